@@ -248,11 +248,10 @@ public sealed class WebRequest : IDisposable
 
     static string? CheckAddress(string address, out Uri? uri)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out uri) || string.IsNullOrEmpty(uri.Host))
-            return $"Malformed URL '{address}'";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out uri)) return $"Malformed URL '{address}'";
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return $"Unsupported URL scheme '{uri.Scheme}' in '{address}': only http and https are allowed";
-        return null;
+        return string.IsNullOrEmpty(uri.Host) ? $"Malformed URL '{address}': no host" : null;
     }
 
     static async Task RunAsync(WebTransfer t, HttpRequestMessage message, DownloadHandler? handler, int timeoutSeconds)

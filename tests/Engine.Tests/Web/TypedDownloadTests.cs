@@ -1,0 +1,100 @@
+using Orix.Engine.Tests.Support;
+using static Orix.Engine.Tests.Web.WebServerFixture;
+
+namespace Orix.Engine.Tests.Web;
+
+[Collection(WebGlobalsCollection.Name)]
+public sealed class TypedDownloadTests(WebServerFixture web) : IClassFixture<WebServerFixture>, IDisposable
+{
+    sealed class Decoded(int length) : EngineObject
+    {
+        public readonly int length = length;
+    }
+
+    readonly (Func<DownloadHandlerTexture, byte[], EngineObject?>?, Func<DownloadHandlerBundle, byte[], EngineObject?>?,
+        Func<DownloadHandlerAudioClip, byte[], EngineObject?>?) _saved =
+        (DownloadDecoders.texture, DownloadDecoders.bundle, DownloadDecoders.audioClip);
+
+    public sealed record Kind(string name, Func<string, WebRequest> make, Action<Func<byte[], EngineObject?>?> register,
+        Func<DownloadHandler, EngineObject?> result);
+
+    static readonly Dictionary<string, Kind> Kinds = new()
+    {
+        ["texture"] = new("texture", url => WebRequest.GetTexture(url, nonReadable: true),
+            d => DownloadDecoders.texture = d == null ? null : (h, b) => h.readable ? null : d(b),
+            h => ((DownloadHandlerTexture)h).texture),
+        ["bundle"] = new("bundle", url => WebRequest.GetAssetBundle(url, crc: 7),
+            d => DownloadDecoders.bundle = d == null ? null : (h, b) => h.crc == 7 ? d(b) : null,
+            h => ((DownloadHandlerBundle)h).assetBundle),
+        ["audio clip"] = new("audio clip", url => WebRequest.GetAudioClip(url, audioType: 14),
+            d => DownloadDecoders.audioClip = d == null ? null : (h, b) => h.audioType == 14 ? d(b) : null,
+            h => ((DownloadHandlerAudioClip)h).audioClip),
+    };
+
+    public static TheoryData<string> KindNames => new(Kinds.Keys);
+
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void DecoderReceivesTheBodyAndTheHandlersOptions(string kind)
+    {
+        var k = Kinds[kind];
+        k.register(b => new Decoded(b.Length));
+        using var r = Polling.Finish(k.make(web.Url("/file.bin")));
+        Assert.Equal(WebRequestResult.Success, r.result);
+        var obj = Assert.IsType<Decoded>(k.result(r.downloadHandler!));
+        Assert.Equal(Length, obj.length);
+    }
+
+    public static TheoryData<string, string, string> Failures => new()
+    {
+        { "texture", "/file.bin", "Cannot decode texture from 5000 bytes" },
+        { "bundle", "/file.bin", "Cannot decode bundle from 5000 bytes: not a bundle" },
+        { "audio clip", "/file.bin", "No audio clip decoder is registered" },
+        { "texture", "/missing", "404 Not Found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void UndecodableBodiesFailTheRequest(string kind, string path, string error)
+    {
+        var k = Kinds[kind];
+        bool called = false;
+        Func<byte[], EngineObject?>? decoder = error switch
+        {
+            _ when error.StartsWith("No ", StringComparison.Ordinal) => null,
+            _ when error.EndsWith("not a bundle", StringComparison.Ordinal) => _ => throw new InvalidDataException("not a bundle"),
+            _ => _ => { called = true; return null; },
+        };
+        k.register(decoder);
+        using var r = Polling.Finish(k.make(web.Url(path)));
+
+        Assert.Equal(error, r.error);
+        Assert.Equal(path == "/missing" ? WebRequestResult.ProtocolError : WebRequestResult.DataProcessingError, r.result);
+        Assert.Null(k.result(r.downloadHandler!));
+        Assert.Equal(path != "/missing" && decoder != null && error.EndsWith("bytes", StringComparison.Ordinal), called);
+    }
+
+    [Fact]
+    public void StateChangesOnlyWhenPolled()
+    {
+        using var r = WebRequest.Get(web.Url("/file.bin?tag=unpolled"));
+        var op = r.Send();
+        int before = web.server.answered;
+        Polling.Until(() => web.server.answered > before, () => { });
+        // However long the transfer has been over, nothing shows until a poll publishes it.
+        Thread.Sleep(50);
+        Assert.False(r.isDone);
+        Assert.False(op.isDone);
+        Assert.Equal(0, r.downloadedBytes);
+        Assert.Equal(0, r.responseCode);
+
+        int completions = 0;
+        op.completed += _ => completions++;
+        Polling.Until(() => r.isDone);
+        Assert.True(op.isDone);
+        Assert.Equal(1, completions);
+        Assert.Equal(Content, r.downloadHandler!.data);
+    }
+
+    public void Dispose() => (DownloadDecoders.texture, DownloadDecoders.bundle, DownloadDecoders.audioClip) = _saved;
+}
