@@ -44,8 +44,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>A GET whose body is kept in memory.</summary>
     public static WebRequest Get(string url) => new(url, "GET") { downloadHandler = new DownloadHandlerBuffer() };
 
-    /// <summary>A HEAD: headers only, no download handler.</summary>
-    public static WebRequest Head(string url) => new(url, "HEAD");
+    /// <summary>A HEAD: headers only. It still has a buffer, so its (empty) text can be read like any other.</summary>
+    public static WebRequest Head(string url) => new(url, "HEAD") { downloadHandler = new DownloadHandlerBuffer() };
 
     public static WebRequest GetTexture(string url, bool nonReadable = false) =>
         new(url, "GET") { downloadHandler = new DownloadHandlerTexture(!nonReadable) };

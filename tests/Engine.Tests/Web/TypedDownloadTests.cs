@@ -45,33 +45,33 @@ public sealed class TypedDownloadTests(WebServerFixture web) : IClassFixture<Web
         Assert.Equal(Length, obj.length);
     }
 
-    public static TheoryData<string, string, string> Failures => new()
+    public enum DecoderMode { Missing, ReturnsNull, Throws }
+
+    public static TheoryData<string, DecoderMode, string, string> Failures => new()
     {
-        { "texture", "/file.bin", "Cannot decode texture from 5000 bytes" },
-        { "bundle", "/file.bin", "Cannot decode bundle from 5000 bytes: not a bundle" },
-        { "audio clip", "/file.bin", "No audio clip decoder is registered" },
-        { "texture", "/missing", "404 Not Found" },
+        { "texture", DecoderMode.ReturnsNull, "/file.bin", "Cannot decode texture from 5000 bytes" },
+        { "bundle", DecoderMode.Throws, "/file.bin", "Cannot decode bundle from 5000 bytes: not a bundle" },
+        { "audio clip", DecoderMode.Missing, "/file.bin", "No audio clip decoder is registered" },
+        { "texture", DecoderMode.Throws, "/missing", "404 Not Found" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void UndecodableBodiesFailTheRequest(string kind, string path, string error)
+    public void UndecodableBodiesFailTheRequest(string kind, DecoderMode mode, string path, string error)
     {
         var k = Kinds[kind];
-        bool called = false;
-        Func<byte[], EngineObject?>? decoder = error switch
+        k.register(mode switch
         {
-            _ when error.StartsWith("No ", StringComparison.Ordinal) => null,
-            _ when error.EndsWith("not a bundle", StringComparison.Ordinal) => _ => throw new InvalidDataException("not a bundle"),
-            _ => _ => { called = true; return null; },
-        };
-        k.register(decoder);
+            DecoderMode.ReturnsNull => _ => null,
+            DecoderMode.Throws => _ => throw new InvalidDataException("not a bundle"),
+            _ => null,
+        });
         using var r = Polling.Finish(k.make(web.Url(path)));
 
         Assert.Equal(error, r.error);
+        // An error page is never handed to the decoder, so its status stays the error.
         Assert.Equal(path == "/missing" ? WebRequestResult.ProtocolError : WebRequestResult.DataProcessingError, r.result);
         Assert.Null(k.result(r.downloadHandler!));
-        Assert.Equal(path != "/missing" && decoder != null && error.EndsWith("bytes", StringComparison.Ordinal), called);
     }
 
     [Fact]

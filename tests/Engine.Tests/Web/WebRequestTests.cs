@@ -62,7 +62,11 @@ public class WebRequestTests(WebServerFixture web) : IClassFixture<WebServerFixt
             Assert.Equal(1f, r.downloadProgress);
         }
         if (c.code >= 400 && c.method == "GET") Assert.StartsWith("<!DOCTYPE HTML", r.downloadHandler!.text);
-        if (c.method == "HEAD") Assert.Equal(0, r.downloadedBytes);
+        if (c.method == "HEAD")
+        {
+            Assert.Equal(0, r.downloadedBytes);
+            Assert.Equal("", r.downloadHandler!.text);
+        }
     }
 
     public static TheoryData<string, string> Unreachable => new()
