@@ -193,6 +193,7 @@ public sealed class WebRequest : IDisposable
             var t = _transfer;
             if (t == null || isDone) return;
             bool finished;
+            long? total;
             lock (t.gate)
             {
                 if (t.hasResponse && responseCode == 0)
@@ -200,12 +201,13 @@ public sealed class WebRequest : IDisposable
                     responseCode = t.statusCode;
                     _responseHeaders = t.headers!;
                 }
+                total = t.contentLength;
                 finished = t.finished;
             }
             long received = t.received;
             downloadedBytes = received;
-            if (t.contentLength is long total && total > 0 && method != "HEAD")
-                downloadProgress = (float)Math.Min(1.0, (double)received / total);
+            if (total > 0 && method != "HEAD")
+                downloadProgress = (float)Math.Min(1.0, (double)received / total.Value);
             if (!finished) return;
 
             result = t.result;
