@@ -1,7 +1,7 @@
 namespace Orix.Engine;
 
 /// <summary>
-/// The frame loop. One frame: input → fixed steps → routines and delayed calls → OnStart for new
+/// The frame loop. One frame: input (and web request results) → fixed steps → routines and delayed calls → OnStart for new
 /// behaviours → OnFrame → OnLateFrame → deferred destruction → render steps → OnAfterRender and
 /// OnImmediateGui → end-of-frame routines. Main thread only.
 /// </summary>
@@ -73,6 +73,7 @@ public static class Engine
             Input.BeginFrame(s_platform, deltaTime);
             Screen.Poll();
             Application.Poll(s_platform);
+            WebRequest.PollAll();
 
             RunFixedSteps();
             PollOperations();

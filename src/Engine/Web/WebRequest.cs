@@ -182,7 +182,12 @@ public sealed class WebRequest : IDisposable
             if (s_pending.Count == 0) return;
             batch = s_pending.ToArray();
         }
-        foreach (var r in batch) r.Poll();
+        foreach (var r in batch)
+        {
+            // A failing completion handler must not hold back the other requests or the frame.
+            try { r.Poll(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
     }
 
     /// <summary>Publishes what the transfer has done since the last poll.</summary>

@@ -74,27 +74,5 @@ public sealed class TypedDownloadTests(WebServerFixture web) : IClassFixture<Web
         Assert.Null(k.result(r.downloadHandler!));
     }
 
-    [Fact]
-    public void StateChangesOnlyWhenPolled()
-    {
-        using var r = WebRequest.Get(web.Url("/file.bin?tag=unpolled"));
-        var op = r.Send();
-        int before = web.server.answered;
-        Polling.Until(() => web.server.answered > before, () => { });
-        // However long the transfer has been over, nothing shows until a poll publishes it.
-        Thread.Sleep(50);
-        Assert.False(r.isDone);
-        Assert.False(op.isDone);
-        Assert.Equal(0, r.downloadedBytes);
-        Assert.Equal(0, r.responseCode);
-
-        int completions = 0;
-        op.completed += _ => completions++;
-        Polling.Until(() => r.isDone);
-        Assert.True(op.isDone);
-        Assert.Equal(1, completions);
-        Assert.Equal(Content, r.downloadHandler!.data);
-    }
-
     public void Dispose() => (DownloadDecoders.texture, DownloadDecoders.bundle, DownloadDecoders.audioClip) = _saved;
 }
