@@ -1,4 +1,4 @@
-namespace Orix.Engine.Tests.Math;
+namespace Orix.Engine.Tests.Maths;
 
 /// <summary>Tolerant assertions for float results.</summary>
 static class Near

@@ -1,4 +1,4 @@
-namespace Orix.Engine.Tests.Math;
+namespace Orix.Engine.Tests.Maths;
 
 public class RectBoundsTests
 {

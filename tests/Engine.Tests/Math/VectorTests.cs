@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orix.Engine.Tests.Math;
+namespace Orix.Engine.Tests.Maths;
 
 public class VectorTests
 {
