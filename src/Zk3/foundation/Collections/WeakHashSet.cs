@@ -6,8 +6,11 @@ namespace Durnel.Collections;
 /// <summary>
 /// A hash set that never keeps its items alive. Entries whose item was collected or destroyed stay
 /// counted until growth, a walk, a copy or <see cref="RemoveMissing"/> meets them.
+/// It offers the members of a collection without declaring the collection interface: list building in
+/// the class library trusts Count and CopyTo, and Count includes dead entries, so copies made that way
+/// would end in nulls.
 /// </summary>
-public class WeakHashSet<T> : ICollection<T> where T : class
+public class WeakHashSet<T> : IEnumerable<T> where T : class
 {
     const string ModifiedMessage = "WeakHashSet was modified";
 
@@ -23,8 +26,6 @@ public class WeakHashSet<T> : ICollection<T> where T : class
     public object SyncRoot => mTable.SyncRoot;
 
     public bool IsSynchronized => false;
-
-    void ICollection<T>.Add(T item) => Add(item);
 
     /// <summary>False when an equal live item is already present.</summary>
     public bool Add(T item)

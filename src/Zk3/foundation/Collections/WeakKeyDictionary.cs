@@ -7,8 +7,11 @@ namespace Durnel.Collections;
 /// A chained hash map whose keys are held weakly and whose values are held normally. Entries whose key
 /// was collected or destroyed stay counted until growth, a walk, a copy, a key or value list, or
 /// <see cref="RemoveMissing"/> meets them.
+/// It offers the members of a dictionary without declaring the dictionary interfaces: list building in
+/// the class library trusts Count and CopyTo, and Count includes dead entries, so copies made that way
+/// would end in empty pairs.
 /// </summary>
-public class WeakKeyDictionary<TKey, TValue> : IDictionary<TKey, TValue> where TKey : class
+public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> where TKey : class
 {
     const string ModifiedMessage = "WeakKeyDictionary was modified";
 
@@ -54,10 +57,6 @@ public class WeakKeyDictionary<TKey, TValue> : IDictionary<TKey, TValue> where T
             return values;
         }
     }
-
-    ICollection<TKey> IDictionary<TKey, TValue>.Keys => Keys;
-
-    ICollection<TValue> IDictionary<TKey, TValue>.Values => Values;
 
     public int Count => mTable.mCount;
 
