@@ -1,4 +1,4 @@
-using System.Numerics;
+using Orix.Engine;
 using Durnel.Util;
 
 namespace Pelnor.Zk3.Tests.Foundation;
@@ -69,18 +69,18 @@ public class MathExTests
         var pts = MathEx.PathControlPointGenerator(path);
         Assert.Equal(path[0], MathEx.Interp(pts, 0));
         var end = MathEx.Interp(pts, 1);
-        Assert.Equal(6f, end.X, 4);
-        Assert.Equal(5f, end.Y, 4);
+        Assert.Equal(6f, end.x, 4);
+        Assert.Equal(5f, end.y, 4);
         // Halfway along the middle segment a uniform Catmull-Rom gives (-a + 9b + 9c - d) / 16.
         var middle = MathEx.Interp(pts, 0.5f);
-        Assert.Equal(39f / 16f, middle.X, 4);
-        Assert.Equal(22f / 16f, middle.Y, 4);
+        Assert.Equal(39f / 16f, middle.x, 4);
+        Assert.Equal(22f / 16f, middle.y, 4);
     }
 
     [Fact]
     public void Too_few_points_or_a_negative_position_are_index_errors()
     {
-        Assert.Throws<IndexOutOfRangeException>(() => MathEx.PathControlPointGenerator(new[] { Vector2.One }));
+        Assert.Throws<IndexOutOfRangeException>(() => MathEx.PathControlPointGenerator(new[] { Vector2.one }));
         Assert.Throws<IndexOutOfRangeException>(() => MathEx.Interp(new Vector2[3], 0.5f));
         Assert.Throws<IndexOutOfRangeException>(() => MathEx.Interp(new Vector2[4], -0.1f));
     }

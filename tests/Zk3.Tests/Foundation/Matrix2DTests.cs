@@ -1,5 +1,5 @@
-using System.Drawing;
-using System.Numerics;
+
+using Orix.Engine;
 using Durnel.Util;
 
 namespace Pelnor.Zk3.Tests.Foundation;
@@ -8,8 +8,8 @@ public class Matrix2DTests
 {
     static void Near(Vector2 expected, Vector2 actual)
     {
-        Assert.Equal(expected.X, actual.X, 5);
-        Assert.Equal(expected.Y, actual.Y, 5);
+        Assert.Equal(expected.x, actual.x, 5);
+        Assert.Equal(expected.y, actual.y, 5);
     }
 
     [Fact]
@@ -59,10 +59,10 @@ public class Matrix2DTests
     public void MultiplyRect_maps_position_affinely_and_size_linearly_also_in_place()
     {
         var m = Matrix2D.TS(10, 20, 2, 3);
-        var r = new RectangleF(1, 2, 3, 4);
-        Assert.Equal(new RectangleF(12, 26, 6, 12), m.MultiplyRect(r));
+        var r = new Rect(1, 2, 3, 4);
+        Assert.Equal(new Rect(12, 26, 6, 12), m.MultiplyRect(r));
         m.MultiplyRect(ref r);
-        Assert.Equal(new RectangleF(12, 26, 6, 12), r);
+        Assert.Equal(new Rect(12, 26, 6, 12), r);
 
         var rotated = Matrix2D.TR(0, 0, 90);
         var v = new Vector2(1, 0);
@@ -80,8 +80,8 @@ public class Matrix2DTests
         m.m22 = 2;
         Assert.Equal(new Vector2(1.5f, 2), m.MultiplyPoint(3, 4));
         var flat = Matrix2D.TS(1, 1, 1, 1);
-        flat.SetRow(2, Vector3.Zero);
-        Assert.Equal(Vector2.Zero, flat.MultiplyPoint(new Vector2(3, 4)));
+        flat.SetRow(2, Vector3.zero);
+        Assert.Equal(Vector2.zero, flat.MultiplyPoint(new Vector2(3, 4)));
     }
 
     public static TheoryData<int, int, bool> Indexes() => new()
@@ -113,7 +113,7 @@ public class Matrix2DTests
         Assert.Equal(new Vector3(3, 4, 5), m.GetColumn(1));
         Assert.Equal(new Vector3(1, 4, 7), m.GetRow(1));
         Assert.Throws<IndexOutOfRangeException>(() => m.GetRow(3));
-        Assert.Throws<IndexOutOfRangeException>(() => m.SetColumn(-1, Vector3.One));
+        Assert.Throws<IndexOutOfRangeException>(() => m.SetColumn(-1, Vector3.one));
         Assert.Equal(m.GetRow(1), m.transpose.GetColumn(1));
     }
 
@@ -139,9 +139,12 @@ public class Matrix2DTests
     [Fact]
     public void Conversion_from_a_4x4_keeps_rows_and_columns_0_1_and_3()
     {
-        var m4 = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateTranslation(7, 8, 9);
+        var m4 = Matrix4x4.TRS(new Vector3(7, 8, 9), Quaternion.identity, new Vector3(2, 3, 4));
         Matrix2D m = m4;
         Assert.True(m == Matrix2D.TS(7, 8, 2, 3));
+        m4.m30 = 5; m4.m31 = 6; m4.m33 = 2;
+        m = m4;
+        Assert.Equal(new Vector3(5, 6, 2), m.GetRow(2));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
-using Vector2 = System.Numerics.Vector2;
-
+using Orix.Engine;
 namespace Durnel.Util;
 
 /// <summary>Small numeric helpers for widgets and paths.</summary>
@@ -34,7 +33,7 @@ public static class MathEx
     /// <summary>The side of <paramref name="ver2"/> relative to <paramref name="ver1"/>: the sign of their cross product.</summary>
     public static int InVectorDre(Vector2 ver1, Vector2 ver2)
     {
-        float cross = ver1.X * ver2.Y - ver1.Y * ver2.X;
+        float cross = ver1.x * ver2.y - ver1.y * ver2.x;
         return cross > 0f ? 1 : cross < 0f ? -1 : 0;
     }
 
@@ -59,7 +58,7 @@ public static class MathEx
         Array.Copy(path, 0, points, 1, n);
         points[0] = path[0] + (path[0] - path[1]);
         points[n + 1] = path[n - 1] + (path[n - 1] - path[n - 2]);
-        if (Vector2.DistanceSquared(path[0], path[n - 1]) < SamePointSqr)
+        if ((path[0] - path[n - 1]).sqrMagnitude < SamePointSqr)
         {
             points[0] = path[n - 2];
             points[n + 1] = path[1];

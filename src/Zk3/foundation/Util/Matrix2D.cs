@@ -1,8 +1,5 @@
 using System.Globalization;
-using Matrix4x4 = System.Numerics.Matrix4x4;
-using Rect = System.Drawing.RectangleF;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
+using Orix.Engine;
 
 namespace Durnel.Util;
 
@@ -96,24 +93,24 @@ public struct Matrix2D : IEquatable<Matrix2D>
     public void SetRow(int i, Vector3 v)
     {
         if ((uint)i >= COL) throw new IndexOutOfRangeException("Invalid matrix index!");
-        this[i, 0] = v.X;
-        this[i, 1] = v.Y;
-        this[i, 2] = v.Z;
+        this[i, 0] = v.x;
+        this[i, 1] = v.y;
+        this[i, 2] = v.z;
     }
 
     public void SetColumn(int i, Vector3 v)
     {
         if ((uint)i >= COL) throw new IndexOutOfRangeException("Invalid matrix index!");
-        this[0, i] = v.X;
-        this[1, i] = v.Y;
-        this[2, i] = v.Z;
+        this[0, i] = v.x;
+        this[1, i] = v.y;
+        this[2, i] = v.z;
     }
 
-    public void SetTS(Vector2 p, Vector2 s) => SetTS(p.X, p.Y, s.X, s.Y);
+    public void SetTS(Vector2 p, Vector2 s) => SetTS(p.x, p.y, s.x, s.y);
 
     public void SetTS(float x, float y, float w, float h) => SetAffine(w, 0f, x, 0f, h, y);
 
-    public void SetTR(Vector2 p, float r) => SetTR(p.X, p.Y, r);
+    public void SetTR(Vector2 p, float r) => SetTR(p.x, p.y, r);
 
     public void SetTR(float x, float y, float r)
     {
@@ -121,7 +118,7 @@ public struct Matrix2D : IEquatable<Matrix2D>
         SetAffine(cos, -sin, x, sin, cos, y);
     }
 
-    public void SetTRS(Vector2 p, float r, Vector2 s) => SetTRS(p.X, p.Y, s.X, s.Y, r);
+    public void SetTRS(Vector2 p, float r, Vector2 s) => SetTRS(p.x, p.y, s.x, s.y, r);
 
     public void SetTRS(float x, float y, float w, float h, float r)
     {
@@ -146,35 +143,35 @@ public struct Matrix2D : IEquatable<Matrix2D>
         m20 = 0f; m21 = 0f; m22 = 1f;
     }
 
-    public readonly Vector2 MultiplyPoint(Vector2 v) => MultiplyPoint(v.X, v.Y);
+    public readonly Vector2 MultiplyPoint(Vector2 v) => MultiplyPoint(v.x, v.y);
 
     public readonly Vector2 MultiplyPoint(float x, float y)
     {
         float w = m22 + (m20 * x + m21 * y);
-        if (MathF.Abs(w) <= ProjectiveEpsilon) return Vector2.Zero;
+        if (MathF.Abs(w) <= ProjectiveEpsilon) return Vector2.zero;
         float inv = 1f / w;
         return new Vector2((m02 + (m00 * x + m01 * y)) * inv, (m12 + (m10 * x + m11 * y)) * inv);
     }
 
-    public readonly Vector2 MultiplyPoint2x3(Vector2 v) => MultiplyPoint2x3(v.X, v.Y);
+    public readonly Vector2 MultiplyPoint2x3(Vector2 v) => MultiplyPoint2x3(v.x, v.y);
 
     public readonly Vector2 MultiplyPoint2x3(float x, float y) =>
         new(m02 + (m00 * x + m01 * y), m12 + (m10 * x + m11 * y));
 
     public readonly void MultiplyPoint2x3(ref Vector2 v)
     {
-        float x = v.X, y = v.Y;
-        v.X = m02 + (m00 * x + m01 * y);
-        v.Y = m12 + (m10 * x + m11 * y);
+        float x = v.x, y = v.y;
+        v.x = m02 + (m00 * x + m01 * y);
+        v.y = m12 + (m10 * x + m11 * y);
     }
 
-    public readonly Vector2 MultiplyVector(Vector2 v) => new(m00 * v.X + m01 * v.Y, m10 * v.X + m11 * v.Y);
+    public readonly Vector2 MultiplyVector(Vector2 v) => new(m00 * v.x + m01 * v.y, m10 * v.x + m11 * v.y);
 
     public readonly void MultiplyVector(ref Vector2 v)
     {
-        float x = v.X, y = v.Y;
-        v.X = m00 * x + m01 * y;
-        v.Y = m10 * x + m11 * y;
+        float x = v.x, y = v.y;
+        v.x = m00 * x + m01 * y;
+        v.y = m10 * x + m11 * y;
     }
 
     public readonly Rect MultiplyRect(Rect r)
@@ -186,14 +183,14 @@ public struct Matrix2D : IEquatable<Matrix2D>
     /// <summary>Position through the affine image, size through the linear part; reads the old values only.</summary>
     public readonly void MultiplyRect(ref Rect r)
     {
-        float x = r.X, y = r.Y, w = r.Width, h = r.Height;
-        r.X = m02 + (m00 * x + m01 * y);
-        r.Y = m12 + (m10 * x + m11 * y);
-        r.Width = m00 * w + m01 * h;
-        r.Height = m10 * w + m11 * h;
+        float x = r.x, y = r.y, w = r.width, h = r.height;
+        r.x = m02 + (m00 * x + m01 * y);
+        r.y = m12 + (m10 * x + m11 * y);
+        r.width = m00 * w + m01 * h;
+        r.height = m10 * w + m11 * h;
     }
 
-    public static Matrix2D Scale(Vector2 v) => new() { m00 = v.X, m11 = v.Y, m22 = 1f };
+    public static Matrix2D Scale(Vector2 v) => new() { m00 = v.x, m11 = v.y, m22 = 1f };
 
     public static Matrix2D TS(Vector2 p, Vector2 s) { var m = new Matrix2D(); m.SetTS(p, s); return m; }
 
@@ -249,9 +246,9 @@ public struct Matrix2D : IEquatable<Matrix2D>
     }
 
     public static Vector3 operator *(Matrix2D m, Vector3 v) => new(
-        m.m00 * v.X + m.m01 * v.Y + m.m02 * v.Z,
-        m.m10 * v.X + m.m11 * v.Y + m.m12 * v.Z,
-        m.m20 * v.X + m.m21 * v.Y + m.m22 * v.Z);
+        m.m00 * v.x + m.m01 * v.y + m.m02 * v.z,
+        m.m10 * v.x + m.m11 * v.y + m.m12 * v.z,
+        m.m20 * v.x + m.m21 * v.y + m.m22 * v.z);
 
     /// <summary>Entry by entry as floats compare in Equals: NaN equals NaN, 0 equals -0.</summary>
     public static bool operator ==(Matrix2D a, Matrix2D b) =>
@@ -261,15 +258,12 @@ public struct Matrix2D : IEquatable<Matrix2D>
 
     public static bool operator !=(Matrix2D a, Matrix2D b) => !(a == b);
 
-    /// <summary>
-    /// Keeps rows and columns 0, 1 and 3 of a column-vector 4 by 4 matrix. The class library's matrix
-    /// uses row vectors, so its entry Mrc holds entry (c - 1, r - 1) of the column-vector form.
-    /// </summary>
+    /// <summary>Keeps rows and columns 0, 1 and 3 of the engine's 4x4 matrix.</summary>
     public static implicit operator Matrix2D(Matrix4x4 m) => new()
     {
-        m00 = m.M11, m01 = m.M21, m02 = m.M41,
-        m10 = m.M12, m11 = m.M22, m12 = m.M42,
-        m20 = m.M14, m21 = m.M24, m22 = m.M44,
+        m00 = m.m00, m01 = m.m01, m02 = m.m03,
+        m10 = m.m10, m11 = m.m11, m12 = m.m13,
+        m20 = m.m30, m21 = m.m31, m22 = m.m33,
     };
 
     public readonly bool Equals(Matrix2D other) => this == other;
