@@ -128,7 +128,7 @@ public static class FieldModel
         w.WriteEndObject();
     }
 
-    static void WriteValue(Utf8JsonWriter w, object? v, Type t, IFieldReferences refs, int depth)
+    internal static void WriteValue(Utf8JsonWriter w, object? v, Type t, IFieldReferences refs, int depth)
     {
         switch (v)
         {
@@ -196,7 +196,7 @@ public static class FieldModel
         return ok;
     }
 
-    static bool TryRead(JsonElement e, Type t, IFieldReferences refs, string at, List<string> errors, int depth, out object? value)
+    internal static bool TryRead(JsonElement e, Type t, IFieldReferences refs, string at, List<string> errors, int depth, out object? value)
     {
         value = null;
         bool Fail(string why) { errors.Add($"{at}: {why}"); return false; }
