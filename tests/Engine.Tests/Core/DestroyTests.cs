@@ -19,8 +19,8 @@ public class DestroyTests
 
         foreach (var o in new EngineObject[] { root, root.transform, child, child.transform, comp })
         {
-            Assert.True(o == null, o.GetType().Name);
-            Assert.False(o.IsAlive);
+            Assert.False(o.IsAlive, o.GetType().Name);
+            Assert.True(o == null);
         }
         Assert.Null(SceneObject.Find("child"));
         Assert.Empty(SceneManager.GetActiveScene().GetRootObjects());
