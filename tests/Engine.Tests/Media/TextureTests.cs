@@ -46,8 +46,6 @@ public class TextureTests
     public static TheoryData<string, byte[]> BadImages()
     {
         var png = Asymmetric().EncodeToPNG();
-        var flipped = (byte[])png.Clone();
-        flipped[^20] ^= 0xFF;
         return new()
         {
             { "empty", Array.Empty<byte>() },
