@@ -110,7 +110,7 @@ internal struct JsonTableReader
     }
 
     private static bool IsEscapeLetter(char c) =>
-        c is '\\' or '"' or '\'' or 'n' or 'r' or 'u' or 't' or 'v' or 'a' or 'b' or 'f';
+        c is '\\' or '"' or '\'' or '/' or 'n' or 'r' or 'u' or 't' or 'v' or 'a' or 'b' or 'f';
 
     private void Open()
     {

@@ -150,13 +150,18 @@ public static class Encryption
     /// </summary>
     public static byte[]? Decompress(byte[]? data, int decrypt)
     {
+        return Decompress(data, decrypt, MaxDecompressedBytes);
+    }
+
+    internal static byte[]? Decompress(byte[]? data, int decrypt, int cap)
+    {
         if (data == null || data.Length == 0)
             return data;
         if (decrypt >= 1)
             Decrypt(data, decrypt);
         try
         {
-            return Inflate(data);
+            return Inflate(data, cap);
         }
         catch (Exception e)
         {
@@ -182,7 +187,7 @@ public static class Encryption
         return (uint)(long)(DateTime.Now - DateTime.UnixEpoch).TotalSeconds;
     }
 
-    private static byte[] Inflate(byte[] data)
+    private static byte[] Inflate(byte[] data, int cap)
     {
         int bodyStart = ReadHeader(data);
         int bodyEnd = data.Length - TrailerSize;
@@ -192,7 +197,7 @@ public static class Encryption
         uint expectedSize = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(bodyEnd + 4));
 
         long plausible = Math.Min(expectedSize, (bodyEnd - bodyStart) * MaxDeflateRatio + 64);
-        var output = new byte[Math.Min(plausible, MaxDecompressedBytes)];
+        var output = new byte[Math.Min(plausible, cap)];
         int length = 0;
         using (var deflate = new DeflateStream(new MemoryStream(data, bodyStart, bodyEnd - bodyStart, writable: false), CompressionMode.Decompress))
         {
@@ -204,9 +209,9 @@ public static class Encryption
                     int extra = deflate.ReadByte();
                     if (extra < 0)
                         break;
-                    if (output.Length >= MaxDecompressedBytes)
-                        throw new InvalidDataException("gzip member unpacks to more than " + MaxDecompressedBytes + " bytes");
-                    Array.Resize(ref output, (int)Math.Min(Math.Max(output.Length * 2L, 4096), MaxDecompressedBytes));
+                    if (output.Length >= cap)
+                        throw new InvalidDataException("gzip member unpacks to more than " + cap + " bytes");
+                    Array.Resize(ref output, (int)Math.Min(Math.Max(output.Length * 2L, 4096), cap));
                     output[length++] = (byte)extra;
                     continue;
                 }
