@@ -1,0 +1,154 @@
+using Durnel.IO;
+
+namespace Pelnor.Zk3.Tests.Foundation;
+
+[Collection(LoggerSinkCollection.Name)]
+public class KFileTests
+{
+    public enum Start { Missing, Empty, Present }
+
+    public static TheoryData<Start> Starts => new() { Start.Missing, Start.Empty, Start.Present };
+
+    private static readonly byte[] Old = { 1, 2, 3 };
+
+    private static string Prepare(TempFolder folder, Start start)
+    {
+        string path = folder.File("data.bin");
+        if (start == Start.Empty)
+            File.WriteAllBytes(path, Array.Empty<byte>());
+        else if (start == Start.Present)
+            File.WriteAllBytes(path, Old);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Read_treats_an_empty_file_as_no_file(Start start)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = Prepare(folder, start);
+
+        byte[]? read = KFile.ReadFile(path);
+
+        Assert.Equal(start == Start.Present ? Old : null, read);
+        Assert.Equal(start == Start.Present, File.Exists(path));
+        Assert.Empty(log.Messages);
+    }
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Write_of_none_fails_and_touches_nothing(Start start)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = Prepare(folder, start);
+
+        Assert.False(KFile.WriteFile(path, null));
+
+        Assert.Equal(start != Start.Missing, File.Exists(path));
+        Assert.Empty(log.Messages);
+    }
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Write_of_an_empty_array_fails_logs_and_removes_the_file(Start start)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = Prepare(folder, start);
+
+        Assert.False(KFile.WriteFile(path, Array.Empty<byte>()));
+
+        Assert.False(File.Exists(path));
+        Assert.Single(log.Messages);
+        Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Write_replaces_the_whole_file_and_leaves_no_temporary_behind(Start start)
+    {
+        using var folder = new TempFolder();
+        string path = Prepare(folder, start);
+        byte[] data = { 9, 8, 7, 6, 5 };
+
+        Assert.True(KFile.WriteFile(path, data));
+
+        Assert.Equal(data, File.ReadAllBytes(path));
+        Assert.Equal(data, KFile.ReadFile(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(folder.Path));
+        Assert.Equal(5, KFile.Length(path));
+    }
+
+    [Fact]
+    public void Write_creates_the_whole_folder_chain()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "a", "b", "c", "data.bin");
+
+        Assert.True(KFile.WriteFile(path, Old));
+
+        Assert.Equal(Old, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_old_file()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        // The target is a folder: the new bytes can not take its place, and it must survive intact.
+        string path = folder.File("taken");
+        Directory.CreateDirectory(path);
+        File.WriteAllBytes(Path.Combine(path, "inside"), Old);
+
+        Assert.False(KFile.WriteFile(path, new byte[] { 4, 5 }));
+
+        Assert.Equal(Old, File.ReadAllBytes(Path.Combine(path, "inside")));
+        Assert.Single(log.Messages);
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
+    public void Write_over_a_file_open_for_reading_keeps_the_reader_whole()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("data.bin");
+        File.WriteAllBytes(path, Old);
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        Assert.True(KFile.WriteFile(path, new byte[] { 7 }));
+
+        var seen = new byte[3];
+        reader.ReadExactly(seen);
+        Assert.Equal(Old, seen);
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Delete_of_a_missing_file_or_folder_logs_nothing(bool missingFolder)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = missingFolder ? Path.Combine(folder.Path, "none", "x") : folder.File("x");
+
+        KFile.Delete(path);
+
+        Assert.Empty(log.Messages);
+        Assert.Equal(0, KFile.Length(path));
+    }
+
+    [Fact]
+    public void Read_of_a_large_file_returns_every_byte()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("big.bin");
+        var data = new byte[3 * 1024 * 1024 + 17];
+        new Random(5).NextBytes(data);
+        File.WriteAllBytes(path, data);
+
+        Assert.Equal(data, KFile.ReadFile(path));
+    }
+}
