@@ -17,7 +17,7 @@ public class EngineObjectTests
         a.DestroyNow(); a.DestroyNow();
         Assert.Equal(1, a.released);
         Assert.True(a == null);
-        Assert.True(a.Equals(null));
+        Assert.True(a!.Equals(null));
         Assert.False(a == b);
         b.DestroyNow();
         Assert.True(a == b);

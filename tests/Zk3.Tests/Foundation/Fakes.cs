@@ -46,9 +46,9 @@ public sealed class CapturingLogger : IKLogger, IDisposable
     public List<object> Logs { get; } = new();
     public List<object> Errors { get; } = new();
 
-    public void Log(object msg) => Logs.Add(msg);
+    public void Log(object? msg) => Logs.Add(msg!);
 
-    public void LogError(object msg) => Errors.Add(msg);
+    public void LogError(object? msg) => Errors.Add(msg!);
 
     public void Dispose() => Durnel.Util.KLogger.Logger = _previous;
 }

@@ -1,3 +1,4 @@
+using Durnel.Util;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -37,7 +38,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         if (arrSize > 0)
             mArray = new JsonNode[arrSize];
         if (tbSize > 0)
-            ResizeTable(JsonPrimes.GetPrime(tbSize));
+            ResizeTable(HashHelpers.GetPrime(tbSize));
     }
 
     /// <summary>Reads the text; none or empty text gives an empty table.</summary>
@@ -96,7 +97,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             for (int i = 0; i < mLastIdx; i++)
             {
                 builder.Append(",\"");
-                JsonEscapes.AppendEscaped(builder, mTable![i].name);
+                StringUtil.AppendEscaped(builder, mTable![i].name);
                 builder.Append("\":");
                 mTable[i].value.ToJson(builder);
             }
@@ -152,7 +153,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     {
         ArgumentNullException.ThrowIfNull(name);
         if (mTable == null)
-            ResizeTable(JsonPrimes.GetMinPrime());
+            ResizeTable(HashHelpers.GetMinPrime());
         int h = name.GetHashCode() & 0x7FFFFFFF;
         var table = mTable!;
         int b = h % mBuckets!.Length;
@@ -167,7 +168,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         }
         if (mLastIdx == table.Length)
         {
-            ResizeTable(JsonPrimes.ExpandPrime(table.Length));
+            ResizeTable(HashHelpers.ExpandPrime(table.Length));
             if (mLastIdx == mTable!.Length)
                 throw new InvalidOperationException("json table is full, can not insert name - value");
             b = h % mBuckets.Length;
@@ -232,7 +233,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 return;
             }
             builder.Append('"');
-            JsonEscapes.AppendEscaped(builder, mVal);
+            StringUtil.AppendEscaped(builder, mVal);
             builder.Append('"');
         }
     }

@@ -1,3 +1,4 @@
+using Durnel.Util;
 namespace Durnel.Json;
 
 /// <summary>
@@ -186,7 +187,7 @@ internal struct JsonTableReader
     private string PendingString()
     {
         string s = _text.Substring(_stringStart, _stringEnd - _stringStart);
-        return _pendingUnescape ? JsonEscapes.Unescape(s) : s;
+        return _pendingUnescape ? JsonStringCodec.Unescape(s) : s;
     }
 
     private string PendingName()

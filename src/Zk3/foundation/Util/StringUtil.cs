@@ -34,18 +34,24 @@ public static class StringUtil
 
     public static string? Escape(string? str)
     {
-        if (string.IsNullOrEmpty(str)) return str;
-        int found = str.IndexOfAny(EscapeChars);
-        if (found < 0) return str;
+        if (string.IsNullOrEmpty(str) || str.IndexOfAny(EscapeChars) < 0) return str;
         var sb = new StringBuilder(str.Length + str.Length / 2 + 1);
+        AppendEscaped(sb, str);
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the escaped form of a text straight into a builder, for writers that build long texts.</summary>
+    public static void AppendEscaped(StringBuilder sb, string str)
+    {
         int start = 0;
+        int found = str.IndexOfAny(EscapeChars);
         while (found >= 0)
         {
             sb.Append(str, start, found - start).Append('\\').Append(EscapeLetter(str[found]));
             start = found + 1;
             found = str.IndexOfAny(EscapeChars, start);
         }
-        return sb.Append(str, start, str.Length - start).ToString();
+        sb.Append(str, start, str.Length - start);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Durnel.Reflection;
+using Orix.Engine;
 
 namespace Durnel.Util;
 
@@ -239,4 +240,25 @@ public static class SystemExtend
 
     /// <summary>Backslashes become slashes, and leading and trailing slashes go.</summary>
     public static string? PathNorm(string? text) => text?.Replace('\\', '/').Trim('/');
+
+    /// <summary>
+    /// Whether the text holds a character the font cannot show at the size: NUL, white space, a
+    /// character without a glyph, or one whose advance is under an eighth of the size. Without a
+    /// live font only NUL and white space count.
+    /// </summary>
+    public static bool HasInvisibleChar(string? text, Font? font, int size)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        bool live = font != null;
+        // Glyphs are baked on demand; ask for them first so "no glyph" means the font lacks it.
+        if (live) font!.RequestCharactersInTexture(text, size);
+        foreach (char ch in text)
+        {
+            if (ch == '\0' || char.IsWhiteSpace(ch)) return true;
+            if (!live) continue;
+            if (!font!.GetCharacterInfo(ch, out var info, size)) return true;
+            if (size * 0.125f > info.advance) return true;
+        }
+        return false;
+    }
 }
