@@ -48,7 +48,7 @@ public static unsafe class GpuTextures
         finally { RL.MemFree(p); }
     }
 
-    public static Texture2D AsTexture(uint id, int width, int height) => new()
+    public static Raylib_cs.Texture2D AsTexture(uint id, int width, int height) => new()
     {
         Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using BlendMode = Orix.Engine.BlendMode;
+using RlBlend = Raylib_cs.BlendMode;
 
 namespace Orix.Engine.Raylib;
 
@@ -11,7 +13,7 @@ public sealed unsafe class RlglDrawer : IDisposable
 {
     private SoftClipShader? _softClip;
     private bool _softClipTried;
-    private BlendKind _blend = BlendKind.Alpha;
+    private BlendMode _blend = BlendMode.Alpha;
     private ClipRegion? _clip;
     private int _targetWidth, _targetHeight;
     private bool _softActive;
@@ -51,7 +53,7 @@ public sealed unsafe class RlglDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         StateFlushes = 0;
-        _blend = BlendKind.Alpha;
+        _blend = BlendMode.Alpha;
         ApplyBlend(_blend);
         _clip = null;
         _softActive = false;
@@ -65,13 +67,13 @@ public sealed unsafe class RlglDrawer : IDisposable
         if (_softActive) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         _softActive = false;
         Rlgl.DisableScissorTest();
-        ApplyBlend(BlendKind.Alpha);
-        _blend = BlendKind.Alpha;
+        ApplyBlend(BlendMode.Alpha);
+        _blend = BlendMode.Alpha;
         _clip = null;
         Rlgl.SetTexture(0);
     }
 
-    public void SetState(BlendKind blend, ClipRegion? clip)
+    public void SetState(BlendMode blend, ClipRegion? clip)
     {
         if (blend == _blend && clip == _clip) return;
         Rlgl.DrawRenderBatchActive();
@@ -79,11 +81,11 @@ public sealed unsafe class RlglDrawer : IDisposable
         if (blend != _blend) ApplyBlend(blend);
         _blend = blend;
         if (clip != _clip) ApplyClip(clip, blend);
-        else if (_softActive) SoftClip!.SetClip(clip!.Value.XMin, clip.Value.YMin, clip.Value.XMax, clip.Value.YMax, clip.Value.SoftX, clip.Value.SoftY, blend == BlendKind.Premultiplied);
+        else if (_softActive) SoftClip!.SetClip(clip!.Value.XMin, clip.Value.YMin, clip.Value.XMax, clip.Value.YMax, clip.Value.SoftX, clip.Value.SoftY, blend == BlendMode.Premultiplied);
         _clip = clip;
     }
 
-    private void ApplyClip(ClipRegion? clip, BlendKind blend)
+    private void ApplyClip(ClipRegion? clip, BlendMode blend)
     {
         if (clip is not { } c)
         {
@@ -103,7 +105,7 @@ public sealed unsafe class RlglDrawer : IDisposable
         if (soft != null)
         {
             Rlgl.SetShader(soft.Shader.Id, soft.Shader.Locs);
-            soft.SetClip(c.XMin, c.YMin, c.XMax, c.YMax, c.SoftX, c.SoftY, blend == BlendKind.Premultiplied);
+            soft.SetClip(c.XMin, c.YMin, c.XMax, c.YMax, c.SoftX, c.SoftY, blend == BlendMode.Premultiplied);
             _softActive = true;
         }
         else if (_softActive)
@@ -113,23 +115,26 @@ public sealed unsafe class RlglDrawer : IDisposable
         }
     }
 
-    private static void ApplyBlend(BlendKind blend)
+    private static void ApplyBlend(BlendMode blend)
     {
         switch (blend)
         {
-            case BlendKind.Premultiplied: Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); break;
-            case BlendKind.Additive: Rlgl.SetBlendMode(BlendMode.Additive); break;
-            case BlendKind.Opaque:
+            case BlendMode.Premultiplied: Rlgl.SetBlendMode(RlBlend.AlphaPremultiply); break;
+            case BlendMode.Additive: Rlgl.SetBlendMode(RlBlend.Additive); break;
+            case BlendMode.Copy:
                 // One, zero: the source replaces the target.
                 Rlgl.SetBlendFactors(1, 0, 0x8006);
-                Rlgl.SetBlendMode(BlendMode.Custom);
+                Rlgl.SetBlendMode(RlBlend.Custom);
                 break;
-            default: Rlgl.SetBlendMode(BlendMode.Alpha); break;
+            default: Rlgl.SetBlendMode(RlBlend.Alpha); break;
         }
     }
 
-    /// <summary>Adds indexed triangles drawn with the texture (0 for the plain white texture).</summary>
-    public void Triangles(uint textureId, ReadOnlySpan<RlVertex> vertices, ReadOnlySpan<int> indices)
+    /// <summary>
+    /// Adds indexed triangles drawn with the texture (0 for the plain white texture). With
+    /// <paramref name="quarterTurn"/> the texture turns a quarter counter-clockwise: source (u, v) lands at (1 − v, u).
+    /// </summary>
+    public void Triangles(uint textureId, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, bool quarterTurn = false)
     {
         var count = indices.Length - indices.Length % 3;
         if (count == 0) return;
@@ -152,7 +157,7 @@ public sealed unsafe class RlglDrawer : IDisposable
                 var d = c;
                 i0 += 3;
                 if (i0 < count && SharesDiagonal(a, c, indices.Slice(i0, 3), out var other)) { d = other; i0 += 3; }
-                Put(vertices[a]); Put(vertices[b]); Put(vertices[c]); Put(vertices[d]);
+                Put(vertices[a], quarterTurn); Put(vertices[b], quarterTurn); Put(vertices[c], quarterTurn); Put(vertices[d], quarterTurn);
             }
             Rlgl.End();
         }
@@ -171,11 +176,13 @@ public sealed unsafe class RlglDrawer : IDisposable
         return hits == 2 && a != c;
     }
 
-    private static void Put(in RlVertex v)
+    private static void Put(in DrawVertex v, bool quarterTurn)
     {
-        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-        Rlgl.TexCoord2f(v.U, v.V);
-        Rlgl.Vertex2f(v.X, v.Y);
+        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        // The quad point (s, t) shows the source at (t, 1 − s).
+        if (quarterTurn) Rlgl.TexCoord2f(v.uv.y, 1f - v.uv.x);
+        else Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+        Rlgl.Vertex2f(v.position.x, v.position.y);
     }
 
     public void Dispose()

@@ -6,10 +6,10 @@ namespace Orix.Engine.Raylib;
 /// <summary>The loaded soft-clip program and its uniform locations.</summary>
 internal sealed class SoftClipShader : IDisposable
 {
-    private readonly Shader _shader;
+    private readonly Raylib_cs.Shader _shader;
     private readonly int _rectLoc, _softnessLoc, _premultipliedLoc;
 
-    private SoftClipShader(Shader shader)
+    private SoftClipShader(Raylib_cs.Shader shader)
     {
         _shader = shader;
         _rectLoc = RL.GetShaderLocation(shader, "clipRect");
@@ -17,7 +17,7 @@ internal sealed class SoftClipShader : IDisposable
         _premultipliedLoc = RL.GetShaderLocation(shader, "premultiplied");
     }
 
-    public Shader Shader => _shader;
+    public Raylib_cs.Shader Shader => _shader;
 
     /// <summary>Loads the variant that matches the GL Raylib runs on; null when it does not compile.</summary>
     public static SoftClipShader? Load()
