@@ -50,6 +50,7 @@ public static class Engine
         s_pendingDestroy.Clear();
         s_renderSteps.Clear();
         Graphics.ResetForEngine();
+        AudioListener.ResetForEngine();
         s_operations.Clear();
         s_fixedAccumulator = 0;
         Time.Reset(s_platform.realTime);
