@@ -99,7 +99,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (texture.nativeHandle is Handle h && ReferenceEquals(texture.nativeOwner, this))
         {
-            if (_inFrame) Raylib_cs.Rlgl.DrawRenderBatchActive();
+            if (_inFrame) _drawer.Flush();
             if (h.Target != null) h.Target.Dispose();
             else GpuTextures.Release(h.Id);
         }
@@ -109,7 +109,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public Color32[]? ReadTexture(Texture texture)
     {
         if (Of(texture) is not { } h) return null;
-        if (_inFrame) Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_inFrame) _drawer.Flush();
         return ToColors(h.Target != null ? h.Target.ReadPixels() : GpuTextures.Read(h.Id, h.Width, h.Height));
     }
 
@@ -134,7 +134,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (Of(target) is not { Target: { } rt }) return null;
         if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > rt.Width || y + height > rt.Height) return null;
-        if (_inFrame) Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_inFrame) _drawer.Flush();
         var all = ToColors(rt.ReadPixels());
         var block = new Color32[width * height];
         for (var row = 0; row < height; row++) Array.Copy(all, (y + row) * rt.Width + x, block, row * width, width);
@@ -173,6 +173,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var skipped = 0;
         uint lastTexture = uint.MaxValue;
         Shader? lastShader = null;
+        string? lastShaderName = null;
+        var lastByName = false;
         Rect? lastClip = null;
         var lastSoftness = Vector2.zero;
         foreach (var item in list.items)
@@ -181,7 +183,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (item.indices.Length == 0) continue;
             var texture = item.ResolveTexture();
             var id = texture != null && Of(texture) is { } h ? h.Id : 0u;
-            var shader = item.ResolveShader();
+            // Items of one run usually name the same shader: skip the registry lookup then.
+            var shader = item.material == null && lastByName && item.shaderName == lastShaderName
+                ? lastShader!
+                : item.ResolveShader();
+            lastByName = item.material == null;
+            lastShaderName = item.shaderName;
             var clip = item.clipRect;
             if (batches == 0 || id != lastTexture || !ReferenceEquals(shader, lastShader) || clip != lastClip || item.clipSoftness != lastSoftness)
             {
@@ -192,7 +199,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 lastClip = clip;
                 lastSoftness = item.clipSoftness;
             }
-            _drawer.Triangles(id, item.vertices, item.indices, shader.quarterTurn);
+            _drawer.TrianglesChecked(id, item.vertices, item.indices, shader.quarterTurn);
             drawn++;
         }
         lastBatchCount = batches;
@@ -216,6 +223,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (_inFrame) _drawer.Begin(_screenWidth, _screenHeight);
         }
     }
+
+    /// <summary>The GL texture id of a texture this backend holds; 0 when it holds none.</summary>
+    public uint NativeId(Texture texture) => Of(texture)?.Id ?? 0;
 
     private Handle? Of(Texture texture) =>
         texture != null && texture.nativeHandle is Handle h && ReferenceEquals(texture.nativeOwner, this) ? h : null;

@@ -40,6 +40,7 @@ public sealed unsafe class RlglDrawer : IDisposable
     /// <summary>Sets y-up projection for a target of the given size (the window or a bound render texture).</summary>
     public void Begin(int width, int height)
     {
+        Close();
         _targetWidth = width;
         _targetHeight = height;
         Rlgl.DrawRenderBatchActive();
@@ -63,6 +64,7 @@ public sealed unsafe class RlglDrawer : IDisposable
     /// <summary>Flushes what is pending and puts rlgl back in its default state.</summary>
     public void End()
     {
+        Close();
         Rlgl.DrawRenderBatchActive();
         if (_softActive) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         _softActive = false;
@@ -76,6 +78,7 @@ public sealed unsafe class RlglDrawer : IDisposable
     public void SetState(BlendMode blend, ClipRegion? clip)
     {
         if (blend == _blend && clip == _clip) return;
+        Close();
         Rlgl.DrawRenderBatchActive();
         StateFlushes++;
         if (blend != _blend) ApplyBlend(blend);
@@ -136,31 +139,58 @@ public sealed unsafe class RlglDrawer : IDisposable
     /// </summary>
     public void Triangles(uint textureId, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, bool quarterTurn = false)
     {
-        var count = indices.Length - indices.Length % 3;
-        if (count == 0) return;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < indices.Length - indices.Length % 3; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)
                 throw new ArgumentOutOfRangeException(nameof(indices), $"index {indices[i]} at {i} is outside the {vertices.Length} vertices");
+        TrianglesChecked(textureId, vertices, indices, quarterTurn);
+    }
+
+    /// <summary><see cref="Triangles"/> for indices already known to fit the vertices.</summary>
+    internal void TrianglesChecked(uint textureId, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, bool quarterTurn)
+    {
+        var count = indices.Length - indices.Length % 3;
+        if (count == 0) return;
+        var texture = textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId;
         // rlgl keeps a texture only across draws of its quad mode (a change of mode resets the texture),
-        // so triangles go out as quads: two triangles sharing a diagonal as one quad, a lone one with its last corner doubled.
-        Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);
+        // so triangles go out as quads: two triangles sharing a diagonal as one quad, a lone one with its last
+        // corner doubled. Quads of one texture stay in one open run; rlgl splits full batches at quad boundaries.
+        if (!_open || texture != _openTexture)
+        {
+            Close();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            _open = true;
+            _openTexture = texture;
+            _lastColor = -1;
+        }
         var i0 = 0;
         while (i0 < count)
         {
-            // Whole quads inside one batch: rlgl flushes by itself when it fills.
-            const int chunkQuads = 1024;
-            Rlgl.CheckRenderBatchLimit(chunkQuads * 4);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var q = 0; q < chunkQuads && i0 < count; q++)
-            {
-                int a = indices[i0], b = indices[i0 + 1], c = indices[i0 + 2];
-                var d = c;
-                i0 += 3;
-                if (i0 < count && SharesDiagonal(a, c, indices.Slice(i0, 3), out var other)) { d = other; i0 += 3; }
-                Put(vertices[a], quarterTurn); Put(vertices[b], quarterTurn); Put(vertices[c], quarterTurn); Put(vertices[d], quarterTurn);
-            }
-            Rlgl.End();
+            int a = indices[i0], b = indices[i0 + 1], c = indices[i0 + 2];
+            var d = c;
+            i0 += 3;
+            if (i0 < count && SharesDiagonal(a, c, indices.Slice(i0, 3), out var other)) { d = other; i0 += 3; }
+            Put(vertices[a], quarterTurn); Put(vertices[b], quarterTurn); Put(vertices[c], quarterTurn); Put(vertices[d], quarterTurn);
         }
+    }
+
+    private bool _open;
+    private uint _openTexture;
+    private long _lastColor = -1;
+
+    /// <summary>Sends what is pending to the GPU (before reading pixels back or freeing a texture).</summary>
+    public void Flush()
+    {
+        Close();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // Ends the open run of quads so that state can change.
+    private void Close()
+    {
+        if (!_open) return;
+        Rlgl.End();
+        _open = false;
     }
 
     // Whether the triangle holds both a and c; its third corner is then the quad's fourth.
@@ -176,9 +206,14 @@ public sealed unsafe class RlglDrawer : IDisposable
         return hits == 2 && a != c;
     }
 
-    private static void Put(in DrawVertex v, bool quarterTurn)
+    private void Put(in DrawVertex v, bool quarterTurn)
     {
-        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        var packed = (long)v.color.r | (long)v.color.g << 8 | (long)v.color.b << 16 | (long)v.color.a << 24;
+        if (packed != _lastColor)
+        {
+            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+            _lastColor = packed;
+        }
         // The quad point (s, t) shows the source at (t, 1 − s).
         if (quarterTurn) Rlgl.TexCoord2f(v.uv.y, 1f - v.uv.x);
         else Rlgl.TexCoord2f(v.uv.x, v.uv.y);
@@ -187,6 +222,7 @@ public sealed unsafe class RlglDrawer : IDisposable
 
     public void Dispose()
     {
+        Close();
         _softClip?.Dispose();
         _softClip = null;
         _softClipTried = false;
