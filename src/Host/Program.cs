@@ -5,15 +5,21 @@ public static class Program
     public static int Main(string[] args)
     {
         var verb = args.Length > 0 ? args[0] : "run";
-        switch (verb)
+        try
         {
-            case "run":
-                // The window backend is not there yet: say what a run will do.
-                Console.WriteLine("orix run: the window and the demo game are not built yet; nothing to open.");
-                return 0;
-            default:
-                Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run)");
-                return 2;
+            switch (verb)
+            {
+                case "run":
+                    return WindowRun.Run(RunOptions.Parse(args.Skip(1).ToArray()));
+                default:
+                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run)");
+                    return 2;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"orix {verb}: {e.Message}");
+            return 2;
         }
     }
 }

@@ -1,0 +1,104 @@
+using BenchmarkDotNet.Attributes;
+using Orix.Engine;
+using Orix.Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Texture2D = Orix.Engine.Texture2D;
+using Vector2 = Orix.Engine.Vector2;
+using Vector3 = Orix.Engine.Vector3;
+
+namespace Orix.Bench;
+
+/// <summary>
+/// 2,000 textured quads from 4 textures: through the engine (items built, sorted, batched, drawn) and
+/// through a bare rlgl loop in the same window, so the software GL's cost cancels out in the ratio.
+/// `CpuBeforeSubmission` is the engine's own work without the device. Needs a display (xvfb-run).
+/// </summary>
+[MemoryDiagnoser]
+public class DrawBench
+{
+    private const int Quads = 2000, Side = 8, Width = 640, Height = 480;
+    private RaylibRuntime _runtime = null!;
+    private readonly Texture2D[] _textures = new Texture2D[4];
+    private readonly uint[] _ids = new uint[4];
+    private readonly DrawItem[] _items = new DrawItem[Quads];
+    private readonly DrawList _cpuList = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = RaylibRuntime.Start(new WindowSettings(Width, Height, "DrawBench", Resizable: false));
+        for (var t = 0; t < 4; t++)
+        {
+            _textures[t] = new Texture2D(16, 16, TextureFormat.RGBA32, false);
+            var px = new Color32[256];
+            Array.Fill(px, new Color32((byte)(60 * t), 200, 255, 255));
+            _textures[t].SetPixels32(px);
+            _textures[t].Apply(false, false);
+            _ids[t] = _runtime.Renderer.NativeId(_textures[t]);
+        }
+        for (var i = 0; i < Quads; i++) _items[i] = new DrawItem { vertices = new DrawVertex[4], indices = [0, 1, 2, 0, 2, 3] };
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    private static (float X, float Y) Place(int i) => (i * 13 % (Width - Side), i * 7 % (Height - Side));
+
+    // Filling the items is the canvas's and toolkit's job each frame; grouping by depth gives 4 texture runs.
+    private void Fill(DrawList list)
+    {
+        for (var i = 0; i < Quads; i++)
+        {
+            var item = _items[i];
+            var (x, y) = Place(i);
+            var c = new Color32(255, 255, 255, 255);
+            item.vertices[0] = new DrawVertex(new Vector3(x, y, 0), new Vector2(0, 0), c);
+            item.vertices[1] = new DrawVertex(new Vector3(x + Side, y, 0), new Vector2(1, 0), c);
+            item.vertices[2] = new DrawVertex(new Vector3(x + Side, y + Side, 0), new Vector2(1, 1), c);
+            item.vertices[3] = new DrawVertex(new Vector3(x, y + Side, 0), new Vector2(0, 1), c);
+            item.texture = _textures[i % 4];
+            item.depth = i % 4;
+            list.Add(item);
+        }
+    }
+
+    [Benchmark]
+    public void CpuBeforeSubmission()
+    {
+        _cpuList.Clear();
+        Fill(_cpuList);
+        _cpuList.Sort();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareRlgl()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        for (var t = 0; t < 4; t++)
+        {
+            Rlgl.SetTexture(_ids[t]);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = t; i < Quads; i += 4)
+            {
+                var (x, y) = Place(i);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x, y);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x + Side, y);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x + Side, y + Side);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x, y + Side);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        RL.EndDrawing();
+    }
+
+    [Benchmark]
+    public void Engine()
+    {
+        Fill(Graphics.drawList);
+        Graphics.RenderFrame(Width, Height, Orix.Engine.Color.black);
+    }
+}

@@ -1,0 +1,41 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Orix.Engine.Raylib;
+
+/// <summary>Opens and closes the one Raylib window.</summary>
+public static class RaylibWindow
+{
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Raylib's exit key is turned off so Escape reaches the engine as a key; closing
+    /// the window is reported through <see cref="CloseRequested"/> instead.
+    /// </summary>
+    public static void Open(int width, int height, string title, bool resizable, int targetFps = 60)
+    {
+        if (IsOpen) throw new InvalidOperationException("the window is already open");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Raylib could not open a window (is a display available?)");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(targetFps);
+        IsOpen = true;
+    }
+
+    public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        RL.CloseWindow();
+        IsOpen = false;
+    }
+
+    /// <summary>Whether an X display (or Wayland) is reachable, so that a window can open at all.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
