@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Text;
+using Durnel.Reflection;
+
+namespace Durnel.Util;
+
+/// <summary>Conversions and text operations shared by the framework and reachable from scripts.</summary>
+public static class SystemExtend
+{
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    const string JsonChars = "\"',|{}[]\\#:.?<>()*&";
+    const int ReplacedJsonCharCount = 9; // the first nine: quotes, comma, bar, braces, brackets, backslash
+
+    public static T Cast<T>(object? value) => Cast(value, default(T)!);
+
+    /// <summary>The value converted to T with the invariant culture, or the fallback when it is null or does not convert.</summary>
+    public static T Cast<T>(object? value, T fallback)
+    {
+        if (value == null) return fallback;
+        if (value is T same) return same;
+        try
+        {
+            var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            var converted = Convert.ChangeType(value, target, Invariant);
+            return converted == null ? default! : (T)converted;
+        }
+        catch (Exception)
+        {
+            return fallback;
+        }
+    }
+
+    /// <summary>Whether a callback may still be called: static, or bound to a target that is still present.</summary>
+    public static bool IsAvailable(Delegate? callback)
+    {
+        if (callback == null) return false;
+        if (ReflectionExtensions.GetDelegateMethod(callback).IsStatic) return true;
+        return ObjectExtend.NotNull(callback.Target);
+    }
+
+    static readonly string[] CnDigits = { "零", "一", "二", "三", "四", "五", "六", "七", "八", "九" };
+    static readonly string[] CnPlaces = { "", "十", "百", "千" };
+    static readonly string[] CnGroups = { "", "万", "亿" };
+
+    /// <summary>
+    /// The number in Chinese numerals, read the usual way: one 零 for each run of zeros between
+    /// non-zero digits, also across 万 and 亿, and none at the end.
+    /// </summary>
+    public static string ToCnString(int n)
+    {
+        if (n == 0) return "零";
+        long magnitude = Math.Abs((long)n);
+        var groups = new List<int>();
+        for (long a = magnitude; a > 0; a /= 10000) groups.Add((int)(a % 10000));
+
+        var sb = new StringBuilder(32);
+        bool gap = false;
+        for (int g = groups.Count - 1; g >= 0; g--)
+        {
+            int group = groups[g];
+            if (group == 0)
+            {
+                gap = sb.Length > 0;
+                continue;
+            }
+            if (sb.Length > 0 && (gap || group < 1000)) sb.Append(CnDigits[0]);
+            AppendGroup(sb, group);
+            sb.Append(CnGroups[g]);
+            gap = false;
+        }
+        if (sb.Length >= 2 && sb[0] == '一' && sb[1] == '十') sb.Remove(0, 1);
+        if (n < 0) sb.Insert(0, "负");
+        return sb.ToString();
+    }
+
+    static void AppendGroup(StringBuilder sb, int group)
+    {
+        bool started = false, zeroRun = false;
+        for (int place = 3; place >= 0; place--)
+        {
+            int digit = group / Pow10(place) % 10;
+            if (digit == 0)
+            {
+                zeroRun = started;
+                continue;
+            }
+            if (zeroRun) sb.Append(CnDigits[0]);
+            sb.Append(CnDigits[digit]).Append(CnPlaces[place]);
+            started = true;
+            zeroRun = false;
+        }
+    }
+
+    static int Pow10(int e) => e switch { 0 => 1, 1 => 10, 2 => 100, _ => 1000 };
+
+    public static string ToAbridge(int n) => Abridge(n, 1_000_000_001L);
+
+    /// <summary>The 64-bit form switches to 亿 only above ten billion.</summary>
+    public static string ToAbridge(long n) => Abridge(n, 10_000_000_001L);
+
+    static string Abridge(long n, long yiFrom)
+    {
+        if (n >= yiFrom) return (n / 100_000_000).ToString(Invariant) + "亿";
+        if (n >= 1_000_001) return (n / 10_000).ToString(Invariant) + "万";
+        return n.ToString(Invariant);
+    }
+
+    public static int ParseToInt(string? text) => ParseToInt(text, 0);
+
+    public static int ParseToInt(string? text, int def) =>
+        int.TryParse(text, NumberStyles.Integer, Invariant, out int value) ? value : def;
+
+    /// <summary>1 minus the edit distance over the longer length: 1 for equal texts, 0 when nothing matches.</summary>
+    public static float LevenshteinDistancePercent(string? a, string? b)
+    {
+        int n = a?.Length ?? 0, m = b?.Length ?? 0;
+        if (n == 0) return m == 0 ? 1f : 0f;
+        if (m == 0) return 0f;
+        // Two rows give the same distance as the full table without its n × m memory.
+        var previous = new int[m + 1];
+        var current = new int[m + 1];
+        for (int j = 0; j <= m; j++) previous[j] = j;
+        for (int i = 1; i <= n; i++)
+        {
+            current[0] = i;
+            for (int j = 1; j <= m; j++)
+            {
+                int cost = a![i - 1] == b![j - 1] ? 0 : 1;
+                current[j] = Math.Min(Math.Min(previous[j] + 1, current[j - 1] + 1), previous[j - 1] + cost);
+            }
+            (previous, current) = (current, previous);
+        }
+        return 1f - (float)previous[m] / Math.Max(n, m);
+    }
+
+    public static string? TrimBOM(string? text) =>
+        !string.IsNullOrEmpty(text) && text[0] == '\uFEFF' ? text.Substring(1) : text;
+
+    public static bool ContainsJsonChar(string text) => text.AsSpan().IndexOfAny(JsonChars) >= 0;
+
+    public static string ReplaceJsonChar(string text)
+    {
+        var chars = text.ToCharArray();
+        var replaced = JsonChars.AsSpan(0, ReplacedJsonCharCount);
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (replaced.Contains(chars[i])) chars[i] = ' ';
+        }
+        return new string(chars);
+    }
+
+    /// <summary>The number of numbered placeholders: {} and {12} count, {a}, {0:N2} and {{0}} do not.</summary>
+    public static int GetFormatParamCount(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        int count = 0;
+        bool open = false;
+        foreach (char c in text)
+        {
+            if (open && c == '}')
+            {
+                count++;
+                open = false;
+            }
+            else if (open)
+            {
+                open = char.IsDigit(c);
+            }
+            else
+            {
+                open = c == '{';
+            }
+        }
+        return count;
+    }
+
+    public static string? GetSplitString(string? text, char separator, int position, string? def)
+    {
+        if (separator == '\0') return def;
+        return SplitField(text, separator.ToString(), position, def);
+    }
+
+    public static string? GetSplitString(string? text, string? separator, int position, string? def)
+    {
+        if (string.IsNullOrEmpty(separator)) return def;
+        return SplitField(text, separator, position, def);
+    }
+
+    static string? SplitField(string? text, string separator, int position, string? def)
+    {
+        if (string.IsNullOrEmpty(text) || position < 0) return def;
+        int start = 0;
+        for (int field = 0; field < position; field++)
+        {
+            int found = text.IndexOf(separator, start, StringComparison.Ordinal);
+            if (found < 0) return def;
+            start = found + separator.Length;
+        }
+        int end = text.IndexOf(separator, start, StringComparison.Ordinal);
+        return end < 0 ? text.Substring(start) : text.Substring(start, end - start);
+    }
+
+    /// <summary>
+    /// Replaces each {name} or {name:format} through the lookup; formats apply with the invariant culture,
+    /// so a game's texts read the same on every machine.
+    /// </summary>
+    public static string? StrFormatReplace(string? text, Func<string, object?>? lookup)
+    {
+        if (lookup == null || string.IsNullOrEmpty(text)) return text;
+        var sb = new StringBuilder(text.Length);
+        int start = 0, open = -1, colon = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == ':') colon = i;
+            else if (c == '{') open = i;
+            else if (c == '}' && open >= 0)
+            {
+                sb.Append(text, start, open - start);
+                if (colon > open)
+                {
+                    object? value = lookup(text.Substring(open + 1, colon - open - 1));
+                    string format = text.Substring(colon + 1, i - colon - 1);
+                    sb.Append(value is IFormattable formattable ? formattable.ToString(format, Invariant) : PlainText(value));
+                }
+                else
+                {
+                    sb.Append(PlainText(lookup(text.Substring(open + 1, i - open - 1))));
+                }
+                start = i + 1;
+                open = -1;
+            }
+        }
+        return sb.Append(text, start, text.Length - start).ToString();
+    }
+
+    static string PlainText(object? value) => Convert.ToString(value, Invariant) ?? "";
+
+    /// <summary>Backslashes become slashes, and leading and trailing slashes go.</summary>
+    public static string? PathNorm(string? text) => text?.Replace('\\', '/').Trim('/');
+}

@@ -1,0 +1,147 @@
+using System.Reflection;
+
+namespace Durnel.Util;
+
+/// <summary>
+/// Type lookup by name: the framework's own module and the core library first, then the registered
+/// code modules in order (the game scripts, the engine core, then the framework's other modules).
+/// </summary>
+public static class TypeUtil
+{
+    const string OwnModule = "Pelnor.Zk3";
+    const string GameScriptModule = "GameScripts";
+    const string EngineCoreModule = "Orix.Engine";
+    const string FrameworkPrefix = "Pelnor.";
+    const string NotFoundMessage = "TypeUtil.GetType can not find type by name : ";
+
+    static readonly List<Assembly> _ComAssemblies = new(8);
+    static readonly HashSet<string> _ComAssemblyNames = new(StringComparer.Ordinal);
+
+    static TypeUtil()
+    {
+        _ComAssemblyNames.Add(OwnModule);
+        try
+        {
+            // Modules load on first use, so the two searched first may not be loaded yet.
+            EnsureLoaded(GameScriptModule);
+            EnsureLoaded(EngineCoreModule);
+
+            var games = new List<Assembly>();
+            var engines = new List<Assembly>();
+            var framework = new List<Assembly>();
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                string? name = assembly.GetName().Name;
+                if (name == null || name == OwnModule) continue;
+                var target = name == GameScriptModule ? games
+                    : name == EngineCoreModule ? engines
+                    : name.StartsWith(FrameworkPrefix, StringComparison.Ordinal) ? framework
+                    : null;
+                if (target == null) continue;
+                target.Add(assembly);
+                _ComAssemblyNames.Add(name);
+            }
+            // A fixed order, whatever order the modules happened to load in.
+            _ComAssemblies.AddRange(games);
+            _ComAssemblies.AddRange(engines);
+            _ComAssemblies.AddRange(framework);
+        }
+        catch (Exception e)
+        {
+            Durnel.Util.KLogger.LogError(e);
+        }
+    }
+
+    /// <summary>The names of every registered or reserved module, the framework's own included.</summary>
+    public static string[] GetComAssembly() => _ComAssemblyNames.ToArray();
+
+    /// <summary>Appends every module of that name to the search list; a name already known does nothing.</summary>
+    public static void AddComAssembly(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || _ComAssemblyNames.Contains(name)) return;
+        try
+        {
+            EnsureLoaded(name);
+            foreach (var assembly in LoadedNamed(name)) _ComAssemblies.Add(assembly);
+            _ComAssemblyNames.Add(name);
+        }
+        catch (Exception e)
+        {
+            Durnel.Util.KLogger.LogError(e);
+        }
+    }
+
+    public static void AddComAssembly(string[]? names)
+    {
+        if (names == null) return;
+        foreach (var name in names) AddComAssembly(name);
+    }
+
+    /// <summary>Removes the first listed module of that name; the framework's own name is never removed.</summary>
+    public static bool RemoveComAssembly(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !_ComAssemblyNames.Contains(name)) return false;
+        int index = _ComAssemblies.FindIndex(a => a.GetName().Name == name);
+        if (index < 0) return false;
+        _ComAssemblies.RemoveAt(index);
+        _ComAssemblyNames.Remove(name);
+        return true;
+    }
+
+    public static void ClearComAssembly()
+    {
+        _ComAssemblies.Clear();
+        _ComAssemblyNames.Clear();
+        _ComAssemblyNames.Add(OwnModule);
+    }
+
+    /// <summary>
+    /// The type of that name: an assembly-qualified name as written, a plain one in the framework or the
+    /// core library, then in each registered module in order. Nothing is cached.
+    /// </summary>
+    public static Type? GetType(string? name, bool throwOnError)
+    {
+        Type? type = null;
+        if (!string.IsNullOrEmpty(name))
+        {
+            try
+            {
+                type = Type.GetType(name, false);
+                if (type == null && !name.Contains(','))
+                {
+                    foreach (var assembly in _ComAssemblies)
+                    {
+                        type = assembly?.GetType(name, false, false);
+                        if (type != null) break;
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // A name the class library cannot even parse is simply not found.
+                type = null;
+            }
+        }
+        if (type == null && throwOnError) throw new TypeLoadException(NotFoundMessage + name);
+        return type;
+    }
+
+    /// <summary>The search list in order.</summary>
+    internal static IReadOnlyList<Assembly> ComAssemblies => _ComAssemblies;
+
+    static IEnumerable<Assembly> LoadedNamed(string name) =>
+        AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name == name);
+
+    static void EnsureLoaded(string name)
+    {
+        if (LoadedNamed(name).Any()) return;
+        try
+        {
+            Assembly.Load(new AssemblyName(name));
+        }
+        catch (FileNotFoundException)
+        {
+            // Not deployed with this application: nothing to register.
+        }
+    }
+}
