@@ -12,10 +12,20 @@ public abstract class EngineObject
     static int s_nextRuntimeId;
 
     bool _destroyed;
-
-    public string name = "";
+    bool _destroying;
+    string _name = "";
 
     protected EngineObject() => instanceId = NextRuntimeId();
+
+    /// <summary>The object's name; components pass it through to their scene object.</summary>
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    /// <summary>"Hidden" and "not saved" marks; the unload sweep and the copier honour them.</summary>
+    public HideFlags hideFlags { get; set; }
 
     /// <summary>Positive for objects loaded from assets, negative for copies made at run time; never reused.</summary>
     public int instanceId { get; private set; }
@@ -23,6 +33,9 @@ public abstract class EngineObject
     public int GetInstanceID() => instanceId;
 
     public bool IsAlive => !_destroyed;
+
+    /// <summary>True from the moment destruction starts; the object still answers as alive while it tears down.</summary>
+    protected bool IsBeingDestroyed => _destroying;
 
     public static int NextRuntimeId() => -Interlocked.Increment(ref s_nextRuntimeId);
 
@@ -37,13 +50,60 @@ public abstract class EngineObject
     /// <summary>Ends the object at once. Scene code goes through the engine's deferred destroy instead.</summary>
     public void DestroyNow()
     {
-        if (_destroyed) return;
-        _destroyed = true;
-        OnObjectDestroyed();
+        if (_destroyed || _destroying) return;
+        _destroying = true;
+        try { OnObjectDestroying(); }
+        finally
+        {
+            _destroyed = true;
+            OnObjectDestroyed();
+        }
     }
+
+    /// <summary>Tear-down that still needs the object alive (life-cycle calls, detaching); runs once.</summary>
+    protected virtual void OnObjectDestroying() { }
 
     /// <summary>Releases what the object holds; runs once, when it is destroyed.</summary>
     protected virtual void OnObjectDestroyed() { }
+
+    /// <summary>
+    /// Destroys the object at the end of the current frame (after the late frame step), or
+    /// <paramref name="delay"/> seconds of scaled time later. Until then it stays alive.
+    /// </summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (!IsPresent(obj)) return;
+        if (!obj.CanDestroy()) return;
+        Engine.ScheduleDestroy(obj, delay);
+    }
+
+    /// <summary>Destroys the object now, inside the current call.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (!IsPresent(obj)) return;
+        if (!obj.CanDestroy()) return;
+        obj.DestroyNow();
+    }
+
+    /// <summary>Lets a kind refuse being destroyed on its own (a transform goes with its scene object).</summary>
+    internal virtual bool CanDestroy() => true;
+
+    /// <summary>The first live scene object or component of type T in the loaded scenes.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : EngineObject
+    {
+        foreach (var o in SceneRegistry.Enumerate<T>(includeInactive)) return o;
+        return null;
+    }
+
+    public static EngineObject? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var o in SceneRegistry.Enumerate(type, includeInactive)) return o;
+        return null;
+    }
+
+    /// <summary>All live scene objects or components of type T in the loaded scenes, in hierarchy order.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : EngineObject
+        => SceneRegistry.Enumerate<T>(includeInactive).ToArray();
 
     public static bool IsPresent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o._destroyed;
 

@@ -1,0 +1,35 @@
+namespace Orix.Engine;
+
+/// <summary>Raises an event handler by handler, so one throwing subscriber doesn't starve the rest.</summary>
+internal static class SafeInvoke
+{
+    public static void Raise(Action? handlers)
+    {
+        if (handlers is null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    public static void Raise<T>(Action<T>? handlers, T arg)
+    {
+        if (handlers is null) return;
+        foreach (Action<T> h in handlers.GetInvocationList())
+        {
+            try { h(arg); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
+    {
+        if (handlers is null) return;
+        foreach (Action<T1, T2> h in handlers.GetInvocationList())
+        {
+            try { h(a, b); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}

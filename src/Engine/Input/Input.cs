@@ -1,0 +1,97 @@
+namespace Orix.Engine;
+
+/// <summary>
+/// Keyboard, mouse and touches for this frame. The mouse counts as one touch (finger 0) while its
+/// left button is held, and in the frame it is released.
+/// </summary>
+public static class Input
+{
+    static readonly InputState s_now = new();
+    static readonly InputState s_before = new();
+    static Touch s_touch;
+    static bool s_touchActive;
+
+    public static Vector2 mousePosition => s_now.mousePosition;
+
+    public static Vector2 mouseScrollDelta => s_now.scrollDelta;
+
+    /// <summary>Text typed during this frame.</summary>
+    public static string inputString { get; private set; } = "";
+
+    public static bool mousePresent => true;
+
+    public static bool GetKey(KeyCode key) => s_now.IsKeyHeld(key);
+    public static bool GetKeyDown(KeyCode key) => s_now.IsKeyHeld(key) && !s_before.IsKeyHeld(key);
+    public static bool GetKeyUp(KeyCode key) => !s_now.IsKeyHeld(key) && s_before.IsKeyHeld(key);
+
+    public static bool anyKey
+    {
+        get
+        {
+            for (int k = 1; k < InputState.KeySlots; k++) if (s_now.IsKeyHeld((KeyCode)k)) return true;
+            for (int b = 0; b < InputState.MouseButtons; b++) if (s_now.IsButtonHeld(b)) return true;
+            return false;
+        }
+    }
+
+    public static bool GetMouseButton(int button) => s_now.IsButtonHeld(button);
+    public static bool GetMouseButtonDown(int button) => s_now.IsButtonHeld(button) && !s_before.IsButtonHeld(button);
+    public static bool GetMouseButtonUp(int button) => !s_now.IsButtonHeld(button) && s_before.IsButtonHeld(button);
+
+    public static int touchCount => s_touchActive ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || !s_touchActive) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touchCount} touches");
+        return s_touch;
+    }
+
+    public static Touch[] touches => s_touchActive ? new[] { s_touch } : Array.Empty<Touch>();
+
+    /// <summary>Start of a frame: the platform reports its state and the edges are derived from the last frame's.</summary>
+    internal static void BeginFrame(IPlatform platform, float deltaTime)
+    {
+        s_now.CopyTo(s_before);
+        s_now.scrollDelta = default;
+        s_now.typed.Clear();
+        platform.BeginFrame(deltaTime, s_now);
+        inputString = s_now.typed.ToString();
+        UpdateTouch();
+    }
+
+    static void UpdateTouch()
+    {
+        bool held = s_now.IsButtonHeld(0), was = s_before.IsButtonHeld(0);
+        var pos = s_now.mousePosition;
+        if (held && !was)
+        {
+            s_touch = new Touch { fingerId = 0, position = pos, phase = TouchPhase.Began, tapCount = 1 };
+            s_touchActive = true;
+        }
+        else if (held)
+        {
+            var delta = pos - s_touch.position;
+            s_touch.deltaPosition = delta;
+            s_touch.position = pos;
+            s_touch.phase = delta == Vector2.zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            s_touchActive = true;
+        }
+        else if (was)
+        {
+            s_touch.deltaPosition = pos - s_touch.position;
+            s_touch.position = pos;
+            s_touch.phase = TouchPhase.Ended;
+            s_touchActive = true;
+        }
+        else s_touchActive = false;
+    }
+
+    internal static void Reset()
+    {
+        s_now.Clear();
+        s_before.Clear();
+        s_touch = default;
+        s_touchActive = false;
+        inputString = "";
+    }
+}

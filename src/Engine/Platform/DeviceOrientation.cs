@@ -1,0 +1,13 @@
+namespace Orix.Engine;
+
+/// <summary>Device orientation codes; a desktop reports Unknown (0).</summary>
+public enum DeviceOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    FaceUp = 5,
+    FaceDown = 6,
+}
