@@ -1,1 +1,0 @@
-namespace Durnel.Util { public interface IKLogger { void Log(object msg); void LogError(object msg); } public static class KLogger { public static IKLogger? Logger; public static void Log(object m) => Logger?.Log(m); public static void LogError(object m) => Logger?.LogError(m); } }
