@@ -6,7 +6,7 @@ namespace Orix.Engine;
 /// Anything the engine owns. Once destroyed it compares equal to null, so callers test
 /// presence with <c>obj != null</c> or <see cref="IsAlive"/>, never with <c>?.</c> or <c>is null</c>.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     static int s_nextLoadedId;
     static int s_nextRuntimeId;

@@ -57,7 +57,7 @@ public static class Engine
         Application.Reset(s_platform);
         EngineLog.Reset();
         LayerNames.Reset();
-        Preferences.Unload();
+        Preferences.UseDefaultPath();
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>

@@ -1,0 +1,145 @@
+namespace Orix.Engine;
+
+/// <summary>
+/// A loaded bundle file: named objects decoded on demand and kept until the bundle is unloaded.
+/// Loading never throws; a missing, foreign, truncated or damaged file gives none and a log line.
+/// </summary>
+public sealed class Bundle : EngineObject
+{
+    static readonly List<Bundle> s_loaded = new();
+
+    readonly BundleFile _file;
+    readonly string _fullPath;
+    readonly EngineObject?[] _objects;
+    readonly bool[] _tried;
+
+    Bundle(BundleFile file, string fullPath)
+    {
+        _file = file;
+        _fullPath = fullPath;
+        _objects = new EngineObject?[file.entries.Count];
+        _tried = new bool[file.entries.Count];
+        name = "";
+        MarkLoaded();
+    }
+
+    /// <summary>The file this bundle was read from.</summary>
+    public string path => _file.source;
+    public int assetVersion => _file.assetVersion;
+    public int checksum => _file.checksum;
+
+    public static Bundle[] GetAllLoadedBundles()
+    {
+        lock (s_loaded) return s_loaded.ToArray();
+    }
+
+    public static Bundle? LoadFromFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) { EngineLog.LogError("Bundle load: no path given."); return null; }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) { EngineLog.LogError($"Bundle '{path}': bad path: {e.Message}"); return null; }
+        if (FindLoaded(full) is { } already)
+        {
+            EngineLog.LogError($"Bundle '{path}' is already loaded{(already.name.Length > 0 ? $" as '{already.name}'" : "")}.");
+            return null;
+        }
+        BundleFile file;
+        try { file = BundleFile.Open(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError(e is FileNotFoundException ? $"Bundle '{path}': no such file." : e.Message);
+            return null;
+        }
+        var b = new Bundle(file, full);
+        lock (s_loaded) s_loaded.Add(b);
+        return b;
+    }
+
+    /// <summary>Loads over later polls (the first poll opens the file); the result is in <see cref="BundleLoadOperation.bundle"/>.</summary>
+    public static BundleLoadOperation LoadFromFileAsync(string path) => new(path);
+
+    static Bundle? FindLoaded(string fullPath)
+    {
+        lock (s_loaded)
+            foreach (var b in s_loaded)
+                if (string.Equals(b._fullPath, fullPath, StringComparison.Ordinal)) return b;
+        return null;
+    }
+
+    public bool Contains(string assetName) => IndexesOf(assetName).Any();
+
+    public string[] GetAllAssetNames() => _file.entries.Select(e => e.name).Distinct(StringComparer.Ordinal).ToArray();
+
+    public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
+
+    /// <summary>
+    /// The object of that name whose class fits <paramref name="type"/> (any object for
+    /// <see cref="EngineObject"/> or <see cref="object"/>); several entries may share a name.
+    /// </summary>
+    public EngineObject? LoadAsset(string assetName, Type? type = null)
+    {
+        if (!IsAlive || string.IsNullOrEmpty(assetName)) return null;
+        type ??= typeof(EngineObject);
+        foreach (int i in IndexesOf(assetName))
+        {
+            var o = Get(i, type);
+            if (o != null && type.IsInstanceOfType(o)) return o;
+        }
+        return null;
+    }
+
+    public AssetLoadOperation LoadAssetAsync(string assetName, Type? type = null) => new(() => LoadAsset(assetName, type));
+
+    public AssetLoadOperation LoadAssetAsync<T>(string assetName) where T : EngineObject => LoadAssetAsync(assetName, typeof(T));
+
+    public EngineObject[] LoadAllAssets(Type? type = null)
+    {
+        if (!IsAlive) return Array.Empty<EngineObject>();
+        type ??= typeof(EngineObject);
+        var all = new List<EngineObject>();
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            var o = Get(i, type);
+            if (o != null && type.IsInstanceOfType(o)) all.Add(o);
+        }
+        return all.ToArray();
+    }
+
+    /// <summary>Forgets the bundle; with <paramref name="unloadAllLoadedObjects"/> its decoded objects are destroyed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (!IsAlive) return;
+        lock (s_loaded) s_loaded.Remove(this);
+        if (unloadAllLoadedObjects)
+            foreach (var o in _objects)
+                if (o != null) o.DestroyNow();
+        Array.Clear(_objects);
+        DestroyNow();
+    }
+
+    IEnumerable<int> IndexesOf(string assetName)
+    {
+        var entries = _file.entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (string.Equals(entries[i].name, assetName, StringComparison.Ordinal)) yield return i;
+    }
+
+    EngineObject? Get(int i, Type requested)
+    {
+        if (_objects[i] != null) return _objects[i];
+        if (_tried[i]) return null;      // refused once: don't log the same damage on every request
+        _tried[i] = true;
+        var entry = _file.entries[i];
+        byte[] data;
+        try { data = _file.ReadPayload(entry); }
+        catch (InvalidDataException e) { EngineLog.LogError(e.Message); return null; }
+        var ctx = new AssetDecodeContext(_file.source, entry.name, entry.kind, entry.typeName, data, requested, ResolveSibling);
+        return _objects[i] = AssetDecoders.Decode(ctx);
+    }
+
+    // References between entries of one bundle (a sprite naming its texture).
+    EngineObject? ResolveSibling(string assetName, Type type) => LoadAsset(assetName, type);
+
+    public override string ToString() => $"{(name.Length > 0 ? name : Path.GetFileName(path))} (Bundle)";
+}

@@ -1,0 +1,23 @@
+namespace Orix.Engine;
+
+/// <summary>
+/// A data asset that is not part of a scene: created empty at run time or loaded from a bundle or
+/// the packaged resources, its saved fields filled through the field model.
+/// </summary>
+public abstract class DataObject : EngineObject
+{
+    public static T Create<T>() where T : DataObject, new() => new T();
+
+    /// <summary>Creates an empty data object of <paramref name="type"/>; none when it is no creatable data-object class.</summary>
+    public static DataObject? Create(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsAbstract || !typeof(DataObject).IsAssignableFrom(type)) return null;
+        try { return (DataObject?)Activator.CreateInstance(type, nonPublic: true); }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Cannot create data object {type.FullName}: {(e.InnerException ?? e).Message}");
+            return null;
+        }
+    }
+}

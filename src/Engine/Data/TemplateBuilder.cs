@@ -1,0 +1,70 @@
+namespace Orix.Engine;
+
+/// <summary>
+/// Turns a parsed template into live objects. The tree is built under an inactive root, fields
+/// are set once every object exists (so paths resolve), and only then is the root activated, so
+/// components wake through the engine's normal path with their fields in place.
+/// </summary>
+internal static class TemplateBuilder
+{
+    public static SceneObject? Build(ObjectTemplate template, Transform? parent, string rootName)
+    {
+        var errors = new List<string>();
+        var made = new List<(TemplateComponent spec, Component component)>();
+        var poses = new List<(TemplateNode node, Transform transform)>();
+        var root = new SceneObject(rootName);
+        root.SetActive(false);
+        try
+        {
+            Shape(template.root, root, made, poses, errors);
+            if (errors.Count == 0)
+            {
+                var index = new TreeIndex(root, template.ResolveAsset);
+                foreach (var (node, t) in poses)
+                    if (node.transform is { } tv) TransformValues.Read(tv, t, $"{node.path}.transform", errors);
+                var warnings = new List<string>();
+                foreach (var (spec, c) in made)
+                {
+                    if (spec.fields is { } f) FieldModel.ReadFields(f, c, index, spec.path, errors, warnings);
+                    if (spec.enabled is { } en && c is Behaviour b) b.enabled = en;
+                }
+                foreach (var w in warnings) EngineLog.LogWarning($"Template '{template.name}': {w}.");
+            }
+        }
+        catch (Exception e)
+        {
+            errors.Add($"{e.GetType().Name}: {e.Message}");
+        }
+        if (errors.Count > 0)
+        {
+            root.DestroyNow();
+            EngineLog.LogError($"Template '{template.name}': cannot instantiate: {string.Join("; ", errors)}.");
+            return null;
+        }
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.SetActive(template.root.active);
+        return root;
+    }
+
+    static void Shape(TemplateNode node, SceneObject o, List<(TemplateComponent, Component)> made, List<(TemplateNode, Transform)> poses, List<string> errors)
+    {
+        if (node.rect) o.AddComponent(typeof(RectTransform));
+        o.layer = node.layer;
+        o.tag = node.tag;
+        poses.Add((node, o.transform));
+        foreach (var spec in node.components)
+        {
+            var c = o.AddComponent(spec.type);
+            if (c == null) { errors.Add($"{spec.path}: cannot add the component"); continue; }
+            made.Add((spec, c));
+        }
+        foreach (var childNode in node.children)
+        {
+            var child = new SceneObject(childNode.name);
+            child.SetActive(false);                  // stays asleep until the whole tree is ready
+            child.transform.SetParent(o.transform, false);
+            Shape(childNode, child, made, poses, errors);
+            child.SetActive(childNode.active);
+        }
+    }
+}
