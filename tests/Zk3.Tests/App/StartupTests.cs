@@ -111,7 +111,7 @@ public sealed class StartupTests : AppTestBase
         Assert.Equal(hold, first != null);
         Assert.Equal(!hold, second != null);
         Assert.True(ProbeModule.Instance == (hold ? first : second));
-        if (!hold) Assert.True(second.transform.parent == main.transform);
+        if (!hold) Assert.True(second!.transform.parent == main.transform);
     }
 
     [Fact]
