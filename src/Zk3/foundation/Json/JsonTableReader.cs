@@ -11,8 +11,18 @@ internal struct JsonTableReader
     private readonly List<JsonTable> _stack;
     private JsonTable? _current;
     private string? _pendingName;
-    private string? _pendingString;
+    // The pending string stays a slice of the text until it is used, so that a name can come from the cache.
+    private bool _hasPendingString;
+    private bool _pendingUnescape;
+    private int _stringStart;
+    private int _stringEnd;
     private int _tokenStart;
+    private HashSet<string>? _names;
+    // Scalars are immutable, so equal short ones can be one node: lists of records repeat them endlessly.
+    private Dictionary<string, JsonTable.Value>? _bareValues;
+    private Dictionary<string, JsonTable.Value>? _quotedValues;
+    private const int MaxSharedLength = 16;
+    private const int MaxSharedCount = 1024;
 
     public JsonTableReader(JsonTable root, string text)
     {
@@ -21,8 +31,14 @@ internal struct JsonTableReader
         _stack = new List<JsonTable>();
         _current = null;
         _pendingName = null;
-        _pendingString = null;
+        _hasPendingString = false;
+        _pendingUnescape = false;
+        _stringStart = 0;
+        _stringEnd = 0;
         _tokenStart = 0;
+        _names = null;
+        _bareValues = null;
+        _quotedValues = null;
     }
 
     public void Read()
@@ -54,9 +70,11 @@ internal struct JsonTableReader
                 }
                 else if (c == quote)
                 {
-                    string s = text.Substring(_tokenStart, i - _tokenStart);
                     // Once one string needed it, every later string goes through the unescaping.
-                    _pendingString = unescape ? JsonEscapes.Unescape(s) : s;
+                    _hasPendingString = true;
+                    _pendingUnescape = unescape;
+                    _stringStart = _tokenStart;
+                    _stringEnd = i;
                     quote = '\0';
                     _tokenStart = i + 1;
                 }
@@ -76,15 +94,15 @@ internal struct JsonTableReader
                         Emit(_current, i);
                     }
                     _tokenStart = i + 1;
-                    _pendingString = null;
+                    _hasPendingString = false;
                     _pendingName = null;
                     expectValue = true;
                     break;
                 case ':':
                     if (expectValue && _pendingName == null)
                     {
-                        _pendingName = _pendingString ?? TrimmedToken(i);
-                        _pendingString = null;
+                        _pendingName = _hasPendingString ? PendingName() : TrimmedToken(i);
+                        _hasPendingString = false;
                         _tokenStart = i + 1;
                     }
                     break;
@@ -92,7 +110,7 @@ internal struct JsonTableReader
                 case '{':
                     Open();
                     _tokenStart = i + 1;
-                    _pendingString = null;
+                    _hasPendingString = false;
                     _pendingName = null;
                     break;
                 case ']':
@@ -101,7 +119,7 @@ internal struct JsonTableReader
                         Emit(_current ?? _root, i);
                     _current = _stack.Count > 0 ? Pop() : null;
                     _tokenStart = i + 1;
-                    _pendingString = null;
+                    _hasPendingString = false;
                     _pendingName = null;
                     expectValue = false;
                     break;
@@ -138,10 +156,15 @@ internal struct JsonTableReader
     private void Emit(JsonTable target, int end)
     {
         JsonTable.Value value;
-        if (_pendingString != null)
-            value = new JsonTable.Value(_pendingString, true);
+        if (_hasPendingString)
+        {
+            var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
+            value = _pendingUnescape && span.Contains('\\')
+                ? new JsonTable.Value(PendingString(), true)
+                : Shared(ref _quotedValues, span, true);
+        }
         else if (end > _tokenStart)
-            value = new JsonTable.Value(_text.AsSpan(_tokenStart, end - _tokenStart).Trim().ToString(), false);
+            value = Shared(ref _bareValues, _text.AsSpan(_tokenStart, end - _tokenStart).Trim(), false);
         else if (_pendingName != null)
             value = new JsonTable.Value(null, false);
         else
@@ -157,6 +180,45 @@ internal struct JsonTableReader
         if (end <= _tokenStart)
             return null;
         var token = _text.AsSpan(_tokenStart, end - _tokenStart).Trim();
-        return token.IsEmpty ? null : token.ToString();
+        return token.IsEmpty ? null : Name(token);
+    }
+
+    private string PendingString()
+    {
+        string s = _text.Substring(_stringStart, _stringEnd - _stringStart);
+        return _pendingUnescape ? JsonEscapes.Unescape(s) : s;
+    }
+
+    private string PendingName()
+    {
+        var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
+        return _pendingUnescape && span.Contains('\\') ? PendingString() : Name(span);
+    }
+
+    private static JsonTable.Value Shared(ref Dictionary<string, JsonTable.Value>? cache, ReadOnlySpan<char> text, bool isStr)
+    {
+        if (text.Length > MaxSharedLength)
+            return new JsonTable.Value(text.ToString(), isStr);
+        cache ??= new Dictionary<string, JsonTable.Value>(StringComparer.Ordinal);
+        var lookup = cache.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var value))
+            return value;
+        value = new JsonTable.Value(text.ToString(), isStr);
+        if (cache.Count < MaxSharedCount)
+            cache.Add(value.mVal!, value);
+        return value;
+    }
+
+    /// <summary>One string per distinct name: a list of records repeats the same few names.</summary>
+    private string Name(ReadOnlySpan<char> span)
+    {
+        _names ??= new HashSet<string>(StringComparer.Ordinal);
+        var lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(span, out string? name))
+        {
+            name = span.ToString();
+            _names.Add(name);
+        }
+        return name;
     }
 }
