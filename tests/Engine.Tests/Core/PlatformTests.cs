@@ -1,0 +1,174 @@
+using Orix.Engine;
+
+namespace Orix.Engine.Tests.Core;
+
+public sealed class PlatformTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "orix-eng-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void PreferencesRoundTripThroughAnOwnerOnlyFile()
+    {
+        Recorder.Fresh();
+        Application.Configure("test-game", _root);
+        Assert.StartsWith(_root, Preferences.path);
+        Preferences.SetInt("BGM", 1);
+        Preferences.SetFloat("BGM_VOL", 0.25f);
+        Preferences.SetString("language", "zh-Hans \"quoted\"");
+        Preferences.SetInt("gone", 3);
+        Preferences.DeleteKey("gone");
+        Preferences.Save();
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Preferences.path));
+        Assert.False(File.Exists(Preferences.path + ".tmp"));
+
+        Engine.Reset(new HeadlessPlatform());
+        Application.Configure("test-game", _root);
+        Assert.Equal(1, Preferences.GetInt("BGM"));
+        Assert.Equal(0.25f, Preferences.GetFloat("BGM_VOL"));
+        Assert.Equal("zh-Hans \"quoted\"", Preferences.GetString("language"));
+        Assert.False(Preferences.HasKey("gone"));
+        Assert.Equal(7, Preferences.GetInt("BGM_VOL", 7)); // wrong kind gives the default
+        Preferences.DeleteAll();
+        Assert.False(Preferences.HasKey("BGM"));
+    }
+
+    [Fact]
+    public void ACorruptPreferencesFileIsSetAsideNotLost()
+    {
+        Recorder.Fresh();
+        Directory.CreateDirectory(_root);
+        var file = Path.Combine(_root, "prefs.json");
+        File.WriteAllText(file, "{ not json");
+        Preferences.path = file;
+        Assert.Equal(5, Preferences.GetInt("x", 5));
+        Assert.Equal("{ not json", File.ReadAllText(file + ".bad"));
+        Assert.Contains(Recorder.logged, l => l.type == LogType.Error && l.message.Contains(file));
+    }
+
+    [Theory]
+    [InlineData("../up")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void GameNamesThatLeaveTheFolderAreRefused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => Application.Configure(name, _root));
+    }
+
+    [Fact]
+    public void ConfiguredFoldersLiveUnderTheRoot()
+    {
+        Recorder.Fresh();
+        Application.Configure("g", _root);
+        Assert.Equal(Path.Combine(_root, "data"), Application.persistentDataPath);
+        Assert.Equal(Path.Combine(_root, "cache"), Application.temporaryCachePath);
+        Assert.True(Directory.Exists(Application.persistentDataPath));
+        Assert.Equal("Headless", Application.platform);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 0.1f, 5)]
+    [InlineData(0.5f, 0.1f, 0.05f, 2)]
+    [InlineData(0f, 0.1f, 0f, 0)]
+    [InlineData(1f, 2f, 1f / 3f, 16)] // a stall is capped at maximumDeltaTime
+    public void TimeScalingAndFixedSteps(float scale, float dt, float expectedDelta, int expectedFixed)
+    {
+        Recorder.Fresh();
+        Time.timeScale = scale;
+        var counter = new SceneObject("f").AddComponent<FixedCounter>();
+        Engine.Step(dt);
+        Assert.Equal(expectedDelta, Time.deltaTime, 5);
+        Assert.Equal(dt, Time.unscaledDeltaTime, 5);
+        Assert.Equal(expectedFixed, counter.steps);
+        Assert.Equal(expectedDelta, Time.time, 5);
+        Assert.Equal(dt, Time.realtimeSinceStartup, 5);
+        Assert.Equal(1, Time.frameCount);
+    }
+
+    sealed class FixedCounter : Behaviour
+    {
+        public int steps;
+        protected override void OnFixedStep()
+        {
+            Assert.Equal(Time.fixedDeltaTime, Time.deltaTime);
+            steps++;
+        }
+    }
+
+    [Fact]
+    public void MouseIsOneTouchWithPhasesAndKeysHaveEdges()
+    {
+        var p = Recorder.Fresh();
+        var phases = new List<string>();
+        void Frame() { Engine.Step(0.1f); phases.Add(Input.touchCount == 0 ? "-" : Input.GetTouch(0).phase.ToString()); }
+
+        p.mousePosition = new Vector2(10, 20);
+        p.SetMouseButton(0, true);
+        p.SetKey(KeyCode.Escape, true);
+        p.Type("hi");
+        Frame();
+        Assert.True(Input.GetMouseButtonDown(0) && Input.GetKeyDown(KeyCode.Escape));
+        Assert.Equal("hi", Input.inputString);
+        Frame();
+        Assert.True(Input.GetKey(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.Escape));
+        Assert.Equal("", Input.inputString);
+        p.mousePosition = new Vector2(15, 20);
+        Frame();
+        p.SetMouseButton(0, false);
+        p.SetKey(KeyCode.Escape, false);
+        Frame();
+        Assert.True(Input.GetMouseButtonUp(0) && Input.GetKeyUp(KeyCode.Escape));
+        Frame();
+        Assert.Equal("Began Stationary Moved Ended -", string.Join(" ", phases));
+        Assert.Equal(27, (int)KeyCode.Escape);
+    }
+
+    sealed class AppWatcher : Behaviour
+    {
+        protected override void OnAppFocus(bool focused) => Recorder.Add($"focus {focused}");
+        protected override void OnAppPause(bool paused) => Recorder.Add($"pause {paused}");
+        protected override void OnAppQuit() => Recorder.Add("quit");
+    }
+
+    [Fact]
+    public void PlatformChangesBecomeEventsAndBehaviourCalls()
+    {
+        var p = Recorder.Fresh();
+        new SceneObject("w").AddComponent<AppWatcher>();
+        Application.focusChanged += f => Recorder.Add($"event focus {f}");
+        Screen.resized += (w, h) => Recorder.Add($"resized {w}x{h}");
+        Engine.Step(0.1f);
+        p.isFocused = false;
+        p.isPaused = true;
+        p.screenWidth = 1024;
+        Engine.Step(0.1f);
+        Application.Quit();
+        Engine.Step(0.1f);
+        Engine.Step(0.1f);
+        Assert.Equal("resized 1024x600 event focus False focus False pause True quit", string.Join(" ", Recorder.calls));
+        Assert.True(Application.isInBackground);
+    }
+
+    [Fact]
+    public void LinesFromOtherThreadsReachTheMainThreadEventNextFrame()
+    {
+        Recorder.Fresh();
+        var threaded = new List<int>();
+        EngineLog.messageLoggedThreaded += (_, _, _) => { lock (threaded) threaded.Add(Environment.CurrentManagedThreadId); };
+        var worker = new Thread(() => EngineLog.LogWarning("from worker"));
+        worker.Start();
+        worker.Join();
+        Assert.DoesNotContain(Recorder.logged, l => l.message == "from worker");
+        Assert.Single(threaded);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, threaded[0]);
+        Engine.Step(0.1f);
+        Assert.Contains(("from worker", LogType.Warning), Recorder.logged);
+    }
+}
