@@ -32,10 +32,23 @@ public static class AssetDecoders
     }
 
     /// <summary>
-    /// The media kinds (texture, font, sound, material, mesh, sprite, atlas) are decoded by the
-    /// media layer, which registers them here.
+    /// Textures (PNG or JPEG) and fonts (TrueType) decode here; sound, material, mesh, sprite and
+    /// atlas payloads are registered by the media layer once their stored forms exist.
     /// </summary>
-    static void RegisterMediaDecoders() { }
+    static void RegisterMediaDecoders()
+    {
+        s_decoders[AssetKind.Texture] = DecodeTexture;
+        s_decoders[AssetKind.Font] = ctx => Font.FromBytes(LastSegment(ctx.name), ctx.bytes);
+    }
+
+    static EngineObject? DecodeTexture(AssetDecodeContext ctx)
+    {
+        var t = new Texture2D(2, 2) { name = LastSegment(ctx.name) };
+        if (t.LoadImage(ctx.bytes)) return t;
+        t.DestroyNow();
+        ctx.Fail("not a PNG or JPEG image");
+        return null;
+    }
 
     /// <summary>Decodes one payload; none (with the reason logged) when the kind is unknown or the payload is refused.</summary>
     public static EngineObject? Decode(AssetDecodeContext ctx)

@@ -56,8 +56,13 @@ public sealed class Bundle : EngineObject
         return b;
     }
 
-    /// <summary>Loads over later polls (the first poll opens the file); the result is in <see cref="BundleLoadOperation.bundle"/>.</summary>
-    public static BundleLoadOperation LoadFromFileAsync(string path) => new(path);
+    /// <summary>Loads at the next poll (the frame loop polls once a frame); the result is in <see cref="BundleLoadOperation.bundle"/>.</summary>
+    public static BundleLoadOperation LoadFromFileAsync(string path)
+    {
+        var op = new BundleLoadOperation(path);
+        Engine.PollEachFrame(op);
+        return op;
+    }
 
     static Bundle? FindLoaded(string fullPath)
     {
@@ -89,7 +94,12 @@ public sealed class Bundle : EngineObject
         return null;
     }
 
-    public AssetLoadOperation LoadAssetAsync(string assetName, Type? type = null) => new(() => LoadAsset(assetName, type));
+    public AssetLoadOperation LoadAssetAsync(string assetName, Type? type = null)
+    {
+        var op = new AssetLoadOperation(() => LoadAsset(assetName, type));
+        Engine.PollEachFrame(op);
+        return op;
+    }
 
     public AssetLoadOperation LoadAssetAsync<T>(string assetName) where T : EngineObject => LoadAssetAsync(assetName, typeof(T));
 

@@ -92,7 +92,7 @@ public static class PackagedResources
     public static AssetLoadOperation LoadAsync(string path, Type? type = null)
     {
         var op = new AssetLoadOperation(() => Load(path, type));
-        PendingOperations.Add(op);
+        Engine.PollEachFrame(op);
         return op;
     }
 
@@ -151,7 +151,7 @@ public static class PackagedResources
             foreach (var o in s_kindOf.Keys.Where(o => o == null).ToArray()) s_kindOf.Remove(o);
             return null;
         });
-        PendingOperations.Add(op);
+        Engine.PollEachFrame(op);
         return op;
     }
 

@@ -155,3 +155,27 @@ public class BundleTests
         finally { b.Unload(true); }
     }
 }
+
+public class BundleMediaTests
+{
+    [Fact]
+    public void Texture_entries_decode_png_and_refuse_garbage()
+    {
+        // A 1x1 RGBA image.
+        byte[] png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
+        string path = Path.Combine(BundleFixtures.TempDir(), "tex.orix3d");
+        new BundleWriter()
+            .AddEntry("icon", AssetKind.Texture, "", png)
+            .AddEntry("junk", AssetKind.Texture, "", new byte[] { 1, 2, 3 })
+            .WriteToFile(path);
+        var b = Bundle.LoadFromFile(path)!;
+        try
+        {
+            var tex = b.LoadAsset<Texture2D>("icon")!;
+            Assert.Equal((1, 1, "icon"), (tex.width, tex.height, tex.name));
+            Assert.True(tex.instanceId > 0);
+            Assert.Null(b.LoadAsset("junk"));
+        }
+        finally { b.Unload(true); }
+    }
+}

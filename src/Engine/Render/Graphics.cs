@@ -1,0 +1,122 @@
+namespace Orix.Engine;
+
+/// <summary>
+/// The engine's drawing entry: the backend in use, the frame's draw list that canvas and toolkit
+/// code fill, and immediate drawing of textures into render targets (atlas pages) with a
+/// projection stack.
+/// </summary>
+public static class Graphics
+{
+    /// <summary>Maps drawing coordinates to target pixels (origin bottom left): p·scale + offset.</summary>
+    readonly record struct Projection(float ScaleX, float ScaleY, float OffsetX, float OffsetY)
+    {
+        public static readonly Projection Identity = new(1f, 1f, 0f, 0f);
+        public Vector2 Map(float x, float y) => new(x * ScaleX + OffsetX, y * ScaleY + OffsetY);
+    }
+
+    static IRenderBackend s_backend = new HeadlessRenderBackend();
+    static readonly Stack<Projection> s_stack = new();
+    static Projection s_projection = Projection.Identity;
+
+    /// <summary>The device in use; setting none puts a fresh headless backend in place.</summary>
+    public static IRenderBackend backend
+    {
+        get => s_backend;
+        set
+        {
+            s_backend = value ?? new HeadlessRenderBackend();
+            s_stack.Clear();
+            s_projection = Projection.Identity;
+        }
+    }
+
+    /// <summary>What this frame draws; filled by canvas and toolkit code, drawn and cleared by <see cref="RenderFrame"/>.</summary>
+    public static DrawList drawList { get; } = new();
+
+    /// <summary>Sorts the frame's items, hands them to the backend and empties the list for the next frame.</summary>
+    public static void RenderFrame(int screenWidth, int screenHeight, Color clearColor)
+    {
+        var b = s_backend;
+        b.BeginFrame(screenWidth, screenHeight, clearColor);
+        try
+        {
+            foreach (var item in drawList.items)
+                if (item.ResolveTexture() is Texture2D t) t.EnsureUploaded();
+            drawList.Sort();
+            b.Draw(drawList);
+        }
+        finally
+        {
+            b.EndFrame();
+            drawList.Clear();
+        }
+    }
+
+    static (int W, int H) TargetSize()
+    {
+        var t = RenderTexture.active;
+        if (t != null) return (t.width, t.height);
+        return s_backend is HeadlessRenderBackend h && h.screenSize.x > 0 ? (h.screenSize.x, h.screenSize.y) : ScreenSize();
+    }
+
+    /// <summary>Screen size as the last frame saw it; 1×1 before any frame.</summary>
+    static (int W, int H) ScreenSize() => (Math.Max(1, s_lastScreenWidth), Math.Max(1, s_lastScreenHeight));
+
+    static int s_lastScreenWidth, s_lastScreenHeight;
+
+    internal static void NoteScreenSize(int w, int h) { s_lastScreenWidth = w; s_lastScreenHeight = h; }
+
+    public static void PushMatrix() => s_stack.Push(s_projection);
+
+    public static void PopMatrix() => s_projection = s_stack.Count > 0 ? s_stack.Pop() : Projection.Identity;
+
+    /// <summary>One unit per pixel of the current target, origin at its top left, y downward.</summary>
+    public static void LoadPixelMatrix()
+    {
+        var (_, h) = TargetSize();
+        s_projection = new Projection(1f, -1f, 0f, h);
+    }
+
+    /// <summary>The current target as 0..1 on both axes, origin at its bottom left.</summary>
+    public static void LoadOrtho()
+    {
+        var (w, h) = TargetSize();
+        s_projection = new Projection(w, h, 0f, 0f);
+    }
+
+    /// <summary>One unit per pixel, origin bottom left (the state after a target change).</summary>
+    public static void LoadIdentity() => s_projection = Projection.Identity;
+
+    /// <summary>
+    /// Draws a texture into a rectangle of the current projection on the active target, upright (its
+    /// top row at the rectangle's top), or as the material's shader says; plain alpha drawing without one.
+    /// </summary>
+    public static void DrawTexture(Rect screenRect, Texture texture, Material? material = null)
+    {
+        if (texture == null) return;
+        if (texture is Texture2D t2) t2.EnsureUploaded();
+        else if (texture is RenderTexture rt && !rt.IsCreated()) return;
+        var a = s_projection.Map(screenRect.xMin, screenRect.yMin);
+        var b = s_projection.Map(screenRect.xMax, screenRect.yMax);
+        var pixelRect = Rect.MinMaxRect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+        var shader = material != null && material.shader != null ? material.shader : Shader.Find("UI/Default")!;
+        var tint = material != null ? material.color : Color.white;
+        s_backend.DrawTextureQuad(RenderTexture.active, pixelRect, texture, shader, tint);
+    }
+
+    /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="dest"/>, replacing its pixels.</summary>
+    public static void Blit(Texture source, RenderTexture dest, Material? material = null)
+    {
+        if (source == null || dest == null) return;
+        var previous = RenderTexture.active;
+        RenderTexture.active = dest;
+        PushMatrix();
+        LoadIdentity();
+        var shader = material != null && material.shader != null ? material.shader : Shader.Find("Unlit/Texture")!;
+        if (source is Texture2D t2) t2.EnsureUploaded();
+        s_backend.DrawTextureQuad(dest, new Rect(0, 0, dest.width, dest.height), source, shader,
+            material != null ? material.color : Color.white);
+        PopMatrix();
+        RenderTexture.active = previous;
+    }
+}
