@@ -1,0 +1,68 @@
+using Orix.Engine;
+
+/// <summary>
+/// The start-up object: the one component through which the engine starts the framework.
+/// The game's subclass sits on an object of the first scene.
+/// </summary>
+public abstract class Main : Behaviour
+{
+    static Main? _Instance;
+
+    // The built-in modules in start order; each runs to completion before the next starts.
+    // The asset manager goes first and the audio manager after the thread manager once they exist.
+    static readonly (string name, Action init)[] s_BuiltIn =
+    {
+        (nameof(ThreadManager), CoreModule<ThreadManager>.Init),
+    };
+
+    /// <summary>The current start-up object; searched for (and its absence logged) while there is none.</summary>
+    public static Main? Instance
+    {
+        get
+        {
+            if (!CoreModule.IsLiving(_Instance))
+            {
+                _Instance = CoreModule.FindLiving<Main>();
+                if (_Instance == null) EngineLog.LogError("main component can not find");
+            }
+            return _Instance;
+        }
+    }
+
+    /// <summary>Runs once the built-in modules exist.</summary>
+    protected virtual void OnInit() { }
+
+    /// <summary>Runs on an older start-up object when a newer one replaces it.</summary>
+    protected virtual void OnDispose() { }
+
+    protected sealed override void OnAwake()
+    {
+        var older = _Instance;
+        if (CoreModule.IsLiving(older) && !ReferenceEquals(older, this))
+        {
+            // The older tree goes at the end of the frame with its modules; retiring it first lets
+            // the modules below be made afresh under this object instead of being found there.
+            var root = older!.transform.root.sceneObject;
+            CoreModule.Retire(root);
+            EngineObject.Destroy(root);
+            try { older.OnDispose(); }
+            catch (Exception e) { EngineLog.LogException(e, older); }
+        }
+
+        _Instance = this;
+        SceneObject.KeepAcrossScenes(this);
+        Durnel.Util.KLogger.Logger = new KLogger();
+
+        foreach (var (name, init) in s_BuiltIn)
+        {
+            init();
+            EngineLog.Log("start-up: " + name + " ready");
+        }
+        OnInit();
+    }
+
+    protected sealed override void OnDestroyed()
+    {
+        if (ReferenceEquals(_Instance, this)) _Instance = null;
+    }
+}

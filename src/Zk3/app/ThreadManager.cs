@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Orix.Engine;
+
+/// <summary>
+/// Hands work between the main thread and the worker pool. Calls posted for the main thread run in
+/// this module's frame step in posting order; a worker may wait a bounded time for such a call.
+/// All state is static.
+/// </summary>
+public sealed partial class ThreadManager : CoreModule<ThreadManager>
+{
+    /// <summary>The longest wait of a worker for a main-thread call, in 100 ns ticks (1.5 s).</summary>
+    public const int TASK_WAIT_TICKS = 15000000;
+
+    /// <summary>A waiting worker's sleep between two looks, in milliseconds.</summary>
+    public const int THREAD_WAIT_SLEEP = 10;
+
+    static Thread? _MainThread;
+    // The queue is also its own lock; it is held only to append or to take everything out.
+    static readonly Queue<Task> _AsyncTasks = new(32);
+    static readonly Task[] _AsyncTaskCache = new Task[32];
+    static Action? _mainThreadUpdate;
+
+    /// <summary>Raised every frame on the main thread after the posted calls ran. Changed lock-free.</summary>
+    public static event Action mainThreadUpdate
+    {
+        add => Swap(ref _mainThreadUpdate, value, add: true);
+        remove => Swap(ref _mainThreadUpdate, value, add: false);
+    }
+
+    public static bool onMainThread
+    {
+        get
+        {
+            var main = Volatile.Read(ref _MainThread);
+            return main != null && ReferenceEquals(main, Thread.CurrentThread);
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        Volatile.Write(ref _MainThread, Thread.CurrentThread);
+        base.OnAwake();
+    }
+
+    protected override void OnFrame() => RunFrame();
+
+    // Pool forms.
+
+    /// <summary>Queues the callback on the worker pool; an exception it raises is logged, never fatal.</summary>
+    public static bool Run(WaitCallback callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return ThreadPool.QueueUserWorkItem(s =>
+        {
+            try { callback(s); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }, state);
+    }
+
+    public static void Run(Task? task)
+    {
+        if (task == null || task.isDone) return;
+        ThreadPool.QueueUserWorkItem(static s => (s as Task)?.Do(), task);
+    }
+
+    public static Task Run(Delegate callable, object?[]? args)
+    {
+        var task = new Task(callable, args);
+        Run(task);
+        return task;
+    }
+
+    // Main-thread forms.
+
+    /// <summary>
+    /// Runs the call on the main thread and returns its result: at once on the main thread, else
+    /// after posting it and waiting up to 1.5 s. A call not started by then is given up and never runs.
+    /// </summary>
+    public static object? RunOnMainThread(Delegate? callable, object?[]? args)
+    {
+        if (callable == null) return null;
+        try
+        {
+            if (onMainThread) return callable.DynamicInvoke(args);
+            var task = AddTask(callable, args);
+            long start = Stopwatch.GetTimestamp();
+            while (!task.isDone)
+            {
+                if (Stopwatch.GetElapsedTime(start).Ticks >= TASK_WAIT_TICKS)
+                {
+                    if (task.TryCancel()) return null;
+                    // Already running on the main thread: its result is on the way.
+                    while (!task.isDone) Thread.Sleep(1);
+                    break;
+                }
+                Thread.Sleep(THREAD_WAIT_SLEEP);
+            }
+            return task.returnObject;
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            EngineLog.LogException(e.InnerException ?? e);
+            return null;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>Posts the call for the main thread and returns the task to poll (run at once on the main thread).</summary>
+    public static Task? RunOnMainThreadAsync(Delegate? callable, object?[]? args)
+    {
+        if (callable == null) return null;
+        try
+        {
+            if (!onMainThread) return AddTask(callable, args);
+            var task = new Task(callable, args);
+            task.Do();
+            return task;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
+    }
+
+    internal static Task AddTask(Delegate callable, object?[]? args)
+    {
+        var task = new Task(callable, args);
+        lock (_AsyncTasks) _AsyncTasks.Enqueue(task);
+        return task;
+    }
+
+    /// <summary>One frame: the posted calls taken out under the lock (never waited for), run outside it, then the update event.</summary>
+    internal static void RunFrame()
+    {
+        Task[]? batch = null;
+        int count = 0;
+        if (_AsyncTasks.Count > 0 && Monitor.TryEnter(_AsyncTasks))
+        {
+            try
+            {
+                count = _AsyncTasks.Count;
+                batch = count <= _AsyncTaskCache.Length ? _AsyncTaskCache : new Task[count];
+                _AsyncTasks.CopyTo(batch, 0);
+                _AsyncTasks.Clear();
+            }
+            finally { Monitor.Exit(_AsyncTasks); }
+        }
+        for (int i = 0; i < count; i++) batch![i].Do();
+        if (ReferenceEquals(batch, _AsyncTaskCache)) Array.Clear(_AsyncTaskCache, 0, count);
+
+        var update = Volatile.Read(ref _mainThreadUpdate);
+        if (update == null) return;
+        // One failing subscriber must not keep the others from their frame.
+        foreach (Action handler in update.GetInvocationList())
+        {
+            try { handler(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    static void Swap(ref Action? field, Action? value, bool add)
+    {
+        Action? seen, current = Volatile.Read(ref field);
+        do
+        {
+            seen = current;
+            var next = add ? (Action?)Delegate.Combine(seen, value) : (Action?)Delegate.Remove(seen, value);
+            current = Interlocked.CompareExchange(ref field, next, seen);
+        } while (!ReferenceEquals(current, seen));
+    }
+
+    /// <summary>The lock of the main-thread queue.</summary>
+    internal static object queueLock => _AsyncTasks;
+
+    internal static void ResetForTests()
+    {
+        lock (_AsyncTasks) _AsyncTasks.Clear();
+        _mainThreadUpdate = null;
+        Volatile.Write(ref _MainThread, null);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Reflection;
+using Durnel.Util;
+using Orix.Engine;
+
+public sealed partial class ThreadManager
+{
+    /// <summary>
+    /// One posted call. It runs at most once: whichever thread claims it first runs it, and a call
+    /// whose waiter gave up is cancelled so it never runs late.
+    /// </summary>
+    public sealed class Task : IProgress
+    {
+        const int Pending = 0, Running = 1, Done = 2, Cancelled = 3;
+
+        int _state;
+        Delegate? mDelegate;
+        object?[]? mArgs;
+        object? mReturnObject;
+
+        public Task(Delegate callable, object?[]? args)
+        {
+            mDelegate = callable ?? throw new ArgumentNullException(nameof(callable));
+            mArgs = args;
+        }
+
+        public float process => isDone ? 1f : 0f;
+
+        /// <summary>The call ran or failed (or was given up); the result is readable once this is true.</summary>
+        public bool isDone => Volatile.Read(ref _state) >= Done;
+
+        public bool isTimeOut => false;
+
+        public string processMsg => "";
+
+        public object? returnObject => mReturnObject;
+
+        /// <summary>Runs the call on this thread unless another thread claimed it already.</summary>
+        public void Do()
+        {
+            if (Interlocked.CompareExchange(ref _state, Running, Pending) != Pending)
+            {
+                return;
+            }
+            object? result = null;
+            try { result = mDelegate!.DynamicInvoke(mArgs); }
+            catch (TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
+            catch (Exception e) { EngineLog.LogException(e); }
+            mReturnObject = result;
+            mDelegate = null;
+            mArgs = null;
+            // Publishes the result: a reader that sees Done reads the finished value.
+            Volatile.Write(ref _state, Done);
+        }
+
+        /// <summary>Gives the call up if nobody started it; false when it is running or done.</summary>
+        internal bool TryCancel()
+        {
+            if (Interlocked.CompareExchange(ref _state, Cancelled, Pending) != Pending) return false;
+            mDelegate = null;
+            mArgs = null;
+            return true;
+        }
+    }
+}
