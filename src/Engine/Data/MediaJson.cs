@@ -42,10 +42,11 @@ internal static class MediaJson
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, JsonLimits.Options); }
         catch (JsonException e) { throw Bad($"bad JSON: {e.Message}"); }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        var kind = doc.RootElement.ValueKind;
+        if (kind != JsonValueKind.Object)
         {
             doc.Dispose();
-            throw Bad($"the payload must be a JSON object, not {doc.RootElement.ValueKind}");
+            throw Bad($"the payload must be a JSON object, not {kind}");
         }
         return doc;
     }
