@@ -22,8 +22,9 @@ internal static class DecoderRegistration
         AssetDecoders.Register(AssetKind.Atlas, MediaDecoders.DecodeAtlas);
 
         DownloadDecoders.texture = DownloadTexture;
+        // A handler does not know its address; "download" names the body in refusals.
         DownloadDecoders.bundle = (h, bytes) => Bundle.OpenMemory(bytes, "download", h.crc, h.version);
-        DownloadDecoders.audioClip = (_, bytes) => MediaDecoders.Sound("", bytes);
+        DownloadDecoders.audioClip = (_, bytes) => MediaDecoders.Sound("download", bytes);
     }
 
     static Texture2D DownloadTexture(DownloadHandlerTexture handler, byte[] bytes)

@@ -38,7 +38,8 @@ internal static class MediaDecoders
         using var doc = ParseObject(ctx.bytes);
         var root = doc.RootElement;
         string shaderName = RequiredString(root, MediaJson.Shader);
-        var shader = Shader.Find(shaderName) ?? throw Bad($"unknown shader '{shaderName}'");
+        var shader = Shader.Find(shaderName);
+        if (shader == null) throw Bad($"unknown shader '{shaderName}'");
         var m = new Material(shader) { name = OptionalString(root, Name) ?? AssetDecoders.LastSegment(ctx.name) };
         if (OptionalString(root, MainTexture) is { } main) m.mainTexture = Find<Texture>(ctx, main, MainTexture);
         if (Has(root, MediaJson.Color, out var c)) m.color = ColorValue(c, MediaJson.Color);
