@@ -4,7 +4,7 @@ namespace Orix.Engine;
 
 /// <summary>
 /// Maps entry kinds to the code that turns a payload into an engine object. Text, data objects
-/// and templates are decoded here; the media kinds are registered by the media layer.
+/// and templates are decoded here; the media kinds are registered by <see cref="DecoderRegistration"/>.
 /// Every decoded object is marked as loaded, so its id is positive.
 /// </summary>
 public static class AssetDecoders
@@ -16,7 +16,6 @@ public static class AssetDecoders
         s_decoders[AssetKind.Text] = DecodeText;
         s_decoders[AssetKind.Data] = DecodeData;
         s_decoders[AssetKind.Template] = ObjectTemplate.Decode;
-        RegisterMediaDecoders();
     }
 
     public static void Register(string kind, Func<AssetDecodeContext, EngineObject?> decoder)
@@ -29,25 +28,6 @@ public static class AssetDecoders
     public static bool IsRegistered(string kind)
     {
         lock (s_decoders) return s_decoders.ContainsKey(kind);
-    }
-
-    /// <summary>
-    /// Textures (PNG or JPEG) and fonts (TrueType) decode here; sound, material, mesh, sprite and
-    /// atlas payloads are registered by the media layer once their stored forms exist.
-    /// </summary>
-    static void RegisterMediaDecoders()
-    {
-        s_decoders[AssetKind.Texture] = DecodeTexture;
-        s_decoders[AssetKind.Font] = ctx => Font.FromBytes(LastSegment(ctx.name), ctx.bytes);
-    }
-
-    static EngineObject? DecodeTexture(AssetDecodeContext ctx)
-    {
-        var t = new Texture2D(2, 2) { name = LastSegment(ctx.name) };
-        if (t.LoadImage(ctx.bytes)) return t;
-        t.DestroyNow();
-        ctx.Fail("not a PNG or JPEG image");
-        return null;
     }
 
     /// <summary>Decodes one payload; none (with the reason logged) when the kind is unknown or the payload is refused.</summary>

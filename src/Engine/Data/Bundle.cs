@@ -9,11 +9,11 @@ public sealed class Bundle : EngineObject
     static readonly List<Bundle> s_loaded = new();
 
     readonly BundleFile _file;
-    readonly string _fullPath;
+    readonly string? _fullPath;   // none for bundles read from memory
     readonly EngineObject?[] _objects;
     readonly bool[] _tried;
 
-    Bundle(BundleFile file, string fullPath)
+    Bundle(BundleFile file, string? fullPath)
     {
         _file = file;
         _fullPath = fullPath;
@@ -23,7 +23,7 @@ public sealed class Bundle : EngineObject
         MarkLoaded();
     }
 
-    /// <summary>The file this bundle was read from.</summary>
+    /// <summary>The file this bundle was read from (the given name for one read from memory).</summary>
     public string path => _file.source;
     public int assetVersion => _file.assetVersion;
     public int checksum => _file.checksum;
@@ -52,6 +52,35 @@ public sealed class Bundle : EngineObject
             return null;
         }
         var b = new Bundle(file, full);
+        lock (s_loaded) s_loaded.Add(b);
+        return b;
+    }
+
+    /// <summary>
+    /// A bundle from bytes already in memory, checked like a file; <paramref name="name"/> names it in
+    /// messages. The bytes are kept, not copied: payloads are CRC-checked when read, so later changes
+    /// to the array are refused rather than decoded.
+    /// </summary>
+    public static Bundle? LoadFromMemory(byte[] binary, string? name = null)
+    {
+        if (binary is null) { EngineLog.LogError("Bundle load: no data given."); return null; }
+        try { return OpenMemory(binary, name, 0, 0); }
+        catch (InvalidDataException e) { EngineLog.LogError(e.Message); return null; }
+    }
+
+    /// <summary>
+    /// Opens bytes as a bundle; a non-zero <paramref name="crc"/> or <paramref name="version"/> must
+    /// equal the checksum or asset version in the bundle's trailer. Refusals throw
+    /// <see cref="InvalidDataException"/> naming the bundle.
+    /// </summary>
+    internal static Bundle OpenMemory(byte[] binary, string? name, uint crc, uint version)
+    {
+        var file = BundleFile.Open(binary, string.IsNullOrEmpty(name) ? "(memory)" : name);
+        if (crc != 0 && (uint)file.checksum != crc)
+            throw BundleFile.Bad(file.source, $"checksum 0x{(uint)file.checksum:X8} does not match the expected 0x{crc:X8}");
+        if (version != 0 && (uint)file.assetVersion != version)
+            throw BundleFile.Bad(file.source, $"asset version {(uint)file.assetVersion} does not match the expected {version}");
+        var b = new Bundle(file, null);
         lock (s_loaded) s_loaded.Add(b);
         return b;
     }

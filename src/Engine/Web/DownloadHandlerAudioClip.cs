@@ -3,7 +3,7 @@ namespace Orix.Engine;
 /// <summary>Receives an encoded sound and decodes it into an audio clip when the request finishes.</summary>
 public sealed class DownloadHandlerAudioClip : DownloadHandlerBuffer
 {
-    EngineObject? _clip;
+    AudioClip? _clip;
 
     public DownloadHandlerAudioClip(int audioType) => this.audioType = audioType;
 
@@ -11,7 +11,7 @@ public sealed class DownloadHandlerAudioClip : DownloadHandlerBuffer
     public int audioType { get; }
 
     /// <summary>The decoded clip once the request succeeded; null otherwise.</summary>
-    public EngineObject? audioClip => _clip;
+    public AudioClip? audioClip => _clip;
 
     private protected override string? Decode(byte[] bytes) =>
         DownloadDecoders.Run("audio clip", DownloadDecoders.audioClip, this, bytes, out _clip);

@@ -3,7 +3,7 @@ namespace Orix.Engine;
 /// <summary>Receives a bundle and opens it from memory when the request finishes.</summary>
 public sealed class DownloadHandlerBundle : DownloadHandlerBuffer
 {
-    EngineObject? _bundle;
+    Bundle? _bundle;
 
     public DownloadHandlerBundle(uint crc = 0, uint version = 0)
     {
@@ -17,7 +17,7 @@ public sealed class DownloadHandlerBundle : DownloadHandlerBuffer
     public uint version { get; }
 
     /// <summary>The opened bundle once the request succeeded; null otherwise.</summary>
-    public EngineObject? assetBundle => _bundle;
+    public Bundle? assetBundle => _bundle;
 
     private protected override string? Decode(byte[] bytes) =>
         DownloadDecoders.Run("bundle", DownloadDecoders.bundle, this, bytes, out _bundle);

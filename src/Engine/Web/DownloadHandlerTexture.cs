@@ -3,7 +3,7 @@ namespace Orix.Engine;
 /// <summary>Receives an encoded image and decodes it into a texture when the request finishes.</summary>
 public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
 {
-    EngineObject? _texture;
+    Texture2D? _texture;
 
     public DownloadHandlerTexture(bool readable = true) => this.readable = readable;
 
@@ -11,7 +11,7 @@ public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
     public bool readable { get; }
 
     /// <summary>The decoded texture once the request succeeded; null otherwise.</summary>
-    public EngineObject? texture => _texture;
+    public Texture2D? texture => _texture;
 
     private protected override string? Decode(byte[] bytes) =>
         DownloadDecoders.Run("texture", DownloadDecoders.texture, this, bytes, out _texture);
