@@ -15,6 +15,10 @@ public static class WindowRun
         }
         using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, "Orix"));
         DemoScene.Build();
+        // The game starts through its start-up object; each step of the start is logged to the console.
+        EngineLog.writeToStderr = true;
+        Application.Configure("demo");
+        GameBoot.Start();
         if (options.ScreenshotPath is { } path)
         {
             // Fixed steps: the picture of frame N does not depend on how fast the machine is.
