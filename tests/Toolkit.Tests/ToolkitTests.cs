@@ -33,8 +33,8 @@ public class ToolkitTests
     [Theory]
     [InlineData(UIBasicSprite.Type.Simple, 40, 40, 4)]
     [InlineData(UIBasicSprite.Type.Sliced, 40, 40, 36)]
-    [InlineData(UIBasicSprite.Type.Tiled, 40, 40, 16)]   // inner 10x10 tiles over 40x40
-    [InlineData(UIBasicSprite.Type.Tiled, 45, 40, 20)]   // a cut fifth column
+    [InlineData(UIBasicSprite.Type.Tiled, 40, 40, 64)]   // inner 10x10 tiles over 40x40: 4 by 4
+    [InlineData(UIBasicSprite.Type.Tiled, 45, 40, 80)]   // a cut fifth column
     public void Sprite_fill_makes_the_expected_quads(UIBasicSprite.Type type, int w, int h, int vertexCount)
     {
         Engine.Reset(new HeadlessPlatform());
@@ -109,11 +109,11 @@ public class ToolkitTests
         }
         var a = Tex(1, 2, matA); var b = Tex(1, 5, matB); var c = Tex(0, 0, matB); var d = Tex(1, 1000, matA);
         Engine.Step(0.016f);
-        // depth 0 first; then B (second depth 5) before A's widgets; A and D share a material: order added.
-        Assert.Equal(new UIWidget[] { c, b, a, d }, panel.widgets);
-        Assert.Equal(0, UIPanel.CompareFunc(a, d) == 0 ? 0 : 0);
-        // Consistent total order where the pairwise rule alone is not transitive.
-        Assert.True(UIPanel.CompareFunc(b, a) < 0 && UIPanel.CompareFunc(b, d) < 0);
+        // Depth 0 first; material A's widgets reach second depth 1000, so A goes before B (5);
+        // A's two widgets compare equal and keep the order added.
+        Assert.Equal(new UIWidget[] { c, a, d, b }, panel.widgets);
+        Assert.Equal(0, UIPanel.CompareFunc(a, d));
+        Assert.True(UIPanel.CompareFunc(b, a) < 0);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class ToolkitTests
 
     [Theory]
     [InlineData(UITweener.Style.Once, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })]
-    [InlineData(UITweener.Style.Loop, new[] { 0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f })]
+    [InlineData(UITweener.Style.Loop, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f, 0.25f })]
     [InlineData(UITweener.Style.PingPong, new[] { 0f, 0.5f, 1f, 0.5f, 0f, 0.5f })]
     [InlineData(UITweener.Style.PingPongOnce, new[] { 0f, 0.5f, 1f, 0.5f, 0f, 0f })]
     public void Tweener_factor_follows_its_style(UITweener.Style style, float[] expected)

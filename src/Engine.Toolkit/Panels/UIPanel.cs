@@ -261,18 +261,44 @@ public class UIPanel : UIRect
         var ma = a.material; var mb = b.material;
         bool ha = ma != null, hb = mb != null;
         if (ha != hb) return ha ? -1 : 1;
+        if (ma == mb) return 0;
         c = b.secondDepth.CompareTo(a.secondDepth);
         if (c != 0) return c;
-        if (ha && hb) return ma!.instanceId.CompareTo(mb!.instanceId);
-        return 0;
+        return ma!.instanceId.CompareTo(mb!.instanceId);
     }
 
-    /// <summary>Orders the widgets by <see cref="CompareFunc"/>, keeping the order added among equals.</summary>
+    /// <summary>
+    /// Orders the widgets with a total key: depth, widgets with a material first, then each
+    /// material by the largest second depth its widgets have at that depth (larger first), then
+    /// the lower material id. Widgets sharing a material stay equal, in the order added.
+    /// </summary>
     public void SortWidgets()
     {
-        var keyed = new (UIWidget W, int I)[widgets.Count];
-        for (int i = 0; i < keyed.Length; i++) keyed[i] = (widgets[i], i);
-        Array.Sort(keyed, static (x, y) => { int c = CompareFunc(x.W, y.W); return c != 0 ? c : x.I.CompareTo(y.I); });
+        var groupDepth = new Dictionary<(int, int), int>();
+        foreach (var w in widgets)
+        {
+            var m = w.material;
+            if (m == null) continue;
+            var k = (w.depth, m.instanceId);
+            groupDepth[k] = groupDepth.TryGetValue(k, out int sd) ? Math.Max(sd, w.secondDepth) : w.secondDepth;
+        }
+        var keyed = new (UIWidget W, int Depth, int HasMat, int Second, int Id, int I)[widgets.Count];
+        for (int i = 0; i < keyed.Length; i++)
+        {
+            var w = widgets[i];
+            var m = w.material;
+            keyed[i] = m != null
+                ? (w, w.depth, 0, -groupDepth[(w.depth, m.instanceId)], m.instanceId, i)
+                : (w, w.depth, 1, -w.secondDepth, 0, i);
+        }
+        Array.Sort(keyed, static (x, y) =>
+        {
+            int c = x.Depth.CompareTo(y.Depth);
+            if (c == 0) c = x.HasMat.CompareTo(y.HasMat);
+            if (c == 0) c = x.Second.CompareTo(y.Second);
+            if (c == 0) c = x.Id.CompareTo(y.Id);
+            return c != 0 ? c : x.I.CompareTo(y.I);
+        });
         for (int i = 0; i < keyed.Length; i++) widgets[i] = keyed[i].W;
         mOrderDirty = false;
     }
@@ -286,6 +312,7 @@ public class UIPanel : UIRect
     /// <summary>The render step: every live panel in order rebuilds what changed and adds its draw calls to the frame.</summary>
     static void RenderAll()
     {
+        UIWidget.AdoptOrphans();
         SortPanels();
         int queue = 0;
         foreach (var p in s_list.ToArray())

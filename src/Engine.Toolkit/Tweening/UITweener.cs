@@ -60,15 +60,13 @@ public abstract class UITweener : Behaviour
     /// <summary>+1 playing forward, −1 in reverse.</summary>
     public int direction => amountPerDelta < 0f ? -1 : 1;
 
-    protected override void OnStart() => DoUpdate(0f, true);
+    protected override void OnFrame() { if (!useFixedUpdate) DoUpdate(ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime); }
 
-    protected override void OnFrame() { if (!useFixedUpdate) DoUpdate(ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime, false); }
-
-    protected override void OnFixedStep() { if (useFixedUpdate) DoUpdate(Time.fixedDeltaTime, false); }
+    protected override void OnFixedStep() { if (useFixedUpdate) DoUpdate(Time.fixedDeltaTime); }
 
     float Now() => useFixedUpdate ? Time.fixedTime : ignoreTimeScale ? Time.unscaledTime : Time.time;
 
-    void DoUpdate(float delta, bool starting)
+    void DoUpdate(float delta)
     {
         if (!mStarted)
         {
@@ -77,7 +75,6 @@ public abstract class UITweener : Behaviour
             mStarted = true;
             mStartTime = Now() + delay;
         }
-        if (starting) return;
         if (Now() < mStartTime) return;
 
         float apd = amountPerDelta;

@@ -43,6 +43,18 @@ public class UIWidget : UIRect
     readonly Vector3[] mCorners = new Vector3[4];
     float mLastAlpha = -1f;
 
+    static readonly List<UIWidget> s_orphans = new();
+
+    /// <summary>Widgets that left their panel while live find one again.</summary>
+    internal static void AdoptOrphans()
+    {
+        if (s_orphans.Count == 0) return;
+        var list = s_orphans.ToArray();
+        s_orphans.Clear();
+        foreach (var w in list)
+            if (w != null && w.panel == null && w.isActiveAndEnabled) w.CreatePanel();
+    }
+
     public virtual int minWidth => 2;
     public virtual int minHeight => 2;
 
@@ -230,6 +242,8 @@ public class UIWidget : UIRect
     public void RemoveFromPanel()
     {
         if (panel != null) panel.RemoveWidget(this);
+        // A live widget taken out of its panel joins one again before the next rebuild.
+        if (isActiveAndEnabled && !s_orphans.Contains(this)) s_orphans.Add(this);
         panel = null;
         drawCall = null;
         drawCallOffset = -1;
