@@ -1,0 +1,455 @@
+namespace Orix.Engine.Toolkit;
+
+/// <summary>Told when a panel's clip region moved (its offset or its region changed).</summary>
+public delegate void OnClippingMoved(UIPanel panel);
+
+/// <summary>
+/// Collects the widgets below it, orders them, batches them into draw calls and hands those to
+/// the engine's draw list each frame, clipped to its region when asked. Only what changed is refilled.
+/// </summary>
+public class UIPanel : UIRect
+{
+    /// <summary>Where the toolkit's drawing runs among the engine's render steps (before the draw step).</summary>
+    public const int RenderStepOrder = 900;
+
+    static readonly List<UIPanel> s_list = new();
+    static readonly Action s_renderStep = RenderAll;
+    static long s_nextSequence;
+
+    /// <summary>Live panels in drawing order.</summary>
+    public static IReadOnlyList<UIPanel> list => s_list;
+
+    [SavedField] int mDepth;
+    [SavedField] float mAlpha = 1f;
+    [SavedField] UIDrawCall.Clipping mClipping = UIDrawCall.Clipping.None;
+    [SavedField] Vector4 mClipRange = new(0f, 0f, 300f, 200f);
+    [SavedField] Vector2 mClipSoftness = new(4f, 4f);
+    [SavedField] Vector2 mClipOffset = Vector2.zero;
+    public int sortingOrder;
+
+    public OnClippingMoved? onClipMove;
+
+    public readonly List<UIWidget> widgets = new();
+    public readonly List<UIDrawCall> drawCalls = new();
+
+    long mSequence;
+    bool mRebuild = true;
+    bool mOrderDirty = true;
+    Matrix4x4 mWorldToLocal = Matrix4x4.identity;
+    Matrix4x4 mLastLocalToWorld;
+    Matrix4x4 mLastCamera;
+    Rect mLastPixelRect;
+    UIPanel? mParentPanel;
+    float mCachedAlpha = 1f;
+    int mAlphaFrame = -1;
+
+    /// <summary>Widgets refilled in the last rebuild; for tests and tuning.</summary>
+    public int lastFillCount { get; private set; }
+
+    public int depth
+    {
+        get => mDepth;
+        set { if (mDepth != value) { mDepth = value; SortPanels(); } }
+    }
+
+    public override float alpha
+    {
+        get => mAlpha;
+        set
+        {
+            float v = EngineMath.Clamp01(value);
+            if (mAlpha == v) return;
+            mAlpha = v;
+            mAlphaFrame = -1;
+            foreach (var p in s_list) if (p != null) p.mAlphaFrame = -1;
+        }
+    }
+
+    public float finalAlpha => CalculateFinalAlpha();
+
+    public override float CalculateFinalAlpha()
+    {
+        if (mAlphaFrame == Time.frameCount) return mCachedAlpha;
+        var parent = ParentPanel();
+        mCachedAlpha = parent != null ? parent.CalculateFinalAlpha() * mAlpha : mAlpha;
+        mAlphaFrame = Time.frameCount;
+        return mCachedAlpha;
+    }
+
+    public UIDrawCall.Clipping clipping
+    {
+        get => mClipping;
+        set { if (mClipping != value) { mClipping = value; InvalidateItems(); } }
+    }
+
+    public bool hasClipping => mClipping is UIDrawCall.Clipping.SoftClip or UIDrawCall.Clipping.HardClip;
+
+    public bool hasCumulativeClipping
+    {
+        get
+        {
+            for (var p = this; p != null; p = p.ParentPanel()) if (p.hasClipping) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Region (centre x, centre y, width, height) in the panel's space, before the offset.</summary>
+    public Vector4 baseClipRegion
+    {
+        get => mClipRange;
+        set
+        {
+            if (mClipRange == value) return;
+            mClipRange = value;
+            InvalidateItems();
+            onClipMove?.Invoke(this);
+        }
+    }
+
+    /// <summary>The region with the clip offset applied.</summary>
+    public Vector4 finalClipRegion
+    {
+        get
+        {
+            if (mClipping == UIDrawCall.Clipping.None)
+            {
+                var cam = UICamera.FindCameraForLayer(sceneObject.layer);
+                float w = cam != null ? cam.pixelWidth : Screen.width, h = cam != null ? cam.pixelHeight : Screen.height;
+                return new Vector4(mClipOffset.x, mClipOffset.y, w, h);
+            }
+            return new Vector4(mClipRange.x + mClipOffset.x, mClipRange.y + mClipOffset.y, mClipRange.z, mClipRange.w);
+        }
+    }
+
+    public Vector2 clipOffset
+    {
+        get => mClipOffset;
+        set
+        {
+            if (mClipOffset == value) return;
+            mClipOffset = value;
+            InvalidateItems();
+            onClipMove?.Invoke(this);
+        }
+    }
+
+    public Vector2 clipSoftness
+    {
+        get => mClipSoftness;
+        set { if (mClipSoftness != value) { mClipSoftness = value; InvalidateItems(); } }
+    }
+
+    public Matrix4x4 worldToLocal => mWorldToLocal;
+
+    public override Vector3[] localCorners
+    {
+        get
+        {
+            var r = finalClipRegion;
+            float x0 = r.x - r.z * 0.5f, y0 = r.y - r.w * 0.5f, x1 = x0 + r.z, y1 = y0 + r.w;
+            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+        }
+    }
+
+    public override Vector3[] worldCorners
+    {
+        get
+        {
+            var c = localCorners;
+            for (int i = 0; i < 4; i++) c[i] = transform.TransformPoint(c[i]);
+            return c;
+        }
+    }
+
+    protected override void OnAnchor(float left, float bottom, float right, float top)
+    {
+        var lp = transform.localPosition;
+        baseClipRegion = new Vector4((left + right) * 0.5f - lp.x - mClipOffset.x, (bottom + top) * 0.5f - lp.y - mClipOffset.y, right - left, top - bottom);
+    }
+
+    // Life cycle.
+
+    protected override void OnEnable()
+    {
+        mSequence = ++s_nextSequence;
+        if (!s_list.Contains(this)) s_list.Add(this);
+        SortPanels();
+        Engine.RemoveRenderStep(s_renderStep);
+        Engine.AddRenderStep(RenderStepOrder, s_renderStep);
+        // Widgets below that found no panel, or a panel further up, join this one.
+        foreach (var w in GetComponentsInChildren<UIWidget>())
+            if (w.panel != this && Find(w.transform, false) == this) { w.RemoveFromPanel(); AddWidget(w); }
+        mRebuild = true;
+    }
+
+    protected override void OnDisable()
+    {
+        s_list.Remove(this);
+        foreach (var w in widgets.ToArray()) { w.panel = null; w.drawCall = null; }
+        widgets.Clear();
+        drawCalls.Clear();
+    }
+
+    protected override void OnStart() => UpdateAnchors();
+
+    /// <summary>The panel this transform draws in: the nearest enabled one at or above it, made on the top object when asked.</summary>
+    public static UIPanel? Find(Transform t, bool createIfMissing)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            var panel = p.GetComponent<UIPanel>();
+            if (panel != null && panel.isActiveAndEnabled) return panel;
+        }
+        if (!createIfMissing) return null;
+        var root = t.root;
+        var made = root.GetComponent<UIPanel>() ?? root.sceneObject.AddComponent<UIPanel>();
+        return made.isActiveAndEnabled ? made : null;
+    }
+
+    UIPanel? ParentPanel()
+    {
+        if (mParentPanel != null && mParentPanel.isActiveAndEnabled) return mParentPanel;
+        mParentPanel = transform.parent != null ? Find(transform.parent, false) : null;
+        return mParentPanel;
+    }
+
+    public void AddWidget(UIWidget w)
+    {
+        if (w.panel == this) return;
+        w.panel = this;
+        widgets.Add(w);
+        w.MarkAsChanged();
+        mOrderDirty = true;
+        mRebuild = true;
+    }
+
+    public void RemoveWidget(UIWidget w)
+    {
+        if (!widgets.Remove(w)) return;
+        w.panel = null;
+        w.drawCall = null;
+        mRebuild = true;
+    }
+
+    internal void SetChanged(UIWidget w) { }
+
+    internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; }
+
+    /// <summary>Asks for new batches in the next rebuild.</summary>
+    public void RebuildAllDrawCalls() => mRebuild = true;
+
+    internal void MarkSpritesOf(UIAtlas atlas)
+    {
+        foreach (var w in widgets)
+            if (w is UISprite s && s.atlas == atlas) s.MarkAsChanged();
+        mRebuild = true;
+    }
+
+    void InvalidateItems()
+    {
+        foreach (var dc in drawCalls) dc.itemDirty = true;
+    }
+
+    /// <summary>
+    /// Widget order: depth ascending, then widgets with a material before those without, larger
+    /// second depth first, lower material id first. A stable sort keeps the rest in the order added.
+    /// </summary>
+    public static int CompareFunc(UIWidget a, UIWidget b)
+    {
+        int c = a.depth.CompareTo(b.depth);
+        if (c != 0) return c;
+        var ma = a.material; var mb = b.material;
+        bool ha = ma != null, hb = mb != null;
+        if (ha != hb) return ha ? -1 : 1;
+        if (ma == mb) return 0;
+        c = b.secondDepth.CompareTo(a.secondDepth);
+        if (c != 0) return c;
+        return ma!.instanceId.CompareTo(mb!.instanceId);
+    }
+
+    /// <summary>
+    /// Orders the widgets with a total key: depth, widgets with a material first, then each
+    /// material by the largest second depth its widgets have at that depth (larger first), then
+    /// the lower material id. Widgets sharing a material stay equal, in the order added.
+    /// </summary>
+    public void SortWidgets()
+    {
+        var groupDepth = new Dictionary<(int, int), int>();
+        foreach (var w in widgets)
+        {
+            var m = w.material;
+            if (m == null) continue;
+            var k = (w.depth, m.instanceId);
+            groupDepth[k] = groupDepth.TryGetValue(k, out int sd) ? Math.Max(sd, w.secondDepth) : w.secondDepth;
+        }
+        var keyed = new (UIWidget W, int Depth, int HasMat, int Second, int Id, int I)[widgets.Count];
+        for (int i = 0; i < keyed.Length; i++)
+        {
+            var w = widgets[i];
+            var m = w.material;
+            keyed[i] = m != null
+                ? (w, w.depth, 0, -groupDepth[(w.depth, m.instanceId)], m.instanceId, i)
+                : (w, w.depth, 1, -w.secondDepth, 0, i);
+        }
+        Array.Sort(keyed, static (x, y) =>
+        {
+            int c = x.Depth.CompareTo(y.Depth);
+            if (c == 0) c = x.HasMat.CompareTo(y.HasMat);
+            if (c == 0) c = x.Second.CompareTo(y.Second);
+            if (c == 0) c = x.Id.CompareTo(y.Id);
+            return c != 0 ? c : x.I.CompareTo(y.I);
+        });
+        for (int i = 0; i < keyed.Length; i++) widgets[i] = keyed[i].W;
+        mOrderDirty = false;
+    }
+
+    static void SortPanels()
+    {
+        s_list.RemoveAll(p => p == null);
+        s_list.Sort(static (a, b) => { int c = a.mDepth.CompareTo(b.mDepth); return c != 0 ? c : a.mSequence.CompareTo(b.mSequence); });
+    }
+
+    /// <summary>The render step: every live panel in order rebuilds what changed and adds its draw calls to the frame.</summary>
+    static void RenderAll()
+    {
+        UIWidget.AdoptOrphans();
+        SortPanels();
+        int queue = 0;
+        foreach (var p in s_list.ToArray())
+        {
+            if (p == null || !p.isActiveAndEnabled) continue;
+            try { p.UpdateSelf(); }
+            catch (Exception e) { EngineLog.LogException(e, p); }
+            foreach (var dc in p.drawCalls)
+            {
+                dc.renderQueue = queue++;
+                dc.item.depth = dc.renderQueue;
+                dc.item.sortOrder = p.sortingOrder;
+                if (dc.verts.Count > 0) Graphics.drawList.Add(dc.item);
+            }
+        }
+    }
+
+    /// <summary>Runs the widgets' update steps and refills, patches or rebatches what changed.</summary>
+    public void UpdateSelf()
+    {
+        var t = transform;
+        mWorldToLocal = t.worldToLocalMatrix;
+        var cam = UICamera.FindCameraForLayer(sceneObject.layer);
+        var l2w = t.localToWorldMatrix;
+        var camKey = cam != null ? cam.projectionMatrix * cam.worldToCameraMatrix : Matrix4x4.identity;
+        var pixelRect = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
+        bool mapping = l2w != mLastLocalToWorld || camKey != mLastCamera || pixelRect != mLastPixelRect;
+        if (mapping) { mLastLocalToWorld = l2w; mLastCamera = camKey; mLastPixelRect = pixelRect; InvalidateItems(); }
+        Func<Vector3, Vector3> toScreen = cam != null ? v => cam.WorldToScreenPoint(l2w.MultiplyPoint3x4(v)) : v => l2w.MultiplyPoint3x4(v);
+
+        widgets.RemoveAll(w => w == null);
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            try { w.OnUpdate(); }
+            catch (Exception e) { EngineLog.LogException(e, w); }
+        }
+
+        bool rebuild = mRebuild || mOrderDirty;
+        int fills = 0;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            bool wasChanged = w.isChanged;
+            if (!w.UpdateGeometry(this, false)) continue;
+            if (wasChanged) fills++;
+            if (rebuild) continue;
+            var dc = w.drawCall;
+            if (dc != null && w.geometry.rtpVerts.Count == w.drawCallVertexCount && w.drawCallOffset >= 0 &&
+                dc.Accepts(DrawMaterial(w), w.mainTexture, DrawShader(w)))
+                dc.Patch(w, toScreen);
+            else rebuild = true;
+        }
+        lastFillCount = fills;
+        if (rebuild) Rebatch();
+
+        foreach (var dc in drawCalls)
+        {
+            if (dc.itemDirty) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
+        }
+    }
+
+    static Material? DrawMaterial(UIWidget w) => w.material;
+
+    static Shader? DrawShader(UIWidget w) => w.material != null ? null : w.shader;
+
+    void Rebatch()
+    {
+        if (mOrderDirty) SortWidgets();
+        mRebuild = false;
+        var old = new List<UIDrawCall>(drawCalls);
+        drawCalls.Clear();
+        UIDrawCall? current = null;
+        foreach (var w in widgets)
+        {
+            w.drawCall = null;
+            w.drawCallOffset = -1;
+            if (!w.geometry.hasTransformed) continue;
+            var mat = DrawMaterial(w); var tex = w.mainTexture; var sh = DrawShader(w);
+            if (current == null || !current.Accepts(mat, tex, sh))
+            {
+                current = old.Count > 0 ? Take(old) : new UIDrawCall();
+                current.panel = this;
+                current.Reset(mat, tex, sh);
+                drawCalls.Add(current);
+            }
+            current.Append(w);
+        }
+    }
+
+    static UIDrawCall Take(List<UIDrawCall> pool)
+    {
+        var dc = pool[^1];
+        pool.RemoveAt(pool.Count - 1);
+        return dc;
+    }
+
+    /// <summary>Clip rectangle and softness in screen pixels, intersected with the clipping panels above.</summary>
+    void ApplyClip(UIDrawCall dc, Camera? cam, Matrix4x4 l2w)
+    {
+        Rect? rect = null;
+        Vector2 soft = Vector2.zero;
+        for (var p = this; p != null; p = p.ParentPanel())
+        {
+            if (!p.hasClipping) continue;
+            var (r, s) = p.ScreenClip(cam);
+            rect = rect is { } prev ? Intersect(prev, r) : r;
+            soft = new Vector2(MathF.Max(soft.x, s.x), MathF.Max(soft.y, s.y));
+        }
+        dc.item.clipRect = rect;
+        dc.item.clipSoftness = rect is null ? Vector2.zero : soft;
+    }
+
+    (Rect Rect, Vector2 Softness) ScreenClip(Camera? cam)
+    {
+        var c = worldCorners;
+        Vector3 a = c[0], b = c[2];
+        if (cam != null) { a = cam.WorldToScreenPoint(a); b = cam.WorldToScreenPoint(b); }
+        var r = Rect.MinMaxRect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+        if (mClipping != UIDrawCall.Clipping.SoftClip) return (r, Vector2.zero);
+        float sx = mClipRange.z > 0 ? r.width / mClipRange.z : 1f, sy = mClipRange.w > 0 ? r.height / mClipRange.w : 1f;
+        return (r, new Vector2(mClipSoftness.x * sx, mClipSoftness.y * sy));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Max(x0, MathF.Min(a.xMax, b.xMax)), y1 = MathF.Max(y0, MathF.Min(a.yMax, b.yMax));
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether a world point lies inside this panel's clip region (always, without clipping).</summary>
+    public bool IsVisible(Vector3 worldPos)
+    {
+        if (!hasClipping) return true;
+        var p = transform.InverseTransformPoint(worldPos);
+        var r = finalClipRegion;
+        return MathF.Abs(p.x - r.x) <= r.z * 0.5f && MathF.Abs(p.y - r.y) <= r.w * 0.5f;
+    }
+}

@@ -1,0 +1,75 @@
+namespace Orix.Engine.Toolkit;
+
+/// <summary>Sprite records over one texture (held by the sprite material).</summary>
+public class UIAtlas : Behaviour
+{
+    [SavedField] Material? mMaterial;
+    [SavedField] List<UISpriteData> mSprites = new();
+    [SavedField] float mPixelSize = 1f;
+    int? mPremultiplied;
+    Dictionary<string, int>? mIndex;
+
+    public Material? spriteMaterial
+    {
+        get => mMaterial;
+        set
+        {
+            if (mMaterial == value) return;
+            mMaterial = value;
+            mPremultiplied = null;
+            MarkAsChanged();
+        }
+    }
+
+    public Texture? texture => mMaterial != null ? mMaterial.mainTexture : null;
+
+    public List<UISpriteData> spriteList
+    {
+        get => mSprites;
+        set { mSprites = value ?? new(); mIndex = null; MarkAsChanged(); }
+    }
+
+    public float pixelSize
+    {
+        get => mPixelSize;
+        set { float v = Math.Clamp(value, 0.25f, 4f); if (mPixelSize != v) { mPixelSize = v; MarkAsChanged(); } }
+    }
+
+    /// <summary>True when the material's shader draws premultiplied colours.</summary>
+    public bool premultipliedAlpha
+    {
+        get
+        {
+            mPremultiplied ??= mMaterial != null && mMaterial.shader != null && mMaterial.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
+            return mPremultiplied == 1;
+        }
+    }
+
+    public UISpriteData? GetSprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (mIndex is null || mIndex.Count != mSprites.Count)
+        {
+            mIndex = new(StringComparer.Ordinal);
+            for (int i = 0; i < mSprites.Count; i++) mIndex.TryAdd(mSprites[i].name, i);
+        }
+        return mIndex.TryGetValue(name, out int at) && at < mSprites.Count && mSprites[at].name == name ? mSprites[at] : null;
+    }
+
+    public void AddSprite(UISpriteData sprite)
+    {
+        mSprites.Add(sprite);
+        mIndex = null;
+    }
+
+    /// <summary>Sprite names, in atlas order.</summary>
+    public List<string> GetListOfSprites() => mSprites.ConvertAll(s => s.name);
+
+    /// <summary>Makes every sprite drawn from this atlas fill again.</summary>
+    public void MarkAsChanged()
+    {
+        mIndex = null;
+        foreach (var p in UIPanel.list)
+            if (p != null) p.MarkSpritesOf(this);
+    }
+}

@@ -1,0 +1,309 @@
+namespace Orix.Engine.Toolkit;
+
+/// <summary>Called after a widget filled its geometry: the widget, where its vertices start, and the three lists.</summary>
+public delegate void OnPostFillCallback(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols);
+
+/// <summary>
+/// The base widget: a rectangle with depth, pivot, size and colour that fills quads into its
+/// geometry buffer when changed. Its panel batches the geometry into draw calls.
+/// </summary>
+public class UIWidget : UIRect
+{
+    static readonly Vector2[] s_pivotOffsets =
+    {
+        new(0f, 1f), new(0.5f, 1f), new(1f, 1f),
+        new(0f, 0.5f), new(0.5f, 0.5f), new(1f, 0.5f),
+        new(0f, 0f), new(0.5f, 0f), new(1f, 0f),
+    };
+
+    [SavedField] protected Color mColor = Color.white;
+    [SavedField] protected UIPivot mPivot = UIPivot.Center;
+    [SavedField] protected int mWidth = 100;
+    [SavedField] protected int mHeight = 100;
+    [SavedField] protected int mDepth;
+    [SavedField] protected Material? mMaterial;
+
+    /// <summary>Orders widgets of equal depth and different materials: larger first.</summary>
+    public int secondDepth;
+
+    /// <summary>Receives press, click, drag and the other pointer notifications (the widget acts as a collider).</summary>
+    public bool boxCollider;
+
+    public readonly UIGeometry geometry = new();
+    public OnPostFillCallback? onPostFill;
+
+    [NotSaved] public UIPanel? panel;
+    [NotSaved] public UIDrawCall? drawCall;
+    internal int drawCallOffset = -1;
+    internal int drawCallVertexCount;
+
+    protected bool mChanged = true;
+    bool mMatrixKnown;
+    Matrix4x4 mLocalToPanel;
+    readonly Vector3[] mCorners = new Vector3[4];
+    float mLastAlpha = -1f;
+
+    static readonly List<UIWidget> s_orphans = new();
+
+    /// <summary>Widgets that left their panel while live find one again.</summary>
+    internal static void AdoptOrphans()
+    {
+        if (s_orphans.Count == 0) return;
+        var list = s_orphans.ToArray();
+        s_orphans.Clear();
+        foreach (var w in list)
+            if (w != null && w.panel == null && w.isActiveAndEnabled) w.CreatePanel();
+    }
+
+    public virtual int minWidth => 2;
+    public virtual int minHeight => 2;
+
+    public UIPivot pivot
+    {
+        get => mPivot;
+        set { if (mPivot != value) { mPivot = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>The pivot as a fraction of the size, x from the left and y from the bottom.</summary>
+    public Vector2 pivotOffset => s_pivotOffsets[(int)mPivot];
+
+    public static Vector2 GetPivotOffset(UIPivot pivot) => s_pivotOffsets[(int)pivot];
+
+    public int width
+    {
+        get => mWidth;
+        set { int v = Math.Max(value, minWidth); if (v != mWidth) { mWidth = v; MarkAsChanged(); } }
+    }
+
+    public int height
+    {
+        get => mHeight;
+        set { int v = Math.Max(value, minHeight); if (v != mHeight) { mHeight = v; MarkAsChanged(); } }
+    }
+
+    public void SetDimensions(int w, int h) { width = w; height = h; }
+
+    public int depth
+    {
+        get => mDepth;
+        set
+        {
+            if (mDepth == value) return;
+            mDepth = value;
+            if (panel != null) panel.SetOrderDirty();
+            MarkAsChanged();
+        }
+    }
+
+    public Color color
+    {
+        get => mColor;
+        set { if (mColor != value) { mColor = value; MarkAsChanged(); } }
+    }
+
+    public override float alpha
+    {
+        get => mColor.a;
+        set { if (mColor.a != value) { mColor.a = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>Own alpha times the panel's final alpha.</summary>
+    public float finalAlpha => CalculateFinalAlpha();
+
+    public override float CalculateFinalAlpha() => panel != null ? mColor.a * panel.finalAlpha : mColor.a;
+
+    public virtual Material? material
+    {
+        get => mMaterial;
+        set
+        {
+            if (mMaterial == value) return;
+            RemoveFromPanel();
+            mMaterial = value;
+            MarkAsChanged();
+        }
+    }
+
+    public virtual Texture? mainTexture
+    {
+        get => mMaterial != null ? mMaterial.mainTexture : null;
+        set => throw new NotSupportedException($"{GetType().Name} has no own texture; set its material instead");
+    }
+
+    public virtual Shader? shader
+    {
+        get => mMaterial != null ? mMaterial.shader : null;
+        set => throw new NotSupportedException($"{GetType().Name} has no own shader; set its material instead");
+    }
+
+    public virtual bool premultipliedAlpha => false;
+
+    /// <summary>The rectangle drawn, (x0, y0, x1, y1) in local space.</summary>
+    public virtual Vector4 drawingDimensions
+    {
+        get
+        {
+            var p = pivotOffset;
+            float x0 = -p.x * mWidth, y0 = -p.y * mHeight;
+            return new Vector4(x0, y0, x0 + mWidth, y0 + mHeight);
+        }
+    }
+
+    public override Vector3[] localCorners
+    {
+        get
+        {
+            var p = pivotOffset;
+            float x0 = -p.x * mWidth, y0 = -p.y * mHeight, x1 = x0 + mWidth, y1 = y0 + mHeight;
+            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+        }
+    }
+
+    public override Vector3[] worldCorners
+    {
+        get
+        {
+            var c = localCorners;
+            var t = transform;
+            for (int i = 0; i < 4; i++) c[i] = t.TransformPoint(c[i]);
+            return c;
+        }
+    }
+
+    public bool hasVertices => geometry.hasVertices;
+
+    /// <summary>True when its draw call holds this widget alone.</summary>
+    public bool isOnlyWidgetInDrawCall => drawCall != null && drawCall.widgetCount == 1;
+
+    /// <summary>Asks for a new fill in the next rebuild.</summary>
+    public virtual void MarkAsChanged()
+    {
+        mChanged = true;
+        if (panel != null) panel.SetChanged(this);
+    }
+
+    /// <summary>Marks this widget and every widget below it.</summary>
+    public void MarkAsChangedIncludingChildren()
+    {
+        foreach (var w in GetComponentsInChildren<UIWidget>(true)) w.MarkAsChanged();
+    }
+
+    public bool isChanged => mChanged;
+
+    // Life cycle.
+
+    protected override void OnEnable()
+    {
+        mChanged = true;
+        mMatrixKnown = false;
+        OnInit();
+    }
+
+    /// <summary>Enabling step: joins the panel above it (made when there is none).</summary>
+    protected virtual void OnInit()
+    {
+        RemoveFromPanel();
+        CreatePanel();
+    }
+
+    protected override void OnStart()
+    {
+        UpdateAnchors();
+        OnWidgetStart();
+    }
+
+    protected virtual void OnWidgetStart() { }
+
+    protected override void OnDisable() => RemoveFromPanel();
+
+    protected override void OnDestroyed() => RemoveFromPanel();
+
+    /// <summary>Per-frame step, run by the panel before it rebuilds.</summary>
+    public virtual void OnUpdate() { }
+
+    public virtual void MakePixelPerfect()
+    {
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(MathF.Round(p.x), MathF.Round(p.y), p.z);
+        var s = transform.localScale;
+        transform.localScale = new Vector3(MathF.Round(s.x) == 0 ? s.x : MathF.Round(s.x), MathF.Round(s.y) == 0 ? s.y : MathF.Round(s.y), 1f);
+    }
+
+    /// <summary>Finds the panel above this widget, or makes one on the top object, and joins it.</summary>
+    public UIPanel? CreatePanel()
+    {
+        if (panel != null || !isActiveAndEnabled) return panel;
+        var found = UIPanel.Find(transform, true);
+        if (found != null) found.AddWidget(this);
+        return panel;
+    }
+
+    /// <summary>Leaves the panel so that the next rebuild places it again.</summary>
+    public void RemoveFromPanel()
+    {
+        if (panel != null) panel.RemoveWidget(this);
+        // A live widget taken out of its panel joins one again before the next rebuild.
+        if (isActiveAndEnabled && !s_orphans.Contains(this)) s_orphans.Add(this);
+        panel = null;
+        drawCall = null;
+        drawCallOffset = -1;
+        mMatrixKnown = false;
+    }
+
+    /// <summary>Panel-relative layer test: a widget on another layer than its panel is moved to the panel's layer.</summary>
+    public void CheckLayer()
+    {
+        if (panel != null && panel.sceneObject.layer != sceneObject.layer) sceneObject.layer = panel.sceneObject.layer;
+    }
+
+    protected override void OnAnchor(float left, float bottom, float right, float top)
+    {
+        var p = pivotOffset;
+        int w = Math.Max(minWidth, (int)MathF.Round(right - left));
+        int h = Math.Max(minHeight, (int)MathF.Round(top - bottom));
+        var lp = transform.localPosition;
+        var s = transform.localScale;
+        transform.localPosition = new Vector3(left + p.x * w * s.x, bottom + p.y * h * s.y, lp.z);
+        width = w;
+        height = h;
+    }
+
+    /// <summary>Fills quads (four corners each) in local space.</summary>
+    public virtual void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) { }
+
+    /// <summary>The fill colour: colour with final alpha, premultiplied when the texture is.</summary>
+    protected Color32 DrawingColor()
+    {
+        var c = mColor;
+        c.a = finalAlpha;
+        return premultipliedAlpha ? UITools.ApplyPMA(c) : c;
+    }
+
+    /// <summary>
+    /// Refills when changed and moves the geometry into panel space when the widget moved.
+    /// Answers true when the panel-space geometry is new.
+    /// </summary>
+    internal bool UpdateGeometry(UIPanel owner, bool forceTransform)
+    {
+        float a = finalAlpha;
+        if (a != mLastAlpha) { mChanged = true; mLastAlpha = a; }
+        bool filled = false;
+        if (mChanged)
+        {
+            mChanged = false;
+            geometry.Clear();
+            OnFill(geometry.verts, geometry.uvs, geometry.cols);
+            onPostFill?.Invoke(this, 0, geometry.verts, geometry.uvs, geometry.cols);
+            filled = true;
+        }
+        var t = transform;
+        if (!filled && !forceTransform && mMatrixKnown && !t.hasChanged) return false;
+        t.hasChanged = false;
+        var m = owner.worldToLocal * t.localToWorldMatrix;
+        if (!filled && mMatrixKnown && m == mLocalToPanel) return false;
+        mLocalToPanel = m;
+        mMatrixKnown = true;
+        geometry.ApplyTransform(m);
+        return true;
+    }
+}
