@@ -158,9 +158,9 @@ internal ref struct VdoDecoder
     // A count is checked against the least room its elements can take, before anything is allocated.
     private int Count(int minElementSize, string what)
     {
-        uint n = BinaryPrimitives.ReadUInt32BigEndian(Take(4, what + " count"));
+        uint n = BinaryPrimitives.ReadUInt32BigEndian(Take(4, what));
         if ((ulong)n * (ulong)minElementSize > (ulong)Left)
-            throw Fail($"{what} count {n} does not fit in the {Left} bytes left");
+            throw Fail($"{what} {n} does not fit in the {Left} bytes left");
         return (int)n;
     }
 
@@ -170,7 +170,7 @@ internal ref struct VdoDecoder
         catch (DecoderFallbackException) { throw Fail($"{what} is not valid UTF-8"); }
     }
 
-    private string Text(string what) => Str(Take(Count(1, what), what), what);
+    private string Text(string what) => Str(Take(Count(1, what + " length"), what), what);
 
     public VdoData ReadValue(int depth)
     {
@@ -191,10 +191,10 @@ internal ref struct VdoDecoder
             case VdoType.Double: return new VdoData(type, BinaryPrimitives.ReadDoubleBigEndian(Take(8, "double")));
             case VdoType.UtfString:
             case VdoType.Text: return new VdoData(type, Text("text"));
-            case VdoType.ByteArray: return new VdoData(type, Take(Count(1, "byte array"), "byte array").ToArray());
+            case VdoType.ByteArray: return new VdoData(type, Take(Count(1, "byte array length"), "byte array").ToArray());
             case VdoType.BoolArray:
             {
-                var a = new bool[Count(1, "bool array")];
+                var a = new bool[Count(1, "bool array count")];
                 for (int i = 0; i < a.Length; i++)
                 {
                     byte v = Take(1, "bool")[0];
@@ -205,44 +205,44 @@ internal ref struct VdoDecoder
             }
             case VdoType.ShortArray:
             {
-                var a = new short[Count(2, "short array")];
+                var a = new short[Count(2, "short array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = BinaryPrimitives.ReadInt16BigEndian(Take(2, "short"));
                 return new VdoData(type, a);
             }
             case VdoType.IntArray:
             {
-                var a = new int[Count(4, "int array")];
+                var a = new int[Count(4, "int array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = BinaryPrimitives.ReadInt32BigEndian(Take(4, "int"));
                 return new VdoData(type, a);
             }
             case VdoType.LongArray:
             {
-                var a = new long[Count(8, "long array")];
+                var a = new long[Count(8, "long array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = BinaryPrimitives.ReadInt64BigEndian(Take(8, "long"));
                 return new VdoData(type, a);
             }
             case VdoType.FloatArray:
             {
-                var a = new float[Count(4, "float array")];
+                var a = new float[Count(4, "float array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = BinaryPrimitives.ReadSingleBigEndian(Take(4, "float"));
                 return new VdoData(type, a);
             }
             case VdoType.DoubleArray:
             {
-                var a = new double[Count(8, "double array")];
+                var a = new double[Count(8, "double array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = BinaryPrimitives.ReadDoubleBigEndian(Take(8, "double"));
                 return new VdoData(type, a);
             }
             case VdoType.UtfStringArray:
             {
-                var a = new string[Count(4, "text array")];
+                var a = new string[Count(4, "text array count")];
                 for (int i = 0; i < a.Length; i++) a[i] = Text("text");
                 return new VdoData(type, a);
             }
             case VdoType.Array:
             {
                 CheckDepth(depth);
-                int n = Count(1, "array");
+                int n = Count(1, "array count");
                 var a = new VdoArray();
                 for (int i = 0; i < n; i++) a.Add(ReadValue(depth + 1));
                 return new VdoData(type, a);
@@ -251,7 +251,7 @@ internal ref struct VdoDecoder
             {
                 CheckDepth(depth);
                 // Smallest entry: a u16 key length and a type tag.
-                int n = Count(3, "object");
+                int n = Count(3, "object count");
                 var o = new VdoObject();
                 for (int i = 0; i < n; i++)
                 {
