@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 
 namespace Orix.Net;
 
@@ -8,16 +8,19 @@ namespace Orix.Net;
 internal sealed class FrameConnection
 {
     private static readonly byte[] ShutdownMarker = System.Array.Empty<byte>();
+    private const int BatchSize = 64 * 1024;
 
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<byte[]> _outgoing = new();
+    private readonly byte[] _batch = new byte[BatchSize];
     private readonly DecodeLimits _limits;
     private readonly Func<IPacketEncrypter?> _encrypter;
     private readonly Action<byte, VdoObject> _onMessage;
     private readonly Action<Exception?> _onClosed;
     private readonly FrameCounters _counters;
     private int _closed;
+    private int _writing;
     private volatile bool _closing;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
@@ -34,16 +37,15 @@ internal sealed class FrameConnection
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    public void Start()
-    {
-        _ = Task.Run(ReadLoop);
-        _ = Task.Run(WriteLoop);
-    }
+    // A blocking reader on its own thread answers sooner than a pooled continuation.
+    public void Start() => new Thread(ReadLoop) { IsBackground = true, Name = "orix-net-read" }.Start();
 
     public bool Send(byte[] frame)
     {
-        if (_closing || IsClosed || !_outgoing.Writer.TryWrite(frame)) return false;
+        if (_closing || IsClosed) return false;
         _counters.CountSent(frame[0]);
+        _outgoing.Enqueue(frame);
+        StartWriting();
         return true;
     }
 
@@ -52,20 +54,20 @@ internal sealed class FrameConnection
     {
         Send(frame);
         _closing = true;
-        _outgoing.Writer.TryWrite(ShutdownMarker);
-        _outgoing.Writer.TryComplete();
+        _outgoing.Enqueue(ShutdownMarker);
+        StartWriting();
     }
 
     public void Close(Exception? error = null)
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        _outgoing.Writer.TryComplete();
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
         _socket.Dispose();
+        _outgoing.Clear();
         _onClosed(error);
     }
 
-    private async Task ReadLoop()
+    private void ReadLoop()
     {
         var header = new byte[FrameCodec.HeaderSize];
         var input = new BufferedStream(_stream, 65536);
@@ -73,10 +75,10 @@ internal sealed class FrameConnection
         {
             while (true)
             {
-                if (await input.ReadAtLeastAsync(header, header.Length, throwOnEndOfStream: false) < header.Length) break;
+                if (input.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) break;
                 var (flags, length) = FrameCodec.ReadHeader(header, _limits);
                 var payload = new byte[length];
-                if (await input.ReadAtLeastAsync(payload, length, throwOnEndOfStream: false) < length) break;
+                if (input.ReadAtLeast(payload, length, throwOnEndOfStream: false) < length) break;
                 var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
                 _counters.CountReceived(flags);
                 if (!_closing) _onMessage(flags, message);
@@ -88,28 +90,56 @@ internal sealed class FrameConnection
         catch (Exception e) { Close(e); }
     }
 
-    private async Task WriteLoop()
+    // One writer at a time: the sender that finds the writer idle drains the queue itself.
+    // Sends that complete at once continue inline, so a lone request costs no thread hop.
+    private void StartWriting()
     {
-        var output = new BufferedStream(_stream, 65536);
-        var reader = _outgoing.Reader;
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0) _ = Drain();
+    }
+
+    private async Task Drain()
+    {
         try
         {
-            while (await reader.WaitToReadAsync())
+            while (true)
             {
-                while (reader.TryRead(out var frame))
+                int used = 0;
+                while (_outgoing.TryDequeue(out var frame))
                 {
                     if (ReferenceEquals(frame, ShutdownMarker))
                     {
-                        await output.FlushAsync();
+                        await SendAll(_batch.AsMemory(0, used));
                         _socket.Shutdown(SocketShutdown.Send);
                         _ = Task.Delay(2000).ContinueWith(_ => Close());
-                        return;
+                        return; // stays marked as writing: nothing more goes out
                     }
-                    await output.WriteAsync(frame);
+                    if (used + frame.Length > BatchSize)
+                    {
+                        await SendAll(_batch.AsMemory(0, used));
+                        used = 0;
+                    }
+                    if (frame.Length > BatchSize) await SendAll(frame);
+                    else
+                    {
+                        frame.CopyTo(_batch, used);
+                        used += frame.Length;
+                    }
                 }
-                await output.FlushAsync();
+                if (used > 0) await SendAll(_batch.AsMemory(0, used));
+                Volatile.Write(ref _writing, 0);
+                if (_outgoing.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0) return;
             }
         }
         catch (Exception) { Close(); }
+    }
+
+    private async ValueTask SendAll(ReadOnlyMemory<byte> bytes)
+    {
+        while (bytes.Length > 0)
+        {
+            if (IsClosed) throw new ObjectDisposedException(nameof(FrameConnection));
+            int n = await _socket.SendAsync(bytes, SocketFlags.None);
+            bytes = bytes.Slice(n);
+        }
     }
 }
