@@ -19,13 +19,17 @@ internal sealed class FrameConnection
     private readonly Action<byte, VdoObject> _onMessage;
     private readonly Action<Exception?> _onClosed;
     private readonly FrameCounters _counters;
+    // Spins a little before sleeping: a burst of requests is usually followed by more.
+    private readonly ManualResetEventSlim _wake = new(false, 1000);
+    private readonly object _sendLock = new();
+    private readonly bool _sendInline;
     private int _closed;
-    private int _writing;
     private volatile bool _closing;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
-        Action<byte, VdoObject> onMessage, Action<Exception?> onClosed)
+        Action<byte, VdoObject> onMessage, Action<Exception?> onClosed, bool sendInline = false)
     {
+        _sendInline = sendInline;
         _socket = socket;
         _stream = new NetworkStream(socket, ownsSocket: false);
         _limits = limits;
@@ -37,15 +41,34 @@ internal sealed class FrameConnection
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    // A blocking reader on its own thread answers sooner than a pooled continuation.
-    public void Start() => new Thread(ReadLoop) { IsBackground = true, Name = "orix-net-read" }.Start();
+    // Blocking I/O on two threads of its own: once a socket has seen an async call, .NET routes even
+    // its blocking calls through the event loop, which costs a thread hop per message.
+    public void Start()
+    {
+        new Thread(ReadLoop) { IsBackground = true, Name = "orix-net-read" }.Start();
+        new Thread(WriteLoop) { IsBackground = true, Name = "orix-net-write" }.Start();
+    }
 
     public bool Send(byte[] frame)
     {
         if (_closing || IsClosed) return false;
         _counters.CountSent(frame[0]);
+        // Inline sends may block the caller while the peer does not read: only for callers that can wait.
+        if (_sendInline && _outgoing.IsEmpty && Monitor.TryEnter(_sendLock))
+        {
+            try
+            {
+                if (_outgoing.IsEmpty)
+                {
+                    try { SendAll(frame); }
+                    catch (Exception) { Close(); return false; }
+                    return true;
+                }
+            }
+            finally { Monitor.Exit(_sendLock); }
+        }
         _outgoing.Enqueue(frame);
-        StartWriting();
+        _wake.Set();
         return true;
     }
 
@@ -55,7 +78,7 @@ internal sealed class FrameConnection
         Send(frame);
         _closing = true;
         _outgoing.Enqueue(ShutdownMarker);
-        StartWriting();
+        _wake.Set();
     }
 
     public void Close(Exception? error = null)
@@ -64,6 +87,7 @@ internal sealed class FrameConnection
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
         _socket.Dispose();
         _outgoing.Clear();
+        _wake.Set();
         _onClosed(error);
     }
 
@@ -90,55 +114,55 @@ internal sealed class FrameConnection
         catch (Exception e) { Close(e); }
     }
 
-    // One writer at a time: the sender that finds the writer idle drains the queue itself.
-    // Sends that complete at once continue inline, so a lone request costs no thread hop.
-    private void StartWriting()
-    {
-        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0) _ = Drain();
-    }
-
-    private async Task Drain()
+    private void WriteLoop()
     {
         try
         {
-            while (true)
+            while (!IsClosed)
             {
-                int used = 0;
-                while (_outgoing.TryDequeue(out var frame))
-                {
-                    if (ReferenceEquals(frame, ShutdownMarker))
-                    {
-                        await SendAll(_batch.AsMemory(0, used));
-                        _socket.Shutdown(SocketShutdown.Send);
-                        _ = Task.Delay(2000).ContinueWith(_ => Close());
-                        return; // stays marked as writing: nothing more goes out
-                    }
-                    if (used + frame.Length > BatchSize)
-                    {
-                        await SendAll(_batch.AsMemory(0, used));
-                        used = 0;
-                    }
-                    if (frame.Length > BatchSize) await SendAll(frame);
-                    else
-                    {
-                        frame.CopyTo(_batch, used);
-                        used += frame.Length;
-                    }
-                }
-                if (used > 0) await SendAll(_batch.AsMemory(0, used));
-                Volatile.Write(ref _writing, 0);
-                if (_outgoing.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0) return;
+                // Reset before draining, so a frame queued meanwhile sets the event again.
+                _wake.Reset();
+                lock (_sendLock) if (!DrainQueue()) return;
+                _wake.Wait();
             }
         }
         catch (Exception) { Close(); }
     }
 
-    private async ValueTask SendAll(ReadOnlyMemory<byte> bytes)
+    // False once the queue asked for the shutdown.
+    private bool DrainQueue()
+    {
+        int used = 0;
+        while (_outgoing.TryDequeue(out var frame))
+        {
+            if (ReferenceEquals(frame, ShutdownMarker))
+            {
+                SendAll(_batch.AsSpan(0, used));
+                _socket.Shutdown(SocketShutdown.Send);
+                _ = Task.Delay(2000).ContinueWith(_ => Close());
+                return false;
+            }
+            if (used + frame.Length > BatchSize)
+            {
+                SendAll(_batch.AsSpan(0, used));
+                used = 0;
+            }
+            if (frame.Length > BatchSize) SendAll(frame);
+            else
+            {
+                frame.CopyTo(_batch, used);
+                used += frame.Length;
+            }
+        }
+        if (used > 0) SendAll(_batch.AsSpan(0, used));
+        return true;
+    }
+
+    private void SendAll(ReadOnlySpan<byte> bytes)
     {
         while (bytes.Length > 0)
         {
-            if (IsClosed) throw new ObjectDisposedException(nameof(FrameConnection));
-            int n = await _socket.SendAsync(bytes, SocketFlags.None);
+            int n = _socket.Send(bytes, SocketFlags.None);
             bytes = bytes.Slice(n);
         }
     }

@@ -110,16 +110,17 @@ public sealed class VexboxClient : IDisposable
         UdpAvailable = false;
         SessionId = 0;
         _zone = null;
-        _ = Task.Run(() => RunConnect(attempt, host, port));
+        new Thread(() => RunConnect(attempt, host, port)) { IsBackground = true, Name = "orix-net-connect" }.Start();
     }
 
-    private async Task RunConnect(Attempt attempt, string host, int port)
+    private void RunConnect(Attempt attempt, string host, int port)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         attempt.Socket = socket;
         try
         {
-            await socket.ConnectAsync(host, port);
+            // Blocking on purpose (see FrameConnection); a deadline in ProcessEvents disposes the socket.
+            socket.Connect(host, port);
         }
         catch (Exception e)
         {

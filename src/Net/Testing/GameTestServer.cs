@@ -26,6 +26,7 @@ public sealed class GameTestServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _loops = new();
+    private Thread? _acceptThread;
     private int _nextSessionId;
     private volatile LoginMode _loginMode = LoginMode.Accept;
     private short _refuseCode;
@@ -59,7 +60,9 @@ public sealed class GameTestServer : IDisposable
             }
         }
         _listening = true;
-        _loops.Add(Task.Run(AcceptLoop));
+        var accept = new Thread(AcceptLoop) { IsBackground = true, Name = "orix-test-server-accept" };
+        accept.Start();
+        _acceptThread = accept;
         if (_udp != null) _loops.Add(Task.Run(UdpLoop));
     }
 
@@ -157,18 +160,19 @@ public sealed class GameTestServer : IDisposable
         _listener.Stop();
     }
 
-    private async Task AcceptLoop()
+    private void AcceptLoop()
     {
         while (!_stop.IsCancellationRequested)
         {
             Socket socket;
-            try { socket = await _listener.AcceptSocketAsync(_stop.Token); }
+            // Blocking accept keeps the sockets in blocking mode (see FrameConnection).
+            try { socket = _listener.AcceptSocket(); }
             catch (Exception) { return; }
             socket.NoDelay = true;
             Interlocked.Increment(ref _connections);
             var session = new ServerSession(this, Interlocked.Increment(ref _nextSessionId));
             var conn = new FrameConnection(socket, Limits, Counters, () => PacketEncrypter,
-                (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e));
+                (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e), sendInline: true);
             session.Connection = conn;
             _sessions[session.Id] = session;
             conn.Start();
@@ -355,5 +359,6 @@ public sealed class GameTestServer : IDisposable
         foreach (var s in _sessions.Values) s.Drop();
         try { Task.WaitAll(_loops.ToArray(), TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { /* the loops end on their own errors */ }
+        _acceptThread?.Join(TimeSpan.FromSeconds(2));
     }
 }
