@@ -1,0 +1,12 @@
+using System.Diagnostics;
+
+namespace Orix.Net;
+
+/// <summary>Milliseconds since the process started counting, from the monotonic timer.</summary>
+public sealed class SystemClock : IClock
+{
+    public static readonly SystemClock Instance = new();
+    private static readonly long Origin = Stopwatch.GetTimestamp();
+
+    public long Milliseconds => (long)Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
+}
