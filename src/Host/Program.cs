@@ -11,8 +11,10 @@ public static class Program
             {
                 case "run":
                     return WindowRun.Run(RunOptions.Parse(args.Skip(1).ToArray()));
+                case "game-server":
+                    return GameServerRun.Run(args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run)");
+                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, game-server)");
                     return 2;
             }
         }

@@ -1,0 +1,26 @@
+using Orix.Net.Testing;
+
+namespace Orix.Host;
+
+/// <summary>`game-server [--port N]`: the loopback game server, until Ctrl+C.</summary>
+public static class GameServerRun
+{
+    public static int Run(string[] args)
+    {
+        int port = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p <= 65535)
+                port = p;
+            else
+                throw new ArgumentException($"unknown or incomplete option \"{args[i]}\" (known: --port N)");
+        }
+        using var server = new GameTestServer(port);
+        server.AcceptLogins();
+        Console.WriteLine($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        stop.Wait();
+        return 0;
+    }
+}
