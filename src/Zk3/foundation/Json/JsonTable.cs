@@ -50,6 +50,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public int ArrayCount => mArrCount;
 
+    internal int NamedCount => mTbCount;
+
     public override JsonNode? this[int index] => index >= 0 && index < mArrCount ? mArray![index] : null;
 
     public void Add(JsonNode? val)
