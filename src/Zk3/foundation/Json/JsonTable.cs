@@ -19,7 +19,13 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         public int hash;
         public int next;
         public string name;
-        public JsonNode value;
+        public JsonNode? value;
+        // A scalar still held as a slice of mSource: a read list of records is mostly looked up by name,
+        // so most of its scalars never need a node or a string of their own.
+        public bool isSlice;
+        public bool isStr;
+        public int start;
+        public int length;
     }
 
     private JsonNode[]? mArray;
@@ -28,6 +34,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     private int mLastIdx;
     private int mArrCount;
     private int mTbCount;
+    // The text the reader sliced this table's pending scalars from.
+    private string? mSource;
 
     public JsonTable()
     {
@@ -84,7 +92,16 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public string? GetString(string? name) => Find(name)?.value;
 
-    public int GetInt(string? name) => Find(name)?.intValue ?? 0;
+    public int GetInt(string? name)
+    {
+        int slot = FindSlot(name);
+        if (slot < 0)
+            return 0;
+        ref Node node = ref mTable![slot];
+        if (node.isSlice)
+            return ParseInt(mSource.AsSpan(node.start, node.length));
+        return node.value?.intValue ?? 0;
+    }
 
     public override void ToJson(StringBuilder builder)
     {
@@ -101,7 +118,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 builder.Append(",\"");
                 StringUtil.AppendEscaped(builder, mTable![i].name);
                 builder.Append("\":");
-                mTable[i].value.ToJson(builder);
+                ValueAt(i).ToJson(builder);
             }
         }
         if (builder.Length == start)
@@ -116,7 +133,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     public IEnumerator<KeyValuePair<string, JsonNode>> GetEnumerator()
     {
         for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<string, JsonNode>(mTable![i].name, mTable[i].value);
+            yield return new KeyValuePair<string, JsonNode>(mTable![i].name, ValueAt(i));
     }
 
     /// <summary>The array part's values, then the named part's values.</summary>
@@ -125,7 +142,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         for (int i = 0; i < mArrCount; i++)
             yield return mArray![i];
         for (int i = 0; i < mLastIdx; i++)
-            yield return mTable![i].value;
+            yield return ValueAt(i);
     }
 
     /// <summary>Pairs (index, node) of the array part, then (name, node) of the named part.</summary>
@@ -134,24 +151,61 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         for (int i = 0; i < mArrCount; i++)
             yield return new KeyValuePair<object, JsonNode>(i, mArray![i]);
         for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<object, JsonNode>(mTable![i].name, mTable[i].value);
+            yield return new KeyValuePair<object, JsonNode>(mTable![i].name, ValueAt(i));
     }
 
     internal JsonNode? Find(string? name)
     {
+        int slot = FindSlot(name);
+        return slot < 0 ? null : ValueAt(slot);
+    }
+
+    private int FindSlot(string? name)
+    {
         if (name == null || mTbCount == 0)
-            return null;
+            return -1;
         int h = name.GetHashCode() & 0x7FFFFFFF;
         var table = mTable!;
         for (int i = mBuckets![h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
         {
             if (table[i].hash == h && string.Equals(table[i].name, name, StringComparison.Ordinal))
-                return table[i].value;
+                return i;
         }
-        return null;
+        return -1;
+    }
+
+    private JsonNode ValueAt(int slot)
+    {
+        ref Node node = ref mTable![slot];
+        if (node.isSlice)
+        {
+            node.value = new Value(mSource!.Substring(node.start, node.length), node.isStr);
+            node.isSlice = false;
+        }
+        return node.value!;
     }
 
     internal void Insert(string name, JsonNode value, bool add)
+    {
+        ref Node node = ref Entry(name, add);
+        node.value = value;
+        node.isSlice = false;
+    }
+
+    /// <summary>Inserts, or replaces in place, a named scalar that stays a slice of source until it is used.</summary>
+    internal void InsertSlice(string name, string source, int start, int length, bool isStr)
+    {
+        mSource = source;
+        ref Node node = ref Entry(name, false);
+        node.value = null;
+        node.isSlice = true;
+        node.start = start;
+        node.length = length;
+        node.isStr = isStr;
+    }
+
+    /// <summary>The entry of name, new at the end of the order when there was none; the caller sets its value.</summary>
+    private ref Node Entry(string name, bool add)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (mTable == null)
@@ -165,8 +219,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 continue;
             if (add)
                 throw new ArgumentException("Argument_AddingDuplicate");
-            table[i].value = value;
-            return;
+            return ref table[i];
         }
         if (mLastIdx == table.Length)
         {
@@ -176,9 +229,10 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             b = h % mBuckets.Length;
         }
         int slot = mLastIdx++;
-        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name, value = value };
+        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name };
         mBuckets[b] = slot + 1;
         mTbCount++;
+        return ref mTable[slot];
     }
 
     private void ResizeTable(int size)

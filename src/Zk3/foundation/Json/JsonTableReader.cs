@@ -183,20 +183,39 @@ internal struct JsonTableReader
 
     private void Emit(JsonTable target, int end)
     {
-        JsonTable.Value value;
-        if (_hasPendingString)
+        int start, length;
+        bool isStr = _hasPendingString;
+        if (isStr)
         {
-            var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
-            value = _pendingUnescape && span.Contains('\\')
-                ? new JsonTable.Value(PendingString(), true)
-                : _cache.Value(span, true);
+            start = _stringStart;
+            length = _stringEnd - _stringStart;
+            if (_pendingUnescape && _text.AsSpan(start, length).Contains('\\'))
+            {
+                Place(target, new JsonTable.Value(PendingString(), true));
+                return;
+            }
         }
         else if (end > _tokenStart)
-            value = _cache.Value(_text.AsSpan(_tokenStart, end - _tokenStart).Trim(), false);
-        else if (_pendingName != null)
-            value = new JsonTable.Value(null, false);
+        {
+            var token = _text.AsSpan(_tokenStart, end - _tokenStart);
+            var trimmed = token.TrimStart();
+            start = end - trimmed.Length;
+            length = trimmed.TrimEnd().Length;
+        }
         else
+        {
+            if (_pendingName != null)
+                target.Insert(_pendingName, new JsonTable.Value(null, false), false);
             return;
+        }
+        if (_pendingName != null)
+            target.InsertSlice(_pendingName, _text, start, length, isStr);
+        else
+            target.Add(_cache.Value(_text.AsSpan(start, length), isStr));
+    }
+
+    private void Place(JsonTable target, JsonTable.Value value)
+    {
         if (_pendingName != null)
             target.Insert(_pendingName, value, false);
         else
