@@ -85,6 +85,7 @@ public class JsonTableTests
     [InlineData("[\"\\n\",\"x\\ \", \"y\\\u0009\"]", "('\u000a' 'x\\ ' 'y\\\u0009')", "[\"\\n\",\"x\\\\ \",\"y\\\\\\t\"]")]
     [InlineData("{\"a\\nb\":1, \"a\\nb\":2, \"a\\u0041\":3, \"aA\":4, 'aA':5}", "(a\u000ab=2 aA=5)", "{\"a\\nb\":2,\"aA\":5}")]
     [InlineData("{\"k\":\"v\"} , \"tail\" ]", "('tail' k='v')", "{\"tail\",\"k\":\"v\"}")]
+    [InlineData("{\"a\":1,\"a\":[2],\"b\":[3],\"b\":\"x\",\"c\": 4 }", "(a=(2) b='x' c=4)", "{\"a\":[2],\"b\":\"x\",\"c\":4}")]
     public void Lenient_inputs_keep_their_shape_and_output(string json, string shape, string written)
     {
         var table = new JsonTable(json);
@@ -202,6 +203,22 @@ public class JsonTableTests
         Assert.Equal(Enumerable.Range(0, 500).Select(i => "k" + i), ((IEnumerable<KeyValuePair<string, JsonNode>>)table).Select(p => p.Key));
         for (int i = 0; i < 500; i++)
             Assert.Equal(i, table.GetInt("k" + i));
+    }
+
+    [Fact]
+    public void A_read_value_is_one_node_however_it_is_reached()
+    {
+        var table = new JsonTable("{\"n\":\" 7 \",\"s\":x}");
+        Assert.Equal(7, table.GetInt("n"));
+        var node = table.Find("n");
+        Assert.Same(node, table.Find("n"));
+        Assert.Same(node, ((IEnumerable<KeyValuePair<string, JsonNode>>)table).First(p => p.Key == "n").Value);
+        Assert.Equal(" 7 ", node!.value);
+        Assert.Equal("x", table.GetString("s"));
+        Assert.Same(table.Find("s"), ((IEnumerable<JsonNode>)table).Last());
+        table.Insert("n", new JsonTable.Value("8", false), add: false);
+        Assert.Equal(8, table.GetInt("n"));
+        Assert.Equal("{\"n\":8,\"s\":x}", table.ToJson());
     }
 
     [Fact]

@@ -13,6 +13,9 @@ namespace Durnel.Json;
 public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonNode>>, IEnumerable<JsonNode>
 {
     private const int MaxArrayLength = 0x7FEFFFFF;
+    private const int NoSlice = -1;
+    // Texts never reach 2^30 characters, so the bit below the sign is free.
+    private const int QuotedBit = 0x4000_0000;
 
     private struct Node
     {
@@ -21,11 +24,14 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         public string name;
         public JsonNode? value;
         // A scalar still held as a slice of mSource: a read list of records is mostly looked up by name,
-        // so most of its scalars never need a node or a string of their own.
-        public bool isSlice;
-        public bool isStr;
+        // so most of its scalars never need a node or a string of their own. slice is the slice's length,
+        // with QuotedBit for a quoted string, or NoSlice; packed so that an entry stays 32 bytes.
         public int start;
-        public int length;
+        public int slice;
+
+        public readonly bool IsSlice => slice != NoSlice;
+        public readonly int Length => slice & ~QuotedBit;
+        public readonly bool IsQuoted => (slice & QuotedBit) != 0;
     }
 
     private JsonNode[]? mArray;
@@ -98,8 +104,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         if (slot < 0)
             return 0;
         ref Node node = ref mTable![slot];
-        if (node.isSlice)
-            return ParseInt(mSource.AsSpan(node.start, node.length));
+        if (node.IsSlice)
+            return ParseInt(mSource.AsSpan(node.start, node.Length));
         return node.value?.intValue ?? 0;
     }
 
@@ -177,10 +183,10 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     private JsonNode ValueAt(int slot)
     {
         ref Node node = ref mTable![slot];
-        if (node.isSlice)
+        if (node.IsSlice)
         {
-            node.value = new Value(mSource!.Substring(node.start, node.length), node.isStr);
-            node.isSlice = false;
+            node.value = new Value(mSource!.Substring(node.start, node.Length), node.IsQuoted);
+            node.slice = NoSlice;
         }
         return node.value!;
     }
@@ -189,7 +195,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     {
         ref Node node = ref Entry(name, add);
         node.value = value;
-        node.isSlice = false;
+        node.slice = NoSlice;
     }
 
     /// <summary>Inserts, or replaces in place, a named scalar that stays a slice of source until it is used.</summary>
@@ -198,10 +204,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         mSource = source;
         ref Node node = ref Entry(name, false);
         node.value = null;
-        node.isSlice = true;
         node.start = start;
-        node.length = length;
-        node.isStr = isStr;
+        node.slice = isStr ? length | QuotedBit : length;
     }
 
     /// <summary>The entry of name, new at the end of the order when there was none; the caller sets its value.</summary>
@@ -229,7 +233,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             b = h % mBuckets.Length;
         }
         int slot = mLastIdx++;
-        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name };
+        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name, slice = NoSlice };
         mBuckets[b] = slot + 1;
         mTbCount++;
         return ref mTable[slot];
