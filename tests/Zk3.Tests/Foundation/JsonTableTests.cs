@@ -48,6 +48,51 @@ public class JsonTableTests
     [InlineData("{\"k\":[1,2}", "(k=(1 2))")]
     public void Reader_places_what_it_can(string json, string shape) => Assert.Equal(shape, Shape(new JsonTable(json)));
 
+    // Odd and malformed inputs with the shapes and output the reader has always given them:
+    // quote kinds, escapes that end in white space, stray brackets and colons, repeated names, unended items.
+    [Theory]
+    [InlineData("{\"a\":1,\"b\":[1,2,{\"c\":'d'}],\"a\":\"x\"}", "(a='x' b=(1 2 (c='d')))", "{\"a\":\"x\",\"b\":[1,2,{\"c\":\"d\"}]}")]
+    [InlineData("[1, 2 ,  3 ]", "(1 2 3)", "[1,2,3]")]
+    [InlineData("{a b: c d, : 5, \"\": 6, '':7}", "(5 a b=c d =7)", "{5,\"a b\":c d,\"\":7}")]
+    [InlineData("[\"a\\ \"b\"]", "()", "")]
+    [InlineData("[\"x\\q\", \"y\\n\", \"z\\q\"]", "('x\\q' 'y\u000a' 'z\\q')", "[\"x\\\\q\",\"y\\n\",\"z\\\\q\"]")]
+    [InlineData("[\"ab\"cd, ef\"gh\"]", "('ab' 'gh')", "[\"ab\",\"gh\"]")]
+    [InlineData("[1,2]3,4]", "(1 2 4)", "[1,2,4]")]
+    [InlineData("]]]1,2,", "(2)", "[2]")]
+    [InlineData("{\"a\"::1, \"b\":\"c\":\"d\"}", "(a=:1 b='d')", "{\"a\"::1,\"b\":\"d\"}")]
+    [InlineData("{\"k\":[}", "(k=())", "{\"k\":}")]
+    [InlineData("[{},{},[]]", "(() () ())", "[,,]")]
+    [InlineData("[1 2, 3 4 ,, ,]", "(1 2 3 4 _)", "[1 2,3 4,]")]
+    [InlineData("[\"abc", "()", "")]
+    [InlineData("[\"a\\\\\"]", "('a\\')", "[\"a\\\\\"]")]
+    [InlineData("[\"a\\\"]", "()", "")]
+    [InlineData("{\"s\":\"\\u00e9\\u0041\\/\\b\\f\\r\\t\\v\\a\\'\\\"\\\\ \\x \\u12 \\uD83D\\uDE00\"}", "(s='\u00e9A/\u0008\u000c\u000d\u0009\u000b\u0007'\"\\ \\x \\u12 \ud83d\ude00')", "{\"s\":\"\u00e9A/\\b\\f\\r\\t\\v\\a\\'\\\"\\\\ \\\\x \\\\u12 \ud83d\ude00\"}")]
+    [InlineData("['it\"s', \"it's\", 'a\\'b']", "('it\"s' 'it's' 'a'b')", "[\"it\\\"s\",\"it\\'s\",\"a\\'b\"]")]
+    [InlineData("{\"name\":\"scene/scene_1234567\",\"name\":\"ui/ui_1\",\"crc\":\"0x1A2B3C4D\",\"size\":123456789012345678,\"e\":\"\",\"f\":''}", "(name='ui/ui_1' crc='0x1A2B3C4D' size=123456789012345678 e='' f='')", "{\"name\":\"ui/ui_1\",\"crc\":\"0x1A2B3C4D\",\"size\":123456789012345678,\"e\":\"\",\"f\":\"\"}")]
+    [InlineData("[{\"n\":\"ab\",\"v\":1},{\"n\":\"ab\",\"v\":1},{\"v\":1,\"n\":\"ab\"},{\"n\":\"abcdefghijklmnopqrstuvwxyz\",\"v\":\"abcdefghijklmnopqrstuvwxyz\"}]", "((n='ab' v=1) (n='ab' v=1) (v=1 n='ab') (n='abcdefghijklmnopqrstuvwxyz' v='abcdefghijklmnopqrstuvwxyz'))", "[{\"n\":\"ab\",\"v\":1},{\"n\":\"ab\",\"v\":1},{\"v\":1,\"n\":\"ab\"},{\"n\":\"abcdefghijklmnopqrstuvwxyz\",\"v\":\"abcdefghijklmnopqrstuvwxyz\"}]")]
+    [InlineData("{\"x\":{\"y\":{\"z\":[1,[2,[3]]]}},\"w\":[]}", "(x=(y=(z=(1 (2 (3))))) w=())", "{\"x\":{\"y\":{\"z\":[1,[2,[3]]]}},\"w\":}")]
+    [InlineData("a:1,b:2}", "(a=1 b=2)", "{\"a\":1,\"b\":2}")]
+    [InlineData("{ \"a\" : \"x\" , \"b\" : [ \"y\" , 'z' ] }", "(a='x' b=('y' 'z'))", "{\"a\":\"x\",\"b\":[\"y\",\"z\"]}")]
+    [InlineData("[true,false,null,-0.5e+10,\"true\"]", "(true false null -0.5e+10 'true')", "[true,false,null,-0.5e+10,\"true\"]")]
+    [InlineData("{\"a\":1}{\"b\":2},", "(a=1)", "{\"a\":1}")]
+    [InlineData("[1,{\"a\":2,[3,4],5},6]", "(1 ((3 4) 5 a=2) 6)", "[1,{[3,4],5,\"a\":2},6]")]
+    [InlineData("{,\"a\":1,}", "(a=1)", "{\"a\":1}")]
+    [InlineData("[\"\\n\", \"plain\"]", "('\u000a' 'plain')", "[\"\\n\",\"plain\"]")]
+    [InlineData("{\"k\": 1 2 3, \"m\" : \"q\" r}", "(k=1 2 3 m='q')", "{\"k\":1 2 3,\"m\":\"q\"}")]
+    [InlineData("{\"a\":\"1\",\"b\":\"2\",\"c\":\"3\",\"d\":\"4\",\"e\":\"5\",\"f\":\"6\",\"g\":\"7\",\"h\":\"8\",\"a\":\"9\",\"i\":\"10\",\"b\":\"11\"}", "(a='9' b='11' c='3' d='4' e='5' f='6' g='7' h='8' i='10')", "{\"a\":\"9\",\"b\":\"11\",\"c\":\"3\",\"d\":\"4\",\"e\":\"5\",\"f\":\"6\",\"g\":\"7\",\"h\":\"8\",\"i\":\"10\"}")]
+    [InlineData("{\"a\":\"x\\\u0009\",\"b\":1}", "(a='x\\\u0009' b=1)", "{\"a\":\"x\\\\\\t\",\"b\":1}")]
+    [InlineData("[\u00a0 1 \u2003,\u00092\u000d\u000a]", "(1 2)", "[1,2]")]
+    [InlineData("[\"\\n\",\"x\\ \", \"y\\\u0009\"]", "('\u000a' 'x\\ ' 'y\\\u0009')", "[\"\\n\",\"x\\\\ \",\"y\\\\\\t\"]")]
+    [InlineData("{\"a\\nb\":1, \"a\\nb\":2, \"a\\u0041\":3, \"aA\":4, 'aA':5}", "(a\u000ab=2 aA=5)", "{\"a\\nb\":2,\"aA\":5}")]
+    [InlineData("{\"k\":\"v\"} , \"tail\" ]", "('tail' k='v')", "{\"tail\",\"k\":\"v\"}")]
+    [InlineData("{\"a\":1,\"a\":[2],\"b\":[3],\"b\":\"x\",\"c\": 4 }", "(a=(2) b='x' c=4)", "{\"a\":[2],\"b\":\"x\",\"c\":4}")]
+    public void Lenient_inputs_keep_their_shape_and_output(string json, string shape, string written)
+    {
+        var table = new JsonTable(json);
+        Assert.Equal(shape, Shape(table));
+        Assert.Equal(written, table.ToJson());
+    }
+
     [Fact]
     public void A_blank_array_item_is_one_empty_unquoted_value()
     {
@@ -158,6 +203,22 @@ public class JsonTableTests
         Assert.Equal(Enumerable.Range(0, 500).Select(i => "k" + i), ((IEnumerable<KeyValuePair<string, JsonNode>>)table).Select(p => p.Key));
         for (int i = 0; i < 500; i++)
             Assert.Equal(i, table.GetInt("k" + i));
+    }
+
+    [Fact]
+    public void A_read_value_is_one_node_however_it_is_reached()
+    {
+        var table = new JsonTable("{\"n\":\" 7 \",\"s\":x}");
+        Assert.Equal(7, table.GetInt("n"));
+        var node = table.Find("n");
+        Assert.Same(node, table.Find("n"));
+        Assert.Same(node, ((IEnumerable<KeyValuePair<string, JsonNode>>)table).First(p => p.Key == "n").Value);
+        Assert.Equal(" 7 ", node!.value);
+        Assert.Equal("x", table.GetString("s"));
+        Assert.Same(table.Find("s"), ((IEnumerable<JsonNode>)table).Last());
+        table.Insert("n", new JsonTable.Value("8", false), add: false);
+        Assert.Equal(8, table.GetInt("n"));
+        Assert.Equal("{\"n\":8,\"s\":x}", table.ToJson());
     }
 
     [Fact]

@@ -10,8 +10,10 @@ public abstract class JsonNode
     public virtual string? value => null;
 
     /// <summary><see cref="value"/> as an integer; 0 when it is missing, malformed or out of range.</summary>
-    public virtual int intValue =>
-        int.TryParse(value, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+    public virtual int intValue => value == null ? 0 : ParseInt(value);
+
+    private protected static int ParseInt(ReadOnlySpan<char> text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out int result) ? result : 0;
 
     public virtual JsonNode? this[int index] => null;

@@ -13,13 +13,25 @@ namespace Durnel.Json;
 public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonNode>>, IEnumerable<JsonNode>
 {
     private const int MaxArrayLength = 0x7FEFFFFF;
+    private const int NoSlice = -1;
+    // Texts never reach 2^30 characters, so the bit below the sign is free.
+    private const int QuotedBit = 0x4000_0000;
 
     private struct Node
     {
         public int hash;
         public int next;
         public string name;
-        public JsonNode value;
+        public JsonNode? value;
+        // A scalar still held as a slice of mSource: a read list of records is mostly looked up by name,
+        // so most of its scalars never need a node or a string of their own. slice is the slice's length,
+        // with QuotedBit for a quoted string, or NoSlice; packed so that an entry stays 32 bytes.
+        public int start;
+        public int slice;
+
+        public readonly bool IsSlice => slice != NoSlice;
+        public readonly int Length => slice & ~QuotedBit;
+        public readonly bool IsQuoted => (slice & QuotedBit) != 0;
     }
 
     private JsonNode[]? mArray;
@@ -28,6 +40,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     private int mLastIdx;
     private int mArrCount;
     private int mTbCount;
+    // The text the reader sliced this table's pending scalars from.
+    private string? mSource;
 
     public JsonTable()
     {
@@ -49,6 +63,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     }
 
     public int ArrayCount => mArrCount;
+
+    internal int NamedCount => mTbCount;
 
     public override JsonNode? this[int index] => index >= 0 && index < mArrCount ? mArray![index] : null;
 
@@ -82,7 +98,16 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public string? GetString(string? name) => Find(name)?.value;
 
-    public int GetInt(string? name) => Find(name)?.intValue ?? 0;
+    public int GetInt(string? name)
+    {
+        int slot = FindSlot(name);
+        if (slot < 0)
+            return 0;
+        ref Node node = ref mTable![slot];
+        if (node.IsSlice)
+            return ParseInt(mSource.AsSpan(node.start, node.Length));
+        return node.value?.intValue ?? 0;
+    }
 
     public override void ToJson(StringBuilder builder)
     {
@@ -99,7 +124,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 builder.Append(",\"");
                 StringUtil.AppendEscaped(builder, mTable![i].name);
                 builder.Append("\":");
-                mTable[i].value.ToJson(builder);
+                ValueAt(i).ToJson(builder);
             }
         }
         if (builder.Length == start)
@@ -114,7 +139,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     public IEnumerator<KeyValuePair<string, JsonNode>> GetEnumerator()
     {
         for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<string, JsonNode>(mTable![i].name, mTable[i].value);
+            yield return new KeyValuePair<string, JsonNode>(mTable![i].name, ValueAt(i));
     }
 
     /// <summary>The array part's values, then the named part's values.</summary>
@@ -123,7 +148,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         for (int i = 0; i < mArrCount; i++)
             yield return mArray![i];
         for (int i = 0; i < mLastIdx; i++)
-            yield return mTable![i].value;
+            yield return ValueAt(i);
     }
 
     /// <summary>Pairs (index, node) of the array part, then (name, node) of the named part.</summary>
@@ -132,24 +157,59 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         for (int i = 0; i < mArrCount; i++)
             yield return new KeyValuePair<object, JsonNode>(i, mArray![i]);
         for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<object, JsonNode>(mTable![i].name, mTable[i].value);
+            yield return new KeyValuePair<object, JsonNode>(mTable![i].name, ValueAt(i));
     }
 
     internal JsonNode? Find(string? name)
     {
+        int slot = FindSlot(name);
+        return slot < 0 ? null : ValueAt(slot);
+    }
+
+    private int FindSlot(string? name)
+    {
         if (name == null || mTbCount == 0)
-            return null;
+            return -1;
         int h = name.GetHashCode() & 0x7FFFFFFF;
         var table = mTable!;
         for (int i = mBuckets![h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
         {
             if (table[i].hash == h && string.Equals(table[i].name, name, StringComparison.Ordinal))
-                return table[i].value;
+                return i;
         }
-        return null;
+        return -1;
+    }
+
+    private JsonNode ValueAt(int slot)
+    {
+        ref Node node = ref mTable![slot];
+        if (node.IsSlice)
+        {
+            node.value = new Value(mSource!.Substring(node.start, node.Length), node.IsQuoted);
+            node.slice = NoSlice;
+        }
+        return node.value!;
     }
 
     internal void Insert(string name, JsonNode value, bool add)
+    {
+        ref Node node = ref Entry(name, add);
+        node.value = value;
+        node.slice = NoSlice;
+    }
+
+    /// <summary>Inserts, or replaces in place, a named scalar that stays a slice of source until it is used.</summary>
+    internal void InsertSlice(string name, string source, int start, int length, bool isStr)
+    {
+        mSource = source;
+        ref Node node = ref Entry(name, false);
+        node.value = null;
+        node.start = start;
+        node.slice = isStr ? length | QuotedBit : length;
+    }
+
+    /// <summary>The entry of name, new at the end of the order when there was none; the caller sets its value.</summary>
+    private ref Node Entry(string name, bool add)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (mTable == null)
@@ -163,8 +223,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 continue;
             if (add)
                 throw new ArgumentException("Argument_AddingDuplicate");
-            table[i].value = value;
-            return;
+            return ref table[i];
         }
         if (mLastIdx == table.Length)
         {
@@ -174,9 +233,10 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             b = h % mBuckets.Length;
         }
         int slot = mLastIdx++;
-        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name, value = value };
+        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name, slice = NoSlice };
         mBuckets[b] = slot + 1;
         mTbCount++;
+        return ref mTable[slot];
     }
 
     private void ResizeTable(int size)

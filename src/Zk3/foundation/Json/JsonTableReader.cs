@@ -1,4 +1,4 @@
-using Durnel.Util;
+using System.Buffers;
 namespace Durnel.Json;
 
 /// <summary>
@@ -18,18 +18,21 @@ internal struct JsonTableReader
     private int _stringStart;
     private int _stringEnd;
     private int _tokenStart;
-    private HashSet<string>? _names;
-    // Scalars are immutable, so equal short ones can be one node: lists of records repeat them endlessly.
-    private Dictionary<string, JsonTable.Value>? _bareValues;
-    private Dictionary<string, JsonTable.Value>? _quotedValues;
-    private const int MaxSharedLength = 16;
-    private const int MaxSharedCount = 1024;
+    // Scalars are immutable, so equal ones can be one node: lists of records repeat them endlessly.
+    private readonly JsonReadCache _cache;
+    private Shape[] _shapes;
+    private const int MaxShapeDepth = 64;
+    private const int MaxShapeSize = 32;
+    private static readonly SearchValues<char> Structural = SearchValues.Create("\"',:[]{}");
+    private static readonly SearchValues<char> DoubleQuotedStops = SearchValues.Create("\"\\");
+    private static readonly SearchValues<char> SingleQuotedStops = SearchValues.Create("'\\");
 
     public JsonTableReader(JsonTable root, string text)
     {
         _root = root;
         _text = text;
         _stack = new List<JsonTable>();
+        _shapes = [];
         _current = null;
         _pendingName = null;
         _hasPendingString = false;
@@ -37,50 +40,49 @@ internal struct JsonTableReader
         _stringStart = 0;
         _stringEnd = 0;
         _tokenStart = 0;
-        _names = null;
-        _bareValues = null;
-        _quotedValues = null;
+        _cache = new JsonReadCache(text.Length);
     }
 
     public void Read()
     {
         string text = _text;
         char quote = '\0';
-        bool escapePending = false;
         bool unescape = false;
         bool expectValue = true;
-        for (int i = 0; i < text.Length; i++)
+        int i = 0;
+        while (i < text.Length)
         {
-            char c = text[i];
-            if (char.IsWhiteSpace(c))
-            {
-                escapePending = false;
-                continue;
-            }
             if (quote != '\0')
             {
-                if (escapePending)
+                // Only the closing quote and backslashes matter inside a string: skip to the next of them.
+                int stop = text.AsSpan(i).IndexOfAny(quote == '"' ? DoubleQuotedStops : SingleQuotedStops);
+                if (stop < 0)
+                    return;
+                i += stop;
+                if (text[i] == '\\')
                 {
-                    if (!unescape && IsEscapeLetter(c))
+                    // The next character is escaped and never ends the string (white space, no escape letter, only cancels it).
+                    if (!unescape && i + 1 < text.Length && IsEscapeLetter(text[i + 1]))
                         unescape = true;
-                    escapePending = false;
+                    i += 2;
+                    continue;
                 }
-                else if (c == '\\')
-                {
-                    escapePending = true;
-                }
-                else if (c == quote)
-                {
-                    // Once one string needed it, every later string goes through the unescaping.
-                    _hasPendingString = true;
-                    _pendingUnescape = unescape;
-                    _stringStart = _tokenStart;
-                    _stringEnd = i;
-                    quote = '\0';
-                    _tokenStart = i + 1;
-                }
+                // Once one string needed it, every later string goes through the unescaping.
+                _hasPendingString = true;
+                _pendingUnescape = unescape;
+                _stringStart = _tokenStart;
+                _stringEnd = i;
+                quote = '\0';
+                _tokenStart = i + 1;
+                i++;
                 continue;
             }
+            // Outside strings, white space and token characters change nothing until the next structural one.
+            int next = text.AsSpan(i).IndexOfAny(Structural);
+            if (next < 0)
+                return;
+            i += next;
+            char c = text[i];
             switch (c)
             {
                 case '"':
@@ -114,17 +116,17 @@ internal struct JsonTableReader
                     _hasPendingString = false;
                     _pendingName = null;
                     break;
-                case ']':
-                case '}':
+                default: // ']' or '}'
                     if (expectValue)
                         Emit(_current ?? _root, i);
-                    _current = _stack.Count > 0 ? Pop() : null;
+                    Close();
                     _tokenStart = i + 1;
                     _hasPendingString = false;
                     _pendingName = null;
                     expectValue = false;
                     break;
             }
+            i++;
         }
     }
 
@@ -139,7 +141,7 @@ internal struct JsonTableReader
             return;
         }
         _stack.Add(_current);
-        var table = new JsonTable();
+        var table = NewTable(_stack.Count);
         if (_pendingName != null)
             _current.Insert(_pendingName, table, false);
         else
@@ -147,29 +149,73 @@ internal struct JsonTableReader
         _current = table;
     }
 
-    private JsonTable Pop()
+    private void Close()
     {
-        var table = _stack[^1];
+        if (_current != null)
+            RememberShape(_stack.Count, _current);
+        if (_stack.Count == 0)
+        {
+            _current = null;
+            return;
+        }
+        _current = _stack[^1];
         _stack.RemoveAt(_stack.Count - 1);
-        return table;
     }
+
+    /// <summary>
+    /// A new table sized like the last one closed at the same depth: the records of a list share their
+    /// shape, so they then fill their storage without growing it. Capped so that one large table does not
+    /// inflate all its small siblings.
+    /// </summary>
+    private JsonTable NewTable(int depth) =>
+        depth < _shapes.Length ? new JsonTable(_shapes[depth].ArraySize, _shapes[depth].NamedSize) : new JsonTable();
+
+    private void RememberShape(int depth, JsonTable table)
+    {
+        if (depth >= MaxShapeDepth)
+            return;
+        if (depth >= _shapes.Length)
+            Array.Resize(ref _shapes, Math.Min(MaxShapeDepth, Math.Max(depth + 1, _shapes.Length * 2)));
+        _shapes[depth] = new Shape(Math.Min(table.ArrayCount, MaxShapeSize), Math.Min(table.NamedCount, MaxShapeSize));
+    }
+
+    private readonly record struct Shape(int ArraySize, int NamedSize);
 
     private void Emit(JsonTable target, int end)
     {
-        JsonTable.Value value;
-        if (_hasPendingString)
+        int start, length;
+        bool isStr = _hasPendingString;
+        if (isStr)
         {
-            var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
-            value = _pendingUnescape && span.Contains('\\')
-                ? new JsonTable.Value(PendingString(), true)
-                : Shared(ref _quotedValues, span, true);
+            start = _stringStart;
+            length = _stringEnd - _stringStart;
+            if (_pendingUnescape && _text.AsSpan(start, length).Contains('\\'))
+            {
+                Place(target, new JsonTable.Value(PendingString(), true));
+                return;
+            }
         }
         else if (end > _tokenStart)
-            value = Shared(ref _bareValues, _text.AsSpan(_tokenStart, end - _tokenStart).Trim(), false);
-        else if (_pendingName != null)
-            value = new JsonTable.Value(null, false);
+        {
+            var token = _text.AsSpan(_tokenStart, end - _tokenStart);
+            var trimmed = token.TrimStart();
+            start = end - trimmed.Length;
+            length = trimmed.TrimEnd().Length;
+        }
         else
+        {
+            if (_pendingName != null)
+                target.Insert(_pendingName, new JsonTable.Value(null, false), false);
             return;
+        }
+        if (_pendingName != null)
+            target.InsertSlice(_pendingName, _text, start, length, isStr);
+        else
+            target.Add(_cache.Value(_text.AsSpan(start, length), isStr));
+    }
+
+    private void Place(JsonTable target, JsonTable.Value value)
+    {
         if (_pendingName != null)
             target.Insert(_pendingName, value, false);
         else
@@ -181,45 +227,14 @@ internal struct JsonTableReader
         if (end <= _tokenStart)
             return null;
         var token = _text.AsSpan(_tokenStart, end - _tokenStart).Trim();
-        return token.IsEmpty ? null : Name(token);
+        return token.IsEmpty ? null : _cache.Name(token);
     }
 
-    private string PendingString()
-    {
-        string s = _text.Substring(_stringStart, _stringEnd - _stringStart);
-        return _pendingUnescape ? JsonStringCodec.Unescape(s) : s;
-    }
+    private string PendingString() => JsonStringCodec.Unescape(_text, _stringStart, _stringEnd);
 
     private string PendingName()
     {
         var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
-        return _pendingUnescape && span.Contains('\\') ? PendingString() : Name(span);
-    }
-
-    private static JsonTable.Value Shared(ref Dictionary<string, JsonTable.Value>? cache, ReadOnlySpan<char> text, bool isStr)
-    {
-        if (text.Length > MaxSharedLength)
-            return new JsonTable.Value(text.ToString(), isStr);
-        cache ??= new Dictionary<string, JsonTable.Value>(StringComparer.Ordinal);
-        var lookup = cache.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(text, out var value))
-            return value;
-        value = new JsonTable.Value(text.ToString(), isStr);
-        if (cache.Count < MaxSharedCount)
-            cache.Add(value.mVal!, value);
-        return value;
-    }
-
-    /// <summary>One string per distinct name: a list of records repeats the same few names.</summary>
-    private string Name(ReadOnlySpan<char> span)
-    {
-        _names ??= new HashSet<string>(StringComparer.Ordinal);
-        var lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (!lookup.TryGetValue(span, out string? name))
-        {
-            name = span.ToString();
-            _names.Add(name);
-        }
-        return name;
+        return _pendingUnescape && span.Contains('\\') ? PendingString() : _cache.Name(span);
     }
 }
