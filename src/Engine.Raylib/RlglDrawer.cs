@@ -60,7 +60,6 @@ public sealed unsafe class RlglDrawer : IDisposable
         _softActive = false;
         Rlgl.DisableScissorTest();
         _stream.Reset();
-        _stream.DrawCalls = 0;
     }
 
     /// <summary>Flushes what is pending and puts rlgl back in its default state.</summary>
@@ -159,9 +158,6 @@ public sealed unsafe class RlglDrawer : IDisposable
     }
 
     private readonly VertexStream _stream = new();
-
-    /// <summary>Draw calls sent since the last Begin (for tests and benchmarks).</summary>
-    public int DrawCalls => _stream.DrawCalls;
 
     // The shader the pending triangles are drawn with: the soft clip one while a soft clip is set.
     private Raylib_cs.Shader CurrentShader() => _softActive

@@ -26,9 +26,6 @@ internal sealed unsafe class VertexStream : IDisposable
     /// <summary>The texture the pending triangles sample; changing it draws them first.</summary>
     public uint Texture { get; private set; }
 
-    /// <summary>Draw calls issued since the counter was last reset (for tests and benchmarks).</summary>
-    public int DrawCalls { get; set; }
-
     public void SetTexture(uint texture, Raylib_cs.Shader shader)
     {
         if (texture == Texture) return;
@@ -101,7 +98,6 @@ internal sealed unsafe class VertexStream : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture);
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
-        DrawCalls++;
         Rlgl.DisableTexture();
         if (hasVao) Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
