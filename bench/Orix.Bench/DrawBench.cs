@@ -13,6 +13,9 @@ namespace Orix.Bench;
 /// 2,000 textured quads from 4 textures: through the engine (items built, sorted, batched, drawn) and
 /// through a bare rlgl loop in the same window, so the software GL's cost cancels out in the ratio.
 /// `CpuBeforeSubmission` is the engine's own work without the device. Needs a display (xvfb-run).
+/// The bare loop sets the same projection and face culling as the engine, and setup checks that both
+/// light the same pixels: with Raylib's defaults these quads face away and are culled, so the bare loop
+/// would draw nothing and the ratio would compare work against none.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawBench
@@ -38,6 +41,27 @@ public class DrawBench
             _ids[t] = _runtime.Renderer.NativeId(_textures[t]);
         }
         for (var i = 0; i < Quads; i++) _items[i] = new DrawItem { vertices = new DrawVertex[4], indices = [0, 1, 2, 0, 2, 3] };
+        CheckSamePixels();
+    }
+
+    private void CheckSamePixels()
+    {
+        _runtime.Renderer.CaptureNextFrame();
+        Engine();
+        var engine = LitPixels(_runtime.Renderer.lastCapture!);
+        var bare = 0;
+        Bare(() => bare = LitPixels(ScreenCapture.Read()));
+        if (engine != bare || bare == 0)
+            throw new InvalidOperationException($"the bare loop lit {bare} pixels, the engine {engine}: they do not draw the same frame");
+    }
+
+    private static int LitPixels(ScreenImage image)
+    {
+        var lit = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+                if (image.PixelYUp(x, y).g != 0) lit++;
+        return lit;
     }
 
     [GlobalCleanup]
@@ -72,10 +96,19 @@ public class DrawBench
     }
 
     [Benchmark(Baseline = true)]
-    public void BareRlgl()
+    public void BareRlgl() => Bare(null);
+
+    private void Bare(Action? beforeShow)
     {
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, 0, Height, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
         for (var t = 0; t < 4; t++)
         {
             Rlgl.SetTexture(_ids[t]);
@@ -92,6 +125,7 @@ public class DrawBench
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        beforeShow?.Invoke();
         RL.EndDrawing();
     }
 

@@ -5,9 +5,9 @@ using RlBlend = Raylib_cs.BlendMode;
 namespace Orix.Engine.Raylib;
 
 /// <summary>
-/// Immediate drawing through rlgl in engine space (y-up, pixels of the current target). It keeps the
-/// current texture, blend and clip, and flushes rlgl's batch only when blend or clip change, so
-/// consecutive draws that share them go to the GPU together.
+/// Drawing in engine space (y-up, pixels of the current target) with rlgl's projection, blend, scissor
+/// and shaders. Triangles of one texture collect in a vertex stream and go to the GPU as one draw
+/// call when the texture, blend or clip changes.
 /// </summary>
 public sealed unsafe class RlglDrawer : IDisposable
 {
@@ -59,6 +59,7 @@ public sealed unsafe class RlglDrawer : IDisposable
         _clip = null;
         _softActive = false;
         Rlgl.DisableScissorTest();
+        _stream.Reset();
     }
 
     /// <summary>Flushes what is pending and puts rlgl back in its default state.</summary>
@@ -151,32 +152,17 @@ public sealed unsafe class RlglDrawer : IDisposable
         var count = indices.Length - indices.Length % 3;
         if (count == 0) return;
         var texture = textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId;
-        // rlgl keeps a texture only across draws of its quad mode (a change of mode resets the texture),
-        // so triangles go out as quads: two triangles sharing a diagonal as one quad, a lone one with its last
-        // corner doubled. Quads of one texture stay in one open run; rlgl splits full batches at quad boundaries.
-        if (!_open || texture != _openTexture)
-        {
-            Close();
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            _open = true;
-            _openTexture = texture;
-            _lastColor = -1;
-        }
-        var i0 = 0;
-        while (i0 < count)
-        {
-            int a = indices[i0], b = indices[i0 + 1], c = indices[i0 + 2];
-            var d = c;
-            i0 += 3;
-            if (i0 < count && SharesDiagonal(a, c, indices.Slice(i0, 3), out var other)) { d = other; i0 += 3; }
-            Put(vertices[a], quarterTurn); Put(vertices[b], quarterTurn); Put(vertices[c], quarterTurn); Put(vertices[d], quarterTurn);
-        }
+        var shader = CurrentShader();
+        _stream.SetTexture(texture, shader);
+        _stream.Add(vertices, indices[..count], quarterTurn, shader);
     }
 
-    private bool _open;
-    private uint _openTexture;
-    private long _lastColor = -1;
+    private readonly VertexStream _stream = new();
+
+    // The shader the pending triangles are drawn with: the soft clip one while a soft clip is set.
+    private Raylib_cs.Shader CurrentShader() => _softActive
+        ? SoftClip!.Shader
+        : new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
 
     /// <summary>Sends what is pending to the GPU (before reading pixels back or freeing a texture).</summary>
     public void Flush()
@@ -185,44 +171,16 @@ public sealed unsafe class RlglDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    // Ends the open run of quads so that state can change.
+    // Draws the pending triangles so that state can change.
     private void Close()
     {
-        if (!_open) return;
-        Rlgl.End();
-        _open = false;
-    }
-
-    // Whether the triangle holds both a and c; its third corner is then the quad's fourth.
-    private static bool SharesDiagonal(int a, int c, ReadOnlySpan<int> tri, out int other)
-    {
-        other = 0;
-        int hits = 0;
-        foreach (var i in tri)
-        {
-            if (i == a || i == c) hits++;
-            else other = i;
-        }
-        return hits == 2 && a != c;
-    }
-
-    private void Put(in DrawVertex v, bool quarterTurn)
-    {
-        var packed = (long)v.color.r | (long)v.color.g << 8 | (long)v.color.b << 16 | (long)v.color.a << 24;
-        if (packed != _lastColor)
-        {
-            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-            _lastColor = packed;
-        }
-        // The quad point (s, t) shows the source at (t, 1 − s).
-        if (quarterTurn) Rlgl.TexCoord2f(v.uv.y, 1f - v.uv.x);
-        else Rlgl.TexCoord2f(v.uv.x, v.uv.y);
-        Rlgl.Vertex2f(v.position.x, v.position.y);
+        _stream.Flush(CurrentShader());
     }
 
     public void Dispose()
     {
-        Close();
+        _stream.Reset();
+        _stream.Dispose();
         _softClip?.Dispose();
         _softClip = null;
         _softClipTried = false;

@@ -140,4 +140,48 @@ public sealed class DrawingTests(WindowFixture window)
         });
         Assert.Equal(batches, window.Run(() => window.Runtime.Renderer.lastBatchCount));
     }
+
+    // A mesh of cols x rows cells over (0,0)-(300,200), as one item or one item per cell.
+    private static IEnumerable<DrawItem> Grid(int cols, int rows, bool itemPerCell)
+    {
+        var green = new Color32(0, 255, 0, 255);
+        var vertices = new DrawVertex[(cols + 1) * (rows + 1)];
+        for (var r = 0; r <= rows; r++)
+            for (var c = 0; c <= cols; c++)
+                vertices[r * (cols + 1) + c] = new DrawVertex(new Vector3(300f * c / cols, 200f * r / rows, 0), new Vector2(0, 0), green);
+        var cells = new List<int[]>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                int a = r * (cols + 1) + c, b = a + 1, d = a + cols + 1, e = d + 1;
+                cells.Add([a, b, e, a, e, d]);
+            }
+        if (!itemPerCell) return [new DrawItem { vertices = vertices, indices = cells.SelectMany(i => i).ToArray() }];
+        return cells.Select(i => new DrawItem { vertices = [vertices[i[0]], vertices[i[1]], vertices[i[2]], vertices[i[5]]], indices = [0, 1, 2, 0, 2, 3] });
+    }
+
+    [WindowTheory]
+    [InlineData(100, 90, false)] // more vertices than one draw can address
+    [InlineData(60, 50, true)] // more items than one upload holds
+    [InlineData(2, 2, false)]
+    public void Large_meshes_are_drawn_whole(int cols, int rows, bool itemPerCell)
+    {
+        var shot = window.Frame(list => { foreach (var item in Grid(cols, rows, itemPerCell)) list.Add(item); });
+        foreach (var (x, y) in new[] { (2, 2), (297, 2), (2, 197), (150, 100), (297, 197) })
+            AssertNear(new Color32(0, 255, 0, 255), shot.PixelYUp(x, y));
+        AssertNear(new Color32(0, 0, 0, 255), shot.PixelYUp(310, 220));
+    }
+
+    [WindowFact]
+    public void A_lone_triangle_fills_only_its_half()
+    {
+        var shot = window.Frame(list =>
+        {
+            var q = DemoScene.Quad(10, 10, 110, 110, null, Color.green);
+            q.indices = [0, 1, 2];
+            list.Add(q);
+        });
+        AssertNear(new Color32(0, 255, 0, 255), shot.PixelYUp(90, 30));
+        AssertNear(new Color32(0, 0, 0, 255), shot.PixelYUp(30, 90));
+    }
 }
