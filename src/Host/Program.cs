@@ -11,8 +11,12 @@ public static class Program
             {
                 case "run":
                     return WindowRun.Run(RunOptions.Parse(args.Skip(1).ToArray()));
+                case "pack":
+                    return Orix.Tools.ToolCommands.Pack(args.Skip(1).ToArray());
+                case "serve":
+                    return Orix.Tools.ToolCommands.Serve(args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run)");
+                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, pack, serve)");
                     return 2;
             }
         }

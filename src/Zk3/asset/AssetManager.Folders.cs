@@ -118,7 +118,7 @@ public sealed partial class AssetManager
     }
 
     /// <summary>The name without its extension, with "/" between folders: the key scripts and data files are stored under.</summary>
-    internal static string LogicalName(string fileName)
+    public static string LogicalName(string fileName)
     {
         string n = fileName.Replace('\\', '/');
         int slash = n.LastIndexOf('/');
