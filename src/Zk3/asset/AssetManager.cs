@@ -46,6 +46,8 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     protected override void OnInit()
     {
         SetFolders();
+        // The device bridge answers stream lengths for the folder fixed here.
+        ENV.SetStreamAssetPath(_streamPath);
         int total = ENV.GetMemoryInfo().totalMem;
         _AppMemThreshold = total > 0 ? Math.Min(MEM_APP_THRESHOLD, total >> 1) : MEM_APP_THRESHOLD;
         CreateFolders();
