@@ -33,7 +33,7 @@ public abstract class Main : Behaviour
     // Every module, the asset manager's own included, is made from its packaged template when there is one.
     static void InitAssetManager()
     {
-        CoreModule.templateLoader = AssetManager.LoadModuleTemplate;
+        CoreModule.templateLoader ??= AssetManager.LoadModuleTemplate;
         CoreModule<AssetManager>.Init();
     }
 
