@@ -12,6 +12,9 @@ public sealed class DemoScene : Behaviour
     private Texture2D _stripes = null!;
     private Font _font = null!;
 
+    /// <summary>A texture loaded through the asset system, drawn beside the others.</summary>
+    public Texture? loadedTexture;
+
     public static DemoScene Build()
     {
         var root = new SceneObject("Demo");
@@ -48,6 +51,7 @@ public sealed class DemoScene : Behaviour
         var pm = Quad(240, 240, 400, 320, null, new Color(0.5f, 0f, 0f, 0.5f));
         pm.shaderName = "Unlit/Premultiplied Colored";
         list.Add(pm);
+        if (loadedTexture != null) list.Add(Quad(840, 40, 1000, 200, loadedTexture, Color.white));
         if (TextItem(_font, Greeting, 32, 40, 400, Color.white) is { } text) list.Add(text);
     }
 

@@ -13,8 +13,12 @@ public static class Program
                     return WindowRun.Run(RunOptions.Parse(args.Skip(1).ToArray()));
                 case "game-server":
                     return GameServerRun.Run(args.Skip(1).ToArray());
+                case "pack":
+                    return Orix.Tools.ToolCommands.Pack(args.Skip(1).ToArray());
+                case "serve":
+                    return Orix.Tools.ToolCommands.Serve(args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, game-server)");
+                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, pack, serve, game-server)");
                     return 2;
             }
         }

@@ -14,11 +14,12 @@ public static class WindowRun
             return 3;
         }
         using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, "Orix"));
-        DemoScene.Build();
+        var scene = DemoScene.Build();
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
-        Application.Configure("demo");
+        PackedDemo.Prepare();
         GameBoot.Start();
+        DemoAssets.Attach(scene);
         if (options.ScreenshotPath is { } path)
         {
             // Fixed steps: the picture of frame N does not depend on how fast the machine is.

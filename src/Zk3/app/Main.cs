@@ -12,6 +12,7 @@ public abstract class Main : Behaviour
     // The asset manager goes first and the audio manager after the thread manager once they exist.
     static readonly (string name, Action init)[] s_BuiltIn =
     {
+        (nameof(AssetManager), InitAssetManager),
         (nameof(ThreadManager), CoreModule<ThreadManager>.Init),
     };
 
@@ -27,6 +28,13 @@ public abstract class Main : Behaviour
             }
             return _Instance;
         }
+    }
+
+    // Every module, the asset manager's own included, is made from its packaged template when there is one.
+    static void InitAssetManager()
+    {
+        CoreModule.templateLoader ??= AssetManager.LoadModuleTemplate;
+        CoreModule<AssetManager>.Init();
     }
 
     /// <summary>Runs once the built-in modules exist.</summary>

@@ -49,6 +49,7 @@ public abstract class AppTestBase : IDisposable
         ThreadManager.ResetForTests();
         CoreModule.ResetForTests();
         CoreModule.templateLoader = null;
+        AssetManager.ResetForTests();
         SDK.ResetForTests();
         DesktopSdkBridge.Reset();
         DesktopDeviceService.ResetForTests();

@@ -1,0 +1,2 @@
+-- The demo game's start script.
+print("demo: entry script running")

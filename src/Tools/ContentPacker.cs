@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Durnel.Util;
+using Orix.Engine;
+
+namespace Orix.Tools;
+
+/// <summary>
+/// The content tool: turns a game folder (game.json, assets/, lua/, words/) into the packaged
+/// resources, the packaged bundles, and the content server's folder with its version list.
+/// <code>
+/// out/game.json                      the game's settings, as read
+/// out/app/resources.orix3d           packaged resources: Data/dat_asset_tree, Lua/&lt;md5&gt;, Data/dat_local
+/// out/app/stream/&lt;name&gt;.orix3d        packaged bundles (sub sets under _s/&lt;sub&gt;/)
+/// out/server/server.dat              the server file
+/// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
+/// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
+/// out/server/version.json            the version list
+/// </code>
+/// </summary>
+public static class ContentPacker
+{
+    public const string ResourcesFile = "resources.orix3d";
+    public const string VersionListFile = "version.json";
+    const string StampFile = ".pack-stamp";
+
+    // Longer suffixes first, so "x.template.json" is a template and not plain JSON.
+    static readonly (string suffix, string kind)[] s_kinds =
+    {
+        (".template.json", AssetKind.Template), (".data.json", AssetKind.Data), (".material.json", AssetKind.Material),
+        (".mesh.json", AssetKind.Mesh), (".sprite.json", AssetKind.Sprite), (".atlas.json", AssetKind.Atlas),
+        (".png", AssetKind.Texture), (".jpg", AssetKind.Texture), (".jpeg", AssetKind.Texture),
+        (".ttf", AssetKind.Font), (".otf", AssetKind.Font), (".wav", AssetKind.Sound), (".ogg", AssetKind.Sound),
+        (".json", AssetKind.Text), (".txt", AssetKind.Text), (".bytes", AssetKind.Text),
+    };
+
+    /// <summary>Packs <paramref name="gameFolder"/> into <paramref name="outFolder"/> (default: its "build" folder).</summary>
+    public static PackResult Pack(string gameFolder, string? outFolder = null, TextWriter? log = null, bool onlyWhenChanged = false)
+    {
+        log ??= TextWriter.Null;
+        gameFolder = Path.GetFullPath(gameFolder);
+        var config = GameConfig.Load(Path.Combine(gameFolder, GameConfig.FileName));
+        string outDir = Path.GetFullPath(outFolder ?? Path.Combine(gameFolder, "build"));
+        if (IsUnder(outDir, Path.Combine(gameFolder, "assets")) || IsUnder(outDir, Path.Combine(gameFolder, "lua")) || IsUnder(outDir, Path.Combine(gameFolder, "words")))
+            throw new ArgumentException($"the output folder '{outDir}' lies inside the game's inputs");
+
+        var assets = CollectAssets(gameFolder);
+        var scripts = Files(Path.Combine(gameFolder, "lua"), "*.lua");
+        var words = Files(Path.Combine(gameFolder, "words"), "*.txt");
+        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Append(Path.Combine(gameFolder, GameConfig.FileName)));
+
+        string app = Path.Combine(outDir, "app"), server = Path.Combine(outDir, "server");
+        var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
+            assets.Count, scripts.Count, words.Count, 0, false);
+        string stampPath = Path.Combine(outDir, StampFile);
+        if (onlyWhenChanged && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp && File.Exists(result.resourcesFile))
+        {
+            log.WriteLine($"pack: {config.name} is up to date in {outDir}");
+            return result with { upToDate = true };
+        }
+
+        if (Directory.Exists(app)) Directory.Delete(app, true);
+        if (Directory.Exists(server)) Directory.Delete(server, true);
+        Directory.CreateDirectory(Path.Combine(app, "stream"));
+        Directory.CreateDirectory(Path.Combine(server, "dat"));
+        Directory.CreateDirectory(Path.Combine(server, "res", "adr"));
+
+        int steps = assets.Count + scripts.Count + words.Count + 1, step = 0;
+        void Progress(string what) => log.WriteLine($"pack [{++step}/{steps}] {what}");
+        long bytes = 0;
+        int stride = config.codecStride;
+
+        var subs = new List<string> { "" };
+        foreach (var a in assets)
+            if (a.sub.Length > 0 && !subs.Contains(a.sub)) subs.Add(a.sub);
+        foreach (var w in words)
+        {
+            string lang = Path.GetFileNameWithoutExtension(w);
+            if (lang != config.data.language && !subs.Contains(lang)) subs.Add(lang);
+        }
+
+        var records = new List<AssetMeta>();
+        var versionList = new List<Dictionary<string, object>>();
+        foreach (var a in assets)
+        {
+            Progress($"bundle {SubPart(a.sub)}{a.name}");
+            byte[] payload = File.ReadAllBytes(a.file);
+            byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
+            string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
+            WriteFile(Path.Combine(app, "stream", rel), bundle);
+            WriteFile(Path.Combine(server, "res", "adr", rel), bundle);
+            bytes += bundle.Length;
+            records.Add(new AssetMeta
+            {
+                name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
+                tag = AssetMetaTag.None, sub = subs.IndexOf(a.sub), bundleSize = bundle.Length,
+            });
+            versionList.Add(new Dictionary<string, object>
+            {
+                ["name"] = a.name, ["sub"] = a.sub, ["ver"] = config.version,
+                ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = 0,
+            });
+        }
+
+        var resources = new BundleWriter();
+        foreach (var s in scripts)
+        {
+            string logical = AssetManager.LogicalName(Path.GetRelativePath(Path.Combine(gameFolder, "lua"), s));
+            Progress($"script {logical}");
+            string key = Durnel.Util.MD5.GetMd5String(logical);
+            byte[] stored = Encryption.Compress(File.ReadAllBytes(s), stride, 0)
+                ?? throw new InvalidDataException($"{s}: could not be packed");
+            resources.AddEntry("Lua/" + key, AssetKind.Text, "", stored);
+            WriteFile(Path.Combine(server, "dat", key), stored);
+            bytes += stored.Length;
+        }
+        foreach (var w in words)
+        {
+            string lang = Path.GetFileNameWithoutExtension(w);
+            Progress($"words {lang}");
+            byte[] text = File.ReadAllBytes(w);
+            string sub = lang == config.data.language ? "" : "_s/" + lang + "/";
+            resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
+            WriteFile(Path.Combine(server, "dat", sub, "dat_local.dat"), text);
+            bytes += text.Length;
+        }
+
+        Progress("catalogue");
+        var tree = new Dictionary<string, object>
+        {
+            ["type"] = nameof(AssetTree),
+            ["fields"] = new Dictionary<string, object>
+            {
+                ["preferredSub"] = config.data.preferredSub,
+                ["version"] = config.version,
+                ["assets"] = records.Select(r => new Dictionary<string, object>
+                {
+                    ["name"] = r.name, ["path"] = r.path, ["size"] = r.size, ["ver"] = r.ver, ["crc"] = r.crc,
+                    ["tag"] = (int)r.tag, ["sub"] = r.sub, ["bundleSize"] = r.bundleSize, ["mark"] = r.mark,
+                }).ToArray(),
+                ["paths"] = Array.Empty<string>(),
+                ["subs"] = subs.ToArray(),
+            },
+        };
+        resources.AddEntry(AssetTree.ResourcePath, AssetKind.Data, nameof(AssetTree), JsonSerializer.SerializeToUtf8Bytes(tree));
+        resources.SetTrailer(config.version, 0);
+        byte[] packed = resources.ToArray();
+        WriteFile(result.resourcesFile, packed);
+        bytes += packed.Length;
+
+        WriteFile(Path.Combine(server, "server.dat"), JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        {
+            ["name"] = config.name, ["ver"] = config.version,
+            ["game"] = $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
+        }));
+        WriteFile(result.versionListFile, JsonSerializer.SerializeToUtf8Bytes(versionList, new JsonSerializerOptions { WriteIndented = true }));
+        File.Copy(Path.Combine(gameFolder, GameConfig.FileName), Path.Combine(outDir, GameConfig.FileName), true);
+        File.WriteAllText(stampPath, stamp);
+        log.WriteLine($"pack: {config.name} v{config.version}: {assets.Count} bundles, {scripts.Count} scripts, {words.Count} word files, {bytes} bytes -> {outDir}");
+        return result with { bytes = bytes };
+    }
+
+    /// <summary>One asset in a bundle of its name; the trailer carries the version and the CRC-32 of all bytes before it.</summary>
+    public static byte[] BuildBundle(string name, string kind, byte[] payload, int version, out int crc)
+    {
+        var w = new BundleWriter().AddEntry(name, kind, "", payload).SetTrailer(version, 0);
+        byte[] bytes = w.ToArray();
+        crc = (int)CRC32.Calc(bytes, 0, bytes.Length - 8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), crc);
+        return bytes;
+    }
+
+    sealed record SourceAsset(string file, string name, string kind, string sub);
+
+    static List<SourceAsset> CollectAssets(string gameFolder)
+    {
+        string root = Path.Combine(gameFolder, "assets");
+        var list = new List<SourceAsset>();
+        if (!Directory.Exists(root)) return list;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/').Split('/');
+            string sub = "";
+            if (rel.Length == 3 && rel[0] == "_s") sub = rel[1];
+            else if (rel.Length != 1) throw new InvalidDataException($"{file}: assets lie directly in assets/ or in assets/_s/<sub>/");
+            string fileName = rel[^1];
+            var (suffix, kind) = s_kinds.FirstOrDefault(k => fileName.EndsWith(k.suffix, StringComparison.OrdinalIgnoreCase));
+            if (suffix == null) throw new InvalidDataException($"{file}: unknown asset kind (known: {string.Join(", ", s_kinds.Select(k => k.suffix))})");
+            string name = fileName[..^suffix.Length];
+            if (!IsPlainName(name) || (sub.Length > 0 && !IsPlainName(sub)))
+                throw new InvalidDataException($"{file}: asset and sub-set names must be plain names (letters, digits, '_' and '-')");
+            if (list.Any(a => a.name == name && a.sub == sub)) throw new InvalidDataException($"{file}: a second asset named '{name}'");
+            list.Add(new SourceAsset(file, name, kind, sub));
+        }
+        return list;
+    }
+
+    static bool IsPlainName(string s) => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    static List<string> Files(string folder, string pattern) =>
+        Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
+            : new List<string>();
+
+    static string SubPart(string sub) => sub.Length == 0 ? "" : "_s/" + sub + "/";
+
+    static void WriteFile(string path, byte[] data)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+
+    static bool IsUnder(string path, string folder)
+    {
+        string f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        return path == f || path.StartsWith(f + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    // Inputs by path, length and time; a change in any of them, or in the tool, packs again.
+    static string Stamp(string gameFolder, IEnumerable<string> files)
+    {
+        var sb = new StringBuilder(typeof(ContentPacker).Assembly.ManifestModule.ModuleVersionId.ToString());
+        foreach (var f in files.OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var info = new FileInfo(f);
+            sb.Append('\n').Append(Path.GetRelativePath(gameFolder, f)).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks);
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+}

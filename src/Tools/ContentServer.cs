@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Orix.Tools;
+
+/// <summary>
+/// The loopback content server: the files of one folder over HTTP on 127.0.0.1, with HEAD and
+/// single ranges, and fault switches for tests. Paths never leave the folder; empty path parts
+/// ("a//b") are skipped, so sub-set addresses with their double slash are answered.
+/// </summary>
+public sealed class ContentServer : IAsyncDisposable
+{
+    const int ChunkSize = 16 * 1024;
+
+    readonly WebApplication _app;
+    readonly string _root;
+    readonly List<ContentRequest> _requests = new();
+
+    ContentServer(WebApplication app, string root, ContentServerFaults faults)
+    {
+        _app = app;
+        _root = root;
+        this.faults = faults;
+    }
+
+    public ContentServerFaults faults { get; }
+
+    /// <summary>The root address, ending with "/" (for example "http://127.0.0.1:40123/").</summary>
+    public string rootUrl { get; private set; } = "";
+
+    public int port { get; private set; }
+
+    public IReadOnlyList<ContentRequest> requests
+    {
+        get { lock (_requests) return _requests.ToArray(); }
+    }
+
+    public void ClearRequests()
+    {
+        lock (_requests) _requests.Clear();
+    }
+
+    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ContentServerFaults? faults = null)
+    {
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"content folder '{folder}' does not exist");
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "port must be 0..65535");
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        var server = new ContentServer(app, Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), faults ?? new ContentServerFaults());
+        app.Run(server.Serve);
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var uri = new Uri(address);
+        server.port = uri.Port;
+        server.rootUrl = $"http://127.0.0.1:{uri.Port.ToString(CultureInfo.InvariantCulture)}/";
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        faults.Release();
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    async Task Serve(HttpContext ctx)
+    {
+        var req = ctx.Request;
+        string rawPath = req.Path.Value ?? "/";
+        string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
+        int status = await Answer(ctx, rawPath, range).ConfigureAwait(false);
+        lock (_requests) _requests.Add(new ContentRequest(req.Method, rawPath, range, status));
+    }
+
+    async Task<int> Answer(HttpContext ctx, string rawPath, string? range)
+    {
+        var res = ctx.Response;
+        bool head = HttpMethods.IsHead(ctx.Request.Method);
+        if (!head && !HttpMethods.IsGet(ctx.Request.Method)) return res.StatusCode = 405;
+        if (faults.forcedStatus != 0) return res.StatusCode = faults.forcedStatus;
+        var file = Resolve(rawPath);
+        if (file == null) return res.StatusCode = 404;
+
+        long length = file.Length;
+        long from = 0, to = length - 1;
+        res.Headers.AcceptRanges = "bytes";
+        res.ContentType = "application/octet-stream";
+        if (range != null && !faults.ignoreRange)
+        {
+            if (!TryParseRange(range, length, out from, out to))
+            {
+                res.Headers.ContentRange = $"bytes */{length.ToString(CultureInfo.InvariantCulture)}";
+                return res.StatusCode = 416;
+            }
+            res.StatusCode = 206;
+            res.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {from}-{to}/{length}");
+        }
+        else res.StatusCode = 200;
+        long count = to - from + 1;
+        res.ContentLength = count;
+        if (head) return res.StatusCode;
+
+        long cut = faults.TakeCut();
+        long stall = Interlocked.Read(ref faults.stallAfterBytes);
+        long limit = count;
+        if (cut >= 0) limit = Math.Min(limit, cut);
+        if (stall >= 0) limit = Math.Min(limit, stall);
+        var aborted = ctx.RequestAborted;
+        try
+        {
+            await using var fs = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            fs.Position = from;
+            var buf = new byte[ChunkSize];
+            long sent = 0;
+            while (sent < limit)
+            {
+                int n = await fs.ReadAsync(buf.AsMemory(0, (int)Math.Min(buf.Length, limit - sent)), aborted).ConfigureAwait(false);
+                if (n == 0) break;
+                await res.Body.WriteAsync(buf.AsMemory(0, n), aborted).ConfigureAwait(false);
+                sent += n;
+            }
+            await res.Body.FlushAsync(aborted).ConfigureAwait(false);
+            if (sent < count && stall >= 0 && (cut < 0 || stall <= cut))
+            {
+                Interlocked.Increment(ref faults._stalls);
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(aborted, faults.releaseToken);
+                try { await Task.Delay(Timeout.Infinite, both.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { }
+                ctx.Abort();
+            }
+            else if (sent < count)
+            {
+                Interlocked.Increment(ref faults._cuts);
+                ctx.Abort();
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException) { }
+        return res.StatusCode;
+    }
+
+    /// <summary>The file a request path names, or null when it names none or would leave the folder.</summary>
+    FileInfo? Resolve(string rawPath)
+    {
+        var parts = rawPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var p in parts)
+        {
+            string seg = Uri.UnescapeDataString(p);
+            if (seg is "." or ".." || seg.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0) return null;
+        }
+        string full = Path.GetFullPath(Path.Combine(_root, Path.Combine(parts.Select(Uri.UnescapeDataString).ToArray())));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        var info = new FileInfo(full);
+        return info.Exists ? info : null;
+    }
+
+    /// <summary>One range "bytes=a-b", "bytes=a-" or "bytes=-n" within the file.</summary>
+    static bool TryParseRange(string header, long length, out long from, out long to)
+    {
+        from = 0;
+        to = length - 1;
+        if (!header.StartsWith("bytes=", StringComparison.Ordinal) || header.Contains(',')) return false;
+        var spec = header[6..].Trim();
+        int dash = spec.IndexOf('-');
+        if (dash < 0) return false;
+        string a = spec[..dash], b = spec[(dash + 1)..];
+        const NumberStyles N = NumberStyles.None;
+        if (a.Length == 0)
+        {
+            if (!long.TryParse(b, N, CultureInfo.InvariantCulture, out long last) || last == 0) return false;
+            from = Math.Max(0, length - last);
+            return length > 0;
+        }
+        if (!long.TryParse(a, N, CultureInfo.InvariantCulture, out from) || from >= length) return false;
+        if (b.Length > 0)
+        {
+            if (!long.TryParse(b, N, CultureInfo.InvariantCulture, out long end) || end < from) return false;
+            to = Math.Min(end, length - 1);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Orix.Tools;
+
+/// <summary>
+/// Switches that make the content server misbehave on purpose, for tests; they may be changed
+/// while it runs. The defaults serve files faithfully.
+/// </summary>
+public sealed class ContentServerFaults
+{
+    readonly object _gate = new();
+    CancellationTokenSource _release = new();
+
+    /// <summary>When not 0, every request is answered with this status and no file (404, 500...).</summary>
+    public volatile int forcedStatus;
+
+    /// <summary>When 0 or more, the next response body is cut (connection aborted) after this many bytes; then it resets to -1.</summary>
+    public long cutAfterBytes = -1;
+
+    /// <summary>When 0 or more, every response body stops after this many bytes and the connection is held open until <see cref="Release"/>.</summary>
+    public long stallAfterBytes = -1;
+
+    /// <summary>Answer range requests with the whole file and 200, as a server without range support does.</summary>
+    public volatile bool ignoreRange;
+
+    /// <summary>Connections cut so far.</summary>
+    public int cuts => Volatile.Read(ref _cuts);
+    internal int _cuts;
+
+    /// <summary>Responses held so far (after their bytes were sent).</summary>
+    public int stalls => Volatile.Read(ref _stalls);
+    internal int _stalls;
+
+    /// <summary>Lets every held response go on (they then end their connections) and clears the stall switch.</summary>
+    public void Release()
+    {
+        CancellationTokenSource old;
+        lock (_gate)
+        {
+            Interlocked.Exchange(ref stallAfterBytes, -1);
+            old = _release;
+            _release = new CancellationTokenSource();
+        }
+        old.Cancel();
+    }
+
+    internal CancellationToken releaseToken
+    {
+        get { lock (_gate) return _release.Token; }
+    }
+
+    /// <summary>Takes the cut switch for one response: the byte count, or -1.</summary>
+    internal long TakeCut() => Interlocked.Exchange(ref cutAfterBytes, -1);
+}

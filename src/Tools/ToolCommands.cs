@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Orix.Tools;
+
+/// <summary>The host's `pack` and `serve` verbs: argument parsing and console output.</summary>
+public static class ToolCommands
+{
+    /// <summary>orix pack &lt;game folder&gt; [--out &lt;folder&gt;]</summary>
+    public static int Pack(IReadOnlyList<string> args)
+    {
+        string? game = null, output = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--out") output = i + 1 < args.Count ? args[++i] : throw new ArgumentException("option \"--out\" needs a folder");
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option \"{args[i]}\" (known: --out <folder>)");
+            else if (game == null) game = args[i];
+            else throw new ArgumentException($"unexpected argument \"{args[i]}\"");
+        }
+        if (game == null) throw new ArgumentException("usage: pack <game folder> [--out <folder>]");
+        try
+        {
+            ContentPacker.Pack(game, output, Console.Out);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"orix pack: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>orix serve &lt;folder&gt; [--port N]: serves until Ctrl+C.</summary>
+    public static int Serve(IReadOnlyList<string> args)
+    {
+        string? folder = null;
+        int port = 8600;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--port")
+            {
+                string v = i + 1 < args.Count ? args[++i] : throw new ArgumentException("option \"--port\" needs a number");
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                    throw new ArgumentException($"--port \"{v}\" is not a port (0..65535)");
+            }
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option \"{args[i]}\" (known: --port N)");
+            else if (folder == null) folder = args[i];
+            else throw new ArgumentException($"unexpected argument \"{args[i]}\"");
+        }
+        if (folder == null) throw new ArgumentException("usage: serve <folder> [--port N]");
+        try
+        {
+            var server = ContentServer.StartAsync(folder, port).GetAwaiter().GetResult();
+            Console.WriteLine($"orix serve: {Path.GetFullPath(folder)} at {server.rootUrl} (Ctrl+C stops)");
+            using var stop = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+            stop.Wait();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine($"orix serve: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// A game's "game.json": read by the content tool and by the runtime, so the codec stride and the
+/// server addresses cannot drift apart between the packed data and the code that reads it.
+/// </summary>
+public sealed class GameConfig
+{
+    public const string FileName = "game.json";
+    public const int DefaultStride = 7;
+
+    public sealed class Size
+    {
+        public int width { get; set; } = 1280;
+        public int height { get; set; } = 720;
+    }
+
+    public sealed class Server
+    {
+        public string host { get; set; } = "127.0.0.1";
+        public int port { get; set; }
+    }
+
+    public sealed class LogSettings
+    {
+        /// <summary>"log", "warning" or "error": the lowest level written.</summary>
+        public string level { get; set; } = "log";
+        /// <summary>Keep a log file in the data folder.</summary>
+        public bool record { get; set; } = true;
+    }
+
+    public sealed class DataSettings
+    {
+        /// <summary>The language whose words are packed as the base set.</summary>
+        public string language { get; set; } = "en";
+        /// <summary>The sub set selected at start when none is selected yet.</summary>
+        public string preferredSub { get; set; } = "";
+    }
+
+    public string name { get; set; } = "";
+    /// <summary>Version of the packed asset set: every bundle's trailer and record carry it.</summary>
+    public int version { get; set; } = 1;
+    public string appVersion { get; set; } = "0.0.0";
+    public Size design { get; set; } = new();
+    /// <summary>The sparse scrambler's stride for stored scripts and data files (the scripts' EN_SKIP).</summary>
+    public int codecStride { get; set; } = DefaultStride;
+    /// <summary>Root address of the content server; empty for none.</summary>
+    public string contentServer { get; set; } = "";
+    public Server gameServer { get; set; } = new();
+    public LogSettings log { get; set; } = new();
+    public DataSettings data { get; set; } = new();
+
+    static GameConfig? s_current;
+
+    /// <summary>The running game's settings; defaults until the host loads its game.json.</summary>
+    public static GameConfig current
+    {
+        get => s_current ??= new GameConfig { name = "game" };
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The stride as the scripts see it.</summary>
+    public static int EN_SKIP => current.codecStride;
+
+    static readonly JsonSerializerOptions s_options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+    };
+
+    /// <summary>Reads and checks a game.json; the message of a refusal names the file and the key.</summary>
+    public static GameConfig Load(string path)
+    {
+        GameConfig? c;
+        try { c = JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), s_options); }
+        catch (JsonException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
+        if (c == null) throw new InvalidDataException($"{path}: expected an object");
+        var problem = c.Check();
+        if (problem != null) throw new InvalidDataException($"{path}: {problem}");
+        return c;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, s_options);
+
+    string? Check()
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")
+            return "\"name\" must be a plain folder name";
+        if (version < 1) return "\"version\" must be 1 or more";
+        if (codecStride < 1) return "\"codecStride\" must be 1 or more";
+        if (design.width < 1 || design.height < 1) return "\"design\" needs a positive width and height";
+        if (contentServer.Length > 0 && (!Uri.TryCreate(contentServer, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || !contentServer.EndsWith('/')))
+            return "\"contentServer\" must be an http or https address ending with \"/\"";
+        if (gameServer.port is < 0 or > 65535) return "\"gameServer.port\" must be 0..65535";
+        if (log.level is not ("log" or "warning" or "error")) return "\"log.level\" must be \"log\", \"warning\" or \"error\"";
+        if (string.IsNullOrWhiteSpace(data.language) || data.language.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+            return "\"data.language\" must be a plain name";
+        return null;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using Durnel.IO;
+using Durnel.Util;
+
+// The stored-bundle check and the resume record beside a bundle that is downloaded in ranges.
+public sealed partial class Asset
+{
+    const int ResumeRecordSize = 12;
+
+    static string RecordPath(string path) => Path.ChangeExtension(path, AssetManager.ResumeExt);
+
+    public static void WriteUnFinishedInfo(string path, int size, int ver, int crc)
+    {
+        Span<byte> b = stackalloc byte[ResumeRecordSize];
+        BinaryPrimitives.WriteInt32LittleEndian(b, size);
+        BinaryPrimitives.WriteInt32LittleEndian(b[4..], ver);
+        BinaryPrimitives.WriteInt32LittleEndian(b[8..], crc);
+        using var f = new FileStream(RecordPath(path), FileMode.Create, FileAccess.Write, FileShare.None);
+        f.Write(b);
+    }
+
+    public static bool ReadUnFinishedInfo(string path, out int size, out int ver, out int crc)
+    {
+        size = ver = crc = 0;
+        string record = RecordPath(path);
+        if (!File.Exists(record)) return false;
+        byte[] b = KFile.ReadFile(record) ?? Array.Empty<byte>();
+        if (b.Length >= 4) size = BinaryPrimitives.ReadInt32LittleEndian(b);
+        if (b.Length >= 8) ver = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4));
+        if (b.Length >= 12) crc = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(8));
+        return true;
+    }
+
+    public static void DeleteUnFinishedInfo(string path) => KFile.Delete(RecordPath(path));
+
+    static long FileLength(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    /// <summary>Whether a partial bundle at path may be continued towards a complete length of size.</summary>
+    public bool CheckUnFinishedInfo(string path, int size)
+    {
+        bool had = ReadUnFinishedInfo(path, out int rSize, out int rVer, out int rCrc);
+        if (had && rVer == mMeta.ver && rSize == size && rSize >= 1 && rCrc == mMeta.crc) return true;
+        if (had) DeleteUnFinishedInfo(path);
+        KFile.Delete(path);
+        return false;
+    }
+
+    /// <summary>Whether the stored bundle at path may be loaded; stale files are deleted on the way.</summary>
+    public bool CheckBundle(string path)
+    {
+        long length = FileLength(path);
+        if (mMeta.crc == 0)
+        {
+            if (length == 0) return false;
+            KFile.Delete(path);
+            DeleteUnFinishedInfo(path);
+            return false;
+        }
+        if (!ReadUnFinishedInfo(path, out int size, out int ver, out int crc))
+        {
+            if (length == 0) return false;
+            if (mMeta.HasTag(AssetMetaTag.CrcChecked)) return true;
+            int tCrc = AssetManager.GetAssetCRCAndVer(path, out int tVer);
+            mMeta.AddTag(AssetMetaTag.CrcChecked);
+            if (tVer == mMeta.ver && tCrc == mMeta.crc) return true;
+            KFile.Delete(path);
+            return false;
+        }
+        mMeta.AddTag(AssetMetaTag.CrcChecked);
+        if (ver == mMeta.ver && crc == mMeta.crc && size >= 1)
+        {
+            if (size != length) return false;
+            DeleteUnFinishedInfo(path);
+            return true;
+        }
+        KFile.Delete(path);
+        DeleteUnFinishedInfo(path);
+        return false;
+    }
+
+    /// <summary>
+    /// A freshly downloaded bundle: its trailer must carry this record's version and checksum, and
+    /// the checksum must be the CRC-32 of everything before the trailer, or the transfer went wrong.
+    /// </summary>
+    bool FreshBundleIntact(string path)
+    {
+        byte[]? data = KFile.ReadFile(path);
+        if (data == null || data.Length <= 8) return false;
+        int ver = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(data.Length - 8));
+        int crc = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(data.Length - 4));
+        if (ver != mMeta.ver || crc != mMeta.crc)
+        {
+            Orix.Engine.EngineLog.LogError("dl [" + mName + "] trailer " + ver + "/" + crc + " does not match the record " + mMeta.ver + "/" + mMeta.crc);
+            return false;
+        }
+        if ((int)CRC32.Calc(data, 0, data.Length - 8) != crc)
+        {
+            Orix.Engine.EngineLog.LogError("dl [" + mName + "] is damaged: its CRC-32 does not match its trailer");
+            return false;
+        }
+        return true;
+    }
+}

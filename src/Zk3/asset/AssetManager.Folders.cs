@@ -1,0 +1,267 @@
+using System.Buffers.Binary;
+using Durnel.IO;
+using Durnel.Util;
+using Orix.Engine;
+
+// Device folders, content-server addresses and the small file services on top of them.
+public sealed partial class AssetManager
+{
+    static string? _rootPath, _userPath, _userRecPath, _svrPath, _datPath, _resPath, _streamPath, _voicePath, _tempPath;
+    static string? _rootUrl, _svrUrl, _datUrl, _resUrl;
+
+    public static string rootPath => _rootPath ?? "";
+    public static string userPath => _userPath ?? "";
+    public static string userRecPath => _userRecPath ?? "";
+    public static string svrPath => _svrPath ?? "";
+    public static string datPath => _datPath ?? "";
+    public static string tempPath => _tempPath ?? "";
+    public static string resPath => _resPath ?? "";
+    public static string voicePath => _voicePath ?? "";
+    public static string streamPath => _streamPath ?? "";
+
+    public static string? rootUrl => _rootUrl;
+    public static string? svrUrl => _svrUrl;
+    public static string? datUrl => _datUrl;
+    public static string? resUrl => _resUrl;
+
+    /// <summary>Whether the device reaches the network over a carrier's mobile data; the desktop has none unless a test says so.</summary>
+    public static Func<bool> dataNetProbe = static () => false;
+
+    public static bool hasWebAsset => !string.IsNullOrEmpty(_rootUrl);
+
+    public static bool isDataNet => dataNetProbe();
+
+    static void SetFolders()
+    {
+        string s = Application.streamingAssetsPath, p = Application.persistentDataPath, c = Application.temporaryCachePath;
+        _streamPath = s;
+        _rootPath = p;
+        _userPath = p + "/usr/";
+        _userRecPath = p + "/ur";
+        _svrPath = p + "/svr";
+        _datPath = p + "/crc/";
+        _tempPath = p + "/tmp/";
+        _resPath = p + "/res/";
+        _voicePath = c + "/voice/";
+    }
+
+    static void CreateFolders()
+    {
+        foreach (var dir in new[] { _userPath, _datPath, _tempPath, _resPath, _voicePath }) CreateFolder(dir);
+    }
+
+    static void CreateFolder(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir)) return;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogError("can not create folder [" + dir + "]: " + e.Message); }
+    }
+
+    public static void ApplyUrl(string? rootUrl, string? svr, string? dat, string? res)
+    {
+        _rootUrl = rootUrl;
+        string root = rootUrl ?? "";
+        _svrUrl = root + (string.IsNullOrEmpty(svr) ? "server.dat" : svr);
+        _datUrl = root + (string.IsNullOrEmpty(dat) ? "dat/" : dat);
+        _resUrl = root + (string.IsNullOrEmpty(res) ? "res/adr/" : res);
+    }
+
+    public static string GetInPath(string? assetName)
+    {
+        if (string.IsNullOrEmpty(assetName)) return "";
+        var meta = GetAssetMeta(assetName);
+        return meta == null ? JoinPath(InferInDir(assetName), assetName) : GetInPath(meta);
+    }
+
+    public static string GetInPath(AssetMeta? meta)
+    {
+        if (meta == null) return "";
+        return JoinPath(GetInPath(meta.path) ?? InferInDir(meta.name), meta.name);
+    }
+
+    static string? GetInPath(int pathId) => _InPaths == null || pathId < 0 || pathId >= _InPaths.Length ? null : _InPaths[pathId];
+
+    internal static string JoinPath(string? folder, string name)
+    {
+        if (string.IsNullOrEmpty(folder)) return name;
+        return folder.EndsWith('/') ? folder + name : folder + "/" + name;
+    }
+
+    public static Bundle? FindAssetBundle(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        string lower = name.ToLowerInvariant();
+        foreach (var b in Bundle.GetAllLoadedBundles())
+        {
+            if (b == null) continue;
+            if (b.name == lower) return b;
+            if (b.name.Length == 0 && b.Contains(name))
+            {
+                b.name = lower;
+                return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A data file by logical name: the downloaded copy (sub set first), else the packaged one.</summary>
+    public static byte[]? LoadData(string? fileName, bool inEnc)
+    {
+        if (string.IsNullOrEmpty(fileName)) return null;
+        string logical = LogicalName(fileName);
+        string key = MD5.GetMd5String(logical);
+        byte[]? bytes = null;
+        if (_SubDir.Length > 0) bytes = ReadUnder(datPath, _SubDir + key);
+        if (bytes == null) bytes = ReadUnder(datPath, key);
+        if (bytes != null) return Encryption.Decompress(bytes, GameConfig.EN_SKIP);
+        return LoadInData(logical, inEnc);
+    }
+
+    /// <summary>The name without its extension, with "/" between folders: the key scripts and data files are stored under.</summary>
+    public static string LogicalName(string fileName)
+    {
+        string n = fileName.Replace('\\', '/');
+        int slash = n.LastIndexOf('/');
+        int dot = n.LastIndexOf('.');
+        return dot > slash ? n[..dot] : n;
+    }
+
+    /// <summary>A downloaded data file by its plain file name (a name from a script never leaves the data folder).</summary>
+    public static byte[]? LoadExtData(string? fileName, bool isEnc)
+    {
+        if (string.IsNullOrEmpty(fileName)) return null;
+        if (!AssetNames.IsPlainName(fileName))
+        {
+            EngineLog.LogError("AssetManager.LoadExtData: [" + fileName + "] is not a plain file name");
+            return null;
+        }
+        byte[]? bytes = null;
+        if (_SubDir.Length > 0) bytes = ReadUnder(datPath, _SubDir + fileName);
+        if (bytes == null) bytes = ReadUnder(datPath, fileName);
+        if (bytes == null) return null;
+        return isEnc ? Encryption.Decompress(bytes, GameConfig.EN_SKIP) : bytes;
+    }
+
+    public static byte[]? LoadInData(string? path, bool isEnc)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        TextAsset? text = null;
+        if (_SubDir.Length > 0) text = PackagedResources.Load<TextAsset>(JoinPath(_SubDir, path));
+        if (text == null) text = PackagedResources.Load<TextAsset>(path);
+        if (text == null) return null;
+        byte[] bytes = text.bytes;
+        PackagedResources.Unload(text);
+        return isEnc ? Encryption.Decompress((byte[])bytes.Clone(), GameConfig.EN_SKIP) : bytes;
+    }
+
+    static byte[]? ReadUnder(string folder, string relative)
+    {
+        var full = AssetNames.UnderBase(folder, folder + relative);
+        return full == null ? null : KFile.ReadFile(full);
+    }
+
+    public static int GetAssetCRCAndVer(string? assetPath, out int ver)
+    {
+        ver = 0;
+        if (string.IsNullOrEmpty(assetPath)) return 0;
+        try
+        {
+            using var f = new FileStream(assetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length <= 8) return 0;
+            Span<byte> tail = stackalloc byte[8];
+            f.Seek(-8, SeekOrigin.End);
+            f.ReadExactly(tail);
+            ver = BinaryPrimitives.ReadInt32LittleEndian(tail);
+            return BinaryPrimitives.ReadInt32LittleEndian(tail[4..]);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Log(e);
+            ver = 0;
+            return 0;
+        }
+    }
+
+    public static int GetAssetCRC(string? assetPath)
+    {
+        if (string.IsNullOrEmpty(assetPath)) return 0;
+        try
+        {
+            using var f = new FileStream(assetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length <= 4) return 0;
+            Span<byte> tail = stackalloc byte[4];
+            f.Seek(-4, SeekOrigin.End);
+            f.ReadExactly(tail);
+            return BinaryPrimitives.ReadInt32LittleEndian(tail);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Log(e);
+            return 0;
+        }
+    }
+
+    /// <summary>Deletes the downloaded bundle of a name and its resume record.</summary>
+    public static void DeleteLocalAsset(string? assetName)
+    {
+        if (!AssetNames.IsPlainName(assetName))
+        {
+            if (!string.IsNullOrEmpty(assetName)) EngineLog.LogError("AssetManager.DeleteLocalAsset: [" + assetName + "] is not a plain asset name");
+            return;
+        }
+        string folder = resPath;
+        if (_SubDirIdx > 0 && _AssetMetas != null && _SubDirIdx < _AssetMetas.Length && _AssetMetas[_SubDirIdx].ContainsKey(assetName!))
+            folder += _SubDir;
+        foreach (var ext in new[] { BundleExt, ResumeExt })
+            if (AssetNames.UnderBase(resPath, folder + assetName + ext) is { } full) KFile.Delete(full);
+    }
+
+    /// <summary>An estimate of the memory an object takes, in bytes.</summary>
+    public static int GetResSize(EngineObject? res)
+    {
+        if (res == null) return 0;
+        switch (res)
+        {
+            case Texture2D t when t.GetType() == typeof(Texture2D):
+                double px = (double)t.width * t.height * BytesPerPixel(t.format);
+                return (int)(t.mipmapCount >= 2 ? px * 1.33 : px);
+            case RenderTexture rt:
+                double per = BytesPerPixel(rt.format) + rt.depth switch { 16 => 2, 24 => 4, _ => 0 };
+                double total = (double)rt.width * rt.height * per;
+                return (int)(rt.antiAliasing > 0 ? total * rt.antiAliasing : total);
+            case Texture other:
+                return (int)((double)other.width * other.height);
+            case TextAsset text:
+                return text.bytes.Length;
+            case AudioClip clip:
+                return (int)Math.Ceiling(clip.length * 4000.0);
+            default:
+                return 0;
+        }
+    }
+
+    static double BytesPerPixel(TextureFormat f) => f switch
+    {
+        TextureFormat.ARGB4444 or TextureFormat.RGB565 or TextureFormat.RGBA4444 => 2,
+        TextureFormat.RGB24 => 3,
+        TextureFormat.RGBA32 or TextureFormat.ARGB32 or TextureFormat.BGRA32 => 4,
+        TextureFormat.DXT1 or TextureFormat.PVRTC_RGB4 or TextureFormat.PVRTC_RGBA4 or TextureFormat.ETC_RGB4
+            or TextureFormat.ETC2_RGB or TextureFormat.ETC2_RGBA1 => 0.5,
+        TextureFormat.PVRTC_RGB2 or TextureFormat.PVRTC_RGBA2 or TextureFormat.ASTC_RGB_8x8 or TextureFormat.ASTC_RGBA_8x8 => 0.25,
+        TextureFormat.ASTC_RGB_5x5 or TextureFormat.ASTC_RGBA_5x5 => 0.64,
+        TextureFormat.ASTC_RGB_6x6 or TextureFormat.ASTC_RGBA_6x6 => 0.445,
+        TextureFormat.ASTC_RGB_10x10 or TextureFormat.ASTC_RGBA_10x10 => 0.16,
+        TextureFormat.ASTC_RGB_12x12 or TextureFormat.ASTC_RGBA_12x12 => 0.11125,
+        _ => 1,
+    };
+
+    static double BytesPerPixel(RenderTextureFormat f) => f switch
+    {
+        RenderTextureFormat.Depth => 0,
+        RenderTextureFormat.ARGBHalf or RenderTextureFormat.DefaultHDR or RenderTextureFormat.RGFloat => 8,
+        RenderTextureFormat.RGB565 or RenderTextureFormat.ARGB4444 or RenderTextureFormat.ARGB1555 or RenderTextureFormat.RHalf => 2,
+        RenderTextureFormat.ARGBFloat => 16,
+        RenderTextureFormat.R8 or RenderTextureFormat.ARGBInt or RenderTextureFormat.RGInt or RenderTextureFormat.RInt => 1,
+        _ => 4,
+    };
+}

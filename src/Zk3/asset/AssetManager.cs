@@ -1,0 +1,312 @@
+using Durnel.Util;
+using Orix.Engine;
+
+/// <summary>
+/// The module through which scripts, loaders and other modules ask for assets by name. It keeps
+/// one shared <see cref="Asset"/> per name and a load queue, of which the first
+/// <see cref="maxParallelCount"/> entries advance one step every frame. All state is static.
+/// </summary>
+public sealed partial class AssetManager : CoreModule<AssetManager>
+{
+    public const string BundleExt = ".orix3d";
+    public const string ResumeExt = ".zk3l";
+
+    public static int TIME_OUT = 15;
+    public const float MEM_RELEASE_THRESHOLD = 0.35f;
+    public const int MEM_APP_THRESHOLD = 1000;
+    public const int ASSET_RELEASE_THRESHOLD = 80;
+    static int _MaxParallelCount = 16;
+    static bool _InBackground;
+    public static float checkMemInterval = 60;
+    static int _AppMemThreshold = 1000;
+    static readonly Dictionary<string, Asset> _assetDic = new(1024, StringComparer.Ordinal);
+    static readonly List<Asset> _assetList = new(16);
+    public static Texture2D? _blankTexture;
+
+    /// <summary>Keeps an asset wanted without doing anything on completion.</summary>
+    public static readonly Asset.AssetRequest defaultCallback = static _ => { };
+
+    public static int maxParallelCount
+    {
+        get => _MaxParallelCount;
+        set => _MaxParallelCount = value < 2 ? 1 : value;
+    }
+
+    public static Texture2D? blankTexture => _blankTexture;
+
+    public static bool inBackground => _InBackground;
+
+    /// <summary>The packaged template of a module, as a live copy: what the singleton modules are made from.</summary>
+    public static SceneObject? LoadModuleTemplate(string name)
+    {
+        var template = LoadPrefab(name);
+        return template == null ? null : ObjectTemplate.Instantiate(template);
+    }
+
+    protected override void OnInit()
+    {
+        SetFolders();
+        // The device bridge answers stream lengths for the folder fixed here.
+        ENV.SetStreamAssetPath(_streamPath);
+        int total = ENV.GetMemoryInfo().totalMem;
+        _AppMemThreshold = total > 0 ? Math.Min(MEM_APP_THRESHOLD, total >> 1) : MEM_APP_THRESHOLD;
+        CreateFolders();
+        if (_blankTexture == null)
+        {
+            var blank = new Texture2D(8, 8, TextureFormat.RGBA32, false) { name = "temp_texture", wrapMode = TextureWrapMode.Clamp };
+            blank.SetPixels32(new Color32[64]);
+            blank.Apply(false, false);
+            _blankTexture = blank;
+        }
+        LoadAssetTree();
+        ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
+    }
+
+    // Asset references inside templates and data objects name assets of this system.
+    static EngineObject? ResolveTemplateAsset(string name, Type type)
+    {
+        var asset = LoadAsset(name);
+        return asset.GetAsset(type);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_assetList.Count == 0) return;
+        int n = Math.Min(_assetList.Count, _MaxParallelCount);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var asset = _assetList[i];
+            bool more;
+            // One asset's failure must not hold back the queue.
+            try { more = asset.Loading(); }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                more = false;
+            }
+            if (!more)
+            {
+                int at = i < _assetList.Count && ReferenceEquals(_assetList[i], asset) ? i : _assetList.IndexOf(asset);
+                if (at >= 0) _assetList.RemoveAt(at);
+            }
+        }
+    }
+
+    protected override void OnAppPause(bool paused) => _InBackground = paused;
+
+    // ---- shared assets and requests ----
+
+    public static Asset? GetAsset(string? assetName) =>
+        !string.IsNullOrEmpty(assetName) && _assetDic.TryGetValue(assetName, out var a) ? a : null;
+
+    static Asset CreateAsset(string assetName)
+    {
+        if (_assetDic.TryGetValue(assetName, out var asset))
+        {
+            if (asset.mStatus == Asset.FAILED || asset.isTimeOut) asset.ResetToIdle();
+            return asset;
+        }
+        var meta = GetAssetMeta(assetName);
+        asset = meta != null ? new Asset(meta) : new Asset(assetName);
+        _assetDic[assetName] = asset;
+        return asset;
+    }
+
+    public static Asset LoadAsset(string assetName) => LoadAsset(assetName, null);
+
+    public static Asset LoadAsset(string assetName, IAssetLoader? loader)
+    {
+        var asset = CreateAsset(assetName ?? "");
+        if (loader != null) asset.AddLoader(loader);
+        asset.LoadImmediate();
+        return asset;
+    }
+
+    public static Asset LoadAssetAsync(string assetName) => LoadAssetAsync(assetName, (IAssetLoader?)null);
+
+    public static Asset LoadAssetAsync(string assetName, IAssetLoader? loader)
+    {
+        var asset = Enqueue(assetName);
+        if (loader != null) asset.AddLoader(loader);
+        return asset;
+    }
+
+    public static Asset LoadAssetAsync(string assetName, Asset.AssetRequest? callback)
+    {
+        var asset = Enqueue(assetName);
+        if (callback != null) asset.AddCallback(callback);
+        return asset;
+    }
+
+    static Asset Enqueue(string assetName)
+    {
+        var asset = CreateAsset(assetName ?? "");
+        if (asset.mStatus != Asset.DONE && !_assetList.Contains(asset)) _assetList.Add(asset);
+        return asset;
+    }
+
+    public static void LoadAssetByTag(AssetMetaTag tag, IAssetLoader? loader) => LoadByTest(m => m.HasTag(tag), loader);
+
+    public static void LoadAssetByAnyTag(AssetMetaTag tag, IAssetLoader? loader) => LoadByTest(m => m.AnyTag(tag), loader);
+
+    public static Asset[]? LoadAssetByTag(AssetMetaTag tag) => LoadByTest(m => m.HasTag(tag), null);
+
+    public static Asset[]? LoadAssetByAnyTag(AssetMetaTag tag) => LoadByTest(m => m.AnyTag(tag), null);
+
+    static Asset[]? LoadByTest(Func<AssetMeta, bool> test, IAssetLoader? loader)
+    {
+        if (NotInit) return null;
+        var list = new List<Asset>(32);
+        foreach (var m in MergedView().ToArray())
+            if (test(m)) list.Add(LoadAssetAsync(m.name, loader));
+        return list.ToArray();
+    }
+
+    public static Asset[] FindAssetByTag(AssetMetaTag tag)
+    {
+        var list = new List<Asset>(32);
+        foreach (var m in MergedView().ToArray())
+            if (m.HasTag(tag)) list.Add(CreateAsset(m.name));
+        return list.ToArray();
+    }
+
+    // ---- typed loads ----
+
+    public static T? Load<T>(string resName) where T : EngineObject => Load(resName, typeof(T)) as T;
+
+    public static EngineObject? Load(string resName, Type? type)
+    {
+        if (string.IsNullOrEmpty(resName) || type == null) return null;
+        return LoadAsset(resName).GetAsset(type);
+    }
+
+    public static EngineObject? Load(string resName, string typeName)
+    {
+        var type = TypeUtil.GetType(typeName, false);
+        return type == null ? null : Load(resName, type);
+    }
+
+    public static Texture? LoadTexture(string resName) => LoadTexture(resName, true);
+
+    public static Texture? LoadTexture(string resName, bool loadDefault)
+    {
+        var t = Load<Texture>(resName);
+        if (t == null && loadDefault) return _defaultTexture;
+        return t;
+    }
+
+    public static Material? LoadMaterial(string resName) => Load<Material>(resName);
+    public static TextAsset? LoadTextAsset(string resName) => Load<TextAsset>(resName);
+    public static ObjectTemplate? LoadPrefab(string resName) => Load<ObjectTemplate>(resName);
+    public static AudioClip? LoadAudioClip(string resName) => Load<AudioClip>(resName);
+
+    public static string? LoadText(string resName, bool unLoad)
+    {
+        var text = LoadTextAsset(resName);
+        string? result = text == null ? null : text.text;
+        if (unLoad) UnLoadAsset(resName);
+        return result;
+    }
+
+    public static byte[]? LoadBytes(string resName, bool unLoad)
+    {
+        var text = LoadTextAsset(resName);
+        byte[]? result = text == null ? null : text.bytes;
+        if (unLoad) UnLoadAsset(resName);
+        return result;
+    }
+
+    public static void UnLoadAsset(string assetName) => UnLoadAsset(assetName, false);
+
+    public static void UnLoadAsset(string assetName, bool force)
+    {
+        if (GetAsset(assetName) is { } a) a.Dispose(force);
+    }
+
+    // ---- progress ----
+
+    public static int loadingCount => _assetList.Count;
+
+    public static float loadingProgress
+    {
+        get
+        {
+            if (_assetList.Count == 0) return 0f;
+            float sum = 0f;
+            foreach (var a in _assetList) sum += a.isDone ? 1f : a.process;
+            return sum / _assetList.Count;
+        }
+    }
+
+    public static float GetLoadingProgress(int total)
+    {
+        int n = _assetList.Count;
+        if (n == 0) return 1f;
+        if (total < n) return 0f;
+        float sum = total - n;
+        foreach (var a in _assetList) sum += a.isDone ? 1f : a.process;
+        return sum / total;
+    }
+
+    public static bool GetLoadingProgress(Asset?[]? assets, out float pro)
+    {
+        pro = 1f;
+        if (assets == null || assets.Length == 0) return true;
+        float sum = 0f, weight = 0f;
+        bool finished = true;
+        foreach (var a in assets)
+        {
+            if (a == null) continue;
+            // An invalid asset ends the group at once; its share is reported as complete, not as raw bytes.
+            if (a.isInvalid)
+            {
+                pro = 1f;
+                return true;
+            }
+            float size = a.meta.bundleSize;
+            weight += size;
+            if (a.isDone) sum += size;
+            else
+            {
+                sum += a.process * size;
+                finished = false;
+            }
+        }
+        pro = weight > 0 && sum > 0 ? sum / weight : 0f;
+        return finished;
+    }
+
+    public static List<Asset> GetAvailableAssets()
+    {
+        var list = new List<Asset>(8);
+        foreach (var a in _assetDic.Values)
+            if (a.isDone && !a.isInvalid) list.Add(a);
+        return list;
+    }
+
+    /// <summary>Forgets every asset, the queue, the catalogue, folders and addresses (a fresh process, for tests).</summary>
+    internal static void ResetForTests()
+    {
+        foreach (var a in _assetDic.Values) a.DropRoutine();
+        _assetDic.Clear();
+        _assetList.Clear();
+        _InPaths = null;
+        _Subs = null;
+        _AssetMetas = null;
+        _baseAssetVersion = 0;
+        _defaultTexture = _defaultAvatar = _loadingTexture = null;
+        _commonShader = null;
+        _mainFont = null;
+        _SubName = _SubDir = "";
+        _SubDirIdx = 0;
+        _rootUrl = _svrUrl = _datUrl = _resUrl = null;
+        _blankTexture = null;
+        _MaxParallelCount = 16;
+        TIME_OUT = 15;
+        _InBackground = false;
+        dataNetProbe = static () => false;
+        ObjectTemplate.assetResolver = null;
+        Asset.ResetStatics();
+        _Instance = null;
+    }
+}
