@@ -10,9 +10,9 @@ local R = {}
 
 -- A host function answers (MARK, message) when it failed; the error is raised here, after the
 -- host frame is gone, at the level of the script that called the wrapper.
-local function chk(a, ...)
-  if a == MARK then error((...), 2) end
-  return a, ...
+local function chk(...)
+  if ... == MARK then error((select(2, ...)), 2) end
+  return ...
 end
 function R.wrap(raw)
   return function(...) return chk(raw(...)) end
