@@ -19,7 +19,7 @@ public unsafe class LuaCallBench
 
 
     LuaState _state = null!;
-    Orix.Lua.LuaFunction _call = null!, _prop = null!, _bare = null!, _untrampolined = null!, _singleResult = null!;
+    Orix.Lua.LuaFunction _call = null!, _prop = null!, _bare = null!, _untrampolined = null!, _anyResults = null!;
 
     const string Loops = @"
         local N = ...
@@ -27,7 +27,7 @@ public unsafe class LuaCallBench
         function propLoop() local o, s = obj, 0 for i = 1, N do s = s + o.Value end return s end
         function bareLoop() local f, s = BareAdd, 0 for i = 1, N do s = f(i, 1) end return s end
         function rawLoop() local f, s = RawAdd, 0 for i = 1, N do s = f(i, 1) end return s end
-        function singleLoop() local f, s = SingleAdd, 0 for i = 1, N do s = f(i, 1) end return s end
+        function anyLoop() local f, s = Bench.AddAny, 0 for i = 1, N do s = f(i, 1) end return s end
     ";
 
     [UnmanagedCallersOnly]
@@ -50,10 +50,11 @@ public unsafe class LuaCallBench
         var target = new BenchTarget();
         _state.BeginModule(null);
         _state.BeginStaticLibs("Bench");
-        _state.RegFunction("Add", Add);
+        _state.RegFunction("Add", Add, results: 1);
+        _state.RegFunction("AddAny", Add);
         _state.EndStaticLibs();
         _state.BeginClass(typeof(BenchTarget), null);
-        _state.RegVar("Value", L =>
+        _state.RegVar("Value", static L =>
         {
             var t = LuaStack.CheckObject<BenchTarget>(L, 1)!;
             LuaStack.Push(L, t.Value);
@@ -69,12 +70,6 @@ public unsafe class LuaCallBench
         lua_rawsetfield(L, LUA_GLOBALSINDEX, "BareAdd");
         _state.PushRawHostFunction(L, Add);
         lua_rawsetfield(L, LUA_GLOBALSINDEX, "RawAdd");
-        // the cheaper one-result form of the trampoline, for comparison with the general one
-        _state.PushRawHostFunction(L, Add);
-        lua_rawsetfield(L, LUA_GLOBALSINDEX, "RawAdd2");
-        lua_pushlightuserdata(L, (void*)HostFunctionsMarker());
-        lua_rawsetfield(L, LUA_GLOBALSINDEX, "MARK");
-        _state.DoString("local raw, M = RawAdd2, MARK SingleAdd = function(a, b) local r, e = raw(a, b) if r == M then error(e, 2) end return r end");
 
         var load = _state.DoString($"return function(...) {Loops} end")[0] as Orix.Lua.LuaFunction;
         load!.Call(N);
@@ -82,14 +77,8 @@ public unsafe class LuaCallBench
         _prop = _state.GetFunction("propLoop")!;
         _bare = _state.GetFunction("bareLoop")!;
         _untrampolined = _state.GetFunction("rawLoop")!;
-        _singleResult = _state.GetFunction("singleLoop")!;
+        _anyResults = _state.GetFunction("anyLoop")!;
 
-    }
-
-    static IntPtr HostFunctionsMarker()
-    {
-        var f = typeof(LuaState).Assembly.GetType("Orix.Lua.HostFunctions")!.GetField("Marker", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        return (IntPtr)f.GetValue(null)!;
     }
 
     [GlobalCleanup]
@@ -102,5 +91,5 @@ public unsafe class LuaCallBench
     [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCall() => _call.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixPropertyRead() => _prop.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixNoTrampoline() => _untrampolined.Call()[0];
-    [Benchmark(OperationsPerInvoke = N)] public object? OrixOneResultTrampoline() => _singleResult.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCallAnyResults() => _anyResults.Call()[0];
 }

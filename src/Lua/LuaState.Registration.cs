@@ -44,7 +44,7 @@ public sealed partial class LuaState
 
     void RegisterBuiltinClasses()
     {
-        PushFunction(_l, SharedEq);
+        PushFunction(_l, SharedEq, 1);
         lua_pushstring(_l, "__eq");
         lua_insert(_l, -2);
         CallPrelude(_setCommonRef, 2, 0);
@@ -52,7 +52,7 @@ public sealed partial class LuaState
         PushRawHostFunction(_l, Proxies.Gc);
         CallPrelude(_setCommonRef, 2, 0);
         lua_pushstring(_l, "__tostring");
-        PushFunction(_l, DefaultToString);
+        PushFunction(_l, DefaultToString, 1);
         CallPrelude(_setCommonRef, 2, 0);
 
         BeginModule(null);
@@ -201,7 +201,8 @@ public sealed partial class LuaState
     /// ("__index" becomes the fallback for unknown keys); "__eq" is the one shared equality of all proxies
     /// and cannot be replaced per class, because Lua compares with it only when both sides carry the same one.
     /// </summary>
-    public void RegFunction(string name, LuaHostFunction fn)
+    /// <param name="results">0 or 1 when fn always returns that many results (cheaper), -1 for any number.</param>
+    public void RegFunction(string name, LuaHostFunction fn, int results = LUA_MULTRET)
     {
         ThrowIfClosed();
         if (name == "__eq" || name == "__gc" || name == "__newindex") return;
@@ -210,7 +211,7 @@ public sealed partial class LuaState
             if (name == "__index")
             {
                 lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-                PushFunction(_l, fn);
+                PushFunction(_l, fn, 1);
                 lua_rawsetfield(_l, -2, ".index");
                 lua_settop(_l, -2);
                 return;
@@ -218,12 +219,12 @@ public sealed partial class LuaState
             if (!s_operators.Contains(name)) throw new ArgumentException($"{name} is not a metamethod this runtime registers");
             lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetMtRef);
             lua_pushstring(_l, name);
-            PushFunction(_l, fn);
+            PushFunction(_l, fn, name == "__call" ? results : 1);
             CallPrelude(_setOpRef, 3, 0);
             return;
         }
         lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-        PushFunction(_l, fn);
+        PushFunction(_l, fn, results);
         lua_rawsetfield(_l, -2, name);
         lua_settop(_l, -2);
     }
@@ -237,10 +238,10 @@ public sealed partial class LuaState
         ThrowIfClosed();
         if (!_targetHasVars) throw new InvalidOperationException($"variable {name}: variables belong to a class or a static library");
         lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-        foreach (var (key, fn) in new[] { (".get", getter), (".set", setter) })
+        foreach (var (key, fn, results) in new[] { (".get", getter, 1), (".set", setter, 0) })
         {
             lua_rawgetfield(_l, -1, key);
-            if (fn != null) PushFunction(_l, fn); else lua_pushnil(_l);
+            if (fn != null) PushFunction(_l, fn, results); else lua_pushnil(_l);
             lua_rawsetfield(_l, -2, name);
             lua_settop(_l, -2);
         }

@@ -29,6 +29,9 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly Dictionary<int, int> _refGenerations = new();
     int _generation;
 
+    /// <summary>For hosts that enter one universe from more than one thread: hold it around every entry.</summary>
+    public object SyncRoot { get; } = new();
+
     /// <summary>The native handle; zero once the state is closed.</summary>
     public IntPtr L => _l;
     public bool IsClosed => _l == IntPtr.Zero;
@@ -147,14 +150,18 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---------------------------------------------------------------------------------------
     // host functions
 
-    /// <summary>Pushes fn as a Lua function wrapped by the trampoline, so its exceptions become Lua errors.</summary>
-    public void PushFunction(LuaHostFunction fn) => PushFunction(_l, fn);
+    /// <summary>
+    /// Pushes fn as a Lua function wrapped by the trampoline, so its exceptions become Lua errors.
+    /// results: 0 or 1 when fn always returns that many (a cheaper trampoline), -1 for any number.
+    /// </summary>
+    public void PushFunction(LuaHostFunction fn, int results = LUA_MULTRET) => PushFunction(_l, fn, results);
 
-    public void PushFunction(IntPtr L, LuaHostFunction fn)
+    public void PushFunction(IntPtr L, LuaHostFunction fn, int results = LUA_MULTRET)
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         PushRawHostFunction(L, fn);
-        if (lua_pcall(L, 1, 1, 0) != 0) throw new InvalidOperationException("wrap: " + lua_tostring(L, -1));
+        lua_pushinteger(L, results);
+        if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("wrap: " + lua_tostring(L, -1));
     }
 
     void PushRawHostFunction(LuaHostFunction fn) => PushRawHostFunction(_l, fn);

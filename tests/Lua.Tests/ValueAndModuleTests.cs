@@ -46,18 +46,11 @@ public class ValueTypeTests
     public void Value_type_ids(string expr, int id)
     {
         using var h = new Host();
-        h.State.DoString("return " + expr);
-        LuaNative.lua_settop(h.L, 0);
-        var r = h.State.DoString($"local v = {expr} return v");
-        _ = r;
-        h.State.GetTable("Vector3"); // no effect, the table stays
-        int top = h.Top;
-        LuaState.PushPath(h.L, "x");
-        LuaNative.lua_settop(h.L, top);
         h.State.DoString($"probe = {expr}");
         LuaState.PushPath(h.L, "probe");
         Assert.Equal(id, LuaValueTypes.TypeAt(h.L, -1));
-        LuaNative.lua_settop(h.L, top);
+        Assert.True(LuaValueTypes.IsOptional(h.L, -1, id == 0 ? 99 : id) || id == 0);
+        LuaNative.lua_settop(h.L, 0);
     }
 
     [Theory]
@@ -83,6 +76,38 @@ public class ValueTypeTests
         Assert.True(LuaValueTypes.TryReadBounds(h.L, -1, out var cx, out var cy, out var cz, out var sx, out var sy, out var sz));
         Assert.Equal((1.0, 2.0, 3.0, 4.0, 5.0, 6.0), (cx, cy, cz, sx, sy, sz));
         LuaNative.lua_settop(h.L, 0);
+    }
+}
+
+[CollectionDefinition("search paths", DisableParallelization = true)]
+public class SearchPathCollection { }
+
+[Collection("search paths")]
+public class SearchPathTests
+{
+    [Fact]
+    public void The_default_reader_finds_scripts_on_the_shared_search_paths()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "orix-lua-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "ui"));
+        File.WriteAllText(Path.Combine(dir, "ui", "panel.lua"), "return 'panel'");
+        var previous = LuaFileReader.Replace(null);
+        try
+        {
+            LuaFileReader.AddSearchPath(dir);
+            using var h = new Host();
+            Assert.Equal("panel", h.Eval("require('ui.panel')"));
+            Assert.Equal(Path.Combine(dir, "ui", "panel.lua"), LuaFileReader.FindFile("ui/panel.lua"));
+            Assert.Null(LuaFileReader.FindFile("ui/none"));
+            var ex = Assert.Throws<ArgumentException>(() => LuaFileReader.AddSearchPath("relative/dir"));
+            Assert.Equal("relative/dir is not a full path", ex.Message);
+        }
+        finally
+        {
+            LuaFileReader.RemoveSearchPath(dir);
+            LuaFileReader.Replace(previous);
+            Directory.Delete(dir, true);
+        }
     }
 }
 

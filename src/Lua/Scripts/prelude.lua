@@ -14,7 +14,14 @@ local function chk(...)
   if ... == MARK then error((select(2, ...)), 2) end
   return ...
 end
-function R.wrap(raw)
+-- Functions that declare one or no result skip the vararg check, which costs about as much as the
+-- call itself in the interpreter.
+function R.wrap(raw, nres)
+  if nres == 0 then
+    return function(...) local r, e = raw(...) if r == MARK then error(e, 2) end end
+  elseif nres == 1 then
+    return function(...) local r, e = raw(...) if r == MARK then error(e, 2) end return r end
+  end
   return function(...) return chk(raw(...)) end
 end
 
