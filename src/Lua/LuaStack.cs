@@ -250,7 +250,10 @@ public static unsafe class LuaStack
             case decimal m: lua_pushnumber(L, (double)m); return;
             case Enum e: lua_pushnumber(L, Convert.ToDouble(e, CultureInfo.InvariantCulture)); return;
             case IntPtr p: lua_pushlightuserdata(L, (void*)p); return;
-            case LuaRef r: r.Push(L); return;
+            case LuaRef r:
+                if (r.State != LuaState.Get(L)) throw new LuaException("a reference of another Lua state cannot be pushed here");
+                r.Push(L);
+                return;
             case LuaHostFunction fn: State(L).PushFunction(L, fn); return;
         }
         if (LuaValueTypes.TryPushBoxed(L, value)) return;

@@ -83,13 +83,20 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The state object of any Lua thread of a universe, or null when it is closed or unknown.</summary>
     public static LuaState? Get(IntPtr L)
     {
+        // the main line of the state used last on this thread is the common case
+        var last = t_last;
+        if (last != null && last._l == L && L != IntPtr.Zero) return last;
         if (L == IntPtr.Zero) return null;
         lua_pushlightuserdata(L, (void*)s_stateKey);
         lua_rawget(L, LUA_REGISTRYINDEX);
         long id = lua_tointeger(L, -1);
         lua_settop(L, -2);
-        return id != 0 && s_states.TryGetValue((int)id, out var s) && !s.IsClosed ? s : null;
+        if (id == 0 || !s_states.TryGetValue((int)id, out var s) || s.IsClosed) return null;
+        if (s._l == L) t_last = s;
+        return s;
     }
+
+    [ThreadStatic] static LuaState? t_last;
 
     /// <summary>True when L is the main line of this state rather than a coroutine inside it.</summary>
     public bool IsMainLine(IntPtr L) => L == _l;
@@ -314,9 +321,15 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfClosed();
         int top = lua_gettop(_l);
-        LuaStack.Push(_l, value);
-        lua_rawsetfield(_l, LUA_GLOBALSINDEX, name);
-        lua_settop(_l, top);
+        try
+        {
+            LuaStack.Push(_l, value);
+            lua_rawsetfield(_l, LUA_GLOBALSINDEX, name);
+        }
+        finally
+        {
+            lua_settop(_l, top);
+        }
     }
 
     public object? GetGlobal(string name)

@@ -78,7 +78,7 @@ internal sealed unsafe class ProxyTable(LuaState state)
     {
         if (lua_type(L, idx) != LUA_TUSERDATA) return 0;
         var box = (Box*)lua_touserdata(L, idx);
-        if (box == null || lua_objlen(L, idx) != (nuint)sizeof(Box) || box->Magic != Magic) return 0;
+        if (box == null || lua_userdatalen(L, idx) != (nuint)sizeof(Box) || box->Magic != Magic) return 0;
         return box->Handle;
     }
 

@@ -116,6 +116,30 @@ public class ErrorBoundaryTests
         Assert.Equal(expected, h.Eval(expr));
     }
 
+    [Theory]
+    [InlineData(-1, "LUA_TNONE")]
+    [InlineData(4, "LUA_TSTRING")]
+    [InlineData(8, "LUA_TTHREAD")]
+    [InlineData(10, "10")]
+    public void Type_constant_names(int type, string name) => Assert.Equal(name, LuaStack.TypeConstantName(type));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1, "LUA_YIELD")]
+    [InlineData(5, "LUA_ERRERR")]
+    public void Status_names(int status, string name) => Assert.Equal(name, LuaStack.StatusName(status));
+
+    [Fact]
+    public void A_reference_of_another_state_is_refused()
+    {
+        using var a = new Host();
+        using var b = new Host();
+        a.State.DoString("function f() end");
+        using var f = a.State.GetFunction("f")!;
+        Assert.Throws<LuaException>(() => b.State.SetGlobal("g", f));
+        Assert.Equal(0, b.Top);
+    }
+
     [Fact]
     public void Frame_entry_failure_leaves_handler_and_message_and_other_subscribers_still_run()
     {
