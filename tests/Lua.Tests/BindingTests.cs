@@ -63,6 +63,16 @@ public class BindingTests
     }
 
     [Fact]
+    public void Host_arrays_index_from_zero_and_know_their_length()
+    {
+        using var h = new Host();
+        h.State.SetGlobal("a", new[] { 5, 6, 7 });
+        Assert.Equal(new object?[] { 5.0, 7.0, 3.0, 3.0 }, h.State.DoString("return a[0], a[2], #a, a.Length"));
+        var e = h.State.DoString("return select(2, pcall(function() return a[3] end))", "=arr")[0];
+        Assert.Equal("arr:1: array index 3 out of range (length 3)", e);
+    }
+
+    [Fact]
     public void Enums_are_tables_of_numbers()
     {
         using var h = new Host();

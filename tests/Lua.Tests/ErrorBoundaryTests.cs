@@ -7,12 +7,12 @@ public class ErrorBoundaryTests
     // script, expected fragment of the message, traceback expected, inner host exception expected
     public static TheoryData<string, Mode, string, string, bool, bool> Shapes => new()
     {
-        { "host function throws", Mode.Run, "T.Throw()", "host boom", true, true },
-        { "getter throws", Mode.Run, "local x = Thing.New('a').Bad", "getter boom", true, true },
-        { "setter throws", Mode.Run, "Thing.New('a').Bad = 1", "setter boom", true, true },
-        { "operator throws", Mode.Run, "local x = Thing.New('a') - Thing.New('b')", "operator boom", true, true },
-        { "unknown field write", Mode.Run, "Thing.New('a').nope = 1", "field or property 'nope' does not exist on Thing", true, false },
-        { "read-only write", Mode.Run, "Thing.New('a').ReadOnly = 1", "property 'ReadOnly' of Thing is read-only", true, false },
+        { "host function throws", Mode.Run, "T.Throw()", "test:1: InvalidOperationException: host boom", true, true },
+        { "getter throws", Mode.Run, "local x = Thing.New('a').Bad", "test:1: InvalidOperationException: getter boom", true, true },
+        { "setter throws", Mode.Run, "Thing.New('a').Bad = 1", "test:1: InvalidOperationException: setter boom", true, true },
+        { "operator throws", Mode.Run, "local x = Thing.New('a') - Thing.New('b')", "test:1: InvalidOperationException: operator boom", true, true },
+        { "unknown field write", Mode.Run, "Thing.New('a').nope = 1", "test:1: field or property 'nope' does not exist on Thing", true, false },
+        { "read-only write", Mode.Run, "Thing.New('a').ReadOnly = 1", "test:1: property 'ReadOnly' of Thing is read-only", true, false },
         { "callback into Lua errors", Mode.CallBack, "function f() error('script boom') end", "script boom", true, false },
         { "host -> Lua -> host nesting", Mode.Run, "T.CallBack(function() T.Throw() end)", "host boom", true, true },
         { "error in a coroutine", Mode.Run, "coroutine.wrap(function() T.Throw() end)()", "host boom", true, true },

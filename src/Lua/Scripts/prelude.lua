@@ -78,10 +78,10 @@ local function inst_newindex(cls)
     local c = cls
     repeat
       local s = rawget(c, SET)[k]
-      if s ~= nil then s(o, v) return end
+      if s ~= nil then return s(o, v) end
       c = rawget(c, BASE)
     until c == nil
-    missing(cls, k, 2)
+    missing(cls, k, 3)
   end
 end
 
@@ -103,7 +103,7 @@ local function static_newindex(c, k, v)
   local cls = c
   repeat
     local s = rawget(c, SET)[k]
-    if s ~= nil then s(v) return end
+    if s ~= nil then return s(v) end
     c = rawget(c, BASE)
   until c == nil
   rawset(cls, k, v)
