@@ -132,6 +132,39 @@ public class ToolkitTests
         Assert.Equal(new Vector2(4, 2), item.clipSoftness);
     }
 
+    [Theory]
+    [InlineData(UIDrawCall.Clipping.SoftClip, "Hidden/SoftClip")]
+    [InlineData(UIDrawCall.Clipping.HardClip, "Unlit/Transparent Colored")]
+    [InlineData(UIDrawCall.Clipping.None, "Unlit/Transparent Colored")]
+    public void Soft_clipped_batches_draw_with_the_soft_clip_shader(UIDrawCall.Clipping clipping, string shader)
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var panel = Panel();
+        panel.clipping = clipping;
+        Sprite(panel, Atlas(), UIBasicSprite.Type.Simple, 40, 40);
+        Engine.Step(0.016f);
+        var item = Assert.Single(((HeadlessRenderBackend)Graphics.backend).lastFrameItems);
+        Assert.Equal(shader, item.ResolveShader().name);
+        Assert.NotNull(item.ResolveTexture());
+        // Switching the clipping off again puts the batch's own material back.
+        panel.clipping = UIDrawCall.Clipping.None;
+        Engine.Step(0.016f);
+        Assert.Equal("Unlit/Transparent Colored", Assert.Single(((HeadlessRenderBackend)Graphics.backend).lastFrameItems).ResolveShader().name);
+    }
+
+    [Theory]
+    [InlineData(720, 360, 0.5f)]
+    [InlineData(360, 720, 2f)]
+    public void Root_pixel_size_is_design_units_per_screen_pixel(int screenHeight, int manualHeight, float expected)
+    {
+        Engine.Reset(new HeadlessPlatform(1280, screenHeight));
+        var root = new SceneObject("root").AddComponent<UIRoot>();
+        root.manualHeight = manualHeight;
+        root.UpdateScale();
+        Assert.Equal(expected, root.pixelSizeAdjustment, 4);
+        Assert.Equal(1f / expected, root.transform.localScale.x, 4);
+    }
+
     [Fact]
     public void Draw_call_without_texture_draws_the_blank_texture_and_keeps_what_it_was_given()
     {

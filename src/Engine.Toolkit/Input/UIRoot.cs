@@ -27,8 +27,8 @@ public sealed class UIRoot : Behaviour
         }
     }
 
-    /// <summary>Screen pixels per design unit.</summary>
-    public float pixelSizeAdjustment => Math.Max(1, Screen.height) / (float)activeHeight;
+    /// <summary>Design units per screen pixel: a pointer movement in pixels times this is a movement in widget units.</summary>
+    public float pixelSizeAdjustment => activeHeight / (float)Math.Max(1, Screen.height);
 
     protected override void OnEnable()
     {
@@ -44,7 +44,7 @@ public sealed class UIRoot : Behaviour
     public void UpdateScale()
     {
         var cam = UICamera.FindCameraForLayer(sceneObject.layer);
-        float s = cam != null && cam.orthographic ? 2f * cam.orthographicSize / activeHeight : pixelSizeAdjustment;
+        float s = cam != null && cam.orthographic ? 2f * cam.orthographicSize / activeHeight : 1f / pixelSizeAdjustment;
         var scale = new Vector3(s, s, s);
         if (transform.localScale != scale) transform.localScale = scale;
         if (cam == null)

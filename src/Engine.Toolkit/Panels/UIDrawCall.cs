@@ -88,6 +88,29 @@ public sealed class UIDrawCall
         }
     }
 
+    /// <summary>The engine's soft-clip shader, which fades alpha over the item's clip softness.</summary>
+    public const string SoftClipShaderName = "Hidden/SoftClip";
+
+    /// <summary>
+    /// Soft-clipped batches draw with the soft-clip shader; it blends plain alpha, so batches that
+    /// blend otherwise (premultiplied) keep their own material and only the clip softness.
+    /// </summary>
+    internal void UseSoftClip(bool soft)
+    {
+        var own = baseMaterial != null && baseMaterial.shader != null ? baseMaterial.shader : mShader;
+        bool plainAlpha = own == null || own.blendMode == BlendMode.Alpha;
+        if (soft && plainAlpha)
+        {
+            item.material = null;
+            item.shaderName = SoftClipShaderName;
+        }
+        else
+        {
+            item.material = baseMaterial;
+            item.shaderName = mShader != null ? mShader.name : null;
+        }
+    }
+
     internal bool Accepts(Material? mat, Texture? tex, Shader? sh) =>
         baseMaterial == mat && mTexture == tex && mShader == sh;
 

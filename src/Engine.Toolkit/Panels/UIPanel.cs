@@ -206,6 +206,9 @@ public class UIPanel : UIRect
         return made.isActiveAndEnabled ? made : null;
     }
 
+    /// <summary>Forgets the panel above, so a re-parented panel looks it up again.</summary>
+    internal void ParentHasChanged() { mParentPanel = null; mAlphaFrame = -1; InvalidateItems(); }
+
     UIPanel? ParentPanel()
     {
         if (mParentPanel != null && mParentPanel.isActiveAndEnabled) return mParentPanel;
@@ -424,6 +427,7 @@ public class UIPanel : UIRect
         }
         dc.item.clipRect = rect;
         dc.item.clipSoftness = rect is null ? Vector2.zero : soft;
+        dc.UseSoftClip(rect is not null && (soft.x > 0f || soft.y > 0f));
     }
 
     (Rect Rect, Vector2 Softness) ScreenClip(Camera? cam)
@@ -442,6 +446,32 @@ public class UIPanel : UIRect
         float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
         float x1 = MathF.Max(x0, MathF.Min(a.xMax, b.xMax)), y1 = MathF.Max(y0, MathF.Min(a.yMax, b.yMax));
         return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// How far content spanning <paramref name="min"/>..<paramref name="max"/> (panel space) must move
+    /// to sit inside the clip region less its softness; content larger than the region must cover it instead.
+    /// </summary>
+    public Vector3 CalculateConstrainOffset(Vector2 min, Vector2 max)
+    {
+        var r = finalClipRegion;
+        var areaMin = new Vector2(r.x - r.z * 0.5f, r.y - r.w * 0.5f);
+        var areaMax = new Vector2(r.x + r.z * 0.5f, r.y + r.w * 0.5f);
+        if (mClipping == UIDrawCall.Clipping.SoftClip) { areaMin += mClipSoftness; areaMax -= mClipSoftness; }
+        return new Vector3(ConstrainAxis(min.x, max.x, areaMin.x, areaMax.x), ConstrainAxis(min.y, max.y, areaMin.y, areaMax.y), 0f);
+    }
+
+    static float ConstrainAxis(float cMin, float cMax, float aMin, float aMax)
+    {
+        if (cMax - cMin > aMax - aMin)
+        {
+            if (cMin > aMin) return aMin - cMin;
+            if (cMax < aMax) return aMax - cMax;
+            return 0f;
+        }
+        if (cMin < aMin) return aMin - cMin;
+        if (cMax > aMax) return aMax - cMax;
+        return 0f;
     }
 
     /// <summary>Whether a world point lies inside this panel's clip region (always, without clipping).</summary>

@@ -74,4 +74,41 @@ public static class UITools
         foreach (var root in UIRoot.list.ToArray())
             if (root != null) root.sceneObject.BroadcastMessage(message, arg);
     }
+    /// <summary>
+    /// Bounds of the widgets at and below <paramref name="content"/>, in <paramref name="relativeTo"/>'s
+    /// space; widgets that are disabled or (unless asked) inactive are left out. Zero size when none count.
+    /// </summary>
+    public static Bounds CalculateRelativeWidgetBounds(Transform relativeTo, Transform content, bool considerInactive = false)
+    {
+        if (relativeTo == null || content == null) return new Bounds(Vector3.zero, Vector3.zero);
+        var toLocal = relativeTo.worldToLocalMatrix;
+        bool found = false;
+        Vector3 min = Vector3.zero, max = Vector3.zero;
+        foreach (var w in content.sceneObject.GetComponentsInChildren<UIWidget>(considerInactive))
+        {
+            if (!w.enabled || (!considerInactive && !w.sceneObject.activeInHierarchy)) continue;
+            foreach (var c in w.worldCorners)
+            {
+                var p = toLocal.MultiplyPoint3x4(c);
+                if (!found) { min = max = p; found = true; }
+                else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            }
+        }
+        var b = new Bounds(Vector3.zero, Vector3.zero);
+        if (found) b.SetMinMax(min, max);
+        return b;
+    }
+
+    /// <summary>After a re-parent: the widgets and panels at and below <paramref name="go"/> find their panels again.</summary>
+    public static void MarkParentAsChanged(SceneObject go)
+    {
+        if (go == null) return;
+        foreach (var p in go.GetComponentsInChildren<UIPanel>(true)) p.ParentHasChanged();
+        foreach (var w in go.GetComponentsInChildren<UIWidget>(true))
+        {
+            if (w.panel == null) continue;
+            w.RemoveFromPanel();
+            w.CreatePanel();
+        }
+    }
 }

@@ -1,0 +1,57 @@
+namespace Orix.Engine.Toolkit;
+
+/// <summary>
+/// Springs a panel's object towards a local position and moves its clip offset against it, so the
+/// clipped content scrolls smoothly; disables itself on arrival. Enabled means a spring is running.
+/// </summary>
+public class SpringPanel : Behaviour
+{
+    public Vector3 target = Vector3.zero;
+    public float strength = 10f;
+    public Action? onFinished;
+
+    UIPanel? mPanel;
+    UIScrollView? mScrollView;
+
+    protected override void OnAwake()
+    {
+        mPanel = GetComponent<UIPanel>();
+        mScrollView = GetComponent<UIScrollView>();
+    }
+
+    protected override void OnFrame() => AdvanceTowardsPosition(Time.unscaledDeltaTime);
+
+    protected virtual void AdvanceTowardsPosition(float deltaTime)
+    {
+        var t = transform;
+        var before = t.localPosition;
+        var after = UISpring.Lerp(before, target, strength, deltaTime);
+        bool done = (after - target).sqrMagnitude < 0.01f;
+        if (done) after = target;
+        t.localPosition = after;
+        var moved = after - before;
+        if (mPanel == null) mPanel = GetComponent<UIPanel>();
+        if (mPanel != null && (moved.x != 0f || moved.y != 0f))
+        {
+            var co = mPanel.clipOffset;
+            mPanel.clipOffset = new Vector2(co.x - moved.x, co.y - moved.y);
+        }
+        if (mScrollView == null) mScrollView = GetComponent<UIScrollView>();
+        if (mScrollView != null) mScrollView.UpdateScrollbars(false);
+        if (!done) return;
+        enabled = false;
+        onFinished?.Invoke();
+    }
+
+    /// <summary>Starts (or retargets) the spring on <paramref name="go"/>; the finish callback is cleared.</summary>
+    public static SpringPanel Begin(SceneObject go, Vector3 pos, float strength)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var sp = go.GetComponent<SpringPanel>() ?? go.AddComponent<SpringPanel>();
+        sp.target = pos;
+        sp.strength = strength;
+        sp.onFinished = null;
+        sp.enabled = true;
+        return sp;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Orix.Engine.Toolkit;
+
+/// <summary>
+/// Put on a collider widget inside a scroll view: its press, drag and wheel notifications move the
+/// scroll view. With no scroll view set, the nearest one above is used (looked up again after a
+/// re-parent clears the reference).
+/// </summary>
+public class UIDragScrollView : Behaviour
+{
+    public UIScrollView? scrollView;
+
+    UIScrollView? mPressedView;
+
+    public UIDragScrollView()
+    {
+        OnMessage("OnPress", a => OnPress(a is true));
+        OnMessage("OnDrag", () => { if (isActiveAndEnabled && mPressedView != null) mPressedView.Drag(); });
+        OnMessage("OnScroll", a => { if (a is float f && isActiveAndEnabled && Find() is { } sv) sv.Scroll(f); });
+    }
+
+    UIScrollView? Find()
+    {
+        if (scrollView == null) scrollView = transform.parent != null ? transform.parent.sceneObject.GetComponentInParent<UIScrollView>() : null;
+        return scrollView;
+    }
+
+    void OnPress(bool pressed)
+    {
+        if (!pressed) { Release(); return; }
+        if (!isActiveAndEnabled) return;
+        var sv = Find();
+        if (sv == null) return;
+        mPressedView = sv;
+        sv.Press(true);
+    }
+
+    void Release()
+    {
+        var sv = mPressedView;
+        mPressedView = null;
+        if (sv != null) sv.Press(false);
+    }
+
+    // Switched off mid-press (a drag-and-drop item starting, for one): the view must not stay held.
+    protected override void OnDisable() => Release();
+}
