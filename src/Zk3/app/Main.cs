@@ -60,6 +60,8 @@ public abstract class Main : Behaviour
         _Instance = this;
         SceneObject.KeepAcrossScenes(this);
         Durnel.Util.KLogger.Logger = new KLogger();
+        // Popup lists that ask for localised items read them from the fixed words.
+        Orix.Engine.Toolkit.UIPopupList.localize ??= key => L.Get(key) ?? key;
 
         foreach (var (name, init) in s_BuiltIn)
         {

@@ -60,6 +60,8 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         }
         LoadAssetTree();
         ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
+        // Toolkit draw calls without a texture draw the shared blank one.
+        Orix.Engine.Toolkit.UIDrawCall.blankTextureProvider ??= () => _blankTexture;
     }
 
     // Asset references inside templates and data objects name assets of this system.
