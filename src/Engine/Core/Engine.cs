@@ -49,6 +49,8 @@ public static class Engine
         s_pendingStart.Clear();
         s_pendingDestroy.Clear();
         s_renderSteps.Clear();
+        Graphics.ResetForEngine();
+        AudioListener.ResetForEngine();
         s_operations.Clear();
         s_fixedAccumulator = 0;
         Time.Reset(s_platform.realTime);

@@ -101,7 +101,7 @@ public sealed class Font : EngineObject
         }
     }
 
-    static void ReportListenerFault(Exception e) => Console.Error.WriteLine(e);
+    static void ReportListenerFault(Exception e) => EngineLog.LogException(e);
 
     protected override void OnObjectDestroyed() => _owner.Close(this);
 }

@@ -14,7 +14,32 @@ public static class Graphics
         public Vector2 Map(float x, float y) => new(x * ScaleX + OffsetX, y * ScaleY + OffsetY);
     }
 
+    /// <summary>Where the frame's draw step sits among the engine's render steps.</summary>
+    public const int DrawStepOrder = 1000;
+
     static IRenderBackend s_backend = new HeadlessRenderBackend();
+    static readonly Action s_drawStep = DrawStep;
+
+    static Graphics() => InstallDrawStep();
+
+    /// <summary>Puts the frame's draw step in the engine's render phase (once; again after an engine reset).</summary>
+    static void InstallDrawStep()
+    {
+        Engine.RemoveRenderStep(s_drawStep);
+        Engine.AddRenderStep(DrawStepOrder, s_drawStep);
+    }
+
+    /// <summary>The engine reset dropped every render step and object: start the next frame clean.</summary>
+    internal static void ResetForEngine()
+    {
+        drawList.Clear();
+        s_stack.Clear();
+        s_projection = Projection.Identity;
+        if (RenderTexture.active != null) RenderTexture.active = null;
+        InstallDrawStep();
+    }
+
+    static void DrawStep() => RenderFrame(Screen.width, Screen.height, Camera.FrameClearColor());
     static readonly Stack<Projection> s_stack = new();
     static Projection s_projection = Projection.Identity;
 
@@ -55,16 +80,8 @@ public static class Graphics
     static (int W, int H) TargetSize()
     {
         var t = RenderTexture.active;
-        if (t != null) return (t.width, t.height);
-        return s_backend is HeadlessRenderBackend h && h.screenSize.x > 0 ? (h.screenSize.x, h.screenSize.y) : ScreenSize();
+        return t != null ? (t.width, t.height) : (Math.Max(1, Screen.width), Math.Max(1, Screen.height));
     }
-
-    /// <summary>Screen size as the last frame saw it; 1×1 before any frame.</summary>
-    static (int W, int H) ScreenSize() => (Math.Max(1, s_lastScreenWidth), Math.Max(1, s_lastScreenHeight));
-
-    static int s_lastScreenWidth, s_lastScreenHeight;
-
-    internal static void NoteScreenSize(int w, int h) { s_lastScreenWidth = w; s_lastScreenHeight = h; }
 
     public static void PushMatrix() => s_stack.Push(s_projection);
 

@@ -1,0 +1,60 @@
+namespace Orix.Engine.Tests.Media;
+
+[Collection("MediaGlobals")]
+public sealed class DrawListTests : IDisposable
+{
+    readonly IRenderBackend _saved = Graphics.backend;
+
+    public void Dispose()
+    {
+        Graphics.backend = _saved;
+        Engine.Reset();
+    }
+
+    static DrawItem Item(string tag, int layer, int order, int depth) =>
+        new() { owner = tag, sortLayer = layer, sortOrder = order, depth = depth };
+
+    [Fact]
+    public void Sorts_by_layer_order_depth_and_keeps_ties_in_insertion_order()
+    {
+        var list = new DrawList();
+        // Many equal keys make an unstable sort show itself.
+        var added = new List<DrawItem>();
+        for (int i = 0; i < 40; i++) added.Add(Item($"t{i}", 0, 1, i % 3 == 0 ? 5 : 2));
+        added.Add(Item("front", 1, -10, 0));
+        added.Add(Item("back", -1, 100, 100));
+        added.Add(Item("low order", 0, 0, 99));
+        foreach (var it in added) list.Add(it);
+        list.Sort();
+
+        var owners = list.items.Select(i => (string)i.owner!).ToList();
+        var expected = new List<string> { "back", "low order" };
+        expected.AddRange(Enumerable.Range(0, 40).Where(i => i % 3 != 0).Select(i => $"t{i}"));
+        expected.AddRange(Enumerable.Range(0, 40).Where(i => i % 3 == 0).Select(i => $"t{i}"));
+        expected.Add("front");
+        Assert.Equal(expected, owners);
+    }
+
+    [Fact]
+    public void Frame_step_hands_the_sorted_list_to_the_backend_and_clears_it()
+    {
+        Engine.Reset(new HeadlessPlatform(320, 200));
+        var backend = new HeadlessRenderBackend();
+        Graphics.backend = backend;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.backgroundColor = Color.red;
+        var quad = new DrawVertex[] { new(Vector3.zero, Vector2.zero, new Color32(255, 255, 255, 255)),
+            new(Vector3.right, Vector2.right, new Color32(255, 255, 255, 255)), new(Vector3.up, Vector2.up, new Color32(255, 255, 255, 255)) };
+        Graphics.drawList.Add(new DrawItem { owner = "second", depth = 2, vertices = quad, indices = new[] { 0, 1, 2 } });
+        Graphics.drawList.Add(new DrawItem { owner = "first", depth = 1, vertices = quad, indices = new[] { 0, 1, 2 } });
+        Graphics.drawList.Add(new DrawItem { owner = "broken", depth = 0, vertices = quad, indices = new[] { 0, 1, 7 } });
+        Engine.Step(0.016f);
+
+        Assert.Equal(new[] { "first", "second" }, backend.lastFrameItems.Select(i => (string)i.owner!));
+        Assert.Equal(1, backend.skippedItems);
+        Assert.Equal(new Vector2Int(320, 200), backend.screenSize);
+        Assert.Equal(Color.red, backend.clearColor);
+        Assert.Equal(0, Graphics.drawList.Count);
+        Assert.Equal(1, backend.frameCount);
+    }
+}
