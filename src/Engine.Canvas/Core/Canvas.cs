@@ -92,7 +92,7 @@ public sealed class Canvas : Behaviour
         return p == null ? null : p.sceneObject.GetComponentInParent<Canvas>();
     }
 
-    RectTransform EnsureRect() => transform as RectTransform ?? sceneObject.AddComponent<RectTransform>();
+    RectTransform EnsureRect() => CanvasObjects.RectOf(this);
 
     protected override void OnAwake() => EnsureRect();
 

@@ -92,8 +92,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    public RectTransform rectTransform =>
-        transform as RectTransform ?? sceneObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => CanvasObjects.RectOf(this);
 
     /// <summary>The nearest enabled canvas above (or on) this graphic's object.</summary>
     public Canvas? canvas
@@ -114,7 +113,7 @@ public abstract class Graphic : Behaviour
         get
         {
             if (_renderer == null)
-                _renderer = GetComponent<CanvasRenderer>() ?? sceneObject.AddComponent<CanvasRenderer>();
+                _renderer = CanvasObjects.GetOrAdd<CanvasRenderer>(sceneObject);
             return _renderer;
         }
     }

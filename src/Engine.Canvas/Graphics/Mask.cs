@@ -28,7 +28,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
         }
     }
 
-    public RectTransform rectTransform => transform as RectTransform ?? sceneObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => CanvasObjects.RectOf(this);
 
     /// <summary>Whether it clips now: enabled with a graphic on its object.</summary>
     public bool MaskEnabled() => isActiveAndEnabled && graphic != null;

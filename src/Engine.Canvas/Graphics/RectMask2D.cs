@@ -6,7 +6,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     /// <summary>Fade width in pixels inside the edges; zero clips hard.</summary>
     public Vector2 softness { get; set; }
 
-    public RectTransform rectTransform => transform as RectTransform ?? sceneObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => CanvasObjects.RectOf(this);
 
     /// <summary>The mask's rectangle in screen pixels, as seen through <paramref name="camera"/>.</summary>
     public Rect GetScreenRect(Camera? camera) => CanvasGeometry.ScreenRect(rectTransform, camera);
