@@ -207,11 +207,12 @@ public sealed class EventSystem : Behaviour
             }
         }
         if (!p.dragging) return;
-        // Once a drag starts the press no longer ends in a click.
+        // Once a drag starts the press no longer ends in a click; a press handler that is not the
+        // dragged object is released now.
+        p.eligibleForClick = false;
         if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
         {
             ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
-            p.eligibleForClick = false;
             p.pointerPress = null;
             p.rawPointerPress = null;
         }

@@ -27,10 +27,21 @@ internal sealed class TextLayout
         for (int i = 0; i < runs.Count; i++)
             _advance[i] = font.GetCharacterInfo(runs[i].ch, out var info, size, Combine(data.fontStyle, runs[i].style)) ? info.advance : 0f;
 
-        float fontSize = Math.Max(1, font.fontSize);
         lineHeight = font.GetLineHeight(size) * data.lineSpacing;
-        ascent = font.ascent * (size / fontSize);
+        ascent = AscentAt(font, size);
         Break(wrap, maxWidth);
+    }
+
+    /// <summary>The font's ascent at a size (the font answers it only for its own size, so that is switched briefly).</summary>
+    static float AscentAt(Font font, int size)
+    {
+        int own = font.fontSize;
+        try
+        {
+            font.fontSize = size;
+            return font.ascent;
+        }
+        finally { font.fontSize = own; }
     }
 
     public static FontStyle Combine(FontStyle a, FontStyle b) => (FontStyle)((int)a | (int)b);
