@@ -12,10 +12,10 @@ public class DemoSceneTests
         Engine.Step(1f / 60f);
         var items = backend.lastFrameItems;
         Assert.Equal(5, items.Count);   // image, panel, view background, content, text
-        var content = items.Single(i => i.owner == parts.scrolledContent);
+        var content = items.Single(i => ReferenceEquals(i.owner, parts.scrolledContent));
         Assert.Equal(new Rect(860, 430, 160, 160), content.clipRect);
-        Assert.Null(items.Single(i => i.owner == parts.image).clipRect);
-        Assert.Equal(9 * 4, items.Single(i => i.owner == parts.slicedPanel).vertices.Length);
+        Assert.Null(items.Single(i => ReferenceEquals(i.owner, parts.image)).clipRect);
+        Assert.Equal(9 * 4, items.Single(i => ReferenceEquals(i.owner, parts.slicedPanel)).vertices.Length);
         Assert.All(items, i => Assert.True(i.IsWellFormed(out _)));
     }
 }
