@@ -181,7 +181,7 @@ public class ImageGeometryTests
         {
             Graphic.defaultTexture = Texture2D.blackTexture;
             f.Frame();
-            Assert.Same(Texture2D.blackTexture, f.LastItems.Single(i => i.owner == raw).texture);
+            Assert.Same(Texture2D.blackTexture, f.LastItems.Single(i => ReferenceEquals(i.owner, raw)).texture);
         }
         finally { Graphic.defaultTexture = null!; }
         Assert.Same(Texture2D.whiteTexture, Graphic.defaultTexture);
