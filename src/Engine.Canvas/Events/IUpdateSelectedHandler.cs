@@ -1,0 +1,7 @@
+namespace Orix.Engine.Canvas;
+
+/// <summary>Each frame while the object is selected.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

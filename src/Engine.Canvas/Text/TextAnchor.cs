@@ -1,0 +1,9 @@
+namespace Orix.Engine.Canvas;
+
+/// <summary>Where text sits in its rectangle: row (upper, middle, lower) then column (left, center, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}
