@@ -150,15 +150,17 @@ public sealed class WebDownTests : IDisposable
 
         Assert.True(task.error);
         Assert.Equal(1, _server.faults.cuts);
-        Assert.Equal(4000, new FileInfo(path).Length);
-        Assert.Equal(_served[..4000], File.ReadAllBytes(path));
+        // Whatever arrived before the cut (the transport may drop the last bytes) continues the part.
+        int kept = (int)new FileInfo(path).Length;
+        Assert.InRange(kept, 3000, 4000);
+        Assert.Equal(_served[..kept], File.ReadAllBytes(path));
 
         _server.ClearRequests();
         task.Reset();
         Drive(task);
         Assert.False(task.error);
         Assert.Equal(_served, File.ReadAllBytes(path));
-        Assert.StartsWith("bytes=4000-", RangesAsked()[0]);
+        Assert.StartsWith($"bytes={kept}-", RangesAsked()[0]);
     }
 
     [Fact]
