@@ -25,19 +25,31 @@ internal static class AssetNames
     public static string? UnderBase(string? baseFolder, string path)
     {
         if (string.IsNullOrEmpty(baseFolder)) return path;
-        string root, full;
+        return UnderOneOf(path, baseFolder);
+    }
+
+    /// <summary>
+    /// The full form of <paramref name="path"/> when it lies under one of <paramref name="folders"/>
+    /// (empty ones are skipped); null, with an error naming the path and the folders, otherwise.
+    /// </summary>
+    public static string? UnderOneOf(string path, params string?[] folders)
+    {
+        string full;
+        var roots = new List<string>();
         try
         {
-            root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(baseFolder));
             full = Path.GetFullPath(path);
+            foreach (var f in folders)
+                if (!string.IsNullOrEmpty(f)) roots.Add(Path.TrimEndingDirectorySeparator(Path.GetFullPath(f)));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             EngineLog.LogError("asset path [" + path + "] is refused: " + e.Message);
             return null;
         }
-        if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
-        EngineLog.LogError("asset path [" + path + "] lies outside its folder [" + root + "]");
+        foreach (var root in roots)
+            if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
+        EngineLog.LogError("asset path [" + path + "] lies outside its folder [" + string.Join("], [", roots) + "]");
         return null;
     }
 }
