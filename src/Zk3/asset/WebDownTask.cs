@@ -136,16 +136,15 @@ public sealed class WebDownTask : IProgress
             www = WebRequest.Head(Url.Dynamic(address));
             www.Send();
             while (!www.isDone) yield return null;
-            if (!string.IsNullOrEmpty(www.error))
+            // A missing file is not counted as an error: it ends complete with an empty file.
+            bool missing = OrixExtend.Is404NotFound(www);
+            if (!string.IsNullOrEmpty(www.error) && !missing)
             {
-                // A missing file is a failure too: nothing is created for it.
-                EngineLog.LogError(OrixExtend.Is404NotFound(www)
-                    ? "download [" + address + "]: the server has no such file"
-                    : "download [" + address + "] failed: " + www.error);
+                EngineLog.LogError("download [" + address + "] failed: " + www.error);
                 mErr = true;
                 yield break;
             }
-            string? announced = www.GetResponseHeader("Content-Length");
+            string? announced = missing ? "0" : www.GetResponseHeader("Content-Length");
             www.Dispose();
             www = null;
             if (!long.TryParse(announced, NumberStyles.None, CultureInfo.InvariantCulture, out long total) || total > MaxFileBytes)

@@ -99,21 +99,32 @@ public sealed class WebDownTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
     }
 
-    [Theory]
-    [InlineData(404)]
-    [InlineData(500)]
-    public void A_file_the_server_does_not_give_is_an_error_and_leaves_no_file(int status)
+    [Fact]
+    public void A_file_the_server_has_not_ends_complete_with_an_empty_file()
     {
-        string file = status == 404 ? "missing.bin" : "app.bin";
-        if (status != 404) _server.faults.forcedStatus = status;
         string path = Target("got.bin");
-        var task = new WebDownTask(Url(file), path);
+        var task = new WebDownTask(Url("missing.bin"), path);
+        Drive(task);
+
+        Assert.False(task.error);
+        Assert.Equal(1f, task.process);
+        Assert.True(File.Exists(path));
+        Assert.Equal(0, new FileInfo(path).Length);
+        Assert.Empty(RangesAsked());
+    }
+
+    [Fact]
+    public void A_server_error_is_an_error_and_leaves_no_file()
+    {
+        _server.faults.forcedStatus = 500;
+        string path = Target("got.bin");
+        var task = new WebDownTask(Url("app.bin"), path);
         Drive(task);
 
         Assert.True(task.error);
         Assert.True(task.process < 1f);
         Assert.False(File.Exists(path));
-        Assert.Contains(_server.requests, r => r.method == "HEAD" && r.status == status);
+        Assert.Contains(_server.requests, r => r.method == "HEAD" && r.status == 500);
         Assert.Empty(RangesAsked());
     }
 
