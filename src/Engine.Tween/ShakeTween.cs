@@ -19,26 +19,9 @@ public sealed class ShakeTween : Tween
 
     public int seed { set => _random = new Random(value); }
 
-    Vector3 Read() => property switch
-    {
-        TransformProperty.Position => transform.position,
-        TransformProperty.LocalPosition => transform.localPosition,
-        TransformProperty.Scale => transform.localScale,
-        TransformProperty.Rotation => transform.eulerAngles,
-        _ => transform.localEulerAngles,
-    };
+    Vector3 Read() => TransformValues.Read(transform, property);
 
-    void Write(Vector3 v)
-    {
-        switch (property)
-        {
-            case TransformProperty.Position: transform.position = v; break;
-            case TransformProperty.LocalPosition: transform.localPosition = v; break;
-            case TransformProperty.Scale: transform.localScale = v; break;
-            case TransformProperty.Rotation: transform.rotation = Quaternion.Euler(v); break;
-            default: transform.localRotation = Quaternion.Euler(v); break;
-        }
-    }
+    void Write(Vector3 v) => TransformValues.Write(transform, property, v);
 
     /// <summary>The value it shakes about.</summary>
     public Vector3 origin => _origin;
