@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+namespace Orix.Bench;
+
+/// <summary>
+/// A host method called from Lua (two numbers in, one out) and a property read through this runtime,
+/// beside a bare C-API function registered without the error trampoline and NLua doing the same
+/// (<see cref="NLuaCallBench"/>, which needs a process of its own: its Lua exports the same C symbols
+/// as LuaJIT, which is loaded into the global namespace). Each benchmark runs a Lua loop of
+/// <see cref="N"/> calls, so the numbers are per call.
+/// </summary>
+[MemoryDiagnoser]
+public unsafe class LuaCallBench
+{
+    public const int N = 1000;
+
+
+    LuaState _state = null!;
+    Orix.Lua.LuaFunction _call = null!, _prop = null!, _bare = null!, _untrampolined = null!, _anyResults = null!;
+
+    const string Loops = @"
+        local N = ...
+        function callLoop() local f, s = Bench.Add, 0 for i = 1, N do s = f(i, 1) end return s end
+        function propLoop() local o, s = obj, 0 for i = 1, N do s = s + o.Value end return s end
+        function bareLoop() local f, s = BareAdd, 0 for i = 1, N do s = f(i, 1) end return s end
+        function rawLoop() local f, s = RawAdd, 0 for i = 1, N do s = f(i, 1) end return s end
+        function anyLoop() local f, s = Bench.AddAny, 0 for i = 1, N do s = f(i, 1) end return s end
+    ";
+
+    [UnmanagedCallersOnly]
+    static int BareAdd(IntPtr L)
+    {
+        lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+        return 1;
+    }
+
+    static int Add(IntPtr L)
+    {
+        LuaStack.Push(L, LuaStack.CheckNumber(L, 1) + LuaStack.CheckNumber(L, 2));
+        return 1;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _state = new LuaState();
+        var target = new BenchTarget();
+        _state.BeginModule(null);
+        _state.BeginStaticLibs("Bench");
+        _state.RegFunction("Add", Add, results: 1);
+        _state.RegFunction("AddAny", Add);
+        _state.EndStaticLibs();
+        _state.BeginClass(typeof(BenchTarget), null);
+        _state.RegVar("Value", static L =>
+        {
+            var t = LuaStack.CheckObject<BenchTarget>(L, 1)!;
+            LuaStack.Push(L, t.Value);
+            return 1;
+        }, null);
+        _state.EndClass();
+        _state.EndModule();
+        _state.Start();
+        _state.SetGlobal("obj", target);
+
+        IntPtr L = _state.L;
+        lua_pushcclosure(L, (delegate* unmanaged<IntPtr, int>)&BareAdd, 0);
+        lua_rawsetfield(L, LUA_GLOBALSINDEX, "BareAdd");
+        _state.PushRawHostFunction(L, Add);
+        lua_rawsetfield(L, LUA_GLOBALSINDEX, "RawAdd");
+
+        var load = _state.DoString($"return function(...) {Loops} end")[0] as Orix.Lua.LuaFunction;
+        load!.Call(N);
+        _call = _state.GetFunction("callLoop")!;
+        _prop = _state.GetFunction("propLoop")!;
+        _bare = _state.GetFunction("bareLoop")!;
+        _untrampolined = _state.GetFunction("rawLoop")!;
+        _anyResults = _state.GetFunction("anyLoop")!;
+
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _state.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = N, Baseline = true)] public object? BareCFunction() => _bare.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCall() => _call.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? OrixPropertyRead() => _prop.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? OrixNoTrampoline() => _untrampolined.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCallAnyResults() => _anyResults.Call()[0];
+}

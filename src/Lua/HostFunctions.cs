@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Orix.Lua.LuaNative;
+
+namespace Orix.Lua;
+
+/// <summary>
+/// The one native entry through which Lua reaches managed host functions. Each Lua closure carries
+/// the index of its entry as upvalue 1. Exceptions stop here: the error is recorded on the state and
+/// the marker plus the message are returned, for the Lua-side trampoline to raise.
+/// </summary>
+internal static unsafe class HostFunctions
+{
+    internal sealed class Entry(LuaState state, LuaHostFunction fn)
+    {
+        public readonly LuaState State = state;
+        public readonly LuaHostFunction Fn = fn;
+    }
+
+    static Entry?[] s_entries = new Entry?[256];
+    static int s_count = 1; // 0 stays empty so a zero upvalue never dispatches
+    static readonly Stack<int> s_free = new();
+    static readonly object s_lock = new();
+
+    /// <summary>The marker a failing host function returns first; a private, never-reused address.</summary>
+    internal static readonly IntPtr Marker = (IntPtr)NativeMemory.Alloc(16);
+
+    internal static int Add(LuaState state, LuaHostFunction fn)
+    {
+        lock (s_lock)
+        {
+            int id = s_free.Count > 0 ? s_free.Pop() : s_count++;
+            if (id >= s_entries.Length)
+            {
+                var grown = new Entry?[s_entries.Length * 2];
+                Array.Copy(s_entries, grown, s_entries.Length);
+                s_entries = grown;
+            }
+            s_entries[id] = new Entry(state, fn);
+            return id;
+        }
+    }
+
+    internal static void RemoveAll(LuaState state)
+    {
+        lock (s_lock)
+        {
+            for (int i = 1; i < s_count; i++)
+                if (s_entries[i]?.State == state) { s_entries[i] = null; s_free.Push(i); }
+        }
+    }
+
+    internal static delegate* unmanaged<IntPtr, int> DispatchPointer => &Dispatch;
+
+    [UnmanagedCallersOnly]
+    static int Dispatch(IntPtr L)
+    {
+        Entry? e = null;
+        try
+        {
+            long id = lua_tointeger(L, LUA_GLOBALSINDEX - 1);
+            var entries = s_entries;
+            e = (ulong)id < (ulong)entries.Length ? entries[id] : null;
+            if (e == null || e.State.IsClosed) throw new LuaException("host function called on a closed state");
+            return e.Fn(L);
+        }
+        catch (Exception ex)
+        {
+            return Fail(L, e?.State, ex);
+        }
+    }
+
+    /// <summary>Records ex and leaves (marker, message) as the results; never throws.</summary>
+    internal static int Fail(IntPtr L, LuaState? state, Exception ex)
+    {
+        try
+        {
+            if (state != null) state.LastHostError = ex;
+            if (lua_checkstack(L, 2) == 0) return 0;
+            lua_pushlightuserdata(L, (void*)Marker);
+            lua_pushstring(L, MessageOf(ex));
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static string MessageOf(Exception ex)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        return ex is LuaException or LuaScriptException ? ex.Message : ex.GetType().Name + ": " + ex.Message;
+    }
+}

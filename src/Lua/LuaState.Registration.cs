@@ -1,0 +1,313 @@
+using static Orix.Lua.LuaNative;
+
+namespace Orix.Lua;
+
+public sealed partial class LuaState
+{
+    sealed class ClassInfo(Type type, Type? baseType, string name, int clsRef, int mtRef)
+    {
+        public readonly Type Type = type;
+        public Type? Base = baseType;
+        public readonly string Name = name;
+        public readonly int ClsRef = clsRef, MtRef = mtRef;
+    }
+
+    static readonly HashSet<string> s_operators =
+    [
+        "__add", "__sub", "__mul", "__div", "__mod", "__pow", "__unm", "__lt", "__le", "__concat",
+        "__len", "__call", "__tostring",
+    ];
+
+    readonly Dictionary<Type, ClassInfo> _classes = new();
+    readonly Dictionary<Type, int> _metatableCache = new();
+    readonly Stack<int> _modules = new();
+    ClassInfo? _current;
+    int _targetRef, _targetMtRef; // what RegFunction and friends add to: a class, a static library or a module
+    bool _targetHasVars;
+    ClassInfo _objectClass = null!;
+
+    /// <summary>Whether a host object is still alive; a dead one is pushed as nil and equals any other dead one.</summary>
+    public Func<object, bool>? IsAlive { get; set; }
+
+    int CallPrelude(int fnRef, int nargs, int nresults)
+    {
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, fnRef);
+        lua_insert(_l, -nargs - 1);
+        if (lua_pcall(_l, nargs, nresults, 0) != 0)
+        {
+            string msg = lua_tostring(_l, -1) ?? "?";
+            lua_settop(_l, -2);
+            throw new InvalidOperationException("registration: " + msg);
+        }
+        return nresults;
+    }
+
+    void RegisterBuiltinClasses()
+    {
+        PushFunction(_l, SharedEq, 1);
+        lua_pushstring(_l, "__eq");
+        lua_insert(_l, -2);
+        CallPrelude(_setCommonRef, 2, 0);
+        lua_pushstring(_l, "__gc");
+        PushRawHostFunction(_l, Proxies.Gc);
+        CallPrelude(_setCommonRef, 2, 0);
+        lua_pushstring(_l, "__tostring");
+        PushFunction(_l, DefaultToString, 1);
+        CallPrelude(_setCommonRef, 2, 0);
+
+        BeginModule(null);
+        BeginModule("System");
+        BeginClass(typeof(object), null, "Object");
+        EndClass();
+        _objectClass = _classes[typeof(object)];
+        BeginClass(typeof(Array), typeof(object), "Array");
+        RegFunction("__index", LuaArrays.Index);
+        RegFunction("__len", LuaArrays.Length);
+        RegVar("Length", LuaArrays.Length, null);
+        EndClass();
+        EndModule();
+        EndModule();
+    }
+
+    static int SharedEq(IntPtr L)
+    {
+        var s = Get(L);
+        object? a = null, b = null;
+        if (s != null)
+        {
+            s.Proxies.TryGet(L, 1, out a);
+            s.Proxies.TryGet(L, 2, out b);
+            if (a != null && s.IsAlive != null && !s.IsAlive(a)) a = null;
+            if (b != null && s.IsAlive != null && !s.IsAlive(b)) b = null;
+        }
+        lua_pushboolean(L, ReferenceEquals(a, b) ? 1 : 0);
+        return 1;
+    }
+
+    static int DefaultToString(IntPtr L)
+    {
+        var s = Get(L);
+        object? o = null;
+        s?.Proxies.TryGet(L, 1, out o);
+        lua_pushstring(L, o?.ToString() ?? "null");
+        return 1;
+    }
+
+    /// <summary>Opens the global table (null) or a named module inside the current one, creating it when missing.</summary>
+    public void BeginModule(string? name)
+    {
+        ThrowIfClosed();
+        if (name == null)
+        {
+            lua_pushvalue(_l, LUA_GLOBALSINDEX);
+        }
+        else
+        {
+            if (_modules.Count == 0) throw new InvalidOperationException("BeginModule(null) opens the global table first");
+            lua_rawgeti(_l, LUA_REGISTRYINDEX, _modules.Peek());
+            lua_pushstring(_l, name);
+            CallPrelude(_moduleRef, 2, 1);
+        }
+        int r = luaL_ref(_l, LUA_REGISTRYINDEX);
+        _modules.Push(r);
+        SetTarget(r, 0, false);
+    }
+
+    public void EndModule()
+    {
+        if (_modules.Count == 0) throw new InvalidOperationException("EndModule without BeginModule");
+        luaL_unref(_l, LUA_REGISTRYINDEX, _modules.Pop());
+        if (_modules.Count > 0) SetTarget(_modules.Peek(), 0, false);
+    }
+
+    void SetTarget(int tableRef, int mtRef, bool hasVars)
+    {
+        _targetRef = tableRef;
+        _targetMtRef = mtRef;
+        _targetHasVars = hasVars;
+    }
+
+    int CurrentModule => _modules.Count > 0 ? _modules.Peek() : throw new InvalidOperationException("open a module first: BeginModule(null)");
+
+    /// <summary>
+    /// Opens the class table of type in the current module (reopening adds members). The base may be
+    /// registered later: bases are linked when classes end and again at <see cref="Start"/>.
+    /// </summary>
+    public void BeginClass(Type type, Type? baseType, string? name = null)
+    {
+        ThrowIfClosed();
+        if (_current != null) throw new InvalidOperationException($"class {_current.Name} is still open");
+        if (_classes.TryGetValue(type, out var info))
+        {
+            if (baseType != null) info.Base = baseType;
+        }
+        else
+        {
+            name ??= ClassName(type);
+            lua_rawgeti(_l, LUA_REGISTRYINDEX, CurrentModule);
+            lua_pushstring(_l, name);
+            lua_pushboolean(_l, 0);
+            CallPrelude(_newClassRef, 3, 2);
+            int mt = luaL_ref(_l, LUA_REGISTRYINDEX);
+            int cls = luaL_ref(_l, LUA_REGISTRYINDEX);
+            info = new ClassInfo(type, baseType, name, cls, mt);
+            _classes[type] = info;
+            _metatableCache.Clear();
+        }
+        _current = info;
+        SetTarget(info.ClsRef, info.MtRef, true);
+    }
+
+    public void EndClass()
+    {
+        if (_current == null) throw new InvalidOperationException("EndClass without BeginClass");
+        Link(_current);
+        _current = null;
+        SetTarget(CurrentModule, 0, false);
+    }
+
+    /// <summary>A table of functions and variables without instances (a static library).</summary>
+    public void BeginStaticLibs(string name)
+    {
+        ThrowIfClosed();
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, CurrentModule);
+        lua_pushstring(_l, name);
+        lua_pushboolean(_l, 1);
+        CallPrelude(_newClassRef, 3, 1);
+        SetTarget(luaL_ref(_l, LUA_REGISTRYINDEX), 0, true);
+    }
+
+    public void EndStaticLibs()
+    {
+        luaL_unref(_l, LUA_REGISTRYINDEX, _targetRef);
+        SetTarget(CurrentModule, 0, false);
+    }
+
+    /// <summary>An enum's table of constants; values cross as numbers.</summary>
+    public void BeginEnum(Type type) => BeginStaticLibs(ClassName(type));
+
+    public void EndEnum() => EndStaticLibs();
+
+    /// <summary>Registers all values of an enum type in one go.</summary>
+    public void RegEnum(Type type)
+    {
+        BeginEnum(type);
+        foreach (var v in Enum.GetValues(type)) RegConstant(Enum.GetName(type, v)!, Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture));
+        EndEnum();
+    }
+
+    /// <summary>
+    /// Adds a function to the open class, library or module. Metamethod names go to the instance metatable
+    /// ("__index" becomes the fallback for unknown keys); "__eq" is the one shared equality of all proxies
+    /// and cannot be replaced per class, because Lua compares with it only when both sides carry the same one.
+    /// </summary>
+    /// <param name="results">0 or 1 when fn always returns that many results (cheaper), -1 for any number.</param>
+    public void RegFunction(string name, LuaHostFunction fn, int results = LUA_MULTRET)
+    {
+        ThrowIfClosed();
+        if (name == "__eq" || name == "__gc" || name == "__newindex") return;
+        if (name.StartsWith("__", StringComparison.Ordinal) && _targetMtRef != 0)
+        {
+            if (name == "__index")
+            {
+                lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
+                PushFunction(_l, fn, 1);
+                lua_rawsetfield(_l, -2, ".index");
+                lua_settop(_l, -2);
+                return;
+            }
+            if (!s_operators.Contains(name)) throw new ArgumentException($"{name} is not a metamethod this runtime registers");
+            lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetMtRef);
+            lua_pushstring(_l, name);
+            PushFunction(_l, fn, name == "__call" ? results : 1);
+            CallPrelude(_setOpRef, 3, 0);
+            return;
+        }
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
+        PushFunction(_l, fn, results);
+        lua_rawsetfield(_l, -2, name);
+        lua_settop(_l, -2);
+    }
+
+    /// <summary>
+    /// A variable: the getter gets the object as argument 1 (no argument when read on the class table),
+    /// the setter gets (object, value), or (value) when assigned on the class table. A null setter makes it read-only.
+    /// </summary>
+    public void RegVar(string name, LuaHostFunction? getter, LuaHostFunction? setter)
+    {
+        ThrowIfClosed();
+        if (!_targetHasVars) throw new InvalidOperationException($"variable {name}: variables belong to a class or a static library");
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
+        foreach (var (key, fn, results) in new[] { (".get", getter, 1), (".set", setter, 0) })
+        {
+            lua_rawgetfield(_l, -1, key);
+            if (fn != null) PushFunction(_l, fn, results); else lua_pushnil(_l);
+            lua_rawsetfield(_l, -2, name);
+            lua_settop(_l, -2);
+        }
+        lua_settop(_l, -2);
+    }
+
+    public void RegConstant(string name, double value) => RegConstant(name, (object)value);
+
+    public void RegConstant(string name, object? value)
+    {
+        ThrowIfClosed();
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
+        LuaStack.Push(_l, value);
+        lua_rawsetfield(_l, -2, name);
+        lua_settop(_l, -2);
+    }
+
+    /// <summary>The Lua name of a type: generic arguments joined with '_' (CoreModule`1[SDK] is CoreModule_SDK).</summary>
+    public static string ClassName(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        string n = t.Name;
+        int tick = n.IndexOf('`');
+        if (tick >= 0) n = n[..tick];
+        return n + "_" + string.Join("_", t.GetGenericArguments().Select(ClassName));
+    }
+
+    /// <summary>True when a class table for type exists in this state.</summary>
+    public bool IsRegistered(Type type) => _classes.ContainsKey(type);
+
+    ClassInfo? ResolveBase(ClassInfo c)
+    {
+        for (Type? t = c.Base ?? c.Type.BaseType; t != null; t = t.BaseType)
+            if (t != c.Type && _classes.TryGetValue(t, out var b)) return b;
+        return c.Type == typeof(object) ? null : _objectClass;
+    }
+
+    void Link(ClassInfo c)
+    {
+        var b = ResolveBase(c);
+        if (b == null) return;
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, c.ClsRef);
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, b.ClsRef);
+        CallPrelude(_linkRef, 2, 0);
+    }
+
+    void LinkClasses()
+    {
+        int Depth(ClassInfo c)
+        {
+            int d = 0;
+            for (var b = ResolveBase(c); b != null && d < 64; b = ResolveBase(b)) d++;
+            return d;
+        }
+        foreach (var c in _classes.Values.OrderBy(Depth)) Link(c);
+        _metatableCache.Clear();
+    }
+
+    /// <summary>The metatable for objects of type t: its own class, else the nearest registered base.</summary>
+    internal int MetatableFor(Type t)
+    {
+        if (_metatableCache.TryGetValue(t, out int mt)) return mt;
+        ClassInfo? c = null;
+        for (Type? x = t; x != null && c == null; x = x.BaseType) _classes.TryGetValue(x, out c);
+        mt = (c ?? _objectClass).MtRef;
+        _metatableCache[t] = mt;
+        return mt;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Orix.Lua;
+
+/// <summary>
+/// Loads LuaJIT into the global symbol namespace before any Lua call, so that the system's C modules
+/// (which leave every lua_* symbol undefined) resolve against it, and finds their openers.
+/// </summary>
+public static partial class LuaLibraries
+{
+    public const string LuaJitPath = "libluajit-5.1.so.2";
+    public const string ModuleFolder = "/usr/lib/x86_64-linux-gnu/lua/5.1/";
+
+    const int RTLD_NOW = 2;
+    const int RTLD_GLOBAL = 0x100;
+
+    static readonly object s_lock = new();
+    static IntPtr s_luajit;
+    static readonly Dictionary<string, IntPtr> s_modules = new();
+
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen(string file, int mode);
+
+    [LibraryImport("libc", EntryPoint = "dlerror")]
+    private static partial IntPtr dlerror();
+
+    /// <summary>Opens LuaJIT with RTLD_NOW | RTLD_GLOBAL once and routes the P/Invoke declarations to it.</summary>
+    public static void EnsureLoaded()
+    {
+        if (s_luajit != IntPtr.Zero) return;
+        lock (s_lock)
+        {
+            if (s_luajit != IntPtr.Zero) return;
+            IntPtr h = dlopen(LuaJitPath, RTLD_NOW | RTLD_GLOBAL);
+            if (h == IntPtr.Zero)
+                throw new DllNotFoundException($"cannot load {LuaJitPath}: {Marshal.PtrToStringUTF8(dlerror())} (install libluajit-5.1-2)");
+            NativeLibrary.SetDllImportResolver(typeof(LuaLibraries).Assembly, Resolve);
+            s_luajit = h;
+        }
+    }
+
+    static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+        => name == LuaNative.Library ? s_luajit : IntPtr.Zero;
+
+    /// <summary>
+    /// The luaopen_* entry of a system C module ("cjson", "cjson.safe", "lpeg"), or zero when the
+    /// module file is missing. The entry must only ever be run through lua_pcall.
+    /// </summary>
+    public static IntPtr FindOpener(string moduleName)
+    {
+        EnsureLoaded();
+        string file = moduleName.Split('.')[0];
+        IntPtr lib;
+        lock (s_lock)
+        {
+            if (!s_modules.TryGetValue(file, out lib))
+            {
+                lib = dlopen(ModuleFolder + file + ".so", RTLD_NOW | RTLD_GLOBAL);
+                s_modules[file] = lib;
+            }
+        }
+        if (lib == IntPtr.Zero) return IntPtr.Zero;
+        return NativeLibrary.TryGetExport(lib, "luaopen_" + moduleName.Replace('.', '_'), out var fn) ? fn : IntPtr.Zero;
+    }
+}

@@ -1,0 +1,161 @@
+namespace Orix.Lua.Tests;
+
+public class ErrorBoundaryTests
+{
+    public enum Mode { Run, CallBack }
+
+    // script, expected fragment of the message, traceback expected, inner host exception expected
+    public static TheoryData<string, Mode, string, string, bool, bool> Shapes => new()
+    {
+        { "host function throws", Mode.Run, "T.Throw()", "test:1: InvalidOperationException: host boom", true, true },
+        { "getter throws", Mode.Run, "local x = Thing.New('a').Bad", "test:1: InvalidOperationException: getter boom", true, true },
+        { "setter throws", Mode.Run, "Thing.New('a').Bad = 1", "test:1: InvalidOperationException: setter boom", true, true },
+        { "operator throws", Mode.Run, "local x = Thing.New('a') - Thing.New('b')", "test:1: InvalidOperationException: operator boom", true, true },
+        { "unknown field write", Mode.Run, "Thing.New('a').nope = 1", "test:1: field or property 'nope' does not exist on Thing", true, false },
+        { "read-only write", Mode.Run, "Thing.New('a').ReadOnly = 1", "test:1: property 'ReadOnly' of Thing is read-only", true, false },
+        { "callback into Lua errors", Mode.CallBack, "function f() error('script boom') end", "script boom", true, false },
+        { "host -> Lua -> host nesting", Mode.Run, "T.CallBack(function() T.Throw() end)", "host boom", true, true },
+        { "error in a coroutine", Mode.Run, "coroutine.wrap(function() T.Throw() end)()", "host boom", true, true },
+        { "error with a table value", Mode.Run, "error({ code = 1 })", "(error object is a table value)", true, false },
+        { "table value with __tostring", Mode.Run, "error(setmetatable({}, { __tostring = function() return 'custom text' end }))", "custom text", true, false },
+        { "nested pcall rethrown", Mode.Run, "local ok, e = pcall(T.Throw) assert(not ok) error('outer: ' .. e, 0)", "outer: InvalidOperationException: host boom", true, true },
+        { "syntax error", Mode.Run, "local = 1", "'<name>' expected near '='", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Failure_becomes_an_exception_with_the_stack_restored(string name, Mode mode, string script, string fragment, bool traceback, bool inner)
+    {
+        using var h = new Host();
+        LuaNative.lua_pushnumber(h.L, 42); // something of the caller's already on the stack
+        var ex = Assert.Throws<LuaScriptException>(() =>
+        {
+            if (mode == Mode.Run) h.State.DoString(script, "=test");
+            else
+            {
+                h.State.DoString(script, "=test");
+                using var f = h.State.GetFunction("f")!;
+                f.Call();
+            }
+        });
+        Assert.Contains(fragment, ex.Message);
+        Assert.Equal(traceback, ex.Message.Contains("stack traceback"));
+        Assert.Equal(inner, ex.InnerException != null);
+        Assert.Equal(1, h.Top);
+        Assert.Equal(42.0, LuaNative.lua_tonumber(h.L, 1));
+        Assert.Equal(3.0, h.Eval("T.Add(1, 2)")); // the state still works
+        _ = name;
+    }
+
+    [Fact]
+    public void Lua_side_pcall_catches_host_errors_with_the_script_position()
+    {
+        using var h = new Host();
+        var r = h.State.DoString("local ok, e = pcall(function() T.Throw() end) return ok, e", "=here");
+        Assert.Equal(false, r[0]);
+        Assert.Equal("here:1: InvalidOperationException: host boom", r[1]);
+        Assert.IsType<InvalidOperationException>(h.State.LastHostError);
+    }
+
+    [Fact]
+    public void Twenty_thousand_errors_through_host_functions_leave_the_process_and_stack_intact()
+    {
+        using var h = new Host();
+        var r = h.State.DoString(@"
+            local n, o = 0, Thing.New('x')
+            for i = 1, 10000 do
+              local ok = pcall(T.Throw)
+              if not ok then n = n + 1 end
+              ok = pcall(function() return o.Bad end)
+              if not ok then n = n + 1 end
+            end
+            return n");
+        Assert.Equal(20000.0, r[0]);
+        for (int i = 0; i < 500; i++)
+            Assert.Throws<LuaScriptException>(() => h.State.DoString("T.Throw()"));
+        Assert.Equal(0, h.Top);
+    }
+
+    [Fact]
+    public void Results_keep_their_count_through_the_trampoline()
+    {
+        using var h = new Host();
+        Assert.Equal(0.0, h.Eval("select('#', T.Nothing())"));
+        Assert.Equal(new object?[] { 1.0, 2.0, 3.0 }, h.State.DoString("return T.Many()"));
+    }
+
+    // the fixed texts of the argument checks, raised as Lua errors
+    [Theory]
+    [InlineData("T.Add('x', 1)", "bad argument #1 (number expected, got string)")]
+    [InlineData("T.Add(1, Thing.New('a'))", "bad argument #2 (number expected, got Thing)")]
+    [InlineData("T.Add(1, Vector3.New(1, 2, 3))", "bad argument #2 (number expected, got Vector3)")]
+    [InlineData("T.Count(1, 2, 3)", "no overload for method takes '3' arguments")]
+    [InlineData("T.Bool(1)", "bad argument #1 (boolean expected, got number)")]
+    [InlineData("T.Str({})", "bad argument #1 (string expected, got table)")]
+    [InlineData("T.NeedThing(5)", "bad argument #1 (Thing expected, got number)")]
+    [InlineData("T.InvalidArgs()", "invalid arguments to method: LuaSrf.Decode")]
+    [InlineData("T.AtLeast()", "Foo(a, b) requires at least 2 params")]
+    [InlineData("T.Disposed()", "SDK.SetLuaExt(LuaTable table = null), the State was Disposed")]
+    public void Argument_checks_raise_their_texts(string script, string text)
+    {
+        using var h = new Host();
+        var r = h.State.DoString($"local ok, e = pcall(function() {script} end) return e", "=s");
+        Assert.Equal("s:1: " + text, r[0]);
+    }
+
+    [Theory]
+    [InlineData("T.Int(3.9)", 3.0)]
+    [InlineData("T.Int(-3.9)", -3.0)]
+    [InlineData("T.Int(1e12)", 2147483647.0)]
+    [InlineData("T.Str(12)", "12")]
+    [InlineData("T.Str(nil)", "<null>")]
+    [InlineData("T.NeedThing(nil)", "<null>")]
+    public void Argument_checks_accept(string expr, object expected)
+    {
+        using var h = new Host();
+        Assert.Equal(expected, h.Eval(expr));
+    }
+
+    [Theory]
+    [InlineData(-1, "LUA_TNONE")]
+    [InlineData(4, "LUA_TSTRING")]
+    [InlineData(8, "LUA_TTHREAD")]
+    [InlineData(10, "10")]
+    public void Type_constant_names(int type, string name) => Assert.Equal(name, LuaStack.TypeConstantName(type));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1, "LUA_YIELD")]
+    [InlineData(5, "LUA_ERRERR")]
+    public void Status_names(int status, string name) => Assert.Equal(name, LuaStack.StatusName(status));
+
+    [Fact]
+    public void A_reference_of_another_state_is_refused()
+    {
+        using var a = new Host();
+        using var b = new Host();
+        a.State.DoString("function f() end");
+        using var f = a.State.GetFunction("f")!;
+        Assert.Throws<LuaException>(() => b.State.SetGlobal("g", f));
+        Assert.Equal(0, b.Top);
+    }
+
+    [Fact]
+    public void Frame_entry_failure_leaves_handler_and_message_and_other_subscribers_still_run()
+    {
+        using var h = new Host();
+        h.State.DoString(@"
+            ran = 0
+            Frame.AddUpdate(function() T.Throw() end)
+            Frame.AddUpdate(function(dt) ran = ran + dt end)");
+        Assert.NotEqual(0, h.State.Update(0.5, 0.5));
+        Assert.Equal(2, h.Top);
+        var ex = h.State.ErrorAt(h.L, -1);
+        Assert.Contains("host boom", ex.Message);
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        LuaNative.lua_settop(h.L, 0);
+        Assert.Equal(0.5, h.Eval("ran"));
+        Assert.Equal(0, h.State.LateUpdate());
+        Assert.Equal(1, h.Top);
+    }
+}
