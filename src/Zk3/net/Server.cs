@@ -1,0 +1,559 @@
+using Orix.Engine;
+using Orix.Net;
+
+/// <summary>
+/// One connection to one zone of one game server: connects with paced attempts, logs in with
+/// the subclass's data, keeps the login alive with heart beats, reconnects silently after an
+/// ordinary drop and reports only what the game must act on (errors 1001 and 1002, kick, ban
+/// and manual disconnects). Main thread only; the client's events are delivered inside the
+/// frame step.
+/// </summary>
+public abstract partial class Server : Behaviour
+{
+    public const int ERR_CONNECT = 1001;
+    public const int ERR_LOGIN = 1002;
+    const string TimeoutWordKey = "操作超时";
+
+    // The compression threshold that means "never" for the client, and the smallest one allowed.
+    const int NoCompressionThreshold = 2000000;
+    const int MinCompressionThreshold = 128;
+
+    static IClock s_clock = SystemClock.Instance;
+
+    /// <summary>
+    /// The connection clock. Monotonic, so a change of the device's wall clock never moves a
+    /// deadline; tests put a manual clock here.
+    /// </summary>
+    public static IClock Clock
+    {
+        get => s_clock;
+        set => s_clock = value ?? SystemClock.Instance;
+    }
+
+    /// <summary>Seconds on <see cref="Clock"/>; every deadline of the connection and its tasks uses it.</summary>
+    public static double RunTime => s_clock.Milliseconds * 0.001;
+
+    int mVersion = 1;
+    public string debugTag = "";
+    public int stopKeepTime = 120;
+    bool mUseUdp;
+    int mReconnectCount = 3;
+    int mConnectDeltaTime = 3;
+    int mRequestTimeout = 10;
+    public int heartBeatInterval = 20;
+    int mEmergencyInterval = 3;
+    int mEmergencyCount = 2;
+    string mCmdHeartBeat = "hb";
+    public float offlineSleepTime = 10f;
+
+    VexboxClient? mVexbox;
+    Config? mConfig;
+    readonly Queue<VexboxClient?> mWasteVdo = new(8);
+    double mStopTime;
+    // A flag of its own: a stop time of 0 can't tell "no stop" from a stop due at once.
+    bool mStopPending;
+    double mNextConnectTime;
+    double mLoginExpTime;
+    int mConnectCount;
+    double mNextCheckTaskTime;
+    Status mStatus = Status.Stop;
+    bool mIsBackground;
+    double mBackgroundTime;
+    double mSendTime;
+    double mReceiveTime;
+    int mHeartBeatCount;
+
+    protected Server()
+    {
+        InitRequests();
+    }
+
+    public int Version { get => mVersion; set => mVersion = value; }
+
+    public int ReconnectCount { get => mReconnectCount; set => mReconnectCount = Math.Max(1, value); }
+
+    public int ConnectDeltaTime { get => mConnectDeltaTime; set => mConnectDeltaTime = Math.Max(1, value); }
+
+    public int RequestTimeout { get => mRequestTimeout; set => mRequestTimeout = Math.Max(3, value); }
+
+    public int EmergencyInterval { get => mEmergencyInterval; set => mEmergencyInterval = Math.Max(3, value); }
+
+    public int EmergencyCount { get => mEmergencyCount; set => mEmergencyCount = Math.Max(2, value); }
+
+    public string CmdHeartBeat
+    {
+        get => mCmdHeartBeat;
+        set { if (!string.IsNullOrEmpty(value)) mCmdHeartBeat = value; }
+    }
+
+    public Status Stat => mStatus;
+
+    public bool IsBackground => mIsBackground;
+
+    public bool IsStop => mStatus == Status.Stop || mStopPending;
+
+    /// <summary>The client of the current connection attempt, or none.</summary>
+    public VexboxClient? Client => mVexbox;
+
+    public Config? Configuration => mConfig;
+
+    /// <summary>Replaced clients still waiting to be retired.</summary>
+    public int WasteCount => mWasteVdo.Count;
+
+    public bool UseUdp
+    {
+        get => mUseUdp;
+        set
+        {
+            if (mUseUdp == value) return;
+            mUseUdp = value;
+            var client = mVexbox;
+            if (client == null || !client.IsConnected) return;
+            if (value)
+            {
+                if (client.UdpAvailable && !client.UdpStarted) StartUdp(client);
+            }
+            else if (client.UdpStarted)
+            {
+                client.Udp?.Disconnect();
+            }
+        }
+    }
+
+    public int Compress
+    {
+        get => RequireConfig(nameof(Compress)).compress;
+        set
+        {
+            RequireConfig(nameof(Compress)).compress = value;
+            ApplyCompress();
+        }
+    }
+
+    public bool Encrypt
+    {
+        get => RequireConfig(nameof(Encrypt)).encrypt;
+        set
+        {
+            RequireConfig(nameof(Encrypt)).encrypt = value;
+            ApplyEncrypt();
+        }
+    }
+
+    public bool DebugMode
+    {
+        get => RequireConfig("debug").debug;
+        set => RequireConfig("debug").debug = value;
+    }
+
+    bool IsDebug => mConfig is { debug: true };
+
+    Config RequireConfig(string what) =>
+        mConfig ?? throw new InvalidOperationException($"{debugTag}: {what} needs Configure first");
+
+    // ---- hooks for the subclass ----
+
+    /// <summary>The server ended the logged-in connection by kick, ban or manual disconnect.</summary>
+    protected abstract void OnDisconnect(DisconnectReason reason);
+
+    /// <summary>Error 1001 (connection attempts used up) or 1002 (login refused or not answered).</summary>
+    protected abstract void OnError(int code, string? msg);
+
+    /// <summary>The container to log in with; none keeps the login waiting (asked again next frame).</summary>
+    protected abstract IVdoObject? GetLoginData();
+
+    protected abstract void OnLoginSuccess(IVdoObject? dat);
+
+    protected virtual IVdoObject? GetHeartBeatData() => null;
+
+    /// <summary>Every extension response, answers and server events alike; the result becomes the data of a framework task.</summary>
+    protected abstract object? OnGameEvent(int tsn, int ret, string? func, IVdoObject vdoObj);
+
+    // ---- engine entry points ----
+
+    protected override void OnAwake()
+    {
+        try { mVersion = ParseVer(ENV.BundleVersion); }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning(debugTag + ": no application version: " + e.Message);
+            mVersion = 1;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        RetireWaste();
+        if (mIsBackground) return;
+        // A due stop comes first, so a stopping connection makes no new attempts.
+        if (StopDue())
+        {
+            RunPendingStop();
+            return;
+        }
+        if (mStatus == Status.Stop) return;
+        if (mStatus == Status.ReadyToConnect)
+        {
+            Connect();
+            return;
+        }
+        mVexbox?.ProcessEvents();
+        try
+        {
+            switch (mStatus)
+            {
+                case Status.Connecting:
+                    if (mNextConnectTime <= RunTime) mStatus = Status.ReadyToConnect;
+                    return;
+                case Status.Login:
+                    Login();
+                    break;
+                case Status.Logined:
+                    Flush();
+                    if (HasTask && mNextCheckTaskTime < RunTime)
+                    {
+                        mNextCheckTaskTime = RunTime + 1;
+                        OnCheckTask();
+                    }
+                    HeartBeatStep();
+                    break;
+                case Status.ConnectFailed:
+                case Status.LoginFailed:
+                    OnClearTask();
+                    break;
+            }
+        }
+        finally
+        {
+            if (StopDue()) RunPendingStop();
+        }
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused)
+        {
+            mIsBackground = true;
+            mBackgroundTime = RunTime;
+            return;
+        }
+        mIsBackground = false;
+        if (mStatus == Status.Stop || mStopPending) return;
+        double away = RunTime - mBackgroundTime;
+        EngineLog.Log(debugTag + " sleep time : " + away.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        if (away > offlineSleepTime) mStatus = Status.ReadyToConnect;
+        else HeartBeat();
+    }
+
+    protected override void OnDestroyed()
+    {
+        try { Close(true); }
+        finally { RetireAllWaste(); }
+    }
+
+    // ---- public operations ----
+
+    public void Configure(string? host, int port, string? zone, int compress, bool encrypt, bool debug)
+    {
+        if (mConfig != null && mConfig.host == host && mConfig.port == port && mConfig.zone == zone)
+        {
+            Compress = compress;
+            Encrypt = encrypt;
+            mConfig.debug = debug;
+            return;
+        }
+        mConfig ??= new Config();
+        mConfig.host = host;
+        mConfig.port = port;
+        mConfig.zone = zone;
+        mConfig.compress = compress;
+        mConfig.encrypt = encrypt;
+        mConfig.debug = debug;
+        Close(true);
+    }
+
+    public void Startup()
+    {
+        if (mConfig == null || mConfig.Invalid)
+        {
+            EngineLog.LogError(debugTag + ": you must Configure LuaServer before startup");
+            return;
+        }
+        mStopPending = false;
+        mStopTime = 0;
+        mConnectCount = 0;
+        enabled = true;
+        var client = mVexbox;
+        if (client == null) mStatus = Status.ReadyToConnect;
+        else if (client.IsConnecting) mStatus = Status.Connecting;
+        else if (client.IsConnected)
+        {
+            if (mStatus != Status.Login && mStatus != Status.Logined) mStatus = Status.Login;
+        }
+        else mStatus = Status.ReadyToConnect;
+    }
+
+    public void Stop(bool instant)
+    {
+        if (instant)
+        {
+            enabled = false;
+            Close(true);
+            return;
+        }
+        if (mStopPending) return;
+        if (enabled)
+        {
+            mStopTime = RunTime + Math.Max(0, stopKeepTime);
+            mStopPending = true;
+        }
+        else Close(true);
+    }
+
+    public void Logout()
+    {
+        try { OnClearTask(); }
+        finally
+        {
+            var client = mVexbox;
+            if (client != null && client.IsConnected && client.CurrentZone != null)
+            {
+                try { client.SendLogout(); }
+                catch (Exception e) { EngineLog.LogWarning(debugTag + ":send request error:\n" + e); }
+            }
+            if (mStatus == Status.Login || mStatus == Status.Logined) mStatus = Status.LoginFailed;
+        }
+    }
+
+    /// <summary>Sends one heart beat now; only while logged in.</summary>
+    public void HeartBeat()
+    {
+        if (mStatus != Status.Logined) return;
+        mHeartBeatCount++;
+        mSendTime = RunTime;
+        EngineLog.Log("-> pp");
+        SendRequest(mCmdHeartBeat, GetHeartBeatData() ?? new VdoObject());
+    }
+
+    /// <summary>
+    /// Ends the connection: the status becomes Stop and the client is released. With clearing the
+    /// pending requests and tasks end first; the close finishes even when that clearing fails.
+    /// </summary>
+    protected void Close(bool clear)
+    {
+        try
+        {
+            if (clear) OnClearTask();
+        }
+        finally
+        {
+            mStatus = Status.Stop;
+            mLoginExpTime = 0;
+            var client = mVexbox;
+            mVexbox = null;
+            if (client != null)
+            {
+                client.RemoveAllEventListeners();
+                if (client.IsConnecting && enabled && IsAlive) mWasteVdo.Enqueue(client);
+                else client.Dispose();
+            }
+            // Nothing retires waste while the component is off, so nothing may wait there.
+            if (!enabled) RetireAllWaste();
+        }
+    }
+
+    // ---- the steps ----
+
+    bool StopDue() => mStopPending && mStopTime <= RunTime;
+
+    void RunPendingStop()
+    {
+        mStopPending = false;
+        enabled = false;
+        Close(true);
+    }
+
+    void RetireWaste()
+    {
+        if (mWasteVdo.Count == 0) return;
+        var client = mWasteVdo.Peek();
+        if (client == null)
+        {
+            mWasteVdo.Dequeue();
+            return;
+        }
+        if (client.IsConnecting) return;
+        mWasteVdo.Dequeue();
+        client.Dispose();
+    }
+
+    void RetireAllWaste()
+    {
+        while (mWasteVdo.Count > 0)
+        {
+            var client = mWasteVdo.Dequeue();
+            if (client == null) continue;
+            try { client.Dispose(); }
+            catch (Exception e) { EngineLog.LogException(e, this); }
+        }
+    }
+
+    void Connect()
+    {
+        double now = RunTime;
+        if (mNextConnectTime > now) return;
+        mNextConnectTime = now + mConnectDeltaTime;
+        var config = mConfig;
+        if (config == null || config.Invalid)
+        {
+            EngineLog.LogWarning(debugTag + ": you must Configure LuaServer before start");
+            return;
+        }
+        if (mConnectCount >= mReconnectCount)
+        {
+            mConnectCount = 0;
+            mStatus = Status.ConnectFailed;
+            EngineLog.LogWarning(debugTag + ": [Connect] count[" + mReconnectCount + "] was overrun!!!");
+            OnError(ERR_CONNECT, TimeoutWord());
+            return;
+        }
+        mConnectCount++;
+        mNextConnectTime = now + mRequestTimeout;
+        Close(false);
+
+        var client = new VexboxClient(s_clock) { Debug = false };
+        client.ListenerError = OnListenerError;
+        Subscribe(client);
+        EngineLog.Log(config.debug
+            ? debugTag + ": try connect to " + config.host + ":" + config.port
+            : debugTag + ": try connect to svr");
+        mStatus = Status.Connecting;
+        mVexbox = client;
+        ApplyEncrypt();
+        ApplyCompress();
+        PacketEncrypter.Inject(client);
+        try
+        {
+            client.Connect(config.host!, config.port, mRequestTimeout * 1000);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning(debugTag + ": connect failed at once: " + e.Message);
+            mNextConnectTime = now + mConnectDeltaTime;
+            mStatus = Status.ReadyToConnect;
+        }
+    }
+
+    void Login()
+    {
+        double now = RunTime;
+        if (mLoginExpTime > now) return;
+        if (mLoginExpTime > 0)
+        {
+            mLoginExpTime = 0;
+            mStatus = Status.LoginFailed;
+            OnError(ERR_LOGIN, TimeoutWord());
+            return;
+        }
+        var client = mVexbox;
+        if (client != null && client.IsConnected)
+        {
+            var dat = GetLoginData();
+            if (dat == null) return;
+            mLoginExpTime = now + mRequestTimeout;
+            // Login data carries the player's credentials: never dumped, not even in debug mode.
+            if (IsDebug) EngineLog.Log(debugTag + " login : " + dat.Size + " keys");
+            try
+            {
+                client.SendLogin("", "", mConfig!.zone!, dat);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogWarning(debugTag + ":send request error:\n" + e);
+                LostClient();
+            }
+        }
+        else if (client != null && client.IsConnecting) mStatus = Status.Connecting;
+        else if (!mStopPending) mStatus = Status.ReadyToConnect;
+    }
+
+    void HeartBeatStep()
+    {
+        double now = RunTime;
+        if (mSendTime > mReceiveTime)
+        {
+            if (mHeartBeatCount > mEmergencyCount) mStatus = Status.ReadyToConnect;
+            else if (now - mSendTime > mEmergencyInterval) HeartBeat();
+        }
+        else if (heartBeatInterval > 0 && now - mReceiveTime > heartBeatInterval)
+        {
+            HeartBeat();
+        }
+    }
+
+    /// <summary>Sends an extension request now; false when there is no logged-in client to take it.</summary>
+    protected bool SendRequest(string? cmd, IVdoObject? dat)
+    {
+        if (cmd == null) return false;
+        var client = mVexbox;
+        if (client == null || (!client.IsConnecting && !client.IsConnected))
+        {
+            LostClient();
+            return false;
+        }
+        if (client.IsConnecting) return false;
+        if (client.CurrentZone == null)
+        {
+            if (!mStopPending && (mStatus == Status.Logined || mStatus == Status.LoginFailed)) mStatus = Status.Login;
+            return false;
+        }
+        try
+        {
+            client.SendExtension(cmd, dat ?? new VdoObject());
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning(debugTag + ":send request error:\n" + e);
+            LostClient();
+            return false;
+        }
+    }
+
+    void LostClient()
+    {
+        if (!mStopPending && mStatus != Status.Stop) mStatus = Status.ReadyToConnect;
+    }
+
+    void ApplyCompress()
+    {
+        var client = mVexbox;
+        if (client == null || mConfig == null) return;
+        int value = mConfig.compress;
+        client.CompressionThreshold = value <= 0 ? NoCompressionThreshold : Math.Max(value, MinCompressionThreshold);
+    }
+
+    void ApplyEncrypt()
+    {
+        var client = mVexbox;
+        if (client == null || mConfig == null) return;
+        client.PacketEncrypter = mConfig.encrypt ? PacketEncrypter.For(client) : null;
+    }
+
+    void StartUdp(VexboxClient client)
+    {
+        try
+        {
+            client.InitUdp(mConfig!.host, mConfig.port);
+            PacketEncrypter.Inject(client);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning(debugTag + ": start udp failed: " + e.Message);
+        }
+    }
+
+    static string TimeoutWord() => L.Get(TimeoutWordKey) ?? TimeoutWordKey;
+
+    void OnListenerError(NetEvent e, Exception ex) => EngineLog.LogException(ex, this);
+}
