@@ -22,10 +22,15 @@ public abstract partial class Server
 
     /// <summary>
     /// Stride of the sparse scrambler for network data (packed "dat" and compressed packets).
-    /// A setting shared with the game server and the content tools; the host sets it from the
-    /// game's settings before connecting.
+    /// It is the one shared stride of the game's settings unless set here (tests use their own).
     /// </summary>
-    public static int PacketStride { get; set; } = 16;
+    public static int PacketStride
+    {
+        get => s_packetStride ?? GameConfig.EN_SKIP;
+        set => s_packetStride = value;
+    }
+
+    static int? s_packetStride;
 
     /// <summary>The most bytes a compressed "dat" may unpack to, so a hostile payload can't exhaust memory.</summary>
     public static int MaxUnpackedData { get; set; } = 8 << 20;
