@@ -60,6 +60,8 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         }
         LoadAssetTree();
         ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
+        // Loaders fill toolkit widgets through their setters, not by raw field writes.
+        AssetLinkTkit.Register();
         // Toolkit draw calls without a texture draw the shared blank one.
         Orix.Engine.Toolkit.UIDrawCall.blankTextureProvider ??= () => _blankTexture;
     }
