@@ -14,6 +14,34 @@ public sealed class AssetLinkTests : AssetTestBase
         File.WriteAllBytes(Path.Combine(assetsFolder, "fnt_a.ttf"), new byte[] { 0, 1, 0, 0, 9, 9, 9, 9 });
     }
 
+    public sealed class FontHolder
+    {
+        internal Font? m_Font;
+    }
+
+    /// <summary>A component of the game's own with font data of its own shape: only the by-name walk can fill it.</summary>
+    public sealed class Caption : Behaviour
+    {
+        [SavedField] internal FontHolder m_FontData = new();
+        [SavedField] internal FontHolder? m_Empty;
+    }
+
+    [Theory]
+    [InlineData("m_FontData.m_Font", true, null)]
+    [InlineData("m_FontData.m_Size", false, "AssetLink.ApplyAsset {0}[m_FontData.m_Size] error : can not get FieldInfo")]
+    [InlineData("m_Empty.m_Font", false, "AssetLink.ApplyAsset {0}[m_Empty.m_Font] error : value is null")]
+    public void The_by_name_walk_follows_a_dotted_path_through_reference_holders(string path, bool written, string? warning)
+    {
+        PackAndStart();
+        var caption = new SceneObject("caption").AddComponent<Caption>();
+        var font = AssetManager.LoadAsset("fnt_a").GetAsset<Font>()!;
+        EngineObject? from = null;
+        AssetLink.ApplyAsset(caption, path, ref from, font);
+        Assert.Equal(written, caption.m_FontData.m_Font == font);
+        Assert.Equal(written, from == font);
+        if (warning != null) Assert.True(Logged(string.Format(warning, caption)), warning);
+    }
+
     static T AddGraphic<T>(Canvas canvas) where T : Component
     {
         var obj = new SceneObject(typeof(T).Name);
