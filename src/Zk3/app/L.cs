@@ -51,11 +51,14 @@ public static class L
     /// <summary>Asked for keys the table lacks; with several subscribers the last one's answer counts.</summary>
     public static event Fallback? onFallback;
 
-    /// <summary>
-    /// Reads the word data of a language: selects its sub set, then the downloaded file, then the
-    /// packaged one. The asset manager takes this over once it exists.
-    /// </summary>
-    internal static Func<string, byte[]?> wordData = WordFiles.Load;
+    /// <summary>The downloaded word data, in the data folder (the language's sub set folder first).</summary>
+    public const string WORDS_EXT_NAME = "dat_local.dat";
+
+    /// <summary>The packaged word data (the language's sub set copy first).</summary>
+    public const string WORDS_IN_NAME = "Data/dat_local";
+
+    /// <summary>Reads the word data of a language; tests put their own data here.</summary>
+    internal static Func<string, byte[]?> wordData = ReadWords;
 
     public static string? Sure => Get("sure");
     public static string? Cancel => Get("cancel");
@@ -158,6 +161,13 @@ public static class L
         _dic = null;
         _language = null;
         onFallback = null;
-        wordData = WordFiles.Load;
+        wordData = ReadWords;
+    }
+
+    // Selecting the language's sub set makes both lookups try its own copy first. Read as plain bytes.
+    static byte[]? ReadWords(string language)
+    {
+        AssetManager.SetSub(language);
+        return AssetManager.LoadExtData(WORDS_EXT_NAME, false) ?? AssetManager.LoadInData(WORDS_IN_NAME, false);
     }
 }

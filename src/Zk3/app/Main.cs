@@ -60,6 +60,10 @@ public abstract class Main : Behaviour
         _Instance = this;
         SceneObject.KeepAcrossScenes(this);
         Durnel.Util.KLogger.Logger = new KLogger();
+        // Queued log records reach their file at quit even when no script host stops the recorder;
+        // stopping twice is harmless.
+        Application.quitting -= StopLogRecorder;
+        Application.quitting += StopLogRecorder;
         // Popup lists that ask for localised items read them from the fixed words.
         Orix.Engine.Toolkit.UIPopupList.localize ??= key => L.Get(key) ?? key;
 
@@ -70,6 +74,8 @@ public abstract class Main : Behaviour
         }
         OnInit();
     }
+
+    static void StopLogRecorder() => LogRec.Stop();
 
     protected sealed override void OnDestroyed()
     {

@@ -9,7 +9,7 @@ using Orix.Engine;
 /// a handler registered for its class, or by name through its fields and lists. A field is only
 /// replaced when the caller's expected old value is still in it, unless the force marker is passed.
 /// </summary>
-public static class AssetLink
+public static partial class AssetLink
 {
     public const string ASSET_TYPE_TEXTURE = "1";
     public const string ASSET_TYPE_GAME_OBJECT = "2";
@@ -40,8 +40,8 @@ public static class AssetLink
     /// <summary>Passed as the expected old value: replace whatever the field holds.</summary>
     public static readonly EngineObject FORCE_APPLY_FROM = new ForceMarker { name = "FORCE_APPLY_FROM" };
 
-    // The engine has no canvas, renderer or animator components yet; their subsystems register handlers here.
-    static readonly Dictionary<Type, OnApplyAsset> _AssetApply = new(16);
+    // Filled with the canvas graphics' stock handlers before any other use; other subsystems add theirs.
+    static readonly Dictionary<Type, OnApplyAsset> _AssetApply = StockHandlers();
 
     // Kinds by id; "5" names a kind the engine does not have.
     static readonly (string id, Type? type)[] s_Kinds =

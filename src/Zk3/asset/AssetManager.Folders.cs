@@ -156,6 +156,8 @@ public sealed partial class AssetManager
 
     static byte[]? ReadUnder(string folder, string relative)
     {
+        // Before the folders are fixed there is no data folder, and nothing downloaded to read.
+        if (folder.Length == 0) return null;
         var full = AssetNames.UnderBase(folder, folder + relative);
         return full == null ? null : KFile.ReadFile(full);
     }

@@ -60,6 +60,8 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         }
         LoadAssetTree();
         ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
+        // Loaders fill toolkit widgets through their setters, not by raw field writes.
+        AssetLinkTkit.Register();
         // Toolkit draw calls without a texture draw the shared blank one.
         Orix.Engine.Toolkit.UIDrawCall.blankTextureProvider ??= () => _blankTexture;
     }
@@ -302,6 +304,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         _SubName = _SubDir = "";
         _SubDirIdx = 0;
         _rootUrl = _svrUrl = _datUrl = _resUrl = null;
+        _rootPath = _userPath = _userRecPath = _svrPath = _datPath = _resPath = _streamPath = _voicePath = _tempPath = null;
         _blankTexture = null;
         _MaxParallelCount = 16;
         TIME_OUT = 15;

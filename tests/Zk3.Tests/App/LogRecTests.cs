@@ -41,6 +41,29 @@ public sealed class LogRecTests : AppTestBase
     }
 
     [Fact]
+    public void Records_queued_before_quit_are_on_disk_after_the_quit_frame()
+    {
+        new SceneObject("main").AddComponent<ProbeMain>();
+        LogRec.Start();
+        var expected = new StringBuilder();
+        for (int i = 0; i < 300; i++)
+        {
+            EngineLog.LogWarning("queued " + i);
+            expected.Append(Record("WARNING", "queued " + i));
+        }
+
+        Application.Quit();
+        Frame();
+
+        Assert.False(LogRec.isRecording, "the recorder was not stopped at quit");
+        Assert.Contains(expected.ToString(), File.ReadAllText(Day()));
+        // A script host stopping it again at its own quit changes nothing.
+        long length = new FileInfo(Day()).Length;
+        LogRec.Stop();
+        Assert.Equal(length, new FileInfo(Day()).Length);
+    }
+
+    [Fact]
     public void Small_sizes_are_raised_to_one_mebibyte() 
     {
         LogRec.singleSize = 100;

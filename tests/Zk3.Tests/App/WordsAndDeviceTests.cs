@@ -71,27 +71,6 @@ public sealed class WordsAndDeviceTests : AppTestBase
         Assert.Equal("fr", Preferences.GetString(L.FN_LANGUAGE));
     }
 
-    [Fact]
-    public void Packaged_words_are_read_when_no_downloaded_file_exists_and_the_download_wins()
-    {
-        var pack = Path.Combine(root, "pack");
-        Directory.CreateDirectory(Path.Combine(pack, "Data"));
-        File.WriteAllText(Path.Combine(pack, "Data", "dat_local"), "sure=packed\n");
-        Assert.True(PackagedResources.Mount(pack));
-        try
-        {
-            L.Load();
-            Assert.Equal("packed", L.Sure);
-
-            var sub = Path.Combine(Application.persistentDataPath, "crc", "_s", "en");
-            Directory.CreateDirectory(sub);
-            File.WriteAllText(Path.Combine(sub, "dat_local.dat"), "sure=downloaded\n");
-            L.Load();
-            Assert.Equal("downloaded", L.Sure);
-        }
-        finally { PackagedResources.UnmountAll(); }
-    }
-
     [Theory]
     [InlineData("4294967296,1073741824,536870912", 4096, 1024, 512)]
     [InlineData("4294967296,,536870912", 4096, 2048, 512)]

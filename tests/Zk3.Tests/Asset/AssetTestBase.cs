@@ -72,8 +72,12 @@ public abstract class AssetTestBase : IDisposable
         File.WriteAllText(Path.Combine(game, "lua", "ui", "main.lua"), "return {}");
         File.WriteAllText(Path.Combine(game, "words", "en.txt"), "hello=Hello\n");
         File.WriteAllText(Path.Combine(game, "words", "fr.txt"), "hello=Bonjour\n");
+        AddAssets(Path.Combine(game, "assets"));
         return game;
     }
+
+    /// <summary>More asset files for the game folders a test class packs.</summary>
+    protected virtual void AddAssets(string assetsFolder) { }
 
     /// <summary>Packs version 1 as the application's copy and version 2 as the server's, then starts the manager.</summary>
     protected void PackAndStart()
