@@ -6,13 +6,17 @@ public sealed class GameMain : Main
     protected override void OnInit()
     {
         StartLuaHost();
-        // The Lua host brings the script-facing form: CoreModule<SDK>.Init<LuaSDK>() goes here then.
+        // The script-facing SDK module (LuaSDK) replaces this once it exists.
         CoreModule<SDK>.Init();
         EngineLog.Log("start-up: SDK ready");
     }
 
-    /// <summary>Where the Lua manager starts (CoreModule&lt;LuaManager&gt;.Init()), before the SDK module.</summary>
-    static void StartLuaHost() { }
+    /// <summary>The Lua manager starts before the SDK module; it builds its state one frame later.</summary>
+    static void StartLuaHost()
+    {
+        CoreModule<LuaManager>.Init();
+        EngineLog.Log("start-up: LuaManager ready");
+    }
 
     protected override void OnStart() { }
 }

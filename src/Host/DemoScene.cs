@@ -12,6 +12,9 @@ public sealed class DemoScene : Behaviour
     private Texture2D _stripes = null!;
     private Font _font = null!;
 
+    /// <summary>The scene object the demo's scripts move; drawn as a quad at its position.</summary>
+    public const string ScriptQuadName = "LuaQuad";
+
     /// <summary>A texture loaded through the asset system, drawn beside the others.</summary>
     public Texture? loadedTexture;
 
@@ -52,6 +55,12 @@ public sealed class DemoScene : Behaviour
         pm.shaderName = "Unlit/Premultiplied Colored";
         list.Add(pm);
         if (loadedTexture != null) list.Add(Quad(840, 40, 1000, 200, loadedTexture, Color.white));
+        var scripted = SceneObject.Find(ScriptQuadName);
+        if (scripted != null)
+        {
+            var p = scripted.transform.position;
+            list.Add(Quad(p.x, p.y, p.x + 120, p.y + 120, loadedTexture, new Color(0.2f, 0.8f, 1f, 1f)));
+        }
         if (TextItem(_font, Greeting, 32, 40, 400, Color.white) is { } text) list.Add(text);
     }
 

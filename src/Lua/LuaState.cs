@@ -41,7 +41,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public int onLuaCmpBind, onLuaCmpDispose, onLuaCmpLoad, onLuaIs;
 
     /// <summary>The managed exception last turned into a Lua error by a host function of this state.</summary>
-    public Exception? LastHostError { get; internal set; }
+    public Exception? LastHostError { get; set; }
 
     /// <summary>Raised once, before the native state closes.</summary>
     public event Action<LuaState>? OnDestroy;

@@ -18,6 +18,7 @@ namespace Orix.Tools;
 /// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
 /// out/server/version.json            the version list
+/// out/server/scripts.json            the scripts' store keys and SHA-256 digests
 /// </code>
 /// </summary>
 public static class ContentPacker
@@ -105,6 +106,7 @@ public static class ContentPacker
         }
 
         var resources = new BundleWriter();
+        var scriptList = new List<Dictionary<string, object>>();
         foreach (var s in scripts)
         {
             string logical = AssetManager.LogicalName(Path.GetRelativePath(Path.Combine(gameFolder, "lua"), s));
@@ -114,6 +116,7 @@ public static class ContentPacker
                 ?? throw new InvalidDataException($"{s}: could not be packed");
             resources.AddEntry("Lua/" + key, AssetKind.Text, "", stored);
             WriteFile(Path.Combine(server, "dat", key), stored);
+            scriptList.Add(new Dictionary<string, object> { ["name"] = key, ["sha256"] = LuaScriptStore.Digest(stored) });
             bytes += stored.Length;
         }
         foreach (var w in words)
@@ -155,6 +158,7 @@ public static class ContentPacker
             ["name"] = config.name, ["ver"] = config.version,
             ["game"] = $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
         }));
+        WriteFile(Path.Combine(server, LuaScriptStore.ListFile), JsonSerializer.SerializeToUtf8Bytes(scriptList, new JsonSerializerOptions { WriteIndented = true }));
         WriteFile(result.versionListFile, JsonSerializer.SerializeToUtf8Bytes(versionList, new JsonSerializerOptions { WriteIndented = true }));
         File.Copy(Path.Combine(gameFolder, GameConfig.FileName), Path.Combine(outDir, GameConfig.FileName), true);
         File.WriteAllText(stampPath, stamp);

@@ -1,0 +1,240 @@
+using System.Collections;
+using Orix.Engine;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>
+/// Owns the main Lua state: builds it one frame after the module is created, ticks it every frame,
+/// late in the frame and on each fixed step, hands it the engine's events and tears it down.
+/// Scripts see it as LUA_M; their messages call it LuaMain.
+/// </summary>
+public partial class LuaManager : CoreModule<LuaManager>
+{
+    public const string LUA_Entry = "entry";
+
+    public static bool _IsReboot;
+    public static bool _IsEmgReboot;
+
+    LuaState? mLuaState;
+    Component? mAssetLoader;
+    bool mRotationWatched;
+
+    /// <summary>The main state of the live manager; null before its start step and after teardown.</summary>
+    public static LuaState? mainState
+    {
+        get
+        {
+            var m = Instance;
+            if (m == null) return null;
+            var s = m.mLuaState;
+            return s == null || s.IsClosed ? null : s;
+        }
+    }
+
+    /// <summary>True when a live manager has a state whose Lua handle is still open.</summary>
+    public static bool isStart => mainState != null;
+
+    public LuaManager()
+    {
+        OnMessage("OnMemoryWarning", arg => OnMemoryWarning(arg as string ?? arg?.ToString()));
+    }
+
+    protected override void OnStart() => StartRoutine(StartUp());
+
+    IEnumerator StartUp()
+    {
+        // The rest runs one frame later: modules created in the same frame are awake by then.
+        yield return null;
+        StartState();
+    }
+
+    void StartState()
+    {
+        LuaFileLoader.Create();
+        var state = new LuaState();
+        mLuaState = state;
+        state.OnDestroy += OnStateDestroy;
+        state.Print = static text => EngineLog.Log(text);
+        try
+        {
+            OnLoadLibs(state);
+            lua_settop(state.L, 0);
+            OnBind(state);
+            state.Start();
+            LuaValueTypeExtend.Register(state);
+            PushGlobl(state.L);
+            L.onFallback += GetLocal;
+            state.DoFile(LUA_Entry);
+        }
+        finally
+        {
+            // A failing entry must not cost the game its scene, resize and memory-release events.
+            if (ReferenceEquals(mLuaState, state) && IsAlive) Subscribe();
+        }
+    }
+
+    /// <summary>Opens the native modules; a subclass may open others.</summary>
+    protected virtual void OnLoadLibs(LuaState state)
+    {
+        foreach (var name in new[] { "pb", "struct", "lpeg", "cjson", "cjson.safe" }) state.OpenLibs(name);
+    }
+
+    /// <summary>The framework's own classes first, then the game's glue and its delegate types, then the waits.</summary>
+    protected virtual void OnBind(LuaState state)
+    {
+        LuaBindCustom.Bind(state);
+        Durnel.Reflection.ReflectHelper.CallStatic("LuaBinder,GameScripts", "Bind", state);
+        Durnel.Reflection.ReflectHelper.CallStatic("LuaDelegateFactory,GameScripts", "Init");
+        // Routines' waits run in this manager's frame, late and fixed ticks; engine wait objects are polled here.
+        var waitDone = state.IsWaitDone;
+        state.IsWaitDone = o => o switch
+        {
+            AsyncOperation op => op.isDone,
+            ILuaWaitable w => w.IsDone,
+            _ => waitDone?.Invoke(o) ?? throw new LuaException("Routine.Until: " + o.GetType().Name + " is not a wait object"),
+        };
+    }
+
+    void Subscribe()
+    {
+        Unsubscribe();
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.activeSceneChanged += OnActiveSceneChanged;
+        ScreenEvent.OnResize += OnScreenResize;
+        AssetManager.onReleaseAsset += OnReleaseAsset;
+    }
+
+    void Unsubscribe()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.activeSceneChanged -= OnActiveSceneChanged;
+        ScreenEvent.OnResize -= OnScreenResize;
+        AssetManager.onReleaseAsset -= OnReleaseAsset;
+        WatchRotation(false);
+        L.onFallback -= GetLocal;
+    }
+
+    // ---- ticks ----
+
+    protected override void OnFrame()
+    {
+        var s = mLuaState;
+        if (s == null || s.IsClosed) return;
+        if (s.Update(Time.deltaTime, Time.unscaledDeltaTime) != 0) ThrowException();
+        lua_settop(s.L, -2);
+        if (Input.GetKeyDown(KeyCode.Escape)) CallFunction(Slot(Callback.OnPressEscape));
+        s.Collect();
+    }
+
+    protected override void OnLateFrame()
+    {
+        var s = mLuaState;
+        if (s == null || s.IsClosed) return;
+        if (s.LateUpdate() != 0) ThrowException();
+        s.Collect(full: false);
+        if (!s.IsClosed) lua_settop(s.L, -2);
+    }
+
+    protected override void OnFixedStep()
+    {
+        var s = mLuaState;
+        if (s == null || s.IsClosed) return;
+        if (s.FixedUpdate(Time.fixedDeltaTime) != 0) ThrowException();
+        lua_settop(s.L, -2);
+    }
+
+    /// <summary>The message a failed tick left on the stack, as the script-error exception; pops it and the handler.</summary>
+    public void ThrowException()
+    {
+        var s = mLuaState ?? throw new InvalidOperationException("LuaMain has no state");
+        var error = s.ErrorAt(s.L, -1);
+        lua_settop(s.L, -3);
+        throw error;
+    }
+
+    // ---- calls into the state ----
+
+    /// <summary>
+    /// Calls the callback at registry reference funcRef, protected with the traceback handler. A null
+    /// argument counts as absent, except arg1 when arg2 is given (then it is passed as nil).
+    /// </summary>
+    public void CallFunction(int funcRef, object? arg1 = null, object? arg2 = null)
+    {
+        var s = mLuaState;
+        if (funcRef <= 0 || s == null || s.IsClosed) return;
+        IntPtr l = s.L;
+        int top = lua_gettop(l);
+        try
+        {
+            s.PushTraceback(l);
+            lua_rawgeti(l, LUA_REGISTRYINDEX, funcRef);
+            if (lua_type(l, -1) != LUA_TFUNCTION) return;
+            int n = 0;
+            if (arg2 != null) { LuaStack.Push(l, arg1); LuaStack.Push(l, arg2); n = 2; }
+            else if (arg1 != null) { LuaStack.Push(l, arg1); n = 1; }
+            s.LastHostError = null;
+            if (lua_pcall(l, n, 0, top + 1) != 0) throw s.ErrorAt(l, -1);
+        }
+        finally
+        {
+            if (!s.IsClosed) lua_settop(l, top);
+        }
+    }
+
+    // ---- memory ----
+
+    /// <summary>Releases of level 50 or more collect released references and run a full Lua collection.</summary>
+    public void OnReleaseAsset(int level)
+    {
+        if (level >= 50) GC();
+    }
+
+    public void GC()
+    {
+        var s = mLuaState;
+        if (s == null || s.IsClosed) return;
+        s.Collect(full: true);
+    }
+
+    void OnMemoryWarning(string? text)
+    {
+        EngineLog.LogWarning("receive memory warning level = " + text);
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int level)) level = 0;
+        AssetManager.ReleaseAsset(level);
+        CallFunction(Slot(Callback.OnMemoryWarning), level);
+    }
+
+    // ---- teardown ----
+
+    protected override void OnAppQuit()
+    {
+        LogRec.Stop();
+        // The engine does not destroy components at exit: teardown (and the scripts' OnDispose) runs here even when OnQuit fails.
+        try { CallFunction(Slot(Callback.OnQuit)); }
+        finally { Teardown(); }
+    }
+
+    protected override void OnDestroyed() => Teardown();
+
+    void OnStateDestroy(LuaState state) => Teardown();
+
+    void Teardown()
+    {
+        base.OnDestroyed();
+        Unsubscribe();
+        var s = mLuaState;
+        if (s != null)
+        {
+            int onDispose = Slot(Callback.OnDispose);
+            // The entries go with the state, released or not.
+            Array.Clear(mSlots);
+            s.OnDestroy -= OnStateDestroy;
+            try { CallFunction(onDispose); }
+            catch (Exception e) { EngineLog.LogException(e, this); }
+            try { s.Dispose(); }
+            catch (Exception e) { EngineLog.LogException(e, this); }
+            mLuaState = null;
+        }
+        if (IsAlive) Durnel.Util.OrixExtend.DestructIfOnly(this);
+    }
+}
