@@ -28,6 +28,7 @@ public partial class LuaCmp
     /// <summary>Runs the prepared call; true when the method was found. A script error is thrown.</summary>
     static bool RunCall(LuaState state, IntPtr L, int top, int nargs, int nres)
     {
+        state.LastHostError = null;
         if (lua_pcall(L, 3 + nargs, nres + 1, top + 1) != 0) throw state.ErrorAt(L, -1);
         return lua_toboolean(L, top + 2) != 0;
     }

@@ -12,13 +12,16 @@ public partial class LuaCmp
     public static void Register(LuaState state)
     {
         state.BeginClass(typeof(LuaCmp), typeof(Behaviour));
-        // __eq and __tostring: every proxy class of the runtime shares its engine-aware equality and standard text.
+        state.RegFunction("__eq", LuaManager.op_Equality, 1);
+        // __tostring: the runtime's standard text, shared by every proxy class
         state.RegFunction("Init", Init, 0);
+        state.RegFunction("GetSrf", GetSrf);
         state.RegFunction("LoadAssetAsync", LoadAssetAsync, 1);
         state.RegFunction("LoadAsset", LoadAsset, 1);
         state.RegFunction("GetAsset", GetAsset, 1);
         state.RegFunction("DisposeAsset", DisposeAsset, 0);
         state.RegVar("luaTable", GetLuaTable, SetLuaTable);
+        state.RegVar("srf", GetSrf, null);
         state.RegVar("assetLoader", GetAssetLoader, null);
         state.RegVar("onAssetLoad", GetOnAssetLoad, SetOnAssetLoad);
         state.EndClass();
@@ -92,6 +95,7 @@ public partial class LuaCmp
             lua_rawgeti(L, LUA_REGISTRYINDEX, s.onLuaCmpBind);
             lua_pushvalue(L, 2);
             LuaStack.PushObject(L, cmp);
+            s.LastHostError = null;
             if (lua_pcall(L, 2, 0, 3) != 0)
             {
                 // The bind callback's failure is the script's to see in the log; the binding stays as it is.
@@ -120,6 +124,15 @@ public partial class LuaCmp
     static void CheckTop(IntPtr L)
     {
         if (lua_gettop(L) != 2) throw new LuaException(SetTableUsage + ", top exception");
+    }
+
+    /// <summary>The serialised data beside the component as a table (a table in slot 2 is filled in place); nil without any.</summary>
+    static int GetSrf(IntPtr L)
+    {
+        var cmp = Live(L);
+        var srf = cmp == null ? null : cmp.mSrf;
+        if (srf == null || srf.Decode(L) == 0) { lua_pushnil(L); return 1; }
+        return 1;
     }
 
     // ---- assets ----

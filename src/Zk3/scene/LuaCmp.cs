@@ -9,6 +9,7 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public partial class LuaCmp : Behaviour
 {
+    [SavedField] protected internal LuaSrf? mSrf;
     [SavedField] protected internal LuaAssetLoader? mAssetLoader;
 
     protected int mTableRef;
@@ -88,6 +89,7 @@ public partial class LuaCmp : Behaviour
                 lua_rawgeti(L, LUA_REGISTRYINDEX, s.onLuaCmpDispose);
                 lua_rawgeti(L, LUA_REGISTRYINDEX, r);
                 LuaStack.PushObject(L, this);
+                s.LastHostError = null;
                 if (lua_pcall(L, 2, 0, top + 1) != 0) error = s.ErrorAt(L, -1);
             }
             if (!s.IsClosed) lua_settop(L, top);
@@ -114,6 +116,7 @@ public partial class LuaCmp : Behaviour
 
     protected override void OnAwake()
     {
+        if (mSrf == null) mSrf = GetComponent<LuaSrf>();
         if (mAssetLoader == null) mAssetLoader = GetComponent<LuaAssetLoader>();
     }
 

@@ -175,6 +175,19 @@ public static partial class LuaCmpExtend
         finally { ReturnList(list); }
     }
 
+    /// <summary>The decoded table of the serialised data meant by argument 1 (a table at 2 is filled); no result without one.</summary>
+    public static int GetLuaSrf(IntPtr L)
+    {
+        if (lua_gettop(L) < 1) throw UGetCmpOfT.TooFew();
+        var srf = LuaStack.ToHostObject(L, 1) as LuaSrf;
+        if (srf == null)
+        {
+            var obj = ObjectAt(L, 1);
+            if (obj != null) srf = obj.GetComponent<LuaSrf>();
+        }
+        return srf == null ? 0 : srf.Decode(L);
+    }
+
     // ---- script components ----
 
     public static int GetIdleLuaCmp(IntPtr L)

@@ -19,6 +19,7 @@ public static partial class LuaCmpExtend
         state.RegVar("mousePos", Guard(GetMousePos), null);
         state.RegVar("widget", Guard(GetCmp<Orix.Engine.Toolkit.UIWidget>), null);
         state.RegVar("anima", Guard(L => GetCmpOf(L, LateType(ref s_animaType, "AnimationAdapter"))), null);
+        state.RegVar("luaSrf", Guard(GetLuaSrf), null);
         state.RegVar("cmpLua", Guard(GetCmpLua), null);
         state.RegVar("luaCmp", Guard(GetCmp<LuaCmp>), null);
         state.RegVar("luaC", Guard(GetCmp<LuaContainer>), null);
@@ -44,7 +45,7 @@ public static partial class LuaCmpExtend
         ("SetParent", SetParent), ("AddChild", AddChild), ("DesChild", DesChild), ("DesAllChild", DesAllChild),
         ("GetAllChild", GetAllChild), ("Child", Child), ("ChildWidget", ChildWidget), ("ChildBtn", ChildBtn),
         ("ActChild", ActChild), ("ActAllChild", ActAllChild), ("ChildIsActSelf", ChildIsActSelf),
-        ("GetCmpLuas", GetCmpLuas), ("GetCmpLua", GetCmpLua), ("GetIdleLuaCmp", GetIdleLuaCmp),
+        ("GetLuaSrf", GetLuaSrf), ("GetCmpLuas", GetCmpLuas), ("GetCmpLua", GetCmpLua), ("GetIdleLuaCmp", GetIdleLuaCmp),
         ("Destruct", Destruct), ("GetScreen", GetScreen),
     ];
 

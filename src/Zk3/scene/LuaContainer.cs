@@ -16,7 +16,7 @@ public class LuaContainer : LuaCmp
     [SavedField] protected internal string mScript = "";
 
     /// <summary>Where a container finds the main state at creation (the live Lua manager's).</summary>
-    internal static Func<LuaState?>? mainStateSource;
+    internal static Func<LuaState?> mainStateSource = static () => LuaManager.mainState;
 
     readonly List<PendingInvoke> _pending = new();
 
@@ -25,7 +25,7 @@ public class LuaContainer : LuaCmp
     protected override void OnAwake()
     {
         base.OnAwake();
-        if (NoTable) Load(mainStateSource?.Invoke(), mScriptName, mScript);
+        if (NoTable) Load(mainStateSource(), mScriptName, mScript);
     }
 
     /// <summary>Asks the load callback of state to load scriptName into this container.</summary>
@@ -53,6 +53,7 @@ public class LuaContainer : LuaCmp
             LuaStack.PushObject(L, this);
             lua_pushstring(L, scriptName);
             lua_pushstring(L, string.IsNullOrEmpty(script) ? null : script);
+            state.LastHostError = null;
             if (lua_pcall(L, 3, 0, 0) != 0)
             {
                 EngineLog.LogException(state.ErrorAt(L, -1), this);
@@ -193,6 +194,7 @@ public class LuaContainer : LuaCmp
     public static new void Register(LuaState state)
     {
         state.BeginClass(typeof(LuaContainer), typeof(LuaCmp));
+        state.RegFunction("__eq", LuaManager.op_Equality, 1);
         state.RegFunction("Load", LoadFn, 0);
         state.RegFunction("Invoke", InvokeFn, 0);
         state.RegVar("scriptName", GetScriptName, null);
