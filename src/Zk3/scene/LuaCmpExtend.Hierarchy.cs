@@ -64,6 +64,10 @@ public static partial class LuaCmpExtend
             case Component c when c != null:
                 LuaStack.PushObject(L, OrixExtend.AddChild(parent, c.sceneObject, NameArg(L, n), InitArg(L, n)));
                 return 1;
+            case ObjectTemplate asset:
+                // a template asset stands for the scene object it describes
+                LuaStack.PushObject(L, asset == null ? null : FromTemplate(parent, asset, NameArg(L, n), InitArg(L, n)));
+                return 1;
             case Type type:
             {
                 var child = OrixExtend.AddChild(parent, NameArg(L, n), InitArg(L, n));
@@ -74,6 +78,21 @@ public static partial class LuaCmpExtend
             default:
                 return 0;
         }
+    }
+
+    static SceneObject? FromTemplate(SceneObject parent, ObjectTemplate asset, string? name, bool init)
+    {
+        var copy = ObjectTemplate.Instantiate(asset, parent.transform);
+        if (copy == null) return null;
+        if (!string.IsNullOrEmpty(name)) copy.name = name;
+        else if (copy.name.EndsWith(EngineObject.CloneSuffix, StringComparison.Ordinal)) copy.name = copy.name[..^EngineObject.CloneSuffix.Length]; // the template's own name
+        if (init)
+        {
+            copy.transform.localPosition = Vector3.zero;
+            copy.transform.localRotation = Quaternion.identity;
+            copy.transform.localScale = Vector3.one;
+        }
+        return copy;
     }
 
     static string? NameArg(IntPtr L, int n) => n >= 3 ? LuaStack.CheckString(L, 3) : null;
