@@ -96,7 +96,7 @@ public partial class LuaManager
             var type = Durnel.Util.TypeUtil.GetType("LuaAssetLoader", false);
             if (type != null) m.mAssetLoader = m.sceneObject.AddComponent(type);
         }
-        LuaStack.Push(L, m.mAssetLoader);
+        LuaStack.PushObject(L, m.mAssetLoader);
         return 1;
     }
 

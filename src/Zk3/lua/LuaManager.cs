@@ -97,19 +97,29 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     void Subscribe()
     {
-        Unsubscribe();
-        SceneManager.sceneLoaded += OnSceneLoaded;
-        SceneManager.activeSceneChanged += OnActiveSceneChanged;
-        ScreenEvent.OnResize += OnScreenResize;
-        AssetManager.onReleaseAsset += OnReleaseAsset;
+        SubscribeEvents(false);
+        SubscribeEvents(true);
     }
 
-    void Unsubscribe()
+    void SubscribeEvents(bool on)
     {
+        if (on)
+        {
+            SceneManager.sceneLoaded += OnSceneLoaded;
+            SceneManager.activeSceneChanged += OnActiveSceneChanged;
+            ScreenEvent.OnResize += OnScreenResize;
+            AssetManager.onReleaseAsset += OnReleaseAsset;
+            return;
+        }
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.activeSceneChanged -= OnActiveSceneChanged;
         ScreenEvent.OnResize -= OnScreenResize;
         AssetManager.onReleaseAsset -= OnReleaseAsset;
+    }
+
+    void Unsubscribe()
+    {
+        SubscribeEvents(false);
         WatchRotation(false);
         L.onFallback -= GetLocal;
     }

@@ -22,13 +22,13 @@ public static class LuaWebExtend
         ("assetBundle", L =>
         {
             var h = Handler(L);
-            LuaStack.Push(L, h.GetType() == typeof(DownloadHandlerBundle) ? ((DownloadHandlerBundle)h).assetBundle : Bundle.LoadFromMemory(h.data ?? Array.Empty<byte>()));
+            LuaStack.PushObject(L, h.GetType() == typeof(DownloadHandlerBundle) ? ((DownloadHandlerBundle)h).assetBundle : Bundle.LoadFromMemory(h.data ?? Array.Empty<byte>()));
             return 1;
         }),
         ("audioClip", L =>
         {
             var h = Request(L).downloadHandler;
-            LuaStack.Push(L, h != null && h.GetType() == typeof(DownloadHandlerAudioClip) ? ((DownloadHandlerAudioClip)h).audioClip : null);
+            LuaStack.PushObject(L, h != null && h.GetType() == typeof(DownloadHandlerAudioClip) ? ((DownloadHandlerAudioClip)h).audioClip : null);
             return 1;
         }),
         ("errNotFound", L => Test(L, OrixExtend.Is404NotFound)),
@@ -114,7 +114,7 @@ public static class LuaWebExtend
         var h = Handler(L);
         if (h.GetType() == typeof(DownloadHandlerTexture))
         {
-            LuaStack.Push(L, ((DownloadHandlerTexture)h).texture);
+            LuaStack.PushObject(L, ((DownloadHandlerTexture)h).texture);
             return 1;
         }
         int w = n >= 2 ? LuaStack.CheckInteger(L, 2) : 128;
@@ -122,7 +122,7 @@ public static class LuaWebExtend
         var tex = new Texture2D(w, hgt);
         // Scripts get the texture either way; the log says when the data was no image.
         if (!tex.LoadImage(h.data ?? Array.Empty<byte>(), true)) EngineLog.LogWarning("getTexture: the downloaded data of " + Request(L).url + " is no image");
-        LuaStack.Push(L, tex);
+        LuaStack.PushObject(L, tex);
         return 1;
     }
 }

@@ -46,7 +46,7 @@ public sealed class PackRoundTripTests : AssetTestBase
         }
 
         byte[]? script = AssetManager.LoadInData("Lua/" + Durnel.Util.MD5.GetMd5String("entry"), true);
-        Assert.Contains("print(", System.Text.Encoding.UTF8.GetString(script!));
+        Assert.Contains("ULog(", System.Text.Encoding.UTF8.GetString(script!));
         Assert.Null(Encryption.Decompress(File.ReadAllBytes(Path.Combine(result.serverFolder, "dat", Durnel.Util.MD5.GetMd5String("entry"))), config.codecStride + 1));
 
         Assert.NotNull(AssetManager.LoadPrefab("ui_hello"));

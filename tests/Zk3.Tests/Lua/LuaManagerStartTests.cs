@@ -1,0 +1,112 @@
+using Orix.Engine;
+using Orix.Lua;
+
+namespace Pelnor.Zk3.Tests.Lua;
+
+/// <summary>The manager's start across frames, its globals, and the order of quit and teardown.</summary>
+public sealed class LuaManagerStartTests : LuaTestBase
+{
+    [Fact]
+    public void StartsOneFrameLaterBindsAndRunsEntry()
+    {
+        Packaged(LuaManager.LUA_Entry, "started = (started or 0) + 1; ticks = 0; Frame.AddUpdate(function() ticks = ticks + 1 end)");
+        new SceneObject("Main").AddComponent<LuaTestMain>();
+        Assert.Null(LuaManager.mainState);
+        Frame();
+        Assert.Null(LuaManager.mainState);
+        Assert.False(LuaManager.isStart);
+        Frame();
+        Assert.True(LuaManager.isStart);
+        Assert.Equal(1.0, Eval("started"));
+        Assert.Equal(1.0, Eval("ticks")); // the frame of the start ticks already
+        Frame();
+        Assert.Equal(2.0, Eval("ticks"));
+
+        // host globals, the native modules, the framework's classes and the engine's
+        Assert.Equal(true, Eval("LUA_M == LuaManager.Instance or LUA_M ~= nil"));
+        Assert.Same(LuaManager.Instance, Eval("LUA_M"));
+        Assert.Equal((double)GameConfig.EN_SKIP, Eval("EN_SKIP"));
+        Assert.Equal("false false true false", Eval("tostring(DEBUG)..' '..tostring(ORIX_EDITOR)..' '..tostring(ADR)..' '..tostring(IOS)"));
+        Assert.Equal("function function function", Eval("type(ULog)..' '..type(ULogWarning)..' '..type(ULogError)"));
+        Assert.Equal(true, Eval("require('cjson') ~= nil and require('cjson.safe') ~= nil and require('lpeg') ~= nil and require('struct') ~= nil and require('pb') ~= nil"));
+        Assert.Equal("table table table", Eval("type(LuaSrf)..' '..type(SceneObject)..' '..type(WebRequest)"));
+        Assert.Equal(0, Top);
+    }
+
+    [Fact]
+    public void QuitRunsOnQuitThenOnDisposeOnceAndLeavesNothingSubscribed()
+    {
+        StartManager("LUA_M.OnQuit = function() ULog('step quit') end; LUA_M.OnDispose = function() ULog('step dispose') end; LUA_M.OnSceneLoaded = function() ULog('step scene') end");
+        var state = State;
+        Application.Quit();
+        Frame();
+        Assert.Null(LuaManager.mainState);
+        Assert.False(LuaManager.isStart);
+        Assert.True(state.IsClosed);
+        Assert.Null(L.Get("no such word"));
+        SceneManager.LoadScene("Other");
+        Frame();
+        Assert.Empty(Exceptions());
+        Assert.Equal(new[] { "step quit", "step dispose" }, Lines(LogType.Log).Where(l => l.StartsWith("step ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TeardownOrderIsCalledOnDisposeBeforeTheStateCloses()
+    {
+        StartManager("LUA_M.OnDispose = function() ULog('disposing', LUA_M ~= nil) end");
+        var state = State;
+        EngineObject.Destroy(LuaManager.Instance!.sceneObject);
+        Frame();
+        Assert.True(state.IsClosed);
+        Assert.Contains("disposing    True", Lines(LogType.Log));
+        Assert.Null(LuaManager.Instance);
+    }
+
+    [Fact]
+    public void DestroyingTheManagerBesideAnotherComponentKeepsTheObject()
+    {
+        var m = StartManager("");
+        var other = m.sceneObject.AddComponent<EmptyCmp>();
+        EngineObject.Destroy(m);
+        Frame();
+        Assert.True(other.IsAlive);
+        Assert.True(other.sceneObject.IsAlive);
+        Assert.Null(LuaManager.mainState);
+    }
+
+    [Fact]
+    public void AStateDisposedElsewhereTakesTheManagerWithIt()
+    {
+        var m = StartManager("LUA_M.OnDispose = function() ULog('gone') end");
+        State.Dispose();
+        Frame();
+        Assert.False(m.IsAlive);
+        Assert.Null(LuaManager.mainState);
+        Assert.Contains("gone", Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void OnlyReleasesOfLevelFiftyOrMoreCollect()
+    {
+        var m = StartManager("LUA_M.OnFocus = function() end");
+        int held = State.LiveRefCount;
+        State.DoString("LUA_M.OnFocus = nil");
+        Assert.Equal(held, State.LiveRefCount); // queued, not yet released
+        AssetManager.ReleaseAsset(49);
+        Assert.Equal(held, State.LiveRefCount);
+        AssetManager.ReleaseAsset(50);
+        Assert.Equal(held - 1, State.LiveRefCount);
+        Assert.Contains("asset release level = 50", Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void MemoryWarningReleasesAtItsLevelAndTellsTheScripts()
+    {
+        var m = StartManager("levels = {}; LUA_M.OnMemoryWarning = function(l) levels[#levels+1] = l end");
+        m.SendMessage("OnMemoryWarning", "60");
+        m.SendMessage("OnMemoryWarning", "high");
+        Assert.Equal("60 0", Eval("table.concat(levels, ' ')"));
+        Assert.Contains("receive memory warning level = high", Lines(LogType.Warning));
+        Assert.Contains("asset release level = 0", Lines(LogType.Log));
+    }
+}
