@@ -85,6 +85,7 @@ public static class LuaBinder
         });
         state.Class<Texture2D>(typeof(Texture), s => s.Fn("New", L => new Texture2D(LuaStack.CheckInteger(L, 1), LuaStack.CheckInteger(L, 2))));
         state.Class<Font>(typeof(EngineObject), static _ => { });
+        state.Class<ObjectTemplate>(typeof(EngineObject), s => s.Fn("Load", L => AssetManager.LoadPrefab(LuaStack.CheckString(L, 1) ?? "")));
         state.RegEnum(typeof(KeyCode));
         state.Library("Time", s =>
         {

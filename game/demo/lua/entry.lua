@@ -1,6 +1,22 @@
 -- The demo game's start script: logs, then moves a scene object that the host draws as a quad.
 ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
+-- How script classes stand behind components: a container's script is a module returning a class
+-- with New(container); the instance becomes the container's table.
+LuaCmp.Init(
+  nil,
+  function(t, cmp) ULog("demo: released the table of " .. tostring(cmp)) end,
+  function(container, name, text)
+    local cls = require(name)
+    container.luaTable = cls.New(container)
+  end,
+  function(t, cls) return getmetatable(t) == cls end)
+
+-- The first screen comes from a template whose root carries a LuaContainer.
+local screens = SceneObject.New("Screens")
+local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
+ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
+
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
 t.localPosition = Vector3.New(40, 360, 0)

@@ -28,8 +28,8 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(2, list.ArrayCount);
-        foreach (var name in new[] { "tex_demo", "ui_hello" })
+        Assert.Equal(3, list.ArrayCount);
+        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
         {
             var meta = AssetManager.GetAssetMeta(name);
             Assert.NotNull(meta);

@@ -1,0 +1,28 @@
+using Orix.Engine;
+
+// The parking place for objects that are about to be destroyed.
+public sealed partial class AssetManager
+{
+    const string GarbageDumpName = "__GarbageDump__";
+
+    static Transform? _garbageDump;
+
+    /// <summary>
+    /// The transform of an inactive object that collects objects before they are destroyed, so they
+    /// leave their hierarchy at once; made again when it was destroyed.
+    /// </summary>
+    public static Transform garbageDump
+    {
+        get
+        {
+            if (_garbageDump == null)
+            {
+                var dump = new SceneObject(GarbageDumpName);
+                dump.SetActive(false);
+                SceneObject.KeepAcrossScenes(dump);
+                _garbageDump = dump.transform;
+            }
+            return _garbageDump;
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using Orix.Engine;
+using Orix.Lua;
+using Pelnor.Zk3.Tests.App;
+using static Orix.Lua.LuaNative;
+
+namespace Pelnor.Zk3.Tests.Scene;
+
+/// <summary>
+/// A fresh headless engine, a real LuaJIT state bound the way the Lua manager binds its main state, a
+/// script protocol that records every callback into the global list <c>seen</c>, and a small hierarchy:
+/// Root with children A (LuaCmp, with grandchild G), B (LuaCmpItem, LuaCmp), C (LuaContainer) and D.
+/// </summary>
+[Collection(AppCollection.Name)]
+public abstract class SceneTestBase : IDisposable
+{
+    protected readonly HeadlessPlatform platform = new() { advanceClockWithSteps = true };
+    protected readonly LuaState lua = new();
+    protected readonly List<(string message, LogType type)> lines = new();
+    readonly Func<LuaState?> _mainBefore = LuaContainer.mainStateSource;
+
+    protected SceneObject root = null!, a = null!, b = null!, c = null!, d = null!, g = null!;
+
+    /// <summary>The bind callback binds through a nested assignment (guarded against its own re-entry).</summary>
+    protected const string Protocol = """
+        seen = {}
+        local function note(s) seen[#seen + 1] = s end
+        local binding = {}
+        Class = {}
+        Class.__index = Class
+        function Class.New(name) return setmetatable({ name = name }, Class) end
+        LuaCmp.Init(
+          function(t, cmp)
+            note("bind " .. tostring(t.name))
+            if binding[cmp] then return end
+            binding[cmp] = true
+            cmp.luaTable = t
+            binding[cmp] = nil
+          end,
+          function(t, cmp) note("dispose " .. tostring(t.name)) end,
+          function(cmp, name, text)
+            note("load " .. name .. " " .. tostring(text))
+            cmp.luaTable = Class.New(name)
+          end,
+          function(t, cls) return getmetatable(t) == cls end)
+        """;
+
+    protected SceneTestBase()
+    {
+        Engine.Reset(platform);
+        EngineLog.writeToStderr = false;
+        EngineLog.messageLoggedThreaded += OnLine;
+        LuaBindCustom.Bind(lua);
+        LuaBinder.Bind(lua);
+        lua.Start();
+        lua.SetGlobal("TLuaCmp", typeof(LuaCmp));
+        lua.SetGlobal("TLuaCmpItem", typeof(LuaCmpItem));
+        lua.SetGlobal("TLuaContainer", typeof(LuaContainer));
+        lua.SetGlobal("TTransform", typeof(Transform));
+        lua.SetGlobal("TSceneObject", typeof(SceneObject));
+        lua.SetGlobal("TCamera", typeof(Camera));
+        LuaContainer.mainStateSource = () => lua;
+        BuildFixture();
+    }
+
+    void BuildFixture()
+    {
+        root = new SceneObject("Root");
+        a = Child(root, "A", typeof(LuaCmp));
+        b = Child(root, "B", typeof(LuaCmpItem), typeof(LuaCmp));
+        c = Child(root, "C", typeof(LuaContainer));
+        d = Child(root, "D");
+        g = Child(a, "G", typeof(LuaCmp));
+        lua.SetGlobal("root", root);
+        foreach (var (n, o) in new[] { ("a", a), ("b", b), ("c", c), ("d", d), ("g", g) }) lua.SetGlobal(n, o);
+    }
+
+    protected static SceneObject Child(SceneObject parent, string name, params Type[] components)
+    {
+        var o = new SceneObject(name, components);
+        o.transform.SetParent(parent.transform, false);
+        return o;
+    }
+
+    void OnLine(string message, string stack, LogType type)
+    {
+        lock (lines) lines.Add((message, type));
+    }
+
+    protected string[] Logged(params LogType[] types)
+    {
+        lock (lines) return lines.Where(l => types.Length == 0 || types.Contains(l.type)).Select(l => l.message).ToArray();
+    }
+
+    protected void Run(string chunk) => lua.DoString(chunk);
+
+    protected object? Eval(string expr) => lua.DoString("return " + expr) is { Length: > 0 } r ? r[0] : null;
+
+    /// <summary>The error text a chunk raises (fails the test when it raises none).</summary>
+    protected string ErrorOf(string chunk)
+    {
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString(chunk));
+        return e.Message;
+    }
+
+    protected string[] Seen()
+    {
+        var t = (LuaTable)lua.GetGlobal("seen")!;
+        try
+        {
+            var r = new string[t.Length];
+            for (int i = 0; i < r.Length; i++) r[i] = (string)t[i + 1]!;
+            return r;
+        }
+        finally { t.Dispose(); }
+    }
+
+    protected void ClearSeen() => Run("seen = {}");
+
+    /// <summary>Live registry references after the release queue has been worked off.</summary>
+    protected int LiveRefs()
+    {
+        lua.Collect();
+        return lua.LiveRefCount;
+    }
+
+    protected void AssertTopZero() => Assert.Equal(0, lua_gettop(lua.L));
+
+    public virtual void Dispose()
+    {
+        EngineLog.messageLoggedThreaded -= OnLine;
+        LuaContainer.mainStateSource = _mainBefore;
+        lua.Dispose();
+        Engine.Reset(new HeadlessPlatform());
+    }
+}
