@@ -169,10 +169,10 @@ public sealed class ContentServer : IAsyncDisposable
         from = 0;
         to = length - 1;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal) || header.Contains(',')) return false;
-        var spec = header[6..].Trim();
-        int dash = spec.IndexOf('-');
+        var range = header[6..].Trim();
+        int dash = range.IndexOf('-');
         if (dash < 0) return false;
-        string a = spec[..dash], b = spec[(dash + 1)..];
+        string a = range[..dash], b = range[(dash + 1)..];
         const NumberStyles N = NumberStyles.None;
         if (a.Length == 0)
         {

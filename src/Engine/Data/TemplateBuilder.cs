@@ -10,7 +10,7 @@ internal static class TemplateBuilder
     public static SceneObject? Build(ObjectTemplate template, Transform? parent, string rootName)
     {
         var errors = new List<string>();
-        var made = new List<(TemplateComponent spec, Component component)>();
+        var made = new List<(TemplateComponent wanted, Component component)>();
         var poses = new List<(TemplateNode node, Transform transform)>();
         var root = new SceneObject(rootName);
         root.SetActive(false);
@@ -23,10 +23,10 @@ internal static class TemplateBuilder
                 foreach (var (node, t) in poses)
                     if (node.transform is { } tv) TransformValues.Read(tv, t, $"{node.path}.transform", errors);
                 var warnings = new List<string>();
-                foreach (var (spec, c) in made)
+                foreach (var (wanted, c) in made)
                 {
-                    if (spec.fields is { } f) FieldModel.ReadFields(f, c, index, spec.path, errors, warnings);
-                    if (spec.enabled is { } en && c is Behaviour b) b.enabled = en;
+                    if (wanted.fields is { } f) FieldModel.ReadFields(f, c, index, wanted.path, errors, warnings);
+                    if (wanted.enabled is { } en && c is Behaviour b) b.enabled = en;
                 }
                 foreach (var w in warnings) EngineLog.LogWarning($"Template '{template.name}': {w}.");
             }
@@ -52,11 +52,11 @@ internal static class TemplateBuilder
         o.layer = node.layer;
         o.tag = node.tag;
         poses.Add((node, o.transform));
-        foreach (var spec in node.components)
+        foreach (var wanted in node.components)
         {
-            var c = o.AddComponent(spec.type);
-            if (c == null) { errors.Add($"{spec.path}: cannot add the component"); continue; }
-            made.Add((spec, c));
+            var c = o.AddComponent(wanted.type);
+            if (c == null) { errors.Add($"{wanted.path}: cannot add the component"); continue; }
+            made.Add((wanted, c));
         }
         foreach (var childNode in node.children)
         {

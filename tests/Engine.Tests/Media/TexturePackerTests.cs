@@ -13,14 +13,14 @@ public class TexturePackerTests
         { "1x1,1x1,1x1,1x1,1x1,1x1,1x1,1x1,1x1", 3, 16 },
     };
 
-    static Vector2Int[] Sizes(string spec) => spec.Split(',')
+    static Vector2Int[] Sizes(string sizeList) => sizeList.Split(',')
         .Select(s => s.Split('x')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1]))).ToArray();
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Placements_fit_the_page_and_keep_padding_apart(string spec, int padding, int maxSize)
+    public void Placements_fit_the_page_and_keep_padding_apart(string sizeList, int padding, int maxSize)
     {
-        var sizes = Sizes(spec);
+        var sizes = Sizes(sizeList);
         var result = TexturePacker.Pack(sizes, padding, maxSize);
         Assert.NotNull(result);
         var r = result.Value;
