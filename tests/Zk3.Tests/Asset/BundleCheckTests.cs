@@ -50,6 +50,27 @@ public sealed class BundleCheckTests : AssetTestBase
     }
 
     [Theory]
+    [InlineData("matching record", 100, Ver, Crc, 100, true)]
+    [InlineData("record of another version", 100, Ver + 1, Crc, 100, false)]
+    [InlineData("record of another checksum", 100, Ver, Crc + 1, 100, false)]
+    [InlineData("record of another length", 90, Ver, Crc, 100, false)]
+    [InlineData("record without a length", 0, Ver, Crc, 0, false)]
+    [InlineData("no record", null, 0, 0, 100, false)]
+    public void A_partial_download_is_continued_only_under_a_matching_resume_record(string row, int? recordSize, int recordVer, int recordCrc, int size, bool result)
+    {
+        Directory.CreateDirectory(root);
+        string path = Path.Combine(root, "p" + AssetManager.BundleExt);
+        File.WriteAllBytes(path, new byte[40]);
+        if (recordSize is int rs) Asset.WriteUnFinishedInfo(path, rs, recordVer, recordCrc);
+        var asset = new Asset(new AssetMeta { name = "p", ver = Ver, crc = Crc, tag = AssetMetaTag.IsExt });
+
+        Assert.True(result == asset.CheckUnFinishedInfo(path, size), row);
+        // Kept together, or both gone so the download starts again at byte 0.
+        Assert.True(result == File.Exists(path), row + ": partial file");
+        Assert.True(result == File.Exists(Path.ChangeExtension(path, AssetManager.ResumeExt)), row + ": resume record");
+    }
+
+    [Theory]
     [InlineData(new byte[0], false, 0, 0, 0)]
     [InlineData(new byte[] { 9, 0, 0, 0, 2 }, true, 9, 0, 0)]
     [InlineData(new byte[] { 9, 0, 0, 0, 2, 0, 0, 0, 7, 0, 0, 0 }, true, 9, 2, 7)]

@@ -129,16 +129,49 @@ public sealed class DownloadTests : AssetTestBase
         Assert.Contains(_server.requests, r => r.status == 404);
     }
 
-    [Fact]
-    public void A_server_error_without_any_packaged_copy_ends_failed()
+    [Theory]
+    [InlineData(404, Asset.DONE)]     // a missing file is no interruption: done, without an object
+    [InlineData(500, Asset.FAILED)]
+    public void Without_any_packaged_copy_a_missing_server_file_ends_done_and_a_server_error_ends_failed(int status, byte end)
     {
         Serve();
-        _server.faults.forcedStatus = 500;
+        _server.faults.forcedStatus = status;
         Assert.NotNull(AssetManager.SetAssetMeta("dat_ghost", 2, "1a2b", 100, 0, "", 0));
         var asset = LoadAndWait("dat_ghost");
-        Assert.Equal(Asset.FAILED, asset.mStatus);
+        Assert.Equal(end, asset.mStatus);
         Assert.True(asset.isInvalid);
-        Assert.Contains(_server.requests, r => r.method == "GET" && r.status == 500);
+        Assert.Contains(_server.requests, r => r.method == "GET" && r.status == status);
+        Assert.False(File.Exists(StoredBundle("dat_ghost")));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_fresh_download_whose_trailer_or_checksum_is_wrong_is_deleted_and_the_packaged_copy_loads(bool ranged, bool trailer)
+    {
+        Serve();
+        if (ranged)
+        {
+            Asset.quickDownSize = 4096;
+            Asset.dataBlockSize = 8192;
+        }
+        // Same length, so the server announces what the record expects; only the content is wrong.
+        string onServer = Path.Combine(served.serverFolder, "res", "adr", "dat_blob" + AssetManager.BundleExt);
+        byte[] bytes = File.ReadAllBytes(onServer);
+        if (trailer) bytes[^8] ^= 0x40;           // another version in the trailer
+        else bytes[bytes.Length / 2] ^= 0xFF;     // one byte of the body flipped on the way
+        File.WriteAllBytes(onServer, bytes);
+
+        var asset = LoadAndWait("dat_blob");
+
+        Assert.Equal(ranged, RangesAsked().Length > 1);
+        Assert.True(Logged(trailer ? "does not match the record" : "is damaged"));
+        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
+        Assert.False(File.Exists(StoredBundle("dat_blob")));
+        Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
     }
 
     [Fact]

@@ -78,6 +78,29 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         Assert.Equal(1f, pro);
     }
 
+    [Fact]
+    public void Group_progress_is_weighted_by_bundle_size_and_an_invalid_asset_ends_the_group()
+    {
+        PackAndStart();
+        Assert.True(AssetManager.GetLoadingProgress(Array.Empty<Asset>(), out float pro));
+        Assert.Equal(1f, pro);
+        var done = AssetManager.LoadAsset("tex_a");
+        done.meta.bundleSize = 100;
+        var waiting = AssetManager.LoadAssetAsync("ui_x", AssetManager.defaultCallback);
+        waiting.meta.bundleSize = 300;
+        Assert.False(AssetManager.GetLoadingProgress(new[] { done, waiting }, out pro));
+        Assert.Equal(100f / 400f, pro, 4);
+
+        // Nothing on the device for this name: a load now ends failed and holds nothing.
+        var invalid = AssetManager.LoadAsset("nothing_here");
+        Assert.Equal(Asset.FAILED, invalid.mStatus);
+        Assert.True(AssetManager.GetLoadingProgress(new[] { invalid, waiting }, out _));
+
+        RunUntil(() => waiting.isDone);
+        Assert.True(AssetManager.GetLoadingProgress(new[] { done, waiting }, out pro));
+        Assert.Equal(1f, pro);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-5, 1)]
