@@ -1,3 +1,4 @@
+using System.Collections;
 using Orix.Engine;
 
 namespace Orix.Engine.Tests.Core;
@@ -112,6 +113,37 @@ public class LifeCycleTests
         run();
         Assert.Equal(expected, string.Join(" ", Recorder.calls));
         Assert.DoesNotContain(Recorder.logged, l => l.type is LogType.Exception or LogType.Error);
+    }
+
+    sealed class EveryStep : Tracer
+    {
+        protected override void OnFixedStep() => Recorder.Add($"{name}:Fixed");
+        protected override void OnAfterRender() => Recorder.Add($"{name}:AfterRender");
+        protected override void OnImmediateGui() => Recorder.Add($"{name}:Gui");
+    }
+
+    static IEnumerator Walk()
+    {
+        yield return null;
+        Recorder.Add("routine");
+        yield return new WaitForEndOfFrame();
+        Recorder.Add("endOfFrame");
+    }
+
+    [Fact]
+    public void OneFrameRunsItsStepsInTheEngineOrder()
+    {
+        Recorder.Fresh();
+        Time.fixedDeltaTime = 0.1f;
+        var a = new SceneObject("a").AddComponent<EveryStep>();
+        var b = Make("b");
+        a.onFrame = _ => EngineObject.Destroy(b.sceneObject);
+        a.StartRoutine(Walk());
+        a.CallLater("mark", 0f, () => Recorder.Add("later"));
+        Recorder.calls.Clear();
+        Engine.Step(0.1f);
+        Assert.Equal("a:Start a:Fixed routine later b:Start a:Frame b:Frame a:Late b:Late b:Disable b:Destroyed " +
+            "a:AfterRender a:Gui endOfFrame", string.Join(" ", Recorder.calls));
     }
 
     sealed class OnlyFrame : Behaviour

@@ -103,6 +103,50 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void GameFoldersFollowTheGameFolderAndUserFoldersAreTheUsersAlone()
+    {
+        Recorder.Fresh();
+        string game = Path.Combine(_root, "game");
+        Application.Configure("g", _root, game);
+        Assert.Equal(game, Application.dataPath);
+        Assert.Equal(Path.Combine(game, "stream"), Application.streamingAssetsPath);
+        if (!OperatingSystem.IsWindows())
+            foreach (var folder in new[] { Application.persistentDataPath, Application.temporaryCachePath })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    [Fact]
+    public void DesktopFactsComeFromTheMachine()
+    {
+        Recorder.Fresh();
+        Assert.Equal(0, (int)Screen.orientation);
+        Assert.False(string.IsNullOrWhiteSpace(Application.operatingSystem));
+
+        int expected = 0;
+        if (File.Exists("/proc/meminfo"))
+        {
+            string line = File.ReadLines("/proc/meminfo").First(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
+            expected = (int)(long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024);
+        }
+        Assert.Equal(expected, Application.systemMemorySize);
+        if (expected > 0) Assert.InRange(Application.availableMemorySize, 1, expected);
+    }
+
+    [Fact]
+    public void ScrollLastsOneFrameAndThePointerKeepsItsYUpPosition()
+    {
+        var p = Recorder.Fresh();
+        p.mousePosition = new Vector2(5, 590);
+        p.Scroll(new Vector2(0, 1));
+        p.Scroll(new Vector2(0, 2));
+        Engine.Step(0.1f);
+        Assert.Equal(new Vector2(0, 3), Input.mouseScrollDelta);
+        Assert.Equal(590f, Input.mousePosition.y);
+        Engine.Step(0.1f);
+        Assert.Equal(Vector2.zero, Input.mouseScrollDelta);
+    }
+
+    [Fact]
     public void MouseIsOneTouchWithPhasesAndKeysHaveEdges()
     {
         var p = Recorder.Fresh();

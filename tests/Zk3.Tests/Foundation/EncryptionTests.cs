@@ -144,6 +144,27 @@ public class EncryptionTests
         Assert.Equal(data, Encryption.Decompress(other.ToArray(), 0));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_stride_below_one_leaves_the_plain_gzip_member(int stride)
+    {
+        byte[] data = Sample(5_000);
+        byte[] plain = Encryption.Compress(data, 0, 1)!;
+        byte[] packed = Encryption.Compress(data, stride, 1)!;
+        Assert.Equal(plain, packed);
+
+        byte[] read = (byte[])packed.Clone();
+        Assert.Equal(data, Encryption.Decompress(read, stride));
+        Assert.Equal(packed, read);
+
+        using var reader = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        var output = new MemoryStream();
+        reader.CopyTo(output);
+        Assert.Equal(data, output.ToArray());
+    }
+
     [Fact]
     public void Optional_header_fields_are_skipped()
     {
