@@ -321,6 +321,51 @@ public class ServerConnectionTests
         NetHarness.Wait(() => h.Game.Sessions.Count == 0, "the server to see the close");
     }
 
+    public static TheoryData<string> ClosePaths => new() { "instant stop", "pending stop", "new address", "destruction" };
+
+    [Theory]
+    [MemberData(nameof(ClosePaths))]
+    public void Every_close_releases_the_client_even_when_the_clearing_hook_fails(string how)
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        var client = h.Conn.Client!;
+        h.Conn.OnClear = () => throw new InvalidOperationException("script error");
+        try
+        {
+            switch (how)
+            {
+                case "instant stop": h.Conn.Stop(true); break;
+                case "pending stop":
+                    h.Conn.stopKeepTime = 1;
+                    h.Conn.Stop(false);
+                    h.Seconds(2);
+                    NetHarness.Frame();
+                    break;
+                case "new address": h.Conn.Configure("127.0.0.1", h.Game.Port, "other", 0, false, false); break;
+                default: EngineObject.DestroyImmediate(h.Conn.sceneObject); break;
+            }
+        }
+        catch (InvalidOperationException e) when (e.Message == "script error") { /* the hook's error may leave the call */ }
+        Assert.Equal(Server.Status.Stop, h.Conn.Stat);
+        Assert.Null(h.Conn.Client);
+        Assert.Equal(0, client.ListenerCount);
+        Assert.False(client.IsConnected || client.IsConnecting);
+        NetHarness.Wait(() => h.Game.Sessions.Count == 0, "the server to see the close");
+    }
+
+    [Fact]
+    public void Logout_still_logs_out_when_the_clearing_hook_fails()
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        h.Conn.OnClear = () => throw new InvalidOperationException("script error");
+        Assert.Throws<InvalidOperationException>(() => h.Conn.Logout());
+        Assert.Equal(Server.Status.LoginFailed, h.Conn.Stat);
+        NetHarness.Wait(() => !h.Game.Sessions[0].IsLoggedIn, "the logout at the server");
+        Assert.True(h.Conn.Client!.IsConnected);
+    }
+
     [Fact]
     public void Destroying_the_component_releases_the_client_even_while_it_is_connecting()
     {
