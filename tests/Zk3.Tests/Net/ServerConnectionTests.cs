@@ -159,6 +159,33 @@ public class ServerConnectionTests
         Assert.Empty(h.Conn.Disconnects);
     }
 
+    [Fact]
+    public void A_frame_the_client_refuses_ends_the_link_with_a_clear_warning_and_it_reconnects()
+    {
+        using var h = new NetHarness();
+        // The server may send what the client's limits refuse: a frame past the client's size limit.
+        h.Game.Limits = new DecodeLimits { MaxFrameSize = 4 << 20 };
+        var noise = new byte[2 << 20];
+        new Random(7).NextBytes(noise);
+        h.Game.Handle("huge", (_, _) =>
+        {
+            var o = new VdoObject();
+            o.PutByteArray("dat", noise);
+            return o;
+        });
+        h.LoggedIn();
+        h.Conn.Send("huge", null);
+        h.Until(() => h.Conn.Stat != Server.Status.Logined, "the refused frame to end the link");
+        Assert.Contains(h.Lines(LogType.Warning), l => l.StartsWith(": connection error: ") && l.Contains("larger than the limit"));
+        h.Until(() =>
+        {
+            h.Seconds(0.5);
+            return h.Conn.Logins.Count == 2;
+        }, "the new login");
+        Assert.Empty(h.Conn.Errors);
+        Assert.Empty(h.Conn.Disconnects);
+    }
+
     public static TheoryData<string, Server.DisconnectReason> Endings => new()
     {
         { "kick", Server.DisconnectReason.Kick },
