@@ -345,7 +345,8 @@ public sealed class VexboxClient : IDisposable
     private static string DebugText(NetEvent e) => e.Kind switch
     {
         NetEventKind.ExtensionResponse => $"[{e.Cmd}] {e.Parameters?.GetDump()}",
-        NetEventKind.Login => $"zone [{e.Zone}] {e.Data?.GetDump()}",
+        // The reply to a login may carry session keys under any name: only its size is shown.
+        NetEventKind.Login => $"zone [{e.Zone}] {e.Data?.Size ?? 0} keys",
         NetEventKind.ConnectionLost => $"{e.Reason} {e.ErrorMessage}",
         _ => e.ErrorMessage ?? "",
     };

@@ -336,13 +336,15 @@ public class ClientServerTests
         var lines = new List<string>();
         t.Client.Debug = true;
         t.Client.Log = lines.Add;
+        // The reply's key looks harmless: it must stay out of the log all the same.
+        t.Server.AcceptLogins(Params("welcome", "reply-777"));
         t.Connect();
         t.Client.SendLogin("player-name", "pw-123", "demo", Params("ticket", "tk-999"));
         t.Pump(() => t.Count(NetEventKind.Login) == 1, "the login");
         t.Request("echo", Params("dat", "visible payload"));
         var all = string.Join("\n", lines);
         Assert.Contains("visible payload", all);
-        foreach (var secret in new[] { "player-name", "pw-123", "tk-999" }) Assert.DoesNotContain(secret, all);
+        foreach (var secret in new[] { "player-name", "pw-123", "tk-999", "reply-777" }) Assert.DoesNotContain(secret, all);
     }
 
     [Fact]

@@ -66,11 +66,26 @@ public class DecoderTests
         nested.AddObject(new VdoObject());
         nested.AddDouble(2.5);
         sample.PutArray("arr", nested);
+        // One value of every kind, so a flipped byte lands in each reader.
+        var everyKind = new VdoObject();
+        foreach (var row in ContainerTests.Values)
+        {
+            var (type, value) = ((VdoType)row[0], row[1]);
+            if (type == VdoType.Text) value = "long text";
+            everyKind.Put(type.ToString(), new VdoData(type, value));
+        }
+        everyKind.PutObject("inner", sample);
+        var enc = new XorEncrypter();
         var valid = new[]
         {
             FrameCodec.EncodeFrame(sample, -1, null, Small),
             FrameCodec.EncodeFrame(sample, 0, null, Small), // compressed
+            FrameCodec.EncodeFrame(everyKind, -1, null, Small),
+            FrameCodec.EncodeFrame(everyKind, 0, null, Small),
+            FrameCodec.EncodeFrame(everyKind, -1, enc, Small), // scrambled
+            FrameCodec.EncodeFrame(everyKind, 0, enc, Small), // compressed and scrambled
         };
+        Assert.All(valid, f => FrameCodec.DecodeFrame(f, enc, Small));
 
         int accepted = 0, refused = 0;
         for (int i = 0; i < 20000; i++)
@@ -81,7 +96,7 @@ public class DecoderTests
                 var payload = new byte[rng.Next(1, 200)];
                 rng.NextBytes(payload);
                 payload[0] = (byte)rng.Next(0, 21);
-                frame = Frame((byte)(rng.Next(2) * FrameFlags.Compressed), payload);
+                frame = Frame((byte)(rng.Next(4) * FrameFlags.Compressed), payload);
             }
             else
             {
@@ -89,14 +104,15 @@ public class DecoderTests
                 int flips = rng.Next(1, 4);
                 for (int f = 0; f < flips; f++)
                 {
-                    int at = rng.Next(FrameCodec.HeaderSize, frame.Length);
+                    // Now and then the header too, so flags and length are fuzzed with the body.
+                    int at = rng.Next(rng.Next(16) == 0 ? 0 : FrameCodec.HeaderSize, frame.Length);
                     frame[at] = (byte)rng.Next(256);
                 }
                 if (rng.Next(8) == 0) frame = frame[..rng.Next(FrameCodec.HeaderSize, frame.Length)];
             }
             try
             {
-                FrameCodec.DecodeFrame(frame, null, Small);
+                FrameCodec.DecodeFrame(frame, enc, Small);
                 accepted++;
             }
             catch (ProtocolException)
@@ -104,6 +120,6 @@ public class DecoderTests
                 refused++;
             }
         }
-        Assert.True(refused > 0 && accepted + refused == 20000);
+        Assert.True(refused > 0 && accepted > 0 && accepted + refused == 20000);
     }
 }

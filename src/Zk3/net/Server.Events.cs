@@ -51,6 +51,8 @@ public abstract partial class Server
     {
         string reason = e.Reason ?? DisconnectReasons.Unknown;
         EngineLog.Log(debugTag + ": connection lost with reason : " + reason);
+        // A frame the client refused ends the link with its reason; say what was wrong with it.
+        if (!string.IsNullOrEmpty(e.ErrorMessage)) EngineLog.LogWarning(debugTag + ": connection error: " + e.ErrorMessage);
         if (mStatus is not (Status.Login or Status.Logined or Status.LoginFailed))
         {
             EngineLog.LogWarning(debugTag + ":connect lost, but status[" + mStatus + "] not match");

@@ -159,6 +159,33 @@ public class ServerConnectionTests
         Assert.Empty(h.Conn.Disconnects);
     }
 
+    [Fact]
+    public void A_frame_the_client_refuses_ends_the_link_with_a_clear_warning_and_it_reconnects()
+    {
+        using var h = new NetHarness();
+        // The server may send what the client's limits refuse: a frame past the client's size limit.
+        h.Game.Limits = new DecodeLimits { MaxFrameSize = 4 << 20 };
+        var noise = new byte[2 << 20];
+        new Random(7).NextBytes(noise);
+        h.Game.Handle("huge", (_, _) =>
+        {
+            var o = new VdoObject();
+            o.PutByteArray("dat", noise);
+            return o;
+        });
+        h.LoggedIn();
+        h.Conn.Send("huge", null);
+        h.Until(() => h.Conn.Stat != Server.Status.Logined, "the refused frame to end the link");
+        Assert.Contains(h.Lines(LogType.Warning), l => l.StartsWith(": connection error: ") && l.Contains("larger than the limit"));
+        h.Until(() =>
+        {
+            h.Seconds(0.5);
+            return h.Conn.Logins.Count == 2;
+        }, "the new login");
+        Assert.Empty(h.Conn.Errors);
+        Assert.Empty(h.Conn.Disconnects);
+    }
+
     public static TheoryData<string, Server.DisconnectReason> Endings => new()
     {
         { "kick", Server.DisconnectReason.Kick },
@@ -319,6 +346,51 @@ public class ServerConnectionTests
         Assert.Equal(Server.Status.Stop, h.Conn.Stat);
         Assert.Null(h.Conn.Client);
         NetHarness.Wait(() => h.Game.Sessions.Count == 0, "the server to see the close");
+    }
+
+    public static TheoryData<string> ClosePaths => new() { "instant stop", "pending stop", "new address", "destruction" };
+
+    [Theory]
+    [MemberData(nameof(ClosePaths))]
+    public void Every_close_releases_the_client_even_when_the_clearing_hook_fails(string how)
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        var client = h.Conn.Client!;
+        h.Conn.OnClear = () => throw new InvalidOperationException("script error");
+        try
+        {
+            switch (how)
+            {
+                case "instant stop": h.Conn.Stop(true); break;
+                case "pending stop":
+                    h.Conn.stopKeepTime = 1;
+                    h.Conn.Stop(false);
+                    h.Seconds(2);
+                    NetHarness.Frame();
+                    break;
+                case "new address": h.Conn.Configure("127.0.0.1", h.Game.Port, "other", 0, false, false); break;
+                default: EngineObject.DestroyImmediate(h.Conn.sceneObject); break;
+            }
+        }
+        catch (InvalidOperationException e) when (e.Message == "script error") { /* the hook's error may leave the call */ }
+        Assert.Equal(Server.Status.Stop, h.Conn.Stat);
+        Assert.Null(h.Conn.Client);
+        Assert.Equal(0, client.ListenerCount);
+        Assert.False(client.IsConnected || client.IsConnecting);
+        NetHarness.Wait(() => h.Game.Sessions.Count == 0, "the server to see the close");
+    }
+
+    [Fact]
+    public void Logout_still_logs_out_when_the_clearing_hook_fails()
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        h.Conn.OnClear = () => throw new InvalidOperationException("script error");
+        Assert.Throws<InvalidOperationException>(() => h.Conn.Logout());
+        Assert.Equal(Server.Status.LoginFailed, h.Conn.Stat);
+        NetHarness.Wait(() => !h.Game.Sessions[0].IsLoggedIn, "the logout at the server");
+        Assert.True(h.Conn.Client!.IsConnected);
     }
 
     [Fact]
