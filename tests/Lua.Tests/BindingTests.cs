@@ -140,6 +140,7 @@ public class BindingTests
         MakeGarbage(h.State);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        Assert.Equal(baseRefs + 5, h.RegistryRefs()); // a finalizer only queues: Lua is never touched from its thread
         h.State.Collect();
         Assert.Equal(baseRefs, h.RegistryRefs());
     }

@@ -76,6 +76,64 @@ public class ErrorBoundaryTests
         Assert.Equal(0, h.Top);
     }
 
+    // Each shape fails once per call from the host side; the loop checks the stack after every single failure.
+    public static TheoryData<string, string> LoopShapes => new()
+    {
+        { "host function", "host boom" },
+        { "operator", "operator boom" },
+        { "operator argument check", "bad argument #2 (Thing expected, got number)" },
+        { "setter", "setter boom" },
+        { "getter", "getter boom" },
+        { "callback", "script boom" },
+        { "delegate", "script boom" },
+        { "host -> Lua -> host", "setter boom" },
+        { "frame entry", "operator boom" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopShapes))]
+    public void Thousands_of_failures_each_restore_the_top(string shape, string fragment)
+    {
+        using var h = new Host();
+        h.State.DoString(@"
+            o = Thing.New('o')
+            function failing() error('script boom') end
+            function viaHost() T.CallBack(function() o.Bad = 1 end) end
+            Frame.AddUpdate(function() local x = o - o end)");
+        using var failing = h.State.GetFunction("failing")!;
+        using var viaHost = h.State.GetFunction("viaHost")!;
+        var asDelegate = failing.ToDelegate<Action>();
+        LuaNative.lua_pushnumber(h.L, 7); // the caller's own value below
+        Action fail = shape switch
+        {
+            "host function" => () => h.State.DoString("T.Throw()"),
+            "operator" => () => h.State.DoString("local x = o - o"),
+            "operator argument check" => () => h.State.DoString("local x = o + 5"),
+            "setter" => () => h.State.DoString("o.Bad = 1"),
+            "getter" => () => h.State.DoString("local x = o.Bad"),
+            "callback" => () => failing.Call(),
+            "delegate" => () => asDelegate(),
+            "host -> Lua -> host" => () => viaHost.Call(),
+            _ => () =>
+            {
+                Assert.NotEqual(0, h.State.Update(0.1, 0.1));
+                var e = h.State.ErrorAt(h.L, -1);
+                LuaNative.lua_settop(h.L, -3); // the message and the handler the entry leaves
+                throw e;
+            },
+        };
+        for (int i = 0; i < 5000; i++)
+        {
+            var e = Assert.Throws<LuaScriptException>(fail);
+            Assert.Contains(fragment, e.Message);
+            Assert.Equal(1, h.Top);
+        }
+        Assert.Equal(7.0, LuaNative.lua_tonumber(h.L, 1));
+        Assert.Equal(3.0, h.Eval("T.Add(1, 2)"));
+        h.State.Collect(full: true);
+        Assert.Equal(1, h.Top);
+    }
+
     [Fact]
     public void Results_keep_their_count_through_the_trampoline()
     {

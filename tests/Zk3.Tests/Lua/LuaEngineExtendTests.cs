@@ -104,4 +104,85 @@ public sealed class LuaEngineExtendTests : LuaTestBase
         Assert.Equal("false http://127.0.0.1:1/t", Eval("(function() local r = WebRequest.GetTexture('http://127.0.0.1:1/t') return tostring(r.isDone) .. ' ' .. r.url end)()"));
         Assert.Equal(true, Eval("WebRequest.Download('http://127.0.0.1:1/a').audioClip == nil"));
     }
+
+    [Fact]
+    public void ScriptArgumentsGiveTheirSceneObjectAndComponents()
+    {
+        StartManager("");
+        IntPtr L = State.L;
+        var full = new SceneObject("full");
+        var cmp = full.AddComponent<EmptyCmp>();
+        var bare = new SceneObject("bare");
+        var gone = new SceneObject("gone");
+        var goneCmp = new SceneObject("goneCmp").AddComponent<EmptyCmp>();
+        // proxies taken while alive, then their objects destroyed
+        foreach (var (name, value) in new (string, object)[] { ("full", full), ("cmp", cmp), ("bare", bare), ("gone", gone), ("goneCmp", goneCmp) })
+            State.SetGlobal(name, value);
+        EngineObject.DestroyImmediate(gone);
+        EngineObject.DestroyImmediate(goneCmp);
+
+        var cases = new (string arg, Func<int, object?> read, object? expected)[]
+        {
+            ("full", p => LuaBaseExtend.GetGo(L, p), full),
+            ("cmp", p => LuaBaseExtend.GetGo(L, p), full),
+            ("full.transform", p => LuaBaseExtend.GetGo(L, p), full),
+            ("gone", p => LuaBaseExtend.GetGo(L, p), null),
+            ("goneCmp", p => LuaBaseExtend.GetGo(L, p), null),
+            ("5", p => LuaBaseExtend.GetGo(L, p), null),
+            ("cmp", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), cmp),
+            ("full", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), cmp),
+            ("full.transform", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), cmp),
+            ("bare", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), null),
+            ("goneCmp", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), null),
+            ("nil", p => LuaBaseExtend.GetCmp<EmptyCmp>(L, p), null),
+            ("full", p => LuaBaseExtend.GetOrAddCmp<EmptyCmp>(L, p), cmp),
+            ("goneCmp", p => LuaBaseExtend.GetOrAddCmp<EmptyCmp>(L, p), null),
+            ("'text'", p => LuaBaseExtend.GetOrAddCmp<EmptyCmp>(L, p), null),
+        };
+        foreach (var (arg, read, expected) in cases)
+        {
+            State.DoString("held = " + arg);
+            lua_rawgetfield(L, LUA_GLOBALSINDEX, "held");
+            object? got = read(lua_gettop(L));
+            lua_settop(L, 0);
+            Assert.True(ReferenceEquals(expected, got), $"{arg}: expected {expected}, got {got}");
+        }
+
+        State.DoString("held = bare.transform");
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "held");
+        var added = LuaBaseExtend.GetOrAddCmp<EmptyCmp>(L, 1);
+        Assert.True(added != null);
+        Assert.Same(added, LuaBaseExtend.GetOrAddCmp<EmptyCmp>(L, 1));
+        Assert.Single(bare.GetComponents<EmptyCmp>());
+        lua_settop(L, 0);
+    }
+
+    [Fact]
+    public void DownloadedDataReachesScriptsInItsSeveralForms()
+    {
+        using var server = new Orix.Engine.Tests.Support.LoopbackHttpServer();
+        var image = new Texture2D(2, 3);
+        server.Serve("/img.png", image.EncodeToPNG());
+        server.Serve("/hello.txt", System.Text.Encoding.UTF8.GetBytes("hello"));
+        StartManager("");
+        State.SetGlobal("imgUrl", server.Url("/img.png"));
+        State.SetGlobal("txtUrl", server.Url("/hello.txt"));
+        State.DoString("asTexture = WebRequest.GetTexture(imgUrl); asTexture:Send(); asData = WebRequest.Download(imgUrl); asText = WebRequest.Download(txtUrl)");
+        var requests = new[] { "asTexture", "asData", "asText" }.Select(n => (WebRequest)Eval(n)!).ToArray();
+        for (int i = 0; i < 4000 && !requests.All(r => r.isDone); i++) { Frame(); Thread.Sleep(2); }
+        Assert.All(requests, r => Assert.True(r.isDone, r.url));
+
+        Assert.Same(((DownloadHandlerTexture)requests[0].downloadHandler!).texture, Eval("asTexture.texture"));
+        var fromData = Assert.IsType<Texture2D>(Eval("asData.texture"));
+        Assert.Equal((2, 3, false), (fromData.width, fromData.height, fromData.isReadable));
+        Assert.NotSame(fromData, Eval("asData.texture")); // a new texture per read
+        var sized = Assert.IsType<Texture2D>(Eval("asText:getTexture(256, 64)"));
+        Assert.Equal((256, 64), (sized.width, sized.height)); // no image: the texture keeps the size asked for
+        Assert.Equal("hello 5 1 false false", Eval("asText.text .. ' ' .. asText.bytesDownloaded .. ' ' .. asText.progress .. ' ' .. tostring(asText.errRes) .. ' ' .. tostring(asText.errNotFound)"));
+        Assert.Equal(5.0, Eval("asText.bytes.Length"));
+        Assert.Equal(true, Eval("asText.audioClip == nil"));
+        var e = Assert.Throws<LuaScriptException>(() => State.DoString("return WebRequest.getTexture()"));
+        Assert.Contains("no overload for method takes '0' arguments", e.Message);
+        Assert.Equal(0, Top);
+    }
 }

@@ -19,17 +19,19 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
         var m = StartManager("");
         var s = State;
         s.Collect();
-        int baseline = s.LiveRefCount;
+        int baseline = s.LiveRefCount, registry = RegistryRefs();
         s.DoString($"f1 = function() end; LUA_M.{slot} = f1");
         Assert.Equal(true, Eval($"LUA_M.{slot} == f1"));
         Assert.Equal(baseline + 1, s.LiveRefCount);
         s.DoString($"f2 = function() end; LUA_M.{slot} = f2");
         s.Collect();
         Assert.Equal(baseline + 1, s.LiveRefCount);
+        Assert.Equal(registry + 1, RegistryRefs());
         Assert.Equal(true, Eval($"LUA_M.{slot} == f2"));
         s.DoString($"LUA_M.{slot} = nil");
         s.Collect();
         Assert.Equal(baseline, s.LiveRefCount);
+        Assert.Equal(registry, RegistryRefs());
         Assert.Equal(0, m.Slot(Enum.Parse<LuaManager.Callback>(slot)));
         Assert.Equal(true, Eval($"LUA_M.{slot} == nil"));
 
@@ -68,6 +70,52 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
         platform.isPaused = true;
         Frame();
         Assert.Equal(true, Eval("got.pause"));
+    }
+
+    // slot, how the event is raised, what the callback recorded
+    public static TheoryData<string, string, string> Events => new()
+    {
+        { "OnFocus", "focus", "false" },
+        { "OnPause", "pause", "true" },
+        { "OnScreenResize", "resize", "" },
+        { "OnMemoryWarning", "memory", "30" },
+        { "OnSceneLoaded", "scene", "Level" },
+        { "OnActiveSceneChanged", "scene", "Main Level" },
+        { "OnHandleError", "error", "bad thing 7" },
+        { "DoString", "dostring", "x = 1 chunk" },
+        { "OnPressEscape", "escape", "" },
+        { "OnScreenRotation", "rotate", ((int)DeviceOrientation.LandscapeLeft).ToString(System.Globalization.CultureInfo.InvariantCulture) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void EachEventReachesItsCallbackOnceWithItsArguments(string slot, string trigger, string expected)
+    {
+        var m = StartManager($"calls = {{}}; LUA_M.{slot} = function(...) local t = {{}} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ' ') end");
+        switch (trigger)
+        {
+            case "focus": platform.isFocused = false; Frame(); break;
+            case "pause": platform.isPaused = true; Frame(); break;
+            case "resize": platform.screenWidth = 640; Frame(); Frame(); break;
+            case "memory": m.SendMessage("OnMemoryWarning", "30"); break;
+            case "scene": SceneManager.LoadScene("Level"); Frame(); break;
+            case "error": LuaManager.HandleError("bad thing", 7); break;
+            case "dostring": LuaManager.DoString("x = 1", "chunk"); break;
+            case "escape": platform.SetKey(KeyCode.Escape, true); Frame(); platform.SetKey(KeyCode.Escape, false); Frame(); break;
+            case "rotate": Frame(); platform.orientation = DeviceOrientation.LandscapeLeft; Frame(); Frame(); break;
+        }
+        Assert.Equal(new object?[] { 1.0, expected }, State.DoString("return #calls, calls[1]"));
+        Assert.Empty(Exceptions());
+        Assert.Equal(0, Top);
+    }
+
+    [Fact]
+    public void TheAssetLoaderIsAddedOnceToTheManagersObject()
+    {
+        var m = StartManager("");
+        Assert.Equal(true, Eval("LUA_M.assetLoader ~= nil and LUA_M.assetLoader == LUA_M.assetLoader"));
+        Assert.Single(m.sceneObject.GetComponents<LuaAssetLoader>());
+        Assert.Same(m.sceneObject.GetComponent<LuaAssetLoader>(), Eval("LUA_M.assetLoader"));
     }
 
     [Fact]

@@ -34,6 +34,24 @@ public sealed class LuaManagerStartTests : LuaTestBase
     }
 
     [Fact]
+    public void TheStepsRunInOrderAndAStartWithoutTheGameGlueStillRunsEntry()
+    {
+        RecordingLuaManager.steps.Clear();
+        LuaTestMain.init = static () => CoreModule<LuaManager>.Init<RecordingLuaManager>();
+        Packaged(LuaManager.LUA_Entry, "ULog('entry', LUA_M ~= nil, type(LuaManager), type(LuaSrf), type(SceneObject), type(require('cjson')))");
+        new SceneObject("Main").AddComponent<LuaTestMain>();
+        Frame();
+        Assert.Empty(RecordingLuaManager.steps);
+        Frame();
+        Assert.IsType<RecordingLuaManager>(LuaManager.Instance);
+        Assert.Equal(new[] { "libs: started False, LUA_M False", "bind: top 0, started False, LUA_M False" }, RecordingLuaManager.steps);
+        Assert.Contains("entry    True    table    table    nil    table", Lines(LogType.Log));
+        Assert.True(State.IsStarted);
+        Assert.Equal(0, Top);
+        Assert.Empty(Exceptions());
+    }
+
+    [Fact]
     public void QuitRunsOnQuitThenOnDisposeOnceAndLeavesNothingSubscribed()
     {
         StartManager("LUA_M.OnQuit = function() ULog('step quit') end; LUA_M.OnDispose = function() ULog('step dispose') end; LUA_M.OnSceneLoaded = function() ULog('step scene') end");
@@ -60,6 +78,28 @@ public sealed class LuaManagerStartTests : LuaTestBase
         Assert.True(state.IsClosed);
         Assert.Contains("disposing    True", Lines(LogType.Log));
         Assert.Null(LuaManager.Instance);
+    }
+
+    public static TheoryData<string, string> FailingTeardowns => new()
+    {
+        { "LUA_M.OnDispose = function() error('boom dispose') end", "destroy" },
+        { "LUA_M.OnQuit = function() error('boom quit') end; LUA_M.OnDispose = function() ULog('step dispose') end", "quit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingTeardowns))]
+    public void AFailingScriptDoesNotStopTheTeardown(string entry, string how)
+    {
+        StartManager(entry);
+        var state = State;
+        if (how == "quit") Application.Quit();
+        else EngineObject.Destroy(LuaManager.Instance!.sceneObject);
+        Frame();
+        Assert.True(state.IsClosed);
+        Assert.Null(LuaManager.mainState);
+        Assert.Null(LuaManager.Instance);
+        Assert.Contains(Exceptions(), e => e.Contains("boom " + (how == "quit" ? "quit" : "dispose"), StringComparison.Ordinal));
+        if (how == "quit") Assert.Single(Lines(LogType.Log), l => l == "step dispose");
     }
 
     [Fact]
@@ -108,5 +148,26 @@ public sealed class LuaManagerStartTests : LuaTestBase
         Assert.Equal("60 0", Eval("table.concat(levels, ' ')"));
         Assert.Contains("receive memory warning level = high", Lines(LogType.Warning));
         Assert.Contains("asset release level = 0", Lines(LogType.Log));
+    }
+}
+
+/// <summary>A manager that notes what its set-up steps see and binds only the framework's own classes.</summary>
+public sealed class RecordingLuaManager : LuaManager
+{
+    public static readonly List<string> steps = new();
+
+    static string HasManager(LuaState state) => (state.GetGlobal("LUA_M") != null).ToString();
+
+    protected override void OnLoadLibs(LuaState state)
+    {
+        steps.Add($"libs: started {state.IsStarted}, LUA_M {HasManager(state)}");
+        base.OnLoadLibs(state);
+        Orix.Lua.LuaNative.lua_pushnumber(state.L, 1); // left behind: the start step empties the stack before binding
+    }
+
+    protected override void OnBind(LuaState state)
+    {
+        steps.Add($"bind: top {Orix.Lua.LuaNative.lua_gettop(state.L)}, started {state.IsStarted}, LUA_M {HasManager(state)}");
+        LuaBindCustom.Bind(state);
     }
 }

@@ -87,6 +87,18 @@ end";
     }
 
     [Fact]
+    public void ObjectTagsIndexTheObjectList()
+    {
+        Start();
+        var target = new SceneObject("target");
+        _srf.mObjs = new EngineObject?[] { target, null };
+        State.SetGlobal("target", target);
+        _srf.mSrlzData = B(130, 3, 0, 1, 2);
+        Assert.Equal("true nil nil", Eval("(function() local t = srf:Decode() return tostring(t[1] == target) .. ' ' .. tostring(t[2]) .. ' ' .. tostring(t[3]) end)()"));
+        Assert.Empty(Exceptions());
+    }
+
+    [Fact]
     public void NoDataGivesNothingAndADeadComponentIsRefused()
     {
         Start();

@@ -67,4 +67,8 @@ public abstract class LuaTestBase : AppTestBase
     protected static int Top => lua_gettop(State.L);
 
     protected string[] Exceptions() => Lines(LogType.Exception);
+
+    /// <summary>Registry references as Lua itself counts them (freed slots hold numbers), whoever took them.</summary>
+    protected static int RegistryRefs()
+        => (int)(double)State.DoString("local n = 0 for k, v in pairs(debug.getregistry()) do if type(k) == 'number' and type(v) ~= 'number' then n = n + 1 end end return n")[0]!;
 }
