@@ -81,6 +81,21 @@ public class LuaCmpTests : SceneTestBase
     }
 
     [Fact]
+    public void Init_replaces_and_releases_the_callback_references()
+    {
+        int before = LiveRefs();
+        Run(Protocol);
+        Assert.Equal(before + 4, LiveRefs());
+        Run(Protocol);
+        Assert.Equal(before + 4, LiveRefs());
+        Run("LuaCmp.Init(nil, function() end, nil, nil)");
+        Assert.Equal(before + 1, LiveRefs());
+        Run("LuaCmp.Init(nil, nil, nil, nil)");
+        Assert.Equal(before, LiveRefs());
+        Assert.Equal(0, lua.onLuaCmpBind + lua.onLuaCmpDispose + lua.onLuaCmpLoad + lua.onLuaIs);
+    }
+
+    [Fact]
     public void Life_cycle_reaches_only_a_table_bound_before_the_moment()
     {
         Run(Protocol);
