@@ -116,6 +116,33 @@ public class LuaCmpTests : SceneTestBase
     }
 
     [Fact]
+    public void The_application_component_forwards_focus_pause_and_quit()
+    {
+        var app = new SceneObject("App").AddComponent<LuaCmpApp>();
+        lua.SetGlobal("app", app);
+        Run("""
+            seen = {}
+            local function note(s) seen[#seen + 1] = s end
+            app.luaTable = {
+              OnApplicationFocus = function(self, f) note("focus " .. tostring(f)) end,
+              OnApplicationPause = function(self, p) note("pause " .. tostring(p)) end,
+              OnApplicationQuit = function(self) note("quit") end,
+            }
+            """);
+        Engine.Step(0.02f);
+        platform.isPaused = true;
+        Engine.Step(0.02f);
+        platform.isPaused = false;
+        platform.isFocused = false;
+        Engine.Step(0.02f);
+        platform.isFocused = true;
+        platform.quitRequested = true;
+        Engine.Step(0.02f);
+        // focus is told before pause within a frame
+        Assert.Equal(new[] { "pause true", "focus false", "pause false", "focus true", "quit" }, Seen());
+    }
+
+    [Fact]
     public void A_non_function_start_entry_is_skipped()
     {
         Run("a.luaCmp.luaTable = { Start = 5, OnEnable = {} }");
