@@ -21,6 +21,8 @@ public class CallFunctionTests : SceneTestBase
         function Base:Yes() return true end
         function Base:One() return 1 end
         function Base:Many() return 7, 8, 9 end
+        function Base:Count(...) return select("#", ...) end
+        function Base:Owner() return a end
         function Base:Boom() error("method boom") end
         inst = setmetatable({ Num = 5, Tbl = {} }, Base)
         a.luaCmp.luaTable = inst
@@ -35,7 +37,10 @@ public class CallFunctionTests : SceneTestBase
         { "integer and value", c => c.CallFunction("Echo", 5, "x"), true, "true 2 5 x" },
         { "float", c => c.CallFunction("Echo", 1.5f), true, "true 1 1.5" },
         { "2D vector", c => c.CallFunction("Echo", new Vector2(1, 2)), true, "true 1 Vector2(1, 2)" },
+        { "three values", c => c.CallFunction("Echo", true, "b", 3), true, "true 3 true b 3" },
+        { "four values", c => c.CallFunction("Echo", 1, 2f, "c", false), true, "true 4 1 2 c false" },
         { "five values", c => c.CallFunction("Echo", 1, 2, 3, 4, 5), true, "true 5 1 2 3 4 5" },
+        { "a missing value", c => c.CallFunction("Echo", (object?)null, 2), true, "true 2 nil 2" },
         { "host object", c => c.CallFunction("Echo", c.sceneObject), true, "true 1 A (SceneObject)" },
         { "missing method", c => c.CallFunction("Nope"), false, null },
         { "number entry", c => c.CallFunction("Num"), false, null },
@@ -60,6 +65,13 @@ public class CallFunctionTests : SceneTestBase
         { "true", c => (c.CallFunction("Yes", out bool r), r), true, true },
         { "first of many", c => (c.CallFunction("Many", out int r), r), true, 7 },
         { "with an argument", c => (c.CallFunction("One", out int r, "x"), r), true, 1 },
+        { "two arguments", c => (c.CallFunction("Count", out int r, 1, "x"), r), true, 2 },
+        { "three arguments", c => (c.CallFunction("Count", out int r, 1, true, 3f), r), true, 3 },
+        { "four arguments", c => (c.CallFunction("Count", out int r, 1, 2, 3, 4), r), true, 4 },
+        { "five arguments", c => (c.CallFunction("Count", out int r, 1, 2, 3, 4, "e"), r), true, 5 },
+        { "array of three", c => (c.CallFunction("Count", out int r, new object?[] { 1, null, 3 }), r), true, 3 },
+        { "a host object back", c => (c.CallFunction("Owner", out SceneObject? r), (object?)(r == null ? null : r.name)), true, "A" },
+        { "a missing method with arguments", c => (c.CallFunction("Nope", out int r, 1, 2), r), false, 0 },
         { "missing gives the default", c => (c.CallFunction("Nope", out bool r), r), false, false },
         { "array form", c => (c.CallFunction("Yes", out bool r, new object?[] { 1 }), r), true, true },
     };
@@ -94,6 +106,20 @@ public class CallFunctionTests : SceneTestBase
         Assert.Contains("method boom", e.Message);
         Assert.Contains("stack traceback", e.Message);
         AssertTopZero();
+    }
+
+    [Fact]
+    public void A_host_failure_inside_the_method_is_the_inner_cause()
+    {
+        Run(Table);
+        Run("function Base:Host() return a:GetCmps('NoSuchType') end");
+        var e = Assert.Throws<LuaScriptException>(() => cmp.CallFunction("Host"));
+        Assert.Contains("TypeUtil.GetType can not find type by name : NoSuchType", e.Message);
+        Assert.NotNull(e.InnerException);
+        AssertTopZero();
+        // the next failure of a pure script carries no stale cause
+        var plain = Assert.Throws<LuaScriptException>(() => cmp.CallFunction("Boom"));
+        Assert.Null(plain.InnerException);
     }
 
     [Fact]

@@ -42,6 +42,9 @@ public class LuaCmpExtendTests : SceneTestBase
     [InlineData("root:GetCmpInChilds(TLuaContainer, true)", "C (LuaContainer)")]
     [InlineData("d:GetCmpsInChilds(TLuaCmp)", "none")]
     [InlineData("root:GetCmpsInChilds(TLuaContainer)", "[C (LuaContainer)]")]
+    [InlineData("a:GetCmpsInChilds(TLuaContainer)", "[]")]
+    [InlineData("root:GetCmpInChilds(TLuaCmpItem)", "B (LuaCmpItem)")]
+    [InlineData("root:GetCmpsInChilds('LuaCmpItem')", "[B (LuaCmpItem)]")]
     [InlineData("root:GetCmpsInChilds(TLuaCmp, true)", "[A (LuaCmp),G (LuaCmp),B (LuaCmpItem),B (LuaCmp),C (LuaContainer)]")]
     [InlineData("root:GetParentCmp()", "nil")]
     [InlineData("g:GetParentCmp()", "A (Transform)")]
@@ -105,6 +108,43 @@ public class LuaCmpExtendTests : SceneTestBase
     [InlineData("a:ActChild(true)", "ActChild(SceneObject/Component, bool, int/string ...) requires at least 3 params")]
     [InlineData("a.transform:DestructIfOnly(1)", "invalid arguments to method: Component.DestructIfOnly")]
     [InlineData("local t = a.transform t.GetCmp()", "GetCmp(SceneObject/Component, string/Type) requires at least 2 params")]
+    [InlineData("a.AddCmp(a)", "AddCmp(SceneObject/Component, string/Type) requires at least 2 params")]
+    [InlineData("a:AddCmp(true)", "AddCmp(SceneObject/Component, string/Type) the second param must be string or Type")]
+    [InlineData("a.GetCmpInChilds(a)", "GetCmpInChilds(SceneObject/Component, string/Type, bool self = true) requires at least 2 params")]
+    [InlineData("a.GetCmpsInChilds(a)", "GetCmpsInChilds(SceneObject/Component, string/Type, bool self = true) requires at least 2 params")]
+    [InlineData("a.GetParentCmp()", "GetParentCmp(SceneObject/Component, string/Type) requires at least 1 params")]
+    [InlineData("g:GetParentCmp({})", "GetParentCmp(SceneObject/Component, string/Type) the second param must be string or Type")]
+    [InlineData("a.GetParentCmps(a)", "GetParentCmps(SceneObject/Component, string/Type) requires at least 2 params")]
+    [InlineData("a.GetCmpInParent(a)", "GetCmpInParent(SceneObject/Component, string/Type, bool inactive = true) requires at least 2 params")]
+    [InlineData("a:GetCmpInParent({})", "GetCmpInParent(SceneObject/Component, string/Type, bool inactive = true) the second param must be string or Type")]
+    [InlineData("a:GetCmpInParent({}, false)", "GetCmpInP(SceneObject/Component, string/Type, bool inactive = true) the second param must be string or Type")]
+    [InlineData("a.GetCmpsInParent(a)", "GetCmpsInParent(SceneObject/Component, string/Type, bool inactive = true) requires at least 2 params")]
+    [InlineData("a.GetLuaSrf()", "GetCmp(SceneObject/Component) requires at least 1 params")]
+    [InlineData("a.GetIdleLuaCmp()", "GetIdleLuaCmp(SceneObject/Component, Type cmpType = null, bool autoCreate = false) requires at least 2 params")]
+    [InlineData("a.GetCmpLua()", "GetCmpLua(SceneObject/Component, LuaTable class = null) requires at least 2 params")]
+    [InlineData("a.GetCmpLuas()", "GetCmpLuas(SceneObject/Component, LuaTable class = null) requires at least 2 params")]
+    [InlineData("a.GetCmpLuas(5)", "GetCmpLua(SceneObject/Component, LuaTable class = null) arg 1 must be SceneObject/Component")]
+    [InlineData("a:GetCmpLuas({})", "GetCmpLuas(SceneObject/Component, LuaTable class = null), class.is missing")]
+    [InlineData("a:GetCmpLua(nil, TTransform)", "Unable to cast")]
+    [InlineData("a.SetParent(a)", "SetParent(SceneObject/Component, SceneObject/Component/null, bool) requires at least 2 params")]
+    [InlineData("a.AddChild()", "AddChild(SceneObject/Component, string/SceneObject/Component, string name, bool init) requires at least 1 params")]
+    [InlineData("a.AddChild(5)", "AddChild(SceneObject/Component, string/SceneObject/Component, string name, bool init) the first param[Double] must be SceneObject or Component and alive")]
+    [InlineData("a.Child(a)", "GetChild(SceneObject/Component, string/int, string/Type) requires at least 2 params")]
+    [InlineData("a.ChildWidget(a)", "GetChildWidget(SceneObject/Component, string/int) requires at least 2 params")]
+    [InlineData("a:ChildWidget({})", "GetChildWidget(SceneObject/Component, string/int) the second param must be string or int")]
+    [InlineData("a.ChildBtn(a)", "GetChildBtn(SceneObject/Component, string/int) requires at least 2 params")]
+    [InlineData("a:ChildBtn(true)", "GetChildBtn(SceneObject/Component, string/int) the second param must be string or int")]
+    [InlineData("a.GetAllChild()", "GetAllChild(SceneObject/Component, Type type = null) requires at least 1 params")]
+    [InlineData("a.ChildIsActSelf(a)", "ChildActSelf(SceneObject/Component, int/string ...) requires at least 2 params")]
+    [InlineData("a.ActAllChild(a)", "ActChild(SceneObject/Component, bool) requires at least 2 params")]
+    [InlineData("a.DesChild({}, 'x')", "DesChild(SceneObject/Component, ..) the first param[LuaTable] must be SceneObject or Component and alive")]
+    [InlineData("a.DesAllChild()", "DestroyChilds(SceneObject/Component, SceneObject/Component temp = null, string name = null) requires at least 1 params")]
+    [InlineData("a.DesCmp()", "DesCmp(SceneObject/Component, string/Type...) requires at least 1 params")]
+    [InlineData("a.DesCmps()", "DesCmps(SceneObject/Component, string/Type...) requires at least 1 params")]
+    [InlineData("a.DesCmp(5, 'x')", "DesCmp(SceneObject/Component, string/Type...) the first param[Double] must be SceneObject or Component and alive")]
+    [InlineData("a.Destruct()", "Destruct(SceneObject/Component, bool) requires at least 1 params")]
+    [InlineData("a.transform:DestroyOther(1)", "invalid arguments to method: Component.DestroyOther")]
+    [InlineData("root:ActChild(5, 'A', 'B')", "boolean")]
     public void Argument_errors(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
 
     [Theory]
@@ -184,6 +224,151 @@ public class LuaCmpExtendTests : SceneTestBase
         Assert.Equal("none", Call("dead:Destruct()"));
         Assert.Equal("none", Call("dead:DesChild('G')"));
         Assert.Contains("get_localPosition(SceneObject/Component,) the first param[LuaCmp] must be SceneObject or Component and alive", ErrorOf("return dead.localPosition"));
+    }
+
+    /// <summary>A's LuaCmp destroyed on its live object (deadCmp) and a destroyed object Gone with a LuaCmp (deadObj).</summary>
+    void KillSome()
+    {
+        var gone = Child(root, "Gone", typeof(LuaCmp));
+        lua.SetGlobal("deadObj", gone);
+        Run("deadCmp = a:GetCmp(TLuaCmp) goneCmp = deadObj:GetCmp(TLuaCmp)");
+        EngineObject.DestroyImmediate(a.GetComponent<LuaCmp>());
+        EngineObject.DestroyImmediate(gone);
+    }
+
+    [Theory]
+    [InlineData("deadCmp.luaCmp", "nil")]
+    [InlineData("deadCmp.luaC", "nil")]
+    [InlineData("deadCmp.luaBtn", "nil")]
+    [InlineData("deadCmp.widget", "nil")]
+    [InlineData("deadCmp.anima", "nil")]
+    [InlineData("deadObj.luaCmp", "nil")]
+    [InlineData("deadCmp.luaSrf", "nil")]
+    [InlineData("deadCmp:GetLuaSrf()", "none")]
+    [InlineData("deadCmp:Destruct()", "none")]
+    [InlineData("deadObj:Destruct(true)", "none")]
+    [InlineData("goneCmp:Destruct(true)", "none")]
+    [InlineData("deadCmp:DestroyOther()", "none")]
+    [InlineData("deadObj:DesChild('x')", "none")]
+    [InlineData("deadObj:DesAllChild()", "none")]
+    [InlineData("deadCmp:DesAllChild(nil, 'G') or a.transform.childCount", "1")]
+    [InlineData("d:AddChild(deadObj)", "nil")]
+    [InlineData("d:AddChild(goneCmp)", "none")]
+    [InlineData("deadCmp == goneCmp", "true")]
+    public void Destroyed_objects_give_nothing(string expr, string expected)
+    {
+        KillSome();
+        Assert.Equal(expected, Call(expr));
+        Assert.Equal(0, d.transform.childCount);
+    }
+
+    const string Alive = " must be SceneObject or Component and alive";
+
+    [Theory]
+    [InlineData("deadObj:GetCmp('LuaCmp')", "GetCmp(SceneObject/Component, string/Type) the first param[SceneObject]" + Alive)]
+    [InlineData("deadCmp:GetCmps(TLuaCmp)", "GetCmps(SceneObject/Component, string/Type) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadCmp:AddCmp(TLuaCmpItem)", "AddCmp(SceneObject/Component, string/Type) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadObj:Child(0)", "Child(SceneObject/Component, string/int, string/Type) the first param[SceneObject]" + Alive)]
+    [InlineData("deadCmp:SetParent(nil)", "SetParent(SceneObject/Component, SceneObject/Component/null, bool) the first param[LuaCmp]" + Alive)]
+    [InlineData("d.tparent = deadObj", "SetParent(SceneObject/Component, SceneObject/Component/nullm, bool) the second param must be string or SceneObject/Component/null")]
+    [InlineData("deadCmp:GetIdleLuaCmp()", "GetIdleLuaCmp(SceneObject/Component, Type cmpType = null, bool autoCreate = false) arg 1 must be SceneObject/Component and alive")]
+    [InlineData("deadCmp:GetCmpLua()", "GetCmpLua(SceneObject/Component, LuaTable class = null) arg 1 must be SceneObject/Component")]
+    [InlineData("return deadCmp.tparent", "GetParentCmp(SceneObject/Component, string/Type) the first param[LuaCmp]" + Alive)]
+    [InlineData("return deadCmp.mousePos", "get_mousePos(SceneObject/Component, Camera cam = Camera.main) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadCmp:GetScreen()", "GetScreenArea(SceneObject/Component, Camera cam = Camera.main) the first param[LuaCmp]" + Alive)]
+    [InlineData("return deadCmp.localX", "get_localPositionSpecify(SceneObject/Component) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadCmp.localZ = 1", "set_localPositionSpecify(SceneObject/Component, float) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadCmp.localPosition = Vector3.New(1, 2, 3)", "set_localPosition(SceneObject/Component, Vector3/Vector2) the first param[LuaCmp]" + Alive)]
+    [InlineData("return deadObj.localScale", "get_localScale(SceneObject/Component,) the first param[SceneObject]" + Alive)]
+    [InlineData("deadObj.localScale = Vector3.New(1, 1, 1)", "set_localScale(SceneObject/Component, Vector3) the first param[SceneObject]" + Alive)]
+    [InlineData("return deadCmp.localEuler", "get_localEulerAngles(SceneObject/Component,) the first param[LuaCmp]" + Alive)]
+    [InlineData("deadCmp.localEuler = Vector3.New(0, 0, 1)", "set_localEulerAngles(SceneObject/Component, Vector3) the first param[LuaCmp]" + Alive)]
+    public void Destroyed_objects_raise_the_first_argument_error(string chunk, string text)
+    {
+        KillSome();
+        Assert.Contains(text, ErrorOf(chunk));
+    }
+
+    [Fact]
+    public void The_single_component_getter_reads_nil_as_the_first_argument_error()
+    {
+        lua.SetGlobal("getLuaCmp", (Orix.Lua.LuaHostFunction)LuaCmpExtend.GetCmp<LuaCmp>);
+        Assert.Contains("GetCmp(SceneObject/Component the first param[null] must be SceneObject or Component and alive", ErrorOf("getLuaCmp(nil)"));
+        Assert.Contains("GetCmp(SceneObject/Component) requires at least 1 params", ErrorOf("getLuaCmp()"));
+        Assert.Equal("nil", Call("getLuaCmp(d)"));
+        Assert.Equal("B (LuaCmpItem)", Call("getLuaCmp(b.transform)"));
+        Assert.Equal(true, Eval("getLuaCmp(b:GetCmps(TLuaCmp)[2]) == b:GetCmps(TLuaCmp)[2]"));
+    }
+
+    public static TheoryData<string, Func<SceneObject[], object?>, string> Pushes => new()
+    {
+        { "null array", _ => null, "nil" },
+        { "empty array", _ => Array.Empty<Transform>(), "[]" },
+        { "array with a destroyed element", o => new[] { o[0].transform, o[1].transform, o[2].transform }, "[A (Transform),nil,C (Transform)]" },
+        { "null list", _ => (List<Transform>?)null, "nil" },
+        { "empty list", _ => new List<Transform>(), "[]" },
+        { "list", o => new List<Transform> { o[2].transform, o[0].transform }, "[C (Transform),A (Transform)]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void Host_arrays_and_lists_as_array_tables(string name, Func<SceneObject[], object?> make, string expected)
+    {
+        Run(Show);
+        var value = make(new[] { a, b, c });
+        EngineObject.DestroyImmediate(b);
+        var L = lua.L;
+        Orix.Lua.LuaNative.lua_rawgetfield(L, Orix.Lua.LuaNative.LUA_GLOBALSINDEX, "show");
+        if (name.Contains("list")) LuaCmpExtend.PushList(L, (List<Transform>?)value);
+        else LuaCmpExtend.PushArray(L, (Transform[]?)value);
+        Assert.Equal(0, Orix.Lua.LuaNative.lua_pcall(L, 1, 1, 0));
+        Assert.Equal(expected, Orix.Lua.LuaNative.lua_tostring(L, -1));
+        Orix.Lua.LuaNative.lua_settop(L, 0);
+    }
+
+    [Fact]
+    public void A_template_copy_keeps_or_resets_its_pose()
+    {
+        a.transform.localPosition = new Vector3(1, 2, 3);
+        a.transform.localScale = new Vector3(2, 2, 2);
+        a.transform.localEulerAngles = new Vector3(0, 0, 30);
+        Run("kept = d:AddChild(a, 'kept') reset = d:AddChild(a, 'reset', true)");
+        var kept = d.transform.Find("kept")!;
+        var reset = d.transform.Find("reset")!;
+        Assert.Equal(new Vector3(1, 2, 3), kept.localPosition);
+        Assert.Equal(new Vector3(2, 2, 2), kept.localScale);
+        Assert.Equal(Vector3.zero, reset.localPosition);
+        Assert.Equal(Vector3.one, reset.localScale);
+        Assert.Equal(Quaternion.identity, reset.localRotation);
+        Assert.Equal(1, reset.childCount);
+    }
+
+    [Theory]
+    [InlineData("d.DestructIfOnly", "nil")]
+    [InlineData("d.DestroyOther", "nil")]
+    [InlineData("d.activeInHierarchy", "nil")]
+    [InlineData("type(d.transform.DestructIfOnly)", "function")]
+    [InlineData("type(c.luaC.DestroyOther)", "function")]
+    [InlineData("type(c.luaC.GetCmpLua)", "function")]
+    [InlineData("type(d.GetScreen)", "function")]
+    public void Component_only_members(string expr, string expected) => Assert.Equal(expected, Call(expr));
+
+    [Fact]
+    public void Serialised_data_fills_a_given_table()
+    {
+        var srf = d.AddComponent<LuaSrf>();
+        srf.mSrlzData = [1, 1, 3, .. BitConverter.GetBytes(1f), 2, (byte)'a', 0];
+        Assert.Equal(true, Eval("(function() local t = {} return d:GetLuaSrf(t) == t and t.a == 1 end)()"));
+        Assert.Equal(1.0, Eval("d.luaSrf.a"));
+        Assert.Equal(1.0, Eval("d.transform:GetLuaSrf().a"));
+    }
+
+    [Fact]
+    public void The_pointer_without_a_camera_is_the_raw_position()
+    {
+        Assert.True(Camera.main == null);
+        var m = Input.mousePosition;
+        Assert.Equal(new[] { (double)m.x, m.y, 0.0 }, new[] { (double)Eval("d.mousePos.x")!, (double)Eval("d.mousePos.y")!, (double)Eval("d.mousePos.z")! });
     }
 
     [Fact]

@@ -81,6 +81,21 @@ public class LuaCmpTests : SceneTestBase
     }
 
     [Fact]
+    public void Init_replaces_and_releases_the_callback_references()
+    {
+        int before = LiveRefs();
+        Run(Protocol);
+        Assert.Equal(before + 4, LiveRefs());
+        Run(Protocol);
+        Assert.Equal(before + 4, LiveRefs());
+        Run("LuaCmp.Init(nil, function() end, nil, nil)");
+        Assert.Equal(before + 1, LiveRefs());
+        Run("LuaCmp.Init(nil, nil, nil, nil)");
+        Assert.Equal(before, LiveRefs());
+        Assert.Equal(0, lua.onLuaCmpBind + lua.onLuaCmpDispose + lua.onLuaCmpLoad + lua.onLuaIs);
+    }
+
+    [Fact]
     public void Life_cycle_reaches_only_a_table_bound_before_the_moment()
     {
         Run(Protocol);
@@ -98,6 +113,33 @@ public class LuaCmpTests : SceneTestBase
         Engine.Step(0.02f);
         Run("made.enabled = false made.enabled = true");
         Assert.Equal(new[] { "Start", "OnDisable", "OnEnable" }, Seen());
+    }
+
+    [Fact]
+    public void The_application_component_forwards_focus_pause_and_quit()
+    {
+        var app = new SceneObject("App").AddComponent<LuaCmpApp>();
+        lua.SetGlobal("app", app);
+        Run("""
+            seen = {}
+            local function note(s) seen[#seen + 1] = s end
+            app.luaTable = {
+              OnApplicationFocus = function(self, f) note("focus " .. tostring(f)) end,
+              OnApplicationPause = function(self, p) note("pause " .. tostring(p)) end,
+              OnApplicationQuit = function(self) note("quit") end,
+            }
+            """);
+        Engine.Step(0.02f);
+        platform.isPaused = true;
+        Engine.Step(0.02f);
+        platform.isPaused = false;
+        platform.isFocused = false;
+        Engine.Step(0.02f);
+        platform.isFocused = true;
+        platform.quitRequested = true;
+        Engine.Step(0.02f);
+        // focus is told before pause within a frame
+        Assert.Equal(new[] { "pause true", "focus false", "pause false", "focus true", "quit" }, Seen());
     }
 
     [Fact]

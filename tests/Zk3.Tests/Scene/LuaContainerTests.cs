@@ -5,10 +5,10 @@ namespace Pelnor.Zk3.Tests.Scene;
 
 public class LuaContainerTests : SceneTestBase
 {
-    static SceneObject FromTemplate(string scriptName, string script)
+    static SceneObject FromTemplate(string scriptName, string script, string type = "LuaContainer")
     {
         string json = $$"""
-            { "root": { "name": "Win", "components": [ { "type": "LuaContainer", "fields": { "mScriptName": "{{scriptName}}", "mScript": "{{script}}" } } ] } }
+            { "root": { "name": "Win", "components": [ { "type": "{{type}}", "fields": { "mScriptName": "{{scriptName}}", "mScript": "{{script}}" } } ] } }
             """;
         var template = ObjectTemplate.Parse(json, "win", out var error) ?? throw new InvalidOperationException(error);
         return ObjectTemplate.Instantiate(template)!;
@@ -37,6 +37,57 @@ public class LuaContainerTests : SceneTestBase
         else Assert.Contains(Logged(LogType.Error, LogType.Exception), m => m.Contains(log));
         Assert.Equal(seen.Length > 0 || scriptName.Length == 0, log == null);
         Assert.Equal(scriptName, container.scriptName);
+    }
+
+    [Fact]
+    public void A_scene_container_loads_like_any_container()
+    {
+        Run(Protocol);
+        var scene = FromTemplate("scenes/first", "", "LuaScene");
+        Assert.True(scene.GetComponent<LuaScene>() != null);
+        Assert.Equal("load scenes/first nil|bind scenes/first|bind scenes/first", string.Join("|", Seen()));
+        lua.SetGlobal("scene", scene);
+        Assert.Equal("scenes/first", Eval("scene.luaC.luaTable.name"));
+    }
+
+    public static TheoryData<string, string, string, string?, string> ScriptLoadCases => new()
+    {
+        // case, chunk on the unbound container C, expected callbacks, bound name afterwards, script name afterwards
+        { "a name and a text", "c.luaC:Load('x', 'code')", "load x code|bind x|bind x", "x", "x" },
+        { "a name and an empty text", "c.luaC:Load('x', '')", "load x nil|bind x|bind x", "x", "x" },
+        { "no name and no editor name does nothing", "c.luaC.luaTable = nil seen = {} c.luaC:Load()", "", null, "" },
+        { "a name on a bound container loads again", "c.luaC:Load('x') c.luaC:Load('y')", "load x nil|bind x|bind x|load y nil|bind y|bind y|dispose x", "y", "y" },
+        { "no name on a bound container does nothing", "c.luaC:Load('x') seen = {} c.luaC:Load()", "", "x", "x" },
+        { "a callback that binds nothing still records the name", "LuaCmp.Init(nil, nil, function(cmp, name) seen[#seen + 1] = 'load ' .. name end, nil) c.luaC:Load('z')", "load z", null, "z" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptLoadCases))]
+    public void Script_side_Load(string name, string chunk, string seen, string? bound, string scriptName)
+    {
+        _ = name;
+        Run(Protocol);
+        Run("seen = {} " + chunk);
+        Assert.Equal(seen, string.Join("|", Seen()));
+        Assert.Equal(bound, Eval("c.luaC.luaTable and c.luaC.luaTable.name"));
+        Assert.Equal(scriptName, Eval("c.luaC.scriptName"));
+        AssertTopZero();
+    }
+
+    [Fact]
+    public void An_error_in_an_invoked_function_reaches_the_caller_or_the_log()
+    {
+        Run("function bad(x) error('invoked boom ' .. tostring(x)) end");
+        int before = LiveRefs();
+        Assert.Contains("invoked boom now", ErrorOf("c.luaC:Invoke(bad, 0, 'now')"));
+        Assert.Equal(before, LiveRefs());
+        Run("c.luaC:Invoke(bad, 0.5, 'later')");
+        Engine.Step(0.3f);
+        Assert.DoesNotContain(Logged(LogType.Exception), m => m.Contains("invoked boom"));
+        Engine.Step(0.3f);
+        Assert.Contains(Logged(LogType.Exception), m => m.Contains("invoked boom later"));
+        Assert.Equal(before, LiveRefs());
+        AssertTopZero();
     }
 
     [Fact]

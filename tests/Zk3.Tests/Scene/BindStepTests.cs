@@ -1,0 +1,42 @@
+using Orix.Engine;
+using Orix.Lua;
+using Pelnor.Zk3.Tests.App;
+
+namespace Pelnor.Zk3.Tests.Scene;
+
+/// <summary>The custom binding step alone, without the engine glue: the script component classes are there and inherit.</summary>
+[Collection(AppCollection.Name)]
+public sealed class BindStepTests : IDisposable
+{
+    readonly LuaState _lua = new();
+
+    public BindStepTests()
+    {
+        Engine.Reset(new HeadlessPlatform());
+        LuaBindCustom.Bind(_lua);
+        _lua.Start();
+    }
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        Engine.Reset(new HeadlessPlatform());
+    }
+
+    [Theory]
+    [InlineData("type(LuaCmp.Init)", "function")]
+    [InlineData("type(LuaContainer.Load)", "function")]
+    [InlineData("LuaContainer.Init == LuaCmp.Init", "true")]
+    [InlineData("LuaContainer.LoadAsset == LuaCmp.LoadAsset", "true")]
+    public void The_own_classes_stand_without_the_glue(string expr, string expected)
+        => Assert.Equal(expected, _lua.DoString("return tostring(" + expr + ")")[0]);
+
+    [Fact]
+    public void The_script_component_classes_come_right_after_the_manager()
+    {
+        var names = LuaBindCustom.Entries.Select(e => e.type).ToList();
+        Assert.Equal(new[] { "LuaManager", "LuaCmp", "LuaContainer" }, names.Take(3));
+        Assert.True(names.IndexOf("LuaCmp") < names.IndexOf("LuaCmpFloat"));
+        Assert.True(names.IndexOf("LuaContainer") < names.IndexOf("LuaWin") && names.IndexOf("LuaContainer") < names.IndexOf("LuaPage"));
+    }
+}
