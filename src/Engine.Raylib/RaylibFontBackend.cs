@@ -19,9 +19,8 @@ public sealed class RaylibFontBackend : IFontBackend
     {
         public required GlyphRasterizer Rasterizer;
         public required Texture2D Atlas;
-        public readonly Dictionary<(char C, int Size, FontStyle Style), (BakedGlyph Glyph, int X, int Y)> Placed = new();
+        public required GlyphAtlasPacker<BakedGlyph> Packer;
         public readonly Dictionary<char, bool> Known = new();
-        public int CursorX = Padding, CursorY = Padding, Shelf;
     }
 
     public object Open(Font font, byte[]? fontData)
@@ -40,7 +39,9 @@ public sealed class RaylibFontBackend : IFontBackend
             wrapMode = TextureWrapMode.Clamp,
         };
         Clear(atlas);
-        return new State { Rasterizer = rasterizer, Atlas = atlas };
+        var packer = new GlyphAtlasPacker<BakedGlyph>(atlas, Padding, MaxAtlasSize, g => (g.Width, g.Height),
+            (g, x, y) => Draw(atlas, g, x, y), Clear);
+        return new State { Rasterizer = rasterizer, Atlas = atlas, Packer = packer };
     }
 
     private static State S(Font font) => font.backendState as State ?? throw new InvalidOperationException($"Font '{font.name}' is not open.");
@@ -60,44 +61,14 @@ public sealed class RaylibFontBackend : IFontBackend
         if (string.IsNullOrEmpty(characters) || size <= 0) return false;
         var wanted = new List<int>();
         foreach (var c in characters)
-            if (!char.IsControl(c) && !char.IsSurrogate(c) && !s.Placed.ContainsKey((c, size, style)) && !wanted.Contains(c)) wanted.Add(c);
+            if (!char.IsControl(c) && !char.IsSurrogate(c) && !s.Packer.Contains((c, size, style)) && !wanted.Contains(c)) wanted.Add(c);
         if (wanted.Count == 0) return false;
         var baked = s.Rasterizer.Rasterize(wanted.ToArray(), size);
         foreach (var c in wanted) s.Known[(char)c] = baked.Any(g => g.Codepoint == c);
         if (baked.Count == 0) return false;
-        var fresh = baked.Select(g => ((char)g.Codepoint, size, style, g)).ToList();
-        if (TryPlace(s, fresh))
-        {
-            s.Atlas.Apply(false, false);
-            return false;
-        }
-        // Full: lay every glyph out again in a larger atlas; glyphs handed out before have moved.
-        var all = s.Placed.Select(kv => (kv.Key.C, kv.Key.Size, kv.Key.Style, kv.Value.Glyph)).Concat(fresh).ToList();
-        var side = s.Atlas.width;
-        while (true)
-        {
-            side = Math.Min(MaxAtlasSize, side * 2);
-            Reset(s, side);
-            if (TryPlace(s, all)) break;
-            if (side == MaxAtlasSize)
-            {
-                // Even the largest atlas cannot hold everything: keep what this request needs.
-                Reset(s, side);
-                TryPlace(s, fresh);
-                break;
-            }
-        }
+        var rebuilt = s.Packer.Add(baked.Select(g => (((char)g.Codepoint, size, style), g)).ToList());
         s.Atlas.Apply(false, false);
-        return true;
-    }
-
-    private static void Reset(State s, int side)
-    {
-        s.Placed.Clear();
-        s.CursorX = s.CursorY = Padding;
-        s.Shelf = 0;
-        s.Atlas.Resize(side, side);
-        Clear(s.Atlas);
+        return rebuilt;
     }
 
     private static void Clear(Texture2D atlas)
@@ -107,41 +78,21 @@ public sealed class RaylibFontBackend : IFontBackend
         atlas.SetPixels32(px);
     }
 
-    /// <summary>Shelves from the bottom up; all or nothing, so a failed request leaves the atlas unchanged.</summary>
-    private static bool TryPlace(State s, List<(char C, int Size, FontStyle Style, BakedGlyph G)> glyphs)
+    private static void Draw(Texture2D atlas, BakedGlyph g, int x, int y)
     {
-        int x = s.CursorX, y = s.CursorY, shelf = s.Shelf, side = s.Atlas.width;
-        var places = new List<(int X, int Y)>(glyphs.Count);
-        foreach (var (_, _, _, g) in glyphs)
-        {
-            if (g.Width + 2 * Padding > side) return false;
-            if (x + g.Width + Padding > side) { x = Padding; y += shelf + Padding; shelf = 0; }
-            if (y + g.Height + Padding > s.Atlas.height) return false;
-            places.Add((x, y));
-            x += g.Width + Padding;
-            shelf = Math.Max(shelf, g.Height);
-        }
-        for (var i = 0; i < glyphs.Count; i++)
-        {
-            var (c, size, style, g) = glyphs[i];
-            var (gx, gy) = places[i];
-            s.Placed[(c, size, style)] = (g, gx, gy);
-            if (g.Width * g.Height == 0) continue;
-            var block = new Color32[g.Width * g.Height];
-            // Coverage rows are top first; the atlas keeps rows bottom first.
-            for (var row = 0; row < g.Height; row++)
-                for (var col = 0; col < g.Width; col++)
-                    block[(g.Height - 1 - row) * g.Width + col] = new Color32(255, 255, 255, g.Coverage[row * g.Width + col]);
-            s.Atlas.SetPixels32(gx, gy, g.Width, g.Height, block);
-        }
-        s.CursorX = x; s.CursorY = y; s.Shelf = shelf;
-        return true;
+        if (g.Width * g.Height == 0) return;
+        var block = new Color32[g.Width * g.Height];
+        // Coverage rows are top first; the atlas keeps rows bottom first.
+        for (var row = 0; row < g.Height; row++)
+            for (var col = 0; col < g.Width; col++)
+                block[(g.Height - 1 - row) * g.Width + col] = new Color32(255, 255, 255, g.Coverage[row * g.Width + col]);
+        atlas.SetPixels32(x, y, g.Width, g.Height, block);
     }
 
     public bool TryGetCharacter(Font font, char c, int size, FontStyle style, out CharacterInfo info)
     {
         var s = S(font);
-        if (!s.Placed.TryGetValue((c, size, style), out var p)) { info = default; return false; }
+        if (!s.Packer.TryGet((c, size, style), out var p)) { info = default; return false; }
         var g = p.Glyph;
         float aw = s.Atlas.width, ah = s.Atlas.height;
         float u0 = p.X / aw, u1 = (p.X + g.Width) / aw, v0 = p.Y / ah, v1 = (p.Y + g.Height) / ah;

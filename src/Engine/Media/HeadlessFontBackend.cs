@@ -18,12 +18,9 @@ public sealed class HeadlessFontBackend : IFontBackend
     sealed class State
     {
         public byte[]? Data;
-        public Texture2D Atlas = null!;
-        public readonly Dictionary<(char C, int Size, FontStyle Style), RectCell> Cells = new();
-        public int CursorX, CursorY, ShelfHeight;
+        public required Texture2D Atlas;
+        public required GlyphAtlasPacker<(int W, int H)> Packer;
     }
-
-    readonly record struct RectCell(int X, int Y, int W, int H);
 
     /// <summary>The TrueType bytes a font was made from (headless keeps them untouched).</summary>
     public static byte[]? GetFontData(Font font) => font.backendState is State s ? s.Data : null;
@@ -32,7 +29,10 @@ public sealed class HeadlessFontBackend : IFontBackend
     {
         var atlas = new Texture2D(InitialAtlasSize, InitialAtlasSize, TextureFormat.RGBA32, false) { name = font.name + " Atlas" };
         atlas.Apply(false, false);
-        return new State { Data = fontData, Atlas = atlas };
+        // Cells stay blank; each takes one pixel more than its glyph box across and up.
+        var packer = new GlyphAtlasPacker<(int W, int H)>(atlas, 0, MaxAtlasSize, cell => (cell.W + 1, cell.H + 1),
+            null, a => a.Apply(false, false));
+        return new State { Data = fontData, Atlas = atlas, Packer = packer };
     }
 
     static State S(Font font) => font.backendState as State ?? throw new InvalidOperationException($"Font '{font.name}' is not open.");
@@ -64,69 +64,24 @@ public sealed class HeadlessFontBackend : IFontBackend
     {
         var s = S(font);
         if (string.IsNullOrEmpty(characters) || size <= 0) return false;
-        var wanted = new List<(char, int, FontStyle)>();
+        var wanted = new List<((char, int, FontStyle), (int W, int H))>();
         foreach (char c in characters)
         {
             var key = (c, size, style);
-            if (HasCharacter(font, c) && !s.Cells.ContainsKey(key) && !wanted.Contains(key)) wanted.Add(key);
+            if (!HasCharacter(font, c) || s.Packer.Contains(key) || wanted.Exists(e => e.Item1 == key)) continue;
+            var b = Box(c, size);
+            wanted.Add((key, (b.MaxX - b.MinX, b.MaxY - b.MinY)));
         }
-        if (wanted.Count == 0) return false;
-        if (TryPlace(s, wanted)) return false;
-
-        // Full: lay everything out again in a larger page; at the largest page keep only this request.
-        var all = s.Cells.Keys.Concat(wanted).ToList();
-        int side = s.Atlas.width;
-        while (true)
-        {
-            side = Math.Min(MaxAtlasSize, side * 2);
-            ResetAtlas(s, side);
-            if (TryPlace(s, all)) break;
-            if (side == MaxAtlasSize)
-            {
-                ResetAtlas(s, side);
-                TryPlace(s, wanted);
-                break;
-            }
-        }
-        return true;
-    }
-
-    static void ResetAtlas(State s, int side)
-    {
-        s.Cells.Clear();
-        s.CursorX = s.CursorY = s.ShelfHeight = 0;
-        s.Atlas.Resize(side, side);
-        s.Atlas.Apply(false, false);
-    }
-
-    /// <summary>Shelf placement of cells; all or nothing, so a failed request leaves the page unchanged.</summary>
-    static bool TryPlace(State s, List<(char C, int Size, FontStyle Style)> keys)
-    {
-        int x = s.CursorX, y = s.CursorY, shelf = s.ShelfHeight, side = s.Atlas.width;
-        var placed = new List<((char, int, FontStyle), RectCell)>();
-        foreach (var k in keys)
-        {
-            var b = Box(k.C, k.Size);
-            int w = b.MaxX - b.MinX + 1, h = b.MaxY - b.MinY + 1;
-            if (w > side || h > side) return false;
-            if (x + w > side) { y += shelf; x = 0; shelf = 0; }
-            if (y + h > s.Atlas.height) return false;
-            placed.Add((k, new RectCell(x, y, w - 1, h - 1)));
-            x += w;
-            shelf = Math.Max(shelf, h);
-        }
-        foreach (var (k, cell) in placed) s.Cells[k] = cell;
-        s.CursorX = x; s.CursorY = y; s.ShelfHeight = shelf;
-        return true;
+        return wanted.Count > 0 && s.Packer.Add(wanted);
     }
 
     public bool TryGetCharacter(Font font, char c, int size, FontStyle style, out CharacterInfo info)
     {
         var s = S(font);
-        if (!s.Cells.TryGetValue((c, size, style), out var cell)) { info = default; return false; }
+        if (!s.Packer.TryGet((c, size, style), out var p)) { info = default; return false; }
         var b = Box(c, size);
         float aw = s.Atlas.width, ah = s.Atlas.height;
-        float u0 = cell.X / aw, u1 = (cell.X + cell.W) / aw, v0 = cell.Y / ah, v1 = (cell.Y + cell.H) / ah;
+        float u0 = p.X / aw, u1 = (p.X + p.Glyph.W) / aw, v0 = p.Y / ah, v1 = (p.Y + p.Glyph.H) / ah;
         info = new CharacterInfo
         {
             index = c,
