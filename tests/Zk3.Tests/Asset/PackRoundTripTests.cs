@@ -1,23 +1,17 @@
 using Durnel.Util;
 using Orix.Engine;
 using Orix.Tools;
+using Pelnor.Zk3.Tests.Lua;
 
 namespace Pelnor.Zk3.Tests.Assets;
 
 public sealed class PackRoundTripTests : AssetTestBase
 {
-    static string DemoFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "game", "demo", GameConfig.FileName))) return Path.Combine(d.FullName, "game", "demo");
-        throw new DirectoryNotFoundException("game/demo not found above the test folder");
-    }
-
     [Fact]
     public void Demo_packs_into_a_readable_catalogue_decodable_scripts_and_bundles_that_pass_their_trailer_check()
     {
         var log = new StringWriter();
-        var result = ContentPacker.Pack(DemoFolder(), Path.Combine(root, "demo"), log);
+        var result = ContentPacker.Pack(DemoGame.Folder(), Path.Combine(root, "demo"), log);
         Assert.Contains("pack [1/", log.ToString());
         Assert.Contains("pack: demo v1:", log.ToString());
 
