@@ -165,41 +165,34 @@ public sealed partial class AssetManager
     public static int GetAssetCRCAndVer(string? assetPath, out int ver)
     {
         ver = 0;
-        if (string.IsNullOrEmpty(assetPath)) return 0;
-        try
-        {
-            using var f = new FileStream(assetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length <= 8) return 0;
-            Span<byte> tail = stackalloc byte[8];
-            f.Seek(-8, SeekOrigin.End);
-            f.ReadExactly(tail);
-            ver = BinaryPrimitives.ReadInt32LittleEndian(tail);
-            return BinaryPrimitives.ReadInt32LittleEndian(tail[4..]);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Log(e);
-            ver = 0;
-            return 0;
-        }
+        Span<byte> tail = stackalloc byte[8];
+        if (!ReadTail(assetPath, tail)) return 0;
+        ver = BinaryPrimitives.ReadInt32LittleEndian(tail);
+        return BinaryPrimitives.ReadInt32LittleEndian(tail[4..]);
     }
 
     public static int GetAssetCRC(string? assetPath)
     {
-        if (string.IsNullOrEmpty(assetPath)) return 0;
+        Span<byte> tail = stackalloc byte[4];
+        return ReadTail(assetPath, tail) ? BinaryPrimitives.ReadInt32LittleEndian(tail) : 0;
+    }
+
+    /// <summary>The last bytes of a file longer than them; false (a failure logged) when it cannot be read.</summary>
+    static bool ReadTail(string? path, Span<byte> tail)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
         try
         {
-            using var f = new FileStream(assetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length <= 4) return 0;
-            Span<byte> tail = stackalloc byte[4];
-            f.Seek(-4, SeekOrigin.End);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length <= tail.Length) return false;
+            f.Seek(-tail.Length, SeekOrigin.End);
             f.ReadExactly(tail);
-            return BinaryPrimitives.ReadInt32LittleEndian(tail);
+            return true;
         }
         catch (Exception e)
         {
             EngineLog.Log(e);
-            return 0;
+            return false;
         }
     }
 
