@@ -38,14 +38,7 @@ public static partial class LuaCmpExtend
     {
         var obj = ObjectTarget(L, UGetCmps);
         TypeOrName(L, 2, UGetCmps, out var name, out var type);
-        var list = ComponentsOf(obj, ResolveType(name, type), RentList());
-        try
-        {
-            if (list.Count == 0) lua_pushnil(L);
-            else PushList(L, list);
-            return 1;
-        }
-        finally { ReturnList(list); }
+        return PushComponentsOrNil(L, obj, ResolveType(name, type));
     }
 
     public static int AddCmp(IntPtr L)
@@ -127,7 +120,13 @@ public static partial class LuaCmpExtend
         var parent = target.parent;
         if (parent == null) { lua_pushnil(L); return 1; }
         TypeOrName(L, 2, UGetParentCmps, out var name, out var type);
-        var list = ComponentsOf(parent.sceneObject, ResolveType(name, type), RentList());
+        return PushComponentsOrNil(L, parent.sceneObject, ResolveType(name, type));
+    }
+
+    /// <summary>The components of type on obj as a list, or nil when there are none.</summary>
+    static int PushComponentsOrNil(IntPtr L, SceneObject obj, Type type)
+    {
+        var list = ComponentsOf(obj, type, RentList());
         try
         {
             if (list.Count == 0) lua_pushnil(L);
