@@ -94,8 +94,6 @@ public sealed class RaylibFontBackend : IFontBackend
         var s = S(font);
         if (!s.Packer.TryGet((c, size, style), out var p)) { info = default; return false; }
         var g = p.Glyph;
-        float aw = s.Atlas.width, ah = s.Atlas.height;
-        float u0 = p.X / aw, u1 = (p.X + g.Width) / aw, v0 = p.Y / ah, v1 = (p.Y + g.Height) / ah;
         info = new CharacterInfo
         {
             index = c,
@@ -106,11 +104,8 @@ public sealed class RaylibFontBackend : IFontBackend
             maxX = g.OffsetX + g.Width,
             minY = g.Bottom,
             maxY = g.Top,
-            uvBottomLeft = new Vector2(u0, v0),
-            uvBottomRight = new Vector2(u1, v0),
-            uvTopLeft = new Vector2(u0, v1),
-            uvTopRight = new Vector2(u1, v1),
         };
+        s.Packer.SetCorners(ref info, p.X, p.Y);
         return true;
     }
 

@@ -39,6 +39,17 @@ public sealed class GlyphAtlasPacker<TGlyph>
     public bool TryGet((char C, int Size, FontStyle Style) key, out (TGlyph Glyph, int X, int Y) place) =>
         _placed.TryGetValue(key, out place);
 
+    /// <summary>Gives a glyph's texture corners from its cell at (x, y); its box must be set already, as the cell spans it.</summary>
+    public void SetCorners(ref CharacterInfo info, int x, int y)
+    {
+        float aw = _atlas.width, ah = _atlas.height;
+        float u0 = x / aw, u1 = (x + info.glyphWidth) / aw, v0 = y / ah, v1 = (y + info.glyphHeight) / ah;
+        info.uvBottomLeft = new Vector2(u0, v0);
+        info.uvBottomRight = new Vector2(u1, v0);
+        info.uvTopLeft = new Vector2(u0, v1);
+        info.uvTopRight = new Vector2(u1, v1);
+    }
+
     /// <summary>Places glyphs not placed yet. True when the atlas was laid out again.</summary>
     public bool Add(List<((char C, int Size, FontStyle Style) Key, TGlyph Glyph)> fresh)
     {

@@ -80,8 +80,6 @@ public sealed class HeadlessFontBackend : IFontBackend
         var s = S(font);
         if (!s.Packer.TryGet((c, size, style), out var p)) { info = default; return false; }
         var b = Box(c, size);
-        float aw = s.Atlas.width, ah = s.Atlas.height;
-        float u0 = p.X / aw, u1 = (p.X + p.Glyph.W) / aw, v0 = p.Y / ah, v1 = (p.Y + p.Glyph.H) / ah;
         info = new CharacterInfo
         {
             index = c,
@@ -89,11 +87,8 @@ public sealed class HeadlessFontBackend : IFontBackend
             style = style,
             advance = Advance(c, size),
             minX = b.MinX, maxX = b.MaxX, minY = b.MinY, maxY = b.MaxY,
-            uvBottomLeft = new Vector2(u0, v0),
-            uvBottomRight = new Vector2(u1, v0),
-            uvTopLeft = new Vector2(u0, v1),
-            uvTopRight = new Vector2(u1, v1),
         };
+        s.Packer.SetCorners(ref info, p.X, p.Y);
         return true;
     }
 
