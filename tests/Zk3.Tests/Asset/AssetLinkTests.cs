@@ -16,14 +16,14 @@ public sealed class AssetLinkTests : AssetTestBase
 
     public sealed class FontHolder
     {
-        internal Font? m_Font;
+        internal Font? m_Font = null;
     }
 
     /// <summary>A component of the game's own with font data of its own shape: only the by-name walk can fill it.</summary>
     public sealed class Caption : Behaviour
     {
         [SavedField] internal FontHolder m_FontData = new();
-        [SavedField] internal FontHolder? m_Empty;
+        [SavedField] internal FontHolder? m_Empty = null;
     }
 
     [Theory]
