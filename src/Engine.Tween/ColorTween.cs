@@ -6,20 +6,19 @@ namespace Orix.Engine.Tween;
 /// Changes the colour (or only the alpha, for a fade) of a canvas graphic or a material, from the
 /// value at start to <see cref="to"/>, or from <see cref="from"/> back when <see cref="isFrom"/> is set.
 /// </summary>
-public sealed class ColorTween : Tween
+public sealed class ColorTween : ValueTween<Color>
 {
-    Color _start, _end;
 
     /// <summary>The graphic to colour; none: the material, else the object's graphic.</summary>
     public Graphic? graphic { get; set; }
 
     public Material? material { get; set; }
 
-    public Color to { get; set; } = Color.white;
-
-    public Color from { get; set; } = Color.white;
-
-    public bool isFrom { get; set; }
+    public ColorTween()
+    {
+        to = Color.white;
+        from = Color.white;
+    }
 
     /// <summary>Only the alpha changes (a fade); the colour channels stay as they are.</summary>
     public bool alphaOnly { get; set; }
@@ -32,18 +31,18 @@ public sealed class ColorTween : Tween
         return g != null ? g : null;
     }
 
-    Color Read()
+    protected override Color ReadValue()
     {
         var g = Target();
         if (g != null) return g.color;
         return material != null ? material.color : Color.white;
     }
 
-    void Write(Color c)
+    protected override void WriteValue(Color c)
     {
         if (alphaOnly)
         {
-            var now = Read();
+            var now = ReadValue();
             c = new Color(now.r, now.g, now.b, c.a);
         }
         var g = Target();
@@ -51,21 +50,7 @@ public sealed class ColorTween : Tween
         else if (material != null) material.color = c;
     }
 
-    protected override void Begin()
-    {
-        var current = Read();
-        if (isFrom)
-        {
-            _end = current;
-            _start = relative ? current + from : from;
-            Write(_start);
-        }
-        else
-        {
-            _start = current;
-            _end = relative ? current + to : to;
-        }
-    }
+    protected override Color Add(Color a, Color b) => a + b;
 
-    protected override void Apply(float t) => Write(Color.LerpUnclamped(_start, _end, t));
+    protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
 }

@@ -5,39 +5,17 @@ namespace Orix.Engine.Tween;
 /// object's transform from the value at start to <see cref="to"/>, or from <see cref="from"/> back
 /// to the start value when <see cref="isFrom"/> is set.
 /// </summary>
-public sealed class TransformTween : Tween
+public sealed class TransformTween : ValueTween<Vector3>
 {
-    Vector3 _start, _end;
-
     public TransformProperty property { get; set; }
-
-    /// <summary>The end value (an offset when relative).</summary>
-    public Vector3 to { get; set; }
-
-    /// <summary>For a "from" tween: where the object jumps at start, before moving back to where it was.</summary>
-    public Vector3 from { get; set; }
-
-    public bool isFrom { get; set; }
 
     public Vector3 Read() => TransformValues.Read(transform, property);
 
-    void Write(Vector3 v) => TransformValues.Write(transform, property, v);
+    protected override Vector3 ReadValue() => Read();
 
-    protected override void Begin()
-    {
-        var current = Read();
-        if (isFrom)
-        {
-            _end = current;
-            _start = relative ? current + from : from;
-            Write(_start);
-        }
-        else
-        {
-            _start = current;
-            _end = relative ? current + to : to;
-        }
-    }
+    protected override void WriteValue(Vector3 v) => TransformValues.Write(transform, property, v);
 
-    protected override void Apply(float t) => Write(Vector3.LerpUnclamped(_start, _end, t));
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.LerpUnclamped(a, b, t);
 }
