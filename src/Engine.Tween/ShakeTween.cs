@@ -8,7 +8,7 @@ namespace Orix.Engine.Tween;
 public sealed class ShakeTween : Tween
 {
     Vector3 _origin;
-    Random _random = new(1);
+    RandomSource _random = new(1);
 
     public ShakeTween() => ease = Ease.Linear;
 
@@ -17,7 +17,7 @@ public sealed class ShakeTween : Tween
 
     public Vector3 amount { get; set; } = Vector3.one;
 
-    public int seed { set => _random = new Random(value); }
+    public int seed { set => _random.Reseed(value); }
 
     Vector3 Read() => TransformValues.Read(transform, property);
 
@@ -36,7 +36,7 @@ public sealed class ShakeTween : Tween
         Write(_origin + new Vector3(Rand() * a.x, Rand() * a.y, Rand() * a.z) * strength);
     }
 
-    float Rand() => (float)(_random.NextDouble() * 2.0 - 1.0);
+    float Rand() => _random.Range(-1f, 1f);
 
     protected override void End() => Write(_origin);
 }
