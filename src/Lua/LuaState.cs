@@ -29,8 +29,11 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly Dictionary<int, int> _refGenerations = new();
     int _generation;
 
-    /// <summary>For hosts that enter one universe from more than one thread: hold it around every entry.</summary>
-    public object SyncRoot { get; } = new();
+    /// <summary>The universe lock: every host entry holds it, so two OS threads never run in this state at once.</summary>
+    public LuaLock Lock { get; } = new();
+
+    /// <summary>True from the start of <see cref="Dispose"/>: waits inside the universe give up.</summary>
+    public bool IsClosing => _disposing || _l == IntPtr.Zero;
 
     /// <summary>The native handle; zero once the state is closed.</summary>
     public IntPtr L => _l;
@@ -195,6 +198,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -222,6 +226,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] Call(string fullName, params object?[] args)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -286,6 +291,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaFunction? GetFunction(string fullName)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -303,6 +309,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaTable? GetTable(string fullName)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -320,6 +327,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void SetGlobal(string name, object? value)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -335,6 +343,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public object? GetGlobal(string name)
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -398,6 +407,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfClosed();
         if (luaopen == IntPtr.Zero) throw new DllNotFoundException($"Lua module {name} is not installed");
+        using var held = Lock.Hold();
         int top = lua_gettop(_l);
         try
         {
@@ -532,6 +542,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Collect()
     {
         if (IsClosed) return;
+        using var held = Lock.Hold();
         while (_releasedRefs.TryDequeue(out int r))
         {
             lock (_liveRefs)
@@ -547,6 +558,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Collect, then a step (incremental) or a full pass of the Lua collector.</summary>
     public void Collect(bool full)
     {
+        using var held = Lock.Hold();
         Collect();
         if (IsClosed) return;
         lua_gc(_l, full ? LUA_GCCOLLECT : LUA_GCSTEP, 0);
@@ -565,6 +577,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (_l == IntPtr.Zero || _disposing) return;
+        using var held = Lock.Hold();
         _disposing = true;
         try
         {

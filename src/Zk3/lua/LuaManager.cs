@@ -130,6 +130,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         if (s.Update(Time.deltaTime, Time.unscaledDeltaTime) != 0) ThrowException();
         lua_settop(s.L, -2);
         if (Input.GetKeyDown(KeyCode.Escape)) CallFunction(Slot(Callback.OnPressEscape));
@@ -140,6 +141,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         if (s.LateUpdate() != 0) ThrowException();
         s.Collect(full: false);
         if (!s.IsClosed) lua_settop(s.L, -2);
@@ -149,6 +151,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         if (s.FixedUpdate(Time.fixedDeltaTime) != 0) ThrowException();
         lua_settop(s.L, -2);
     }
@@ -172,6 +175,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (funcRef <= 0 || s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         IntPtr l = s.L;
         int top = lua_gettop(l);
         try
