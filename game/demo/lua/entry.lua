@@ -31,6 +31,8 @@ Frame.AddUpdate(function(dt)
   t.localX = x
 end)
 
+require("screens/luamods").Start()
+
 LUA_M.OnPressEscape = function()
   ULog("demo: back key, quitting")
   Application.Quit()
