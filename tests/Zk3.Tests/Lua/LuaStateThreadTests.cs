@@ -10,8 +10,8 @@ public sealed class LuaStateThreadTests : LuaThreadTestBase
 
     public LuaStateThreadTests() => LuaStateThread.clock = () => Interlocked.Read(ref _now);
 
-    // Finished: neither reserved nor running.
-    bool Done(string rec) => True($"{rec}.isDone and not {rec}.isReady");
+    // Finished: no longer reserved, then not running (the status only goes 2, 1, 0, so this order cannot catch it mid-run).
+    bool Done(string rec) => True($"not {rec}.isReady and {rec}.isDone");
 
     [Fact]
     public void ARunExchangesOneValueAndReusesItsIdleRecord()
