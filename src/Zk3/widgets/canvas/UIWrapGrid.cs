@@ -265,7 +265,7 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
             mViewPort = null;
             mContent = null;
             enabled = false;
-            EngineLog.LogError("UIWrapGrid[" + name + " (" + GetType().Name + ")] need " + nameof(ScrollRect) + "!!!", this);
+            EngineLog.LogError("UIWrapGrid[" + name + " (" + GetType().Name + ")] need " + nameof(ScrollRect) + "!!!");
             return;
         }
         mUpdateRect = false;
@@ -402,7 +402,7 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
             {
                 mWin.target = mWin.viewEnd;
                 mWin.Wait(Now, 1f);
-                EngineLog.LogWarning("UIWrapGrid[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!", this);
+                EngineLog.LogWarning("UIWrapGrid[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
                 return false;
             }
             mWin.SetSlot(slot, item);
