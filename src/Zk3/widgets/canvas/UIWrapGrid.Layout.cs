@@ -327,9 +327,9 @@ public partial class UIWrapGrid
                         mAlignVelocity = 0f;
                         return;
                     }
-                    // The scroll rect stops coasting below 1 unit per second: a smaller landing
-                    // speed would leave the item short of the align point, so approach it instead.
-                    if (MathF.Abs(u * lnr) >= 1f)
+                    // The scroll rect stops coasting below 1 unit per second: a landing speed near
+                    // that would leave the item short of the align point, so approach it instead.
+                    if (MathF.Abs(u * lnr) > 2f)
                     {
                         mScroll.velocity = WithAxis(v, mIsHorizontal, u * lnr);
                         return;
