@@ -157,6 +157,54 @@ public class AtlasAndSortTests
     }
 
     [Fact]
+    public void Through_the_packing_seam_both_image_widgets_draw_from_the_atlas_page_until_switched_off()
+    {
+        var page = new Texture2D(128, 128) { name = "atlas_page" };
+        var quarter = new Durnel.Util.Matrix2D { m00 = 0.5f, m02 = 0.25f, m11 = 0.5f, m12 = 0.5f, m22 = 1f };
+        var packed = new List<IPackSource>();
+        WidgetPacking.add = h =>
+        {
+            packed.Add(h);
+            h.OnPackTexture(page, quarter);
+            return true;
+        };
+        WidgetPacking.remove = h =>
+        {
+            packed.Remove(h);
+            h.OnPackTexture(null, default);
+        };
+        try
+        {
+            var raw = Ui<UIRawImage>("Raw", new Vector2(10, 10));
+            raw.texture = tex;
+            raw.packable = true;
+            Assert.Same(page, raw.mainTexture);
+            Assert.Same(tex, raw.texture);
+            raw.Rebuild();
+            Assert.Equal(new Vector2(0.25f, 0.5f), raw.canvasRenderer.vertices[0].uv0);
+            Assert.Equal(new Vector2(0.75f, 1f), raw.canvasRenderer.vertices[2].uv0);
+
+            var img = Ui<UIImage>("Img", new Vector2(10, 10));
+            img.atlas = Atlas("ui", "a");
+            img.spriteName = "a";
+            img.packable = true;
+            Assert.Same(page, img.mainTexture);
+            img.Rebuild();
+            // The sprite's own UV (0, 0) goes through the atlas matrix.
+            Assert.Equal(new Vector2(0.25f, 0.5f), img.canvasRenderer.vertices[0].uv0);
+
+            raw.packable = false;
+            Assert.DoesNotContain(raw, packed);
+            Assert.Same(tex, raw.mainTexture);
+        }
+        finally
+        {
+            WidgetPacking.add = null;
+            WidgetPacking.remove = null;
+        }
+    }
+
+    [Fact]
     public void After_the_graphic_setting_a_bare_raw_image_draws_black()
     {
         var raw = Ui<UIRawImage>("Raw", new Vector2(4, 4));
