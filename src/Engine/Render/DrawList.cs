@@ -7,6 +7,7 @@ public sealed class DrawList
     {
         int c = a.sortLayer.CompareTo(b.sortLayer);
         if (c == 0) c = a.sortOrder.CompareTo(b.sortOrder);
+        if (c == 0) c = a.renderQueue.CompareTo(b.renderQueue);
         if (c == 0) c = a.depth.CompareTo(b.depth);
         return c != 0 ? c : a.sequence.CompareTo(b.sequence);
     };

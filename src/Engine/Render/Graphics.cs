@@ -36,6 +36,8 @@ public static class Graphics
         s_stack.Clear();
         s_projection = Projection.Identity;
         if (RenderTexture.active != null) RenderTexture.active = null;
+        RendererDrawing.ResetForEngine();
+        SortingLayer.Reset();
         InstallDrawStep();
     }
 
