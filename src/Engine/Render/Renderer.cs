@@ -128,7 +128,7 @@ public abstract class Renderer : Behaviour
         s_enabled.Remove(this);
         // Own copies die with their renderer.
         for (int i = 0; i < _materials.Length; i++)
-            if (_instanced[i] && _materials[i] != null) _materials[i]!.Destroy();
+            if (_instanced[i] && _materials[i] != null) EngineObject.Destroy(_materials[i]);
     }
 
     /// <summary>Adds this renderer's items for one camera to the frame.</summary>
