@@ -37,6 +37,8 @@ public static class Graphics
         s_projection = Projection.Identity;
         if (RenderTexture.active != null) RenderTexture.active = null;
         RendererDrawing.ResetForEngine();
+        Collider.ResetForEngine();
+        Collider2D.ResetForEngine();
         SortingLayer.Reset();
         InstallDrawStep();
     }
