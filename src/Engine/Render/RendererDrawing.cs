@@ -25,11 +25,13 @@ public static class RendererDrawing
     {
         s_installed = false;
         Renderer.ResetForEngine();
+        VideoDrawing.Reset();
     }
 
     /// <summary>Adds the renderers' items to <see cref="Graphics.drawList"/>; the step the engine runs each frame.</summary>
     public static void Step()
     {
+        VideoDrawing.Emit(Graphics.drawList);
         var renderers = Renderer.enabledRenderers;
         if (renderers.Count == 0) return;
         var cams = Camera.allCameras;
