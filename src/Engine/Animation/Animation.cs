@@ -8,13 +8,33 @@ public sealed class Animation : Behaviour
 {
     readonly List<AnimationState> _states = new();
 
-    /// <summary>The clip <see cref="Play()"/> plays.</summary>
-    public AnimationClip? clip { get; set; }
+    // Saved, so copies and templates keep their clips: the states are made from them when awake.
+    [SavedField] AnimationClip? m_Animation;
+    [SavedField] List<AnimationClip?> m_Animations = new();
+    [SavedField] List<string> m_AnimationNames = new();
+    [SavedField] bool m_PlayAutomatically = true;
+    [SavedField] WrapMode m_WrapMode = WrapMode.Default;
 
-    public bool playAutomatically { get; set; } = true;
+    /// <summary>The clip <see cref="Play()"/> plays.</summary>
+    public AnimationClip? clip { get => m_Animation != null ? m_Animation : null; set => m_Animation = value; }
+
+    public bool playAutomatically { get => m_PlayAutomatically; set => m_PlayAutomatically = value; }
 
     /// <summary>Used by clips added without a wrap mode of their own (<see cref="WrapMode.Default"/>).</summary>
-    public WrapMode wrapMode { get; set; } = WrapMode.Default;
+    public WrapMode wrapMode { get => m_WrapMode; set => m_WrapMode = value; }
+
+    protected internal override void OnAwake()
+    {
+        if (_states.Count > 0) return;
+        for (int i = 0; i < m_Animations.Count && i < m_AnimationNames.Count; i++)
+            if (m_Animations[i] is { } c && c != null && !string.IsNullOrEmpty(m_AnimationNames[i])) _states.Add(new AnimationState(m_AnimationNames[i], c));
+    }
+
+    void SaveClips()
+    {
+        m_Animations = _states.Select(s => (AnimationClip?)s.clip).ToList();
+        m_AnimationNames = _states.Select(s => s.name).ToList();
+    }
 
     public bool isPlaying
     {
@@ -42,11 +62,20 @@ public sealed class Animation : Behaviour
         _states.RemoveAll(s => s.name == newName);
         _states.Add(new AnimationState(newName, clip));
         if (this.clip == null) this.clip = clip;
+        SaveClips();
     }
 
-    public void RemoveClip(string clipName) => _states.RemoveAll(s => s.name == clipName);
+    public void RemoveClip(string clipName)
+    {
+        _states.RemoveAll(s => s.name == clipName);
+        SaveClips();
+    }
 
-    public void RemoveClip(AnimationClip clip) => _states.RemoveAll(s => ReferenceEquals(s.clip, clip));
+    public void RemoveClip(AnimationClip clip)
+    {
+        _states.RemoveAll(s => ReferenceEquals(s.clip, clip));
+        SaveClips();
+    }
 
     public AnimationClip? GetClip(string name) => Find(name)?.clip;
 

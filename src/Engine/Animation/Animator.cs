@@ -31,22 +31,29 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    RuntimeAnimatorController? _controller;
+    [SavedField] RuntimeAnimatorController? m_Controller;
+    [SavedField] float m_Speed = 1f;
     AnimatorController? _ctl;
     AnimatorState? _state;
     float _time;
     readonly Dictionary<string, (AnimatorControllerParameterType type, float value)> _params = new(StringComparer.Ordinal);
     readonly Dictionary<AnimatorState, ClipTargets.Bound> _bound = new();
 
-    public float speed { get; set; } = 1f;
+    public float speed { get => m_Speed; set => m_Speed = value; }
+
+    // A copy or a template brings its controller in the field: start it.
+    protected internal override void OnAwake()
+    {
+        if (m_Controller != null && _ctl == null) runtimeAnimatorController = m_Controller;
+    }
 
     /// <summary>Setting a controller starts it from its entry state with its parameters' defaults.</summary>
     public RuntimeAnimatorController? runtimeAnimatorController
     {
-        get => _controller != null ? _controller : null;
+        get => m_Controller != null ? m_Controller : null;
         set
         {
-            _controller = value;
+            m_Controller = value;
             _ctl = value as AnimatorController;
             _bound.Clear();
             _params.Clear();

@@ -3,8 +3,11 @@ namespace Orix.Engine;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.one;
+    [SavedField] Vector3 m_Center;
+    [SavedField] Vector3 m_Size = Vector3.one;
+
+    public Vector3 center { get => m_Center; set => m_Center = value; }
+    public Vector3 size { get => m_Size; set => m_Size = value; }
 
     public override Bounds bounds
     {

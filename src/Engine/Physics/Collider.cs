@@ -1,7 +1,7 @@
 namespace Orix.Engine;
 
 /// <summary>A 3D collider: a shape that rays hit while it is enabled and its object active.</summary>
-public abstract class Collider : Behaviour
+public class Collider : Behaviour
 {
     static readonly List<Collider> s_enabled = new();
 
@@ -9,10 +9,14 @@ public abstract class Collider : Behaviour
     public static IReadOnlyList<Collider> enabledColliders => s_enabled;
 
     /// <summary>The world-space box around the shape.</summary>
-    public abstract Bounds bounds { get; }
+    public virtual Bounds bounds => new(transform.position, Vector3.zero);
 
-    /// <summary>The first point along the ray within <paramref name="maxDistance"/> where it enters the shape.</summary>
-    public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance);
+    /// <summary>The first point along the ray within <paramref name="maxDistance"/> where it enters the shape; the base has no shape.</summary>
+    public virtual bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        return false;
+    }
 
     protected internal override void OnEnable()
     {

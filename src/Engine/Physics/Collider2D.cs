@@ -1,7 +1,7 @@
 namespace Orix.Engine;
 
 /// <summary>A 2D collider: a shape in the object's xy plane that points hit while it is enabled.</summary>
-public abstract class Collider2D : Behaviour
+public class Collider2D : Behaviour
 {
     static readonly List<Collider2D> s_enabled = new();
 
@@ -9,7 +9,7 @@ public abstract class Collider2D : Behaviour
     public static IReadOnlyList<Collider2D> enabledColliders => s_enabled;
 
     /// <summary>True when the world point (its z ignored) lies inside the shape.</summary>
-    public abstract bool OverlapPoint(Vector2 point);
+    public virtual bool OverlapPoint(Vector2 point) => false;
 
     protected internal override void OnEnable()
     {

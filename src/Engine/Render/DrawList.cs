@@ -32,7 +32,10 @@ public sealed class DrawList
     public void Sort()
     {
         if (_sorted) return;
-        _items.Sort(s_byKey);
+        // Lists are mostly added in drawing order already (one renderer or panel after another): check first.
+        bool inOrder = true;
+        for (int i = 1; i < _items.Count && inOrder; i++) inOrder = s_byKey(_items[i - 1], _items[i]) <= 0;
+        if (!inOrder) _items.Sort(s_byKey);
         _sorted = true;
     }
 

@@ -3,7 +3,7 @@ namespace Orix.Engine;
 /// <summary>Hands a mesh to the mesh renderer on the same object.</summary>
 public sealed class MeshFilter : Component
 {
-    Mesh? _mesh;
+    [SavedField] Mesh? _mesh;
     bool _own;
 
     public Mesh? sharedMesh

@@ -6,31 +6,33 @@ namespace Orix.Engine;
 /// as copies owned by this renderer, made on first access, so that changing them leaves the
 /// shared ones alone. Items sort by sorting layer, then order, then the material's queue.
 /// </summary>
-public abstract class Renderer : Behaviour
+public class Renderer : Behaviour
 {
     static readonly List<Renderer> s_enabled = new();
 
-    Material?[] _materials = Array.Empty<Material?>();
+    // Saved, so copies and templates keep them; which slots hold own copies is not: a copy makes its own.
+    [SavedField] Material?[] m_Materials = Array.Empty<Material?>();
+    [SavedField] int m_SortingOrder;
+    [SavedField] int m_SortingLayerID;
     bool[] _instanced = Array.Empty<bool>();
     readonly List<DrawItem> _items = new();
-    int _sortingLayerID;
 
     /// <summary>Enabled renderers in the order they were enabled.</summary>
     internal static List<Renderer> enabledRenderers => s_enabled;
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
 
     public int sortingLayerID
     {
-        get => _sortingLayerID;
-        set => _sortingLayerID = SortingLayer.IsValid(value) ? value : 0;
+        get => m_SortingLayerID;
+        set => m_SortingLayerID = SortingLayer.IsValid(value) ? value : 0;
     }
 
     /// <summary>The layer by name; an unknown name draws on "Default".</summary>
     public string sortingLayerName
     {
-        get => SortingLayer.IDToName(_sortingLayerID);
-        set => _sortingLayerID = SortingLayer.NameToID(value);
+        get => SortingLayer.IDToName(m_SortingLayerID);
+        set => m_SortingLayerID = SortingLayer.NameToID(value);
     }
 
     /// <summary>The first slot as assigned.</summary>
@@ -40,7 +42,7 @@ public abstract class Renderer : Behaviour
         set
         {
             if (_materials.Length == 0) Resize(1);
-            _materials[0] = value;
+            _ = _materials; m_Materials[0] = value;
             _instanced[0] = false;
         }
     }
@@ -52,7 +54,7 @@ public abstract class Renderer : Behaviour
         set
         {
             if (_materials.Length == 0) Resize(1);
-            _materials[0] = value;
+            _ = _materials; m_Materials[0] = value;
             // What is assigned here is this renderer's own: it is not copied again.
             _instanced[0] = value != null;
         }
@@ -66,7 +68,7 @@ public abstract class Renderer : Behaviour
         {
             var src = value ?? Array.Empty<Material?>();
             Resize(src.Length);
-            for (int i = 0; i < src.Length; i++) { _materials[i] = src[i]; _instanced[i] = false; }
+            for (int i = 0; i < src.Length; i++) { m_Materials[i] = src[i]; _instanced[i] = false; }
         }
     }
 
@@ -83,7 +85,7 @@ public abstract class Renderer : Behaviour
         {
             var src = value ?? Array.Empty<Material?>();
             Resize(src.Length);
-            for (int i = 0; i < src.Length; i++) { _materials[i] = src[i]; _instanced[i] = src[i] != null; }
+            for (int i = 0; i < src.Length; i++) { m_Materials[i] = src[i]; _instanced[i] = src[i] != null; }
         }
     }
 
@@ -98,7 +100,7 @@ public abstract class Renderer : Behaviour
         if (!_instanced[slot])
         {
             m = new Material(m) { name = m.name + " (Instance)" };
-            _materials[slot] = m;
+            m_Materials[slot] = m;
             _instanced[slot] = true;
         }
         return m;
@@ -106,8 +108,18 @@ public abstract class Renderer : Behaviour
 
     void Resize(int n)
     {
-        Array.Resize(ref _materials, n);
+        Array.Resize(ref m_Materials, n);
         Array.Resize(ref _instanced, n);
+    }
+
+    // The slot list may have been written by a copy or a template: the flags follow its length.
+    Material?[] _materials
+    {
+        get
+        {
+            if (_instanced.Length != m_Materials.Length) _instanced = new bool[m_Materials.Length];
+            return m_Materials;
+        }
     }
 
     /// <summary>The material a slot draws with right now (its copy if made), without making one.</summary>
@@ -150,15 +162,15 @@ public abstract class Renderer : Behaviour
         var m = SlotMaterial(slot);
         item.material = m;
         item.renderQueue = m != null ? m.renderQueue : 3000;
-        item.sortLayer = SortingLayer.GetLayerValueFromID(_sortingLayerID);
+        item.sortLayer = SortingLayer.GetLayerValueFromID(m_SortingLayerID);
         item.sortOrder = sortingOrder;
         item.depth = 0;
         item.clipRect = null;
         return item;
     }
 
-    /// <summary>Fills items with geometry projected through <paramref name="projector"/> and adds them to the list.</summary>
-    protected abstract void Build(in Matrix4x4 toCamera, in ScreenProjector projector, DrawList list);
+    /// <summary>Fills items with geometry projected through <paramref name="projector"/> and adds them to the list; the base draws nothing.</summary>
+    protected virtual void Build(in Matrix4x4 toCamera, in ScreenProjector projector, DrawList list) { }
 
     /// <summary>Projects object-space positions onto the screen into the item's vertices.</summary>
     protected static void Project(DrawItem item, int i, Vector3 local, in Matrix4x4 toCamera, in ScreenProjector projector, Vector2 uv, Color32 color)

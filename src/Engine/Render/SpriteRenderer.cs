@@ -7,12 +7,17 @@ public sealed class SpriteRenderer : Renderer
 
     static Material? s_default;
 
-    public Sprite? sprite { get; set; }
+    [SavedField] Sprite? m_Sprite;
+    [SavedField] Color m_Color = Color.white;
+    [SavedField] bool m_FlipX;
+    [SavedField] bool m_FlipY;
 
-    public Color color { get; set; } = Color.white;
+    public Sprite? sprite { get => m_Sprite != null ? m_Sprite : null; set => m_Sprite = value; }
 
-    public bool flipX { get; set; }
-    public bool flipY { get; set; }
+    public Color color { get => m_Color; set => m_Color = value; }
+
+    public bool flipX { get => m_FlipX; set => m_FlipX = value; }
+    public bool flipY { get => m_FlipY; set => m_FlipY = value; }
 
     /// <summary>Sprites draw with the shared sprite material until another is set.</summary>
     protected internal override void OnAwake()

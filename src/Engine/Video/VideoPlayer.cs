@@ -26,24 +26,31 @@ public sealed class VideoPlayer : Behaviour
     bool _endPending;
     double _time;
     long _shown;
-    float _alpha = 1f;
     DrawItem? _item;
 
+    [SavedField] string m_Url = "";
+    [SavedField] bool m_PlayOnAwake = true;
+    [SavedField] bool m_Looping;
+    [SavedField] float m_PlaybackSpeed = 1f;
+    [SavedField] Camera? m_TargetCamera;
+    [SavedField] VideoRenderMode m_RenderMode = VideoRenderMode.CameraFarPlane;
+    [SavedField] float m_TargetCameraAlpha = 1f;
+
     /// <summary>The file to play.</summary>
-    public string url { get; set; } = "";
+    public string url { get => m_Url; set => m_Url = value ?? ""; }
 
-    public bool playOnAwake { get; set; } = true;
-    public bool isLooping { get; set; }
-    public float playbackSpeed { get; set; } = 1f;
+    public bool playOnAwake { get => m_PlayOnAwake; set => m_PlayOnAwake = value; }
+    public bool isLooping { get => m_Looping; set => m_Looping = value; }
+    public float playbackSpeed { get => m_PlaybackSpeed; set => m_PlaybackSpeed = value; }
 
-    public Camera? targetCamera { get; set; }
-    public VideoRenderMode renderMode { get; set; } = VideoRenderMode.CameraFarPlane;
+    public Camera? targetCamera { get => m_TargetCamera != null ? m_TargetCamera : null; set => m_TargetCamera = value; }
+    public VideoRenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
 
     /// <summary>Opacity of the video over its camera, 0 to 1.</summary>
     public float targetCameraAlpha
     {
-        get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha;
+        get => m_TargetCameraAlpha;
+        set => m_TargetCameraAlpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : m_TargetCameraAlpha;
     }
 
     public bool isPlaying { get; private set; }
@@ -215,11 +222,11 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The quad over the camera's rectangle, behind or in front of everything else.</summary>
     internal void Emit(DrawList list)
     {
-        if (!isPlaying || texture == null || _alpha <= 0f) return;
+        if (!isPlaying || texture == null || m_TargetCameraAlpha <= 0f) return;
         var cam = targetCamera != null ? targetCamera : Camera.main;
         if (cam == null || !cam.isActiveAndEnabled) return;
         var r = cam.pixelRect;
-        var c = new Color32(255, 255, 255, (byte)Math.Round(_alpha * 255f));
+        var c = new Color32(255, 255, 255, (byte)Math.Round(m_TargetCameraAlpha * 255f));
         _item ??= new DrawItem { owner = this, indices = new[] { 0, 1, 2, 0, 2, 3 }, vertices = new DrawVertex[4], shaderName = "UI/Default" };
         _item.vertices[0] = new DrawVertex(new Vector3(r.xMin, r.yMin, 0f), new Vector2(0f, 0f), c);
         _item.vertices[1] = new DrawVertex(new Vector3(r.xMax, r.yMin, 0f), new Vector2(1f, 0f), c);
