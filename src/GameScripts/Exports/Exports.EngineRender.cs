@@ -5,6 +5,8 @@ using Orix.Lua;
 [LuaExport(typeof(Material), Only = new[] { "New", "color", "mainTexture", "mainTextureOffset", "mainTextureScale", "renderQueue", "shader",
     "HasProperty", "SetColor", "GetColor", "SetFloat", "GetFloat", "SetTexture", "GetTexture" })]
 [LuaExport(typeof(Shader), Only = new[] { "Find" })]
+[LuaExport(typeof(Camera), Only = new[] { "orthographic", "orthographicSize", "fieldOfView", "depth", "cullingMask", "backgroundColor",
+    "WorldToScreenPoint", "ScreenToWorldPoint" })]
 [LuaExport(typeof(Renderer), Only = new[] { "material", "sharedMaterial", "materials", "sharedMaterials", "sortingOrder", "sortingLayerName", "sortingLayerID" })]
 [LuaExport(typeof(MeshRenderer), Only = new string[0])]
 [LuaExport(typeof(MeshFilter), Only = new[] { "mesh", "sharedMesh" })]

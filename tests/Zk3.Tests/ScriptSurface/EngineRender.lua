@@ -3,6 +3,9 @@ local function add(kind, name) return SceneObject.New(name or "render"):AddCmp(k
 local function mat() return Material.New(Shader.Find("Sprites/Default")) end
 return {
   { "Shader", "Find", "call", function() return Shader.Find("UI/Default") ~= nil and Shader.Find("none") == nil end },
+  { "Camera", "orthographicSize", "write", function() local c = add(Camera) c.orthographicSize = 3 return c.orthographicSize == 3 end },
+  { "Camera", "WorldToScreenPoint", "call", function()
+      local c = add(Camera) c.orthographic = true return c:WorldToScreenPoint(Vector3.New(0, 0, 10)) ~= nil end },
   { "Material", "New", "call", function() return mat().renderQueue == 3000 end },
   { "Material", "color", "write", function() local m = mat() m.color = Color.New(1, 0, 0, 0.5) return m.color.a == 0.5 end },
   { "Material", "renderQueue", "write", function() local m = mat() m.renderQueue = 3100 return m.renderQueue == 3100 end },
