@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orix.Engine;
 using Orix.Engine.Raylib;
 
@@ -14,29 +13,13 @@ public sealed class WorldHostScreenshotTests
     [WindowFact]
     public void World_screen_shows_the_mesh_and_the_animated_sprite_over_it()
     {
-        var dir = Directory.CreateTempSubdirectory("orix-world-").FullName;
-        try
-        {
-            var png = Path.Combine(dir, "frame.png");
-            var host = typeof(Orix.Host.Program).Assembly.Location;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { host, "run", "--screenshot", png, "--frame", "2", "--size", "900x480" }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            var shot = ScreenImage.Load(png);
-
-            static bool Yellow(Color32 c) => c.r > 240 && c.g is > 190 and < 220 && c.b < 30;
-            foreach (var (x, y) in new[] { (490, 390), (600, 420), (660, 450) })
-                Assert.True(Yellow(shot.PixelYUp(x, y)), $"({x},{y}) is not the plate: {shot.PixelYUp(x, y)}");
-            var badge = shot.PixelYUp(700, 410);
-            Assert.True(!Yellow(badge) && badge.r + badge.g + badge.b > 200, $"the badge does not cover the plate at (700,410): {badge}");
-            var right = shot.PixelYUp(760, 410);
-            Assert.True(right.r + right.g + right.b < 30, $"(760,410) should be empty: {right}");
-        }
-        finally { Directory.Delete(dir, true); }
+        var shot = HostRun.Screenshot(2, "900x480");
+        static bool Yellow(Color32 c) => c.r > 240 && c.g is > 190 and < 220 && c.b < 30;
+        foreach (var (x, y) in new[] { (490, 390), (600, 420), (660, 450) })
+            Assert.True(Yellow(shot.PixelYUp(x, y)), $"({x},{y}) is not the plate: {shot.PixelYUp(x, y)}");
+        var badge = shot.PixelYUp(700, 410);
+        Assert.True(!Yellow(badge) && badge.r + badge.g + badge.b > 200, $"the badge does not cover the plate at (700,410): {badge}");
+        var right = shot.PixelYUp(760, 410);
+        Assert.True(right.r + right.g + right.b < 30, $"(760,410) should be empty: {right}");
     }
 }
