@@ -15,6 +15,7 @@ public class Renderer : Behaviour
     [SavedField] int m_SortingOrder;
     [SavedField] int m_SortingLayerID;
     bool[] _instanced = Array.Empty<bool>();
+    List<Material>? _copies;
     readonly List<DrawItem> _items = new();
 
     /// <summary>Enabled renderers in the order they were enabled.</summary>
@@ -100,6 +101,7 @@ public class Renderer : Behaviour
         if (!_instanced[slot])
         {
             m = new Material(m) { name = m.name + " (Instance)" };
+            (_copies ??= new()).Add(m);
             m_Materials[slot] = m;
             _instanced[slot] = true;
         }
@@ -138,9 +140,10 @@ public class Renderer : Behaviour
     protected internal override void OnDestroyed()
     {
         s_enabled.Remove(this);
-        // Own copies die with their renderer.
-        for (int i = 0; i < _materials.Length; i++)
-            if (_instanced[i] && _materials[i] != null) EngineObject.Destroy(_materials[i]);
+        // The copies this renderer made die with it; materials assigned to it belong to whoever made them.
+        if (_copies != null)
+            foreach (var m in _copies) if (m != null) EngineObject.Destroy(m);
+        _copies = null;
     }
 
     /// <summary>Adds this renderer's items for one camera to the frame.</summary>

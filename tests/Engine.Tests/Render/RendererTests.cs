@@ -70,9 +70,11 @@ public sealed class RendererTests : RenderFixture
         Assert.Same(mine, b.material);
 
         a.sceneObject.DestroyNow();
+        b.sceneObject.DestroyNow();
         Engine.Step(0.016f);
-        Assert.True(own == null, "the own copy goes with its renderer");
+        Assert.True(own == null, "the copy goes with the renderer that made it");
         Assert.True(shared != null);
+        Assert.True(mine != null, "an assigned material belongs to whoever made it");
     }
 
     [Fact]
