@@ -1,4 +1,5 @@
 using Orix.Engine;
+using Orix.Tools;
 
 namespace Pelnor.Zk3.Tests.Assets;
 
@@ -11,6 +12,18 @@ public sealed class AssetLinkEngineKindsTests : AssetTestBase
             { "parameters": [{ "name": "go", "type": "trigger" }],
               "states": [{ "name": "idle", "transitions": [{ "to": "walk", "conditions": [{ "parameter": "go", "mode": "if" }] }] }, { "name": "walk" }] }
             """);
+    }
+
+    [Theory]
+    [InlineData("ctl_bad.controller.json", "{ \"states\": [{ \"name\": \"a\", \"clip\": \"walk\" }] }", "key 'states[0].clip': no clip 'walk' under 'clips'")]
+    [InlineData("anim_bad.anim.json", "{ \"curves\": [{ \"property\": \"color.a\", \"keys\": [[0, 1]] }] }", "key 'curves[0].property': cannot animate Transform.color.a")]
+    public void Packing_stops_at_a_malformed_clip_or_controller_naming_the_file_and_key(string file, string json, string expected)
+    {
+        string game = WriteGame(1, "bad");
+        File.WriteAllText(Path.Combine(game, "assets", file), json);
+        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(root, "bad-out")));
+        Assert.Contains(file, e.Message);
+        Assert.Contains(expected, e.Message);
     }
 
     static Material Mat(string name) => new(Shader.Find("Unlit/Texture")!) { name = name };
