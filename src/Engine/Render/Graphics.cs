@@ -36,6 +36,10 @@ public static class Graphics
         s_stack.Clear();
         s_projection = Projection.Identity;
         if (RenderTexture.active != null) RenderTexture.active = null;
+        RendererDrawing.ResetForEngine();
+        Collider.ResetForEngine();
+        Collider2D.ResetForEngine();
+        SortingLayer.Reset();
         InstallDrawStep();
     }
 

@@ -22,8 +22,9 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(3, list.ArrayCount);
-        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
+        var names = new[] { "tex_demo", "ui_hello", "ui_main", "world_demo", "spr_world", "mat_world", "mesh_world", "ctl_world" };
+        Assert.Equal(names.Length, list.ArrayCount);
+        foreach (var name in names)
         {
             var meta = AssetManager.GetAssetMeta(name);
             Assert.NotNull(meta);
