@@ -39,7 +39,7 @@ internal sealed class GuiPainter
     }
 
     /// <summary>Draws runs of text from the top-left corner <paramref name="at"/>.</summary>
-    public void Text(Vector2 at, IReadOnlyList<RichText.Run> runs, Rect? clip)
+    public void Text(Vector2 at, IReadOnlyList<GuiRichText.Run> runs, Rect? clip)
     {
         if (font == null || runs.Count == 0) return;
         foreach (var run in runs) font.RequestCharactersInTexture(run.Text, fontSize);

@@ -134,7 +134,7 @@ public static class ImmediateGui
 
     static void Caption(Rect r, string text, Color32 color, bool centre)
     {
-        var runs = RichText.Parse(text, color);
+        var runs = GuiRichText.Parse(text, color);
         var size = s_painter.Measure(Plain(runs));
         float x = centre ? r.x + (r.width - size.x) * 0.5f : r.x + Padding;
         float y = r.y + (r.height - size.y) * 0.5f;
@@ -142,7 +142,7 @@ public static class ImmediateGui
         s_painter.Text(new Vector2(x, y), runs, clip);
     }
 
-    static string Plain(List<RichText.Run> runs) => runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
+    static string Plain(List<GuiRichText.Run> runs) => runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
 
     static Rect? Intersect(Rect? a, Rect b)
     {
@@ -258,7 +258,7 @@ public static class ImmediateGui
     public static void Label(string text, float width = -1)
     {
         Begin();
-        var runs = RichText.Parse(text, textColor);
+        var runs = GuiRichText.Parse(text, textColor);
         var size = s_painter.Measure(Plain(runs));
         var r = Place(width >= 0 ? width : Current is { Horizontal: true } ? size.x + Padding : -1, MathF.Max(size.y, s_painter.LineHeight));
         Record("label", r, text);

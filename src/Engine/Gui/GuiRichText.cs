@@ -4,7 +4,7 @@ namespace Orix.Engine;
 /// Splits text with colour tags ("&lt;color=#rrggbbaa&gt;…&lt;/color&gt;", also #rrggbb) into runs of one
 /// colour. Tags that do not parse stay in the text as written.
 /// </summary>
-public static class RichText
+public static class GuiRichText
 {
     public readonly record struct Run(string Text, Color32 Color);
 
