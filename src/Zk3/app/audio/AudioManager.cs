@@ -46,9 +46,9 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     static Action? _onBgmVolumeChange;
     static Action? _onSoeVolumeChange;
 
-    [SavedField] AudioSource? mBgmSource;
-    [SavedField] AudioSource? mSoeSource;
-    [SavedField] Album[]? mAlbums;
+    [SavedField] AudioSource? mBgmSource = null;
+    [SavedField] AudioSource? mSoeSource = null;
+    [SavedField] Album[]? mAlbums = null;
     float mCheckBgmSourceTime;
     int mBgmStatus = BGM_ST_DEF;
     Asset? mBgmClipAsset;

@@ -7,7 +7,7 @@ using Orix.Engine;
 public sealed class SoeSetPlayer : AssetLoader
 {
     [SavedField] string? mSoeSetName;
-    [SavedField] bool mImmediate;
+    [SavedField] bool mImmediate = false;
     Asset? mAsset;
     SoeSet? mSoeSet;
     AudioSource? mAudio;
