@@ -52,6 +52,7 @@ public sealed partial class HUD : Behaviour
     internal Vector3 screenScale => mScreenScale;
 
     internal float fps => mFps;
+    internal float nextSampleTime => mFpsSampleTm;
 
     public void SetScreen(float x, float y)
     {
