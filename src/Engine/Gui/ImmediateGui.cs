@@ -182,7 +182,8 @@ public static class ImmediateGui
         Caption(title, caption, textColor, true);
         s_groups.Pop();
         var inner = new Rect(rect.x + Padding, rect.y + TitleHeight + Padding, rect.width - 2 * Padding, rect.height - TitleHeight - 2 * Padding);
-        s_groups.Push(new Group { Area = inner, Cursor = inner.y, Clip = rect });
+        var body = new Group { Area = inner, Cursor = inner.y, Clip = rect };
+        s_groups.Push(body);
         try { content?.Invoke(id); }
         finally
         {
@@ -190,6 +191,9 @@ public static class ImmediateGui
             s_openScrolls.Clear();
             s_painter.Flush();
         }
+        // The window grows to hold what was laid out in it; the next frame draws it at that size.
+        rect.width = MathF.Max(rect.width, body.Extent + 2 * Padding);
+        rect.height = MathF.Max(rect.height, body.Cursor - Spacing - rect.y + Padding);
         return rect;
     }
 

@@ -19,7 +19,11 @@ public sealed partial class DebugCmp : Behaviour
     Rect mWinRect;
     int mWidth, mHeight;
 
-    internal bool isOpen => mIsOpen;
+    internal bool isOpen
+    {
+        get => mIsOpen;
+        set => mIsOpen = value && mDir != null;
+    }
     internal Rect winRect => mWinRect;
     internal DirNode dir => mDir;
 
