@@ -12,7 +12,7 @@ public sealed class SoeSet : DataObject
     public SoeSet() { }
 
     /// <summary>A set of these clips whose keys are cut at part <paramref name="namePart"/>.</summary>
-    public SoeSet(AudioClip?[]? clips, int namePart)
+    internal SoeSet(AudioClip?[]? clips, int namePart)
     {
         mClips = clips;
         mNamePart = namePart;

@@ -28,9 +28,9 @@ public sealed partial class HUD
         public Vector2 effectOffset { get => mEffectOffset; set => Set(ref mEffectOffset, value); }
 
         /// <summary>Text vertices at the start of the cache; the rest belong to the shadow or outline.</summary>
-        public int quadCount => mQuadCount;
-        public int vertexCount => quads.Count;
-        public Vector4 GetVertex(int i) => quads[i];
+        internal int quadCount => mQuadCount;
+        internal int vertexCount => quads.Count;
+        internal Vector4 GetVertex(int i) => quads[i];
 
         void Set<T>(ref T field, T value)
         {
