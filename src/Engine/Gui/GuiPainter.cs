@@ -82,18 +82,11 @@ internal sealed class GuiPainter
     {
         int quads = _vertices.Count / 4;
         if (quads == 0) return;
-        var indices = new int[quads * 6];
-        for (int q = 0; q < quads; q++)
-        {
-            int v = q * 4, i = q * 6;
-            indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
-            indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
-        }
         Rect? screenClip = _clip is { } r ? new Rect(r.x, Screen.height - r.yMax, r.width, r.height) : null;
         ImmediateDraw.Submit(new DrawItem
         {
             vertices = _vertices.ToArray(),
-            indices = indices,
+            indices = ImmediateDraw.QuadIndices(quads),
             texture = _texture,
             clipRect = screenClip,
             owner = typeof(ImmediateGui),

@@ -58,17 +58,10 @@ public static class GL
         s_inBatch = false;
         int quads = s_vertices.Count / 4;
         if (quads == 0) return;
-        var indices = new int[quads * 6];
-        for (int q = 0; q < quads; q++)
-        {
-            int v = q * 4, i = q * 6;
-            indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
-            indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
-        }
         var item = new DrawItem
         {
             vertices = s_vertices.GetRange(0, quads * 4).ToArray(),
-            indices = indices,
+            indices = ImmediateDraw.QuadIndices(quads),
             material = s_pass,
             owner = typeof(GL),
         };

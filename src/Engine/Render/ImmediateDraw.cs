@@ -38,6 +38,19 @@ public static class ImmediateDraw
         if (Graphics.backend is IImmediateDrawing d) d.DrawImmediate(item);
     }
 
+    /// <summary>Triangle indices for quads given as four vertices each, in order around the quad.</summary>
+    public static int[] QuadIndices(int quads)
+    {
+        var indices = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
+            indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
+        }
+        return indices;
+    }
+
     internal static void ResetForEngine()
     {
         s_items.Clear();

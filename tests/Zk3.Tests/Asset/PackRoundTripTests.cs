@@ -22,7 +22,8 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(3, list.ArrayCount);
+        // One record per file of the demo's assets folder, as the demo grows.
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
         foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
         {
             var meta = AssetManager.GetAssetMeta(name);

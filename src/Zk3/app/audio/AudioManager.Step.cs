@@ -43,34 +43,26 @@ public sealed partial class AudioManager
         if (_AudioListener == null) EngineLog.LogWarning("AudioManager need [AudioListener], But the scene not contain!");
     }
 
-    static void CheckBgmSource(AudioSource? src)
-    {
-        CheckListener();
-        if (src != null)
-        {
-            if (ReferenceEquals(src, _BgmSource)) return;
-            if (_BgmSource != null) EngineObject.Destroy(_BgmSource);
-            _BgmSource = src;
-            return;
-        }
-        if (_BgmSource != null || _AudioListener == null) return;
-        _BgmSource = FirstFreeSource(_SoeSource) ?? _AudioListener.sceneObject.AddComponent<AudioSource>();
-    }
+    static void CheckBgmSource(AudioSource? src) => CheckSource(ref _BgmSource, _SoeSource, src, null);
 
-    static void CheckSoeSource(AudioSource? src)
+    // Effects get a high priority; the music source keeps its own.
+    static void CheckSoeSource(AudioSource? src) => CheckSource(ref _SoeSource, _BgmSource, src, 50);
+
+    static void CheckSource(ref AudioSource? mine, AudioSource? other, AudioSource? given, int? priority)
     {
         CheckListener();
-        if (src != null)
+        if (given != null)
         {
-            if (ReferenceEquals(src, _SoeSource)) return;
-            if (_SoeSource != null) EngineObject.Destroy(_SoeSource);
-            _SoeSource = src;
-            _SoeSource.priority = 50;
-            return;
+            if (ReferenceEquals(given, mine)) return;
+            if (mine != null) EngineObject.Destroy(mine);
+            mine = given;
         }
-        if (_SoeSource != null || _AudioListener == null) return;
-        _SoeSource = FirstFreeSource(_BgmSource) ?? _AudioListener.sceneObject.AddComponent<AudioSource>();
-        _SoeSource.priority = 50;
+        else
+        {
+            if (mine != null || _AudioListener == null) return;
+            mine = FirstFreeSource(other) ?? _AudioListener.sceneObject.AddComponent<AudioSource>();
+        }
+        if (priority is { } p) mine.priority = p;
     }
 
     static AudioSource? FirstFreeSource(AudioSource? other)
