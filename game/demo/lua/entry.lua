@@ -39,4 +39,4 @@ end
 LUA_M.OnQuit = function() ULog("demo: quit") end
 
 -- Music, sounds, the overlay and the console live in their own screen.
-if AudioManager then require("screens/audio") end
+require("screens/audio")

@@ -2,7 +2,7 @@
 local M = {}
 
 local camera = SceneObject.New("DemoCamera")
-camera:AddCmp("Camera")
+camera:AddCmp("Orix.Engine.Camera")
 
 AudioManager.AddAlbum("demo", { "bgm_demo" })
 AudioManager.PlayAlbum("demo", AudioManager.BgmMode.AlbumLoop)
