@@ -1,14 +1,15 @@
 -- Music, a click sound, the frame-rate overlay and the debug console (F1 shows or hides it).
 local M = {}
 
-local camera = SceneObject.New("DemoCamera")
-camera:AddCmp("Orix.Engine.Camera")
+-- The listener and the overlay share one object; the audio manager finds the listener by itself.
+local holder = SceneObject.New("DemoAudio")
+holder:AddCmp("Orix.Engine.AudioListener")
 
 AudioManager.AddAlbum("demo", { "bgm_demo" })
 AudioManager.PlayAlbum("demo", AudioManager.BgmMode.AlbumLoop)
 AudioManager.bgmVolume = 0.6
 
-local hud = camera:AddCmp("HUD")
+local hud = holder:AddCmp("HUD")
 hud:AddElement(HUD.Style.FPS, "", Vector2.New(1, 1), Vector2.New(-12, -12))
 hud:AddElement(HUD.Style.Time, "", Vector2.New(1, 1), Vector2.New(-12, -40))
 local version = hud:AddElement(HUD.Style.Version, "v{0}", Vector2.New(1, 1), Vector2.New(-12, -68))
