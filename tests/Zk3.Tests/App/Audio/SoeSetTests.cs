@@ -85,4 +85,29 @@ public sealed class SoeSetTests : AudioTestBase
         player.PlayOnce("click");
         Assert.Equal(shots + 2, sound.oneShotCount);
     }
+
+    [Fact]
+    public void The_click_sound_plays_through_the_managers_rules_while_enabled()
+    {
+        StartAudio();
+        var button = new SceneObject("Button").AddComponent<UIButtonSoe>();
+        button.soeName = "soe_ui_click";
+        int shots = sound.oneShotCount;
+
+        button.OnPointerClick(null!);
+        button.OnPointerClick(null!); // within the repeat guard
+        Assert.Equal(shots + 1, sound.oneShotCount);
+        Step(0.1f);
+        button.enabled = false;
+        button.OnPointerClick(null!);
+        Assert.Equal(shots + 1, sound.oneShotCount);
+        button.enabled = true;
+        button.soeName = "";  // keeps the clip it has
+        button.OnPointerClick(null!);
+        Assert.Equal(shots + 2, sound.oneShotCount);
+        AudioManager.soeMute = true;
+        Step(0.1f);
+        button.OnPointerClick(null!);
+        Assert.Equal(shots + 2, sound.oneShotCount);
+    }
 }
