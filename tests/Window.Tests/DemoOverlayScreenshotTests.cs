@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
@@ -8,39 +7,24 @@ public sealed class DemoOverlayScreenshotTests
     [WindowFact]
     public void The_demo_shows_its_frame_rate_clock_and_version_at_the_top_right()
     {
-        var dir = Directory.CreateTempSubdirectory("orix-overlay-").FullName;
-        try
+        var (shot, output) = HostShot.Take(12, "900x480");
+        Assert.Contains("demo: music, click sound and overlay ready", output);
+        // Three lines right-aligned 8 pixels from the right edge, from 8 pixels below the top:
+        // 900x480 is wider than 1280x720, so one reference pixel is two thirds of a pixel.
+        int Bright(int x0, int top, int w, int h)
         {
-            var png = Path.Combine(dir, "frame.png");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", "12", "--size", "900x480" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            Assert.Contains("demo: music, click sound and overlay ready", stdout + stderr.Result);
-            var shot = ScreenImage.Load(png);
-            // Three lines right-aligned 8 pixels from the right edge, from 8 pixels below the top:
-            // 900x480 is wider than 1280x720, so one reference pixel is two thirds of a pixel.
-            int Bright(int x0, int top, int w, int h)
-            {
-                int n = 0;
-                for (int y = top; y < top + h; y++)
-                    for (int x = x0; x < x0 + w; x++)
-                    {
-                        var c = shot.PixelYUp(x, shot.Height - 1 - y);
-                        if (c.r > 150 && c.g > 150 && c.b > 150) n++;
-                    }
-                return n;
-            }
-            Assert.True(Bright(840, 6, 60, 16) > 10, "no frame rate line");
-            Assert.True(Bright(830, 26, 70, 16) > 10, "no clock line");
-            Assert.True(Bright(840, 44, 60, 16) > 5, "no version line");
-            Assert.Equal(0, Bright(600, 6, 200, 60));
+            int n = 0;
+            for (int y = top; y < top + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var c = shot.PixelYUp(x, shot.Height - 1 - y);
+                    if (c.r > 150 && c.g > 150 && c.b > 150) n++;
+                }
+            return n;
         }
-        finally { Directory.Delete(dir, true); }
+        Assert.True(Bright(840, 6, 60, 16) > 10, "no frame rate line");
+        Assert.True(Bright(830, 26, 70, 16) > 10, "no clock line");
+        Assert.True(Bright(840, 44, 60, 16) > 5, "no version line");
+        Assert.Equal(0, Bright(600, 6, 200, 60));
     }
 }

@@ -104,9 +104,7 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         get => _BgmMute;
         set
         {
-            if (value == _BgmMute) return;
-            _BgmMute = value;
-            Preferences.SetInt(FN_BGM_MUTE, value ? 1 : 0);
+            if (!Store(ref _BgmMute, value, FN_BGM_MUTE)) return;
             SyncBgmSwitch();
             Raise(_onBgmVolumeChange);
         }
@@ -117,13 +115,10 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         get => _BgmVolume;
         set
         {
-            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v == _BgmVolume) return;
-            _BgmVolume = v;
-            Preferences.SetFloat(FN_BGM_VOL, v);
+            if (!Store(ref _BgmVolume, value, FN_BGM_VOL)) return;
             SyncBgmSwitch();
             var live = Live;
-            if (live != null && _BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = v;
+            if (live != null && _BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = _BgmVolume;
             // Listeners hear of the change with or without a live module.
             Raise(_onBgmVolumeChange);
         }
@@ -132,26 +127,32 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     public static bool soeMute
     {
         get => _SoeMute;
-        set
-        {
-            if (value == _SoeMute) return;
-            _SoeMute = value;
-            Preferences.SetInt(FN_SOE_MUTE, value ? 1 : 0);
-            Raise(_onSoeVolumeChange);
-        }
+        set { if (Store(ref _SoeMute, value, FN_SOE_MUTE)) Raise(_onSoeVolumeChange); }
     }
 
     public static float soeVolume
     {
         get => _SoeVolume;
-        set
-        {
-            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v == _SoeVolume) return;
-            _SoeVolume = v;
-            Preferences.SetFloat(FN_SOE_VOL, v);
-            Raise(_onSoeVolumeChange);
-        }
+        set { if (Store(ref _SoeVolume, value, FN_SOE_VOL)) Raise(_onSoeVolumeChange); }
+    }
+
+    // A changed flag is kept as 1 or 0; false when nothing changed.
+    static bool Store(ref bool field, bool value, string key)
+    {
+        if (value == field) return false;
+        field = value;
+        Preferences.SetInt(key, value ? 1 : 0);
+        return true;
+    }
+
+    // Volumes are clamped to 0..1 before the comparison, so an out-of-range value that clamps to the stored one changes nothing.
+    static bool Store(ref float field, float value, string key)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        if (v == field) return false;
+        field = v;
+        Preferences.SetFloat(key, v);
+        return true;
     }
 
     static bool BgmAudible => !_BgmMute && _BgmVolume > 0f;
