@@ -1,5 +1,4 @@
 using Orix.Engine;
-
 using Pelnor.Zk3.Tests.App.Sound;
 
 namespace Pelnor.Zk3.Tests.App.Debug;
