@@ -38,3 +38,6 @@ LUA_M.OnPressEscape = function()
 end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
+
+-- Music, sounds, the overlay and the console live in their own screen.
+require("screens/audio")
