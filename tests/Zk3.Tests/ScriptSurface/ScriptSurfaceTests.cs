@@ -101,6 +101,22 @@ public sealed class ScriptSurfaceTests : IDisposable
         Assert.Contains("bad argument #1 (Type expected, got table)", e.Message);
     }
 
+    [Fact]
+    public void The_application_version_is_the_games_app_version()
+    {
+        var before = GameConfig.current;
+        try
+        {
+            GameConfig.current = new GameConfig { name = "surface", appVersion = "2.3.4" };
+            Assert.Equal("2.3.4", _lua.DoString("return Application.version")[0]);
+            Assert.Equal("2.3.4", _lua.DoString("return ENV.BundleVersion")[0]);
+        }
+        finally
+        {
+            GameConfig.current = before;
+        }
+    }
+
     public void Dispose()
     {
         _lua.Dispose();
