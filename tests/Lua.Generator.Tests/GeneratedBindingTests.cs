@@ -108,6 +108,8 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal(0.0, Eval("Gadget.New():Next(Mode.Fast)"));
         Assert.Equal(2.0, Eval("Outer.Inner.B"));
         Assert.Equal(1.0, Eval("Outer.Inner.IntToEnum(1)"));
+        Assert.Equal(typeof(Mode), Eval("typeof(Mode)"));
+        Assert.Equal(typeof(Outer.Inner), Eval("typeof(Outer.Inner)"));
     }
 
     [Fact]
