@@ -396,6 +396,13 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     // ------------------------------------------------------------------------------------------
     // conversions
 
+    // integers that cross as numbers and are read through the 64-bit check
+    static readonly HashSet<SpecialType> s_otherIntegers = new()
+    {
+        SpecialType.System_Byte, SpecialType.System_SByte, SpecialType.System_Int16, SpecialType.System_UInt16,
+        SpecialType.System_UInt32, SpecialType.System_UInt64, SpecialType.System_Char,
+    };
+
     string Check(ITypeSymbol t, string pos)
     {
         string full = Full(t);
@@ -404,19 +411,13 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             case SpecialType.System_Boolean: return $"LuaStack.CheckBoolean(L, {pos})";
             case SpecialType.System_Int32: return $"LuaStack.CheckInteger(L, {pos})";
             case SpecialType.System_Int64: return $"LuaStack.CheckLong(L, {pos})";
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_Int16:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char: return $"unchecked(({full})LuaStack.CheckLong(L, {pos}))";
             case SpecialType.System_Single: return $"(float)LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_Double: return $"LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_Decimal: return $"(decimal)LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_String: return $"LuaStack.CheckString(L, {pos})!";
             case SpecialType.System_Object: return $"LuaStack.ToObject(L, {pos})!";
         }
+        if (s_otherIntegers.Contains(t.SpecialType)) return $"unchecked(({full})LuaStack.CheckLong(L, {pos}))";
         if (t.TypeKind == TypeKind.Enum) return $"({full})LuaStack.CheckLong(L, {pos})";
         if (full == "global::System.Type") return $"LuaStack.CheckType(L, {pos})!";
         if (full == "global::Orix.Lua.LuaFunction") return $"LuaStack.CheckLuaFunction(L, {pos})!";
@@ -445,17 +446,11 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             case SpecialType.System_String: return $"LuaStack.Push(L, (string?){expr});";
             case SpecialType.System_Int32:
             case SpecialType.System_Int64:
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_Int16:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char:
             case SpecialType.System_Single:
             case SpecialType.System_Double:
             case SpecialType.System_Decimal: return $"LuaStack.Push(L, (double){expr});";
         }
+        if (s_otherIntegers.Contains(t.SpecialType)) return $"LuaStack.Push(L, (double){expr});";
         if (t.TypeKind == TypeKind.Enum && t is INamedTypeSymbol e)
             return $"LuaStack.Push(L, (double)({Full(e.EnumUnderlyingType!)}){expr});";
         if ((t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface) && t is not IArrayTypeSymbol && Full(t) != "global::Orix.Lua.LuaFunction" && Full(t) != "global::Orix.Lua.LuaTable" && t.TypeKind != TypeKind.Delegate)
