@@ -113,6 +113,14 @@ public sealed class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void Nested_classes_live_in_their_outer_table()
+    {
+        Assert.Equal(4.0, Eval("Outer.Box.New(4).v"));
+        Assert.Equal(typeof(Outer.Box), Eval("typeof(Outer.Box)"));
+        Assert.Null(Eval("rawget(_G, 'Box')"));
+    }
+
+    [Fact]
     public void Script_functions_become_the_delegates_members_take()
     {
         Assert.True(LuaDelegates.IsRegistered(typeof(Func<int, int>)));

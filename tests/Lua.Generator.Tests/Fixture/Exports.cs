@@ -7,6 +7,7 @@ static partial class FixtureExports;
 
 [LuaExport(typeof(Fixture.Outer), Only = new string[0])]
 [LuaExport(typeof(Fixture.Outer.Inner))]
+[LuaExport(typeof(Fixture.Outer.Box))]
 static partial class NestedExports;
 
 public static partial class LuaBinder

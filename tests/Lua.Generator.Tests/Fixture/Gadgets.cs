@@ -64,4 +64,9 @@ public sealed class Widget : Middle
 public static class Outer
 {
     public enum Inner { A = 1, B = 2 }
+
+    public sealed class Box(int v)
+    {
+        public int v = v;
+    }
 }
