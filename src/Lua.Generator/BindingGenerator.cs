@@ -157,6 +157,9 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         return c;
     }
 
+    // the name error texts give: a nested type with its outer types ("HUD.Element")
+    string Owner => type.ContainingType == null ? LuaName(type) : OuterPath(type.ContainingType) + "." + LuaName(type);
+
     static string OuterPath(INamedTypeSymbol t) => t.ContainingType == null ? LuaName(t) : OuterPath(t.ContainingType) + "." + LuaName(t);
 
     // ------------------------------------------------------------------------------------------
@@ -166,7 +169,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     {
         var lv = new Level { DeclFull = Full(decl) };
         string id = Ident(lv.DeclFull.Replace("global::", ""));
-        string owner = LuaName(type);
+        string owner = Owner;
         var members = decl.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared && !Obsolete(m)).ToList();
         var names = new List<string>();
 
@@ -250,7 +253,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
     {
-        string owner = LuaName(type);
+        string owner = Owner;
         string target = isStatic ? Full(decl) : "o";
         string get = "null", set = "null";
         canSet &= !readOnly.Contains(name);
@@ -280,7 +283,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     void Event(Level lv, string id, INamedTypeSymbol decl, IEventSymbol e, INamedTypeSymbol dt)
     {
-        string owner = LuaName(type);
+        string owner = Owner;
         string d = Full(dt);
         Delegate(dt);
         string target = e.IsStatic ? Full(decl) : "o";

@@ -118,6 +118,9 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal(4.0, Eval("Outer.Box.New(4).v"));
         Assert.Equal(typeof(Outer.Box), Eval("typeof(Outer.Box)"));
         Assert.Null(Eval("rawget(_G, 'Box')"));
+        Assert.Equal(3.0, Eval("Outer.Box.New('abc').v"));
+        Assert.Contains("invalid arguments to ctor method: Outer.Box.New", ErrorOf("Outer.Box.New(true)"));
+        Assert.Contains("no overload for method takes '2' arguments", ErrorOf("Outer.Box.New(1, 2)"));
     }
 
     [Fact]

@@ -68,5 +68,7 @@ public static class Outer
     public sealed class Box(int v)
     {
         public int v = v;
+
+        public Box(string text) : this(text.Length) { }
     }
 }
