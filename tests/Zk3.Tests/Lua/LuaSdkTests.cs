@@ -24,14 +24,7 @@ public sealed class LuaSdkTests : LuaTestBase
             CoreModule<LuaManager>.Init();
             CoreModule<SDK>.Init<LuaSDK>();
         };
-        StartManager(entry);
-        // The SDK class table as the game's glue gives it, with the script face's two functions.
-        State.BeginModule(null);
-        State.BeginClass(typeof(SDK), typeof(Behaviour));
-        LuaSDK.Register(State);
-        State.EndClass();
-        State.EndModule();
-        State.DoString(afterBinding);
+        StartManager(entry + "\n" + afterBinding);
         Assert.IsType<LuaSDK>(SDK.Instance);
         return SDK.Instance!.sceneObject;
     }
