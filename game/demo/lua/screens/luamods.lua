@@ -1,4 +1,4 @@
--- The demo's saved settings (a packed text file with a checksum), a text measured by STR, and one
+-- The demo's saved settings (packed text with a checksum trailer), a text measured by STR, and one
 -- job on the worker pool whose answer comes back through the main thread.
 local M = {}
 
