@@ -201,8 +201,10 @@ public class ToolkitTests
         var t = new SceneObject("t").AddComponent<Probe>();
         t.style = style; t.animationCurve = null; t.duration = style is UITweener.Style.Once or UITweener.Style.Loop ? 1f : 0.5f;
         int finished = 0;
-        t.onFinished.Add(new EventDelegate(() => { finished++; Assert.Same(t, UITweener.current); }));
+        var currentAtFinish = new List<UITweener?>();
+        t.onFinished.Add(new EventDelegate(() => { finished++; currentAtFinish.Add(UITweener.current); }));
         for (int i = 0; i < expected.Length + 1; i++) Engine.Step(0.25f);
+        Assert.All(currentAtFinish, c => Assert.Same(t, c));
         var got = t.samples.Select(s => s.F).Take(expected.Length).ToArray();
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], got[i], 3);
         bool ends = style is UITweener.Style.Once or UITweener.Style.PingPongOnce;
