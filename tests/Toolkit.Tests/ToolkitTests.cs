@@ -133,6 +133,27 @@ public class ToolkitTests
     }
 
     [Theory]
+    [InlineData(40f, 0f, 190f, 75f, 60f, 50f)]     // overlapping on the right: the shared part
+    [InlineData(0f, 0f, 160f, 85f, 80f, 30f)]      // inside the outer region: the inner region alone
+    [InlineData(300f, 0f, 450f, 75f, 0f, 50f)]     // beside it: an empty region, nothing is drawn in
+    public void Nested_clipping_panels_clip_to_the_intersection_of_their_regions(float dx, float dy, float x, float y, float w, float h)
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var outer = Panel("outer");
+        outer.transform.localPosition = new Vector3(200, 100, 0);
+        outer.clipping = UIDrawCall.Clipping.HardClip;
+        outer.baseClipRegion = new Vector4(0, 0, 100, 50);
+        var inner = UITools.AddChild(outer.sceneObject, "inner").AddComponent<UIPanel>();
+        inner.transform.localPosition = new Vector3(dx, dy, 0);
+        inner.clipping = UIDrawCall.Clipping.HardClip;
+        inner.baseClipRegion = dx == 0f ? new Vector4(0, 0, 80, 30) : new Vector4(0, 0, 100, 50);
+        Sprite(inner, Atlas(), UIBasicSprite.Type.Simple, 40, 40);
+        Engine.Step(0.016f);
+        var item = Assert.Single(((HeadlessRenderBackend)Graphics.backend).lastFrameItems);
+        Assert.Equal(new Rect(x, y, w, h), item.clipRect);
+    }
+
+    [Theory]
     [InlineData(UIDrawCall.Clipping.SoftClip, "Hidden/SoftClip")]
     [InlineData(UIDrawCall.Clipping.HardClip, "Unlit/Transparent Colored")]
     [InlineData(UIDrawCall.Clipping.None, "Unlit/Transparent Colored")]
