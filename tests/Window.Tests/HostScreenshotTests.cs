@@ -7,11 +7,7 @@ public sealed class HostScreenshotTests
     [WindowFact]
     public void Run_writes_the_asked_frame_and_exits()
     {
-<<<<<<< HEAD
         var shot = HostRun.Screenshot(2, "900x480");
-=======
-        var (shot, _) = HostShot.Take(2, "900x480");
->>>>>>> audio
         Assert.Equal((900, 480), (shot.Width, shot.Height));
         // The demo's striped quad spans (40, 40)-(200, 200): red on top, blue below.
         Assert.Equal(255, shot.PixelYUp(120, 180).r);

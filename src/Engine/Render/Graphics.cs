@@ -36,17 +36,14 @@ public static class Graphics
         s_stack.Clear();
         s_projection = Projection.Identity;
         if (RenderTexture.active != null) RenderTexture.active = null;
-<<<<<<< HEAD
         RendererDrawing.ResetForEngine();
         Collider.ResetForEngine();
         Collider2D.ResetForEngine();
         SortingLayer.Reset();
-=======
         s_frameOpen = false;
         GL.ResetForEngine();
         ImmediateDraw.ResetForEngine();
         ImmediateGui.ResetForEngine();
->>>>>>> audio
         InstallDrawStep();
     }
 
