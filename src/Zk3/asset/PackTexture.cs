@@ -145,6 +145,9 @@ public static partial class PackTexture
             return true;
         }
         Entry? placed = null;
+        // A rebuild that had nothing to place released every pack and set the tag; without taking
+        // a pack again nothing could ever be placed (and so the tag never reset).
+        if (NoPackInUse()) _Packs[0]?.Init();
         for (int i = 0; i < _MaxPackQty && placed == null; i++)
         {
             var pack = _Packs[i] ??= new Pack();
@@ -163,6 +166,13 @@ public static partial class PackTexture
         try { placed.Draw(tex); }
         finally { EndDraw(); }
         Tell(holder, target, placed.m2d);
+        return true;
+    }
+
+    static bool NoPackInUse()
+    {
+        for (int i = 0; i < _MaxPackQty; i++)
+            if (_Packs[i]?.texture != null) return false;
         return true;
     }
 
@@ -256,6 +266,9 @@ public static partial class PackTexture
                 }
             }
             for (; pos < list.Count; pos++) Tell(list[pos].holder, null, MATRIX_ZERO);
+            // Release before sorting: a stale pack beyond the ones used must not sort ahead of them
+            // and be kept while a freshly filled one is released.
+            for (int i = releaseStart; i < PackPlaces; i++) _Packs[i]?.Dispose();
             SortPacks();
         }
         finally
@@ -296,12 +309,13 @@ public static partial class PackTexture
         return pos;
     }
 
-    /// <summary>Orders the packs in use by free area, most first, empty places last.</summary>
+    /// <summary>Orders the packs in use by free area, most first, empty and released places last.</summary>
     internal static void SortPacks()
     {
+        static bool InUse(Pack? p) => p != null && p.texture != null;
         for (int i = 0; i < _MaxPackQty - 1; i++)
             for (int j = i + 1; j < _MaxPackQty; j++)
-                if (_Packs[j] != null && (_Packs[i] == null || _Packs[i]!.spaceArea < _Packs[j]!.spaceArea))
+                if (InUse(_Packs[j]) && (!InUse(_Packs[i]) || _Packs[i]!.spaceArea < _Packs[j]!.spaceArea))
                     (_Packs[i], _Packs[j]) = (_Packs[j], _Packs[i]);
     }
 
