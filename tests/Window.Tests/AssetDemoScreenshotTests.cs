@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Orix.Engine;
+using Orix.Engine.Raylib;
+
+namespace Orix.Window.Tests;
+
+/// <summary>
+/// The demo's asset screen in the host's window (900x480, canvas centre at (450, 240)): three
+/// widgets drawn from the runtime atlas and an image loaded by name.
+/// </summary>
+public sealed class AssetDemoScreenshotTests
+{
+    static ScreenImage? s_shot;
+
+    static ScreenImage Shot()
+    {
+        if (s_shot != null) return s_shot;
+        var dir = Directory.CreateTempSubdirectory("orix-asset-shot-").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "frame.png");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", "30", "--size", "900x480" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            // A bound so a hung window cannot stall the run; not a speed check.
+            Assert.True(p.WaitForExit(120_000), "the host did not exit");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            return s_shot = ScreenImage.Load(png);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowTheory]
+    [InlineData(670, 260, 230, 40, 40)]    // atlas widget A: red inside
+    [InlineData(648, 260, 255, 255, 255)]  // its white border
+    [InlineData(750, 260, 40, 200, 60)]    // atlas widget B: green
+    [InlineData(830, 276, 240, 220, 40)]   // atlas widget C: yellow top half
+    [InlineData(830, 244, 50, 80, 230)]    // and blue bottom half
+    public void Atlas_widgets_show_their_own_textures(int x, int y, byte r, byte g, byte b)
+    {
+        var p = Shot().PixelYUp(x, y);
+        Assert.True(Math.Abs(p.r - r) <= 12 && Math.Abs(p.g - g) <= 12 && Math.Abs(p.b - b) <= 12,
+            $"({x},{y}): expected about ({r},{g},{b}), got ({p.r},{p.g},{p.b})");
+    }
+
+    [WindowFact]
+    public void The_image_loaded_by_name_has_faded_in()
+    {
+        var shot = Shot();
+        int lit = 0;
+        for (int y = 80; y < 160; y += 8)
+            for (int x = 710; x < 790; x += 8)
+            {
+                var p = shot.PixelYUp(x, y);
+                if (p.r + p.g + p.b > 200) lit++;
+            }
+        Assert.True(lit > 80, $"only {lit} of 100 samples of the loaded image are lit");
+    }
+}
