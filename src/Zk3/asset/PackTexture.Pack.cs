@@ -111,8 +111,11 @@ public static partial class PackTexture
                 i--;
                 n--;
             }
-            Prune();
+            Prune(fullPruneForTests ? 0 : n);
         }
+
+        /// <summary>Compare every pair when pruning (the reference the faster form is tested against).</summary>
+        internal static bool fullPruneForTests;
 
         bool SplitFreeSpace(Rect f, Rect u)
         {
@@ -124,14 +127,22 @@ public static partial class PackTexture
             return true;
         }
 
-        void Prune()
+        /// <summary>
+        /// Drops rectangles that lie inside another (of two equal ones the earlier). The rectangles
+        /// before <paramref name="newStart"/> were already pruned among themselves, so only pairs
+        /// with a new one are compared: the same result as comparing every pair, in linear time per
+        /// placement instead of quadratic.
+        /// </summary>
+        void Prune(int newStart)
         {
             for (int i = 0; i < mSpace.Count; i++)
-                for (int j = i + 1; j < mSpace.Count; j++)
+            {
+                for (int j = Math.Max(i + 1, newStart); j < mSpace.Count; j++)
                 {
                     if (IsContainedIn(mSpace[i], mSpace[j]))
                     {
                         mSpace.RemoveAt(i);
+                        if (i < newStart) newStart--;
                         i--;
                         break;
                     }
@@ -141,6 +152,7 @@ public static partial class PackTexture
                         j--;
                     }
                 }
+            }
         }
 
         static bool IsContainedIn(Rect a, Rect b) =>

@@ -144,6 +144,32 @@ public sealed class PackTextureTests : IDisposable
                 if (!a.Equals(b)) Assert.False(a.x >= b.x && a.y >= b.y && a.xMax <= b.xMax && a.yMax <= b.yMax);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(7, false)]
+    [InlineData(99, true)]
+    public void Pruning_against_the_new_rectangles_only_keeps_the_same_free_list_as_comparing_every_pair(int seed, bool rotation)
+    {
+        Small();
+        if (rotation) PackTexture.AllowRotation = true;
+        var fast = new PackTexture.Pack();
+        var full = new PackTexture.Pack();
+        var rnd = new Random(seed);
+        for (int i = 0; i < 300; i++)
+        {
+            int w = rnd.Next(1, 60), h = rnd.Next(1, 60);
+            var a = fast.Insert(i, w, h, false);
+            PackTexture.Pack.fullPruneForTests = true;
+            try
+            {
+                var b = full.Insert(i, w, h, false);
+                Assert.Equal(a?.rect, b?.rect);
+            }
+            finally { PackTexture.Pack.fullPruneForTests = false; }
+            Assert.Equal(full.space, fast.space);
+        }
+    }
+
     [Fact]
     public void Widgets_of_one_texture_share_one_entry_and_see_their_pixels_through_the_matrix()
     {
