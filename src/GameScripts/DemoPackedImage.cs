@@ -15,7 +15,19 @@ public sealed class DemoPackedImage : MaskableGraphic, IPackable
 
     public bool packable => true;
     public Texture? texture => mTex;
-    public bool isPacked => _atlas != null;
+    public Texture? atlas => _atlas;
+    public Matrix2D matrix => _m;
+
+    /// <summary>The widget's own texture; a new one joins the atlas at once.</summary>
+    public Texture2D? source
+    {
+        get => mTex;
+        set
+        {
+            mTex = value;
+            if (isActiveAndEnabled) Join();
+        }
+    }
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {

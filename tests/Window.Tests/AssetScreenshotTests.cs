@@ -5,41 +5,6 @@ using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
 
-/// <summary>A canvas widget that draws its texture through the runtime atlas when packed.</summary>
-public sealed class PackedQuad : MaskableGraphic, IPackable
-{
-    public Texture2D? source;
-    Texture? _atlas;
-    Matrix2D _m;
-
-    public bool packable => true;
-    public Texture? texture => source;
-    public Texture? atlas => _atlas;
-    public Matrix2D matrix => _m;
-
-    public void OnPackTexture(Texture? tex, Matrix2D m2d)
-    {
-        _atlas = tex;
-        _m = m2d;
-        SetAllDirty();
-    }
-
-    public override Texture mainTexture => _atlas != null ? _atlas! : source != null ? source! : whiteTexture;
-
-    protected override void OnPopulateMesh(VertexHelper vh)
-    {
-        vh.Clear();
-        var r = GetPixelAdjustedRect();
-        Vector2 Uv(float u, float v) => _atlas != null ? _m.MultiplyPoint2x3(u, v) : new Vector2(u, v);
-        vh.AddVert(new Vector3(r.xMin, r.yMin, 0), color, Uv(0, 0));
-        vh.AddVert(new Vector3(r.xMin, r.yMax, 0), color, Uv(0, 1));
-        vh.AddVert(new Vector3(r.xMax, r.yMax, 0), color, Uv(1, 1));
-        vh.AddVert(new Vector3(r.xMax, r.yMin, 0), color, Uv(1, 0));
-        vh.AddTriangle(0, 1, 2);
-        vh.AddTriangle(2, 3, 0);
-    }
-}
-
 /// <summary>Atlas-packed widgets, upright and turned, and the loading animation, drawn in the real window.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class AssetScreenshotTests(WindowFixture window)
@@ -92,12 +57,12 @@ public sealed class AssetScreenshotTests(WindowFixture window)
                 window.Frame(_ => { });   // the size change's rebuild runs at the end of this frame
                 // Two wide strips leave a 22-pixel column at the right of the pack: the 40 × 12 goes there turned.
                 var strips = new[] { Quadrants(500, 10), Quadrants(500, 10) };
-                var stripQuads = strips.Select(s => { var q = Place<PackedQuad>(canvas, new Vector2(0, -200), new Vector2(10, 10)); q.source = s; return q; }).ToArray();
+                var stripQuads = strips.Select(s => { var q = Place<DemoPackedImage>(canvas, new Vector2(0, -200), new Vector2(10, 10)); q.source = s; return q; }).ToArray();
                 foreach (var q in stripQuads) Assert.True(PackTexture.Add(q));
                 // A square is never turned.
-                var upright = Place<PackedQuad>(canvas, new Vector2(-60, 0), new Vector2(48, 48));
+                var upright = Place<DemoPackedImage>(canvas, new Vector2(-60, 0), new Vector2(48, 48));
                 upright.source = Quadrants(32, 32);
-                var turned = Place<PackedQuad>(canvas, new Vector2(60, 0), new Vector2(80, 48));
+                var turned = Place<DemoPackedImage>(canvas, new Vector2(60, 0), new Vector2(80, 48));
                 turned.source = Quadrants(40, 12);
                 Assert.True(PackTexture.Add(upright));
                 Assert.True(PackTexture.Add(turned));
