@@ -8,6 +8,7 @@ namespace Orix.Window.Tests;
 /// The demo's asset screen in the host's window (900x480, canvas centre at (450, 240)): three
 /// widgets drawn from the runtime atlas and an image loaded by name.
 /// </summary>
+[Collection(HostRunCollection.Name)]
 public sealed class AssetDemoScreenshotTests
 {
     static ScreenImage? s_shot;
@@ -50,13 +51,16 @@ public sealed class AssetDemoScreenshotTests
     public void The_image_loaded_by_name_has_faded_in()
     {
         var shot = Shot();
-        int lit = 0;
+        // The demo texture is an orange and blue checker, drawn over (702..798, 72..168).
+        // Filtering blends the cell edges, so about half the samples are pure cell colours.
+        int blue = 0, orange = 0;
         for (int y = 80; y < 160; y += 8)
             for (int x = 710; x < 790; x += 8)
             {
                 var p = shot.PixelYUp(x, y);
-                if (p.r + p.g + p.b > 200) lit++;
+                if (p.b > 200 && p.r < 90) blue++;
+                if (p.r > 200 && p.g > 90 && p.b < 90) orange++;
             }
-        Assert.True(lit > 80, $"only {lit} of 100 samples of the loaded image are lit");
+        Assert.True(blue >= 15 && orange >= 15, $"of 100 samples only {blue} blue and {orange} orange: the checker is not shown at full strength");
     }
 }

@@ -3,6 +3,7 @@ using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
 
+[Collection(HostRunCollection.Name)]
 public sealed class HostScreenshotTests
 {
     [WindowFact]

@@ -22,7 +22,8 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(3, list.ArrayCount);
+        // One entry per asset file of the demo (it grows with each issue).
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets"), "*", SearchOption.AllDirectories).Length, list.ArrayCount);
         foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
         {
             var meta = AssetManager.GetAssetMeta(name);
