@@ -10,6 +10,9 @@ public sealed class GraphicLoaderTests : AssetTestBase
 {
     ContentServer? _server;
 
+    protected override void AddAssets(string assetsFolder) =>
+        File.WriteAllText(Path.Combine(assetsFolder, "mat_glow.material.json"), """{ "shader": "UI/Default", "name": "mat_glow" }""");
+
     public override void Dispose()
     {
         if (_server != null) _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -101,6 +104,27 @@ public sealed class GraphicLoaderTests : AssetTestBase
         loader.Dispose();
         Assert.Same(mine, img.texture);
         Assert.False(UIGraphicLoader.ValidGraphic(null));
+    }
+
+    [Fact]
+    public void A_material_is_loaded_by_name_and_cleared_on_dispose_only_when_it_is_still_the_loader_s()
+    {
+        PackAndStart();
+        var img = Image();
+        var loader = img.LoadSync("tex_a")!;
+        loader.LoadMaterial("mat_glow");
+        var mat = AssetManager.GetAsset("mat_glow")!.material;
+        Assert.NotNull(mat);
+        Assert.Same(mat, img.material);
+        Assert.Same(mat, loader.material);
+        loader.Dispose();
+        Assert.NotSame(mat, img.material);
+        // A material someone else set is left alone.
+        loader.LoadMaterial("mat_glow");
+        var other = new Material(Shader.Find("UI/Default")!) { name = "other" };
+        img.material = other;
+        loader.Dispose();
+        Assert.Same(other, img.material);
     }
 
     [Theory]
