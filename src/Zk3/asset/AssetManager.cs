@@ -60,6 +60,8 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         }
         LoadAssetTree();
         PackTexture.RegisterShaders();
+        // The toolkit's texture widgets pack through the runtime atlas.
+        Orix.Engine.Toolkit.UITexture.packer ??= TkitTexturePacker.Instance;
         ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
         // Loaders fill toolkit widgets through their setters, not by raw field writes.
         AssetLinkTkit.Register();
@@ -320,6 +322,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         ObjectTemplate.assetResolver = null;
         Asset.ResetStatics();
         ResetReleaseForTests();
+        PackTexture.ResetForTests();
         _garbageDump = null;
         _Instance = null;
     }

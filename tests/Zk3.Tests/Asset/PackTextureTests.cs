@@ -206,6 +206,27 @@ public sealed class PackTextureTests : IDisposable
     }
 
     [Fact]
+    public void A_toolkit_texture_widget_packs_through_the_atlas_and_leaves_it_when_disabled()
+    {
+        var before = Orix.Engine.Toolkit.UITexture.packer;
+        Orix.Engine.Toolkit.UITexture.packer = TkitTexturePacker.Instance;
+        try
+        {
+            var panel = new SceneObject("panel").AddComponent<Orix.Engine.Toolkit.UIPanel>();
+            var w = Orix.Engine.Toolkit.UITools.AddWidget<Orix.Engine.Toolkit.UITexture>(panel.sceneObject);
+            w.packable = true;
+            w.mainTexture = PackHolder.Pattern(40, 20, 3);
+            var pack = PackTexture.packs[0]!;
+            Assert.Same(pack.texture, w.packTexture);
+            Assert.Equal(40f / 2048, w.packMatrix.m00, 6);
+            Assert.Equal(1f - 20f / 2048, w.packMatrix.m12, 6);
+            w.enabled = false;
+            Assert.Null(w.packTexture);
+        }
+        finally { Orix.Engine.Toolkit.UITexture.packer = before; }
+    }
+
+    [Fact]
     public void Too_large_a_texture_is_refused_and_a_registered_widget_is_unpacked()
     {
         var h = new PackHolder(PackHolder.Pattern(8, 8, 1));
