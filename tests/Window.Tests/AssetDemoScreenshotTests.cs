@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orix.Engine;
 using Orix.Engine.Raylib;
 
@@ -8,31 +7,9 @@ namespace Orix.Window.Tests;
 /// The demo's asset screen in the host's window (900x480, canvas centre at (450, 240)): three
 /// widgets drawn from the runtime atlas and an image loaded by name.
 /// </summary>
-[Collection(HostRunCollection.Name)]
 public sealed class AssetDemoScreenshotTests
 {
-    static ScreenImage? s_shot;
-
-    static ScreenImage Shot()
-    {
-        if (s_shot != null) return s_shot;
-        var dir = Directory.CreateTempSubdirectory("orix-asset-shot-").FullName;
-        try
-        {
-            var png = Path.Combine(dir, "frame.png");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", "30", "--size", "900x480" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            return s_shot = ScreenImage.Load(png);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
+    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480");
 
     [WindowTheory]
     [InlineData(670, 260, 230, 40, 40)]    // atlas widget A: red inside
