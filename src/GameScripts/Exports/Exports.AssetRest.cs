@@ -2,8 +2,7 @@ using Orix.Engine;
 using Orix.Lua;
 
 // The asset system's memory release, texture helpers, stock and runtime atlas.
-[LuaExport(typeof(AssetManager), Only = new[] { "ReleaseAsset", "checkMemInterval", "CreatTexture", "PackTextures",
-    "UnLoadTexture", "UnLoadMaterial", "UnLoadMaterials", "UnLoadObject", "garbageDump" })]
+// AssetManager's members of these Parts come with its one export in Exports.Asset.cs.
 // The texture makers take a format; no other area exports it yet.
 [LuaExport(typeof(TextureFormat))]
 [LuaExport(typeof(AssetStock), Only = new[] { "GetAsset", "refs" })]

@@ -20,10 +20,10 @@ public sealed partial class AssetManager
     public static event Action<int>? onReleaseAsset;
 
     /// <summary>The level waiting for the running unload to finish; -1 when none.</summary>
-    public static int pendingReleaseLevel => _ReleaseLevel;
+    internal static int pendingReleaseLevel => _ReleaseLevel;
 
     /// <summary>Whether a release's unload of unreferenced objects is still being waited for.</summary>
-    public static bool isReleasing => _ReleaseOpt != null;
+    internal static bool isReleasing => _ReleaseOpt != null;
 
     static ENV.MemoryInfo ReadMemory()
     {
