@@ -25,8 +25,27 @@ public sealed class HolderAndStripperTests : AssetTestBase
           "children": [ { "name": "Deep", "components": [ { "type": "StripTarget", "fields": { "texs": [ null, { "$asset": "tex_a" } ] } } ] } ] } }
         """;
 
-    protected override void AddAssets(string assetsFolder) =>
+    protected override void AddAssets(string assetsFolder)
+    {
         File.WriteAllText(Path.Combine(assetsFolder, "ui_shot.template.json"), ShotTemplate);
+        // A template that came with a nested template's holder inside it.
+        File.WriteAllText(Path.Combine(assetsFolder, "ui_nest.template.json"),
+            """{ "root": { "name": "Outer", "children": [ { "name": "Inner", "components": [ { "type": "AssetHolder" } ] } ] } }""");
+    }
+
+    [Fact]
+    public void Nested_holders_name_the_outer_asset_and_template()
+    {
+        PackAndStart();
+        var nest = AssetManager.LoadAsset("ui_nest");
+        var copy = ObjectTemplate.Instantiate(nest.prefab!)!;
+        var inner = copy.transform.GetChild(0).sceneObject.GetComponent<AssetHolder>()!;
+        var outer = copy.GetComponent<AssetHolder>()!;
+        Assert.Equal(("ui_nest", "ui_nest"), (outer.assetName, inner.assetName));
+        Assert.Same(nest.prefab, inner.res);
+        Assert.Same(nest, inner.heldAsset);
+        Assert.Equal(2, nest.useCount);   // each holder of the copy registered once
+    }
 
     public override void Dispose()
     {
