@@ -6,15 +6,15 @@ namespace Orix.Window.Tests;
 /// <summary>Runs the host to write one frame of the demo and reads it back.</summary>
 internal static class HostShot
 {
-    // Hosts started at once would repack the changed demo into the same build folder together.
-    static readonly object s_OneAtATime = new();
+    // Every run packs the demo into the same build folder: one run at a time.
+    private static readonly object s_gate = new();
 
     public static (ScreenImage Shot, string Output) Take(int frame, string size)
     {
-        lock (s_OneAtATime) return TakeAlone(frame, size);
+        lock (s_gate) return TakeAlone(frame, size);
     }
 
-    static (ScreenImage Shot, string Output) TakeAlone(int frame, string size)
+    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try

@@ -20,6 +20,8 @@ local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
 require("screens/world").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
+require("screens/assets")
+
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
 t.localPosition = Vector3.New(40, 360, 0)
