@@ -151,14 +151,21 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
     {
         int made = mSystem.Emit(count, mSystem.frameTime);
         if (made > 0) SetVerticesDirty();
-        if (withChildren) EachChild(c => c.Emit(made, true));
+        if (!withChildren) return;
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) ChildAt(t, i)?.Emit(made, true);
     }
 
     /// <summary>One step of <paramref name="t"/> seconds (children first); at most one per frame.</summary>
     public void Simulate(float t, bool withChildren = true)
     {
         if (mSystem.SimulatedThisFrame) return;
-        if (withChildren) EachChild(c => c.Simulate(t, true));
+        if (withChildren)
+        {
+            // A plain loop: this runs every frame and must not allocate.
+            var tr = transform;
+            for (int i = 0; i < tr.childCount; i++) ChildAt(tr, i)?.Simulate(t, true);
+        }
         mSystem.Simulate(t);
     }
 
@@ -172,9 +179,15 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            var c = t.GetChild(i).sceneObject.GetComponent<UIParticle>();
+            var c = ChildAt(t, i);
             if (c != null) action(c);
         }
+    }
+
+    static UIParticle? ChildAt(Transform t, int i)
+    {
+        var c = t.GetChild(i).sceneObject.GetComponent<UIParticle>();
+        return c != null ? c : null;
     }
 
     void IParticleHost.OnParticlesChanged() => SetVerticesDirty();
