@@ -87,6 +87,7 @@ public static class AssetDecoders
                 foreach (var w in warnings) EngineLog.LogWarning($"{ctx.where}: {w}.");
                 if (errors.Count > 0) { ctx.Fail(string.Join("; ", errors)); return null; }
             }
+            DataObject.Awaken(obj);
             return obj;
         }
     }

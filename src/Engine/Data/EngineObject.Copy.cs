@@ -35,6 +35,7 @@ public abstract partial class EngineObject
                 if (copy == null) return null;
                 FieldModel.CopyFields(d, copy, static o => o);
                 copy.name = name ?? d.name + CloneSuffix;
+                DataObject.Awaken(copy);
                 return copy;
             }
             default:

@@ -115,4 +115,16 @@ public sealed class PackagedResourcesTests : IDisposable
         File.WriteAllBytes(file, BundleFixtures.Sample().ToArray()[..25]);
         Assert.False(PackagedResources.Mount(file));
     }
+
+    [Fact]
+    public void A_data_object_awakes_once_its_fields_are_read_and_again_as_a_copy()
+    {
+        MountFolder();
+        var tree = PackagedResources.Load<TestDataObject>("Data/dat_asset_tree")!;
+        Assert.Equal(5, tree.levelAtAwake);
+        tree.level = 9;
+        var copy = EngineObject.Instantiate(tree)!;
+        Assert.Equal(9, copy.levelAtAwake);
+        Assert.Equal(-1, new TestDataObject().levelAtAwake);
+    }
 }

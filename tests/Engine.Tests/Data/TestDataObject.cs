@@ -21,8 +21,13 @@ public sealed class TestDataObject : DataObject
     public TextAsset? note;
     [SavedField] int _secret;
     [NotSaved] public int scratch;
+
+    /// <summary>The level seen when the object awoke; -1 before.</summary>
+    [NotSaved] public int levelAtAwake = -1;
     int _unsaved;
 
     public int secret { get => _secret; set => _secret = value; }
     public int unsaved { get => _unsaved; set => _unsaved = value; }
+
+    protected override void OnAwake() => levelAtAwake = level;
 }

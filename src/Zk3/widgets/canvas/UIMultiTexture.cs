@@ -146,20 +146,7 @@ public class UIMultiTexture : UIMultiGraphic, IPackSource, IAssetApplySpecify
 
     public string assetFieldName => "mTex";
 
-    public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to)
-    {
-        switch (field)
-        {
-            case "mTex":
-                if (CanvasAssetFields.Applies(from, mTex)) texture = to as Texture;
-                from = mTex;
-                return true;
-            case "m_Material":
-                if (CanvasAssetFields.Applies(from, m_Material)) material = (to as Material)!;
-                from = m_Material;
-                return true;
-            default:
-                return false;
-        }
-    }
+    public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

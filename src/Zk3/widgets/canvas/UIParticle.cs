@@ -96,22 +96,9 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
 
     public string assetFieldName => "mTex";
 
-    public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to)
-    {
-        switch (field)
-        {
-            case "mTex":
-                if (CanvasAssetFields.Applies(from, mTex)) texture = to as Texture;
-                from = mTex;
-                return true;
-            case "m_Material":
-                if (CanvasAssetFields.Applies(from, m_Material)) material = (to as Material)!;
-                from = m_Material;
-                return true;
-            default:
-                return false;
-        }
-    }
+    public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 
     // ---- control, with the particle systems below ------------------------------------------
 

@@ -41,7 +41,7 @@ public static class AssetLinkTkit
     }
 
     static bool ApplyTkitSprite(Component cmp, string field, ref EngineObject? from, EngineObject? to) =>
-        AssetLink.ApplyOwn<UISprite, UIAtlas>(cmp, field, FIELD_TKIT_SPRITE, ref from, to, static s => s.atlas, static (s, a) => s.atlas = a)
+        AssetLink.ApplyOwn<UISprite, Orix.Engine.Toolkit.UIAtlas>(cmp, field, FIELD_TKIT_SPRITE, ref from, to, static s => s.atlas, static (s, a) => s.atlas = a)
         || ApplyTkitWidget(cmp, field, ref from, to);
 
     static bool ApplyTkitTexture(Component cmp, string field, ref EngineObject? from, EngineObject? to) =>

@@ -1,0 +1,51 @@
+using System.Text;
+using Orix.Engine;
+using Orix.Engine.Canvas;
+
+/// <summary>
+/// Filters the characters typed into the input field on its object (byte and width limits, CJK
+/// ideographs, whitespace) before the field's own validation.
+/// </summary>
+public class UIInputLogic : Behaviour
+{
+    /// <summary>Most width of the text, wide characters counting 2; 0 or less: no limit.</summary>
+    [SavedField] public int widthLimit;
+
+    /// <summary>Most UTF-8 bytes of the text; 0 or less: no limit.</summary>
+    [SavedField] public int byteLimit;
+
+    [SavedField] public bool disableCN;
+    [SavedField] public bool trimSpace;
+
+    InputField? mInput;
+    InputField.OnValidateInput? mInputValidate;
+
+    protected override void OnStart()
+    {
+        mInput = sceneObject.GetComponent<InputField>();
+        if (mInput == null) return;
+        mInputValidate = mInput.Validate;
+        mInput.onValidateInput = Validate;
+    }
+
+    /// <summary>The character to insert into <paramref name="text"/>, or '\0' to refuse it.</summary>
+    public char Validate(string text, int position, char ch)
+    {
+        text ??= "";
+        if (widthLimit > 0 || byteLimit > 0)
+        {
+            int b = Encoding.UTF8.GetByteCount(text) + Encoding.UTF8.GetByteCount(stackalloc char[] { ch });
+            if (byteLimit > 0 && b > byteLimit) return '\0';
+            if (widthLimit > 0)
+            {
+                int len = text.Length;
+                int width = len + (b - len - 1) / 2 + 1;
+                if (width > widthLimit) return '\0';
+            }
+        }
+        // The ideograph block U+4E00..U+9FA5 only; a pattern test would also pass a line break.
+        if (disableCN && ch >= '\u4E00' && ch <= '\u9FA5') return '\0';
+        if (trimSpace && char.IsWhiteSpace(ch)) return '\0';
+        return mInputValidate != null ? mInputValidate(text, position, ch) : ch;
+    }
+}

@@ -1,0 +1,445 @@
+using Durnel.Util;
+using Orix.Engine;
+using Orix.Engine.Canvas;
+
+/// <summary>
+/// A recycling grid over the scroll rect on its object: a long list of data items shown by a
+/// small ring of item objects laid out by line and column on the scroll rect's content, with
+/// culling and snapping of an item onto an align point.
+/// </summary>
+public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler, IWrapView, IWrapWindowHost
+{
+    public enum Align { Center = 0, Head = 1, Tail = 2 }
+
+    const float SnapSmoothTime = 0.1f;
+
+#pragma warning disable CS0649 // set from templates
+    [SavedField] EngineObject? mHolderObject;
+#pragma warning restore CS0649
+    [SavedField] ObjectTemplate? mItemPrefab;
+    [SavedField] int mItemCacheSize = 8;
+
+    /// <summary>Seconds to wait for more data after the holder promised it.</summary>
+    [SavedField] public float requestTimeOut = 10f;
+
+    [SavedField] bool mCullItem;
+
+    /// <summary>Fade and slide items when they are hidden or moved.</summary>
+    [SavedField] public bool animateSmoothly;
+
+    [SavedField] bool mIsHorizontal;
+    [SavedField] float mGridWidth = 200f;
+    [SavedField] float mGridHeight = 200f;
+    [SavedField] bool mGridDyncLineCount;
+    [SavedField] int mGridCountPerLine;
+    [SavedField] Align mOrginAlign = Align.Center;
+    [SavedField] Vector2 mOrginOffset;
+    [SavedField] bool mAlignItem;
+    [SavedField] bool mAlignOne;
+    [SavedField] float mAlignOffset;
+
+    /// <summary>Items made per frame: 0 or 1 one, n &gt;= 2 up to the next multiple of n, below 0 no limit.</summary>
+    [SavedField] public int addItemPerFrame;
+
+    ScrollRect? mScroll;
+    readonly WrapWindow mWin;
+    Vector2 mOrgin;
+    bool mNeedReset = true;
+    bool mNeedUpdateContent;
+    bool mNeedUpdateBounds;
+    int mAlignItemIndex;
+    IWrapViewHolder? mHolder;
+    RectTransform? mViewPort;
+    RectTransform? mContent;
+    Rect mViewRect;
+    Rect mContentRect;
+    bool mUpdateRect;
+    ScrollRect.MovementType mScrollMovementType = ScrollRect.MovementType.Unrestricted;
+    bool mDragging;
+    int mAlignTarget = -1;
+    float mAlignVelocity;
+
+    public UIWrapGrid() => mWin = new WrapWindow(this);
+
+    static float Now => Time.realtimeSinceStartup;
+
+    /// <summary>Items per line across the scroll axis.</summary>
+    int N => Math.Max(1, mGridCountPerLine);
+
+    bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
+
+    protected override void OnAwake()
+    {
+        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
+    }
+
+    // The protocol's properties.
+
+    public ObjectTemplate? itemPrefab
+    {
+        get => mItemPrefab != null ? mItemPrefab : null;
+        set
+        {
+            if (mItemPrefab == value) return;
+            mItemPrefab = value;
+            if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
+            mWin.ClearRing();
+            mNeedReset = true;
+        }
+    }
+
+    public int itemCacheSize
+    {
+        get => mItemCacheSize;
+        set
+        {
+            if (mItemCacheSize == value) return;
+            mItemCacheSize = value;
+            mNeedReset = true;
+        }
+    }
+
+    public IWrapViewHolder? holder
+    {
+        get => mHolder;
+        set
+        {
+            if (ReferenceEquals(mHolder, value)) return;
+            mHolder = value;
+            mNeedReset = true;
+        }
+    }
+
+    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
+
+    public int itemCount => mWin.itemCount;
+
+    public int viewEnd => mWin.viewEnd;
+
+    public int realCount
+    {
+        get => mWin.realCount;
+        set
+        {
+            if (value == mWin.realCount) return;
+            mWin.waitUntil = 0f;
+            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
+            else
+            {
+                mWin.realCount = value;
+                mNeedUpdateBounds = true;
+            }
+            MarkContentChanged();
+        }
+    }
+
+    public float waitTime
+    {
+        get => mWin.WaitLeft(Now);
+        set => mWin.Wait(Now, value);
+    }
+
+    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
+
+    public bool cullItem
+    {
+        get => mCullItem;
+        set
+        {
+            if (mCullItem == value) return;
+            mCullItem = value;
+            MarkContentChanged();
+            if (value) return;
+            for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+                if (RingItem(i) is { } item) UIWrapItemTween.Active(item, true, false);
+        }
+    }
+
+    public bool alignItem
+    {
+        get => mAlignItem;
+        set
+        {
+            if (mAlignItem == value) return;
+            mAlignItem = value;
+            if (value) CheckAlignIndex();
+        }
+    }
+
+    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
+
+    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
+
+    public int alignItemIndex
+    {
+        get
+        {
+            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
+            return mAlignItemIndex;
+        }
+    }
+
+    // Layout settings.
+
+    public Align orginAlign { get => mOrginAlign; set => SetLayout(ref mOrginAlign, value); }
+    public Vector2 orginOffset { get => mOrginOffset; set => SetLayout(ref mOrginOffset, value); }
+    public bool isHorizontal { get => mIsHorizontal; set => SetLayout(ref mIsHorizontal, value); }
+    public float gridWidth { get => mGridWidth; set => SetLayout(ref mGridWidth, value); }
+    public float gridHeight { get => mGridHeight; set => SetLayout(ref mGridHeight, value); }
+    public int gridCountPerLine { get => mGridCountPerLine; set => SetLayout(ref mGridCountPerLine, value); }
+    public bool gridDyncLineCount { get => mGridDyncLineCount; set => SetLayout(ref mGridDyncLineCount, value); }
+
+    void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        mNeedUpdateContent = true;
+    }
+
+    /// <summary>Items needed to cover the view with a line to spare at each end.</summary>
+    public int minItemCount
+    {
+        get
+        {
+            if (mViewPort == null) return 0;
+            UpdateRect();
+            float c = AxisCell;
+            if (EngineMath.Approximately(c, 0f)) return mItemCacheSize;
+            float len = mIsHorizontal ? mViewRect.width : mViewRect.height;
+            return N * ((int)MathF.Ceiling(len / MathF.Abs(c)) + 2);
+        }
+    }
+
+    float AxisCell => mIsHorizontal ? mGridWidth : mGridHeight;
+
+    // Data operations.
+
+    public SceneObject? GetItem(int index) => mWin.GetItem(index);
+
+    public void InitItem(int index) => mWin.Enqueue(index);
+
+    public void InitAllItem() => mWin.EnqueueAll();
+
+    public void Insert(int index) => Insert(index, 1);
+
+    public void Insert(int index, int count) => mWin.Insert(index, count);
+
+    public void Remove(int index) => Remove(index, 1);
+
+    public void Remove(int index, int count) => mWin.Remove(index, count, Now);
+
+    void IWrapWindowHost.HideItem(SceneObject item, bool mayFade) => UIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
+
+    void IWrapWindowHost.RepositionAll(bool instant) => RepositonAllItem(instant);
+
+    void IWrapWindowHost.OnDataCountChanged() => mNeedUpdateBounds = true;
+
+    SceneObject? RingItem(int index)
+    {
+        var ring = mWin.ring;
+        if (ring == null || mWin.itemCount <= 0) return null;
+        var o = ring[index % mWin.itemCount];
+        return o != null ? o : null;
+    }
+
+    void MarkContentChanged()
+    {
+        if (mContent != null) mContent.hasChanged = true;
+    }
+
+    // Reset and disposal.
+
+    public void Reset()
+    {
+        ResetView();
+        mWin.realCount = HolderSet ? 0 : mWin.itemCount;
+        mNeedUpdateBounds = true;
+        MarkContentChanged();
+    }
+
+    void ResetView()
+    {
+        mScroll = sceneObject.GetComponent<ScrollRect>();
+        if (mScroll == null)
+        {
+            mViewPort = null;
+            mContent = null;
+            enabled = false;
+            EngineLog.LogError("UIWrapGrid[" + name + " (" + GetType().Name + ")] need " + nameof(ScrollRect) + "!!!");
+            return;
+        }
+        mUpdateRect = false;
+        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
+        mNeedUpdateBounds = false;
+        mNeedReset = false;
+        mNeedUpdateContent = false;
+        mWin.waitUntil = 0f;
+        mContent = mScroll.content;
+        mWin.viewEnd = mWin.target = 0;
+        mAlignItemIndex = -1;
+        mAlignTarget = -1;
+        mAlignVelocity = 0f;
+
+        UpdateViewContent();
+        mScroll.StopMovement();
+        if (mContent != null) MeetStartEdge();
+
+        var template = itemPrefab;
+        int count = template != null ? mItemCacheSize : mContent != null ? mContent.childCount : 0;
+        mWin.Restart(count, mItemCacheSize);
+        if (count > 0)
+        {
+            if (template == null)
+                for (int i = 0; i < count; i++) mWin.SetSlot(i, mContent!.GetChild(i).sceneObject);
+            var ring = mWin.ring!;
+            for (int i = 0; i < count; i++)
+            {
+                var item = ring[i];
+                if (item != null) item.SetActive(false);
+            }
+        }
+        mNeedReset = false;
+        MarkContentChanged();
+    }
+
+    public void Dispose()
+    {
+        mWin.viewEnd = mWin.target = 0;
+        mUpdateRect = false;
+        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
+        mNeedReset = mNeedUpdateContent = mNeedUpdateBounds = false;
+        mAlignItemIndex = mAlignTarget = -1;
+        mAlignVelocity = 0f;
+        mWin.Drop();
+        if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
+    }
+
+    // The per-frame step.
+
+    protected override void OnFrame()
+    {
+        if (mNeedReset) ResetView();
+        else if (mScroll != null && mContent == mScroll.content && mViewPort == ViewportOf(mScroll))
+        {
+            if (mNeedUpdateContent) UpdateContent();
+            if (mNeedUpdateBounds) UpdateBounds();
+        }
+        else UpdateViewContent();
+        if (mContent == null || mViewPort == null) return;
+
+        if (mContent.hasChanged || mViewPort.hasChanged)
+        {
+            mUpdateRect = false;
+            mContent.hasChanged = false;
+            mViewPort.hasChanged = false;
+            if (mAlignItem)
+            {
+                if (!mDragging) WrapAlign();
+                CheckAlignIndex();
+            }
+            else if (mAlignTarget >= 0 && !mDragging) WrapAlign();
+            Wrap();
+        }
+
+        if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
+        StepItems();
+    }
+
+    void StepItems()
+    {
+        while (true)
+        {
+            var pick = mWin.Pick(out int a);
+            switch (pick)
+            {
+                case WrapPick.Skip:
+                    continue;
+                case WrapPick.Reached:
+                    RestoreMovementType();
+                    return;
+                case WrapPick.Done:
+                    return;
+                case WrapPick.AskMore:
+                    bool more = HolderSet && mHolder!.OnWrapViewRequestCount(this);
+                    pick = mWin.AfterAsk(more, out a);
+                    if (pick == WrapPick.WaitMore)
+                    {
+                        mWin.Wait(Now, requestTimeOut);
+                        if (mScroll != null && mScroll.movementType != ScrollRect.MovementType.Unrestricted)
+                        {
+                            mScrollMovementType = mScroll.movementType;
+                            mScroll.movementType = ScrollRect.MovementType.Unrestricted;
+                        }
+                        return;
+                    }
+                    if (pick != WrapPick.Item) return;
+                    if (mNeedUpdateBounds) UpdateBounds();
+                    break;
+            }
+            if (!ShowItem(a)) return;
+            if (!mWin.ContinuesAfterItem(addItemPerFrame)) return;
+        }
+    }
+
+    void RestoreMovementType()
+    {
+        if (mScrollMovementType == ScrollRect.MovementType.Unrestricted) return;
+        if (mScroll != null && mScroll.movementType == ScrollRect.MovementType.Unrestricted) mScroll.movementType = mScrollMovementType;
+        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
+    }
+
+    /// <summary>Fills, places and shows the item of data index <paramref name="a"/>; false ends the frame's work.</summary>
+    bool ShowItem(int a)
+    {
+        int slot = mWin.SlotOf(a);
+        var item = mWin.ring![slot];
+        if (item == null)
+        {
+            var template = itemPrefab;
+            // The copy keeps the template's local pose, now under the content.
+            item = template != null ? ObjectTemplate.Instantiate(template, mContent, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
+            if (item == null)
+            {
+                mWin.target = mWin.viewEnd;
+                mWin.Wait(Now, 1f);
+                EngineLog.LogWarning("UIWrapGrid[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
+                return false;
+            }
+            mWin.SetSlot(slot, item);
+        }
+        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
+        {
+            UIWrapItemTween.Active(item, false, false);
+            mWin.target = mWin.viewEnd;
+            mWin.Wait(Now, 0.2f);
+            return false;
+        }
+        int moved = mWin.Commit(a);
+        if (moved > 0) item.transform.SetAsLastSibling();
+        else if (moved < 0) item.transform.SetAsFirstSibling();
+        UpdateRect();
+        var pos = GetItemPosition(a);
+        UIWrapItemTween.Position(item, pos, mContent!.pivot, mContentRect.size, false);
+        bool show = !mCullItem || IsVisible(pos);
+        UIWrapItemTween.Active(item, show, show && animateSmoothly);
+        return true;
+    }
+
+    // Begin and end of a drag.
+
+    public virtual void OnBeginDrag(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left || mScroll == null || !mScroll.isActiveAndEnabled) return;
+        mDragging = true;
+        mAlignTarget = -1;
+        mAlignVelocity = 0f;
+    }
+
+    public virtual void OnEndDrag(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left) return;
+        mDragging = false;
+        mAlignVelocity = 0f;
+        MarkContentChanged();
+    }
+}

@@ -1,0 +1,309 @@
+using Durnel.Util;
+using Orix.Engine;
+
+/// <summary>
+/// The recycling core shared by the list views: the item ring (a power of two, at least 16
+/// entries), the window of data indexes that ends at <see cref="viewEnd"/>, the target end the
+/// window steps toward one index at a time, the initialisation queue, waits, and insertion and
+/// removal of data with ring rotation so that item objects follow their data. It knows nothing of
+/// layout: the view decides the target and places the items.
+/// </summary>
+public sealed class WrapWindow
+{
+    public const int MinRingLength = 16;
+
+    readonly IWrapWindowHost mHost;
+    SceneObject?[]? mItems;
+    SceneObject?[] mScratch = Array.Empty<SceneObject?>();
+    readonly WrapInitQueue mQueue = new();
+
+    /// <summary>Real time until which item work pauses; 0 = none.</summary>
+    public float waitUntil;
+
+    public int itemCount;
+    public int viewEnd;
+    public int target;
+    public int realCount;
+
+    public WrapWindow(IWrapWindowHost host) => mHost = host ?? throw new ArgumentNullException(nameof(host));
+
+    public SceneObject?[]? ring => mItems;
+
+    public WrapInitQueue queue => mQueue;
+
+    /// <summary>First index of the window.</summary>
+    public int viewStart => Math.Max(0, viewEnd - itemCount);
+
+    public bool InWindow(int i) => i >= 0 && i >= viewEnd - itemCount && i < viewEnd && i < realCount;
+
+    public int SlotOf(int index) => index % itemCount;
+
+    public SceneObject? GetItem(int index)
+    {
+        if (!InWindow(index) || mItems == null) return null;
+        var o = mItems[SlotOf(index)];
+        return o != null ? o : null;
+    }
+
+    // Waits.
+
+    public bool IsWaiting(float now) => waitUntil > now;
+
+    public float WaitLeft(float now) => waitUntil > now ? waitUntil - now : 0f;
+
+    public void Wait(float now, float seconds) => waitUntil = seconds > 0f ? now + seconds : 0f;
+
+    /// <summary>Starts a wait unless a later one is pending.</summary>
+    public void WaitAtLeast(float now, float seconds)
+    {
+        float until = now + seconds;
+        if (waitUntil < until) waitUntil = until;
+    }
+
+    // Ring storage.
+
+    /// <summary>The ring length for a modulus and a wanted cache size: 16, or the next power of two above it.</summary>
+    public static int RingLength(int itemCount, int cacheSize)
+    {
+        int need = Math.Max(itemCount, cacheSize);
+        if (need <= MinRingLength) return MinRingLength;
+        int l = MinRingLength;
+        while (l < need) l <<= 1;
+        return l;
+    }
+
+    /// <summary>
+    /// Restarts the window (end and target 0, queue emptied) and sizes the ring for
+    /// <paramref name="count"/> items: grown when shorter, shrunk to twice the length (destroying the
+    /// items past it) when more than twice as long.
+    /// </summary>
+    public void Restart(int count, int cacheSize)
+    {
+        viewEnd = target = 0;
+        itemCount = Math.Max(0, count);
+        int l = RingLength(itemCount, cacheSize);
+        mQueue.Clear(l);
+        if (mItems == null) mItems = new SceneObject?[l];
+        else if (mItems.Length < l) Array.Resize(ref mItems, l);
+        else if (mItems.Length > 2 * l)
+        {
+            for (int i = 2 * l; i < mItems.Length; i++) OrixExtend.Destruct(mItems[i]);
+            Array.Resize(ref mItems, 2 * l);
+        }
+        if (mScratch.Length < mItems.Length) mScratch = new SceneObject?[mItems.Length];
+    }
+
+    /// <summary>Forgets everything: no ring, no queue, no window.</summary>
+    public void Drop()
+    {
+        viewEnd = target = itemCount = realCount = 0;
+        waitUntil = 0f;
+        mQueue.Drop();
+        mItems = null;
+    }
+
+    /// <summary>Clears every ring entry (the objects themselves are the caller's to destroy).</summary>
+    public void ClearRing()
+    {
+        if (mItems != null) Array.Clear(mItems);
+    }
+
+    public void SetSlot(int slot, SceneObject? item) => mItems![slot] = item;
+
+    // The item loop.
+
+    /// <summary>
+    /// Picks the data index of the next pass: the head of the queue, else the next step of the
+    /// window toward its target (jumping when the gap exceeds the ring).
+    /// </summary>
+    public WrapPick Pick(out int a)
+    {
+        a = -1;
+        if (mQueue.TryTake(out int q))
+        {
+            if (q < 0 || !InWindow(q)) return WrapPick.Skip;
+            a = q;
+            return WrapPick.Item;
+        }
+        if (viewEnd == target) return WrapPick.Reached;
+        if (viewEnd < target)
+        {
+            if (viewEnd >= realCount) return WrapPick.AskMore;
+            if (target - viewEnd > itemCount)
+            {
+                if (target < realCount) viewEnd = Math.Min(target - itemCount, realCount - 1);
+                else
+                {
+                    target = realCount;
+                    viewEnd = Math.Max(realCount - itemCount, viewEnd);
+                }
+            }
+            a = viewEnd;
+            return WrapPick.Item;
+        }
+        if (viewEnd - target > itemCount) viewEnd = Math.Max(target + itemCount, itemCount + 1);
+        a = viewEnd - itemCount - 1;
+        if (a < 0)
+        {
+            viewEnd = Math.Min(viewEnd, realCount);
+            target = viewEnd;
+            return WrapPick.Done;
+        }
+        return WrapPick.Item;
+    }
+
+    /// <summary>Goes on after the holder answered whether more data comes.</summary>
+    public WrapPick AfterAsk(bool more, out int a)
+    {
+        a = -1;
+        if (more && realCount > viewEnd)
+        {
+            a = viewEnd;
+            return WrapPick.Item;
+        }
+        if (more && realCount == viewEnd) return WrapPick.WaitMore;
+        target = viewEnd;
+        return WrapPick.Done;
+    }
+
+    /// <summary>
+    /// Moves the window over a filled index: +1 when it grew at the end (the item goes last),
+    /// -1 when it grew at the front (the item goes first), 0 for a re-initialisation.
+    /// </summary>
+    public int Commit(int a)
+    {
+        if (a == viewEnd)
+        {
+            viewEnd = a + 1;
+            return 1;
+        }
+        if (a == viewEnd - itemCount - 1)
+        {
+            viewEnd--;
+            return -1;
+        }
+        return 0;
+    }
+
+    /// <summary>Pacing: whether another pass runs this frame after an item was shown.</summary>
+    public bool ContinuesAfterItem(int addItemPerFrame) =>
+        addItemPerFrame < 0 || (addItemPerFrame >= 2 && viewEnd % addItemPerFrame != 0);
+
+    // Queue.
+
+    public void Enqueue(int index)
+    {
+        if (InWindow(index)) mQueue.Add(index);
+    }
+
+    /// <summary>Queues every index of the window that has data, in increasing order.</summary>
+    public void EnqueueAll()
+    {
+        int end = Math.Min(viewEnd, realCount);
+        for (int i = viewStart; i < end; i++) mQueue.Add(i);
+    }
+
+    // Data changes.
+
+    /// <summary>Inserts <paramref name="count"/> data items at <paramref name="index"/>.</summary>
+    public void Insert(int index, int count)
+    {
+        if (index < 0 || count <= 0 || index > realCount) return;
+        realCount += count;
+        mHost.OnDataCountChanged();
+        if (itemCount <= 0 || index >= viewEnd || mItems == null) return;
+        int ws = viewStart;
+        int first = Math.Max(ws, index);
+        int d = viewEnd - first;
+        int k = count % d;
+        if (k != 0) Rotate(first, d, k);
+        if (index < ws) viewEnd += count;
+        target = viewEnd;
+        mHost.RepositionAll(false);
+        int end = index + count;
+        for (int i = index; i < end; i++)
+        {
+            if (!InWindow(i)) continue;
+            var item = mItems[SlotOf(i)];
+            if (item != null) mHost.HideItem(item, false);
+            mQueue.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Removes <paramref name="count"/> data items from <paramref name="index"/>. A range that starts
+    /// before 0 loses its part below 0 (only the named items go).
+    /// </summary>
+    public void Remove(int index, int count, float now)
+    {
+        if (count <= 0 || realCount <= 0 || index >= realCount) return;
+        if (index < 0)
+        {
+            count += index;
+            index = 0;
+            if (count <= 0) return;
+        }
+        count = Math.Min(count, realCount - index);
+        if (itemCount > 0 && index < viewEnd && mItems != null)
+        {
+            int ws = viewStart;
+            int first = Math.Max(ws, index);
+            int end = index + count;
+            if (end < viewEnd && end < realCount)
+            {
+                target = viewEnd - count;
+                if (ws < end)
+                {
+                    HideRange(first, end);
+                    WaitAtLeast(now, 0.2f);
+                }
+                int d = viewEnd - first;
+                int k = count % d;
+                if (k != 0) Rotate(first, d, d - k);
+            }
+            else
+            {
+                target = index;
+                HideRange(first, viewEnd);
+                WaitAtLeast(now, 0.2f);
+            }
+            viewEnd = target;
+            int newStart = viewStart;
+            for (int i = Math.Min(ws, index) - 1; i >= newStart; i--) Enqueue(i);
+            mHost.RepositionAll(false);
+        }
+        realCount -= count;
+        mHost.OnDataCountChanged();
+    }
+
+    void HideRange(int from, int to)
+    {
+        for (int p = from; p < to; p++)
+        {
+            var item = mItems![SlotOf(p)];
+            if (item != null) mHost.HideItem(item, true);
+            mQueue.Cancel(p);
+        }
+    }
+
+    /// <summary>Moves the item of window position p to first + ((p - first + k) mod d), for the d positions from first.</summary>
+    void Rotate(int first, int d, int k)
+    {
+        var ring = mItems!;
+        for (int i = 0; i < d; i++) mScratch[i] = ring[SlotOf(first + i)];
+        for (int i = 0; i < d; i++) ring[SlotOf(first + (i + k) % d)] = mScratch[i];
+        Array.Clear(mScratch, 0, d);
+    }
+
+    /// <summary>The window's (index, item) pairs from its start to <see cref="viewEnd"/> - 1, read as they are produced.</summary>
+    public IEnumerable<KeyValuePair<int, SceneObject?>> Items()
+    {
+        for (int i = viewStart; i < viewEnd; i++)
+        {
+            var ring = mItems;
+            if (ring == null || itemCount <= 0) yield break;
+            var o = ring[i % itemCount];
+            yield return new KeyValuePair<int, SceneObject?>(i, o != null ? o : null);
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using Orix.Engine;
+using Orix.Engine.Canvas;
+
+namespace Pelnor.Zk3.Tests.Widgets;
+
+/// <summary>The window, ring and queue of the recycling core, driven through the canvas grid.</summary>
+public class WrapWindowTests : GridTestBase
+{
+    [Fact]
+    public void The_window_grows_one_item_per_frame_to_what_the_view_needs_and_places_each()
+    {
+        Fill(100);
+        var perFrame = new List<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            int before = holder.inits.Count;
+            Frame();
+            perFrame.Add(holder.inits.Count - before);
+        }
+        // A 400 high view grown by a cell each way fits 6 cells of 100.
+        Assert.Equal(6, grid.viewEnd);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, holder.inits);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        Assert.Equal(8, grid.itemCount);
+        for (int i = 0; i < 6; i++)
+        {
+            var item = grid.GetItem(i)!;
+            Assert.Equal("Item_" + i, item.name);
+            Assert.Equal(-50f - 100f * i, item.transform.localPosition.y, 3);
+            Assert.True(item.activeSelf);
+        }
+        Assert.Null(grid.GetItem(6));
+    }
+
+    [Fact]
+    public void Scrolling_a_long_list_reuses_the_ring_and_the_window_follows_back()
+    {
+        Fill(1000);
+        Frames(10);
+        for (int i = 0; i < 200; i++)
+        {
+            ScrollBy(50);
+            Frame();
+        }
+        Frames(10);
+        // 10000 units scrolled: the view shows items 100..103, the window ends past them.
+        Assert.InRange(grid.viewEnd, 104, 106);
+        Assert.Equal(8, ItemObjects());
+        var item = grid.GetItem(100)!;
+        Assert.Equal(-50f - 100f * 100, item.transform.localPosition.y, 2);
+        for (int i = 0; i < 200; i++)
+        {
+            ScrollBy(-50);
+            Frame();
+        }
+        Frames(10);
+        Assert.Equal(8, grid.viewEnd);
+        Assert.Equal(8, ItemObjects());
+        Assert.Equal(-50f, grid.GetItem(0)!.transform.localPosition.y, 3);
+    }
+
+    [Fact]
+    public void A_view_without_template_and_holder_shows_the_contents_children()
+    {
+        for (int i = 0; i < 3; i++) Rect("Child" + i, content, new Vector2(100, 100));
+        grid.Reset();
+        Assert.Equal(3, grid.itemCount);
+        Assert.Equal(3, grid.realCount);
+        Frames(5);
+        Assert.Equal(3, grid.viewEnd);
+        Assert.Equal("Child1", grid.GetItem(1)!.name);
+    }
+
+    [Fact]
+    public void Nothing_is_made_without_data_and_raising_the_count_grows_the_content()
+    {
+        Fill(0);
+        Frames(5);
+        Assert.Equal(0, ItemObjects());
+        grid.realCount = 3;
+        Frames(5);
+        Assert.Equal(3, grid.viewEnd);
+        Assert.Equal(300f, content.rect.height, 3);
+    }
+
+    [Fact]
+    public void Items_start_at_index_0_while_the_window_is_not_full()
+    {
+        Fill(3);
+        Frames(5);
+        Assert.Equal(new[] { 0, 1, 2 }, grid.items.Select(p => p.Key));
+    }
+
+    public static TheoryData<string, int, int, int[], int> InsertCases => new()
+    {
+        // case, index, count, indexes queued and re-initialised, window end after
+        { "before the window", 0, 2, Array.Empty<int>(), 11 },
+        { "inside the window", 5, 2, new[] { 5, 6 }, 9 },
+        { "after the window", 50, 3, Array.Empty<int>(), 9 },
+    };
+
+    [Theory, MemberData(nameof(InsertCases))]
+    public void Inserting_moves_the_items_with_their_data(string name, int index, int count, int[] queued, int endAfter)
+    {
+        _ = name;
+        Fill(100);
+        Frames(10);
+        ScrollBy(400);                 // view over 4..7, window 1..8
+        Frames(10);
+        Assert.Equal(9, grid.viewEnd);
+        var before = Enumerable.Range(grid.viewEnd - grid.itemCount, grid.itemCount).ToDictionary(i => i, i => grid.GetItem(i));
+        holder.inits.Clear();
+        grid.Insert(index, count);
+        Assert.Equal(100 + count, grid.realCount);
+        Assert.Equal(endAfter, grid.viewEnd);
+        foreach (var (i, item) in before)
+        {
+            int now = i >= index ? i + count : i;
+            if (grid.GetItem(now) is { } shown && !queued.Contains(now)) Assert.Same(item, shown);
+        }
+        Frames(3);
+        Assert.Equal(queued, holder.inits.Take(queued.Length));
+        foreach (int q in queued) Assert.True(grid.GetItem(q)!.activeSelf);
+    }
+
+    [Fact]
+    public void Removing_inside_the_window_pulls_the_rest_back_and_fills_the_front()
+    {
+        Fill(100);
+        Frames(10);
+        ScrollBy(400);
+        Frames(10);                    // window 1..8
+        var item8 = grid.GetItem(8);
+        var item4 = grid.GetItem(4);
+        holder.inits.Clear();
+        grid.Remove(4, 2);
+        Assert.Equal(98, grid.realCount);
+        Assert.Equal(7, grid.viewEnd);
+        Assert.Same(item8, grid.GetItem(6));           // data 8 is now index 6, the same object
+        Assert.Null(grid.GetItem(7));
+        Assert.False(item4!.activeSelf);               // a removed item is hidden
+        Assert.True(grid.waitTime > 0.15f);
+        Frames(20);
+        Assert.Equal(0, holder.inits[0]);              // the index that entered the window's front
+    }
+
+    public static TheoryData<string, int, int, int, int> RemoveCases => new()
+    {
+        // case, index, count, data count after, window end after
+        { "up to the end of the data", 95, 10, 95, 9 },
+        { "from inside the window to the end", 6, 1000, 6, 6 },
+        { "a range reaching below 0 loses only what it names", -2, 3, 99, 8 },
+        { "a range wholly below 0", -5, 3, 100, 9 },
+        { "past the data", 100, 3, 100, 9 },
+    };
+
+    [Theory, MemberData(nameof(RemoveCases))]
+    public void Removing_ranges(string name, int index, int count, int realAfter, int endAfter)
+    {
+        _ = name;
+        Fill(100);
+        Frames(10);
+        ScrollBy(400);
+        Frames(10);
+        grid.Remove(index, count);
+        Assert.Equal(realAfter, grid.realCount);
+        Assert.Equal(endAfter, grid.viewEnd);
+    }
+
+    [Fact]
+    public void A_refusing_holder_stops_the_window_for_a_fifth_of_a_second()
+    {
+        holder.refuse.Add(2);
+        Fill(100);
+        Frames(4);
+        Assert.Equal(2, grid.viewEnd);
+        Assert.InRange(grid.waitTime, 0.1f, 0.2f);
+        Assert.False(grid.GetItem(0) == null);
+        holder.refuse.Clear();
+        ScrollBy(1);                   // a refused step is retried when the target is next worked out
+        Frame(0.1f);
+        Frame(0.1f);
+        Frames(10);
+        Assert.Equal(6, grid.viewEnd);
+    }
+
+    [Fact]
+    public void A_promise_of_more_data_waits_with_the_scroll_unrestricted_and_then_asks_again()
+    {
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        holder.onRequest = _ => true;
+        Fill(3);
+        Frames(6);
+        Assert.Equal(3, grid.viewEnd);
+        Assert.Equal(2, holder.requests);     // once before the first count, once at its end
+        Assert.Equal(ScrollRect.MovementType.Unrestricted, scroll.movementType);
+        Assert.InRange(grid.waitTime, 9f, 10f);
+        Frame(5f);
+        Assert.Equal(2, holder.requests);
+        holder.onRequest = v => { v.realCount = 5; holder.onRequest = null; return true; };
+        Frame(5f);
+        Frames(5);
+        Assert.Equal(4, holder.requests);     // given 2 more at once, then told the data ends
+        Assert.Equal(5, grid.viewEnd);
+        Assert.Equal(ScrollRect.MovementType.Clamped, scroll.movementType);
+    }
+
+    [Fact]
+    public void A_grid_without_a_scroll_rect_logs_and_disables_itself()
+    {
+        var lone = Rect("Lone", canvas.transform, new Vector2(10, 10)).sceneObject.AddComponent<UIWrapGrid>();
+        Frame();
+        Assert.Contains(("UIWrapGrid[Lone (UIWrapGrid)] need ScrollRect!!!", LogType.Error), log);
+        Assert.False(lone.enabled);
+    }
+
+    [Fact]
+    public void An_item_that_cannot_be_made_warns_and_pauses_a_second()
+    {
+        // Without a template the ring borrows the content's children; a destroyed one cannot be replaced.
+        Rect("A", content, new Vector2(100, 100));
+        var b = Rect("B", content, new Vector2(100, 100));
+        grid.holder = holder;
+        Frame();
+        EngineObject.DestroyImmediate(b.sceneObject);
+        grid.realCount = 2;
+        Frames(2);
+        Assert.Equal(1, grid.viewEnd);
+        Assert.Contains(("UIWrapGrid[View] instance itemPrefab[null] failed!!!", LogType.Warning), log);
+        Assert.InRange(grid.waitTime, 0.9f, 1f);
+    }
+
+    [Fact]
+    public void The_queue_keeps_every_index_in_order_past_its_storage()
+    {
+        var q = new WrapInitQueue();
+        q.Clear(16);
+        q.Add(100);
+        Assert.True(q.TryTake(out _));
+        for (int i = 0; i < 40; i++) q.Add(i);
+        q.Add(7);                       // already queued
+        q.Cancel(3);
+        Assert.Equal(40, q.Count);
+        Assert.Equal(64, q.capacity);
+        var got = new List<int>();
+        while (q.TryTake(out int v)) got.Add(v);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i == 3 ? -1 : i), got);
+    }
+
+    [Theory]
+    [InlineData(0, 8, 16)]
+    [InlineData(16, 16, 16)]
+    [InlineData(17, 8, 32)]
+    [InlineData(8, 40, 64)]
+    public void The_ring_is_a_power_of_two_of_at_least_16(int count, int cache, int length) =>
+        Assert.Equal(length, WrapWindow.RingLength(count, cache));
+}
