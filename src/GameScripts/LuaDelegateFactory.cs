@@ -1,9 +1,9 @@
 using Orix.Lua;
 
-/// <summary>The delegate types script functions stand for, made without reflection.</summary>
-public static class LuaDelegateFactory
+/// <summary>The delegate types script functions stand for beyond those the export list takes.</summary>
+public static partial class LuaDelegateFactory
 {
-    public static void Init()
+    static partial void OnInit()
     {
         LuaDelegates.Register<Action>(static f => () => f.Call());
         LuaDelegates.Register<Action<bool>>(static f => v => f.Call(v));

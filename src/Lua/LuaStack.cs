@@ -25,7 +25,7 @@ public static unsafe class LuaStack
     {
         int t = lua_type(L, pos);
         if (t == LUA_TUSERDATA && LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o))
-            return o?.GetType().Name ?? "null";
+            return o == null ? "null" : s.IsAlive != null && !s.IsAlive(o) ? "destroyed " + o.GetType().Name : o.GetType().Name;
         if (t == LUA_TTABLE || t == LUA_TCDATA)
         {
             int vt = LuaValueTypes.TypeAt(L, pos);
@@ -111,6 +111,7 @@ public static unsafe class LuaStack
     /// <summary>A host object of type T; nil (and a dead object) gives null, anything else is a type error.</summary>
     public static T? CheckObject<T>(IntPtr L, int pos) where T : class
     {
+        if (typeof(T) == typeof(Type)) return (T?)(object?)CheckType(L, pos);
         int t = lua_type(L, pos);
         if (t <= LUA_TNIL) return null;
         if (t == LUA_TUSERDATA && LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o))
@@ -143,6 +144,50 @@ public static unsafe class LuaStack
         return new LuaTable(s, s.Ref(L, pos), track: false);
     }
 
+    /// <summary>The host Type at pos (a class table or a Type object), else null; never throws.</summary>
+    public static Type? ToType(IntPtr L, int pos)
+    {
+        if (lua_type(L, pos) != LUA_TTABLE) return ToHostObject(L, pos) as Type;
+        lua_rawgetfield(L, pos, LuaState.TypeField);
+        var type = ToHostObject(L, -1) as Type;
+        lua_settop(L, -2);
+        return type;
+    }
+
+    /// <summary>A host Type: a class table, a Type object, or nil (null).</summary>
+    public static Type? CheckType(IntPtr L, int pos)
+    {
+        int t = lua_type(L, pos);
+        if (t <= LUA_TNIL) return null;
+        if (t == LUA_TTABLE)
+        {
+            lua_rawgetfield(L, pos, LuaState.TypeField);
+            var type = ToHostObject(L, -1) as Type;
+            lua_settop(L, -2);
+            if (type != null) return type;
+        }
+        else if (ToHostObject(L, pos) is Type type) return type;
+        throw TypeError(L, pos, "Type");
+    }
+
+    /// <summary>A delegate of type T: a Lua function wrapped, a host delegate of that type, or nil (null).</summary>
+    public static T? CheckDelegate<T>(IntPtr L, int pos) where T : Delegate
+    {
+        int t = lua_type(L, pos);
+        if (t <= LUA_TNIL) return null;
+        if (t == LUA_TFUNCTION) return LuaDelegates.Create<T>(CheckLuaFunction(L, pos)!);
+        if (ToHostObject(L, pos) is T d) return d;
+        throw TypeError(L, pos, typeof(T).Name);
+    }
+
+    /// <summary>Any other host type, through the general conversion; a value that does not convert is a type error.</summary>
+    public static T CheckAny<T>(IntPtr L, int pos)
+    {
+        var v = ToObject(L, pos);
+        try { return LuaConvert.To<T>(v)!; }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { throw TypeError(L, pos, typeof(T).Name); }
+    }
+
     public static T CheckEnum<T>(IntPtr L, int pos) where T : struct, Enum
         => (T)Enum.ToObject(typeof(T), CheckLong(L, pos));
 
@@ -160,9 +205,19 @@ public static unsafe class LuaStack
         if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return t == LUA_TNUMBER || (t == LUA_TCDATA && (type == typeof(long) || type == typeof(ulong)));
         if (type == typeof(LuaFunction)) return t == LUA_TFUNCTION;
         if (type == typeof(LuaTable)) return t == LUA_TTABLE;
+        if (type == typeof(Type)) return t == LUA_TTABLE ? IsClassTable(L, pos) : ToHostObject(L, pos) is Type;
+        if (typeof(Delegate).IsAssignableFrom(type)) return t == LUA_TFUNCTION || type.IsInstanceOfType(ToHostObject(L, pos));
         int vt = LuaValueTypes.IdOf(type);
         if (vt != 0) return LuaValueTypes.TypeAt(L, pos) == vt;
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToHostObject(L, pos));
+    }
+
+    static bool IsClassTable(IntPtr L, int pos)
+    {
+        lua_rawgetfield(L, pos, LuaState.TypeField);
+        bool yes = ToHostObject(L, -1) is Type;
+        lua_settop(L, -2);
+        return yes;
     }
 
     // ---------------------------------------------------------------------------------------

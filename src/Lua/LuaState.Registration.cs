@@ -60,12 +60,15 @@ public sealed partial class LuaState
         BeginClass(typeof(object), null, "Object");
         EndClass();
         _objectClass = _classes[typeof(object)];
+        SetTypeField(_objectClass);
         BeginClass(typeof(Array), typeof(object), "Array");
         RegFunction("__index", LuaArrays.Index);
         RegFunction("__len", LuaArrays.Length);
         RegVar("Length", LuaArrays.Length, null);
         EndClass();
         EndModule();
+        RegFunction("typeof", TypeOf, 1);
+        LuaEvent.Register(this);
         EndModule();
     }
 
@@ -81,6 +84,23 @@ public sealed partial class LuaState
             if (b != null && s.IsAlive != null && !s.IsAlive(b)) b = null;
         }
         lua_pushboolean(L, ReferenceEquals(a, b) ? 1 : 0);
+        return 1;
+    }
+
+    /// <summary>The host Type a class table stands for, kept in the table so that typeof and Type parameters find it.</summary>
+    void SetTypeField(ClassInfo c)
+    {
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, c.ClsRef);
+        LuaStack.PushObject(_l, c.Type);
+        lua_rawsetfield(_l, -2, TypeField);
+        lua_settop(_l, -2);
+    }
+
+    internal const string TypeField = ".type";
+
+    static int TypeOf(IntPtr L)
+    {
+        LuaStack.PushObject(L, LuaStack.CheckType(L, 1) ?? throw LuaStack.TypeError(L, 1, "class table"));
         return 1;
     }
 
@@ -153,6 +173,7 @@ public sealed partial class LuaState
             info = new ClassInfo(type, baseType, name, cls, mt);
             _classes[type] = info;
             _metatableCache.Clear();
+            if (_objectClass != null) SetTypeField(info);
         }
         _current = info;
         SetTarget(info.ClsRef, info.MtRef, true);

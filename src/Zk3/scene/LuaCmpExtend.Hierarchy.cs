@@ -130,7 +130,7 @@ public static partial class LuaCmpExtend
             return 1;
         }
         if (LuaArgs.IsText(L, 3)) LuaStack.PushObject(L, child.sceneObject.GetComponent(LuaArgs.AsString(L, 3)!));
-        else if (LuaStack.ToHostObject(L, 3) is Type type) LuaStack.PushObject(L, child.GetComponent(type));
+        else if (LuaStack.ToType(L, 3) is { } type) LuaStack.PushObject(L, child.GetComponent(type));
         else LuaStack.PushObject(L, child);
         return 1;
     }
@@ -277,7 +277,7 @@ public static partial class LuaCmpExtend
             for (int i = 2; i <= n; i++)
             {
                 string? name = LuaArgs.AsString(L, i);
-                var type = name == null ? LuaStack.ToHostObject(L, i) as Type : null;
+                var type = name == null ? LuaStack.ToType(L, i) : null;
                 if (name == null && type == null) continue;
                 list.Clear();
                 if (all) ComponentsOf(obj, ResolveType(name, type), list);

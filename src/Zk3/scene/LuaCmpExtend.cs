@@ -99,6 +99,7 @@ public static partial class LuaCmpExtend
         int t = lua_type(L, pos);
         if (t == LUA_TSTRING) { name = lua_tostring(L, pos); return; }
         if (t <= LUA_TNIL && !rejectNil) return;
+        if (t == LUA_TTABLE && LuaStack.ToType(L, pos) is { } classType) { type = classType; return; }
         if (t == LUA_TUSERDATA)
         {
             switch (LuaStack.ToHostObject(L, pos))

@@ -1,0 +1,527 @@
+using System;
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+
+namespace Orix.Lua.Generator;
+
+/// <summary>
+/// Emits LuaBinder.Bind and LuaDelegateFactory.Init from the export attributes of the compilation:
+/// one wrapper per member, overloads told apart by argument count, then by argument types.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class BindingGenerator : IIncrementalGenerator
+{
+    const string ExportAttribute = "Orix.Lua.LuaExportAttribute";
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var files = context.SyntaxProvider.ForAttributeWithMetadataName(ExportAttribute,
+            static (node, _) => node is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax,
+            static (ctx, ct) => Exports.Read(ctx, ct));
+        var all = files.Collect();
+        context.RegisterSourceOutput(all, static (spc, lists) =>
+        {
+            var classes = lists.SelectMany(l => l.Classes).ToList();
+            spc.AddSource("LuaBinder.g.cs", Emitter.Binder(classes));
+            spc.AddSource("LuaDelegateFactory.g.cs", Emitter.Delegates(classes));
+        });
+    }
+}
+
+/// <summary>Everything one export file contributes, as text only, so unchanged files cost nothing.</summary>
+sealed class ExportFile(ImmutableArray<ClassModel> classes) : IEquatable<ExportFile>
+{
+    public readonly ImmutableArray<ClassModel> Classes = classes;
+    public bool Equals(ExportFile? other) => other != null && Classes.SequenceEqual(other.Classes);
+    public override bool Equals(object? obj) => Equals(obj as ExportFile);
+    public override int GetHashCode() => Classes.Length;
+}
+
+/// <summary>One exported type: its own registration, then those of non-exported bases it takes members from.</summary>
+sealed class ClassModel : IEquatable<ClassModel>
+{
+    public string Full = "", LuaName = "", Id = "", BaseFull = "", Outer = "";
+    public int Depth;
+    public List<Level> Levels = new();
+    public List<string> Hooks = new();
+    public List<(string full, string factory)> Delegates = new();
+    public bool IsEnum;
+    public string Key = "";
+
+    public bool Equals(ClassModel? other) => other != null && other.Key == Key;
+    public override bool Equals(object? obj) => Equals(obj as ClassModel);
+    public override int GetHashCode() => Key.GetHashCode();
+}
+
+/// <summary>The members declared on one type of the chain.</summary>
+sealed class Level
+{
+    public string DeclFull = "";
+    public List<string> Names = new();
+    public List<string> Regs = new();
+    public List<string> Wrappers = new();
+}
+
+static class Exports
+{
+    public static ExportFile Read(GeneratorAttributeSyntaxContext ctx, System.Threading.CancellationToken ct)
+    {
+        var list = ImmutableArray.CreateBuilder<ClassModel>();
+        foreach (var attr in ctx.Attributes)
+        {
+            ct.ThrowIfCancellationRequested();
+            if (attr.ConstructorArguments.Length != 1 || attr.ConstructorArguments[0].Value is not INamedTypeSymbol type) continue;
+            string[]? Strings(string name)
+            {
+                foreach (var kv in attr.NamedArguments)
+                    if (kv.Key == name && !kv.Value.IsNull)
+                        return kv.Value.Values.Select(v => v.Value as string).Where(v => v != null).Select(v => v!).ToArray();
+                return null;
+            }
+            var only = Strings("Only");
+            var m = new Model(ctx.SemanticModel.Compilation, type, new HashSet<string>(Strings("Exclude") ?? Array.Empty<string>()),
+                only == null ? null : new HashSet<string>(only), new HashSet<string>(Strings("ReadOnly") ?? Array.Empty<string>()));
+            list.Add(m.Build(Strings("Hooks") ?? Array.Empty<string>()));
+        }
+        return new ExportFile(list.ToImmutable());
+    }
+}
+
+/// <summary>Turns one exported type into registration lines and wrapper methods.</summary>
+sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<string> exclude, HashSet<string>? only, HashSet<string> readOnly)
+{
+    static readonly SymbolDisplayFormat s_full = SymbolDisplayFormat.FullyQualifiedFormat
+        .WithMiscellaneousOptions(SymbolDisplayFormat.FullyQualifiedFormat.MiscellaneousOptions | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+
+    readonly Dictionary<string, string> _delegates = new();
+
+    public static string Full(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+
+    public static string LuaName(INamedTypeSymbol t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        return t.Name + "_" + string.Join("_", t.TypeArguments.Select(a => a is INamedTypeSymbol n ? LuaName(n) : a.Name));
+    }
+
+    static string Ident(string s)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in s) sb.Append(char.IsLetterOrDigit(c) ? c : '_');
+        return sb.ToString();
+    }
+
+    bool Wanted(string name) => !exclude.Contains(name) && (only == null || only.Contains(name));
+
+    public ClassModel Build(string[] hooks)
+    {
+        var c = new ClassModel { Full = Full(type), LuaName = LuaName(type), Id = Ident(Full(type).Replace("global::", "")) };
+        if (type.ContainingType != null) c.Outer = OuterPath(type.ContainingType);
+        for (var b = type.BaseType; b != null; b = b.BaseType) c.Depth++;
+        c.BaseFull = type.BaseType == null || type.TypeKind == TypeKind.Enum ? "" : Full(type.BaseType);
+        if (type.TypeKind == TypeKind.Enum)
+        {
+            c.IsEnum = true;
+            var lv = new Level { DeclFull = c.Full };
+            foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst && f.HasConstantValue))
+                lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture)}L);");
+            string w = "E_" + c.Id + "_IntToEnum";
+            lv.Regs.Add($"state.RegFunction(\"IntToEnum\", {w}, 1);");
+            lv.Wrappers.Add($"static int {w}(IntPtr L) {{ LuaStack.Push(L, (double)(long)({c.Full})LuaStack.CheckLong(L, 1)); return 1; }}");
+            c.Levels.Add(lv);
+        }
+        else
+        {
+            var seen = new HashSet<string>();
+            c.Levels.Add(BuildLevel(type, seen, true));
+            for (var b = type.BaseType; b != null && b.SpecialType != SpecialType.System_Object; b = b.BaseType)
+                c.Levels.Add(BuildLevel(b, seen, false));
+        }
+        foreach (var h in hooks)
+        {
+            int dot = h.LastIndexOf('.');
+            if (dot <= 0) continue;
+            var ht = compilation.GetTypeByMetadataName(h.Substring(0, dot));
+            var hm = ht?.GetMembers(h.Substring(dot + 1)).OfType<IMethodSymbol>().FirstOrDefault(m => m.IsStatic && m.Parameters.Length == 1);
+            c.Hooks.Add(hm != null ? $"{Full(ht!)}.{hm.Name}(state);" : $"// {h}: not in this build");
+        }
+        c.Delegates = _delegates.Select(kv => (kv.Key, kv.Value)).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        var key = new StringBuilder().Append(c.Full).Append(c.BaseFull).Append(c.Outer).Append(c.Depth);
+        foreach (var l in c.Levels) key.Append(l.DeclFull).Append(string.Join("\n", l.Regs)).Append(string.Join("\n", l.Wrappers));
+        foreach (var h in c.Hooks) key.Append(h);
+        foreach (var d in c.Delegates) key.Append(d.full).Append(d.factory);
+        c.Key = key.ToString();
+        return c;
+    }
+
+    static string OuterPath(INamedTypeSymbol t) => t.ContainingType == null ? LuaName(t) : OuterPath(t.ContainingType) + "." + LuaName(t);
+
+    // ------------------------------------------------------------------------------------------
+    // members
+
+    Level BuildLevel(INamedTypeSymbol decl, HashSet<string> seen, bool own)
+    {
+        var lv = new Level { DeclFull = Full(decl) };
+        string id = Ident(lv.DeclFull.Replace("global::", ""));
+        string owner = LuaName(type);
+        var members = decl.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared && !Obsolete(m)).ToList();
+        var names = new List<string>();
+
+        // constructors: only for the exported type itself
+        if (own && !decl.IsAbstract && !decl.IsStatic && Wanted("New") && decl.TypeKind == TypeKind.Class)
+        {
+            var ctors = members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Constructor && Usable(m)).ToList();
+            if (ctors.Count == 0 && decl.InstanceConstructors.Any(k => k.Parameters.Length == 0 && k.DeclaredAccessibility == Accessibility.Public))
+                ctors = decl.InstanceConstructors.Where(k => k.Parameters.Length == 0 && k.DeclaredAccessibility == Accessibility.Public).ToList();
+            if (ctors.Count > 0 && seen.Add("New"))
+            {
+                string w = $"C_{id}_New";
+                lv.Wrappers.Add(Overloads(w, ctors, $"invalid arguments to ctor method: {owner}.New", ctor: true));
+                lv.Regs.Add($"state.RegFunction(\"New\", {w}, 1);");
+                lv.Names.Add("New");
+            }
+        }
+
+        foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && Usable(m) && !m.IsGenericMethod).GroupBy(m => m.Name))
+        {
+            if (!Wanted(group.Key) || !seen.Add(group.Key)) continue;
+            string w = $"M_{id}_{Ident(group.Key)}";
+            var ms = group.ToList();
+            lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
+            bool one = ms.All(m => m.ReturnsVoid) ? true : ms.All(m => !m.ReturnsVoid);
+            int results = ms.All(m => m.ReturnsVoid) ? 0 : ms.All(m => !m.ReturnsVoid) ? 1 : -1;
+            lv.Regs.Add($"state.RegFunction(\"{group.Key}\", {w}, {results});");
+            lv.Names.Add(group.Key);
+        }
+
+        foreach (var m in members)
+        {
+            switch (m)
+            {
+                case IPropertySymbol p when p.IsIndexer:
+                    if (p.Parameters.Length == 1 && p.GetMethod?.DeclaredAccessibility == Accessibility.Public && Convertible(p.Type) && Convertible(p.Parameters[0].Type) && seen.Add("this[]"))
+                    {
+                        string w = $"I_{id}_get";
+                        string k = Check(p.Parameters[0].Type, "2");
+                        lv.Wrappers.Add($"static int {w}(IntPtr L)\n{{\n    var o = {Self(decl)};\n    if (!LuaStack.IsType(L, 2, typeof({Full(p.Parameters[0].Type)}))) {{ lua_pushnil(L); return 1; }}\n    {Push(p.Type, $"o[{k}]")}\n    return 1;\n}}");
+                        lv.Regs.Add($"state.RegFunction(\"__index\", {w}, 1);");
+                    }
+                    break;
+                case IPropertySymbol p:
+                    if (!Wanted(p.Name) || !Convertible(p.Type) || !seen.Add(p.Name)) break;
+                    Var(lv, id, decl, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
+                        p.SetMethod != null && p.SetMethod.DeclaredAccessibility == Accessibility.Public && !p.SetMethod.IsInitOnly);
+                    break;
+                case IFieldSymbol f:
+                    if (!Wanted(f.Name) || !Convertible(f.Type) || !seen.Add(f.Name)) break;
+                    Var(lv, id, decl, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst);
+                    break;
+                case IEventSymbol e:
+                    if (!Wanted(e.Name) || e.Type is not INamedTypeSymbol dt || !seen.Add(e.Name)) break;
+                    Event(lv, id, decl, e, dt);
+                    break;
+            }
+        }
+        return lv;
+    }
+
+    static bool Obsolete(ISymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.Name == "ObsoleteAttribute");
+
+    bool Usable(IMethodSymbol m)
+        => !m.Parameters.Any(p => p.RefKind != RefKind.None || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
+           && (m.ReturnsVoid || Convertible(m.ReturnType)) && !m.ReturnsByRef && !m.ReturnsByRefReadonly;
+
+    static bool Convertible(ITypeSymbol t)
+        => t.TypeKind != TypeKind.Pointer && t.TypeKind != TypeKind.FunctionPointer && t.TypeKind != TypeKind.TypeParameter && !t.IsRefLikeType
+           && !(t is INamedTypeSymbol n && n.IsGenericType && n.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter));
+
+    string Self(INamedTypeSymbol decl) => decl.IsStatic ? "" : $"LuaStack.CheckObject<{Full(decl)}>(L, 1) ?? throw LuaStack.TypeError(L, 1, \"{decl.Name}\")";
+
+    void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
+    {
+        string owner = LuaName(type);
+        string target = isStatic ? Full(decl) : "o";
+        string get = "null", set = "null";
+        canSet &= !readOnly.Contains(name);
+        if (canGet)
+        {
+            get = $"G_{id}_{Ident(name)}";
+            lv.Wrappers.Add(isStatic
+                ? $"static int {get}(IntPtr L)\n{{\n    {Push(t, $"{target}.{name}")}\n    return 1;\n}}"
+                : $"static int {get}(IntPtr L)\n{{\n    var o = {Self(decl)};\n    {Push(t, $"o.{name}")}\n    return 1;\n}}");
+        }
+        if (canSet)
+        {
+            set = $"S_{id}_{Ident(name)}";
+            lv.Wrappers.Add(isStatic
+                ? $"static int {set}(IntPtr L)\n{{\n    {target}.{name} = {Check(t, "lua_gettop(L)")};\n    return 0;\n}}"
+                : $"static int {set}(IntPtr L)\n{{\n    LuaStack.CheckArgsCount(L, 2);\n    var o = {Self(decl)};\n    o.{name} = {Check(t, "2")};\n    return 0;\n}}");
+        }
+        else if (isStatic)
+        {
+            // a class table would otherwise take the assignment as a plain field and hide the property
+            set = $"S_{id}_{Ident(name)}";
+            lv.Wrappers.Add($"static int {set}(IntPtr L) => throw new LuaException(\"property '{name}' of {owner} is read-only\");");
+        }
+        lv.Regs.Add($"state.RegVar(\"{name}\", {get}, {set});");
+        lv.Names.Add(name);
+    }
+
+    void Event(Level lv, string id, INamedTypeSymbol decl, IEventSymbol e, INamedTypeSymbol dt)
+    {
+        string owner = LuaName(type);
+        string d = Full(dt);
+        Delegate(dt);
+        string target = e.IsStatic ? Full(decl) : "o";
+        string key = e.IsStatic ? $"typeof({Full(decl)})" : "o";
+        string self = e.IsStatic ? "" : $"var o = {Self(decl)};\n    ";
+        string g = $"G_{id}_{Ident(e.Name)}", s = $"S_{id}_{Ident(e.Name)}";
+        lv.Wrappers.Add($"static int {g}(IntPtr L)\n{{\n    {self}LuaStack.PushObject(L, new LuaEvent(\"{owner}\", \"{e.Name}\", {key}, static f => LuaDelegates.Create<{d}>(f), h => {target}.{e.Name} += ({d})h, h => {target}.{e.Name} -= ({d})h));\n    return 1;\n}}");
+        lv.Wrappers.Add($"static int {s}(IntPtr L)\n{{\n    {self}LuaEvent.Assign(L, lua_gettop(L), \"{owner}\", \"{e.Name}\", {key});\n    return 0;\n}}");
+        lv.Regs.Add($"state.RegVar(\"{e.Name}\", {g}, {s});");
+        lv.Names.Add(e.Name);
+    }
+
+    // ------------------------------------------------------------------------------------------
+    // overloads
+
+    sealed class Form(IMethodSymbol m, int count)
+    {
+        public readonly IMethodSymbol Method = m;
+        public readonly int Count = count; // Lua arguments, self included
+        public int Given => Count - (Method.IsStatic || Method.MethodKind == MethodKind.Constructor ? 0 : 1);
+    }
+
+    string Overloads(string name, List<IMethodSymbol> methods, string invalid, bool ctor)
+    {
+        var forms = new List<Form>();
+        foreach (var m in methods)
+        {
+            int self = m.IsStatic || ctor ? 0 : 1;
+            int required = m.Parameters.Count(p => !p.HasExplicitDefaultValue && !p.IsOptional && !p.IsParams);
+            for (int k = required; k <= m.Parameters.Length; k++) forms.Add(new Form(m, k + self));
+        }
+        var sb = new StringBuilder();
+        sb.Append($"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
+        foreach (var byCount in forms.GroupBy(f => f.Count).OrderBy(g => g.Key))
+        {
+            sb.Append($"        case {byCount.Key}:\n        {{\n");
+            var fs = byCount.ToList();
+            if (fs.Count == 1)
+            {
+                sb.Append(Call(fs[0], "            "));
+            }
+            else
+            {
+                foreach (var f in fs)
+                {
+                    sb.Append($"            if ({Test(f)})\n            {{\n");
+                    sb.Append(Call(f, "                "));
+                    sb.Append("            }\n");
+                }
+                sb.Append($"            throw new LuaException(\"{invalid}\");\n");
+            }
+            sb.Append("        }\n");
+        }
+        sb.Append("        default: throw LuaException.NoOverload(n);\n    }\n}");
+        return sb.ToString();
+    }
+
+    string Test(Form f)
+    {
+        var parts = new List<string>();
+        int pos = 1;
+        if (f.Count != f.Given) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
+        for (int i = 0; i < f.Given; i++) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.Parameters[i].Type)}))");
+        return parts.Count == 0 ? "true" : string.Join(" && ", parts);
+    }
+
+    string Call(Form f, string indent)
+    {
+        var m = f.Method;
+        var sb = new StringBuilder();
+        int pos = 1;
+        string target = Full(m.ContainingType);
+        if (m.MethodKind != MethodKind.Constructor && !m.IsStatic)
+        {
+            sb.Append($"{indent}var self = {Self(m.ContainingType)};\n");
+            target = "self";
+            pos++;
+        }
+        var args = new List<string>();
+        for (int i = 0; i < f.Given; i++)
+        {
+            sb.Append($"{indent}var a{i} = {Check(m.Parameters[i].Type, (pos++).ToString())};\n");
+            args.Add($"a{i}");
+        }
+        string call = m.MethodKind == MethodKind.Constructor ? $"new {target}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        if (m.MethodKind == MethodKind.Constructor)
+        {
+            sb.Append($"{indent}LuaStack.PushObject(L, {call});\n{indent}return 1;\n");
+        }
+        else if (m.ReturnsVoid)
+        {
+            sb.Append($"{indent}{call};\n{indent}return 0;\n");
+        }
+        else
+        {
+            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{indent}return 1;\n");
+        }
+        return sb.ToString();
+    }
+
+    // ------------------------------------------------------------------------------------------
+    // conversions
+
+    string Check(ITypeSymbol t, string pos)
+    {
+        string full = Full(t);
+        switch (t.SpecialType)
+        {
+            case SpecialType.System_Boolean: return $"LuaStack.CheckBoolean(L, {pos})";
+            case SpecialType.System_Int32: return $"LuaStack.CheckInteger(L, {pos})";
+            case SpecialType.System_Int64: return $"LuaStack.CheckLong(L, {pos})";
+            case SpecialType.System_Byte:
+            case SpecialType.System_SByte:
+            case SpecialType.System_Int16:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_UInt64:
+            case SpecialType.System_Char: return $"unchecked(({full})LuaStack.CheckLong(L, {pos}))";
+            case SpecialType.System_Single: return $"(float)LuaStack.CheckNumber(L, {pos})";
+            case SpecialType.System_Double: return $"LuaStack.CheckNumber(L, {pos})";
+            case SpecialType.System_Decimal: return $"(decimal)LuaStack.CheckNumber(L, {pos})";
+            case SpecialType.System_String: return $"LuaStack.CheckString(L, {pos})!";
+            case SpecialType.System_Object: return $"LuaStack.ToObject(L, {pos})!";
+        }
+        if (t.TypeKind == TypeKind.Enum) return $"({full})LuaStack.CheckLong(L, {pos})";
+        if (full == "global::System.Type") return $"LuaStack.CheckType(L, {pos})!";
+        if (full == "global::Orix.Lua.LuaFunction") return $"LuaStack.CheckLuaFunction(L, {pos})!";
+        if (full == "global::Orix.Lua.LuaTable") return $"LuaStack.CheckLuaTable(L, {pos})!";
+        if (t is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return $"LuaStack.CheckBytes(L, {pos})!";
+        if (t.TypeKind == TypeKind.Delegate && t is INamedTypeSymbol dt)
+        {
+            Delegate(dt);
+            return $"LuaStack.CheckDelegate<{full}>(L, {pos})!";
+        }
+        if (t.TypeKind == TypeKind.Struct && t.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T && t.ContainingNamespace?.ToDisplayString() != "System")
+            return $"LuaStack.CheckValue<{full}>(L, {pos})";
+        if (t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface)
+        {
+            if (t is IArrayTypeSymbol || t is INamedTypeSymbol { IsGenericType: true }) return $"LuaStack.CheckAny<{full}>(L, {pos})!";
+            return $"LuaStack.CheckObject<{full}>(L, {pos})!";
+        }
+        return $"LuaStack.CheckAny<{full}>(L, {pos})!";
+    }
+
+    static string Push(ITypeSymbol t, string expr)
+    {
+        switch (t.SpecialType)
+        {
+            case SpecialType.System_Boolean: return $"LuaStack.Push(L, {expr});";
+            case SpecialType.System_String: return $"LuaStack.Push(L, (string?){expr});";
+            case SpecialType.System_Int32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_Byte:
+            case SpecialType.System_SByte:
+            case SpecialType.System_Int16:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_UInt64:
+            case SpecialType.System_Char:
+            case SpecialType.System_Single:
+            case SpecialType.System_Double:
+            case SpecialType.System_Decimal: return $"LuaStack.Push(L, (double){expr});";
+        }
+        if (t.TypeKind == TypeKind.Enum && t is INamedTypeSymbol e)
+            return $"LuaStack.Push(L, (double)({Full(e.EnumUnderlyingType!)}){expr});";
+        if ((t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface) && t is not IArrayTypeSymbol && Full(t) != "global::Orix.Lua.LuaFunction" && Full(t) != "global::Orix.Lua.LuaTable" && t.TypeKind != TypeKind.Delegate)
+            return $"LuaStack.PushObject(L, {expr});";
+        return $"LuaStack.Push(L, (object?){expr});";
+    }
+
+    // ------------------------------------------------------------------------------------------
+    // delegates
+
+    void Delegate(INamedTypeSymbol dt)
+    {
+        string full = Full(dt);
+        if (_delegates.ContainsKey(full)) return;
+        var invoke = dt.DelegateInvokeMethod;
+        if (invoke == null || invoke.Parameters.Any(p => p.RefKind != RefKind.None || p.Type.IsRefLikeType || p.Type.TypeKind == TypeKind.Pointer)
+            || dt.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter) || invoke.ReturnsByRef)
+        {
+            return;
+        }
+        string ps = string.Join(", ", invoke.Parameters.Select((_, i) => "a" + i));
+        string args = invoke.Parameters.Length == 0 ? "" : string.Join(", ", invoke.Parameters.Select((p, i) => p.Type.IsValueType ? "(object)a" + i : "a" + i));
+        string body = invoke.ReturnsVoid ? $"f.Call({args})" : $"f.Invoke<{Full(invoke.ReturnType)}>({args})!";
+        _delegates[full] = $"LuaDelegates.Register<{full}>(static f => ({ps}) => {body});";
+    }
+}
+
+static class Emitter
+{
+    const string Head = "// <auto-generated/>\n#nullable enable\n#pragma warning disable CS0618, CS8600, CS8601, CS8602, CS8603, CS8604, CS8625\nusing System;\nusing Orix.Lua;\nusing static Orix.Lua.LuaNative;\n\n";
+
+    public static string Binder(List<ClassModel> classes)
+    {
+        var exported = new HashSet<string>(classes.Select(c => c.Full));
+        var sb = new StringBuilder(Head);
+        sb.Append("/// <summary>The script surface: class tables of the exported host types.</summary>\npublic static partial class LuaBinder\n{\n");
+        sb.Append("    /// <summary>Runs before the generated classes: the module's own set-up.</summary>\n    static partial void OnBinding(LuaState state);\n\n");
+        sb.Append("    public static void Bind(LuaState state)\n    {\n        OnBinding(state);\n        state.BeginModule(null);\n");
+        var ordered = classes.GroupBy(c => c.Full).Select(g => g.First())
+            .OrderBy(c => c.Outer.Length == 0 ? 0 : 1).ThenBy(c => c.Depth).ThenBy(c => c.Full, StringComparer.Ordinal).ToList();
+        foreach (var c in ordered) sb.Append($"        Bind_{c.Id}(state);\n");
+        sb.Append("        state.EndModule();\n    }\n");
+        var wrappers = new HashSet<string>();
+        foreach (var c in ordered)
+        {
+            sb.Append($"\n    static void Bind_{c.Id}(LuaState state)\n    {{\n");
+            var outer = c.Outer.Length == 0 ? Array.Empty<string>() : c.Outer.Split('.');
+            foreach (var o in outer) sb.Append($"        state.BeginModule(\"{o}\");\n");
+            if (c.IsEnum) sb.Append($"        state.BeginEnum(typeof({c.Full}));\n");
+            else sb.Append($"        state.BeginClass(typeof({c.Full}), {(c.BaseFull.Length == 0 ? "null" : $"typeof({c.BaseFull})")});\n");
+            var names = new HashSet<string>();
+            for (int i = 0; i < c.Levels.Count; i++)
+            {
+                var lv = c.Levels[i];
+                // an exported base registers its own members; the runtime links it
+                if (i > 0 && exported.Contains(lv.DeclFull)) break;
+                foreach (var r in lv.Regs) sb.Append("        ").Append(r).Append('\n');
+            }
+            foreach (var h in c.Hooks) sb.Append("        ").Append(h).Append('\n');
+            sb.Append(c.IsEnum ? "        state.EndEnum();\n" : "        state.EndClass();\n");
+            foreach (var _ in outer) sb.Append("        state.EndModule();\n");
+            sb.Append("    }\n");
+            for (int i = 0; i < c.Levels.Count; i++)
+            {
+                if (i > 0 && exported.Contains(c.Levels[i].DeclFull)) break;
+                foreach (var w in c.Levels[i].Wrappers)
+                {
+                    int nameEnd = w.IndexOf('(');
+                    if (!wrappers.Add(w.Substring(0, nameEnd))) continue;
+                    sb.Append('\n');
+                    foreach (var line in w.Split('\n')) sb.Append("    ").Append(line).Append('\n');
+                }
+            }
+        }
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    public static string Delegates(List<ClassModel> classes)
+    {
+        var sb = new StringBuilder(Head);
+        sb.Append("/// <summary>The delegate types that exported members take, made from script functions without reflection.</summary>\npublic static partial class LuaDelegateFactory\n{\n");
+        sb.Append("    static partial void OnInit();\n\n    public static void Init()\n    {\n        OnInit();\n");
+        foreach (var d in classes.SelectMany(c => c.Delegates).GroupBy(d => d.full).Select(g => g.First()).OrderBy(d => d.full, StringComparer.Ordinal))
+            sb.Append("        ").Append(d.factory).Append('\n');
+        sb.Append("    }\n}\n");
+        return sb.ToString();
+    }
+}
