@@ -59,8 +59,10 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
     public void Seeded_burst_draws_its_particles_where_they_are_at_a_fixed_frame()
     {
         UIParticle? ps = null;
-        var shot = Draw(canvas =>
+        var shot = Draw(canvas => i =>
         {
+            // Made once the canvas has taken the window's size: particles live in world space.
+            if (i != 2) return;
             ParticleRandom.InitState(2024);
             var p = Child<UIParticle>(canvas, Vector2.zero, new Vector2(10, 10));
             p.texture = White();
@@ -72,8 +74,7 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
             p.system.burstsParticles = new[] { 12 };
             p.system.shape = new ParticleEmitShape { style = ParticleShapeStyle.Box, randomDirection = true };
             ps = p;
-            return null;
-        }, 20);
+        }, 22);
         // The particles as the last frame drew them (its step ran before its drawing).
         Assert.Equal(12, ps!.particleCount);
         var positions = ps.Particles.Select(x => ps.relativeToLocal.MultiplyPoint3x4(x.position)).ToArray();
@@ -89,10 +90,18 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
                     near = Lit(shot.PixelYUp(x + dx, y + dy));
             Assert.True(near, $"no particle drawn near ({x},{y})");
         }
-        Assert.True(seen >= 6, $"only {seen} particles on screen");
-        // The burst spread out: its origin is empty, and particles moved away from it.
-        Assert.False(Lit(shot.PixelYUp(160, 120)), $"origin is lit {Rgb(shot.PixelYUp(160, 120))}");
-        Assert.True(positions.Any(q => q.magnitude > 30f), string.Join(" ", positions.Select(q => q.ToString())));
+        Assert.True(seen >= 6, $"only {seen} particles on screen: " + string.Join(" ", positions.Select(q => q.ToString())));
+        // Away from every particle the window stays empty.
+        int empty = 0;
+        for (int y = 10; y < 240; y += 20)
+            for (int x = 10; x < 320; x += 20)
+            {
+                if (positions.Any(q => MathF.Abs(160 + q.x - x) < 9 && MathF.Abs(120 + q.y - y) < 9)) continue;
+                Assert.False(Lit(shot.PixelYUp(x, y)), $"({x},{y}) is lit {Rgb(shot.PixelYUp(x, y))} far from any particle");
+                empty++;
+            }
+        Assert.True(empty > 100);
+        Assert.Contains(positions, q => q.magnitude > 30f);
     }
 
     [WindowFact]
