@@ -17,6 +17,9 @@ local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
+-- The effects screen (particles, trail, chart) on its own canvas.
+screens:AddChild(ObjectTemplate.Load("ui_effects"))
+
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
 t.localPosition = Vector3.New(40, 360, 0)
