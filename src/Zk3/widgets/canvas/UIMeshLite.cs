@@ -37,26 +37,13 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackSource
     public Texture? texture
     {
         get => mTex;
-        set
-        {
-            if (mTex == value) return;
-            mTex = value;
-            if (mPackable && WidgetPacking.Add(this)) return;
-            SetVerticesDirty();
-            SetMaterialDirty();
-        }
+        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
     }
 
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) WidgetPacking.Add(this);
-            else WidgetPacking.Remove(this);
-        }
+        set => CanvasPacking.SetPackable(ref mPackable, value, this);
     }
 
     bool drawsPacked => mPackable && mPackTexture != null;

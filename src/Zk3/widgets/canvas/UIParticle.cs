@@ -41,14 +41,7 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
     public Texture? texture
     {
         get => mTex;
-        set
-        {
-            if (mTex == value) return;
-            mTex = value;
-            if (mPackable && WidgetPacking.Add(this)) return;
-            SetVerticesDirty();
-            SetMaterialDirty();
-        }
+        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
     }
 
     public override Texture mainTexture => (mPackable && mPackTexture != null ? mPackTexture : mTex)!;
@@ -56,20 +49,12 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) WidgetPacking.Add(this);
-            else WidgetPacking.Remove(this);
-        }
+        set => CanvasPacking.SetPackable(ref mPackable, value, this);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (WidgetPacking.Same(mPackTexture, mPackMatrix2D, atlas, matrix)) return;
-        mPackTexture = atlas;
-        mPackMatrix2D = matrix;
+        if (!CanvasPacking.TakePlacement(ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) return;
         mSystem.uvTable.MarkStale();
         SetVerticesDirty();
         SetMaterialDirty();

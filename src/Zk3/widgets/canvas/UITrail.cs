@@ -47,33 +47,18 @@ public class UITrail : MaskableGraphic, IPackSource, IAssetApplySpecify
     public Texture? texture
     {
         get => mTex;
-        set
-        {
-            if (mTex == value) return;
-            mTex = value;
-            if (mPackable && WidgetPacking.Add(this)) return;
-            SetVerticesDirty();
-            SetMaterialDirty();
-        }
+        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
     }
 
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) WidgetPacking.Add(this);
-            else WidgetPacking.Remove(this);
-        }
+        set => CanvasPacking.SetPackable(ref mPackable, value, this);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (WidgetPacking.Same(mPackTexture, mPackMatrix, atlas, matrix)) return;
-        mPackTexture = atlas;
-        mPackMatrix = matrix;
+        if (!CanvasPacking.TakePlacement(ref mPackTexture, ref mPackMatrix, atlas, matrix)) return;
         mUpdateUV = true;
         SetVerticesDirty();
         SetMaterialDirty();
