@@ -57,6 +57,19 @@ public class GridLayoutTests : GridTestBase
     }
 
     [Fact]
+    public void A_dynamic_line_count_fills_the_views_width_and_raises_a_cache_too_small_for_it()
+    {
+        grid.gridWidth = 90;
+        grid.gridDyncLineCount = true;
+        Fill(100, 4);
+        Frames(20);
+        Assert.Equal(4, grid.gridCountPerLine);            // floor(400 / 90)
+        Assert.Equal(4 * (4 + 2), grid.itemCacheSize);     // lines to cover the view and one to spare at each end
+        Assert.Equal(24, grid.itemCount);
+        Assert.Equal(new Vector2(90, -100), grid.GetItemPosition(5) - grid.GetItemPosition(0));
+    }
+
+    [Fact]
     public void A_list_growing_upward_starts_at_the_viewports_bottom_edge()
     {
         grid.gridHeight = -100;

@@ -247,6 +247,76 @@ public class WrapWindowTests : GridTestBase
         Assert.Equal(Enumerable.Range(0, 40).Select(i => i == 3 ? -1 : i), got);
     }
 
+    [Fact]
+    public void Queued_re_initialisation_covers_the_window_in_order_and_ignores_other_indexes()
+    {
+        Fill(100);
+        Frames(10);
+        holder.inits.Clear();
+        grid.InitItem(50);              // outside the window
+        grid.InitItem(-1);
+        grid.InitAllItem();
+        grid.InitItem(3);               // already queued
+        grid.addItemPerFrame = -1;
+        Frame();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, holder.inits);
+        Assert.Equal(6, grid.viewEnd);  // re-initialising moves nothing
+    }
+
+    [Fact]
+    public void Lowering_the_count_removes_the_tail_and_clears_a_wait()
+    {
+        Fill(100);
+        Frames(10);
+        grid.waitTime = 5f;
+        grid.realCount = 4;
+        Assert.InRange(grid.waitTime, 0f, 0.2f);     // the long wait is gone; the removal's own pause remains
+        Assert.Equal(4, grid.viewEnd);
+        Assert.False(grid.GetItem(4) != null);
+        Frames(2);
+        Assert.Equal(400f, content.rect.height, 3);
+    }
+
+    [Fact]
+    public void A_new_template_or_disposal_destroys_the_items()
+    {
+        Fill(100);
+        Frames(10);
+        Assert.Equal(6, ItemObjects());
+        grid.itemPrefab = ObjectTemplate.FromSceneObject(new SceneObject("Other"), "Other");
+        Assert.Equal(0, ItemObjects());
+        Assert.True(grid.needReset);
+        Frames(10);
+        Assert.Equal("Other_0", grid.GetItem(0)!.name);
+        grid.Dispose();
+        Assert.Equal(0, ItemObjects());
+        Assert.Equal((0, 0, 0), (grid.itemCount, grid.realCount, grid.viewEnd));
+        Assert.Empty(grid.items);
+        Frames(3);
+        Assert.Equal(0, ItemObjects());  // inert until a reset is asked for
+    }
+
+    [Fact]
+    public void Smooth_removal_fades_the_removed_items_before_they_go()
+    {
+        grid.animateSmoothly = true;
+        Fill(100);
+        Frames(10);
+        var item2 = grid.GetItem(2)!;
+        grid.Remove(2, 1);
+        Assert.True(item2.activeSelf);                      // fading, not yet gone
+        var tween = item2.GetComponent<UIWrapItemTween>()!;
+        Assert.False(tween.isActive);
+        Frames(5);
+        Assert.InRange(tween.alpha, 0.01f, 0.99f);
+        holder.inits.Clear();
+        Frames(30);
+        // Once the pause is over the window refills its end with the same object.
+        Assert.Equal(new[] { 5 }, holder.inits);
+        Assert.Same(item2, grid.GetItem(5));
+        Assert.True(item2.activeSelf);
+    }
+
     [Theory]
     [InlineData(0, 8, 16)]
     [InlineData(16, 16, 16)]

@@ -44,16 +44,7 @@ public class UIImage : Image, IAtlasHolder, IPackSource, IAssetApplySpecify
         if (mAtlas != null) sprite = mAtlas.GetSprite(mSpriteName);
     }
 
-    public bool packable
-    {
-        get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) WidgetPacking.Add(this); else WidgetPacking.Remove(this);
-        }
-    }
+    public bool packable { get => mPackable; set => WidgetPacking.Switch(this, ref mPackable, value); }
 
     /// <summary>The image's own texture: what packing takes.</summary>
     public Texture? texture => base.mainTexture;
@@ -62,9 +53,7 @@ public class UIImage : Image, IAtlasHolder, IPackSource, IAssetApplySpecify
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        if (WidgetPacking.Same(mPackTexture, mPackMatrix, tex, matrix)) return;
-        mPackTexture = tex;
-        mPackMatrix = matrix;
+        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, tex, matrix)) return;
         SetVerticesDirty();
         SetMaterialDirty();
     }

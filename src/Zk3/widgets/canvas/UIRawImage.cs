@@ -37,16 +37,7 @@ public class UIRawImage : MaskableGraphic, IPackSource, IAssetApplySpecify
         }
     }
 
-    public bool packable
-    {
-        get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) WidgetPacking.Add(this); else WidgetPacking.Remove(this);
-        }
-    }
+    public bool packable { get => mPackable; set => WidgetPacking.Switch(this, ref mPackable, value); }
 
     /// <summary>The atlas page while packed, else the texture, else the material's, else the shared default.</summary>
     public override Texture mainTexture
@@ -63,9 +54,7 @@ public class UIRawImage : MaskableGraphic, IPackSource, IAssetApplySpecify
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        if (WidgetPacking.Same(mPackTexture, mPackMatrix, tex, matrix)) return;
-        mPackTexture = tex;
-        mPackMatrix = matrix;
+        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, tex, matrix)) return;
         SetVerticesDirty();
         SetMaterialDirty();
     }

@@ -32,7 +32,20 @@ public static class WidgetPacking
         if (holder != null) remove?.Invoke(holder);
     }
 
-    /// <summary>Whether the stored atlas texture and matrix already equal the given ones.</summary>
-    public static bool Same(Texture? storedTex, in Matrix2D storedMatrix, Texture? tex, in Matrix2D matrix) =>
-        storedTex == tex && storedMatrix.Equals(matrix);
+    /// <summary>Stores a widget's packable switch; a change registers or unregisters it.</summary>
+    public static void Switch(IPackSource holder, ref bool packable, bool value)
+    {
+        if (packable == value) return;
+        packable = value;
+        if (value) Add(holder); else Remove(holder);
+    }
+
+    /// <summary>Stores the atlas page and matrix handed to a widget; false when both equal the stored ones.</summary>
+    public static bool Store(ref Texture? storedTex, ref Matrix2D storedMatrix, Texture? tex, in Matrix2D matrix)
+    {
+        if (storedTex == tex && storedMatrix.Equals(matrix)) return false;
+        storedTex = tex;
+        storedMatrix = matrix;
+        return true;
+    }
 }

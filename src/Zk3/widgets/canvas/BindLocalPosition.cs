@@ -1,0 +1,8 @@
+/// <summary>Keeps its object at another object's local position plus an offset (both under one parent).</summary>
+public class BindLocalPosition : BindPosition
+{
+    protected override void Place()
+    {
+        if (target != null) mTrans!.localPosition = target.localPosition + dev;
+    }
+}
