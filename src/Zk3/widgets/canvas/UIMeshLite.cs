@@ -43,7 +43,7 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackSource
     public bool packable
     {
         get => mPackable;
-        set => CanvasPacking.SetPackable(ref mPackable, value, this);
+        set => WidgetPacking.Switch(this, ref mPackable, value);
     }
 
     bool drawsPacked => mPackable && mPackTexture != null;

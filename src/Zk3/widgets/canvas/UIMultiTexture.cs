@@ -23,12 +23,12 @@ public class UIMultiTexture : UIMultiGraphic, IPackSource, IAssetApplySpecify
     public bool packable
     {
         get => mPackable;
-        set => CanvasPacking.SetPackable(ref mPackable, value, this);
+        set => WidgetPacking.Switch(this, ref mPackable, value);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (!CanvasPacking.TakePlacement(ref mPackTexture, ref mPackMatrix, atlas, matrix)) return;
+        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, atlas, matrix)) return;
         SetVerticesDirty();
         SetMaterialDirty();
     }

@@ -49,12 +49,12 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApp
     public bool packable
     {
         get => mPackable;
-        set => CanvasPacking.SetPackable(ref mPackable, value, this);
+        set => WidgetPacking.Switch(this, ref mPackable, value);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (!CanvasPacking.TakePlacement(ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) return;
+        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) return;
         mSystem.uvTable.MarkStale();
         SetVerticesDirty();
         SetMaterialDirty();
