@@ -22,7 +22,9 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(3, list.ArrayCount);
+        // One entry per file in the demo's assets (the demo grows with each screen).
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
+        Assert.True(list.ArrayCount >= 3);
         foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
         {
             var meta = AssetManager.GetAssetMeta(name);
