@@ -15,6 +15,7 @@ LuaCmp.Init(
 -- The first screen comes from a template whose root carries a LuaContainer.
 local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
+require("screens/world").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
 -- The effects screen (particles, trail, chart) on its own canvas.
@@ -40,3 +41,6 @@ LUA_M.OnPressEscape = function()
 end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
+
+-- Music, sounds, the overlay and the console live in their own screen.
+require("screens/audio")

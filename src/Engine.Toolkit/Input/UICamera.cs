@@ -4,7 +4,8 @@ namespace Orix.Engine.Toolkit;
 /// The event camera: turns the pointer into notifications sent by name to the object under it
 /// ("OnHover", "OnPress", "OnClick", "OnDoubleClick", "OnDragStart", "OnDrag", "OnDragOver",
 /// "OnDragOut", "OnDragEnd", "OnDrop", "OnSelect", "OnScroll", "OnKey"). Targets are widgets
-/// marked as colliders, the top one by panel order then widget order.
+/// marked as colliders or carrying an engine collider, the top one by panel order then widget order;
+/// then other objects with colliders.
 /// </summary>
 public sealed class UICamera : Behaviour
 {
@@ -242,8 +243,9 @@ public sealed class UICamera : Behaviour
             UIWidget? best = null;
             foreach (var w in panel.widgets)
             {
-                if (w == null || !w.boxCollider || !w.isActiveAndEnabled) continue;
-                if (!Contains(w, world) || !IsVisibleInPanels(panel, world)) continue;
+                if (w == null || !w.isActiveAndEnabled) continue;
+                bool hit = ColliderTargets.HitWidget(w, screenPos, cam, world) ?? (w.boxCollider && Contains(w, world));
+                if (!hit || !IsVisibleInPanels(panel, world)) continue;
                 if (best == null || UIPanel.CompareFunc(w, best) >= 0) best = w;
             }
             if (best != null)
@@ -252,7 +254,9 @@ public sealed class UICamera : Behaviour
                 return best.sceneObject;
             }
         }
-        return null;
+        var other = ColliderTargets.HitOthers(screenPos, out var point);
+        if (other != null) lastHit = point;
+        return other;
     }
 
     static bool IsVisibleInPanels(UIPanel panel, Vector3 world)

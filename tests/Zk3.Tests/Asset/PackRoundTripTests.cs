@@ -22,10 +22,9 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        // One entry per file in the demo's assets (the demo grows with each screen).
+        // One record per file of the demo's assets folder, as the demo grows.
         Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
-        Assert.True(list.ArrayCount >= 3);
-        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
+        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main", "world_demo", "spr_world", "mat_world", "mesh_world", "ctl_world" })
         {
             var meta = AssetManager.GetAssetMeta(name);
             Assert.NotNull(meta);
