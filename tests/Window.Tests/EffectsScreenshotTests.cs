@@ -160,27 +160,12 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
     [WindowFact]
     public void Demo_effects_screen_shows_its_chart()
     {
-        var dir = Directory.CreateTempSubdirectory("orix-fx-").FullName;
-        try
-        {
-            var png = Path.Combine(dir, "fx.png");
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", "3", "--size", "900x480" })
-                psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            var shot = ScreenImage.Load(png);
-            // The chart: 160 x 160 at (300, 80) from the centre (450, 240), so its centre is (750, 320)
-            // and its top corner (value 1) at (750, 400).
-            foreach (var (x, y) in new[] { (750, 320), (750, 390), (730, 300) })
-                Assert.True(Lit(shot.PixelYUp(x, y)) || shot.PixelYUp(x, y).b > 150, $"({x},{y}) is not the chart: {Rgb(shot.PixelYUp(x, y))}");
-            foreach (var (x, y) in new[] { (750, 410), (840, 390), (660, 390) })
-                Assert.False(Lit(shot.PixelYUp(x, y)), $"({x},{y}) lies outside the chart: {Rgb(shot.PixelYUp(x, y))}");
-        }
-        finally { Directory.Delete(dir, true); }
+        var shot = HostRun.Screenshot(2, "900x480");
+        // The chart: 160 x 160 at (300, 80) from the centre (450, 240), so its centre is (750, 320)
+        // and its top corner (value 1) at (750, 400).
+        foreach (var (x, y) in new[] { (750, 320), (750, 390), (730, 300) })
+            Assert.True(Lit(shot.PixelYUp(x, y)) || shot.PixelYUp(x, y).b > 150, $"({x},{y}) is not the chart: {Rgb(shot.PixelYUp(x, y))}");
+        foreach (var (x, y) in new[] { (750, 410), (820, 330), (690, 250) })
+            Assert.False(Lit(shot.PixelYUp(x, y)), $"({x},{y}) lies outside the chart: {Rgb(shot.PixelYUp(x, y))}");
     }
 }
