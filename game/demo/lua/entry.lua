@@ -21,6 +21,8 @@ require("screens/world").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
 require("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas.
+screens:AddChild(ObjectTemplate.Load("ui_effects"))
 
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
