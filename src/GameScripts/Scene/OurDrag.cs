@@ -1,0 +1,313 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// A drag-and-drop item of the game's screens: a drag (or a press held long enough) lifts it under
+/// the drag-drop root; a drop on a container moves it there, or swaps places with the container when
+/// <see cref="isChangePos"/> is set; anywhere else it goes back. With <see cref="cloneOnDrag"/> a copy
+/// is dragged and the item stays.
+/// </summary>
+public class OurDrag : Behaviour
+{
+    public enum Restriction { None = 0, Horizontal = 1, Vertical = 2, PressAndHold = 3 }
+
+    /// <summary>Added to the item's own panel depth while it is dragged, so it draws above the rest.</summary>
+    const int DragDepthRaise = 50;
+
+    /// <summary>Items being dragged right now.</summary>
+    public static List<OurDrag> draggedItems = new();
+
+    public bool isChangePos;
+    public Restriction restriction = Restriction.None;
+    public bool cloneOnDrag;
+    public float pressAndHoldDelay = 0.1f;
+    public bool interactable = true;
+
+    /// <summary>Local position of the item when its drag started.</summary>
+    [NotSaved] public Vector3 endPos;
+
+    [NotSaved] protected Transform? mTrans;
+    [NotSaved] protected Transform? mParent;
+    [NotSaved] protected Collider? mCollider;
+    [NotSaved] protected Collider2D? mCollider2D;
+    [NotSaved] protected UIButton? mButton;
+    [NotSaved] protected UIRoot? mRoot;
+    [NotSaved] protected UIGrid? mGrid;
+    [NotSaved] protected UITable? mTable;
+    [NotSaved] protected float mDragStartTime;
+    [NotSaved] protected UIDragScrollView? mDragScrollView;
+    [NotSaved] protected bool mPressed;
+    [NotSaved] protected bool mDragging;
+    [NotSaved] protected UICamera.MouseOrTouch? mTouch;
+
+    public OurDrag()
+    {
+        OnMessage("OnPress", a => OnPress(a is true));
+        OnMessage("OnDragStart", OnDragStart);
+        OnMessage("OnDrag", a => { if (a is Vector2 d) OnDrag(d); });
+        OnMessage("OnDragEnd", OnDragEnd);
+    }
+
+    protected override void OnAwake() => CacheOwnParts();
+
+    protected override void OnStart() => CacheInputParts();
+
+    void CacheOwnParts()
+    {
+        mTrans = transform;
+        mCollider = GetComponent<Collider>();
+        mCollider2D = GetComponent<Collider2D>();
+    }
+
+    void CacheInputParts()
+    {
+        mButton = GetComponent<UIButton>();
+        mDragScrollView = GetComponent<UIDragScrollView>();
+    }
+
+    Transform Trans => mTrans != null ? mTrans : mTrans = transform;
+
+    bool OwnsCurrentTouch => mTouch != null && mTouch == UICamera.currentTouch;
+
+    void OnPress(bool pressed)
+    {
+        if (!interactable || UICamera.currentTouchID is -2 or -3) return;
+        if (pressed)
+        {
+            if (mPressed) return;
+            mTouch = UICamera.currentTouch;
+            mPressed = true;
+            mDragStartTime = Time.realtimeSinceStartup + pressAndHoldDelay;
+        }
+        else if (OwnsCurrentTouch)
+        {
+            mPressed = false;
+            // The toolkit reports the release before the drag end, and the drag end must still find its touch.
+            if (!mDragging) mTouch = null;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (restriction == Restriction.PressAndHold && mPressed && !mDragging && mDragStartTime < Time.realtimeSinceStartup)
+        {
+            Trans.localScale = new Vector3(1.1f, 1.1f, 1.1f);
+            StartDragging();
+        }
+    }
+
+    void OnDragStart()
+    {
+        if (!interactable || !isActiveAndEnabled || !OwnsCurrentTouch) return;
+        var d = mTouch!.totalDelta;
+        bool start = restriction switch
+        {
+            Restriction.None => true,
+            Restriction.Horizontal => MathF.Abs(d.x) >= MathF.Abs(d.y),
+            Restriction.Vertical => MathF.Abs(d.x) <= MathF.Abs(d.y),
+            _ => false,
+        };
+        if (start) StartDragging();
+    }
+
+    void OnDrag(Vector2 delta)
+    {
+        if (!interactable || !mDragging || !isActiveAndEnabled || !OwnsCurrentTouch) return;
+        if (mRoot != null) delta *= mRoot.pixelSizeAdjustment;
+        OnDragDropMove(delta);
+    }
+
+    void OnDragEnd()
+    {
+        if (!interactable || !isActiveAndEnabled || !OwnsCurrentTouch) return;
+        bool released = !mPressed;
+        var touch = mTouch!;
+        StopDragging(touch.current != null ? touch.current : UICamera.hoveredObject);
+        if (released) mTouch = null;
+    }
+
+    /// <summary>Lifts the item, or with <see cref="cloneOnDrag"/> a copy of it that takes over the touch.</summary>
+    public virtual void StartDragging()
+    {
+        if (!interactable || mDragging) return;
+        if (!cloneOnDrag)
+        {
+            mDragging = true;
+            OnDragDropStart();
+            return;
+        }
+
+        mPressed = false;
+        var t = Trans;
+        var copyObj = EngineObject.Instantiate(sceneObject, t.parent, sceneObject.name)!;
+        var ct = copyObj.transform;
+        ct.localPosition = t.localPosition;
+        ct.localRotation = t.localRotation;
+        ct.localScale = t.localScale;
+        var copyColour = copyObj.GetComponent<UIButtonColor>();
+        var ownColour = GetComponent<UIButtonColor>();
+        if (copyColour != null && ownColour != null) copyColour.defaultColor = ownColour.defaultColor;
+
+        var touch = mTouch;
+        if (touch != null && touch.pressed == sceneObject)
+            touch.current = touch.pressed = touch.dragged = touch.last = copyObj;
+
+        var copy = copyObj.GetComponent<OurDrag>();
+        if (copy != null)
+        {
+            copy.mTouch = touch;
+            copy.mPressed = true;
+            copy.mDragging = true;
+            copy.CacheOwnParts();
+            copy.CacheInputParts();
+            copy.OnClone(sceneObject);
+            copy.OnDragDropStart();
+        }
+
+        if (UICamera.currentTouch == null) UICamera.currentTouch = touch;
+        mTouch = null;
+        UICamera.Notify(sceneObject, "OnPress", false);
+        UICamera.Notify(sceneObject, "OnHover", false);
+    }
+
+    /// <summary>Drops the item on <paramref name="surface"/> (none: back where it came from) when it is being dragged.</summary>
+    public void StopDragging(SceneObject? surface)
+    {
+        if (!mDragging) return;
+        mDragging = false;
+        OnDragDropRelease(surface);
+    }
+
+    /// <summary>Called on a copy made for dragging, with the object it was copied from.</summary>
+    protected virtual void OnClone(SceneObject original) { }
+
+    protected virtual void OnDragDropStart()
+    {
+        if (!draggedItems.Contains(this)) draggedItems.Add(this);
+        if (mDragScrollView != null) mDragScrollView.enabled = false;
+        SetTouchable(false);
+
+        var t = Trans;
+        mParent = t.parent;
+        FindLayoutAbove(mParent);
+        mRoot = mParent != null ? mParent.sceneObject.GetComponentInParent<UIRoot>() : null;
+
+        var panel = GetComponent<UIPanel>();
+        if (panel != null) panel.depth += DragDepthRaise;
+        if (UIDragDropRoot.root != null) t.SetParent(UIDragDropRoot.root, true);
+        SetLocalZ(t);
+
+        var tp = GetComponent<TweenPosition>();
+        if (tp != null) tp.enabled = false;
+        var sp = GetComponent<SpringPosition>();
+        if (sp != null) sp.enabled = false;
+
+        UITools.MarkParentAsChanged(sceneObject);
+        RequestLayout();
+        endPos = t.localPosition;
+    }
+
+    /// <summary>Moves the item by a world-space movement.</summary>
+    protected virtual void OnDragDropMove(Vector2 delta)
+    {
+        var t = Trans;
+        var d = new Vector3(delta.x, delta.y, 0f);
+        // Local positions live in the parent's space.
+        var parent = t.parent;
+        t.localPosition += parent != null ? parent.InverseTransformDirection(d) : d;
+    }
+
+    /// <summary>Puts the item down on <paramref name="surface"/>: into (or in place of) the container above it, else back home.</summary>
+    protected virtual void OnDragDropRelease(SceneObject? surface)
+    {
+        if (cloneOnDrag)
+        {
+            // The dragged thing is the copy; the item it came from never moved.
+            EngineObject.Destroy(sceneObject);
+            OnDragDropEnd();
+            return;
+        }
+
+        foreach (var dsv in GetComponentsInChildren<UIDragScrollView>(true)) dsv.scrollView = null;
+        SetTouchable(true);
+
+        var t = Trans;
+        var container = surface != null ? surface.GetComponentInParent<UIDragDropContainer>() : null;
+        if (container != null && !isChangePos)
+        {
+            t.SetParent(container.target, true);
+            SetLocalZ(t);
+        }
+        else if (container != null)
+        {
+            t.localScale = Vector3.one;
+            var other = container.transform;
+            int mine = t.GetSiblingIndex(), theirs = other.GetSiblingIndex();
+            t.SetSiblingIndex(theirs);
+            other.SetSiblingIndex(mine);
+        }
+        else
+        {
+            t.SetParent(mParent, true);
+            t.localScale = Vector3.one;
+        }
+
+        var panel = GetComponent<UIPanel>();
+        if (panel != null) panel.depth -= DragDepthRaise;
+        mParent = t.parent;
+        FindLayoutAbove(mParent);
+        if (mDragScrollView != null) CallLater(nameof(EnableDragScrollView), 0.001f, EnableDragScrollView);
+        UITools.MarkParentAsChanged(sceneObject);
+        RequestLayout();
+        OnDragDropEnd();
+    }
+
+    protected virtual void OnDragDropEnd() => draggedItems.Remove(this);
+
+    /// <summary>Switches the drag scroll view back on once the drop has settled.</summary>
+    public void EnableDragScrollView()
+    {
+        if (mDragScrollView != null) mDragScrollView.enabled = true;
+    }
+
+    // The toolkit's button does not own a collider here, so the pointer would keep hitting the lifted
+    // item: the collider goes off with the button, and the surface below can take the drop.
+    void SetTouchable(bool on)
+    {
+        if (mButton != null) mButton.isEnabled = on;
+        if (mCollider != null) mCollider.enabled = on;
+        else if (mCollider2D != null) mCollider2D.enabled = on;
+    }
+
+    void FindLayoutAbove(Transform? from)
+    {
+        mGrid = from != null ? from.sceneObject.GetComponentInParent<UIGrid>() : null;
+        mTable = from != null ? from.sceneObject.GetComponentInParent<UITable>() : null;
+    }
+
+    void RequestLayout()
+    {
+        if (mTable != null) mTable.repositionNow = true;
+        if (mGrid != null) mGrid.repositionNow = true;
+    }
+
+    static void SetLocalZ(Transform t)
+    {
+        var p = t.localPosition;
+        t.localPosition = new Vector3(p.x, p.y, 0f);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!mDragging) return;
+        mDragging = false;
+        OnDragDropRelease(UICamera.hoveredObject);
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (focused || !mDragging) return;
+        mDragging = false;
+        OnDragDropRelease(null);
+    }
+}
