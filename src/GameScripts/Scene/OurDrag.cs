@@ -82,8 +82,13 @@ public class OurDrag : Behaviour
         else if (OwnsCurrentTouch)
         {
             mPressed = false;
-            // The toolkit reports the release before the drag end, and the drag end must still find its touch.
-            if (!mDragging) mTouch = null;
+            if (!mDragging) { mTouch = null; return; }
+            // The toolkit reports the release before the drag end, and the drag end must still find its
+            // touch; a press-and-hold lift that never moved gets no drag end, so it is dropped here.
+            if (mTouch!.dragStarted) return;
+            var touch = mTouch;
+            mTouch = null;
+            StopDragging(SurfaceUnder(touch));
         }
     }
 
@@ -122,9 +127,12 @@ public class OurDrag : Behaviour
         if (!interactable || !isActiveAndEnabled || !OwnsCurrentTouch) return;
         bool released = !mPressed;
         var touch = mTouch!;
-        StopDragging(touch.current != null ? touch.current : UICamera.hoveredObject);
+        StopDragging(SurfaceUnder(touch));
         if (released) mTouch = null;
     }
+
+    // What lies under the touch now; the lifted item lets the pointer through, so this is the drop surface.
+    static SceneObject? SurfaceUnder(UICamera.MouseOrTouch touch) => touch.current != null ? touch.current : UICamera.hoveredObject;
 
     /// <summary>Lifts the item, or with <see cref="cloneOnDrag"/> a copy of it that takes over the touch.</summary>
     public virtual void StartDragging()
