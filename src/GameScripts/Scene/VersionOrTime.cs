@@ -14,6 +14,8 @@ public class VersionOrTime : Behaviour
         lab = GetComponent<UILabel>();
         if (lab != null && !isVersion) return;
         if (lab != null) lab.text = "V " + ENV.BundleVersion;
+        // The removal takes effect at the end of the frame; this frame's clock must not overwrite the version.
+        lab = null;
         OrixExtend.DestructIfOnly(this);
     }
 

@@ -15,13 +15,21 @@ public class y_shake : Behaviour
     [NotSaved] public Vector3 thisPosition;
     [NotSaved] public Vector3 shakePosition;
 
+    // The offset actually added to the position; during the wait the computed one is not applied,
+    // and taking it off would shift the object for good.
+    Vector3 mApplied;
+
     protected override void OnFixedStep()
     {
         var t = transform;
-        thisPosition = t.position - shakePosition;
+        thisPosition = t.position - mApplied;
         float v = curve.Evaluate((Time.fixedTime - timer) * Speed);
         shakePosition = v * directionStrength;
-        if (timer >= startTime) t.position = thisPosition + shakePosition;
+        if (timer >= startTime)
+        {
+            t.position = thisPosition + shakePosition;
+            mApplied = shakePosition;
+        }
         else timer += Time.fixedDeltaTime;
     }
 }
