@@ -1,5 +1,6 @@
 using Orix.Engine;
 using Orix.Engine.Toolkit;
+using Orix.Lua;
 using Pelnor.Zk3.Tests.App;
 
 namespace Pelnor.Zk3.Tests.GameScripts;
@@ -284,5 +285,36 @@ public sealed class OurDragTests : AppTestBase
         Assert.True(Dragging(item));
         Assert.Equal(300f, item.transform.localPosition.x, 3);
         Assert.Equal(550f, item.transform.position.x, 3);
+    }
+
+    [Fact]
+    public void A_script_adds_the_item_by_name_sets_it_up_and_watches_the_dragged_items()
+    {
+        using var lua = new LuaState();
+        LuaBindCustom.Bind(lua);
+        LuaBinder.Bind(lua);
+        LuaDelegateFactory.Init();
+        lua.Start();
+        LuaValueTypeExtend.Register(lua);
+        var item = AddItem(_home, "item", 100);
+        EngineObject.DestroyImmediate(item);
+        lua.DoString("""
+            local obj = SceneObject.Find("item")
+            drag = obj:AddCmp("OurDrag")
+            drag.cloneOnDrag = true
+            drag.restriction = OurDrag.Restriction.Horizontal
+            """);
+        Drag(100, 300);
+        var during = lua.DoString("""
+            local list = OurDrag.draggedItems
+            local copy = list[0]
+            return list.Count, copy == drag, copy.cloneOnDrag, copy.endPos.x, copy.transform.parent == drag.transform.parent
+            """);
+        Press(false);
+        Frame();
+        var after = lua.DoString("return OurDrag.draggedItems.Count, drag.transform.localPosition.x");
+
+        Assert.Equal(new object?[] { 1.0, false, true, 100.0, true }, during);
+        Assert.Equal(new object?[] { 0.0, 100.0 }, after);
     }
 }
