@@ -24,6 +24,9 @@ public sealed class VideoPlayer : Behaviour
     volatile bool _ended;
     CancellationTokenSource? _stop;
     bool _endPending;
+    // After a play to the end the last frame stays over the camera until the player is stopped,
+    // so a splash can fade it out.
+    bool _showLast;
     double _time;
     long _shown;
     DrawItem? _item;
@@ -98,6 +101,7 @@ public sealed class VideoPlayer : Behaviour
     public void Play()
     {
         if (isPlaying) return;
+        _showLast = false;
         if (_decoder == null && !Open()) return;
         isPlaying = true;
     }
@@ -108,6 +112,7 @@ public sealed class VideoPlayer : Behaviour
     public void Stop()
     {
         isPlaying = false;
+        _showLast = false;
         _endPending = false;
         Close();
     }
@@ -215,6 +220,7 @@ public sealed class VideoPlayer : Behaviour
         bool loop = isLooping;
         Close();
         isPlaying = false;
+        _showLast = !loop;
         if (loop && Open()) isPlaying = true;
         SafeInvoke.Raise(loopPointReached, this);
     }
@@ -222,7 +228,7 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The quad over the camera's rectangle, behind or in front of everything else.</summary>
     internal void Emit(DrawList list)
     {
-        if (!isPlaying || texture == null || m_TargetCameraAlpha <= 0f) return;
+        if ((!isPlaying && !_showLast) || texture == null || m_TargetCameraAlpha <= 0f) return;
         var cam = targetCamera != null ? targetCamera : Camera.main;
         if (cam == null || !cam.isActiveAndEnabled) return;
         var r = cam.pixelRect;
