@@ -156,21 +156,8 @@ public class UIDragDropItem : Behaviour
             return;
         }
         mPressed = false;
-        var t = transform;
-        var copyGo = EngineObject.Instantiate(sceneObject, t.parent, sceneObject.name)!;
-        var ct = copyGo.transform;
-        ct.localPosition = t.localPosition;
-        ct.localRotation = t.localRotation;
-        ct.localScale = t.localScale;
-        var colour = copyGo.GetComponent<UIButtonColor>();
-        var ownColour = GetComponent<UIButtonColor>();
-        if (colour != null && ownColour != null) colour.defaultColor = ownColour.defaultColor;
-
         var touch = mTouch;
-        if (touch != null && touch.pressed == sceneObject)
-        {
-            touch.current = touch.pressed = touch.dragged = touch.last = copyGo;
-        }
+        var copyGo = CopyForDrag(sceneObject, touch);
         var item = copyGo.GetComponent<UIDragDropItem>();
         if (item != null)
         {
@@ -181,10 +168,54 @@ public class UIDragDropItem : Behaviour
             item.OnClone(sceneObject);
             item.OnDragDropStart();
         }
-        if (UICamera.currentTouch == null) UICamera.currentTouch = touch;
         mTouch = null;
-        UICamera.Notify(sceneObject, "OnPress", false);
-        UICamera.Notify(sceneObject, "OnHover", false);
+        HandOverTouch(sceneObject, touch);
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="original"/> beside it, in the same pose and default colour, that
+    /// takes over <paramref name="touch"/> when the touch pressed the original.
+    /// </summary>
+    public static SceneObject CopyForDrag(SceneObject original, UICamera.MouseOrTouch? touch)
+    {
+        var t = original.transform;
+        var copy = EngineObject.Instantiate(original, t.parent, original.name)!;
+        var ct = copy.transform;
+        ct.localPosition = t.localPosition;
+        ct.localRotation = t.localRotation;
+        ct.localScale = t.localScale;
+        var colour = copy.GetComponent<UIButtonColor>();
+        var ownColour = original.GetComponent<UIButtonColor>();
+        if (colour != null && ownColour != null) colour.defaultColor = ownColour.defaultColor;
+        if (touch != null && touch.pressed == original)
+            touch.current = touch.pressed = touch.dragged = touch.last = copy;
+        return copy;
+    }
+
+    /// <summary>The original of a drag copy lets go: the touch stays current, the original is no longer pressed or hovered.</summary>
+    public static void HandOverTouch(SceneObject original, UICamera.MouseOrTouch? touch)
+    {
+        if (UICamera.currentTouch == null) UICamera.currentTouch = touch;
+        UICamera.Notify(original, "OnPress", false);
+        UICamera.Notify(original, "OnHover", false);
+    }
+
+    /// <summary>
+    /// Lifts a drag item above the rest: its own panel deeper by <see cref="DragDepthRaise"/>, under the
+    /// drag-drop root when there is one, at local z 0, its position tween and spring stopped.
+    /// </summary>
+    public static void Lift(Component item)
+    {
+        var ownPanel = item.GetComponent<UIPanel>();
+        if (ownPanel != null) ownPanel.depth += DragDepthRaise;
+        var t = item.transform;
+        if (UIDragDropRoot.root != null) t.SetParent(UIDragDropRoot.root, true);
+        var lp = t.localPosition;
+        t.localPosition = new Vector3(lp.x, lp.y, 0f);
+        var tp = item.GetComponent<TweenPosition>();
+        if (tp != null) tp.enabled = false;
+        var sp = item.GetComponent<SpringPosition>();
+        if (sp != null) sp.enabled = false;
     }
 
     /// <summary>Drops the item on <paramref name="surface"/> (none: back where it came from) when it is being dragged.</summary>
@@ -213,15 +244,7 @@ public class UIDragDropItem : Behaviour
         var t = transform;
         mParent = t.parent;
         mRoot = mParent != null ? mParent.sceneObject.GetComponentInParent<UIRoot>() : null;
-        var ownPanel = GetComponent<UIPanel>();
-        if (ownPanel != null) ownPanel.depth += DragDepthRaise;
-        if (UIDragDropRoot.root != null) t.SetParent(UIDragDropRoot.root, true);
-        var lp = t.localPosition;
-        t.localPosition = new Vector3(lp.x, lp.y, 0f);
-        var tp = GetComponent<TweenPosition>();
-        if (tp != null) tp.enabled = false;
-        var sp = GetComponent<SpringPosition>();
-        if (sp != null) sp.enabled = false;
+        Lift(this);
         UITools.MarkParentAsChanged(sceneObject);
     }
 

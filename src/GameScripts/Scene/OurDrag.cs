@@ -11,9 +11,6 @@ public class OurDrag : Behaviour
 {
     public enum Restriction { None = 0, Horizontal = 1, Vertical = 2, PressAndHold = 3 }
 
-    /// <summary>Added to the item's own panel depth while it is dragged, so it draws above the rest.</summary>
-    const int DragDepthRaise = 50;
-
     /// <summary>Items being dragged right now.</summary>
     public static List<OurDrag> draggedItems = new();
 
@@ -146,20 +143,8 @@ public class OurDrag : Behaviour
         }
 
         mPressed = false;
-        var t = Trans;
-        var copyObj = EngineObject.Instantiate(sceneObject, t.parent, sceneObject.name)!;
-        var ct = copyObj.transform;
-        ct.localPosition = t.localPosition;
-        ct.localRotation = t.localRotation;
-        ct.localScale = t.localScale;
-        var copyColour = copyObj.GetComponent<UIButtonColor>();
-        var ownColour = GetComponent<UIButtonColor>();
-        if (copyColour != null && ownColour != null) copyColour.defaultColor = ownColour.defaultColor;
-
         var touch = mTouch;
-        if (touch != null && touch.pressed == sceneObject)
-            touch.current = touch.pressed = touch.dragged = touch.last = copyObj;
-
+        var copyObj = UIDragDropItem.CopyForDrag(sceneObject, touch);
         var copy = copyObj.GetComponent<OurDrag>();
         if (copy != null)
         {
@@ -172,10 +157,8 @@ public class OurDrag : Behaviour
             copy.OnDragDropStart();
         }
 
-        if (UICamera.currentTouch == null) UICamera.currentTouch = touch;
         mTouch = null;
-        UICamera.Notify(sceneObject, "OnPress", false);
-        UICamera.Notify(sceneObject, "OnHover", false);
+        UIDragDropItem.HandOverTouch(sceneObject, touch);
     }
 
     /// <summary>Drops the item on <paramref name="surface"/> (none: back where it came from) when it is being dragged.</summary>
@@ -200,16 +183,7 @@ public class OurDrag : Behaviour
         FindLayoutAbove(mParent);
         mRoot = mParent != null ? mParent.sceneObject.GetComponentInParent<UIRoot>() : null;
 
-        var panel = GetComponent<UIPanel>();
-        if (panel != null) panel.depth += DragDepthRaise;
-        if (UIDragDropRoot.root != null) t.SetParent(UIDragDropRoot.root, true);
-        SetLocalZ(t);
-
-        var tp = GetComponent<TweenPosition>();
-        if (tp != null) tp.enabled = false;
-        var sp = GetComponent<SpringPosition>();
-        if (sp != null) sp.enabled = false;
-
+        UIDragDropItem.Lift(this);
         UITools.MarkParentAsChanged(sceneObject);
         RequestLayout();
         endPos = t.localPosition;
@@ -261,7 +235,7 @@ public class OurDrag : Behaviour
         }
 
         var panel = GetComponent<UIPanel>();
-        if (panel != null) panel.depth -= DragDepthRaise;
+        if (panel != null) panel.depth -= UIDragDropItem.DragDepthRaise;
         mParent = t.parent;
         FindLayoutAbove(mParent);
         if (mDragScrollView != null) CallLater(nameof(EnableDragScrollView), 0.001f, EnableDragScrollView);
