@@ -12,6 +12,8 @@ LuaCmp.Init(
   end,
   function(t, cls) return getmetatable(t) == cls end)
 
+require("versions")
+
 -- The first screen comes from a template whose root carries a LuaContainer.
 local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
