@@ -22,11 +22,6 @@ public static class WindowRun
         }
         string root = FindRoot();
         string game = Path.GetFullPath(options.GameFolder ?? Path.Combine(root, "game", "demo"));
-        if (!RaylibWindow.DisplayAvailable)
-        {
-            Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
-            return 3;
-        }
         LocalGameRun run;
         try { run = LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
@@ -34,17 +29,24 @@ public static class WindowRun
             Console.Error.WriteLine($"orix run: {e.Message}");
             return 1;
         }
-        using (run)
-        using (var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, run.config.name)))
+        using (run) return Play(run, options);
+    }
+
+    static int Play(LocalGameRun run, RunOptions options)
+    {
+        if (!RaylibWindow.DisplayAvailable)
         {
-            // The game starts through its start-up object; each step of the start is logged to the console.
-            EngineLog.writeToStderr = true;
-            GameBoot.Start();
-            if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
-            Application.targetFrameRate = 60;
-            Engine.Engine.Run();
-            return 0;
+            Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
+            return 3;
         }
+        using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, run.config.name));
+        // The game starts through its start-up object; each step of the start is logged to the console.
+        EngineLog.writeToStderr = true;
+        GameBoot.Start();
+        if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
+        Application.targetFrameRate = 60;
+        Engine.Engine.Run();
+        return 0;
     }
 
     // Frames run in real time until the scripts say their first screen stands (downloads and
@@ -75,14 +77,9 @@ public static class WindowRun
         return 0;
     }
 
-    // Each game folder packs into its own folder under .orix/build; the demo keeps its plain name.
-    static string BuildFolder(string root, string game)
-    {
-        string builds = Path.Combine(root, ".orix", "build");
-        if (game == Path.GetFullPath(Path.Combine(root, "game", "demo"))) return Path.Combine(builds, "demo");
-        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(game)))[..8].ToLowerInvariant();
-        return Path.Combine(builds, Path.GetFileName(Path.TrimEndingDirectorySeparator(game)) + "-" + hash);
-    }
+    // The demo packs into .orix/build/demo; any other game into its own "build" folder, as `orix pack` does.
+    static string BuildFolder(string root, string game) =>
+        game == Path.GetFullPath(Path.Combine(root, "game", "demo")) ? Path.Combine(root, ".orix", "build", "demo") : Path.Combine(game, "build");
 
     // The repository holds game/demo; the host runs from its build folder below it.
     static string FindRoot()

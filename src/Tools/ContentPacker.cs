@@ -48,6 +48,8 @@ public static class ContentPacker
         if (IsUnder(outDir, Path.Combine(gameFolder, "assets")) || IsUnder(outDir, Path.Combine(gameFolder, "lua")) || IsUnder(outDir, Path.Combine(gameFolder, "words")))
             throw new ArgumentException($"the output folder '{outDir}' lies inside the game's inputs");
 
+        // Two runs of one game may start at once: one packs while the other waits for its result.
+        using var packLock = LockFolder(outDir);
         var assets = CollectAssets(gameFolder);
         foreach (var name in config.packaged)
             if (!assets.Any(a => a.name == name))
@@ -221,6 +223,19 @@ public static class ContentPacker
             list.Add(new SourceAsset(file, name, kind, sub));
         }
         return list;
+    }
+
+    /// <summary>An exclusive lock file beside the output folder, held until disposed; waits a bounded time for another pack.</summary>
+    static FileStream LockFolder(string outDir)
+    {
+        string path = Path.TrimEndingDirectorySeparator(outDir) + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (clock.Elapsed < TimeSpan.FromSeconds(120)) { Thread.Sleep(50); }
+        }
     }
 
     static bool IsPlainName(string s) => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');

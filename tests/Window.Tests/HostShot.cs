@@ -3,10 +3,10 @@ using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
 
-/// <summary>Runs the host to write one frame of the demo and reads it back.</summary>
+/// <summary>Runs the host to write one frame of a game (default: the demo) and reads it back.</summary>
 internal static class HostShot
 {
-    public static (ScreenImage Shot, string Output) Take(int frame, string size)
+    public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try
@@ -15,6 +15,7 @@ internal static class HostShot
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size })
                 psi.ArgumentList.Add(a);
+            if (game != null) psi.ArgumentList.Add(game);
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             var stdout = p.StandardOutput.ReadToEnd();
