@@ -80,7 +80,7 @@ public sealed class LocalGameRun : IDisposable
             {
                 game = new GameTestServer(0, udp: false);
                 game.AcceptLogins();
-                game.Handle(HelloCommand, (session, p) => Hello(config, p));
+                AnswerHello(game, config.name, config.appVersion);
                 (host, port) = ("127.0.0.1", game.Port);
                 log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (loopback)");
             }
@@ -95,17 +95,18 @@ public sealed class LocalGameRun : IDisposable
         return new LocalGameRun(pack, config, content, game);
     }
 
-    // The greeting as a text payload under "dat", the form the scripts' connection unpacks.
-    static IVdoObject Hello(GameConfig config, VdoObject request)
-    {
-        string who = request.GetUtfString("name") is { Length: > 0 } n ? n : "player";
-        var answer = new VdoObject();
-        answer.PutUtfString("dat", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+    /// <summary>Makes <paramref name="server"/> answer <see cref="HelloCommand"/> with a greeting: a text payload under "dat", the form the scripts' connection unpacks.</summary>
+    public static void AnswerHello(GameTestServer server, string gameName, string appVersion) =>
+        server.Handle(HelloCommand, (_, request) =>
         {
-            ["text"] = $"Hello {who}, {config.name} v{config.appVersion} here",
-        }));
-        return answer;
-    }
+            string who = request.GetUtfString("name") is { Length: > 0 } n ? n : "player";
+            var answer = new VdoObject();
+            answer.PutUtfString("dat", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["text"] = $"Hello {who}, {gameName} v{appVersion} here",
+            }));
+            return answer;
+        });
 
     public void Dispose()
     {

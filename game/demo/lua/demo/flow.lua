@@ -88,7 +88,9 @@ function Net:OnLogin()
   ULog("demo: logged in")
   screen:Status("Asking the game server...")
   server:Send("hello", { name = "Orix" }, function(ret, dat)
-    local reply = ret == 0 and dat and cjson.decode(dat).text or ("error " .. tostring(ret))
+    -- A server without the demo's greeting echoes the request: show what came back.
+    local ok, answer = pcall(cjson.decode, dat or "")
+    local reply = ret ~= 0 and ("error " .. tostring(ret)) or (ok and type(answer) == "table" and answer.text) or "(no greeting)"
     ULog("demo: reply " .. reply)
     Flow.OpenMain(reply)
   end)
