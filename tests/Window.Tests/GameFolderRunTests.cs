@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
@@ -56,13 +55,8 @@ public sealed class GameFolderRunTests
                 case "no-entry": File.Delete(Path.Combine(game, "lua", "entry.lua")); break;
                 case "bad-key": File.WriteAllText(Path.Combine(game, "game.json"), """{ "name": "mini", "gameServer": { "host": "h", "port": 0 } }"""); break;
             }
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", folder }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(60_000), "the host did not exit");
-            Assert.Equal(1, p.ExitCode);
+            var (exit, _, stderr) = HostShot.Host("run", folder);
+            Assert.Equal(1, exit);
             Assert.Contains(message, stderr);
             Assert.Contains(kind == "bad-key" ? Path.Combine(folder, "game.json") : folder, stderr);
         }
@@ -72,12 +66,8 @@ public sealed class GameFolderRunTests
     [Fact]
     public void Run_help_lists_the_options()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--help" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the host did not exit");
-        Assert.Equal(0, p.ExitCode);
+        var (exit, output, _) = HostShot.Host("run", "--help");
+        Assert.Equal(0, exit);
         foreach (var option in new[] { "[game folder]", "--size", "--screenshot", "--frame", "--help", "RunSettings.Ready()" })
             Assert.Contains(option, output);
     }
