@@ -6,7 +6,15 @@ namespace Orix.Window.Tests;
 /// <summary>Runs the host as a process: to write one frame of a game (default: the demo) and read it back, or with any arguments.</summary>
 internal static class HostShot
 {
+    // Demo runs share one build folder and one per-user data folder (the downloads): one run at a time.
+    private static readonly object s_gate = new();
+
     public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null)
+    {
+        lock (s_gate) return TakeAlone(frame, size, game);
+    }
+
+    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size, string? game)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try

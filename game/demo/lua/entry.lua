@@ -26,5 +26,9 @@ local Screens = require("demo/screens")
 Screens.Add("screens/world")
 -- Music, sounds, the overlay and the console live in their own screen.
 Screens.Add("screens/audio")
+-- One image loaded by name and three widgets drawing from the shared runtime atlas.
+Screens.Add("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas, from its template.
+Screens.AddTemplate("ui_effects")
 
 require("demo/flow").Start()

@@ -160,7 +160,7 @@ public sealed class UICamera : Behaviour
             t.dragged = hit;
             t.dragStarted = false;
             t.totalDelta = Vector2.zero;
-            onPress?.Invoke(hit, true);
+            RaisePress(hit, true);
             if (hit != null)
             {
                 Notify(hit, "OnPress", true);
@@ -201,7 +201,7 @@ public sealed class UICamera : Behaviour
         if (up)
         {
             var pressed = t.pressed;
-            onPress?.Invoke(pressed, false);
+            RaisePress(pressed, false);
             if (pressed != null)
             {
                 Notify(pressed, "OnPress", false);
@@ -220,6 +220,17 @@ public sealed class UICamera : Behaviour
             }
             t.pressed = t.dragged = t.last = null;
             t.dragStarted = false;
+        }
+    }
+
+    /// <summary>Each subscriber of <see cref="onPress"/> on its own: one that throws is logged and the rest still hear.</summary>
+    static void RaisePress(SceneObject? go, bool pressed)
+    {
+        if (onPress is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<SceneObject?, bool>)d)(go, pressed); }
+            catch (Exception e) { EngineLog.LogException(e); }
         }
     }
 

@@ -5,8 +5,6 @@ using Orix.Lua;
 [LuaExport(typeof(AudioManager), Hooks = new[] { "AudioScriptForms.AudioManagerForms" }, Only = new[] { "Quite", "PlaySoe", "AddAlbum", "PlayBgm", "PlayAlbum",
     "bgmMute", "bgmVolume", "soeMute", "soeVolume", "onBgmVolumeChange", "onSoeVolumeChange" })]
 [LuaExport(typeof(AudioManager.BgmMode))]
-[LuaExport(typeof(AudioClip), Only = new[] { "length", "channels", "frequency" })]
-[LuaExport(typeof(AudioSource), Only = new[] { "clip", "volume", "pitch", "loop", "isPlaying", "Play", "Stop" })]
 [LuaExport(typeof(SoeSet), Hooks = new[] { "AudioScriptForms.SoeSetIndex" }, Only = new[] { "New", "Get", "Count" })]
 [LuaExport(typeof(SoeSetPlayer), Only = new[] { "Play", "PlayOnce", "Load", "LoadImmediate", "Contains", "Dispose",
     "soeSetName", "asset", "audio", "soeSet" })]

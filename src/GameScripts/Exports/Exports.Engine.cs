@@ -21,7 +21,7 @@ using Orix.Lua;
 [LuaExport(typeof(Time), Only = new[] { "deltaTime", "unscaledDeltaTime", "fixedDeltaTime", "time", "realtimeSinceStartup", "frameCount", "timeScale" })]
 [LuaExport(typeof(Input), Only = new[] { "GetKey", "GetKeyDown", "GetKeyUp", "GetMouseButton", "GetMouseButtonDown", "mousePosition", "anyKey" })]
 [LuaExport(typeof(Screen), Only = new[] { "width", "height", "dpi", "orientation" })]
-[LuaExport(typeof(Application), Only = new[] { "Quit", "persistentDataPath", "dataPath", "platform", "version", "isFocused", "targetFrameRate" }, ReadOnly = new[] { "version" })]
+[LuaExport(typeof(Application), Only = new[] { "Quit", "persistentDataPath", "dataPath", "platform", "version", "isFocused", "targetFrameRate", "OpenURL" }, ReadOnly = new[] { "version" })]
 [LuaExport(typeof(Camera))]
 [LuaExport(typeof(Material))]
 [LuaExport(typeof(Shader))]
