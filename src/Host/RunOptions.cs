@@ -13,7 +13,8 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
           --frame N              the frame to write (default 1), counted in fixed 1/60 s steps from the
                                  scripts' ready signal (RunSettings.Ready()); waits at most 60 s for it
           --help                 this text
-        The game is packed into .orix/build when its inputs changed. Unless game.json names a
+        The game is packed when its inputs changed (the demo into .orix/build/demo, another folder into
+        its own build/). Unless game.json names a
         "contentServer" or a "gameServer", loopback ones start on free 127.0.0.1 ports; the scripts read
         the addresses from RunSettings.
         """;

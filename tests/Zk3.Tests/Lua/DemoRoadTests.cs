@@ -15,6 +15,18 @@ public sealed class DemoRoadTests : PackedDemoTestBase
 
     bool RetryShown => SceneObject.Find("Retry") is { } r && r.activeInHierarchy;
 
+    // A press and release over the retry button, through the pointer as a player clicks it: the
+    // start screen's canvas centre is the screen's, the button sits 150 pixels below it.
+    void ClickRetry()
+    {
+        platform.mousePosition = new Vector2(platform.screenWidth / 2f, platform.screenHeight / 2f - 150);
+        Frame();
+        platform.SetMouseButton(0, true);
+        Frame();
+        platform.SetMouseButton(0, false);
+        Frame();
+    }
+
     void NoScriptError()
     {
         Assert.Empty(Exceptions());
@@ -80,7 +92,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
 
         run!.gameServer!.AcceptLogins();
-        SceneObject.Find("Retry")!.GetComponent<Button>()!.onClick.Invoke();
+        ClickRetry();
         RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
         Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
         NoScriptError();
