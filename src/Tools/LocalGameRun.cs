@@ -78,7 +78,7 @@ public sealed class LocalGameRun : IDisposable
             }
             else
             {
-                game = new GameTestServer(0, udp: false);
+                game = new GameTestServer(0);
                 game.AcceptLogins();
                 AnswerHello(game, config.name, config.appVersion);
                 (host, port) = ("127.0.0.1", game.Port);

@@ -97,4 +97,27 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
         NoScriptError();
     }
+
+    [Fact]
+    public void A_screen_that_fails_to_load_is_logged_and_the_other_screens_still_open()
+    {
+        // The demo with one more screen line whose script does not exist.
+        string game = Path.Combine(root, "demo-copy");
+        foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(DemoGame.Folder(), f);
+            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
+            File.Copy(f, Path.Combine(game, rel));
+        }
+        string entry = Path.Combine(game, "lua", "entry.lua");
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\")", "Screens.Add(\"screens/missing\")\nScreens.Add(\"screens/world\")"));
+
+        StartPackedDemo(game: game);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal) && l.Contains("screens/missing", StringComparison.Ordinal));
+        Assert.True(At("demo: screen screens/world open") > At("demo: main screen open"));
+        Assert.True(SceneObject.Find("WorldDemo") != null);
+        Assert.Empty(Exceptions());
+    }
 }
