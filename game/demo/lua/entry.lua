@@ -30,5 +30,7 @@ Screens.Add("screens/audio")
 Screens.Add("screens/assets")
 -- The effects screen (particles, trail, chart) on its own canvas, from its template.
 Screens.AddTemplate("ui_effects")
+-- Saved settings, a measured text and a job on the worker pool.
+Screens.Add("screens/luamods")
 
 require("demo/flow").Start()
