@@ -15,13 +15,13 @@ public static class LuaBindCustom
         ("LuaCmp", "Register"),
         ("LuaContainer", "Register"),
         ("LuaServer", "Register"),
-        ("LuaWin", "Register"),                  // not yet present
-        ("LuaPage", "Register"),                 // not yet present
+        ("LuaWin", "Register"),
+        ("LuaPage", "Register"),
         ("LuaSrf", "Register"),
-        ("LuaButton", "Register"),               // not yet present
-        ("LuaCmpFloat", "Register"),             // not yet present
-        ("LuaFuncBridge", "Register"),           // not yet present
-        ("LuaFloatEvent", "Register"),           // not yet present
+        ("LuaButton", "Register"),
+        ("LuaCmpFloat", "Register"),
+        ("LuaFuncBridge", "Register"),
+        ("LuaFloatEvent", "Register"),
         ("LuaThreadManagerExtend", "Register"),  // not yet present
         ("LuaUtil", "Register"),                 // CS, first part: not yet present
         ("LuaStr", "Register"),                  // STR: not yet present

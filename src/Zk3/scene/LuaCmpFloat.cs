@@ -1,0 +1,114 @@
+using Orix.Engine;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>
+/// A script component told when the player presses outside its object (drop-downs, tips): its own
+/// table's method by name, or a script function, which takes precedence.
+/// </summary>
+public class LuaCmpFloat : LuaCmp
+{
+    [SavedField] protected string? mLeaveFocus;
+    public bool isLower;
+    LuaFunction? mFunc;
+    Transform? mTrans;
+    readonly Action<SceneObject?, bool> mOnPress;
+
+    public LuaCmpFloat() => mOnPress = OnPress;
+
+    protected override void OnAwake()
+    {
+        base.OnAwake();
+        mTrans = transform;
+    }
+
+    protected override void OnEnable()
+    {
+        FloatPress.Listen(mOnPress);
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        FloatPress.Stop(mOnPress);
+        base.OnDisable();
+    }
+
+    protected override void OnBindLua()
+    {
+        if (mLeaveFocus == "") mLeaveFocus = null;
+        base.OnBindLua();
+    }
+
+    protected override void OnDispose()
+    {
+        LuaHandler.Release(ref mFunc);
+        base.OnDispose();
+    }
+
+    protected override void OnDestroyed()
+    {
+        FloatPress.Stop(mOnPress);
+        base.OnDestroyed();
+        LuaHandler.Release(ref mFunc);
+    }
+
+    protected override void OnObjectDestroying()
+    {
+        base.OnObjectDestroying();
+        FloatPress.Stop(mOnPress);
+        LuaHandler.Release(ref mFunc);
+    }
+
+    public void SetListener(string? name)
+    {
+        mLeaveFocus = string.IsNullOrEmpty(name) ? null : name;
+        LuaHandler.Release(ref mFunc);
+    }
+
+    public void SetListener(LuaFunction? func)
+    {
+        if (FloatListener.Same(mFunc, func)) return;
+        LuaHandler.Release(ref mFunc);
+        mFunc = func;
+    }
+
+    void OnPress(SceneObject? pressed, bool isPressed)
+    {
+        if (!isPressed || this == null) return;
+        if (!FloatPress.IsOutside(mTrans != null ? mTrans : transform, pressed, isLower)) return;
+        if (!LuaHandler.Holds(mFunc))
+        {
+            CallFunction(mLeaveFocus);
+            return;
+        }
+        if (!mFunc!.IsAlive)
+        {
+            EngineLog.LogWarning("LuaFunction not alive", this);
+            return;
+        }
+        LuaHandler.Call(mFunc, NoTable ? null : this);
+    }
+
+    public static new void Register(LuaState state)
+    {
+        state.BeginClass(typeof(LuaCmpFloat), typeof(LuaCmp));
+        state.RegFunction("__eq", LuaManager.op_Equality, 1);
+        state.RegFunction("SetListener", L =>
+        {
+            if (lua_gettop(L) != 2 || !(LuaStack.ToHostObject(L, 1) is LuaCmpFloat c) || c == null)
+                throw LuaException.InvalidArguments("LuaFloatCmp.SetListener");
+            if (lua_type(L, 2) == LUA_TFUNCTION) c.SetListener(LuaStack.CheckLuaFunction(L, 2));
+            else c.SetListener(LuaStack.CheckString(L, 2));
+            return 0;
+        }, 0);
+        state.EndClass();
+    }
+}
+
+internal static class FloatListener
+{
+    /// <summary>The same registry entry of the same state.</summary>
+    public static bool Same(LuaFunction? held, LuaFunction? given)
+        => held != null && given != null && held.Reference > 0 && held.Reference == given.Reference && ReferenceEquals(held.State, given.State);
+}
