@@ -8,7 +8,7 @@ namespace Orix.Engine.Raylib;
 /// (bottom first, GL's own), so v = 0 is the bottom row; render targets are drawn in the same y-up space.
 /// Consecutive draw items that share texture, shader and clip form one batch.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private sealed class Handle
     {

@@ -12,6 +12,8 @@ LuaCmp.Init(
   end,
   function(t, cls) return getmetatable(t) == cls end)
 
+require("versions")
+
 -- The first screen comes from a template whose root carries a LuaContainer.
 local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
@@ -38,3 +40,6 @@ LUA_M.OnPressEscape = function()
 end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
+
+-- Music, sounds, the overlay and the console live in their own screen.
+require("screens/audio")

@@ -88,11 +88,13 @@ public static class Engine
             RunRenderSteps();
             Steps.afterRender.Run(static b => b.OnAfterRender(), startFirst: false);
             Steps.immediateGui.Run(static b => b.OnImmediateGui(), startFirst: false);
+            Graphics.PresentFrame();
             Routines.Resume(endOfFrame: true);
             Application.FinishQuitIfRequested();
         }
         finally
         {
+            Graphics.PresentFrame();
             Time.inFixedTimeStep = false;
             s_inStep = false;
         }

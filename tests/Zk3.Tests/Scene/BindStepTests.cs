@@ -39,4 +39,30 @@ public sealed class BindStepTests : IDisposable
         Assert.True(names.IndexOf("LuaCmp") < names.IndexOf("LuaCmpFloat"));
         Assert.True(names.IndexOf("LuaContainer") < names.IndexOf("LuaWin") && names.IndexOf("LuaContainer") < names.IndexOf("LuaPage"));
     }
+
+    [Fact]
+    public void The_list_of_classes_not_built_yet_names_only_absent_ones_and_every_other_entry_is_there()
+    {
+        foreach (var (type, method) in LuaBindCustom.Entries)
+            Assert.True(LuaBindCustom.NotBuiltYet.Contains(type) != LuaBindCustom.IsPresent(type, method),
+                $"{type}.{method}: {(LuaBindCustom.NotBuiltYet.Contains(type) ? "built now: take it off the not-built list" : "missing")}");
+        Assert.All(LuaBindCustom.NotBuiltYet, n => Assert.Contains(LuaBindCustom.Entries, e => e.type == n));
+    }
+
+    [Fact]
+    public void A_missing_entry_that_is_not_on_the_list_stops_the_binding_step()
+    {
+        string absent = LuaBindCustom.NotBuiltYet.First();
+        LuaBindCustom.NotBuiltYet.Remove(absent);
+        try
+        {
+            using var state = new LuaState();
+            var e = Assert.Throws<InvalidOperationException>(() => LuaBindCustom.Bind(state));
+            Assert.Equal($"custom binding: {absent}.Register(LuaState) is missing from the build", e.Message);
+        }
+        finally
+        {
+            LuaBindCustom.NotBuiltYet.Add(absent);
+        }
+    }
 }
