@@ -67,6 +67,24 @@ public class EventCameraNotificationTests
     }
 
     [Fact]
+    public void A_quick_click_on_another_object_is_no_double_click()
+    {
+        var other = UITools.AddWidget<UIWidget>(_rec.transform.parent.sceneObject, "other");
+        other.width = 50;
+        other.height = 50;
+        other.boxCollider = true;
+        other.transform.position = new Vector3(200f, 100f, 0f);
+        var rec2 = other.sceneObject.AddComponent<Recorder>();
+        _platform.mousePosition = new Vector2(100f, 100f);
+        Frame();
+        Click(0);
+        _platform.mousePosition = new Vector2(200f, 100f);
+        Click(0);
+        Assert.DoesNotContain(rec2.seen, s => s.StartsWith("OnDoubleClick"));
+        Assert.Contains(rec2.seen, s => s.StartsWith("OnClick"));
+    }
+
+    [Fact]
     public void Resting_the_mouse_shows_a_tooltip_once_and_moving_hides_it()
     {
         _cam.tooltipDelay = 0.5f;

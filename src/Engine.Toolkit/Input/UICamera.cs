@@ -17,6 +17,8 @@ public sealed class UICamera : Behaviour
         public int id;
         public Vector2 pos, lastPos, delta, totalDelta;
         public SceneObject? current, pressed, dragged, last;
+        /// <summary>The object of the last click, so a quick click elsewhere is no double click.</summary>
+        public SceneObject? lastClicked;
         public bool dragStarted;
         public float clickTime = -10f;
     }
@@ -262,8 +264,9 @@ public sealed class UICamera : Behaviour
                 {
                     Notify(pressed, "OnClick", null);
                     float now = Time.unscaledTime;
-                    if (now - t.clickTime < 0.25f) Notify(pressed, "OnDoubleClick", null);
+                    if (now - t.clickTime < 0.25f && t.lastClicked == pressed) Notify(pressed, "OnDoubleClick", null);
                     t.clickTime = now;
+                    t.lastClicked = pressed;
                 }
             }
             t.pressed = t.dragged = t.last = null;
