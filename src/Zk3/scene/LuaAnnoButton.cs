@@ -24,7 +24,7 @@ public class LuaAnnoButton : AnnoButton
 
     protected override void OnOpenWin()
     {
-        var s = LuaManager.mainState;
+        var s = LuaContainer.mainStateSource();
         if (s == null || s.IsClosed) return;
         IntPtr L = s.L;
         int top = lua_gettop(L);
