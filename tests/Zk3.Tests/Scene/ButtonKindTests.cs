@@ -72,7 +72,7 @@ public class ButtonKindTests : SceneTestBase
     {
         var b = CanvasButtonOn<LuaButtonCom>(out var obj);
         var ui = obj.AddComponent<CanvasButton>();
-        Run("btn.uiBtn = btn.sceneObject:GetCmp('Button') btn:SetClick('Ev', 1) btn.isEnabled = false");
+        Run("btn.uiBtn = btn.sceneObject:GetCmp(Button) btn:SetClick('Ev', 1) btn.isEnabled = false");
         Assert.False(ui.interactable);
         PressAt(platform.screenWidth / 2f, platform.screenHeight / 2f);
         Release();
@@ -92,11 +92,11 @@ public class ButtonKindTests : SceneTestBase
         Assert.Equal(new Color(0f, 1f, 0f, 1f), image.color);
         var ui = obj.AddComponent<CanvasButton>();
         ui.targetGraphic = null;
-        Run("btn.uiBtn = btn.sceneObject:GetCmp('Button') btn.color = Color.New(0, 0, 1, 1)");
+        Run("btn.uiBtn = btn.sceneObject:GetCmp(Button) btn.color = Color.New(0, 0, 1, 1)");
         Assert.Equal(new Color(0f, 0f, 1f, 1f), ui.colors.normalColor);
         Assert.Equal(new Color(0f, 1f, 0f, 1f), image.color);         // only the block changed
         Assert.Equal(1.0, Eval("btn.color.b"));
-        Run("btn.uiBtn = btn.sceneObject:GetCmp('Image')");          // the wrong kind is ignored
+        Run("btn.uiBtn = btn.sceneObject:GetCmp(Image)");          // the wrong kind is ignored
         Assert.Equal(true, Eval("btn.uiBtn ~= nil"));
         Assert.Contains("the event [BeginDrag] not support for LuaButtonCom", ErrorOf("btn:SetBeginDrag('Ev')"));
     }
@@ -159,11 +159,11 @@ public class ButtonKindTests : SceneTestBase
         Assert.True(collider.enabled);
         Assert.Null(Eval("btn.color"));                                 // no button-colour component, no widget
         var plain = o.AddComponent<UIButtonColor>();
-        Run("btn.uiBtn = btn.sceneObject:GetCmp('UIButtonColor')");    // not the clickable kind: ignored
+        Run("btn.uiBtn = btn.sceneObject:GetCmp(UIButtonColor)");    // not the clickable kind: ignored
         Assert.Null(Eval("btn.uiBtn"));
         var w = o.AddComponent<UIWidget>();
         var button = o.AddComponent<UIButton>();
-        Run("btn.uiBtn = btn.sceneObject:GetCmp('UIButton') btn.color = Color.New(0, 0, 1, 1)");
+        Run("btn.uiBtn = btn.sceneObject:GetCmp(UIButton) btn.color = Color.New(0, 0, 1, 1)");
         Assert.Equal(new Color(0f, 0f, 1f, 1f), button.defaultColor);
         Assert.Equal(new Color(0f, 0f, 1f, 1f), w.color);
         Run("btn.isEnabled = true");
