@@ -3,8 +3,14 @@ ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
 -- How script classes stand behind components: a container's script is a module returning a class
 -- with New(container); the instance becomes the container's table.
+local binding = {}
 LuaCmp.Init(
-  nil,
+  function(t, cmp)  -- binds through a nested assignment, so windows and pages hear the bind
+    if binding[cmp] then return end
+    binding[cmp] = true
+    cmp.luaTable = t
+    binding[cmp] = nil
+  end,
   function(t, cmp) ULog("demo: released the table of " .. tostring(cmp)) end,
   function(container, name, text)
     local cls = require(name)
@@ -18,6 +24,7 @@ require("versions")
 local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
 require("screens/world").Show(screens)
+require("screens/main_window").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
 local quad = SceneObject.New("LuaQuad")

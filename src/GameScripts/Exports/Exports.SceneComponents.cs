@@ -9,4 +9,6 @@ using Orix.Lua;
 [LuaExport(typeof(TweenerAdapter), Only = new string[0])]
 [LuaExport(typeof(WinButton), Only = new[] { "win", "action", "refreshCd" })]
 [LuaExport(typeof(WinButton.Action))]
+// The toolkit's event camera, so a screen of windows can add the one that turns the pointer into presses.
+[LuaExport(typeof(Orix.Engine.Toolkit.UICamera), Only = new[] { "tooltipDelay" })]
 static partial class SceneComponentExports;
