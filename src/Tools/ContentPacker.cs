@@ -90,6 +90,7 @@ public static class ContentPacker
             Progress($"bundle {SubPart(a.sub)}{a.name}");
             byte[] payload = File.ReadAllBytes(a.file);
             CheckAnimation(a, payload);
+            if (a.kind == AssetKind.Template) payload = TemplateStripping.Strip(payload, a.file, out _);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
             WriteFile(Path.Combine(app, "stream", rel), bundle);

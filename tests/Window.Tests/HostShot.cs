@@ -6,7 +6,15 @@ namespace Orix.Window.Tests;
 /// <summary>Runs the host to write one frame of the demo and reads it back.</summary>
 internal static class HostShot
 {
+    // Every run packs the demo into the same build folder: one run at a time.
+    private static readonly object s_gate = new();
+
     public static (ScreenImage Shot, string Output) Take(int frame, string size)
+    {
+        lock (s_gate) return TakeAlone(frame, size);
+    }
+
+    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try

@@ -27,6 +27,10 @@ require("screens/world").Show(screens)
 require("screens/main_window").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
 
+require("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas.
+screens:AddChild(ObjectTemplate.Load("ui_effects"))
+
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
 t.localPosition = Vector3.New(40, 360, 0)
@@ -40,6 +44,8 @@ Frame.AddUpdate(function(dt)
   end
   t.localX = x
 end)
+
+require("screens/luamods").Start()
 
 LUA_M.OnPressEscape = function()
   ULog("demo: back key, quitting")
