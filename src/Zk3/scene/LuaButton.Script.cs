@@ -90,10 +90,7 @@ public abstract partial class LuaButton
     static int SetLuaCmpFn(IntPtr L)
     {
         var b = Exact(L, 2, "set_luaCmp");
-        int t = lua_type(L, 2);
-        if (t == LUA_TNIL) b.SetLuaCmp(null);
-        else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is LuaCmp c) b.SetLuaCmp(c);
-        else throw LuaException.InvalidArguments("Button.set_luaCmp");
+        b.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "Button.set_luaCmp"));
         return 0;
     }
 
@@ -121,18 +118,7 @@ public abstract partial class LuaButton
     static int SetTransferFn(IntPtr L)
     {
         var b = Exact(L, 2, "set_transfer");
-        switch (lua_type(L, 2))
-        {
-            case LUA_TUSERDATA:
-                b.mTransfer = LuaStack.CheckObject<EngineObject>(L, 2);
-                break;
-            case LUA_TBOOLEAN:
-                if (lua_toboolean(L, 2) == 0) b.mTransfer = null;
-                else if (ReferenceEquals(b.mTransfer, null)) b.mTransfer = b; // a destroyed one is kept
-                break;
-            default:
-                throw LuaException.InvalidArguments("Button.set_transfer");
-        }
+        b.mTransfer = LuaHandler.ReadTransfer(L, 2, b.mTransfer, b, "Button.set_transfer");
         return 0;
     }
 

@@ -17,16 +17,14 @@ public abstract partial class LuaButton : Behaviour
     protected readonly LuaFunction?[] mFunc;
     object? mParam;
 
-    readonly Action mOnBind, mOnDispose;
-    bool mSubscribed;
+    readonly LuaCmpFollow mFollow;
 
     protected LuaButton()
     {
         int n = funcCount;
         mFuncName ??= new string?[n < 0 ? 0 : n];
         mFunc = new LuaFunction?[mFuncName.Length];
-        mOnBind = OnBindToLua;
-        mOnDispose = OnDispose;
+        mFollow = new LuaCmpFollow(OnBindToLua, OnDispose);
     }
 
     /// <summary>Number of handler slots of the button kind.</summary>
@@ -114,22 +112,8 @@ public abstract partial class LuaButton : Behaviour
     void Run(int idx, object? arg)
     {
         if (!InRange(idx)) return;
-        var transfer = mTransfer != null ? mTransfer : null;
-        var f = mFunc[idx];
-        if (LuaHandler.Holds(f))
-        {
-            if (!f!.IsAlive)
-            {
-                EngineLog.LogWarning("LuaButton Func not alive", this);
-                return;
-            }
-            LuaHandler.Call(f, mLuaCmp != null ? mLuaCmp : null, arg, transfer, mParam);
-            return;
-        }
-        var cmp = mLuaCmp;
         string? name = mFuncName != null && idx < mFuncName.Length ? mFuncName[idx] : null;
-        if (cmp == null || string.IsNullOrEmpty(name)) return;
-        LuaHandler.CallName(cmp, name, arg, transfer, mParam);
+        LuaHandler.Dispatch(mFunc[idx], name, mLuaCmp, "LuaButton Func not alive", this, arg, mTransfer, mParam);
     }
 
     // ---- the component it follows ----
@@ -137,37 +121,19 @@ public abstract partial class LuaButton : Behaviour
     public void SetLuaCmp(LuaCmp? cmp)
     {
         if (cmp == mLuaCmp) return;
-        Unsubscribe();
+        mFollow.Unfollow();
         mLuaCmp = cmp;
         if (cmp != null)
         {
-            Subscribe();
+            mFollow.Follow(cmp);
             OnBindToLua();
         }
         else OnDispose();
     }
 
-    void Subscribe()
-    {
-        if (mLuaCmp == null || mSubscribed) return;
-        mLuaCmp.onBindLua += mOnBind;
-        mLuaCmp.onDispose += mOnDispose;
-        mSubscribed = true;
-    }
-
-    void Unsubscribe()
-    {
-        if (!mSubscribed) return;
-        mSubscribed = false;
-        var old = mLuaCmp;
-        if (old == null) return;
-        old.onBindLua -= mOnBind;
-        old.onDispose -= mOnDispose;
-    }
-
     // Handlers set between creation and the first frame (a window's bind code, say) are kept: only
     // later bind and dispose notifications release them.
-    protected override void OnStart() => Subscribe();
+    protected override void OnStart() => mFollow.Follow(mLuaCmp != null ? mLuaCmp : null);
 
     protected override void OnDestroyed() => Teardown();
 

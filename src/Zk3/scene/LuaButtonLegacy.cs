@@ -26,13 +26,11 @@ public class LuaButtonLegacy : Behaviour
 
     readonly LuaFunction?[] mFuncs = new LuaFunction?[7];
     object? mParam;
-    readonly Action mOnBind, mOnDispose;
-    bool mSubscribed;
+    readonly LuaCmpFollow mFollow;
 
     public LuaButtonLegacy()
     {
-        mOnBind = OnBindLua;
-        mOnDispose = OnDispose;
+        mFollow = new LuaCmpFollow(OnBindLua, OnDispose);
         OnMessage("OnClick", () => Notify(Slot.Click, null));
         OnMessage("OnDoubleClick", () => Notify(Slot.DoubleClick, null));
         OnMessage("OnPress", a => Notify(Slot.Press, a is true));
@@ -112,23 +110,10 @@ public class LuaButtonLegacy : Behaviour
     public void SetLuaCmp(LuaCmp? cmp)
     {
         if (cmp == mLuaContainer) return;
-        if (mSubscribed && mLuaContainer != null)
-        {
-            mLuaContainer.onBindLua -= mOnBind;
-            mLuaContainer.onDispose -= mOnDispose;
-        }
-        mSubscribed = false;
+        mFollow.Unfollow();
         mLuaContainer = cmp;
-        if (cmp != null) Subscribe();
+        if (cmp != null) mFollow.Follow(cmp);
         else OnDispose();
-    }
-
-    void Subscribe()
-    {
-        if (mSubscribed || mLuaContainer == null) return;
-        mLuaContainer.onBindLua += mOnBind;
-        mLuaContainer.onDispose += mOnDispose;
-        mSubscribed = true;
     }
 
     protected override void OnAwake()
@@ -137,7 +122,7 @@ public class LuaButtonLegacy : Behaviour
         if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
     }
 
-    protected override void OnStart() => Subscribe();
+    protected override void OnStart() => mFollow.Follow(mLuaContainer != null ? mLuaContainer : null);
 
     protected override void OnDestroyed() => Teardown();
 
@@ -157,21 +142,7 @@ public class LuaButtonLegacy : Behaviour
 
     void Notify(Slot s, object? arg)
     {
-        if (!enabled) return;
-        var transfer = mTransfer != null ? mTransfer : null;
-        var f = mFuncs[(int)s];
-        if (LuaHandler.Holds(f))
-        {
-            if (!f!.IsAlive)
-            {
-                EngineLog.LogWarning("LuaButtonLegacy Func not alive", this);
-                return;
-            }
-            LuaHandler.Call(f, mLuaContainer != null ? mLuaContainer : null, arg, transfer, mParam);
-            return;
-        }
-        if (mLuaContainer == null) return;
-        LuaHandler.CallName(mLuaContainer, Name(s), arg, transfer, mParam);
+        if (enabled) LuaHandler.Dispatch(mFuncs[(int)s], Name(s), mLuaContainer, "LuaButtonLegacy Func not alive", this, arg, mTransfer, mParam);
     }
 
     // ---- script side ----
@@ -186,10 +157,7 @@ public class LuaButtonLegacy : Behaviour
         state.RegVar("luaCmp", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_luaCmp").mLuaContainer); return 1; }, L =>
         {
             var b = Exact(L, 2, "Button.set_luaCmp");
-            int t = lua_type(L, 2);
-            if (t == LUA_TNIL) b.SetLuaCmp(null);
-            else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is LuaCmp c) b.SetLuaCmp(c);
-            else throw LuaException.InvalidArguments("Button.set_luaCmp");
+            b.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "Button.set_luaCmp"));
             return 0;
         });
         state.RegVar("transferSelf", L => { lua_pushboolean(L, Exact(L, 1, "Button.get_transferSelf").mTransfer != null ? 1 : 0); return 1; },
@@ -197,15 +165,7 @@ public class LuaButtonLegacy : Behaviour
         state.RegVar("transfer", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_transfer").mTransfer); return 1; }, L =>
         {
             var b = Exact(L, 2, "Button.set_transfer");
-            switch (lua_type(L, 2))
-            {
-                case LUA_TUSERDATA: b.mTransfer = LuaStack.CheckObject<EngineObject>(L, 2); break;
-                case LUA_TBOOLEAN:
-                    if (lua_toboolean(L, 2) == 0) b.mTransfer = null;
-                    else if (ReferenceEquals(b.mTransfer, null)) b.mTransfer = b;
-                    break;
-                default: throw LuaException.InvalidArguments("Button.set_transfer");
-            }
+            b.mTransfer = LuaHandler.ReadTransfer(L, 2, b.mTransfer, b, "Button.set_transfer");
             return 0;
         });
         state.RegVar("param", L => { LuaStack.Push(L, Exact(L, 1, "Button.GetParam").mParam); return 1; },

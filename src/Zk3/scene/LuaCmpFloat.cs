@@ -77,17 +77,7 @@ public class LuaCmpFloat : LuaCmp
     {
         if (!isPressed || this == null) return;
         if (!FloatPress.IsOutside(mTrans != null ? mTrans : transform, pressed, isLower)) return;
-        if (!LuaHandler.Holds(mFunc))
-        {
-            CallFunction(mLeaveFocus);
-            return;
-        }
-        if (!mFunc!.IsAlive)
-        {
-            EngineLog.LogWarning("LuaFunction not alive", this);
-            return;
-        }
-        LuaHandler.Call(mFunc, NoTable ? null : this);
+        FloatListener.Tell(mFunc, NoTable ? null : this, this, mLeaveFocus, null, this);
     }
 
     public static new void Register(LuaState state)
@@ -108,6 +98,26 @@ public class LuaCmpFloat : LuaCmp
 
 internal static class FloatListener
 {
+    /// <summary>
+    /// Tells a script of an outside press: the function listener (with the table when bound, then the
+    /// transfer), else the named method of named's table (with the transfer).
+    /// </summary>
+    public static void Tell(LuaFunction? func, LuaCmp? self, LuaCmp? named, string? name, EngineObject? transfer, EngineObject context)
+    {
+        var sent = transfer != null ? transfer : null;
+        if (!LuaHandler.Holds(func))
+        {
+            if (named != null) LuaHandler.CallName(named, name, sent);
+            return;
+        }
+        if (!func!.IsAlive)
+        {
+            EngineLog.LogWarning("LuaFunction not alive", context);
+            return;
+        }
+        LuaHandler.Call(func, self, sent);
+    }
+
     /// <summary>The same registry entry of the same state.</summary>
     public static bool Same(LuaFunction? held, LuaFunction? given)
         => held != null && given != null && held.Reference > 0 && held.Reference == given.Reference && ReferenceEquals(held.State, given.State);

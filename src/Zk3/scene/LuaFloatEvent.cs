@@ -15,14 +15,12 @@ public class LuaFloatEvent : Behaviour
     LuaFunction? mFunc;
     Transform? mTrans;
     readonly Action<SceneObject?, bool> mOnPress;
-    readonly Action mOnBind, mOnDispose;
-    bool mSubscribed;
+    readonly LuaCmpFollow mFollow;
 
     public LuaFloatEvent()
     {
         mOnPress = OnPress;
-        mOnBind = OnBind;
-        mOnDispose = OnDispose;
+        mFollow = new LuaCmpFollow(OnBind, OnDispose);
     }
 
     public LuaCmp? luaCmp => mLuaCmp;
@@ -38,7 +36,7 @@ public class LuaFloatEvent : Behaviour
     protected override void OnStart()
     {
         if (mLuaCmp == null) return;
-        Subscribe();
+        mFollow.Follow(mLuaCmp);
         OnBind();
     }
 
@@ -55,31 +53,14 @@ public class LuaFloatEvent : Behaviour
 
     void OnDispose() => LuaHandler.Release(ref mFunc);
 
-    void Subscribe()
-    {
-        if (mSubscribed || mLuaCmp == null) return;
-        mLuaCmp.onBindLua += mOnBind;
-        mLuaCmp.onDispose += mOnDispose;
-        mSubscribed = true;
-    }
-
-    void Unsubscribe()
-    {
-        if (!mSubscribed) return;
-        mSubscribed = false;
-        if (mLuaCmp == null) return;
-        mLuaCmp.onBindLua -= mOnBind;
-        mLuaCmp.onDispose -= mOnDispose;
-    }
-
     public void SetLuaCmp(LuaCmp? cmp)
     {
         if (cmp == mLuaCmp) return;
-        Unsubscribe();
+        mFollow.Unfollow();
         mLuaCmp = cmp;
         if (cmp != null)
         {
-            Subscribe();
+            mFollow.Follow(cmp);
             OnBind();
         }
         else OnDispose();
@@ -118,19 +99,8 @@ public class LuaFloatEvent : Behaviour
     {
         if (!isPressed || this == null || !enabled) return;
         if (!FloatPress.IsOutside(mTrans != null ? mTrans : transform, pressed, isLower)) return;
-        var transfer = mTransfer != null ? mTransfer : null;
-        if (!LuaHandler.Holds(mFunc))
-        {
-            if (mLuaCmp != null) LuaHandler.CallName(mLuaCmp, mLeaveFocus, transfer);
-            return;
-        }
-        if (!mFunc!.IsAlive)
-        {
-            EngineLog.LogWarning("LuaFunction not alive", this);
-            return;
-        }
-        var cmp = mLuaCmp != null && !mLuaCmp.NoTable ? mLuaCmp : null;
-        LuaHandler.Call(mFunc, cmp, transfer);
+        var cmp = mLuaCmp != null ? mLuaCmp : null;
+        FloatListener.Tell(mFunc, cmp != null && !cmp.NoTable ? cmp : null, cmp, mLeaveFocus, mTransfer, this);
     }
 
     public static void Register(LuaState state)
@@ -149,10 +119,7 @@ public class LuaFloatEvent : Behaviour
             L =>
             {
                 var e = E(L, 2, "LuaFloatEvent.set_luaCmp");
-                int t = lua_type(L, 2);
-                if (t == LUA_TNIL) e.SetLuaCmp(null);
-                else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is LuaCmp c) e.SetLuaCmp(c);
-                else throw LuaException.InvalidArguments("LuaFloatEvent.set_luaCmp");
+                e.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "LuaFloatEvent.set_luaCmp"));
                 return 0;
             });
         state.RegVar("transfer",

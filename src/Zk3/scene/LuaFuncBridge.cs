@@ -97,10 +97,7 @@ public abstract class LuaFuncBridge : Behaviour
             L =>
             {
                 var b = B(L, 2, "SetLuaContainer");
-                int t = lua_type(L, 2);
-                if (t == LUA_TNIL) b.SetLuaCmp(null);
-                else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is LuaCmp c) b.SetLuaCmp(c);
-                else throw LuaException.InvalidArguments("LuaEventBridge.SetLuaContainer");
+                b.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "LuaEventBridge.SetLuaContainer"));
                 return 0;
             });
         state.RegVar("param",

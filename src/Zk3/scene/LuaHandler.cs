@@ -56,6 +56,53 @@ internal static class LuaHandler
         return cmp.CallFunction(name, args);
     }
 
+    /// <summary>
+    /// Runs a handler slot: a held function (skipped with the warning when its state is gone), else the
+    /// name on the component's table; the present arguments follow.
+    /// </summary>
+    public static void Dispatch(LuaFunction? f, string? name, LuaCmp? cmp, string notAlive, EngineObject context,
+        object? arg, EngineObject? transfer, object? param)
+    {
+        var live = cmp != null ? cmp : null;
+        var sent = transfer != null ? transfer : null;
+        if (Holds(f))
+        {
+            if (!f!.IsAlive)
+            {
+                EngineLog.LogWarning(notAlive, context);
+                return;
+            }
+            Call(f, live, arg, sent, param);
+            return;
+        }
+        if (live != null) CallName(live, name, arg, sent, param);
+    }
+
+    /// <summary>
+    /// The transfer object a script sets: an engine object; true keeps the current one when one is set
+    /// (even a destroyed one) and else takes self; false takes none. Anything else is the member's error.
+    /// </summary>
+    public static EngineObject? ReadTransfer(IntPtr L, int pos, EngineObject? current, EngineObject self, string member)
+    {
+        switch (lua_type(L, pos))
+        {
+            case LUA_TUSERDATA: return LuaStack.CheckObject<EngineObject>(L, pos);
+            case LUA_TBOOLEAN:
+                if (lua_toboolean(L, pos) == 0) return null;
+                return ReferenceEquals(current, null) ? self : current;
+            default: throw LuaException.InvalidArguments(member);
+        }
+    }
+
+    /// <summary>A LuaCmp at pos, or nil for none; anything else is the member's error.</summary>
+    public static LuaCmp? ReadLuaCmp(IntPtr L, int pos, string member)
+    {
+        int t = lua_type(L, pos);
+        if (t == LUA_TNIL) return null;
+        if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, pos) is LuaCmp c) return c;
+        throw LuaException.InvalidArguments(member);
+    }
+
     /// <summary>True when the reference still names a registry entry (released or never set: false).</summary>
     public static bool Holds(LuaRef? r) => r != null && r.Reference > 0;
 
@@ -77,4 +124,31 @@ internal static class LuaHandler
 
     /// <summary>An engine object that is set and not destroyed.</summary>
     public static bool Alive(EngineObject? o) => o != null;
+}
+
+/// <summary>
+/// The subscription of a button or listener to the bind and dispose notifications of the component
+/// whose table it serves; removed again from that same component.
+/// </summary>
+internal sealed class LuaCmpFollow(Action onBind, Action onDispose)
+{
+    LuaCmp? _followed;
+
+    public void Follow(LuaCmp? cmp)
+    {
+        if (cmp == null || ReferenceEquals(cmp, _followed)) return;
+        Unfollow();
+        cmp.onBindLua += onBind;
+        cmp.onDispose += onDispose;
+        _followed = cmp;
+    }
+
+    public void Unfollow()
+    {
+        var old = _followed;
+        _followed = null;
+        if (old == null) return;
+        old.onBindLua -= onBind;
+        old.onDispose -= onDispose;
+    }
 }
