@@ -17,8 +17,7 @@ public static class GameServerRun
         }
         using var server = new GameTestServer(port);
         server.AcceptLogins();
-        Console.WriteLine($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
-        Orix.Tools.StopSignal.Wait();
+        Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }
 }
