@@ -40,5 +40,7 @@ Screens.AddTemplate("ui_effects")
 Screens.Add("screens/luamods")
 -- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
 Screens.Add("screens/main_window")
+-- Drag items on a shelf and a button that shrinks while pressed: the game's own scene scripts.
+Screens.Add("screens/game_scripts")
 
 require("demo/flow").Start()

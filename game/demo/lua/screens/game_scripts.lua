@@ -1,0 +1,26 @@
+-- The game's own scene scripts: three drag items on a shelf (drop one on the grey slot; anywhere
+-- else it goes back; the orange stamp drags a copy), and a button that shrinks while pressed.
+-- The items and their settings come from the template "ui_game_scripts"; the script makes the
+-- stamp a copying item and reports drags as they start and end.
+local GameScripts = {}
+
+function GameScripts.Show(parent)
+  if SceneObject.Find("UIEvents") == nil then
+    SceneObject.New("UIEvents"):AddCmp(UICamera)
+  end
+  local screen = parent:AddChild(ObjectTemplate.Load("ui_game_scripts"))
+  local stamp = SceneObject.Find("Stamp"):GetCmp(OurDrag)
+  stamp.cloneOnDrag = true
+  local dragging = 0
+  Frame.AddUpdate(function()
+    local n = OurDrag.draggedItems.Count
+    if n == dragging then return end
+    if n > dragging then ULog("demo: dragging " .. OurDrag.draggedItems[n - 1].sceneObject.name)
+    else ULog("demo: drag ended") end
+    dragging = n
+  end)
+  ULog("demo: game scripts screen " .. tostring(screen))
+  return screen
+end
+
+return GameScripts

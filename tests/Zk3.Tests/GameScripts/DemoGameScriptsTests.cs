@@ -1,0 +1,49 @@
+using Orix.Engine;
+using Pelnor.Zk3.Tests.Lua;
+
+namespace Pelnor.Zk3.Tests.GameScripts;
+
+/// <summary>The demo's shelf of drag items, driven with the headless mouse through the packed demo.</summary>
+public sealed class DemoGameScriptsTests : PackedDemoTestBase
+{
+    void MoveTo(float x, float y) { platform.mousePosition = new Vector2(x, y); Frame(); }
+
+    void DragFromTo(float x0, float y0, float x1, float y1)
+    {
+        MoveTo(x0, y0);
+        platform.SetMouseButton(0, true);
+        Frame();
+        MoveTo((x0 + x1) / 2, (y0 + y1) / 2);
+        MoveTo(x1, y1);
+        platform.SetMouseButton(0, false);
+        Frame();
+        Frame();
+    }
+
+    static string ParentOf(string name) => SceneObject.Find(name)!.transform.parent!.name;
+
+    [Fact]
+    public void Shelf_items_drop_into_the_slot_go_home_from_elsewhere_and_the_stamp_drags_a_copy()
+    {
+        StartUntilReady();
+        RunUntil(() => Lines(LogType.Log).Contains("demo: screen screens/game_scripts open"), "the game scripts screen");
+        Assert.Equal("Shelf", ParentOf("Red"));
+
+        DragFromTo(70, 330, 220, 330);
+        Assert.Equal("Slot", ParentOf("Red"));
+        Assert.Contains("demo: dragging Red", Lines(LogType.Log));
+
+        DragFromTo(115, 330, 300, 200);
+        Assert.Equal("Shelf", ParentOf("Blue"));
+        Assert.Equal(300f, SceneObject.Find("Blue")!.transform.position.x, 2);   // back under the shelf, where it was put down
+
+        DragFromTo(160, 330, 220, 330);
+        Assert.Contains("demo: dragging Stamp", Lines(LogType.Log));
+        Assert.Equal("Shelf", ParentOf("Stamp"));
+        var slot = SceneObject.Find("Slot")!.transform;
+        Assert.Equal(new[] { "Red" }, Enumerable.Range(0, slot.childCount).Select(i => slot.GetChild(i).name));
+        Assert.Equal(3, Lines(LogType.Log).Count(l => l == "demo: drag ended"));
+        Assert.Empty(OurDrag.draggedItems);
+        Assert.Empty(Exceptions());
+    }
+}
