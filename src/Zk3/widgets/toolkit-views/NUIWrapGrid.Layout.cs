@@ -21,35 +21,8 @@ public partial class NUIWrapGrid
         return new Vector3(mOrgin.x + p.x, mOrgin.y + p.y, 0f);
     }
 
-    /// <summary>
-    /// The panel's view in the grid's space: its clip rectangle (or, without clipping, the region
-    /// it shows), with the clip offset when <paramref name="scrolled"/>.
-    /// </summary>
-    void ViewRect(bool scrolled, out Vector2 min, out Vector2 max)
-    {
-        var p = mPanel!;
-        Vector2 c, size;
-        if (p.hasClipping)
-        {
-            var r = p.baseClipRegion;
-            c = new Vector2(r.x, r.y);
-            size = new Vector2(r.z, r.w);
-        }
-        else
-        {
-            c = Vector2.zero;
-            size = new Vector2(p.width, p.height);
-        }
-        if (scrolled) c += p.clipOffset;
-        Vector3 a = c - size * 0.5f, b = c + size * 0.5f;
-        if (!OnPanelObject)
-        {
-            a = mPanelToLocal.MultiplyPoint3x4(a);
-            b = mPanelToLocal.MultiplyPoint3x4(b);
-        }
-        min = Vector2.Min(a, b);
-        max = Vector2.Max(a, b);
-    }
+    void ViewRect(bool scrolled, out Vector2 min, out Vector2 max) =>
+        WrapPanelView.Rect(mPanel!, mPanelToLocal, OnPanelObject, scrolled, out min, out max);
 
     void ExpandedView(out Vector2 min, out Vector2 max)
     {
@@ -242,9 +215,7 @@ public partial class NUIWrapGrid
         if (index < 0 || index >= mWin.realCount)
         {
             if (mWin.realCount <= 0) return;
-            var pos = cw;
-            if (sv != null && sv.currentMomentum.magnitude > 0.0001f)
-                pos += sv.currentMomentum * (0.06f / MathF.Log(1f - UISpring.ClampDampen(sv.dampenStrength) * 0.001f));
+            var pos = cw + WrapPanelView.MomentumTravel(sv);
             var q = (Vector2)mTrans.InverseTransformPoint(pos);
             index = Math.Clamp(n * Nearest((AxisOf(q) - AxisOf(mOrgin)) / step), 0, mWin.realCount - 1);
         }

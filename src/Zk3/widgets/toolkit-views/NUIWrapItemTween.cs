@@ -27,6 +27,9 @@ public class NUIWrapItemTween : Behaviour
 
     public bool isActive => mAlpha != 0f;
 
+    /// <summary>Where the item is going (its local position once a slide ends).</summary>
+    public Vector3 targetPosition { get { Init(); return mTarget; } }
+
     public static void Active(SceneObject? item, bool value, bool smoothly)
     {
         if (item == null) return;
