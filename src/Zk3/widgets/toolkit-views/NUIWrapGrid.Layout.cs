@@ -98,7 +98,14 @@ public partial class NUIWrapGrid
     /// <summary>Recomputes the window the view needs from the panel's view, and culls.</summary>
     public void Wrap()
     {
-        if (panel == null || mWin.itemCount <= 0 || mNeedReset || mWin.viewEnd != mWin.target) return;
+        if (panel == null || mWin.itemCount <= 0 || mNeedReset) return;
+        if (mWin.viewEnd != mWin.target)
+        {
+            // The view moved while the window was still moving: look again once it arrives.
+            mNeedWrap = true;
+            return;
+        }
+        mNeedWrap = false;
         if (mWin.realCount < mWin.viewEnd)
         {
             mWin.target = mWin.realCount;

@@ -51,6 +51,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
     bool mNeedReset = true;
     bool mNeedConstraint;
     bool mNeedCheckBounds;
+    bool mNeedWrap;
     int mAlignItemIndex;
     Matrix4x4 mPanelToLocal;
     IWrapViewHolder? mHolder;
@@ -406,6 +407,11 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
                 case WrapPick.Skip:
                     continue;
                 case WrapPick.Reached:
+                    if (mNeedWrap)
+                    {
+                        Wrap();
+                        if (mWin.viewEnd != mWin.target) continue;
+                    }
                     Constrain();
                     return;
                 case WrapPick.Done:
