@@ -33,9 +33,9 @@ public partial class NUIWrapTable
             var travel = WrapPanelView.MomentumTravel(scrollView);
             if (travel != Vector3.zero && mTrans != null)
             {
-                // The content moves by the travel: the view moves the other way over it.
+                // Where the view will be over the content once the fling rests.
                 float shift = mTrans.InverseTransformVector(travel).y;
-                d = Uncovered(min.y - shift, max.y - shift);
+                d = Uncovered(min.y + shift, max.y + shift);
             }
         }
         mMoveDirection = d;

@@ -34,7 +34,10 @@ public static class WrapPanelView
         max = Vector2.Max(a, b);
     }
 
-    /// <summary>Where a scroll view's momentum would carry the content before it rests (world units), or zero when it is still.</summary>
+    /// <summary>
+    /// How far the view moves over the content (world units) before a scroll view's momentum rests:
+    /// the content travels the other way. Zero when it is still.
+    /// </summary>
     public static Vector3 MomentumTravel(UIScrollView? sv)
     {
         if (sv == null || sv.currentMomentum.magnitude <= 0.0001f) return Vector3.zero;
