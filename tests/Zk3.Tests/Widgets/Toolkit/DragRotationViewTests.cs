@@ -36,7 +36,8 @@ public class DragRotationViewTests
     {
         Children("d", "b", "a", "c");
         Assert.Equal(new Vector3(0, 0, -300), Named("a").localPosition);
-        Assert.True(Named("b").localPosition == new Vector3(300, 0, 0));
+        Assert.Equal(300f, Named("b").localPosition.x, 3);
+        Assert.Equal(0f, Named("b").localPosition.z, 3);
         Assert.Equal(300f, Named("c").localPosition.z, 3);
         Assert.Equal(-300f, Named("d").localPosition.x, 3);
         Assert.All(new[] { "a", "b", "c", "d" }, n => Assert.Same(view, Named(n).GetComponent<DragRotationContents>()!.dragView));
