@@ -5,4 +5,5 @@ public sealed class BenchTarget
 {
     public double Value { get; set; } = 1.5;
     public double Add(double a, double b) => a + b;
+    public static double Sum(double a, double b) => a + b;
 }

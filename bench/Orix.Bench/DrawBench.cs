@@ -41,27 +41,7 @@ public class DrawBench
             _ids[t] = _runtime.Renderer.NativeId(_textures[t]);
         }
         for (var i = 0; i < Quads; i++) _items[i] = new DrawItem { vertices = new DrawVertex[4], indices = [0, 1, 2, 0, 2, 3] };
-        CheckSamePixels();
-    }
-
-    private void CheckSamePixels()
-    {
-        _runtime.Renderer.CaptureNextFrame();
-        Engine();
-        var engine = LitPixels(_runtime.Renderer.lastCapture!);
-        var bare = 0;
-        Bare(() => bare = LitPixels(ScreenCapture.Read()));
-        if (engine != bare || bare == 0)
-            throw new InvalidOperationException($"the bare loop lit {bare} pixels, the engine {engine}: they do not draw the same frame");
-    }
-
-    private static int LitPixels(ScreenImage image)
-    {
-        var lit = 0;
-        for (var y = 0; y < image.Height; y++)
-            for (var x = 0; x < image.Width; x++)
-                if (image.PixelYUp(x, y).g != 0) lit++;
-        return lit;
+        BareLoop.CheckSamePixels(_runtime, Engine, Bare);
     }
 
     [GlobalCleanup]
@@ -100,15 +80,7 @@ public class DrawBench
 
     private void Bare(Action? beforeShow)
     {
-        RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Width, 0, Height, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
+        BareLoop.Begin(Width, Height);
         for (var t = 0; t < 4; t++)
         {
             Rlgl.SetTexture(_ids[t]);

@@ -10,7 +10,8 @@ namespace Orix.Bench;
 /// beside a bare C-API function registered without the error trampoline and NLua doing the same
 /// (<see cref="NLuaCallBench"/>, which needs a process of its own: its Lua exports the same C symbols
 /// as LuaJIT, which is loaded into the global namespace). Each benchmark runs a Lua loop of
-/// <see cref="N"/> calls, so the numbers are per call.
+/// <see cref="N"/> calls, so the numbers are per call. The Generated* benchmarks do the same through the
+/// glue the binding generator makes for <see cref="BenchTarget"/> (BenchExports.cs), in a second state.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class LuaCallBench
@@ -18,7 +19,15 @@ public unsafe class LuaCallBench
     public const int N = 1000;
 
 
-    LuaState _state = null!;
+    LuaState _state = null!, _gen = null!;
+    Orix.Lua.LuaFunction _genCall = null!, _genProp = null!, _genMethod = null!;
+
+    const string GeneratedLoops = @"
+        local N = ...
+        function callLoop() local f, s = BenchTarget.Sum, 0 for i = 1, N do s = f(i, 1) end return s end
+        function propLoop() local o, s = obj, 0 for i = 1, N do s = s + o.Value end return s end
+        function methodLoop() local o, s = obj, 0 for i = 1, N do s = o:Add(i, 1) end return s end
+    ";
     Orix.Lua.LuaFunction _call = null!, _prop = null!, _bare = null!, _untrampolined = null!, _anyResults = null!;
 
     const string Loops = @"
@@ -79,12 +88,23 @@ public unsafe class LuaCallBench
         _untrampolined = _state.GetFunction("rawLoop")!;
         _anyResults = _state.GetFunction("anyLoop")!;
 
+        _gen = new LuaState();
+        LuaBinder.Bind(_gen);
+        _gen.Start();
+        _gen.SetGlobal("obj", target);
+        var genLoad = _gen.DoString($"return function(...) {GeneratedLoops} end")[0] as Orix.Lua.LuaFunction;
+        genLoad!.Call(N);
+        _genCall = _gen.GetFunction("callLoop")!;
+        _genProp = _gen.GetFunction("propLoop")!;
+        _genMethod = _gen.GetFunction("methodLoop")!;
+
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _state.Dispose();
+        _gen.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = N, Baseline = true)] public object? BareCFunction() => _bare.Call()[0];
@@ -92,4 +112,7 @@ public unsafe class LuaCallBench
     [Benchmark(OperationsPerInvoke = N)] public object? OrixPropertyRead() => _prop.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixNoTrampoline() => _untrampolined.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCallAnyResults() => _anyResults.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCall() => _genCall.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyRead() => _genProp.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? GeneratedInstanceMethodCall() => _genMethod.Call()[0];
 }

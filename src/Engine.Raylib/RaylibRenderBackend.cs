@@ -8,7 +8,7 @@ namespace Orix.Engine.Raylib;
 /// (bottom first, GL's own), so v = 0 is the bottom row; render targets are drawn in the same y-up space.
 /// Consecutive draw items that share texture, shader and clip form one batch.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private sealed class Handle
     {
@@ -199,12 +199,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 lastClip = clip;
                 lastSoftness = item.clipSoftness;
             }
-            _drawer.TrianglesChecked(id, item.vertices, item.indices, shader.quarterTurn);
+            _drawer.TrianglesChecked(id, MaterialVertices(item), item.indices, shader.quarterTurn);
             drawn++;
         }
         lastBatchCount = batches;
         lastDrawnItems = drawn;
         skippedItems = skipped;
+    }
+
+    private DrawVertex[] _tinted = new DrawVertex[64];
+
+    // The item's vertices as its material draws them (colour, texture offset and scale).
+    private ReadOnlySpan<DrawVertex> MaterialVertices(DrawItem item)
+    {
+        if (!MaterialDrawing.Changes(item.material)) return item.vertices;
+        if (_tinted.Length < item.vertices.Length) _tinted = new DrawVertex[item.vertices.Length];
+        MaterialDrawing.Apply(item.material!, item.vertices, _tinted);
+        return _tinted.AsSpan(0, item.vertices.Length);
     }
 
     private static ClipRegion? ToClip(Rect? clip, Vector2 softness) => clip is { } r

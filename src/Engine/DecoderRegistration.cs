@@ -20,11 +20,20 @@ internal static class DecoderRegistration
         AssetDecoders.Register(AssetKind.Mesh, MediaDecoders.DecodeMesh);
         AssetDecoders.Register(AssetKind.Sprite, MediaDecoders.DecodeSprite);
         AssetDecoders.Register(AssetKind.Atlas, MediaDecoders.DecodeAtlas);
+        AssetDecoders.Register(AssetKind.Clip, ctx => DecodeAnimation(ctx, AnimationJson.ReadClip));
+        AssetDecoders.Register(AssetKind.Controller, ctx => DecodeAnimation(ctx, AnimationJson.ReadController));
 
         DownloadDecoders.texture = DownloadTexture;
         // A handler does not know its address; "download" names the body in refusals.
         DownloadDecoders.bundle = (h, bytes) => Bundle.OpenMemory(bytes, "download", h.crc, h.version);
         DownloadDecoders.audioClip = (_, bytes) => MediaDecoders.Sound("download", bytes);
+    }
+
+    // The JSON readers name the entry and the key in what they refuse.
+    static EngineObject? DecodeAnimation(AssetDecodeContext ctx, Func<string, string, EngineObject> read)
+    {
+        try { return read(System.Text.Encoding.UTF8.GetString(ctx.bytes), AssetDecoders.LastSegment(ctx.name)); }
+        catch (FormatException e) { ctx.Fail(e.Message); return null; }
     }
 
     static Texture2D DownloadTexture(DownloadHandlerTexture handler, byte[] bytes)

@@ -2,7 +2,7 @@ using Orix.Net.Testing;
 
 namespace Orix.Host;
 
-/// <summary>`game-server [--port N]`: the loopback game server, until Ctrl+C.</summary>
+/// <summary>`game-server [--port N]`: the loopback game server, until Ctrl+C or SIGTERM.</summary>
 public static class GameServerRun
 {
     public static int Run(string[] args)
@@ -18,9 +18,7 @@ public static class GameServerRun
         using var server = new GameTestServer(port);
         server.AcceptLogins();
         Console.WriteLine($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-        stop.Wait();
+        Orix.Tools.StopSignal.Wait();
         return 0;
     }
 }

@@ -157,6 +157,9 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         return c;
     }
 
+    // the name error texts give: a nested type with its outer types ("HUD.Element")
+    string Owner => type.ContainingType == null ? LuaName(type) : OuterPath(type.ContainingType) + "." + LuaName(type);
+
     static string OuterPath(INamedTypeSymbol t) => t.ContainingType == null ? LuaName(t) : OuterPath(t.ContainingType) + "." + LuaName(t);
 
     // ------------------------------------------------------------------------------------------
@@ -166,12 +169,13 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     {
         var lv = new Level { DeclFull = Full(decl) };
         string id = Ident(lv.DeclFull.Replace("global::", ""));
-        string owner = LuaName(type);
+        string owner = Owner;
         var members = decl.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared && !Obsolete(m)).ToList();
         var names = new List<string>();
 
         // constructors: only for the exported type itself
-        if (own && !decl.IsAbstract && !decl.IsStatic && Wanted("New") && decl.TypeKind == TypeKind.Class)
+        // components are made by adding them to a scene object, never by a constructor
+        if (own && !decl.IsAbstract && !decl.IsStatic && Wanted("New") && decl.TypeKind == TypeKind.Class && !IsComponent(decl))
         {
             var ctors = members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Constructor && Usable(m)).ToList();
             if (ctors.Count == 0 && decl.InstanceConstructors.Any(k => k.Parameters.Length == 0 && k.DeclaredAccessibility == Accessibility.Public))
@@ -191,8 +195,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             string w = $"M_{id}_{Ident(group.Key)}";
             var ms = group.ToList();
             lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
-            bool one = ms.All(m => m.ReturnsVoid) ? true : ms.All(m => !m.ReturnsVoid);
-            int results = ms.All(m => m.ReturnsVoid) ? 0 : ms.All(m => !m.ReturnsVoid) ? 1 : -1;
+            var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind == RefKind.Out)).Distinct().ToList();
+            int results = counts.Count == 1 && counts[0] <= 1 ? counts[0] : -1;
             lv.Regs.Add($"state.RegFunction(\"{group.Key}\", {w}, {results});");
             lv.Names.Add(group.Key);
         }
@@ -228,10 +232,17 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         return lv;
     }
 
+    static bool IsComponent(INamedTypeSymbol t)
+    {
+        for (var b = t.BaseType; b != null; b = b.BaseType)
+            if (b.ToDisplayString() == "Orix.Engine.Component") return true;
+        return false;
+    }
+
     static bool Obsolete(ISymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.Name == "ObsoleteAttribute");
 
     bool Usable(IMethodSymbol m)
-        => !m.Parameters.Any(p => p.RefKind != RefKind.None || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
+        => !m.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out) || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
            && (m.ReturnsVoid || Convertible(m.ReturnType)) && !m.ReturnsByRef && !m.ReturnsByRefReadonly;
 
     static bool Convertible(ITypeSymbol t)
@@ -242,7 +253,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
     {
-        string owner = LuaName(type);
+        string owner = Owner;
         string target = isStatic ? Full(decl) : "o";
         string get = "null", set = "null";
         canSet &= !readOnly.Contains(name);
@@ -272,7 +283,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     void Event(Level lv, string id, INamedTypeSymbol decl, IEventSymbol e, INamedTypeSymbol dt)
     {
-        string owner = LuaName(type);
+        string owner = Owner;
         string d = Full(dt);
         Delegate(dt);
         string target = e.IsStatic ? Full(decl) : "o";
@@ -301,8 +312,9 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         foreach (var m in methods)
         {
             int self = m.IsStatic || ctor ? 0 : 1;
-            int required = m.Parameters.Count(p => !p.HasExplicitDefaultValue && !p.IsOptional && !p.IsParams);
-            for (int k = required; k <= m.Parameters.Length; k++) forms.Add(new Form(m, k + self));
+            var inputs = m.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+            int required = inputs.Count(p => !p.HasExplicitDefaultValue && !p.IsOptional && !p.IsParams);
+            for (int k = required; k <= inputs.Count; k++) forms.Add(new Form(m, k + self));
         }
         var sb = new StringBuilder();
         sb.Append($"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
@@ -335,7 +347,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         var parts = new List<string>();
         int pos = 1;
         if (f.Count != f.Given) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
-        for (int i = 0; i < f.Given; i++) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.Parameters[i].Type)}))");
+        foreach (var p in f.Method.Parameters.Where(p => p.RefKind != RefKind.Out).Take(f.Given)) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(p.Type)}))");
         return parts.Count == 0 ? "true" : string.Join(" && ", parts);
     }
 
@@ -352,11 +364,22 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             pos++;
         }
         var args = new List<string>();
-        for (int i = 0; i < f.Given; i++)
+        var outs = new List<IParameterSymbol>();
+        int given = 0;
+        for (int i = 0; i < m.Parameters.Length; i++)
         {
-            sb.Append($"{indent}var a{i} = {Check(m.Parameters[i].Type, (pos++).ToString())};\n");
+            var p = m.Parameters[i];
+            if (p.RefKind == RefKind.Out)
+            {
+                args.Add($"out var a{i}");
+                outs.Add(p);
+                continue;
+            }
+            if (given++ == f.Given) break;
+            sb.Append($"{indent}var a{i} = {Check(p.Type, (pos++).ToString())};\n");
             args.Add($"a{i}");
         }
+        string pushOuts = string.Concat(outs.Select(p => $"{indent}{Push(p.Type, "a" + p.Ordinal)}\n"));
         string call = m.MethodKind == MethodKind.Constructor ? $"new {target}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
         if (m.MethodKind == MethodKind.Constructor)
         {
@@ -364,17 +387,24 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         else if (m.ReturnsVoid)
         {
-            sb.Append($"{indent}{call};\n{indent}return 0;\n");
+            sb.Append($"{indent}{call};\n{pushOuts}{indent}return {outs.Count};\n");
         }
         else
         {
-            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{indent}return 1;\n");
+            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{pushOuts}{indent}return {1 + outs.Count};\n");
         }
         return sb.ToString();
     }
 
     // ------------------------------------------------------------------------------------------
     // conversions
+
+    // integers that cross as numbers and are read through the 64-bit check
+    static readonly HashSet<SpecialType> s_otherIntegers = new()
+    {
+        SpecialType.System_Byte, SpecialType.System_SByte, SpecialType.System_Int16, SpecialType.System_UInt16,
+        SpecialType.System_UInt32, SpecialType.System_UInt64, SpecialType.System_Char,
+    };
 
     string Check(ITypeSymbol t, string pos)
     {
@@ -384,19 +414,13 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             case SpecialType.System_Boolean: return $"LuaStack.CheckBoolean(L, {pos})";
             case SpecialType.System_Int32: return $"LuaStack.CheckInteger(L, {pos})";
             case SpecialType.System_Int64: return $"LuaStack.CheckLong(L, {pos})";
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_Int16:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char: return $"unchecked(({full})LuaStack.CheckLong(L, {pos}))";
             case SpecialType.System_Single: return $"(float)LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_Double: return $"LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_Decimal: return $"(decimal)LuaStack.CheckNumber(L, {pos})";
             case SpecialType.System_String: return $"LuaStack.CheckString(L, {pos})!";
             case SpecialType.System_Object: return $"LuaStack.ToObject(L, {pos})!";
         }
+        if (s_otherIntegers.Contains(t.SpecialType)) return $"unchecked(({full})LuaStack.CheckLong(L, {pos}))";
         if (t.TypeKind == TypeKind.Enum) return $"({full})LuaStack.CheckLong(L, {pos})";
         if (full == "global::System.Type") return $"LuaStack.CheckType(L, {pos})!";
         if (full == "global::Orix.Lua.LuaFunction") return $"LuaStack.CheckLuaFunction(L, {pos})!";
@@ -425,17 +449,11 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             case SpecialType.System_String: return $"LuaStack.Push(L, (string?){expr});";
             case SpecialType.System_Int32:
             case SpecialType.System_Int64:
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_Int16:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char:
             case SpecialType.System_Single:
             case SpecialType.System_Double:
             case SpecialType.System_Decimal: return $"LuaStack.Push(L, (double){expr});";
         }
+        if (s_otherIntegers.Contains(t.SpecialType)) return $"LuaStack.Push(L, (double){expr});";
         if (t.TypeKind == TypeKind.Enum && t is INamedTypeSymbol e)
             return $"LuaStack.Push(L, (double)({Full(e.EnumUnderlyingType!)}){expr});";
         if ((t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface) && t is not IArrayTypeSymbol && Full(t) != "global::Orix.Lua.LuaFunction" && Full(t) != "global::Orix.Lua.LuaTable" && t.TypeKind != TypeKind.Delegate)

@@ -205,7 +205,14 @@ public sealed partial class LuaState
     }
 
     /// <summary>An enum's table of constants; values cross as numbers.</summary>
-    public void BeginEnum(Type type) => BeginStaticLibs(ClassName(type));
+    public void BeginEnum(Type type)
+    {
+        BeginStaticLibs(ClassName(type));
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
+        LuaStack.PushObject(_l, type);
+        lua_rawsetfield(_l, -2, TypeField);
+        lua_settop(_l, -2);
+    }
 
     public void EndEnum() => EndStaticLibs();
 

@@ -32,6 +32,7 @@ public static class ContentPacker
     {
         (".template.json", AssetKind.Template), (".data.json", AssetKind.Data), (".material.json", AssetKind.Material),
         (".mesh.json", AssetKind.Mesh), (".sprite.json", AssetKind.Sprite), (".atlas.json", AssetKind.Atlas),
+        (".anim.json", AssetKind.Clip), (".controller.json", AssetKind.Controller),
         (".png", AssetKind.Texture), (".jpg", AssetKind.Texture), (".jpeg", AssetKind.Texture),
         (".ttf", AssetKind.Font), (".otf", AssetKind.Font), (".wav", AssetKind.Sound), (".ogg", AssetKind.Sound),
         (".json", AssetKind.Text), (".txt", AssetKind.Text), (".bytes", AssetKind.Text),
@@ -88,6 +89,8 @@ public static class ContentPacker
         {
             Progress($"bundle {SubPart(a.sub)}{a.name}");
             byte[] payload = File.ReadAllBytes(a.file);
+            CheckAnimation(a, payload);
+            if (a.kind == AssetKind.Template) payload = TemplateStripping.Strip(payload, a.file, out _);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
             WriteFile(Path.Combine(app, "stream", rel), bundle);
@@ -174,6 +177,19 @@ public static class ContentPacker
         crc = (int)CRC32.Calc(bytes, 0, bytes.Length - 8);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), crc);
         return bytes;
+    }
+
+    // A malformed clip or controller stops the pack with the file and key, not the game at run time.
+    static void CheckAnimation(SourceAsset a, byte[] payload)
+    {
+        if (a.kind != AssetKind.Clip && a.kind != AssetKind.Controller) return;
+        string json = System.Text.Encoding.UTF8.GetString(payload);
+        try
+        {
+            if (a.kind == AssetKind.Clip) AnimationJson.ReadClip(json, a.file);
+            else AnimationJson.ReadController(json, a.file);
+        }
+        catch (FormatException e) { throw new InvalidDataException(e.Message); }
     }
 
     sealed record SourceAsset(string file, string name, string kind, string sub);

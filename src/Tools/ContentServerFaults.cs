@@ -21,6 +21,9 @@ public sealed class ContentServerFaults
     /// <summary>Answer range requests with the whole file and 200, as a server without range support does.</summary>
     public volatile bool ignoreRange;
 
+    /// <summary>Answer range requests with 206 and their Content-Range but an empty body.</summary>
+    public volatile bool emptyRanges;
+
     /// <summary>Connections cut so far.</summary>
     public int cuts => Volatile.Read(ref _cuts);
     internal int _cuts;

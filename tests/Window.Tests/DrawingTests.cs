@@ -33,7 +33,7 @@ public sealed class DrawingTests(WindowFixture window)
         var shot = window.Frame(list =>
         {
             var quad = DemoScene.Quad(10, 10, 90, 90, window.Run(RedTopBlueBottom), Color.white);
-            if (quarterTurn) quad.shaderName = "Pelnor/Texture Pack (Rotation)";
+            if (quarterTurn) quad.shaderName = Shader.Register("Test/Copy (Turned)", BlendMode.Copy, quarterTurn: true).name;
             list.Add(quad);
         });
         AssertNear(new Color32(r, g, b, 255), shot.PixelYUp(x, y));

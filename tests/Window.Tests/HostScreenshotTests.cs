@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
@@ -8,26 +7,11 @@ public sealed class HostScreenshotTests
     [WindowFact]
     public void Run_writes_the_asked_frame_and_exits()
     {
-        var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
-        try
-        {
-            var png = Path.Combine(dir, "frame.png");
-            var host = typeof(Orix.Host.Program).Assembly.Location;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { host, "run", "--screenshot", png, "--frame", "2", "--size", "900x480" }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            var shot = ScreenImage.Load(png);
-            Assert.Equal((900, 480), (shot.Width, shot.Height));
-            // The demo's striped quad spans (40, 40)-(200, 200): red on top, blue below.
-            Assert.Equal(255, shot.PixelYUp(120, 180).r);
-            Assert.Equal(255, shot.PixelYUp(120, 60).b);
-        }
-        finally { Directory.Delete(dir, true); }
+        var shot = HostRun.Screenshot(2, "900x480");
+        Assert.Equal((900, 480), (shot.Width, shot.Height));
+        // The demo's striped quad spans (40, 40)-(200, 200): red on top, blue below.
+        Assert.Equal(255, shot.PixelYUp(120, 180).r);
+        Assert.Equal(255, shot.PixelYUp(120, 60).b);
     }
 
     [Theory]

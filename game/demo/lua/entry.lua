@@ -12,10 +12,17 @@ LuaCmp.Init(
   end,
   function(t, cls) return getmetatable(t) == cls end)
 
+require("versions")
+
 -- The first screen comes from a template whose root carries a LuaContainer.
 local screens = SceneObject.New("Screens")
 local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
+require("screens/world").Show(screens)
 ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
+
+require("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas.
+screens:AddChild(ObjectTemplate.Load("ui_effects"))
 
 local quad = SceneObject.New("LuaQuad")
 local t = quad.transform
@@ -31,9 +38,14 @@ Frame.AddUpdate(function(dt)
   t.localX = x
 end)
 
+require("screens/luamods").Start()
+
 LUA_M.OnPressEscape = function()
   ULog("demo: back key, quitting")
   Application.Quit()
 end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
+
+-- Music, sounds, the overlay and the console live in their own screen.
+require("screens/audio")

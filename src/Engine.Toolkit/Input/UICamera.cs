@@ -4,7 +4,8 @@ namespace Orix.Engine.Toolkit;
 /// The event camera: turns the pointer into notifications sent by name to the object under it
 /// ("OnHover", "OnPress", "OnClick", "OnDoubleClick", "OnDragStart", "OnDrag", "OnDragOver",
 /// "OnDragOut", "OnDragEnd", "OnDrop", "OnSelect", "OnScroll", "OnKey"). Targets are widgets
-/// marked as colliders, the top one by panel order then widget order.
+/// marked as colliders or carrying an engine collider, the top one by panel order then widget order;
+/// then other objects with colliders.
 /// </summary>
 public sealed class UICamera : Behaviour
 {
@@ -159,7 +160,7 @@ public sealed class UICamera : Behaviour
             t.dragged = hit;
             t.dragStarted = false;
             t.totalDelta = Vector2.zero;
-            onPress?.Invoke(hit, true);
+            RaisePress(hit, true);
             if (hit != null)
             {
                 Notify(hit, "OnPress", true);
@@ -200,7 +201,7 @@ public sealed class UICamera : Behaviour
         if (up)
         {
             var pressed = t.pressed;
-            onPress?.Invoke(pressed, false);
+            RaisePress(pressed, false);
             if (pressed != null)
             {
                 Notify(pressed, "OnPress", false);
@@ -219,6 +220,17 @@ public sealed class UICamera : Behaviour
             }
             t.pressed = t.dragged = t.last = null;
             t.dragStarted = false;
+        }
+    }
+
+    /// <summary>Each subscriber of <see cref="onPress"/> on its own: one that throws is logged and the rest still hear.</summary>
+    static void RaisePress(SceneObject? go, bool pressed)
+    {
+        if (onPress is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<SceneObject?, bool>)d)(go, pressed); }
+            catch (Exception e) { EngineLog.LogException(e); }
         }
     }
 
@@ -242,8 +254,9 @@ public sealed class UICamera : Behaviour
             UIWidget? best = null;
             foreach (var w in panel.widgets)
             {
-                if (w == null || !w.boxCollider || !w.isActiveAndEnabled) continue;
-                if (!Contains(w, world) || !IsVisibleInPanels(panel, world)) continue;
+                if (w == null || !w.isActiveAndEnabled) continue;
+                bool hit = ColliderTargets.HitWidget(w, screenPos, cam, world) ?? (w.boxCollider && Contains(w, world));
+                if (!hit || !IsVisibleInPanels(panel, world)) continue;
                 if (best == null || UIPanel.CompareFunc(w, best) >= 0) best = w;
             }
             if (best != null)
@@ -252,7 +265,9 @@ public sealed class UICamera : Behaviour
                 return best.sceneObject;
             }
         }
-        return null;
+        var other = ColliderTargets.HitOthers(screenPos, out var point);
+        if (other != null) lastHit = point;
+        return other;
     }
 
     static bool IsVisibleInPanels(UIPanel panel, Vector3 world)

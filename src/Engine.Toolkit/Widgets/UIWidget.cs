@@ -178,8 +178,8 @@ public class UIWidget : UIRect
     /// <summary>Asks for a new fill in the next rebuild.</summary>
     public virtual void MarkAsChanged()
     {
+        // The panel's next rebuild refills every widget marked changed.
         mChanged = true;
-        if (panel != null) panel.SetChanged(this);
     }
 
     /// <summary>Marks this widget and every widget below it.</summary>

@@ -13,4 +13,6 @@ public static class AssetKind
     public const string Mesh = "mesh";
     public const string Sprite = "sprite";
     public const string Atlas = "atlas";
+    public const string Clip = "clip";
+    public const string Controller = "controller";
 }

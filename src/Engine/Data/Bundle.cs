@@ -166,7 +166,13 @@ public sealed class Bundle : EngineObject
 
     EngineObject? Get(int i, Type requested)
     {
-        if (_objects[i] != null) return _objects[i];
+        if (_objects[i] is { } held)
+        {
+            if (held != null) return held;
+            // Unloaded on its own (the bundle stays): decode it again when asked.
+            _objects[i] = null;
+            _tried[i] = false;
+        }
         if (_tried[i]) return null;      // refused once: don't log the same damage on every request
         _tried[i] = true;
         var entry = _file.entries[i];

@@ -29,6 +29,12 @@ public sealed class Mesh : EngineObject
 
     public int vertexCount => _vertices.Length;
 
+    // Read without copying, for drawing every frame.
+    internal ReadOnlySpan<Vector3> vertexSpan => _vertices;
+    internal ReadOnlySpan<Vector2> uvSpan => _uv;
+    internal ReadOnlySpan<Color32> colorSpan => _colors;
+    internal ReadOnlySpan<int> triangleSpan => _triangles;
+
     public Bounds bounds { get; set; }
 
     /// <summary>Setting vertices recomputes the bounds; a copy is stored and a copy is returned.</summary>

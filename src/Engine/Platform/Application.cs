@@ -106,6 +106,9 @@ public static class Application
     /// <summary>Ends the game after the current frame (quit calls come first).</summary>
     public static void Quit() => s_quitRequested = true;
 
+    /// <summary>Opens a web address in the desktop's browser; anything but http and https is refused.</summary>
+    public static bool OpenURL(string url) => UrlOpener.Open(url);
+
     /// <summary>The platform reports that memory runs low; raised at once on the main thread.</summary>
     public static void NotifyLowMemory() => SafeInvoke.Raise(lowMemory);
 

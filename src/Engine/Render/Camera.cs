@@ -13,23 +13,33 @@ public sealed class Camera : Behaviour
     static readonly List<Camera> s_enabled = new();
 
     float? _aspect;
+    // Saved, so templates and copies set up their cameras.
     Rect _rect = new(0f, 0f, 1f, 1f);
+    [SavedField] bool m_Orthographic;
+    [SavedField] float m_OrthographicSize = 5f;
+    [SavedField] float m_FieldOfView = 60f;
+    [SavedField] float m_NearClipPlane = 0.3f;
+    [SavedField] float m_FarClipPlane = 1000f;
+    [SavedField] float m_Depth;
+    [SavedField] int m_CullingMask = -1;
+    [SavedField] CameraClearFlags m_ClearFlags = CameraClearFlags.SolidColor;
+    [SavedField] Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
-    public bool orthographic { get; set; }
+    public bool orthographic { get => m_Orthographic; set => m_Orthographic = value; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
-    public float orthographicSize { get; set; } = 5f;
+    public float orthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float fieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
 
-    public float nearClipPlane { get; set; } = 0.3f;
-    public float farClipPlane { get; set; } = 1000f;
+    public float nearClipPlane { get => m_NearClipPlane; set => m_NearClipPlane = value; }
+    public float farClipPlane { get => m_FarClipPlane; set => m_FarClipPlane = value; }
 
-    public float depth { get; set; }
-    public int cullingMask { get; set; } = -1;
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public float depth { get => m_Depth; set => m_Depth = value; }
+    public int cullingMask { get => m_CullingMask; set => m_CullingMask = value; }
+    public CameraClearFlags clearFlags { get => m_ClearFlags; set => m_ClearFlags = value; }
+    public Color backgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
 
     /// <summary>Where the camera draws, as fractions of the screen (origin bottom left).</summary>
     public Rect rect

@@ -3,7 +3,8 @@ namespace Orix.Engine;
 /// <summary>
 /// One batch of textured triangles for a frame, as the canvas and the toolkit produce them.
 /// Items are drawn in sort-key order: <see cref="sortLayer"/>, then <see cref="sortOrder"/>
-/// (canvas order), then <see cref="depth"/> (panel / draw-call depth), then the order they were added.
+/// (canvas or renderer order), then <see cref="renderQueue"/>, then <see cref="depth"/> (panel /
+/// draw-call depth), then the order they were added.
 /// </summary>
 public sealed class DrawItem
 {
@@ -27,6 +28,9 @@ public sealed class DrawItem
     public int sortLayer;
     public int sortOrder;
     public int depth;
+
+    /// <summary>The material's queue for renderers; canvas and toolkit items stay in the transparent queue.</summary>
+    public int renderQueue = 3000;
 
     /// <summary>Position in the frame's list, set by <see cref="DrawList.Add"/>; breaks ties.</summary>
     public long sequence { get; internal set; }

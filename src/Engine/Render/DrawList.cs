@@ -7,6 +7,7 @@ public sealed class DrawList
     {
         int c = a.sortLayer.CompareTo(b.sortLayer);
         if (c == 0) c = a.sortOrder.CompareTo(b.sortOrder);
+        if (c == 0) c = a.renderQueue.CompareTo(b.renderQueue);
         if (c == 0) c = a.depth.CompareTo(b.depth);
         return c != 0 ? c : a.sequence.CompareTo(b.sequence);
     };
@@ -31,7 +32,10 @@ public sealed class DrawList
     public void Sort()
     {
         if (_sorted) return;
-        _items.Sort(s_byKey);
+        // Lists are mostly added in drawing order already (one renderer or panel after another): check first.
+        bool inOrder = true;
+        for (int i = 1; i < _items.Count && inOrder; i++) inOrder = s_byKey(_items[i - 1], _items[i]) <= 0;
+        if (!inOrder) _items.Sort(s_byKey);
         _sorted = true;
     }
 

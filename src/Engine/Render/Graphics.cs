@@ -36,10 +36,20 @@ public static class Graphics
         s_stack.Clear();
         s_projection = Projection.Identity;
         if (RenderTexture.active != null) RenderTexture.active = null;
+        RendererDrawing.ResetForEngine();
+        Collider.ResetForEngine();
+        Collider2D.ResetForEngine();
+        SortingLayer.Reset();
+        s_frameOpen = false;
+        GL.ResetForEngine();
+        ImmediateDraw.ResetForEngine();
+        ImmediateGui.ResetForEngine();
         InstallDrawStep();
     }
 
-    static void DrawStep() => RenderFrame(Screen.width, Screen.height, Camera.FrameClearColor());
+    // The frame stays open after the draw step, so after-render and GUI drawing land before it is shown.
+    static void DrawStep() => OpenFrame(Screen.width, Screen.height, Camera.FrameClearColor());
+    static bool s_frameOpen;
     static readonly Stack<Projection> s_stack = new();
     static Projection s_projection = Projection.Identity;
 
@@ -61,8 +71,16 @@ public static class Graphics
     /// <summary>Sorts the frame's items, hands them to the backend and empties the list for the next frame.</summary>
     public static void RenderFrame(int screenWidth, int screenHeight, Color clearColor)
     {
+        OpenFrame(screenWidth, screenHeight, clearColor);
+        PresentFrame();
+    }
+
+    static void OpenFrame(int screenWidth, int screenHeight, Color clearColor)
+    {
+        PresentFrame();
         var b = s_backend;
         b.BeginFrame(screenWidth, screenHeight, clearColor);
+        s_frameOpen = true;
         try
         {
             foreach (var item in drawList.items)
@@ -72,10 +90,20 @@ public static class Graphics
         }
         finally
         {
-            b.EndFrame();
             drawList.Clear();
         }
     }
+
+    /// <summary>Shows the frame the draw step opened; nothing when none is open.</summary>
+    internal static void PresentFrame()
+    {
+        if (!s_frameOpen) return;
+        s_frameOpen = false;
+        s_backend.EndFrame();
+    }
+
+    /// <summary>A point of the current projection in target pixels.</summary>
+    internal static Vector2 MapPoint(float x, float y) => s_projection.Map(x, y);
 
     static (int W, int H) TargetSize()
     {

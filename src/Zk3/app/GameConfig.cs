@@ -53,11 +53,18 @@ public sealed class GameConfig
 
     static GameConfig? s_current;
 
-    /// <summary>The running game's settings; defaults until the host loads its game.json.</summary>
+    /// <summary>
+    /// The running game's settings; defaults until the host loads its game.json. Setting it makes
+    /// "appVersion" the application's version (what the device bridge and the server payload read).
+    /// </summary>
     public static GameConfig current
     {
         get => s_current ??= new GameConfig { name = "game" };
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            s_current = value ?? throw new ArgumentNullException(nameof(value));
+            Orix.Engine.Application.version = value.appVersion;
+        }
     }
 
     /// <summary>The stride as the scripts see it.</summary>

@@ -9,11 +9,11 @@ public abstract class Main : Behaviour
     static Main? _Instance;
 
     // The built-in modules in start order; each runs to completion before the next starts.
-    // The asset manager goes first and the audio manager after the thread manager once they exist.
     static readonly (string name, Action init)[] s_BuiltIn =
     {
         (nameof(AssetManager), InitAssetManager),
         (nameof(ThreadManager), CoreModule<ThreadManager>.Init),
+        (nameof(AudioManager), CoreModule<AudioManager>.Init),
     };
 
     /// <summary>The current start-up object; searched for (and its absence logged) while there is none.</summary>

@@ -11,7 +11,29 @@ public static partial class AssetLink
         [typeof(Image)] = ApplyImage,
         [typeof(RawImage)] = ApplyRawImage,
         [typeof(Text)] = ApplyText,
+        [typeof(Renderer)] = ApplyRenderer,
+        [typeof(Animator)] = ApplyAnimator,
     };
+
+    static bool ApplyAnimator(Component cmp, string field, ref EngineObject? from, EngineObject? to) =>
+        ApplyOwn<Animator, RuntimeAnimatorController>(cmp, field, FIELD_ANIMATOR_CONTROLLER, ref from, to,
+            static a => a.runtimeAnimatorController, static (a, c) => a.runtimeAnimatorController = c);
+
+    // "m_Materials.N": slot N of the renderer's own list; a slot that is not a number, or outside the list, changes nothing.
+    static bool ApplyRenderer(Component cmp, string field, ref EngineObject? from, EngineObject? to)
+    {
+        if (cmp is not Renderer r || !field.StartsWith(FIELD_RENDERER_MAT, StringComparison.Ordinal)) return false;
+        if (!int.TryParse(field.AsSpan(FIELD_RENDERER_MAT.Length), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int slot)) return true;
+        var mats = r.sharedMaterials;
+        if (slot >= mats.Length) return true;
+        if (!ReferenceEquals(from, FORCE_APPLY_FROM) && (EngineObject?)mats[slot] != from) return true;
+        var m = to != null ? to as Material : null;
+        mats[slot] = m;
+        r.sharedMaterials = mats;
+        from = m;
+        return true;
+    }
 
     static bool ApplyGraphic(Component cmp, string field, ref EngineObject? from, EngineObject? to) =>
         ApplyOwn<Graphic, Material>(cmp, field, FIELD_UI_GRAPHIC_MAT, ref from, to, OwnMaterial, static (g, m) => g.material = m!);

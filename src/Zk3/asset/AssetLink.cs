@@ -43,12 +43,12 @@ public static partial class AssetLink
     // Filled with the canvas graphics' stock handlers before any other use; other subsystems add theirs.
     static readonly Dictionary<Type, OnApplyAsset> _AssetApply = StockHandlers();
 
-    // Kinds by id; "5" names a kind the engine does not have.
+    // Kinds by id.
     static readonly (string id, Type? type)[] s_Kinds =
     {
         (ASSET_TYPE_TEXTURE, typeof(Texture)), (ASSET_TYPE_GAME_OBJECT, typeof(ObjectTemplate)),
         (ASSET_TYPE_SCRIPTABLE_OBJECT, typeof(DataObject)), (ASSET_TYPE_FONT, typeof(Font)),
-        (ASSET_TYPE_ANIMATOR_CONTROLLER, null), (ASSET_TYPE_ANIMATOR_SPRITE_ATLAS, typeof(SpriteAtlas)),
+        (ASSET_TYPE_ANIMATOR_CONTROLLER, typeof(RuntimeAnimatorController)), (ASSET_TYPE_ANIMATOR_SPRITE_ATLAS, typeof(SpriteAtlas)),
         (ASSET_TYPE_AUDIO_CLIP, typeof(AudioClip)), (ASSET_TYPE_MATERIAL, typeof(Material)),
         (ASSET_TYPE_MESH, typeof(Mesh)), (ASSET_TYPE_TEXT, typeof(TextAsset)), (ASSET_TYPE_SPRITE, typeof(Sprite)),
     };
@@ -151,6 +151,12 @@ public static partial class AssetLink
     // The replace rule plus a kind check: an object the field cannot hold changes nothing.
     static bool Replace(Component cmp, string path, object? current, ref EngineObject? from, EngineObject? to, Type declared)
     {
+        // Paths stored in content reach engine-object slots only, never other state.
+        if (!typeof(EngineObject).IsAssignableFrom(declared))
+        {
+            EngineLog.LogWarning(string.Format("AssetLink.ApplyAsset {0}[{1}] error : {2} is no engine-object field", cmp, path, declared.Name));
+            return false;
+        }
         if (!ReferenceEquals(from, FORCE_APPLY_FROM))
         {
             var cur = current as EngineObject;
@@ -221,6 +227,9 @@ public static partial class AssetLink
     public static string? GetTypeId(EngineObject? obj)
     {
         if (obj == null) return null;
+        if (obj is Texture) return ASSET_TYPE_TEXTURE;
+        if (obj is SceneObject) return ASSET_TYPE_GAME_OBJECT;
+        if (obj is DataObject) return ASSET_TYPE_SCRIPTABLE_OBJECT;
         if (obj is Component) return GetTypeName(obj.GetType());
         foreach (var (id, type) in s_Kinds)
             if (type != null && type.IsInstanceOfType(obj)) return id;

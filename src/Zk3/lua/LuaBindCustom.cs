@@ -4,7 +4,7 @@ using Orix.Lua;
 /// <summary>
 /// Registers the framework's own Lua classes and script modules, in the order scripts and later
 /// registrations rely on, before the game's glue binds the engine classes. Entries are found by
-/// class name, so a subsystem that is not part of the build is simply skipped.
+/// class name; a missing one is a start-up error unless its class is on <see cref="NotBuiltYet"/>.
 /// </summary>
 public static class LuaBindCustom
 {
@@ -15,31 +15,47 @@ public static class LuaBindCustom
         ("LuaCmp", "Register"),
         ("LuaContainer", "Register"),
         ("LuaServer", "Register"),
-        ("LuaWin", "Register"),                  // not yet present
-        ("LuaPage", "Register"),                 // not yet present
+        ("LuaWin", "Register"),
+        ("LuaPage", "Register"),
         ("LuaSrf", "Register"),
-        ("LuaButton", "Register"),               // not yet present
-        ("LuaCmpFloat", "Register"),             // not yet present
-        ("LuaFuncBridge", "Register"),           // not yet present
-        ("LuaFloatEvent", "Register"),           // not yet present
-        ("LuaThreadManagerExtend", "Register"),  // not yet present
-        ("LuaUtil", "Register"),                 // CS, first part: not yet present
-        ("LuaStr", "Register"),                  // STR: not yet present
-        ("LuaIO", "Register"),                   // File: not yet present
-        ("LuaEffect", "Register"),               // EF, first part: not yet present
-        ("LuaReflect", "Register"),              // CS, second part: not yet present
-        ("LuaStateThread", "Register"),          // not yet present
+        ("LuaButton", "Register"),
+        ("LuaCmpFloat", "Register"),
+        ("LuaFuncBridge", "Register"),
+        ("LuaFloatEvent", "Register"),
+        ("LuaThreadManagerExtend", "Register"),
+        ("LuaUtil", "Register"),
+        ("LuaStr", "Register"),
+        ("LuaIO", "Register"),
+        ("LuaEffect", "Register"),
+        ("LuaReflect", "Register"),
+        ("LuaStateThread", "Register"),
         ("LuaBaseExtend", "ArrayReg"),
-        ("NUILuaWidget", "Register"),            // not yet present
-        ("TkitLuaEffect", "Register"),           // EF, second part: not yet present
-        ("TkitLuaDragDropItem", "Register"),     // not yet present
+        ("NUILuaWidget", "Register"),
+        ("TkitLuaEffect", "Register"),
+        ("TkitLuaDragDropItem", "Register"),
     };
 
-    /// <summary>Runs every present entry inside the global module. Nothing is caught: a failing registration ends the start.</summary>
+    /// <summary>Classes of entries whose subsystem is not built yet; take a name off when its class lands.</summary>
+    public static readonly HashSet<string> NotBuiltYet = new()
+    {
+        "LuaWin", "LuaPage", "LuaButton", "LuaCmpFloat", "LuaFuncBridge", "LuaFloatEvent",
+        "LuaEffect", "NUILuaWidget", "TkitLuaEffect", "TkitLuaDragDropItem",
+    };
+
+    /// <summary>
+    /// Runs every entry inside the global module. Nothing is caught: a failing registration ends the start,
+    /// and so does a missing one that is not on <see cref="NotBuiltYet"/> (a renamed or lost class would
+    /// otherwise leave scripts without it and no word of why).
+    /// </summary>
     public static void Bind(LuaState state)
     {
         state.BeginModule(null);
-        foreach (var (type, method) in Entries) CallIfPresent(state, type, method);
+        foreach (var (type, method) in Entries)
+        {
+            if (CallIfPresent(state, type, method) || NotBuiltYet.Contains(type)) continue;
+            state.EndModule();
+            throw new InvalidOperationException($"custom binding: {type}.{method}(LuaState) is missing from the build");
+        }
         state.EndModule();
     }
 
@@ -51,6 +67,9 @@ public static class LuaBindCustom
         fn(state);
         return true;
     }
+
+    /// <summary>True when the build has type.method(LuaState).</summary>
+    public static bool IsPresent(string typeName, string methodName) => Find(typeName, methodName) != null;
 
     static readonly Dictionary<(string, string), Action<LuaState>?> s_found = new();
 

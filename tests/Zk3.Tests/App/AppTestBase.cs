@@ -56,6 +56,7 @@ public abstract class AppTestBase : IDisposable
         L.ResetForTests();
         ScreenEvent.ResetForTests();
         ENV.ResetForTests();
+        AudioManager.ResetForTests();
     }
 
     public virtual void Dispose()

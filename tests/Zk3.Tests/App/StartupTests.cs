@@ -64,9 +64,10 @@ public sealed class StartupTests : AppTestBase
         Assert.Contains("from the library", Lines(LogType.Log));
 
         var steps = Lines(LogType.Log).Where(l => l.StartsWith("start-up: ", StringComparison.Ordinal) && l.EndsWith(" ready")).ToArray();
-        Assert.Equal(new[] { "start-up: AssetManager ready", "start-up: ThreadManager ready", "start-up: LuaManager ready", "start-up: SDK ready" }, steps);
+        Assert.Equal(new[] { "start-up: AssetManager ready", "start-up: ThreadManager ready", "start-up: AudioManager ready", "start-up: LuaManager ready", "start-up: SDK ready" }, steps);
         Assert.True(LuaManager.Instance!.transform.parent == main.transform);
         Assert.True(ThreadManager.Instance!.transform.parent == main.transform);
+        Assert.True(AudioManager.Instance!.transform.parent == main.transform);
         Assert.True(SDK.Instance!.transform.parent == main.transform);
         Assert.False(SDK.isEnabled);
         Assert.True(ThreadManager.onMainThread);

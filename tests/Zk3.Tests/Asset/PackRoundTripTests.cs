@@ -22,8 +22,9 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        Assert.Equal(3, list.ArrayCount);
-        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main" })
+        // One record per file of the demo's assets folder, as the demo grows.
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
+        foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main", "world_demo", "spr_world", "mat_world", "mesh_world", "ctl_world" })
         {
             var meta = AssetManager.GetAssetMeta(name);
             Assert.NotNull(meta);

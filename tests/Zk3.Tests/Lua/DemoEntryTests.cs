@@ -19,4 +19,22 @@ public sealed class DemoEntryTests : PackedDemoTestBase
         Assert.True(quad.transform.localPosition.x > x0);
         Assert.Empty(Exceptions());
     }
+
+    [Fact]
+    public void TheEntryHandsTheVersionListOverAndLoadsAnAssetByName()
+    {
+        StartPackedDemo();
+        Frame();
+        Frame();
+        var png = Path.Combine(DemoGame.Folder(), "assets", "tex_demo.png");
+        var size = ReadPngSize(png);
+        Assert.Contains($"demo: asset tex_demo ver 1 done true texture {size.w}x{size.h}", Lines(LogType.Log));
+        Assert.Empty(Exceptions());
+    }
+
+    static (int w, int h) ReadPngSize(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
+    }
 }

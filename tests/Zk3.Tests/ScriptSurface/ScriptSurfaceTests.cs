@@ -24,13 +24,21 @@ public sealed class ScriptSurfaceTests : IDisposable
           end
           return t
         end
+        local function raw(t, k)
+          local c = t
+          while c ~= nil do
+            local v = rawget(c, k)
+            if v ~= nil then return v end
+            c = rawget(c, ".base")
+          end
+        end
         for i, r in ipairs(rows) do
           local cls, member, kind, check = r[1], r[2], r[3], r[4]
           local where = area .. " #" .. i .. " " .. tostring(cls) .. "." .. tostring(member) .. " (" .. tostring(kind) .. ")"
           local t = lookup(cls)
           if type(t) ~= "table" then
             bad[#bad + 1] = where .. ": no class table"
-          elseif kind == "call" and type(t[member]) ~= "function" then
+          elseif kind == "call" and type(raw(t, member)) ~= "function" then
             bad[#bad + 1] = where .. ": not a function"
           elseif kind ~= "call" and kind ~= "read" and kind ~= "write" then
             bad[#bad + 1] = where .. ": unknown kind"
@@ -99,6 +107,22 @@ public sealed class ScriptSurfaceTests : IDisposable
         Assert.Equal(true, _lua.DoString("local o = SceneObject.New('x') return o:GetCmp(Transform) == o.transform")[0]);
         var e = Assert.Throws<LuaScriptException>(() => _lua.DoString("typeof({})"));
         Assert.Contains("bad argument #1 (Type expected, got table)", e.Message);
+    }
+
+    [Fact]
+    public void The_application_version_is_the_games_app_version()
+    {
+        var before = GameConfig.current;
+        try
+        {
+            GameConfig.current = new GameConfig { name = "surface", appVersion = "2.3.4" };
+            Assert.Equal("2.3.4", _lua.DoString("return Application.version")[0]);
+            Assert.Equal("2.3.4", _lua.DoString("return ENV.BundleVersion")[0]);
+        }
+        finally
+        {
+            GameConfig.current = before;
+        }
     }
 
     public void Dispose()

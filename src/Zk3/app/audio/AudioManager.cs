@@ -1,0 +1,314 @@
+using Orix.Engine;
+
+/// <summary>
+/// Plays the game's music one piece at a time with fades, chosen from albums by a play mode, and
+/// sound effects as one-shots on one shared source; keeps the mute flags and volumes as preferences.
+/// </summary>
+public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoader
+{
+    public const string FN_BGM_MUTE = "BGM";
+    public const string FN_BGM_VOL = "BGM_VOL";
+    public const string FN_SOE_MUTE = "SOE";
+    public const string FN_SOE_VOL = "SOE_VOL";
+    public const int BGM_ST_DEF = 0;
+    public const int BGM_ST_OUT = 1;
+    public const int BGM_ST_LOAD = 2;
+    public const int BGM_ST_IN = 3;
+
+    /// <summary>Volume per second of unscaled time that fades move by.</summary>
+    public const float FADE_SPEED = 0.4f;
+    /// <summary>The same clip is played at most once within this many seconds.</summary>
+    public const float SOE_REPEAT_GUARD = 0.05f;
+
+    internal const string NOT_INIT = "AudioManager not init, you must Invoke AudioManager.Init() first!";
+
+    public enum BgmMode
+    {
+        SingleOnce = 0,
+        SingleLoop = 1,
+        AlbumOnce = 2,
+        AlbumLoop = 3,
+        AlbumRandom = 4,
+    }
+
+    static bool _BgmMute;
+    static float _BgmVolume = 1f;
+    static bool _SoeMute;
+    static float _SoeVolume = 1f;
+    static float _Quite;
+    static AudioListener? _AudioListener;
+    static AudioSource? _BgmSource;
+    static AudioSource? _SoeSource;
+    static readonly Dictionary<string, Album> _AlbumDic = new(8, StringComparer.Ordinal);
+    static readonly List<string> _AlbumOrder = new();
+    static float _LastSoeTimestamp;
+    static AudioClip? _LastSoeClip;
+    static Action? _onBgmVolumeChange;
+    static Action? _onSoeVolumeChange;
+
+    [SavedField] AudioSource? mBgmSource = null;
+    [SavedField] AudioSource? mSoeSource = null;
+    [SavedField] Album[]? mAlbums = null;
+    float mCheckBgmSourceTime;
+    int mBgmStatus = BGM_ST_DEF;
+    Asset? mBgmClipAsset;
+    BgmMode mBgmMode;
+    Album? mCurAlbum;
+    string? mCurBgm;
+    // Pieces that failed to load since the last request; an album of only bad pieces then stops.
+    readonly HashSet<string> mFailed = new(StringComparer.Ordinal);
+
+    static float Now => Time.realtimeSinceStartup;
+
+    static AudioManager? Live => Instance != null ? Instance : null;
+
+    public static event Action onBgmVolumeChange
+    {
+        add => AddHandler(ref _onBgmVolumeChange, value);
+        remove => RemoveHandler(ref _onBgmVolumeChange, value);
+    }
+
+    public static event Action onSoeVolumeChange
+    {
+        add => AddHandler(ref _onSoeVolumeChange, value);
+        remove => RemoveHandler(ref _onSoeVolumeChange, value);
+    }
+
+    // Handlers are added and removed from any thread without a lock.
+    static void AddHandler(ref Action? field, Action value)
+    {
+        Action? seen, next;
+        do { seen = Volatile.Read(ref field); next = (Action?)Delegate.Combine(seen, value); }
+        while (!ReferenceEquals(Interlocked.CompareExchange(ref field, next, seen), seen));
+    }
+
+    static void RemoveHandler(ref Action? field, Action value)
+    {
+        Action? seen, next;
+        do { seen = Volatile.Read(ref field); next = (Action?)Delegate.Remove(seen, value); }
+        while (!ReferenceEquals(Interlocked.CompareExchange(ref field, next, seen), seen));
+    }
+
+    static void Raise(Action? handlers)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    public static bool bgmMute
+    {
+        get => _BgmMute;
+        set
+        {
+            if (!Store(ref _BgmMute, value, FN_BGM_MUTE)) return;
+            SyncBgmSwitch();
+            Raise(_onBgmVolumeChange);
+        }
+    }
+
+    public static float bgmVolume
+    {
+        get => _BgmVolume;
+        set
+        {
+            if (!Store(ref _BgmVolume, value, FN_BGM_VOL)) return;
+            SyncBgmSwitch();
+            var live = Live;
+            if (live != null && _BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = _BgmVolume;
+            // Listeners hear of the change with or without a live module.
+            Raise(_onBgmVolumeChange);
+        }
+    }
+
+    public static bool soeMute
+    {
+        get => _SoeMute;
+        set { if (Store(ref _SoeMute, value, FN_SOE_MUTE)) Raise(_onSoeVolumeChange); }
+    }
+
+    public static float soeVolume
+    {
+        get => _SoeVolume;
+        set { if (Store(ref _SoeVolume, value, FN_SOE_VOL)) Raise(_onSoeVolumeChange); }
+    }
+
+    // A changed flag is kept as 1 or 0; false when nothing changed.
+    static bool Store(ref bool field, bool value, string key)
+    {
+        if (value == field) return false;
+        field = value;
+        Preferences.SetInt(key, value ? 1 : 0);
+        return true;
+    }
+
+    // Volumes are clamped to 0..1 before the comparison, so an out-of-range value that clamps to the stored one changes nothing.
+    static bool Store(ref float field, float value, string key)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        if (v == field) return false;
+        field = v;
+        Preferences.SetFloat(key, v);
+        return true;
+    }
+
+    static bool BgmAudible => !_BgmMute && _BgmVolume > 0f;
+
+    // Music plays only when neither muted nor at volume 0; both setters apply the same rule, so a
+    // volume change while muted does not bring the music back.
+    static void SyncBgmSwitch()
+    {
+        if (_BgmSource != null) _BgmSource.enabled = BgmAudible;
+        var live = Live;
+        // A pending timed pause keeps the step alive: only it can end the pause.
+        if (live != null) live.enabled = BgmAudible || QuitePending;
+    }
+
+    static bool QuitePending => _Quite > 0f;
+
+    /// <summary>Silences all audio output for <paramref name="time"/> seconds; 0 or less ends a pause at once.</summary>
+    public static void Quite(float time)
+    {
+        if (time > 0f)
+        {
+            var live = Live;
+            if (live == null) { EngineLog.LogError(NOT_INIT); return; }
+            _Quite = Now + time;
+            AudioListener.pause = true;
+            live.enabled = true;
+            return;
+        }
+        _Quite = 0f;
+        AudioListener.pause = false;
+    }
+
+    public static void PlaySoe(string clipName) => PlaySoe(clipName, 1f, 1f);
+    public static void PlaySoe(string clipName, float volume) => PlaySoe(clipName, volume, 1f);
+    public static void PlaySoe(string clipName, float volume, float pitch) =>
+        PlaySoe(string.IsNullOrEmpty(clipName) ? null : AssetManager.LoadAudioClip(clipName), volume, pitch);
+    public static void PlaySoe(AudioClip? clip) => PlaySoe(clip, 1f, 1f);
+    public static void PlaySoe(AudioClip? clip, float volume) => PlaySoe(clip, volume, 1f);
+
+    public static void PlaySoe(AudioClip? clip, float volume, float pitch)
+    {
+        if (_SoeMute) return;
+        float now = Now;
+        var wanted = clip == null ? null : clip;
+        var last = _LastSoeClip == null ? null : _LastSoeClip;
+        if (ReferenceEquals(wanted, last) && now < _LastSoeTimestamp + SOE_REPEAT_GUARD) return;
+        _LastSoeClip = wanted;
+        _LastSoeTimestamp = now;
+        float effective = _SoeVolume * volume;
+        if (effective <= 0.01f || wanted == null) return;
+        CheckSoeSource(null);
+        if (_AudioListener == null || !_AudioListener.isActiveAndEnabled) return;
+        if (_SoeSource == null || !_SoeSource.isActiveAndEnabled) return;
+        _SoeSource.pitch = pitch;
+        _SoeSource.PlayOneShot(wanted, effective);
+    }
+
+    public static void AddAlbum(string name, string[] bgms)
+    {
+        if (string.IsNullOrEmpty(name)) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the arg name can not be null or empty!"); return; }
+        if (bgms == null || bgms.Length == 0) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the arg bgms can not be null or empty!"); return; }
+        if (_AlbumDic.ContainsKey(name)) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the name of album already exists!"); return; }
+        var album = new Album { name = name, bgms = (string[])bgms.Clone() };
+        album.TrimEmpty();
+        if (album.empty) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the element of arg bgms is all empty!"); return; }
+        Register(album);
+    }
+
+    static void Register(Album album)
+    {
+        if (!_AlbumDic.ContainsKey(album.name!)) _AlbumOrder.Add(album.name!);
+        _AlbumDic[album.name!] = album;
+    }
+
+    static Album? SearchAlbum(string bgmName)
+    {
+        foreach (var n in _AlbumOrder)
+            if (_AlbumDic[n].Contains(bgmName)) return _AlbumDic[n];
+        return null;
+    }
+
+    public static void PlayBgm(string bgmName, BgmMode mode)
+    {
+        if (string.IsNullOrEmpty(bgmName)) { EngineLog.LogError("AudioManager.PlayBgm(bgmName, mode) the arg bgmName can not be null or empty!"); return; }
+        var live = Live;
+        if (live == null) { EngineLog.LogError(NOT_INIT); return; }
+        live.Play(bgmName, SearchAlbum(bgmName), mode);
+    }
+
+    public static void PlayBgm(string bgmName, string albumName, BgmMode mode)
+    {
+        if (string.IsNullOrEmpty(bgmName)) { EngineLog.LogError("AudioManager.PlayBgm(bgmName, albumName, mode) the arg bgmName can not be null or empty!"); return; }
+        var live = Live;
+        if (live == null) { EngineLog.LogError(NOT_INIT); return; }
+        Album? album = null;
+        if (!string.IsNullOrEmpty(albumName) && !_AlbumDic.TryGetValue(albumName, out album))
+            EngineLog.LogWarning("AudioManager.PlayBgm(bgmName, albumName, mode) the album[" + albumName + "] not exists!");
+        live.Play(bgmName, album, mode);
+    }
+
+    public static void PlayAlbum(string albumName, BgmMode mode)
+    {
+        if (string.IsNullOrEmpty(albumName)) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the arg albumName can not be null or empty!"); return; }
+        var live = Live;
+        if (live == null) { EngineLog.LogError(NOT_INIT); return; }
+        if (!_AlbumDic.TryGetValue(albumName, out var album)) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the album[" + albumName + "] not exists!"); return; }
+        if (album.empty) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the album[" + albumName + "] is empty!"); return; }
+        live.Play(album.Get(0)!, album, mode);
+    }
+
+    internal void Play(string bgm, Album? album, BgmMode mode)
+    {
+        if (string.IsNullOrEmpty(bgm)) { EngineLog.LogError("AudioManager play bgm then name can not be null or empty"); return; }
+        mCurAlbum = album;
+        mCurBgm = bgm;
+        mBgmMode = mode;
+        mBgmStatus = BGM_ST_DEF;
+        mFailed.Clear();
+        enabled = true;
+    }
+
+    internal string? GetNextBgm()
+    {
+        if (mCurAlbum == null) return null;
+        return mBgmMode switch
+        {
+            BgmMode.AlbumOnce => mCurAlbum.GetNext(mCurBgm, false),
+            BgmMode.AlbumLoop => mCurAlbum.GetNext(mCurBgm, true),
+            BgmMode.AlbumRandom => mCurAlbum.GetRandom(),
+            _ => null,
+        };
+    }
+
+    // The module's own state, for tests and the console.
+    internal int bgmStatus => mBgmStatus;
+    internal string? curBgm => mCurBgm;
+    internal static AudioSource? bgmSource => _BgmSource;
+    internal static AudioSource? soeSource => _SoeSource;
+
+    public void OnAssetAdd(Asset asset) => mBgmClipAsset = asset;
+
+    public void OnAssetComplete(Asset asset) { }
+
+    public bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, mBgmClipAsset) && ReferenceEquals(Live, this);
+
+    internal static void ResetForTests()
+    {
+        _BgmMute = _SoeMute = false;
+        _BgmVolume = _SoeVolume = 1f;
+        _Quite = 0f;
+        _AudioListener = null;
+        _BgmSource = _SoeSource = null;
+        _AlbumDic.Clear();
+        _AlbumOrder.Clear();
+        _LastSoeTimestamp = 0f;
+        _LastSoeClip = null;
+        _onBgmVolumeChange = _onSoeVolumeChange = null;
+    }
+}

@@ -1,0 +1,182 @@
+using Fixture;
+using Orix.Lua;
+
+namespace Orix.Lua.Generator.Tests;
+
+/// <summary>The generated glue of this assembly's export list, driven from a real Lua state.</summary>
+public sealed class GeneratedBindingTests : IDisposable
+{
+    readonly LuaState _lua = new();
+
+    public GeneratedBindingTests()
+    {
+        LuaBinder.Bind(_lua);
+        LuaDelegateFactory.Init();
+        _lua.Start();
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    object? Eval(string expr) => _lua.DoString("return " + expr)[0];
+
+    string ErrorOf(string chunk) => Assert.Throws<LuaScriptException>(() => _lua.DoString(chunk)).Message;
+
+    [Theory]
+    [InlineData("Gadget.Pick(4)", "int 4")]
+    [InlineData("Gadget.Pick('x')", "string x")]
+    [InlineData("Gadget.Pick(Gadget.New('g'))", "gadget g")]
+    [InlineData("Gadget.Pick(1, 2)", "two 3")]
+    [InlineData("Gadget.New('a'):Name()", "name a")]
+    [InlineData("Gadget.New('a'):Name('p-')", "p-a")]
+    [InlineData("Gadget.New(3).size", 3.0)]
+    [InlineData("Gadget.New().label", "")]
+    [InlineData("Gadget.New(3):Grow()", 4.0)]
+    [InlineData("Gadget.New(3):Grow(5)", 8.0)]
+    [InlineData("select('#', Gadget.New():TryHalf(6))", 2.0)]
+    [InlineData("select(2, Gadget.New():TryHalf(7))", 3.0)]
+    [InlineData("(Gadget.New():TryHalf(7))", false)]
+    [InlineData("Gadget.New():Kind(Widget)", "Widget")]
+    [InlineData("Gadget.New():Kind(typeof(Gadget))", "Gadget")]
+    [InlineData("tostring(Gadget.New('t'))", "Gadget(t)")]
+    public void Overloads_are_chosen_by_count_then_by_types(string expr, object expected) => Assert.Equal(expected, Eval(expr));
+
+    [Theory]
+    [InlineData("Gadget.Pick()", "no overload for method takes '0' arguments")]
+    [InlineData("Gadget.Pick(1, 2, 3)", "no overload for method takes '3' arguments")]
+    [InlineData("Gadget.Pick(true)", "invalid arguments to method: Gadget.Pick")]
+    [InlineData("Gadget.New(true)", "invalid arguments to ctor method: Gadget.New")]
+    [InlineData("Gadget.Pick('a', 2)", "bad argument #1 (number expected, got string)")]
+    [InlineData("Gadget.New():Name(1, 2)", "no overload for method takes '3' arguments")]
+    [InlineData("Gadget.Name(Widget, 'x')", "bad argument #1 (Gadget expected, got table)")]
+    [InlineData("Gadget.New():Kind({})", "bad argument #2 (Type expected, got table)")]
+    [InlineData("Gadget.Secret()", "attempt to call field 'Secret' (a nil value)")]
+    public void Wrong_calls_get_the_fixed_texts(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
+
+    [Theory]
+    [InlineData("local g = Gadget.New() g.size = 4 return g.size", 4.0)]
+    [InlineData("local g = Gadget.New() g.mode = Mode.Fast return g.mode", 5.0)]
+    [InlineData("local g = Gadget.New() g.mode = 2 return g.mode == Mode.Slow", true)]
+    [InlineData("Gadget.made = 5 return Gadget.made", 5.0)]
+    [InlineData("return Gadget.Version", 3.0)]
+    [InlineData("return Gadget.Limit", 99.0)]
+    [InlineData("return Gadget.New().fixedId", 7.0)]
+    [InlineData("return Gadget.New(3).area", 9.0)]
+    public void Variables_read_and_write(string chunk, object expected) => Assert.Equal(expected, _lua.DoString(chunk)[0]);
+
+    [Theory]
+    [InlineData("Gadget.New().area = 1", "property 'area' of Gadget is read-only")]
+    [InlineData("Gadget.New().fixedId = 1", "property 'fixedId' of Gadget is read-only")]
+    [InlineData("Gadget.New('a').label = 'b'", "property 'label' of Gadget is read-only")]
+    [InlineData("Gadget.Version = 4", "property 'Version' of Gadget is read-only")]
+    [InlineData("Gadget.Limit = 4", "property 'Limit' of Gadget is read-only")]
+    [InlineData("Gadget.New().nothing = 4", "field or property 'nothing' does not exist on Gadget")]
+    public void Read_only_members_refuse_writes(string chunk, string text)
+    {
+        Assert.Contains(text, ErrorOf(chunk));
+        Assert.Equal(3.0, Eval("Gadget.Version"));
+        Assert.Equal(99.0, Eval("Gadget.Limit"));
+    }
+
+    [Fact]
+    public void Events_take_functions_through_plus_and_minus_only()
+    {
+        _lua.DoString("""
+            seen = {}
+            g = Gadget.New()
+            f = function(t) seen[#seen + 1] = t end
+            g.changed = g.changed + f
+            g:Raise("one")
+            g.changed = g.changed - f
+            g:Raise("two")
+            """);
+        Assert.Equal(1.0, Eval("#seen"));
+        Assert.Equal("one", Eval("seen[1]"));
+        const string text = "The event 'Gadget.changed' can only appear on the left hand side of += or -= when used outside of the type 'Gadget'";
+        Assert.Contains(text, ErrorOf("g.changed = f"));
+        Assert.Contains(text, ErrorOf("g.changed = Gadget.New().changed + f"));
+        Assert.Contains("The event 'Gadget.reset' can only appear", ErrorOf("Gadget.reset = nil"));
+
+        _lua.DoString("n = 0 local r = function() n = n + 1 end Gadget.reset = Gadget.reset + r Gadget.RaiseReset() Gadget.reset = Gadget.reset - r Gadget.RaiseReset()");
+        Assert.Equal(1.0, Eval("n"));
+    }
+
+    [Fact]
+    public void Enums_have_their_names_and_a_conversion_from_integers()
+    {
+        Assert.Equal(new object?[] { 0.0, 2.0, 5.0 }, _lua.DoString("return Mode.Off, Mode.Slow, Mode.Fast"));
+        Assert.Equal(5.0, Eval("Mode.IntToEnum(5.7)"));
+        Assert.Equal(0.0, Eval("Gadget.New():Next(Mode.Fast)"));
+        Assert.Equal(2.0, Eval("Outer.Inner.B"));
+        Assert.Equal(1.0, Eval("Outer.Inner.IntToEnum(1)"));
+        Assert.Equal(typeof(Mode), Eval("typeof(Mode)"));
+        Assert.Equal(typeof(Outer.Inner), Eval("typeof(Outer.Inner)"));
+    }
+
+    [Fact]
+    public void Nested_classes_live_in_their_outer_table()
+    {
+        Assert.Equal(4.0, Eval("Outer.Box.New(4).v"));
+        Assert.Equal(typeof(Outer.Box), Eval("typeof(Outer.Box)"));
+        Assert.Null(Eval("rawget(_G, 'Box')"));
+        Assert.Equal(3.0, Eval("Outer.Box.New('abc').v"));
+        Assert.Contains("invalid arguments to ctor method: Outer.Box.New", ErrorOf("Outer.Box.New(true)"));
+        Assert.Contains("no overload for method takes '2' arguments", ErrorOf("Outer.Box.New(1, 2)"));
+    }
+
+    [Fact]
+    public void Script_functions_become_the_delegates_members_take()
+    {
+        Assert.True(LuaDelegates.IsRegistered(typeof(Func<int, int>)));
+        Assert.True(LuaDelegates.IsRegistered(typeof(Action<string>)));
+        Assert.Equal(12.0, Eval("Gadget.New():Apply(function(v) return v * 3 end, 4)"));
+        _lua.DoString("g = Gadget.New() g.transform = function(v) return v + 1 end");
+        var g = (Gadget)Eval("g")!;
+        Assert.Equal(11, g.transform!(10));
+        Assert.Contains("bad argument #2 (Func`2 expected, got number)", ErrorOf("Gadget.New():Apply(1, 2)"));
+    }
+
+    [Theory]
+    [InlineData("Widget.New():Own()", "own")]
+    [InlineData("Widget.New():Middling()", "middle")]
+    [InlineData("Widget.New():Name()", "name ")]
+    [InlineData("Widget.Pick(2)", "int 2")]
+    [InlineData("rawget(Widget, 'Name') == nil", true)]
+    [InlineData("Widget.New().size", 0.0)]
+    public void Members_come_through_the_bases(string expr, object expected) => Assert.Equal(expected, Eval(expr));
+
+    [Fact]
+    public void Indexers_answer_unknown_keys()
+    {
+        _lua.DoString("g = Gadget.New() g:Put('hp', 30)");
+        Assert.Equal(30.0, Eval("g['hp']"));
+        Assert.Equal(-1.0, Eval("g.mp"));
+        Assert.Equal(0.0, Eval("g.size"));
+    }
+
+    [Fact]
+    public void Hooks_run_while_the_class_is_open_and_a_missing_one_is_skipped()
+    {
+        int before = Gadget.hooked;
+        using var other = new LuaState();
+        LuaBinder.Bind(other);
+        Assert.Equal(before + 1, Gadget.hooked);
+    }
+
+    [Fact]
+    public void A_dead_object_is_named_so()
+    {
+        _lua.DoString("g = Gadget.New('d')");
+        ((Gadget)Eval("g")!).alive = false;
+        Assert.Contains("bad argument #1 (Gadget expected, got destroyed Gadget)", ErrorOf("g:Name()"));
+        Assert.Equal(true, Eval("g == Gadget.New()") is false);
+    }
+
+    [Fact]
+    public void Equality_is_identity_of_the_host_object()
+    {
+        Assert.Equal(true, Eval("(function() local g = Gadget.New() return g == Gadget.Pick and false or g == g end)()"));
+        Assert.Equal(false, Eval("Gadget.New() == Gadget.New()"));
+        _lua.SetGlobal("h", new Gadget("same"));
+        Assert.Equal(true, Eval("h == h and rawequal(h, h)"));
+    }
+}

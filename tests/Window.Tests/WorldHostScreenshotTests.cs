@@ -1,0 +1,25 @@
+using Orix.Engine;
+using Orix.Engine.Raylib;
+
+namespace Orix.Window.Tests;
+
+/// <summary>
+/// The demo game's world screen (screens/world.lua, template world_demo) in the host's own frame: a
+/// yellow plate drawn by a mesh renderer from (480, 380) to (720, 460), and the checkered badge of a
+/// sprite renderer over its right end, bobbed up by its animator (by at most a few pixels at frame 2).
+/// </summary>
+public sealed class WorldHostScreenshotTests
+{
+    [WindowFact]
+    public void World_screen_shows_the_mesh_and_the_animated_sprite_over_it()
+    {
+        var shot = HostRun.Screenshot(2, "900x480");
+        static bool Yellow(Color32 c) => c.r > 240 && c.g is > 190 and < 220 && c.b < 30;
+        foreach (var (x, y) in new[] { (490, 390), (600, 420), (660, 450) })
+            Assert.True(Yellow(shot.PixelYUp(x, y)), $"({x},{y}) is not the plate: {shot.PixelYUp(x, y)}");
+        var badge = shot.PixelYUp(700, 410);
+        Assert.True(!Yellow(badge) && badge.r + badge.g + badge.b > 200, $"the badge does not cover the plate at (700,410): {badge}");
+        var right = shot.PixelYUp(760, 410);
+        Assert.True(right.r + right.g + right.b < 30, $"(760,410) should be empty: {right}");
+    }
+}
