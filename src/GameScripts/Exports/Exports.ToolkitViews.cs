@@ -1,4 +1,3 @@
-using Orix.Engine.Toolkit;
 using Orix.Lua;
 
 // The toolkit's list views, carousels, screen anchor and background clamp, and their script holders.
@@ -34,9 +33,4 @@ using Orix.Lua;
 [LuaExport(typeof(ClampBackgroundView), Only = new[] { "scrollView", "background", "scale" })]
 [LuaExport(typeof(LuaWrapViewHolder), Only = new[] { "luaCmp", "transferView", "onItemInit", "onItemAlign", "onRequestCount" })]
 [LuaExport(typeof(LuaRotationViewHolder), Only = new[] { "luaCmp", "transferView", "onItemInit", "onItemAlign", "onDragStarted", "onDragFinished" })]
-// What the demo's list and carousel screen fills its items with (the toolkit's full faces).
-[LuaExport(typeof(UIRect))]
-[LuaExport(typeof(UIWidget))]
-[LuaExport(typeof(UILabel))]
-[LuaExport(typeof(UIPivot))]
 static partial class ToolkitViewsExports;

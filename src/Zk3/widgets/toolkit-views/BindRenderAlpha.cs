@@ -7,11 +7,11 @@ public class BindRenderAlpha : Behaviour
     [SavedField] public UIWidget? binder;
     [SavedField] public float defalltAlpha = 1f;
     [SavedField] public string propName = "_Color";
-    IRendererCarrier? mRenderer;
+    Renderer? mRenderer;
 
     protected override void OnAwake()
     {
-        mRenderer = Carriers.Find<IRendererCarrier>(sceneObject);
+        mRenderer = GetComponent<Renderer>();
         enabled = mRenderer != null && binder != null;
     }
 
@@ -19,14 +19,14 @@ public class BindRenderAlpha : Behaviour
     {
         this.binder = binder;
         this.defalltAlpha = defalltAlpha;
-        mRenderer = Carriers.Find<IRendererCarrier>(sceneObject);
+        mRenderer = GetComponent<Renderer>();
         enabled = mRenderer != null && binder != null;
     }
 
     protected override void OnLateFrame()
     {
-        if (binder == null || !Carriers.Live(mRenderer) || string.IsNullOrEmpty(propName)) return;
-        var mat = mRenderer!.material;
+        if (binder == null || mRenderer == null || string.IsNullOrEmpty(propName)) return;
+        var mat = mRenderer.material;
         if (mat == null || !mat.HasProperty(propName)) return;
         mat.SetColor(propName, mat.GetColor(propName).WithAlpha(defalltAlpha * binder.finalAlpha));
     }

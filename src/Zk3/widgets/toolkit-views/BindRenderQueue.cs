@@ -8,7 +8,7 @@ public class BindRenderQueue : Behaviour
     [SavedField] public int offset;
     [SavedField] public bool allways;
     [NotSaved] public bool notSet = true;
-    IRendererCarrier? render;
+    Renderer? render;
 
     public void SetBind(UIWidget? binder, int offset)
     {
@@ -24,7 +24,7 @@ public class BindRenderQueue : Behaviour
         if (!allways && !notSet) return;
         var dc = binder != null ? binder.drawCall : null;
         if (dc == null) return;
-        if (!Carriers.Live(render)) render = Carriers.Find<IRendererCarrier>(sceneObject);
+        if (render == null) render = GetComponent<Renderer>();
         if (render == null) return;
         render.sortingOrder = dc.panel != null ? dc.panel.sortingOrder : dc.sortingOrder;
         var mat = render.material;

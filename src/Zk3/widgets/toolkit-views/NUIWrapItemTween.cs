@@ -15,8 +15,8 @@ public class NUIWrapItemTween : Behaviour
     SceneObject? mGo;
     Transform? mTrans;
     UIRect? mRect;
-    ISpriteColorCarrier? mSr;
-    IIntensityCarrier? mLight;
+    SpriteRenderer? mSr;
+    Light? mLight;
     Material? mMat;
     float mBaseIntensity = 1f;
     bool mIsInit;
@@ -58,13 +58,13 @@ public class NUIWrapItemTween : Behaviour
         mGo = sceneObject;
         mTrans = transform;
         mRect = mGo.GetComponent<UIRect>();
-        mSr = Carriers.Find<ISpriteColorCarrier>(mGo);
+        mSr = mGo.GetComponent<SpriteRenderer>();
         mTarget = mTrans.localPosition;
         mFadeTime = fadeTime;
         if (mRect != null || mSr != null) return;
-        mLight = Carriers.Find<IIntensityCarrier>(mGo);
+        mLight = mGo.GetComponent<Light>();
         if (mLight != null) { mBaseIntensity = mLight.intensity; return; }
-        if (Carriers.Find<IMaterialCarrier>(mGo) is { } r) mMat = r.material;
+        if (mGo.GetComponent<Renderer>() is { } r) mMat = r.material;
         // An item whose widget sits on a child fades through that child.
         if (mMat == null) mRect = mGo.GetComponentInChildren<UIRect>(true);
     }
@@ -75,7 +75,7 @@ public class NUIWrapItemTween : Behaviour
         {
             Init();
             if (mRect != null) return mRect.alpha;
-            if (Carriers.Live(mSr)) return mSr!.color.a;
+            if (mSr != null) return mSr.color.a;
             if (mMat != null) return mMat.color.a;
             return 1f;
         }
@@ -83,9 +83,9 @@ public class NUIWrapItemTween : Behaviour
         {
             Init();
             if (mRect != null) mRect.alpha = value;
-            else if (Carriers.Live(mSr)) mSr!.color = mSr.color.WithAlpha(value);
+            else if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
             else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
-            else if (Carriers.Live(mLight)) mLight!.intensity = mBaseIntensity * value;
+            else if (mLight != null) mLight.intensity = mBaseIntensity * value;
         }
     }
 

@@ -4,13 +4,6 @@ using Pelnor.Zk3.Tests.App;
 
 namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 
-/// <summary>A renderer stand-in: a sorting order and its own material.</summary>
-public sealed class FakeRenderer : Behaviour, IRendererCarrier
-{
-    public int sortingOrder { get; set; }
-    public Material? material { get; } = new(Shader.Find("Unlit/Transparent Colored")!);
-}
-
 [Collection(AppCollection.Name)]
 public class AnchorAndBindingTests : IDisposable
 {
@@ -212,7 +205,8 @@ public class AnchorAndBindingTests : IDisposable
         w.mainTexture = new Texture2D(4, 4);
         w.alpha = 0.5f;
         var r = new SceneObject("R");
-        var fake = r.AddComponent<FakeRenderer>();
+        var fake = r.AddComponent<SpriteRenderer>();
+        fake.sharedMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!);
         var q = r.AddComponent<BindRenderQueue>();
         q.SetBind(w, 3);
         var a = r.AddComponent<BindRenderAlpha>();
