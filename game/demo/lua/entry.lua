@@ -47,5 +47,8 @@ end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
 
+-- A toolkit list and a carousel fed from Lua.
+screens:AddChild(ObjectTemplate.Load("ui_toolkit_views"))
+
 -- Music, sounds, the overlay and the console live in their own screen.
 require("screens/audio")
