@@ -17,7 +17,8 @@ public class ToolkitGridBench
     {
         public bool OnWrapViewInitItem(IWrapView view, SceneObject item, int index)
         {
-            item.GetComponent<UIWidget>()!.depth = index & 7;
+            // A colour per entry: a recycled item refills only when its entry looks different.
+            item.GetComponent<UIWidget>()!.color = (index % 3) switch { 0 => Color.red, 1 => Color.green, _ => Color.blue };
             return true;
         }
 
