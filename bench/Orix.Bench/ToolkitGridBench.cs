@@ -15,10 +15,14 @@ public class ToolkitGridBench
 {
     sealed class Holder : IWrapViewHolder
     {
+        readonly Texture2D _tex = new(8, 8);
+
         public bool OnWrapViewInitItem(IWrapView view, SceneObject item, int index)
         {
+            var w = item.GetComponent<UITexture>()!;
+            w.mainTexture = _tex;
             // A colour per entry: a recycled item refills only when its entry looks different.
-            item.GetComponent<UIWidget>()!.color = (index % 3) switch { 0 => Color.red, 1 => Color.green, _ => Color.blue };
+            w.color = (index % 3) switch { 0 => Color.red, 1 => Color.green, _ => Color.blue };
             return true;
         }
 
@@ -49,12 +53,14 @@ public class ToolkitGridBench
         _scroll = go.AddComponent<UIScrollView>();
         _scroll.movement = UIScrollView.Movement.Vertical;
         _scroll.restrictWithinPanel = false;
-        var item = new SceneObject("Item");
-        var tex = item.AddComponent<UITexture>();
-        tex.mainTexture = new Texture2D(8, 8);
-        tex.SetDimensions(96, 96);
+        // Made under a panel, so the template carries no panel of its own; templates take assets
+        // only, so the holder gives the texture.
+        var maker = new SceneObject("Maker");
+        maker.AddComponent<UIPanel>();
+        var item = UITools.AddChild(maker, "Item");
+        item.AddComponent<UITexture>().SetDimensions(96, 96);
         var template = ObjectTemplate.FromSceneObject(item, "Item");
-        EngineObject.DestroyImmediate(item);
+        EngineObject.DestroyImmediate(maker);
         _grid = UITools.AddChild(go, "Grid").AddComponent<NUIWrapGrid>();
         _grid.gridWidth = 100;
         _grid.gridHeight = 100;

@@ -4,8 +4,6 @@ using Orix.Engine.Toolkit;
 // Where the toolkit grid's items go, which window it wants, and how it snaps.
 public partial class NUIWrapGrid
 {
-    bool OnPanelObject => mPanel != null && mPanel.sceneObject == mGo;
-
     /// <summary>Position of data index <paramref name="i"/> in the grid's space.</summary>
     public Vector3 GetItemPosition(int i)
     {
@@ -96,7 +94,7 @@ public partial class NUIWrapGrid
     }
 
     /// <summary>Recomputes the window the view needs from the panel's view, and culls.</summary>
-    public void Wrap()
+    public override void Wrap()
     {
         if (panel == null || mWin.itemCount <= 0 || mNeedReset) return;
         if (mWin.viewEnd != mWin.target)
@@ -158,7 +156,7 @@ public partial class NUIWrapGrid
     /// Scrolls so that the line of <paramref name="index"/> rests on the view centre (less the align
     /// offset); a negative index snaps to the item nearest where the scroll view's momentum would stop.
     /// </summary>
-    public void AlignItem(int index, bool instant)
+    public override void AlignItem(int index, bool instant)
     {
         if (!mAlignItem && index < 0) return;
         var p = panel;

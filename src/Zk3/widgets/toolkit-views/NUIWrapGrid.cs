@@ -8,26 +8,11 @@ using Orix.Engine.Toolkit;
 /// invisible bounds widget that gives the scroll view the extent of all the data, and snapping
 /// through the scroll view's momentum or the spring panel.
 /// </summary>
-public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
+public partial class NUIWrapGrid : NUIWrapView
 {
     public enum Align { None = 0, Head = 1, Center = 2, Tail = 3 }
 
     public const string BoundsName = "_Bounds";
-
-#pragma warning disable CS0649 // set from templates
-    [SavedField] UIPanel? mPanel;
-    [SavedField] EngineObject? mHolderObject;
-#pragma warning restore CS0649
-    [SavedField] ObjectTemplate? mItemPrefab;
-    [SavedField] int mItemCacheSize = 8;
-
-    /// <summary>Seconds to wait for promised data.</summary>
-    [SavedField] public float requestTimeOut = 10f;
-
-    [SavedField] bool mCullItem;
-
-    /// <summary>Fade and slide items when they are hidden or moved.</summary>
-    [SavedField] public bool animateSmoothly;
 
     [SavedField] bool mIsHorizontal;
     [SavedField] float mGridWidth = 200f;
@@ -35,150 +20,22 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
     [SavedField] int mGridCountPerLine;
     [SavedField] Align mOrginAlign = Align.None;
     [SavedField] Vector2 mOrginOffset;
-    [SavedField] bool mAlignItem;
-    [SavedField] bool mAlignOne;
-    [SavedField] float mAlignOffset;
 
-    /// <summary>Pacing of item creation: above 0 seconds between items, below 0 no limit, 0 one line per frame.</summary>
-    [SavedField] public float addItemWaitTime;
-
-    Transform? mTrans;
-    SceneObject? mGo;
-    readonly WrapWindow mWin;
-    UIScrollView? mScrollView;
     Vector2 mOrgin;
     Vector4 mBaseClipRegion;
-    bool mNeedReset = true;
-    bool mNeedConstraint;
     bool mNeedCheckBounds;
     bool mNeedWrap;
-    int mAlignItemIndex;
-    Matrix4x4 mPanelToLocal;
-    IWrapViewHolder? mHolder;
-
-    /// <summary>A free slot for the holder's or a script's own data; the grid never reads it.</summary>
-    public object? holderData;
-
     UIWidget? mBoundWidget;
-    readonly OnClippingMoved mOnMove;
     readonly Action mOnAlign;
 
-    public NUIWrapGrid()
-    {
-        mWin = new WrapWindow(this);
-        mOnMove = OnMove;
-        mOnAlign = OnAlignItem;
-    }
-
-    static float Now => Time.realtimeSinceStartup;
+    public NUIWrapGrid() => mOnAlign = OnAlignItem;
 
     int N => Math.Max(1, mGridCountPerLine);
-
-    bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
-
-    public UIPanel? panel => mPanel != null ? mPanel : null;
-
-    public UIScrollView? scrollView => mScrollView != null ? mScrollView : null;
 
     /// <summary>The invisible widget sized to all data items, for the scroll view's bounds.</summary>
     public UIWidget? boundWidget => mBoundWidget != null ? mBoundWidget : null;
 
-    protected override void OnAwake()
-    {
-        mGo = sceneObject;
-        mTrans = transform;
-        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
-    }
-
-    protected override void OnStart()
-    {
-        if (!mNeedReset) return;
-        bool something = itemPrefab != null ? HolderSet : ItemChildCount() > 0;
-        if (something) Reset();
-    }
-
-    protected override void OnDestroyed() => Unhook();
-
-    // The protocol's properties.
-
-    public ObjectTemplate? itemPrefab
-    {
-        get => mItemPrefab != null ? mItemPrefab : null;
-        set
-        {
-            if (mItemPrefab == value) return;
-            mItemPrefab = value;
-            DestroyItems();
-            mWin.ClearRing();
-            mNeedReset = true;
-        }
-    }
-
-    public int itemCacheSize
-    {
-        get => mItemCacheSize;
-        set
-        {
-            if (mItemCacheSize == value) return;
-            mItemCacheSize = value;
-            mNeedReset = true;
-        }
-    }
-
-    public IWrapViewHolder? holder
-    {
-        get => mHolder;
-        set
-        {
-            if (ReferenceEquals(mHolder, value)) return;
-            mHolder = value;
-            mNeedReset = true;
-        }
-    }
-
-    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
-
-    public int itemCount => mWin.itemCount;
-
-    public int viewEnd => mWin.viewEnd;
-
-    public int realCount
-    {
-        get => mWin.realCount;
-        set
-        {
-            if (value == mWin.realCount) return;
-            mWin.waitUntil = 0f;
-            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
-            else
-            {
-                mWin.realCount = value;
-                mNeedCheckBounds = true;
-            }
-            Wrap();
-        }
-    }
-
-    public float waitTime
-    {
-        get => mWin.WaitLeft(Now);
-        set => mWin.Wait(Now, value);
-    }
-
-    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
-
-    public bool cullItem
-    {
-        get => mCullItem;
-        set
-        {
-            if (mCullItem == value) return;
-            mCullItem = value;
-            Wrap();
-        }
-    }
-
-    public bool alignItem
+    public override bool alignItem
     {
         get => mAlignItem;
         set
@@ -189,11 +46,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
         }
     }
 
-    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
-
-    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
-
-    public int alignItemIndex
+    public override int alignItemIndex
     {
         get
         {
@@ -224,17 +77,11 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
         RePositonAllItem();
     }
 
-    // Data operations.
+    // The counted forms are declared again beside the positional one, so that the script face
+    // offers all three under one name.
+    public new void Insert(int index) => base.Insert(index, 1);
 
-    public SceneObject? GetItem(int index) => mWin.GetItem(index);
-
-    public void InitItem(int index) => mWin.Enqueue(index);
-
-    public void InitAllItem() => mWin.EnqueueAll();
-
-    public void Insert(int index) => Insert(index, 1);
-
-    public void Insert(int index, int count) => mWin.Insert(index, count);
+    public new void Insert(int index, int count) => base.Insert(index, count);
 
     /// <summary>Inserts one data item at the grid position nearest <paramref name="target"/>.</summary>
     public void Insert(Transform? target)
@@ -255,28 +102,11 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
 
     static int Nearest(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
 
-    public void Remove(int index) => Remove(index, 1);
+    protected override void HideWindowItem(SceneObject item, bool mayFade) => NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
 
-    public void Remove(int index, int count) => mWin.Remove(index, count, Now);
+    protected override void RepositionWindow() => RePositonAllItem();
 
-    /// <summary>Removes the data item that <paramref name="item"/> shows; false when it shows none of the window.</summary>
-    public bool Remove(SceneObject? item)
-    {
-        if (item == null) return false;
-        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
-        {
-            if (RingItem(i) != item) continue;
-            Remove(i, 1);
-            return true;
-        }
-        return false;
-    }
-
-    void IWrapWindowHost.HideItem(SceneObject item, bool mayFade) => NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
-
-    void IWrapWindowHost.RepositionAll(bool instant) => RePositonAllItem();
-
-    void IWrapWindowHost.OnDataCountChanged() => mNeedCheckBounds = true;
+    protected override void OnDataCountChanged() => mNeedCheckBounds = true;
 
     SceneObject? RingItem(int index)
     {
@@ -288,8 +118,8 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
 
     bool IsBounds(Transform t) => mBoundWidget != null ? t == mBoundWidget.transform : t.name == BoundsName && t.GetComponent<UIWidget>() != null;
 
-    /// <summary>Children that are items: every child but the bounds widget.</summary>
-    int ItemChildCount()
+    /// <summary>Every child is an item but the bounds widget.</summary>
+    protected override int ItemChildCount()
     {
         var t = transform;
         int n = 0;
@@ -297,7 +127,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
         return n;
     }
 
-    void DestroyItems()
+    protected override void DropItems()
     {
         if (mTrans == null) return;
         for (int i = mTrans.childCount - 1; i >= 0; i--)
@@ -309,39 +139,14 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
 
     // Reset and disposal.
 
-    public void Reset()
+    public override void Reset()
     {
         mNeedCheckBounds = false;
         mNeedReset = false;
         mNeedConstraint = false;
         mWin.waitUntil = 0f;
-        if (mTrans == null) { mTrans = transform; mGo = sceneObject; }
-
-        if (mPanel == null) mPanel = GetComponent<UIPanel>() ?? GetComponentInParent<UIPanel>();
-        Unhook();
-        mScrollView = null;
-        var p = panel;
-        if (p != null)
-        {
-            mBaseClipRegion = p.baseClipRegion;
-            p.onClipMove += mOnMove;
-            mPanelToLocal = mTrans.worldToLocalMatrix * p.transform.localToWorldMatrix;
-            // Fold the panel's scroll back so the layout starts unscrolled.
-            var co = p.clipOffset;
-            p.transform.localPosition += new Vector3(co.x, co.y, 0f);
-            p.clipOffset = Vector2.zero;
-            mScrollView = p.GetComponent<UIScrollView>();
-            var sv = scrollView;
-            if (sv != null)
-            {
-                sv.DisableSpring();
-                sv.currentMomentum = Vector3.zero;
-                sv.onDragFinished += mOnAlign;
-                sv.restrictWithinPanel = false;
-                mNeedConstraint = true;
-                sv.UpdateScrollbars(false);
-            }
-        }
+        TakePanel();
+        if (panel is { } p) mBaseClipRegion = p.baseClipRegion;
         mWin.viewEnd = mWin.target = 0;
         mAlignItemIndex = -1;
 
@@ -354,7 +159,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
             if (template == null)
             {
                 int slot = 0;
-                for (int i = 0; i < mTrans.childCount && slot < count; i++)
+                for (int i = 0; i < mTrans!.childCount && slot < count; i++)
                 {
                     var c = mTrans.GetChild(i);
                     if (!IsBounds(c)) mWin.SetSlot(slot++, c.sceneObject);
@@ -372,20 +177,15 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
         Wrap();
     }
 
-    void Unhook()
+    protected override void OnScrollViewTaken(UIScrollView sv) => sv.onDragFinished += mOnAlign;
+
+    protected override void Unhook()
     {
-        if (mPanel != null) mPanel.onClipMove -= mOnMove;
+        base.Unhook();
         if (mScrollView != null) mScrollView.onDragFinished -= mOnAlign;
     }
 
-    public void Dispose()
-    {
-        Unhook();
-        mNeedReset = mNeedConstraint = false;
-        mAlignItemIndex = -1;
-        DestroyItems();
-        mWin.Drop();
-    }
+    public override void Dispose() => DisposeWindow();
 
     // The per-frame step.
 
@@ -412,7 +212,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
                         Wrap();
                         if (mWin.viewEnd != mWin.target) continue;
                     }
-                    Constrain();
+                    Constrain(true, mIsHorizontal);
                     return;
                 case WrapPick.Done:
                     return;
@@ -445,34 +245,13 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
         }
     }
 
-    /// <summary>The window is complete: the scroll view gets its panel restriction back.</summary>
-    void Constrain()
-    {
-        if (!mNeedConstraint) return;
-        mNeedConstraint = false;
-        var sv = scrollView;
-        if (sv == null) return;
-        sv.restrictWithinPanel = true;
-        sv.InvalidateBounds();
-        sv.RestrictWithinBounds(false, mIsHorizontal, !mIsHorizontal);
-    }
-
     bool ShowItem(int a)
     {
-        int slot = mWin.SlotOf(a);
-        var item = mWin.ring![slot];
+        var item = SlotItem(a, "UIWrapGrid");
         if (item == null)
         {
-            var template = itemPrefab;
-            item = template != null ? ObjectTemplate.Instantiate(template, mTrans, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
-            if (item == null)
-            {
-                mWin.target = mWin.viewEnd;
-                mWin.Wait(Now, 1f);
-                EngineLog.LogWarning("UIWrapGrid[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
-                return false;
-            }
-            mWin.SetSlot(slot, item);
+            mWin.target = mWin.viewEnd;
+            return false;
         }
         if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
         {
@@ -490,7 +269,7 @@ public partial class NUIWrapGrid : Behaviour, IWrapView, IWrapWindowHost
     }
 
     /// <summary>The panel's clip region moved (a scroll): follow it with the window.</summary>
-    public void OnMove(UIPanel p)
+    public override void OnMove(UIPanel p)
     {
         if (p != null && p.baseClipRegion != mBaseClipRegion)
         {

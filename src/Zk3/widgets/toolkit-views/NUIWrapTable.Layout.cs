@@ -4,8 +4,6 @@ using Orix.Engine.Toolkit;
 // Measuring, stacking and the direction of growth of the table.
 public partial class NUIWrapTable
 {
-    bool OnPanelObject => mPanel != null && mPanel.sceneObject == mGo;
-
     void ViewRect(out Vector2 min, out Vector2 max) => WrapPanelView.Rect(mPanel!, mPanelToLocal, OnPanelObject, true, out min, out max);
 
     /// <summary>Takes the view's left and right sides; answers its bottom and top.</summary>
@@ -18,7 +16,7 @@ public partial class NUIWrapTable
     }
 
     /// <summary>Chooses the direction in which the window must grow to cover the view, projecting a fling to where it rests.</summary>
-    public void Wrap()
+    public override void Wrap()
     {
         if (panel == null || mWin.itemCount <= 0 || mNeedReset || mMoveDirection != 0) return;
         if (mWin.realCount < mWin.viewEnd)

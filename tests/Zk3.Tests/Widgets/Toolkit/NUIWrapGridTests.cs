@@ -141,6 +141,30 @@ public class NUIWrapGridTests : ToolkitListFixture
     }
 
     [Fact]
+    public void While_scrolling_the_panel_refills_only_items_whose_look_changed()
+    {
+        Fill(1000);
+        Frames(10);
+        var fills = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            ScrollBy(37);
+            Frame();
+            fills.Add(panel.lastFillCount);
+        }
+        // The ring's last two objects are made (and filled) on the way; after that recycled items
+        // move and take new data but look the same: nothing is filled again.
+        Assert.True(holder.inits.Count > 20);
+        Assert.Equal(2, fills.Take(10).Sum());
+        Assert.All(fills.Skip(10), f => Assert.Equal(0, f));
+        Assert.Equal(9, panel.widgets.Count); // eight items and the bounds widget, one panel
+        holder.record = false;
+        grid.GetItem(grid.viewEnd - 1)!.GetComponent<UIWidget>()!.color = Color.red;
+        Frame();
+        Assert.Equal(1, panel.lastFillCount);
+    }
+
+    [Fact]
     public void Scrolling_moves_the_window_through_the_panel_clip_event_alone()
     {
         Fill(1000);

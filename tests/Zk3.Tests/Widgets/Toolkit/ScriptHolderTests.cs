@@ -19,10 +19,12 @@ public class ScriptHolderTests : SceneTestBase
         panel.clipping = UIDrawCall.Clipping.HardClip;
         panel.baseClipRegion = new Vector4(0, 0, 400, 400);
         pgo.AddComponent<UIScrollView>().movement = UIScrollView.Movement.Vertical;
-        var item = new SceneObject("Item");
+        var maker = new SceneObject("Maker");
+        maker.AddComponent<UIPanel>();
+        var item = UITools.AddChild(maker, "Item");
         item.AddComponent<UIWidget>().SetDimensions(100, 100);
         var template = ObjectTemplate.FromSceneObject(item, "Item");
-        EngineObject.DestroyImmediate(item);
+        EngineObject.DestroyImmediate(maker);
         grid = UITools.AddChild(pgo, "Grid").AddComponent<NUIWrapGrid>();
         grid.gridWidth = 100;
         grid.gridHeight = 100;

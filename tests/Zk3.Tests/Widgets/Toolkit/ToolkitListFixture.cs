@@ -37,13 +37,15 @@ public abstract class ToolkitListFixture : IDisposable
 
     void OnLog(string message, string stack, LogType type) => log.Add((message, type));
 
-    /// <summary>An item template: one widget of the given size (the template's root).</summary>
+    /// <summary>An item template: one widget of the given size (the template's root), without a panel of its own.</summary>
     protected static ObjectTemplate ItemTemplate(int w = 100, int h = 100, string name = "Item")
     {
-        var item = new SceneObject(name);
+        var maker = new SceneObject("Maker");
+        maker.AddComponent<UIPanel>();
+        var item = UITools.AddChild(maker, name);
         item.AddComponent<UIWidget>().SetDimensions(w, h);
         var t = ObjectTemplate.FromSceneObject(item, name);
-        EngineObject.DestroyImmediate(item);
+        EngineObject.DestroyImmediate(maker);
         return t;
     }
 
