@@ -107,7 +107,10 @@ public partial class NUIWrapTable
         }
         if (!placed)
         {
-            if (!mUpDirection) rec.max = edges.y; else rec.min = edges.x;
+            // The first data item is placed against the view's edge, unless it is being filled
+            // again: the view may have scrolled, and it keeps its own edge then.
+            bool keep = mRefill && index == 0;
+            if (!mUpDirection) rec.max = keep ? rec.max : edges.y; else rec.min = keep ? rec.min : edges.x;
             after = index == 0 && mMoveDirection == 0;
             // Placed against the view's edge: the edge it was given decides the other.
             before = false;

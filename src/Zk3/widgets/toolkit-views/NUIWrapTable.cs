@@ -28,6 +28,7 @@ public partial class NUIWrapTable : NUIWrapView
     Vector2 mViewSide;
     float mItemMinY;
     float mItemMaxY;
+    bool mRefill;
 
     /// <summary>Direction of the growth in progress: +1 after the end, −1 before the start, 0 none.</summary>
     public int moveDirection => mMoveDirection;
@@ -186,10 +187,12 @@ public partial class NUIWrapTable : NUIWrapView
             if (addItemWaitTime > 0f) mWin.Wait(Now, addItemWaitTime);
             return false;
         }
-        mWin.Commit(a);
+        // A shown item filled again keeps its place while it is measured anew.
+        mRefill = mWin.Commit(a) == 0 && rec.isShow;
         NUIWrapItemTween.Active(go, true, animateSmoothly);
         rec.isShow = true;
         CheckPosition(a);
+        mRefill = false;
         if (mWin.realCount < mWin.viewEnd) mMoveDirection = -1;
         else
         {

@@ -96,6 +96,22 @@ public class NUIWrapTableTests : ToolkitListFixture
     }
 
     [Fact]
+    public void Filling_the_first_item_again_after_a_scroll_keeps_its_top_edge()
+    {
+        Fill(100);
+        Frames(20);
+        ScrollBy(30);
+        Frames(5);
+        Assert.Equal(0, table.items.First().Key);
+        sizes.height = i => i == 0 ? 80 : 50;
+        table.InitItem(0);
+        Frame();
+        // Grown downwards from its own top (200), not moved up to the scrolled view's top (170).
+        Assert.Equal((120f, 200f), (Edges(0).min, Edges(0).max));
+        Assert.Equal(120f - 10f, Edges(1).max, 3);
+    }
+
+    [Fact]
     public void Cell_alignment_places_items_across_the_view()
     {
         table.cellAlign = NUIWrapGrid.Align.Tail;
