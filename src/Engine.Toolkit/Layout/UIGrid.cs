@@ -4,7 +4,7 @@ namespace Orix.Engine.Toolkit;
 /// Lays its active children out in cells of a fixed size, row by row or column by column. A
 /// reposition is asked for by <see cref="repositionNow"/> and runs in the next frame step.
 /// </summary>
-public class UIGrid : Behaviour
+public class UIGrid : UILayoutGroup
 {
     public enum Arrangement { Horizontal = 0, Vertical = 1 }
 
@@ -18,38 +18,11 @@ public class UIGrid : Behaviour
 
     public float cellWidth = 200f;
     public float cellHeight = 200f;
-    public bool hideInactive = true;
 
-    /// <summary>Set to lay the children out again in the next frame step.</summary>
-    public bool repositionNow;
-
-    public Action? onReposition;
-
-    protected override void OnStart() => Reposition();
-
-    protected override void OnFrame()
-    {
-        if (!repositionNow) return;
-        repositionNow = false;
-        Reposition();
-    }
-
-    /// <summary>The children that take a cell, in layout order.</summary>
-    public List<Transform> GetChildList()
-    {
-        var list = new List<Transform>();
-        var t = transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (!hideInactive || c.sceneObject.activeSelf) list.Add(c);
-        }
-        if (sorting == Sorting.Alphabetic) list.Sort(static (a, b) => string.CompareOrdinal(a.name, b.name));
-        return list;
-    }
+    protected override bool sortByName => sorting == Sorting.Alphabetic;
 
     /// <summary>Places every child at its cell: x to the right, y downwards from the grid's origin.</summary>
-    public void Reposition()
+    public override void Reposition()
     {
         int x = 0, y = 0;
         foreach (var c in GetChildList())

@@ -4,7 +4,7 @@ namespace Orix.Engine.Toolkit;
 /// Lays its active children out in rows of <see cref="columns"/>, each sized by the bounds of its
 /// widgets, with padding between them. A reposition is asked for by <see cref="repositionNow"/>.
 /// </summary>
-public class UITable : Behaviour
+public class UITable : UILayoutGroup
 {
     public enum Direction { Down = 0, Up = 1 }
 
@@ -13,38 +13,12 @@ public class UITable : Behaviour
 
     public Direction direction = Direction.Down;
     public Vector2 padding = Vector2.zero;
-    public bool hideInactive = true;
     public bool sorted;
 
-    /// <summary>Set to lay the children out again in the next frame step.</summary>
-    public bool repositionNow;
-
-    public Action? onReposition;
-
-    protected override void OnStart() => Reposition();
-
-    protected override void OnFrame()
-    {
-        if (!repositionNow) return;
-        repositionNow = false;
-        Reposition();
-    }
-
-    public List<Transform> GetChildList()
-    {
-        var list = new List<Transform>();
-        var t = transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (!hideInactive || c.sceneObject.activeSelf) list.Add(c);
-        }
-        if (sorted) list.Sort(static (a, b) => string.CompareOrdinal(a.name, b.name));
-        return list;
-    }
+    protected override bool sortByName => sorted;
 
     /// <summary>Places the children so that their bounds stack from the table's origin, row after row.</summary>
-    public void Reposition()
+    public override void Reposition()
     {
         var children = GetChildList();
         int cols = columns > 0 ? columns : Math.Max(1, children.Count);
