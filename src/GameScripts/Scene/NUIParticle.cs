@@ -1,20 +1,7 @@
 using Orix.Engine;
 
-// Stand-ins for toolkit pieces that are being built elsewhere: the grid and the table (only their
-// reposition request) and the particle widget (only what the press effect calls). They go once the
-// real classes are in the build.
-
-/// <summary>The reposition request of the toolkit's grid.</summary>
-public class UIGrid : Behaviour
-{
-    public bool repositionNow;
-}
-
-/// <summary>The reposition request of the toolkit's table.</summary>
-public class UITable : Behaviour
-{
-    public bool repositionNow;
-}
+// A stand-in for the toolkit's particle widget, which is being built elsewhere: only what the press
+// effect calls. It goes once the real widget is in the build.
 
 /// <summary>The play state of the toolkit's particle widget, with its child walk.</summary>
 public class NUIParticle : Behaviour

@@ -17,6 +17,6 @@ public class anchorDrag : Behaviour
         var panel = anchorView.GetComponent<UIPanel>();
         var sprite = drag.GetComponent<UISprite>();
         if (panel == null || sprite == null) return;
-        sprite.height = (int)panel.finalClipRegion.w;
+        sprite.height = (int)panel.height;
     }
 }

@@ -10,7 +10,6 @@ public sealed class OurDragTests : AppTestBase
 {
     readonly SceneObject _ui;
     readonly Transform _home, _slot;
-    readonly UIGrid _grid;
     readonly SceneObject _container;
 
     public OurDragTests()
@@ -22,7 +21,6 @@ public sealed class OurDragTests : AppTestBase
         _ui = new SceneObject("ui");
         _ui.AddComponent<UIPanel>();
         _home = UITools.AddChild(_ui, "home").transform;
-        _grid = _home.sceneObject.AddComponent<UIGrid>();
 
         var target = UITools.AddWidget<UIWidget>(_ui, "container");
         target.SetDimensions(100, 100);
@@ -83,7 +81,6 @@ public sealed class OurDragTests : AppTestBase
         Assert.Same(withRoot ? dragRoot : _home, item.transform.parent);
         Assert.Equal(new Vector3(100, 100, 0), item.endPos);
         Assert.Equal(dropX, item.transform.position.x, 3);
-        _grid.repositionNow = false;
         Press(false);
 
         Assert.False(Dragging(item));
@@ -91,11 +88,38 @@ public sealed class OurDragTests : AppTestBase
         Assert.Equal(dropX, item.transform.position.x, 3);
         Assert.Equal(3, panel.depth);
         Assert.True(collider.enabled);
-        if (parent == "home")
-        {
-            Assert.Equal(Vector3.one, item.transform.localScale);
-            Assert.True(_grid.repositionNow, "the grid the item came home to lays it out again");
-        }
+        if (parent == "home") Assert.Equal(Vector3.one, item.transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grid_or_table_closes_up_when_an_item_leaves_and_lays_it_out_again_when_it_comes_home(bool table)
+    {
+        AddDragRoot();
+        var row = UITools.AddChild(_ui, "row").transform;
+        row.localPosition = new Vector3(100, 100, 0);
+        UILayoutGroup layout;
+        if (table) { var t = row.sceneObject.AddComponent<UITable>(); t.columns = 4; layout = t; }
+        else { var g = row.sceneObject.AddComponent<UIGrid>(); g.cellWidth = 100; layout = g; }
+        var a = AddItem(row, "a", 0, 0);
+        var b = AddItem(row, "b", 0, 0);
+        Frame();
+        float ax = a.transform.position.x, bx = b.transform.position.x;
+        Assert.True(bx > ax + 50f, "the layout puts b after a");
+
+        Drag(ax, 600);
+        Frame();
+        Assert.True(Dragging(a));
+        Assert.Equal(ax, b.transform.position.x, 3);   // b closed up into a's place
+
+        Press(false);
+        Frame();
+        // Back as the last child, laid out in the last place rather than where it was put down.
+        Assert.Same(row, a.transform.parent);
+        Assert.Equal(bx, a.transform.position.x, 3);
+        Assert.Equal(ax, b.transform.position.x, 3);
+        Assert.False(layout.repositionNow);
     }
 
     [Fact]
