@@ -11,8 +11,14 @@ public class OurDrag : Behaviour
 {
     public enum Restriction { None = 0, Horizontal = 1, Vertical = 2, PressAndHold = 3 }
 
-    /// <summary>Items being dragged right now.</summary>
-    public static List<OurDrag> draggedItems = new();
+    static List<OurDrag> s_dragged = new();
+
+    /// <summary>Items being dragged right now. Scripts may hand in a list of their own; none gives an empty one.</summary>
+    public static List<OurDrag> draggedItems
+    {
+        get => s_dragged;
+        set => s_dragged = value ?? new List<OurDrag>();
+    }
 
     public bool isChangePos;
     public Restriction restriction = Restriction.None;

@@ -34,7 +34,13 @@ return {
   { "OurDrag", "draggedItems", "write", function()
       local list = OurDrag.draggedItems
       OurDrag.draggedItems = list
-      return OurDrag.draggedItems == list and OurDrag.draggedItems.Count == 0 end },
+      local same = OurDrag.draggedItems == list
+      OurDrag.draggedItems = nil   -- a drag afterwards still finds a list to join
+      local d = item()
+      d:StartDragging()
+      local joined = OurDrag.draggedItems.Count == 1 and OurDrag.draggedItems ~= list
+      d:StopDragging(nil)
+      return same and joined and OurDrag.draggedItems.Count == 0 end },
   { "OurDrag.Restriction", "IntToEnum", "call", function() return OurDrag.Restriction.IntToEnum(2) == OurDrag.Restriction.Vertical end },
   { "List_OurDrag", "Count", "read" },
   { "List_OurDrag", "Contains", "call" },
