@@ -1,7 +1,10 @@
 namespace Orix.Engine.Toolkit;
 
-/// <summary>Sprite records over one texture (held by the sprite material).</summary>
-public class UIAtlas : Behaviour
+/// <summary>
+/// Sprite records over one texture (held by the sprite material). A data object: loaded from a
+/// bundle or the packaged resources ("atlas_….data.json") and referenced by asset name.
+/// </summary>
+public class UIAtlas : DataObject
 {
     [SavedField] Material? mMaterial;
     [SavedField] List<UISpriteData> mSprites = new();
@@ -19,6 +22,15 @@ public class UIAtlas : Behaviour
             mPremultiplied = null;
             MarkAsChanged();
         }
+    }
+
+    /// <summary>An atlas made at run time, awakened as a loaded one is.</summary>
+    public static UIAtlas Create(string name, Material? material, params UISpriteData[] sprites)
+    {
+        var a = new UIAtlas { name = name ?? "", mMaterial = material };
+        a.mSprites.AddRange(sprites);
+        Awaken(a);
+        return a;
     }
 
     public Texture? texture => mMaterial != null ? mMaterial.mainTexture : null;
