@@ -1,4 +1,5 @@
 using System.Text;
+using Durnel.Reflection;
 using Durnel.Util;
 using Orix.Engine;
 using Orix.Engine.Toolkit;
