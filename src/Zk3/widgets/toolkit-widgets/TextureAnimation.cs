@@ -21,9 +21,9 @@ public sealed class TextureAnimation : Behaviour
     {
         if (utx == null) utx = GetComponent<UITexture>();
         if (utx == null) utx = sceneObject.AddComponent<UITexture>();
+        // Idle until played, unless it plays from the start.
+        enabled = autoPlay;
     }
-
-    protected override void OnStart() => enabled = autoPlay;
 
     protected override void OnEnable()
     {
