@@ -75,7 +75,8 @@ public static class TkitExtend
         child.transform.localEulerAngles = src.localEulerAngles;
         foreach (var prop in ReflectionExtensions.GetTypeProperties(type, true, true, false))
         {
-            if (!prop.CanRead || !prop.CanWrite || prop.GetIndexParameters().Length > 0) continue;
+            // The engine object's own properties (its name, flags, enabled state) are not the widget's look.
+            if (!prop.CanRead || !prop.CanWrite || prop.GetIndexParameters().Length > 0 || !typeof(UIRect).IsAssignableFrom(prop.DeclaringType)) continue;
             try { prop.SetValue(copy, prop.GetValue(widget)); }
             catch (Exception) { }
         }
