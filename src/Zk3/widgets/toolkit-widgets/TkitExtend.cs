@@ -67,7 +67,7 @@ public static class TkitExtend
         }
         var child = OrixExtend.AddChild(parent, widget.sceneObject.name + "(Clone)", false)!;
         var type = widget.GetType();
-        var copy = (T)child.AddComponent(type);
+        var copy = (T)child.AddComponent(type)!;
         child.layer = widget.sceneObject.layer;
         var src = widget.transform;
         child.transform.localPosition = src.localPosition;
