@@ -32,5 +32,7 @@ Screens.Add("screens/assets")
 Screens.AddTemplate("ui_effects")
 -- Saved settings, a measured text and a job on the worker pool.
 Screens.Add("screens/luamods")
+-- An avatar from the content server, a frame animation and a progress bar on the toolkit.
+Screens.Add("screens/toolkit_widgets")
 
 require("demo/flow").Start()
