@@ -11,6 +11,9 @@ using Orix.Lua;
 [LuaExport(typeof(NUIRepeat), Only = new[] { "UVChange", "MakePixelPerfect", "arrangement", "Count", "ExtendCount", "TotalCount", "Spacing", "atlas",
     "material", "mainTexture", "backSpriteName", "frontSpriteName", "extendSpriteName", "backColor", "frontColor", "extendColor" })]
 [LuaExport(typeof(NUIRepeat.Arrangement))]
+[LuaExport(typeof(NUITrail), Only = new[] { "Clear", "isActualBounds", "canBeAnchored", "res", "spriteName", "mainTexture", "material", "shader", "packable",
+    "texture", "localCorners", "worldCorners", "flip", "Relative", "StartWidth", "EndWidth", "LifeTime", "MinVertexDistance" })]
+[LuaExport(typeof(UIEffectFlip))]
 [LuaExport(typeof(TweenFade), Only = new[] { "Begin", "SetStartToCurrentValue", "SetEndToCurrentValue", "from", "to", "value" })]
 [LuaExport(typeof(TweenMove), Only = new[] { "Begin", "SetStartToCurrentValue", "SetEndToCurrentValue", "inPos", "outPos", "worldSpace", "cachedTransform", "value" })]
 [LuaExport(typeof(NUISpriteTimer), Only = new[] { "Begin", "End" })]

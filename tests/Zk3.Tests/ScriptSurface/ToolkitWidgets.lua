@@ -31,6 +31,14 @@ return {
         and r.frontSpriteName == "a" and r.atlas == nil and r.mainTexture == nil and r.material == nil end },
   { "NUIRepeat", "backColor", "write" }, { "NUIRepeat", "extendColor", "write" },
   { "NUIRepeat.Arrangement", "Horizontal", "read" },
+  { "NUITrail", "StartWidth", "write", function()
+      local t = widget(NUITrail)
+      t.StartWidth = -3 t.LifeTime = 2 t.flip = UIEffectFlip.Left t.isActualBounds = true t.spriteName = "s"
+      t:Clear()
+      return t.StartWidth == 0 and t.LifeTime == 2 and t.flip == UIEffectFlip.Left and t.res == nil and t.packable == false
+        and t.canBeAnchored == false and t.texture == nil and t.shader ~= nil end },
+  { "NUITrail", "Relative", "write" }, { "NUITrail", "MinVertexDistance", "write" }, { "NUITrail", "localCorners", "read" },
+  { "UIEffectFlip", "Both", "read" },
   { "TweenFade", "Begin", "call", function()
       local s = widget(UISprite, "fading")
       local f = TweenFade.Begin(s.sceneObject, false, 0)
