@@ -266,6 +266,21 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_window_button_shows_its_refresh_cooldown_on_its_sprite()
+    {
+        var s = TimerSprite(UIBasicSprite.Type.Simple);
+        var btn = s.sceneObject.AddComponent<UIButton>();
+        var wb = s.sceneObject.AddComponent<NUIWinButton>();
+        wb.action = WinButton.Action.Refresh;
+        wb.refreshCd = 3f;
+        s.sceneObject.SendMessage("OnClick");
+        Engine.Step(0f);
+        Assert.NotNull(s.sceneObject.GetComponent<NUISpriteTimer>());
+        Assert.False(btn.isEnabled);
+        Assert.Equal(1f, Overlay(s).fillAmount, 2);
+    }
+
+    [Fact]
     public void A_timer_whose_time_is_already_over_does_nothing()
     {
         var s = TimerSprite(UIBasicSprite.Type.Simple);
