@@ -18,8 +18,8 @@ public sealed class ToolkitWidgetsDemoScreenshotTests
     [InlineData(238, 238, 150, 60, 200)]   // the avatar's purple face (x 230..294, y 230..294)
     [InlineData(252, 270, 255, 255, 255)]  // its left eye, upper half: the picture is upright
     [InlineData(252, 246, 150, 60, 200)]   // below the eye, purple again
-    [InlineData(236, 180, 255, 255, 255)]  // the bar's fill from its left end (x 230..390, y 170..191)
-    [InlineData(386, 180, 50, 50, 60)]     // its background where the fill has not reached
+    [InlineData(426, 250, 255, 255, 255)]  // the bar's fill from its left end (x 420..580, y 240..261)
+    [InlineData(576, 250, 50, 50, 60)]     // its background where the fill has not reached
     public void Avatar_and_progress_bar_show_at_known_pixels(int x, int y, int r, int g, int b)
     {
         var p = Shot().PixelYUp(x, y);
