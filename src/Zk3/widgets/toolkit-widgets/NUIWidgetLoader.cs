@@ -7,46 +7,12 @@ using Orix.Engine.Toolkit;
 /// optionally its material. Shows the loading spinner for loads longer than half a second, the
 /// default texture where none came, and fades the widget out and in around a change.
 /// </summary>
-public sealed class NUIWidgetLoader : AssetLoader
+public sealed class NUIWidgetLoader : NamedAssetLoader
 {
-    const float FadeIn = 3.33f, FadeOut = 5f;
-    const string AnimCall = "AddLoadingAnim";
-
-    [SavedField] string mAssetName = "";
-    [SavedField] string mAssetType = "";
-    [SavedField] string mMatName = "";
-    public bool async;
-    public bool showDefault;
-    public bool showLoading;
-    public bool smoothly;
     UIWidget? mTarget;
-    Asset? mAsset;
-    Asset? mMatAsset;
-    float mFadeValue;
     OnPostFillCallback? mOnFade;
-    EngineObject? mRes;
 
     public UIWidget? target => mTarget != null ? mTarget : null;
-    public string assetName => mAssetName;
-    public Asset? asset => mAsset;
-    internal float fadeValue => mFadeValue;
-    public Material? material => mMatAsset != null && mMatAsset.isDone ? mMatAsset.material : null;
-
-    public Texture? texture
-    {
-        get
-        {
-            if (mAsset == null || !mAsset.isDone) return null;
-            var t = mAsset.texture;
-            if (t != null) return t;
-            return showDefault ? AssetManager.defaultTexture : null;
-        }
-    }
-
-    public override float process => mAsset?.process ?? 0f;
-    public override bool isDone => mAsset?.isDone ?? false;
-    public override bool isTimeOut => mAsset?.isTimeOut ?? false;
-    public override string processMsg { get => mAsset?.processMsg ?? ""; set { if (mAsset != null) mAsset.processMsg = value ?? ""; } }
 
     public static bool ValidWidget(UIWidget? w) => w is UISprite or UITexture or UILabel or IAssetApplySpecify;
 
@@ -73,79 +39,25 @@ public sealed class NUIWidgetLoader : AssetLoader
         enabled = false;
         mTarget = sceneObject.GetComponent<UIWidget>();
         if (mTarget == null) return;
-        if (!string.IsNullOrEmpty(mAssetName)) Load(mAssetName);
-        if (!string.IsNullOrEmpty(mMatName)) LoadMaterial(mMatName);
+        LoadSaved();
     }
 
-    bool NoTarget()
+    protected override bool hasTarget => mTarget != null;
+
+    protected override bool FindTarget()
     {
         if (mTarget == null) mTarget = sceneObject.GetComponent<UIWidget>();
-        if (mTarget != null) return false;
+        if (mTarget != null) return true;
         EngineLog.LogWarning("no widget in the NUIWidgetLoader[" + this + "]");
-        return true;
+        return false;
     }
 
-    public void Load(string? name)
-    {
-        if (NoTarget()) return;
-        if (mAsset == null || mAsset.name != name) DisposeAsset();
-        if (string.IsNullOrEmpty(name)) return;
-        mAssetName = name;
-        mRes = AssetLink.FORCE_APPLY_FROM;
-        if (async) AssetManager.LoadAssetAsync(name, this);
-        else AssetManager.LoadAsset(name, this);
-    }
-
-    public void LoadMaterial(string? name)
-    {
-        if (NoTarget()) return;
-        if (mMatAsset == null || mMatAsset.name != name)
-        {
-            mMatAsset?.RemoveLoader(this);
-            mMatAsset = null;
-            SetMaterial();
-            mMatName = "";
-        }
-        if (string.IsNullOrEmpty(name)) return;
-        mMatName = name;
-        if (async) AssetManager.LoadAssetAsync(name, this);
-        else AssetManager.LoadAsset(name, this);
-    }
-
-    public override void OnAssetAdd(Asset asset)
-    {
-        if (asset.name == mAssetName)
-        {
-            mAsset = asset;
-            if (showLoading && !asset.isDone)
-            {
-                CancelCallLater(AnimCall);
-                if (mTarget != null) CallLater(AnimCall, ANIM_WAIT_TIME, AddLoadingAnim);
-            }
-        }
-        if (asset.name == mMatName) mMatAsset = asset;
-    }
-
-    void AddLoadingAnim()
+    protected override void AddLoadingAnim()
     {
         if (showLoading && mAsset != null && !mAsset.isDone) NUIAssetLoadAnim.Creat(mTarget, mAsset, true);
     }
 
-    public override void OnAssetComplete(Asset asset)
-    {
-        if (ReferenceEquals(asset, mAsset))
-        {
-            CancelCallLater(AnimCall);
-            if (smoothly && mTarget != null) enabled = true;
-            SetAsset();
-        }
-        else if (ReferenceEquals(asset, mMatAsset)) SetMaterial();
-        base.OnAssetComplete(asset);
-    }
-
-    public override bool Contains(Asset asset) => ReferenceEquals(asset, mAsset) || ReferenceEquals(asset, mMatAsset);
-
-    void SetAsset()
+    protected override void SetAsset()
     {
         if (mTarget == null) return;
         string field = GetWidgetField(mTarget, mAssetType.Length > 0 ? mAssetType : null) ?? "";
@@ -162,7 +74,7 @@ public sealed class NUIWidgetLoader : AssetLoader
         AssetLink.ApplyAsset(mTarget, field, ref mRes, obj);
     }
 
-    void SetMaterial()
+    protected override void SetMaterial()
     {
         if (mTarget == null) return;
         var m = material;
@@ -216,7 +128,7 @@ public sealed class NUIWidgetLoader : AssetLoader
         mTarget.MarkAsChanged();
     }
 
-    void DisposeAsset()
+    protected override void DisposeAsset()
     {
         mAsset?.RemoveLoader(this);
         mAsset = null;
@@ -237,12 +149,4 @@ public sealed class NUIWidgetLoader : AssetLoader
         NUIAssetLoadAnim.Delete(sceneObject);
     }
 
-    public override void Dispose()
-    {
-        DisposeAsset();
-        mMatAsset?.RemoveLoader(this);
-        mMatAsset = null;
-        SetMaterial();
-        mMatName = "";
-    }
 }
