@@ -12,9 +12,19 @@ public class UIAtlas : DataObject
     int? mPremultiplied;
     Dictionary<string, int>? mIndex;
 
+    /// <summary>
+    /// A texture asset the atlas draws from when it holds no material, named rather than referenced:
+    /// it is looked up when first drawn, so the atlas's bundle may arrive before the texture's.
+    /// </summary>
+    [SavedField] string mTextureName = "";
+
     public Material? spriteMaterial
     {
-        get => mMaterial;
+        get
+        {
+            if (mMaterial == null && mTextureName.Length > 0) MaterialFromTextureName();
+            return mMaterial;
+        }
         set
         {
             if (mMaterial == value) return;
@@ -22,6 +32,15 @@ public class UIAtlas : DataObject
             mPremultiplied = null;
             MarkAsChanged();
         }
+    }
+
+    void MaterialFromTextureName()
+    {
+        if (ObjectTemplate.assetResolver?.Invoke(mTextureName, typeof(Texture)) is not Texture tex || tex == null) return;
+        var shader = Shader.Find("Unlit/Transparent Colored");
+        if (shader == null) return;
+        mMaterial = new Material(shader) { name = name, mainTexture = tex };
+        mPremultiplied = null;
     }
 
     /// <summary>An atlas made at run time, awakened as a loaded one is.</summary>
@@ -33,7 +52,7 @@ public class UIAtlas : DataObject
         return a;
     }
 
-    public Texture? texture => mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => spriteMaterial is { } m && m != null ? m.mainTexture : null;
 
     public List<UISpriteData> spriteList
     {
@@ -52,7 +71,8 @@ public class UIAtlas : DataObject
     {
         get
         {
-            mPremultiplied ??= mMaterial != null && mMaterial.shader != null && mMaterial.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
+            var m = spriteMaterial;
+            mPremultiplied ??= m != null && m.shader != null && m.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
             return mPremultiplied == 1;
         }
     }

@@ -24,11 +24,15 @@ public sealed class ToolkitAtlasDataTests : IDisposable
                 "mPixelSize": 2,
                 "mSprites": [ { "name": "star", "x": 8, "y": 0, "width": 16, "height": 16, "paddingLeft": 1 } ] } }
             """);
+        File.WriteAllText(Path.Combine(mFolder, "atlas_n.data.json"), """
+            { "type": "Orix.Engine.Toolkit.UIAtlas", "fields": { "mTextureName": "tex_t", "mSprites": [ { "name": "star", "width": 8, "height": 8 } ] } }
+            """);
         PackagedResources.Mount(mFolder);
     }
 
     public void Dispose()
     {
+        ObjectTemplate.assetResolver = null;
         PackagedResources.UnmountAll();
         try { Directory.Delete(mFolder, true); } catch (IOException) { }
     }
@@ -50,6 +54,17 @@ public sealed class ToolkitAtlasDataTests : IDisposable
         Frames();
         Assert.Equal(4, sprite.geometry.verts.Count);
         Near(new Vector2(8f / 64f, 0.5f), sprite.geometry.uvs[0]);
+    }
+
+    [Fact]
+    public void An_atlas_naming_its_texture_finds_it_when_first_drawn_so_bundles_may_arrive_in_any_order()
+    {
+        var atlas = PackagedResources.Load<Orix.Engine.Toolkit.UIAtlas>("atlas_n")!;
+        Assert.Null(atlas.spriteMaterial);          // nothing resolves asset names yet: no material, no failure
+        ObjectTemplate.assetResolver = (n, t) => PackagedResources.Load(n, t);
+        Assert.Equal(64, atlas.texture!.width);
+        Assert.Same(atlas.spriteMaterial, atlas.spriteMaterial);
+        Assert.Equal("Unlit/Transparent Colored", atlas.spriteMaterial!.shader!.name);
     }
 
     public static TheoryData<Func<UIPanel, UIWidget>, string?, string?, string?> Fields => new()
