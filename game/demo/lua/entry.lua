@@ -42,6 +42,8 @@ Screens.Add("screens/luamods")
 Screens.Add("screens/main_window")
 -- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
 Screens.AddTemplate("ui_toolkit_views")
+-- An avatar from the content server, a frame animation and a progress bar on the toolkit.
+Screens.Add("screens/toolkit_widgets")
 -- Drag items on a shelf and a button that shrinks while pressed: the game's own scene scripts.
 Screens.Add("screens/game_scripts")
 
