@@ -5,14 +5,14 @@ namespace Orix.Window.Tests;
 public sealed class GameScriptsHostScreenshotTests
 {
     [WindowTheory]
-    [InlineData(70, 330, 217, 64, 64)]     // the red item
-    [InlineData(115, 330, 64, 115, 230)]   // the blue item
-    [InlineData(160, 330, 242, 153, 38)]   // the stamp
-    [InlineData(137, 330, 41, 41, 51)]     // the shelf between the items
-    [InlineData(220, 330, 89, 89, 102)]    // the slot
-    [InlineData(80, 262, 153, 89, 217)]    // the button that shrinks while pressed
-    [InlineData(115, 372, 0, 0, 0)]        // above the shelf
-    [InlineData(188, 330, 0, 0, 0)]        // between the shelf and the slot
+    [InlineData(55, 19, 217, 64, 64)]      // the red item (x 40..70, y 4..34)
+    [InlineData(95, 19, 64, 115, 230)]     // the blue item
+    [InlineData(135, 19, 242, 153, 38)]    // the stamp
+    [InlineData(75, 19, 41, 41, 51)]       // the shelf between the items
+    [InlineData(185, 19, 89, 89, 102)]     // the slot
+    [InlineData(250, 19, 153, 89, 217)]    // the button that shrinks while pressed
+    [InlineData(160, 19, 0, 0, 0)]         // between the shelf and the slot
+    [InlineData(330, 19, 0, 0, 0)]         // right of the button
     public void Shelf_slot_and_button_sit_at_their_pixels(int x, int y, int r, int g, int b)
     {
         var c = HostRun.Screenshot(2, "900x480").PixelYUp(x, y);

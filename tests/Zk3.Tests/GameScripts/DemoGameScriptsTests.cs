@@ -29,23 +29,23 @@ public sealed class DemoGameScriptsTests : PackedDemoTestBase
         RunUntil(() => Lines(LogType.Log).Contains("demo: screen screens/game_scripts open"), "the game scripts screen");
         Assert.Equal("Shelf", ParentOf("Red"));
 
-        DragFromTo(70, 330, 220, 330);
+        DragFromTo(55, 19, 185, 19);
         Assert.Equal("Slot", ParentOf("Red"));
         Assert.Contains("demo: dragging Red", Lines(LogType.Log));
         // The shelf is a grid: the others close up.
-        Assert.Equal(70f, SceneObject.Find("Blue")!.transform.position.x, 2);
-        Assert.Equal(115f, SceneObject.Find("Stamp")!.transform.position.x, 2);
+        Assert.Equal(55f, SceneObject.Find("Blue")!.transform.position.x, 2);
+        Assert.Equal(95f, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
-        DragFromTo(70, 330, 300, 200);
+        DragFromTo(55, 19, 300, 120);
         Assert.Equal("Shelf", ParentOf("Blue"));
         // Back at the end of the shelf, in the last cell rather than where it was put down.
-        Assert.Equal(115f, SceneObject.Find("Blue")!.transform.position.x, 2);
-        Assert.Equal(70f, SceneObject.Find("Stamp")!.transform.position.x, 2);
+        Assert.Equal(95f, SceneObject.Find("Blue")!.transform.position.x, 2);
+        Assert.Equal(55f, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
-        DragFromTo(70, 330, 220, 330);
+        DragFromTo(55, 19, 185, 19);
         Assert.Contains("demo: dragging Stamp", Lines(LogType.Log));
         Assert.Equal("Shelf", ParentOf("Stamp"));
-        Assert.Equal(70f, SceneObject.Find("Stamp")!.transform.position.x, 2);
+        Assert.Equal(55f, SceneObject.Find("Stamp")!.transform.position.x, 2);
         var slot = SceneObject.Find("Slot")!.transform;
         Assert.Equal(new[] { "Red" }, Enumerable.Range(0, slot.childCount).Select(i => slot.GetChild(i).name));
         Assert.Equal(3, Lines(LogType.Log).Count(l => l == "demo: drag ended"));

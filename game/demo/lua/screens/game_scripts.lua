@@ -1,5 +1,6 @@
 -- The game's own scene scripts: three drag items on a shelf (drop one on the grey slot; anywhere
--- else it goes back; the orange stamp drags a copy), and a button that shrinks while pressed.
+-- else it goes back; the orange stamp drags a copy), and a button that shrinks while pressed,
+-- along the bottom edge of the screen.
 -- The shelf is a toolkit grid, so the items close up and come home to their cells. The items and
 -- their settings come from the template "ui_game_scripts"; the script makes the
 -- stamp a copying item and reports drags as they start and end.
