@@ -196,6 +196,7 @@ public class UIWidget : UIRect
     {
         mChanged = true;
         mMatrixKnown = false;
+        JoinParentRect();
         OnInit();
     }
 
@@ -214,9 +215,17 @@ public class UIWidget : UIRect
 
     protected virtual void OnWidgetStart() { }
 
-    protected override void OnDisable() => RemoveFromPanel();
+    protected override void OnDisable()
+    {
+        LeaveParentRect();
+        RemoveFromPanel();
+    }
 
-    protected override void OnDestroyed() => RemoveFromPanel();
+    protected override void OnDestroyed()
+    {
+        LeaveParentRect();
+        RemoveFromPanel();
+    }
 
     /// <summary>Per-frame step, run by the panel before it rebuilds.</summary>
     public virtual void OnUpdate() { }
