@@ -1,4 +1,6 @@
--- The demo game's start script: logs, then moves a scene object that the host draws as a quad.
+-- The demo game's start script. It takes a game's real road (demo/flow.lua): a start screen, the
+-- content server's version list and bundles, the game server's login and one request, then the
+-- main screen from the downloaded templates and textures, and the demo's other screens.
 ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
 -- How script classes stand behind components: a container's script is a module returning a class
@@ -12,32 +14,6 @@ LuaCmp.Init(
   end,
   function(t, cls) return getmetatable(t) == cls end)
 
-require("versions")
-
--- The first screen comes from a template whose root carries a LuaContainer.
-local screens = SceneObject.New("Screens")
-local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
-require("screens/world").Show(screens)
-ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
-
-require("screens/assets")
--- The effects screen (particles, trail, chart) on its own canvas.
-screens:AddChild(ObjectTemplate.Load("ui_effects"))
-
-local quad = SceneObject.New("LuaQuad")
-local t = quad.transform
-t.localPosition = Vector3.New(40, 360, 0)
-
-local speed, left, right = 240, 40, 1080
-Frame.AddUpdate(function(dt)
-  local x = t.localX + speed * dt
-  if x > right or x < left then
-    speed = -speed
-    x = math.max(left, math.min(right, x))
-  end
-  t.localX = x
-end)
-
 LUA_M.OnPressEscape = function()
   ULog("demo: back key, quitting")
   Application.Quit()
@@ -45,5 +21,16 @@ end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
 
+-- The demo's screens open after the main screen, once their bundles are in: one line each.
+local Screens = require("demo/screens")
+Screens.Add("screens/world")
 -- Music, sounds, the overlay and the console live in their own screen.
-require("screens/audio")
+Screens.Add("screens/audio")
+-- One image loaded by name and three widgets drawing from the shared runtime atlas.
+Screens.Add("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas, from its template.
+Screens.AddTemplate("ui_effects")
+-- Saved settings, a measured text and a job on the worker pool.
+Screens.Add("screens/luamods")
+
+require("demo/flow").Start()

@@ -40,10 +40,21 @@ public sealed class BindStepTests : IDisposable
         Assert.Contains("LuaCmp", present);
         Assert.Contains("LuaSrf", present);
         foreach (var name in present)
-            Assert.True("table" == (string?)_lua.DoString("return type(rawget(_G, '" + name + "'))")[0], name + " was not bound");
+            Assert.True("table" == (string?)_lua.DoString("return type(rawget(_G, '" + GlobalOf(name) + "'))")[0], name + " was not bound");
         foreach (var name in missing)
             Assert.Equal("nil", _lua.DoString("return type(rawget(_G, '" + name + "'))")[0]);
     }
+
+    // Module entries fill a table named for scripts, not for their class.
+    static string GlobalOf(string entry) => entry switch
+    {
+        "LuaThreadManagerExtend" => "ThreadManager",
+        "LuaUtil" or "LuaReflect" => "CS",
+        "LuaStr" => "STR",
+        "LuaIO" => "File",
+        "LuaEffect" or "TkitLuaEffect" => "EF",
+        _ => entry,
+    };
 
     [Fact]
     public void The_script_component_classes_come_right_after_the_manager()
