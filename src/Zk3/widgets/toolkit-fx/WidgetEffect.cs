@@ -26,10 +26,10 @@ public partial class WidgetEffect : Behaviour
     [NotSaved] List<SceneObject>? fragments;
 
     /// <summary>The random source of the grid jitter, the lost cells and the flights; seeded by tests.</summary>
-    public static RandomSource random = new(Environment.TickCount);
+    internal static RandomSource random = new(Environment.TickCount);
 
     /// <summary>Pieces still alive.</summary>
-    public int fragmentCount => fragments?.Count ?? 0;
+    internal int fragmentCount => fragments?.Count ?? 0;
 
     protected override void OnStart()
     {
@@ -132,7 +132,7 @@ public partial class WidgetEffect : Behaviour
     }
 
     /// <summary>The delay of cell (r, c) under an elimination pattern, and the pattern's step.</summary>
-    public static (float delay, float step) EliminationDelay(int pattern, float T, int X, int Y, int r, int c)
+    internal static (float delay, float step) EliminationDelay(int pattern, float T, int X, int Y, int r, int c)
     {
         float b;
         switch (pattern)
@@ -201,7 +201,7 @@ public partial class WidgetEffect : Behaviour
     /// Grid points [row, column] over (left, bottom, right, top); jittered points stay on the outline
     /// when they lie on it and move at most 0.4 of a cell inside.
     /// </summary>
-    public static Vector2[,] MakeGrid(Vector4 rect, int sepX, int sepY, bool jitter, RandomSource rnd)
+    internal static Vector2[,] MakeGrid(Vector4 rect, int sepX, int sepY, bool jitter, RandomSource rnd)
     {
         float w = (rect.z - rect.x) / sepX, h = (rect.w - rect.y) / sepY;
         var p = new Vector2[sepY + 1, sepX + 1];
