@@ -63,9 +63,10 @@ public class NUIFragment : UIWidget
         set { if (mWidget != null) mWidget.shader = value; }
     }
 
+    // The size only: rounding the position as the base step does would open hairline cracks
+    // between the pieces, whose centres are rarely whole pixels.
     public override void MakePixelPerfect()
     {
-        base.MakePixelPerfect();
         width = (int)Math.Round(max.x - min.x, MidpointRounding.ToEven);
         height = (int)Math.Round(max.y - min.y, MidpointRounding.ToEven);
     }
