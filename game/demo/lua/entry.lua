@@ -32,5 +32,7 @@ Screens.Add("screens/assets")
 Screens.AddTemplate("ui_effects")
 -- Saved settings, a measured text and a job on the worker pool.
 Screens.Add("screens/luamods")
+-- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
+Screens.AddTemplate("ui_toolkit_fx")
 
 require("demo/flow").Start()

@@ -14,7 +14,9 @@ public class NUIFragment : UIWidget
     public static NUIFragment? Generate(UIWidget widget, WidgetEffect.Triangle[] triangles)
     {
         if (widget == null) return null;
-        var frag = UITools.AddWidget<NUIFragment>(widget.sceneObject, "fragment");
+        // The piece takes the widget's depth, so the next free depth is not looked for (a scan
+        // of every widget below, once per piece, made large cuts quadratic).
+        var frag = UITools.AddChild(widget.sceneObject, "fragment").AddComponent<NUIFragment>();
         frag.Set(widget, triangles);
         frag.depth = widget.depth;
         return frag;
