@@ -181,3 +181,23 @@ public class FragmentEffectTests
         Assert.All(c, x => Assert.Equal(new Color32(1, 2, 3, 128), x));
     }
 }
+
+public class FragEffectTests
+{
+    sealed class Blank : NUIFragEffect { }
+
+    [Fact]
+    public void A_frag_effect_blanks_the_nearest_widget_above_it_until_it_goes()
+    {
+        var fx = new TkFx();
+        var w = fx.Texture(40, 40);
+        var child = UITools.AddChild(w.sceneObject, "fx");
+        var effect = child.AddComponent<Blank>();
+        TkFx.Frames(2);
+        Assert.Same(w, effect.target);
+        Assert.Empty(w.geometry.verts);
+        effect.enabled = false;
+        TkFx.Frames(1);
+        Assert.Equal(4, w.geometry.verts.Count);
+    }
+}
