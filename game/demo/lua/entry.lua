@@ -5,8 +5,14 @@ ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
 -- How script classes stand behind components: a container's script is a module returning a class
 -- with New(container); the instance becomes the container's table.
+local binding = {}
 LuaCmp.Init(
-  nil,
+  function(t, cmp)  -- binds through a nested assignment, so windows and pages hear the bind
+    if binding[cmp] then return end
+    binding[cmp] = true
+    cmp.luaTable = t
+    binding[cmp] = nil
+  end,
   function(t, cmp) ULog("demo: released the table of " .. tostring(cmp)) end,
   function(container, name, text)
     local cls = require(name)
@@ -32,6 +38,8 @@ Screens.Add("screens/assets")
 Screens.AddTemplate("ui_effects")
 -- Saved settings, a measured text and a job on the worker pool.
 Screens.Add("screens/luamods")
+-- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
+Screens.Add("screens/main_window")
 -- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
 Screens.AddTemplate("ui_toolkit_fx")
 
