@@ -106,3 +106,33 @@ public class MeshWidgetTests
         Assert.Equal(Vector2.zero, w.GetPoint(7));
     }
 }
+
+public class ToolkitPackingTests
+{
+    // Half size, moved to (0.5, 0.25) of the page.
+    static Durnel.Util.Matrix2D Page() => new() { m00 = 0.5f, m11 = 0.5f, m02 = 0.5f, m12 = 0.25f, m22 = 1f };
+
+    [Fact]
+    public void Packed_widgets_draw_from_the_page_through_its_matrix()
+    {
+        var fx = new TkFx();
+        var page = TkFx.Tex(64, 64);
+
+        var mesh = fx.Add<NUIMesh>(10, 10);
+        mesh.mainTexture = TkFx.Tex();
+        mesh.mesh = new Mesh { vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0) }, uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) }, triangles = new[] { 0, 1, 2 } };
+        mesh.packable = true;
+        mesh.OnPackTexture(page, Page());
+        Assert.Same(page, mesh.mainTexture);
+        Assert.Equal("1,0.75 0.5,0.75 0.5,0.25 0.5,0.25", TkFx.Points(TkFx.Fill(mesh).u));
+
+        var cloth = fx.Add<NUICloth>(10, 10);
+        cloth.res = TkFx.Tex();
+        cloth.packable = true;
+        cloth.OnPackTexture(page, Page());
+        Assert.Same(page, cloth.mainTexture);
+        Assert.Equal("0.5,0.25 0.5,0.75 1,0.75 1,0.25", TkFx.Points(TkFx.Fill(cloth).u));
+        cloth.packable = false;
+        Assert.NotSame(page, cloth.mainTexture);
+    }
+}
