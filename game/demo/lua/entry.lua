@@ -40,6 +40,10 @@ Screens.AddTemplate("ui_effects")
 Screens.Add("screens/luamods")
 -- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
 Screens.Add("screens/main_window")
+-- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
+Screens.AddTemplate("ui_toolkit_views")
+-- An avatar from the content server, a frame animation and a progress bar on the toolkit.
+Screens.Add("screens/toolkit_widgets")
 -- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
 Screens.AddTemplate("ui_toolkit_fx")
 
