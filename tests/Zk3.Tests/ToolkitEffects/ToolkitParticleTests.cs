@@ -88,15 +88,16 @@ public class ToolkitParticleTests
         var p = Burst(fx, 3, 0.1f);
         p.Play(false);
         p.Emit(3, false);
-        int posts = 0, lastCount = -1;
-        p.onPostFill = (_, _, v, _, _) => { posts++; lastCount = v.Count; };
+        int posts = 0, offset = -1, count = -1;
+        p.onPostFill = (_, start, v, _, _) => { posts++; offset = start; count = v.Count; };
         TkFx.Frames(1);
         Assert.Equal(12, p.geometry.verts.Count);
+        Assert.Equal((1, 0, 12), (posts, offset, count));
         TkFx.Frames(12);
+        // The last death set the changed flag: the refill ran, drew nothing and made no post-fill call.
         Assert.Equal(0, p.particleCount);
         Assert.Empty(p.geometry.verts);
-        Assert.Equal(0, lastCount);
-        // Nothing left: no more refills.
+        Assert.False(p.isChanged);
         int before = posts;
         TkFx.Frames(5);
         Assert.Equal(before, posts);

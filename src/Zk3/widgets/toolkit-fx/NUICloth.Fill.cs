@@ -6,6 +6,8 @@ public partial class NUICloth
     static readonly Vector2[] s_shadow = { new(1, 1) };
     static readonly Vector2[] s_outline = { new(1, 1), new(-1, 1), new(1, -1), new(-1, -1) };
 
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mPoints == null || mPoints.Length == 0) RebuildMesh();
@@ -17,6 +19,7 @@ public partial class NUICloth
 
         var d = drawingDimensions;
         float w = width, h = height;
+        int start = verts.Count;
         int frame = (int)Math.Round(mPlayTime * FRAMES_PER_SECOND, MidpointRounding.ToEven);
         bool animated = mFrameIndexs != null && mFrameIndexs.Length > 0;
         var pos = new Vector3[cx, cy];
@@ -51,6 +54,7 @@ public partial class NUICloth
             Color32 c = tint;
             Cells(pos, Vector3.zero, verts, uvs, cols, (_, _) => c);
         }
+        CallPostFill(start, verts, uvs, cols);
     }
 
     // Every cell as the quad [j, i], [j, i + 1], [j + 1, i + 1], [j + 1, i].

@@ -181,9 +181,12 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
         return list;
     }
 
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mMesh == null || mainTexture == null) return;
+        int start = verts.Count;
         var q = quads;
         if (q == null || q.Count > MAX_ENTRIES) return;
         var v = mMesh.vertices;
@@ -204,5 +207,6 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
             uvs.Add(mapped ? mPackMatrix.MultiplyPoint2x3(uv) : uv);
             cols.Add(own ? c[i] * tint : tint);
         }
+        CallPostFill(start, verts, uvs, cols);
     }
 }

@@ -54,10 +54,13 @@ public class NUIMeshTexture : UITexture
         MarkAsChanged();
     }
 
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         var tex = mainTexture;
         if (mPoints == null || tex == null || mPoints.Length < 3) return;
+        int start = verts.Count;
         var c = TkitLook.Tint(this);
         if (premultipliedAlpha) c = TkitLook.Premultiply(c);
         Color32 col = c;
@@ -88,5 +91,6 @@ public class NUIMeshTexture : UITexture
                 uvs.Add(uv[i]);
                 cols.Add(col);
             }
+        CallPostFill(start, verts, uvs, cols);
     }
 }

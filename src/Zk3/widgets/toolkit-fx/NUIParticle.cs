@@ -268,15 +268,19 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
         }
     }
 
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mSystem.particleCount == 0 || mainTexture == null) return;
+        int start = verts.Count;
         mSystem.EnsureUV((UIFlip)(int)mFlip, isPacked, mPackMatrix);
         if (mSystem.uvTable.length <= 0) return;
         // The box always holds the widget's origin.
         var sink = new Sink { verts = verts, uvs = uvs, cols = cols, bounds = isActualBounds, min = Vector3.zero, max = Vector3.zero };
         mSystem.BuildQuads(ref sink, width, height, transform.eulerAngles, TkitLook.Tint(this));
         if (isActualBounds) { mPosMin = sink.min; mPosMax = sink.max; }
+        CallPostFill(start, verts, uvs, cols);
     }
 
     // ---- parameters ------------------------------------------------------------------------------------

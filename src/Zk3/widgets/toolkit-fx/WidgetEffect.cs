@@ -265,7 +265,7 @@ public partial class WidgetEffect : Behaviour
             dir = new Vector3(MathF.Cos(th), MathF.Sin(th), 0f);
         }
         var axis = new Vector3(-dir.y, dir.x, 0f);
-        var mover = frag.sceneObject.AddComponent<FragmentMomentum>();
+        var mover = frag.sceneObject.AddComponent<MomentumMove>();
         mover.ApplyData(random.Range(minMomentum, maxMomentum), dir, axis, OnFragmentFinished);
         fragments!.Add(frag.sceneObject);
     }
