@@ -1,3 +1,4 @@
+using Durnel.Util;
 using Orix.Engine;
 using Orix.Engine.Raylib;
 using Orix.Engine.Toolkit;
@@ -120,5 +121,51 @@ public sealed class ToolkitFxScreenshotTests(WindowFixture window)
             for (int x = -159; x < 160; x += 2)
                 if ((Math.Abs(x) > 70 || Math.Abs(y) > 70) && Lit(At(flown, x, y))) outside++;
         Assert.True(outside > 50, $"only {outside} lit probes outside the widget");
+    }
+
+    sealed class Pending : IProgress
+    {
+        public float process => 0.5f;
+        public bool isDone { get; set; }
+        public bool isTimeOut => false;
+        public string processMsg { get; set; } = "";
+    }
+
+    [WindowFact]
+    public void The_loading_ring_turns_over_its_widget_and_goes_when_done()
+    {
+        var progress = new Pending();
+        NUIAssetLoadAnim? anim = null;
+        // The ring draws from the catalogue's loading texture; a test run has no catalogue.
+        var field = typeof(AssetManager).GetField("_loadingTexture", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var before = field.GetValue(null);
+        ScreenImage[] shots;
+        try
+        {
+            shots = Shots(root =>
+        {
+            field.SetValue(null, White());    // made on the window's thread, as textures must be
+            var back = UITools.AddWidget<UITexture>(root, "Back");
+            back.mainTexture = White();
+            back.SetDimensions(100, 100);
+            anim = NUIAssetLoadAnim.Creat(back, progress, true);
+            return i => { if (i == 21) progress.isDone = true; };
+        }, 20, 45);
+        }
+        finally { field.SetValue(null, before); }
+        var shot = shots[0];
+        var mask = At(shot, -40, -40);
+        Assert.InRange((int)mask.r, 150, 195);                  // white under a third of black
+        var centre = At(shot, 0, 0);
+        Assert.True(Math.Abs(centre.r - mask.r) <= 6, $"the ring's middle is only mask: {centre.r} vs {mask.r}");
+        // Dot i at (-18 cos a, 18 sin a), a = i × 45°: every dot lighter than the mask.
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * Math.PI / 4;
+            var p = At(shot, (float)Math.Round(-18 * Math.Cos(a)), (float)Math.Round(18 * Math.Sin(a)));
+            Assert.True(p.r > mask.r + 8, $"dot {i} is {p.r}, mask {mask.r}");
+        }
+        Assert.False(anim!.IsAlive);
+        Assert.True(At(shots[1], -40, -40).r > 240, "the mask stayed after the ring went");
     }
 }
