@@ -186,3 +186,41 @@ public class ClothTests
         Assert.True(c.isChanged);
     }
 }
+
+public class ClothAtlasTests
+{
+    [Theory]
+    [InlineData(false, ColorSpace.Gamma, 255, 128, 128)]
+    [InlineData(true, ColorSpace.Gamma, 128, 64, 128)]
+    [InlineData(true, ColorSpace.Linear, 55, 12, 128)]    // premultiplied first, then raised to 2.2
+    public void An_atlas_sprite_maps_into_its_rectangle_with_the_atlas_colour_rules(bool premultiplied, ColorSpace space, byte r, byte g, byte a)
+    {
+        var fx = new TkFx();
+        var s = new UISpriteData { name = "flag" };
+        s.SetRect(0, 0, 50, 25);     // half the width and a quarter of the height, from the top left
+        var shader = Shader.Find(premultiplied ? "Unlit/Premultiplied Colored" : "Unlit/Transparent Colored")!;
+        var atlas = Orix.Engine.Toolkit.UIAtlas.Create("cloth", new Material(shader) { mainTexture = TkFx.Tex(100, 100) }, s);
+        var c = fx.Add<NUICloth>(10, 10);
+        c.res = atlas;
+        c.value = "flag";
+        c.color = new Color(1f, 0.5f, 1f, 0.5f);
+        c.sepX = 2;
+        UIColorSpace.active = space;
+        try
+        {
+            TkFx.Frames(1);
+            Assert.Same(s, c.spriteData);
+            var (_, u, col) = TkFx.Fill(c);
+            // The sprite spans u 0..0.5 and v 0.75..1 (pixels count from the top).
+            Assert.Equal("0,0.75 0,1 0.25,1 0.25,0.75", TkFx.Points(u.Take(4)));
+            Assert.Equal((r, g, a), (col[0].r, col[0].g, col[0].a));
+            c.MakePixelPerfect();
+            Assert.Equal((50, 26), (c.width, c.height));       // 25 rounds to an even 26
+            c.value = "none";
+            TkFx.Frames(1);
+            Assert.Equal("", c.value);
+            Assert.Empty(TkFx.Fill(c).v);
+        }
+        finally { UIColorSpace.active = ColorSpace.Gamma; }
+    }
+}
