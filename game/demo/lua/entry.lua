@@ -44,6 +44,8 @@ Screens.Add("screens/main_window")
 Screens.AddTemplate("ui_toolkit_views")
 -- An avatar from the content server, a frame animation and a progress bar on the toolkit.
 Screens.Add("screens/toolkit_widgets")
+-- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
+Screens.AddTemplate("ui_toolkit_fx")
 -- Drag items on a shelf and a button that shrinks while pressed: the game's own scene scripts.
 Screens.Add("screens/game_scripts")
 
