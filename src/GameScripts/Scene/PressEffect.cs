@@ -27,13 +27,15 @@ public class PressEffect : Behaviour
         if (pressPartical == null || pressTrans == null) return;
         if (Input.touchCount > 0)
         {
+            var screen = Input.GetTouch(0).position;
             if (cam != null)
             {
-                var screen = Input.GetTouch(0).position;
                 var viewport = cam.ScreenToViewportPoint(new Vector3(screen.x, screen.y, 0f));
                 viewport.z = pressTrans.position.z;
                 pressTrans.position = cam.ViewportToWorldPoint(viewport);
             }
+            // Without a camera the toolkit's world is the screen in pixels.
+            else pressTrans.position = new Vector3(screen.x, screen.y, pressTrans.position.z);
             if (!pressPartical.isPlaying) pressPartical.Play(true);
         }
         else if (pressPartical.isPlaying) pressPartical.Stop(true);

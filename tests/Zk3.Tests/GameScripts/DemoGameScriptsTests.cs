@@ -29,6 +29,18 @@ public sealed class DemoGameScriptsTests : PackedDemoTestBase
         RunUntil(() => Lines(LogType.Log).Contains("demo: screen screens/game_scripts open"), "the game scripts screen");
         Assert.Equal("Shelf", ParentOf("Red"));
 
+        var sparks = SceneObject.Find("FingerSparks")!.GetComponent<NUIParticle>()!;
+        Assert.False(sparks.isPlaying);
+        MoveTo(330, 60);
+        platform.SetMouseButton(0, true);
+        Frame();
+        Assert.True(sparks.isPlaying);
+        Assert.Equal(new Vector2(330, 60), (Vector2)sparks.transform.position);
+        platform.SetMouseButton(0, false);
+        Frame();
+        Frame();
+        Assert.False(sparks.isPlaying);
+
         DragFromTo(55, 19, 185, 19);
         Assert.Equal("Slot", ParentOf("Red"));
         Assert.Contains("demo: dragging Red", Lines(LogType.Log));

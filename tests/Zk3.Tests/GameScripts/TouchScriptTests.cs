@@ -147,6 +147,20 @@ public sealed class TouchScriptTests : AppTestBase
     }
 
     [Fact]
+    public void Without_a_camera_the_effect_sits_at_the_touch_in_screen_pixels()
+    {
+        new SceneObject("events").AddComponent<UICamera>();
+        var rig = new EffectRig("press");
+        rig.effect.transform.position = new Vector3(0, 0, 5);
+        platform.mousePosition = new Vector2(300, 200);
+        platform.SetMouseButton(0, true);
+        Frame();
+        Assert.True(rig.effect.cam == null);
+        Assert.Equal(new Vector3(300, 200, 5), rig.effect.transform.position);
+        Assert.True(rig.particle.isPlaying);
+    }
+
+    [Fact]
     public void Disabling_the_effect_stops_its_particles()
     {
         UiCamera();

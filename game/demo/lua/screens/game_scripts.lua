@@ -1,6 +1,6 @@
 -- The game's own scene scripts: three drag items on a shelf (drop one on the grey slot; anywhere
 -- else it goes back; the orange stamp drags a copy), and a button that shrinks while pressed,
--- along the bottom edge of the screen.
+-- along the bottom edge of the screen; sparks follow the finger while it is down.
 -- The shelf is a toolkit grid, so the items close up and come home to their cells. The items and
 -- their settings come from the template "ui_game_scripts"; the script makes the
 -- stamp a copying item and reports drags as they start and end.
@@ -21,6 +21,9 @@ function GameScripts.Show(parent)
     else ULog("demo: drag ended") end
     dragging = n
   end)
+  -- Sparks that follow the finger while it is down; on a root of their own, which the effect keeps
+  -- across scene loads.
+  SceneObject.New("FingerEffectRoot"):AddChild(ObjectTemplate.Load("ui_game_scripts_finger"))
   ULog("demo: game scripts screen " .. tostring(screen))
   return screen
 end
