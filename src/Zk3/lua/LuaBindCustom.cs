@@ -39,7 +39,7 @@ public static class LuaBindCustom
     public static readonly HashSet<string> NotBuiltYet = new()
     {
         "LuaWin", "LuaPage", "LuaButton", "LuaCmpFloat", "LuaFuncBridge", "LuaFloatEvent", "LuaThreadManagerExtend",
-        "LuaUtil", "LuaStr", "LuaIO", "LuaEffect", "LuaReflect", "LuaStateThread", "NUILuaWidget", "TkitLuaEffect", "TkitLuaDragDropItem",
+        "LuaUtil", "LuaStr", "LuaIO", "LuaReflect", "LuaStateThread",
     };
 
     /// <summary>
