@@ -69,12 +69,7 @@ public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
         }
     }
 
-    public override Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
-    {
-        var u = base.AddUnit(pos, scale, color, rotate);
-        AddSprite(null);
-        return u;
-    }
+    protected override void OnUnitAdded() => AddSprite(null);
 
     public override void RemoveUnit(int idx)
     {

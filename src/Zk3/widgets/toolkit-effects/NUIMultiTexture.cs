@@ -128,12 +128,7 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
         }
     }
 
-    public override Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
-    {
-        var u = base.AddUnit(pos, scale, color, rotate);
-        AddUV(default);
-        return u;
-    }
+    protected override void OnUnitAdded() => AddUV(default);
 
     public override void RemoveUnit(int idx)
     {

@@ -58,13 +58,17 @@ public abstract class NUIMultiWidget : UIWidget
     public Unit AddUnit(Vector3 pos) => AddUnit(pos, Vector3.one, Color.white, 0f);
     public Unit AddUnit(Vector3 pos, Vector3 scale) => AddUnit(pos, scale, Color.white, 0f);
 
-    public virtual Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
+    public Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
     {
         var u = new Unit { pos = pos, scale = scale, color = color, rotate = rotate };
         mUnits.Add(u);
         FlagChanged();
+        OnUnitAdded();
         return u;
     }
+
+    /// <summary>After a unit was appended: subclasses grow their per-unit arrays.</summary>
+    protected virtual void OnUnitAdded() { }
 
     public virtual void RemoveUnit(int idx)
     {
