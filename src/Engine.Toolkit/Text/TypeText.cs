@@ -31,7 +31,8 @@ public sealed class TypeText : Behaviour
         mLabel = GetComponent<UILabel>();
         mFull = text ?? "";
         mOffset = 0;
-        mNext = 0f;
+        // The first character shows after one character's time, like every later one.
+        mNext = 1f / Math.Max(1, charsPerSecond);
         mActive = true;
         if (mLabel != null) mLabel.text = "";
         enabled = true;

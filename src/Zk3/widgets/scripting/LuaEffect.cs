@@ -69,7 +69,7 @@ public static class LuaEffect
         {
             SceneObject so => so,
             Component c => c.sceneObject,
-            var other => throw new InvalidOperationException($"ClearGlidex: {other?.GetType().Name ?? "value"} is neither a scene object nor a component"),
+            _ => throw new InvalidOperationException($"ClearGlidex: {LuaArgs.ClassNameAt(L, 1)} is neither a scene object nor a component"),
         };
         if (go == null) return 0;
         foreach (var t in go.GetComponents<Tween>()) Durnel.Util.OrixExtend.Destruct(t);
@@ -126,6 +126,14 @@ public static class LuaEffect
     static object? OptionValue(IntPtr L, int pos, string? name)
     {
         var v = LuaStack.ToObject(L, pos);
+        if (v is LuaTable t && t.Length > 0)
+        {
+            // An array (a path's points) crosses as a list the package can walk.
+            var items = new List<object?>(t.Length);
+            for (int i = 1; i <= t.Length; i++) items.Add(t[i]);
+            t.Dispose();
+            return items;
+        }
         if (v is not LuaFunction fn) return v;
         if (string.Equals(name, "onupdate", StringComparison.OrdinalIgnoreCase)) return (Action<float>)(p => fn.Call(p));
         return (Action)(() => { try { fn.Call(); } finally { fn.Dispose(); } });
