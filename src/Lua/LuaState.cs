@@ -29,8 +29,11 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly Dictionary<int, int> _refGenerations = new();
     int _generation;
 
-    /// <summary>For hosts that enter one universe from more than one thread: hold it around every entry.</summary>
-    public object SyncRoot { get; } = new();
+    /// <summary>The universe lock: every host entry holds it, so two OS threads never run in this state at once.</summary>
+    public LuaLock Lock { get; } = new();
+
+    /// <summary>True from the start of <see cref="Dispose"/>: waits inside the universe give up.</summary>
+    public bool IsClosing => _disposing || _l == IntPtr.Zero;
 
     /// <summary>The native handle; zero once the state is closed.</summary>
     public IntPtr L => _l;
@@ -461,6 +464,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Collect()
     {
         if (IsClosed) return;
+        using var held = Lock.Hold();
         while (_releasedRefs.TryDequeue(out int r))
         {
             lock (_liveRefs)
@@ -476,6 +480,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Collect, then a step (incremental) or a full pass of the Lua collector.</summary>
     public void Collect(bool full)
     {
+        using var held = Lock.Hold();
         Collect();
         if (IsClosed) return;
         lua_gc(_l, full ? LUA_GCCOLLECT : LUA_GCSTEP, 0);
@@ -494,6 +499,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (_l == IntPtr.Zero || _disposing) return;
+        using var held = Lock.Hold();
         _disposing = true;
         try
         {

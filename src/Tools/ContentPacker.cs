@@ -13,7 +13,7 @@ namespace Orix.Tools;
 /// <code>
 /// out/game.json                      the game's settings, as read
 /// out/app/resources.orix3d           packaged resources: Data/dat_asset_tree, Lua/&lt;md5&gt;, Data/dat_local
-/// out/app/stream/&lt;name&gt;.orix3d        packaged bundles (sub sets under _s/&lt;sub&gt;/)
+/// out/app/stream/&lt;name&gt;.orix3d        packaged bundles: those game.json's "packaged" names (sub sets under _s/&lt;sub&gt;/)
 /// out/server/server.dat              the server file
 /// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
@@ -48,7 +48,12 @@ public static class ContentPacker
         if (IsUnder(outDir, Path.Combine(gameFolder, "assets")) || IsUnder(outDir, Path.Combine(gameFolder, "lua")) || IsUnder(outDir, Path.Combine(gameFolder, "words")))
             throw new ArgumentException($"the output folder '{outDir}' lies inside the game's inputs");
 
+        // Two runs of one game may start at once: one packs while the other waits for its result.
+        using var packLock = LockFolder(outDir);
         var assets = CollectAssets(gameFolder);
+        foreach (var name in config.packaged)
+            if (!assets.Any(a => a.name == name))
+                throw new InvalidDataException($"{Path.Combine(gameFolder, GameConfig.FileName)}: \"packaged\" names \"{name}\", which is no asset in {Path.Combine(gameFolder, "assets")}");
         var scripts = Files(Path.Combine(gameFolder, "lua"), "*.lua");
         var words = Files(Path.Combine(gameFolder, "words"), "*.txt");
         string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Append(Path.Combine(gameFolder, GameConfig.FileName)));
@@ -93,18 +98,22 @@ public static class ContentPacker
             if (a.kind == AssetKind.Template) payload = TemplateStripping.Strip(payload, a.file, out _);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
-            WriteFile(Path.Combine(app, "stream", rel), bundle);
             WriteFile(Path.Combine(server, "res", "adr", rel), bundle);
             bytes += bundle.Length;
-            records.Add(new AssetMeta
-            {
-                name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
-                tag = AssetMetaTag.None, sub = subs.IndexOf(a.sub), bundleSize = bundle.Length,
-            });
             versionList.Add(new Dictionary<string, object>
             {
                 ["name"] = a.name, ["sub"] = a.sub, ["ver"] = config.version,
                 ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = 0,
+            });
+            // Only marked bundles ship with the app, and only they are in its catalogue: the version
+            // list brings the others' records, and a record the catalogue has at the same version
+            // would never be fetched.
+            if (!config.packaged.Contains(a.name)) continue;
+            WriteFile(Path.Combine(app, "stream", rel), bundle);
+            records.Add(new AssetMeta
+            {
+                name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
+                tag = AssetMetaTag.None, sub = subs.IndexOf(a.sub), bundleSize = bundle.Length,
             });
         }
 
@@ -159,7 +168,7 @@ public static class ContentPacker
         WriteFile(Path.Combine(server, "server.dat"), JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
             ["name"] = config.name, ["ver"] = config.version,
-            ["game"] = $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
+            ["game"] = config.gameServer == null ? "" : $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
         }));
         WriteFile(Path.Combine(server, LuaScriptStore.ListFile), JsonSerializer.SerializeToUtf8Bytes(scriptList, new JsonSerializerOptions { WriteIndented = true }));
         WriteFile(result.versionListFile, JsonSerializer.SerializeToUtf8Bytes(versionList, new JsonSerializerOptions { WriteIndented = true }));
@@ -215,6 +224,19 @@ public static class ContentPacker
             list.Add(new SourceAsset(file, name, kind, sub));
         }
         return list;
+    }
+
+    /// <summary>An exclusive lock file beside the output folder, held until disposed; waits a bounded time for another pack.</summary>
+    static FileStream LockFolder(string outDir)
+    {
+        string path = Path.TrimEndingDirectorySeparator(outDir) + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (clock.Elapsed < TimeSpan.FromSeconds(120)) { Thread.Sleep(50); }
+        }
     }
 
     static bool IsPlainName(string s) => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');

@@ -89,6 +89,7 @@ public sealed class ContentServer : IAsyncDisposable
         bool head = HttpMethods.IsHead(ctx.Request.Method);
         if (!head && !HttpMethods.IsGet(ctx.Request.Method)) return res.StatusCode = 405;
         if (faults.forcedStatus != 0) return res.StatusCode = faults.forcedStatus;
+        if (faults.IsHidden(rawPath)) return res.StatusCode = 404;
         var file = Resolve(rawPath);
         if (file == null) return res.StatusCode = 404;
 

@@ -9,7 +9,8 @@ namespace Orix.Tools;
 /// </summary>
 public static class StopSignal
 {
-    public static void Wait()
+    /// <summary>Listens first, then prints the start line: a signal sent right after the line is never missed.</summary>
+    public static void Wait(string startLine)
     {
         using var stop = new ManualResetEventSlim();
         void Stop(PosixSignalContext context)
@@ -19,6 +20,7 @@ public static class StopSignal
         }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        Console.WriteLine(startLine);
         stop.Wait();
     }
 }

@@ -50,8 +50,7 @@ public static class ToolCommands
         try
         {
             var server = ContentServer.StartAsync(folder, port).GetAwaiter().GetResult();
-            Console.WriteLine($"orix serve: {Path.GetFullPath(folder)} at {server.rootUrl} (Ctrl+C stops)");
-            StopSignal.Wait();
+            StopSignal.Wait($"orix serve: {Path.GetFullPath(folder)} at {server.rootUrl} (Ctrl+C stops)");
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return 0;
         }

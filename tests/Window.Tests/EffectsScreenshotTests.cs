@@ -165,7 +165,7 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
         // and its top corner (value 1) at (750, 400).
         foreach (var (x, y) in new[] { (750, 320), (750, 390), (730, 300) })
             Assert.True(Lit(shot.PixelYUp(x, y)) || shot.PixelYUp(x, y).b > 150, $"({x},{y}) is not the chart: {Rgb(shot.PixelYUp(x, y))}");
-        foreach (var (x, y) in new[] { (750, 410), (820, 330), (690, 250) })
+        foreach (var (x, y) in new[] { (750, 410), (820, 330), (640, 300) })
             Assert.False(Lit(shot.PixelYUp(x, y)), $"({x},{y}) lies outside the chart: {Rgb(shot.PixelYUp(x, y))}");
     }
 }

@@ -169,6 +169,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (funcRef <= 0 || s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         IntPtr l = s.L;
         int top = lua_gettop(l);
         try

@@ -317,6 +317,7 @@ public class MultiAndChartTests
     [InlineData(64001, false)]
     public void Meshes_above_64000_vertices_are_not_packed(int vertices, bool packed)
     {
+        using var noAtlas = new NoAtlas();
         var f = new EffectsFixture();
         var w = f.Add<UIMeshLite>(new Vector2(10, 10));
         var logged = new List<string>();

@@ -409,9 +409,10 @@ public class ParticleTests
     [Fact]
     public void Packed_texture_remaps_the_table_and_unpacking_restores_it()
     {
+        using var noAtlas = new NoAtlas();
         var f = new EffectsFixture();
         var p = StillShape(Make(f));
-        p.packable = true;                    // no atlas wired: the own texture draws
+        p.packable = true;                    // no atlas: the own texture draws
         p.Emit(1, false);
         Assert.Equal("0,0 0,1 1,1 1,0", EffectsFixture.UVs(EffectsFixture.Build(p)));
         var atlas = EffectsFixture.Tex(64, 64);

@@ -39,16 +39,22 @@ public sealed class BindStepTests : IDisposable
         var missing = LuaBindCustom.Entries.Where(e => assembly.GetType(e.type) == null).Select(e => e.type).ToList();
         Assert.Contains("LuaCmp", present);
         Assert.Contains("LuaSrf", present);
-        // The two halves of the effect module fill the module EF rather than a class table of their own.
-        var modules = new Dictionary<string, string> { ["LuaEffect"] = "EF", ["TkitLuaEffect"] = "EF" };
         foreach (var name in present)
-        {
-            string global = modules.GetValueOrDefault(name, name);
-            Assert.True("table" == (string?)_lua.DoString("return type(rawget(_G, '" + global + "'))")[0], name + " was not bound");
-        }
+            Assert.True("table" == (string?)_lua.DoString("return type(rawget(_G, '" + GlobalOf(name) + "'))")[0], name + " was not bound");
         foreach (var name in missing)
             Assert.Equal("nil", _lua.DoString("return type(rawget(_G, '" + name + "'))")[0]);
     }
+
+    // Module entries fill a table named for scripts, not for their class.
+    static string GlobalOf(string entry) => entry switch
+    {
+        "LuaThreadManagerExtend" => "ThreadManager",
+        "LuaUtil" or "LuaReflect" => "CS",
+        "LuaStr" => "STR",
+        "LuaIO" => "File",
+        "LuaEffect" or "TkitLuaEffect" => "EF",
+        _ => entry,
+    };
 
     [Fact]
     public void The_script_component_classes_come_right_after_the_manager()

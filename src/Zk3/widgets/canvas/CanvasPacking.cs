@@ -6,7 +6,7 @@ using Orix.Engine.Canvas;
 internal static class CanvasPacking
 {
     /// <summary>A new own texture: offered to the atlas when packable; unless packed at once, the graphic redraws.</summary>
-    public static void SetTexture(ref Texture? own, Texture? value, bool packable, IPackSource widget, Graphic g)
+    public static void SetTexture(ref Texture? own, Texture? value, bool packable, IPackable widget, Graphic g)
     {
         if (own == value) return;
         own = value;

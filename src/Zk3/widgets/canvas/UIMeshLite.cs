@@ -6,7 +6,7 @@ using Orix.Engine.Canvas;
 /// A ready-made mesh shown as a canvas graphic with its own vertex colours. While its texture sits
 /// in the runtime atlas it draws a copy of the mesh whose texture coordinates point into the atlas.
 /// </summary>
-public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackSource
+public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
 {
     /// <summary>Meshes above this many vertices are never packed.</summary>
     public const int MAX_PACK_VERTICES = 64000;

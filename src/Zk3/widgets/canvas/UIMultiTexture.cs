@@ -3,7 +3,7 @@ using Orix.Engine;
 using Orix.Engine.Canvas;
 
 /// <summary>Multi-quad widget drawing one texture: one texture rectangle for every unit, or one per unit.</summary>
-public class UIMultiTexture : UIMultiGraphic, IPackSource, IAssetApplySpecify
+public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 {
     [SavedField] Texture? mTex;
     [SavedField] Vector4[]? mUVs;

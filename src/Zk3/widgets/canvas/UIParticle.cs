@@ -7,7 +7,7 @@ using Orix.Engine.Canvas;
 /// late in every frame. The parameters, emission and simulation live in its <see cref="ParticleCore"/>;
 /// this graphic adds the child walks, the texture and atlas, and the canvas mesh.
 /// </summary>
-public class UIParticle : MaskableGraphic, IParticleHost, IPackSource, IAssetApplySpecify
+public class UIParticle : MaskableGraphic, IParticleHost, IPackable, IAssetApplySpecify
 {
     /// <summary>Value styles of the parameters.</summary>
     public sealed class VarFloat : ParticleFloat

@@ -7,7 +7,7 @@ using Orix.Engine.Canvas;
 /// <see cref="lifeTime"/> seconds, and the mesh is a strip from the oldest point to the current
 /// position, its width and colour changing along the length.
 /// </summary>
-public class UITrail : MaskableGraphic, IPackSource, IAssetApplySpecify
+public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 {
     /// <summary>One point of the path.</summary>
     public struct Trail
