@@ -13,7 +13,7 @@ using Orix.Lua;
 [LuaExport(typeof(NUIMultiCopy), Only = new[] { "copy", "followRotation", "followScale", "material", "mainTexture", "shader" })]
 [LuaExport(typeof(NUIClone), Only = new[] { "Widget" })]
 [LuaExport(typeof(WidgetShadow), Only = new[] { "Cast", "interval", "lifeTime", "widget" })]
-[LuaExport(typeof(UITweenerAdapter))]
+[LuaExport(typeof(UITweenerAdapter), Only = new[] { "cacheGameObject", "Item" })]
 [LuaExport(typeof(TkitLuaExtend), Only = new string[0])]
 [LuaExport(typeof(TkitLuaExtend.DepthComparer), Only = new[] { "Compare" })]
 [LuaExport(typeof(TypeText), Only = new[] { "charsPerSecond", "ignoreTimeScale", "isActive", "fullText", "Play", "Finish" })]
