@@ -5,9 +5,12 @@ using static Orix.Lua.LuaNative;
 /// <summary>The localised label whose custom format is the scripts' global function "STRF".</summary>
 public class LuaNUILabelLocalize : NUILabelLocalize
 {
+    /// <summary>Where the main state comes from; tests hand their own.</summary>
+    internal static Func<LuaState?> mainStateSource = () => LuaManager.mainState;
+
     protected override string? OnCustumFormat(string? main, Text[] texts)
     {
-        var state = LuaManager.mainState;
+        var state = mainStateSource();
         if (state == null || state.IsClosed)
         {
             EngineLog.LogError("want localize luaformat, but LuaMain.mainState not ready");
