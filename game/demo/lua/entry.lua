@@ -40,5 +40,7 @@ Screens.AddTemplate("ui_effects")
 Screens.Add("screens/luamods")
 -- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
 Screens.Add("screens/main_window")
+-- Texts that enter character by character, words from the word table, and a card opened and closed by EF.
+Screens.Add("screens/text_effects")
 
 require("demo/flow").Start()
