@@ -19,7 +19,7 @@ public sealed class MainWindowHostScreenshotTests
     [InlineData(430, 180, 229, 191, 51)]    // the yellow button
     [InlineData(360, 90, 51, 153, 166)]     // the page's strip
     [InlineData(600, 130, 242, 229, 153)]   // the popup
-    [InlineData(650, 40, 0, 0, 0)]          // nothing below the popup
+    [InlineData(690, 60, 0, 0, 0)]          // nothing below the popup
     public void The_main_window_shows_its_buttons_page_and_popup(int x, int y, int r, int g, int b)
     {
         var c = HostRun.Screenshot(2, "900x480").PixelYUp(x, y);

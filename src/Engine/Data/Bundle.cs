@@ -12,6 +12,7 @@ public sealed class Bundle : EngineObject
     readonly string? _fullPath;   // none for bundles read from memory
     readonly EngineObject?[] _objects;
     readonly bool[] _tried;
+    readonly List<string>?[] _missing;
 
     Bundle(BundleFile file, string? fullPath)
     {
@@ -19,6 +20,7 @@ public sealed class Bundle : EngineObject
         _fullPath = fullPath;
         _objects = new EngineObject?[file.entries.Count];
         _tried = new bool[file.entries.Count];
+        _missing = new List<string>?[file.entries.Count];
         name = "";
         MarkLoaded();
     }
@@ -180,7 +182,22 @@ public sealed class Bundle : EngineObject
         try { data = _file.ReadPayload(entry); }
         catch (InvalidDataException e) { EngineLog.LogError(e.Message); return null; }
         var ctx = new AssetDecodeContext(_file.source, entry.name, entry.kind, entry.typeName, data, requested, ResolveSibling);
-        return _objects[i] = AssetDecoders.Decode(ctx);
+        var decoded = _objects[i] = AssetDecoders.Decode(ctx);
+        _missing[i] = decoded == null ? ctx.missing : null;
+        // A refusal for want of another asset may pass once that asset is loaded: let it be asked again.
+        if (_missing[i] != null) _tried[i] = false;
+        return decoded;
+    }
+
+    /// <summary>
+    /// The other assets an entry named that were not found when it last failed to decode; none when
+    /// it decoded or failed for another reason. Their owner can load them and ask again.
+    /// </summary>
+    public IReadOnlyList<string>? MissingFor(string assetName)
+    {
+        foreach (int i in IndexesOf(assetName))
+            if (_missing[i] is { Count: > 0 } m) return m;
+        return null;
     }
 
     // References between entries of one bundle (a sprite naming its texture).

@@ -295,26 +295,53 @@ public sealed partial class Asset
         mBundle!.name = mName.ToLowerInvariant();
         if (mRes != null) { Done(false); taken(); yield break; }
         if (!hasRefer) { Done(true); taken(); yield break; }
-        if (!IsAsync(st.size))
+        foreach (var step in DecodeObject(st)) yield return step;
+        // An object that names assets of other bundles decodes once those are loaded: their loads
+        // were queued when it asked for them, so wait for them and ask again.
+        for (int round = 0; mRes == null && round < MaxDependencyRounds && mBundle.MissingFor(mName) is { } missing; round++)
         {
-            mRes = mBundle.LoadAsset<ObjectTemplate>(mName) ?? mBundle.LoadAsset(mName);
-        }
-        else
-        {
-            ResetExpiredTime();
-            var op = mBundle.LoadAssetAsync(mName, typeof(ObjectTemplate));
-            while (!op.isDone) yield return null;
-            mRes = op.asset;
-            if (mRes == null)
+            var deps = new List<Asset>();
+            foreach (var name in missing)
             {
-                var any = mBundle.LoadAssetAsync(mName);
-                while (!any.isDone) yield return null;
-                mRes = any.asset;
+                var dep = AssetManager.LoadAsset(name);
+                // Waiting on an asset that itself waits for others could close a cycle: never wait for one.
+                if (dep != this && !s_awaitingDependencies.Contains(dep)) deps.Add(dep);
             }
+            if (deps.Count == 0) break;
+            s_awaitingDependencies.Add(this);
+            try
+            {
+                while (deps.Exists(d => !d.isDone)) { ResetExpiredTime(); yield return null; }
+            }
+            finally { s_awaitingDependencies.Remove(this); }
+            foreach (var step in DecodeObject(st)) yield return step;
         }
         if (mRes != null) { Done(false); taken(); yield break; }
         st.interrupt = true;
         UnloadBundle();
+    }
+
+    // Each round can only add what the round before found missing; a few rounds cover any chain.
+    const int MaxDependencyRounds = 4;
+    static readonly HashSet<Asset> s_awaitingDependencies = new();
+
+    IEnumerable<object?> DecodeObject(LoadState st)
+    {
+        if (!IsAsync(st.size))
+        {
+            mRes = mBundle!.LoadAsset<ObjectTemplate>(mName) ?? mBundle.LoadAsset(mName);
+            yield break;
+        }
+        ResetExpiredTime();
+        var op = mBundle!.LoadAssetAsync(mName, typeof(ObjectTemplate));
+        while (!op.isDone) yield return null;
+        mRes = op.asset;
+        if (mRes == null)
+        {
+            var any = mBundle.LoadAssetAsync(mName);
+            while (!any.isDone) yield return null;
+            mRes = any.asset;
+        }
     }
 
     /// <summary>The last road: the packaged resource; nothing found is a failure only when something went wrong.</summary>

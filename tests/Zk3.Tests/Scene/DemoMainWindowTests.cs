@@ -19,12 +19,12 @@ public sealed class DemoMainWindowTests : PackedDemoTestBase
     [Fact]
     public void The_popup_opens_from_its_button_and_closes_on_a_press_outside()
     {
-        StartPackedDemo();
+        StartUntilReady();
         for (int i = 0; i < 5; i++) Frame();
         var popup = SceneObject.Find("Popup");
         var page = SceneObject.Find("Page")!.GetComponent<UITexture>()!;
         Assert.True(popup != null && popup.activeSelf);
-        Assert.Contains(Lines(LogType.Log), l => l.Contains("demo: main window sort 1, page mutex 1"));
+        Assert.True(Lines(LogType.Log).Any(l => l.Contains("demo: main window sort 1, page mutex 1")), string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Error)).Where(l => l.Contains("demo"))));
 
         Click(600, 130);                          // on the popup: it stays
         Assert.True(popup!.activeSelf);
