@@ -18,4 +18,6 @@ using Orix.Lua;
 [LuaExport(typeof(TkitLuaExtend.DepthComparer), Only = new[] { "Compare" })]
 [LuaExport(typeof(TypeText), Only = new[] { "charsPerSecond", "ignoreTimeScale", "isActive", "fullText", "Play", "Finish" })]
 [LuaExport(typeof(UIAnimationPlayer), Only = new[] { "isPlaying", "direction", "clipName" })]
+// The word table's language, so a game can load its words and the localised labels find them.
+[LuaExport(typeof(L), Only = new[] { "Language", "Get" })]
 static partial class TextEffectsExports;

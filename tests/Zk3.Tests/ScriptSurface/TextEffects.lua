@@ -46,4 +46,6 @@ return {
   { "EF", "Move", "call", function() local o = go() local t = EF.Move(o, 1, Vector3.New(1, 2, 3)) return t ~= nil and t.to.y == 2 end },
   { "EF", "Damp", "call" },
   { "EF", "TypeText", "call" },
+  { "L", "Get", "call", function() return L.Get("no such word here") == nil end },
+  { "L", "Language", "read", function() return type(L.Language) == "string" end },
 }
