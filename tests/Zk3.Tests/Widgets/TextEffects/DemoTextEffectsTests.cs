@@ -13,10 +13,10 @@ public sealed class DemoTextEffectsTests : PackedDemoTestBase
         StartUntilReady();
         for (int i = 0; i < 5; i++) Frame();
         var title = SceneObject.Find("FxTitle")!.GetComponent<WordEffect>()!;
-        Assert.Equal(17, title.Labels!.Count(l => l != null));
+        Assert.Equal(11, title.Labels!.Count(l => l != null));
         Assert.True(title.isPlaying);
-        Assert.Equal("Words from the word table", SceneObject.Find("FxWords")!.GetComponent<UILabel>()!.text);
-        Assert.Equal("Localised labels", SceneObject.Find("FxCount")!.GetComponent<UILabel>()!.text);
+        Assert.Equal("From the words", SceneObject.Find("FxWords")!.GetComponent<UILabel>()!.text);
+        Assert.Equal("Localised", SceneObject.Find("FxCount")!.GetComponent<UILabel>()!.text);
         var card = SceneObject.Find("FxCard")!;
         Assert.Equal("EF card", card.GetComponent<UILabel>()!.text);
         Assert.True(card.activeSelf);
