@@ -13,7 +13,7 @@ public sealed class DemoTextEffectsTests : PackedDemoTestBase
         StartUntilReady();
         for (int i = 0; i < 5; i++) Frame();
         var title = SceneObject.Find("FxTitle")!.GetComponent<WordEffect>()!;
-        Assert.Equal(11, title.Labels!.Count(l => l != null));
+        Assert.Equal(12, title.Labels!.Count(l => l != null));
         Assert.True(title.isPlaying);
         Assert.Equal("From the words", SceneObject.Find("FxWords")!.GetComponent<UILabel>()!.text);
         Assert.Equal("Localised", SceneObject.Find("FxCount")!.GetComponent<UILabel>()!.text);
