@@ -48,12 +48,7 @@ public class NUILuaWidget : UIWidget
 
     public override Shader? shader
     {
-        get
-        {
-            if (mMaterial != null) return mMaterial.shader;
-            if (mShader == null) mShader = Shader.Find("Unlit/Transparent Colored");
-            return mShader;
-        }
+        get => WidgetSource.ShaderOf(mMaterial, ref mShader);
         set
         {
             if (mShader == value) return;

@@ -12,24 +12,13 @@ public class NUICopy : UIWidget
         get => mCopy;
         set
         {
-            if (mCopy == value) return;
-            if (mCopy != null) mCopy.onPostFill -= OnCopyFill;
-            mCopy = value;
-            if (mCopy != null)
-            {
-                mCopy.onPostFill += OnCopyFill;
-                enabled = true;
-            }
+            if (WidgetSource.Follow(ref mCopy, value, OnCopyFill) && mCopy != null) enabled = true;
         }
     }
 
     protected override void OnInit()
     {
-        if (mCopy != null)
-        {
-            mCopy.onPostFill -= OnCopyFill;
-            mCopy.onPostFill += OnCopyFill;
-        }
+        WidgetSource.FollowOnce(mCopy, OnCopyFill);
         base.OnInit();
     }
 

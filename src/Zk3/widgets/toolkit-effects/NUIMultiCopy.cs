@@ -17,22 +17,14 @@ public class NUIMultiCopy : NUIMultiWidget
         get => mCopy;
         set
         {
-            if (mCopy == value || value == this) return;
-            if (mCopy != null) mCopy.onPostFill -= OnCopyFill;
-            mCopy = value;
-            if (mCopy != null)
-            {
-                mCopy.onPostFill += OnCopyFill;
-                enabled = true;
-            }
+            if (value == this) return;
+            if (WidgetSource.Follow(ref mCopy, value, OnCopyFill) && mCopy != null) enabled = true;
         }
     }
 
     protected override void OnInit()
     {
-        if (mCopy == null) return;
-        mCopy.onPostFill -= OnCopyFill;
-        mCopy.onPostFill += OnCopyFill;
+        WidgetSource.FollowOnce(mCopy, OnCopyFill);
     }
 
     protected override void OnDestroyed()
