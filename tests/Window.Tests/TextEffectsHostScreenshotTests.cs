@@ -5,8 +5,7 @@ namespace Orix.Window.Tests;
 
 /// <summary>
 /// The demo's text effects screen (screens/text_effects.lua) in the host's own frame: the title's
-/// characters, the localised lines and the card in the right of the window, and nothing of it above
-/// into the world screen's empty spot.
+/// characters and the localised lines, right of the main window and left of the effects chart.
 /// </summary>
 public sealed class TextEffectsHostScreenshotTests
 {
@@ -23,9 +22,9 @@ public sealed class TextEffectsHostScreenshotTests
     }
 
     [WindowTheory]
-    [InlineData(724, 351, 132, 24, 20)]   // the title's characters
-    [InlineData(725, 327, 130, 18, 15)]   // the line from the word table
-    [InlineData(745, 305, 90, 18, 10)]    // the second localised line
+    [InlineData(525, 351, 120, 22, 20)]   // the title's characters
+    [InlineData(545, 328, 110, 16, 15)]   // the line from the word table
+    [InlineData(565, 306, 70, 16, 10)]    // the second localised line
     public void The_text_effects_screen_draws_its_texts(int x, int y, int w, int h, int atLeast)
     {
         var shot = HostRun.Screenshot(2, "900x480");

@@ -1,7 +1,7 @@
 -- The text effects screen: a title whose characters hop in one after another, a column that fades in
 -- character by character, two labels whose words come from the word table, and a card that closes
--- and opens again with EF scale tweens. It sits at the right of the window, between the world
--- screen above and the atlas widgets below.
+-- and opens again with EF scale tweens. It sits right of the main window, below the world screen
+-- and left of the effects chart.
 local Ui = require("demo/ui")
 local TextEffects = {}
 
@@ -42,13 +42,13 @@ function TextEffects.Show(parent)
   L.Language = "en"
   local root = Child(parent, "TextEffects", 0, 0)
   root:AddCmp(UIPanel)
-  local title = Word(root, "FxTitle", 790, 362, "Text effects", WordEffect.EffectStyle.Upper, false, Color.New(1, 1, 1, 1))
-  Word(root, "FxColumn", 872, 330, "FADE", WordEffect.EffectStyle.Fade, true, Color.New(0.5, 0.85, 1, 1))
-  Localised(root, "FxWords", 790, 336, "fx_title", "NUILocalize")
-  Localised(root, "FxCount", 790, 314, "fx_count", "NUILabelLocalize")
+  local title = Word(root, "FxTitle", 585, 362, "Text effects", WordEffect.EffectStyle.Upper, false, Color.New(1, 1, 1, 1))
+  Word(root, "FxColumn", 516, 296, "FADE", WordEffect.EffectStyle.Fade, true, Color.New(0.5, 0.85, 1, 1))
+  Localised(root, "FxWords", 600, 336, "fx_title", "NUILocalize")
+  Localised(root, "FxCount", 600, 314, "fx_count", "NUILabelLocalize")
 
   -- The card opens with a scale-in, and every four seconds scales out (hiding itself) and back in.
-  local card = Localised(root, "FxCard", 790, 292, "fx_card", "NUILocalize").sceneObject
+  local card = Localised(root, "FxCard", 600, 286, "fx_card", "NUILocalize").sceneObject
   local scale = card:AddCmp(TweenScale)
   scale.from = Vector3.New(0.2, 0.2, 1)
   scale.to = Vector3.New(1, 1, 1)
