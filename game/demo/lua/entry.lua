@@ -42,5 +42,7 @@ Screens.Add("screens/luamods")
 Screens.Add("screens/main_window")
 -- Texts that enter character by character, words from the word table, and a card opened and closed by EF.
 Screens.Add("screens/text_effects")
+-- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
+Screens.AddTemplate("ui_toolkit_views")
 
 require("demo/flow").Start()

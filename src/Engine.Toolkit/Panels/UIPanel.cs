@@ -143,6 +143,15 @@ public class UIPanel : UIRect
 
     public Matrix4x4 worldToLocal => mWorldToLocal;
 
+    /// <summary>Width of the region the panel shows: its clip region's, or the screen's without clipping.</summary>
+    public float width => finalClipRegion.z;
+
+    /// <summary>Height of the region the panel shows.</summary>
+    public float height => finalClipRegion.w;
+
+    /// <summary>The camera that draws the panel's layer, through which its screen-sized region is measured; none without an event camera.</summary>
+    public Camera? anchorCamera => UICamera.FindCameraForLayer(sceneObject.layer);
+
     public override Vector3[] localCorners
     {
         get

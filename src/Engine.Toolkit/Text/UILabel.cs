@@ -19,6 +19,15 @@ public class UILabel : UIWidget
     [SavedField] Vector2 mEffectDistance = Vector2.one;
     public int spacingX, spacingY;
 
+    /// <summary>With <see cref="Overflow.ResizeFreely"/>: the width above which the text wraps and the label grows in height instead (0: no limit).</summary>
+    [SavedField] int mOverflowWidth;
+
+    public int overflowWidth
+    {
+        get => mOverflowWidth;
+        set { value = Math.Max(0, value); if (mOverflowWidth != value) { mOverflowWidth = value; Invalidate(); } }
+    }
+
     string mProcessedText = "";
     Vector2 mPrintedSize;
     float mScale = 1f;
@@ -152,7 +161,7 @@ public class UILabel : UIWidget
         mProcessed = true;
         if (mFont == null && mTrueTypeFont == null) { mProcessedText = ""; mPrintedSize = Vector2.zero; return; }
         bool freeW = mOverflow == Overflow.ResizeFreely, freeH = mOverflow is Overflow.ResizeFreely or Overflow.ResizeHeight;
-        int w = freeW ? 1000000 : mWidth, h = freeH ? 1000000 : mHeight;
+        int w = freeW ? (mOverflowWidth > 0 ? mOverflowWidth : 1000000) : mWidth, h = freeH ? 1000000 : mHeight;
         mScale = 1f;
         for (;;)
         {
