@@ -46,6 +46,11 @@ return {
   { "EF", "Move", "call", function() local o = go() local t = EF.Move(o, 1, Vector3.New(1, 2, 3)) return t ~= nil and t.to.y == 2 end },
   { "EF", "Damp", "call" },
   { "EF", "TypeText", "call" },
+  { "EF", "BindWidgetDepth", "call", function() local a, b = go():AddCmp(UISprite), go():AddCmp(UISprite) EF.BindWidgetDepth(a, b, 2) return true end },
+  { "UIWidget", "BindColor", "call", function() local a, b = go():AddCmp(UISprite), go():AddCmp(UISprite) a:BindColor(b) a:BindColor() return true end },
+  { "UIWidget", "BindDepth", "call" },
+  { "UIPanel", "BindPanel", "call", function() local p = go():AddCmp(UIPanel) p:BindPanel(p) return true end },
+  { "NUIRotationView", "items", "read", function() local r = go():AddCmp(NUIRotationView) local t = r.items return type(t) == "table" and next(t) == nil end },
   { "L", "Get", "call", function() return L.Get("no such word here") == nil end },
   { "L", "Language", "read", function() return type(L.Language) == "string" end },
 }

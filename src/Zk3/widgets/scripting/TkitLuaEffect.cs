@@ -29,6 +29,7 @@ public static class TkitLuaEffect
             ("OnClipMoveAdd", L => ClipMove(L, true)), ("OnClipMoveRemove", L => ClipMove(L, false)),
             ("SpringPos", SpringPos), ("TypeText", TypeText), ("wsCast", WsCast),
         });
+        EfArgs.Register(state, TkitLuaBindings.EfFunctions);
         state.EndModule();
         TkitLuaExtend.RegisterToolkitClasses(state);
     }

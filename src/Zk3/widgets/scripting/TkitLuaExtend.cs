@@ -33,7 +33,8 @@ public static class TkitLuaExtend
     public static void RegisterToolkitClasses(LuaState state)
     {
         Class(state, typeof(UIRect), typeof(Behaviour), ("ChangeAnchor", ChangeAnchor));
-        Class(state, typeof(UIWidget), typeof(UIRect), ("SetEnable", SetEnable));
+        Class(state, typeof(UIWidget), typeof(UIRect), ("SetEnable", SetEnable), ("BindColor", TkitLuaBindings.BindColor), ("BindDepth", TkitLuaBindings.BindDepth));
+        Class(state, typeof(UIPanel), typeof(UIRect), ("BindPanel", TkitLuaBindings.BindPanel));
         state.BeginClass(typeof(UIWidget), typeof(UIRect));
         state.RegVar("depthCompare", L => { LuaStack.PushObject(L, DepthComparer.instance); return 1; }, null);
         state.EndClass();
@@ -43,6 +44,9 @@ public static class TkitLuaExtend
         state.EndClass();
         Class(state, typeof(UIPopupList), typeof(Behaviour), ("SetData", SetData), ("InsertItem", InsertItem), ("RemoveItemAt", RemoveItemAt));
         Class(state, typeof(UITweener), typeof(Behaviour), ("ResetToInit", ResetToInit));
+        state.BeginClass(typeof(NUIRotationView), typeof(NUIRotationView).BaseType);
+        state.RegVar("items", TkitLuaBindings.RotationItems, null);
+        state.EndClass();
     }
 
     static void Class(LuaState state, Type type, Type baseType, params (string name, LuaHostFunction fn)[] members)

@@ -101,6 +101,9 @@ public sealed class EfScriptTests : SceneTestBase
     [InlineData("EF.Damp(o, Vector3.New(1, 0, 0), 'x')", "bad argument #3 (number expected, got string)")]
     [InlineData("EF.Move(o, 'x', Vector3.New(1, 0, 0))", "bad argument #2 (number expected, got string)")]
     [InlineData("EF.Alpha(o, 1, 'half')", "bad argument #3 (number expected, got string)")]
+    [InlineData("EF.BindWidgetDepth(nil, spr)", "BindWidgetDepth: the first param must be a live SceneObject or Component")]
+    [InlineData("EF.bdMinDis(5, top, 1)", "bdMinDis: the first param must be a live SceneObject or Component")]
+    [InlineData("local x = NUIRotationView['.get'].items x()", "attempt to index items on a nil value")]
     public void Misuse_raises_its_fixed_text(string call, string text)
     {
         Run(Setup);
