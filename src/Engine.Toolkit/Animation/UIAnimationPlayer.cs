@@ -113,6 +113,8 @@ public sealed class UIAnimationPlayer : Behaviour
         {
             var info = mAnimator.GetCurrentAnimatorStateInfo(0);
             done = !info.IsName(mClip) || (mDirection > 0 ? info.normalizedTime >= 1f : info.normalizedTime <= 0f);
+            // A backward play runs the animator at a negative speed; it goes back to forward when the play ends.
+            if (done) mAnimator.speed = MathF.Abs(mAnimator.speed);
         }
         else done = true;
         if (!done) return;
