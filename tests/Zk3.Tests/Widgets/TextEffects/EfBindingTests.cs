@@ -96,4 +96,16 @@ public sealed class EfBindingTests : SceneTestBase
         var p = _panel.GetComponent<BindPanel>()!;
         Assert.Equal((_panel2, 1, true), (p.bind!, p.depthOffset, p.bindEnable));
     }
+
+    [Fact]
+    public void The_carousel_items_map_real_indexes_to_item_transforms()
+    {
+        var ring = new SceneObject("ring");
+        ring.transform.SetParent(_panel.transform, false);
+        foreach (var n in new[] { "b", "a", "c" }) UITools.AddChild(ring, n);
+        lua.SetGlobal("view", ring.AddComponent<NUIRotationView>());
+        Engine.Step(1f / 60f);
+        Assert.Equal("a b c", Eval("(function() local t = view.items return t[0].name .. ' ' .. t[1].name .. ' ' .. t[2].name end)()"));
+        Assert.Equal(true, Eval("view.items[3] == nil"));
+    }
 }
