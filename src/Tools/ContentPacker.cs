@@ -19,6 +19,7 @@ namespace Orix.Tools;
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
 /// out/server/version.json            the version list
 /// out/server/scripts.json            the scripts' store keys and SHA-256 digests
+/// out/server/…                       the game's "served/" files, as they are
 /// </code>
 /// </summary>
 public static class ContentPacker
@@ -56,7 +57,10 @@ public static class ContentPacker
                 throw new InvalidDataException($"{Path.Combine(gameFolder, GameConfig.FileName)}: \"packaged\" names \"{name}\", which is no asset in {Path.Combine(gameFolder, "assets")}");
         var scripts = Files(Path.Combine(gameFolder, "lua"), "*.lua");
         var words = Files(Path.Combine(gameFolder, "words"), "*.txt");
-        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Append(Path.Combine(gameFolder, GameConfig.FileName)));
+        // Files a content server publishes as they are (pictures fetched by address), under "served/".
+        string servedDir = Path.Combine(gameFolder, "served");
+        var served = Files(servedDir, "*");
+        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Append(Path.Combine(gameFolder, GameConfig.FileName)));
 
         string app = Path.Combine(outDir, "app"), server = Path.Combine(outDir, "server");
         var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
@@ -73,6 +77,7 @@ public static class ContentPacker
         Directory.CreateDirectory(Path.Combine(app, "stream"));
         Directory.CreateDirectory(Path.Combine(server, "dat"));
         Directory.CreateDirectory(Path.Combine(server, "res", "adr"));
+        foreach (var f in served) WriteFile(Path.Combine(server, Path.GetRelativePath(servedDir, f)), File.ReadAllBytes(f));
 
         int steps = assets.Count + scripts.Count + words.Count + 1, step = 0;
         void Progress(string what) => log.WriteLine($"pack [{++step}/{steps}] {what}");

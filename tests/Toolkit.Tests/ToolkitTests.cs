@@ -7,8 +7,7 @@ public class ToolkitTests
     static UIAtlas Atlas()
     {
         var tex = new Texture2D(100, 100);
-        var go = new SceneObject("atlas");
-        var atlas = go.AddComponent<UIAtlas>();
+        var atlas = new UIAtlas { name = "atlas" };
         atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = tex };
         var s = new UISpriteData { name = "box" };
         s.SetRect(0, 0, 20, 20);

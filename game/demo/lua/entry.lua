@@ -44,5 +44,7 @@ Screens.Add("screens/main_window")
 Screens.Add("screens/text_effects")
 -- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
 Screens.AddTemplate("ui_toolkit_views")
+-- An avatar from the content server, a frame animation and a progress bar on the toolkit.
+Screens.Add("screens/toolkit_widgets")
 
 require("demo/flow").Start()

@@ -227,6 +227,23 @@ public class UILabel : UIWidget
         verts.AddRange(gv); uvs.AddRange(gu); cols.AddRange(gc);
     }
 
+    /// <summary>Sets up the shared text-printing state for this label's processed text (drop it with <see cref="UIText.Clear"/>).</summary>
+    public void SetupPrintingState()
+    {
+        ProcessText();
+        Setup(mScale, mWidth, mHeight);
+    }
+
+    /// <summary>Moves printed positions by the offset the fill places the text with (the pivot inside the rectangle).</summary>
+    public void ApplyOffset(List<Vector3> verts, int start)
+    {
+        ProcessText();
+        var v = drawingDimensions;
+        var p = pivotOffset;
+        float dx = v.x + (mWidth - mPrintedSize.x) * p.x, dy = v.w - (mHeight - mPrintedSize.y) * (1f - p.y);
+        for (int i = start; i < verts.Count; i++) { var q = verts[i]; verts[i] = new Vector3(q.x + dx, q.y + dy, q.z); }
+    }
+
     /// <summary>Index into the processed text of the character nearest a world point, or −1.</summary>
     public int GetCharacterIndexAtPosition(Vector3 worldPos)
     {

@@ -174,4 +174,11 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
     }
 
     internal static IReadOnlyList<Color> ringColours => _Cols;
+
+    /// <summary>The ring as this frame shows it, for the toolkit's loading animation (shared shape and colours).</summary>
+    internal static (Vector3[] verts, Color[] cols, Vector2[] uv, Vector2[] maskUV) SharedRing()
+    {
+        UpdateRing();
+        return (_Verts, _Cols, _UV, _BgUV);
+    }
 }

@@ -7,41 +7,12 @@ using Orix.Engine.Canvas;
 /// the loading animation for loads longer than half a second, the default texture where none came,
 /// and fades the graphic in and out in unscaled time.
 /// </summary>
-public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
+public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
 {
-    const float FadeIn = 3.33f, FadeOut = 5f;
-    const string AnimCall = "AddLoadingAnim";
-
-    [SavedField] internal string mAssetName = "";
-    [SavedField] string mAssetType = "";
-    [SavedField] string mMatName = "";
-    public bool async;
-    public bool showDefault;
-    public bool showLoading;
-    public bool smoothly;
     Graphic? mTarget;
-    Asset? mAsset;
-    Asset? mMatAsset;
-    float mFadeValue;
-    EngineObject? mRes;
 
     public Graphic? target => mTarget;
-    public string assetName => mAssetName;
-    public Asset? asset => mAsset;
-    public string assetType { get => mAssetType; set => mAssetType = value ?? ""; }
-    internal float fadeValue => mFadeValue;
-    public Material? material => mMatAsset != null && mMatAsset.isDone ? mMatAsset.material : null;
 
-    public Texture? texture
-    {
-        get
-        {
-            if (mAsset == null || !mAsset.isDone) return null;
-            var t = mAsset.texture;
-            if (t != null) return t;
-            return showDefault ? AssetManager.defaultTexture : null;
-        }
-    }
 
     public T? GetAsset<T>() where T : EngineObject
     {
@@ -52,10 +23,6 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
     }
 
     public bool isSuccess => mAsset != null && mAsset.isDone && mAsset.texture != null;
-    public override float process => mAsset?.process ?? 0f;
-    public override bool isDone => mAsset?.isDone ?? false;
-    public override bool isTimeOut => mAsset?.isTimeOut ?? false;
-    public override string processMsg { get => mAsset?.processMsg ?? ""; set { if (mAsset != null) mAsset.processMsg = value ?? ""; } }
 
     public static bool ValidGraphic(Graphic? g) => g is RawImage or Image or Text or IAssetApplySpecify;
 
@@ -64,11 +31,12 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         enabled = false;
         mTarget = sceneObject.GetComponent<Graphic>();
         if (mTarget == null) return;
-        if (!string.IsNullOrEmpty(mAssetName)) Load(mAssetName);
-        if (!string.IsNullOrEmpty(mMatName)) LoadMaterial(mMatName);
+        LoadSaved();
     }
 
-    bool FindTarget()
+    protected override bool hasTarget => mTarget != null;
+
+    protected override bool FindTarget()
     {
         if (mTarget == null) mTarget = sceneObject.GetComponent<Graphic>();
         if (mTarget != null) return true;
@@ -76,65 +44,10 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         return false;
     }
 
-    public void Load(string? name)
-    {
-        if (!FindTarget()) return;
-        if (mAsset == null || mAsset.name != name) DisposeAsset();
-        if (string.IsNullOrEmpty(name)) return;
-        mAssetName = name;
-        mRes = AssetLink.FORCE_APPLY_FROM;
-        if (async) AssetManager.LoadAssetAsync(name, this);
-        else AssetManager.LoadAsset(name, this);
-    }
-
-    public void LoadMaterial(string? name)
-    {
-        if (!FindTarget()) return;
-        if (mMatAsset == null || mMatAsset.name != name)
-        {
-            mMatAsset?.RemoveLoader(this);
-            mMatAsset = null;
-            SetMaterial();
-            mMatName = "";
-        }
-        if (string.IsNullOrEmpty(name)) return;
-        mMatName = name;
-        if (async) AssetManager.LoadAssetAsync(name, this);
-        else AssetManager.LoadAsset(name, this);
-    }
-
-    public override void OnAssetAdd(Asset asset)
-    {
-        if (asset.name == mAssetName)
-        {
-            mAsset = asset;
-            if (showLoading && !asset.isDone)
-            {
-                CancelCallLater(AnimCall);
-                if (mTarget != null) CallLater(AnimCall, ANIM_WAIT_TIME, AddLoadingAnim);
-            }
-        }
-        if (asset.name == mMatName) mMatAsset = asset;
-    }
-
-    void AddLoadingAnim()
+    protected override void AddLoadingAnim()
     {
         if (showLoading && mAsset != null && !mAsset.isDone) UIAssetLoadAnim.Creat(mTarget, mAsset, true);
     }
-
-    public override void OnAssetComplete(Asset asset)
-    {
-        if (ReferenceEquals(asset, mAsset))
-        {
-            CancelCallLater(AnimCall);
-            if (smoothly && mTarget != null) enabled = true;
-            SetAsset();
-        }
-        else if (ReferenceEquals(asset, mMatAsset)) SetMaterial();
-        base.OnAssetComplete(asset);
-    }
-
-    public override bool Contains(Asset asset) => ReferenceEquals(asset, mAsset) || ReferenceEquals(asset, mMatAsset);
 
     string FieldOf(Graphic g) => g switch
     {
@@ -145,7 +58,7 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         _ => "",
     };
 
-    void SetAsset()
+    protected override void SetAsset()
     {
         if (mTarget == null) return;
         string field = FieldOf(mTarget);
@@ -161,7 +74,7 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         AssetLink.ApplyAsset(mTarget, field, ref mRes, obj);
     }
 
-    void SetMaterial()
+    protected override void SetMaterial()
     {
         if (mTarget == null) return;
         var m = material;
@@ -222,7 +135,7 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         vh.FillMesh(mesh);
     }
 
-    void DisposeAsset()
+    protected override void DisposeAsset()
     {
         mAsset?.RemoveLoader(this);
         mAsset = null;
@@ -246,14 +159,6 @@ public sealed class UIGraphicLoader : AssetLoader, IMeshModifier
         return t != null && t != Graphic.whiteTexture && t != Graphic.defaultTexture;
     }
 
-    public override void Dispose()
-    {
-        DisposeAsset();
-        mMatAsset?.RemoveLoader(this);
-        mMatAsset = null;
-        SetMaterial();
-        mMatName = "";
-    }
 }
 
 /// <summary>Puts a <see cref="UIGraphicLoader"/> on a canvas graphic and starts it, or takes it off again.</summary>

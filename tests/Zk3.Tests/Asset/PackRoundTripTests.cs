@@ -90,6 +90,20 @@ public sealed class PackRoundTripTests : AssetTestBase
         Assert.False(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
     }
 
+    [Fact]
+    public void Served_files_are_published_as_they_are_and_count_as_inputs()
+    {
+        string game = WriteGame(1);
+        string outDir = Path.Combine(root, "out");
+        Directory.CreateDirectory(Path.Combine(game, "served", "avatar"));
+        File.WriteAllBytes(Path.Combine(game, "served", "avatar", "p.png"), new byte[] { 1, 2, 3 });
+        var result = ContentPacker.Pack(game, outDir, onlyWhenChanged: true);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(result.serverFolder, "avatar", "p.png")));
+        File.WriteAllBytes(Path.Combine(game, "served", "avatar", "p.png"), new byte[] { 4 });
+        Assert.False(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(Path.Combine(result.serverFolder, "avatar", "p.png")));
+    }
+
     [Theory]
     [InlineData("assets/a b.png", "plain names")]
     [InlineData("assets/x.unknown", "unknown asset kind")]

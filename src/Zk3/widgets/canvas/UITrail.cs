@@ -36,9 +36,7 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     Vector2[]? mUV;
     bool mUpdateUV = true;
     int mStartFrame;
-    readonly List<Trail> mTrails = new();
-    float mListDis;
-    Trail mTrail;
+    readonly TrailPath mPath = new();
     Texture? mPackTexture;
     Matrix2D mPackMatrix;
 
@@ -110,22 +108,15 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     }
 
     /// <summary>The kept points, oldest first.</summary>
-    public IReadOnlyList<Trail> points => mTrails;
+    public IReadOnlyList<Trail> points => mPath.points;
 
     /// <summary>The head: the current position, not among the kept points.</summary>
-    public Trail head => mTrail;
+    public Trail head => mPath.head;
 
     /// <summary>Total length of the kept points' segments.</summary>
-    public float length => mListDis;
+    public float length => mPath.length;
 
-    public void Clear()
-    {
-        mListDis = 0f;
-        mTrail.position = Vector3.zero;
-        mTrail.dis = 0f;
-        mTrail.life = 1f;
-        mTrails.Clear();
-    }
+    public void Clear() => mPath.Clear();
 
     Transform? SpaceParent
     {
@@ -159,78 +150,16 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     protected override void OnLateFrame()
     {
-        bool changed = Age(Time.deltaTime);
+        bool changed = mPath.Age(Time.deltaTime, mTime);
         var t = transform;
         if (t.hasChanged)
         {
             t.hasChanged = false;
             var space = SpaceParent;
             var p = space != null ? space.InverseTransformPoint(t.position) : t.position;
-            changed |= Sample(p);
+            changed |= mPath.Sample(p, mStartFrame, mMinVertexDis);
         }
         if (changed) SetVerticesDirty();
-    }
-
-    bool Age(float dt)
-    {
-        bool expired = false;
-        // A life time of 0 lets points expire at once instead of dividing by zero.
-        float loss = mTime > 0f ? dt / mTime : float.PositiveInfinity;
-        for (int i = 0; i < mTrails.Count; i++)
-        {
-            var pt = mTrails[i];
-            pt.life -= loss;
-            if (pt.life > 0f)
-            {
-                mTrails[i] = pt;
-                continue;
-            }
-            if (i + 1 < mTrails.Count)
-            {
-                var next = mTrails[i + 1];
-                if (i == 0)
-                {
-                    mListDis = MathF.Max(0f, mListDis - next.dis);
-                    next.dis = 0f;
-                }
-                else next.dis += pt.dis;
-                mTrails[i + 1] = next;
-            }
-            mTrails.RemoveAt(i);
-            i--;
-            expired = true;
-        }
-        return expired;
-    }
-
-    bool Sample(Vector3 p)
-    {
-        if (mTrails.Count == 0)
-        {
-            if (Time.frameCount < mStartFrame) return false;
-            mTrail.position = p;
-            mTrail.dis = 0f;
-            mListDis = 0f;
-            mTrails.Add(mTrail);
-            return true;
-        }
-        var last = mTrails[^1];
-        var d = p - last.position;
-        mTrail.position = p;
-        mTrail.vector = new Vector3(-d.y, d.x, 0f).normalized;
-        mTrail.dis = d.magnitude;
-        if (mTrails.Count == 1)
-        {
-            last.vector = mTrail.vector;
-            mTrails[0] = last;
-        }
-        if (mTrail.dis >= mMinVertexDis)
-        {
-            mListDis += mTrail.dis;
-            mTrails.Add(mTrail);
-            mTrail.dis = 0f;
-        }
-        return true;
     }
 
     void UpdateUV()
@@ -248,17 +177,19 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mTrails.Count == 0 || mainTexture == null) return;
+        var pts = mPath.points;
+        var tip = mPath.head;
+        if (pts.Count == 0 || mainTexture == null) return;
         if (mUpdateUV || mUV == null) UpdateUV();
         var uv = mUV!;
         var m = transform.worldToLocalMatrix;
         var space = SpaceParent;
         if (space != null) m = m * space.localToWorldMatrix;
         var c = color;
-        float total = mListDis + mTrail.dis;
+        float total = mPath.length + tip.dis;
         float hs = mStartWidth / 2f, he = mEndWidth / 2f;
 
-        var first = mTrails[0];
+        var first = pts[0];
         var n = m.MultiplyVector(first.vector).normalized * he;
         var q = m.MultiplyPoint3x4(first.position);
         Color32 col = c * mGradient.Evaluate(1f);
@@ -267,12 +198,12 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
         int i = 0;
         float t = 0f;
-        for (int k = 1; k < mTrails.Count; k++)
+        for (int k = 1; k < pts.Count; k++)
         {
-            var pt = mTrails[k];
+            var pt = pts[k];
             // Zero total length (points of length 0) keeps t at 0 instead of 0 / 0.
             if (total > 1e-6f) t += pt.dis / total;
-            var nextNormal = k + 1 < mTrails.Count ? mTrails[k + 1].vector : mTrail.vector;
+            var nextNormal = k + 1 < pts.Count ? pts[k + 1].vector : tip.vector;
             if (pt.vector == nextNormal) continue;
             n = m.MultiplyVector(pt.vector).normalized * EngineMath.Lerp(he, hs, t);
             q = m.MultiplyPoint3x4(pt.position);
@@ -283,8 +214,8 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
             i += 2;
         }
 
-        n = m.MultiplyVector(mTrail.vector).normalized * hs;
-        q = m.MultiplyPoint3x4(mTrail.position);
+        n = m.MultiplyVector(tip.vector).normalized * hs;
+        q = m.MultiplyPoint3x4(tip.position);
         col = c * mGradient.Evaluate(0f);
         vh.AddVert(q - n, col, uv[3]);
         vh.AddVert(q + n, col, uv[2]);
