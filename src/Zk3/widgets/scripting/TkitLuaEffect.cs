@@ -23,13 +23,22 @@ public static class TkitLuaEffect
         state.BeginModule("EF");
         EfArgs.Register(state, new (string, LuaHostFunction)[]
         {
-            ("GetOnTweenOut", GetOnTweenOut), ("ScaleIn", L => ShowHide(L, true, false)), ("ScaleOut", L => ShowHide(L, false, true)),
+            ("GetOnTweenOut", GetOnTweenOut),
+            ("FadeIn", L => ShowHide(L, false, (go, d, t) => TweenFade.Begin(go, true, d, t))),
+            ("FadeOut", L => ShowHide(L, true, (go, d, t) => TweenFade.Begin(go, false, d, t))),
+            ("MoveIn", L => ShowHide(L, false, (go, d, t) => TweenMove.Begin(go, true, d, t))),
+            ("MoveOut", L => ShowHide(L, true, (go, d, t) => TweenMove.Begin(go, false, d, t))),
+            ("ScaleIn", L => ShowHide(L, false, (go, d, t) => ScaleIO(go, true, d, t))),
+            ("ScaleOut", L => ShowHide(L, true, (go, d, t) => ScaleIO(go, false, d, t))),
             ("Move", Move), ("Scale", Scale), ("Rotate", Rotate), ("Alpha", Alpha), ("Volume", Volume),
-            ("ResetToInit", ResetToInit), ("TweenClear", TweenClear), ("PlayAni", PlayAni), ("AniIsPlaying", AniIsPlaying),
+            ("ResetToInit", ResetToInit), ("SpriteTurn", SpriteTurn), ("TweenClear", TweenClear), ("PlayAni", PlayAni),
+            ("AniIsPlaying", AniIsPlaying), ("PlayFrame", PlayFrame), ("MoveSVTo", MoveSVTo),
             ("OnClipMoveAdd", L => ClipMove(L, true)), ("OnClipMoveRemove", L => ClipMove(L, false)),
-            ("SpringPos", SpringPos), ("TypeText", TypeText), ("wsCast", WsCast),
+            ("SpringPos", SpringPos), ("TypeText", TypeText),
         });
-        EfArgs.Register(state, TkitLuaBindings.EfFunctions);
+        EfArgs.Register(state, TkitLuaBindings.EfFunctions[..3]);
+        EfArgs.Register(state, new (string, LuaHostFunction)[] { ("TimerBegin", TimerBegin), ("wsCast", WsCast) });
+        EfArgs.Register(state, TkitLuaBindings.EfFunctions[3..]);
         state.EndModule();
         TkitLuaExtend.RegisterToolkitClasses(state);
     }
@@ -109,12 +118,46 @@ public static class TkitLuaEffect
         return 1;
     }
 
-    static int ShowHide(IntPtr L, bool show, bool onlyActive)
+    static int ShowHide(IntPtr L, bool onlyActive, Action<SceneObject, float, float> start)
     {
         if (lua_gettop(L) < 1 || EfArgs.Go(L, 1) is not { } go) return 0;
         float duration = EfArgs.Number(L, 2, 0f), delay = EfArgs.Number(L, 3, 0f);
         if (onlyActive && !go.activeSelf) return 0;
-        ScaleIO(go, show, duration, delay);
+        start(go, duration, delay);
+        return 0;
+    }
+
+    static int SpriteTurn(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) return 0;
+        var sprite = EfArgs.Cmp<UISprite>(L, 1);
+        string? name = lua_isnoneornil(L, 2) ? null : LuaStack.CheckString(L, 2);
+        float life = EfArgs.Number(L, 3, 0.2f);
+        global::TurnSprite.Begin(sprite, name, life);
+        return 0;
+    }
+
+    static int PlayFrame(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) throw new LuaException("PlayFrameAnimation requires at least 2 params");
+        var fa = EfArgs.Cmp<FrameAnimation>(L, 1) ?? throw new LuaException("PlayFrameAnimation: the first param must be a SceneObject or Component with a FrameAnimation");
+        fa.Play(EfArgs.Number(L, 2), 0f);
+        return 0;
+    }
+
+    static int MoveSVTo(IntPtr L)
+    {
+        if (lua_gettop(L) != 3) return 0;
+        var sv = EfArgs.Cmp<UIScrollView>(L, 1) ?? throw new InvalidOperationException("MoveSVTo: the first param has no UIScrollView");
+        TkitExtend.MoveTo(sv, EfArgs.Vector(L, 2), LuaStack.CheckBoolean(L, 3));
+        return 0;
+    }
+
+    static int TimerBegin(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) return 0;
+        var sprite = EfArgs.Cmp<UISprite>(L, 1);
+        NUISpriteTimer.Begin(sprite, EfArgs.Number(L, 2), EfArgs.Number(L, 3, 0f));
         return 0;
     }
 
@@ -138,7 +181,7 @@ public static class TkitLuaEffect
 
     static int ResetToInit(IntPtr L)
     {
-        if (lua_gettop(L) == 1 && EfArgs.Cmp<UITweener>(L, 1) is { } tw) TweenerReset.ResetToInit(tw, true);
+        if (lua_gettop(L) == 1 && EfArgs.Cmp<UITweener>(L, 1) is { } tw) TkitExtend.ResetToInit(tw, true);
         return 0;
     }
 

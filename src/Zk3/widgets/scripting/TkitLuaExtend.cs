@@ -44,6 +44,10 @@ public static class TkitLuaExtend
         state.EndClass();
         Class(state, typeof(UIPopupList), typeof(Behaviour), ("SetData", SetData), ("InsertItem", InsertItem), ("RemoveItemAt", RemoveItemAt));
         Class(state, typeof(UITweener), typeof(Behaviour), ("ResetToInit", ResetToInit));
+        Class(state, typeof(UITexture), typeof(UIBasicSprite), ("LoadAvatar", LoadAvatar), ("UnLoadAvatar", UnLoadAvatar));
+        Class(state, typeof(UISprite), typeof(UIBasicSprite), ("BeginTimer", BeginTimer), ("EndTimer", EndTimer));
+        Class(state, typeof(UIScrollView), typeof(Behaviour), ("ConstraintPivot", ConstraintPivot), ("MoveTo", MoveTo));
+        Class(state, typeof(UILabel), typeof(UIWidget), ("GetByteIndexAtPosition", GetByteIndexAtPosition));
         state.BeginClass(typeof(NUIRotationView), typeof(NUIRotationView).BaseType);
         state.RegVar("items", TkitLuaBindings.RotationItems, null);
         state.EndClass();
@@ -70,7 +74,7 @@ public static class TkitLuaExtend
             ? TypeUtil.GetType(lua_tostring(L, 2)!, true)!
             : LuaStack.ToType(L, 2) ?? throw new LuaException(UAddWidget + " the second param must be string or Type");
         string name = n >= 3 ? LuaStack.CheckString(L, 3) ?? "" : "";
-        LuaStack.PushObject(L, TkitWidgets.Add(parent, type, name));
+        LuaStack.PushObject(L, TkitExtend.AddWidget(parent, type, name));
         return 1;
     }
 
@@ -159,10 +163,72 @@ public static class TkitLuaExtend
         return 0;
     }
 
+    static int LoadAvatar(IntPtr L)
+    {
+        if (lua_gettop(L) < 2 || !LuaStack.IsType(L, 1, typeof(UITexture)) || LuaStack.ToHostObject(L, 1) is not UITexture tex || tex == null) return 0;
+        string? url = LuaStack.CheckString(L, 2);
+        bool loadDefault = lua_type(L, 3) != LUA_TBOOLEAN || lua_toboolean(L, 3) != 0;
+        bool useAnim = lua_type(L, 4) != LUA_TBOOLEAN || lua_toboolean(L, 4) != 0;
+        LuaStack.PushObject(L, AvatarLoader.LoadAvatar(tex, url, loadDefault, useAnim));
+        return 1;
+    }
+
+    static int UnLoadAvatar(IntPtr L)
+    {
+        if (lua_gettop(L) == 1 && LuaStack.IsType(L, 1, typeof(UITexture))) AvatarLoader.UnLoadAvatar(LuaStack.ToHostObject(L, 1) as UITexture);
+        return 0;
+    }
+
+    static int BeginTimer(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) return 0;
+        var sprite = LuaStack.CheckObject<UISprite>(L, 1);
+        NUISpriteTimer.Begin(sprite, EfArgs.Number(L, 2), EfArgs.Number(L, 3, 0f));
+        return 0;
+    }
+
+    static int EndTimer(IntPtr L)
+    {
+        LuaStack.CheckArgsCount(L, 1);
+        NUISpriteTimer.End(LuaStack.CheckObject<UISprite>(L, 1));
+        return 0;
+    }
+
+    static int ConstraintPivot(IntPtr L)
+    {
+        if (lua_gettop(L) < 3 || !LuaStack.IsType(L, 1, typeof(UIScrollView)) || lua_type(L, 2) != LUA_TNUMBER || lua_type(L, 3) != LUA_TBOOLEAN) return 0;
+        if (LuaStack.ToHostObject(L, 1) is not UIScrollView sv || sv == null) return 0;
+        var pivot = (UIPivot)LuaStack.CheckInteger(L, 2);
+        bool instant = lua_toboolean(L, 3) != 0;
+        bool hideInactive = EfArgs.Boolean(L, 4, false);
+        TkitExtend.ConstraintPivot(sv, pivot, instant, hideInactive);
+        return 0;
+    }
+
+    static int MoveTo(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) return 0;
+        var o = LuaStack.CheckObject<EngineObject>(L, 1);
+        var pos = EfArgs.Vector(L, 2);
+        bool instant = EfArgs.Boolean(L, 3, true);
+        if (o is UIScrollView sv && sv != null) TkitExtend.MoveTo(sv, pos, instant);
+        return 0;
+    }
+
+    static int GetByteIndexAtPosition(IntPtr L)
+    {
+        if (lua_gettop(L) < 2) { lua_pushnumber(L, 0); return 1; }
+        var label = LuaStack.ToHostObject(L, 1) as UILabel;
+        var pos = LuaValueTypes.Check<Vector3>(L, 2);
+        bool precise = EfArgs.Boolean(L, 3, false);
+        lua_pushnumber(L, label != null ? TkitExtend.GetByteIndexAtPosition(label, pos, precise) : 0);
+        return 1;
+    }
+
     static int ResetToInit(IntPtr L)
     {
         if (lua_gettop(L) < 1) return 0;
-        TweenerReset.ResetToInit(LuaStack.CheckObject<UITweener>(L, 1), true);
+        TkitExtend.ResetToInit(LuaStack.CheckObject<UITweener>(L, 1), true);
         return 0;
     }
 }

@@ -74,7 +74,7 @@ public class NUICopy : UIWidget
         if (widget == null || parent == null) return null;
         // A parent inside the copied tree would copy its own copies for ever.
         if (parent.transform == widget.transform || parent.transform.IsChildOf(widget.transform)) return null;
-        var c = TkitWidgets.Add<NUICopy>(parent, widget.sceneObject.name);
+        var c = TkitExtend.AddWidget<NUICopy>(parent, widget.sceneObject.name)!;
         c.copy = widget;
         c.transform.localPosition = widget.transform.localPosition;
         c.transform.localScale = widget.transform.localScale;

@@ -103,7 +103,7 @@ public class UITweenerAdapter : AnimationAdapter
         mEndTime = 0f;
         if (mTweeners != null)
             foreach (var t in mTweeners)
-                if (t != null) TweenerReset.ResetToInit(t, mDirection >= 0);
+                if (t != null) TkitExtend.ResetToInit(t, mDirection >= 0);
     }
 
     public override void Play(int index, bool forward)
@@ -128,7 +128,7 @@ public class UITweenerAdapter : AnimationAdapter
         foreach (var t in mTweeners)
         {
             if (t == null || !t.enabled || t.sceneObject.name != name) continue;
-            TweenerReset.ResetToInit(t, true);
+            TkitExtend.ResetToInit(t, true);
             t.enabled = false;
         }
     }

@@ -100,7 +100,7 @@ public class WordEffect : Behaviour
         var go = sceneObject;
         if (effect == EffectStyle.None)
         {
-            var l = TkitWidgets.Add<UILabel>(go, "text");
+            var l = TkitExtend.AddWidget<UILabel>(go, "text")!;
             l.overflowMethod = width > 0f ? UILabel.Overflow.ResizeHeight : UILabel.Overflow.ResizeFreely;
             l.trueTypeFont = font;
             l.fontSize = fontSize;
@@ -122,7 +122,7 @@ public class WordEffect : Behaviour
         {
             char ch = text[i];
             if (ch == '\0' || ch == '\n') continue;
-            var l = TkitWidgets.Add<UILabel>(go, "word_" + i);
+            var l = TkitExtend.AddWidget<UILabel>(go, "word_" + i)!;
             l.overflowMethod = UILabel.Overflow.ShrinkContent;
             l.trueTypeFont = font;
             l.fontSize = BASE_SIZE;
@@ -344,7 +344,7 @@ public class WordEffect : Behaviour
                 {
                     if (l.GetComponent<UITweener>() is { } tw && tw != null)
                     {
-                        TweenerReset.ResetToInit(tw, true);
+                        TkitExtend.ResetToInit(tw, true);
                         tw.enabled = false;
                     }
                     l.alpha = 0f;

@@ -108,4 +108,12 @@ public sealed class EfBindingTests : SceneTestBase
         Assert.Equal("a b c", Eval("(function() local t = view.items return t[0].name .. ' ' .. t[1].name .. ' ' .. t[2].name end)()"));
         Assert.Equal(true, Eval("view.items[3] == nil"));
     }
+
+    [Fact]
+    public void SpriteTurn_uses_a_fifth_of_a_second_without_a_life_time()
+    {
+        Run("EF.SpriteTurn(w, 'next') EF.SpriteTurn(src, nil, 1.5)");
+        Assert.Equal(0.2f, _w.GetComponent<TurnSprite>()!.lifeTime);
+        Assert.Equal(1.5f, _src.GetComponent<TurnSprite>()!.lifeTime);
+    }
 }

@@ -64,6 +64,14 @@ public sealed class EfScriptTests : SceneTestBase
         { "OnClipMoveAdd and OnClipMoveRemove", "n = 0 f = function() n = n + 1 end local p = top:GetCmp(UIPanel) EF.OnClipMoveAdd(p, f) p.clipOffset = Vector2.New(1, 0) EF.OnClipMoveRemove(top, f) p.clipOffset = Vector2.New(2, 0)", 0, "n == 1" },
         { "SpringPos springs towards the position", "EF.SpringPos(o, Vector3.New(100, 0, 0), 10)", 30, "math.abs(o.transform.localPosition.x - 100) < 1" },
         { "TypeText types the text", "local l = SceneObject.New('t'):AddCmp(UILabel) tt = l.sceneObject:AddCmp(TypeText) tt.charsPerSecond = 20 EF.TypeText(tt, 12345)", 3, "tt.sceneObject:GetCmp(UILabel).text == '123' and tt.isActive" },
+        { "FadeIn shows an inactive object and fades it in", "EF.FadeIn(off, 0.1)", 10, "off.activeSelf and off:GetCmp(TweenFade).value == 1" },
+        { "FadeOut fades an active object and hides it at the end", "EF.FadeOut(o, 0.1)", 10, "o.activeSelf == false" },
+        { "FadeOut on an inactive object does nothing", "EF.FadeOut(off, 0.1)", 1, "off:GetCmp(TweenFade) == nil" },
+        { "MoveIn shows the object with a move tweener", "EF.MoveIn(off, 0.1)", 1, "off.activeSelf and off:GetCmp(TweenMove) ~= nil" },
+        { "MoveOut on an inactive object does nothing", "EF.MoveOut(off, 0.1)", 1, "off:GetCmp(TweenMove) == nil" },
+        { "SpriteTurn starts a sprite turn", "EF.SpriteTurn(o, 'next')", 0, "o:GetCmp('TurnSprite') ~= nil" },
+        { "SpriteTurn without a sprite does nothing", "EF.SpriteTurn(off, 'next')", 0, "off:GetCmp('TurnSprite') == nil" },
+        { "TimerBegin starts a sprite timer", "EF.TimerBegin(spr, 5, 1)", 0, "o:GetCmp(NUISpriteTimer) ~= nil" },
         { "wsCast adds a shadow that never ends by itself", "EF.wsCast(spr, 0.05)", 2, "o:GetCmp(WidgetShadow) ~= nil and o:GetCmp(WidgetShadow).lifeTime == 0" },
     };
 
@@ -101,6 +109,10 @@ public sealed class EfScriptTests : SceneTestBase
     [InlineData("EF.Damp(o, Vector3.New(1, 0, 0), 'x')", "bad argument #3 (number expected, got string)")]
     [InlineData("EF.Move(o, 'x', Vector3.New(1, 0, 0))", "bad argument #2 (number expected, got string)")]
     [InlineData("EF.Alpha(o, 1, 'half')", "bad argument #3 (number expected, got string)")]
+    [InlineData("EF.PlayFrame(o)", "PlayFrameAnimation requires at least 2 params")]
+    [InlineData("EF.PlayFrame(o, 1)", "PlayFrameAnimation: the first param must be a SceneObject or Component with a FrameAnimation")]
+    [InlineData("EF.MoveSVTo(o, Vector3.New(0, 0, 0), true)", "MoveSVTo: the first param has no UIScrollView")]
+    [InlineData("EF.SpriteTurn(o, true)", "bad argument #2 (string expected, got boolean)")]
     [InlineData("EF.BindWidgetDepth(nil, spr)", "BindWidgetDepth: the first param must be a live SceneObject or Component")]
     [InlineData("EF.bdMinDis(5, top, 1)", "bdMinDis: the first param must be a live SceneObject or Component")]
     [InlineData("local x = NUIRotationView['.get'].items x()", "attempt to index items on a nil value")]

@@ -107,9 +107,8 @@ public sealed class MultiWidgetTests : EffectsTestBase
     [Fact]
     public void Sprite_units_look_their_names_up_once_and_a_new_name_refreshes()
     {
-        var atlasObj = new SceneObject("atlas");
-        var atlas = atlasObj.AddComponent<Orix.Engine.Toolkit.UIAtlas>();
-        atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")) { mainTexture = Tex(100, 100) };
+        var atlas = new Orix.Engine.Toolkit.UIAtlas { name = "atlas" };
+        atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = Tex(100, 100) };
         var a = new UISpriteData { name = "a" }; a.SetRect(0, 0, 50, 50);
         var b = new UISpriteData { name = "b" }; b.SetRect(50, 50, 50, 50);
         atlas.AddSprite(a);
