@@ -92,8 +92,10 @@ public static class ContentPacker
             CheckAnimation(a, payload);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
-            WriteFile(Path.Combine(app, "stream", rel), bundle);
-            WriteFile(Path.Combine(server, "res", "adr", rel), bundle);
+            // written once; the packaged copy is the file system's copy of it
+            string served = Path.Combine(server, "res", "adr", rel);
+            WriteFile(served, bundle);
+            CopyFile(served, Path.Combine(app, "stream", rel));
             bytes += bundle.Length;
             records.Add(new AssetMeta
             {
@@ -229,6 +231,14 @@ public static class ContentPacker
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data);
+    }
+
+    // Not a hard link: the two folders are shipped and served apart, and an edit of one in place must
+    // not change the other. The system's copy clones the blocks where the file system can.
+    static void CopyFile(string existing, string created)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(created)!);
+        File.Copy(existing, created, true);
     }
 
     static bool IsUnder(string path, string folder)
