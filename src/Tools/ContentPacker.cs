@@ -57,6 +57,8 @@ public static class ContentPacker
         var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
             assets.Count, scripts.Count, words.Count, 0, false);
         string stampPath = Path.Combine(outDir, StampFile);
+        // Two runs starting at once (windows, tests) pack one after the other; the second finds it up to date.
+        using var packLock = LockOutput(outDir);
         if (onlyWhenChanged && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp && File.Exists(result.resourcesFile))
         {
             log.WriteLine($"pack: {config.name} is up to date in {outDir}");
@@ -239,6 +241,23 @@ public static class ContentPacker
     {
         Directory.CreateDirectory(Path.GetDirectoryName(created)!);
         File.Copy(existing, created, true);
+    }
+
+    static FileStream LockOutput(string outDir)
+    {
+        Directory.CreateDirectory(outDir);
+        string path = Path.Combine(outDir, ".pack-lock");
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < 1200)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     static bool IsUnder(string path, string folder)
