@@ -50,13 +50,15 @@ public static unsafe class LuaStack
         if (n != count) throw LuaException.NoOverload(n);
     }
 
-    /// <summary>A number (a numeric string converts, as Lua's own checks do); one native call when it is one.</summary>
+    /// <summary>
+    /// A number (a numeric string converts, as Lua's own checks do): one native call for any number but
+    /// zero, which lua_tonumber also gives for what is none, so only then is the value looked at again.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(IntPtr L, int pos)
     {
-        int isnum;
-        double d = lua_tonumberx(L, pos, &isnum);
-        if (isnum == 0) ThrowTypeError(L, pos, "number");
+        double d = lua_tonumber(L, pos);
+        if (d == 0 && lua_isnumber(L, pos) == 0) ThrowTypeError(L, pos, "number");
         return d;
     }
 
@@ -74,9 +76,8 @@ public static unsafe class LuaStack
     /// <summary>A number or one of the boxed 64-bit integers.</summary>
     public static long CheckLong(IntPtr L, int pos)
     {
-        int isnum;
-        double d = lua_tonumberx(L, pos, &isnum);
-        if (isnum != 0) return double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+        double d = lua_tonumber(L, pos);
+        if (d != 0 || lua_isnumber(L, pos) != 0) return double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
         if (lua_type(L, pos) == LUA_TCDATA && LuaState.Get(L) is { } s && s.ReadInt64(L, pos, out ulong bits) != 0) return (long)bits;
         throw TypeError(L, pos, "number");
     }

@@ -169,6 +169,8 @@ public unsafe class ErrorBoundaryTests
     [InlineData("T.Str(12)", "12")]
     [InlineData("T.Add('2', 1)", 3.0)]        // numeric strings convert, as in Lua's own checks
     [InlineData("T.Add(' 0x10 ', 0)", 16.0)]
+    [InlineData("T.Add('0', 0)", 0.0)]          // zero is read again to tell it from what is none
+    [InlineData("T.Add(0, -0)", 0.0)]
     [InlineData("T.Str(nil)", "<null>")]
     [InlineData("T.NeedThing(nil)", "<null>")]
     public void Argument_checks_accept(string expr, object expected)

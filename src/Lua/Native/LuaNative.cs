@@ -54,8 +54,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumber(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial long lua_tointeger(IntPtr L, int idx);
-    // a number in one call: isnum says whether it was one (numeric strings convert, as in Lua's own checks)
-    [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int idx, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int idx);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library)] public static partial nuint lua_objlen(IntPtr L, int idx);
