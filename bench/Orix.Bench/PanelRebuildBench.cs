@@ -16,7 +16,7 @@ public class PanelRebuildBench
     {
         Orix.Engine.Engine.Reset(new HeadlessPlatform());
         var panel = new SceneObject("panel").AddComponent<UIPanel>();
-        var atlas = new SceneObject("atlas").AddComponent<Orix.Engine.Toolkit.UIAtlas>();
+        var atlas = new Orix.Engine.Toolkit.UIAtlas { name = "atlas" };
         atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = new Texture2D(64, 64) };
         var s = new UISpriteData { name = "s" };
         s.SetRect(0, 0, 32, 32);

@@ -16,7 +16,7 @@ public static class ToolkitDemoScene
                 px[y * 32 + x] = x < 8 || y < 8 || x >= 24 || y >= 24 ? new Color32(40, 90, 200, 255) : new Color32(230, 230, 240, 255);
         tex.SetPixels32(px);
         tex.Apply();
-        var atlas = new SceneObject("Atlas").AddComponent<UIAtlas>();
+        var atlas = new UIAtlas { name = "Atlas" };
         atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = tex };
         var box = new UISpriteData { name = "box" };
         box.SetRect(0, 0, 32, 32);

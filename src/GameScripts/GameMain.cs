@@ -6,8 +6,8 @@ public sealed class GameMain : Main
     protected override void OnInit()
     {
         StartLuaHost();
-        // The script-facing SDK module (LuaSDK) replaces this once it exists.
-        CoreModule<SDK>.Init();
+        // The SDK module in its script-facing form: the scripts handle every SDK result.
+        CoreModule<SDK>.Init<LuaSDK>();
         EngineLog.Log("start-up: SDK ready");
     }
 

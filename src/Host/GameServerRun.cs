@@ -2,7 +2,7 @@ using Orix.Net.Testing;
 
 namespace Orix.Host;
 
-/// <summary>`game-server [--port N]`: the loopback game server, until Ctrl+C.</summary>
+/// <summary>`game-server [--port N]`: the loopback game server (logins accepted, "hello" greeted, the rest echoed), until Ctrl+C or SIGTERM.</summary>
 public static class GameServerRun
 {
     public static int Run(string[] args)
@@ -17,10 +17,8 @@ public static class GameServerRun
         }
         using var server = new GameTestServer(port);
         server.AcceptLogins();
-        Console.WriteLine($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-        stop.Wait();
+        Orix.Tools.LocalGameRun.AnswerHello(server, "orix", "0.0.0");
+        Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }
 }

@@ -2,19 +2,34 @@ using System.Globalization;
 
 namespace Orix.Host;
 
-/// <summary>Options of `run`: the window size and an optional screenshot of one frame.</summary>
-public sealed record RunOptions(int Width, int Height, string? ScreenshotPath, int ScreenshotFrame)
+/// <summary>Options of `run`: the game folder, the window size and an optional screenshot of one frame.</summary>
+public sealed record RunOptions(string? GameFolder, int Width, int Height, string? ScreenshotPath, int ScreenshotFrame, bool Help = false)
 {
+    public const string Usage = """
+        usage: orix run [game folder] [options]
+          game folder            a folder with game.json, lua/entry.lua, assets/ and words/ (default: game/demo)
+          --size WxH             window size in pixels (default 1280x720)
+          --screenshot <file>    write one frame as PNG and exit
+          --frame N              the frame to write (default 1), counted in fixed 1/60 s steps from the
+                                 scripts' ready signal (RunSettings.Ready()); waits at most 60 s for it
+          --help                 this text
+        The game is packed when its inputs changed (the demo into .orix/build/demo, another folder into
+        its own build/). Unless game.json names a
+        "contentServer" or a "gameServer", loopback ones start on free 127.0.0.1 ports; the scripts read
+        the addresses from RunSettings.
+        """;
+
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         int width = 1280, height = 720, frame = 1;
-        string? shot = null;
-        bool frameGiven = false;
+        string? shot = null, game = null;
+        bool frameGiven = false, help = false;
         for (var i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"option \"{args[i]}\" needs a value");
             switch (args[i])
             {
+                case "--help" or "-h": help = true; break;
                 case "--screenshot": shot = Value(); break;
                 case "--frame":
                     var f = Value();
@@ -31,10 +46,15 @@ public sealed record RunOptions(int Width, int Height, string? ScreenshotPath, i
                         || width is < 1 or > 16384 || height is < 1 or > 16384)
                         throw new ArgumentException($"--size \"{s}\" is not WIDTHxHEIGHT (for example 1280x720)");
                     break;
-                default: throw new ArgumentException($"unknown option \"{args[i]}\" (known: --screenshot <file.png>, --frame N, --size WxH)");
+                default:
+                    if (args[i].StartsWith('-'))
+                        throw new ArgumentException($"unknown option \"{args[i]}\" (known: --screenshot <file.png>, --frame N, --size WxH, --help)");
+                    if (game != null) throw new ArgumentException($"one game folder only (got \"{game}\" and \"{args[i]}\")");
+                    game = args[i];
+                    break;
             }
         }
         if (frameGiven && shot == null) throw new ArgumentException("--frame needs --screenshot <file.png>");
-        return new RunOptions(width, height, shot, frame);
+        return new RunOptions(game, width, height, shot, frame, help);
     }
 }

@@ -1,38 +1,91 @@
+using System.Diagnostics;
 using Orix.Engine;
 using Orix.Engine.Raylib;
+using Orix.Tools;
 
 namespace Orix.Host;
 
-/// <summary>`run`: opens the window on the demo scene until it is closed, or until the screenshot frame is written.</summary>
+/// <summary>`run [game folder]`: packs the game, starts its servers, opens the window and runs it until it is closed or the screenshot frame is written.</summary>
 public static class WindowRun
 {
+    /// <summary>How long the screenshot mode waits for the scripts' ready signal (wall clock).</summary>
+    public const int ReadyTimeoutSeconds = 60;
+
+    const float Step = 1f / 60f;
+
     public static int Run(RunOptions options)
+    {
+        if (options.Help)
+        {
+            Console.WriteLine(RunOptions.Usage);
+            return 0;
+        }
+        string root = FindRoot();
+        string game = Path.GetFullPath(options.GameFolder ?? Path.Combine(root, "game", "demo"));
+        LocalGameRun run;
+        try { run = LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"orix run: {e.Message}");
+            return 1;
+        }
+        using (run) return Play(run, options);
+    }
+
+    static int Play(LocalGameRun run, RunOptions options)
     {
         if (!RaylibWindow.DisplayAvailable)
         {
             Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
             return 3;
         }
-        using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, "Orix"));
-        var scene = DemoScene.Build();
+        using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, run.config.name));
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
-        PackedDemo.Prepare();
         GameBoot.Start();
-        DemoAssets.Attach(scene);
-        if (options.ScreenshotPath is { } path)
-        {
-            // Fixed steps: the picture of frame N does not depend on how fast the machine is.
-            for (var frame = 1; frame <= options.ScreenshotFrame; frame++)
-            {
-                if (frame == options.ScreenshotFrame) runtime.Renderer.CaptureNextFrame(path);
-                Engine.Engine.Step(1f / 60f);
-            }
-            Console.WriteLine($"orix run: frame {options.ScreenshotFrame} written to \"{path}\"");
-            return 0;
-        }
+        if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;
         Engine.Engine.Run();
         return 0;
+    }
+
+    // Frames run in real time until the scripts say their first screen stands (downloads and
+    // answers come from other threads); from then on fixed steps, so frame N is the same picture
+    // on any machine.
+    static int Screenshot(RaylibRuntime runtime, string path, int frameNumber)
+    {
+        var clock = Stopwatch.StartNew();
+        var pace = Stopwatch.StartNew();
+        while (!RunSettings.isReady)
+        {
+            if (clock.Elapsed.TotalSeconds > ReadyTimeoutSeconds)
+            {
+                Console.Error.WriteLine($"orix run: no ready signal from the scripts within {ReadyTimeoutSeconds} s (they call RunSettings.Ready() once their first screen stands)");
+                return 4;
+            }
+            Engine.Engine.Step(Step);
+            var left = TimeSpan.FromSeconds(Step) - pace.Elapsed;
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            pace.Restart();
+        }
+        for (var frame = 1; frame <= frameNumber; frame++)
+        {
+            if (frame == frameNumber) runtime.Renderer.CaptureNextFrame(path);
+            Engine.Engine.Step(Step);
+        }
+        Console.WriteLine($"orix run: frame {frameNumber} written to \"{path}\"");
+        return 0;
+    }
+
+    // The demo packs into .orix/build/demo; any other game into its own "build" folder, as `orix pack` does.
+    static string BuildFolder(string root, string game) =>
+        game == Path.GetFullPath(Path.Combine(root, "game", "demo")) ? Path.Combine(root, ".orix", "build", "demo") : Path.Combine(game, "build");
+
+    // The repository holds game/demo; the host runs from its build folder below it.
+    static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "game", "demo", GameConfig.FileName))) return dir.FullName;
+        return Environment.CurrentDirectory;
     }
 }

@@ -17,6 +17,7 @@ public sealed class LuaFunction : LuaRef
     {
         State.ThrowIfClosed();
         if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction));
+        using var held = State.Lock.Hold();
         IntPtr L = State.L;
         int top = lua_gettop(L);
         Interlocked.Increment(ref _calls);

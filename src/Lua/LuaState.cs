@@ -29,8 +29,11 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly Dictionary<int, int> _refGenerations = new();
     int _generation;
 
-    /// <summary>For hosts that enter one universe from more than one thread: hold it around every entry.</summary>
-    public object SyncRoot { get; } = new();
+    /// <summary>The universe lock: every host entry holds it, so two OS threads never run in this state at once.</summary>
+    public LuaLock Lock { get; } = new();
+
+    /// <summary>True from the start of <see cref="Dispose"/>: waits inside the universe give up.</summary>
+    public bool IsClosing => _disposing || _l == IntPtr.Zero;
 
     /// <summary>The native handle; zero once the state is closed.</summary>
     public IntPtr L => _l;
@@ -235,18 +238,12 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback(_l);
-            if (luaL_loadbuffer(_l, chunk, chunkName) != 0)
-                throw new LuaScriptException(lua_tostring(_l, -1) ?? "cannot load " + chunkName);
-            return PCallResults(top, 0);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var guard = new StackGuard(this);
+        int top = guard.top;
+        PushTraceback(_l);
+        if (luaL_loadbuffer(_l, chunk, chunkName) != 0)
+            throw new LuaScriptException(lua_tostring(_l, -1) ?? "cannot load " + chunkName);
+        return PCallResults(top, 0);
     }
 
     /// <summary>Runs a script through the reader ("entry", "ui/main"), with the chunk named after it.</summary>
@@ -262,19 +259,13 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] Call(string fullName, params object?[] args)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback(_l);
-            if (!PushPath(_l, fullName) || lua_type(_l, -1) != LUA_TFUNCTION)
-                throw new LuaScriptException($"function '{fullName}' not found");
-            foreach (var a in args) LuaStack.Push(_l, a);
-            return PCallResults(top, args.Length);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var guard = new StackGuard(this);
+        int top = guard.top;
+        PushTraceback(_l);
+        if (!PushPath(_l, fullName) || lua_type(_l, -1) != LUA_TFUNCTION)
+            throw new LuaScriptException($"function '{fullName}' not found");
+        foreach (var a in args) LuaStack.Push(_l, a);
+        return PCallResults(top, args.Length);
     }
 
     /// <summary>
@@ -326,105 +317,59 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaFunction? GetFunction(string fullName)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            if (PushPath(_l, fullName) && lua_type(_l, -1) == LUA_TFUNCTION)
-                return new LuaFunction(this, luaL_ref(_l, LUA_REGISTRYINDEX), track: true);
-            Print?.Invoke($"Lua function {fullName} not exists");
-            return null;
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var _ = new StackGuard(this);
+        if (PushPath(_l, fullName) && lua_type(_l, -1) == LUA_TFUNCTION)
+            return new LuaFunction(this, luaL_ref(_l, LUA_REGISTRYINDEX), track: true);
+        Print?.Invoke($"Lua function {fullName} not exists");
+        return null;
     }
 
     public LuaTable? GetTable(string fullName)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            if (PushPath(_l, fullName) && lua_type(_l, -1) == LUA_TTABLE)
-                return new LuaTable(this, luaL_ref(_l, LUA_REGISTRYINDEX), track: true);
-            return null;
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var _ = new StackGuard(this);
+        if (PushPath(_l, fullName) && lua_type(_l, -1) == LUA_TTABLE)
+            return new LuaTable(this, luaL_ref(_l, LUA_REGISTRYINDEX), track: true);
+        return null;
     }
 
     /// <summary>Sets a global (nested names are not created).</summary>
     public void SetGlobal(string name, object? value)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            LuaStack.Push(_l, value);
-            lua_rawsetfield(_l, LUA_GLOBALSINDEX, name);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var _ = new StackGuard(this);
+        LuaStack.Push(_l, value);
+        lua_rawsetfield(_l, LUA_GLOBALSINDEX, name);
     }
 
     public object? GetGlobal(string name)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushPath(_l, name);
-            return LuaStack.ToObject(_l, -1);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var _ = new StackGuard(this);
+        PushPath(_l, name);
+        return LuaStack.ToObject(_l, -1);
     }
 
     // ---------------------------------------------------------------------------------------
     // frame entries
 
-    /// <summary>
-    /// Runs the frame dispatcher under the traceback handler and leaves the handler on the stack, plus the
-    /// error message when the result is not 0: the caller pops 1 on success and 2 on failure.
-    /// </summary>
-    public int Update(double deltaTime, double unscaledDeltaTime)
-    {
-        ThrowIfClosed();
-        int top = lua_gettop(_l);
-        PushTraceback(_l);
-        lua_rawgeti(_l, LUA_REGISTRYINDEX, _frameRef);
-        lua_pushnumber(_l, deltaTime);
-        lua_pushnumber(_l, unscaledDeltaTime);
-        LastHostError = null;
-        return lua_pcall(_l, 2, 0, top + 1);
-    }
+    /// <summary>Runs the frame dispatcher; a script error comes out as a <see cref="LuaScriptException"/>.</summary>
+    public void Update(double deltaTime, double unscaledDeltaTime) => Tick(_frameRef, 2, deltaTime, unscaledDeltaTime);
 
-    public int LateUpdate()
-    {
-        ThrowIfClosed();
-        int top = lua_gettop(_l);
-        PushTraceback(_l);
-        lua_rawgeti(_l, LUA_REGISTRYINDEX, _lateRef);
-        LastHostError = null;
-        return lua_pcall(_l, 0, 0, top + 1);
-    }
+    public void LateUpdate() => Tick(_lateRef, 0, 0, 0);
 
-    public int FixedUpdate(double fixedDeltaTime)
+    public void FixedUpdate(double fixedDeltaTime) => Tick(_fixedRef, 1, fixedDeltaTime, 0);
+
+    void Tick(int dispatcher, int nargs, double a, double b)
     {
         ThrowIfClosed();
-        int top = lua_gettop(_l);
+        using var guard = new StackGuard(this);
         PushTraceback(_l);
-        lua_rawgeti(_l, LUA_REGISTRYINDEX, _fixedRef);
-        lua_pushnumber(_l, fixedDeltaTime);
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, dispatcher);
+        if (nargs > 0) lua_pushnumber(_l, a);
+        if (nargs > 1) lua_pushnumber(_l, b);
         LastHostError = null;
-        return lua_pcall(_l, 1, 0, top + 1);
+        if (lua_pcall(_l, nargs, 0, guard.top + 1) != 0) throw ErrorAt(_l, -1);
     }
 
     // ---------------------------------------------------------------------------------------
@@ -438,18 +383,11 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfClosed();
         if (luaopen == IntPtr.Zero) throw new DllNotFoundException($"Lua module {name} is not installed");
-        int top = lua_gettop(_l);
-        try
-        {
-            lua_pushcclosure(_l, luaopen, 0);
-            lua_pushstring(_l, name);
-            if (lua_pcall(_l, 1, 1, 0) != 0) throw new LuaScriptException($"open {name}: {lua_tostring(_l, -1)}");
-            StoreLoaded(name);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var _ = new StackGuard(this);
+        lua_pushcclosure(_l, luaopen, 0);
+        lua_pushstring(_l, name);
+        if (lua_pcall(_l, 1, 1, 0) != 0) throw new LuaScriptException($"open {name}: {lua_tostring(_l, -1)}");
+        StoreLoaded(name);
     }
 
     /// <summary>Opens one of the modules this runtime knows: cjson, cjson.safe, lpeg, struct, pb.</summary>
@@ -477,19 +415,13 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void OpenScriptModule(string name, string resource)
     {
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback(_l);
-            if (luaL_loadbuffer(_l, EmbeddedScript(resource), "=[" + name + "]") != 0)
-                throw new LuaScriptException(lua_tostring(_l, -1) ?? name);
-            if (lua_pcall(_l, 0, 1, top + 1) != 0) throw ErrorAt(_l, -1);
-            StoreLoaded(name);
-        }
-        finally
-        {
-            lua_settop(_l, top);
-        }
+        using var guard = new StackGuard(this);
+        int top = guard.top;
+        PushTraceback(_l);
+        if (luaL_loadbuffer(_l, EmbeddedScript(resource), "=[" + name + "]") != 0)
+            throw new LuaScriptException(lua_tostring(_l, -1) ?? name);
+        if (lua_pcall(_l, 0, 1, top + 1) != 0) throw ErrorAt(_l, -1);
+        StoreLoaded(name);
     }
 
     /// <summary>package.loaded[name] = value on top (popped), set raw.</summary>
@@ -572,6 +504,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Collect()
     {
         if (IsClosed) return;
+        using var held = Lock.Hold();
         while (_releasedRefs.TryDequeue(out int r))
         {
             lock (_liveRefs)
@@ -587,6 +520,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Collect, then a step (incremental) or a full pass of the Lua collector.</summary>
     public void Collect(bool full)
     {
+        using var held = Lock.Hold();
         Collect();
         if (IsClosed) return;
         lua_gc(_l, full ? LUA_GCCOLLECT : LUA_GCSTEP, 0);
@@ -605,6 +539,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (_l == IntPtr.Zero || _disposing) return;
+        using var held = Lock.Hold();
         _disposing = true;
         try
         {

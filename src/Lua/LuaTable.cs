@@ -24,6 +24,7 @@ public sealed class LuaTable : LuaRef
         get
         {
             IntPtr L = Open();
+            using var held = State.Lock.Hold();
             int top = lua_gettop(L);
             Push(L);
             int n = (int)lua_objlen(L, -1);
@@ -42,6 +43,7 @@ public sealed class LuaTable : LuaRef
     object? Get(Action<IntPtr> pushKey)
     {
         IntPtr L = Open();
+        using var held = State.Lock.Hold();
         int top = lua_gettop(L);
         try
         {
@@ -59,6 +61,7 @@ public sealed class LuaTable : LuaRef
     void Set(Action<IntPtr> pushKey, object? value)
     {
         IntPtr L = Open();
+        using var held = State.Lock.Hold();
         int top = lua_gettop(L);
         try
         {

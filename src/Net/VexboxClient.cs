@@ -130,8 +130,20 @@ public sealed class VexboxClient : IDisposable
             FailAttempt(attempt, e.Message);
             return;
         }
-        var conn = new FrameConnection(socket, Limits, Counters, () => PacketEncrypter,
-            (_, m) => OnMessage(attempt, m), e => OnClosed(attempt, e));
+        FrameConnection conn;
+        try
+        {
+            conn = new FrameConnection(socket, Limits, Counters, () => PacketEncrypter,
+                (_, m) => OnMessage(attempt, m), e => OnClosed(attempt, e));
+        }
+        catch (Exception e)
+        {
+            // The deadline or a dispose can close the socket right after it connected; this thread
+            // is our own, so nothing may escape it.
+            socket.Dispose();
+            FailAttempt(attempt, e.Message);
+            return;
+        }
         attempt.Connection = conn;
         lock (_gate)
         {

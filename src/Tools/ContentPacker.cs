@@ -13,12 +13,13 @@ namespace Orix.Tools;
 /// <code>
 /// out/game.json                      the game's settings, as read
 /// out/app/resources.orix3d           packaged resources: Data/dat_asset_tree, Lua/&lt;md5&gt;, Data/dat_local
-/// out/app/stream/&lt;name&gt;.orix3d        packaged bundles (sub sets under _s/&lt;sub&gt;/)
+/// out/app/stream/&lt;name&gt;.orix3d        packaged bundles: those game.json's "packaged" names (sub sets under _s/&lt;sub&gt;/)
 /// out/server/server.dat              the server file
 /// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
 /// out/server/version.json            the version list
 /// out/server/scripts.json            the scripts' store keys and SHA-256 digests
+/// out/server/…                       the game's "served/" files, as they are
 /// </code>
 /// </summary>
 public static class ContentPacker
@@ -48,17 +49,23 @@ public static class ContentPacker
         if (IsUnder(outDir, Path.Combine(gameFolder, "assets")) || IsUnder(outDir, Path.Combine(gameFolder, "lua")) || IsUnder(outDir, Path.Combine(gameFolder, "words")))
             throw new ArgumentException($"the output folder '{outDir}' lies inside the game's inputs");
 
+        // Two runs of one game may start at once: one packs while the other waits for its result.
+        using var packLock = LockFolder(outDir);
         var assets = CollectAssets(gameFolder);
+        foreach (var name in config.packaged)
+            if (!assets.Any(a => a.name == name))
+                throw new InvalidDataException($"{Path.Combine(gameFolder, GameConfig.FileName)}: \"packaged\" names \"{name}\", which is no asset in {Path.Combine(gameFolder, "assets")}");
         var scripts = Files(Path.Combine(gameFolder, "lua"), "*.lua");
         var words = Files(Path.Combine(gameFolder, "words"), "*.txt");
-        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Append(Path.Combine(gameFolder, GameConfig.FileName)));
+        // Files a content server publishes as they are (pictures fetched by address), under "served/".
+        string servedDir = Path.Combine(gameFolder, "served");
+        var served = Files(servedDir, "*");
+        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Append(Path.Combine(gameFolder, GameConfig.FileName)));
 
         string app = Path.Combine(outDir, "app"), server = Path.Combine(outDir, "server");
         var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
             assets.Count, scripts.Count, words.Count, 0, false);
         string stampPath = Path.Combine(outDir, StampFile);
-        // Two runs starting at once (windows, tests) pack one after the other; the second finds it up to date.
-        using var packLock = LockOutput(outDir);
         if (onlyWhenChanged && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp && File.Exists(result.resourcesFile))
         {
             log.WriteLine($"pack: {config.name} is up to date in {outDir}");
@@ -70,6 +77,7 @@ public static class ContentPacker
         Directory.CreateDirectory(Path.Combine(app, "stream"));
         Directory.CreateDirectory(Path.Combine(server, "dat"));
         Directory.CreateDirectory(Path.Combine(server, "res", "adr"));
+        foreach (var f in served) WriteFile(Path.Combine(server, Path.GetRelativePath(servedDir, f)), File.ReadAllBytes(f));
 
         int steps = assets.Count + scripts.Count + words.Count + 1, step = 0;
         void Progress(string what) => log.WriteLine($"pack [{++step}/{steps}] {what}");
@@ -92,22 +100,27 @@ public static class ContentPacker
             Progress($"bundle {SubPart(a.sub)}{a.name}");
             byte[] payload = File.ReadAllBytes(a.file);
             CheckAnimation(a, payload);
+            if (a.kind == AssetKind.Template) payload = TemplateStripping.Strip(payload, a.file, out _);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
-            // written once; the packaged copy is the file system's copy of it
-            string served = Path.Combine(server, "res", "adr", rel);
-            WriteFile(served, bundle);
-            CopyFile(served, Path.Combine(app, "stream", rel));
+            string servedBundle = Path.Combine(server, "res", "adr", rel);
+            WriteFile(servedBundle, bundle);
             bytes += bundle.Length;
-            records.Add(new AssetMeta
-            {
-                name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
-                tag = AssetMetaTag.None, sub = subs.IndexOf(a.sub), bundleSize = bundle.Length,
-            });
             versionList.Add(new Dictionary<string, object>
             {
                 ["name"] = a.name, ["sub"] = a.sub, ["ver"] = config.version,
                 ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = 0,
+            });
+            // Only marked bundles ship with the app, and only they are in its catalogue: the version
+            // list brings the others' records, and a record the catalogue has at the same version
+            // would never be fetched.
+            if (!config.packaged.Contains(a.name)) continue;
+            // written once; the packaged copy is the file system's copy of it
+            CopyFile(servedBundle, Path.Combine(app, "stream", rel));
+            records.Add(new AssetMeta
+            {
+                name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
+                tag = AssetMetaTag.None, sub = subs.IndexOf(a.sub), bundleSize = bundle.Length,
             });
         }
 
@@ -162,7 +175,7 @@ public static class ContentPacker
         WriteFile(Path.Combine(server, "server.dat"), JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
             ["name"] = config.name, ["ver"] = config.version,
-            ["game"] = $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
+            ["game"] = config.gameServer == null ? "" : $"{config.gameServer.host}:{config.gameServer.port.ToString(CultureInfo.InvariantCulture)}",
         }));
         WriteFile(Path.Combine(server, LuaScriptStore.ListFile), JsonSerializer.SerializeToUtf8Bytes(scriptList, new JsonSerializerOptions { WriteIndented = true }));
         WriteFile(result.versionListFile, JsonSerializer.SerializeToUtf8Bytes(versionList, new JsonSerializerOptions { WriteIndented = true }));
@@ -220,6 +233,19 @@ public static class ContentPacker
         return list;
     }
 
+    /// <summary>An exclusive lock file beside the output folder, held until disposed; waits a bounded time for another pack.</summary>
+    static FileStream LockFolder(string outDir)
+    {
+        string path = Path.TrimEndingDirectorySeparator(outDir) + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (clock.Elapsed < TimeSpan.FromSeconds(120)) { Thread.Sleep(50); }
+        }
+    }
+
     static bool IsPlainName(string s) => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     static List<string> Files(string folder, string pattern) =>
@@ -229,12 +255,6 @@ public static class ContentPacker
 
     static string SubPart(string sub) => sub.Length == 0 ? "" : "_s/" + sub + "/";
 
-    static void WriteFile(string path, byte[] data)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, data);
-    }
-
     // Not a hard link: the two folders are shipped and served apart, and an edit of one in place must
     // not change the other. The system's copy clones the blocks where the file system can.
     static void CopyFile(string existing, string created)
@@ -243,21 +263,10 @@ public static class ContentPacker
         File.Copy(existing, created, true);
     }
 
-    static FileStream LockOutput(string outDir)
+    static void WriteFile(string path, byte[] data)
     {
-        Directory.CreateDirectory(outDir);
-        string path = Path.Combine(outDir, ".pack-lock");
-        for (int attempt = 0; ; attempt++)
-        {
-            try
-            {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (attempt < 1200)
-            {
-                Thread.Sleep(100);
-            }
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
     }
 
     static bool IsUnder(string path, string folder)

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -13,7 +14,8 @@ namespace Orix.Tools;
 /// <summary>
 /// The loopback content server: the files of one folder over HTTP on 127.0.0.1, with HEAD and
 /// single ranges, and fault switches for tests. Paths never leave the folder; empty path parts
-/// ("a//b") are skipped, so sub-set addresses with their double slash are answered.
+/// ("a//b") are skipped, so sub-set addresses with their double slash are answered. A Range it
+/// does not understand (another unit, several ranges, bad syntax) is ignored: the whole file, 200.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -75,10 +77,10 @@ public sealed class ContentServer : IAsyncDisposable
     async Task Serve(HttpContext ctx)
     {
         var req = ctx.Request;
-        string rawPath = req.Path.Value ?? "/";
+        string path = req.Path.Value ?? "/";
         string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
-        int status = await Answer(ctx, rawPath, range).ConfigureAwait(false);
-        lock (_requests) _requests.Add(new ContentRequest(req.Method, rawPath, range, status));
+        int status = await Answer(ctx, RawTarget(ctx), range).ConfigureAwait(false);
+        lock (_requests) _requests.Add(new ContentRequest(req.Method, path, range, status));
     }
 
     async Task<int> Answer(HttpContext ctx, string rawPath, string? range)
@@ -87,6 +89,7 @@ public sealed class ContentServer : IAsyncDisposable
         bool head = HttpMethods.IsHead(ctx.Request.Method);
         if (!head && !HttpMethods.IsGet(ctx.Request.Method)) return res.StatusCode = 405;
         if (faults.forcedStatus != 0) return res.StatusCode = faults.forcedStatus;
+        if (faults.IsHidden(rawPath)) return res.StatusCode = 404;
         var file = Resolve(rawPath);
         if (file == null) return res.StatusCode = 404;
 
@@ -94,17 +97,28 @@ public sealed class ContentServer : IAsyncDisposable
         long from = 0, to = length - 1;
         res.Headers.AcceptRanges = "bytes";
         res.ContentType = "application/octet-stream";
-        if (range != null && !faults.ignoreRange)
+        var asked = range != null && !faults.ignoreRange ? ParseRange(range, length, out from, out to) : RangeAnswer.Whole;
+        if (asked == RangeAnswer.Unsatisfiable)
         {
-            if (!TryParseRange(range, length, out from, out to))
-            {
-                res.Headers.ContentRange = $"bytes */{length.ToString(CultureInfo.InvariantCulture)}";
-                return res.StatusCode = 416;
-            }
+            res.Headers.ContentRange = $"bytes */{length.ToString(CultureInfo.InvariantCulture)}";
+            return res.StatusCode = 416;
+        }
+        if (asked == RangeAnswer.Part)
+        {
             res.StatusCode = 206;
             res.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {from}-{to}/{length}");
+            if (faults.emptyRanges)
+            {
+                res.ContentLength = 0;
+                return res.StatusCode;
+            }
         }
-        else res.StatusCode = 200;
+        else
+        {
+            from = 0;
+            to = length - 1;
+            res.StatusCode = 200;
+        }
         long count = to - from + 1;
         res.ContentLength = count;
         if (head) return res.StatusCode;
@@ -147,45 +161,61 @@ public sealed class ContentServer : IAsyncDisposable
         return res.StatusCode;
     }
 
-    /// <summary>The file a request path names, or null when it names none or would leave the folder.</summary>
+    /// <summary>The request target as it came over the wire, without its query: decoded exactly once, by <see cref="Resolve"/>.</summary>
+    static string RawTarget(HttpContext ctx)
+    {
+        string raw = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? ctx.Request.Path.Value ?? "/";
+        int query = raw.IndexOfAny(new[] { '?', '#' });
+        return query >= 0 ? raw[..query] : raw;
+    }
+
+    /// <summary>The file a raw request path names, or null when it names none or would leave the folder.</summary>
     FileInfo? Resolve(string rawPath)
     {
         var parts = rawPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        foreach (var p in parts)
+        var names = new string[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
         {
-            string seg = Uri.UnescapeDataString(p);
+            string seg = Uri.UnescapeDataString(parts[i]);
             if (seg is "." or ".." || seg.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0) return null;
+            names[i] = seg;
         }
-        string full = Path.GetFullPath(Path.Combine(_root, Path.Combine(parts.Select(Uri.UnescapeDataString).ToArray())));
+        string full = Path.GetFullPath(Path.Combine(_root, Path.Combine(names)));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         var info = new FileInfo(full);
         return info.Exists ? info : null;
     }
 
-    /// <summary>One range "bytes=a-b", "bytes=a-" or "bytes=-n" within the file.</summary>
-    static bool TryParseRange(string header, long length, out long from, out long to)
+    enum RangeAnswer { Whole, Part, Unsatisfiable }
+
+    /// <summary>
+    /// One range "bytes=a-b", "bytes=a-" or "bytes=-n". Only a well-formed single byte range that
+    /// misses the file is refused (416); anything not understood is ignored (the whole file).
+    /// </summary>
+    static RangeAnswer ParseRange(string header, long length, out long from, out long to)
     {
         from = 0;
         to = length - 1;
-        if (!header.StartsWith("bytes=", StringComparison.Ordinal) || header.Contains(',')) return false;
-        var range = header[6..].Trim();
+        const string Unit = "bytes=";
+        if (!header.StartsWith(Unit, StringComparison.OrdinalIgnoreCase) || header.Contains(',')) return RangeAnswer.Whole;
+        var range = header[Unit.Length..].Trim();
         int dash = range.IndexOf('-');
-        if (dash < 0) return false;
+        if (dash < 0) return RangeAnswer.Whole;
         string a = range[..dash], b = range[(dash + 1)..];
         const NumberStyles N = NumberStyles.None;
         if (a.Length == 0)
         {
-            if (!long.TryParse(b, N, CultureInfo.InvariantCulture, out long last) || last == 0) return false;
+            if (!long.TryParse(b, N, CultureInfo.InvariantCulture, out long last)) return RangeAnswer.Whole;
+            if (last == 0 || length == 0) return RangeAnswer.Unsatisfiable;
             from = Math.Max(0, length - last);
-            return length > 0;
+            return RangeAnswer.Part;
         }
-        if (!long.TryParse(a, N, CultureInfo.InvariantCulture, out from) || from >= length) return false;
-        if (b.Length > 0)
-        {
-            if (!long.TryParse(b, N, CultureInfo.InvariantCulture, out long end) || end < from) return false;
-            to = Math.Min(end, length - 1);
-        }
-        return true;
+        if (!long.TryParse(a, N, CultureInfo.InvariantCulture, out from)) return RangeAnswer.Whole;
+        long end = length - 1;
+        if (b.Length > 0 && (!long.TryParse(b, N, CultureInfo.InvariantCulture, out end) || end < from)) return RangeAnswer.Whole;
+        if (from >= length) return RangeAnswer.Unsatisfiable;
+        to = Math.Min(end, length - 1);
+        return RangeAnswer.Part;
     }
 }

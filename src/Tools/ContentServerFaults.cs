@@ -12,6 +12,19 @@ public sealed class ContentServerFaults
     /// <summary>When not 0, every request is answered with this status and no file (404, 500...).</summary>
     public volatile int forcedStatus;
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _missing = new(StringComparer.Ordinal);
+
+    /// <summary>Answers 404 for one file, named by its path in the folder ("res/adr/tex_a.orix3d"), as if it were not there.</summary>
+    public void Hide(string path) => _missing[Normal(path)] = true;
+
+    /// <summary>Serves a hidden file again.</summary>
+    public void Unhide(string path) => _missing.TryRemove(Normal(path), out _);
+
+    internal bool IsHidden(string requestPath) => !_missing.IsEmpty && _missing.ContainsKey(Normal(requestPath));
+
+    // Empty parts are skipped as the server skips them, so "res//adr/x" and "/res/adr/x" are one file.
+    static string Normal(string path) => string.Join('/', path.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.UnescapeDataString));
+
     /// <summary>When 0 or more, the next response body is cut (connection aborted) after this many bytes; then it resets to -1.</summary>
     public long cutAfterBytes = -1;
 
@@ -20,6 +33,9 @@ public sealed class ContentServerFaults
 
     /// <summary>Answer range requests with the whole file and 200, as a server without range support does.</summary>
     public volatile bool ignoreRange;
+
+    /// <summary>Answer range requests with 206 and their Content-Range but an empty body.</summary>
+    public volatile bool emptyRanges;
 
     /// <summary>Connections cut so far.</summary>
     public int cuts => Volatile.Read(ref _cuts);

@@ -29,7 +29,7 @@ public static class ToolCommands
         }
     }
 
-    /// <summary>orix serve &lt;folder&gt; [--port N]: serves until Ctrl+C.</summary>
+    /// <summary>orix serve &lt;folder&gt; [--port N]: serves until Ctrl+C or SIGTERM.</summary>
     public static int Serve(IReadOnlyList<string> args)
     {
         string? folder = null;
@@ -50,10 +50,7 @@ public static class ToolCommands
         try
         {
             var server = ContentServer.StartAsync(folder, port).GetAwaiter().GetResult();
-            Console.WriteLine($"orix serve: {Path.GetFullPath(folder)} at {server.rootUrl} (Ctrl+C stops)");
-            using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-            stop.Wait();
+            StopSignal.Wait($"orix serve: {Path.GetFullPath(folder)} at {server.rootUrl} (Ctrl+C stops)");
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return 0;
         }

@@ -115,13 +115,7 @@ public unsafe class ErrorBoundaryTests
             "callback" => () => failing.Call(),
             "delegate" => () => asDelegate(),
             "host -> Lua -> host" => () => viaHost.Call(),
-            _ => () =>
-            {
-                Assert.NotEqual(0, h.State.Update(0.1, 0.1));
-                var e = h.State.ErrorAt(h.L, -1);
-                LuaNative.lua_settop(h.L, -3); // the message and the handler the entry leaves
-                throw e;
-            },
+            _ => () => h.State.Update(0.1, 0.1),
         };
         for (int i = 0; i < 5000; i++)
         {
@@ -237,21 +231,45 @@ public unsafe class ErrorBoundaryTests
     }
 
     [Fact]
-    public void Frame_entry_failure_leaves_handler_and_message_and_other_subscribers_still_run()
+    public void Frame_entry_failure_restores_the_top_and_other_subscribers_still_run()
     {
         using var h = new Host();
         h.State.DoString(@"
             ran = 0
             Frame.AddUpdate(function() T.Throw() end)
-            Frame.AddUpdate(function(dt) ran = ran + dt end)");
-        Assert.NotEqual(0, h.State.Update(0.5, 0.5));
-        Assert.Equal(2, h.Top);
-        var ex = h.State.ErrorAt(h.L, -1);
-        Assert.Contains("host boom", ex.Message);
-        Assert.IsType<InvalidOperationException>(ex.InnerException);
-        LuaNative.lua_settop(h.L, 0);
+            Frame.AddUpdate(function(dt) ran = ran + dt end)
+            Frame.AddLateUpdate(function() T.Throw() end)
+            Frame.AddFixedUpdate(function() T.Throw() end)");
+        int top = h.Top;
+        var entries = new (string name, Action run)[]
+        {
+            ("update", () => h.State.Update(0.5, 0.5)),
+            ("late", () => h.State.LateUpdate()),
+            ("fixed", () => h.State.FixedUpdate(0.02)),
+        };
+        foreach (var (name, run) in entries)
+        {
+            var ex = Assert.Throws<LuaScriptException>(run);
+            Assert.Contains("host boom", ex.Message);
+            Assert.IsType<InvalidOperationException>(ex.InnerException);
+            Assert.True(top == h.Top, $"{name} left {h.Top - top} values on the stack");
+        }
         Assert.Equal(0.5, h.Eval("ran"));
-        Assert.Equal(0, h.State.LateUpdate());
-        Assert.Equal(1, h.Top);
+    }
+
+    [Fact]
+    public void Frame_entries_that_succeed_leave_the_top_where_it_was()
+    {
+        using var h = new Host();
+        h.State.DoString("ran = 0 Frame.AddUpdate(function(dt) ran = ran + dt end)");
+        int top = h.Top;
+        for (int i = 0; i < 3; i++)
+        {
+            h.State.FixedUpdate(0.02);
+            h.State.Update(0.25, 0.25);
+            h.State.LateUpdate();
+        }
+        Assert.Equal(top, h.Top);
+        Assert.Equal(0.75, h.Eval("ran"));
     }
 }

@@ -296,9 +296,9 @@ public class RoutineTests
             Routine.Stop(stopped)");
         void Frame(bool fixedStep)
         {
-            if (fixedStep) { Assert.Equal(0, h.State.FixedUpdate(0.02)); LuaNative.lua_settop(h.L, 0); }
-            Assert.Equal(0, h.State.Update(0.4, 0.4)); LuaNative.lua_settop(h.L, 0);
-            Assert.Equal(0, h.State.LateUpdate()); LuaNative.lua_settop(h.L, 0);
+            if (fixedStep) h.State.FixedUpdate(0.02);
+            h.State.Update(0.4, 0.4);
+            h.State.LateUpdate();
         }
         Frame(false);
         Frame(true);
@@ -314,12 +314,10 @@ public class RoutineTests
     {
         using var h = new Host();
         h.State.DoString("Routine.Start(function() Routine.Frames(1) T.Throw() end)");
-        Assert.NotEqual(0, h.State.Update(0.1, 0.1));
-        var ex = h.State.ErrorAt(h.L, -1);
-        LuaNative.lua_settop(h.L, 0);
+        var ex = Assert.Throws<LuaScriptException>(() => h.State.Update(0.1, 0.1));
         Assert.Contains("host boom", ex.Message);
         Assert.Contains("stack traceback", ex.Message);
-        Assert.Equal(0, h.State.Update(0.1, 0.1)); // it is gone
+        h.State.Update(0.1, 0.1); // it is gone
     }
 
     [Fact]

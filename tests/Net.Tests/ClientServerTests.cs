@@ -298,17 +298,42 @@ public class ClientServerTests
         t.Login();
         Assert.True(t.Client.UdpAvailable);
         var udp = t.Client.InitUdp();
-        int seen = 0;
-        var previous = udp.OnData;
-        udp.OnData = d => { Interlocked.Increment(ref seen); previous(d); };
         t.Pump(() => t.Count(NetEventKind.UdpInit) == 1, "the UDP init event");
         Assert.True(t.Last(NetEventKind.UdpInit)!.Success);
         Assert.True(t.Client.UdpStarted);
 
+        // Replaced once the channel is up, so every datagram of the echo passes the hook.
+        int seen = 0;
+        var previous = udp.OnData;
+        udp.OnData = d => { Interlocked.Increment(ref seen); previous(d); };
+        int datagramsBefore = t.Server.UdpDatagramCount;
         var answer = t.Request("echo", Params("dat", "over udp"), udp: true);
         Assert.Equal("over udp", ((VdoObject)answer.Parameters!).GetUtfString("dat"));
-        Assert.True(Volatile.Read(ref seen) >= 2);
-        Assert.True(t.Server.UdpDatagramCount >= 2);
+        Assert.True(Volatile.Read(ref seen) >= 1, "the answer did not pass the replaced hook");
+        Assert.True(t.Server.UdpDatagramCount > datagramsBefore, "the request did not go over UDP");
+    }
+
+    [Fact]
+    public void The_server_lets_go_of_closed_sessions()
+    {
+        using var t = new Loopback();
+        t.Login();
+        Assert.Equal(1, t.Server.SessionCount);
+        const int Short = 300;
+        for (int i = 0; i < Short; i++)
+        {
+            using var c = new TcpClient();
+            c.Connect(IPAddress.Loopback, t.Server.Port);
+        }
+        WaitFor(() => t.Server.ConnectionCount == Short + 1 && t.Server.SessionCount == 1, "the short connections to close");
+        t.Client.Disconnect();
+        WaitFor(() => t.Server.SessionCount == 0, "the logged-in session to close");
+    }
+
+    static void WaitFor(Func<bool> done, string what)
+    {
+        for (int i = 0; i < 20000 && !done(); i++) Thread.Sleep(1);
+        Assert.True(done(), "gave up waiting for " + what);
     }
 
     [Fact]

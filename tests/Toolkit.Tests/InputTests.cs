@@ -92,4 +92,34 @@ public class InputTests
         Assert.Equal("Your name", input.label.text);
         Assert.Equal(Color.grey, input.label.color);
     }
+
+    [Fact]
+    public void Every_press_subscriber_hears_the_press_even_when_one_before_it_throws()
+    {
+        var platform = new HeadlessPlatform(800, 600);
+        Engine.Reset(platform);
+        new SceneObject("events").AddComponent<UICamera>();
+        var heard = new List<bool>();
+        var errors = new List<string>();
+        EngineLog.LogHandler onLog = (m, _, t) => { if (t == LogType.Exception) errors.Add(m); };
+        EngineLog.messageLogged += onLog;
+        var saved = UICamera.onPress;
+        UICamera.onPress = (_, _) => throw new InvalidOperationException("first subscriber fails");
+        UICamera.onPress += (_, down) => heard.Add(down);
+        try
+        {
+            Engine.Step(0.016f);
+            platform.SetMouseButton(0, true);
+            Engine.Step(0.016f);
+            platform.SetMouseButton(0, false);
+            Engine.Step(0.016f);
+        }
+        finally
+        {
+            UICamera.onPress = saved;
+            EngineLog.messageLogged -= onLog;
+        }
+        Assert.Equal(new[] { true, false }, heard);
+        Assert.Equal(2, errors.Count(e => e.Contains("first subscriber fails")));
+    }
 }

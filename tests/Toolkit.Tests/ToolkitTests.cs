@@ -7,8 +7,7 @@ public class ToolkitTests
     static UIAtlas Atlas()
     {
         var tex = new Texture2D(100, 100);
-        var go = new SceneObject("atlas");
-        var atlas = go.AddComponent<UIAtlas>();
+        var atlas = new UIAtlas { name = "atlas" };
         atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = tex };
         var s = new UISpriteData { name = "box" };
         s.SetRect(0, 0, 20, 20);
@@ -133,6 +132,27 @@ public class ToolkitTests
     }
 
     [Theory]
+    [InlineData(40f, 0f, 190f, 75f, 60f, 50f)]     // overlapping on the right: the shared part
+    [InlineData(0f, 0f, 160f, 85f, 80f, 30f)]      // inside the outer region: the inner region alone
+    [InlineData(300f, 0f, 450f, 75f, 0f, 50f)]     // beside it: an empty region, nothing is drawn in
+    public void Nested_clipping_panels_clip_to_the_intersection_of_their_regions(float dx, float dy, float x, float y, float w, float h)
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var outer = Panel("outer");
+        outer.transform.localPosition = new Vector3(200, 100, 0);
+        outer.clipping = UIDrawCall.Clipping.HardClip;
+        outer.baseClipRegion = new Vector4(0, 0, 100, 50);
+        var inner = UITools.AddChild(outer.sceneObject, "inner").AddComponent<UIPanel>();
+        inner.transform.localPosition = new Vector3(dx, dy, 0);
+        inner.clipping = UIDrawCall.Clipping.HardClip;
+        inner.baseClipRegion = dx == 0f ? new Vector4(0, 0, 80, 30) : new Vector4(0, 0, 100, 50);
+        Sprite(inner, Atlas(), UIBasicSprite.Type.Simple, 40, 40);
+        Engine.Step(0.016f);
+        var item = Assert.Single(((HeadlessRenderBackend)Graphics.backend).lastFrameItems);
+        Assert.Equal(new Rect(x, y, w, h), item.clipRect);
+    }
+
+    [Theory]
     [InlineData(UIDrawCall.Clipping.SoftClip, "Hidden/SoftClip")]
     [InlineData(UIDrawCall.Clipping.HardClip, "Unlit/Transparent Colored")]
     [InlineData(UIDrawCall.Clipping.None, "Unlit/Transparent Colored")]
@@ -201,8 +221,10 @@ public class ToolkitTests
         var t = new SceneObject("t").AddComponent<Probe>();
         t.style = style; t.animationCurve = null; t.duration = style is UITweener.Style.Once or UITweener.Style.Loop ? 1f : 0.5f;
         int finished = 0;
-        t.onFinished.Add(new EventDelegate(() => { finished++; Assert.Same(t, UITweener.current); }));
+        var currentAtFinish = new List<UITweener?>();
+        t.onFinished.Add(new EventDelegate(() => { finished++; currentAtFinish.Add(UITweener.current); }));
         for (int i = 0; i < expected.Length + 1; i++) Engine.Step(0.25f);
+        Assert.All(currentAtFinish, c => Assert.Same(t, c));
         var got = t.samples.Select(s => s.F).Take(expected.Length).ToArray();
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], got[i], 3);
         bool ends = style is UITweener.Style.Once or UITweener.Style.PingPongOnce;

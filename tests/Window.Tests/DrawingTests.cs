@@ -32,8 +32,8 @@ public sealed class DrawingTests(WindowFixture window)
     {
         var shot = window.Frame(list =>
         {
-            var quad = DemoScene.Quad(10, 10, 90, 90, window.Run(RedTopBlueBottom), Color.white);
-            if (quarterTurn) quad.shaderName = "Pelnor/Texture Pack (Rotation)";
+            var quad = DrawItems.Quad(10, 10, 90, 90, window.Run(RedTopBlueBottom), Color.white);
+            if (quarterTurn) quad.shaderName = Shader.Register("Test/Copy (Turned)", BlendMode.Copy, quarterTurn: true).name;
             list.Add(quad);
         });
         AssertNear(new Color32(r, g, b, 255), shot.PixelYUp(x, y));
@@ -50,7 +50,7 @@ public sealed class DrawingTests(WindowFixture window)
     {
         var shot = window.Frame(list =>
         {
-            var q = DemoScene.Quad(0, 0, 120, 120, null, Color.green);
+            var q = DrawItems.Quad(0, 0, 120, 120, null, Color.green);
             q.clipRect = new Rect(40, 40, 40, 40);
             list.Add(q);
         });
@@ -63,7 +63,7 @@ public sealed class DrawingTests(WindowFixture window)
         Assert.True(window.Run(() => window.Runtime.Renderer.softClipAvailable), "the soft clip shader did not compile");
         var shot = window.Frame(list =>
         {
-            var q = DemoScene.Quad(20, 20, 120, 120, null, Color.white);
+            var q = DrawItems.Quad(20, 20, 120, 120, null, Color.white);
             q.clipRect = new Rect(20, 20, 100, 100);
             q.clipSoftness = new Vector2(20, 20);
             list.Add(q);
@@ -82,8 +82,8 @@ public sealed class DrawingTests(WindowFixture window)
     {
         var shot = window.Frame(list =>
         {
-            list.Add(DemoScene.Quad(0, 0, 100, 100, null, Color.white));
-            var q = DemoScene.Quad(20, 20, 80, 80, null, Color.white);
+            list.Add(DrawItems.Quad(0, 0, 100, 100, null, Color.white));
+            var q = DrawItems.Quad(20, 20, 80, 80, null, Color.white);
             for (var i = 0; i < 4; i++) q.vertices[i].color = new Color32(128, 0, 0, 128);
             q.shaderName = shader;
             list.Add(q);
@@ -99,7 +99,7 @@ public sealed class DrawingTests(WindowFixture window)
         var shot = window.Frame(list =>
         {
             var font = new Font("Test");
-            list.Add(DemoScene.TextItem(font, text, 32, 20, 100, Color.white) ?? throw new InvalidOperationException($"no glyphs for \"{text}\""));
+            list.Add(DrawItems.TextItem(font, text, 32, 20, 100, Color.white) ?? throw new InvalidOperationException($"no glyphs for \"{text}\""));
         });
         var ink = 0;
         for (var y = 95; y < 135; y++)
@@ -118,7 +118,7 @@ public sealed class DrawingTests(WindowFixture window)
             Assert.True(rt.Create());
             Graphics.Blit(RedTopBlueBottom(), rt);
             var px = Graphics.backend.ReadTarget(rt, 0, 0, 8, 8)!;
-            return (px, (Action<DrawList>)(list => list.Add(DemoScene.Quad(10, 10, 90, 90, rt, Color.white))));
+            return (px, (Action<DrawList>)(list => list.Add(DrawItems.Quad(10, 10, 90, 90, rt, Color.white))));
         });
         Assert.Equal(Blue, rows[0]);
         Assert.Equal(Red, rows[63]);
@@ -136,7 +136,7 @@ public sealed class DrawingTests(WindowFixture window)
         window.Frame(list =>
         {
             var pair = new Texture[] { window.Run(RedTopBlueBottom), window.Run(RedTopBlueBottom) };
-            for (var i = 0; i < textures.Length; i++) list.Add(DemoScene.Quad(i * 20, 0, i * 20 + 10, 10, pair[textures[i]], Color.white));
+            for (var i = 0; i < textures.Length; i++) list.Add(DrawItems.Quad(i * 20, 0, i * 20 + 10, 10, pair[textures[i]], Color.white));
         });
         Assert.Equal(batches, window.Run(() => window.Runtime.Renderer.lastBatchCount));
     }
@@ -177,7 +177,7 @@ public sealed class DrawingTests(WindowFixture window)
     {
         var shot = window.Frame(list =>
         {
-            var q = DemoScene.Quad(10, 10, 110, 110, null, Color.green);
+            var q = DrawItems.Quad(10, 10, 110, 110, null, Color.green);
             q.indices = [0, 1, 2];
             list.Add(q);
         });

@@ -3,26 +3,42 @@ using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
 
-/// <summary>Runs the host to write one frame of the demo and reads it back.</summary>
+/// <summary>Runs the host as a process: to write one frame of a game (default: the demo) and read it back, or with any arguments.</summary>
 internal static class HostShot
 {
-    public static (ScreenImage Shot, string Output) Take(int frame, string size)
+    // Demo runs share one build folder and one per-user data folder (the downloads): one run at a time.
+    private static readonly object s_gate = new();
+
+    public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null)
+    {
+        lock (s_gate) return TakeAlone(frame, size, game);
+    }
+
+    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size, string? game)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try
         {
             var png = Path.Combine(dir, "frame.png");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--screenshot", png, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEnd();
-            // A bound so a hung window cannot stall the run; not a speed check.
-            Assert.True(p.WaitForExit(120_000), "the host did not exit");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            return (ScreenImage.Load(png), stdout + stderr.Result);
+            var args = new List<string> { "run", "--screenshot", png, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size };
+            if (game != null) args.Add(game);
+            var (exit, stdout, stderr) = Host(args.ToArray());
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            return (ScreenImage.Load(png), stdout + stderr);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    public static (int Exit, string Stdout, string Stderr) Host(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(Orix.Host.Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        // A bound so a hung window cannot stall the run; not a speed check.
+        Assert.True(p.WaitForExit(120_000), "the host did not exit");
+        return (p.ExitCode, stdout, stderr.Result);
     }
 }

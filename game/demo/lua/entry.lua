@@ -1,38 +1,24 @@
--- The demo game's start script: logs, then moves a scene object that the host draws as a quad.
+-- The demo game's start script. It takes a game's real road (demo/flow.lua): a start screen, the
+-- content server's version list and bundles, the game server's login and one request, then the
+-- main screen from the downloaded templates and textures, and the demo's other screens.
 ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
 -- How script classes stand behind components: a container's script is a module returning a class
 -- with New(container); the instance becomes the container's table.
+local binding = {}
 LuaCmp.Init(
-  nil,
+  function(t, cmp)  -- binds through a nested assignment, so windows and pages hear the bind
+    if binding[cmp] then return end
+    binding[cmp] = true
+    cmp.luaTable = t
+    binding[cmp] = nil
+  end,
   function(t, cmp) ULog("demo: released the table of " .. tostring(cmp)) end,
   function(container, name, text)
     local cls = require(name)
     container.luaTable = cls.New(container)
   end,
   function(t, cls) return getmetatable(t) == cls end)
-
-require("versions")
-
--- The first screen comes from a template whose root carries a LuaContainer.
-local screens = SceneObject.New("Screens")
-local main = screens:AddChild(ObjectTemplate.Load("ui_main"))
-require("screens/world").Show(screens)
-ULog("demo: first screen " .. tostring(main) .. " bound to " .. tostring(main.cmpLua and main.cmpLua.name))
-
-local quad = SceneObject.New("LuaQuad")
-local t = quad.transform
-t.localPosition = Vector3.New(40, 360, 0)
-
-local speed, left, right = 240, 40, 1080
-Frame.AddUpdate(function(dt)
-  local x = t.localX + speed * dt
-  if x > right or x < left then
-    speed = -speed
-    x = math.max(left, math.min(right, x))
-  end
-  t.localX = x
-end)
 
 LUA_M.OnPressEscape = function()
   ULog("demo: back key, quitting")
@@ -41,5 +27,22 @@ end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
 
+-- The demo's screens open after the main screen, once their bundles are in: one line each.
+local Screens = require("demo/screens")
+Screens.Add("screens/world")
 -- Music, sounds, the overlay and the console live in their own screen.
-require("screens/audio")
+Screens.Add("screens/audio")
+-- One image loaded by name and three widgets drawing from the shared runtime atlas.
+Screens.Add("screens/assets")
+-- The effects screen (particles, trail, chart) on its own canvas, from its template.
+Screens.AddTemplate("ui_effects")
+-- Saved settings, a measured text and a job on the worker pool.
+Screens.Add("screens/luamods")
+-- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
+Screens.Add("screens/main_window")
+-- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
+Screens.AddTemplate("ui_toolkit_views")
+-- An avatar from the content server, a frame animation and a progress bar on the toolkit.
+Screens.Add("screens/toolkit_widgets")
+
+require("demo/flow").Start()

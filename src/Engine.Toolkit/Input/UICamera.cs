@@ -17,6 +17,8 @@ public sealed class UICamera : Behaviour
         public int id;
         public Vector2 pos, lastPos, delta, totalDelta;
         public SceneObject? current, pressed, dragged, last;
+        /// <summary>The object of the last click, so a quick click elsewhere is no double click.</summary>
+        public SceneObject? lastClicked;
         public bool dragStarted;
         public float clickTime = -10f;
     }
@@ -46,6 +48,14 @@ public sealed class UICamera : Behaviour
     public float touchDragThreshold = 40f;
     public bool useMouse = true;
     public bool useTouch = true;
+
+    /// <summary>Seconds the mouse must rest on an object before it gets "OnTooltip" true.</summary>
+    public float tooltipDelay = 1f;
+
+    /// <summary>The object showing a tooltip, told "OnTooltip" false when the mouse moves, leaves or presses.</summary>
+    public static SceneObject? tooltipObject;
+
+    float mTooltipTime;
 
     int mLastWidth, mLastHeight;
 
@@ -118,19 +128,59 @@ public sealed class UICamera : Behaviour
         }
         var scroll = Input.mouseScrollDelta.y;
         if (scroll != 0f && hit != null) Notify(hit, "OnScroll", scroll);
+        ProcessTooltip(pos, hit);
         ProcessPointer(t, pos, hit, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), mouseDragThreshold);
+        // The secondary and middle buttons press, click and drag as touches -2 and -3.
+        for (int b = 1; b <= 2; b++)
+        {
+            bool down = Input.GetMouseButtonDown(b), up = Input.GetMouseButtonUp(b);
+            var bt = GetTouch(-1 - b);
+            if (down || up || bt.pressed != null) ProcessPointer(bt, pos, hit, down, up, mouseDragThreshold);
+            else bt.pos = pos;
+        }
+        currentTouch = t;
+        currentTouchID = t.id;
+    }
+
+    static void HideTooltip()
+    {
+        if (tooltipObject == null) return;
+        var shown = tooltipObject;
+        tooltipObject = null;
+        Notify(shown, "OnTooltip", false);
+    }
+
+    /// <summary>"OnTooltip" true once the mouse rested on an object for the delay; false when it moves, leaves or presses.</summary>
+    void ProcessTooltip(Vector2 pos, SceneObject? hit)
+    {
+        bool busy = Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
+        var t = GetTouch(-1);
+        bool moved = pos != t.pos;
+        if (moved || busy || hit != tooltipObject) HideTooltip();
+        if (moved || busy || hit == null)
+        {
+            mTooltipTime = Time.unscaledTime + tooltipDelay;
+            return;
+        }
+        if (tooltipObject == null && Time.unscaledTime >= mTooltipTime)
+        {
+            tooltipObject = hit;
+            mTooltipTime = float.MaxValue;
+            Notify(hit, "OnTooltip", true);
+        }
     }
 
     void ProcessTouches()
     {
         currentScheme = ControlScheme.Touch;
+        HideTooltip();
         foreach (var touch in Input.touches)
         {
             var t = GetTouch(touch.fingerId);
             bool down = touch.phase == TouchPhase.Began;
             bool up = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            // the finger's record stays, so its last click time can make the next tap a double click
             ProcessPointer(t, touch.position, Raycast(touch.position), down, up, touchDragThreshold);
-            if (up) s_touches.Remove(touch.fingerId);
         }
     }
 
@@ -160,7 +210,7 @@ public sealed class UICamera : Behaviour
             t.dragged = hit;
             t.dragStarted = false;
             t.totalDelta = Vector2.zero;
-            onPress?.Invoke(hit, true);
+            RaisePress(hit, true);
             if (hit != null)
             {
                 Notify(hit, "OnPress", true);
@@ -201,7 +251,7 @@ public sealed class UICamera : Behaviour
         if (up)
         {
             var pressed = t.pressed;
-            onPress?.Invoke(pressed, false);
+            RaisePress(pressed, false);
             if (pressed != null)
             {
                 Notify(pressed, "OnPress", false);
@@ -214,12 +264,24 @@ public sealed class UICamera : Behaviour
                 {
                     Notify(pressed, "OnClick", null);
                     float now = Time.unscaledTime;
-                    if (now - t.clickTime < 0.25f) Notify(pressed, "OnDoubleClick", null);
+                    if (now - t.clickTime < 0.25f && t.lastClicked == pressed) Notify(pressed, "OnDoubleClick", null);
                     t.clickTime = now;
+                    t.lastClicked = pressed;
                 }
             }
             t.pressed = t.dragged = t.last = null;
             t.dragStarted = false;
+        }
+    }
+
+    /// <summary>Each subscriber of <see cref="onPress"/> on its own: one that throws is logged and the rest still hear.</summary>
+    static void RaisePress(SceneObject? go, bool pressed)
+    {
+        if (onPress is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<SceneObject?, bool>)d)(go, pressed); }
+            catch (Exception e) { EngineLog.LogException(e); }
         }
     }
 

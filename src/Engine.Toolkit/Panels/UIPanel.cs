@@ -13,6 +13,8 @@ public class UIPanel : UIRect
     public const int RenderStepOrder = 900;
 
     static readonly List<UIPanel> s_list = new();
+    // The frame's copy of the panel list, reused so drawing allocates nothing once warm.
+    static readonly List<UIPanel> s_renderList = new();
     static readonly Action s_renderStep = RenderAll;
     static long s_nextSequence;
 
@@ -141,6 +143,15 @@ public class UIPanel : UIRect
 
     public Matrix4x4 worldToLocal => mWorldToLocal;
 
+    /// <summary>Width of the region the panel shows: its clip region's, or the screen's without clipping.</summary>
+    public float width => finalClipRegion.z;
+
+    /// <summary>Height of the region the panel shows.</summary>
+    public float height => finalClipRegion.w;
+
+    /// <summary>The camera that draws the panel's layer, through which its screen-sized region is measured; none without an event camera.</summary>
+    public Camera? anchorCamera => UICamera.FindCameraForLayer(sceneObject.layer);
+
     public override Vector3[] localCorners
     {
         get
@@ -234,8 +245,6 @@ public class UIPanel : UIRect
         mRebuild = true;
     }
 
-    internal void SetChanged(UIWidget w) { }
-
     internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; }
 
     /// <summary>Asks for new batches in the next rebuild.</summary>
@@ -318,7 +327,10 @@ public class UIPanel : UIRect
         UIWidget.AdoptOrphans();
         SortPanels();
         int queue = 0;
-        foreach (var p in s_list.ToArray())
+        var panels = s_renderList;
+        panels.Clear();
+        panels.AddRange(s_list);
+        foreach (var p in panels)
         {
             if (p == null || !p.isActiveAndEnabled) continue;
             try { p.UpdateSelf(); }
@@ -331,6 +343,7 @@ public class UIPanel : UIRect
                 if (dc.verts.Count > 0) Graphics.drawList.Add(dc.item);
             }
         }
+        panels.Clear();
     }
 
     /// <summary>Runs the widgets' update steps and refills, patches or rebatches what changed.</summary>
@@ -344,7 +357,8 @@ public class UIPanel : UIRect
         var pixelRect = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         bool mapping = l2w != mLastLocalToWorld || camKey != mLastCamera || pixelRect != mLastPixelRect;
         if (mapping) { mLastLocalToWorld = l2w; mLastCamera = camKey; mLastPixelRect = pixelRect; InvalidateItems(); }
-        Func<Vector3, Vector3> toScreen = cam != null ? v => cam.WorldToScreenPoint(l2w.MultiplyPoint3x4(v)) : v => l2w.MultiplyPoint3x4(v);
+        mScreenCamera = cam;
+        var toScreen = mToScreen ??= ToScreen;
 
         widgets.RemoveAll(w => w == null);
         for (int i = 0; i < widgets.Count; i++)
@@ -376,6 +390,16 @@ public class UIPanel : UIRect
         {
             if (dc.itemDirty) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
         }
+    }
+
+    // Panel space to screen: one delegate per panel, reading the mapping of the current rebuild.
+    Camera? mScreenCamera;
+    Func<Vector3, Vector3>? mToScreen;
+
+    Vector3 ToScreen(Vector3 v)
+    {
+        var world = mLastLocalToWorld.MultiplyPoint3x4(v);
+        return mScreenCamera != null ? mScreenCamera.WorldToScreenPoint(world) : world;
     }
 
     static Material? DrawMaterial(UIWidget w) => w.material;

@@ -19,6 +19,15 @@ public class UILabel : UIWidget
     [SavedField] Vector2 mEffectDistance = Vector2.one;
     public int spacingX, spacingY;
 
+    /// <summary>With <see cref="Overflow.ResizeFreely"/>: the width above which the text wraps and the label grows in height instead (0: no limit).</summary>
+    [SavedField] int mOverflowWidth;
+
+    public int overflowWidth
+    {
+        get => mOverflowWidth;
+        set { value = Math.Max(0, value); if (mOverflowWidth != value) { mOverflowWidth = value; Invalidate(); } }
+    }
+
     string mProcessedText = "";
     Vector2 mPrintedSize;
     float mScale = 1f;
@@ -152,7 +161,7 @@ public class UILabel : UIWidget
         mProcessed = true;
         if (mFont == null && mTrueTypeFont == null) { mProcessedText = ""; mPrintedSize = Vector2.zero; return; }
         bool freeW = mOverflow == Overflow.ResizeFreely, freeH = mOverflow is Overflow.ResizeFreely or Overflow.ResizeHeight;
-        int w = freeW ? 1000000 : mWidth, h = freeH ? 1000000 : mHeight;
+        int w = freeW ? (mOverflowWidth > 0 ? mOverflowWidth : 1000000) : mWidth, h = freeH ? 1000000 : mHeight;
         mScale = 1f;
         for (;;)
         {
@@ -216,6 +225,23 @@ public class UILabel : UIWidget
         verts.RemoveRange(start, count); uvs.RemoveRange(start, count); cols.RemoveRange(start, count);
         verts.AddRange(ev); uvs.AddRange(eu); cols.AddRange(ec);
         verts.AddRange(gv); uvs.AddRange(gu); cols.AddRange(gc);
+    }
+
+    /// <summary>Sets up the shared text-printing state for this label's processed text (drop it with <see cref="UIText.Clear"/>).</summary>
+    public void SetupPrintingState()
+    {
+        ProcessText();
+        Setup(mScale, mWidth, mHeight);
+    }
+
+    /// <summary>Moves printed positions by the offset the fill places the text with (the pivot inside the rectangle).</summary>
+    public void ApplyOffset(List<Vector3> verts, int start)
+    {
+        ProcessText();
+        var v = drawingDimensions;
+        var p = pivotOffset;
+        float dx = v.x + (mWidth - mPrintedSize.x) * p.x, dy = v.w - (mHeight - mPrintedSize.y) * (1f - p.y);
+        for (int i = start; i < verts.Count; i++) { var q = verts[i]; verts[i] = new Vector3(q.x + dx, q.y + dy, q.z); }
     }
 
     /// <summary>Index into the processed text of the character nearest a world point, or −1.</summary>

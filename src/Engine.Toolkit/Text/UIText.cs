@@ -60,10 +60,16 @@ public static class UIText
         return g;
     }
 
-    /// <summary>Reads "[rrggbb]" or "[-]" at <paramref name="i"/>; answers the markup's length (0: not markup).</summary>
+    /// <summary>Reads "[rrggbb]", "[-]", "[url=…]" or "[/url]" at <paramref name="i"/>; answers the markup's length (0: not markup).</summary>
     public static int ParseSymbol(string text, int i, List<Color> colors)
     {
         if (!encoding || i >= text.Length || text[i] != '[') return 0;
+        if (string.CompareOrdinal(text, i, "[/url]", 0, 6) == 0) return 6;
+        if (string.CompareOrdinal(text, i, "[url=", 0, 5) == 0)
+        {
+            int close = text.IndexOf(']', i + 5);
+            if (close > 0) return close - i + 1;
+        }
         if (i + 2 < text.Length && text[i + 1] == '-' && text[i + 2] == ']')
         {
             if (colors.Count > 1) colors.RemoveAt(colors.Count - 1);
@@ -164,6 +170,68 @@ public static class UIText
         float w = 0f;
         foreach (var l in lines) w = MathF.Max(w, MeasureLine(l) - spacingX);
         return new Vector2(MathF.Max(0f, w), lines.Length * finalLineHeight - spacingY);
+    }
+
+    /// <summary>
+    /// Corners of every visible character, as Print places them: two points per character (bottom left,
+    /// top right of its advance box) and its index into <paramref name="text"/> once per point.
+    /// </summary>
+    public static void PrintExactCharacterPositions(string text, List<Vector3> verts, List<int> indices) =>
+        WalkCharacters(text, (x, bottom, advance, top, index) =>
+        {
+            verts.Add(new Vector3(x, bottom, 0f)); verts.Add(new Vector3(x + advance, top, 0f));
+            indices.Add(index); indices.Add(index);
+        });
+
+    /// <summary>One point per character: the middle of its advance on the line's centre height, with its index into <paramref name="text"/>.</summary>
+    public static void PrintApproximateCharacterPositions(string text, List<Vector3> verts, List<int> indices) =>
+        WalkCharacters(text, (x, bottom, advance, top, index) =>
+        {
+            verts.Add(new Vector3(x + advance * 0.5f, (bottom + top) * 0.5f, 0f));
+            indices.Add(index);
+        });
+
+    /// <summary>Index of the character whose box holds <paramref name="pos"/>; −1 when none does.</summary>
+    public static int GetExactCharacterIndex(List<Vector3> verts, List<int> indices, Vector2 pos)
+    {
+        for (int i = 0; i + 1 < verts.Count && i + 1 < indices.Count; i += 2)
+        {
+            var a = verts[i]; var b = verts[i + 1];
+            if (pos.x >= a.x && pos.x < b.x && pos.y >= a.y && pos.y < b.y) return indices[i];
+        }
+        return -1;
+    }
+
+    /// <summary>Index of the nearest character, lines first (the nearest line), then along it; −1 with no points.</summary>
+    public static int GetApproximateCharacterIndex(List<Vector3> verts, List<int> indices, Vector2 pos)
+    {
+        float bestY = float.MaxValue, bestX = float.MaxValue;
+        int best = -1;
+        for (int i = 0; i < verts.Count && i < indices.Count; i++)
+        {
+            float dy = MathF.Abs(pos.y - verts[i].y), dx = MathF.Abs(pos.x - verts[i].x);
+            if (dy < bestY - 0.001f || (MathF.Abs(dy - bestY) <= 0.001f && dx < bestX)) { bestY = dy; bestX = dx; best = indices[i]; }
+        }
+        return best;
+    }
+
+    delegate void CharacterBox(float x, float bottom, float advance, float top, int index);
+
+    static void WalkCharacters(string text, CharacterBox box)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var colors = new List<Color> { tint };
+        float lineH = fontSize * fontScale, y = 0f, x = 0f;
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i] == '\n') { y -= finalLineHeight; x = 0f; i++; continue; }
+            int n = ParseSymbol(text, i, colors);
+            if (n > 0) { i += n; continue; }
+            float a = Advance(text[i]);
+            box(x, y - lineH, a, y, i);
+            x += a;
+            i++;
+        }
     }
 
     /// <summary>Quads for every visible character, lines down from y = 0, starting at x = 0.</summary>

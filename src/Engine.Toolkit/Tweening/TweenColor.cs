@@ -1,31 +1,23 @@
 namespace Orix.Engine.Toolkit;
 
 /// <summary>Tweens the colour of the widget on the object.</summary>
-public sealed class TweenColor : UITweener
+public sealed class TweenColor : UIValueTweener<Color>
 {
-    public Color from = Color.white;
-    public Color to = Color.white;
+    public TweenColor()
+    {
+        from = Color.white;
+        to = Color.white;
+    }
 
-    public Color value
+    public override Color value
     {
         get => Widget() is { } w ? w.color : Color.white;
         set { if (Widget() is { } w) w.color = value; }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Color.LerpUnclamped(from, to, factor);
+    protected override Color Blend(Color a, Color b, float factor) => Color.LerpUnclamped(a, b, factor);
 
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
-
-    public static TweenColor Begin(SceneObject go, float duration, Color to)
-    {
-        var comp = Begin<TweenColor>(go, duration);
-        comp.from = comp.value;
-        comp.to = to;
-        if (duration <= 0f) { comp.Sample(1f, true); comp.enabled = false; }
-        return comp;
-    }
+    public static TweenColor Begin(SceneObject go, float duration, Color to) => BeginTo<TweenColor>(go, duration, to);
 
     UIWidget? Widget() { var w = GetComponent<UIWidget>(); return w != null ? w : null; }
 }

@@ -1,31 +1,23 @@
 namespace Orix.Engine.Toolkit;
 
 /// <summary>Tweens the height of the widget on the object.</summary>
-public sealed class TweenHeight : UITweener
+public sealed class TweenHeight : UIValueTweener<int>
 {
-    public int from = 100;
-    public int to = 100;
+    public TweenHeight()
+    {
+        from = 100;
+        to = 100;
+    }
 
-    public int value
+    public override int value
     {
         get => Widget() is { } w ? w.height : 0;
         set { if (Widget() is { } w) w.height = value; }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = (int)MathF.Round(from + (to - from) * factor);
+    protected override int Blend(int a, int b, float factor) => (int)MathF.Round(a + (b - a) * factor);
 
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
-
-    public static TweenHeight Begin(SceneObject go, float duration, int to)
-    {
-        var comp = Begin<TweenHeight>(go, duration);
-        comp.from = comp.value;
-        comp.to = to;
-        if (duration <= 0f) { comp.Sample(1f, true); comp.enabled = false; }
-        return comp;
-    }
+    public static TweenHeight Begin(SceneObject go, float duration, int to) => BeginTo<TweenHeight>(go, duration, to);
 
     UIWidget? Widget() { var w = GetComponent<UIWidget>(); return w != null ? w : null; }
 }

@@ -1,29 +1,15 @@
 namespace Orix.Engine.Toolkit;
 
 /// <summary>Tweens the local position.</summary>
-public sealed class TweenPosition : UITweener
+public sealed class TweenPosition : UIValueTweener<Vector3>
 {
-    public Vector3 from;
-    public Vector3 to;
-
-    public Vector3 value
+    public override Vector3 value
     {
         get => transform.localPosition;
         set { transform.localPosition = value; }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    protected override Vector3 Blend(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
-
-    public static TweenPosition Begin(SceneObject go, float duration, Vector3 to)
-    {
-        var comp = Begin<TweenPosition>(go, duration);
-        comp.from = comp.value;
-        comp.to = to;
-        if (duration <= 0f) { comp.Sample(1f, true); comp.enabled = false; }
-        return comp;
-    }
+    public static TweenPosition Begin(SceneObject go, float duration, Vector3 to) => BeginTo<TweenPosition>(go, duration, to);
 }

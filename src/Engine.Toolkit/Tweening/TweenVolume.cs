@@ -1,31 +1,23 @@
 namespace Orix.Engine.Toolkit;
 
 /// <summary>Tweens the volume of the audio source on the object.</summary>
-public sealed class TweenVolume : UITweener
+public sealed class TweenVolume : UIValueTweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
+    public TweenVolume()
+    {
+        from = 1f;
+        to = 1f;
+    }
 
-    public float value
+    public override float value
     {
         get => Source() is { } s ? s.volume : 0f;
         set { if (Source() is { } s) s.volume = value; }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from + (to - from) * factor;
+    protected override float Blend(float a, float b, float factor) => a + (b - a) * factor;
 
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
-
-    public static TweenVolume Begin(SceneObject go, float duration, float to)
-    {
-        var comp = Begin<TweenVolume>(go, duration);
-        comp.from = comp.value;
-        comp.to = to;
-        if (duration <= 0f) { comp.Sample(1f, true); comp.enabled = false; }
-        return comp;
-    }
+    public static TweenVolume Begin(SceneObject go, float duration, float to) => BeginTo<TweenVolume>(go, duration, to);
 
     AudioSource? Source() { var s = GetComponent<AudioSource>(); return s != null ? s : null; }
 }

@@ -1,7 +1,10 @@
 namespace Orix.Engine.Toolkit;
 
-/// <summary>Sprite records over one texture (held by the sprite material).</summary>
-public class UIAtlas : Behaviour
+/// <summary>
+/// Sprite records over one texture (held by the sprite material). A data object: loaded from a
+/// bundle or the packaged resources ("atlas_….data.json") and referenced by asset name.
+/// </summary>
+public class UIAtlas : DataObject
 {
     [SavedField] Material? mMaterial;
     [SavedField] List<UISpriteData> mSprites = new();
@@ -9,9 +12,19 @@ public class UIAtlas : Behaviour
     int? mPremultiplied;
     Dictionary<string, int>? mIndex;
 
+    /// <summary>
+    /// A texture asset the atlas draws from when it holds no material, named rather than referenced:
+    /// it is looked up when first drawn, so the atlas's bundle may arrive before the texture's.
+    /// </summary>
+    [SavedField] string mTextureName = "";
+
     public Material? spriteMaterial
     {
-        get => mMaterial;
+        get
+        {
+            if (mMaterial == null && mTextureName.Length > 0) MaterialFromTextureName();
+            return mMaterial;
+        }
         set
         {
             if (mMaterial == value) return;
@@ -21,7 +34,25 @@ public class UIAtlas : Behaviour
         }
     }
 
-    public Texture? texture => mMaterial != null ? mMaterial.mainTexture : null;
+    void MaterialFromTextureName()
+    {
+        if (ObjectTemplate.assetResolver?.Invoke(mTextureName, typeof(Texture)) is not Texture tex || tex == null) return;
+        var shader = Shader.Find("Unlit/Transparent Colored");
+        if (shader == null) return;
+        mMaterial = new Material(shader) { name = name, mainTexture = tex };
+        mPremultiplied = null;
+    }
+
+    /// <summary>An atlas made at run time, awakened as a loaded one is.</summary>
+    public static UIAtlas Create(string name, Material? material, params UISpriteData[] sprites)
+    {
+        var a = new UIAtlas { name = name ?? "", mMaterial = material };
+        a.mSprites.AddRange(sprites);
+        Awaken(a);
+        return a;
+    }
+
+    public Texture? texture => spriteMaterial is { } m && m != null ? m.mainTexture : null;
 
     public List<UISpriteData> spriteList
     {
@@ -40,7 +71,8 @@ public class UIAtlas : Behaviour
     {
         get
         {
-            mPremultiplied ??= mMaterial != null && mMaterial.shader != null && mMaterial.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
+            var m = spriteMaterial;
+            mPremultiplied ??= m != null && m.shader != null && m.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
             return mPremultiplied == 1;
         }
     }

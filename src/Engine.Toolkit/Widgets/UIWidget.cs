@@ -29,6 +29,9 @@ public class UIWidget : UIRect
     /// <summary>Receives press, click, drag and the other pointer notifications (the widget acts as a collider).</summary>
     public bool boxCollider;
 
+    /// <summary>The part of the rectangle drawn, (x0, y0, x1, y1) as fractions of it; (0, 0, 1, 1) draws all of it.</summary>
+    [SavedField] protected Vector4 mDrawRegion = new(0f, 0f, 1f, 1f);
+
     public readonly UIGeometry geometry = new();
     public OnPostFillCallback? onPostFill;
 
@@ -138,16 +141,45 @@ public class UIWidget : UIRect
 
     public virtual bool premultipliedAlpha => false;
 
-    /// <summary>The rectangle drawn, (x0, y0, x1, y1) in local space.</summary>
+    public Vector4 drawRegion
+    {
+        get => mDrawRegion;
+        set
+        {
+            var v = new Vector4(EngineMath.Clamp01(value.x), EngineMath.Clamp01(value.y), EngineMath.Clamp01(value.z), EngineMath.Clamp01(value.w));
+            if (mDrawRegion != v) { mDrawRegion = v; MarkAsChanged(); }
+        }
+    }
+
+    /// <summary>The rectangle drawn, (x0, y0, x1, y1) in local space, narrowed by the draw region.</summary>
     public virtual Vector4 drawingDimensions
     {
         get
         {
             var p = pivotOffset;
             float x0 = -p.x * mWidth, y0 = -p.y * mHeight;
-            return new Vector4(x0, y0, x0 + mWidth, y0 + mHeight);
+            return ApplyDrawRegion(new Vector4(x0, y0, x0 + mWidth, y0 + mHeight));
         }
     }
+
+    /// <summary>Narrows (x0, y0, x1, y1) to the draw region.</summary>
+    protected Vector4 ApplyDrawRegion(Vector4 d)
+    {
+        var r = mDrawRegion;
+        if (r.x == 0f && r.y == 0f && r.z == 1f && r.w == 1f) return d;
+        float w = d.z - d.x, h = d.w - d.y;
+        return new Vector4(d.x + w * r.x, d.y + h * r.y, d.x + w * r.z, d.y + h * r.w);
+    }
+
+    /// <summary>
+    /// True for widgets that call their post-fill callbacks themselves (with the vertex count at
+    /// entry), or decide not to; the rebuild then leaves the call to them.
+    /// </summary>
+    protected virtual bool callsPostFill => false;
+
+    /// <summary>Runs the post-fill callbacks over the vertices from <paramref name="start"/> on.</summary>
+    protected void CallPostFill(int start, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) =>
+        onPostFill?.Invoke(this, start, verts, uvs, cols);
 
     public override Vector3[] localCorners
     {
@@ -178,8 +210,8 @@ public class UIWidget : UIRect
     /// <summary>Asks for a new fill in the next rebuild.</summary>
     public virtual void MarkAsChanged()
     {
+        // The panel's next rebuild refills every widget marked changed.
         mChanged = true;
-        if (panel != null) panel.SetChanged(this);
     }
 
     /// <summary>Marks this widget and every widget below it.</summary>
@@ -293,7 +325,7 @@ public class UIWidget : UIRect
             mChanged = false;
             geometry.Clear();
             OnFill(geometry.verts, geometry.uvs, geometry.cols);
-            onPostFill?.Invoke(this, 0, geometry.verts, geometry.uvs, geometry.cols);
+            if (!callsPostFill) onPostFill?.Invoke(this, 0, geometry.verts, geometry.uvs, geometry.cols);
             filled = true;
         }
         var t = transform;

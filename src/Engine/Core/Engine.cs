@@ -21,6 +21,9 @@ public static class Engine
     static readonly List<Behaviour> s_pendingStart = new();
     static readonly List<(EngineObject obj, double due)> s_pendingDestroy = new();
     static readonly List<(int order, long seq, Action step)> s_renderSteps = new();
+    // Reused every frame, so the frame's own bookkeeping allocates nothing once warm.
+    static readonly List<EngineObject> s_dueDestroys = new();
+    static readonly List<(int order, long seq, Action step)> s_renderSnapshot = new();
     static readonly List<AsyncOperation> s_operations = new();
 
     public static IPlatform platform => s_platform;
@@ -207,29 +210,41 @@ public static class Engine
         for (int round = 0; round < MaxDestroyRounds && s_pendingDestroy.Count > 0; round++)
         {
             double now = Time.timeAsDouble;
-            var due = new List<EngineObject>();
-            s_pendingDestroy.RemoveAll(p =>
+            var due = s_dueDestroys;
+            due.Clear();
+            int kept = 0;
+            for (int i = 0; i < s_pendingDestroy.Count; i++)
             {
-                if (p.due > now) return false;
-                due.Add(p.obj);
-                return true;
-            });
+                var p = s_pendingDestroy[i];
+                if (p.due > now) s_pendingDestroy[kept++] = p;
+                else due.Add(p.obj);
+            }
+            s_pendingDestroy.RemoveRange(kept, s_pendingDestroy.Count - kept);
             if (due.Count == 0) return;
             foreach (var o in due)
             {
                 try { o.DestroyNow(); }
                 catch (Exception e) { EngineLog.LogException(e, o); }
             }
+            due.Clear();
         }
     }
 
     static void RunRenderSteps()
     {
         if (s_renderSteps.Count == 0) return;
-        foreach (var (_, _, step) in s_renderSteps.ToArray())
+        // A snapshot: steps may add or remove steps while they run.
+        var steps = s_renderSnapshot;
+        steps.Clear();
+        steps.AddRange(s_renderSteps);
+        try
         {
-            try { step(); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            foreach (var (_, _, step) in steps)
+            {
+                try { step(); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
         }
+        finally { steps.Clear(); }
     }
 }

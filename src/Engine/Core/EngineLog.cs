@@ -95,11 +95,14 @@ public static class EngineLog
         while (s_fromOtherThreads.TryDequeue(out var line)) Raise(messageLogged, line.message, line.stack, line.type);
     }
 
+    /// <summary>
+    /// Back to a fresh engine's log. The threaded event keeps its subscribers: they are process-wide
+    /// (the log recorder, a test's capture) and unsubscribe themselves, so a restart must not silence them.
+    /// </summary>
     internal static void Reset()
     {
         s_fromOtherThreads.Clear();
         messageLogged = null;
-        messageLoggedThreaded = null;
         filterLevel = LogType.Log;
     }
 }

@@ -43,6 +43,11 @@ public sealed class AssetDecodeContext
         var o = _resolve is null ? null : _resolve(assetName, type);
         if (o != null) return o;
         var fallback = ObjectTemplate.assetResolver;
-        return fallback is null ? null : fallback(assetName, type);
+        o = fallback is null ? null : fallback(assetName, type);
+        if (o == null) (missing ??= new List<string>()).Add(assetName);
+        return o;
     }
+
+    /// <summary>Names asked for that were not found (perhaps not loaded yet); none when every one was.</summary>
+    public List<string>? missing { get; private set; }
 }

@@ -12,6 +12,7 @@ public sealed class Bundle : EngineObject
     readonly string? _fullPath;   // none for bundles read from memory
     readonly EngineObject?[] _objects;
     readonly bool[] _tried;
+    readonly List<string>?[] _missing;
 
     Bundle(BundleFile file, string? fullPath)
     {
@@ -19,6 +20,7 @@ public sealed class Bundle : EngineObject
         _fullPath = fullPath;
         _objects = new EngineObject?[file.entries.Count];
         _tried = new bool[file.entries.Count];
+        _missing = new List<string>?[file.entries.Count];
         name = "";
         MarkLoaded();
     }
@@ -166,7 +168,13 @@ public sealed class Bundle : EngineObject
 
     EngineObject? Get(int i, Type requested)
     {
-        if (_objects[i] != null) return _objects[i];
+        if (_objects[i] is { } held)
+        {
+            if (held != null) return held;
+            // Unloaded on its own (the bundle stays): decode it again when asked.
+            _objects[i] = null;
+            _tried[i] = false;
+        }
         if (_tried[i]) return null;      // refused once: don't log the same damage on every request
         _tried[i] = true;
         var entry = _file.entries[i];
@@ -174,7 +182,22 @@ public sealed class Bundle : EngineObject
         try { data = _file.ReadPayload(entry); }
         catch (InvalidDataException e) { EngineLog.LogError(e.Message); return null; }
         var ctx = new AssetDecodeContext(_file.source, entry.name, entry.kind, entry.typeName, data, requested, ResolveSibling);
-        return _objects[i] = AssetDecoders.Decode(ctx);
+        var decoded = _objects[i] = AssetDecoders.Decode(ctx);
+        _missing[i] = decoded == null ? ctx.missing : null;
+        // A refusal for want of another asset may pass once that asset is loaded: let it be asked again.
+        if (_missing[i] != null) _tried[i] = false;
+        return decoded;
+    }
+
+    /// <summary>
+    /// The other assets an entry named that were not found when it last failed to decode; none when
+    /// it decoded or failed for another reason. Their owner can load them and ask again.
+    /// </summary>
+    public IReadOnlyList<string>? MissingFor(string assetName)
+    {
+        foreach (int i in IndexesOf(assetName))
+            if (_missing[i] is { Count: > 0 } m) return m;
+        return null;
     }
 
     // References between entries of one bundle (a sprite naming its texture).

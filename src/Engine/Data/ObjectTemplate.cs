@@ -16,6 +16,12 @@ public sealed class ObjectTemplate : EngineObject
     /// </summary>
     public static Func<string, Type, EngineObject?>? assetResolver;
 
+    /// <summary>
+    /// Told of every copy after its fields are set and before it activates (its components have
+    /// not woken yet), so owners of a template can add what copies need.
+    /// </summary>
+    public static Action<ObjectTemplate, SceneObject>? instantiated;
+
     readonly JsonDocument _doc;
     internal readonly TemplateNode root;
     readonly Func<string, Type, EngineObject?>? _localAssets;

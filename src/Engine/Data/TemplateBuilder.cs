@@ -42,6 +42,11 @@ internal static class TemplateBuilder
             return null;
         }
         if (parent != null) root.transform.SetParent(parent, false);
+        if (ObjectTemplate.instantiated is { } told)
+        {
+            try { told(template, root); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
         root.SetActive(template.root.active);
         return root;
     }

@@ -16,8 +16,6 @@ public sealed class Shader : EngineObject
     {
         ("Unlit/Transparent Colored", BlendMode.Alpha, false, false, 3000, s_colored),
         ("Unlit/Premultiplied Colored", BlendMode.Premultiplied, false, false, 3000, s_colored),
-        ("Pelnor/Texture Pack", BlendMode.Copy, false, false, 3000, s_colored),
-        ("Pelnor/Texture Pack (Rotation)", BlendMode.Copy, true, false, 3000, s_colored),
         ("UI/Default", BlendMode.Alpha, false, false, 3000, s_colored),
         ("Unlit/Texture", BlendMode.Copy, false, false, 2000, s_colored),
         ("Sprites/Default", BlendMode.Alpha, false, false, 3000, s_colored),

@@ -11,14 +11,25 @@ public class DownloadHandlerBuffer : DownloadHandler
 
     public override byte[]? data => _data;
 
+    /// <summary>Largest body accepted, in bytes; a longer answer fails the request. 0: no limit.</summary>
+    public long maxBytes { get; init; }
+
     private protected override string? OnBegin(in ResponseStart start)
     {
+        if (maxBytes > 0 && start.contentLength is long len && len > maxBytes) return TooLarge(len);
         int capacity = start.contentLength is long n && n > 0 && n <= MaxPreallocation ? (int)n : 0;
         _stream = new MemoryStream(capacity);
         return null;
     }
 
-    private protected override void OnWrite(ReadOnlySpan<byte> bytes) => _stream?.Write(bytes);
+    private protected override void OnWrite(ReadOnlySpan<byte> bytes)
+    {
+        if (_stream == null) return;
+        if (maxBytes > 0 && _stream.Length + bytes.Length > maxBytes) throw new InvalidDataException(TooLarge(_stream.Length + bytes.Length));
+        _stream.Write(bytes);
+    }
+
+    string TooLarge(long length) => $"The answer is too large ({length} bytes, at most {maxBytes})";
 
     private protected override string? OnPublish(bool success)
     {

@@ -15,7 +15,7 @@ using Orix.Lua;
 [LuaExport(typeof(TextAsset), Only = new[] { "text", "bytes" })]
 [LuaExport(typeof(Texture), Only = new[] { "width", "height" })]
 [LuaExport(typeof(Texture2D), Only = new[] { "New" })]
-[LuaExport(typeof(Font), Only = new string[0])]
+[LuaExport(typeof(Font), Only = new[] { "New" })]
 [LuaExport(typeof(ObjectTemplate), Only = new string[0], Hooks = new[] { "LuaBinder.ObjectTemplateLoad" })]
 [LuaExport(typeof(KeyCode))]
 [LuaExport(typeof(Time), Only = new[] { "deltaTime", "unscaledDeltaTime", "fixedDeltaTime", "time", "realtimeSinceStartup", "frameCount", "timeScale" })]

@@ -17,7 +17,7 @@ using Orix.Lua;
 [LuaExport(typeof(UIPopupList))]
 [LuaExport(typeof(UIDragDropItem))]
 [LuaExport(typeof(UIDragDropContainer))]
-[LuaExport(typeof(UIAtlas))]
+[LuaExport(typeof(Orix.Engine.Toolkit.UIAtlas))]
 [LuaExport(typeof(UIFont))]
 [LuaExport(typeof(EventDelegate))]
 [LuaExport(typeof(UITweener))]

@@ -99,6 +99,9 @@ public sealed class GameTestServer : IDisposable
 
     public ServerSession? Session(int id) => _sessions.TryGetValue(id, out var s) ? s : null;
 
+    /// <summary>Sessions the server still holds; a closed one is let go at once.</summary>
+    public int SessionCount => _sessions.Count;
+
     public void AcceptLogins(IVdoObject? replyData = null)
     {
         _loginReply = replyData;
@@ -188,6 +191,8 @@ public sealed class GameTestServer : IDisposable
             Write($"session {session.Id} closed: {error.Message}");
         }
         session.Zone = null;
+        // Each session holds its connection's frame buffer: short connections must not pile up.
+        _sessions.TryRemove(session.Id, out _);
     }
 
     private void OnMessage(ServerSession session, byte flags, VdoObject message)

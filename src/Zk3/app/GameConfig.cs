@@ -45,9 +45,12 @@ public sealed class GameConfig
     public Size design { get; set; } = new();
     /// <summary>The sparse scrambler's stride for stored scripts and data files (the scripts' EN_SKIP).</summary>
     public int codecStride { get; set; } = DefaultStride;
-    /// <summary>Root address of the content server; empty for none.</summary>
+    /// <summary>Root address of a content server; empty: `orix run` serves the packed folder itself.</summary>
     public string contentServer { get; set; } = "";
-    public Server gameServer { get; set; } = new();
+    /// <summary>A game server; none: `orix run` starts a loopback one.</summary>
+    public Server? gameServer { get; set; }
+    /// <summary>Assets whose bundles also go into the packaged resources (the rest are downloaded).</summary>
+    public string[] packaged { get; set; } = [];
     public LogSettings log { get; set; } = new();
     public DataSettings data { get; set; } = new();
 
@@ -101,7 +104,9 @@ public sealed class GameConfig
         if (design.width < 1 || design.height < 1) return "\"design\" needs a positive width and height";
         if (contentServer.Length > 0 && (!Uri.TryCreate(contentServer, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || !contentServer.EndsWith('/')))
             return "\"contentServer\" must be an http or https address ending with \"/\"";
-        if (gameServer.port is < 0 or > 65535) return "\"gameServer.port\" must be 0..65535";
+        if (gameServer != null && string.IsNullOrWhiteSpace(gameServer.host)) return "\"gameServer.host\" must name a host";
+        if (gameServer != null && gameServer.port is < 1 or > 65535) return "\"gameServer.port\" must be 1..65535";
+        if (packaged == null || packaged.Any(string.IsNullOrWhiteSpace)) return "\"packaged\" must be a list of asset names";
         if (log.level is not ("log" or "warning" or "error")) return "\"log.level\" must be \"log\", \"warning\" or \"error\"";
         if (string.IsNullOrWhiteSpace(data.language) || data.language.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
             return "\"data.language\" must be a plain name";

@@ -4,7 +4,10 @@ using Durnel.Util;
 using Orix.Engine;
 
 // The asynchronous load road: stored download, fresh download (whole or ranged), packaged
-// bundle, packaged resource. Stepped once per frame by the manager through Loading.
+// bundle, packaged resource, then the object out of the bundle. Stepped once per frame by the
+// manager through Loading. Each road is its own routine; a road that needs a web request owns it
+// with one `using`, so however the load ends or is dropped (the outer routine's disposal reaches
+// the road being run) the request and the file it writes are released.
 public sealed partial class Asset
 {
     /// <summary>Lengths a content server may announce for one bundle; anything else is refused.</summary>
@@ -23,297 +26,335 @@ public sealed partial class Asset
 
     static string Range(long from, long to) => string.Create(CultureInfo.InvariantCulture, $"bytes={from}-{to}");
 
-    // The routine owns its web request: however it ends or is dropped, the finally releases it
-    // (and with it the file a ranged answer is being written to).
+    /// <summary>What the roads of one load share: the size that decides sync or async, and whether something went wrong.</summary>
+    sealed class LoadState
+    {
+        public int size;
+        public bool interrupt;
+    }
+
     IEnumerator<object?> OnLoad()
     {
-        WebRequest? www = null;
+        if (mStatus != IDLE) yield break;
+        if (mRes != null) { Done(false); yield break; }
+        if (mBundle != null && !hasRefer) { Done(true); yield break; }
+        mPercent = 0f;
+        mStatus = LOADING;
+        ResetExpiredTime();
+        var st = new LoadState { size = mMeta.bundleSize };
+        string exName = mName + AssetManager.BundleExt;
+
+        if (mBundle == null && isExternal && GetExtPath(AssetManager.resPath, exName) is { } exPath)
+        {
+            if (CheckBundle(exPath))
+                foreach (var step in LoadStored(exPath)) yield return step;
+            if (mBundle == null && AssetManager.hasWebAsset)
+                foreach (var step in Download(exPath, exName, st)) yield return step;
+        }
+        if (mBundle == null)
+            foreach (var step in LoadPackagedBundle(exName, st)) yield return step;
+        if (mBundle != null)
+        {
+            bool taken = false;
+            foreach (var step in TakeObject(st, () => taken = true)) yield return step;
+            if (taken) yield break;
+        }
+        foreach (var step in LoadPackagedResource(st)) yield return step;
+    }
+
+    /// <summary>The stored download that passed the bundle check.</summary>
+    IEnumerable<object?> LoadStored(string exPath)
+    {
+        ResetExpiredTime();
+        if (IsAsync(mMeta.bundleSize))
+        {
+            var op = Bundle.LoadFromFileAsync(exPath);
+            while (!op.isDone) yield return null;
+            mBundle = op.bundle;
+        }
+        else mBundle = Bundle.LoadFromFile(exPath);
+        if (mBundle == null) mBundle = AssetManager.FindAssetBundle(mName);
+    }
+
+    /// <summary>A fresh download: the length first, then whole or in ranges.</summary>
+    IEnumerable<object?> Download(string exPath, string exName, LoadState st)
+    {
+        ResetExpiredTime();
+        string url = GetExtUrl(exName);
+        EngineLog.Log("dl [" + mName + "] begin");
+        st.size = 0;
+        // The file is about to change: the next check must read it again.
+        mMeta.RemoveTag(AssetMetaTag.CrcChecked);
+        bool refused = false;
+        foreach (var step in AskLength(url, st, () => refused = true)) yield return step;
+        if (refused) yield break;
+        ResetExpiredTime();
+        var road = st.size >= quickDownSize ? RangedDownload(exPath, url, st) : WholeDownload(exPath, url, st);
+        foreach (var step in road) yield return step;
+    }
+
+    /// <summary>HEAD for "Content-Length"; a 404 is no error, an absurd length refuses the download.</summary>
+    IEnumerable<object?> AskLength(string url, LoadState st, Action refuse)
+    {
+        using var www = WebRequest.Head(Url.Dynamic(url));
+        www.Send();
+        while (!www.isDone) yield return null;
+        if (string.IsNullOrEmpty(www.error))
+        {
+            long.TryParse(www.GetResponseHeader("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out long announced);
+            if (announced > MaxBundleBytes)
+            {
+                EngineLog.LogError("dl [" + mName + "] refused: the server announces " + announced + " bytes");
+                st.interrupt = true;
+                refuse();
+                yield break;
+            }
+            st.size = (int)announced;
+        }
+        else if (!OrixExtend.Is404NotFound(www)) st.interrupt = true;
+    }
+
+    /// <summary>One GET for a small bundle, written and loaded when it arrived whole and intact.</summary>
+    IEnumerable<object?> WholeDownload(string exPath, string url, LoadState st)
+    {
+        if (File.Exists(exPath))
+        {
+            KFile.Delete(exPath);
+            DeleteUnFinishedInfo(exPath);
+        }
+        float lastPro = 0f;
+        using var www = WebRequest.Get(Url.Dynamic(url));
+        www.Send();
+        while (!www.isDone)
+        {
+            if (www.downloadProgress > lastPro)
+            {
+                lastPro = www.downloadProgress;
+                ResetExpiredTime();
+            }
+            mPercent = Math.Max(mPercent, www.downloadProgress);
+            yield return null;
+        }
+        if (mBundle != null) yield break;
+        if (!string.IsNullOrEmpty(www.error))
+        {
+            if (!OrixExtend.Is404NotFound(www)) st.interrupt = true;
+            yield break;
+        }
+        byte[]? data = www.downloadHandler?.data;
+        bool written = data is { Length: > 0 } && KFile.WriteFile(exPath, data);
+        if (written)
+        {
+            if (FreshBundleIntact(exPath)) mBundle = Bundle.LoadFromFile(exPath);
+            else written = false;
+        }
+        if (!written)
+        {
+            st.interrupt = true;
+            EngineLog.Log("can not write [" + mName + "], size=" + (data?.Length ?? 0));
+        }
+        if (mBundle != null)
+        {
+            EngineLog.Log("dl [" + mName + "] success");
+            yield break;
+        }
+        EngineLog.Log("dl [" + mName + "] not bundle");
+        mBundle = AssetManager.FindAssetBundle(mName);
+        if (mBundle == null)
+        {
+            KFile.Delete(exPath);
+            st.interrupt = true;
+        }
+    }
+
+    /// <summary>A large bundle in ranges, resumable across runs through the resume record; loaded only whole and intact.</summary>
+    IEnumerable<object?> RangedDownload(string exPath, string url, LoadState st)
+    {
+        int size = st.size;
+        long index = 0;
         try
         {
-            if (mStatus != IDLE) yield break;
-            if (mRes != null) { Done(false); yield break; }
-            if (mBundle != null && !hasRefer) { Done(true); yield break; }
-            mPercent = 0f;
-            mStatus = LOADING;
-            ResetExpiredTime();
-            int size = mMeta.bundleSize;
-            bool interrupt = false;
-            string exName = mName + AssetManager.BundleExt;
-            string? exPath = null;
-            string url = "";
-            float lastPro;
-            long index;
-
-            if (mBundle != null) goto G;
-            if (!isExternal) goto F;
-            exPath = GetExtPath(AssetManager.resPath, exName);
-            if (exPath == null) goto F;
-            if (!CheckBundle(exPath)) goto B;
-            ResetExpiredTime();
-            if (IsAsync(size))
+            if (!CheckUnFinishedInfo(exPath, size)) WriteUnFinishedInfo(exPath, size, mMeta.ver, mMeta.crc);
+            if (!File.Exists(exPath)) File.Create(exPath).Dispose();
+            index = FileLength(exPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // As a failed block write: give up this download and fall back.
+            EngineLog.LogError("dl [" + mName + "] can not prepare [" + exPath + "]: " + e.Message);
+            st.interrupt = true;
+        }
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res load {0}/{1} ", index, size));
+        if (!st.interrupt && index < size)
+        {
+            mPercent = (float)index / size;
+            if (AssetManager.isDataNet && size - index > quickDownSize)
             {
-                var op = Bundle.LoadFromFileAsync(exPath);
-                while (!op.isDone) yield return null;
-                mBundle = op.bundle;
-            }
-            else mBundle = Bundle.LoadFromFile(exPath);
-            if (mBundle == null) mBundle = AssetManager.FindAssetBundle(mName);
-            if (mBundle == null) goto B;
-            goto G;
-
-        B:
-            if (!AssetManager.hasWebAsset) goto F;
-            ResetExpiredTime();
-            url = GetExtUrl(exName);
-            EngineLog.Log("dl [" + mName + "] begin");
-            size = 0;
-            // The file is about to change: the next check must read it again.
-            mMeta.RemoveTag(AssetMetaTag.CrcChecked);
-            www = WebRequest.Head(Url.Dynamic(url));
-            www.Send();
-            while (!www.isDone) yield return null;
-            if (string.IsNullOrEmpty(www.error))
-            {
-                long.TryParse(www.GetResponseHeader("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out long announced);
-                if (announced > MaxBundleBytes)
+                if (mDataNetPerm == 0 && requestDataNetPerm is { } ask)
                 {
-                    EngineLog.LogError("dl [" + mName + "] refused: the server announces " + announced + " bytes");
-                    interrupt = true;
-                    www.Dispose();
-                    www = null;
-                    goto E;
+                    Call(ask);
+                    // The deadline is not pushed: the player has until then to answer.
+                    while (mDataNetPerm == 0) yield return null;
                 }
-                size = (int)announced;
+                if (mDataNetPerm == 2) st.interrupt = true;
             }
-            else if (!OrixExtend.Is404NotFound(www)) interrupt = true;
-            www.Dispose();
-            www = null;
-            ResetExpiredTime();
-            if (size >= quickDownSize) goto D;
-
-            // C: whole download.
-            if (File.Exists(exPath))
+            while (!st.interrupt && index < size)
             {
-                KFile.Delete(exPath);
-                DeleteUnFinishedInfo(exPath);
+                bool failed = false;
+                long got = index;
+                foreach (var step in RangeBlock(exPath, url, index, size, n => got = n, () => failed = true)) yield return step;
+                if (failed) st.interrupt = true;
+                else index = got;
             }
-            lastPro = 0f;
-            www = WebRequest.Get(Url.Dynamic(url));
-            www.Send();
-            while (!www.isDone)
+            if (!st.interrupt) mPercent = 1f;
+        }
+        DeleteUnFinishedInfo(exPath);
+        if (!File.Exists(exPath)) yield break;
+        // Only a complete and intact download is loaded.
+        if (st.interrupt || FileLength(exPath) != size)
+        {
+            st.interrupt = true;
+            yield break;
+        }
+        if (!FreshBundleIntact(exPath))
+        {
+            KFile.Delete(exPath);
+            st.interrupt = true;
+            yield break;
+        }
+        ResetExpiredTime();
+        var op = Bundle.LoadFromFileAsync(exPath);
+        while (!op.isDone) yield return null;
+        mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
+    }
+
+    /// <summary>
+    /// One range request. A 206 is appended only when it starts at the file's length; a 200 (the
+    /// range was ignored) replaces the file with the whole body once it has all arrived.
+    /// </summary>
+    IEnumerable<object?> RangeBlock(string exPath, string url, long index, int size, Action<long> advanced, Action fail)
+    {
+        long end = index < 1 ? 0 : Math.Min(index + dataBlockSize, size - 1);
+        if (index < 1) index = 0;
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res loading {0}-{1}", index, end));
+        float lastPro = 0f;
+        string error;
+        using (var www = new WebRequest(Url.Dynamic(url), "GET") { downloadHandler = new DownloadHandlerFile(exPath, append: true) })
+        {
+            www.SetRequestHeader("Range", Range(index, end));
+            var op = www.Send();
+            while (!op.isDone)
             {
                 if (www.downloadProgress > lastPro)
                 {
                     lastPro = www.downloadProgress;
                     ResetExpiredTime();
                 }
-                mPercent = Math.Max(mPercent, www.downloadProgress);
+                mPercent = Math.Max(mPercent, (op.progress * (end - index) + index) / size);
                 yield return null;
             }
-            if (mBundle != null)
-            {
-                www.Dispose();
-                www = null;
-                goto G;
-            }
-            if (!string.IsNullOrEmpty(www.error))
-            {
-                if (!OrixExtend.Is404NotFound(www)) interrupt = true;
-                www.Dispose();
-                www = null;
-                goto E;
-            }
-            byte[]? data = www.downloadHandler?.data;
-            bool written = data is { Length: > 0 } && KFile.WriteFile(exPath, data);
-            if (written)
-            {
-                if (FreshBundleIntact(exPath)) mBundle = Bundle.LoadFromFile(exPath);
-                else written = false;
-            }
-            if (!written)
-            {
-                interrupt = true;
-                EngineLog.Log("can not write [" + mName + "], size=" + (data?.Length ?? 0));
-            }
-            if (mBundle != null) EngineLog.Log("dl [" + mName + "] success");
-            else
-            {
-                EngineLog.Log("dl [" + mName + "] not bundle");
-                mBundle = AssetManager.FindAssetBundle(mName);
-                if (mBundle == null)
-                {
-                    KFile.Delete(exPath);
-                    interrupt = true;
-                    www.Dispose();
-                    www = null;
-                    goto E;
-                }
-            }
-            www.Dispose();
-            www = null;
-            goto G;
+            error = www.error;
+        }
+        if (!string.IsNullOrEmpty(error))
+        {
+            EngineLog.Log(error);
+            fail();
+            yield break;
+        }
+        long now = FileLength(exPath);
+        if (now <= index || now > size)
+        {
+            // An empty answer, or more than the bundle holds: nothing to trust.
+            EngineLog.Log("dl [" + mName + "] range " + Range(index, end) + " answered with " + (now - index) + " bytes");
+            fail();
+            yield break;
+        }
+        advanced(now);
+    }
 
-        D:
-            // Ranged download of a large bundle, resumable across runs through the resume record.
-            index = 0;
+    /// <summary>The packaged bundle in the streaming folder.</summary>
+    IEnumerable<object?> LoadPackagedBundle(string exName, LoadState st)
+    {
+        string? path = GetExtPath(AssetManager.streamPath, exName);
+        string? rel = GetExtPath("", exName);
+        st.size = rel == null ? 0 : ENV.GetStreamAssetLength(rel);
+        if (st.size <= 0 || path == null) yield break;
+        if (mMeta.bundleSize == 0) mMeta.bundleSize = st.size;
+        if (IsAsync(st.size))
+        {
+            var op = Bundle.LoadFromFileAsync(path);
+            while (!op.isDone) yield return null;
+            mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
+        }
+        else mBundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(mName);
+    }
+
+    /// <summary>The named object out of the bundle (a template first); a bundle without it is unloaded.</summary>
+    IEnumerable<object?> TakeObject(LoadState st, Action taken)
+    {
+        mBundle!.name = mName.ToLowerInvariant();
+        if (mRes != null) { Done(false); taken(); yield break; }
+        if (!hasRefer) { Done(true); taken(); yield break; }
+        foreach (var step in DecodeObject(st)) yield return step;
+        // An object that names assets of other bundles decodes once those are loaded: their loads
+        // were queued when it asked for them, so wait for them and ask again.
+        for (int round = 0; mRes == null && round < MaxDependencyRounds && mBundle.MissingFor(mName) is { } missing; round++)
+        {
+            var deps = new List<Asset>();
+            foreach (var name in missing)
+            {
+                var dep = AssetManager.LoadAsset(name);
+                // Waiting on an asset that itself waits for others could close a cycle: never wait for one.
+                if (dep != this && !s_awaitingDependencies.Contains(dep)) deps.Add(dep);
+            }
+            if (deps.Count == 0) break;
+            s_awaitingDependencies.Add(this);
             try
             {
-                if (!CheckUnFinishedInfo(exPath, size)) WriteUnFinishedInfo(exPath, size, mMeta.ver, mMeta.crc);
-                if (!File.Exists(exPath)) File.Create(exPath).Dispose();
-                index = FileLength(exPath);
+                while (deps.Exists(d => !d.isDone)) { ResetExpiredTime(); yield return null; }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // As a failed block write: give up this download and fall back.
-                EngineLog.LogError("dl [" + mName + "] can not prepare [" + exPath + "]: " + e.Message);
-                interrupt = true;
-            }
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res load {0}/{1} ", index, size));
-            if (!interrupt && index < size)
-            {
-                mPercent = (float)index / size;
-                if (AssetManager.isDataNet && size - index > quickDownSize)
-                {
-                    if (mDataNetPerm == 0 && requestDataNetPerm is { } ask)
-                    {
-                        Call(ask);
-                        // The deadline is not pushed: the player has until then to answer.
-                        while (mDataNetPerm == 0) yield return null;
-                    }
-                    if (mDataNetPerm == 2) interrupt = true;
-                }
-                while (!interrupt)
-                {
-                    long end = index < 1 ? 0 : Math.Min(index + dataBlockSize, size - 1);
-                    if (index < 1) index = 0;
-                    EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res loading {0}-{1}", index, end));
-                    lastPro = 0f;
-                    // A 206 is appended only when it starts at the file's length; a 200 (the range
-                    // was ignored) replaces the file with the whole body once it has all arrived.
-                    www = new WebRequest(Url.Dynamic(url), "GET") { downloadHandler = new DownloadHandlerFile(exPath, append: true) };
-                    www.SetRequestHeader("Range", Range(index, end));
-                    var op = www.Send();
-                    while (!op.isDone)
-                    {
-                        if (www.downloadProgress > lastPro)
-                        {
-                            lastPro = www.downloadProgress;
-                            ResetExpiredTime();
-                        }
-                        mPercent = Math.Max(mPercent, (op.progress * (end - index) + index) / size);
-                        yield return null;
-                    }
-                    long before = index;
-                    long now = FileLength(exPath);
-                    string error = www.error;
-                    www.Dispose();
-                    www = null;
-                    if (!string.IsNullOrEmpty(error))
-                    {
-                        interrupt = true;
-                        EngineLog.Log(error);
-                        break;
-                    }
-                    if (now <= before || now > size)
-                    {
-                        // An empty answer, or more than the bundle holds: nothing to trust.
-                        EngineLog.Log("dl [" + mName + "] range " + Range(before, end) + " answered with " + (now - before) + " bytes");
-                        interrupt = true;
-                        break;
-                    }
-                    index = now;
-                    if (index >= size)
-                    {
-                        mPercent = 1f;
-                        break;
-                    }
-                }
-            }
-            DeleteUnFinishedInfo(exPath);
-            if (!File.Exists(exPath)) goto E;
-            // Only a complete and intact download is loaded.
-            if (interrupt || FileLength(exPath) != size)
-            {
-                interrupt = true;
-                goto E;
-            }
-            if (!FreshBundleIntact(exPath))
-            {
-                KFile.Delete(exPath);
-                interrupt = true;
-                goto E;
-            }
-            ResetExpiredTime();
-            {
-                var op = Bundle.LoadFromFileAsync(exPath);
-                while (!op.isDone) yield return null;
-                mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
-            }
-            if (mBundle != null) goto G;
-
-        E:
-            if (mBundle != null) goto G;
-
-        F:
-            {
-                string? path = GetExtPath(AssetManager.streamPath, exName);
-                string? rel = GetExtPath("", exName);
-                size = rel == null ? 0 : ENV.GetStreamAssetLength(rel);
-                if (size > 0 && path != null)
-                {
-                    if (mMeta.bundleSize == 0) mMeta.bundleSize = size;
-                    if (IsAsync(size))
-                    {
-                        var op = Bundle.LoadFromFileAsync(path);
-                        while (!op.isDone) yield return null;
-                        mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
-                        if (mBundle == null) goto H;
-                        goto G;
-                    }
-                    mBundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(mName);
-                }
-                if (mBundle == null) goto H;
-            }
-
-        G:
-            mBundle!.name = mName.ToLowerInvariant();
-            if (mRes != null) { Done(false); yield break; }
-            if (!hasRefer) { Done(true); yield break; }
-            if (!IsAsync(size))
-            {
-                mRes = mBundle.LoadAsset<ObjectTemplate>(mName);
-                if (mRes != null) { Done(false); yield break; }
-                mRes = mBundle.LoadAsset(mName);
-            }
-            else
-            {
-                ResetExpiredTime();
-                var op = mBundle.LoadAssetAsync(mName, typeof(ObjectTemplate));
-                while (!op.isDone) yield return null;
-                mRes = op.asset;
-                if (mRes != null) { Done(false); yield break; }
-                var any = mBundle.LoadAssetAsync(mName);
-                while (!any.isDone) yield return null;
-                mRes = any.asset;
-            }
-            if (mRes != null) { Done(false); yield break; }
-            interrupt = true;
-            UnloadBundle();
-
-        H:
-            if (!IsAsync(size)) mRes = PackagedResources.Load(GetInPath());
-            else
-            {
-                ResetExpiredTime();
-                var op = PackagedResources.LoadAsync(GetInPath());
-                while (!op.isDone) yield return null;
-                mRes = op.asset;
-            }
-            Done(mRes == null && interrupt);
+            finally { s_awaitingDependencies.Remove(this); }
+            foreach (var step in DecodeObject(st)) yield return step;
         }
-        finally
+        if (mRes != null) { Done(false); taken(); yield break; }
+        st.interrupt = true;
+        UnloadBundle();
+    }
+
+    // Each round can only add what the round before found missing; a few rounds cover any chain.
+    const int MaxDependencyRounds = 4;
+    static readonly HashSet<Asset> s_awaitingDependencies = new();
+
+    IEnumerable<object?> DecodeObject(LoadState st)
+    {
+        if (!IsAsync(st.size))
         {
-            www?.Dispose();
+            mRes = mBundle!.LoadAsset<ObjectTemplate>(mName) ?? mBundle.LoadAsset(mName);
+            yield break;
         }
+        ResetExpiredTime();
+        var op = mBundle!.LoadAssetAsync(mName, typeof(ObjectTemplate));
+        while (!op.isDone) yield return null;
+        mRes = op.asset;
+        if (mRes == null)
+        {
+            var any = mBundle.LoadAssetAsync(mName);
+            while (!any.isDone) yield return null;
+            mRes = any.asset;
+        }
+    }
+
+    /// <summary>The last road: the packaged resource; nothing found is a failure only when something went wrong.</summary>
+    IEnumerable<object?> LoadPackagedResource(LoadState st)
+    {
+        if (!IsAsync(st.size)) mRes = PackagedResources.Load(GetInPath());
+        else
+        {
+            ResetExpiredTime();
+            var op = PackagedResources.LoadAsync(GetInPath());
+            while (!op.isDone) yield return null;
+            mRes = op.asset;
+        }
+        Done(mRes == null && st.interrupt);
     }
 }

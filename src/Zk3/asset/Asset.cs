@@ -138,7 +138,16 @@ public sealed partial class Asset : IProgress
     {
         if (string.IsNullOrEmpty(assetName) || assetName == mName) return GetAsset(type);
         if (type == null || mBundle == null) return null;
-        return mBundle.LoadAsset(assetName, type);
+        var obj = mBundle.LoadAsset(assetName, type);
+        if (obj is ObjectTemplate or SceneObject) RestoreAndHold(obj);
+        return obj;
+    }
+
+    // A template's copies restore their stripped references and hold this asset while they live.
+    void RestoreAndHold(EngineObject template)
+    {
+        AssetStripper.RestoreGo(template);
+        if (!mMeta.HasTag(AssetMetaTag.Fixed)) AssetHolder.SetAssetHolder(template, mName);
     }
 
     public ObjectTemplate? prefab => GetAsset<ObjectTemplate>();
@@ -243,7 +252,11 @@ public sealed partial class Asset : IProgress
         mStatus = interrupt ? FAILED : DONE;
         mDataNetPerm = 0;
         DropRoutine();
-        if (mRes != null) mPercent = 1f;
+        if (mRes != null)
+        {
+            mPercent = 1f;
+            if (mRes is ObjectTemplate or SceneObject) RestoreAndHold(mRes);
+        }
         // Notified from snapshots: a loader may unregister, or load other assets, while being told.
         if (mLoaders != null)
             foreach (var l in LiveLoaders()) Notify(l);

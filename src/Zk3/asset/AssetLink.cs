@@ -151,6 +151,12 @@ public static partial class AssetLink
     // The replace rule plus a kind check: an object the field cannot hold changes nothing.
     static bool Replace(Component cmp, string path, object? current, ref EngineObject? from, EngineObject? to, Type declared)
     {
+        // Paths stored in content reach engine-object slots only, never other state.
+        if (!typeof(EngineObject).IsAssignableFrom(declared))
+        {
+            EngineLog.LogWarning(string.Format("AssetLink.ApplyAsset {0}[{1}] error : {2} is no engine-object field", cmp, path, declared.Name));
+            return false;
+        }
         if (!ReferenceEquals(from, FORCE_APPLY_FROM))
         {
             var cur = current as EngineObject;

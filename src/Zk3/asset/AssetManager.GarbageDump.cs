@@ -9,7 +9,8 @@ public sealed partial class AssetManager
 
     /// <summary>
     /// The transform of an inactive object that collects objects before they are destroyed, so they
-    /// leave their hierarchy at once; made again when it was destroyed.
+    /// leave their hierarchy at once. It belongs to the scene: a scene change destroys it and the
+    /// next read makes a new one.
     /// </summary>
     public static Transform garbageDump
     {
@@ -19,7 +20,6 @@ public sealed partial class AssetManager
             {
                 var dump = new SceneObject(GarbageDumpName);
                 dump.SetActive(false);
-                SceneObject.KeepAcrossScenes(dump);
                 _garbageDump = dump.transform;
             }
             return _garbageDump;

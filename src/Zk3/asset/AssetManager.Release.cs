@@ -1,36 +1,174 @@
 using Orix.Engine;
 
-// Memory pressure: listeners (the Lua host first of all) free what they hold before assets go.
+// Memory pressure: the watch reads the device's figures every checkMemInterval seconds and after
+// each release; a release tells its listeners (the Lua host first of all), frees assets by level and
+// starts the engine's unload of what nothing refers to. Only one release runs at a time; requests
+// meanwhile collapse into one pending level, the highest.
 public sealed partial class AssetManager
 {
+    static float _NextCheckMemTime;
+    static ENV.MemoryInfo _MemInf;
+    static AsyncOperation? _ReleaseOpt;
+    static int _LastReleaseLevel;
+    static int _ReleaseLevel = -1;
     static bool _Releasing;
+
+    /// <summary>Where the watch reads memory figures; tests put a scripted source here.</summary>
+    internal static Func<ENV.MemoryInfo> memorySource = ENV.GetMemoryInfo;
 
     /// <summary>Raised by <see cref="ReleaseAsset"/> with the release level, before assets are freed.</summary>
     public static event Action<int>? onReleaseAsset;
 
+    /// <summary>The level waiting for the running unload to finish; -1 when none.</summary>
+    internal static int pendingReleaseLevel => _ReleaseLevel;
+
+    /// <summary>Whether a release's unload of unreferenced objects is still being waited for.</summary>
+    internal static bool isReleasing => _ReleaseOpt != null;
+
+    static ENV.MemoryInfo ReadMemory()
+    {
+        try { return memorySource(); }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return default;
+        }
+    }
+
+    static void RaiseReleaseLevel(int level)
+    {
+        if (_ReleaseLevel < level) _ReleaseLevel = level;
+    }
+
+    /// <summary>The second half of the frame step: judge memory when due, then run a pending release.</summary>
+    static void WatchMemory()
+    {
+        bool afterRelease = _ReleaseOpt != null;
+        bool check = afterRelease ? _ReleaseOpt!.isDone : Time.unscaledTime > _NextCheckMemTime;
+        if (check)
+        {
+            float now = Time.unscaledTime;
+            _NextCheckMemTime = now + checkMemInterval;
+            var mem = ReadMemory();
+            if (mem.totalMem >= 1 && mem.availMem >= 1) Judge(mem, afterRelease, now);
+            _ReleaseOpt = null;
+            _MemInf = mem;
+        }
+        if (_ReleaseLevel >= 0)
+        {
+            int level = _ReleaseLevel;
+            _ReleaseLevel = -1;
+            ReleaseAsset(level);
+        }
+    }
+
+    static void Judge(ENV.MemoryInfo mem, bool afterRelease, float now)
+    {
+        bool low = (float)mem.availMem / mem.totalMem < MEM_RELEASE_THRESHOLD;
+        if (afterRelease)
+        {
+            if (low)
+            {
+                if (_LastReleaseLevel >= ASSET_RELEASE_THRESHOLD)
+                {
+                    // A full release did not help: do not repeat it at once, look again sooner.
+                    EngineLog.LogWarning("release exhaust warning");
+                    if (checkMemInterval > 10 && mem.availMem - _MemInf.availMem <= 49) _NextCheckMemTime = now + 10;
+                }
+                else RaiseReleaseLevel(ASSET_RELEASE_THRESHOLD);
+                return;
+            }
+            int half = mem.totalMem >> 1;
+            if (mem.appUseMem >= 1 && _LastReleaseLevel >= 50 && mem.appUseMem > MEM_APP_THRESHOLD
+                && half > MEM_APP_THRESHOLD && mem.appUseMem < half)
+            {
+                _AppMemThreshold = mem.appUseMem;
+                EngineLog.Log("release change app threshold : " + _AppMemThreshold);
+            }
+            return;
+        }
+        if (_MemInf.availMem > mem.availMem && low)
+        {
+            EngineLog.LogWarning("run out mem");
+            RaiseReleaseLevel(ASSET_RELEASE_THRESHOLD);
+            if (checkMemInterval > 10) _NextCheckMemTime = now + 10;
+        }
+        else if (mem.appUseMem >= 1 && mem.appUseMem > _AppMemThreshold) RaiseReleaseLevel(50);
+    }
+
     /// <summary>
-    /// Unless a release is under way: the level becomes 100 in the background, is logged, and every
-    /// listener of <see cref="onReleaseAsset"/> runs (a failing one is logged, the others still run).
+    /// Runs a release now, or makes it pending while an earlier release's unload still runs.
+    /// 80 and above frees every asset nobody wants, 1 to 79 the least-used share, 0 and below none;
+    /// in the background every release runs at 100.
     /// </summary>
     public static void ReleaseAsset(int level)
     {
-        if (_Releasing) return;
+        if (_ReleaseOpt != null || _Releasing)
+        {
+            if (level >= 0) RaiseReleaseLevel(level);
+            return;
+        }
         _Releasing = true;
         try
         {
             if (_InBackground) level = 100;
+            _LastReleaseLevel = level;
+            _MemInf = ReadMemory();
             EngineLog.Log("asset release level = " + level);
-            var handlers = onReleaseAsset;
-            if (handlers == null) return;
-            foreach (var h in handlers.GetInvocationList())
-            {
-                try { ((Action<int>)h)(level); }
-                catch (Exception e) { EngineLog.LogException(e); }
-            }
+            TellReleaseListeners(level);
+            DisposeByLevel(level);
         }
         finally
         {
             _Releasing = false;
+            _ReleaseOpt = PackagedResources.UnloadUnusedAssets();
         }
+    }
+
+    static void TellReleaseListeners(int level)
+    {
+        var handlers = onReleaseAsset;
+        if (handlers == null) return;
+        // Each listener on its own: one that fails does not keep the others from freeing memory.
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<int>)h)(level); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    static void DisposeByLevel(int level)
+    {
+        if (level <= 0) return;
+        var assets = _assetDic.Values.ToArray();
+        if (level >= ASSET_RELEASE_THRESHOLD)
+        {
+            foreach (var a in assets) a.Dispose(false);
+            GC.Collect();
+            PackTexture.ReBuild();
+            return;
+        }
+        try { Array.Sort(assets, Asset.weightComp); }
+        catch (Exception e)
+        {
+            // A script's comparison that fails leaves the table order.
+            EngineLog.LogException(e);
+        }
+        float share = level <= 10 ? 0.1f : level / 80f;
+        int count = (int)(share * assets.Length);
+        for (int i = 0; i < count; i++) assets[i].Dispose(false);
+    }
+
+    internal static void ResetReleaseForTests()
+    {
+        _NextCheckMemTime = 0;
+        _MemInf = default;
+        _ReleaseOpt = null;
+        _LastReleaseLevel = 0;
+        _ReleaseLevel = -1;
+        _Releasing = false;
+        _AppMemThreshold = MEM_APP_THRESHOLD;
+        checkMemInterval = 60;
+        memorySource = ENV.GetMemoryInfo;
     }
 }

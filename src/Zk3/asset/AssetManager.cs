@@ -48,7 +48,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         SetFolders();
         // The device bridge answers stream lengths for the folder fixed here.
         ENV.SetStreamAssetPath(_streamPath);
-        int total = ENV.GetMemoryInfo().totalMem;
+        int total = ReadMemory().totalMem;
         _AppMemThreshold = total > 0 ? Math.Min(MEM_APP_THRESHOLD, total >> 1) : MEM_APP_THRESHOLD;
         CreateFolders();
         if (_blankTexture == null)
@@ -59,6 +59,9 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
             _blankTexture = blank;
         }
         LoadAssetTree();
+        PackTexture.RegisterShaders();
+        // The toolkit's texture widgets pack through the runtime atlas.
+        Orix.Engine.Toolkit.UITexture.packer ??= TkitTexturePacker.Instance;
         ObjectTemplate.assetResolver ??= ResolveTemplateAsset;
         // Loaders fill toolkit widgets through their setters, not by raw field writes.
         AssetLinkTkit.Register();
@@ -74,6 +77,12 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     }
 
     protected override void OnFrame()
+    {
+        StepQueue();
+        WatchMemory();
+    }
+
+    static void StepQueue()
     {
         if (_assetList.Count == 0) return;
         int n = Math.Min(_assetList.Count, _MaxParallelCount);
@@ -312,6 +321,9 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         dataNetProbe = static () => false;
         ObjectTemplate.assetResolver = null;
         Asset.ResetStatics();
+        ResetReleaseForTests();
+        PackTexture.ResetForTests();
+        _garbageDump = null;
         _Instance = null;
     }
 }

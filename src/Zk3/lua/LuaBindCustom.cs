@@ -38,8 +38,7 @@ public static class LuaBindCustom
     /// <summary>Classes of entries whose subsystem is not built yet; take a name off when its class lands.</summary>
     public static readonly HashSet<string> NotBuiltYet = new()
     {
-        "LuaWin", "LuaPage", "LuaButton", "LuaCmpFloat", "LuaFuncBridge", "LuaFloatEvent", "LuaThreadManagerExtend",
-        "LuaUtil", "LuaStr", "LuaIO", "LuaEffect", "LuaReflect", "LuaStateThread", "NUILuaWidget", "TkitLuaEffect", "TkitLuaDragDropItem",
+        "LuaEffect", "NUILuaWidget", "TkitLuaEffect", "TkitLuaDragDropItem",
     };
 
     /// <summary>

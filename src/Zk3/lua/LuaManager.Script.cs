@@ -138,6 +138,7 @@ public partial class LuaManager
         var m = Instance;
         var s = m == null ? null : m.mLuaState;
         if (m == null || s == null || s.IsClosed || m.Slot(Callback.OnLocal) <= 0) return key;
+        using var held = s.Lock.Hold();
         IntPtr l = s.L;
         int top = lua_gettop(l);
         try

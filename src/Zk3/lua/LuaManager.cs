@@ -130,8 +130,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
-        if (s.Update(Time.deltaTime, Time.unscaledDeltaTime) != 0) ThrowException();
-        lua_settop(s.L, -2);
+        s.Update(Time.deltaTime, Time.unscaledDeltaTime);
         if (Input.GetKeyDown(KeyCode.Escape)) CallFunction(Slot(Callback.OnPressEscape));
         s.Collect();
     }
@@ -140,17 +139,15 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
-        if (s.LateUpdate() != 0) ThrowException();
+        s.LateUpdate();
         s.Collect(full: false);
-        if (!s.IsClosed) lua_settop(s.L, -2);
     }
 
     protected override void OnFixedStep()
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
-        if (s.FixedUpdate(Time.fixedDeltaTime) != 0) ThrowException();
-        lua_settop(s.L, -2);
+        s.FixedUpdate(Time.fixedDeltaTime);
     }
 
     /// <summary>The message a failed tick left on the stack, as the script-error exception; pops it and the handler.</summary>
@@ -172,6 +169,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (funcRef <= 0 || s == null || s.IsClosed) return;
+        using var held = s.Lock.Hold();
         IntPtr l = s.L;
         int top = lua_gettop(l);
         try

@@ -203,7 +203,7 @@ public sealed partial class LuaServer
             EngineLog.LogError("LuaServer.Function cmd can not be null or empty");
             return 0;
         }
-        // The call text is read by the server: only an identifier and literal parameters go in.
+        // The call text is read by the server: only an identifier and plain parameters go in.
         if (!RemoteCallText.IsFunctionName(func))
         {
             EngineLog.LogError("LuaServer.Function name [" + func + "] is not an identifier");
@@ -211,7 +211,7 @@ public sealed partial class LuaServer
         }
         if (!RemoteCallText.IsParameterList(parameters, out string? bad))
         {
-            EngineLog.LogError("LuaServer.Function parameters of [" + func + "] are not literals: " + bad);
+            EngineLog.LogError("LuaServer.Function parameters of [" + func + "] are not literals or names: " + bad);
             return 0;
         }
         string args = RemoteCallText.Arguments(parameters, s.Version);

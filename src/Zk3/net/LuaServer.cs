@@ -153,6 +153,7 @@ public sealed partial class LuaServer : Server
     static bool Invoke(LuaState state, IntPtr L, LuaTable table, string method, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read)
     {
         var caller = s_callers.GetValue(state, s => (LuaFunction)s.DoString(CallerChunk, "=LuaServer")[0]!);
+        using var held = state.Lock.Hold();
         int top = lua_gettop(L);
         try
         {

@@ -3,8 +3,9 @@ using System.Globalization;
 /// <summary>
 /// Builds the text of a remote call, "(" + parameters + "," + version + ",@out);", from checked
 /// pieces only: the function name must be an identifier (dots allowed between parts) and the
-/// parameters a comma-separated list of literals (numbers, quoted texts with escapes, true,
-/// false, nil). Anything else could change what the call means on the server, so it is refused.
+/// parameters a comma-separated list of literals (numbers, quoted texts with escapes) and names
+/// (identifiers, dotted or not; true, false and nil among them). Anything else (brackets, ";",
+/// line breaks, an open quote) could change what the call means on the server, so it is refused.
 /// </summary>
 public static class RemoteCallText
 {
@@ -27,7 +28,7 @@ public static class RemoteCallText
         return !partStart;
     }
 
-    /// <summary>True for empty text or a list of literals; <paramref name="error"/> names the first bad spot.</summary>
+    /// <summary>True for empty text or a list of literals and names; <paramref name="error"/> names the first bad spot.</summary>
     public static bool IsParameterList(string? parameters, out string? error)
     {
         error = null;
@@ -39,7 +40,7 @@ public static class RemoteCallText
             int start = i;
             if (!ReadLiteral(parameters, ref i))
             {
-                error = "not a literal at " + start.ToString(CultureInfo.InvariantCulture);
+                error = "not a literal or name at " + start.ToString(CultureInfo.InvariantCulture);
                 return false;
             }
             i = SkipSpace(parameters, i);
@@ -69,18 +70,18 @@ public static class RemoteCallText
         char c = s[i];
         if (c is '"' or '\'') return ReadQuoted(s, ref i, c);
         if (c is '-' or '+' or '.' || char.IsAsciiDigit(c)) return ReadNumber(s, ref i);
-        foreach (var word in Words)
-        {
-            if (string.CompareOrdinal(s, i, word, 0, word.Length) != 0) continue;
-            int end = i + word.Length;
-            if (end < s.Length && (char.IsAsciiLetterOrDigit(s[end]) || s[end] == '_')) continue;
-            i = end;
-            return true;
-        }
-        return false;
+        return ReadName(s, ref i);
     }
 
-    static readonly string[] Words = { "true", "false", "nil" };
+    /// <summary>An identifier, or several joined by dots ("a", "player.id").</summary>
+    static bool ReadName(string s, ref int i)
+    {
+        int j = i;
+        while (j < s.Length && (char.IsAsciiLetterOrDigit(s[j]) || s[j] is '_' or '.')) j++;
+        if (!IsFunctionName(s[i..j])) return false;
+        i = j;
+        return true;
+    }
 
     static bool ReadQuoted(string s, ref int i, char quote)
     {

@@ -15,10 +15,20 @@ public partial class LuaCmp
         top = 0;
         if (string.IsNullOrEmpty(name) || NoTable) return false;
         L = state.L;
+        // Held until EndCall: a worker's Lua thread may share this universe.
+        state.Lock.Enter();
         top = lua_gettop(L);
-        if (lua_checkstack(L, 16) == 0) throw new LuaScriptException("stack overflow calling " + name);
-        state.PushTraceback(L);
-        LuaMethodCall.PushHelper(state, L);
+        try
+        {
+            if (lua_checkstack(L, 16) == 0) throw new LuaScriptException("stack overflow calling " + name);
+            state.PushTraceback(L);
+            LuaMethodCall.PushHelper(state, L);
+        }
+        catch
+        {
+            EndCall(state, L, top);
+            throw;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, mTableRef);
         lua_pushstring(L, name);
         lua_pushinteger(L, nres);
@@ -36,6 +46,7 @@ public partial class LuaCmp
     static void EndCall(LuaState state, IntPtr L, int top)
     {
         if (!state.IsClosed) lua_settop(L, top);
+        state.Lock.Exit();
     }
 
     static int PushArgs(IntPtr L, object?[]? args)

@@ -25,6 +25,9 @@ public partial class LuaCmp
         state.RegVar("assetLoader", GetAssetLoader, null);
         state.RegVar("onAssetLoad", GetOnAssetLoad, SetOnAssetLoad);
         state.EndClass();
+        // Its own class table, so scripts can ask for exactly this component type.
+        state.BeginClass(typeof(LuaCmpItem), typeof(LuaCmp));
+        state.EndClass();
     }
 
     static ref int CallbackField(LuaState s, int position)

@@ -81,6 +81,7 @@ public partial class LuaCmp : Behaviour
         LuaScriptException? error = null;
         if (r >= 1 && s.onLuaCmpDispose >= 1)
         {
+            using var held = s.Lock.Hold();
             IntPtr L = s.L;
             int top = lua_gettop(L);
             if (lua_checkstack(L, 6) != 0)

@@ -25,8 +25,6 @@ public static partial class LuaCmpExtend
     static readonly Usage UDesCmps = new("DesCmps", $"{ObjOrCmp}, {StrOrType}...", 1);
     static readonly Usage UDestruct = new("Destruct", $"{ObjOrCmp}, bool", 1);
 
-    static Type? s_buttonType;
-
     public static int SetParent(IntPtr L)
     {
         var target = TransformTarget(L, USetParent);
@@ -145,7 +143,7 @@ public static partial class LuaCmpExtend
 
     public static int ChildWidget(IntPtr L) => ChildOfType(L, UGetChildWidget, typeof(Orix.Engine.Toolkit.UIWidget));
 
-    public static int ChildBtn(IntPtr L) => ChildOfType(L, UGetChildBtn, LateType(ref s_buttonType, "LuaButton"));
+    public static int ChildBtn(IntPtr L) => ChildOfType(L, UGetChildBtn, typeof(LuaButton));
 
     public static int GetAllChild(IntPtr L)
     {

@@ -9,8 +9,6 @@ public static partial class LuaCmpExtend
     static readonly Usage UGetScreen = new("GetScreenArea", $"{ObjOrCmp}, Camera cam = Camera.main", 1);
     static readonly Usage UGetCmpOfT = new("GetCmp", ObjOrCmp, 1);
 
-    static Type? s_animaType;
-
     /// <summary>The functions and variables of both the scene-object class and the component class; call inside the open class.</summary>
     public static void Register(LuaState state)
     {
@@ -18,12 +16,12 @@ public static partial class LuaCmpExtend
         state.RegVar("tparent", Guard(GetParentCmp), Guard(SetParent));
         state.RegVar("mousePos", Guard(GetMousePos), null);
         state.RegVar("widget", Guard(GetCmp<Orix.Engine.Toolkit.UIWidget>), null);
-        state.RegVar("anima", Guard(L => GetCmpOf(L, LateType(ref s_animaType, "AnimationAdapter"))), null);
+        state.RegVar("anima", Guard(GetCmp<AnimationAdapter>), null);
         state.RegVar("luaSrf", Guard(GetLuaSrf), null);
         state.RegVar("cmpLua", Guard(GetCmpLua), null);
         state.RegVar("luaCmp", Guard(GetCmp<LuaCmp>), null);
         state.RegVar("luaC", Guard(GetCmp<LuaContainer>), null);
-        state.RegVar("luaBtn", Guard(L => GetCmpOf(L, LateType(ref s_buttonType, "LuaButton"))), null);
+        state.RegVar("luaBtn", Guard(GetCmp<LuaButton>), null);
         foreach (var v in s_vectors) state.RegVar(v.Name, Guard(v.Get), Guard(v.Set));
     }
 

@@ -114,9 +114,6 @@ public static partial class LuaCmpExtend
     /// <summary>The type lookup: a name that matches no type is an error.</summary>
     static Type ResolveType(string? name, Type? type) => type ?? Durnel.Util.TypeUtil.GetType(name, true)!;
 
-    /// <summary>A type that may not exist in this build (a later module's component class); null when it is not there.</summary>
-    static Type? LateType(ref Type? cache, string name) => cache ??= Durnel.Util.TypeUtil.GetType(name, false);
-
     // ---- pushing ----
 
     /// <summary>A new array table of the elements from 1; a destroyed element leaves its index empty. Null pushes nil.</summary>

@@ -45,6 +45,7 @@ public class LuaContainer : LuaCmp
             EngineLog.LogError(LoadUsage + ".onLuaCmpLoad not set", this);
             return;
         }
+        using var held = state.Lock.Hold();
         int top = lua_gettop(L);
         try
         {

@@ -20,30 +20,10 @@ internal static unsafe class LuaMethodCall
         end
         """;
 
-    sealed class Holder(int reference)
-    {
-        public readonly int Reference = reference;
-    }
-
-    static readonly ConditionalWeakTable<LuaState, Holder> s_helpers = new();
+    static readonly LuaHelperChunk s_helper = new(Source, "=[method call]");
 
     /// <summary>Pushes the helper; made once per state and kept for the state's life (not counted as a live reference).</summary>
-    public static void PushHelper(LuaState state, IntPtr L)
-    {
-        if (!s_helpers.TryGetValue(state, out var h))
-        {
-            var chunk = System.Text.Encoding.UTF8.GetBytes(Source);
-            if (luaL_loadbuffer(L, chunk, "=[method call]") != 0 || lua_pcall(L, 0, 1, 0) != 0)
-            {
-                string msg = lua_tostring(L, -1) ?? "?";
-                lua_settop(L, -2);
-                throw new InvalidOperationException("method call helper: " + msg);
-            }
-            h = new Holder(luaL_ref(L, LUA_REGISTRYINDEX));
-            s_helpers.AddOrUpdate(state, h);
-        }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, h.Reference);
-    }
+    public static void PushHelper(LuaState state, IntPtr L) => s_helper.Push(state, L);
 
     /// <summary>Typed push: value types go straight to the stack, everything else through the general push.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

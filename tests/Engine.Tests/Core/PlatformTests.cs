@@ -205,14 +205,34 @@ public sealed class PlatformTests : IDisposable
     {
         Recorder.Fresh();
         var threaded = new List<int>();
-        EngineLog.messageLoggedThreaded += (_, _, _) => { lock (threaded) threaded.Add(Environment.CurrentManagedThreadId); };
+        EngineLog.LogHandler capture = (_, _, _) => { lock (threaded) threaded.Add(Environment.CurrentManagedThreadId); };
+        EngineLog.messageLoggedThreaded += capture;
         var worker = new Thread(() => EngineLog.LogWarning("from worker"));
         worker.Start();
         worker.Join();
+        EngineLog.messageLoggedThreaded -= capture;
         Assert.DoesNotContain(Recorder.logged, l => l.message == "from worker");
         Assert.Single(threaded);
         Assert.NotEqual(Environment.CurrentManagedThreadId, threaded[0]);
         Engine.Step(0.1f);
         Assert.Contains(("from worker", LogType.Warning), Recorder.logged);
+    }
+
+    [Fact]
+    public void The_threaded_log_event_keeps_its_subscribers_across_a_restart()
+    {
+        var lines = new List<string>();
+        EngineLog.LogHandler capture = (m, _, _) => { lock (lines) lines.Add(m); };
+        EngineLog.messageLoggedThreaded += capture;
+        try
+        {
+            Engine.Reset(new HeadlessPlatform());
+            bool stderr = EngineLog.writeToStderr;
+            EngineLog.writeToStderr = false;
+            EngineLog.LogWarning("after the restart");
+            EngineLog.writeToStderr = stderr;
+        }
+        finally { EngineLog.messageLoggedThreaded -= capture; }
+        Assert.Contains("after the restart", lines);
     }
 }

@@ -28,9 +28,16 @@ public sealed class RenderTargetTests : IDisposable
     public static TheoryData<string, Color32[]> Shaders() => new()
     {
         // expected (0,3), (1,3), (0,2), (1,2) of the 4×4 target, y up: the rect is the target's top-left 2×2
-        { "Pelnor/Texture Pack", new[] { Blue, White, Red, Green } },
-        { "Pelnor/Texture Pack (Rotation)", new[] { White, Green, Blue, Red } },
+        { "Test/Copy", new[] { Blue, White, Red, Green } },
+        { "Test/Copy (Turned)", new[] { White, Green, Blue, Red } },
     };
+
+    static RenderTargetTests()
+    {
+        // What a game brings for drawing textures into an atlas: plain copies, one turned a quarter.
+        Shader.Register("Test/Copy", BlendMode.Copy);
+        Shader.Register("Test/Copy (Turned)", BlendMode.Copy, quarterTurn: true);
+    }
 
     [Theory]
     [MemberData(nameof(Shaders))]

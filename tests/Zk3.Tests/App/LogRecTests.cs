@@ -41,6 +41,16 @@ public sealed class LogRecTests : AppTestBase
     }
 
     [Fact]
+    public void Recording_goes_on_across_an_engine_restart()
+    {
+        LogRec.Start();
+        Engine.Reset(platform);
+        EngineLog.LogWarning("after the restart");
+        LogRec.Stop();
+        Assert.Equal(Encoding.UTF8.GetBytes(Record("WARNING", "after the restart")), File.ReadAllBytes(Day()));
+    }
+
+    [Fact]
     public void Records_queued_before_quit_are_on_disk_after_the_quit_frame()
     {
         new SceneObject("main").AddComponent<ProbeMain>();

@@ -105,7 +105,10 @@ public sealed class WordsAndDeviceTests : AppTestBase
         ENV.CopyToClipboard("code");
         Assert.Null(ENV.GetFileData("/nowhere"));
         Assert.Equal(new[] { "SetStreamAssetPath", "CopyToClipboard(code,)" }, RecordingService.calls);
-        Assert.True(ENV.DeviceInfo.Length <= 48);
+        // The system's own description, cut to 48 characters.
+        string os = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        Assert.False(string.IsNullOrEmpty(ENV.DeviceInfo));
+        Assert.Equal(os.Length > 48 ? os[..48] : os, ENV.DeviceInfo);
     }
 
     [Fact]

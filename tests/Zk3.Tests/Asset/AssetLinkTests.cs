@@ -24,6 +24,18 @@ public sealed class AssetLinkTests : AssetTestBase
     {
         [SavedField] internal FontHolder m_FontData = new();
         [SavedField] internal FontHolder? m_Empty = null;
+        [SavedField] internal string m_Label = "caption";
+    }
+
+    [Fact]
+    public void The_by_name_walk_never_writes_a_field_that_holds_no_engine_object()
+    {
+        PackAndStart();
+        var caption = new SceneObject("caption").AddComponent<Caption>();
+        EngineObject? from = AssetLink.FORCE_APPLY_FROM;
+        AssetLink.ApplyAsset(caption, "m_Label", ref from, null);
+        Assert.Equal("caption", caption.m_Label);
+        Assert.True(Logged("[m_Label] error : String is no engine-object field"));
     }
 
     [Theory]

@@ -56,8 +56,6 @@ public abstract class AssetTestBase : IDisposable
         Directory.CreateDirectory(Path.Combine(game, "assets", "_s", "fr"));
         Directory.CreateDirectory(Path.Combine(game, "lua", "ui"));
         Directory.CreateDirectory(Path.Combine(game, "words"));
-        File.WriteAllText(Path.Combine(game, GameConfig.FileName),
-            $$"""{ "name": "assettest", "version": {{version}}, "codecStride": 5, "data": { "language": "en" } }""");
         var tex = new Texture2D(4, 2, TextureFormat.RGBA32, false);
         tex.SetPixels32(Enumerable.Range(0, 8).Select(i => new Color32((byte)(i * 30), 0, (byte)version, 255)).ToArray());
         File.WriteAllBytes(Path.Combine(game, "assets", "tex_a.png"), tex.EncodeToPNG());
@@ -73,6 +71,11 @@ public abstract class AssetTestBase : IDisposable
         File.WriteAllText(Path.Combine(game, "words", "en.txt"), "hello=Hello\n");
         File.WriteAllText(Path.Combine(game, "words", "fr.txt"), "hello=Bonjour\n");
         AddAssets(Path.Combine(game, "assets"));
+        // Every asset ships with the app too, so the packaged road can be tested beside the downloaded one.
+        var names = Directory.GetFiles(Path.Combine(game, "assets"), "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileName(f).Split('.')[0]).Distinct().Select(n => "\"" + n + "\"");
+        File.WriteAllText(Path.Combine(game, GameConfig.FileName),
+            $$"""{ "name": "assettest", "version": {{version}}, "codecStride": 5, "data": { "language": "en" }, "packaged": [{{string.Join(", ", names)}}] }""");
         return game;
     }
 

@@ -94,7 +94,9 @@ public sealed class DownloadTests : AssetTestBase
 
         Assert.Equal(Asset.DONE, second.mStatus);
         Assert.Equal(ServedBlob(), Blob(second));
-        Assert.StartsWith("bytes=3001-", RangesAsked()[0]);
+        // The server records a request when its answer ends, so the first run's held range may
+        // still turn up after the clear: the second run's own first range is what counts.
+        Assert.StartsWith("bytes=3001-", RangesAsked().First(r => r != "bytes=1-8193"));
         Assert.False(File.Exists(Path.ChangeExtension(file, AssetManager.ResumeExt)));
     }
 

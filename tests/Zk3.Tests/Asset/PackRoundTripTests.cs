@@ -22,21 +22,24 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        // One record per file of the demo's assets folder, as the demo grows.
+        // One record per file of the demo's assets folder, as the demo grows; the demo ships none
+        // of its bundles, so its catalogue knows none until the version list is handed over.
         Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
+        Assert.Empty(Directory.GetFiles(Path.Combine(result.appFolder, "stream")));
+        Assert.Null(AssetManager.GetAssetMeta("tex_demo"));
+        AssetManager.SyncFromJson(File.ReadAllText(result.versionListFile));
         foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main", "world_demo", "spr_world", "mat_world", "mesh_world", "ctl_world" })
         {
             var meta = AssetManager.GetAssetMeta(name);
             Assert.NotNull(meta);
             Assert.Equal(config.version, meta!.ver);
-            string bundle = Path.Combine(result.appFolder, "stream", name + AssetManager.BundleExt);
+            Assert.True(meta.HasTag(AssetMetaTag.IsExt));
+            string bundle = Path.Combine(result.serverFolder, "res", "adr", name + AssetManager.BundleExt);
             Assert.Equal(new FileInfo(bundle).Length, meta.bundleSize);
             Assert.Equal(meta.crc, AssetManager.GetAssetCRCAndVer(bundle, out int ver));
             Assert.Equal(meta.ver, ver);
             byte[] bytes = File.ReadAllBytes(bundle);
             Assert.Equal(meta.crc, (int)CRC32.Calc(bytes, 0, bytes.Length - 8));
-            // The server's copy is the same file, and the version list names it the same way.
-            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(result.serverFolder, "res", "adr", name + AssetManager.BundleExt)));
             Assert.Contains(((uint)meta.crc).ToString("x8"), File.ReadAllText(result.versionListFile));
         }
 
@@ -44,10 +47,6 @@ public sealed class PackRoundTripTests : AssetTestBase
         Assert.Contains("ULog(", System.Text.Encoding.UTF8.GetString(script!));
         Assert.Null(Encryption.Decompress(File.ReadAllBytes(Path.Combine(result.serverFolder, "dat", Durnel.Util.MD5.GetMd5String("entry"))), config.codecStride + 1));
 
-        Assert.NotNull(AssetManager.LoadPrefab("ui_hello"));
-        var tex = AssetManager.LoadTexture("tex_demo", false);
-        Assert.NotNull(tex);
-        Assert.Equal(32, tex!.width);
         Assert.Contains("hello=", System.Text.Encoding.UTF8.GetString(AssetManager.LoadInData("Data/dat_local", false)!));
     }
 
@@ -61,8 +60,37 @@ public sealed class PackRoundTripTests : AssetTestBase
             .Select(_ => ContentPacker.Pack(game, outDir, onlyWhenChanged: true)).ToList();
         Assert.Equal(3, results.Count(r => r.upToDate));
         Assert.True(File.Exists(results[0].resourcesFile));
-        Assert.All(Directory.GetFiles(Path.Combine(outDir, "server", "res", "adr")), f =>
-            Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(outDir, "app", "stream", Path.GetFileName(f)))));
+        Assert.All(Directory.GetFiles(Path.Combine(outDir, "app", "stream")), f =>
+            Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(outDir, "server", "res", "adr", Path.GetFileName(f)))));
+    }
+
+    [Fact]
+    public void Only_marked_bundles_ship_with_the_app_and_stand_in_its_catalogue()
+    {
+        string game = WriteGame(1);
+        File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "packaged": ["tex_a"] }""");
+        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        Assert.Equal(new[] { "tex_a" + AssetManager.BundleExt }, Directory.GetFiles(Path.Combine(result.appFolder, "stream")).Select(Path.GetFileName));
+        Assert.True(File.Exists(Path.Combine(result.serverFolder, "res", "adr", "ui_x" + AssetManager.BundleExt)));
+
+        GameConfig.current = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
+        Application.Configure("assettest", Path.Combine(root, "user"), result.appFolder);
+        Assert.True(PackagedResources.Mount(result.resourcesFile));
+        StartManager();
+        Assert.NotNull(AssetManager.GetAssetMeta("tex_a"));
+        Assert.Null(AssetManager.GetAssetMeta("ui_x"));
+        Assert.Equal(4, AssetManager.LoadTexture("tex_a", false)!.width);
+        Assert.Null(AssetManager.LoadPrefab("ui_x"));
+    }
+
+    [Fact]
+    public void A_packaged_name_that_is_no_asset_stops_the_pack_naming_the_file_and_key()
+    {
+        string game = WriteGame(1);
+        File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "packaged": ["tex_nope"] }""");
+        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(root, "out")));
+        Assert.Contains(Path.Combine(game, GameConfig.FileName), e.Message);
+        Assert.Contains("\"packaged\" names \"tex_nope\"", e.Message);
     }
 
     [Fact]
@@ -74,6 +102,20 @@ public sealed class PackRoundTripTests : AssetTestBase
         Assert.True(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
         File.AppendAllText(Path.Combine(game, "lua", "entry.lua"), "\n-- changed");
         Assert.False(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
+    }
+
+    [Fact]
+    public void Served_files_are_published_as_they_are_and_count_as_inputs()
+    {
+        string game = WriteGame(1);
+        string outDir = Path.Combine(root, "out");
+        Directory.CreateDirectory(Path.Combine(game, "served", "avatar"));
+        File.WriteAllBytes(Path.Combine(game, "served", "avatar", "p.png"), new byte[] { 1, 2, 3 });
+        var result = ContentPacker.Pack(game, outDir, onlyWhenChanged: true);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(result.serverFolder, "avatar", "p.png")));
+        File.WriteAllBytes(Path.Combine(game, "served", "avatar", "p.png"), new byte[] { 4 });
+        Assert.False(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(Path.Combine(result.serverFolder, "avatar", "p.png")));
     }
 
     [Theory]
@@ -96,6 +138,9 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{ \"name\": \"g\", \"contentServer\": \"ftp://x/\" }", "contentServer")]
     [InlineData("{ \"name\": \"g\", \"bogus\": 1 }", "bogus")]
     [InlineData("{ \"name\": \"../g\" }", "name")]
+    [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"h\", \"port\": 0 } }", "gameServer.port")]
+    [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"\", \"port\": 9 } }", "gameServer.host")]
+    [InlineData("{ \"name\": \"g\", \"packaged\": [\"\"] }", "packaged")]
     public void Game_settings_are_checked_with_the_key_named(string json, string key)
     {
         string file = Path.Combine(root, "game.json");

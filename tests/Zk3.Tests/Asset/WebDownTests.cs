@@ -174,6 +174,31 @@ public sealed class WebDownTests : IDisposable
         Assert.StartsWith($"bytes={kept}-", RangesAsked()[0]);
     }
 
+    [Theory]
+    [InlineData(0)]       // the first, one-byte range
+    [InlineData(3000)]    // a later range of a continued file
+    public void An_empty_206_ends_the_task_with_an_error_instead_of_asking_again(int have)
+    {
+        string path = Target("app.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, _served[..have]);
+        _server.faults.emptyRanges = true;
+        var task = new WebDownTask(Url("app.bin"), path, 8192);
+        Drive(task);
+
+        // An incomplete file is not a finished download: the script must be able to tell.
+        Assert.True(task.error);
+        Assert.True(task.process < 1f);
+        Assert.Single(RangesAsked());
+        Assert.Equal(_served[..have], File.ReadAllBytes(path));
+
+        _server.faults.emptyRanges = false;
+        task.Reset();
+        Drive(task);
+        Assert.False(task.error);
+        Assert.Equal(_served, File.ReadAllBytes(path));
+    }
+
     [Fact]
     public void A_stalled_server_holds_the_task_without_a_time_out_until_the_connection_ends()
     {

@@ -14,6 +14,11 @@ public class KLoggerTests
         {
             Durnel.Util.KLogger.Log("lost");
             Durnel.Util.KLogger.LogError(new InvalidOperationException("lost too"));
+            // Nothing was kept for a later sink.
+            using var log = new LogCapture();
+            Durnel.Util.KLogger.Log("kept");
+            Assert.Equal(new object?[] { "kept" }, log.Messages);
+            Assert.Empty(log.Errors);
         }
         finally
         {

@@ -2,33 +2,36 @@ using Orix.Engine;
 
 namespace Pelnor.Zk3.Tests.Lua;
 
-/// <summary>The packed demo starts like the window host starts it: its entry logs and moves a scene object.</summary>
+/// <summary>The packed demo starts like `orix run` starts it: its entry logs, reads the run's addresses and shows its start screen.</summary>
 public sealed class DemoEntryTests : PackedDemoTestBase
 {
     [Fact]
-    public void ThePackedEntryLogsAndMovesItsQuad()
+    public void The_packed_entry_logs_and_shows_its_start_screen_with_an_empty_bar()
     {
-        StartPackedDemo();
+        StartPackedDemo(r => r.contentServer!.faults.stallAfterBytes = 0);
         Frame();
         Frame();
         Assert.Contains(Lines(LogType.Log), l => l.StartsWith("demo: entry script running", StringComparison.Ordinal));
-        var quad = SceneObject.Find("LuaQuad");
-        Assert.True(quad != null);
-        float x0 = quad!.transform.localPosition.x;
-        for (int i = 0; i < 10; i++) Frame();
-        Assert.True(quad.transform.localPosition.x > x0);
+        Assert.True(SceneObject.Find("StartScreen") != null);
+        // Nothing has come from the stalled content server: the bar's fill has no width yet.
+        var fill = SceneObject.Find("BarFill")!.GetComponent<RectTransform>()!;
+        Assert.Equal(0f, fill.sizeDelta.x);
+        run!.contentServer!.faults.Release();
         Assert.Empty(Exceptions());
     }
 
     [Fact]
-    public void TheEntryHandsTheVersionListOverAndLoadsAnAssetByName()
+    public void The_entry_hands_the_run_addresses_and_the_version_list_over_and_loads_an_asset_by_name()
     {
-        StartPackedDemo();
-        Frame();
-        Frame();
+        StartUntilReady();
+        Assert.Equal(run!.contentServer!.rootUrl, AssetManager.rootUrl);
+        Assert.Equal(run.contentServer.rootUrl + "res/adr/", AssetManager.resUrl);
+        var meta = AssetManager.GetAssetMeta("tex_demo");
+        Assert.True(meta != null && meta.HasTag(AssetMetaTag.IsExt));
         var png = Path.Combine(DemoGame.Folder(), "assets", "tex_demo.png");
         var size = ReadPngSize(png);
-        Assert.Contains($"demo: asset tex_demo ver 1 done true texture {size.w}x{size.h}", Lines(LogType.Log));
+        var tex = AssetManager.GetAsset("tex_demo")!.GetAsset<Texture>();
+        Assert.Equal(size, (tex!.width, tex.height));
         Assert.Empty(Exceptions());
     }
 

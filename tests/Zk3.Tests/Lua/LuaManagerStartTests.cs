@@ -134,6 +134,7 @@ public sealed class LuaManagerStartTests : LuaTestBase
         Assert.Equal(held, State.LiveRefCount); // queued, not yet released
         AssetManager.ReleaseAsset(49);
         Assert.Equal(held, State.LiveRefCount);
+        Frame(); // one release at a time: the next runs once this one's unload is done
         AssetManager.ReleaseAsset(50);
         Assert.Equal(held - 1, State.LiveRefCount);
         Assert.Contains("asset release level = 50", Lines(LogType.Log));
@@ -144,6 +145,7 @@ public sealed class LuaManagerStartTests : LuaTestBase
     {
         var m = StartManager("levels = {}; LUA_M.OnMemoryWarning = function(l) levels[#levels+1] = l end");
         m.SendMessage("OnMemoryWarning", "60");
+        Frame();
         m.SendMessage("OnMemoryWarning", "high");
         Assert.Equal("60 0", Eval("table.concat(levels, ' ')"));
         Assert.Contains("receive memory warning level = high", Lines(LogType.Warning));

@@ -105,6 +105,11 @@ end";
         Assert.Equal(0.0, Eval("select('#', srf:Decode())"));
         var e = Assert.Throws<LuaScriptException>(() => State.DoString("LuaSrf.Decode()"));
         Assert.Contains("invalid arguments to method: LuaSrf.Decode", e.Message);
+
+        _srf.mSrlzData = B(130, 3, 0, 1, 2);
+        EngineObject.DestroyImmediate(_srf);
+        e = Assert.Throws<LuaScriptException>(() => State.DoString("srf:Decode()"));
+        Assert.Contains("invalid arguments to method: LuaSrf.Decode", e.Message);
     }
 
     [Fact]

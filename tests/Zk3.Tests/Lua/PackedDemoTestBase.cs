@@ -3,24 +3,53 @@ using Orix.Tools;
 
 namespace Pelnor.Zk3.Tests.Lua;
 
-/// <summary>The demo packed into the test folder and started as the window host starts it.</summary>
+/// <summary>
+/// The demo packed into the test folder and started as `orix run` starts it: its packaged resources
+/// mounted and the loopback content and game servers running for it.
+/// </summary>
 public abstract class PackedDemoTestBase : LuaTestBase
 {
     readonly GameConfig _config = GameConfig.current;
 
+    /// <summary>The content server's fault switches, set before or during the run.</summary>
+    protected readonly ContentServerFaults faults = new();
+
+    protected LocalGameRun? run;
+
     public override void Dispose()
     {
-        GameConfig.current = _config;
-        base.Dispose();
+        try { run?.Dispose(); }
+        finally
+        {
+            GameConfig.current = _config;
+            base.Dispose();
+        }
     }
 
-    protected void StartPackedDemo()
+    /// <summary>Packs and mounts <paramref name="game"/> (default: the demo), starts its servers, lets <paramref name="before"/> switch them, then starts the game.</summary>
+    protected void StartPackedDemo(Action<LocalGameRun>? before = null, string? game = null)
     {
-        var result = ContentPacker.Pack(DemoGame.Folder(), Path.Combine(root, "demo"));
-        GameConfig.current = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
-        Application.Configure("demo", Path.Combine(root, "user"), result.appFolder);
-        PackagedResources.UnmountAll();
-        Assert.True(PackagedResources.Mount(result.resourcesFile));
+        run = LocalGameRun.Start(game ?? DemoGame.Folder(), Path.Combine(root, "demo"), Path.Combine(root, "user"), faults: faults);
+        before?.Invoke(run);
         GameBoot.Start();
+    }
+
+    /// <summary>Frames until <paramref name="done"/> holds; the servers answer from their own threads, so each frame leaves them a moment. Bounded by frames.</summary>
+    protected void RunUntil(Func<bool> done, string what, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return;
+            Frame();
+            Thread.Sleep(2);
+        }
+        Assert.Fail($"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).Concat(Lines(LogType.Exception)).TakeLast(30))}\nrequests:\n{string.Join("\n", run?.contentServer?.requests.Select(r => $"{r.method} {r.path} {r.status}") ?? [])}");
+    }
+
+    /// <summary>The demo started and run until its scripts say their main screen stands.</summary>
+    protected void StartUntilReady(Action<LocalGameRun>? before = null)
+    {
+        StartPackedDemo(before);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
     }
 }

@@ -143,6 +143,8 @@ public sealed class LuaServerTests : IDisposable
     [InlineData("server:SendCom('getBag', '1,2')", "com", "getBag", "(1,2,10203,@out);")]
     [InlineData("server:SendCom('getBag', '1', function() end)", "com", "getBag", "(1,10203,@out);")]
     [InlineData("server:SendCom('shop', 'buy', \"'gem',2\")", "shop", "buy", "('gem',2,10203,@out);")]
+    [InlineData("server:SendCom('getBag', 'a')", "com", "getBag", "(a,10203,@out);")]
+    [InlineData("server:SendCom('getBag', 'player.id,2', function() end)", "com", "getBag", "(player.id,2,10203,@out);")]
     public void SendCom_builds_the_remote_call_from_its_arguments(string call, string cmd, string func, string dat)
     {
         server.Version = 10203;
@@ -157,6 +159,10 @@ public sealed class LuaServerTests : IDisposable
     [Theory]
     [InlineData("server:SendCom('os.exit()')")]
     [InlineData("server:SendCom('getBag', '1);os.exit(')")]
+    [InlineData("server:SendCom('getBag', 'a;b')")]
+    [InlineData("server:SendCom('getBag', 'a\\nb')")]
+    [InlineData("server:SendCom('getBag', \"'open\")")]
+    [InlineData("server:SendCom('getBag', 'f(a)')")]
     public void SendCom_refuses_names_and_parameters_that_are_not_plain(string call)
     {
         LoggedIn();

@@ -95,9 +95,13 @@ public class PayloadTests
     [InlineData("getBag", "", 10203, "(10203,@out);")]
     [InlineData("getBag", null, 1, "(1,@out);")]
     [InlineData("getBag", "a", 1, "(a,1,@out);")]
+    [InlineData("bag.get", "player.id, 'x'", 3, "(player.id, 'x',3,@out);")]
     public void The_remote_call_text_wraps_parameters_and_version(string func, string? parameters, int version, string dat)
     {
         using var h = new NetHarness();
+        // What scripts send passes the same checks first.
+        Assert.True(RemoteCallText.IsFunctionName(func));
+        Assert.True(RemoteCallText.IsParameterList(parameters, out var bad), bad);
         var o = h.Conn.RemoteCall(func, RemoteCallText.Arguments(parameters, version));
         Assert.Equal(func, o.GetUtfString("func"));
         Assert.Equal(dat, o.GetUtfString("dat"));
@@ -120,12 +124,24 @@ public class PayloadTests
     [InlineData("1,2", true)]
     [InlineData(" -1.5e3 , 'a,b' , \"q\\\"x\" ,true,false,nil", true)]
     [InlineData("1,", false)]
-    [InlineData("a", false)]
+    [InlineData("a", true)]
+    [InlineData("nilx", true)]
+    [InlineData("a, player.id ,_x2,1", true)]
+    [InlineData("a.", false)]
+    [InlineData("a..b", false)]
+    [InlineData(".a", false)]
+    [InlineData("a b", false)]
+    [InlineData("a;b", false)]
+    [InlineData("a\nb", false)]
+    [InlineData("f(a)", false)]
+    [InlineData("{1}", false)]
+    [InlineData("a[1]", false)]
+    [InlineData("a=1", false)]
     [InlineData("1);os.exit(", false)]
     [InlineData("\"open", false)]
-    [InlineData("nilx", false)]
+    [InlineData("'a\nb'", false)]
     [InlineData("1 2", false)]
     [InlineData("12abc", false)]
-    public void Parameters_must_be_a_list_of_literals(string parameters, bool ok) =>
+    public void Parameters_must_be_a_list_of_literals_and_names(string parameters, bool ok) =>
         Assert.Equal(ok, RemoteCallText.IsParameterList(parameters, out _));
 }

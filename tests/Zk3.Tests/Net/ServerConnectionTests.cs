@@ -116,6 +116,26 @@ public class ServerConnectionTests
     }
 
     [Fact]
+    public void An_answered_beat_is_followed_by_no_other_until_the_interval_has_passed_again()
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        h.Seconds(21);
+        h.Until(() => h.Conn.Events.Count(e => e.func == "hb") == 1, "the answer to the first beat");
+        // Past the emergency interval (3 s) and up to the beat interval (20 s): a healthy link stays quiet.
+        for (int second = 1; second <= 19; second++)
+        {
+            h.Seconds(1);
+            NetHarness.Frame();
+        }
+        h.Barrier();
+        Assert.Equal(1, h.Game.RequestCount("hb"));
+        h.Seconds(21);
+        h.Until(() => h.Game.RequestCount("hb") == 2, "the next beat");
+        Assert.Equal(1, h.Game.ConnectionCount);
+    }
+
+    [Fact]
     public void Withheld_heart_beats_lead_to_a_silent_new_connection_and_login()
     {
         using var h = new NetHarness();
@@ -186,16 +206,17 @@ public class ServerConnectionTests
         Assert.Empty(h.Conn.Disconnects);
     }
 
-    public static TheoryData<string, Server.DisconnectReason> Endings => new()
+    // The numbers are what scripts see: 1 kick, 2 ban, 3 manual.
+    public static TheoryData<string, Server.DisconnectReason, int> Endings => new()
     {
-        { "kick", Server.DisconnectReason.Kick },
-        { "ban", Server.DisconnectReason.Ban },
-        { "manual", Server.DisconnectReason.Manual },
+        { "kick", Server.DisconnectReason.Kick, 1 },
+        { "ban", Server.DisconnectReason.Ban, 2 },
+        { "manual", Server.DisconnectReason.Manual, 3 },
     };
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Kick_ban_and_manual_are_reported_and_end_in_connect_failed_without_reconnecting(string how, Server.DisconnectReason reason)
+    public void Kick_ban_and_manual_are_reported_and_end_in_connect_failed_without_reconnecting(string how, Server.DisconnectReason reason, int code)
     {
         using var h = new NetHarness();
         h.LoggedIn();
@@ -208,7 +229,7 @@ public class ServerConnectionTests
         }
         h.Until(() => h.Conn.Disconnects.Count > 0, "the report");
         Assert.Equal(reason, Assert.Single(h.Conn.Disconnects));
-        Assert.Equal((int)reason, (int)h.Conn.Disconnects[0]);
+        Assert.Equal(code, (int)h.Conn.Disconnects[0]);
         for (int i = 0; i < 5; i++)
         {
             h.Seconds(5);

@@ -20,7 +20,10 @@ public class ServerRequestTests
         h.Conn.SendWithSerial("C", null, 7);
         h.Conn.Send("D", null);
         Assert.Equal(4, h.Conn.PendingCount);
+        Assert.Equal(2, h.Conn.TaskCount);
         h.Until(() => h.Conn.Events.Count(e => e.func is "A" or "B" or "C" or "D") == 4, "the four answers");
+        // Answered tasks leave the table.
+        Assert.Equal(0, h.Conn.TaskCount);
         Assert.Equal(new[] { "D", "C", "B", "A" }, order.ToArray());
         Assert.Equal(new[] { 7, b.sn, a.sn }, h.Conn.Started.ToArray());
         Assert.Equal(0, h.Conn.PendingCount);

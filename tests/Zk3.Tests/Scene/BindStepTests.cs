@@ -32,6 +32,31 @@ public sealed class BindStepTests : IDisposable
         => Assert.Equal(expected, _lua.DoString("return tostring(" + expr + ")")[0]);
 
     [Fact]
+    public void Every_registration_the_build_has_is_bound_and_the_missing_ones_are_skipped()
+    {
+        var assembly = typeof(LuaBindCustom).Assembly;
+        var present = LuaBindCustom.Entries.Where(e => e.method == "Register" && assembly.GetType(e.type) != null).Select(e => e.type).ToList();
+        var missing = LuaBindCustom.Entries.Where(e => assembly.GetType(e.type) == null).Select(e => e.type).ToList();
+        Assert.Contains("LuaCmp", present);
+        Assert.Contains("LuaSrf", present);
+        foreach (var name in present)
+            Assert.True("table" == (string?)_lua.DoString("return type(rawget(_G, '" + GlobalOf(name) + "'))")[0], name + " was not bound");
+        foreach (var name in missing)
+            Assert.Equal("nil", _lua.DoString("return type(rawget(_G, '" + name + "'))")[0]);
+    }
+
+    // Module entries fill a table named for scripts, not for their class.
+    static string GlobalOf(string entry) => entry switch
+    {
+        "LuaThreadManagerExtend" => "ThreadManager",
+        "LuaUtil" or "LuaReflect" => "CS",
+        "LuaStr" => "STR",
+        "LuaIO" => "File",
+        "LuaEffect" or "TkitLuaEffect" => "EF",
+        _ => entry,
+    };
+
+    [Fact]
     public void The_script_component_classes_come_right_after_the_manager()
     {
         var names = LuaBindCustom.Entries.Select(e => e.type).ToList();

@@ -52,12 +52,11 @@ public abstract class SceneTestBase : IDisposable
         LuaBindCustom.Bind(lua);
         LuaBinder.Bind(lua);
         lua.Start();
-        lua.SetGlobal("TLuaCmp", typeof(LuaCmp));
-        lua.SetGlobal("TLuaCmpItem", typeof(LuaCmpItem));
-        lua.SetGlobal("TLuaContainer", typeof(LuaContainer));
-        lua.SetGlobal("TTransform", typeof(Transform));
-        lua.SetGlobal("TSceneObject", typeof(SceneObject));
-        lua.SetGlobal("TCamera", typeof(Camera));
+        // Types as scripts name them: class tables, through typeof.
+        lua.DoString("""
+            TLuaCmp, TLuaCmpItem, TLuaContainer = typeof(LuaCmp), typeof(LuaCmpItem), typeof(LuaContainer)
+            TTransform, TSceneObject, TCamera = typeof(Transform), typeof(SceneObject), typeof(Camera)
+            """, "=types");
         LuaContainer.mainStateSource = () => lua;
         BuildFixture();
     }

@@ -161,7 +161,8 @@ public class AtlasAndSortTests
     {
         var page = new Texture2D(128, 128) { name = "atlas_page" };
         var quarter = new Durnel.Util.Matrix2D { m00 = 0.5f, m02 = 0.25f, m11 = 0.5f, m12 = 0.5f, m22 = 1f };
-        var packed = new List<IPackSource>();
+        var packed = new List<IPackable>();
+        var (add, remove) = (WidgetPacking.add, WidgetPacking.remove);
         WidgetPacking.add = h =>
         {
             packed.Add(h);
@@ -199,8 +200,8 @@ public class AtlasAndSortTests
         }
         finally
         {
-            WidgetPacking.add = null;
-            WidgetPacking.remove = null;
+            WidgetPacking.add = add;
+            WidgetPacking.remove = remove;
         }
     }
 

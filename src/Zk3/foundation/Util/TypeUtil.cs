@@ -15,6 +15,7 @@ public static class TypeUtil
     const string NotFoundMessage = "TypeUtil.GetType can not find type by name : ";
 
     static readonly List<Assembly> _ComAssemblies = new(8);
+    static readonly char[] s_NotInModuleNames = { '/', '\\', ',', '=', ':' };
     static readonly HashSet<string> _ComAssemblyNames = new(StringComparer.Ordinal);
 
     static TypeUtil()
@@ -59,6 +60,12 @@ public static class TypeUtil
     public static void AddComAssembly(string? name)
     {
         if (string.IsNullOrEmpty(name) || _ComAssemblyNames.Contains(name)) return;
+        // A module is named, never found by path: a file a script points at is not code to load.
+        if (name.IndexOfAny(s_NotInModuleNames) >= 0 || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
+        {
+            Durnel.Util.KLogger.LogError("TypeUtil.AddComAssembly takes a module name, not a path : " + name);
+            return;
+        }
         try
         {
             EnsureLoaded(name);

@@ -3,7 +3,7 @@ using Orix.Engine;
 using Orix.Engine.Canvas;
 
 /// <summary>An image that takes its sprite by name from a <see cref="UIAtlas"/>, refreshed when the atlas is replaced.</summary>
-public class UIImage : Image, IAtlasHolder, IPackSource, IAssetApplySpecify
+public class UIImage : Image, IAtlasHolder, IPackable, IAssetApplySpecify
 {
     public const string FIELD_ATLAS = "mAtlas";
 

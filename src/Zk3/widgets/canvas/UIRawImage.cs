@@ -3,7 +3,7 @@ using Orix.Engine;
 using Orix.Engine.Canvas;
 
 /// <summary>A raw-texture graphic that may draw its texture from the runtime texture atlas.</summary>
-public class UIRawImage : MaskableGraphic, IPackSource, IAssetApplySpecify
+public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
 {
     public const string FIELD_TEXTURE = "mTex";
 

@@ -203,46 +203,8 @@ public partial class UIWrapGrid
         UpdateRect();
         var e = ExpandedView();
         int n = N;
-        float c = AxisCell;
         float eMin = mIsHorizontal ? e.xMin : e.yMin, eMax = mIsHorizontal ? e.xMax : e.yMax;
-        long fit = EngineMath.Approximately(c, 0f) ? long.MaxValue : (long)MathF.Floor((eMax - eMin) / MathF.Abs(c)) * n;
-        int end = mWin.viewEnd, count = mWin.itemCount;
-        if (count < fit) mWin.target = count;
-        else if (end < fit) mWin.target = (int)fit;
-        else
-        {
-            int nextLine = end / n, prevLine = (end - count - 1) / n;
-            if (mIsHorizontal)
-            {
-                float gw = mGridWidth;
-                float next = mOrgin.x + gw * nextLine, prev = mOrgin.x + gw * prevLine;
-                if (gw > 0f)
-                {
-                    if (next < eMax) mWin.target = end + n * (int)MathF.Ceiling((eMax - next) / gw);
-                    else if (end > count && prev > eMin) mWin.target = end - n * (int)MathF.Ceiling((prev - eMin) / gw);
-                }
-                else
-                {
-                    if (next > eMin) mWin.target = end + n * (int)MathF.Ceiling((eMin - next) / gw);
-                    else if (end > count && prev < eMax) mWin.target = end - n * (int)MathF.Ceiling((prev - eMax) / gw);
-                }
-            }
-            else
-            {
-                float gh = mGridHeight;
-                float next = mOrgin.y - gh * nextLine, prev = mOrgin.y - gh * prevLine;
-                if (gh > 0f)
-                {
-                    if (next > eMin) mWin.target = end + n * (int)MathF.Ceiling((next - eMin) / gh);
-                    else if (end > count && prev < eMax) mWin.target = end - n * (int)MathF.Ceiling((eMax - prev) / gh);
-                }
-                else
-                {
-                    if (next < eMax) mWin.target = end + n * (int)MathF.Ceiling((next - eMax) / gh);
-                    else if (end > count && prev > eMin) mWin.target = end - n * (int)MathF.Ceiling((eMin - prev) / gh);
-                }
-            }
-        }
+        mWin.target = WrapGridTarget.Next(mWin, n, mIsHorizontal, mGridWidth, mGridHeight, mOrgin, eMin, eMax);
         if (!mCullItem) return;
         for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
         {

@@ -1,0 +1,63 @@
+-- The start screen: the game's title, a progress bar, a line saying what happens, and a message
+-- with a retry button when a step fails. Built in code: it stands before any bundle is downloaded.
+local Ui = require("demo/ui")
+
+local StartScreen = {}
+StartScreen.__index = StartScreen
+
+local BAR_W = 600
+
+function StartScreen.New()
+  local self = setmetatable({}, StartScreen)
+  local root = Ui.Canvas("StartScreen")
+  self.root = root
+  Ui.Box(root, "Backdrop", 0, 0, 4096, 4096, Color.New(0.08, 0.09, 0.14, 1))
+  Ui.Label(root, "Title", 0, 120, 800, 60, "Orix demo", 40)
+  Ui.Box(root, "BarBack", 0, 0, BAR_W, 24, Color.New(0.25, 0.27, 0.33, 1))
+  self.fill = Ui.Box(root, "BarFill", -BAR_W / 2, 0, 0, 24, Color.New(0.2, 0.75, 0.35, 1))
+  self.status = Ui.Label(root, "Status", 0, -40, 900, 32, "", 20, Color.New(0.8, 0.8, 0.85, 1))
+  self.message = Ui.Label(root, "Message", 0, -90, 1000, 32, "", 22, Color.New(1, 0.45, 0.4, 1))
+  local retry = Ui.Box(root, "Retry", 0, -150, 200, 48, Color.New(0.85, 0.55, 0.15, 1))
+  Ui.Label(retry.sceneObject, "Caption", 0, 0, 200, 48, "Retry", 24)
+  self.retry = retry.sceneObject
+  retry.sceneObject:AddCmp(Button).onClick:AddListener(function() self:Retry() end)
+  self.retry:SetActive(false)
+  self:Progress(0)
+  return self
+end
+
+-- 0..1; the fill grows from the bar's left end.
+function StartScreen:Progress(p)
+  p = math.max(0, math.min(1, p or 0))
+  local rt = self.fill.sceneObject:GetCmp(RectTransform)
+  rt.sizeDelta = Vector2.New(BAR_W * p, 24)
+  rt.anchoredPosition = Vector2.New(-BAR_W / 2 + BAR_W * p / 2, 0)
+end
+
+function StartScreen:Status(text)
+  self.status.text = text
+end
+
+-- A failure: the message on screen and a retry that runs onRetry.
+function StartScreen:Fail(text, onRetry)
+  ULogWarning("demo: " .. text)
+  self.message.text = text
+  self.onRetry = onRetry
+  self.retry:SetActive(true)
+end
+
+function StartScreen:Retry()
+  local again = self.onRetry
+  if not again then return end
+  self.onRetry = nil
+  self.message.text = ""
+  self.retry:SetActive(false)
+  ULog("demo: retry")
+  again()
+end
+
+function StartScreen:Close()
+  self.root:Destruct(true)
+end
+
+return StartScreen

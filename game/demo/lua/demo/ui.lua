@@ -1,0 +1,48 @@
+-- Small builders for the demo's canvas screens: a canvas, coloured boxes and text lines, placed in
+-- canvas pixels from the screen's centre.
+local Ui = {}
+
+Ui.font = Font.New("demo")
+
+local function Place(parent, name, x, y, w, h)
+  local obj = SceneObject.New(name)
+  obj.transform:SetParent(parent.transform, false)
+  local rt = obj:AddCmp(RectTransform)
+  rt.anchoredPosition = Vector2.New(x, y)
+  rt.sizeDelta = Vector2.New(w, h)
+  return obj
+end
+
+function Ui.Canvas(name)
+  local root = SceneObject.New(name)
+  root:AddCmp(Canvas)
+  root:AddCmp(GraphicRaycaster)
+  if SceneObject.Find("EventSystem") == nil then
+    SceneObject.New("EventSystem"):AddCmp(EventSystem)
+  end
+  return root
+end
+
+function Ui.Box(parent, name, x, y, w, h, color)
+  local image = Place(parent, name, x, y, w, h):AddCmp(Image)
+  image.color = color
+  return image
+end
+
+-- Text takes the demo's font unless the template gave one.
+function Ui.Styled(text, size, color)
+  if text.font == nil then text.font = Ui.font end
+  if size then text.fontSize = size end
+  if color then text.color = color end
+  return text
+end
+
+function Ui.Label(parent, name, x, y, w, h, str, size, color)
+  local text = Place(parent, name, x, y, w, h):AddCmp(Text)
+  Ui.Styled(text, size, color or Color.New(1, 1, 1, 1))
+  text.alignment = TextAnchor.MiddleCenter
+  text.text = str
+  return text
+end
+
+return Ui

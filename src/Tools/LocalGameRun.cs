@@ -1,0 +1,117 @@
+using System.Globalization;
+using Orix.Engine;
+using Orix.Net;
+using Orix.Net.Testing;
+
+namespace Orix.Tools;
+
+/// <summary>
+/// A game folder started as `orix run` starts it: packed when its inputs changed, its packaged
+/// resources mounted and its folders set; unless game.json names them, a loopback content server on
+/// the packed server folder and a loopback game server, both on free 127.0.0.1 ports. The addresses
+/// go into <see cref="RunSettings"/>, where the scripts read them. Disposing stops the servers.
+/// </summary>
+public sealed class LocalGameRun : IDisposable
+{
+    /// <summary>The loopback game server's one command of its own: answers a greeting (anything else is echoed).</summary>
+    public const string HelloCommand = "hello";
+
+    LocalGameRun(PackResult pack, GameConfig config, ContentServer? content, GameTestServer? game)
+    {
+        this.pack = pack;
+        this.config = config;
+        contentServer = content;
+        gameServer = game;
+    }
+
+    public PackResult pack { get; }
+    public GameConfig config { get; }
+
+    /// <summary>The loopback content server; none when game.json names one.</summary>
+    public ContentServer? contentServer { get; }
+
+    /// <summary>The loopback game server; none when game.json names one.</summary>
+    public GameTestServer? gameServer { get; }
+
+    /// <summary>
+    /// Packs and mounts <paramref name="gameFolder"/> into <paramref name="outFolder"/>, starts the
+    /// servers game.json does not name and sets the run's settings. <paramref name="userFolder"/> is
+    /// the per-user data root (none: the platform's). Errors name the folder, file and key.
+    /// </summary>
+    public static LocalGameRun Start(string gameFolder, string outFolder, string? userFolder = null, TextWriter? log = null,
+        ContentServerFaults? faults = null)
+    {
+        log ??= TextWriter.Null;
+        string folder = Path.GetFullPath(gameFolder);
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"game folder '{folder}' does not exist");
+        if (!File.Exists(Path.Combine(folder, GameConfig.FileName)))
+            throw new FileNotFoundException($"game folder '{folder}' has no {GameConfig.FileName}");
+        if (!File.Exists(Path.Combine(folder, "lua", "entry.lua")))
+            throw new FileNotFoundException($"game folder '{folder}' has no lua/entry.lua (the first script)");
+
+        var pack = ContentPacker.Pack(folder, outFolder, log, onlyWhenChanged: true);
+        var config = GameConfig.Load(Path.Combine(pack.outFolder, GameConfig.FileName));
+        GameConfig.current = config;
+        Application.Configure(config.name, userFolder, pack.appFolder);
+        PackagedResources.UnmountAll();
+        if (!PackagedResources.Mount(pack.resourcesFile)) throw new InvalidDataException($"{pack.resourcesFile}: the packaged resources could not be mounted");
+
+        ContentServer? content = null;
+        GameTestServer? game = null;
+        try
+        {
+            string contentUrl = config.contentServer;
+            if (contentUrl.Length == 0)
+            {
+                content = ContentServer.StartAsync(pack.serverFolder, 0, faults).GetAwaiter().GetResult();
+                contentUrl = content.rootUrl;
+                log.WriteLine($"run: content server {contentUrl} (loopback, serving {pack.serverFolder})");
+            }
+            else log.WriteLine($"run: content server {contentUrl} (from {GameConfig.FileName})");
+
+            string host;
+            int port;
+            if (config.gameServer is { } named)
+            {
+                (host, port) = (named.host, named.port);
+                log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (from {GameConfig.FileName})");
+            }
+            else
+            {
+                game = new GameTestServer(0);
+                game.AcceptLogins();
+                AnswerHello(game, config.name, config.appVersion);
+                (host, port) = ("127.0.0.1", game.Port);
+                log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (loopback)");
+            }
+            RunSettings.Set(contentUrl, host, port, content != null || game != null);
+        }
+        catch
+        {
+            game?.Dispose();
+            content?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+        return new LocalGameRun(pack, config, content, game);
+    }
+
+    /// <summary>Makes <paramref name="server"/> answer <see cref="HelloCommand"/> with a greeting: a text payload under "dat", the form the scripts' connection unpacks.</summary>
+    public static void AnswerHello(GameTestServer server, string gameName, string appVersion) =>
+        server.Handle(HelloCommand, (_, request) =>
+        {
+            string who = request.GetUtfString("name") is { Length: > 0 } n ? n : "player";
+            var answer = new VdoObject();
+            answer.PutUtfString("dat", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["text"] = $"Hello {who}, {gameName} v{appVersion} here",
+            }));
+            return answer;
+        });
+
+    public void Dispose()
+    {
+        RunSettings.Reset();
+        try { gameServer?.Dispose(); }
+        finally { contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+}

@@ -1,0 +1,206 @@
+using Orix.Engine;
+using Orix.Engine.Canvas;
+
+/// <summary>
+/// Fills a canvas graphic with an asset loaded by name: an image's sprite, a raw image's texture,
+/// a text's font, or the main field of a widget that names one; optionally a material too. Shows
+/// the loading animation for loads longer than half a second, the default texture where none came,
+/// and fades the graphic in and out in unscaled time.
+/// </summary>
+public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
+{
+    Graphic? mTarget;
+
+    public Graphic? target => mTarget;
+
+
+    public T? GetAsset<T>() where T : EngineObject
+    {
+        if (mAsset == null || !mAsset.isDone) return null;
+        var o = mAsset.GetAsset<T>();
+        if (o == null && showDefault && typeof(T) == typeof(Texture)) return AssetManager.defaultTexture as T;
+        return o;
+    }
+
+    public bool isSuccess => mAsset != null && mAsset.isDone && mAsset.texture != null;
+
+    public static bool ValidGraphic(Graphic? g) => g is RawImage or Image or Text or IAssetApplySpecify;
+
+    protected override void OnAwake()
+    {
+        enabled = false;
+        mTarget = sceneObject.GetComponent<Graphic>();
+        if (mTarget == null) return;
+        LoadSaved();
+    }
+
+    protected override bool hasTarget => mTarget != null;
+
+    protected override bool FindTarget()
+    {
+        if (mTarget == null) mTarget = sceneObject.GetComponent<Graphic>();
+        if (mTarget != null) return true;
+        EngineLog.LogWarning("no Graphic in the UIGraphicLoader[" + this + "]");
+        return false;
+    }
+
+    protected override void AddLoadingAnim()
+    {
+        if (showLoading && mAsset != null && !mAsset.isDone) UIAssetLoadAnim.Creat(mTarget, mAsset, true);
+    }
+
+    string FieldOf(Graphic g) => g switch
+    {
+        IAssetApplySpecify s => s.assetFieldName ?? "",
+        Image => AssetLink.FIELD_UI_IMAGE_SPRITE,
+        RawImage => AssetLink.FIELD_UI_IMAGE_TEXTURE,
+        Text => AssetLink.FIELD_UI_TEXT_FONT,
+        _ => "",
+    };
+
+    protected override void SetAsset()
+    {
+        if (mTarget == null) return;
+        string field = FieldOf(mTarget);
+        if (field.Length == 0)
+        {
+            EngineLog.LogWarning(mTarget is IAssetApplySpecify
+                ? mTarget + ".assetFieldName is null or empty"
+                : "UIGraphicLoader need Graphic is RawImage / Image / Text / IAssetApplySpecify");
+            return;
+        }
+        var obj = AssetLink.GetAssetByTypeId(mAsset, mAssetType);
+        if (obj == null && showDefault && mAssetType == AssetLink.ASSET_TYPE_TEXTURE) obj = AssetManager.defaultTexture;
+        AssetLink.ApplyAsset(mTarget, field, ref mRes, obj);
+    }
+
+    protected override void SetMaterial()
+    {
+        if (mTarget == null) return;
+        var m = material;
+        try
+        {
+            if (m != null) mTarget.material = m;
+            else if (mTarget.material != null && mTarget.material != Graphic.defaultGraphicMaterial && mTarget.material.name == mMatName) mTarget.material = null!;
+        }
+        catch (NotImplementedException) { }
+    }
+
+    protected override void OnFrame()
+    {
+        if (mTarget == null)
+        {
+            enabled = false;
+            return;
+        }
+        float dt = Time.unscaledDeltaTime;
+        if (texture != null)
+        {
+            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
+            if (mFadeValue >= 1f)
+            {
+                mFadeValue = 1f;
+                enabled = false;
+            }
+        }
+        else
+        {
+            if (mFadeValue > 0f) mFadeValue -= FadeOut * dt;
+            if (mFadeValue <= 0f)
+            {
+                mFadeValue = 0f;
+                enabled = false;
+                SetAsset();
+            }
+        }
+        mTarget.SetVerticesDirty();
+    }
+
+    public void ModifyMesh(VertexHelper verts)
+    {
+        if (!enabled || mFadeValue >= 1f) return;
+        var v = default(UIVertex);
+        for (int i = 0; i < verts.currentVertCount; i++)
+        {
+            verts.PopulateUIVertex(ref v, i);
+            v.color.a = (byte)(v.color.a * mFadeValue);
+            verts.SetUIVertex(v, i);
+        }
+    }
+
+    public void ModifyMesh(Mesh mesh)
+    {
+        using var vh = new VertexHelper(mesh);
+        ModifyMesh(vh);
+        vh.FillMesh(mesh);
+    }
+
+    protected override void DisposeAsset()
+    {
+        mAsset?.RemoveLoader(this);
+        mAsset = null;
+        if (mTarget != null)
+        {
+            if (!smoothly) SetAsset();
+            else if (sceneObject.activeInHierarchy && HasShownTexture(mTarget))
+            {
+                if (mFadeValue <= 0f) mFadeValue = 1f;
+                enabled = true;
+            }
+            else mFadeValue = 0f;
+        }
+        mAssetName = "";
+        UIAssetLoadAnim.Delete(sceneObject);
+    }
+
+    static bool HasShownTexture(Graphic g)
+    {
+        var t = g.mainTexture;
+        return t != null && t != Graphic.whiteTexture && t != Graphic.defaultTexture;
+    }
+
+}
+
+/// <summary>Puts a <see cref="UIGraphicLoader"/> on a canvas graphic and starts it, or takes it off again.</summary>
+public static class GrapchicAssetExtend
+{
+    public static UIGraphicLoader? LoadAsync(this Graphic? graphic, string name) => LoadAsync(graphic, name, false, true, true);
+
+    public static UIGraphicLoader? LoadAsync(this Graphic? graphic, string name, bool showDefault) => LoadAsync(graphic, name, showDefault, true, true);
+
+    public static UIGraphicLoader? LoadAsync(this Graphic? graphic, string name, bool showDefault, bool showLoading) =>
+        LoadAsync(graphic, name, showDefault, showLoading, true);
+
+    public static UIGraphicLoader? LoadAsync(this Graphic? graphic, string name, bool showDefault, bool showLoading, bool smoothly)
+    {
+        if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
+        var loader = LoaderOf(graphic);
+        loader.showDefault = showDefault;
+        loader.showLoading = showLoading;
+        loader.smoothly = smoothly;
+        loader.async = true;
+        loader.Load(name);
+        return loader;
+    }
+
+    public static UIGraphicLoader? LoadSync(this Graphic? graphic, string name) => LoadSync(graphic, name, false);
+
+    public static UIGraphicLoader? LoadSync(this Graphic? graphic, string name, bool showDefault)
+    {
+        if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
+        var loader = LoaderOf(graphic);
+        loader.showDefault = showDefault;
+        loader.async = false;
+        loader.Load(name);
+        return loader;
+    }
+
+    public static void UnLoad(this Graphic? graphic)
+    {
+        if (graphic == null) return;
+        var loader = graphic.sceneObject.GetComponent<UIGraphicLoader>();
+        if (loader != null && loader.target == graphic) loader.Dispose();
+    }
+
+    static UIGraphicLoader LoaderOf(Graphic g) => g.sceneObject.GetComponent<UIGraphicLoader>() ?? g.sceneObject.AddComponent<UIGraphicLoader>();
+}

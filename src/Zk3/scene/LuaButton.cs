@@ -1,0 +1,168 @@
+using Orix.Engine;
+using Orix.Lua;
+
+/// <summary>
+/// The base of every script-driven button: a fixed number of handler slots, one per event kind the
+/// button kind supports. A slot holds a method name of the bound table, a Lua function, or both (the
+/// function wins). Handlers get the event argument, the transfer object and the param.
+/// </summary>
+public abstract partial class LuaButton : Behaviour
+{
+    public enum EventKind { Click = 0, DoubleClick = 1, Press = 2, Select = 3, BeginDrag = 4, Drag = 5, EndDrag = 6 }
+
+    [SavedField] protected LuaCmp? mLuaCmp;
+    [SavedField] protected EngineObject? mTransfer;
+    [SavedField] protected string?[]? mFuncName;
+
+    protected readonly LuaFunction?[] mFunc;
+    object? mParam;
+
+    readonly LuaCmpFollow mFollow;
+
+    protected LuaButton()
+    {
+        int n = funcCount;
+        mFuncName ??= new string?[n < 0 ? 0 : n];
+        mFunc = new LuaFunction?[mFuncName.Length];
+        mFollow = new LuaCmpFollow(OnBindToLua, OnDispose);
+    }
+
+    /// <summary>Number of handler slots of the button kind.</summary>
+    public abstract int funcCount { get; }
+
+    /// <summary>The slot of an event kind; a kind the button does not support throws.</summary>
+    public abstract int GetEventIndex(EventKind kind);
+
+    protected NotSupportedException NotSupported(EventKind kind)
+        => new("the event [" + kind + "] not support for " + GetType().Name);
+
+    public EngineObject? transfer
+    {
+        get => mTransfer;
+        set => mTransfer = value;
+    }
+
+    public object? param
+    {
+        get => mParam;
+        private set
+        {
+            LuaHandler.ReleaseValue(ref mParam);
+            mParam = value;
+        }
+    }
+
+    public LuaCmp? luaCmp => mLuaCmp;
+
+    // ---- handlers ----
+
+    protected virtual void OnBindToLua()
+    {
+        if (mLuaCmp != null) ReleaseFunctions();
+    }
+
+    protected virtual void OnDispose() => ReleaseFunctions();
+
+    protected virtual void OnClear()
+    {
+        if (mFuncName != null) Array.Clear(mFuncName);
+        OnDispose();
+    }
+
+    void ReleaseFunctions()
+    {
+        for (int i = 0; i < mFunc.Length; i++) LuaHandler.Release(ref mFunc[i]);
+    }
+
+    public void ClearEvent()
+    {
+        param = null;
+        OnClear();
+    }
+
+    bool InRange(int idx) => idx >= 0 && idx < mFunc.Length;
+
+    /// <summary>Names slot idx and releases its function.</summary>
+    protected void SetFunc(int idx, string? name)
+    {
+        if (!InRange(idx)) return;
+        if (mFuncName == null || mFuncName.Length < mFunc.Length) Array.Resize(ref mFuncName, mFunc.Length);
+        mFuncName[idx] = name;
+        LuaHandler.Release(ref mFunc[idx]);
+    }
+
+    /// <summary>Gives slot idx a function; the same reference again changes nothing. The name stays.</summary>
+    protected void SetFunc(int idx, LuaFunction? func)
+    {
+        if (!InRange(idx)) return;
+        var old = mFunc[idx];
+        if (old != null && func != null && old.Reference == func.Reference && ReferenceEquals(old.State, func.State)) return;
+        mFunc[idx] = func;
+        old?.Dispose();
+    }
+
+    protected void CallFunc(int idx) => Run(idx, null);
+
+    protected void CallFunc(int idx, bool arg) => Run(idx, arg);
+
+    protected void CallFunc(int idx, Vector2 arg) => Run(idx, arg);
+
+    protected void CallFunc(int idx, object? arg) => Run(idx, arg);
+
+    void Run(int idx, object? arg)
+    {
+        if (!InRange(idx)) return;
+        string? name = mFuncName != null && idx < mFuncName.Length ? mFuncName[idx] : null;
+        LuaHandler.Dispatch(mFunc[idx], name, mLuaCmp, "LuaButton Func not alive", this, arg, mTransfer, mParam);
+    }
+
+    // ---- the component it follows ----
+
+    public void SetLuaCmp(LuaCmp? cmp)
+    {
+        if (cmp == mLuaCmp) return;
+        mFollow.Unfollow();
+        mLuaCmp = cmp;
+        if (cmp != null)
+        {
+            mFollow.Follow(cmp);
+            OnBindToLua();
+        }
+        else OnDispose();
+    }
+
+    // Handlers set between creation and the first frame (a window's bind code, say) are kept: only
+    // later bind and dispose notifications release them.
+    protected override void OnStart() => mFollow.Follow(mLuaCmp != null ? mLuaCmp : null);
+
+    protected override void OnDestroyed() => Teardown();
+
+    protected override void OnObjectDestroying()
+    {
+        base.OnObjectDestroying();
+        Teardown();
+    }
+
+    // Whatever the component is (none, destroyed, alive), every reference goes now.
+    void Teardown()
+    {
+        param = null;
+        SetLuaCmp(null);
+        ReleaseFunctions();
+    }
+
+    // ---- accessors each kind supplies ----
+
+    public virtual int GetIsEnabled(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetIsEnabled(bool value) { }
+    public virtual int GetButton(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetButton(Component? cmp) { }
+    public virtual int GetLabel(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetLabel(Component? cmp) { }
+    public virtual int GetText(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetText(string? text) { }
+    public virtual int GetColor(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetColor(Color color) { }
+    public virtual int GetTextColor(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
+    public virtual void SetTextColor(Color color) { }
+}

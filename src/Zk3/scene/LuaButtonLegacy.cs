@@ -1,0 +1,224 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>
+/// The older toolkit script button: one method name (from the scene data) and one Lua function per
+/// toolkit notification, dispatched by the rules of the script buttons. Its Lua class is registered
+/// only by games that still use it.
+/// </summary>
+public class LuaButtonLegacy : Behaviour
+{
+    enum Slot { Click, DoubleClick, Press, Select, Drag, Scroll, Tooltip }
+
+    [SavedField] protected LuaCmp? mLuaContainer;
+    [SavedField] protected UIButtonColor? mTkitButton;
+    [SavedField] protected UILabel? mLbl;
+    [SavedField] protected EngineObject? mTransfer;
+    [SavedField] protected string? mOnClick;
+    [SavedField] protected string? mOnDoubleClick;
+    [SavedField] protected string? mOnPress;
+    [SavedField] protected string? mOnDrag;
+    [SavedField] protected string? mOnSelect;
+    [SavedField] protected string? mOnScroll;
+    [SavedField] protected string? mOnTooltip;
+
+    readonly LuaFunction?[] mFuncs = new LuaFunction?[7];
+    object? mParam;
+    readonly LuaCmpFollow mFollow;
+
+    public LuaButtonLegacy()
+    {
+        mFollow = new LuaCmpFollow(OnBindLua, OnDispose);
+        OnMessage("OnClick", () => Notify(Slot.Click, null));
+        OnMessage("OnDoubleClick", () => Notify(Slot.DoubleClick, null));
+        OnMessage("OnPress", a => Notify(Slot.Press, a is true));
+        OnMessage("OnSelect", a => Notify(Slot.Select, a is true));
+        OnMessage("OnDrag", a => Notify(Slot.Drag, a is Vector2 v ? v : Vector2.zero));
+        OnMessage("OnScroll", a => Notify(Slot.Scroll, a is float f ? (double)f : 0d));
+        OnMessage("OnTooltip", a => Notify(Slot.Tooltip, a is true));
+    }
+
+    ref string? Name(Slot s)
+    {
+        switch (s)
+        {
+            case Slot.Click: return ref mOnClick;
+            case Slot.DoubleClick: return ref mOnDoubleClick;
+            case Slot.Press: return ref mOnPress;
+            case Slot.Select: return ref mOnSelect;
+            case Slot.Drag: return ref mOnDrag;
+            case Slot.Scroll: return ref mOnScroll;
+            default: return ref mOnTooltip;
+        }
+    }
+
+    public EngineObject? transfer { get => mTransfer; set => mTransfer = value; }
+
+    public object? param
+    {
+        get => mParam;
+        private set { LuaHandler.ReleaseValue(ref mParam); mParam = value; }
+    }
+
+    public void SetClick(string? name) => SetName(Slot.Click, name);
+    public void SetClick(LuaFunction? f) => SetFunction(Slot.Click, f);
+    public void SetDoubleClick(string? name) => SetName(Slot.DoubleClick, name);
+    public void SetDoubleClick(LuaFunction? f) => SetFunction(Slot.DoubleClick, f);
+    public void SetPress(string? name) => SetName(Slot.Press, name);
+    public void SetPress(LuaFunction? f) => SetFunction(Slot.Press, f);
+    public void SetSelect(string? name) => SetName(Slot.Select, name);
+    public void SetSelect(LuaFunction? f) => SetFunction(Slot.Select, f);
+    public void SetDrag(string? name) => SetName(Slot.Drag, name);
+    public void SetDrag(LuaFunction? f) => SetFunction(Slot.Drag, f);
+    public void SetScroll(string? name) => SetName(Slot.Scroll, name);
+    public void SetScroll(LuaFunction? f) => SetFunction(Slot.Scroll, f);
+    public void SetTooltip(string? name) => SetName(Slot.Tooltip, name);
+    public void SetTooltip(LuaFunction? f) => SetFunction(Slot.Tooltip, f);
+
+    void SetName(Slot s, string? name)
+    {
+        Name(s) = name;
+        LuaHandler.Release(ref mFuncs[(int)s]);
+    }
+
+    void SetFunction(Slot s, LuaFunction? f)
+    {
+        if (FloatListener.Same(mFuncs[(int)s], f)) return;
+        LuaHandler.Release(ref mFuncs[(int)s]);
+        mFuncs[(int)s] = f;
+    }
+
+    public void ClearEvent()
+    {
+        param = null;
+        foreach (var s in Enum.GetValues<Slot>()) Name(s) = null;
+        OnDispose();
+    }
+
+    void OnBindLua()
+    {
+        if (mLuaContainer != null) OnDispose();
+    }
+
+    void OnDispose()
+    {
+        for (int i = 0; i < mFuncs.Length; i++) LuaHandler.Release(ref mFuncs[i]);
+    }
+
+    public void SetLuaCmp(LuaCmp? cmp)
+    {
+        if (cmp == mLuaContainer) return;
+        mFollow.Unfollow();
+        mLuaContainer = cmp;
+        if (cmp != null) mFollow.Follow(cmp);
+        else OnDispose();
+    }
+
+    protected override void OnAwake()
+    {
+        if (mTkitButton == null) mTkitButton = GetComponent<UIButtonColor>();
+        if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
+    }
+
+    protected override void OnStart() => mFollow.Follow(mLuaContainer != null ? mLuaContainer : null);
+
+    protected override void OnDestroyed() => Teardown();
+
+    protected override void OnObjectDestroying()
+    {
+        base.OnObjectDestroying();
+        Teardown();
+    }
+
+    // every reference goes, whatever the component is
+    void Teardown()
+    {
+        param = null;
+        SetLuaCmp(null);
+        OnDispose();
+    }
+
+    void Notify(Slot s, object? arg)
+    {
+        if (enabled) LuaHandler.Dispatch(mFuncs[(int)s], Name(s), mLuaContainer, "LuaButtonLegacy Func not alive", this, arg, mTransfer, mParam);
+    }
+
+    // ---- script side ----
+
+    public static void Register(LuaState state)
+    {
+        state.BeginClass(typeof(LuaButtonLegacy), typeof(Behaviour));
+        state.RegFunction("__eq", LuaManager.op_Equality, 1);
+        state.RegFunction("ClearEvent", L => { Exact(L, 1, "Button.ClearEvent").ClearEvent(); return 0; }, 0);
+        foreach (var s in new[] { Slot.Click, Slot.DoubleClick, Slot.Press, Slot.Select, Slot.Tooltip, Slot.Drag, Slot.Scroll })
+            state.RegFunction("Set" + s, SetterOf(s), 0);
+        state.RegVar("luaCmp", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_luaCmp").mLuaContainer); return 1; }, L =>
+        {
+            var b = Exact(L, 2, "Button.set_luaCmp");
+            b.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "Button.set_luaCmp"));
+            return 0;
+        });
+        state.RegVar("transferSelf", L => { lua_pushboolean(L, Exact(L, 1, "Button.get_transferSelf").mTransfer != null ? 1 : 0); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_transferSelf"); b.mTransfer = LuaStack.CheckBoolean(L, 2) ? b : null; return 0; });
+        state.RegVar("transfer", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_transfer").mTransfer); return 1; }, L =>
+        {
+            var b = Exact(L, 2, "Button.set_transfer");
+            b.mTransfer = LuaHandler.ReadTransfer(L, 2, b.mTransfer, b, "Button.set_transfer");
+            return 0;
+        });
+        state.RegVar("param", L => { LuaStack.Push(L, Exact(L, 1, "Button.GetParam").mParam); return 1; },
+            L => { Exact(L, 2, "Button.SetParam").param = LuaStack.ToObject(L, 2); return 0; });
+        state.RegVar("isEnabled", L =>
+        {
+            var b = Exact(L, 1, "Button.GetIsEnabled");
+            ToolkitTargets.TryGetEnabled(b, b.mTkitButton, out bool on);
+            lua_pushboolean(L, on ? 1 : 0);
+            return 1;
+        }, L =>
+        {
+            var b = Exact(L, 2, "Button.isEnabled");
+            if (lua_type(L, 2) != LUA_TBOOLEAN) throw LuaException.InvalidArguments("Button.isEnabled");
+            ToolkitTargets.SetEnabled(b, b.mTkitButton, lua_toboolean(L, 2) != 0);
+            return 0;
+        });
+        state.RegVar("tkitBtn", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_tkitBtn").mTkitButton); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_tkitBtn"); b.mTkitButton = LuaStack.CheckObject<UIButtonColor>(L, 2); return 0; });
+        state.RegVar("color", L => { var b = Exact(L, 1, "Button.get_color"); return ToolkitTargets.PushColor(L, b, b.mTkitButton); },
+            L => { var b = Exact(L, 2, "Button.set_color"); ToolkitTargets.SetColor(b, b.mTkitButton, LuaStack.CheckValue<Color>(L, 2)); return 0; });
+        state.RegVar("label", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_label").mLbl); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_label"); b.mLbl = LuaStack.CheckObject<UILabel>(L, 2); return 0; });
+        state.RegVar("text", L => { var b = Exact(L, 1, "Button.get_text"); LuaStack.Push(L, b.mLbl != null ? b.mLbl.text : null); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_text"); if (b.mLbl != null) b.mLbl.text = LuaStack.CheckString(L, 2) ?? ""; return 0; });
+        state.RegVar("labelColor", L =>
+        {
+            var b = Exact(L, 1, "Button.get_labelColor");
+            if (b.mLbl != null) LuaStack.Push(L, b.mLbl.color); else lua_pushnil(L);
+            return 1;
+        }, L => { var b = Exact(L, 2, "Button.set_labelColor"); if (b.mLbl != null) b.mLbl.color = LuaStack.CheckValue<Color>(L, 2); return 0; });
+        state.EndClass();
+    }
+
+    static LuaButtonLegacy Exact(IntPtr L, int count, string member)
+    {
+        if (lua_gettop(L) != count || !(LuaStack.ToHostObject(L, 1) is LuaButtonLegacy b) || b == null)
+            throw LuaException.InvalidArguments(member);
+        return b;
+    }
+
+    static LuaHostFunction SetterOf(Slot s)
+    {
+        string member = "LuaButtonLegacy.Set" + s;
+        return L =>
+        {
+            int n = lua_gettop(L);
+            if (n < 2) throw LuaException.InvalidArguments(member);
+            var b = LuaStack.CheckObject<LuaButtonLegacy>(L, 1) ?? throw LuaStack.TypeError(L, 1, nameof(LuaButtonLegacy));
+            if (lua_type(L, 2) == LUA_TFUNCTION) b.SetFunction(s, LuaStack.CheckLuaFunction(L, 2));
+            else b.SetName(s, lua_type(L, 2) == LUA_TNUMBER ? lua_tostring(L, 2) : LuaStack.CheckString(L, 2));
+            if (n > 2) b.param = LuaStack.ToObject(L, 3);
+            return 0;
+        };
+    }
+}

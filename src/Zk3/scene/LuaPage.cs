@@ -1,0 +1,73 @@
+using Orix.Engine;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>
+/// A page of a window (a tab, a sub-screen) whose logic is a script class: it copies its settings into
+/// its table at bind and turns five public operations, for events wired in the scene, into table calls.
+/// </summary>
+public class LuaPage : LuaContainer
+{
+    public const string INIT = "Init", SHOW = "Show", HIDE = "Hide", REFRESH = "Refresh", HELP = "Help";
+
+    [SavedField] protected AnimationAdapter? mAnima;
+    [SavedField] protected int mMutex;
+    [SavedField] protected float mLifeTime;
+
+    public AnimationAdapter? anima
+    {
+        get
+        {
+            if (mAnima == null) mAnima = GetComponent<AnimationAdapter>();
+            return mAnima != null ? mAnima : null;
+        }
+        set => mAnima = value;
+    }
+
+    public void Init(object? data) => CallFunction(INIT, new[] { data });
+
+    public void Show() => CallFunction(SHOW);
+
+    public void Hide() => CallFunction(HIDE);
+
+    public void Refresh() => CallFunction(REFRESH);
+
+    public void Help() => CallFunction(HELP);
+
+    protected override void OnBindLua()
+    {
+        if (CheckTable(out int reference, out IntPtr L))
+        {
+            int top = lua_gettop(L);
+            try
+            {
+                if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a page");
+                lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+                // a page's adapter key is "mAnim", a window's "mAnima"
+                TableKeys.Set(L, "mAnim", anima);
+                TableKeys.Set(L, "mMutex", mMutex);
+                TableKeys.Set(L, "mLifeTime", mLifeTime);
+            }
+            finally
+            {
+                if (LuaState != null && !LuaState.IsClosed) lua_settop(L, top);
+            }
+        }
+        base.OnBindLua();
+    }
+
+    public static new void Register(LuaState state)
+    {
+        state.BeginClass(typeof(LuaPage), typeof(LuaContainer));
+        state.RegFunction("__eq", LuaManager.op_Equality, 1);
+        state.RegVar("anima", L => { LuaStack.PushObject(L, P(L).anima); return 1; },
+            L => { LuaStack.CheckArgsCount(L, 2); P(L).anima = LuaStack.CheckObject<AnimationAdapter>(L, 2); return 0; });
+        state.RegVar("mutex", L => { LuaStack.Push(L, P(L).mMutex); return 1; },
+            L => { LuaStack.CheckArgsCount(L, 2); P(L).mMutex = LuaStack.CheckInteger(L, 2); return 0; });
+        state.RegVar("lifeTime", L => { LuaStack.Push(L, P(L).mLifeTime); return 1; },
+            L => { LuaStack.CheckArgsCount(L, 2); P(L).mLifeTime = (float)LuaStack.CheckNumber(L, 2); return 0; });
+        state.EndClass();
+    }
+
+    static LuaPage P(IntPtr L) => LuaStack.CheckObject<LuaPage>(L, 1) ?? throw LuaStack.TypeError(L, 1, nameof(LuaPage));
+}

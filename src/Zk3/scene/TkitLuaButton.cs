@@ -1,0 +1,172 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+using Orix.Lua;
+
+/// <summary>
+/// A script button on the widget toolkit: its click, double-click, press, select and drag
+/// notifications fire the slots; the accessors work on the button-colour component, the label and
+/// the widgets, with the colliders as the enabled fallback.
+/// </summary>
+public class TkitLuaButton : LuaButton
+{
+    public const int IDX_CLICK = 0, IDX_DOUBLE_CLICK = 1, IDX_PRESS = 2, IDX_SELECT = 3, IDX_DRAG = 4;
+
+    [SavedField] protected UIButtonColor? mButton;
+    [SavedField] protected UILabel? mLbl;
+
+    public TkitLuaButton()
+    {
+        OnMessage("OnClick", () => { if (enabled) CallFunc(IDX_CLICK); });
+        OnMessage("OnDoubleClick", () => { if (enabled) CallFunc(IDX_DOUBLE_CLICK); });
+        OnMessage("OnPress", a => { if (enabled) CallFunc(IDX_PRESS, a is true); });
+        OnMessage("OnSelect", a => { if (enabled) CallFunc(IDX_SELECT, a is true); });
+        OnMessage("OnDrag", a => { if (enabled) CallFunc(IDX_DRAG, a is Vector2 v ? v : Vector2.zero); });
+    }
+
+    public override int funcCount => 5;
+
+    public override int GetEventIndex(EventKind kind) => kind switch
+    {
+        EventKind.Click => IDX_CLICK,
+        EventKind.DoubleClick => IDX_DOUBLE_CLICK,
+        EventKind.Press => IDX_PRESS,
+        EventKind.Select => IDX_SELECT,
+        EventKind.Drag => IDX_DRAG,
+        _ => throw NotSupported(kind),
+    };
+
+    protected override void OnAwake()
+    {
+        if (mButton == null) mButton = GetComponent<UIButtonColor>();
+        if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
+    }
+
+    public override int GetIsEnabled(IntPtr L)
+    {
+        LuaNative.lua_pushboolean(L, enabled ? 1 : 0);
+        return 1;
+    }
+
+    public override void SetIsEnabled(bool value)
+    {
+        if (value == enabled) return;
+        enabled = value;
+        ToolkitTargets.SetEnabled(this, mButton, value);
+    }
+
+    public override int GetButton(IntPtr L)
+    {
+        LuaStack.PushObject(L, mButton);
+        return 1;
+    }
+
+    public override void SetButton(Component? cmp)
+    {
+        if (ReferenceEquals(cmp, null)) mButton = null;
+        else if (cmp is UIButton b) mButton = b;
+    }
+
+    public override int GetLabel(IntPtr L)
+    {
+        LuaStack.PushObject(L, mLbl);
+        return 1;
+    }
+
+    public override void SetLabel(Component? cmp)
+    {
+        if (ReferenceEquals(cmp, null)) mLbl = null;
+        else if (cmp is UILabel l) mLbl = l;
+    }
+
+    public override int GetText(IntPtr L)
+    {
+        LuaStack.Push(L, mLbl != null ? mLbl.text : null);
+        return 1;
+    }
+
+    public override void SetText(string? text)
+    {
+        if (mLbl != null) mLbl.text = text ?? "";
+    }
+
+    public override int GetColor(IntPtr L) => ToolkitTargets.PushColor(L, this, mButton);
+
+    public override void SetColor(Color color) => ToolkitTargets.SetColor(this, mButton, color);
+
+    public override int GetTextColor(IntPtr L)
+    {
+        if (mLbl != null) LuaStack.Push(L, mLbl.color);
+        else LuaNative.lua_pushnil(L);
+        return 1;
+    }
+
+    public override void SetTextColor(Color color)
+    {
+        if (mLbl != null) mLbl.color = color;
+    }
+}
+
+/// <summary>What the toolkit buttons share: the enabled target, the colour through the tween target, and the label search.</summary>
+internal static class ToolkitTargets
+{
+    /// <summary>The first live of: the button-colour component, a 3D collider, a 2D collider; false when none.</summary>
+    public static bool TryGetEnabled(Component self, UIButtonColor? button, out bool value)
+    {
+        if (button != null) { value = button.isEnabled; return true; }
+        var c3 = self.GetComponent<Collider>();
+        if (c3 != null) { value = c3.enabled; return true; }
+        var c2 = self.GetComponent<Collider2D>();
+        if (c2 != null) { value = c2.enabled; return true; }
+        value = false;
+        return false;
+    }
+
+    public static void SetEnabled(Component self, UIButtonColor? button, bool value)
+    {
+        if (button != null) { button.isEnabled = value; return; }
+        var c3 = self.GetComponent<Collider>();
+        if (c3 != null) { c3.enabled = value; return; }
+        var c2 = self.GetComponent<Collider2D>();
+        if (c2 != null) c2.enabled = value;
+    }
+
+    static UIWidget? TargetWidget(UIButtonColor button)
+    {
+        var t = button.tweenTarget;
+        return t != null ? t.GetComponent<UIWidget>() : null;
+    }
+
+    public static int PushColor(IntPtr L, Component self, UIButtonColor? button)
+    {
+        if (button != null)
+        {
+            var w = TargetWidget(button);
+            LuaStack.Push(L, w != null ? w.color : button.defaultColor);
+            return 1;
+        }
+        var own = self.GetComponent<UIWidget>();
+        if (own != null) LuaStack.Push(L, own.color);
+        else LuaNative.lua_pushnil(L);
+        return 1;
+    }
+
+    public static void SetColor(Component self, UIButtonColor? button, Color color)
+    {
+        if (button != null)
+        {
+            var w = TargetWidget(button);
+            if (w != null) w.color = color;
+            button.defaultColor = color;
+            return;
+        }
+        var own = self.GetComponent<UIWidget>();
+        if (own != null) own.color = color;
+    }
+
+    /// <summary>The label on the object, else the first among its descendants, inactive ones included.</summary>
+    public static UILabel? FindLabel(Component self)
+    {
+        var own = self.GetComponent<UILabel>();
+        return own != null ? own : self.GetComponentInChildren<UILabel>(true);
+    }
+}

@@ -1,0 +1,17 @@
+using Durnel.Util;
+using Orix.Engine;
+using Orix.Engine.Canvas;
+
+/// <summary>The texture rule the packable canvas widgets (particles, trail, multi-texture, mesh) share.</summary>
+internal static class CanvasPacking
+{
+    /// <summary>A new own texture: offered to the atlas when packable; unless packed at once, the graphic redraws.</summary>
+    public static void SetTexture(ref Texture? own, Texture? value, bool packable, IPackable widget, Graphic g)
+    {
+        if (own == value) return;
+        own = value;
+        if (packable && WidgetPacking.Add(widget)) return;
+        g.SetVerticesDirty();
+        g.SetMaterialDirty();
+    }
+}

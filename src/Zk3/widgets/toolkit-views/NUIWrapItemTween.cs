@@ -1,0 +1,65 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// Fades a toolkit list item in and out through its widget or panel and slides it to a new local
+/// position. The toolkit list views reach it only through <see cref="Active"/> and <see cref="Position"/>.
+/// </summary>
+public class NUIWrapItemTween : WrapItemTween<Vector3>
+{
+    Transform? mTrans;
+    UIRect? mRect;
+    SpriteRenderer? mSr;
+    Light? mLight;
+    Material? mMat;
+    float mBaseIntensity = 1f;
+
+    public static void Active(SceneObject? item, bool value, bool smoothly) => Active<NUIWrapItemTween>(item, value, smoothly);
+
+    /// <summary>Moves an item to the local position <paramref name="value"/>.</summary>
+    public static void Position(SceneObject? item, Vector3 value, bool smoothly)
+    {
+        if (item == null) return;
+        Position<NUIWrapItemTween>(item, value, smoothly, static (o, v) => { if (o.transform.localPosition != v) o.transform.localPosition = v; });
+    }
+
+    protected override void FindCarriers()
+    {
+        var go = mGo!;
+        mTrans = transform;
+        mRect = go.GetComponent<UIRect>();
+        mSr = go.GetComponent<SpriteRenderer>();
+        if (mRect != null || mSr != null) return;
+        mLight = go.GetComponent<Light>();
+        if (mLight != null) { mBaseIntensity = mLight.intensity; return; }
+        if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
+        // An item whose widget sits on a child fades through that child.
+        if (mMat == null) mRect = go.GetComponentInChildren<UIRect>(true);
+    }
+
+    protected override float ReadAlpha()
+    {
+        if (mRect != null) return mRect.alpha;
+        if (mSr != null) return mSr.color.a;
+        if (mMat != null) return mMat.color.a;
+        return 1f;
+    }
+
+    protected override void WriteAlpha(float value)
+    {
+        if (mRect != null) mRect.alpha = value;
+        else if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
+        else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
+        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+    }
+
+    protected override bool HasPosition => mTrans != null;
+
+    protected override Vector3 ReadPosition() => mTrans!.localPosition;
+
+    protected override void WritePosition(Vector3 value) => mTrans!.localPosition = value;
+
+    protected override Vector3 Spring(Vector3 from, Vector3 to, float deltaTime) => UIMath.SpringLerp(from, to, strength, deltaTime);
+
+    protected override float SqrDistance(Vector3 a, Vector3 b) => (a - b).sqrMagnitude;
+}

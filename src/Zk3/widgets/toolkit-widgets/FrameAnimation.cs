@@ -1,0 +1,212 @@
+using System.Collections;
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// Plays the sprites whose names start with a prefix, gathered from one or more toolkit atlases and
+/// ordered by the number after the last "_", on the sprite widget of its object; when finished it
+/// can fade out, report to a callback and a named message, and destroy its object.
+/// </summary>
+public sealed class FrameAnimation : Behaviour
+{
+    public enum Style { Once = 0, Loop = 1, PingPong = 2, PingPongOnce = 3, Random = 4 }
+
+    public struct SpriteName
+    {
+        public int index;
+        public string spriteName;
+    }
+
+    /// <summary>The random source of the <see cref="Style.Random"/> style (seeded in tests).</summary>
+    public static Random random = new();
+
+    public Style style = Style.Once;
+    public float FPS = 30f;
+    public string prefix = "";
+    public bool playOnAwake;
+    public float delay;
+    public float time;
+    public bool destroy = true;
+    public bool disappear;
+    public Action<FrameAnimation>? onFinished;
+    public SceneObject? eventReceiver;
+    public string eventName = "";
+    public Orix.Engine.Toolkit.UIAtlas?[]? atlas;
+    public UISprite? sprite;
+    [NotSaved] public List<SpriteName> sprites = new();
+    bool isPlay;
+    float mDelta;
+    float mTime;
+    int mIndex;
+    int mDirection = 1;
+    float mDelay;
+
+    public bool IsPlay => isPlay;
+
+    public UISprite Sprite
+    {
+        get
+        {
+            if (sprite == null) sprite = GetComponent<UISprite>();
+            if (sprite == null) sprite = sceneObject.AddComponent<UISprite>();
+            return sprite;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (playOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        Collect();
+        if (sprites.Count == 0)
+        {
+            EngineLog.LogWarning("未找到sprite列表！");
+            StartRoutine(Finish());
+            return;
+        }
+        if (!sceneObject.activeSelf) sceneObject.SetActive(true);
+        isPlay = true;
+    }
+
+    public void Play(string prefix, float fps, Style style, float delay, Orix.Engine.Toolkit.UIAtlas?[]? atlas)
+    {
+        this.prefix = prefix ?? "";
+        FPS = fps;
+        this.style = style;
+        this.delay = delay;
+        this.atlas = atlas;
+        Reset();
+        Play();
+    }
+
+    public void Play(float time, float delay)
+    {
+        this.delay = delay;
+        this.time = time;
+        Reset();
+        Play();
+    }
+
+    public void Pause() => isPlay = false;
+
+    public void Stop()
+    {
+        Reset();
+        if (atlas != null && sprites.Count > 0) Show(0);
+    }
+
+    public void Reset()
+    {
+        isPlay = false;
+        mDelta = 0f;
+        mTime = 0f;
+        mIndex = 0;
+        mDelay = 0f;
+        mDirection = 1;
+        if (disappear)
+        {
+            var tw = GetComponent<TweenAlpha>();
+            if (tw != null) Destroy(tw);
+        }
+    }
+
+    /// <summary>The number after the last "_" (leading zeros dropped); 0 when the tail is no number.</summary>
+    internal static int NumberOf(string name)
+    {
+        int us = name.LastIndexOf('_');
+        var tail = name.AsSpan(us + 1).TrimStart('0');
+        if (tail.Length == 0) return 0;
+        return int.TryParse(tail, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    void Collect()
+    {
+        sprites ??= new();
+        sprites.Clear();
+        if (atlas == null) return;
+        for (int i = 0; i < atlas.Length; i++)
+        {
+            var a = atlas[i];
+            if (a == null) continue;
+            foreach (var sp in a.spriteList)
+                if (sp != null && sp.name.StartsWith(prefix ?? "", StringComparison.Ordinal))
+                    sprites.Add(new SpriteName { index = i, spriteName = sp.name });
+        }
+        if (sprites.Count == 0) return;
+        var keyed = sprites.Select(s => (s, n: NumberOf(s.spriteName))).OrderBy(p => p.n).Select(p => p.s).ToList();
+        sprites.Clear();
+        sprites.AddRange(keyed);
+        var spr = Sprite;
+        spr.atlas = atlas[sprites[0].index];
+        spr.spriteName = sprites[0].spriteName;
+        spr.color = Color.white;
+        spr.MakePixelPerfect();
+    }
+
+    void Show(int i)
+    {
+        var spr = Sprite;
+        spr.atlas = atlas![sprites[i].index];
+        spr.spriteName = sprites[i].spriteName;
+        spr.MakePixelPerfect();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isPlay) return;
+        float dt = MathF.Min(Time.deltaTime, 0.4f);
+        if (mDelay < delay) { mDelay += dt; return; }
+        if (sprites.Count < 2 || FPS <= 0f || (time > 0f && mTime >= time))
+        {
+            StartRoutine(Finish());
+            return;
+        }
+        mDelta += dt;
+        if (time > 0f) mTime += dt;
+        float f = 1f / FPS;
+        if (!(mDelta > f)) return;
+        mDelta -= f;
+        int n = sprites.Count;
+        if (mIndex >= n)
+        {
+            switch (style)
+            {
+                case Style.PingPong:
+                case Style.PingPongOnce: mIndex = n - 1; mDirection = -1; break;
+                case Style.Loop: mIndex = 0; break;
+                case Style.Once: StartRoutine(Finish()); return;
+                default: mIndex = 0; break;
+            }
+        }
+        else if (mIndex < 0)
+        {
+            if (style == Style.PingPongOnce) { StartRoutine(Finish()); return; }
+            mIndex = 0;
+            mDirection = 1;
+        }
+        Show(mIndex);
+        if (style == Style.Random)
+        {
+            int next = random.Next(n);
+            if (next == mIndex) next = mIndex == n - 1 ? mIndex - 1 : mIndex + 1;
+            mIndex = next;
+        }
+        else mIndex += mDirection;
+    }
+
+    IEnumerator Finish()
+    {
+        Reset();
+        if (disappear)
+        {
+            TweenAlpha.Begin(Sprite.sceneObject, 0.3f, 0f);
+            yield return new WaitForSeconds(0.35f);
+        }
+        onFinished?.Invoke(this);
+        if (eventReceiver != null && !string.IsNullOrEmpty(eventName)) eventReceiver.SendMessage(eventName, this);
+        if (destroy) Destroy(sceneObject);
+    }
+}

@@ -1,0 +1,96 @@
+using Durnel.Util;
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// The loading animation on a toolkit widget: the canvas animation's ring of dots (same shape and
+/// shared phase) over an optional dark mask, drawn one depth above its widget. Bound to a progress
+/// source; fades out and removes itself when done, and goes at once when the source is gone.
+/// </summary>
+public sealed class NUIAssetLoadAnim : UIWidget
+{
+    const string ChildName = "asset_loader_anim";
+    const float FadeSpeed = 5f;
+
+    [NotSaved] public bool showMask = true;
+    IProgress? mLoader;
+    float mAlpha;
+
+    internal IProgress? loader => mLoader;
+
+    public override Texture? mainTexture
+    {
+        get => AssetManager.loadingTexture != null ? AssetManager.loadingTexture : AssetManager.blankTexture;
+        set { }
+    }
+
+    public static NUIAssetLoadAnim? Creat(UIWidget? target, IProgress? progress, bool showMask)
+    {
+        if (target == null || !ObjectExtend.NotNull(progress) || progress!.isDone) return null;
+        var anim = OrixExtend.GetComponentInAllChild<NUIAssetLoadAnim>(target.sceneObject, true);
+        if (anim == null)
+        {
+            var child = OrixExtend.AddChild(target.sceneObject, ChildName, true)!;
+            anim = child.AddComponent<NUIAssetLoadAnim>();
+            anim.hideFlags = HideFlags.HiddenAndNotSaved;
+        }
+        anim.mLoader = progress;
+        anim.showMask = showMask;
+        anim.depth = target.depth + 1;
+        anim.SetDimensions(target.width, target.height);
+        anim.pivot = target.pivot;
+        anim.MarkAsChanged();
+        return anim;
+    }
+
+    public static void Delete(SceneObject? target)
+    {
+        if (target == null) return;
+        var anim = OrixExtend.GetComponentInAllChild<NUIAssetLoadAnim>(target, true);
+        if (anim != null) OrixExtend.DestructIfOnly(anim);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ObjectExtend.NotNull(mLoader))
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        MarkAsChanged();
+        float step = FadeSpeed * Time.unscaledDeltaTime;
+        if (mLoader!.isDone)
+        {
+            if (mAlpha <= 0f) { Destroy(sceneObject); return; }
+            mAlpha -= step;
+        }
+        else if (mAlpha < 1f) mAlpha += step;
+    }
+
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
+    {
+        float alpha = Math.Clamp(mAlpha, 0f, 1f) * finalAlpha;
+        var d = drawingDimensions;
+        var (ring, ringCols, uv, maskUV) = UIAssetLoadAnim.SharedRing();
+        if (showMask)
+        {
+            var bg = UIAssetLoadAnim.colorBg;
+            bg.a *= alpha;
+            Color32 c = bg;
+            verts.Add(new Vector3(d.x, d.y, 0f)); verts.Add(new Vector3(d.x, d.w, 0f)); verts.Add(new Vector3(d.z, d.w, 0f)); verts.Add(new Vector3(d.z, d.y, 0f));
+            uvs.Add(maskUV[1]); uvs.Add(maskUV[0]); uvs.Add(maskUV[3]); uvs.Add(maskUV[2]);
+            for (int i = 0; i < 4; i++) cols.Add(c);
+        }
+        float s = Math.Clamp(Math.Min(d.z - d.x, d.w - d.y) * 0.01f, 0f, 1f);
+        var centre = new Vector3((d.x + d.z) * 0.5f, (d.y + d.w) * 0.5f, 0f);
+        for (int j = 0; j < ring.Length; j++)
+        {
+            var col = ringCols[j];
+            col.a *= alpha;
+            verts.Add(ring[j] * s + centre);
+            var t = uv[j % 4];
+            uvs.Add(new Vector2(t.x, 1f - t.y));
+            cols.Add(col);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using Orix.Engine.Toolkit;
+
+/// <summary>The window button whose refresh cooldown drains on its own sprite (its toolkit button stays disabled meanwhile).</summary>
+public class NUIWinButton : WinButton
+{
+    protected override void OnRefreshCD()
+    {
+        if (mRefreshCd > 0f) NUISpriteTimer.Begin(GetComponent<UISprite>(), mRefreshCd, 0f);
+    }
+}

@@ -1,0 +1,48 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>Tweens a plain number handed to a callback.</summary>
+public sealed class TweenValue : UITweener
+{
+    const string FinishMessage = "OnTweenValueFinished";
+
+    public float from;
+    public float to = 1f;
+    public Action<float>? onTween;
+    public Action<TweenValue>? onTweenFinished;
+    float mVal;
+
+    public float value => mVal;
+
+    protected override void OnAwake()
+    {
+        mVal = from;
+        eventReceiver = sceneObject;
+        callWhenFinished = FinishMessage;
+        OnMessage(FinishMessage, () => onTweenFinished?.Invoke(this));
+    }
+
+    protected override void OnUpdate(float factor, bool isFinished)
+    {
+        mVal = (1f - factor) * from + factor * to;
+        onTween?.Invoke(mVal);
+    }
+
+    public static TweenValue Begin(SceneObject go, float duration, float from, float to, AnimationCurve? curve)
+    {
+        var tw = Begin<TweenValue>(go, duration);
+        tw.animationCurve = curve;
+        tw.from = from;
+        tw.to = to;
+        if (duration <= 0f)
+        {
+            tw.Sample(1f, true);
+            tw.enabled = false;
+        }
+        return tw;
+    }
+
+    public override void SetStartToCurrentValue() => from = mVal;
+
+    public override void SetEndToCurrentValue() => to = mVal;
+}

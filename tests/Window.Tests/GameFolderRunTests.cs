@@ -1,0 +1,74 @@
+using Orix.Engine.Raylib;
+
+namespace Orix.Window.Tests;
+
+/// <summary>`orix run &lt;folder&gt;` with a game folder of its own, so the runner is not tied to the demo.</summary>
+public sealed class GameFolderRunTests
+{
+    static string CopyMiniGame()
+    {
+        var dir = Directory.CreateTempSubdirectory("orix-mini-").FullName;
+        var from = Path.Combine(AppContext.BaseDirectory, "MiniGame");
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return dir;
+    }
+
+    [WindowFact]
+    public void A_minimal_game_folder_runs_with_its_own_loopback_servers()
+    {
+        var game = CopyMiniGame();
+        try
+        {
+            var (shot, output) = HostShot.Take(1, "640x360", game);
+            Assert.Matches(@"mini: content http://127\.0\.0\.1:\d+/ game 127\.0\.0\.1:\d+", output);
+            Assert.Contains("run: the game is ready", output);
+            // The box is 200x100 around the centre (320, 180).
+            var c = shot.PixelYUp(320, 180);
+            Assert.True(c.g > 240 && c.r < 20 && c.b < 20, $"centre {c}");
+            var outside = shot.PixelYUp(320, 250);
+            Assert.True(outside.g < 20, $"above the box {outside}");
+        }
+        finally { Directory.Delete(game, true); }
+    }
+
+    // Folder problems end the run with their cause named, before any window opens.
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("no-config", "has no game.json")]
+    [InlineData("no-entry", "has no lua/entry.lua")]
+    [InlineData("bad-key", "\"gameServer.port\" must be 1..65535")]
+    public void A_bad_game_folder_is_refused_naming_the_folder_file_and_key(string kind, string message)
+    {
+        var game = CopyMiniGame();
+        try
+        {
+            string folder = game;
+            switch (kind)
+            {
+                case "missing": folder = Path.Combine(game, "nowhere"); break;
+                case "no-config": File.Delete(Path.Combine(game, "game.json")); break;
+                case "no-entry": File.Delete(Path.Combine(game, "lua", "entry.lua")); break;
+                case "bad-key": File.WriteAllText(Path.Combine(game, "game.json"), """{ "name": "mini", "gameServer": { "host": "h", "port": 0 } }"""); break;
+            }
+            var (exit, _, stderr) = HostShot.Host("run", folder);
+            Assert.Equal(1, exit);
+            Assert.Contains(message, stderr);
+            Assert.Contains(kind == "bad-key" ? Path.Combine(folder, "game.json") : folder, stderr);
+        }
+        finally { Directory.Delete(game, true); }
+    }
+
+    [Fact]
+    public void Run_help_lists_the_options()
+    {
+        var (exit, output, _) = HostShot.Host("run", "--help");
+        Assert.Equal(0, exit);
+        foreach (var option in new[] { "[game folder]", "--size", "--screenshot", "--frame", "--help", "RunSettings.Ready()" })
+            Assert.Contains(option, output);
+    }
+}

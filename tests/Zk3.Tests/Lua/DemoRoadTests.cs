@@ -1,0 +1,123 @@
+using Orix.Engine;
+using Orix.Engine.Canvas;
+using Orix.Tools;
+
+namespace Pelnor.Zk3.Tests.Lua;
+
+/// <summary>The packed demo on its real road against the loopback servers `orix run` starts for it.</summary>
+public sealed class DemoRoadTests : PackedDemoTestBase
+{
+    static readonly string[] Milestones = { "demo: version list with ", "demo: downloaded ", "demo: logged in", "demo: reply ", "demo: main screen open", "run: the game is ready" };
+
+    int At(string start) => Array.FindIndex(Lines(LogType.Log), l => l.StartsWith(start, StringComparison.Ordinal));
+
+    string OnScreen(string name) => SceneObject.Find(name) is { } o && o.GetComponent<Text>() is { } t ? t.text : "";
+
+    bool RetryShown => SceneObject.Find("Retry") is { } r && r.activeInHierarchy;
+
+    // A press and release over the retry button, through the pointer as a player clicks it: the
+    // start screen's canvas centre is the screen's, the button sits 150 pixels below it.
+    void ClickRetry()
+    {
+        platform.mousePosition = new Vector2(platform.screenWidth / 2f, platform.screenHeight / 2f - 150);
+        Frame();
+        platform.SetMouseButton(0, true);
+        Frame();
+        platform.SetMouseButton(0, false);
+        Frame();
+    }
+
+    void NoScriptError()
+    {
+        Assert.Empty(Exceptions());
+        Assert.True(Lines(LogType.Error).Length == 0, string.Join("\n", Lines(LogType.Error)));
+    }
+
+    [Fact]
+    public void The_demo_downloads_logs_in_gets_its_reply_and_opens_its_main_screen_in_that_order()
+    {
+        StartUntilReady();
+        var at = Milestones.Select(At).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, $"missing milestone; log:\n{string.Join("\n", Lines(LogType.Log))}"));
+        Assert.Equal(at.OrderBy(i => i), at);
+
+        // Every bundle of the version list came from the content server, none from the app.
+        int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
+        Assert.Contains($"demo: version list with {bundles} bundles", Lines(LogType.Log));
+        Assert.Empty(Directory.GetFiles(Path.Combine(run!.pack.appFolder, "stream")));
+        var fetched = run.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
+            .Select(r => r.path).Distinct().Count();
+        Assert.Equal(bundles, fetched);
+        Assert.True(File.Exists(Path.Combine(AssetManager.resPath, "tex_demo" + AssetManager.BundleExt)));
+
+        // The game server saw the script's login and its one request; the reply is on the main screen.
+        Assert.Equal(1, run.gameServer!.LoginCount);
+        Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
+        Assert.Equal("Hello Orix, demo v0.1.0 here", OnScreen("Reply"));
+        Assert.True(SceneObject.Find("StartScreen") == null);
+
+        // The main screen is the downloaded template, its picture the downloaded texture.
+        var picture = SceneObject.Find("Picture")!.GetComponent<RawImage>()!;
+        Assert.Equal(("tex_demo", 32), (picture.texture!.name, picture.texture.width));
+        NoScriptError();
+    }
+
+    [Fact]
+    public void A_bundle_the_content_server_does_not_have_ends_on_the_message_and_the_retry_then_gets_through()
+    {
+        faults.Hide("res/adr/ui_hello" + AssetManager.BundleExt);
+        StartPackedDemo();
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.Equal("Download failed: ui_hello", OnScreen("Message"));
+        Assert.Equal(-1, At("demo: logged in"));
+        Assert.Equal(0, run!.gameServer!.LoginCount);
+        NoScriptError();
+
+        // Back on the server: the retry downloads it and the road goes on.
+        faults.Unhide("res/adr/ui_hello" + AssetManager.BundleExt);
+        SceneObject.Find("Retry")!.GetComponent<Button>()!.onClick.Invoke();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        Assert.Equal("Hello Orix, demo v0.1.0 here", OnScreen("Reply"));
+        NoScriptError();
+    }
+
+    [Fact]
+    public void A_refused_login_ends_on_the_message_and_the_retry_logs_in()
+    {
+        StartPackedDemo(r => r.gameServer!.RefuseLogins(3, "closed for the night"));
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.StartsWith("The game server refused the login (1002", OnScreen("Message"));
+        Assert.True(At("demo: downloaded ") >= 0);
+        Assert.Equal(-1, At("demo: reply "));
+        NoScriptError();
+
+        run!.gameServer!.AcceptLogins();
+        ClickRetry();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
+        NoScriptError();
+    }
+
+    [Fact]
+    public void A_screen_that_fails_to_load_is_logged_and_the_other_screens_still_open()
+    {
+        // The demo with one more screen line whose script does not exist.
+        string game = Path.Combine(root, "demo-copy");
+        foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(DemoGame.Folder(), f);
+            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
+            File.Copy(f, Path.Combine(game, rel));
+        }
+        string entry = Path.Combine(game, "lua", "entry.lua");
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\")", "Screens.Add(\"screens/missing\")\nScreens.Add(\"screens/world\")"));
+
+        StartPackedDemo(game: game);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal) && l.Contains("screens/missing", StringComparison.Ordinal));
+        Assert.True(At("demo: screen screens/world open") > At("demo: main screen open"));
+        Assert.True(SceneObject.Find("WorldDemo") != null);
+        Assert.Empty(Exceptions());
+    }
+}

@@ -1,0 +1,187 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
+
+public class NUIWrapTableTests : ToolkitListFixture
+{
+    /// <summary>Sizes each item's widget by its index before the table measures it.</summary>
+    sealed class SizingHolder : IWrapViewHolder
+    {
+        public Func<int, int> height = _ => 50;
+        public int width = 100;
+        public readonly List<int> inits = new();
+
+        public bool OnWrapViewInitItem(IWrapView view, SceneObject item, int index)
+        {
+            inits.Add(index);
+            item.GetComponent<UIWidget>()!.SetDimensions(width, height(index));
+            return true;
+        }
+
+        public void OnWrapViewAlignItem(IWrapView view, int index) { }
+        public bool OnWrapViewRequestCount(IWrapView view) => false;
+    }
+
+    readonly NUIWrapTable table;
+    readonly SizingHolder sizes = new();
+
+    public NUIWrapTableTests()
+    {
+        table = list.AddComponent<NUIWrapTable>();
+        table.padding = new Vector2(0, 10);
+    }
+
+    void Fill(int count, int cache = 8)
+    {
+        table.itemPrefab = ItemTemplate();
+        table.itemCacheSize = cache;
+        table.holder = sizes;
+        Frame();
+        table.realCount = count;
+    }
+
+    (float min, float max, float y) Edges(int i)
+    {
+        var r = table.GetRecord(i)!;
+        return (r.min, r.max, r.y);
+    }
+
+    [Fact]
+    public void Items_stack_down_from_the_view_top_with_the_gap_one_per_frame()
+    {
+        sizes.height = i => 50 + 10 * i;
+        Fill(100);
+        Frame();
+        Assert.Equal(1, table.viewEnd);
+        Frames(20);
+        Assert.Equal((150f, 200f, 175f), Edges(0));
+        Assert.Equal((80f, 140f, 110f), Edges(1));
+        Assert.Equal((0f, 70f, 35f), Edges(2));
+        // The item object itself sits where its record says.
+        Assert.Equal(110f, table.GetItem(1)!.transform.localPosition.y, 3);
+        // Items are added until the column passes the view's bottom (-200), then growth stops.
+        Assert.Equal(6, table.viewEnd);
+        Assert.Equal((-300f, -200f), (Edges(5).min, Edges(5).max));
+        Assert.Equal(-300f, table.itemMinY);
+        Assert.Equal(0, table.moveDirection);
+    }
+
+    [Fact]
+    public void A_taller_refill_pushes_later_items_down_and_the_first_item_grows_upwards()
+    {
+        Fill(100);
+        Frames(20);
+        var before = Enumerable.Range(0, table.viewEnd).Select(i => Edges(i).y).ToArray();
+        sizes.height = i => i == 2 ? 90 : 50;
+        table.InitItem(2);
+        Frame();
+        Assert.Equal((before[0], before[1]), (Edges(0).y, Edges(1).y));
+        Assert.Equal(before[2] - 20f, Edges(2).y, 3);
+        Assert.Equal(before[3] - 40f, Edges(3).y, 3);
+
+        // Scrolled so that the window starts past 0: its first item grows upwards alone.
+        for (int i = 0; i < 30; i++) { ScrollBy(40); Frame(); }
+        Frames(20);
+        int first = table.items.First().Key;
+        Assert.True(first > 0);
+        var was = Enumerable.Range(first, table.viewEnd - first).Select(Edges).ToArray();
+        sizes.height = i => i == first ? 120 : 50;
+        table.InitItem(first);
+        Frame();
+        var now = Enumerable.Range(first, table.viewEnd - first).Select(Edges).ToArray();
+        Assert.Equal(was[0].max + 70f - (was[0].max - was[0].min - 50f), now[0].max, 3);
+        Assert.Equal(was[0].min, now[0].min, 3);
+        Assert.Equal(was.Skip(1).Select(e => e.y), now.Skip(1).Select(e => e.y));
+    }
+
+    [Fact]
+    public void Filling_the_first_item_again_after_a_scroll_keeps_its_top_edge()
+    {
+        Fill(100);
+        Frames(20);
+        ScrollBy(30);
+        Frames(5);
+        Assert.Equal(0, table.items.First().Key);
+        sizes.height = i => i == 0 ? 80 : 50;
+        table.InitItem(0);
+        Frame();
+        // Grown downwards from its own top (200), not moved up to the scrolled view's top (170).
+        Assert.Equal((120f, 200f), (Edges(0).min, Edges(0).max));
+        Assert.Equal(120f - 10f, Edges(1).max, 3);
+    }
+
+    [Fact]
+    public void Cell_alignment_places_items_across_the_view()
+    {
+        table.cellAlign = NUIWrapGrid.Align.Tail;
+        table.padding = new Vector2(20, 10);
+        Fill(5);
+        Frames(10);
+        Assert.Equal(130f, table.GetItem(0)!.transform.localPosition.x, 3);
+        table.cellAlign = NUIWrapGrid.Align.Head;
+        Assert.Equal(-130f, table.GetItem(0)!.transform.localPosition.x, 3);
+        table.cellAlign = NUIWrapGrid.Align.Center;
+        Assert.Equal(0f, table.GetItem(3)!.transform.localPosition.x, 3);
+    }
+
+    [Fact]
+    public void A_fling_past_the_last_item_starts_adding_before_the_view_gets_there()
+    {
+        Fill(100, 16);
+        Frames(30);
+        int end = table.viewEnd;
+        Assert.Equal(0, table.moveDirection);
+        // A fling upwards: the content would travel about 660 units up, the view as far down.
+        scroll.currentMomentum = new Vector3(0, 100, 0);
+        table.Wrap();
+        Assert.Equal(1, table.moveDirection);
+        Frame();
+        Assert.Equal(end + 1, table.viewEnd);
+        scroll.currentMomentum = Vector3.zero;
+    }
+
+    [Fact]
+    public void Scrolling_grows_the_window_downwards_and_back_upwards()
+    {
+        Fill(100);
+        Frames(20);
+        for (int i = 0; i < 40; i++) { ScrollBy(60); Frame(); }
+        Frames(30);
+        int start = table.items.First().Key;
+        Assert.True(start > 10, "the window left the top behind: " + start);
+        for (int i = 0; i < 40; i++) { ScrollBy(-60); Frame(); }
+        Frames(40);
+        Assert.Equal(0, table.items.First().Key);
+        Assert.Equal(175f, Edges(0).y, 2);
+    }
+
+    [Fact]
+    public void Lowering_the_count_below_the_window_removes_the_tail()
+    {
+        Fill(100);
+        Frames(20);
+        table.realCount = 3;
+        Frames(10);
+        Assert.Equal(3, table.viewEnd);
+        Assert.Null(table.GetItem(3));
+        Assert.False(table.Remove(new SceneObject("Stranger")));
+        Assert.True(table.Remove(table.GetItem(1)));
+        Assert.Equal(2, table.realCount);
+    }
+
+    [Fact]
+    public void A_template_that_makes_nothing_is_named_and_pauses_a_second()
+    {
+        var t = ItemTemplate();
+        table.itemPrefab = t;
+        table.holder = sizes;
+        Frame();
+        EngineObject.DestroyImmediate(t);
+        table.realCount = 4;
+        Frame();
+        Assert.Contains(log, l => l.type == LogType.Warning && l.text == "UIWrapTable[List] instance itemPrefab[null] failed!!!");
+        Assert.InRange(table.waitTime, 0.9f, 1f);
+        Assert.Equal(-1, table.alignItemIndex);
+    }
+}
