@@ -46,5 +46,7 @@ Screens.Add("screens/text_effects")
 Screens.AddTemplate("ui_toolkit_views")
 -- An avatar from the content server, a frame animation and a progress bar on the toolkit.
 Screens.Add("screens/toolkit_widgets")
+-- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
+Screens.AddTemplate("ui_toolkit_fx")
 
 require("demo/flow").Start()

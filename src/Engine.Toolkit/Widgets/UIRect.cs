@@ -10,6 +10,32 @@ public abstract class UIRect : Behaviour
 
     public Transform cachedTransform => transform;
 
+    [NotSaved] UIRect? mParentRect;
+    readonly List<UIRect> mChildren = new();
+
+    /// <summary>The enabled rects that joined this one as their nearest rect above, in joining order.</summary>
+    public IReadOnlyList<UIRect> children => mChildren;
+
+    /// <summary>The nearest rect above this one that it joined while enabled.</summary>
+    public UIRect? parentRect => mParentRect;
+
+    /// <summary>Joins the child list of the nearest rect above (leaving any earlier one).</summary>
+    protected void JoinParentRect()
+    {
+        LeaveParentRect();
+        var up = transform.parent;
+        var p = up != null ? up.sceneObject.GetComponentInParent<UIRect>() : null;
+        if (p == null) return;
+        mParentRect = p;
+        p.mChildren.Add(this);
+    }
+
+    protected void LeaveParentRect()
+    {
+        if (mParentRect is { } p) p.mChildren.Remove(this);
+        mParentRect = null;
+    }
+
     public abstract float alpha { get; set; }
 
     /// <summary>Own alpha times the alpha of the rects above it.</summary>

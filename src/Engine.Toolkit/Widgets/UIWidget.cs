@@ -228,6 +228,7 @@ public class UIWidget : UIRect
     {
         mChanged = true;
         mMatrixKnown = false;
+        JoinParentRect();
         OnInit();
     }
 
@@ -246,9 +247,17 @@ public class UIWidget : UIRect
 
     protected virtual void OnWidgetStart() { }
 
-    protected override void OnDisable() => RemoveFromPanel();
+    protected override void OnDisable()
+    {
+        LeaveParentRect();
+        RemoveFromPanel();
+    }
 
-    protected override void OnDestroyed() => RemoveFromPanel();
+    protected override void OnDestroyed()
+    {
+        LeaveParentRect();
+        RemoveFromPanel();
+    }
 
     /// <summary>Per-frame step, run by the panel before it rebuilds.</summary>
     public virtual void OnUpdate() { }

@@ -1,0 +1,212 @@
+using Durnel.Util;
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// Draws an engine mesh as a toolkit widget: the toolkit draws quads, so the mesh's triangles are
+/// paired into quads along shared edges once, and the pairing is kept until the mesh changes.
+/// </summary>
+public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
+{
+    public const int MAX_INDICES = 6400;
+    public const int MAX_ENTRIES = 8000;
+
+    [SavedField] Texture? mTexture;
+    [SavedField] Shader? mShader;
+    [SavedField] Mesh? mMesh;
+    [SavedField] Rect mRect = new(0f, 0f, 1f, 1f);
+    [SavedField] bool mPackable;
+    Texture? mPackTexture;
+    Matrix2D mPackMatrix;
+    int mPMA = -1;
+    List<int>? mCache;
+
+    public Mesh? mesh
+    {
+        get => mMesh;
+        set
+        {
+            if (mMesh == value) return;
+            mMesh = value;
+            mCache = null;
+            // A new mesh must be drawn: without this the old geometry stays until something else changes.
+            MarkAsChanged();
+        }
+    }
+
+    public Rect uvRect
+    {
+        get => mRect;
+        set { if (mRect != value) { mRect = value; MarkAsChanged(); } }
+    }
+
+    public override bool premultipliedAlpha
+    {
+        get
+        {
+            if (mPMA < 0)
+            {
+                var s = mMaterial != null ? mMaterial.shader : null;
+                mPMA = s != null && s.name.Contains("Premultiplied") ? 1 : 0;
+            }
+            return mPMA == 1;
+        }
+    }
+
+    bool isPacked => mPackable && mPackTexture != null;
+
+    public override Texture? mainTexture
+    {
+        get => isPacked ? mPackTexture : mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+        set
+        {
+            var before = mTexture;
+            TkitLook.SetTexture(this, this, ref mTexture, value, mPackable, mPackTexture, mMaterial);
+            if (before != mTexture) mPMA = -1;
+        }
+    }
+
+    public override Material? material
+    {
+        get => mMaterial;
+        set
+        {
+            if (mMaterial == value) return;
+            mMaterial = value;
+            if (value != null) mShader = null;
+            if (mTexture == null && mPackable && PackTexture.Add(this)) return;
+            RemoveFromPanel();
+            mPMA = -1;
+            MarkAsChanged();
+        }
+    }
+
+    public override Shader? shader
+    {
+        get => TkitLook.GetShader(mMaterial, ref mShader);
+        set { if (TkitLook.SetShader(this, ref mShader, value, ref mMaterial)) mPMA = -1; }
+    }
+
+    public bool packable
+    {
+        get => mPackable;
+        set
+        {
+            if (mPackable == value) return;
+            mPackable = value;
+            if (value) PackTexture.Add(this); else PackTexture.Remove(this);
+        }
+    }
+
+    public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+
+    public void OnPackTexture(Texture? tex, Matrix2D m2d)
+    {
+        if (!TkitLook.StorePack(ref mPackTexture, ref mPackMatrix, tex, m2d)) return;
+        RemoveFromPanel();
+        MarkAsChanged();
+    }
+
+    public string assetFieldName => "mTexture";
+
+    public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
+        CanvasAssetFields.Apply<Texture>(field, "mTexture", ref from, to, () => mTexture, t => mainTexture = t)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (mPackable && mTexture != null) PackTexture.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (mPackable) PackTexture.Remove(this);
+    }
+
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        if (mMesh == null) return;
+        var size = mMesh.bounds.size;
+        float x = size.x, y = size.y, small = MathF.Min(x, y);
+        if (small != 0f && small < 100f) { x *= 100f / small; y *= 100f / small; }
+        width = (int)Math.Round(x, MidpointRounding.ToEven);
+        height = (int)Math.Round(y, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The quad index list: four mesh vertex indices per quad, none when the mesh is out of bounds.</summary>
+    public List<int>? quads => mCache ??= Cache(mMesh);
+
+    /// <summary>Pairs triangles that share an edge running the other way into quads; lone triangles repeat a corner.</summary>
+    public static List<int>? Cache(Mesh? mesh)
+    {
+        if (mesh == null) return null;
+        var tri = mesh.triangles;
+        if (tri.Length < 3 || tri.Length > MAX_INDICES) return null;
+        int count = tri.Length / 3;
+        var list = new List<int>(tri.Length);
+        var paired = new bool[count];
+        for (int a = 0; a < count; a++)
+        {
+            if (paired[a]) continue;
+            int A = a * 3;
+            bool found = false;
+            for (int b = a + 1; b < count && !found; b++)
+            {
+                if (paired[b]) continue;
+                int B = b * 3;
+                for (int k = 0; k < 3 && !found; k++)
+                    for (int l = 0; l < 3; l++)
+                    {
+                        if (tri[A + k] != tri[B + (l + 1) % 3] || tri[A + (k + 1) % 3] != tri[B + l]) continue;
+                        list.Add(tri[A + k]);
+                        list.Add(tri[A + (k + 2) % 3]);
+                        list.Add(tri[A + (k + 1) % 3]);
+                        list.Add(tri[B + (l + 2) % 3]);
+                        paired[a] = paired[b] = true;
+                        found = true;
+                        break;
+                    }
+            }
+            if (!found)
+            {
+                list.Add(tri[A + 2]);
+                list.Add(tri[A + 1]);
+                list.Add(tri[A]);
+                list.Add(tri[A]);
+            }
+        }
+        return list;
+    }
+
+    protected override bool callsPostFill => true;
+
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
+    {
+        if (mMesh == null || mainTexture == null) return;
+        int start = verts.Count;
+        var q = quads;
+        if (q == null || q.Count > MAX_ENTRIES) return;
+        var v = mMesh.vertices;
+        var u = mMesh.uv;
+        // A mesh with fewer texture coordinates than vertices cannot be drawn as asked.
+        if (u.Length < v.Length) return;
+        var c = mMesh.colors;
+        var tint = TkitLook.Tint(this);
+        if (premultipliedAlpha) tint = TkitLook.Premultiply(tint);
+        float w = width, h = height, d = (w + h) / 2f;
+        bool mapped = isPacked && mainTexture == mPackTexture;
+        bool own = c.Length == v.Length;
+        foreach (int i in q)
+        {
+            var p = v[i];
+            verts.Add(new Vector3(p.x * w, p.y * h, p.z * d));
+            var uv = new Vector2(mRect.x + u[i].x * mRect.width, mRect.y + u[i].y * mRect.height);
+            uvs.Add(mapped ? mPackMatrix.MultiplyPoint2x3(uv) : uv);
+            cols.Add(own ? c[i] * tint : tint);
+        }
+        CallPostFill(start, verts, uvs, cols);
+    }
+}
