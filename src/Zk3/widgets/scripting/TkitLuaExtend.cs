@@ -38,7 +38,7 @@ public static class TkitLuaExtend
         state.BeginClass(typeof(UIWidget), typeof(UIRect));
         state.RegVar("depthCompare", L => { LuaStack.PushObject(L, DepthComparer.instance); return 1; }, null);
         state.EndClass();
-        Class(state, typeof(UIInput), typeof(Behaviour), ("ClearText", ClearText));
+        Class(state, typeof(UIInput), typeof(Behaviour), ("ClearText", ClearText), ("SetLogic", SetLogic));
         state.BeginClass(typeof(UIInput), typeof(Behaviour));
         state.RegVar("hasInvChar", EfArgs.Guard(HasInvChar), null);
         state.EndClass();
@@ -116,6 +116,35 @@ public static class TkitLuaExtend
         label.text = input.defaultText;
         label.color = input.defaultColor;
         return 0;
+    }
+
+    static int SetLogic(IntPtr L)
+    {
+        int n = lua_gettop(L);
+        if (n < 1) return 0;
+        var input = LuaStack.CheckObject<UIInput>(L, 1) ?? throw new InvalidOperationException("SetLogic: no input");
+        var logic = input.GetComponent<NUIInputLogic>();
+        if (n == 1)
+        {
+            if (logic != null) EngineObject.Destroy(logic);
+            return 0;
+        }
+        if (logic == null) logic = input.sceneObject.AddComponent<NUIInputLogic>();
+        if (NumberAt(L, 2) is { } bytes) logic.byteLimit = bytes;
+        if (NumberAt(L, 3) is { } width) logic.widthLimit = width;
+        if (n >= 4 && lua_type(L, 4) == LUA_TBOOLEAN) logic.disableCN = lua_toboolean(L, 4) != 0;
+        if (n >= 5 && lua_type(L, 5) == LUA_TBOOLEAN) logic.TrimSpace = lua_toboolean(L, 5) != 0;
+        return 0;
+    }
+
+    /// <summary>A number, or a string that reads as one, truncated toward zero; none otherwise.</summary>
+    static int? NumberAt(IntPtr L, int pos)
+    {
+        if (lua_gettop(L) < pos) return null;
+        if (lua_type(L, pos) == LUA_TNUMBER) return (int)Math.Truncate(lua_tonumber(L, pos));
+        if (lua_type(L, pos) == LUA_TSTRING && double.TryParse(lua_tostring(L, pos), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d))
+            return (int)Math.Truncate(d);
+        return null;
     }
 
     static int HasInvChar(IntPtr L)

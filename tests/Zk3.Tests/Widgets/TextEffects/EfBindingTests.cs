@@ -116,4 +116,20 @@ public sealed class EfBindingTests : SceneTestBase
         Assert.Equal(0.2f, _w.GetComponent<TurnSprite>()!.lifeTime);
         Assert.Equal(1.5f, _src.GetComponent<TurnSprite>()!.lifeTime);
     }
+
+    [Fact]
+    public void SetLogic_adds_the_validator_reads_numeric_strings_and_with_only_the_input_removes_it()
+    {
+        var input = new SceneObject("in").AddComponent<UIInput>();
+        lua.SetGlobal("input", input);
+        Run("input:SetLogic('12', 30, true)");
+        var logic = input.GetComponent<NUIInputLogic>()!;
+        Assert.Equal((12, 30, true, false), (logic.byteLimit, logic.widthLimit, logic.disableCN, logic.TrimSpace));
+        Run("input:SetLogic('many')");
+        Assert.Equal(12, logic.byteLimit);
+        Run("input:SetLogic()");
+        Engine.Step(0.016f);
+        Assert.Null(input.GetComponent<NUIInputLogic>());
+        Assert.NotEmpty(ErrorOf("UIInput.SetLogic(nil, 1)"));
+    }
 }
