@@ -63,6 +63,15 @@ public class PanelRebuildBench
         Expect(0);
     }
 
+    /// <summary>The panel's own share of an idle frame, without the rest of the engine's frame and the draw.</summary>
+    [Benchmark]
+    public void IdlePanelOnly()
+    {
+        _panel.UpdateSelf();
+        if (_panel.lastWalkCount != 0) throw new InvalidOperationException($"an idle rebuild walked {_panel.lastWalkCount} widgets");
+        Expect(0);
+    }
+
     void Expect(int fills)
     {
         if (_panel.lastFillCount != fills)
