@@ -36,6 +36,10 @@ public class AnimatorBench
             a.runtimeAnimatorController = ctl;
             _animators[i] = a;
         }
+        StepOneFrame();
+        StepOneFrame();
+        var moved = _animators[Count - 1].transform;
+        FoundationCodecBench.Require(moved.localPosition.x > 0 && moved.localScale.y > 1, "animators move their objects");
     }
 
     [Benchmark(OperationsPerInvoke = Count)]

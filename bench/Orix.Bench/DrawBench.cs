@@ -10,9 +10,11 @@ using Vector3 = Orix.Engine.Vector3;
 namespace Orix.Bench;
 
 /// <summary>
-/// 2,000 textured quads from 4 textures: through the engine (items built, sorted, batched, drawn) and
+/// 2,000 and 20,000 textured quads from 4 textures: through the engine (items built, sorted, batched, drawn) and
 /// through a bare rlgl loop in the same window, so the software GL's cost cancels out in the ratio.
-/// `CpuBeforeSubmission` is the engine's own work without the device. Needs a display (xvfb-run).
+/// Under the software GL both draw cases are bound by the device, so `CpuBeforeSubmission` (the engine's own
+/// work before anything reaches it: items filled and sorted) is the figure that shows the engine's cost.
+/// Needs a display (xvfb-run).
 /// The bare loop sets the same projection and face culling as the engine, and setup checks that both
 /// light the same pixels: with Raylib's defaults these quads face away and are culled, so the bare loop
 /// would draw nothing and the ratio would compare work against none.
@@ -20,11 +22,14 @@ namespace Orix.Bench;
 [MemoryDiagnoser]
 public class DrawBench
 {
-    private const int Quads = 2000, Side = 8, Width = 640, Height = 480;
+    private const int Side = 8, Width = 640, Height = 480;
+
+    [Params(2000, 20000)]
+    public int Quads;
     private RaylibRuntime _runtime = null!;
     private readonly Texture2D[] _textures = new Texture2D[4];
     private readonly uint[] _ids = new uint[4];
-    private readonly DrawItem[] _items = new DrawItem[Quads];
+    private DrawItem[] _items = null!;
     private readonly DrawList _cpuList = new();
 
     [GlobalSetup]
@@ -40,8 +45,11 @@ public class DrawBench
             _textures[t].Apply(false, false);
             _ids[t] = _runtime.Renderer.NativeId(_textures[t]);
         }
+        _items = new DrawItem[Quads];
         for (var i = 0; i < Quads; i++) _items[i] = new DrawItem { vertices = new DrawVertex[4], indices = [0, 1, 2, 0, 2, 3] };
         BareLoop.CheckSamePixels(_runtime, Engine, Bare);
+        CpuBeforeSubmission();
+        FoundationCodecBench.Require(_cpuList.Count == Quads, "draw list");
     }
 
     [GlobalCleanup]

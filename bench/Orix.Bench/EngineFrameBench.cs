@@ -35,6 +35,10 @@ public class EngineFrameBench
             else o.AddComponent<Idle>();
         }
         global::Orix.Engine.Engine.Step(0.016f); // starts everything
+        var first = global::Orix.Engine.EngineObject.FindObjectsOfType<Stepper>();
+        int before = first.Sum(s => s.frames);
+        Frame();
+        FoundationCodecBench.Require(first.Length == Stepping && first.Sum(s => s.frames) == before + Stepping, "every stepping behaviour steps once a frame");
     }
 
     [GlobalCleanup]

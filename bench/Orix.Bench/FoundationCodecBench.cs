@@ -32,6 +32,7 @@ public class FoundationCodecBench
         _big = new byte[64 << 20];
         random.NextBytes(_big);
         _versionList = VersionList(random, 1 << 20);
+        CheckResults();
     }
 
     /// <summary>Roughly 1 MiB of a version list: the same keys over and over, values partly random.</summary>
@@ -70,13 +71,14 @@ public class FoundationCodecBench
     [Benchmark, BenchmarkCategory("encode 1 MiB")]
     public byte[] CeEncode() => Encryption.Compress(_text, Stride, 1)!;
 
+    // The output is sized from the gzip trailer's length field, as the codec's own output is from its header.
     [Benchmark(Baseline = true), BenchmarkCategory("decode 1 MiB")]
     public byte[] GZipStreamDecode()
     {
+        var output = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(_gzip.AsSpan(_gzip.Length - 4))];
         using var gzip = new GZipStream(new MemoryStream(_gzip), CompressionMode.Decompress);
-        var output = new MemoryStream();
-        gzip.CopyTo(output);
-        return output.ToArray();
+        gzip.ReadExactly(output);
+        return output;
     }
 
     [Benchmark, BenchmarkCategory("decode 1 MiB")]
@@ -88,19 +90,57 @@ public class FoundationCodecBench
         return plain;
     }
 
+    // A guard, not a comparison: CRC32.Calc is the class library's CRC-32 behind the foundation's API, so
+    // this pair shows only what the wrapper adds (it should stay at 1.00).
     [Benchmark(Baseline = true), BenchmarkCategory("crc32 64 MiB")]
     public uint HashingCrc32() => System.IO.Hashing.Crc32.HashToUInt32(_big);
 
     [Benchmark, BenchmarkCategory("crc32 64 MiB")]
     public uint Crc32Calc() => CRC32.Calc(_big, 0, 0);
 
+    // Both sides read every record as the version list is read: three strings and four numbers each.
     [Benchmark(Baseline = true), BenchmarkCategory("json 1 MiB")]
-    public int JsonDocumentParse()
+    public long JsonDocumentParse()
     {
         using var document = JsonDocument.Parse(_versionList);
-        return document.RootElement.GetArrayLength();
+        long sum = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            sum += item.GetProperty("name").GetString()!.Length + item.GetProperty("sub").GetString()!.Length
+                + item.GetProperty("crc").GetString()!.Length;
+            sum += item.GetProperty("ver").GetInt32() + item.GetProperty("size").GetInt32()
+                + item.GetProperty("tag").GetInt32() + item.GetProperty("mark").GetInt32();
+        }
+        return sum;
     }
 
     [Benchmark, BenchmarkCategory("json 1 MiB")]
-    public int JsonTableRead() => new JsonTable(_versionList).ArrayCount;
+    public long JsonTableRead()
+    {
+        var table = new JsonTable(_versionList);
+        long sum = 0;
+        for (int i = 0; i < table.ArrayCount; i++)
+        {
+            var item = (JsonTable)table[i]!;
+            sum += item.GetString("name")!.Length + item.GetString("sub")!.Length + item.GetString("crc")!.Length;
+            sum += item.GetInt("ver") + item.GetInt("size") + item.GetInt("tag") + item.GetInt("mark");
+        }
+        return sum;
+    }
+
+    /// <summary>Each pair gives the same answer (and the codec gives back the text), or the run stops here.</summary>
+    private void CheckResults()
+    {
+        Require(GZipStreamDecode().AsSpan().SequenceEqual(_text), "GZipStream decode");
+        Require(CeDecode().AsSpan().SequenceEqual(_text), "codec decode");
+        Require(Encryption.Decompress(CeEncode(), Stride)!.AsSpan().SequenceEqual(_text), "codec encode");
+        Require(GZipStreamEncode().Length > 0, "GZipStream encode");
+        Require(Crc32Calc() == HashingCrc32(), "crc32");
+        Require(JsonTableRead() == JsonDocumentParse() && JsonTableRead() > 0, "json read");
+    }
+
+    internal static void Require(bool ok, string what)
+    {
+        if (!ok) throw new InvalidOperationException($"benchmark result is wrong: {what}");
+    }
 }

@@ -97,7 +97,20 @@ public unsafe class LuaCallBench
         _genCall = _gen.GetFunction("callLoop")!;
         _genProp = _gen.GetFunction("propLoop")!;
         _genMethod = _gen.GetFunction("methodLoop")!;
+        CheckLoops(BareCFunction(), OrixPropertyRead(), "bare");
+        CheckLoops(OrixMethodCall(), GeneratedPropertyRead(), "method");
+        CheckLoops(OrixNoTrampoline(), OrixPropertyRead(), "no trampoline");
+        CheckLoops(OrixMethodCallAnyResults(), OrixPropertyRead(), "any results");
+        CheckLoops(GeneratedMethodCall(), GeneratedPropertyRead(), "generated");
+        CheckLoops(GeneratedInstanceMethodCall(), GeneratedPropertyRead(), "generated instance");
 
+    }
+
+    /// <summary>Each call loop ends with N + 1 (its last call adds 1 to N), each property loop with N reads of 1.5.</summary>
+    internal static void CheckLoops(object? call, object? prop, string what)
+    {
+        FoundationCodecBench.Require(Convert.ToDouble(call) == N + 1, what + " call loop");
+        FoundationCodecBench.Require(Convert.ToDouble(prop) == N * 1.5, what + " property loop");
     }
 
     [GlobalCleanup]

@@ -23,6 +23,7 @@ public class NLuaCallBench
             function propLoop() local o, s = obj, 0 for i = 1, N do s = s + o.Value end return s end");
         _call = _lua.GetFunction("callLoop");
         _prop = _lua.GetFunction("propLoop");
+        LuaCallBench.CheckLoops(NLuaMethodCall(), NLuaPropertyRead(), "NLua");
     }
 
     [GlobalCleanup]

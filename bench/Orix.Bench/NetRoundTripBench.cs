@@ -10,6 +10,9 @@ namespace Orix.Bench;
 /// <summary>
 /// Request-response round trips over loopback through the client and the test server,
 /// against a bare TCP echo of the same frame bytes (no decoding, no events) in the same run.
+/// Both sides live in this process, so the process's CPU time per round trip (client and server
+/// together, printed at the end of each case as "// CPU per round trip") shows what waiting costs:
+/// the client blocks on <see cref="VexboxClient.WaitForEvents"/>, nothing spins.
 /// </summary>
 [MemoryDiagnoser]
 public class NetRoundTripBench
@@ -40,7 +43,7 @@ public class NetRoundTripBench
         _client.AddEventListener(NetEventKind.Login, _ => ready = true);
         _client.AddEventListener(NetEventKind.ExtensionResponse, _ => _received++);
         _client.Connect("127.0.0.1", _server.Port);
-        while (!ready) { _client.ProcessEvents(); Thread.Yield(); }
+        while (!ready) { _client.ProcessEvents(); _client.WaitForEvents(100); }
         _params = new VdoObject();
         _params.PutInt("tid", 1);
         _params.PutUtfString("dat", "(1,2,10203,@out);");
@@ -56,11 +59,31 @@ public class NetRoundTripBench
         _echoThread.Start();
         _echo = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _echo.Connect((IPEndPoint)_echoListener.LocalEndpoint);
+        CheckResults();
+        _cpu = TimeSpan.Zero;
+        _trips = 0;
+    }
+
+    private TimeSpan _cpu;
+    private long _trips;
+
+    /// <summary>Both sides answer with what was sent, or the run stops here.</summary>
+    private void CheckResults()
+    {
+        string? echoed = null;
+        _client.AddEventListener(NetEventKind.ExtensionResponse, e => echoed ??= (e.Parameters as VdoObject)?.GetUtfString("dat"));
+        Client();
+        FoundationCodecBench.Require(_received == RoundTrips && echoed == _params.GetUtfString("dat"), "client round trips");
+        _echo.Send(_frame);
+        ReadFrame(_echo, _readBuffer);
+        FoundationCodecBench.Require(_readBuffer.AsSpan(0, _frame.Length - FrameCodec.HeaderSize).SequenceEqual(_frame.AsSpan(FrameCodec.HeaderSize)), "bare echo");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_trips > 0)
+            Console.WriteLine($"// CPU per round trip ({_side}, InFlight={InFlight}): {_cpu.TotalMicroseconds / _trips:F2} us over {_trips} round trips");
         _client.Dispose();
         _server.Dispose();
         _echo.Dispose();
@@ -70,6 +93,7 @@ public class NetRoundTripBench
     [Benchmark(OperationsPerInvoke = RoundTrips)]
     public void Client()
     {
+        var cpu = Environment.CpuUsage.TotalTime;
         _received = 0;
         int sent = 0;
         while (_received < RoundTrips)
@@ -79,13 +103,24 @@ public class NetRoundTripBench
                 _client.SendExtension("echo", _params);
                 sent++;
             }
-            if (_client.ProcessEvents() == 0) Thread.Yield();
+            if (_client.ProcessEvents() == 0) _client.WaitForEvents(1000);
         }
+        Count(cpu, nameof(Client));
+    }
+
+    private string _side = "";
+
+    private void Count(TimeSpan cpuBefore, string side)
+    {
+        if (_side != side) { _cpu = TimeSpan.Zero; _trips = 0; _side = side; }
+        _cpu += Environment.CpuUsage.TotalTime - cpuBefore;
+        _trips += RoundTrips;
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = RoundTrips)]
     public void BareEcho()
     {
+        var cpu = Environment.CpuUsage.TotalTime;
         int sent = 0, received = 0;
         while (received < RoundTrips)
         {
@@ -97,6 +132,7 @@ public class NetRoundTripBench
             ReadFrame(_echo, _readBuffer);
             received++;
         }
+        Count(cpu, nameof(BareEcho));
     }
 
     private static void ReadFrame(Socket s, byte[] buffer)

@@ -4,18 +4,22 @@ using Orix.Engine.Toolkit;
 
 namespace Orix.Bench;
 
-/// <summary>One panel of 1,000 sprites: a frame after one sprite changed against a frame after all changed.</summary>
+/// <summary>
+/// One panel of 1,000 sprites: a frame after one sprite changed, and a frame after nothing changed,
+/// against a frame after all changed. Each case checks the panel refilled what it should.
+/// </summary>
 [MemoryDiagnoser]
 public class PanelRebuildBench
 {
     readonly List<UISprite> _sprites = new();
+    UIPanel _panel = null!;
     int _tick;
 
     [GlobalSetup]
     public void Setup()
     {
         Orix.Engine.Engine.Reset(new HeadlessPlatform());
-        var panel = new SceneObject("panel").AddComponent<UIPanel>();
+        var panel = _panel = new SceneObject("panel").AddComponent<UIPanel>();
         var atlas = new Orix.Engine.Toolkit.UIAtlas { name = "atlas" };
         atlas.spriteMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = new Texture2D(64, 64) };
         var s = new UISpriteData { name = "s" };
@@ -35,16 +39,42 @@ public class PanelRebuildBench
     [Benchmark(Baseline = true)]
     public void AllChanged()
     {
-        _tick++;
         foreach (var w in _sprites) w.MarkAsChanged();
         Orix.Engine.Engine.Step(0.016f);
+        Expect(1000);
     }
 
     [Benchmark]
     public void OneChanged()
     {
+        // Each pass over the sprites gives every one the other colour than the last pass did.
+        var colour = (_tick / 1000 & 1) == 0 ? Color.red : Color.white;
+        _sprites[_tick % 1000].color = colour;
         _tick++;
-        _sprites[_tick % 1000].color = (_tick & 1) == 0 ? Color.red : Color.white;
         Orix.Engine.Engine.Step(0.016f);
+        Expect(1);
+    }
+
+    [Benchmark]
+    public void Idle()
+    {
+        Orix.Engine.Engine.Step(0.016f);
+        if (_panel.lastWalkCount != 0) throw new InvalidOperationException($"an idle frame walked {_panel.lastWalkCount} widgets");
+        Expect(0);
+    }
+
+    /// <summary>The panel's own share of an idle frame, without the rest of the engine's frame and the draw.</summary>
+    [Benchmark]
+    public void IdlePanelOnly()
+    {
+        _panel.UpdateSelf();
+        if (_panel.lastWalkCount != 0) throw new InvalidOperationException($"an idle rebuild walked {_panel.lastWalkCount} widgets");
+        Expect(0);
+    }
+
+    void Expect(int fills)
+    {
+        if (_panel.lastFillCount != fills)
+            throw new InvalidOperationException($"expected {fills} refills in the frame, the panel made {_panel.lastFillCount}");
     }
 }

@@ -52,12 +52,15 @@ public class WrapGridBench
         grid.gridWidth = 100;
         grid.gridHeight = 100;
         grid.itemPrefab = template;
-        grid.holder = new Holder();
+        var holder = new Holder();
+        grid.holder = holder;
         grid.addItemPerFrame = -1;
         Orix.Engine.Engine.Step(0.016f);
         grid.realCount = Count;
         for (int i = 0; i < 30; i++) Orix.Engine.Engine.Step(0.016f);
         _end = 100f * Count - 400f;
+        for (int i = 0; i < 40; i++) ScrollFrame();
+        FoundationCodecBench.Require(holder.last > 4 && holder.last < Count, "the grid recycles items as it scrolls");
     }
 
     /// <summary>Scrolls 37 units and runs one frame; turns back at either end of the list.</summary>

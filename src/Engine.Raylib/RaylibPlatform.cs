@@ -75,11 +75,21 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
     }
 
+    /// <summary>
+    /// Sleeps through most of the wait and watches the clock only for the last fraction: the system wakes a
+    /// sleeper a little late, and a wait on the clock alone would keep a core busy for the whole frame.
+    /// </summary>
     public void WaitUntil(double realTime)
     {
-        var wait = realTime - RL.GetTime();
-        if (wait > 0) RL.WaitTime(wait);
+        for (var left = realTime - RL.GetTime(); left > 0; left = realTime - RL.GetTime())
+        {
+            if (left > SleepMargin) FramePacing.Sleep(left - SleepMargin);
+            else Thread.Yield();
+        }
     }
+
+    // How early the sleep ends before the frame is due; what is left after it is waited on the clock.
+    private const double SleepMargin = 0.00025;
 
     public void Dispose() => RaylibWindow.Close();
 }

@@ -129,7 +129,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst && f.HasConstantValue))
                 lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture)}L);");
             string w = "E_" + c.Id + "_IntToEnum";
-            lv.Regs.Add($"state.RegFunction(\"IntToEnum\", {w}, 1);");
+            lv.Regs.Add($"state.RegFunction(\"IntToEnum\", &{w}, 1);");
             lv.Wrappers.Add($"static int {w}(IntPtr L) {{ LuaStack.Push(L, (double)(long)({c.Full})LuaStack.CheckLong(L, 1)); return 1; }}");
             c.Levels.Add(lv);
         }
@@ -184,7 +184,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             {
                 string w = $"C_{id}_New";
                 lv.Wrappers.Add(Overloads(w, ctors, $"invalid arguments to ctor method: {owner}.New", ctor: true));
-                lv.Regs.Add($"state.RegFunction(\"New\", {w}, 1);");
+                lv.Regs.Add($"state.RegFunction(\"New\", &{w}, 1);");
                 lv.Names.Add("New");
             }
         }
@@ -197,7 +197,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
             var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind == RefKind.Out)).Distinct().ToList();
             int results = counts.Count == 1 && counts[0] <= 1 ? counts[0] : -1;
-            lv.Regs.Add($"state.RegFunction(\"{group.Key}\", {w}, {results});");
+            lv.Regs.Add($"state.RegFunction(\"{group.Key}\", &{w}, {results});");
             lv.Names.Add(group.Key);
         }
 
@@ -211,7 +211,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
                         string w = $"I_{id}_get";
                         string k = Check(p.Parameters[0].Type, "2");
                         lv.Wrappers.Add($"static int {w}(IntPtr L)\n{{\n    var o = {Self(decl)};\n    if (!LuaStack.IsType(L, 2, typeof({Full(p.Parameters[0].Type)}))) {{ lua_pushnil(L); return 1; }}\n    {Push(p.Type, $"o[{k}]")}\n    return 1;\n}}");
-                        lv.Regs.Add($"state.RegFunction(\"__index\", {w}, 1);");
+                        lv.Regs.Add($"state.RegFunction(\"__index\", &{w}, 1);");
                     }
                     break;
                 case IPropertySymbol p:
@@ -255,7 +255,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     {
         string owner = Owner;
         string target = isStatic ? Full(decl) : "o";
-        string get = "null", set = "null";
+        const string none = "(delegate* unmanaged<IntPtr, int>)null";
+        string get = none, set = none;
         canSet &= !readOnly.Contains(name);
         if (canGet)
         {
@@ -277,9 +278,11 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             set = $"S_{id}_{Ident(name)}";
             lv.Wrappers.Add($"static int {set}(IntPtr L) => throw new LuaException(\"property '{name}' of {owner} is read-only\");");
         }
-        lv.Regs.Add($"state.RegVar(\"{name}\", {get}, {set});");
+        lv.Regs.Add($"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});");
         lv.Names.Add(name);
     }
+
+    static string Ptr(string fn) => fn.StartsWith("(") ? fn : "&" + fn;
 
     void Event(Level lv, string id, INamedTypeSymbol decl, IEventSymbol e, INamedTypeSymbol dt)
     {
@@ -292,7 +295,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         string g = $"G_{id}_{Ident(e.Name)}", s = $"S_{id}_{Ident(e.Name)}";
         lv.Wrappers.Add($"static int {g}(IntPtr L)\n{{\n    {self}LuaStack.PushObject(L, new LuaEvent(\"{owner}\", \"{e.Name}\", {key}, static f => LuaDelegates.Create<{d}>(f), h => {target}.{e.Name} += ({d})h, h => {target}.{e.Name} -= ({d})h));\n    return 1;\n}}");
         lv.Wrappers.Add($"static int {s}(IntPtr L)\n{{\n    {self}LuaEvent.Assign(L, lua_gettop(L), \"{owner}\", \"{e.Name}\", {key});\n    return 0;\n}}");
-        lv.Regs.Add($"state.RegVar(\"{e.Name}\", {g}, {s});");
+        lv.Regs.Add($"state.RegVar(\"{e.Name}\", &{g}, &{s});");
         lv.Names.Add(e.Name);
     }
 
@@ -489,7 +492,7 @@ static class Emitter
     {
         var exported = new HashSet<string>(classes.Select(c => c.Full));
         var sb = new StringBuilder(Head);
-        sb.Append("/// <summary>The script surface: class tables of the exported host types.</summary>\npublic static partial class LuaBinder\n{\n");
+        sb.Append("/// <summary>The script surface: class tables of the exported host types.</summary>\npublic static unsafe partial class LuaBinder\n{\n");
         sb.Append("    /// <summary>Runs before the generated classes: the module's own set-up.</summary>\n    static partial void OnBinding(LuaState state);\n\n");
         sb.Append("    public static void Bind(LuaState state)\n    {\n        OnBinding(state);\n        state.BeginModule(null);\n");
         var ordered = classes.GroupBy(c => c.Full).Select(g => g.First())
@@ -524,12 +527,24 @@ static class Emitter
                     int nameEnd = w.IndexOf('(');
                     if (!wrappers.Add(w.Substring(0, nameEnd))) continue;
                     sb.Append('\n');
-                    foreach (var line in w.Split('\n')) sb.Append("    ").Append(line).Append('\n');
+                    foreach (var line in NativeEntry(w).Split('\n')) sb.Append("    ").Append(line).Append('\n');
                 }
             }
         }
         sb.Append("}\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A wrapper as its own native entry: Lua calls it directly (no dispatch, no delegate). The body runs
+    /// under LuaState.Guard, which stops every exception and hands it to the trampoline as the failure marker.
+    /// </summary>
+    static string NativeEntry(string w)
+    {
+        int open = w.IndexOf('(');
+        string name = w.Substring("static int ".Length, open - "static int ".Length);
+        return $"[System.Runtime.InteropServices.UnmanagedCallersOnly]\nstatic int {name}(IntPtr L) => LuaState.Guard(L, &{name}_);\n\n"
+            + $"static int {name}_" + w.Substring(open);
     }
 
     public static string Delegates(List<ClassModel> classes)

@@ -17,13 +17,22 @@ internal static unsafe class HostFunctions
         public readonly LuaHostFunction Fn = fn;
     }
 
-    static Entry?[] s_entries = new Entry?[256];
-    static int s_count = 1; // 0 stays empty so a zero upvalue never dispatches
+    // What the entries of a closed state become, so the call path needs no check of its own.
+    static readonly Entry s_closed = new(null!, static _ => throw new LuaException("host function called on a closed state"));
+    static Entry[] s_entries = NewEntries(256);
+    static int s_count = 1; // 0 stays the stub so a zero upvalue never dispatches
     static readonly Stack<int> s_free = new();
     static readonly object s_lock = new();
 
     /// <summary>The marker a failing host function returns first; a private, never-reused address.</summary>
     internal static readonly IntPtr Marker = (IntPtr)NativeMemory.Alloc(16);
+
+    static Entry[] NewEntries(int n)
+    {
+        var a = new Entry[n];
+        Array.Fill(a, s_closed);
+        return a;
+    }
 
     internal static int Add(LuaState state, LuaHostFunction fn)
     {
@@ -32,7 +41,7 @@ internal static unsafe class HostFunctions
             int id = s_free.Count > 0 ? s_free.Pop() : s_count++;
             if (id >= s_entries.Length)
             {
-                var grown = new Entry?[s_entries.Length * 2];
+                var grown = NewEntries(s_entries.Length * 2);
                 Array.Copy(s_entries, grown, s_entries.Length);
                 s_entries = grown;
             }
@@ -46,7 +55,7 @@ internal static unsafe class HostFunctions
         lock (s_lock)
         {
             for (int i = 1; i < s_count; i++)
-                if (s_entries[i]?.State == state) { s_entries[i] = null; s_free.Push(i); }
+                if (s_entries[i] != s_closed && s_entries[i].State == state) { s_entries[i] = s_closed; s_free.Push(i); }
         }
     }
 
@@ -58,10 +67,8 @@ internal static unsafe class HostFunctions
         Entry? e = null;
         try
         {
-            long id = lua_tointeger(L, LUA_GLOBALSINDEX - 1);
-            var entries = s_entries;
-            e = (ulong)id < (ulong)entries.Length ? entries[id] : null;
-            if (e == null || e.State.IsClosed) throw new LuaException("host function called on a closed state");
+            // every slot holds an entry (unused ones the closed stub); an id out of range throws
+            e = s_entries[(int)lua_tointeger(L, LUA_GLOBALSINDEX - 1)];
             return e.Fn(L);
         }
         catch (Exception ex)
@@ -69,6 +76,9 @@ internal static unsafe class HostFunctions
             return Fail(L, e?.State, ex);
         }
     }
+
+    /// <summary>Fail for a host function that is its own native entry: the state is looked up only here.</summary>
+    internal static int Fail(IntPtr L, Exception ex) => Fail(L, LuaState.Get(L), ex);
 
     /// <summary>Records ex and leaves (marker, message) as the results; never throws.</summary>
     internal static int Fail(IntPtr L, LuaState? state, Exception ex)

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using static Orix.Lua.LuaNative;
 
 namespace Orix.Lua;
@@ -48,11 +50,20 @@ public static unsafe class LuaStack
         if (n != count) throw LuaException.NoOverload(n);
     }
 
+    /// <summary>
+    /// A number (a numeric string converts, as Lua's own checks do): one native call for any number but
+    /// zero, which lua_tonumber also gives for what is none, so only then is the value looked at again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(IntPtr L, int pos)
     {
-        if (lua_type(L, pos) == LUA_TNUMBER) return lua_tonumber(L, pos);
-        throw TypeError(L, pos, "number");
+        double d = lua_tonumber(L, pos);
+        if (d == 0 && lua_isnumber(L, pos) == 0) ThrowTypeError(L, pos, "number");
+        return d;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining), DoesNotReturn]
+    static void ThrowTypeError(IntPtr L, int pos, string expected) => throw TypeError(L, pos, expected);
 
     /// <summary>A number truncated toward zero to 32 bits; values beyond the range saturate.</summary>
     public static int CheckInteger(IntPtr L, int pos)
@@ -65,13 +76,9 @@ public static unsafe class LuaStack
     /// <summary>A number or one of the boxed 64-bit integers.</summary>
     public static long CheckLong(IntPtr L, int pos)
     {
-        int t = lua_type(L, pos);
-        if (t == LUA_TNUMBER)
-        {
-            double d = lua_tonumber(L, pos);
-            return double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
-        }
-        if (t == LUA_TCDATA && LuaState.Get(L) is { } s && s.ReadInt64(L, pos, out ulong bits) != 0) return (long)bits;
+        double d = lua_tonumber(L, pos);
+        if (d != 0 || lua_isnumber(L, pos) != 0) return double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+        if (lua_type(L, pos) == LUA_TCDATA && LuaState.Get(L) is { } s && s.ReadInt64(L, pos, out ulong bits) != 0) return (long)bits;
         throw TypeError(L, pos, "number");
     }
 

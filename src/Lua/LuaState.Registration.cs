@@ -2,7 +2,7 @@ using static Orix.Lua.LuaNative;
 
 namespace Orix.Lua;
 
-public sealed partial class LuaState
+public sealed unsafe partial class LuaState
 {
     sealed class ClassInfo(Type type, Type? baseType, string name, int clsRef, int mtRef)
     {
@@ -224,13 +224,34 @@ public sealed partial class LuaState
         EndEnum();
     }
 
+    /// <summary>A host function to register: a delegate reached through the dispatch, or its own native entry.</summary>
+    readonly struct HostFn
+    {
+        public readonly LuaHostFunction? Fn;
+        public readonly delegate* unmanaged<IntPtr, int> Ptr;
+        public HostFn(LuaHostFunction? fn) { Fn = fn; Ptr = null; }
+        public HostFn(delegate* unmanaged<IntPtr, int> ptr) { Fn = null; Ptr = ptr; }
+        public bool IsNone => Fn == null && Ptr == null;
+    }
+
+    void Push(HostFn f, int results)
+    {
+        if (f.Fn != null) PushFunction(_l, f.Fn, results);
+        else PushFunction(_l, f.Ptr, results);
+    }
+
     /// <summary>
     /// Adds a function to the open class, library or module. Metamethod names go to the instance metatable
     /// ("__index" becomes the fallback for unknown keys); "__eq" is the one shared equality of all proxies
     /// and cannot be replaced per class, because Lua compares with it only when both sides carry the same one.
     /// </summary>
     /// <param name="results">0 or 1 when fn always returns that many results (cheaper), -1 for any number.</param>
-    public void RegFunction(string name, LuaHostFunction fn, int results = LUA_MULTRET)
+    public void RegFunction(string name, LuaHostFunction fn, int results = LUA_MULTRET) => RegFunction(name, new HostFn(fn), results);
+
+    /// <summary>The same for a host function that is its own native entry (see <see cref="Fail"/>).</summary>
+    public void RegFunction(string name, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET) => RegFunction(name, new HostFn(fn), results);
+
+    void RegFunction(string name, HostFn fn, int results)
     {
         ThrowIfClosed();
         if (name == "__eq" || name == "__gc" || name == "__newindex") return;
@@ -239,7 +260,7 @@ public sealed partial class LuaState
             if (name == "__index")
             {
                 lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-                PushFunction(_l, fn, 1);
+                Push(fn, 1);
                 lua_rawsetfield(_l, -2, ".index");
                 lua_settop(_l, -2);
                 return;
@@ -247,12 +268,12 @@ public sealed partial class LuaState
             if (!s_operators.Contains(name)) throw new ArgumentException($"{name} is not a metamethod this runtime registers");
             lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetMtRef);
             lua_pushstring(_l, name);
-            PushFunction(_l, fn, name == "__call" ? results : 1);
+            Push(fn, name == "__call" ? results : 1);
             CallPrelude(_setOpRef, 3, 0);
             return;
         }
         lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-        PushFunction(_l, fn, results);
+        Push(fn, results);
         lua_rawsetfield(_l, -2, name);
         lua_settop(_l, -2);
     }
@@ -261,18 +282,27 @@ public sealed partial class LuaState
     /// A variable: the getter gets the object as argument 1 (no argument when read on the class table),
     /// the setter gets (object, value), or (value) when assigned on the class table. A null setter makes it read-only.
     /// </summary>
-    public void RegVar(string name, LuaHostFunction? getter, LuaHostFunction? setter)
+    public void RegVar(string name, LuaHostFunction? getter, LuaHostFunction? setter) => RegVar(name, new HostFn(getter), new HostFn(setter));
+
+    /// <summary>The same for host functions that are their own native entries; null for none.</summary>
+    public void RegVar(string name, delegate* unmanaged<IntPtr, int> getter, delegate* unmanaged<IntPtr, int> setter)
+        => RegVar(name, new HostFn(getter), new HostFn(setter));
+
+    void RegVar(string name, HostFn getter, HostFn setter)
     {
         ThrowIfClosed();
         if (!_targetHasVars) throw new InvalidOperationException($"variable {name}: variables belong to a class or a static library");
         lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-        foreach (var (key, fn, results) in new[] { (".get", getter, 1), (".set", setter, 0) })
-        {
-            lua_rawgetfield(_l, -1, key);
-            if (fn != null) PushFunction(_l, fn, results); else lua_pushnil(_l);
-            lua_rawsetfield(_l, -2, name);
-            lua_settop(_l, -2);
-        }
+        SetVarPart(name, ".get", getter, 1);
+        SetVarPart(name, ".set", setter, 0);
+        lua_settop(_l, -2);
+    }
+
+    void SetVarPart(string name, string key, HostFn fn, int results)
+    {
+        lua_rawgetfield(_l, -1, key);
+        if (!fn.IsNone) Push(fn, results); else lua_pushnil(_l);
+        lua_rawsetfield(_l, -2, name);
         lua_settop(_l, -2);
     }
 

@@ -170,8 +170,48 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         PushRawHostFunction(L, fn);
+        Wrap(L, results);
+    }
+
+    /// <summary>
+    /// Pushes a host function that is its own native entry, wrapped by the trampoline: the cheapest call
+    /// path, with no dispatch. fn must catch every exception and return <see cref="Fail"/> for it.
+    /// </summary>
+    public void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
+        lua_pushcclosure(L, fn, 0);
+        Wrap(L, results);
+    }
+
+    void Wrap(IntPtr L, int results)
+    {
         lua_pushinteger(L, results);
         if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("wrap: " + lua_tostring(L, -1));
+    }
+
+    /// <summary>
+    /// What a native-entry host function returns for an exception it caught: records it as the state's
+    /// last host error and leaves the marker and its message for the trampoline to raise. Never throws.
+    /// </summary>
+    public static int Fail(IntPtr L, Exception ex) => HostFunctions.Fail(L, ex);
+
+    /// <summary>
+    /// Runs a host function body for a native entry and turns any exception into the failure marker
+    /// (<see cref="Fail"/>). Kept out of line: native calls inside a try block are not inlined by the JIT,
+    /// so the body, with all its stack reads, runs outside the handler's own frame.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static int Guard(IntPtr L, delegate*<IntPtr, int> body)
+    {
+        try
+        {
+            return body(L);
+        }
+        catch (Exception ex)
+        {
+            return HostFunctions.Fail(L, ex);
+        }
     }
 
     void PushRawHostFunction(LuaHostFunction fn) => PushRawHostFunction(_l, fn);

@@ -19,8 +19,8 @@ internal sealed class FrameConnection
     private readonly Action<byte, VdoObject> _onMessage;
     private readonly Action<Exception?> _onClosed;
     private readonly FrameCounters _counters;
-    // Spins a little before sleeping: a burst of requests is usually followed by more.
-    private readonly ManualResetEventSlim _wake = new(false, 1000);
+    // No spinning: an idle connection's writer sleeps in the kernel until a frame is queued.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
     private readonly object _sendLock = new();
     private readonly bool _sendInline;
     private int _closed;

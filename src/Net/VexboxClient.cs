@@ -25,6 +25,8 @@ public sealed class VexboxClient : IDisposable
     private readonly object _gate = new();
     private readonly IClock _clock;
     private readonly ConcurrentQueue<NetEvent> _queue = new();
+    // Set when an event is queued; waits block in the kernel without spinning.
+    private readonly ManualResetEventSlim _arrived = new(false, 0);
     private readonly Dictionary<NetEventKind, List<Action<NetEvent>>> _listeners = new();
     private Attempt? _attempt;
     private State _state;
@@ -330,7 +332,23 @@ public sealed class VexboxClient : IDisposable
 
     internal void Enqueue(NetEvent e)
     {
-        if (!_disposed) _queue.Enqueue(e);
+        if (_disposed) return;
+        _queue.Enqueue(e);
+        _arrived.Set();
+    }
+
+    /// <summary>
+    /// Blocks until an event waits for <see cref="ProcessEvents"/>, the time runs out or the client is
+    /// disposed: for loops that have no frame to wait for (tools, servers). True when events wait.
+    /// </summary>
+    public bool WaitForEvents(int millisecondsTimeout)
+    {
+        if (!_queue.IsEmpty || _disposed) return !_queue.IsEmpty;
+        _arrived.Reset();
+        // an event queued between the test and the reset set the signal before it was cleared
+        if (!_queue.IsEmpty) return true;
+        _arrived.Wait(millisecondsTimeout);
+        return !_queue.IsEmpty;
     }
 
     internal void Write(string line)
@@ -404,6 +422,7 @@ public sealed class VexboxClient : IDisposable
             _disposed = true;
             _listeners.Clear();
             _queue.Clear();
+            _arrived.Set();
         }
     }
 }

@@ -103,7 +103,8 @@ public static class ContentPacker
             if (a.kind == AssetKind.Template) payload = TemplateStripping.Strip(payload, a.file, out _);
             byte[] bundle = BuildBundle(a.name, a.kind, payload, config.version, out int crc);
             string rel = Path.Combine(SubPart(a.sub), a.name + AssetManager.BundleExt);
-            WriteFile(Path.Combine(server, "res", "adr", rel), bundle);
+            string servedBundle = Path.Combine(server, "res", "adr", rel);
+            WriteFile(servedBundle, bundle);
             bytes += bundle.Length;
             versionList.Add(new Dictionary<string, object>
             {
@@ -114,7 +115,8 @@ public static class ContentPacker
             // list brings the others' records, and a record the catalogue has at the same version
             // would never be fetched.
             if (!config.packaged.Contains(a.name)) continue;
-            WriteFile(Path.Combine(app, "stream", rel), bundle);
+            // written once; the packaged copy is the file system's copy of it
+            CopyFile(servedBundle, Path.Combine(app, "stream", rel));
             records.Add(new AssetMeta
             {
                 name = a.name, path = -1, size = payload.Length, ver = config.version, crc = crc,
@@ -252,6 +254,14 @@ public static class ContentPacker
             : new List<string>();
 
     static string SubPart(string sub) => sub.Length == 0 ? "" : "_s/" + sub + "/";
+
+    // Not a hard link: the two folders are shipped and served apart, and an edit of one in place must
+    // not change the other. The system's copy clones the blocks where the file system can.
+    static void CopyFile(string existing, string created)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(created)!);
+        File.Copy(existing, created, true);
+    }
 
     static void WriteFile(string path, byte[] data)
     {

@@ -1,6 +1,7 @@
+using System.Runtime.InteropServices;
 namespace Orix.Lua.Tests;
 
-public class ErrorBoundaryTests
+public unsafe class ErrorBoundaryTests
 {
     public enum Mode { Run, CallBack }
 
@@ -160,12 +161,49 @@ public class ErrorBoundaryTests
     [InlineData("T.Int(-3.9)", -3.0)]
     [InlineData("T.Int(1e12)", 2147483647.0)]
     [InlineData("T.Str(12)", "12")]
+    [InlineData("T.Add('2', 1)", 3.0)]        // numeric strings convert, as in Lua's own checks
+    [InlineData("T.Add(' 0x10 ', 0)", 16.0)]
+    [InlineData("T.Add('0', 0)", 0.0)]          // zero is read again to tell it from what is none
+    [InlineData("T.Add(0, -0)", 0.0)]
     [InlineData("T.Str(nil)", "<null>")]
     [InlineData("T.NeedThing(nil)", "<null>")]
     public void Argument_checks_accept(string expr, object expected)
     {
         using var h = new Host();
         Assert.Equal(expected, h.Eval(expr));
+    }
+
+    [UnmanagedCallersOnly]
+    static int NativeHalf(IntPtr L) => LuaState.Guard(L, &NativeHalfBody);
+
+    static int NativeHalfBody(IntPtr L)
+    {
+        double d = LuaStack.CheckNumber(L, 1);
+        if (d < 0) throw new InvalidOperationException("negative");
+        LuaStack.Push(L, d / 2);
+        return 1;
+    }
+
+    // a host function that is its own native entry: results, checks and failures as through the dispatch
+    [Theory]
+    [InlineData("return N.Half(5)", 2.5)]
+    [InlineData("local ok, e = pcall(N.Half, -1) return e", "InvalidOperationException: negative")]
+    [InlineData("local ok, e = pcall(function() N.Half('a') end) return e", "s:1: bad argument #1 (number expected, got string)")]
+    [InlineData("local n = 0 for i = 1, 1000 do if not pcall(N.Half, -i) then n = n + 1 end end return n", 1000.0)]
+    [InlineData("local ok, e = pcall(function() return N.half end) return e", "s:1: bad argument #1 (number expected, got no value)")]
+    public void Native_entries_keep_the_error_rule(string script, object expected)
+    {
+        using var h = new Host();
+        h.State.BeginModule(null);
+        h.State.BeginStaticLibs("N");
+        h.State.RegFunction("Half", &NativeHalf, 1);
+        h.State.RegVar("half", &NativeHalf, (delegate* unmanaged<IntPtr, int>)null);
+        h.State.EndStaticLibs();
+        h.State.EndModule();
+        int top = h.Top;
+        Assert.Equal(expected, h.State.DoString(script, "=s")[0]);
+        Assert.Equal(top, h.Top);
+        if (script.Contains("-1")) Assert.IsType<InvalidOperationException>(h.State.LastHostError);
     }
 
     [Theory]

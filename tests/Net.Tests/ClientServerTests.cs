@@ -23,6 +23,25 @@ public class ClientServerTests
         Assert.Null(t.Client.CurrentZone);
     }
 
+    // A loop without frames blocks until an event waits instead of polling; responses wake it too.
+    [Fact]
+    public void WaitForEvents_returns_once_an_event_waits()
+    {
+        using var lb = new Loopback();
+        Assert.False(lb.Client.WaitForEvents(1));
+        lb.Client.Connect("127.0.0.1", lb.Server.Port);
+        for (int i = 0; i < 100 && lb.Count(NetEventKind.Connection) == 0; i++)
+            if (lb.Client.WaitForEvents(100)) lb.Client.ProcessEvents();
+        Assert.True(lb.Last(NetEventKind.Connection)!.Success);
+        lb.Client.SendLogin("", "", "demo", new VdoObject());
+        for (int i = 0; i < 100 && lb.Count(NetEventKind.Login) == 0; i++)
+            if (lb.Client.WaitForEvents(100)) lb.Client.ProcessEvents();
+        Assert.Equal(1, lb.Count(NetEventKind.Login));
+        Assert.False(lb.Client.WaitForEvents(0));
+        lb.Client.Dispose();
+        Assert.False(lb.Client.WaitForEvents(1000));
+    }
+
     [Fact]
     public void A_refused_connect_reports_failure_with_a_reason()
     {

@@ -40,6 +40,8 @@ Screens.AddTemplate("ui_effects")
 Screens.Add("screens/luamods")
 -- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
 Screens.Add("screens/main_window")
+-- Texts that enter character by character, words from the word table, and a card opened and closed by EF.
+Screens.Add("screens/text_effects")
 -- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
 Screens.AddTemplate("ui_toolkit_views")
 -- An avatar from the content server, a frame animation and a progress bar on the toolkit.

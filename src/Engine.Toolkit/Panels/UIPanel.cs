@@ -37,16 +37,23 @@ public class UIPanel : UIRect
     long mSequence;
     bool mRebuild = true;
     bool mOrderDirty = true;
+    // Set when a widget changed, joined, left or moved in order; a frame without it walks no widget.
+    bool mWidgetsDirty = true;
     Matrix4x4 mWorldToLocal = Matrix4x4.identity;
-    Matrix4x4 mLastLocalToWorld;
-    Matrix4x4 mLastCamera;
-    Rect mLastPixelRect;
     UIPanel? mParentPanel;
-    float mCachedAlpha = 1f;
-    int mAlphaFrame = -1;
+    // What the last rebuild saw; each reading that moved triggers only the work depending on it.
+    Remembered<(Matrix4x4 LocalToWorld, Matrix4x4 Camera, Rect Pixels)> mMapping;
+    Remembered<float> mSeenAlpha;
+    Remembered<UIPanel?> mSeenParent;
+    Remembered<long> mSeenPose;
+    // Widgets with a per-frame step of their own, run every frame even when nothing else changed.
+    readonly List<UIWidget> mUpdating = new();
 
     /// <summary>Widgets refilled in the last rebuild; for tests and tuning.</summary>
     public int lastFillCount { get; private set; }
+
+    /// <summary>Widgets looked at in the last rebuild (none in a frame where nothing changed); for tests and tuning.</summary>
+    public int lastWalkCount { get; private set; }
 
     public int depth
     {
@@ -61,9 +68,8 @@ public class UIPanel : UIRect
         {
             float v = EngineMath.Clamp01(value);
             if (mAlpha == v) return;
+            // Every panel compares its final alpha each frame, so those below see this too.
             mAlpha = v;
-            mAlphaFrame = -1;
-            foreach (var p in s_list) if (p != null) p.mAlphaFrame = -1;
         }
     }
 
@@ -71,11 +77,8 @@ public class UIPanel : UIRect
 
     public override float CalculateFinalAlpha()
     {
-        if (mAlphaFrame == Time.frameCount) return mCachedAlpha;
         var parent = ParentPanel();
-        mCachedAlpha = parent != null ? parent.CalculateFinalAlpha() * mAlpha : mAlpha;
-        mAlphaFrame = Time.frameCount;
-        return mCachedAlpha;
+        return parent != null ? parent.CalculateFinalAlpha() * mAlpha : mAlpha;
     }
 
     public UIDrawCall.Clipping clipping
@@ -191,6 +194,7 @@ public class UIPanel : UIRect
         foreach (var w in GetComponentsInChildren<UIWidget>())
             if (w.panel != this && Find(w.transform, false) == this) { w.RemoveFromPanel(); AddWidget(w); }
         mRebuild = true;
+        mWidgetsDirty = true;
     }
 
     protected override void OnDisable()
@@ -198,6 +202,7 @@ public class UIPanel : UIRect
         s_list.Remove(this);
         foreach (var w in widgets.ToArray()) { w.panel = null; w.drawCall = null; }
         widgets.Clear();
+        mUpdating.Clear();
         drawCalls.Clear();
     }
 
@@ -218,7 +223,7 @@ public class UIPanel : UIRect
     }
 
     /// <summary>Forgets the panel above, so a re-parented panel looks it up again.</summary>
-    internal void ParentHasChanged() { mParentPanel = null; mAlphaFrame = -1; InvalidateItems(); }
+    internal void ParentHasChanged() { mParentPanel = null; mSeenParent.Forget(); mWidgetsDirty = true; InvalidateItems(); }
 
     UIPanel? ParentPanel()
     {
@@ -232,23 +237,30 @@ public class UIPanel : UIRect
         if (w.panel == this) return;
         w.panel = this;
         widgets.Add(w);
+        if (w.hasOwnUpdate) mUpdating.Add(w);
         w.MarkAsChanged();
         mOrderDirty = true;
         mRebuild = true;
+        mWidgetsDirty = true;
     }
 
     public void RemoveWidget(UIWidget w)
     {
         if (!widgets.Remove(w)) return;
+        mUpdating.Remove(w);
         w.panel = null;
         w.drawCall = null;
         mRebuild = true;
+        mWidgetsDirty = true;
     }
 
-    internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; }
+    internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; mWidgetsDirty = true; }
+
+    /// <summary>A widget of this panel changed: the next rebuild looks at the widgets.</summary>
+    internal void SetWidgetsDirty() => mWidgetsDirty = true;
 
     /// <summary>Asks for new batches in the next rebuild.</summary>
-    public void RebuildAllDrawCalls() => mRebuild = true;
+    public void RebuildAllDrawCalls() { mRebuild = true; mWidgetsDirty = true; }
 
     internal void MarkSpritesOf(UIAtlas atlas)
     {
@@ -355,20 +367,40 @@ public class UIPanel : UIRect
         var l2w = t.localToWorldMatrix;
         var camKey = cam != null ? cam.projectionMatrix * cam.worldToCameraMatrix : Matrix4x4.identity;
         var pixelRect = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
-        bool mapping = l2w != mLastLocalToWorld || camKey != mLastCamera || pixelRect != mLastPixelRect;
-        if (mapping) { mLastLocalToWorld = l2w; mLastCamera = camKey; mLastPixelRect = pixelRect; InvalidateItems(); }
+        if (mMapping.Changed((l2w, camKey, pixelRect))) InvalidateItems();
+        if (mSeenParent.Changed(ParentPanel())) InvalidateItems();
         mScreenCamera = cam;
         var toScreen = mToScreen ??= ToScreen;
 
-        widgets.RemoveAll(w => w == null);
-        for (int i = 0; i < widgets.Count; i++)
+        mUpdating.RemoveAll(s_isGone);
+        for (int i = 0; i < mUpdating.Count; i++)
         {
-            var w = widgets[i];
+            var w = mUpdating[i];
             try { w.OnUpdate(); }
             catch (Exception e) { EngineLog.LogException(e, w); }
         }
 
+        // Anything moved anywhere, or the alpha from above changed: the widgets look again.
+        if (mSeenPose.Changed(Transform.poseVersion)) mWidgetsDirty = true;
+        if (mSeenAlpha.Changed(CalculateFinalAlpha())) mWidgetsDirty = true;
         bool rebuild = mRebuild || mOrderDirty;
+        if (mWidgetsDirty || rebuild) RefreshWidgets(rebuild, toScreen);
+        else { lastFillCount = 0; lastWalkCount = 0; }
+
+        foreach (var dc in drawCalls)
+        {
+            if (dc.itemDirty) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
+        }
+    }
+
+    static readonly Predicate<UIWidget> s_isGone = static w => w == null;
+
+    /// <summary>Refills the widgets marked changed, moves those that moved, and patches or rebatches the draw calls.</summary>
+    void RefreshWidgets(bool rebuild, Func<Vector3, Vector3> toScreen)
+    {
+        mWidgetsDirty = false;
+        widgets.RemoveAll(s_isGone);
+        lastWalkCount = widgets.Count;
         int fills = 0;
         for (int i = 0; i < widgets.Count; i++)
         {
@@ -385,11 +417,6 @@ public class UIPanel : UIRect
         }
         lastFillCount = fills;
         if (rebuild) Rebatch();
-
-        foreach (var dc in drawCalls)
-        {
-            if (dc.itemDirty) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
-        }
     }
 
     // Panel space to screen: one delegate per panel, reading the mapping of the current rebuild.
@@ -398,7 +425,7 @@ public class UIPanel : UIRect
 
     Vector3 ToScreen(Vector3 v)
     {
-        var world = mLastLocalToWorld.MultiplyPoint3x4(v);
+        var world = mMapping.value.LocalToWorld.MultiplyPoint3x4(v);
         return mScreenCamera != null ? mScreenCamera.WorldToScreenPoint(world) : world;
     }
 

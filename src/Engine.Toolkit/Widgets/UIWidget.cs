@@ -40,7 +40,14 @@ public class UIWidget : UIRect
     internal int drawCallOffset = -1;
     internal int drawCallVertexCount;
 
-    protected bool mChanged = true;
+    bool _changed = true;
+
+    /// <summary>Set when the widget needs a new fill; setting it tells the panel it has work.</summary>
+    protected bool mChanged
+    {
+        get => _changed;
+        set { _changed = value; if (value) panel?.SetWidgetsDirty(); }
+    }
     bool mMatrixKnown;
     Matrix4x4 mLocalToPanel;
     readonly Vector3[] mCorners = new Vector3[4];
@@ -262,6 +269,20 @@ public class UIWidget : UIRect
     /// <summary>Per-frame step, run by the panel before it rebuilds.</summary>
     public virtual void OnUpdate() { }
 
+    static readonly Dictionary<Type, bool> s_updates = new();
+
+    /// <summary>Whether this widget's kind has a per-frame step of its own, which its panel then runs every frame.</summary>
+    internal bool hasOwnUpdate
+    {
+        get
+        {
+            var type = GetType();
+            if (!s_updates.TryGetValue(type, out bool own))
+                s_updates[type] = own = type.GetMethod(nameof(OnUpdate), Type.EmptyTypes)!.DeclaringType != typeof(UIWidget);
+            return own;
+        }
+    }
+
     public virtual void MakePixelPerfect()
     {
         var p = transform.localPosition;
@@ -327,11 +348,11 @@ public class UIWidget : UIRect
     internal bool UpdateGeometry(UIPanel owner, bool forceTransform)
     {
         float a = finalAlpha;
-        if (a != mLastAlpha) { mChanged = true; mLastAlpha = a; }
+        if (a != mLastAlpha) { _changed = true; mLastAlpha = a; }
         bool filled = false;
-        if (mChanged)
+        if (_changed)
         {
-            mChanged = false;
+            _changed = false;
             geometry.Clear();
             OnFill(geometry.verts, geometry.uvs, geometry.cols);
             if (!callsPostFill) onPostFill?.Invoke(this, 0, geometry.verts, geometry.uvs, geometry.cols);

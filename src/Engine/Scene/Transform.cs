@@ -21,6 +21,9 @@ public class Transform : Component
     /// <summary>Set whenever this transform or an ancestor moves; the reader clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>Grows whenever any transform's pose changes; readers compare it to skip work when nothing moved.</summary>
+    public static long poseVersion { get; private set; }
+
     // Hierarchy.
 
     public Transform? parent
@@ -302,6 +305,7 @@ public class Transform : Component
     /// <summary>Invalidates the cached matrices of this transform and everything below it.</summary>
     internal void MarkDirty()
     {
+        poseVersion++;
         hasChanged = true;
         _matrixDirty = true;
         _inverseDirty = true;

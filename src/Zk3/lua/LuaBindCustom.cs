@@ -38,7 +38,6 @@ public static class LuaBindCustom
     /// <summary>Classes of entries whose subsystem is not built yet; take a name off when its class lands.</summary>
     public static readonly HashSet<string> NotBuiltYet = new()
     {
-        "LuaEffect", "NUILuaWidget", "TkitLuaEffect", "TkitLuaDragDropItem",
     };
 
     /// <summary>

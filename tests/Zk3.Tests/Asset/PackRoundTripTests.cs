@@ -50,6 +50,20 @@ public sealed class PackRoundTripTests : AssetTestBase
         Assert.Contains("hello=", System.Text.Encoding.UTF8.GetString(AssetManager.LoadInData("Data/dat_local", false)!));
     }
 
+    // Windows and tests start the host at once: one packs, the others wait and find it up to date.
+    [Fact]
+    public void Packs_started_at_once_into_one_folder_all_succeed()
+    {
+        string game = WriteGame(1);
+        string outDir = Path.Combine(root, "out");
+        var results = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4)
+            .Select(_ => ContentPacker.Pack(game, outDir, onlyWhenChanged: true)).ToList();
+        Assert.Equal(3, results.Count(r => r.upToDate));
+        Assert.True(File.Exists(results[0].resourcesFile));
+        Assert.All(Directory.GetFiles(Path.Combine(outDir, "app", "stream")), f =>
+            Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(outDir, "server", "res", "adr", Path.GetFileName(f)))));
+    }
+
     [Fact]
     public void Only_marked_bundles_ship_with_the_app_and_stand_in_its_catalogue()
     {

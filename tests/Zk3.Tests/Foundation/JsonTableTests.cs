@@ -269,4 +269,30 @@ public class JsonTableTests
         Assert.Equal("a/b", ((JsonTable)list[1]!).GetString("name"));
         Assert.Equal("42", list[2]!.value);
     }
+
+    // Small records are searched in order and larger ones through buckets; a table grows from one into the other.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void Named_values_are_found_at_every_size(int count)
+    {
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < count; i++)
+            sb.Append($"\"k{i}\":\"v{i}\",\"n{i}\":{i},");
+        sb.Append("\"k0\":\"again\"}");
+        var table = new JsonTable(sb.ToString());
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(i == 0 ? "again" : $"v{i}", table.GetString($"k{i}"));
+            Assert.Equal(i, table.GetInt(string.Concat("n", i.ToString(CultureInfo.InvariantCulture))));
+        }
+        Assert.Null(table.GetString("k" + count));
+        // a string asked for first, then its node: the same text, still quoted when written
+        Assert.Equal("'again'", Shape(table.Find("k0")));
+        Assert.Equal(new[] { "k0", "n0" }, ((IEnumerable<KeyValuePair<string, JsonNode>>)table).Select(p => p.Key).Take(2));
+        Assert.StartsWith("{\"k0\":\"again\",\"n0\":0", table.ToJson());
+        Assert.Equal(2 * count, ((IEnumerable<JsonNode>)table).Count());
+    }
 }

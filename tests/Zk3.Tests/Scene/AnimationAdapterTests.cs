@@ -6,14 +6,15 @@ namespace Pelnor.Zk3.Tests.Scene;
 /// <summary>The animation front: flags and time-out on the base, and the tweener form's plays, stops and callbacks.</summary>
 public class AnimationAdapterTests : SceneTestBase
 {
-    (TweenerAdapter adapter, TweenScale tween) Make(float duration = 0.5f)
+    (UITweenerAdapter adapter, TweenScale tween) Make(float duration = 0.5f)
     {
         var o = new SceneObject("Anim");
         var tween = o.AddComponent<TweenScale>();
         tween.from = new Vector3(0.5f, 0.5f, 1f);
         tween.to = Vector3.one;
         tween.duration = duration;
-        var adapter = o.AddComponent<TweenerAdapter>();
+        tween.enabled = false;
+        var adapter = o.AddComponent<UITweenerAdapter>();
         lua.SetGlobal("anim", adapter);
         return (adapter, tween);
     }
@@ -75,14 +76,17 @@ public class AnimationAdapterTests : SceneTestBase
     }
 
     [Fact]
-    public void A_play_longer_than_the_time_out_is_stopped_at_its_end_values()
+    public void The_time_out_only_changes_what_isPlaying_reports()
     {
-        var (adapter, _) = Make(duration: 30f);
+        var (adapter, _) = Make(duration: 3f);
         adapter.timeout = 1f;
         int finished = 0;
         adapter.onFinished = _ => finished++;
         adapter.Play();
         for (int i = 0; i < 30; i++) Engine.Step(0.05f);
+        Assert.False(adapter.isPlaying);
+        Assert.Equal(0, finished);
+        for (int i = 0; i < 50; i++) Engine.Step(0.05f);
         Assert.Equal(1, finished);
         Assert.Equal(Vector3.one, adapter.transform.localScale);
         adapter.Reset();

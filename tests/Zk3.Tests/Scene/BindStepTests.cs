@@ -77,17 +77,19 @@ public sealed class BindStepTests : IDisposable
     [Fact]
     public void A_missing_entry_that_is_not_on_the_list_stops_the_binding_step()
     {
-        string absent = LuaBindCustom.NotBuiltYet.First();
-        LuaBindCustom.NotBuiltYet.Remove(absent);
+        // Every entry is built now: a lost class is played by renaming the last entry for the length of the test.
+        int last = LuaBindCustom.Entries.Length - 1;
+        var kept = LuaBindCustom.Entries[last];
+        LuaBindCustom.Entries[last] = ("NoSuchRegistration", "Register");
         try
         {
             using var state = new LuaState();
             var e = Assert.Throws<InvalidOperationException>(() => LuaBindCustom.Bind(state));
-            Assert.Equal($"custom binding: {absent}.Register(LuaState) is missing from the build", e.Message);
+            Assert.Equal("custom binding: NoSuchRegistration.Register(LuaState) is missing from the build", e.Message);
         }
         finally
         {
-            LuaBindCustom.NotBuiltYet.Add(absent);
+            LuaBindCustom.Entries[last] = kept;
         }
     }
 }

@@ -161,7 +161,7 @@ public class LuaWinTests : SceneTestBase
         var panel = w.sceneObject.AddComponent<UIPanel>();
         Run("win.depth = 6 win.alpha = 0.5");
         Assert.Equal((6, 0.5f), (panel.depth, panel.alpha));
-        var anim = w.sceneObject.AddComponent<TweenerAdapter>();
+        var anim = w.sceneObject.AddComponent<UITweenerAdapter>();
         Assert.Equal(true, Eval("win.anima == win.sceneObject.anima"));
         Run("win.anima = nil");
         Assert.Same(anim, w.anima);

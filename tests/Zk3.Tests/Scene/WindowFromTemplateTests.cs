@@ -16,7 +16,7 @@ public sealed class WindowFromTemplateTests : SceneTestBase
               { "type": "UIPanel", "fields": { "mDepth": 3 } },
               { "type": "LuaWin", "fields": { "mScriptName": "ui/win", "mMutex": 2, "mLifeTime": 4.5, "mSizeStyle": "FullScreen" } },
               { "type": "TweenScale", "fields": { "from": { "x": 0.5, "y": 0.5, "z": 1 }, "duration": 0.3 } },
-              { "type": "TweenerAdapter" } ],
+              { "type": "UITweenerAdapter" } ],
             "children": [
               { "name": "Ok", "transform": { "localPosition": { "x": 100, "y": 100, "z": 0 } },
                 "components": [

@@ -2,7 +2,7 @@
 local function go(name) return SceneObject.New(name or "sc") end
 local function btn() local o = go("b") return o:AddCmp("TkitLuaButton"), o end
 local function win() return go("w"):AddCmp("LuaWin") end
-local function anim() local o = go("a") o:AddCmp(TweenScale) return o:AddCmp(TweenerAdapter) end
+local function anim() local o = go("a") o:AddCmp(TweenScale) return o:AddCmp(UITweenerAdapter) end
 local rows = {
   { "LuaButton", "luaCmp", "write", function() local b, o = btn() local c = o:AddCmp(LuaCmp) b.luaCmp = c return b.luaCmp == c end },
   { "LuaButton", "transferSelf", "write", function() local b = btn() b.transferSelf = true return b.transfer == b end },

@@ -33,7 +33,11 @@ internal sealed class JsonReadCache
     {
         ref string? slot = ref _names[Slot(text)];
         if (slot == null || !text.SequenceEqual(slot))
-            slot = text.ToString();
+        {
+            // The program's own literal when there is one, so a lookup by that literal matches by reference.
+            string name = text.ToString();
+            slot = string.IsInterned(name) ?? name;
+        }
         return slot;
     }
 

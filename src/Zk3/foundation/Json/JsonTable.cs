@@ -17,12 +17,17 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     // Texts never reach 2^30 characters, so the bit below the sign is free.
     private const int QuotedBit = 0x4000_0000;
 
+    // Tables of up to this many names are searched in order, without buckets: the records of a list
+    // are small, and one bucket array each would be a third of their storage.
+    private const int MaxUnbucketed = 8;
+
     private struct Node
     {
         public int hash;
         public int next;
         public string name;
-        public JsonNode? value;
+        // A JsonNode; or, for a slice, null or the slice's text once it was asked for as a string.
+        public object? value;
         // A scalar still held as a slice of mSource: a read list of records is mostly looked up by name,
         // so most of its scalars never need a node or a string of their own. slice is the slice's length,
         // with QuotedBit for a quoted string, or NoSlice; packed so that an entry stays 32 bytes.
@@ -52,7 +57,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         if (arrSize > 0)
             mArray = new JsonNode[arrSize];
         if (tbSize > 0)
-            ResizeTable(HashHelpers.GetPrime(tbSize));
+            ResizeTable(tbSize <= MaxUnbucketed ? tbSize : HashHelpers.GetPrime(tbSize));
     }
 
     /// <summary>Reads the text; none or empty text gives an empty table.</summary>
@@ -96,7 +101,17 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         }
     }
 
-    public string? GetString(string? name) => Find(name)?.value;
+    public string? GetString(string? name)
+    {
+        int slot = FindSlot(name);
+        if (slot < 0)
+            return null;
+        ref Node node = ref mTable![slot];
+        if (!node.IsSlice)
+            return ((JsonNode?)node.value)?.value;
+        // The text alone: a node for it is made only when one is asked for.
+        return node.value as string ?? (string)(node.value = mSource!.Substring(node.start, node.Length));
+    }
 
     public int GetInt(string? name)
     {
@@ -106,7 +121,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         ref Node node = ref mTable![slot];
         if (node.IsSlice)
             return ParseInt(mSource.AsSpan(node.start, node.Length));
-        return node.value?.intValue ?? 0;
+        return ((JsonNode?)node.value)?.intValue ?? 0;
     }
 
     public override void ToJson(StringBuilder builder)
@@ -170,9 +185,24 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     {
         if (name == null || mTbCount == 0)
             return -1;
-        int h = name.GetHashCode() & 0x7FFFFFFF;
         var table = mTable!;
-        for (int i = mBuckets![h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
+        if (mBuckets == null)
+        {
+            // Names read from text are the program's literals where it has them: try the references first.
+            for (int i = 0; i < mLastIdx; i++)
+            {
+                if ((object)table[i].name == name)
+                    return i;
+            }
+            for (int i = 0; i < mLastIdx; i++)
+            {
+                if (string.Equals(table[i].name, name, StringComparison.Ordinal))
+                    return i;
+            }
+            return -1;
+        }
+        int h = name.GetHashCode() & 0x7FFFFFFF;
+        for (int i = mBuckets[h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
         {
             if (table[i].hash == h && string.Equals(table[i].name, name, StringComparison.Ordinal))
                 return i;
@@ -185,10 +215,10 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         ref Node node = ref mTable![slot];
         if (node.IsSlice)
         {
-            node.value = new Value(mSource!.Substring(node.start, node.Length), node.IsQuoted);
+            node.value = new Value(node.value as string ?? mSource!.Substring(node.start, node.Length), node.IsQuoted);
             node.slice = NoSlice;
         }
-        return node.value!;
+        return (JsonNode)node.value!;
     }
 
     internal void Insert(string name, JsonNode value, bool add)
@@ -214,27 +244,23 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         ArgumentNullException.ThrowIfNull(name);
         if (mTable == null)
             ResizeTable(HashHelpers.GetMinPrime());
-        int h = name.GetHashCode() & 0x7FFFFFFF;
-        var table = mTable!;
-        int b = h % mBuckets!.Length;
-        for (int i = mBuckets[b] - 1; i >= 0; i = table[i].next)
+        int found = FindSlot(name);
+        if (found >= 0)
         {
-            if (table[i].hash != h || !string.Equals(table[i].name, name, StringComparison.Ordinal))
-                continue;
             if (add)
                 throw new ArgumentException("Argument_AddingDuplicate");
-            return ref table[i];
+            return ref mTable![found];
         }
-        if (mLastIdx == table.Length)
+        if (mLastIdx == mTable!.Length)
         {
-            ResizeTable(HashHelpers.ExpandPrime(table.Length));
+            ResizeTable(HashHelpers.ExpandPrime(mTable.Length));
             if (mLastIdx == mTable!.Length)
                 throw new InvalidOperationException("json table is full, can not insert name - value");
-            b = h % mBuckets.Length;
         }
         int slot = mLastIdx++;
-        mTable![slot] = new Node { hash = h, next = mBuckets[b] - 1, name = name, slice = NoSlice };
-        mBuckets[b] = slot + 1;
+        mTable[slot] = new Node { name = name, slice = NoSlice };
+        if (mBuckets != null)
+            Link(slot);
         mTbCount++;
         return ref mTable[slot];
     }
@@ -244,18 +270,25 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         if (mTable != null && mTable.Length == size)
             return;
         var table = new Node[size];
-        var buckets = new int[size];
         int used = Math.Min(mLastIdx, size);
         if (mTable != null)
             Array.Copy(mTable, table, used);
-        for (int i = 0; i < used; i++)
-        {
-            int b = table[i].hash % size;
-            table[i].next = buckets[b] - 1;
-            buckets[b] = i + 1;
-        }
         mTable = table;
-        mBuckets = buckets;
+        mBuckets = size > MaxUnbucketed ? new int[size] : null;
+        if (mBuckets != null)
+        {
+            for (int i = 0; i < used; i++)
+                Link(i);
+        }
+    }
+
+    private void Link(int slot)
+    {
+        ref Node node = ref mTable![slot];
+        node.hash = node.name.GetHashCode() & 0x7FFFFFFF;
+        int b = node.hash % mBuckets!.Length;
+        node.next = mBuckets[b] - 1;
+        mBuckets[b] = slot + 1;
     }
 
     private void ResizeArray(int min)

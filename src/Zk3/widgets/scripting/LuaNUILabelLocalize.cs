@@ -1,0 +1,43 @@
+using Orix.Engine;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>The localised label whose custom format is the scripts' global function "STRF".</summary>
+public class LuaNUILabelLocalize : NUILabelLocalize
+{
+    /// <summary>Where the main state comes from; tests hand their own.</summary>
+    internal static Func<LuaState?> mainStateSource = () => LuaManager.mainState;
+
+    protected override string? OnCustumFormat(string? main, Text[] texts)
+    {
+        var state = mainStateSource();
+        if (state == null || state.IsClosed)
+        {
+            EngineLog.LogError("want localize luaformat, but LuaMain.mainState not ready");
+            return null;
+        }
+        var L = state.L;
+        int top = lua_gettop(L);
+        try
+        {
+            lua_rawgetfield(L, LUA_GLOBALSINDEX, "STRF");
+            if (lua_type(L, -1) != LUA_TFUNCTION)
+            {
+                EngineLog.LogError("want localize luaformat, but STRF(gconst.lua STRF = string.format) not found");
+                return null;
+            }
+            LuaStack.Push(L, main);
+            foreach (var t in texts) LuaStack.Push(L, t.value);
+            if (lua_pcall(L, 1 + texts.Length, 1, 0) != 0)
+            {
+                string msg = lua_tostring(L, -1) ?? "?";
+                lua_settop(L, top);
+                throw new LuaScriptException(msg);
+            }
+            if (lua_type(L, -1) == LUA_TSTRING) return lua_tostring(L, -1);
+            EngineLog.LogError("want localize luaformat, call STRF(gconst.lua STRF = string.format) return error");
+            return null;
+        }
+        finally { lua_settop(L, top); }
+    }
+}

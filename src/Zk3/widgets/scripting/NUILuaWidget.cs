@@ -1,0 +1,194 @@
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+using Orix.Lua;
+using static Orix.Lua.LuaNative;
+
+/// <summary>
+/// A toolkit widget whose geometry comes from a script function (<c>OnFill</c>), called on every fill;
+/// it returns the vertices, texture coordinates and colours as three arrays.
+/// </summary>
+public class NUILuaWidget : UIWidget
+{
+    const string ScriptName = "UILuaWidget";
+
+    [SavedField] protected Texture? mTexture;
+    [SavedField] protected Shader? mShader;
+    [SavedField] public bool isActualBounds;
+    protected int mFuncRef;
+    [NotSaved] protected LuaState? mLuaState;
+    protected Vector3 mPosMin, mPosMax;
+
+    public int funcRef => mFuncRef;
+
+    public override Texture? mainTexture
+    {
+        get => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+        set
+        {
+            if (mTexture == value) return;
+            mTexture = value;
+            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { drawCall.mainTexture = value; return; }
+            RemoveFromPanel();
+            MarkAsChanged();
+        }
+    }
+
+    public override Material? material
+    {
+        get => mMaterial;
+        set
+        {
+            if (mMaterial == value) return;
+            RemoveFromPanel();
+            mShader = null;
+            mMaterial = value;
+            MarkAsChanged();
+        }
+    }
+
+    public override Shader? shader
+    {
+        get => WidgetSource.ShaderOf(mMaterial, ref mShader);
+        set
+        {
+            if (mShader == value) return;
+            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { mShader = value; drawCall.shader = value; return; }
+            RemoveFromPanel();
+            mShader = value;
+            mMaterial = null;
+            MarkAsChanged();
+        }
+    }
+
+    public override Vector3[] localCorners => isActualBounds ? Corners(false) : base.localCorners;
+
+    public override Vector3[] worldCorners => isActualBounds ? Corners(true) : base.worldCorners;
+
+    Vector3[] Corners(bool world)
+    {
+        var c = new[]
+        {
+            new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f),
+            new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f),
+        };
+        if (world) for (int i = 0; i < 4; i++) c[i] = transform.TransformPoint(c[i]);
+        return c;
+    }
+
+    /// <summary>Releases the fill function and the subscription to its state's end.</summary>
+    public void Dispose()
+    {
+        var s = mLuaState;
+        if (s == null) return;
+        if (mFuncRef > 0 && !s.IsClosed) s.ReleaseRef(mFuncRef);
+        mFuncRef = 0;
+        s.OnDestroy -= OnStateDestroyed;
+        mLuaState = null;
+    }
+
+    void OnStateDestroyed(LuaState _) => Dispose();
+
+    protected override void OnDestroyed()
+    {
+        // Ends the subscription with the widget, so the state does not keep a dead widget.
+        Dispose();
+        base.OnDestroyed();
+    }
+
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
+    {
+        if (mainTexture == null || mFuncRef <= 0 || mLuaState == null || mLuaState.IsClosed) return;
+        var L = mLuaState.L;
+        int top = lua_gettop(L);
+        try
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
+            if (lua_pcall(L, 0, 3, 0) != 0)
+            {
+                string msg = lua_tostring(L, -1) ?? "?";
+                throw new LuaScriptException(msg);
+            }
+            int start = verts.Count;
+            int nv = Append(L, top + 1, LuaValueTypes.Vector3, verts, (x, y, z, _) => new Vector3((float)x, (float)y, (float)z));
+            int nu = Append(L, top + 2, LuaValueTypes.Vector2, uvs, (x, y, _, _) => new Vector2((float)x, (float)y));
+            int nc = Append(L, top + 3, LuaValueTypes.Color, cols, (r, g, b, a) => (Color32)new Color((float)r, (float)g, (float)b, (float)a));
+            // Lists of different lengths would misalign every later widget in the draw call: keep the common part.
+            int n = Math.Min(nv, Math.Min(nu, nc));
+            Trim(verts, start + n);
+            Trim(uvs, start + n);
+            Trim(cols, start + n);
+            if (isActualBounds)
+            {
+                mPosMin = mPosMax = Vector3.zero;
+                foreach (var v in verts)
+                {
+                    mPosMin = Vector3.Min(mPosMin, v);
+                    mPosMax = Vector3.Max(mPosMax, v);
+                }
+            }
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    static void Trim<T>(List<T> list, int count)
+    {
+        if (list.Count > count) list.RemoveRange(count, list.Count - count);
+    }
+
+    static int Append<T>(IntPtr L, int idx, int kind, List<T> into, Func<double, double, double, double, T> make)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE) return 0;
+        int len = (int)lua_objlen(L, idx);
+        for (int i = 1; i <= len; i++)
+        {
+            lua_rawgeti(L, idx, i);
+            if (LuaValueTypes.TryReadVector(L, -1, kind, out var a, out var b, out var c, out var d)) into.Add(make(a, b, c, d));
+            lua_settop(L, -2);
+        }
+        return len;
+    }
+
+    // ---- script class ----
+
+    public static void Register(LuaState state)
+    {
+        state.BeginClass(typeof(NUILuaWidget), typeof(UIWidget));
+        state.RegFunction("__tostring", L => { lua_pushstring(L, LuaStack.ToHostObject(L, 1)?.ToString() ?? "null"); return 1; }, 1);
+        state.RegVar("OnFill", GetOnFill, SetOnFill);
+        state.EndClass();
+    }
+
+    static int GetOnFill(IntPtr L)
+    {
+        if (lua_gettop(L) != 1) throw LuaException.InvalidArguments(ScriptName + ".get_OnFill");
+        var w = LuaStack.CheckObject<NUILuaWidget>(L, 1);
+        if (w != null && w.mFuncRef > 0 && w.mLuaState != null && w.mLuaState == LuaState.Get(L)) lua_rawgeti(L, LUA_REGISTRYINDEX, w.mFuncRef);
+        else lua_pushnil(L);
+        return 1;
+    }
+
+    static int SetOnFill(IntPtr L)
+    {
+        if (lua_gettop(L) != 2) throw LuaException.InvalidArguments(ScriptName + ".set_OnFill");
+        var w = LuaStack.CheckObject<NUILuaWidget>(L, 1);
+        if (w == null) return 0;
+        switch (lua_type(L, 2))
+        {
+            case LUA_TFUNCTION:
+                var state = LuaState.Get(L);
+                if (state == null || state.IsClosed) throw LuaException.StateWasDisposed("NUILuaWidget.OnFill = function");
+                int r = state.Ref(L, 2);
+                w.Dispose();
+                w.mLuaState = state;
+                w.mFuncRef = r;
+                state.OnDestroy += w.OnStateDestroyed;
+                w.MarkAsChanged();
+                break;
+            case LUA_TNIL:
+                w.Dispose();
+                w.MarkAsChanged();
+                break;
+        }
+        return 0;
+    }
+}

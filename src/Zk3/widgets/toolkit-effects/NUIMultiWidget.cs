@@ -1,0 +1,214 @@
+using Durnel.Util;
+using Orix.Engine;
+using Orix.Engine.Toolkit;
+
+/// <summary>
+/// A widget that draws many transformed copies (units) of its own rectangle; a flip-book mode draws
+/// one unit at a time, chosen by a curve over time. Subclasses say where each unit's texels come from.
+/// </summary>
+public abstract class NUIMultiWidget : UIWidget
+{
+    /// <summary>One copy of the widget's quad: where, how large, turned how far (clockwise degrees) and tinted how.</summary>
+    public class Unit
+    {
+        public Vector3 pos = Vector3.zero;
+        public Vector3 scale = Vector3.one;
+        public float rotate;
+        public Color color = Color.white;
+
+        public void SetPos(float x, float y, float z) => pos = new Vector3(x, y, z);
+        public void SetScale(float x, float y, float z) => scale = new Vector3(x, y, z);
+        public void SetColor(float r, float g, float b) => color = new Color(r, g, b, color.a);
+        public void SetColor(float r, float g, float b, float a) => color = new Color(r, g, b, a);
+        public void SetAlpha(float a) => color.a = a;
+    }
+
+    protected static readonly Rect _DefUV = new(0f, 0f, 1f, 1f);
+
+    protected readonly List<Unit?> mUnits = new();
+    [SavedField] protected bool mActualBounds;
+    [SavedField] protected float mAnimTime;
+    [SavedField] protected bool mAnimIgnoreTimeScale;
+    [SavedField] protected AnimationCurve? mAnimCurve;
+    protected float mAnimCurTime;
+    protected Vector3 mPosMin, mPosMax;
+
+    public bool isActualBounds { get => mActualBounds; set { mActualBounds = value; MarkAsChanged(); } }
+    public bool isAnima { get => mAnimTime > 0f; set => mAnimTime = value ? 1f : 0f; }
+    public float animTime { get => mAnimTime; set => mAnimTime = value; }
+    public bool animIgnoreTimeScale { get => mAnimIgnoreTimeScale; set => mAnimIgnoreTimeScale = value; }
+    public AnimationCurve? AnimationCurve { get => mAnimCurve; set => mAnimCurve = value; }
+
+    /// <summary>Flags the geometry for the next rebuild only.</summary>
+    protected void FlagChanged() => mChanged = true;
+
+    public virtual int unitCount
+    {
+        get => mUnits.Count;
+        set
+        {
+            if (value == mUnits.Count) return;
+            if (value <= 0) mUnits.Clear();
+            else if (value < mUnits.Count) mUnits.RemoveRange(value, mUnits.Count - value);
+            else while (mUnits.Count < value) mUnits.Add(null);
+        }
+    }
+
+    public Unit AddUnit() => AddUnit(Vector3.zero, Vector3.one, Color.white, 0f);
+    public Unit AddUnit(Vector3 pos) => AddUnit(pos, Vector3.one, Color.white, 0f);
+    public Unit AddUnit(Vector3 pos, Vector3 scale) => AddUnit(pos, scale, Color.white, 0f);
+
+    public Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
+    {
+        var u = new Unit { pos = pos, scale = scale, color = color, rotate = rotate };
+        mUnits.Add(u);
+        FlagChanged();
+        OnUnitAdded();
+        return u;
+    }
+
+    /// <summary>After a unit was appended: subclasses grow their per-unit arrays.</summary>
+    protected virtual void OnUnitAdded() { }
+
+    public virtual void RemoveUnit(int idx)
+    {
+        if (idx < 0 || idx >= mUnits.Count) return;
+        mUnits.RemoveAt(idx);
+        FlagChanged();
+    }
+
+    public virtual void ClearUnit()
+    {
+        mUnits.Clear();
+        FlagChanged();
+    }
+
+    /// <summary>The unit at idx (an empty entry gets a default unit first), or none out of range.</summary>
+    public Unit? GetUnit(int idx)
+    {
+        if (idx < 0 || idx >= mUnits.Count) return null;
+        return mUnits[idx] ??= new Unit();
+    }
+
+    public Unit? this[int idx] => GetUnit(idx);
+
+    void Edit(int idx, Action<Unit> set, bool full = false)
+    {
+        var u = GetUnit(idx);
+        if (u == null) return;
+        set(u);
+        if (full) MarkAsChanged(); else FlagChanged();
+    }
+
+    public void SetUnit(int idx, Vector3 pos, Vector3 scale, Color color, float rotate) => Edit(idx, u => { u.pos = pos; u.scale = scale; u.color = color; u.rotate = rotate; });
+    public void SetUnit(int idx, Vector3 pos, Vector3 scale, Color color) => Edit(idx, u => { u.pos = pos; u.scale = scale; u.color = color; });
+    public void SetUnit(int idx, Vector3 pos, Vector3 scale, float rotate) => Edit(idx, u => { u.pos = pos; u.scale = scale; u.rotate = rotate; });
+    public void SetUnit(int idx, Vector3 pos, Vector3 scale) => Edit(idx, u => { u.pos = pos; u.scale = scale; });
+    public void SetUnit(int idx, Vector3 pos, Color color) => Edit(idx, u => { u.pos = pos; u.color = color; });
+    public void SetUnit(int idx, Vector3 pos, float rotate) => Edit(idx, u => { u.pos = pos; u.rotate = rotate; });
+    public void SetUnit(int idx, Vector3 pos) => Edit(idx, u => u.pos = pos);
+    public void SetUnit(int idx, Color color) => Edit(idx, u => u.color = color);
+    public void SetUnit(int idx, float rotate) => Edit(idx, u => u.rotate = rotate);
+    public void SetUnitPos(int idx, Vector3 pos) => Edit(idx, u => u.pos = pos);
+    public void SetUnitScale(int idx, Vector3 scale) => Edit(idx, u => u.scale = scale, true);
+    public void SetUnitScale(int idx, Vector3 scale, Color color) => Edit(idx, u => { u.scale = scale; u.color = color; });
+    public void SetUnitScale(int idx, Vector3 scale, float rotate) => Edit(idx, u => { u.scale = scale; u.rotate = rotate; });
+    public void SetUnitScale(int idx, Vector3 scale, Color color, float rotate) => Edit(idx, u => { u.scale = scale; u.color = color; u.rotate = rotate; });
+    public void SetUnitColor(int idx, Color color) => Edit(idx, u => u.color = color);
+    public void SetUnitColor(int idx, Color color, float rotate) => Edit(idx, u => { u.color = color; u.rotate = rotate; });
+    public void SetUnitRotate(int idx, float rotate) => Edit(idx, u => u.rotate = rotate);
+    public void SetUnitAlpha(int idx, float alpha) => Edit(idx, u => u.color.a = alpha);
+
+    Unit? Peek(int idx) => idx >= 0 && idx < mUnits.Count ? mUnits[idx] : null;
+    public Vector3 GetUnitPos(int idx) => Peek(idx)?.pos ?? Vector3.zero;
+    public Vector3 GetUnitScale(int idx) => Peek(idx)?.scale ?? Vector3.zero;
+    public Color GetUnitColor(int idx) => Peek(idx)?.color ?? Color.white;
+    public float GetUnitRotate(int idx) => Peek(idx)?.rotate ?? 0f;
+
+    /// <summary>The texture rectangle of the unit at idx.</summary>
+    public virtual Rect OnGetUV(int idx) => _DefUV;
+
+    public override Vector3[] localCorners => mActualBounds ? BoundsCorners() : base.localCorners;
+
+    public override Vector3[] worldCorners
+    {
+        get
+        {
+            if (!mActualBounds) return base.worldCorners;
+            var c = BoundsCorners();
+            for (int i = 0; i < 4; i++) c[i] = transform.TransformPoint(c[i]);
+            return c;
+        }
+    }
+
+    Vector3[] BoundsCorners() => new[]
+    {
+        new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f),
+        new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f),
+    };
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (mAnimTime <= 0f) return;
+        mAnimCurTime += mAnimIgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        FlagChanged();
+    }
+
+    /// <summary>The unit the flip-book shows now; -1 for none.</summary>
+    public int FlipBookIndex()
+    {
+        if (mUnits.Count == 0) return -1;
+        float f = MathEx.FlotPart(mAnimCurTime / mAnimTime);
+        if (mAnimCurve != null) f = mAnimCurve.Evaluate(f);
+        int idx = (int)Math.Round(f, MidpointRounding.ToEven);
+        // A curve that rounds below zero names no unit: nothing is drawn.
+        return idx < 0 ? -1 : idx % mUnits.Count;
+    }
+
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
+    {
+        if (mUnits.Count == 0 || mainTexture == null) return;
+        int start = verts.Count;
+        var d = drawingDimensions;
+        Span<Vector3> quad = stackalloc Vector3[] { new(d.x, d.y, 0f), new(d.x, d.w, 0f), new(d.z, d.w, 0f), new(d.z, d.y, 0f) };
+        Color baseColor = mColor;
+        baseColor.a = finalAlpha;
+        if (premultipliedAlpha) baseColor = UITools.ApplyPMA(baseColor);
+        if (mAnimTime > 0f)
+        {
+            int idx = FlipBookIndex();
+            if (idx >= 0 && mUnits[idx] is { } u) Draw(u, idx, quad, baseColor, verts, uvs, cols);
+        }
+        else
+        {
+            for (int i = 0; i < mUnits.Count; i++)
+                if (mUnits[i] is { } u) Draw(u, i, quad, baseColor, verts, uvs, cols);
+        }
+        if (mActualBounds)
+        {
+            mPosMin = mPosMax = Vector3.zero;
+            for (int i = start; i < verts.Count; i++)
+            {
+                mPosMin = Vector3.Min(mPosMin, verts[i]);
+                mPosMax = Vector3.Max(mPosMax, verts[i]);
+            }
+        }
+    }
+
+    void Draw(Unit u, int idx, ReadOnlySpan<Vector3> quad, Color baseColor, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
+    {
+        var m = Matrix4x4.TRS(u.pos, Quaternion.Euler(0f, 0f, -u.rotate), u.scale);
+        var r = OnGetUV(idx);
+        Color32 c = baseColor * u.color;
+        for (int k = 0; k < 4; k++)
+        {
+            verts.Add(m.MultiplyPoint3x4(quad[k]));
+            cols.Add(c);
+        }
+        uvs.Add(new Vector2(r.xMin, r.yMin));
+        uvs.Add(new Vector2(r.xMin, r.yMax));
+        uvs.Add(new Vector2(r.xMax, r.yMax));
+        uvs.Add(new Vector2(r.xMax, r.yMin));
+    }
+}
