@@ -32,6 +32,8 @@ public sealed class DemoEntryTests : PackedDemoTestBase
         var size = ReadPngSize(png);
         var tex = AssetManager.GetAsset("tex_demo")!.GetAsset<Texture>();
         Assert.Equal(size, (tex!.width, tex.height));
+        // The scripts take the same texture with typeof.
+        Assert.Contains($"demo: texture tex_demo {size.w}x{size.h}", Lines(LogType.Log));
         Assert.Empty(Exceptions());
     }
 
