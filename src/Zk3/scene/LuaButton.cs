@@ -153,6 +153,20 @@ public abstract partial class LuaButton : Behaviour
 
     // ---- accessors each kind supplies ----
 
+    /// <summary>Pushes a slot's component (nil when empty) as a getter's one result.</summary>
+    protected static int PushSlot(IntPtr L, Component? slot)
+    {
+        LuaStack.PushObject(L, slot);
+        return 1;
+    }
+
+    /// <summary>Fills a slot: none clears it, a component of another kind leaves it as it was.</summary>
+    protected static void SetSlot<T>(ref T? slot, Component? cmp, Func<Component, T?> accept) where T : Component
+    {
+        if (ReferenceEquals(cmp, null)) slot = null;
+        else if (accept(cmp) is { } t) slot = t;
+    }
+
     public virtual int GetIsEnabled(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }
     public virtual void SetIsEnabled(bool value) { }
     public virtual int GetButton(IntPtr L) { LuaNative.lua_pushnil(L); return 1; }

@@ -22,29 +22,13 @@ public abstract class LuaButtonUI : LuaButton
         if (mButton != null) mButton.interactable = value;
     }
 
-    public override int GetButton(IntPtr L)
-    {
-        LuaStack.PushObject(L, mButton);
-        return 1;
-    }
+    public override int GetButton(IntPtr L) => PushSlot(L, mButton);
 
-    public override void SetButton(Component? cmp)
-    {
-        if (ReferenceEquals(cmp, null)) mButton = null;
-        else if (cmp is CanvasButton b) mButton = b;
-    }
+    public override void SetButton(Component? cmp) => SetSlot(ref mButton, cmp, static c => c as CanvasButton);
 
-    public override int GetLabel(IntPtr L)
-    {
-        LuaStack.PushObject(L, mLbl);
-        return 1;
-    }
+    public override int GetLabel(IntPtr L) => PushSlot(L, mLbl);
 
-    public override void SetLabel(Component? cmp)
-    {
-        if (ReferenceEquals(cmp, null)) mLbl = null;
-        else if (cmp is CanvasText t) mLbl = t;
-    }
+    public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as CanvasText);
 
     public override int GetText(IntPtr L)
     {

@@ -54,29 +54,13 @@ public class TkitLuaButton : LuaButton
         ToolkitTargets.SetEnabled(this, mButton, value);
     }
 
-    public override int GetButton(IntPtr L)
-    {
-        LuaStack.PushObject(L, mButton);
-        return 1;
-    }
+    public override int GetButton(IntPtr L) => PushSlot(L, mButton);
 
-    public override void SetButton(Component? cmp)
-    {
-        if (ReferenceEquals(cmp, null)) mButton = null;
-        else if (cmp is UIButton b) mButton = b;
-    }
+    public override void SetButton(Component? cmp) => SetSlot(ref mButton, cmp, static c => c as UIButton);
 
-    public override int GetLabel(IntPtr L)
-    {
-        LuaStack.PushObject(L, mLbl);
-        return 1;
-    }
+    public override int GetLabel(IntPtr L) => PushSlot(L, mLbl);
 
-    public override void SetLabel(Component? cmp)
-    {
-        if (ReferenceEquals(cmp, null)) mLbl = null;
-        else if (cmp is UILabel l) mLbl = l;
-    }
+    public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as UILabel);
 
     public override int GetText(IntPtr L)
     {
