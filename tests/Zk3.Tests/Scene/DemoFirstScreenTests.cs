@@ -19,7 +19,7 @@ public sealed class DemoFirstScreenTests : PackedDemoTestBase
         var container = screen!.GetComponent<LuaContainer>();
         Assert.True(container != null && !container.NoTable);
         Assert.Equal("ui/main_screen", container!.scriptName);
-        Assert.Equal(new[] { "demo: main screen OnEnable", "demo: main screen open", "demo: main screen Start, children: 3" }, Screen());
+        Assert.Equal(new[] { "demo: main screen OnEnable", "demo: main screen open", "demo: main screen Start, children: 5" }, Screen());
 
         screen.SetActive(false);
         Frame();
