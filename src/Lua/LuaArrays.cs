@@ -15,6 +15,36 @@ internal static class LuaArrays
         return 1;
     }
 
+    /// <summary>True for a plain Lua table (not a value type) given where a host array is asked for.</summary>
+    public static bool IsSequence(IntPtr L, int pos) => lua_type(L, pos) == LUA_TTABLE && LuaValueTypes.TypeAt(L, pos) == 0;
+
+    /// <summary>
+    /// A host array from the table's entries 1..#t, each converted to the element type; an entry that
+    /// does not convert names its index.
+    /// </summary>
+    public static Array FromSequence(IntPtr L, int pos, Type arrayType)
+    {
+        var element = arrayType.GetElementType()!;
+        if (pos < 0) pos = lua_gettop(L) + pos + 1;
+        int n = (int)lua_objlen(L, pos);
+        var a = Array.CreateInstance(element, n);
+        for (int i = 0; i < n; i++)
+        {
+            lua_rawgeti(L, pos, i + 1);
+            try
+            {
+                object? v = LuaStack.ToObject(L, -1);
+                try { a.SetValue(LuaConvert.To(v, element), i); }
+                catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+                {
+                    throw new LuaException($"bad argument #{pos} (entry {i + 1}: {element.Name} expected, got {LuaStack.TypeName(L, -1)})");
+                }
+            }
+            finally { lua_settop(L, -2); }
+        }
+        return a;
+    }
+
     public static int Length(IntPtr L)
     {
         var a = LuaStack.CheckObject<Array>(L, 1);
