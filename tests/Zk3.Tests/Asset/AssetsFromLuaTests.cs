@@ -3,12 +3,12 @@ using Orix.Lua;
 
 namespace Pelnor.Zk3.Tests.Assets;
 
-/// <summary>Scripts hand lists of names and objects over as plain tables.</summary>
-public sealed class ListsFromLuaTests : AssetTestBase
+/// <summary>The asset system driven from a state bound as the main state is.</summary>
+public sealed class AssetsFromLuaTests : AssetTestBase
 {
     readonly LuaState _lua = new();
 
-    public ListsFromLuaTests()
+    public AssetsFromLuaTests()
     {
         LuaBindCustom.Bind(_lua);
         LuaBinder.Bind(_lua);
@@ -34,5 +34,19 @@ public sealed class ListsFromLuaTests : AssetTestBase
             """);
         Assert.Equal(new object?[] { true, 1.0, true, true, null }, r);
         Assert.NotNull(AssetManager.GetAsset("ui_x")!.res);
+    }
+
+    [Theory]
+    [InlineData("a/b", "AssetManager.SetSub(subName); arg subName can not be a path")]
+    [InlineData("a\\b", "AssetManager.SetSub(subName); arg subName can not be a path")]
+    [InlineData("a\0b", "AssetManager.SetSub(subName); arg subName can not contains invalid path chars")]
+    public void A_sub_set_name_that_is_no_plain_name_is_refused_and_nothing_changes(string name, string text)
+    {
+        PackAndStart();
+        _lua.DoString("AssetManager.SetSub('fr')");
+        _lua.SetGlobal("bad", name);
+        var r = _lua.DoString("AssetManager.SetSub(bad) return AssetManager.subName");
+        Assert.Equal("fr", r[0]);
+        Assert.True(Logged(text), text);
     }
 }
