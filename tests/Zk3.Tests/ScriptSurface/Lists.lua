@@ -13,4 +13,12 @@ return {
       l:Load({})
       l:LoadAsync({ "" })
       return l.isDone and raises(function() l:Load({ "a", 2, {} }) end, "entry 3: String expected, got table") end },
+  { "AssetManager", "PackTextures", "call", function()
+      local a, b = AssetManager.CreatTexture(8, 4, TextureFormat.RGBA32), AssetManager.CreatTexture(4, 4, TextureFormat.RGBA32)
+      local rects, mat = AssetManager.PackTextures({ a, b }, false, 0, 64)
+      local r0, r1 = rects[0], rects[1]
+      local x0, y0, w0, h0 = Rect.Get(r0)
+      local x1, y1, w1, h1 = Rect.Get(r1)
+      -- an 8x8 page: the wide one along the bottom, the square one above it
+      return rects.Length == 2 and mat.mainTexture ~= nil and w0 == 1 and h0 == 0.5 and w1 == 0.5 and h1 == 0.5 and y1 == 0.5 and y0 == 0 end },
 }
