@@ -33,17 +33,21 @@ internal static class LuaArrays
             lua_rawgeti(L, pos, i + 1);
             try
             {
+                // A script table, function or thread only fits a reference slot; refuse it before taking a reference.
+                int t = lua_type(L, -1);
+                bool scriptRef = t == LUA_TFUNCTION || t == LUA_TTHREAD || (t == LUA_TTABLE && LuaValueTypes.TypeAt(L, -1) == 0);
+                if (scriptRef && element != typeof(object) && !typeof(LuaRef).IsAssignableFrom(element)) throw Entry(L, pos, i, element);
                 object? v = LuaStack.ToObject(L, -1);
                 try { a.SetValue(LuaConvert.To(v, element), i); }
-                catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
-                {
-                    throw new LuaException($"bad argument #{pos} (entry {i + 1}: {element.Name} expected, got {LuaStack.TypeName(L, -1)})");
-                }
+                catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { throw Entry(L, pos, i, element); }
             }
             finally { lua_settop(L, -2); }
         }
         return a;
     }
+
+    static LuaException Entry(IntPtr L, int pos, int i, Type element) =>
+        new($"bad argument #{pos} (entry {i + 1}: {element.Name} expected, got {LuaStack.TypeName(L, -1)})");
 
     public static int Length(IntPtr L)
     {
