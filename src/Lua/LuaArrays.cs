@@ -36,7 +36,8 @@ internal static class LuaArrays
                 // A script table, function or thread only fits a reference slot; refuse it before taking a reference.
                 int t = lua_type(L, -1);
                 bool scriptRef = t == LUA_TFUNCTION || t == LUA_TTHREAD || (t == LUA_TTABLE && LuaValueTypes.TypeAt(L, -1) == 0);
-                if (scriptRef && element != typeof(object) && !typeof(LuaRef).IsAssignableFrom(element)) throw Entry(L, pos, i, element);
+                bool fits = element == typeof(object) || typeof(LuaRef).IsAssignableFrom(element) || (t == LUA_TFUNCTION && typeof(Delegate).IsAssignableFrom(element));
+                if (scriptRef && !fits) throw Entry(L, pos, i, element);
                 object? v = LuaStack.ToObject(L, -1);
                 try { a.SetValue(LuaConvert.To(v, element), i); }
                 catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { throw Entry(L, pos, i, element); }
