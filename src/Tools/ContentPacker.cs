@@ -14,6 +14,7 @@ namespace Orix.Tools;
 /// out/game.json                      the game's settings, as read
 /// out/app/resources.orix3d           packaged resources: Data/dat_asset_tree, Lua/&lt;md5&gt;, Data/dat_local
 /// out/app/stream/&lt;name&gt;.orix3d        packaged bundles: those game.json's "packaged" names (sub sets under _s/&lt;sub&gt;/)
+/// out/app/stream/…                   the game's "stream/" files, as they are
 /// out/server/server.dat              the server file
 /// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
@@ -60,7 +61,10 @@ public static class ContentPacker
         // Files a content server publishes as they are (pictures fetched by address), under "served/".
         string servedDir = Path.Combine(gameFolder, "served");
         var served = Files(servedDir, "*");
-        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Append(Path.Combine(gameFolder, GameConfig.FileName)));
+        // Files the app ships as they are beside its packaged bundles (a splash video), under "stream/".
+        string streamDir = Path.Combine(gameFolder, "stream");
+        var streamed = Files(streamDir, "*");
+        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Concat(streamed).Append(Path.Combine(gameFolder, GameConfig.FileName)));
 
         string app = Path.Combine(outDir, "app"), server = Path.Combine(outDir, "server");
         var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
@@ -78,6 +82,7 @@ public static class ContentPacker
         Directory.CreateDirectory(Path.Combine(server, "dat"));
         Directory.CreateDirectory(Path.Combine(server, "res", "adr"));
         foreach (var f in served) WriteFile(Path.Combine(server, Path.GetRelativePath(servedDir, f)), File.ReadAllBytes(f));
+        foreach (var f in streamed) WriteFile(Path.Combine(app, "stream", Path.GetRelativePath(streamDir, f)), File.ReadAllBytes(f));
 
         int steps = assets.Count + scripts.Count + words.Count + 1, step = 0;
         void Progress(string what) => log.WriteLine($"pack [{++step}/{steps}] {what}");
@@ -144,7 +149,8 @@ public static class ContentPacker
             Progress($"words {lang}");
             byte[] text = File.ReadAllBytes(w);
             string sub = lang == config.data.language ? "" : "_s/" + lang + "/";
-            resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
+            // Served languages are fetched when the game selects them; the rest ship with the app too.
+            if (!config.data.servedLanguages.Contains(lang)) resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
             WriteFile(Path.Combine(server, "dat", sub, "dat_local.dat"), text);
             bytes += text.Length;
         }

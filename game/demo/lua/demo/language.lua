@@ -1,0 +1,91 @@
+-- The language switch in the lobby's area "Language": a press selects the next language, fetches
+-- what it needs (its words, the copies its sub set has of assets) with the progress on the button,
+-- then every fixed word on screen changes in place. A failed fetch shows its message below the
+-- button and keeps the words shown.
+local Lobby = require("demo/lobby")
+local Words = require("demo/words")
+local Update = require("demo/update")
+local Ui = require("demo/ui")
+
+local Language = {}
+
+-- What the switch shows while it works: the interface of the start screen that the update and the
+-- word fetch report to.
+local View = {}
+View.__index = View
+
+function View:Status(text) end
+
+function View:Progress(p)
+  self.caption.text = Words.Get("language") .. " " .. math.floor((p or 0) * 100 + 0.5) .. "%"
+end
+
+function View:Fail(text, onRetry)
+  ULogWarning("demo: " .. text)
+  self.message.text = Words.Get("words_failed") .. " (" .. text .. ")"
+  self.onRetry = onRetry
+  self.busy = false
+  self.caption.text = Words.Get("language")
+end
+
+local view
+
+-- Selects lang at run time.
+function Language.Switch(lang)
+  if view == nil or view.busy then return end
+  view.busy = true
+  view.message.text = ""
+  view.onRetry = nil
+  Words.Select(lang, view, function(err)
+    if err then
+      view:Fail(err)
+      return
+    end
+    -- Selecting a set re-binds the assets it (or the set left) has copies of: fetch them again.
+    local function Done()
+      view.busy = false
+      Words.Changed()
+      ULog("demo: language " .. lang)
+    end
+    local again = Update.withSub
+    if #again == 0 then Done() else Update.Fetch(view, again, Done) end
+  end)
+end
+
+function Language.Press()
+  if view == nil or view.busy then return end
+  local again = view.onRetry
+  if again then
+    view.onRetry = nil
+    view.busy = true
+    view.message.text = ""
+    again()
+    return
+  end
+  Language.Switch(Words.Next(Words.current or L.Language))
+end
+
+Lobby.OnOpen(function(main)
+  local area = main:Child("Language")
+  local button = Ui.Box(area, "LanguageSwitch", 0, 0, 140, 48, Color.New(0.2, 0.35, 0.6, 1))
+  local caption = Ui.Label(button.sceneObject, "Caption", 0, 0, 140, 48, "", 18)
+  local message = Ui.Label(area, "LanguageMessage", -130, -44, 400, 28, "", 16, Color.New(1, 0.45, 0.4, 1))
+  button.sceneObject:AddCmp(Button).onClick:AddListener(Language.Press)
+  view = setmetatable({ caption = caption, message = message }, View)
+
+  -- Texts this module sets from words, kept in the player's language.
+  local title = main:Child("Banner/Title", Text)
+  local picture = main:Child("Picture", RawImage)
+  Words.OnChange(function()
+    if not view.busy then caption.text = Words.Get("language") end
+    title.text = Words.Get("title")
+    -- The picture's asset may have a copy of its own in the language's sub set.
+    local asset = AssetManager.GetAsset("tex_demo")
+    local tex = asset and asset:GetAsset(typeof(Texture))
+    if tex ~= nil then picture.texture = tex end
+  end)
+  -- The screens under the lobby's root (toolkit labels outside a toolkit root among them).
+  Words.Scope(main.transform.parent.sceneObject)
+end)
+
+return Language
