@@ -100,6 +100,7 @@ public static class ContentPacker
 
         var records = new List<AssetMeta>();
         var versionList = new List<Dictionary<string, object>>();
+        var waves = DownloadWaves(assets);
         foreach (var a in assets)
         {
             Progress($"bundle {SubPart(a.sub)}{a.name}");
@@ -114,7 +115,7 @@ public static class ContentPacker
             versionList.Add(new Dictionary<string, object>
             {
                 ["name"] = a.name, ["sub"] = a.sub, ["ver"] = config.version,
-                ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = 0,
+                ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = waves[a.name],
             });
             // Only marked bundles ship with the app, and only they are in its catalogue: the version
             // list brings the others' records, and a record the catalogue has at the same version
@@ -258,6 +259,48 @@ public static class ContentPacker
         Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
             : new List<string>();
+
+    /// <summary>
+    /// Each asset's mark in the version list: 0 for an asset that names no other, else one more than
+    /// the highest mark of the assets it names (any JSON text equal to another asset's name). A game
+    /// that downloads wave by wave finds every asset's references loaded before it is decoded.
+    /// </summary>
+    static Dictionary<string, int> DownloadWaves(IReadOnlyList<SourceAsset> assets)
+    {
+        var names = assets.Select(a => a.name).ToHashSet(StringComparer.Ordinal);
+        var refs = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var a in assets)
+        {
+            var set = refs.TryGetValue(a.name, out var known) ? known : refs[a.name] = new HashSet<string>(StringComparer.Ordinal);
+            if (!a.file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            try { Texts(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(a.file)), t => { if (t != a.name && names.Contains(t)) set.Add(t); }); }
+            catch (JsonException) { }
+        }
+        var wave = new Dictionary<string, int>(StringComparer.Ordinal);
+        var open = new HashSet<string>(StringComparer.Ordinal);
+        int Of(string name)
+        {
+            if (wave.TryGetValue(name, out int w)) return w;
+            // A cycle cannot be ordered; its members count as leaves from where it closes.
+            if (!open.Add(name)) return -1;
+            w = 0;
+            foreach (var r in refs[name]) w = Math.Max(w, Of(r) + 1);
+            open.Remove(name);
+            return wave[name] = w;
+        }
+        foreach (var name in names) Of(name);
+        return wave;
+    }
+
+    static void Texts(System.Text.Json.Nodes.JsonNode? node, Action<string> found)
+    {
+        switch (node)
+        {
+            case System.Text.Json.Nodes.JsonObject o: foreach (var kv in o) Texts(kv.Value, found); break;
+            case System.Text.Json.Nodes.JsonArray arr: foreach (var v in arr) Texts(v, found); break;
+            case System.Text.Json.Nodes.JsonValue v when v.TryGetValue(out string? t): found(t); break;
+        }
+    }
 
     static string SubPart(string sub) => sub.Length == 0 ? "" : "_s/" + sub + "/";
 

@@ -9,6 +9,7 @@ local Words = require("demo/words")
 local Update = { withSub = {} }
 local screen, step, finished
 local Language
+local waveOf = {}
 
 -- One frame function for the whole road: each step sets what runs next.
 local function Run(fn) step = fn end
@@ -37,7 +38,9 @@ local function VersionList()
     -- One name per asset: a sub set's copy is fetched in place of the base one while it is selected.
     local names, withSub, seen = {}, {}, {}
     for _, entry in ipairs(cjson.decode(text)) do
-      if entry.sub == nil or entry.sub == "" then names[#names + 1] = entry.name
+      if entry.sub == nil or entry.sub == "" then
+        names[#names + 1] = entry.name
+        waveOf[entry.name] = entry.mark or 0
       elseif not seen[entry.name] then
         seen[entry.name] = true
         withSub[#withSub + 1] = entry.name
@@ -61,11 +64,31 @@ function Language(names)
   end)
 end
 
+-- The bundles in waves by their mark (the pack tool marks each one level above the assets it
+-- names), so an asset's references are loaded before it is decoded. The bar runs once across all.
 function Update.Download(names)
-  Update.Fetch(screen, names, function()
-    ULog("demo: downloaded " .. #names .. " bundles")
-    finished()
-  end)
+  local waves, count = {}, 0
+  for _, name in ipairs(names) do
+    local w = waveOf[name] or 0
+    if waves[w] == nil then waves[w] = {} count = math.max(count, w + 1) end
+    table.insert(waves[w], name)
+  end
+  local order = {}
+  for w = 0, count - 1 do if waves[w] then order[#order + 1] = waves[w] end end
+  local function Wave(i)
+    if i > #order then
+      ULog("demo: downloaded " .. #names .. " bundles")
+      finished()
+      return
+    end
+    local part = {
+      Progress = function(_, p) screen:Progress((i - 1 + p) / #order) end,
+      Status = function(_, text) screen:Status(text) end,
+      Fail = function(_, text, onRetry) screen:Fail(text, onRetry) end,
+    }
+    Update.Fetch(part, order[i], function() Wave(i + 1) end)
+  end
+  Wave(1)
 end
 
 -- Every named bundle through a loader of its own, all under one progress hub shown on view; a

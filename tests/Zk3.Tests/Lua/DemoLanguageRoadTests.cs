@@ -1,0 +1,142 @@
+using Orix.Engine;
+using Orix.Engine.Canvas;
+using Orix.Engine.Toolkit;
+
+namespace Pelnor.Zk3.Tests.Lua;
+
+/// <summary>
+/// The packed demo's start (splash, then the login bar over the update) and its words in two
+/// languages, switched in the lobby: the second language's words and picture come from its sub set
+/// on the content server.
+/// </summary>
+public sealed class DemoLanguageRoadTests : PackedDemoTestBase
+{
+    const string FrWords = "dat/_s/fr/dat_local.dat";
+
+    static readonly string[] Road =
+    {
+        "demo: splash splash.mp4", "demo: splash faded out", "demo: login bar", "demo: version list with ",
+        "demo: words en, Orix demo", "demo: downloaded ", "demo: logged in", "demo: main screen open", "run: the game is ready",
+    };
+
+    /// <summary>Every fixed word the lobby and the text effects screen show, per language.</summary>
+    static readonly (string lang, string title, string caption, string fxWords, string fxCount, string fxCard)[] Shown =
+    {
+        ("en", "Orix demo", "Language: English", "From the words", "Localised", "EF card"),
+        ("fr", "Démo Orix", "Langue : français", "Tiré des mots", "Traduit", "Carte EF"),
+    };
+
+    int At(string start) => Array.FindIndex(Lines(LogType.Log), l => l.StartsWith(start, StringComparison.Ordinal));
+
+    static string Text(string name) => SceneObject.Find(name)?.GetComponent<Text>()?.text ?? "";
+
+    static string Label(string name) => SceneObject.Find(name)?.GetComponent<UILabel>()?.text ?? "";
+
+    static string Caption => SceneObject.Find("LanguageSwitch")!.transform.Find("Caption")!.GetComponent<Text>()!.text;
+
+    static void Press() => SceneObject.Find("LanguageSwitch")!.GetComponent<Button>()!.onClick.Invoke();
+
+    void NoScriptError()
+    {
+        Assert.Empty(Exceptions());
+        Assert.True(Lines(LogType.Error).Length == 0, string.Join("\n", Lines(LogType.Error)));
+    }
+
+    void AssertShown(string lang)
+    {
+        var want = Shown.Single(s => s.lang == lang);
+        // The card hides itself now and then; its label keeps its text while hidden.
+        var card = EngineObject.FindObjectsOfType<UILabel>(true).Single(l => l.sceneObject.name == "FxCard").text;
+        Assert.Equal(want, (lang, Text("Title"), Caption, Label("FxWords"), Label("FxCount"), card));
+        Assert.Equal(lang, L.Language);
+    }
+
+    // The picture's green: only the French copy of the texture has it.
+    static bool PictureIsFrench()
+    {
+        var tex = (Texture2D)SceneObject.Find("Picture")!.GetComponent<RawImage>()!.texture!;
+        return tex.GetPixels32().Any(p => p.r < 64 && p.g > 160 && p.b is > 64 and < 128);
+    }
+
+    int Fetched(string path) => run!.contentServer!.requests.Count(r => r.path.Replace("//", "/") == path && r.status is 200 or 206);
+
+    // A file download starts with one length request, then fetches its ranges.
+    int WordFetches => run!.contentServer!.requests.Count(r => r.method == "HEAD" && r.path == "/" + FrWords && r.status == 200);
+
+    [Fact]
+    public void The_road_goes_splash_then_login_bar_then_update_then_lobby()
+    {
+        StartPackedDemo();
+        RunUntil(() => SceneObject.Find("Splash") != null, "the splash");
+        // While the splash plays there is no start screen yet.
+        Assert.Null(SceneObject.Find("StartScreen"));
+        Assert.NotNull(SceneObject.Find("Splash")!.GetComponent<VideoPlayer>());
+        RunUntil(() => SceneObject.Find("StartScreen") != null, "the start screen");
+        Assert.Null(SceneObject.Find("Splash"));
+        RunUntil(() => RunSettings.isReady, "the ready signal");
+        // The localised labels look their keys up before their first frame.
+        Frame();
+
+        var at = Road.Select(At).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, $"missing step; log:\n{string.Join("\n", Lines(LogType.Log))}"));
+        Assert.Equal(at.OrderBy(i => i), at);
+        // The base language ships with the app: no words were fetched.
+        Assert.Equal(0, WordFetches);
+        AssertShown("en");
+        Assert.False(PictureIsFrench());
+        NoScriptError();
+    }
+
+    new void StartUntilReady()
+    {
+        base.StartUntilReady();
+        Frame();
+    }
+
+    [Fact]
+    public void The_switch_fetches_the_sub_set_and_every_word_changes_and_switching_back_restores_them()
+    {
+        StartUntilReady();
+        var captions = new List<string>();
+        foreach (var (lang, french, switches, wordFetches) in new[] { ("fr", true, 1, 1), ("en", false, 1, 1), ("fr", true, 2, 2) })
+        {
+            Press();
+            RunUntil(() => { captions.Add(Caption); return Lines(LogType.Log).Count(l => l == "demo: language " + lang) == switches; },
+                "the switch to " + lang);
+            AssertShown(lang);
+            Assert.Equal(french ? "fr" : "en", AssetManager.subName);
+            Assert.True(french == PictureIsFrench(), $"picture after {lang}; requests:\n{string.Join("\n", run!.contentServer!.requests.Select(r => $"{r.method} {r.path} {r.status}"))}\nlog:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).TakeLast(40))}");
+            // The words of a served language are fetched on each switch to it, never for the base one.
+            Assert.Equal(wordFetches, WordFetches);
+        }
+        // The sub set's copy of the picture came from its own folder on the server.
+        Assert.True(Fetched("/res/adr/_s/fr/tex_demo" + AssetManager.BundleExt) >= 1);
+        Assert.True(File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
+        // The progress was on the button while the switch worked.
+        Assert.Contains(captions, c => c.EndsWith('%'));
+        Assert.Equal("", Text("LanguageMessage"));
+        NoScriptError();
+    }
+
+    [Fact]
+    public void A_missing_word_file_shows_a_message_and_keeps_the_words_and_a_later_press_gets_through()
+    {
+        StartUntilReady();
+        faults.Hide(FrWords);
+        Press();
+        RunUntil(() => Text("LanguageMessage") != "", "the message");
+        Assert.Equal("The words could not be changed (the words of fr could not be fetched)", Text("LanguageMessage"));
+        AssertShown("en");
+        Assert.NotEqual("fr", AssetManager.subName);
+        Assert.Contains(Lines(LogType.Warning), l => l == "demo: the words of fr could not be fetched");
+        Assert.False(File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
+        NoScriptError();
+
+        faults.Unhide(FrWords);
+        Press();
+        RunUntil(() => At("demo: language fr") >= 0, "the switch after the file is back");
+        AssertShown("fr");
+        Assert.Equal("", Text("LanguageMessage"));
+        NoScriptError();
+    }
+}
