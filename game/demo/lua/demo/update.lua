@@ -83,7 +83,7 @@ function Update.Download(names)
     end
     local part = {
       Progress = function(_, p) screen:Progress((i - 1 + p) / #order) end,
-      Status = function(_, text) screen:Status(text) end,
+      Status = function() screen:Status("Downloading " .. #names .. " bundles...") end,
       Fail = function(_, text, onRetry) screen:Fail(text, onRetry) end,
     }
     Update.Fetch(part, order[i], function() Wave(i + 1) end)
