@@ -63,8 +63,22 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     // A file download starts with one length request, then fetches its ranges.
     int WordFetches => run!.contentServer!.requests.Count(r => r.method == "HEAD" && r.path == "/" + FrWords && r.status == 200);
 
-    [Fact]
-    public void The_road_goes_splash_then_login_bar_then_update_then_lobby()
+    // Where no decoder runs, the player warns and ends the video at once: the fade and the road go on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_road_goes_splash_then_login_bar_then_update_then_lobby(bool decoder)
+    {
+        var factory = VideoPlayer.decoderFactory;
+        if (!decoder) VideoPlayer.decoderFactory = (string _, out string error) => { error = "no video decoder here"; return null; };
+        try { GoTheRoad(); }
+        finally { VideoPlayer.decoderFactory = factory; }
+        var cannot = Lines(LogType.Warning).Where(l => l.Contains("cannot play", StringComparison.Ordinal)).ToArray();
+        if (!decoder) Assert.Contains(cannot, l => l.Contains("splash.mp4", StringComparison.Ordinal) && l.Contains("no video decoder here", StringComparison.Ordinal));
+        else if (FfmpegVideoDecoder.available) Assert.Empty(cannot);
+    }
+
+    void GoTheRoad()
     {
         StartPackedDemo();
         RunUntil(() => SceneObject.Find("Splash") != null, "the splash");
