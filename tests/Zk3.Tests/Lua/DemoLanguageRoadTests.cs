@@ -133,6 +133,20 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     }
 
     [Fact]
+    public void A_saved_language_is_taken_at_start_and_its_sub_set_copies_are_downloaded_in_place_of_the_base_ones()
+    {
+        StartPackedDemo(_ => Preferences.SetString(L.FN_LANGUAGE, "fr"));
+        RunUntil(() => RunSettings.isReady, "the ready signal");
+        Frame();
+        AssertShown("fr");
+        Assert.True(PictureIsFrench());
+        Assert.True(At("demo: words fr, Démo Orix") < At("demo: downloaded "));
+        Assert.Equal(1, WordFetches);
+        Assert.Equal(0, Fetched("/res/adr/tex_demo" + AssetManager.BundleExt));
+        NoScriptError();
+    }
+
+    [Fact]
     public void A_missing_word_file_shows_a_message_and_keeps_the_words_and_a_later_press_gets_through()
     {
         StartUntilReady();

@@ -1,14 +1,14 @@
 -- The content update: the content server's addresses and version list handed to the asset manager,
--- the player's language (its words and asset sub set, demo/words.lua), then every bundle
--- downloaded under one progress hub. A failed step shows its message and a retry on the start
--- screen.
+-- the player's language (its words and asset sub set, demo/words.lua), then every bundle,
+-- wave by wave, each wave under one progress hub. A failed step shows its message and a retry on
+-- the start screen.
 local cjson = require("cjson")
 local Words = require("demo/words")
 
 -- withSub: the names that have a copy in some sub set (fetched again when the set changes).
 local Update = { withSub = {} }
 local screen, step, finished
-local Language
+local SelectLanguage
 local waveOf = {}
 
 -- One frame function for the whole road: each step sets what runs next.
@@ -48,16 +48,16 @@ local function VersionList()
     end
     Update.withSub = withSub
     ULog("demo: version list with " .. #names .. " bundles")
-    Language(names)
+    SelectLanguage(names)
   end)
 end
 
 -- The player's language before the bundles, so the copies of its sub set are the ones fetched.
-function Language(names)
+function SelectLanguage(names)
   screen:Status("Fetching the words...")
   Words.Select(L.Language, screen, function(err)
     if err then
-      screen:Fail(err, function() Language(names) end)
+      screen:Fail(err, function() SelectLanguage(names) end)
       return
     end
     Update.Download(names)
