@@ -22,8 +22,8 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     /// <summary>Every fixed word the lobby and the text effects screen show, per language.</summary>
     static readonly (string lang, string title, string caption, string fxWords, string fxCount, string fxCard)[] Shown =
     {
-        ("en", "Orix demo", "Language: English", "From the words", "Localised", "EF card"),
-        ("fr", "Démo Orix", "Langue : français", "Tiré des mots", "Traduit", "Carte EF"),
+        ("en", "Orix demo", "English", "From the words", "Localised", "EF card"),
+        ("fr", "Démo Orix", "Français", "Tiré des mots", "Traduit", "Carte EF"),
     };
 
     int At(string start) => Array.FindIndex(Lines(LogType.Log), l => l.StartsWith(start, StringComparison.Ordinal));
@@ -51,10 +51,11 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         Assert.Equal(lang, L.Language);
     }
 
-    // The picture's green: only the French copy of the texture has it.
-    static bool PictureIsFrench()
+    // The badge's green: only the French sub set's copy of the texture has it.
+    static bool BadgeIsFrench()
     {
-        var tex = (Texture2D)SceneObject.Find("Picture")!.GetComponent<RawImage>()!.texture!;
+        var tex = (Texture2D)SceneObject.Find("LanguageIcon")!.GetComponent<RawImage>()!.texture!;
+        Assert.Equal("tex_language", tex.name);
         return tex.GetPixels32().Any(p => p.r < 64 && p.g > 160 && p.b is > 64 and < 128);
     }
 
@@ -97,7 +98,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         // The base language ships with the app: no words were fetched.
         Assert.Equal(0, WordFetches);
         AssertShown("en");
-        Assert.False(PictureIsFrench());
+        Assert.False(BadgeIsFrench());
         NoScriptError();
     }
 
@@ -119,12 +120,12 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
                 "the switch to " + lang);
             AssertShown(lang);
             Assert.Equal(french ? "fr" : "en", AssetManager.subName);
-            Assert.True(french == PictureIsFrench(), $"picture after {lang}; requests:\n{string.Join("\n", run!.contentServer!.requests.Select(r => $"{r.method} {r.path} {r.status}"))}\nlog:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).TakeLast(40))}");
+            Assert.True(french == BadgeIsFrench(), $"picture after {lang}; requests:\n{string.Join("\n", run!.contentServer!.requests.Select(r => $"{r.method} {r.path} {r.status}"))}\nlog:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).TakeLast(40))}");
             // The words of a served language are fetched on each switch to it, never for the base one.
             Assert.Equal(wordFetches, WordFetches);
         }
-        // The sub set's copy of the picture came from its own folder on the server.
-        Assert.True(Fetched("/res/adr/_s/fr/tex_demo" + AssetManager.BundleExt) >= 1);
+        // The sub set's copy of the badge came from its own folder on the server.
+        Assert.True(Fetched("/res/adr/_s/fr/tex_language" + AssetManager.BundleExt) >= 1);
         Assert.True(File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
         // The progress was on the button while the switch worked.
         Assert.Contains(captions, c => c.EndsWith('%'));
@@ -139,10 +140,10 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         RunUntil(() => RunSettings.isReady, "the ready signal");
         Frame();
         AssertShown("fr");
-        Assert.True(PictureIsFrench());
+        Assert.True(BadgeIsFrench());
         Assert.True(At("demo: words fr, Démo Orix") < At("demo: downloaded "));
         Assert.Equal(1, WordFetches);
-        Assert.Equal(0, Fetched("/res/adr/tex_demo" + AssetManager.BundleExt));
+        Assert.Equal(0, Fetched("/res/adr/tex_language" + AssetManager.BundleExt));
         NoScriptError();
     }
 

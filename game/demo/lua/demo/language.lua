@@ -68,21 +68,26 @@ end
 Lobby.OnOpen(function(main)
   local area = main:Child("Language")
   local button = Ui.Box(area, "LanguageSwitch", 0, 0, 140, 48, Color.New(0.2, 0.35, 0.6, 1))
-  local caption = Ui.Label(button.sceneObject, "Caption", 0, 0, 140, 48, "", 18)
+  -- The language's badge: a picture its sub set has a copy of its own of.
+  local iconObj = SceneObject.New("LanguageIcon")
+  iconObj.transform:SetParent(button.sceneObject.transform, false)
+  local rt = iconObj:AddCmp(RectTransform)
+  rt.anchoredPosition = Vector2.New(-42, 0)
+  rt.sizeDelta = Vector2.New(48, 32)
+  local icon = iconObj:AddCmp(RawImage)
+  local caption = Ui.Label(button.sceneObject, "Caption", 24, 0, 88, 48, "", 18)
   local message = Ui.Label(area, "LanguageMessage", -130, -44, 400, 28, "", 16, Color.New(1, 0.45, 0.4, 1))
   button.sceneObject:AddCmp(Button).onClick:AddListener(Language.Press)
   view = setmetatable({ caption = caption, message = message }, View)
 
-  -- Texts this module sets from words, kept in the player's language.
+  -- Texts this module sets from words, kept in the player's language, and the badge.
   local title = main:Child("Banner/Title", Text)
-  local picture = main:Child("Picture", RawImage)
   Words.OnChange(function()
     if not view.busy then caption.text = Words.Get("language") end
     title.text = Words.Get("title")
-    -- The picture's asset may have a copy of its own in the language's sub set.
-    local asset = AssetManager.GetAsset("tex_demo")
+    local asset = AssetManager.GetAsset("tex_language")
     local tex = asset and asset:GetAsset(typeof(Texture))
-    if tex ~= nil then picture.texture = tex end
+    if tex ~= nil then icon.texture = tex end
   end)
   -- The screens under the lobby's root (toolkit labels outside a toolkit root among them).
   Words.Scope(main.transform.parent.sceneObject)
