@@ -148,6 +148,22 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     }
 
     [Fact]
+    public void A_lobby_opened_again_follows_the_switch_and_the_words_of_the_old_one_are_let_go()
+    {
+        StartUntilReady();
+        EngineObject.DestroyImmediate(SceneObject.Find("Screens")!);
+        State.DoString("require('demo/lobby').Open('again')");
+        Frame();
+        Press();
+        RunUntil(() => At("demo: language fr") >= 0, "the switch in the new lobby");
+        Frame();
+        AssertShown("fr");
+        // Other screens' frame functions may stumble over their destroyed objects; the words' do not.
+        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("word listener", StringComparison.Ordinal));
+        Assert.DoesNotContain(Exceptions(), l => l.Contains("demo/words", StringComparison.Ordinal) || l.Contains("demo/language", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_word_file_shows_a_message_and_keeps_the_words_and_a_later_press_gets_through()
     {
         StartUntilReady();

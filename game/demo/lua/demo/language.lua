@@ -82,7 +82,7 @@ Lobby.OnOpen(function(main)
 
   -- Texts this module sets from words, kept in the player's language, and the badge.
   local title = main:Child("Banner/Title", Text)
-  Words.OnChange(function()
+  Words.OnChange(main, function()
     if not view.busy then caption.text = Words.Get("language") end
     title.text = Words.Get("title")
     local asset = AssetManager.GetAsset("tex_language")

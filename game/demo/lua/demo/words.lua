@@ -14,9 +14,9 @@ local listeners, scopes = {}, {}
 
 function Words.Get(key) return L.Get(key) or key end
 
--- fn() runs now and after every change of language.
-function Words.OnChange(fn)
-  listeners[#listeners + 1] = fn
+-- fn() runs now and after every change of language, for as long as owner (a scene object) lives.
+function Words.OnChange(owner, fn)
+  listeners[#listeners + 1] = { owner = owner, fn = fn }
   fn()
 end
 
@@ -30,15 +30,23 @@ function Words.Next(lang)
   return Words.base
 end
 
+-- A destroyed object's members raise; its listeners and scopes are dropped.
+local function Alive(obj) return obj ~= nil and (pcall(function() return obj.activeSelf end)) end
+
 local function Changed()
-  for _, fn in ipairs(listeners) do
-    local ok, err = pcall(fn)
-    if not ok then ULogError("demo: a word listener failed: " .. tostring(err)) end
+  local live = {}
+  for _, l in ipairs(listeners) do
+    if Alive(l.owner) then
+      live[#live + 1] = l
+      local ok, err = pcall(l.fn)
+      if not ok then ULogError("demo: a word listener failed: " .. tostring(err)) end
+    end
   end
+  listeners = live
   UIRoot.Broadcast("OnLocalize")
   local alive = {}
   for _, obj in ipairs(scopes) do
-    if obj ~= nil then
+    if Alive(obj) then
       obj:BroadcastMessage("OnLocalize", nil, true)
       alive[#alive + 1] = obj
     end
