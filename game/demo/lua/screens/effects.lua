@@ -15,7 +15,17 @@ end
 
 function Effects:Start()
   self.trail = SceneObject.Find("FxTrail").transform
-  Frame.AddUpdate(function(dt) self:Step(dt) end)
+  self:OnEnable()
+end
+
+-- Steps only while the screen is shown: closing it stops them.
+function Effects:OnEnable()
+  if self.trail and not self.update then self.update = Frame.AddUpdate(self.Step, self) end
+end
+
+function Effects:OnDisable()
+  Frame.Remove(self.update)
+  self.update = nil
 end
 
 function Effects:Step(dt)

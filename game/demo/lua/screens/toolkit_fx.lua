@@ -18,7 +18,17 @@ function ToolkitFx:Start()
     self.items[#self.items + 1] = list:GetChild(i).sceneObject:GetCmp(UITexture)
   end
   self.press = SceneObject.Find("FxPress"):GetCmp(NUIParticle)
-  Frame.AddUpdate(function() self:Step() end)
+  self:OnEnable()
+end
+
+-- Steps only while the screen is shown: closing it stops them.
+function ToolkitFx:OnEnable()
+  if self.press and not self.update then self.update = Frame.AddUpdate(self.Step, self) end
+end
+
+function ToolkitFx:OnDisable()
+  Frame.Remove(self.update)
+  self.update = nil
 end
 
 -- The pointer (y up, origin bottom left) in the root's space, whose origin is the screen's centre.
