@@ -18,8 +18,6 @@ public sealed partial class DemoLobbyTests : PackedDemoTestBase
 
     static string HolderOf(string screen) => "Screen_" + screen.Replace('/', '_');
 
-    bool LobbyShown => SceneObject.Find("MainScreen") is { } m && m.activeInHierarchy;
-
     static string[] Roots() => SceneManager.GetActiveScene().GetRootObjects().Where(o => o != null).Select(o => o.name).Order().ToArray();
 
     int _errorsAtReady;
@@ -75,36 +73,6 @@ public sealed partial class DemoLobbyTests : PackedDemoTestBase
                 Assert.Equal(before, Roots());
                 NoScriptError($"{name} closed, round {round}");
             }
-    }
-
-    [Theory]
-    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
-    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
-    public void A_screen_that_cannot_open_is_logged_and_the_lobby_stays_usable(string screen, string error)
-    {
-        // The demo with one more screen line whose script does not exist.
-        string game = Path.Combine(root, "demo-copy");
-        foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(DemoGame.Folder(), f);
-            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
-            File.Copy(f, Path.Combine(game, rel));
-        }
-        string entry = Path.Combine(game, "lua", "entry.lua");
-        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
-
-        StartPackedDemo(game: game, screen: screen);
-        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
-        Assert.Equal(screen, RunSettings.screen);
-        Assert.Contains(Lines(LogType.Error), l => l.StartsWith(error, StringComparison.Ordinal));
-        Assert.True(LobbyShown);
-        Assert.True(SceneObject.Find("BackBar") == null);
-
-        Press(ButtonOf("screens/world"));
-        Assert.True(SceneObject.Find("WorldDemo") != null);
-        Assert.False(LobbyShown);
-        Assert.Empty(Exceptions());
     }
 
     [Fact]

@@ -46,6 +46,9 @@ public abstract class PackedDemoTestBase : LuaTestBase
         Assert.Fail($"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).Concat(Lines(LogType.Exception)).TakeLast(30))}\nrequests:\n{string.Join("\n", run?.contentServer?.requests.Select(r => $"{r.method} {r.path} {r.status}") ?? [])}");
     }
 
+    /// <summary>Whether the lobby (the main screen) shows.</summary>
+    protected static bool LobbyShown => SceneObject.Find("MainScreen") is { } m && m.activeInHierarchy;
+
     /// <summary>
     /// A press and release over the active object <paramref name="name"/> through the pointer, as a
     /// player presses it: its screen-space canvas puts its centre at its position in pixels.
