@@ -16,7 +16,7 @@ public sealed class ToolkitFxDemoScreenshotTests
     [InlineData(90, "blue")]
     public void The_items_stand_in_a_column_with_their_tints(int centreY, string tint)
     {
-        var shot = HostRun.Screenshot(30, "900x480");
+        var shot = HostRun.Screenshot(30, "900x480", "ui_toolkit_fx");
         int hits = 0;
         for (int y = centreY - 8; y <= centreY + 8; y += 4)
             for (int x = 818; x <= 886; x += 4)
