@@ -18,7 +18,8 @@ public sealed partial class DemoLobbyTests : PackedDemoTestBase
 
     static string HolderOf(string screen) => "Screen_" + screen.Replace('/', '_');
 
-    static string[] Roots() => SceneManager.GetActiveScene().GetRootObjects().Where(o => o != null).Select(o => o.name).Order().ToArray();
+    // Every root, those kept across scenes too.
+    static string[] Roots() => EngineObject.FindObjectsOfType<Transform>(true).Where(t => t.parent == null).Select(t => t.sceneObject.name).Order().ToArray();
 
     int _errorsAtReady;
 

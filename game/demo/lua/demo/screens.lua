@@ -84,8 +84,9 @@ function Screens.Close(opened)
   end
   for _, h in ipairs(opened.subs) do Frame.Remove(h) end
   for _, obj in ipairs(opened.made) do
-    -- Objects it moved under others go with them.
-    if obj.transform.parent == nil then obj:Destruct() end
+    -- Objects it moved under others go with them; those it destroyed itself are gone already.
+    local alive, root = pcall(function() return obj.transform.parent == nil end)
+    if alive and root then obj:Destruct() end
   end
   opened.holder:Destruct()
   ULog("demo: screen " .. opened.name .. " closed")
