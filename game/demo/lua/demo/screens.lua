@@ -27,6 +27,18 @@ function Screens.AddTemplate(name, caption)
   add(name, caption, function(parent) parent:AddChild(ObjectTemplate.Load(name)) end)
 end
 
+-- For a template screen's script class: self:Step(dt) runs each frame while the screen is shown,
+-- once self[field] is set (its Start sets it, then calls self:OnEnable()); closing it stops them.
+function Screens.StepWhileShown(cls, field)
+  function cls:OnEnable()
+    if self[field] and not self.update then self.update = Frame.AddUpdate(self.Step, self) end
+  end
+  function cls:OnDisable()
+    Frame.Remove(self.update)
+    self.update = nil
+  end
+end
+
 -- The name of a screen as part of an object's name: "/" would read as a path in Find.
 function Screens.ObjectName(name)
   return (name:gsub("/", "_"))

@@ -1,6 +1,7 @@
 -- The effects screen: a particle burst wherever the pointer presses, a trail that follows the
 -- pointer, and a six-cornered chart. The widgets and their settings come from the template
 -- "ui_effects"; the script only moves the trail and places each burst.
+local Screens = require("demo/screens")
 local Effects = {}
 Effects.__index = Effects
 
@@ -18,15 +19,7 @@ function Effects:Start()
   self:OnEnable()
 end
 
--- Steps only while the screen is shown: closing it stops them.
-function Effects:OnEnable()
-  if self.trail and not self.update then self.update = Frame.AddUpdate(self.Step, self) end
-end
-
-function Effects:OnDisable()
-  Frame.Remove(self.update)
-  self.update = nil
-end
+Screens.StepWhileShown(Effects, "trail")
 
 function Effects:Step(dt)
   local at = ToCanvas(Input.mousePosition)

@@ -1,6 +1,7 @@
 -- The toolkit effects screen: a short list of items; pressing one removes it with a detonation,
 -- and every press shows a small particle burst where the pointer went down. The widgets come
 -- from the template "ui_toolkit_fx"; the script finds the pressed item and starts the effects.
+local Screens = require("demo/screens")
 local ToolkitFx = {}
 ToolkitFx.__index = ToolkitFx
 
@@ -21,15 +22,7 @@ function ToolkitFx:Start()
   self:OnEnable()
 end
 
--- Steps only while the screen is shown: closing it stops them.
-function ToolkitFx:OnEnable()
-  if self.press and not self.update then self.update = Frame.AddUpdate(self.Step, self) end
-end
-
-function ToolkitFx:OnDisable()
-  Frame.Remove(self.update)
-  self.update = nil
-end
+Screens.StepWhileShown(ToolkitFx, "press")
 
 -- The pointer (y up, origin bottom left) in the root's space, whose origin is the screen's centre.
 local function ToRoot(p)
