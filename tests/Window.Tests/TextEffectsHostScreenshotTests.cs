@@ -5,7 +5,7 @@ namespace Orix.Window.Tests;
 
 /// <summary>
 /// The demo's text effects screen (screens/text_effects.lua) in the host's own frame: the title's
-/// characters and the localised lines, right of the main window and left of the effects chart.
+/// characters and the localised lines, in the upper right quarter of the window.
 /// </summary>
 public sealed class TextEffectsHostScreenshotTests
 {

@@ -6,7 +6,7 @@ namespace Orix.Window.Tests;
 /// <summary>
 /// The demo's toolkit effects screen in the host's window (900x480, root at (450, 240), one unit a
 /// pixel): three tinted items of the checker texture, each 80 by 24, centred at x 852 and y 160,
-/// 125 and 90, in the free column at the right edge below the asset widgets.
+/// 125 and 90, at the right edge of the window.
 /// </summary>
 public sealed class ToolkitFxDemoScreenshotTests
 {
