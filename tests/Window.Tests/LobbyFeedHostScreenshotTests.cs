@@ -3,13 +3,13 @@ using Orix.Engine.Raylib;
 namespace Orix.Window.Tests;
 
 /// <summary>
-/// The lobby's feed (demo/feed.lua) in the host's own frame: its panel in the lobby's area "Feed"
-/// (480x480 centred 360 pixels right of the screen's centre) with its title line on top.
+/// The lobby's feed (demo/feed.lua) in the host's own frame: its title line on top of the lobby's
+/// area "Feed" (480x480 centred 360 pixels right of the screen's centre).
 /// </summary>
 public sealed class LobbyFeedHostScreenshotTests
 {
     [WindowFact]
-    public void The_feed_draws_its_panel_and_title_right_of_the_centre()
+    public void The_feed_draws_its_title_right_of_the_centre()
     {
         var (shot, output) = HostRun.Take(60, "1280x720");
         Assert.Contains("demo: asking for the lobby", output);
@@ -25,8 +25,5 @@ public sealed class LobbyFeedHostScreenshotTests
         // The title's light blue letters, 205 above the feed's centre.
         int title = Count(900, 140, 200, 30, c => c.b > 200 && c.g > 170 && c.r is > 90 and < 190);
         Assert.True(title > 40, $"only {title} title pixels");
-        // The panel's dark blue-grey near its lower right corner, where nothing else draws.
-        var panel = shot.PixelYUp(1200, shot.Height - 1 - 585);
-        Assert.True(panel.b > panel.r && panel.b is > 25 and < 60 && panel.r < 35, $"panel pixel {panel.r},{panel.g},{panel.b}");
     }
 }

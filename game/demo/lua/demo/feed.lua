@@ -66,7 +66,7 @@ function Feed.Open(main, conn)
   if main:GetCmp(GraphicRaycaster) == nil then main:AddCmp(GraphicRaycaster) end
 
   local self = setmetatable({ conn = conn, rows = {} }, { __index = Feed })
-  Ui.Box(area, "FeedBack", 0, 0, W, 480, Color.New(0.1, 0.12, 0.18, 0.85))
+  -- Text only: the lobby's other screens still share this part of the screen.
   self.title = Ui.Label(area, "FeedTitle", 0, 205, W - 20, 50, WAITING, 24, Color.New(0.55, 0.85, 1, 1))
   for i = 1, ROWS do
     self.rows[i] = Ui.Label(area, "FeedRow" .. i, 0, 150 - (i - 1) * 60, W - 20, 48, "", 20)
