@@ -89,12 +89,17 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         NoErrorSinceLobby();
     }
 
-    [Fact]
-    public void A_dropped_connection_comes_back_without_a_word_and_asks_for_the_lobby_again()
+    // A link cut without a goodbye, and a server that stops answering heart beats (the connection
+    // gives up on it after its unanswered beats): both are mended by the connection alone.
+    [Theory]
+    [InlineData("dropped")]
+    [InlineData("heart beats unanswered")]
+    public void A_lost_connection_comes_back_without_a_word_and_asks_for_the_lobby_again(string how)
     {
         InLobby();
         var before = FeedRows;
-        Assert.Equal(1, run!.DropGameSessions());
+        if (how == "dropped") Assert.Equal(1, run!.DropGameSessions());
+        else run!.gameServer!.WithholdHeartBeats = true;
 
         bool bannerSeen = false;
         Until(() =>
@@ -103,6 +108,8 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
             return ShowsUpdate(2);
         }, "the lobby asked again after the reconnection");
         Assert.False(bannerSeen);
+        // Unanswered, the connection sent its idle beat and two more before it started over.
+        if (how != "dropped") Assert.True(Count(LogType.Log, "-> pp") >= 3);
         Assert.Equal((2, 2), (run.gameServer!.LoginCount, run.gameServer.RequestCount(DemoGameServer.LobbyCommand)));
         Assert.Equal(Game.lastLobby.rows, FeedRows);
         Assert.NotEqual(before, FeedRows);
