@@ -166,4 +166,21 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Assert.Equal(2, run.gameServer.LoginCount);
         NoErrorSinceLobby();
     }
+
+    [Fact]
+    public void A_kick_before_the_lobby_stands_ends_on_the_start_screen_s_message_and_its_retry_goes_on()
+    {
+        // The greeting is held, so the kick comes between the login and the lobby.
+        StartPackedDemo(r => r.gameServer!.Hold(LocalGameRun.HelloCommand));
+        Until(() => run!.gameServer!.HeldCount(LocalGameRun.HelloCommand) == 1, "the greeting asked");
+        run!.gameServer!.Sessions.Single().Kick();
+        Until(() => SceneObject.Find("Retry") is { activeInHierarchy: true }, "the start screen's retry");
+        Assert.Equal("The game server closed the connection (kick)", OnScreen("Message"));
+        Assert.Null(SceneObject.Find("FeedTitle"));
+
+        run.gameServer.Answer(LocalGameRun.HelloCommand);
+        SceneObject.Find("Retry")!.GetComponent<Button>()!.onClick.Invoke();
+        Until(() => ShowsUpdate(1), "the lobby after the retry");
+        Assert.Equal(1, Count(LogType.Log, "demo: main screen open"));
+    }
 }
