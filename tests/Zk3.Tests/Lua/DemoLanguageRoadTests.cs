@@ -19,11 +19,11 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         "demo: words en, Orix demo", "demo: downloaded ", "demo: logged in", "demo: main screen open", "run: the game is ready",
     };
 
-    /// <summary>Every fixed word the lobby and the text effects screen show, per language.</summary>
-    static readonly (string lang, string title, string caption, string fxWords, string fxCount, string fxCard)[] Shown =
+    /// <summary>Fixed words the lobby and the text effects screen show, per language.</summary>
+    static readonly (string lang, string title, string caption, string worldButton, string fxWords, string fxCount, string fxCard)[] Shown =
     {
-        ("en", "Orix demo", "English", "From the words", "Localised", "EF card"),
-        ("fr", "Démo Orix", "Français", "Tiré des mots", "Traduit", "Carte EF"),
+        ("en", "Orix demo", "English", "World", "From the words", "Localised", "EF card"),
+        ("fr", "Démo Orix", "Français", "Monde", "Tiré des mots", "Traduit", "Carte EF"),
     };
 
     int At(string start) => Array.FindIndex(Lines(LogType.Log), l => l.StartsWith(start, StringComparison.Ordinal));
@@ -34,7 +34,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
 
     static string Caption => SceneObject.Find("LanguageSwitch")!.transform.Find("Caption")!.GetComponent<Text>()!.text;
 
-    static void Press() => SceneObject.Find("LanguageSwitch")!.GetComponent<Button>()!.onClick.Invoke();
+    void SwitchLanguage() => Press("LanguageSwitch");
 
     void NoScriptError()
     {
@@ -42,13 +42,22 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         Assert.True(Lines(LogType.Error).Length == 0, string.Join("\n", Lines(LogType.Error)));
     }
 
+    // The lobby's words in place; then the text effects screen, opened from the lobby, in the same
+    // language; then back to the lobby.
     void AssertShown(string lang)
     {
         var want = Shown.Single(s => s.lang == lang);
+        Assert.Equal((want.title, want.caption, want.worldButton),
+            (Text("Title"), Caption, SceneObject.Find("Open_screens_world")!.transform.Find("Caption")!.GetComponent<Text>()!.text));
+        Assert.Equal(lang, L.Language);
+        Press("Open_screens_text_effects");
+        RunUntil(() => SceneObject.Find("FxWords") != null, "the text effects screen");
+        Frame();
         // The card hides itself now and then; its label keeps its text while hidden.
         var card = EngineObject.FindObjectsOfType<UILabel>(true).Single(l => l.sceneObject.name == "FxCard").text;
-        Assert.Equal(want, (lang, Text("Title"), Caption, Label("FxWords"), Label("FxCount"), card));
-        Assert.Equal(lang, L.Language);
+        Assert.Equal((want.fxWords, want.fxCount, want.fxCard), (Label("FxWords"), Label("FxCount"), card));
+        Press("Back");
+        Assert.True(LobbyShown);
     }
 
     // The badge's green: only the French sub set's copy of the texture has it.
@@ -115,7 +124,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         var captions = new List<string>();
         foreach (var (lang, french, switches, wordFetches) in new[] { ("fr", true, 1, 1), ("en", false, 1, 1), ("fr", true, 2, 2) })
         {
-            Press();
+            SwitchLanguage();
             RunUntil(() => { captions.Add(Caption); return Lines(LogType.Log).Count(l => l == "demo: language " + lang) == switches; },
                 "the switch to " + lang);
             AssertShown(lang);
@@ -154,7 +163,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         EngineObject.DestroyImmediate(SceneObject.Find("Screens")!);
         State.DoString("require('demo/lobby').Open('again')");
         Frame();
-        Press();
+        SwitchLanguage();
         RunUntil(() => At("demo: language fr") >= 0, "the switch in the new lobby");
         Frame();
         AssertShown("fr");
@@ -168,7 +177,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     {
         StartUntilReady();
         faults.Hide(FrWords);
-        Press();
+        SwitchLanguage();
         RunUntil(() => Text("LanguageMessage") != "", "the message");
         Assert.Equal("The words could not be changed (the words of fr could not be fetched)", Text("LanguageMessage"));
         AssertShown("en");
@@ -178,7 +187,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         NoScriptError();
 
         faults.Unhide(FrWords);
-        Press();
+        SwitchLanguage();
         RunUntil(() => At("demo: language fr") >= 0, "the switch after the file is back");
         AssertShown("fr");
         Assert.Equal("", Text("LanguageMessage"));

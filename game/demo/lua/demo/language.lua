@@ -1,8 +1,9 @@
 -- The language switch in the lobby's area "Language": a press selects the next language, fetches
 -- what it needs (its words, the copies its sub set has of assets) with the progress on the button,
--- then every fixed word on screen changes in place. A failed fetch shows its message below the
--- button and keeps the words shown.
+-- then every fixed word on the lobby changes in place (screens opened later take the new words as
+-- they open). A failed fetch shows its message below the button and keeps the words shown.
 local Lobby = require("demo/lobby")
+local Screens = require("demo/screens")
 local Words = require("demo/words")
 local Update = require("demo/update")
 local Ui = require("demo/ui")
@@ -80,11 +81,18 @@ Lobby.OnOpen(function(main)
   button.sceneObject:AddCmp(Button).onClick:AddListener(Language.Press)
   view = setmetatable({ caption = caption, message = message }, View)
 
-  -- Texts this module sets from words, kept in the player's language, and the badge.
+  -- Texts this module sets from words, kept in the player's language, and the badge. A screen
+  -- button's caption is its own key.
   local title = main:Child("Banner/Title", Text)
+  local buttons = {}
+  for _, entry in ipairs(Screens.list) do
+    local text = main:Child("ScreenButtons/Open_" .. Screens.ObjectName(entry.name) .. "/Caption", Text)
+    if text ~= nil then buttons[#buttons + 1] = { text = text, key = entry.caption } end
+  end
   Words.OnChange(main, function()
     if not view.busy then caption.text = Words.Get("language") end
     title.text = Words.Get("title")
+    for _, b in ipairs(buttons) do b.text.text = Words.Get(b.key) end
     local asset = AssetManager.GetAsset("tex_language")
     local tex = asset and asset:GetAsset(typeof(Texture))
     if tex ~= nil then icon.texture = tex end
