@@ -63,7 +63,9 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     // The badge's green: only the French sub set's copy of the texture has it.
     static bool BadgeIsFrench()
     {
-        var tex = (Texture2D)SceneObject.Find("LanguageIcon")!.GetComponent<RawImage>()!.texture!;
+        // None while the set's copy is not in: the copy left behind is unloaded when the set changes.
+        var tex = SceneObject.Find("LanguageIcon")!.GetComponent<RawImage>()!.texture as Texture2D;
+        if (tex == null) return false;
         Assert.Equal("tex_language", tex.name);
         return tex.GetPixels32().Any(p => p.r < 64 && p.g > 160 && p.b is > 64 and < 128);
     }
@@ -172,25 +174,38 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         Assert.DoesNotContain(Exceptions(), l => l.Contains("demo/words", StringComparison.Ordinal) || l.Contains("demo/language", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_missing_word_file_shows_a_message_and_keeps_the_words_and_a_later_press_gets_through()
+    // A file of the sub set missing on the server: the words file keeps the old words, the badge's
+    // copy lets the new words show and offers a retry; once the file is back a press gets through.
+    [Theory]
+    [InlineData(FrWords, "The words could not be changed (the words of fr could not be fetched)", "en", false)]
+    [InlineData("res/adr/_s/fr/tex_language.orix3d", "Download failed: tex_language", "fr", true)]
+    public void A_missing_sub_set_file_shows_a_message_and_a_later_press_gets_through(string hidden, string message, string shown, bool retry)
     {
         StartUntilReady();
-        faults.Hide(FrWords);
+        faults.Hide(hidden);
         SwitchLanguage();
         RunUntil(() => Text("LanguageMessage") != "", "the message");
-        Assert.Equal("The words could not be changed (the words of fr could not be fetched)", Text("LanguageMessage"));
-        AssertShown("en");
-        Assert.NotEqual("fr", AssetManager.subName);
-        Assert.Contains(Lines(LogType.Warning), l => l == "demo: the words of fr could not be fetched");
-        Assert.False(File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
-        NoScriptError();
+        Assert.Equal(message, Text("LanguageMessage"));
+        Assert.Contains("demo: " + message, Lines(LogType.Warning));
+        AssertShown(shown);
+        Assert.False(BadgeIsFrench());
+        Assert.Equal(retry, File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
+        NoScriptErrorBut(hidden);
 
-        faults.Unhide(FrWords);
+        faults.Unhide(hidden);
         SwitchLanguage();
         RunUntil(() => At("demo: language fr") >= 0, "the switch after the file is back");
         AssertShown("fr");
+        Assert.True(BadgeIsFrench());
         Assert.Equal("", Text("LanguageMessage"));
-        NoScriptError();
+    }
+
+    // A bundle the server lacks is logged by the asset system as an error naming it.
+    void NoScriptErrorBut(string hidden)
+    {
+        Assert.Empty(Exceptions());
+        string name = Path.GetFileNameWithoutExtension(hidden);
+        var others = Lines(LogType.Error).Where(l => !l.Contains(name, StringComparison.Ordinal)).ToArray();
+        Assert.True(others.Length == 0, string.Join("\n", others));
     }
 }

@@ -23,7 +23,7 @@ end
 
 function View:Fail(text, onRetry)
   ULogWarning("demo: " .. text)
-  self.message.text = Words.Get("words_failed") .. " (" .. text .. ")"
+  self.message.text = text
   self.onRetry = onRetry
   self.busy = false
   self.caption.text = Words.Get("language")
@@ -39,10 +39,12 @@ function Language.Switch(lang)
   view.onRetry = nil
   Words.Select(lang, view, function(err)
     if err then
-      view:Fail(err)
+      view:Fail(Words.Get("words_failed") .. " (" .. err .. ")")
       return
     end
-    -- Selecting a set re-binds the assets it (or the set left) has copies of: fetch them again.
+    -- The words show at once; selecting a set re-binds the assets it (or the set left) has copies
+    -- of, which are fetched again and show once they are in (a failed one offers a retry).
+    Words.Changed()
     local function Done()
       view.busy = false
       Words.Changed()

@@ -91,7 +91,6 @@ end
 function Words.Select(lang, view, done)
   local function Apply(err)
     if err then
-      ULogWarning("demo: " .. err)
       done(err)
       return
     end
