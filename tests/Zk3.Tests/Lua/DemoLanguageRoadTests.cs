@@ -100,8 +100,6 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         RunUntil(() => SceneObject.Find("StartScreen") != null, "the start screen");
         Assert.Null(SceneObject.Find("Splash"));
         RunUntil(() => RunSettings.isReady, "the ready signal");
-        // The localised labels look their keys up before their first frame.
-        Frame();
 
         var at = Road.Select(At).ToArray();
         Assert.All(at, i => Assert.True(i >= 0, $"missing step; log:\n{string.Join("\n", Lines(LogType.Log))}"));
@@ -131,7 +129,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
                 "the switch to " + lang);
             AssertShown(lang);
             Assert.Equal(french ? "fr" : "en", AssetManager.subName);
-            Assert.True(french == BadgeIsFrench(), $"picture after {lang}; requests:\n{string.Join("\n", run!.contentServer!.requests.Select(r => $"{r.method} {r.path} {r.status}"))}\nlog:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).TakeLast(40))}");
+            Assert.Equal(french, BadgeIsFrench());
             // The words of a served language are fetched on each switch to it, never for the base one.
             Assert.Equal(wordFetches, WordFetches);
         }
