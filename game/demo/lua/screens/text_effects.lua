@@ -1,7 +1,6 @@
 -- The text effects screen: a title whose characters hop in one after another, a column that fades in
 -- character by character, two labels whose words come from the word table, and a card that closes
--- and opens again with EF scale tweens. It sits right of the main window, below the world screen
--- and left of the effects chart.
+-- and opens again with EF scale tweens, in the upper right quarter of the screen.
 local Ui = require("demo/ui")
 local TextEffects = {}
 
@@ -38,8 +37,8 @@ local function Localised(parent, name, x, y, key, component)
 end
 
 function TextEffects.Show(parent)
-  -- Writing the language loads its word table (the labels below look their keys up in it).
-  L.Language = "en"
+  -- The word table is loaded in the player's language by the update (demo/words.lua); the labels
+  -- below look their keys up in it and follow a switch.
   local root = Child(parent, "TextEffects", 0, 0)
   root:AddCmp(UIPanel)
   local title = Word(root, "FxTitle", 585, 362, "Text effects", WordEffect.EffectStyle.Upper, false, Color.New(1, 1, 1, 1))
