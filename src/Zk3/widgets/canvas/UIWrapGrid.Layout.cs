@@ -327,7 +327,7 @@ public partial class UIWrapGrid
     }
 
     /// <summary>Scrolls so that the item of <paramref name="index"/> rests on the align point, at once or smoothly.</summary>
-    public void AlignItem(int index, bool instant)
+    public override void AlignItem(int index, bool instant)
     {
         if (mWin.realCount <= 0) return;
         mAlignTarget = EngineMath.Clamp(index, 0, mWin.realCount - 1);

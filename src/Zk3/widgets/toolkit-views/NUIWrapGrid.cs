@@ -104,17 +104,9 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void HideWindowItem(SceneObject item, bool mayFade) => NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
 
-    protected override void RepositionWindow() => RePositonAllItem();
+    protected override void RepositionWindow(bool instant) => RePositonAllItem();
 
     protected override void OnDataCountChanged() => mNeedCheckBounds = true;
-
-    SceneObject? RingItem(int index)
-    {
-        var ring = mWin.ring;
-        if (ring == null || mWin.itemCount <= 0) return null;
-        var o = ring[index % mWin.itemCount];
-        return o != null ? o : null;
-    }
 
     bool IsBounds(Transform t) => mBoundWidget != null ? t == mBoundWidget.transform : t.name == BoundsName && t.GetComponent<UIWidget>() != null;
 
