@@ -54,26 +54,6 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
             if (RingItem(i) is { } item) UIWrapItemTween.Active(item, true, false);
     }
 
-    public override bool alignItem
-    {
-        get => mAlignItem;
-        set
-        {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
-            if (value) CheckAlignIndex();
-        }
-    }
-
-    public override int alignItemIndex
-    {
-        get
-        {
-            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
-            return mAlignItemIndex;
-        }
-    }
-
     // Layout settings.
 
     public Align orginAlign { get => mOrginAlign; set => SetLayout(ref mOrginAlign, value); }

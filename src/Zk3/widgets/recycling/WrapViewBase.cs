@@ -121,13 +121,40 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
         }
     }
 
-    public abstract bool alignItem { get; set; }
+    public virtual bool alignItem
+    {
+        get => mAlignItem;
+        set
+        {
+            if (mAlignItem == value) return;
+            mAlignItem = value;
+            if (value) CheckAlignIndex();
+        }
+    }
 
     public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
 
     public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
 
-    public abstract int alignItemIndex { get; }
+    public virtual int alignItemIndex
+    {
+        get
+        {
+            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
+            return mAlignItemIndex;
+        }
+    }
+
+    /// <summary>Works out which item rests nearest the align point (a view that snaps says how).</summary>
+    protected virtual void CheckAlignIndex() { }
+
+    /// <summary>Keeps the item resting nearest the align point, telling the holder when it changed and the view aligns.</summary>
+    protected void TakeAlignIndex(int index)
+    {
+        if (index == mAlignItemIndex) return;
+        mAlignItemIndex = index;
+        if (mAlignItem && HolderSet) mHolder!.OnWrapViewAlignItem(this, index);
+    }
 
     public SceneObject? GetItem(int index) => mWin.GetItem(index);
 

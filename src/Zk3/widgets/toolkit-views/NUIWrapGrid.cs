@@ -35,26 +35,6 @@ public partial class NUIWrapGrid : NUIWrapView
     /// <summary>The invisible widget sized to all data items, for the scroll view's bounds.</summary>
     public UIWidget? boundWidget => mBoundWidget != null ? mBoundWidget : null;
 
-    public override bool alignItem
-    {
-        get => mAlignItem;
-        set
-        {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
-            if (value) CheckAlignIndex();
-        }
-    }
-
-    public override int alignItemIndex
-    {
-        get
-        {
-            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
-            return mAlignItemIndex;
-        }
-    }
-
     public Align orginAlign { get => mOrginAlign; set => SetOrigin(ref mOrginAlign, value); }
     public Vector2 orginOffset { get => mOrginOffset; set => SetOrigin(ref mOrginOffset, value); }
     public bool isHorizontal { get => mIsHorizontal; set => SetLayout(ref mIsHorizontal, value); }
