@@ -36,8 +36,34 @@ public static partial class LuaLibraries
             if (h == IntPtr.Zero)
                 throw new DllNotFoundException($"cannot load {LuaJitPath}: {Marshal.PtrToStringUTF8(dlerror())} (install libluajit-5.1-2)");
             NativeLibrary.SetDllImportResolver(typeof(LuaLibraries).Assembly, Resolve);
+            LoadGuard();
             s_luajit = h;
         }
+    }
+
+    /// <summary>The native error guard's entries (any number of results, one, none); null when it is not there.</summary>
+    internal static unsafe delegate* unmanaged<IntPtr, int> GuardAny, GuardOne, GuardNone;
+
+    public const string GuardFile = "liborixguard.so";
+
+    /// <summary>True when the native error guard was found; otherwise host functions raise through the Lua-side trampoline.</summary>
+    public static unsafe bool HasNativeGuard => GuardAny != null;
+
+    // After LuaJIT, whose symbols the guard leaves undefined. Any piece missing means no guard at all.
+    static unsafe void LoadGuard()
+    {
+        IntPtr g = dlopen(Path.Combine(AppContext.BaseDirectory, GuardFile), RTLD_NOW);
+        if (g == IntPtr.Zero) g = dlopen(Path.Combine(Path.GetDirectoryName(typeof(LuaLibraries).Assembly.Location) ?? "", GuardFile), RTLD_NOW);
+        if (g == IntPtr.Zero) return;
+        if (!NativeLibrary.TryGetExport(g, "orix_guard_init", out var init)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_any", out var any)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_one", out var one)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none))
+            return;
+        ((delegate* unmanaged<IntPtr, void>)init)(HostFunctions.Marker);
+        GuardOne = (delegate* unmanaged<IntPtr, int>)one;
+        GuardNone = (delegate* unmanaged<IntPtr, int>)none;
+        GuardAny = (delegate* unmanaged<IntPtr, int>)any;
     }
 
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
