@@ -577,7 +577,7 @@ public sealed unsafe partial class LuaState : IDisposable
             _l = IntPtr.Zero;
             s_states.TryRemove(_id, out _);
             HostFunctions.RemoveAll(this);
-            Proxies.Clear();
+            Proxies.Release();
             while (_releasedRefs.TryDequeue(out _)) { }
             lock (_liveRefs) { _liveRefs.Clear(); _refGenerations.Clear(); }
         }
