@@ -23,7 +23,7 @@ public static class WindowRun
         string root = FindRoot();
         string game = Path.GetFullPath(options.GameFolder ?? Path.Combine(root, "game", "demo"));
         // The pack check and the servers start on a worker while the window opens.
-        var starting = Task.Run(() => LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out));
+        var starting = Task.Run(() => LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out, screen: options.Screen));
         if (!RaylibWindow.DisplayAvailable)
         {
             var unshown = Started(starting);
@@ -47,7 +47,7 @@ public static class WindowRun
             run = Started(starting);
             if (run == null) return 1;
             if (run.config.name != title) RaylibWindow.SetTitle(run.config.name);
-            return Play(runtime, options);
+            return Play(runtime, run, options);
         }
         finally
         {
@@ -68,15 +68,33 @@ public static class WindowRun
         }
     }
 
-    static int Play(RaylibRuntime runtime, RunOptions options)
+    static int Play(RaylibRuntime runtime, LocalGameRun run, RunOptions options)
     {
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;
+        if (run.demoServer != null)
+        {
+            Console.WriteLine($"run: {DropKey} drops the game server's players, {StopKey} stops or starts the game server");
+            // Last in the frame, after the scripts have seen the same input.
+            Engine.Engine.AddRenderStep(int.MaxValue, () => GameServerKeys(run));
+        }
         Engine.Engine.Run();
         return 0;
+    }
+
+    const KeyCode DropKey = KeyCode.F6, StopKey = KeyCode.F7;
+
+    // Keys to show a dropped or vanished game server: no script is involved, so the game sees only what a player would.
+    static void GameServerKeys(LocalGameRun run)
+    {
+        if (Input.GetKeyDown(DropKey)) Console.WriteLine($"run: dropped {run.DropGameSessions()} game server connection(s)");
+        if (!Input.GetKeyDown(StopKey)) return;
+        if (run.gameServerRunning) run.StopGameServer();
+        else run.StartGameServer();
+        Console.WriteLine(run.gameServerRunning ? "run: game server started again" : "run: game server stopped");
     }
 
     // Frames run in real time until the scripts say their first screen stands (downloads and
