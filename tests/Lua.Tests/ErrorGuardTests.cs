@@ -20,6 +20,31 @@ public unsafe class ErrorGuardTests
         Assert.Equal("Lua", off.Eval("debug.getinfo(T.Throw, 'S').what"));
     }
 
+    // Where the guard's file is missing or broken the runtime finds no guard, and states use the trampoline.
+    [Theory]
+    [InlineData("built", true)]
+    [InlineData("missing", false)]
+    [InlineData("not a library", false)]
+    [InlineData("another library", false)]
+    public void The_guard_is_found_only_where_it_was_built(string folder, bool found)
+    {
+        LuaLibraries.EnsureLoaded(); // a library leaving lua_* undefined loads only after LuaJIT
+        var temp = Directory.CreateTempSubdirectory("orix-guard-").FullName;
+        string dir = folder == "built" ? AppContext.BaseDirectory : temp;
+        try
+        {
+            string path = Path.Combine(temp, LuaLibraries.GuardFile);
+            switch (folder)
+            {
+                case "not a library": File.WriteAllText(path, "no ELF here"); break;
+                case "another library": File.Copy(Path.Combine(LuaLibraries.ModuleFolder, "lpeg.so"), path); break;
+            }
+            Assert.Equal(found, LuaLibraries.TryLoadGuard(dir, out var entries));
+            Assert.Equal(found, entries.Any != IntPtr.Zero && entries.One != IntPtr.Zero && entries.None != IntPtr.Zero && entries.Init != IntPtr.Zero);
+        }
+        finally { Directory.Delete(temp, true); }
+    }
+
     [UnmanagedCallersOnly]
     static int NativeThrow(IntPtr L) => LuaState.Guard(L, &NativeThrowBody);
 

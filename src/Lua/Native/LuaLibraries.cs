@@ -49,21 +49,33 @@ public static partial class LuaLibraries
     /// <summary>True when the native error guard was found; otherwise host functions raise through the Lua-side trampoline.</summary>
     public static unsafe bool HasNativeGuard => GuardAny != null;
 
-    // After LuaJIT, whose symbols the guard leaves undefined. Any piece missing means no guard at all.
+    // After LuaJIT, whose symbols the guard leaves undefined.
     static unsafe void LoadGuard()
     {
-        IntPtr g = dlopen(Path.Combine(AppContext.BaseDirectory, GuardFile), RTLD_NOW);
-        if (g == IntPtr.Zero) g = dlopen(Path.Combine(Path.GetDirectoryName(typeof(LuaLibraries).Assembly.Location) ?? "", GuardFile), RTLD_NOW);
-        if (g == IntPtr.Zero) return;
+        if (!TryLoadGuard(AppContext.BaseDirectory, out var g)
+            && !TryLoadGuard(Path.GetDirectoryName(typeof(LuaLibraries).Assembly.Location) ?? "", out g))
+            return;
+        ((delegate* unmanaged<IntPtr, void>)g.Init)(HostFunctions.Marker);
+        GuardOne = (delegate* unmanaged<IntPtr, int>)g.One;
+        GuardNone = (delegate* unmanaged<IntPtr, int>)g.None;
+        GuardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
+    }
+
+    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None);
+
+    /// <summary>The guard's entries from the folder; false when its file is missing, no library, or lacks one of them.</summary>
+    internal static bool TryLoadGuard(string folder, out GuardEntries entries)
+    {
+        entries = default;
+        IntPtr g = dlopen(Path.Combine(folder, GuardFile), RTLD_NOW);
+        if (g == IntPtr.Zero) return false;
         if (!NativeLibrary.TryGetExport(g, "orix_guard_init", out var init)
             || !NativeLibrary.TryGetExport(g, "orix_guard_any", out var any)
             || !NativeLibrary.TryGetExport(g, "orix_guard_one", out var one)
             || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none))
-            return;
-        ((delegate* unmanaged<IntPtr, void>)init)(HostFunctions.Marker);
-        GuardOne = (delegate* unmanaged<IntPtr, int>)one;
-        GuardNone = (delegate* unmanaged<IntPtr, int>)none;
-        GuardAny = (delegate* unmanaged<IntPtr, int>)any;
+            return false;
+        entries = new GuardEntries(init, any, one, none);
+        return true;
     }
 
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
