@@ -134,4 +134,49 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.True(LobbyShown && SceneObject.Find("BackBar") == null);
         Assert.Empty(Exceptions());
     }
+
+    // The version list the content server serves, rewritten after the pack.
+    static void RewriteVersionList(LocalGameRun r, Func<string, string> rewrite) =>
+        File.WriteAllText(r.pack.versionListFile, rewrite(File.ReadAllText(r.pack.versionListFile)));
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("\"a text\"")]
+    public void A_version_list_that_is_not_a_list_ends_on_the_message_and_the_retry_gets_through(string served)
+    {
+        string good = "";
+        StartPackedDemo(r => RewriteVersionList(r, text => { good = text; return served; }));
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.StartsWith("The version list is not valid (", OnScreen("Message"));
+        Assert.Equal(-1, At("demo: version list with "));
+        NoScriptError();
+
+        RewriteVersionList(run!, _ => good);
+        ClickRetry();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        NoScriptError();
+    }
+
+    [Fact]
+    public void Bundles_whose_marks_are_below_zero_or_between_whole_numbers_are_still_downloaded()
+    {
+        int bundles = 0;
+        StartPackedDemo(r => RewriteVersionList(r, text =>
+        {
+            var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
+            var leaves = list.Where(e => (string?)e!["sub"] is null or "" && (int)e!["mark"]! == 0).Take(2).ToArray();
+            Assert.Equal(2, leaves.Length);
+            leaves[0]!["mark"] = -1;
+            leaves[1]!["mark"] = 0.5;
+            bundles = list.Count(e => (string?)e!["sub"] is null or "");
+            return list.ToJsonString();
+        }));
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        var fetched = run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
+            .Select(r => r.path).Distinct().Count();
+        Assert.Equal(bundles, fetched);
+        Assert.Contains($"demo: downloaded {bundles} bundles", Lines(LogType.Log));
+        NoScriptError();
+    }
 }
