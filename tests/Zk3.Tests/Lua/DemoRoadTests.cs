@@ -98,12 +98,9 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
     }
 
-    [Theory]
-    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
-    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
-    public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
+    // A copy of the demo in the test folder with one of its files rewritten.
+    string CopyDemo(string file, Func<string, string> rewrite)
     {
-        // The demo with one more screen line whose script does not exist.
         string game = Path.Combine(root, "demo-copy");
         foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
         {
@@ -112,8 +109,37 @@ public sealed class DemoRoadTests : PackedDemoTestBase
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
             File.Copy(f, Path.Combine(game, rel));
         }
-        string entry = Path.Combine(game, "lua", "entry.lua");
-        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
+        string path = Path.Combine(game, file);
+        File.WriteAllText(path, rewrite(File.ReadAllText(path)));
+        return game;
+    }
+
+    [Theory]
+    [InlineData("Feed")]
+    [InlineData("Language")]
+    public void A_lobby_template_without_a_named_area_logs_which_one_and_the_lobby_still_stands(string area)
+    {
+        string game = CopyDemo(Path.Combine("assets", "ui_main.template.json"), text =>
+        {
+            Assert.Contains($"\"name\": \"{area}\"", text);
+            return text.Replace($"\"name\": \"{area}\"", $"\"name\": \"Not{area}\"");
+        });
+        StartPackedDemo(game: game);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        Assert.True(LobbyShown);
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("demo: a lobby piece failed: ", StringComparison.Ordinal)
+            && l.Contains($"the lobby has no area \"{area}\"", StringComparison.Ordinal));
+        Assert.Single(Lines(LogType.Error));
+    }
+
+    [Theory]
+    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
+    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
+    public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
+    {
+        // The demo with one more screen line whose script does not exist.
+        string game = CopyDemo(Path.Combine("lua", "entry.lua"),
+            text => text.Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
 
         StartPackedDemo(game: game, screen: screen);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
