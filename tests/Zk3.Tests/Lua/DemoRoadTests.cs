@@ -184,6 +184,27 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void An_entry_the_asset_manager_refuses_is_left_out_and_the_road_goes_on(string name)
+    {
+        StartPackedDemo(r => RewriteVersionList(r, text =>
+        {
+            var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
+            var copy = list.First(e => (string?)e!["sub"] is null or "")!.DeepClone();
+            copy["name"] = name;
+            list.Add(copy);
+            return list.ToJsonString();
+        }));
+        RunUntil(() => RunSettings.isReady || RetryShown, "the ready signal or a retry");
+        Assert.True(RunSettings.isReady, "stopped on: " + OnScreen("Message"));
+        int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
+        Assert.Contains($"demo: version list with {bundles} bundles", Lines(LogType.Log));
+        NoScriptError();
+    }
+
     [Fact]
     public void Bundles_whose_marks_are_below_zero_or_between_whole_numbers_are_still_downloaded()
     {

@@ -43,11 +43,12 @@ local function VersionList()
       return
     end
     -- One name per asset: a sub set's copy is fetched in place of the base one while it is selected.
-    -- Entries without a name are skipped, as the asset manager skips them.
+    -- Only entries the asset manager took in count (it refuses names that are not plain, and says
+    -- so): one it refused could never download and would hold the road on its retry.
     local names, withSub, seen = {}, {}, {}
     for _, entry in ipairs(list) do
       local name = type(entry) == "table" and entry.name
-      if type(name) ~= "string" then name = nil end
+      if type(name) ~= "string" or AssetManager.GetAssetMeta(name) == nil then name = nil end
       if name and (entry.sub == nil or entry.sub == "") then
         names[#names + 1] = name
         local mark = entry.mark
