@@ -8,6 +8,7 @@ public sealed partial class RaylibRenderBackend : IImmediateDrawing
     public void DrawImmediate(DrawItem item)
     {
         if (!_inFrame || item.indices.Length == 0) return;
+        EnsureDrawing();
         var texture = item.ResolveTexture();
         var id = texture != null && Of(texture) is { } h ? h.Id : 0u;
         var shader = item.ResolveShader();

@@ -21,7 +21,15 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly DrawVertex[] _quad = new DrawVertex[4];
     private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
     private bool _inFrame;
+    // The frame's drawing began on the device; without quiet frames it always does at BeginFrame.
+    private bool _drawing;
+    private bool _decided;
     private int _screenWidth, _screenHeight;
+    private Color _clearColor;
+    private bool _skipUnchanged;
+    private readonly QuietFrames _quiet = new();
+    private readonly List<DrawItem> _frameItems = new();
+    private WindowLook _look;
     private bool _captureNext;
     private string? _capturePath;
 
@@ -44,23 +52,96 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _captureNext = true;
         _capturePath = pngPath;
+        _quiet.Doubt();
     }
+
+    /// <summary>
+    /// When on, a frame that would send the device exactly what the last drawn frame sent, with no texture,
+    /// target or window change in between, is neither drawn nor shown: the window keeps the last picture
+    /// while input is still polled. It is drawn anyway at least every <see cref="QuietFrames.MaxQuietFrames"/> frames.
+    /// </summary>
+    public bool skipsUnchangedFrames
+    {
+        get => _skipUnchanged;
+        set
+        {
+            if (_inFrame) EndFrame();
+            _skipUnchanged = value;
+            _quiet.Reset();
+        }
+    }
+
+    /// <summary>Frames left undrawn because nothing in them changed.</summary>
+    public int skippedFrames { get; private set; }
+
+    /// <summary>Whether the last ended frame was drawn and shown.</summary>
+    public bool lastFrameDrawn { get; private set; }
 
     public void BeginFrame(int screenWidth, int screenHeight, Color clearColor)
     {
         if (_inFrame) EndFrame();
         _screenWidth = Math.Max(1, screenWidth);
         _screenHeight = Math.Max(1, screenHeight);
+        _clearColor = clearColor;
+        _inFrame = true;
+        _decided = false;
+        _frameItems.Clear();
+        if (!_skipUnchanged)
+        {
+            StartDrawing();
+            return;
+        }
+        var look = WindowLook.Now();
+        if (look != _look || RL.IsWindowResized()) _quiet.Doubt();
+        _look = look;
+        var record = _quiet.Next;
+        record.Clear();
+        record.Add(_screenWidth);
+        record.Add(_screenHeight);
+        record.Add((Color32)clearColor);
+    }
+
+    private void StartDrawing()
+    {
         RL.BeginDrawing();
-        Color32 c = clearColor;
+        Color32 c = _clearColor;
         RL.ClearBackground(new Raylib_cs.Color(c.r, c.g, c.b, c.a));
         _drawer.Begin(_screenWidth, _screenHeight);
-        _inFrame = true;
+        _drawing = true;
+    }
+
+    // Draws the frame when its record says it changed.
+    private void Decide()
+    {
+        _decided = true;
+        if (_drawing || !_quiet.MustDraw()) return;
+        StartDrawing();
+        DrawItems(_frameItems, null);
+    }
+
+    /// <summary>Screen drawing the record does not hold: the frame is drawn after all, and so is the next.</summary>
+    private void EnsureDrawing()
+    {
+        if (!_skipUnchanged) return;
+        _quiet.Doubt();
+        _decided = true;
+        if (_drawing) return;
+        StartDrawing();
+        DrawItems(_frameItems, null);
     }
 
     public void EndFrame()
     {
         if (!_inFrame) return;
+        if (_skipUnchanged && !_decided) Decide();
+        if (!_drawing)
+        {
+            // Nothing shown, so nothing polled: the platform polls input as the next frame starts.
+            _inFrame = false;
+            skippedFrames++;
+            lastFrameDrawn = false;
+            return;
+        }
         _drawer.End();
         if (_captureNext)
         {
@@ -70,6 +151,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             _capturePath = null;
         }
         _inFrame = false;
+        _drawing = false;
+        lastFrameDrawn = true;
         RL.EndDrawing();
         RaylibEvents.NotePolled();
     }
@@ -78,6 +161,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         CheckPixels(texture, pixels);
         ReleaseTexture(texture);
+        _quiet.Doubt();
         var id = GpuTextures.Upload(MemoryMarshal.AsBytes(pixels.AsSpan()), texture.width, texture.height,
             texture.filterMode != FilterMode.Point, texture.wrapMode == TextureWrapMode.Repeat);
         texture.SetNativeHandle(this, new Handle { Id = id, Width = texture.width, Height = texture.height });
@@ -91,6 +175,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
         CheckPixels(texture, pixels);
+        _quiet.Doubt();
         GpuTextures.Update(h.Id, 0, 0, h.Width, h.Height, MemoryMarshal.AsBytes(pixels.AsSpan()));
         GpuTextures.SetSampling(h.Id, h.Width, h.Height, texture.filterMode != FilterMode.Point, texture.wrapMode == TextureWrapMode.Repeat);
     }
@@ -99,7 +184,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (texture.nativeHandle is Handle h && ReferenceEquals(texture.nativeOwner, this))
         {
-            if (_inFrame) _drawer.Flush();
+            _quiet.Doubt();
+            if (_drawing) _drawer.Flush();
             if (h.Target != null) h.Target.Dispose();
             else GpuTextures.Release(h.Id);
         }
@@ -109,7 +195,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     public Color32[]? ReadTexture(Texture texture)
     {
         if (Of(texture) is not { } h) return null;
-        if (_inFrame) _drawer.Flush();
+        if (_drawing) _drawer.Flush();
         return ToColors(h.Target != null ? h.Target.ReadPixels() : GpuTextures.Read(h.Id, h.Width, h.Height));
     }
 
@@ -134,7 +220,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (Of(target) is not { Target: { } rt }) return null;
         if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > rt.Width || y + height > rt.Height) return null;
-        if (_inFrame) _drawer.Flush();
+        if (_drawing) _drawer.Flush();
         var all = ToColors(rt.ReadPixels());
         var block = new Color32[width * height];
         for (var row = 0; row < height; row++) Array.Copy(all, (y + row) * rt.Width + x, block, row * width, width);
@@ -153,6 +239,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             // The screen is only drawn between BeginFrame and EndFrame; outside it there is nothing to show.
             if (!_inFrame) return;
+            EnsureDrawing();
             _drawer.SetState(shader.blendMode, null);
             _drawer.Triangles(src.Id, _quad, QuadIndices, shader.quarterTurn);
             return;
@@ -168,6 +255,21 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Draw(DrawList list)
     {
         if (!_inFrame) return;
+        if (!_skipUnchanged || _decided)
+        {
+            // a second list in one frame is not in the record
+            EnsureDrawing();
+            DrawItems(list.items, null);
+            return;
+        }
+        _frameItems.AddRange(list.items);
+        DrawItems(_frameItems, _quiet.Next);
+        Decide();
+    }
+
+    // Draws the items, or with a record only writes down what drawing them would send.
+    private void DrawItems(IReadOnlyList<DrawItem> items, FrameRecord? record)
+    {
         var batches = 0;
         var drawn = 0;
         var skipped = 0;
@@ -177,7 +279,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var lastByName = false;
         Rect? lastClip = null;
         var lastSoftness = Vector2.zero;
-        foreach (var item in list.items)
+        foreach (var item in items)
         {
             if (!item.IsWellFormed(out _)) { skipped++; continue; }
             if (item.indices.Length == 0) continue;
@@ -193,15 +295,30 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             if (batches == 0 || id != lastTexture || !ReferenceEquals(shader, lastShader) || clip != lastClip || item.clipSoftness != lastSoftness)
             {
                 batches++;
-                _drawer.SetState(shader.blendMode, ToClip(clip, item.clipSoftness));
+                var region = ToClip(clip, item.clipSoftness);
+                if (record == null) _drawer.SetState(shader.blendMode, region);
+                else
+                {
+                    record.Add((int)shader.blendMode);
+                    record.Add(region.HasValue);
+                    if (region is { } r) record.Add(r);
+                }
                 lastTexture = id;
                 lastShader = shader;
                 lastClip = clip;
                 lastSoftness = item.clipSoftness;
             }
-            _drawer.TrianglesChecked(id, MaterialVertices(item), item.indices, shader.quarterTurn);
+            if (record == null) _drawer.TrianglesChecked(id, MaterialVertices(item), item.indices, shader.quarterTurn);
+            else
+            {
+                record.Add(id);
+                record.AddRun(MaterialVertices(item));
+                record.AddRun<int>(item.indices);
+                record.Add(shader.quarterTurn);
+            }
             drawn++;
         }
+        if (record != null) return;
         lastBatchCount = batches;
         lastDrawnItems = drawn;
         skippedItems = skipped;
@@ -225,13 +342,14 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     // Draws into a render target; a screen frame in progress resumes afterwards.
     private void InTarget(GpuRenderTarget rt, Action draw)
     {
-        if (_inFrame) _drawer.End();
+        _quiet.Doubt();
+        if (_drawing) _drawer.End();
         rt.Begin(_drawer);
         try { draw(); }
         finally
         {
             rt.End(_drawer);
-            if (_inFrame) _drawer.Begin(_screenWidth, _screenHeight);
+            if (_drawing) _drawer.Begin(_screenWidth, _screenHeight);
         }
     }
 
@@ -253,5 +371,16 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (_inFrame) EndFrame();
         _drawer.Dispose();
+    }
+}
+
+/// <summary>What of the window decides whether its picture survived: size, focus, minimised, hidden, position.</summary>
+internal readonly record struct WindowLook(int Width, int Height, int RenderWidth, int RenderHeight, bool Focused, bool Minimized, bool Hidden, float X, float Y)
+{
+    public static WindowLook Now()
+    {
+        var at = RL.GetWindowPosition();
+        return new(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetRenderWidth(), RL.GetRenderHeight(),
+            RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.IsWindowHidden(), at.X, at.Y);
     }
 }

@@ -75,6 +75,8 @@ public static class WindowRun
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;
+        // An unchanged screen is not drawn again; every screenshot frame is drawn.
+        runtime.Renderer.skipsUnchangedFrames = true;
         if (run.demoServer != null)
         {
             Console.WriteLine($"run: {DropKey} drops the game server's players, {StopKey} stops or starts the game server");

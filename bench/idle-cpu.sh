@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Main-thread CPU of the idle demo: each host build runs under one virtual display, waits for the entry
+# script and a settling time, then the main thread's CPU time is read from /proc over a window.
+#   bench/idle-cpu.sh [settle s] [window s] <Orix.Host.dll or executable>...
+set -euo pipefail
+settle=${1:-10}; window=${2:-10}; shift 2
+[ $# -gt 0 ] || { echo "usage: bench/idle-cpu.sh [settle s] [window s] <host>..." >&2; exit 2; }
+disp=:$((90 + RANDOM % 100))
+Xvfb "$disp" -screen 0 1280x800x24 >/dev/null 2>&1 & xpid=$!
+trap 'kill $xpid 2>/dev/null' EXIT
+sleep 1
+tck=$(getconf CLK_TCK)
+ticks() { awk '{print $14 + $15}' "/proc/$1/task/$1/stat"; } # utime + stime of the main thread
+for host in "$@"; do
+  cmd=("$host"); [[ $host == *.dll ]] && cmd=(dotnet "$host")
+  log=$(mktemp)
+  DISPLAY=$disp "${cmd[@]}" run >"$log" 2>&1 & pid=$!
+  for ((i = 0; i < 3000; i++)); do grep -q "entry script running" "$log" && break; sleep 0.02; done
+  sleep "$settle"
+  a=$(ticks "$pid"); sleep "$window"; b=$(ticks "$pid")
+  kill -KILL "$pid" 2>/dev/null; wait "$pid" 2>/dev/null || true; rm -f "$log"
+  echo "$host: main thread $(awk -v d=$((b - a)) -v t="$tck" -v w="$window" 'BEGIN {printf "%.1f", 100 * d / t / w}') % of a core"
+done
