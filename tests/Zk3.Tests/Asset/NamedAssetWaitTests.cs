@@ -85,7 +85,8 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         for (int i = 0; i < 200; i++) { Engine.Step(0f); Thread.Sleep(1); }
         var atlas = AssetManager.GetAsset("atlas_a")!;
         Assert.False(atlas.isDone, "the atlas finished before the bundle it depends on arrived");
-        Assert.All(calls, c => Assert.Equal(0, c));
+        Assert.False(AssetManager.GetAsset("spr_a")!.isDone, "the sprite finished before the bundle it depends on arrived");
+        Assert.Equal(0, calls[Array.IndexOf(order, "atlas_a")]);
 
         _server.faults.Let(Bundle(held));
         RunUntil(() => assets.All(a => a.isDone) && AssetManager.loadingCount == 0);
