@@ -104,14 +104,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
     {
         // The demo with one more screen line whose script does not exist.
-        string game = Path.Combine(root, "demo-copy");
-        foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(DemoGame.Folder(), f);
-            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
-            File.Copy(f, Path.Combine(game, rel));
-        }
+        string game = DemoGame.CopyTo(Path.Combine(root, "demo-copy"));
         string entry = Path.Combine(game, "lua", "entry.lua");
         File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
 
