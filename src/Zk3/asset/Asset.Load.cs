@@ -323,7 +323,8 @@ public sealed partial class Asset
             }
             foreach (var n in fresh)
             {
-                var dep = AssetManager.LoadAssetAsync(n, KeepWanted);
+                // Wanted, so that its own load decodes it and waits in turn for what it names.
+                var dep = AssetManager.LoadAssetAsync(n, AssetManager.defaultCallback);
                 if (Cycle(dep) is { } cycle)
                 {
                     string message = "names that close a cycle (" + cycle + ")";
@@ -353,9 +354,6 @@ public sealed partial class Asset
         }
     }
 
-    // Keeps a waited-for asset wanted, so that its own load decodes it (and waits for what it names).
-    static readonly AssetRequest KeepWanted = static _ => { };
-
     /// <summary>The asset this one's load waits for now; a chain of these never closes on itself.</summary>
     Asset? mWaitingOn;
 
@@ -378,8 +376,9 @@ public sealed partial class Asset
     void FailNamed(string name)
     {
         var dep = AssetManager.GetAsset(name);
+        string outcome = dep == null || dep.isInvalid ? "which did not load" : "which is not of the kind it is named as";
         string why = dep?.mNamedError is { } inner ? " (" + name + ": " + inner + ")" : "";
-        mNamedError = "it names '" + name + "', which did not load as what it names" + why;
+        mNamedError = "it names '" + name + "', " + outcome + why;
         EngineLog.LogError(mName + ": cannot load: " + mNamedError);
     }
 

@@ -106,7 +106,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         // requested, the names the failure message gives, the assets that fail
         { "spr_none", new[] { "spr_none", "'tex_none'", "did not load" }, new[] { "spr_none" } },
         { "atlas_none", new[] { "atlas_none", "'spr_none'", "'tex_none'" }, new[] { "atlas_none", "spr_none" } },
-        { "spr_odd", new[] { "spr_odd", "'ui_x'" }, new[] { "spr_odd" } },
+        { "spr_odd", new[] { "spr_odd", "'ui_x'", "not of the kind" }, new[] { "spr_odd" } },
         { "link_s", new[] { "link_s", "cycle", "link_s → link_s" }, new[] { "link_s" } },
         { "link_p", new[] { "cycle", "link_p", "link_q" }, new[] { "link_p", "link_q" } },
         { "link_u", new[] { "link_u", "'link_p'", "cycle" }, new[] { "link_u", "link_p", "link_q" } },
