@@ -376,7 +376,8 @@ public sealed partial class Asset
     void FailNamed(string name)
     {
         var dep = AssetManager.GetAsset(name);
-        string outcome = dep == null || dep.isInvalid ? "which did not load" : "which is not of the kind it is named as";
+        // A failed one may have been asked for again since: only a loaded one is of the wrong kind.
+        string outcome = dep is { mStatus: DONE, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
         string why = dep?.mNamedError is { } inner ? " (" + name + ": " + inner + ")" : "";
         mNamedError = "it names '" + name + "', " + outcome + why;
         EngineLog.LogError(mName + ": cannot load: " + mNamedError);

@@ -101,6 +101,27 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         Assert.False(Logged("which did not load"));
     }
 
+    [Fact]
+    public void A_named_asset_that_never_arrives_fails_what_names_it_at_its_own_deadline()
+    {
+        StartServed();
+        _server!.faults.Hold(Bundle("tex_a"));
+        var (assets, calls) = RequestAll(new[] { "atlas_a", "spr_a" });
+        RunUntil(() => _server.faults.holding > 0 && AssetManager.GetAsset("tex_a") is { mStatus: Asset.LOADING });
+        // The waiting loads keep their own deadlines; the held texture's passes.
+        for (int i = 0; i < AssetManager.TIME_OUT * 2 && !assets.All(a => a.isDone); i++)
+        {
+            platform.realTime += 1;
+            Engine.Step(0f);
+        }
+        RunUntil(() => assets.All(a => a.isDone));
+
+        Assert.All(assets, a => Assert.Equal(Asset.FAILED, a.mStatus));
+        Assert.All(calls, c => Assert.Equal(1, c));
+        Assert.True(Logged("spr_a: cannot load: it names 'tex_a', which did not load"));
+        Assert.True(Logged("atlas_a: cannot load: it names 'spr_a', which did not load (spr_a: it names 'tex_a'"));
+    }
+
     public static TheoryData<string, string[], string[]> Failing => new()
     {
         // requested, the names the failure message gives, the assets that fail
