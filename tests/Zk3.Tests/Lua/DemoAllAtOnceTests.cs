@@ -43,7 +43,10 @@ public sealed class DemoAllAtOnceTests : PackedDemoTestBase
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
         Assert.Contains($"demo: downloaded {bundles} bundles", Lines(LogType.Log));
         Assert.Empty(Exceptions());
-        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("cannot load", StringComparison.Ordinal) || l.Contains("Download failed", StringComparison.Ordinal));
+        // A try before the named asset was in is no damage: no error line says it was.
+        Assert.Equal("", string.Join("\n", Lines(LogType.Error).Where(l => l.Contains("cannot load", StringComparison.Ordinal) || l.Contains("Download failed", StringComparison.Ordinal)
+            || l.Contains("cannot decode", StringComparison.Ordinal))));
+        Assert.Contains(Lines(LogType.Log), l => l.Contains("waits for '" + held + "', not loaded yet", StringComparison.Ordinal));
 
         // The atlas holds the sprite, the sprite the downloaded texture.
         var atlas = Assert.IsType<UIAtlas>(AssetManager.GetAsset("atlas_fx")!.GetAsset(typeof(UIAtlas)));
