@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Orix.Host;
 
-/// <summary>Options of `run`: the game folder, the window size and an optional screenshot of one frame.</summary>
-public sealed record RunOptions(string? GameFolder, int Width, int Height, string? ScreenshotPath, int ScreenshotFrame, bool Help = false)
+/// <summary>Options of `run`: the game folder, the window size, an optional screenshot of one frame and a screen to open at once.</summary>
+public sealed record RunOptions(string? GameFolder, int Width, int Height, string? ScreenshotPath, int ScreenshotFrame, bool Help = false, string? Screen = null)
 {
     public const string Usage = """
         usage: orix run [game folder] [options]
@@ -12,6 +12,9 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
           --screenshot <file>    write one frame as PNG and exit
           --frame N              the frame to write (default 1), counted in fixed 1/60 s steps from the
                                  scripts' ready signal (RunSettings.Ready()); waits at most 60 s for it
+          --screen <name>        open this screen at once (the demo: a name from lua/entry.lua, for
+                                 example screens/world or ui_effects); the scripts read it from
+                                 RunSettings.screen
           --help                 this text
         The game is packed when its inputs changed (the demo into .orix/build/demo, another folder into
         its own build/). Unless game.json names a
@@ -22,7 +25,7 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         int width = 1280, height = 720, frame = 1;
-        string? shot = null, game = null;
+        string? shot = null, game = null, screen = null;
         bool frameGiven = false, help = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -31,6 +34,10 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
             {
                 case "--help" or "-h": help = true; break;
                 case "--screenshot": shot = Value(); break;
+                case "--screen":
+                    screen = Value();
+                    if (screen.Trim().Length == 0) throw new ArgumentException("--screen needs a screen name");
+                    break;
                 case "--frame":
                     var f = Value();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1)
@@ -48,13 +55,13 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
                     break;
                 default:
                     if (args[i].StartsWith('-'))
-                        throw new ArgumentException($"unknown option \"{args[i]}\" (known: --screenshot <file.png>, --frame N, --size WxH, --help)");
+                        throw new ArgumentException($"unknown option \"{args[i]}\" (known: --screenshot <file.png>, --frame N, --size WxH, --screen <name>, --help)");
                     if (game != null) throw new ArgumentException($"one game folder only (got \"{game}\" and \"{args[i]}\")");
                     game = args[i];
                     break;
             }
         }
         if (frameGiven && shot == null) throw new ArgumentException("--frame needs --screenshot <file.png>");
-        return new RunOptions(game, width, height, shot, frame, help);
+        return new RunOptions(game, width, height, shot, frame, help, screen);
     }
 }

@@ -23,7 +23,7 @@ public static class WindowRun
         string root = FindRoot();
         string game = Path.GetFullPath(options.GameFolder ?? Path.Combine(root, "game", "demo"));
         LocalGameRun run;
-        try { run = LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out); }
+        try { run = LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out, screen: options.Screen); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"orix run: {e.Message}");

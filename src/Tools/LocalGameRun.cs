@@ -36,10 +36,11 @@ public sealed class LocalGameRun : IDisposable
     /// <summary>
     /// Packs and mounts <paramref name="gameFolder"/> into <paramref name="outFolder"/>, starts the
     /// servers game.json does not name and sets the run's settings. <paramref name="userFolder"/> is
-    /// the per-user data root (none: the platform's). Errors name the folder, file and key.
+    /// the per-user data root (none: the platform's); <paramref name="screen"/> the screen the scripts
+    /// open at once (none: their first screen). Errors name the folder, file and key.
     /// </summary>
     public static LocalGameRun Start(string gameFolder, string outFolder, string? userFolder = null, TextWriter? log = null,
-        ContentServerFaults? faults = null)
+        ContentServerFaults? faults = null, string? screen = null)
     {
         log ??= TextWriter.Null;
         string folder = Path.GetFullPath(gameFolder);
@@ -84,7 +85,7 @@ public sealed class LocalGameRun : IDisposable
                 (host, port) = ("127.0.0.1", game.Port);
                 log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (loopback)");
             }
-            RunSettings.Set(contentUrl, host, port, content != null || game != null);
+            RunSettings.Set(contentUrl, host, port, content != null || game != null, screen);
         }
         catch
         {

@@ -9,7 +9,7 @@ namespace Orix.Window.Tests;
 /// </summary>
 public sealed class AssetDemoScreenshotTests
 {
-    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480");
+    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480", "screens/assets");
 
     [WindowTheory]
     [InlineData(670, 260, 230, 40, 40)]    // atlas widget A: red inside

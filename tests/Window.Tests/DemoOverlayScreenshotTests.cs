@@ -7,7 +7,7 @@ public sealed class DemoOverlayScreenshotTests
     [WindowFact]
     public void The_demo_shows_its_frame_rate_clock_and_version_at_the_top_right()
     {
-        var (shot, output) = HostShot.Take(12, "900x480");
+        var (shot, output) = HostShot.Take(12, "900x480", screen: "screens/audio");
         Assert.Contains("demo: music, click sound and overlay ready", output);
         // Three lines right-aligned 8 pixels from the right edge, from 8 pixels below the top:
         // 900x480 is wider than 1280x720, so one reference pixel is two thirds of a pixel.

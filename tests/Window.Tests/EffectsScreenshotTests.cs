@@ -160,7 +160,7 @@ public sealed class EffectsScreenshotTests(WindowFixture window)
     [WindowFact]
     public void Demo_effects_screen_shows_its_chart()
     {
-        var shot = HostRun.Screenshot(2, "900x480");
+        var shot = HostRun.Screenshot(2, "900x480", "ui_effects");
         // The chart: 160 x 160 at (300, 80) from the centre (450, 240), so its centre is (750, 320)
         // and its top corner (value 1) at (750, 400).
         foreach (var (x, y) in new[] { (750, 320), (750, 390), (730, 300) })

@@ -15,7 +15,7 @@ public sealed class GameScriptsHostScreenshotTests
     [InlineData(330, 19, 0, 0, 0)]         // right of the button
     public void Shelf_slot_and_button_sit_at_their_pixels(int x, int y, int r, int g, int b)
     {
-        var c = HostRun.Screenshot(2, "900x480").PixelYUp(x, y);
+        var c = HostRun.Screenshot(2, "900x480", "screens/game_scripts").PixelYUp(x, y);
         bool near = Math.Abs(c.r - r) <= 8 && Math.Abs(c.g - g) <= 8 && Math.Abs(c.b - b) <= 8;
         Assert.True(near, $"({x},{y}): expected about ({r},{g},{b}), got ({c.r},{c.g},{c.b})");
     }

@@ -37,7 +37,38 @@ public sealed class HostScreenshotTests
         }
 
         Assert.True(Count(shot, 400, 25, 300, 30, c => c.r > 180 && c.g > 160 && c.b < 140) > 30, "no yellow reply line");
-        Assert.Equal(0, Count(shot, 250, 250, 150, 100, c => c.r + c.g + c.b > 60));
+        // Where the second column of screen buttons has no sixth button: nothing.
+        Assert.Equal(0, Count(shot, 400, 132, 160, 36, c => c.r + c.g + c.b > 60));
+    }
+
+    /// <summary>
+    /// The lobby's screen buttons (the same 900x480 frame): 160x36 boxes (0.22, 0.32, 0.5) in two
+    /// columns, 44 pixels apart, the first (World) from (230, 352) to (390, 388), the second column
+    /// from x 400; the eleven demo screens fill six rows and five.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(236, 382, true)]    // World, the first button: its top left corner
+    [InlineData(384, 356, true)]    // and its bottom right
+    [InlineData(236, 140, true)]    // the sixth button of the first column (y 132..168)
+    [InlineData(406, 382, true)]    // the first of the second column
+    [InlineData(554, 180, true)]    // the fifth and last of the second column (y 176..212)
+    [InlineData(300, 348, false)]   // between the first two rows
+    [InlineData(395, 370, false)]   // between the columns
+    [InlineData(480, 150, false)]   // no sixth button in the second column
+    [InlineData(236, 120, false)]   // below the first column
+    public void The_lobby_shows_its_screen_buttons_at_known_pixels(int x, int y, bool button)
+    {
+        var c = HostRun.Screenshot(2, "900x480").PixelYUp(x, y);
+        if (button) Assert.True(Near(c, 56, 82, 128), $"({x},{y}) is {c}, expected a button (56, 82, 128)");
+        else Assert.True(c.r + c.g + c.b < 60, $"({x},{y}) is {c}, expected the dark background");
+    }
+
+    [WindowFact]
+    public void The_lobby_buttons_carry_white_captions()
+    {
+        var shot = HostRun.Screenshot(2, "900x480");
+        Assert.True(Count(shot, 250, 358, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the first button");
+        Assert.True(Count(shot, 420, 182, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the last button");
     }
 
     static int Count(ScreenImage shot, int x0, int y0, int w, int h, Func<Color32, bool> test)
@@ -66,6 +97,8 @@ public sealed class HostScreenshotTests
     [InlineData(new[] { "--screenshot" }, "option \"--screenshot\" needs a value")]
     [InlineData(new[] { "--fast" }, "unknown option \"--fast\"")]
     [InlineData(new[] { "game/a", "game/b" }, "one game folder only (got \"game/a\" and \"game/b\")")]
+    [InlineData(new[] { "--screen" }, "option \"--screen\" needs a value")]
+    [InlineData(new[] { "--screen", " " }, "--screen needs a screen name")]
     public void Bad_run_options_are_named(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => Orix.Host.RunOptions.Parse(args));
@@ -73,12 +106,13 @@ public sealed class HostScreenshotTests
     }
 
     [Theory]
-    [InlineData(new string[0], null, false)]
-    [InlineData(new[] { "my/game", "--size", "640x360" }, "my/game", false)]
-    [InlineData(new[] { "--help" }, null, true)]
-    public void Run_options_take_a_game_folder_and_help(string[] args, string? game, bool help)
+    [InlineData(new string[0], null, false, null)]
+    [InlineData(new[] { "my/game", "--size", "640x360" }, "my/game", false, null)]
+    [InlineData(new[] { "--help" }, null, true, null)]
+    [InlineData(new[] { "--screen", "screens/world", "my/game" }, "my/game", false, "screens/world")]
+    public void Run_options_take_a_game_folder_help_and_a_screen(string[] args, string? game, bool help, string? screen)
     {
         var o = Orix.Host.RunOptions.Parse(args);
-        Assert.Equal((game, help), (o.GameFolder, o.Help));
+        Assert.Equal((game, help, screen), (o.GameFolder, o.Help, o.Screen));
     }
 }

@@ -3,18 +3,18 @@ using Orix.Engine.Raylib;
 
 namespace Orix.Window.Tests;
 
-/// <summary>Runs the host as a process: to write one frame of a game (default: the demo) and read it back, or with any arguments.</summary>
+/// <summary>Runs the host as a process: to write one frame of a game (default: the demo; with a screen, that screen opened at once) and read it back, or with any arguments.</summary>
 internal static class HostShot
 {
     // Demo runs share one build folder and one per-user data folder (the downloads): one run at a time.
     private static readonly object s_gate = new();
 
-    public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null)
+    public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null, string? screen = null)
     {
-        lock (s_gate) return TakeAlone(frame, size, game);
+        lock (s_gate) return TakeAlone(frame, size, game, screen);
     }
 
-    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size, string? game)
+    private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size, string? game, string? screen)
     {
         var dir = Directory.CreateTempSubdirectory("orix-shot-").FullName;
         try
@@ -22,6 +22,7 @@ internal static class HostShot
             var png = Path.Combine(dir, "frame.png");
             var args = new List<string> { "run", "--screenshot", png, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size };
             if (game != null) args.Add(game);
+            if (screen != null) args.AddRange(["--screen", screen]);
             var (exit, stdout, stderr) = Host(args.ToArray());
             Assert.True(exit == 0, $"exit {exit}: {stderr}");
             return (ScreenImage.Load(png), stdout + stderr);

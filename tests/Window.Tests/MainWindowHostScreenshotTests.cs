@@ -22,7 +22,7 @@ public sealed class MainWindowHostScreenshotTests
     [InlineData(690, 60, 0, 0, 0)]          // nothing below the popup
     public void The_main_window_shows_its_buttons_page_and_popup(int x, int y, int r, int g, int b)
     {
-        var c = HostRun.Screenshot(2, "900x480").PixelYUp(x, y);
+        var c = HostRun.Screenshot(2, "900x480", "screens/main_window").PixelYUp(x, y);
         Assert.True(Near(c, r, g, b), $"({x},{y}) is {c}, expected about ({r},{g},{b})");
     }
 }

@@ -5,7 +5,7 @@ namespace Orix.Window.Tests;
 
 /// <summary>
 /// The demo's text effects screen (screens/text_effects.lua) in the host's own frame: the title's
-/// characters and the localised lines, right of the main window and left of the effects chart.
+/// characters and the localised lines, in the upper right quarter of the window.
 /// </summary>
 public sealed class TextEffectsHostScreenshotTests
 {
@@ -27,7 +27,7 @@ public sealed class TextEffectsHostScreenshotTests
     [InlineData(565, 306, 70, 16, 10)]    // the second localised line
     public void The_text_effects_screen_draws_its_texts(int x, int y, int w, int h, int atLeast)
     {
-        var shot = HostRun.Screenshot(2, "900x480");
+        var shot = HostRun.Screenshot(2, "900x480", "screens/text_effects");
         int n = Bright(shot, x, y, w, h);
         Assert.True(n >= atLeast, $"only {n} bright pixels in ({x},{y},{w},{h})");
     }

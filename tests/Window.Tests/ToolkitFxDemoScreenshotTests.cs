@@ -6,7 +6,7 @@ namespace Orix.Window.Tests;
 /// <summary>
 /// The demo's toolkit effects screen in the host's window (900x480, root at (450, 240), one unit a
 /// pixel): three tinted items of the checker texture, each 80 by 24, centred at x 852 and y 160,
-/// 125 and 90, in the free column at the right edge below the asset widgets.
+/// 125 and 90, at the right edge of the window.
 /// </summary>
 public sealed class ToolkitFxDemoScreenshotTests
 {
@@ -16,7 +16,7 @@ public sealed class ToolkitFxDemoScreenshotTests
     [InlineData(90, "blue")]
     public void The_items_stand_in_a_column_with_their_tints(int centreY, string tint)
     {
-        var shot = HostRun.Screenshot(30, "900x480");
+        var shot = HostRun.Screenshot(30, "900x480", "ui_toolkit_fx");
         int hits = 0;
         for (int y = centreY - 8; y <= centreY + 8; y += 4)
             for (int x = 818; x <= 886; x += 4)

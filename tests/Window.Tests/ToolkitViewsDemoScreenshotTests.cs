@@ -12,7 +12,7 @@ namespace Orix.Window.Tests;
 /// </summary>
 public sealed class ToolkitViewsDemoScreenshotTests
 {
-    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480");
+    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480", "ui_toolkit_views");
 
     [WindowTheory]
     [InlineData(470, 340, 230, 38, 38)]   // entry 2

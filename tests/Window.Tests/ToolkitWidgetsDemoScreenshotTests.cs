@@ -10,7 +10,7 @@ namespace Orix.Window.Tests;
 /// </summary>
 public sealed class ToolkitWidgetsDemoScreenshotTests
 {
-    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480");
+    static ScreenImage Shot() => HostRun.Screenshot(30, "900x480", "screens/toolkit_widgets");
 
     static bool Near(Color32 p, int r, int g, int b, int tol = 14) => Math.Abs(p.r - r) <= tol && Math.Abs(p.g - g) <= tol && Math.Abs(p.b - b) <= tol;
 

@@ -27,28 +27,28 @@ end
 
 LUA_M.OnQuit = function() ULog("demo: quit") end
 
--- The demo's screens open after the main screen, once their bundles are in: one line each.
+-- The demo's screens, each opened from its button in the lobby (its caption), once the bundles are in: one line each.
 local Screens = require("demo/screens")
-Screens.Add("screens/world")
+Screens.Add("screens/world", "World")
 -- Music, sounds, the overlay and the console live in their own screen.
-Screens.Add("screens/audio")
+Screens.Add("screens/audio", "Audio")
 -- One image loaded by name and three widgets drawing from the shared runtime atlas.
-Screens.Add("screens/assets")
+Screens.Add("screens/assets", "Assets")
 -- The effects screen (particles, trail, chart) on its own canvas, from its template.
-Screens.AddTemplate("ui_effects")
+Screens.AddTemplate("ui_effects", "Effects")
 -- Saved settings, a measured text and a job on the worker pool.
-Screens.Add("screens/luamods")
+Screens.Add("screens/luamods", "Settings")
 -- A toolkit window with buttons, a page and a floating popup that closes on a press outside it.
-Screens.Add("screens/main_window")
+Screens.Add("screens/main_window", "Window")
 -- Texts that enter character by character, words from the word table, and a card opened and closed by EF.
-Screens.Add("screens/text_effects")
+Screens.Add("screens/text_effects", "Text effects")
 -- A toolkit list of 10,000 entries and a carousel, both fed from Lua.
-Screens.AddTemplate("ui_toolkit_views")
+Screens.AddTemplate("ui_toolkit_views", "List")
 -- An avatar from the content server, a frame animation and a progress bar on the toolkit.
-Screens.Add("screens/toolkit_widgets")
+Screens.Add("screens/toolkit_widgets", "Widgets")
 -- Toolkit effects: pressed items fly apart, each press leaves a small particle burst.
-Screens.AddTemplate("ui_toolkit_fx")
+Screens.AddTemplate("ui_toolkit_fx", "Toolkit effects")
 -- Drag items on a shelf and a button that shrinks while pressed: the game's own scene scripts.
-Screens.Add("screens/game_scripts")
+Screens.Add("screens/game_scripts", "Drag and drop")
 
 require("demo/flow").Start()

@@ -20,6 +20,9 @@ public static class RunSettings
     /// <summary>True when the servers are the host's own loopback ones.</summary>
     public static bool embedded { get; private set; }
 
+    /// <summary>The screen the run was asked to open at once (`run --screen`); empty when none.</summary>
+    public static string screen { get; private set; } = "";
+
     /// <summary>Set by the scripts' <see cref="Ready"/>; the screenshot mode counts its frames from it.</summary>
     public static bool isReady => s_ready;
 
@@ -31,17 +34,18 @@ public static class RunSettings
         Orix.Engine.EngineLog.Log("run: the game is ready");
     }
 
-    /// <summary>Sets the run's addresses (host side); clears the ready signal.</summary>
-    public static void Set(string? content, string? gameHost, int gamePort, bool isEmbedded)
+    /// <summary>Sets the run's addresses and the screen to open at once (host side); clears the ready signal.</summary>
+    public static void Set(string? content, string? gameHost, int gamePort, bool isEmbedded, string? firstScreen = null)
     {
         if (gamePort is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(gamePort), gamePort, "a port is 0..65535");
         contentServer = content ?? "";
         gameServerHost = gameHost ?? "";
         gameServerPort = gamePort;
         embedded = isEmbedded;
+        screen = firstScreen ?? "";
         s_ready = false;
     }
 
-    /// <summary>No servers, not ready.</summary>
+    /// <summary>No servers, no screen, not ready.</summary>
     public static void Reset() => Set("", "", 0, false);
 }

@@ -24,7 +24,7 @@ public sealed class DemoGameScriptsTests : PackedDemoTestBase
     [Fact]
     public void Shelf_items_drop_into_the_slot_go_home_from_elsewhere_and_the_stamp_drags_a_copy()
     {
-        StartUntilReady();
+        StartUntilReady(screen: "screens/game_scripts");
         RunUntil(() => Lines(LogType.Log).Contains("demo: screen screens/game_scripts open"), "the game scripts screen");
         Assert.Equal("Shelf", ParentOf("Red"));
 

@@ -26,7 +26,7 @@ public sealed class DemoAudioTests : PackedDemoTestBase
     [Fact]
     public void The_demo_plays_music_clicks_shows_the_overlay_and_toggles_the_console()
     {
-        StartUntilReady();
+        StartUntilReady(screen: "screens/audio");
         Assert.Contains("demo: music, click sound and overlay ready", Lines(LogType.Log));
         Assert.Equal("bgm_demo", AudioManager.Instance!.curBgm);
         for (int i = 0; i < 30 && !(AudioManager.bgmSource != null && AudioManager.bgmSource.isPlaying); i++) Frame();

@@ -15,7 +15,7 @@ public sealed class DemoLuaModsTests : PackedDemoTestBase
     [Fact]
     public void TheDemoCountsItsLaunchesInItsSettingsAndRunsItsPoolJob()
     {
-        StartUntilReady();
+        StartUntilReady(screen: "screens/luamods");
         Assert.Contains("demo: settings saved    True    launches    1", Lines(LogType.Log));
         Assert.Contains("demo: player name has 7 characters, 11 bytes", Lines(LogType.Log));
         var watch = Stopwatch.StartNew();

@@ -98,8 +98,10 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
     }
 
-    [Fact]
-    public void A_screen_that_fails_to_load_is_logged_and_the_other_screens_still_open()
+    [Theory]
+    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
+    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
+    public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
     {
         // The demo with one more screen line whose script does not exist.
         string game = Path.Combine(root, "demo-copy");
@@ -111,13 +113,25 @@ public sealed class DemoRoadTests : PackedDemoTestBase
             File.Copy(f, Path.Combine(game, rel));
         }
         string entry = Path.Combine(game, "lua", "entry.lua");
-        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\")", "Screens.Add(\"screens/missing\")\nScreens.Add(\"screens/world\")"));
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
 
-        StartPackedDemo(game: game);
+        StartPackedDemo(game: game, screen: screen);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
-        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal) && l.Contains("screens/missing", StringComparison.Ordinal));
-        Assert.True(At("demo: screen screens/world open") > At("demo: main screen open"));
+        Assert.Equal(screen, RunSettings.screen);
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith(error, StringComparison.Ordinal));
+        Assert.True(LobbyShown);
+        Assert.True(SceneObject.Find("BackBar") == null);
+
+        Press("Open_screens_world");
         Assert.True(SceneObject.Find("WorldDemo") != null);
+        Assert.False(LobbyShown);
+        Press("Back");
+
+        // Its button fails the same way each time, and the lobby stays.
+        int failed = Lines(LogType.Error).Count(l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal));
+        Press("Open_screens_missing");
+        Assert.Equal(failed + 1, Lines(LogType.Error).Count(l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal)));
+        Assert.True(LobbyShown && SceneObject.Find("BackBar") == null);
         Assert.Empty(Exceptions());
     }
 }

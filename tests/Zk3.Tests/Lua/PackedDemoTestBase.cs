@@ -26,10 +26,10 @@ public abstract class PackedDemoTestBase : LuaTestBase
         }
     }
 
-    /// <summary>Packs and mounts <paramref name="game"/> (default: the demo), starts its servers, lets <paramref name="before"/> switch them, then starts the game.</summary>
-    protected void StartPackedDemo(Action<LocalGameRun>? before = null, string? game = null)
+    /// <summary>Packs and mounts <paramref name="game"/> (default: the demo), starts its servers, lets <paramref name="before"/> switch them, then starts the game (opening <paramref name="screen"/> at once when given, as `run --screen` does).</summary>
+    protected void StartPackedDemo(Action<LocalGameRun>? before = null, string? game = null, string? screen = null)
     {
-        run = LocalGameRun.Start(game ?? DemoGame.Folder(), Path.Combine(root, "demo"), Path.Combine(root, "user"), faults: faults);
+        run = LocalGameRun.Start(game ?? DemoGame.Folder(), Path.Combine(root, "demo"), Path.Combine(root, "user"), faults: faults, screen: screen);
         before?.Invoke(run);
         GameBoot.Start();
     }
@@ -46,10 +46,30 @@ public abstract class PackedDemoTestBase : LuaTestBase
         Assert.Fail($"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).Concat(Lines(LogType.Exception)).TakeLast(30))}\nrequests:\n{string.Join("\n", run?.contentServer?.requests.Select(r => $"{r.method} {r.path} {r.status}") ?? [])}");
     }
 
-    /// <summary>The demo started and run until its scripts say their main screen stands.</summary>
-    protected void StartUntilReady(Action<LocalGameRun>? before = null)
+    /// <summary>Whether the lobby (the main screen) shows.</summary>
+    protected static bool LobbyShown => SceneObject.Find("MainScreen") is { } m && m.activeInHierarchy;
+
+    /// <summary>
+    /// A press and release over the active object <paramref name="name"/> through the pointer, as a
+    /// player presses it: its screen-space canvas puts its centre at its position in pixels.
+    /// </summary>
+    protected void Press(string name)
     {
-        StartPackedDemo(before);
+        var obj = SceneObject.Find(name);
+        Assert.True(obj != null && obj.activeInHierarchy, $"no active object \"{name}\" to press");
+        var at = obj!.transform.position;
+        platform.mousePosition = new Vector2(at.x, at.y);
+        Frame();
+        platform.SetMouseButton(0, true);
+        Frame();
+        platform.SetMouseButton(0, false);
+        Frame();
+    }
+
+    /// <summary>The demo started and run until its scripts say their lobby (and <paramref name="screen"/>, when given) stands.</summary>
+    protected void StartUntilReady(Action<LocalGameRun>? before = null, string? screen = null)
+    {
+        StartPackedDemo(before, screen: screen);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
     }
 }

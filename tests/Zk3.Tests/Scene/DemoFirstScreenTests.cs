@@ -19,7 +19,8 @@ public sealed class DemoFirstScreenTests : PackedDemoTestBase
         var container = screen!.GetComponent<LuaContainer>();
         Assert.True(container != null && !container.NoTable);
         Assert.Equal("ui/main_screen", container!.scriptName);
-        Assert.Equal(new[] { "demo: main screen OnEnable", "demo: main screen open", "demo: main screen Start, children: 5" }, Screen());
+        // The template's five children and the group of screen buttons the script adds.
+        Assert.Equal(new[] { "demo: main screen OnEnable", "demo: main screen open", "demo: main screen Start, children: 6" }, Screen());
 
         screen.SetActive(false);
         Frame();

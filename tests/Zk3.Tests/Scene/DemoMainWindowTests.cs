@@ -19,7 +19,7 @@ public sealed class DemoMainWindowTests : PackedDemoTestBase
     [Fact]
     public void The_popup_opens_from_its_button_and_closes_on_a_press_outside()
     {
-        StartUntilReady();
+        StartUntilReady(screen: "screens/main_window");
         for (int i = 0; i < 5; i++) Frame();
         var popup = SceneObject.Find("Popup");
         var page = SceneObject.Find("Page")!.GetComponent<UITexture>()!;

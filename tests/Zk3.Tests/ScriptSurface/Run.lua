@@ -1,4 +1,4 @@
--- The run's settings as the scripts read them, their ready signal, and the pieces a script needs to
+-- The run's settings as the scripts read them (addresses, the screen asked for), their ready signal, and the pieces a script needs to
 -- build a clickable canvas screen of its own.
 local function raises(f, text) local ok, e = pcall(f) return not ok and e:find(text, 1, true) ~= nil end
 return {
@@ -7,6 +7,8 @@ return {
   { "RunSettings", "gameServerHost", "read", function() return type(RunSettings.gameServerHost) == "string" end },
   { "RunSettings", "gameServerPort", "read", function() return type(RunSettings.gameServerPort) == "number" end },
   { "RunSettings", "embedded", "read" },
+  { "RunSettings", "screen", "read", function()
+      return RunSettings.screen == "" and raises(function() RunSettings.screen = "screens/world" end, "read-only") end },
   { "RunSettings", "isReady", "read" },
   { "RunSettings", "Ready", "call", function() RunSettings.Ready() return RunSettings.isReady == true end },
   { "Font", "New", "call", function() local f = Font.New("surface") return f ~= nil and f.name == "surface" end },

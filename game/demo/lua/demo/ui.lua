@@ -13,14 +13,19 @@ local function Place(parent, name, x, y, w, h)
   return obj
 end
 
-function Ui.Canvas(name)
-  local root = SceneObject.New(name)
-  root:AddCmp(Canvas)
+-- Lets the pointer press buttons on the canvas of root.
+function Ui.Clickable(root)
   root:AddCmp(GraphicRaycaster)
   if SceneObject.Find("EventSystem") == nil then
     SceneObject.New("EventSystem"):AddCmp(EventSystem)
   end
   return root
+end
+
+function Ui.Canvas(name)
+  local root = SceneObject.New(name)
+  root:AddCmp(Canvas)
+  return Ui.Clickable(root)
 end
 
 function Ui.Box(parent, name, x, y, w, h, color)
@@ -43,6 +48,14 @@ function Ui.Label(parent, name, x, y, w, h, str, size, color)
   text.alignment = TextAnchor.MiddleCenter
   text.text = str
   return text
+end
+
+-- A coloured box with a caption that calls onClick when pressed; its object is named name.
+function Ui.Button(parent, name, x, y, w, h, caption, color, onClick)
+  local box = Ui.Box(parent, name, x, y, w, h, color)
+  Ui.Label(box.sceneObject, "Caption", 0, 0, w, h, caption, 18)
+  box.sceneObject:AddCmp(Button).onClick:AddListener(onClick)
+  return box.sceneObject
 end
 
 return Ui

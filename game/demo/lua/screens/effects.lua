@@ -1,6 +1,7 @@
 -- The effects screen: a particle burst wherever the pointer presses, a trail that follows the
 -- pointer, and a six-cornered chart. The widgets and their settings come from the template
 -- "ui_effects"; the script only moves the trail and places each burst.
+local Screens = require("demo/screens")
 local Effects = {}
 Effects.__index = Effects
 
@@ -15,8 +16,10 @@ end
 
 function Effects:Start()
   self.trail = SceneObject.Find("FxTrail").transform
-  Frame.AddUpdate(function(dt) self:Step(dt) end)
+  self:OnEnable()
 end
+
+Screens.StepWhileShown(Effects, "trail")
 
 function Effects:Step(dt)
   local at = ToCanvas(Input.mousePosition)

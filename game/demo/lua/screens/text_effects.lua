@@ -1,7 +1,6 @@
 -- The text effects screen: a title whose characters hop in one after another, a column that fades in
 -- character by character, two labels whose words come from the word table, and a card that closes
--- and opens again with EF scale tweens. It sits right of the main window, below the world screen
--- and left of the effects chart.
+-- and opens again with EF scale tweens, in the upper right quarter of the screen.
 local Ui = require("demo/ui")
 local TextEffects = {}
 

@@ -1,6 +1,7 @@
 -- The toolkit effects screen: a short list of items; pressing one removes it with a detonation,
 -- and every press shows a small particle burst where the pointer went down. The widgets come
 -- from the template "ui_toolkit_fx"; the script finds the pressed item and starts the effects.
+local Screens = require("demo/screens")
 local ToolkitFx = {}
 ToolkitFx.__index = ToolkitFx
 
@@ -18,8 +19,10 @@ function ToolkitFx:Start()
     self.items[#self.items + 1] = list:GetChild(i).sceneObject:GetCmp(UITexture)
   end
   self.press = SceneObject.Find("FxPress"):GetCmp(NUIParticle)
-  Frame.AddUpdate(function() self:Step() end)
+  self:OnEnable()
 end
+
+Screens.StepWhileShown(ToolkitFx, "press")
 
 -- The pointer (y up, origin bottom left) in the root's space, whose origin is the screen's centre.
 local function ToRoot(p)

@@ -10,7 +10,7 @@ public sealed class DemoTextEffectsTests : PackedDemoTestBase
     [Fact]
     public void The_screen_shows_effects_words_and_a_card_that_closes_and_opens()
     {
-        StartUntilReady();
+        StartUntilReady(screen: "screens/text_effects");
         for (int i = 0; i < 5; i++) Frame();
         var title = SceneObject.Find("FxTitle")!.GetComponent<WordEffect>()!;
         Assert.Equal(12, title.Labels!.Count(l => l != null));
