@@ -8,9 +8,9 @@ namespace Orix.Bench;
 /// <summary>
 /// The demo's busiest screen, a whole frame of the packed demo on the headless backend: the toolkit
 /// list of 10,000 entries swiped by the pointer (each stroke also bursts particles where it presses)
-/// with the particle, trail and per-character text effects running beside it; against the same
-/// screens standing idle. The set-up checks that a swipe moves the list, that particles live and
-/// that the text effects stand.
+/// with the particle, trail and per-character text effects running beside it (or the list alone);
+/// against the same screens standing idle. The set-up checks that a swipe moves the list, that
+/// particles live and that the text effects stand.
 /// </summary>
 [MemoryDiagnoser]
 public class BusiestScreenBench
@@ -27,6 +27,10 @@ public class BusiestScreenBench
     float _dir = 1f;
     int _phase;
 
+    /// <summary>The list's screen alone, or with the particle and text effects screens beside it.</summary>
+    [Params("list", "list+effects")]
+    public string screens = "list+effects";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -40,7 +44,7 @@ public class BusiestScreenBench
             Thread.Sleep(1);       // the servers answer from their own threads
         }
         if (!RunSettings.isReady) Wrong("the demo did not get ready within 5,000 frames");
-        DemoScreens.OpenBusiest();
+        DemoScreens.Open(screens == "list+effects");
         for (int i = 0; i < 30; i++) Orix.Engine.Engine.Step(Dt);
 
         var list = DemoScreens.Find("ToolkitViews/List") ?? Wrong<SceneObject>("no toolkit list \"ToolkitViews/List\"");
@@ -54,9 +58,9 @@ public class BusiestScreenBench
         int after = FirstShown();
         if (after - before < 100) Wrong($"600 frames of swiping moved the list from entry {before} to {after}");
         int particles = DemoScreens.LiveParticles();
-        if (particles == 0) Wrong("no particles alive while swiping");
         int letters = DemoScreens.TextEffectLetters();
-        if (letters == 0) Wrong("no per-character text effect stands");
+        if (screens == "list+effects" && particles == 0) Wrong("no particles alive while swiping");
+        if (screens == "list+effects" && letters == 0) Wrong("no per-character text effect stands");
         Console.WriteLine($"// busiest screen: swiping moved the list from entry {before} to {after}; {particles} particles alive, {letters} effect letters");
     }
 
@@ -132,8 +136,20 @@ public class BusiestScreenBench
 /// <summary>What the benchmark opens and checks on the demo's screens.</summary>
 static class DemoScreens
 {
-    /// <summary>The screens with the list, the particles and the text effects (today the lobby opens them all).</summary>
-    public static void OpenBusiest() { }
+    /// <summary>
+    /// The list's screen opened from the lobby as its button opens it; with <paramref name="effects"/>
+    /// the particle and trail screen and the text effects screen beside it, as the scripts open a screen.
+    /// </summary>
+    public static void Open(bool effects)
+    {
+        var lua = LuaManager.mainState ?? throw new InvalidOperationException("benchmark result is wrong: the demo has no Lua state");
+        lua.DoString("assert(require('demo/lobby').Show('ui_toolkit_views'), 'the list screen did not open')");
+        if (effects)
+            lua.DoString(@"
+                local Screens = require('demo/screens')
+                assert(Screens.Open('ui_effects'), 'the effects screen did not open')
+                assert(Screens.Open('screens/text_effects'), 'the text effects screen did not open')");
+    }
 
     /// <summary>An active object by name, or by a path from any object of that name.</summary>
     public static SceneObject? Find(string path)

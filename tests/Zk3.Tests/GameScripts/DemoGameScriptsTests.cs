@@ -4,18 +4,8 @@ using Pelnor.Zk3.Tests.Lua;
 namespace Pelnor.Zk3.Tests.GameScripts;
 
 /// <summary>The demo's shelf of drag items, driven with the headless mouse through the packed demo.</summary>
-public sealed class DemoGameScriptsTests : PackedDemoTestBase
+public sealed class DemoGameScriptsTests : PlayedDemoTestBase
 {
-    readonly DemoPlayer player;
-
-    public DemoGameScriptsTests() => player = new DemoPlayer(platform, Frame);
-
-    public override void Dispose()
-    {
-        player.Dispose();
-        base.Dispose();
-    }
-
     // The first cell of the shelf, where the next item always stands once the others closed up.
     static readonly Vector2 FirstCell = new(55, 19);
 

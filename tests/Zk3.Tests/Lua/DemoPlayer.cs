@@ -113,30 +113,25 @@ public sealed class DemoPlayer : IDisposable
         return new Rect(world.x, world.y, 0f, 0f);
     }
 
-    /// <summary>
-    /// What a press at <paramref name="p"/> would reach: the topmost toolkit collider, else the
-    /// topmost canvas raycast target. Null when nothing takes the pointer there.
-    /// </summary>
-    public static SceneObject? HitAt(Vector2 p)
+    /// <summary>The topmost toolkit collider under the point, if an event camera listens.</summary>
+    public static SceneObject? ToolkitHitAt(Vector2 p) => UICamera.list.Count > 0 ? UICamera.Raycast(p) : null;
+
+    /// <summary>The topmost canvas raycast target under the point, if an event system listens.</summary>
+    public static SceneObject? CanvasHitAt(Vector2 p)
     {
-        if (UICamera.list.Count > 0 && UICamera.Raycast(p) is { } tk) return tk;
-        if (EventSystem.current is { } es)
-        {
-            var hits = new List<RaycastResult>();
-            es.RaycastAll(new PointerEventData(es) { position = p }, hits);
-            if (hits.Count > 0) return hits[0].sceneObject;
-        }
-        return null;
+        if (EventSystem.current is not { } es) return null;
+        var hits = new List<RaycastResult>();
+        es.RaycastAll(new PointerEventData(es) { position = p }, hits);
+        return hits.Count > 0 ? hits[0].sceneObject : null;
     }
 
-    static bool IsSelfOrRelative(SceneObject? hit, SceneObject target)
-    {
-        for (var t = hit?.transform; t != null; t = t.parent) if (t.sceneObject == target) return true;
-        for (var t = target.transform; t != null; t = t.parent) if (t.sceneObject == hit) return true;
-        return false;
-    }
+    /// <summary>What a press at the point reaches: the toolkit's target, else the canvases'. Null when nothing takes it.</summary>
+    public static SceneObject? HitAt(Vector2 p) => ToolkitHitAt(p) ?? CanvasHitAt(p);
 
-    static string PathOf(SceneObject? o)
+    // The target itself or a part of it (a button's caption) takes the press.
+    static bool IsSelfOrPart(SceneObject? hit, SceneObject target) => hit != null && hit.transform.IsChildOf(target.transform);
+
+    public static string PathOf(SceneObject? o)
     {
         if (o == null) return "nothing";
         var parts = new List<string>();
@@ -149,9 +144,10 @@ public sealed class DemoPlayer : IDisposable
     public static Vector2 Reachable(SceneObject target)
     {
         var p = ScreenPoint(target);
-        var hit = HitAt(p);
-        if (!IsSelfOrRelative(hit, target))
-            throw new Xunit.Sdk.XunitException($"{PathOf(target)} is not under the pointer at ({p.x}, {p.y}): {PathOf(hit)} is");
+        // The toolkit and the canvases each hear every press: either may be the one the target listens to.
+        SceneObject? toolkit = ToolkitHitAt(p), canvas = CanvasHitAt(p);
+        if (!IsSelfOrPart(toolkit, target) && !IsSelfOrPart(canvas, target))
+            throw new Xunit.Sdk.XunitException($"{PathOf(target)} is not under the pointer at ({p.x}, {p.y}): {PathOf(toolkit ?? canvas)} is");
         return p;
     }
 
@@ -234,9 +230,18 @@ public sealed class DemoPlayer : IDisposable
         for (float d = -reach + 1f; d < reach; d += 1f)
         {
             var p = clip.center + dir * d;
-            if (HitAt(p) is { } hit && hit.transform.IsChildOf(view.transform)) return p;
+            if (ToolkitHitAt(p) is { } hit && hit.transform.IsChildOf(view.transform)) return p;
         }
         throw new Xunit.Sdk.XunitException($"no entry of {PathOf(view.sceneObject)} takes the pointer across {clip}");
+    }
+
+    /// <summary>The indexes of a recycling list's entries whose centre its clip shows, in order (none before it found its panel).</summary>
+    public static int[] EntriesShown(NUIWrapView list)
+    {
+        if (list.panel is not { } clip) return [];
+        return list.items
+            .Where(kv => kv.Value != null && kv.Value.activeInHierarchy && clip.IsVisible(kv.Value.transform.position))
+            .Select(kv => kv.Key).Order().ToArray();
     }
 
     // ---- the log ----

@@ -5,26 +5,11 @@ using Orix.Engine.Toolkit;
 namespace Pelnor.Zk3.Tests.Lua;
 
 /// <summary>The headless player on the packed demo: canvas buttons, toolkit lists, the log.</summary>
-public sealed class DemoPlayerTests : PackedDemoTestBase
+public sealed class DemoPlayerTests : PlayedDemoTestBase
 {
-    readonly DemoPlayer player;
-
-    public DemoPlayerTests() => player = new DemoPlayer(platform, Frame);
-
-    public override void Dispose()
-    {
-        player.Dispose();
-        base.Dispose();
-    }
-
-    static UIPanel ListPanel => DemoPlayer.Find("ToolkitViews/List").GetComponent<UIPanel>()!;
-
     static NUIWrapGrid Grid => DemoPlayer.Find("ToolkitViews/List/Grid").GetComponent<NUIWrapGrid>()!;
 
-    /// <summary>The entries whose centre the list's clip shows, by index.</summary>
-    static int[] Shown() => !DemoPlayer.Has("ToolkitViews/List/Grid") ? [] : Grid.items
-        .Where(kv => kv.Value != null && kv.Value.activeInHierarchy && ListPanel.IsVisible(kv.Value.transform.position))
-        .Select(kv => kv.Key).OrderBy(i => i).ToArray();
+    static int[] Shown() => DemoPlayer.Has("ToolkitViews/List/Grid") ? DemoPlayer.EntriesShown(Grid) : [];
 
     [Fact]
     public void A_canvas_button_takes_a_click_where_its_rect_is_on_the_screen()
@@ -57,7 +42,7 @@ public sealed class DemoPlayerTests : PackedDemoTestBase
     [InlineData(0f, -160f, 0)]      // down: back to its first
     public void The_toolkit_list_swipes_to_its_last_entry_or_back_to_its_first(float dx, float dy, int edge)
     {
-        StartUntilReady();
+        StartUntilReady(screen: "ui_toolkit_views");
         player.Until(() => Shown().Length > 0, "the toolkit list's entries");
         int mark = player.Mark();
         var view = DemoPlayer.Find("ToolkitViews/List").GetComponent<UIScrollView>()!;
