@@ -1,8 +1,6 @@
-using Orix.Net.Testing;
-
 namespace Orix.Host;
 
-/// <summary>`game-server [--port N]`: the loopback game server (logins accepted, "hello" greeted, the rest echoed), until Ctrl+C or SIGTERM.</summary>
+/// <summary>`game-server [--port N]`: the loopback game server (logins accepted, "hello" greeted, the lobby answered and pushed, the rest echoed), until Ctrl+C or SIGTERM.</summary>
 public static class GameServerRun
 {
     public static int Run(string[] args)
@@ -15,9 +13,7 @@ public static class GameServerRun
             else
                 throw new ArgumentException($"unknown or incomplete option \"{args[i]}\" (known: --port N)");
         }
-        using var server = new GameTestServer(port);
-        server.AcceptLogins();
-        Orix.Tools.LocalGameRun.AnswerHello(server, "orix", "0.0.0");
+        using var server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port);
         Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }

@@ -19,7 +19,8 @@ public sealed record RunOptions(string? GameFolder, int Width, int Height, strin
         The game is packed when its inputs changed (the demo into .orix/build/demo, another folder into
         its own build/). Unless game.json names a
         "contentServer" or a "gameServer", loopback ones start on free 127.0.0.1 ports; the scripts read
-        the addresses from RunSettings.
+        the addresses from RunSettings. In the window, F6 drops the loopback game server's players and F7
+        stops it or starts it again on the same port.
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)

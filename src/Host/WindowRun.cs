@@ -45,8 +45,26 @@ public static class WindowRun
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;
+        if (run.demoServer != null)
+        {
+            Console.WriteLine($"run: {DropKey} drops the game server's players, {StopKey} stops or starts the game server");
+            // Last in the frame, after the scripts have seen the same input.
+            Engine.Engine.AddRenderStep(int.MaxValue, () => GameServerKeys(run));
+        }
         Engine.Engine.Run();
         return 0;
+    }
+
+    const KeyCode DropKey = KeyCode.F6, StopKey = KeyCode.F7;
+
+    // Keys to show a dropped or vanished game server: no script is involved, so the game sees only what a player would.
+    static void GameServerKeys(LocalGameRun run)
+    {
+        if (Input.GetKeyDown(DropKey)) Console.WriteLine($"run: dropped {run.DropGameSessions()} game server connection(s)");
+        if (!Input.GetKeyDown(StopKey)) return;
+        if (run.gameServerRunning) run.StopGameServer();
+        else run.StartGameServer();
+        Console.WriteLine(run.gameServerRunning ? "run: game server started again" : "run: game server stopped");
     }
 
     // Frames run in real time until the scripts say their first screen stands (downloads and

@@ -13,15 +13,15 @@ namespace Orix.Tools;
 /// </summary>
 public sealed class LocalGameRun : IDisposable
 {
-    /// <summary>The loopback game server's one command of its own: answers a greeting (anything else is echoed).</summary>
-    public const string HelloCommand = "hello";
+    /// <summary>The loopback game server's greeting command (see <see cref="DemoGameServer"/> for the others).</summary>
+    public const string HelloCommand = DemoGameServer.HelloCommand;
 
-    LocalGameRun(PackResult pack, GameConfig config, ContentServer? content, GameTestServer? game)
+    LocalGameRun(PackResult pack, GameConfig config, ContentServer? content, DemoGameServer? game)
     {
         this.pack = pack;
         this.config = config;
         contentServer = content;
-        gameServer = game;
+        demoServer = game;
     }
 
     public PackResult pack { get; }
@@ -30,8 +30,25 @@ public sealed class LocalGameRun : IDisposable
     /// <summary>The loopback content server; none when game.json names one.</summary>
     public ContentServer? contentServer { get; }
 
-    /// <summary>The loopback game server; none when game.json names one.</summary>
-    public GameTestServer? gameServer { get; }
+    /// <summary>The loopback game server now running (after a restart, the new one); none when game.json names one.</summary>
+    public GameTestServer? gameServer => demoServer?.server;
+
+    /// <summary>The loopback game server's demo side: its lobby, its pushes, its stop and start; none when game.json names one.</summary>
+    public DemoGameServer? demoServer { get; }
+
+    /// <summary>Closes every player's connection to the loopback game server without a goodbye; returns how many.</summary>
+    public int DropGameSessions() => LoopbackGame().DropAll();
+
+    /// <summary>Stops the loopback game server: its players dropped, its port closed.</summary>
+    public void StopGameServer() => LoopbackGame().Stop();
+
+    /// <summary>Starts the loopback game server again on the same port, answering as at the start.</summary>
+    public void StartGameServer() => LoopbackGame().Start();
+
+    public bool gameServerRunning => demoServer?.isRunning ?? false;
+
+    DemoGameServer LoopbackGame() =>
+        demoServer ?? throw new InvalidOperationException($"the game server is named in {GameConfig.FileName}: only a loopback one can be dropped, stopped or started");
 
     /// <summary>
     /// Packs and mounts <paramref name="gameFolder"/> into <paramref name="outFolder"/>, starts the
@@ -58,7 +75,7 @@ public sealed class LocalGameRun : IDisposable
         if (!PackagedResources.Mount(pack.resourcesFile)) throw new InvalidDataException($"{pack.resourcesFile}: the packaged resources could not be mounted");
 
         ContentServer? content = null;
-        GameTestServer? game = null;
+        DemoGameServer? game = null;
         try
         {
             string contentUrl = config.contentServer;
@@ -79,9 +96,7 @@ public sealed class LocalGameRun : IDisposable
             }
             else
             {
-                game = new GameTestServer(0);
-                game.AcceptLogins();
-                AnswerHello(game, config.name, config.appVersion);
+                game = new DemoGameServer(config.name, config.appVersion);
                 (host, port) = ("127.0.0.1", game.Port);
                 log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (loopback)");
             }
@@ -96,23 +111,10 @@ public sealed class LocalGameRun : IDisposable
         return new LocalGameRun(pack, config, content, game);
     }
 
-    /// <summary>Makes <paramref name="server"/> answer <see cref="HelloCommand"/> with a greeting: a text payload under "dat", the form the scripts' connection unpacks.</summary>
-    public static void AnswerHello(GameTestServer server, string gameName, string appVersion) =>
-        server.Handle(HelloCommand, (_, request) =>
-        {
-            string who = request.GetUtfString("name") is { Length: > 0 } n ? n : "player";
-            var answer = new VdoObject();
-            answer.PutUtfString("dat", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
-            {
-                ["text"] = $"Hello {who}, {gameName} v{appVersion} here",
-            }));
-            return answer;
-        });
-
     public void Dispose()
     {
         RunSettings.Reset();
-        try { gameServer?.Dispose(); }
+        try { demoServer?.Dispose(); }
         finally { contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 }

@@ -56,4 +56,13 @@ public sealed class LocalGameRunTests : LuaTestBase
         using var probe = new System.Net.Sockets.TcpClient();
         Assert.ThrowsAny<System.Net.Sockets.SocketException>(() => probe.Connect("127.0.0.1", port));
     }
+
+    [Fact]
+    public void Only_a_loopback_game_server_can_be_dropped_stopped_or_started()
+    {
+        using var run = LocalGameRun.Start(Game(", \"gameServer\": { \"host\": \"play.example\", \"port\": 9933 }"), Path.Combine(root, "out"), Path.Combine(root, "user"));
+        Action[] calls = { () => run.DropGameSessions(), run.StopGameServer, run.StartGameServer };
+        Assert.All(calls, call => Assert.Contains(GameConfig.FileName, Assert.Throws<InvalidOperationException>(call).Message));
+        Assert.False(run.gameServerRunning);
+    }
 }

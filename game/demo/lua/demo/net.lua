@@ -1,38 +1,81 @@
--- The game server's connection: configured from the run's addresses, a login and one request.
--- A refused login or an unreachable server shows its message and a retry on the start screen.
+-- The game server's connection: configured from the run's addresses, a login and one greeting,
+-- then kept for the lobby. Before the lobby a refused login or an unreachable server shows its
+-- message and a retry on the start screen. In the lobby an ordinary drop is mended by the
+-- connection itself without a word; only when it gives up (or the server sends the player away)
+-- do the watchers hear "offline", and Conn.Retry starts it again.
 local cjson = require("cjson")
 
-local Conn = {}
-local screen, server, loggedIn
+local Conn = { online = false }
+local screen, server, loggedIn, inLobby
+local watchers = {}
 
 -- The connection's script side: the scripts keep their callbacks by serial number.
 local Net = { serial = 0, callbacks = {} }
 
-function Net:GetLoginData() return LuaServer.Json2So('{"player":"Orix"}') end
+-- Every watcher hears the news; one failing does not keep it from the others.
+local function Notify(what, ...)
+  for _, w in ipairs(watchers) do
+    local fn = w[what]
+    if fn then
+      local ok, err = pcall(fn, w, ...)
+      if not ok then ULogError("demo: connection watcher " .. what .. " failed: " .. tostring(err)) end
+    end
+  end
+end
 
-function Net:OnLogin()
-  ULog("demo: logged in")
+local function Offline(text)
+  Conn.online = false
+  ULogWarning("demo: offline: " .. text)
+  Notify("OnOffline", text)
+end
+
+local function Greet()
   screen:Status("Asking the game server...")
   server:Send("hello", { name = "Orix" }, function(ret, dat)
+    -- A greeting asked again after a reconnection may also come back: the lobby opens once.
+    if inLobby then return end
     -- A server without the demo's greeting echoes the request: show what came back.
     local ok, answer = pcall(cjson.decode, dat or "")
     local reply = ret ~= 0 and ("error " .. tostring(ret)) or (ok and type(answer) == "table" and answer.text) or "(no greeting)"
     ULog("demo: reply " .. reply)
+    inLobby = true
     loggedIn(reply)
   end)
 end
 
+function Net:GetLoginData() return LuaServer.Json2So('{"player":"Orix"}') end
+
+-- Heart beats carry nothing.
+function Net:GetHeartBeatData() return nil end
+
+function Net:OnLogin()
+  ULog("demo: logged in")
+  Conn.online = true
+  if inLobby then Notify("OnOnline") else Greet() end
+end
+
 function Net:OnError(code, msg)
-  server:Stop()
   local text = code == 1002 and "The game server refused the login" or "The game server can not be reached"
-  screen:Fail(text .. " (" .. tostring(code) .. (msg and msg ~= "" and (": " .. msg) or "") .. ")", Conn.Connect)
+  text = text .. " (" .. tostring(code) .. (msg and msg ~= "" and (": " .. msg) or "") .. ")"
+  if inLobby then return Offline(text) end
+  server:Stop()
+  screen:Fail(text, Conn.Connect)
+end
+
+local REASONS = { [1] = "kick", [2] = "ban", [3] = "manual" }
+
+-- Kick, ban or a manual disconnect: the connection does not come back on its own.
+function Net:OnDisconnect(reason)
+  ULog("demo: disconnected, reason " .. tostring(reason))
+  local text = "The game server closed the connection (" .. (REASONS[reason] or tostring(reason)) .. ")"
+  if inLobby then return Offline(text) end
+  server:Stop()
+  screen:Fail(text, Conn.Connect)
 end
 
 function Net:OnTaskStart(tsn) end
 function Net:OnClearTask() self.callbacks = {} end
 function Net:Dispose() end
-
-function Net:OnDisconnect(reason) ULog("demo: disconnected, reason " .. tostring(reason)) end
 
 function Net:OnTaskAdd(cmd, func, cb)
   self.serial = self.serial + 1
@@ -40,11 +83,14 @@ function Net:OnTaskAdd(cmd, func, cb)
   return self.serial
 end
 
+-- Answers find their callback by serial; what comes without one is the server's own news.
 function Net:OnGameEvent(tsn, ret, cmd, dat)
   local cb = self.callbacks[tsn]
   if cb then
     self.callbacks[tsn] = nil
     cb(ret, dat)
+  elseif tsn <= 0 then
+    Notify("OnEvent", cmd, dat)
   end
 end
 
@@ -60,5 +106,27 @@ function Conn.Connect(startScreen, onReply)
   server:Configure(RunSettings.gameServerHost, RunSettings.gameServerPort, "demo")
   server:Startup()
 end
+
+-- w: a table with any of the methods OnOnline(), OnOffline(text), OnEvent(cmd, dat); called from the connection's frame step.
+function Conn.Watch(w)
+  watchers[#watchers + 1] = w
+end
+
+-- A request with fn(ret, dat) for its answer; refused (false) while offline.
+function Conn.Send(cmd, data, fn)
+  if server == nil or not Conn.online then return false end
+  server:Send(cmd, data or {}, fn)
+  return true
+end
+
+-- After "offline": the connection starts over, with its full count of attempts.
+function Conn.Retry()
+  if server == nil then return end
+  ULog("demo: reconnecting")
+  server:Startup()
+end
+
+-- The lobby's feed lives on this connection.
+require("demo/lobby").OnOpen(function(main) require("demo/feed").Open(main, Conn) end)
 
 return Conn
