@@ -14,6 +14,7 @@ namespace Orix.Tools;
 /// out/game.json                      the game's settings, as read
 /// out/app/resources.orix3d           packaged resources: Data/dat_asset_tree, Lua/&lt;md5&gt;, Data/dat_local
 /// out/app/stream/&lt;name&gt;.orix3d        packaged bundles: those game.json's "packaged" names (sub sets under _s/&lt;sub&gt;/)
+/// out/app/stream/…                   the game's "stream/" files, as they are
 /// out/server/server.dat              the server file
 /// out/server/dat/                    data files: scripts by MD5, dat_local.dat per language
 /// out/server/res/adr/&lt;name&gt;.orix3d   bundles (sub sets under _s/&lt;sub&gt;/)
@@ -60,7 +61,10 @@ public static class ContentPacker
         // Files a content server publishes as they are (pictures fetched by address), under "served/".
         string servedDir = Path.Combine(gameFolder, "served");
         var served = Files(servedDir, "*");
-        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Append(Path.Combine(gameFolder, GameConfig.FileName)));
+        // Files the app ships as they are beside its packaged bundles (a splash video), under "stream/".
+        string streamDir = Path.Combine(gameFolder, "stream");
+        var streamed = Files(streamDir, "*");
+        string stamp = Stamp(gameFolder, assets.Select(a => a.file).Concat(scripts).Concat(words).Concat(served).Concat(streamed).Append(Path.Combine(gameFolder, GameConfig.FileName)));
 
         string app = Path.Combine(outDir, "app"), server = Path.Combine(outDir, "server");
         var result = new PackResult(outDir, app, Path.Combine(app, ResourcesFile), server, Path.Combine(server, VersionListFile),
@@ -78,6 +82,7 @@ public static class ContentPacker
         Directory.CreateDirectory(Path.Combine(server, "dat"));
         Directory.CreateDirectory(Path.Combine(server, "res", "adr"));
         foreach (var f in served) WriteFile(Path.Combine(server, Path.GetRelativePath(servedDir, f)), File.ReadAllBytes(f));
+        foreach (var f in streamed) WriteFile(Path.Combine(app, "stream", Path.GetRelativePath(streamDir, f)), File.ReadAllBytes(f));
 
         int steps = assets.Count + scripts.Count + words.Count + 1, step = 0;
         void Progress(string what) => log.WriteLine($"pack [{++step}/{steps}] {what}");
@@ -95,6 +100,7 @@ public static class ContentPacker
 
         var records = new List<AssetMeta>();
         var versionList = new List<Dictionary<string, object>>();
+        var waves = DownloadWaves(assets);
         foreach (var a in assets)
         {
             Progress($"bundle {SubPart(a.sub)}{a.name}");
@@ -109,7 +115,7 @@ public static class ContentPacker
             versionList.Add(new Dictionary<string, object>
             {
                 ["name"] = a.name, ["sub"] = a.sub, ["ver"] = config.version,
-                ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = 0,
+                ["crc"] = ((uint)crc).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bundle.Length, ["tag"] = 0, ["mark"] = waves[a.name],
             });
             // Only marked bundles ship with the app, and only they are in its catalogue: the version
             // list brings the others' records, and a record the catalogue has at the same version
@@ -144,7 +150,8 @@ public static class ContentPacker
             Progress($"words {lang}");
             byte[] text = File.ReadAllBytes(w);
             string sub = lang == config.data.language ? "" : "_s/" + lang + "/";
-            resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
+            // Served languages are fetched when the game selects them; the rest ship with the app too.
+            if (!config.data.servedLanguages.Contains(lang)) resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
             WriteFile(Path.Combine(server, "dat", sub, "dat_local.dat"), text);
             bytes += text.Length;
         }
@@ -252,6 +259,48 @@ public static class ContentPacker
         Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
             : new List<string>();
+
+    /// <summary>
+    /// Each asset's mark in the version list: 0 for an asset that names no other, else one more than
+    /// the highest mark of the assets it names (any JSON text equal to another asset's name). A game
+    /// that downloads wave by wave finds every asset's references loaded before it is decoded.
+    /// </summary>
+    static Dictionary<string, int> DownloadWaves(IReadOnlyList<SourceAsset> assets)
+    {
+        var names = assets.Select(a => a.name).ToHashSet(StringComparer.Ordinal);
+        var refs = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var a in assets)
+        {
+            var set = refs.TryGetValue(a.name, out var known) ? known : refs[a.name] = new HashSet<string>(StringComparer.Ordinal);
+            if (!a.file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            try { Texts(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(a.file)), t => { if (t != a.name && names.Contains(t)) set.Add(t); }); }
+            catch (JsonException) { }
+        }
+        var wave = new Dictionary<string, int>(StringComparer.Ordinal);
+        var open = new HashSet<string>(StringComparer.Ordinal);
+        int Of(string name)
+        {
+            if (wave.TryGetValue(name, out int w)) return w;
+            // A cycle cannot be ordered; its members count as leaves from where it closes.
+            if (!open.Add(name)) return -1;
+            w = 0;
+            foreach (var r in refs[name]) w = Math.Max(w, Of(r) + 1);
+            open.Remove(name);
+            return wave[name] = w;
+        }
+        foreach (var name in names) Of(name);
+        return wave;
+    }
+
+    static void Texts(System.Text.Json.Nodes.JsonNode? node, Action<string> found)
+    {
+        switch (node)
+        {
+            case System.Text.Json.Nodes.JsonObject o: foreach (var kv in o) Texts(kv.Value, found); break;
+            case System.Text.Json.Nodes.JsonArray arr: foreach (var v in arr) Texts(v, found); break;
+            case System.Text.Json.Nodes.JsonValue v when v.TryGetValue(out string? t): found(t); break;
+        }
+    }
 
     static string SubPart(string sub) => sub.Length == 0 ? "" : "_s/" + sub + "/";
 

@@ -3,7 +3,7 @@ using Orix.Lua;
 
 // Scene objects, components, transforms, assets of the engine and its static services.
 [LuaExport(typeof(EngineObject), Only = new[] { "name", "instanceId", "Destroy" })]
-[LuaExport(typeof(SceneObject), Only = new[] { "New", "transform", "activeSelf", "layer", "tag", "SetActive", "Find" },
+[LuaExport(typeof(SceneObject), Only = new[] { "New", "transform", "activeSelf", "layer", "tag", "SetActive", "Find", "BroadcastMessage" },
     Hooks = new[] { "LuaCmpExtend.Register", "TkitLuaExtend.GoCmpReg" })]
 [LuaExport(typeof(Component), Only = new[] { "sceneObject", "transform" },
     Hooks = new[] { "LuaCmpExtend.Register", "LuaCmpExtend.RegisterCmp", "TkitLuaExtend.GoCmpReg" })]

@@ -36,6 +36,8 @@ public sealed class GameConfig
         public string language { get; set; } = "en";
         /// <summary>The sub set selected at start when none is selected yet.</summary>
         public string preferredSub { get; set; } = "";
+        /// <summary>Languages whose words are only on the content server, fetched when the game selects them.</summary>
+        public string[] servedLanguages { get; set; } = [];
     }
 
     public string name { get; set; } = "";
@@ -110,6 +112,8 @@ public sealed class GameConfig
         if (log.level is not ("log" or "warning" or "error")) return "\"log.level\" must be \"log\", \"warning\" or \"error\"";
         if (string.IsNullOrWhiteSpace(data.language) || data.language.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
             return "\"data.language\" must be a plain name";
+        if (data.servedLanguages == null || data.servedLanguages.Any(l => string.IsNullOrWhiteSpace(l) || l == data.language))
+            return "\"data.servedLanguages\" must list languages other than \"data.language\"";
         return null;
     }
 }

@@ -22,10 +22,11 @@ public sealed class PackRoundTripTests : AssetTestBase
         StartManager();
 
         var list = new Durnel.Json.JsonTable(File.ReadAllText(result.versionListFile));
-        // One record per file of the demo's assets folder, as the demo grows; the demo ships none
-        // of its bundles, so its catalogue knows none until the version list is handed over.
-        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length, list.ArrayCount);
-        Assert.Empty(Directory.GetFiles(Path.Combine(result.appFolder, "stream")));
+        // One record per file of the demo's assets folder and its sub sets, as the demo grows; the
+        // demo ships none of its bundles (only its splash video), so its catalogue knows none until
+        // the version list is handed over.
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets"), "*", SearchOption.AllDirectories).Length, list.ArrayCount);
+        Assert.Empty(Directory.GetFiles(Path.Combine(result.appFolder, "stream"), "*" + AssetManager.BundleExt, SearchOption.AllDirectories));
         Assert.Null(AssetManager.GetAssetMeta("tex_demo"));
         AssetManager.SyncFromJson(File.ReadAllText(result.versionListFile));
         foreach (var name in new[] { "tex_demo", "ui_hello", "ui_main", "world_demo", "spr_world", "mat_world", "mesh_world", "ctl_world" })
@@ -118,6 +119,46 @@ public sealed class PackRoundTripTests : AssetTestBase
         Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(Path.Combine(result.serverFolder, "avatar", "p.png")));
     }
 
+    [Fact]
+    public void Served_languages_stay_on_the_content_server_and_streamed_files_ship_with_the_app()
+    {
+        string game = WriteGame(1);
+        File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "data": { "language": "en", "servedLanguages": ["fr"] } }""");
+        Directory.CreateDirectory(Path.Combine(game, "stream"));
+        File.WriteAllBytes(Path.Combine(game, "stream", "intro.mp4"), new byte[] { 7, 8 });
+        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        Assert.Equal(new byte[] { 7, 8 }, File.ReadAllBytes(Path.Combine(result.appFolder, "stream", "intro.mp4")));
+        Assert.Equal("hello=Bonjour\n", File.ReadAllText(Path.Combine(result.serverFolder, "dat", "_s", "fr", "dat_local.dat")));
+
+        GameConfig.current = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
+        Application.Configure("assettest", Path.Combine(root, "user"), result.appFolder);
+        Assert.True(PackagedResources.Mount(result.resourcesFile));
+        StartManager();
+        // The French sub set has no packaged words: its lookup falls through to the base copy.
+        AssetManager.SetSub("fr");
+        Assert.Equal("hello=Hello\n", System.Text.Encoding.UTF8.GetString(AssetManager.LoadInData("Data/dat_local", false)!));
+    }
+
+    [Fact]
+    public void Each_bundle_is_marked_one_wave_above_the_assets_it_names()
+    {
+        string game = WriteGame(1);
+        string assets = Path.Combine(game, "assets");
+        File.WriteAllText(Path.Combine(assets, "spr_a.sprite.json"), """{ "texture": "tex_a", "rect": [0, 0, 4, 2] }""");
+        File.WriteAllText(Path.Combine(assets, "ui_y.template.json"),
+            """{ "root": { "name": "Y", "components": [ { "type": "UITexture", "fields": { "mTexture": { "$asset": "spr_a" }, "note": "tex_a" } } ] } }""");
+        // Two templates naming each other cannot be ordered; the pack still ends.
+        File.WriteAllText(Path.Combine(assets, "ui_p.template.json"), """{ "root": { "name": "P", "children": [ { "name": "ui_q" } ] } }""");
+        File.WriteAllText(Path.Combine(assets, "ui_q.template.json"), """{ "root": { "name": "Q", "children": [ { "name": "ui_p" } ] } }""");
+        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        var marks = System.Text.Json.JsonDocument.Parse(File.ReadAllText(result.versionListFile)).RootElement.EnumerateArray()
+            .Where(e => e.GetProperty("sub").GetString() == "")
+            .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("mark").GetInt32());
+        (string name, int mark)[] expected = { ("tex_a", 0), ("dat_blob", 0), ("ui_x", 0), ("spr_a", 1), ("ui_y", 2) };
+        foreach (var (name, mark) in expected) Assert.True(marks[name] == mark, $"{name}: mark {marks[name]}, expected {mark}");
+        Assert.Equal(1, Math.Abs(marks["ui_p"] - marks["ui_q"]));
+    }
+
     [Theory]
     [InlineData("assets/a b.png", "plain names")]
     [InlineData("assets/x.unknown", "unknown asset kind")]
@@ -141,6 +182,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"h\", \"port\": 0 } }", "gameServer.port")]
     [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"\", \"port\": 9 } }", "gameServer.host")]
     [InlineData("{ \"name\": \"g\", \"packaged\": [\"\"] }", "packaged")]
+    [InlineData("{ \"name\": \"g\", \"data\": { \"servedLanguages\": [\"en\"] } }", "data.servedLanguages")]
     public void Game_settings_are_checked_with_the_key_named(string json, string key)
     {
         string file = Path.Combine(root, "game.json");

@@ -12,10 +12,11 @@ public sealed class DemoEntryTests : PackedDemoTestBase
         Frame();
         Frame();
         Assert.Contains(Lines(LogType.Log), l => l.StartsWith("demo: entry script running", StringComparison.Ordinal));
-        Assert.True(SceneObject.Find("StartScreen") != null);
-        // Nothing has come from the stalled content server: the bar's fill has no width yet.
-        var fill = SceneObject.Find("BarFill")!.GetComponent<RectTransform>()!;
-        Assert.Equal(0f, fill.sizeDelta.x);
+        // The start screen follows the splash.
+        RunUntil(() => SceneObject.Find("StartScreen") != null, "the start screen");
+        Frame();
+        // Nothing has come from the stalled content server: the login bar's fill has no width yet.
+        Assert.Equal(0f, SceneObject.Find("BarFill")!.transform.localScale.x);
         run!.contentServer!.faults.Release();
         Assert.Empty(Exceptions());
     }

@@ -44,7 +44,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         // Every bundle of the version list came from the content server, none from the app.
         int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
         Assert.Contains($"demo: version list with {bundles} bundles", Lines(LogType.Log));
-        Assert.Empty(Directory.GetFiles(Path.Combine(run!.pack.appFolder, "stream")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(run!.pack.appFolder, "stream"), "*" + AssetManager.BundleExt, SearchOption.AllDirectories));
         var fetched = run.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
             .Select(r => r.path).Distinct().Count();
         Assert.Equal(bundles, fetched);

@@ -7,6 +7,13 @@ return {
   { "SceneObject", "transform", "read", function() return go().transform ~= nil end },
   { "SceneObject", "layer", "write", function() local o = go() o.layer = 5 return o.layer == 5 end },
   { "SceneObject", "tag", "write", function() local o = go() o.tag = "t" return o.tag == "t" end },
+  { "SceneObject", "BroadcastMessage", "call", function()
+      local o, c = go("top"), go("localised")
+      c.transform:SetParent(o.transform, false)
+      c:AddCmp(UILabel)
+      c:AddCmp("NUILocalize")
+      c:SetActive(false)
+      return o:BroadcastMessage("OnLocalize") == 0 and o:BroadcastMessage("OnLocalize", nil, true) == 1 end },
   { "SceneObject", "activeSelf", "read", function()
       local ok, e = pcall(function() go().activeSelf = false end)
       return not ok and e:find("is read-only", 1, true) ~= nil end },

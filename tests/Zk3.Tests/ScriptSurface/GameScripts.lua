@@ -44,4 +44,17 @@ return {
   { "OurDrag.Restriction", "IntToEnum", "call", function() return OurDrag.Restriction.IntToEnum(2) == OurDrag.Restriction.Vertical end },
   { "List_OurDrag", "Count", "read" },
   { "List_OurDrag", "Contains", "call" },
+  -- The start-up bar: the bar scales along x, the spark rides its end.
+  { "LoginBar", "refreshBar", "call", function()
+      local o = SceneObject.New("login bar")
+      local bar = o:AddCmp(LoginBar)
+      bar.barObj = SceneObject.New("fill")
+      bar.liziObj = SceneObject.New("spark")
+      bar.barLength = 200
+      bar:refreshBar(0.25)
+      return bar.barObj.transform.localScale.x == 0.25 and bar.liziObj.transform.localPosition.x == 50 end },
+  { "LoginBar", "barObj", "write" },
+  { "LoginBar", "liziObj", "write" },
+  { "LoginBar", "barLength", "write", function()
+      local bar = SceneObject.New("login bar"):AddCmp(LoginBar) bar.barLength = 12 return bar.barLength == 12 end },
 }

@@ -1,18 +1,23 @@
--- The demo's road, as a game takes it: the start screen; the content update (demo/update.lua); the
--- game server's login and one request (demo/net.lua); then the lobby with the demo's screens
--- (demo/lobby.lua), and the ready signal.
+-- The demo's road, as a game takes it: the splash video (demo/splash.lua); the start screen with
+-- the login bar; the content update (demo/update.lua) with the player's language (demo/words.lua);
+-- the game server's login and one request (demo/net.lua); then the lobby with the demo's screens
+-- (demo/lobby.lua) and its language switch (demo/language.lua), and the ready signal.
 local StartScreen = require("demo/start_screen")
+require("demo/language")
 
 local Flow = {}
 
 function Flow.Start()
-  local screen = StartScreen.New()
-  Flow.screen = screen
-  require("demo/update").Run(screen, function()
-    require("demo/net").Connect(screen, function(reply)
-      screen:Close()
-      require("demo/lobby").Open(reply)
-      RunSettings.Ready()
+  require("demo/splash").Play(function()
+    local screen = StartScreen.New()
+    Flow.screen = screen
+    ULog("demo: login bar")
+    require("demo/update").Run(screen, function()
+      require("demo/net").Connect(screen, function(reply)
+        screen:Close()
+        require("demo/lobby").Open(reply)
+        RunSettings.Ready()
+      end)
     end)
   end)
 end

@@ -1,5 +1,7 @@
--- The start screen: the game's title, a progress bar, a line saying what happens, and a message
--- with a retry button when a step fails. Built in code: it stands before any bundle is downloaded.
+-- The start screen: the game's title, the login bar (the game's start-up bar script: the fill
+-- scales along x from the bar's left end and a spark rides its end), a line saying what happens,
+-- and a message with a retry button when a step fails. Built in code: it stands before any bundle
+-- is downloaded.
 local Ui = require("demo/ui")
 
 local StartScreen = {}
@@ -13,8 +15,16 @@ function StartScreen.New()
   self.root = root
   Ui.Box(root, "Backdrop", 0, 0, 4096, 4096, Color.New(0.08, 0.09, 0.14, 1))
   Ui.Label(root, "Title", 0, 120, 800, 60, "Orix demo", 40)
-  Ui.Box(root, "BarBack", 0, 0, BAR_W, 24, Color.New(0.25, 0.27, 0.33, 1))
-  self.fill = Ui.Box(root, "BarFill", -BAR_W / 2, 0, 0, 24, Color.New(0.2, 0.75, 0.35, 1))
+  -- The bar's origin is its left end: scaling the fill's holder grows the fill from there.
+  local bar = Ui.Box(root, "LoginBar", -BAR_W / 2, 0, 0, 0, Color.New(0, 0, 0, 0)).sceneObject
+  Ui.Box(bar, "BarBack", BAR_W / 2, 0, BAR_W, 24, Color.New(0.25, 0.27, 0.33, 1))
+  local fill = Ui.Box(bar, "BarFill", 0, 0, 0, 0, Color.New(0, 0, 0, 0)).sceneObject
+  Ui.Box(fill, "BarFillColour", BAR_W / 2, 0, BAR_W, 24, Color.New(0.2, 0.75, 0.35, 1))
+  local spark = Ui.Box(bar, "Spark", 0, 0, 12, 36, Color.New(1, 0.9, 0.35, 1)).sceneObject
+  self.bar = bar:AddCmp(LoginBar)
+  self.bar.barObj = fill
+  self.bar.liziObj = spark
+  self.bar.barLength = BAR_W
   self.status = Ui.Label(root, "Status", 0, -40, 900, 32, "", 20, Color.New(0.8, 0.8, 0.85, 1))
   self.message = Ui.Label(root, "Message", 0, -90, 1000, 32, "", 22, Color.New(1, 0.45, 0.4, 1))
   local retry = Ui.Box(root, "Retry", 0, -150, 200, 48, Color.New(0.85, 0.55, 0.15, 1))
@@ -26,12 +36,9 @@ function StartScreen.New()
   return self
 end
 
--- 0..1; the fill grows from the bar's left end.
+-- 0..1 of the bar.
 function StartScreen:Progress(p)
-  p = math.max(0, math.min(1, p or 0))
-  local rt = self.fill.sceneObject:GetCmp(RectTransform)
-  rt.sizeDelta = Vector2.New(BAR_W * p, 24)
-  rt.anchoredPosition = Vector2.New(-BAR_W / 2 + BAR_W * p / 2, 0)
+  self.bar:refreshBar(math.max(0, math.min(1, p or 0)))
 end
 
 function StartScreen:Status(text)

@@ -1,10 +1,15 @@
 -- The content update: the content server's addresses and version list handed to the asset manager,
--- then every bundle downloaded under one progress hub. A failed step shows its message and a retry
--- on the start screen.
+-- the player's language (its words and asset sub set, demo/words.lua), then every bundle,
+-- wave by wave, each wave under one progress hub. A failed step shows its message and a retry on
+-- the start screen.
 local cjson = require("cjson")
+local Words = require("demo/words")
 
-local Update = {}
+-- withSub: the names that have a copy in some sub set (fetched again when the set changes).
+local Update = { withSub = {} }
 local screen, step, finished
+local SelectLanguage
+local waveOf = {}
 
 -- One frame function for the whole road: each step sets what runs next.
 local function Run(fn) step = fn end
@@ -30,16 +35,66 @@ local function VersionList()
       return
     end
     AssetManager.SyncFromJson(text)
-    local names = {}
-    for _, entry in ipairs(cjson.decode(text)) do names[#names + 1] = entry.name end
+    -- One name per asset: a sub set's copy is fetched in place of the base one while it is selected.
+    local names, withSub, seen = {}, {}, {}
+    for _, entry in ipairs(cjson.decode(text)) do
+      if entry.sub == nil or entry.sub == "" then
+        names[#names + 1] = entry.name
+        waveOf[entry.name] = entry.mark or 0
+      elseif not seen[entry.name] then
+        seen[entry.name] = true
+        withSub[#withSub + 1] = entry.name
+      end
+    end
+    Update.withSub = withSub
     ULog("demo: version list with " .. #names .. " bundles")
+    SelectLanguage(names)
+  end)
+end
+
+-- The player's language before the bundles, so the copies of its sub set are the ones fetched.
+function SelectLanguage(names)
+  screen:Status("Fetching the words...")
+  Words.Select(L.Language, screen, function(err)
+    if err then
+      screen:Fail(err, function() SelectLanguage(names) end)
+      return
+    end
     Update.Download(names)
   end)
 end
 
--- Every bundle of the list through a loader of its own, all under one progress hub.
+-- The bundles in waves by their mark (the pack tool marks each one level above the assets it
+-- names), so an asset's references are loaded before it is decoded. The bar runs once across all.
 function Update.Download(names)
-  screen:Status("Downloading " .. #names .. " bundles...")
+  local waves, count = {}, 0
+  for _, name in ipairs(names) do
+    local w = waveOf[name] or 0
+    if waves[w] == nil then waves[w] = {} count = math.max(count, w + 1) end
+    table.insert(waves[w], name)
+  end
+  local order = {}
+  for w = 0, count - 1 do if waves[w] then order[#order + 1] = waves[w] end end
+  local function Wave(i)
+    if i > #order then
+      ULog("demo: downloaded " .. #names .. " bundles")
+      finished()
+      return
+    end
+    local part = {
+      Progress = function(_, p) screen:Progress((i - 1 + p) / #order) end,
+      Status = function() screen:Status("Downloading " .. #names .. " bundles...") end,
+      Fail = function(_, text, onRetry) screen:Fail(text, onRetry) end,
+    }
+    Update.Fetch(part, order[i], function() Wave(i + 1) end)
+  end
+  Wave(1)
+end
+
+-- Every named bundle through a loader of its own, all under one progress hub shown on view; a
+-- failure shows its message and a retry there. done() follows once all are in.
+function Update.Fetch(view, names, done)
+  view:Status("Downloading " .. #names .. " bundles...")
   local hubObj = SceneObject.New("Downloads")
   local hub = hubObj:AddCmp(ProgressHub)
   for _, name in ipairs(names) do
@@ -50,9 +105,9 @@ function Update.Download(names)
     loader:LoadAsync(name)
   end
   Run(function()
-    local done, p = hub:DoneAndProcess()
-    screen:Progress(p)
-    if not done then return end
+    local over, p = hub:DoneAndProcess()
+    view:Progress(p)
+    if not over then return end
     Run(nil)
     local failed = {}
     for _, name in ipairs(names) do
@@ -61,17 +116,16 @@ function Update.Download(names)
     end
     hubObj:Destruct(true)
     if #failed > 0 then
-      screen:Fail("Download failed: " .. table.concat(failed, ", "), function()
+      view:Fail("Download failed: " .. table.concat(failed, ", "), function()
         for _, name in ipairs(failed) do
           local asset = AssetManager.GetAsset(name)
           if asset ~= nil then asset:Reload() end
         end
-        Update.Download(names)
+        Update.Fetch(view, names, done)
       end)
       return
     end
-    ULog("demo: downloaded " .. #names .. " bundles")
-    finished()
+    done()
   end)
 end
 

@@ -37,8 +37,8 @@ local function Localised(parent, name, x, y, key, component)
 end
 
 function TextEffects.Show(parent)
-  -- Writing the language loads its word table (the labels below look their keys up in it).
-  L.Language = "en"
+  -- The word table is loaded in the player's language by the update (demo/words.lua); the labels
+  -- below look their keys up in it and follow a switch.
   local root = Child(parent, "TextEffects", 0, 0)
   root:AddCmp(UIPanel)
   local title = Word(root, "FxTitle", 585, 362, "Text effects", WordEffect.EffectStyle.Upper, false, Color.New(1, 1, 1, 1))
