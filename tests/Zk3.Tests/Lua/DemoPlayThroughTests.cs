@@ -54,7 +54,9 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         return Enumerable.Range(1, n).Select(i => (string)Eval($"require('demo/screens').list[{i}].name")!).ToArray();
     }
 
-    bool FeedShowsUpdate(int round) => OnScreen("FeedTitle") == "Lobby: update " + round;
+    static string[] FeedRows() => Enumerable.Range(1, 5).Select(i => OnScreen("FeedRow" + i)).ToArray();
+
+    static bool FeedShowsUpdate(int round) => OnScreen("FeedTitle") == "Lobby: update " + round;
 
     /// <summary>Frames with the connection's clock moving 100 ms each.</summary>
     void OnClock(Func<bool> done, string what, int maxFrames = 400) =>
@@ -108,6 +110,7 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         {
             player.Until(() => FeedShowsUpdate(1), "the feed's first rows");
             Assert.Equal("Players online: 1", OnScreen("FeedRow1"));
+            Assert.Equal(run!.demoServer!.lastLobby.rows, FeedRows());
             Assert.False(Shown("OfflineMessage"));
             Assert.Equal("Orix demo", OnScreen("Title"));
         });
@@ -158,17 +161,21 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
             }, "the feed asked again after the silent reconnection");
             Assert.False(bannerSeen);
             Assert.Empty(player.LinesSince(0, "demo: offline"));
+            Assert.Equal(run.demoServer!.lastLobby.rows, FeedRows());
         }, "demo: logged in", "demo: asking for the lobby");
 
         Step("server gone and back", () =>
         {
+            var rows = FeedRows();
             run!.StopGameServer();
             OnClock(() => Shown("OfflineMessage"), "the offline message");
             Assert.StartsWith("The game server can not be reached", OnScreen("OfflineText"));
+            Assert.Equal(rows, FeedRows());          // the last rows stay while it is gone
             run.StartGameServer();
             player.Click("OfflineRetry");
-            OnClock(() => !Shown("OfflineMessage") && FeedShowsUpdate(2), "the lobby back online");
-        }, "demo: offline: ", "demo: reconnecting", "demo: logged in");
+            OnClock(() => !Shown("OfflineMessage") && FeedShowsUpdate(3), "the lobby back online");
+            Assert.Equal(run.demoServer!.lastLobby.rows, FeedRows());
+        }, "demo: offline: ", "demo: reconnecting", "demo: logged in", "demo: asking for the lobby");
 
         player.NoErrorSince(0, "the whole play");
         Assert.Empty(Exceptions());
