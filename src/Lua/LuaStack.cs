@@ -190,6 +190,8 @@ public static unsafe class LuaStack
     /// <summary>Any other host type, through the general conversion; a value that does not convert is a type error.</summary>
     public static T CheckAny<T>(IntPtr L, int pos)
     {
+        // a script hands a list as a plain table: { "a", "b" } where a string[] is asked for
+        if (typeof(T).IsArray && LuaArrays.IsSequence(L, pos)) return (T)(object)LuaArrays.FromSequence(L, pos, typeof(T));
         var v = ToObject(L, pos);
         try { return LuaConvert.To<T>(v)!; }
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { throw TypeError(L, pos, typeof(T).Name); }
@@ -216,6 +218,7 @@ public static unsafe class LuaStack
         if (typeof(Delegate).IsAssignableFrom(type)) return t == LUA_TFUNCTION || type.IsInstanceOfType(ToHostObject(L, pos));
         int vt = LuaValueTypes.IdOf(type);
         if (vt != 0) return LuaValueTypes.TypeAt(L, pos) == vt;
+        if (type.IsArray && type != typeof(byte[]) && LuaArrays.IsSequence(L, pos)) return true;
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToHostObject(L, pos));
     }
 

@@ -41,6 +41,20 @@ public sealed class GeneratedBindingTests : IDisposable
     public void Overloads_are_chosen_by_count_then_by_types(string expr, object expected) => Assert.Equal(expected, Eval(expr));
 
     [Theory]
+    [InlineData("return Gadget.Join({ 'a', 'b', 'c' })", "a,b,c")]
+    [InlineData("return Gadget.Join({})", "")]
+    [InlineData("return Gadget.Pick({ 'x', 'y' })", "list x,y")]
+    [InlineData("local g = Gadget.New() g.numbers = { 4, 5, 6 } return g.numbers.Length .. ':' .. g.numbers[0] + g.numbers[2]", "3:10")]
+    [InlineData("local g = Gadget.New() g.numbers = {} return tostring(g.numbers.Length)", "0")]
+    public void Plain_tables_are_taken_where_arrays_are_asked_for(string chunk, string expected) => Assert.Equal(expected, _lua.DoString(chunk)[0]);
+
+    [Theory]
+    [InlineData("Gadget.Join({ 'a', {} })", "bad argument #1 (entry 2: String expected, got table)")]
+    [InlineData("Gadget.New().numbers = { 1, 'x' }", "bad argument #2 (entry 2: Int32 expected, got string)")]
+    [InlineData("Gadget.Join(Vector3.New(1, 2, 3))", "bad argument #1")]
+    public void An_entry_that_does_not_convert_names_its_place(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
+
+    [Theory]
     [InlineData("Gadget.Pick()", "no overload for method takes '0' arguments")]
     [InlineData("Gadget.Pick(1, 2, 3)", "no overload for method takes '3' arguments")]
     [InlineData("Gadget.Pick(true)", "invalid arguments to method: Gadget.Pick")]

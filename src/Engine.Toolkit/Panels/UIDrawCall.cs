@@ -31,10 +31,17 @@ public sealed class UIDrawCall
     public int depthEnd = int.MinValue;
     public int sortingOrder;
 
+    /// <summary>The transparent queue the first draw call of a frame sits in.</summary>
+    public const int StartingRenderQueue = 3000;
+
     /// <summary>Its place among every draw call of the frame.</summary>
     public int renderQueue { get; internal set; }
 
-    public int finalRenderQueue => renderQueue;
+    /// <summary>
+    /// The queue it draws in: the transparent queue plus its place, so a renderer given a draw call's
+    /// queue plus an offset draws between that draw call and the next ones.
+    /// </summary>
+    public int finalRenderQueue => StartingRenderQueue + renderQueue;
 
     public int widgetCount => widgets.Count;
 

@@ -351,6 +351,7 @@ public class UIPanel : UIRect
             {
                 dc.renderQueue = queue++;
                 dc.item.depth = dc.renderQueue;
+                dc.item.renderQueue = dc.finalRenderQueue;
                 dc.item.sortOrder = p.sortingOrder;
                 if (dc.verts.Count > 0) Graphics.drawList.Add(dc.item);
             }

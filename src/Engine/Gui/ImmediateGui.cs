@@ -34,7 +34,8 @@ public static class ImmediateGui
     static readonly List<Control> s_controls = new();
     static readonly Dictionary<int, ScrollState> s_scrolls = new();
     static readonly Stack<(int Id, Rect View, Group Outer, Group Content)> s_openScrolls = new();
-    static int s_frame = -1, s_scrollSeq, s_dragWindow = -1;
+    static int s_frame = -1, s_scrollSeq, s_dragWindow = -1, s_dragScroll = -1;
+    static float s_dragScrollFrom, s_dragScrollStart;
     static Vector2 s_dragFrom;
     static bool s_clickUsed;
     static Font? s_font;
@@ -85,7 +86,11 @@ public static class ImmediateGui
         s_openScrolls.Clear();
         s_scrollSeq = 0;
         s_clickUsed = false;
-        if (!Input.GetMouseButton(0)) s_dragWindow = -1;
+        if (!Input.GetMouseButton(0))
+        {
+            s_dragWindow = -1;
+            s_dragScroll = -1;
+        }
     }
 
     static void Begin()
@@ -316,8 +321,9 @@ public static class ImmediateGui
     }
 
     /// <summary>
-    /// A view over the rest of the current group, scrolled by the mouse wheel. The position is clamped to
-    /// the content laid out last frame, so the largest float shows the end of the content.
+    /// A view over the rest of the current group, scrolled by the mouse wheel or by dragging its scroll bar.
+    /// The position is clamped to the content laid out last frame, so the largest float shows the end of
+    /// the content.
     /// </summary>
     public static Vector2 BeginScrollView(Vector2 position)
     {
@@ -332,6 +338,17 @@ public static class ImmediateGui
         if (view.Contains(m) && Input.mouseScrollDelta.y != 0 && position.y < float.MaxValue)
             position.y -= Input.mouseScrollDelta.y * s_painter.LineHeight * 3;
         float max = MathF.Max(0, st.ContentHeight - view.height);
+        // A press on the bar's track starts a drag; the bar then follows the mouse's travel.
+        var track = new Rect(view.xMax - ScrollBarWidth, view.y, ScrollBarWidth, view.height);
+        if (max > 0 && Input.GetMouseButtonDown(0) && !s_clickUsed && track.Contains(m) && (clip is not { } c || c.Contains(m)))
+        {
+            s_dragScroll = id;
+            s_dragScrollFrom = m.y;
+            s_dragScrollStart = float.IsNaN(position.y) ? 0 : Math.Clamp(position.y, 0, max);
+            s_clickUsed = true;
+        }
+        else if (s_dragScroll == id && Input.GetMouseButton(0) && view.height > 0)
+            position.y = s_dragScrollStart + (m.y - s_dragScrollFrom) * st.ContentHeight / view.height;
         position.y = float.IsNaN(position.y) ? 0 : Math.Clamp(position.y, 0, max);
         position.x = 0;
         st.ViewHeight = view.height;
@@ -380,6 +397,7 @@ public static class ImmediateGui
         s_scrolls.Clear();
         s_openScrolls.Clear();
         s_dragWindow = -1;
+        s_dragScroll = -1;
         s_font = null;
     }
 }

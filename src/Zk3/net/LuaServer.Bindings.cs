@@ -73,7 +73,8 @@ public sealed partial class LuaServer
     {
         // The connection is main-thread state: a Lua thread on the worker pool must not touch it.
         if (!Orix.Engine.Engine.IsMainThread) throw new LuaException(error + " (called off the main thread)");
-        var s = LuaStack.CheckObject<LuaServer>(L, 1);
+        // Anything but a live connection (nil, another object, a destroyed one) gets the fixed text.
+        var s = lua_type(L, 1) == LUA_TUSERDATA ? LuaStack.ToObject(L, 1) as LuaServer : null;
         if (s == null) throw new LuaException(error);
         return s;
     }

@@ -174,4 +174,42 @@ public sealed class ImmediateDrawingTests : IDisposable
         Engine.Step(0.1f);
         Assert.Equal(0f, pos.y);
     }
+    [Fact]
+    public void Dragging_the_scroll_bar_moves_the_view_by_the_travel_times_content_over_view()
+    {
+        var o = new SceneObject("o").AddComponent<Overlay>();
+        var pos = Vector2.zero;
+        o.gui = () => ImmediateGui.Window(1, new Rect(0, 0, 300, 200), _ =>
+        {
+            ImmediateGui.BeginVertical("box");
+            pos = ImmediateGui.BeginScrollView(pos);
+            for (int i = 0; i < 40; i++) ImmediateGui.Label("line " + i);
+            ImmediateGui.EndScrollView();
+            ImmediateGui.EndVertical();
+        }, "log");
+        Engine.Step(0.1f);
+        Engine.Step(0.1f);
+        var view = ImmediateGui.frameControls.Single(c => c.Kind == "scroll").Rect;
+        var labels = ImmediateGui.frameControls.Where(c => c.Kind == "label").ToList();
+        float content = labels[^1].Rect.yMax - labels[0].Rect.y;
+        var onBar = new Vector2(view.xMax - ImmediateGui.ScrollBarWidth / 2, view.y + 2);
+
+        Press(onBar, true);
+        Engine.Step(0.1f);
+        Assert.Equal(0f, pos.y);
+        Press(onBar + new Vector2(40, 30), true);     // only the vertical travel counts
+        Engine.Step(0.1f);
+        Assert.Equal(30f * content / view.height, pos.y, 0);
+        float dragged = pos.y;
+        Press(onBar + new Vector2(0, 60), false);
+        Engine.Step(0.1f);
+        Press(onBar + new Vector2(0, 90), false);      // released: moving no longer scrolls
+        Engine.Step(0.1f);
+        Assert.Equal(dragged, pos.y);
+        Press(new Vector2(view.center.x, view.center.y), true);   // a press inside the view, off the bar
+        Engine.Step(0.1f);
+        Press(new Vector2(view.center.x, view.center.y + 50), true);
+        Engine.Step(0.1f);
+        Assert.Equal(dragged, pos.y);
+    }
 }

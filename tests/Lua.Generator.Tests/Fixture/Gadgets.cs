@@ -33,6 +33,9 @@ public class Gadget
     public static string Pick(string v) => "string " + v;
     public static string Pick(Gadget g) => "gadget " + g.label;
     public static string Pick(int a, int b) => "two " + (a + b);
+    public static string Pick(string[] v) => "list " + string.Join(",", v);
+    public static string Join(string[] parts) => string.Join(",", parts);
+    public int[]? numbers;
     public string Name() => "name " + label;
     public string Name(string prefix) => prefix + label;
     public int Grow(int by = 1) => size += by;

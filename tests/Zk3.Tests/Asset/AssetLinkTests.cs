@@ -54,6 +54,27 @@ public sealed class AssetLinkTests : AssetTestBase
         if (warning != null) Assert.True(Logged(string.Format(warning, caption)), warning);
     }
 
+    [Theory]
+    [InlineData("texs.1", false, true, null)]
+    [InlineData("texs.x", false, false, "AssetLink.ApplyAsset {0}[x] IList index invalid")]
+    [InlineData("texs.7", false, false, "AssetLink.ApplyAsset {0}[7] IList index invalid")]
+    [InlineData("tex", true, false, "AssetLink.ApplyAsset {0}[tex] error : res[{1}] exists")]
+    [InlineData("tex", false, true, null)]
+    public void Lists_take_an_index_and_a_field_holding_something_else_is_kept(string path, bool occupied, bool written, string? line)
+    {
+        PackAndStart();
+        var target = new SceneObject("target").AddComponent<StripTarget>();
+        var other = new Texture2D(1, 1) { name = "other" };
+        if (occupied) target.tex = other;
+        var tex = AssetManager.LoadAsset("tex_a").texture!;
+        EngineObject? from = null;
+        AssetLink.ApplyAsset(target, path, ref from, tex);
+        Assert.Equal(written, target.tex == tex || target.texs[1] == tex);
+        Assert.Equal(written, from == tex);
+        if (occupied) Assert.Same(other, target.tex);
+        if (line != null) Assert.True(Logged(string.Format(line, target, other)), line);
+    }
+
     static T AddGraphic<T>(Canvas canvas) where T : Component
     {
         var obj = new SceneObject(typeof(T).Name);

@@ -39,6 +39,28 @@ public sealed class GraphicLoaderTests : AssetTestBase
     }
 
     [Fact]
+    public void A_mesh_widget_takes_a_loaders_texture_and_a_failed_load_clears_only_its_own_name()
+    {
+        PackAndStart();
+        var obj = new SceneObject("mesh");
+        obj.AddComponent<RectTransform>();
+        var mesh = obj.AddComponent<UIMeshLite>();
+        var done = Image("done").LoadSync("tex_a")!;
+        var failed = Image("failed").LoadSync("nothing_1")!;
+        Assert.Null(failed.texture);
+
+        mesh.OnAssetChange(done);
+        Assert.Same(done.texture, mesh.texture);
+        mesh.OnAssetChange(failed);                  // another name: kept
+        Assert.Same(done.texture, mesh.texture);
+        mesh.texture = new Texture2D(2, 2) { name = "nothing_1" };
+        mesh.OnAssetChange(failed);
+        Assert.Null(mesh.texture);
+        mesh.OnAssetChange(null);
+        Assert.Null(mesh.texture);
+    }
+
+    [Fact]
     public void A_slow_load_shows_the_animation_after_half_a_second_until_done_then_fades_the_texture_in()
     {
         ServeHeld();

@@ -151,4 +151,86 @@ public class KFileTests
 
         Assert.Equal(data, KFile.ReadFile(path));
     }
+    private static readonly byte[] Fallback = { 9, 9 };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void A_background_read_always_ends_with_its_callback(Start start)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = Prepare(folder, start);
+        byte[]? told = null;
+        int calls = 0;
+
+        KFile._IO_READ(new KFile.FileTask { path = path, data = Fallback, readCallBack = b => { told = b; calls++; } });
+
+        Assert.Equal(1, calls);
+        Assert.Equal(start == Start.Present ? Old : Fallback, told);
+        Assert.Equal(start == Start.Present, File.Exists(path));
+        Assert.Empty(log.Messages);
+    }
+
+    [Fact]
+    public void A_background_read_that_fails_logs_and_hands_on_the_tasks_own_data()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = folder.File("locked.bin");
+        File.WriteAllBytes(path, Old);
+        byte[]? told = null;
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            KFile._IO_READ(new KFile.FileTask { path = path, data = Fallback, readCallBack = b => told = b });
+
+        Assert.Equal(Fallback, told);
+        Assert.Single(log.Messages);
+    }
+
+    public static TheoryData<string, byte[]?, bool> WriteCases => new()
+    {
+        { "a/b/new.bin", new byte[] { 4, 5 }, true },   // the folder chain is made
+        { "none.bin", null, false },
+        { "empty.bin", Array.Empty<byte>(), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteCases))]
+    public void A_background_write_reports_its_outcome(string name, byte[]? data, bool ok)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = folder.File(name);
+        bool? told = null;
+
+        KFile._IO_WRITE(new KFile.FileTask { path = path, data = data, writeCallBack = b => told = b });
+
+        Assert.Equal(ok, told);
+        Assert.Equal(ok, File.Exists(path));
+        if (ok) Assert.Equal(data, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_task_queued_on_the_pool_is_done_there_and_a_throwing_callback_is_only_logged()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string path = folder.File("pool.bin");
+        using var written = new ManualResetEventSlim();
+        using var read = new ManualResetEventSlim();
+        bool? ok = null;
+        byte[]? back = null;
+        ThreadPool.QueueUserWorkItem(KFile._IO_WRITE, new KFile.FileTask { path = path, data = Old, writeCallBack = b => { ok = b; written.Set(); } });
+        Assert.True(written.Wait(TimeSpan.FromSeconds(20)));
+        ThreadPool.QueueUserWorkItem(KFile._IO_READ, new KFile.FileTask
+        {
+            path = path,
+            readCallBack = b => { back = b; read.Set(); throw new InvalidOperationException("callback failure"); },
+        });
+        Assert.True(read.Wait(TimeSpan.FromSeconds(20)));
+        for (int i = 0; i < 200 && log.Messages.Count == 0; i++) Thread.Sleep(10);
+
+        Assert.True(ok);
+        Assert.Equal(Old, back);
+        Assert.Contains(log.Messages, m => m is InvalidOperationException e && e.Message == "callback failure");
+    }
 }

@@ -12,12 +12,6 @@ public sealed class CountingHolder : IAtlasHolder
     public void UpdateAtlasSprite() => updates++;
 }
 
-/// <summary>A stand-in renderer: anything with a sorting order.</summary>
-public sealed class FakeRenderer : Behaviour, ISortingOrderCarrier
-{
-    public int sortingOrder { get; set; }
-}
-
 /// <summary>The canvas atlas and image widgets, sorting binders and the global pointer hook.</summary>
 [Collection(AppCollection.Name)]
 public class AtlasAndSortTests
@@ -276,24 +270,41 @@ public class AtlasAndSortTests
         rootObj.AddComponent<UISortCanvasMonitor>();
         var group = new SceneObject("Group");
         group.transform.SetParent(rootObj.transform, false);
-        var own = group.AddComponent<FakeRenderer>();
+        var own = group.AddComponent<MeshRenderer>();
         var particles = new SceneObject("Particles");
         particles.transform.SetParent(group.transform, false);
-        var p = particles.AddComponent<FakeRenderer>();
+        var p = particles.AddComponent<SpriteRenderer>();
         var bound = new SceneObject("Bound");
         bound.transform.SetParent(group.transform, false);
-        var b = bound.AddComponent<FakeRenderer>();
+        var b = bound.AddComponent<MeshRenderer>();
         bound.AddComponent<UISortRendererBinder>().offset = 100;
         var deep = new SceneObject("Deep");
         deep.transform.SetParent(bound.transform, false);
-        var d = deep.AddComponent<FakeRenderer>();
+        var d = deep.AddComponent<MeshRenderer>();
         var binder = group.AddComponent<UISortRendererGroupBinder>();
         binder.offset = 1;
         root.sortingOrder = 7;
         Engine.Step(0.016f);
         Engine.Step(0.016f);
-        Assert.Equal(new ISortingOrderCarrier[] { p, d }, binder.renderers);
+        Assert.Equal(new Renderer[] { p, d }, binder.renderers);
         Assert.Equal((0, 8, 107, 8), (own.sortingOrder, p.sortingOrder, b.sortingOrder, d.sortingOrder));
+    }
+
+    [Fact]
+    public void A_renderer_monitor_hands_its_renderers_order_to_a_renderer_binder_below_it()
+    {
+        var top = new SceneObject("Effect");
+        var watched = top.AddComponent<MeshRenderer>();
+        top.AddComponent<UISortRendererMonitor>();
+        var child = new SceneObject("Glow");
+        child.transform.SetParent(top.transform, false);
+        var follower = child.AddComponent<SpriteRenderer>();
+        child.AddComponent<UISortRendererBinder>().offset = 2;
+        Engine.Step(0.016f);
+        Assert.Equal(2, follower.sortingOrder);
+        watched.sortingOrder = 30;
+        Engine.Step(0.016f);
+        Assert.Equal(32, follower.sortingOrder);
     }
 
     [Fact]

@@ -179,6 +179,33 @@ public class CanvasHelpersTests
         Assert.False(tween.enabled);
     }
 
+    public static TheoryData<string> Carriers => new() { "sprite", "light", "mesh" };
+
+    /// <summary>Adds the carrier and gives a reading of its alpha.</summary>
+    static Func<float> FadeCarrier(SceneObject item, string kind)
+    {
+        switch (kind)
+        {
+            case "sprite": { var s = item.AddComponent<SpriteRenderer>(); return () => s.color.a; }
+            case "light": { var l = item.AddComponent<Light>(); l.intensity = 2f; return () => l.intensity / 2f; }
+            default: { var m = item.AddComponent<MeshRenderer>(); m.material = new Material(Shader.Find("Unlit/Texture")!); return () => m.material!.color.a; }
+        }
+    }
+
+    [Theory, MemberData(nameof(Carriers))]
+    public void An_item_without_a_canvas_group_fades_through_its_renderer_or_light(string kind)
+    {
+        var item = new SceneObject("Item");
+        var alpha = FadeCarrier(item, kind);
+        UIWrapItemTween.Active(item, false, true);
+        Engine.Step(0.1f);
+        Assert.InRange(alpha(), 0.01f, 0.99f);
+        Assert.Null(item.GetComponent<CanvasGroup>());
+        for (int i = 0; i < 10; i++) Engine.Step(0.05f);
+        Assert.False(item.activeSelf);
+        Assert.Equal(0f, alpha());
+    }
+
     [Fact]
     public void An_instant_fade_still_deactivates_in_the_same_frame()
     {

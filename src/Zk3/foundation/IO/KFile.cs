@@ -7,6 +7,45 @@ namespace Durnel.IO;
 /// </summary>
 public static class KFile
 {
+    /// <summary>One background read or write for <see cref="_IO_READ"/> or <see cref="_IO_WRITE"/>.</summary>
+    public sealed class FileTask
+    {
+        public string path = "";
+        public byte[]? data;
+        public Action<byte[]?>? readCallBack;
+        public Action<bool>? writeCallBack;
+    }
+
+    /// <summary>
+    /// Worker-pool callback reading a boxed <see cref="FileTask"/>'s file. It always ends with its
+    /// read callback: the bytes read, or the task's own data when the file is missing, empty or
+    /// unreadable (a failure is logged; a half-read array is never handed on).
+    /// </summary>
+    public static readonly WaitCallback _IO_READ = static state =>
+    {
+        if (state is not FileTask task) return;
+        var bytes = ReadFile(task.path);
+        Tell(task.readCallBack, bytes ?? task.data);
+    };
+
+    /// <summary>
+    /// Worker-pool callback writing a boxed <see cref="FileTask"/>'s data as <see cref="WriteFile"/>
+    /// does; it always ends with its write callback, false after a failure.
+    /// </summary>
+    public static readonly WaitCallback _IO_WRITE = static state =>
+    {
+        if (state is not FileTask task) return;
+        Tell(task.writeCallBack, WriteFile(task.path, task.data));
+    };
+
+    // A callback runs on a pool thread, where an escaping exception would end the process.
+    static void Tell<T>(Action<T>? callback, T value)
+    {
+        if (callback == null) return;
+        try { callback(value); }
+        catch (Exception e) { Durnel.Util.KLogger.Log(e); }
+    }
+
     /// <summary>The file's length in bytes; 0 when it does not exist. A refused path raises its error.</summary>
     public static long Length(string path)
     {

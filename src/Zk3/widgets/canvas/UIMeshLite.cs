@@ -40,6 +40,18 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
         set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
     }
 
+    /// <summary>
+    /// Completion hook for a graphic loader (bound to its event from a template): takes the loader's
+    /// texture; a loader with none clears only a texture of the loader's own asset name.
+    /// </summary>
+    public void OnAssetChange(UIGraphicLoader? loader)
+    {
+        if (loader == null) return;
+        var tex = loader.texture;
+        if (tex != null) texture = tex;
+        else if (mTex != null && mTex.name == loader.assetName) texture = null;
+    }
+
     public bool packable
     {
         get => mPackable;

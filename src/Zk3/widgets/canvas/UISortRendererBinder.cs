@@ -1,16 +1,18 @@
+using Orix.Engine;
+
 /// <summary>A sort binder setting the sorting order of the renderer on its object.</summary>
 public class UISortRendererBinder : UISortBinder
 {
-    ISortingOrderCarrier? mRenderer;
+    Renderer? mRenderer;
 
-    protected override void OnAwake() => mRenderer = Carriers.Find<ISortingOrderCarrier>(sceneObject);
+    protected override void OnAwake() => mRenderer = sceneObject.GetComponent<Renderer>();
 
     public override int sort
     {
-        get => Carriers.Live(mRenderer) ? mRenderer!.sortingOrder : 0;
+        get => mRenderer != null ? mRenderer.sortingOrder : 0;
         set
         {
-            if (Carriers.Live(mRenderer)) mRenderer!.sortingOrder = value;
+            if (mRenderer != null) mRenderer.sortingOrder = value;
         }
     }
 }

@@ -6,8 +6,8 @@ using Orix.Engine;
 /// </summary>
 public class UISortRendererGroupBinder : UISortBinder
 {
-    static readonly List<ISortingOrderCarrier> _Cache = new(4);
-    readonly List<ISortingOrderCarrier> mRenderers = new(4);
+    static readonly List<Renderer> _Cache = new(4);
+    readonly List<Renderer> mRenderers = new(4);
 
     protected override void OnAwake()
     {
@@ -36,12 +36,12 @@ public class UISortRendererGroupBinder : UISortBinder
             for (int i = mRenderers.Count - 1; i >= 0; i--)
             {
                 var r = mRenderers[i];
-                if (Carriers.Live(r)) r.sortingOrder = value;
+                if (r != null) r.sortingOrder = value;
                 else mRenderers.RemoveAt(i);
             }
         }
     }
 
     /// <summary>The renderers it sets, for inspection.</summary>
-    public IReadOnlyList<ISortingOrderCarrier> renderers => mRenderers;
+    public IReadOnlyList<Renderer> renderers => mRenderers;
 }

@@ -4,15 +4,14 @@ using Orix.Engine;
 public class UISortRendererMonitor : UISortMonitor
 {
 #pragma warning disable CS0649 // set from templates
-    [SavedField] Component? mRenderer;
+    [SavedField] Renderer? mRenderer;
 #pragma warning restore CS0649
-    ISortingOrderCarrier? mCarrier;
 
-    public override int sort => Carriers.Live(mCarrier) ? mCarrier!.sortingOrder : 0;
+    public override int sort => mRenderer != null ? mRenderer.sortingOrder : 0;
 
     protected override void OnAwake()
     {
-        mCarrier = mRenderer != null ? mRenderer as ISortingOrderCarrier : Carriers.Find<ISortingOrderCarrier>(sceneObject);
+        if (mRenderer == null) mRenderer = sceneObject.GetComponent<Renderer>();
         base.OnAwake();
     }
 }

@@ -10,8 +10,8 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
 {
     RectTransform? mTrans;
     CanvasGroup? mGroup;
-    ISpriteColorCarrier? mSr;
-    IIntensityCarrier? mLight;
+    SpriteRenderer? mSr;
+    Light? mLight;
     Material? mMat;
     float mBaseIntensity = 1f;
 
@@ -39,17 +39,17 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
         mTrans = transform as RectTransform;
         mGroup = go.GetComponent<CanvasGroup>();
         if (mGroup == null && mTrans != null) mGroup = go.AddComponent<CanvasGroup>();
-        mSr = Carriers.Find<ISpriteColorCarrier>(go);
+        mSr = go.GetComponent<SpriteRenderer>();
         if (mGroup != null || mSr != null) return;
-        mLight = Carriers.Find<IIntensityCarrier>(go);
+        mLight = go.GetComponent<Light>();
         if (mLight != null) mBaseIntensity = mLight.intensity;
-        else if (Carriers.Find<IMaterialCarrier>(go) is { } r) mMat = r.material;
+        else if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
     }
 
     protected override float ReadAlpha()
     {
         if (mGroup != null) return mGroup.alpha;
-        if (Carriers.Live(mSr)) return mSr!.color.a;
+        if (mSr != null) return mSr.color.a;
         if (mMat != null) return mMat.color.a;
         return 1f;
     }
@@ -57,9 +57,9 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
     protected override void WriteAlpha(float value)
     {
         if (mGroup != null) mGroup.alpha = value;
-        else if (Carriers.Live(mSr)) mSr!.color = mSr.color.WithAlpha(value);
+        else if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
         else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
-        else if (Carriers.Live(mLight)) mLight!.intensity = mBaseIntensity * value;
+        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
     }
 
     protected override bool HasPosition => mTrans != null;

@@ -53,10 +53,14 @@ public class NUICopy : UIWidget
     public override Texture? mainTexture { get => mCopy != null ? mCopy.mainTexture : null; set => base.mainTexture = value; }
     public override Shader? shader { get => mCopy != null ? mCopy.shader : null; set => base.shader = value; }
 
+    // The hook runs only when something was copied in.
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mainTexture != null && mCopy != null && mCopy.geometry.hasVertices)
         {
+            int start = verts.Count;
             var g = mCopy.geometry;
             for (int i = Math.Min(offset, g.verts.Count); i < g.verts.Count; i++)
             {
@@ -64,6 +68,7 @@ public class NUICopy : UIWidget
                 uvs.Add(g.uvs[i]);
                 cols.Add(g.cols[i]);
             }
+            CallPostFill(start, verts, uvs, cols);
         }
         offset = 0;
     }

@@ -65,6 +65,7 @@ public class NUIMultiCopy : NUIMultiWidget
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mainTexture == null || mCopy == null || !mCopy.geometry.hasVertices || mUnits.Count == 0) return;
+        int start = verts.Count;
         var g = mCopy.geometry;
         var r = mFollowRotation ? -mCopy.transform.eulerAngles : Vector3.zero;
         var k = ScaleR(mCopy.transform.lossyScale, transform.lossyScale);
@@ -81,5 +82,6 @@ public class NUIMultiCopy : NUIMultiWidget
                 cols.Add((Color)g.cols[i] * u.color);
             }
         }
+        CallPostFill(start, verts, uvs, cols);
     }
 }

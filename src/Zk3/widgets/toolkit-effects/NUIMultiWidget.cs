@@ -166,6 +166,9 @@ public abstract class NUIMultiWidget : UIWidget
         return idx < 0 ? -1 : idx % mUnits.Count;
     }
 
+    // The hook runs at the end of a fill that drew, with the vertex count it started from.
+    protected override bool callsPostFill => true;
+
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mUnits.Count == 0 || mainTexture == null) return;
@@ -194,6 +197,7 @@ public abstract class NUIMultiWidget : UIWidget
                 mPosMax = Vector3.Max(mPosMax, verts[i]);
             }
         }
+        CallPostFill(start, verts, uvs, cols);
     }
 
     void Draw(Unit u, int idx, ReadOnlySpan<Vector3> quad, Color baseColor, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)

@@ -43,6 +43,39 @@ public sealed class CopyAndAdapterTests : EffectsTestBase
         Assert.Equal(new Vector3(20, 20, 0), copy.geometry.verts[2]);
     }
 
+    UIWidget Fed(string kind, UITexture src)
+    {
+        switch (kind)
+        {
+            case "clone": { var c = Widget<NUIClone>("w"); c.Widget = src; return c; }
+            case "copy": { var k = Widget<NUICopy>("w"); k.copy = src; return k; }
+            default: { var m = Widget<NUIMultiCopy>("w"); m.copy = src; return m; }
+        }
+    }
+
+    // kind, whether the source has a texture, units of a multi-copy; post-fill calls of the last refill, offset
+    [Theory]
+    [InlineData("clone", true, 0, 0, -1)]        // the clone's own hook stays silent
+    [InlineData("copy", true, 0, 1, 0)]
+    [InlineData("copy", false, 0, 0, -1)]        // nothing copied in: no call
+    [InlineData("multi", true, 2, 1, 0)]
+    [InlineData("multi", true, 0, 0, -1)]        // no unit: nothing drawn, no call
+    public void The_post_fill_hook_runs_only_for_a_fill_that_drew(string kind, bool textured, int units, int calls, int offset)
+    {
+        var src = Source();
+        if (!textured) src.mainTexture = null;
+        var w = Fed(kind, src);
+        if (w is NUIMultiCopy mc) for (int i = 0; i < units; i++) mc.AddUnit(new Vector3(20 * i, 0, 0));
+        Step(2);
+        var seen = new List<int>();
+        w.onPostFill = (_, start, _, _, _) => seen.Add(start);
+        w.MarkAsChanged();
+        Step(1);
+        Assert.Equal(calls, seen.Count);
+        if (calls > 0) Assert.Equal(offset, seen[0]);
+        if (kind == "clone") Assert.Equal(src.geometry.verts, w.geometry.verts);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f)]
     [InlineData(2f, 2f, 1f, 1f, 1f, 1f, 2f, 2f, 1f)]

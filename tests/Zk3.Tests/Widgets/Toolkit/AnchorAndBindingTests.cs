@@ -223,6 +223,42 @@ public class AnchorAndBindingTests : IDisposable
         Assert.Equal(0.4f, fake.material.GetColor("_Color").a, 3);
     }
 
+    // offset of the bound renderer, where it draws among the panel's two draw calls
+    [Theory]
+    [InlineData(1, new[] { "Back", "Effect", "Front" })]
+    [InlineData(2, new[] { "Back", "Front", "Effect" })]
+    [InlineData(-1, new[] { "Effect", "Back", "Front" })]
+    public void A_renderer_bound_to_a_draw_call_draws_between_the_panels_draw_calls_by_its_offset(int offset, string[] order)
+    {
+        var backend = (HeadlessRenderBackend)Graphics.backend;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        var panelGo = new SceneObject("P");
+        panelGo.AddComponent<UIPanel>();
+        UITexture Tex(string name, int depth)
+        {
+            var w = UITools.AddWidget<UITexture>(panelGo, name);
+            w.mainTexture = new Texture2D(4, 4) { name = name };
+            w.depth = depth;
+            w.SetDimensions(50, 50);
+            return w;
+        }
+        var back = Tex("Back", 1);
+        Tex("Front", 2);
+        var effect = new SceneObject("Effect");
+        var sr = effect.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        sr.sharedMaterial = new Material(Shader.Find("Sprites/Default")!);
+        effect.AddComponent<BindRenderQueue>().SetBind(back, offset);
+        Late();
+        Late();
+        var drawn = backend.lastFrameItems
+            .Select(i => i.owner is UIDrawCall dc ? dc.mainTexture?.name ?? "" : i.owner is Component c ? c.sceneObject.name : "")
+            .ToArray();
+        Assert.Equal(order, drawn);
+    }
+
     [Theory]
     // background left edge and width, the move along x
     [InlineData(-400f, 1200f, -80f)]
