@@ -19,8 +19,8 @@ public unsafe class LuaCallBench
     public const int N = 1000;
 
 
-    LuaState _state = null!, _gen = null!;
-    Orix.Lua.LuaFunction _genCall = null!, _genProp = null!, _genMethod = null!;
+    LuaState _state = null!, _gen = null!, _genLuaSide = null!;
+    Orix.Lua.LuaFunction _genCall = null!, _genProp = null!, _genMethod = null!, _luaSideCall = null!, _luaSideProp = null!;
 
     const string GeneratedLoops = @"
         local N = ...
@@ -88,15 +88,15 @@ public unsafe class LuaCallBench
         _untrampolined = _state.GetFunction("rawLoop")!;
         _anyResults = _state.GetFunction("anyLoop")!;
 
-        _gen = new LuaState();
-        LuaBinder.Bind(_gen);
-        _gen.Start();
-        _gen.SetGlobal("obj", target);
-        var genLoad = _gen.DoString($"return function(...) {GeneratedLoops} end")[0] as Orix.Lua.LuaFunction;
-        genLoad!.Call(N);
+        FoundationCodecBench.Require(LuaLibraries.HasNativeGuard, "the native error guard is not built (" + LuaLibraries.GuardFile + ")");
+        _gen = Generated(nativeGuard: true);
         _genCall = _gen.GetFunction("callLoop")!;
         _genProp = _gen.GetFunction("propLoop")!;
         _genMethod = _gen.GetFunction("methodLoop")!;
+        _genLuaSide = Generated(nativeGuard: false);
+        _luaSideCall = _genLuaSide.GetFunction("callLoop")!;
+        _luaSideProp = _genLuaSide.GetFunction("propLoop")!;
+        CheckLoops(GeneratedMethodCallLuaSideGuard(), GeneratedPropertyReadLuaSideGuard(), "generated, Lua-side guard");
         CheckLoops(BareCFunction(), OrixPropertyRead(), "bare");
         CheckLoops(OrixMethodCall(), GeneratedPropertyRead(), "method");
         CheckLoops(OrixNoTrampoline(), OrixPropertyRead(), "no trampoline");
@@ -104,6 +104,17 @@ public unsafe class LuaCallBench
         CheckLoops(GeneratedMethodCall(), GeneratedPropertyRead(), "generated");
         CheckLoops(GeneratedInstanceMethodCall(), GeneratedPropertyRead(), "generated instance");
 
+    }
+
+    LuaState Generated(bool nativeGuard)
+    {
+        var s = new LuaState(nativeGuard);
+        LuaBinder.Bind(s);
+        s.Start();
+        s.SetGlobal("obj", new BenchTarget());
+        var load = s.DoString($"return function(...) {GeneratedLoops} end")[0] as Orix.Lua.LuaFunction;
+        load!.Call(N);
+        return s;
     }
 
     /// <summary>Each call loop ends with N + 1 (its last call adds 1 to N), each property loop with N reads of 1.5.</summary>
@@ -118,6 +129,7 @@ public unsafe class LuaCallBench
     {
         _state.Dispose();
         _gen.Dispose();
+        _genLuaSide.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = N, Baseline = true)] public object? BareCFunction() => _bare.Call()[0];
@@ -128,4 +140,7 @@ public unsafe class LuaCallBench
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCall() => _genCall.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyRead() => _genProp.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedInstanceMethodCall() => _genMethod.Call()[0];
+    // the same glue with errors raised by the Lua-side trampoline (what runs where the native guard is not built)
+    [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCallLuaSideGuard() => _luaSideCall.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyReadLuaSideGuard() => _luaSideProp.Call()[0];
 }

@@ -52,6 +52,7 @@ public class PanelRebuildBench
         _sprites[_tick % 1000].color = colour;
         _tick++;
         Orix.Engine.Engine.Step(0.016f);
+        if (_panel.lastWalkCount != 1) throw new InvalidOperationException($"a frame with one change walked {_panel.lastWalkCount} widgets");
         Expect(1);
     }
 

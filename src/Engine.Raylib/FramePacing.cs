@@ -15,7 +15,26 @@ internal static partial class FramePacing
     [LibraryImport("libc", SetLastError = false)]
     private static partial int nanosleep(in TimeSpec request, out TimeSpec remaining);
 
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int prctl(int option, nuint arg2, nuint arg3, nuint arg4, nuint arg5);
+
+    private const int PR_SET_TIMERSLACK = 29;
+
     private static bool s_noNanosleep = !OperatingSystem.IsLinux();
+
+    [ThreadStatic] private static bool t_precise;
+
+    /// <summary>
+    /// Lets this thread's sleeps end within about a microsecond of the time asked for (the kernel's default
+    /// slack is 50 µs), so a frame wait can sleep to its end instead of waiting out the last stretch on the clock.
+    /// </summary>
+    public static void MakeSleepsPrecise()
+    {
+        if (t_precise || s_noNanosleep) return;
+        t_precise = true;
+        try { prctl(PR_SET_TIMERSLACK, 1000, 0, 0, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public static void Sleep(double seconds)
     {

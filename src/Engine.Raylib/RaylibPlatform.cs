@@ -81,15 +81,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// </summary>
     public void WaitUntil(double realTime)
     {
+        // sleeps end close enough to the time asked for that the frame needs no wait on the clock
+        FramePacing.MakeSleepsPrecise();
         for (var left = realTime - RL.GetTime(); left > 0; left = realTime - RL.GetTime())
-        {
-            if (left > SleepMargin) FramePacing.Sleep(left - SleepMargin);
-            else Thread.Yield();
-        }
+            FramePacing.Sleep(left);
     }
-
-    // How early the sleep ends before the frame is due; what is left after it is waited on the clock.
-    private const double SleepMargin = 0.00025;
 
     public void Dispose() => RaylibWindow.Close();
 }

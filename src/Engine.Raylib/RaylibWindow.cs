@@ -25,6 +25,11 @@ public static class RaylibWindow
         IsOpen = true;
     }
 
+    public static void SetTitle(string title)
+    {
+        if (IsOpen) RL.SetWindowTitle(title);
+    }
+
     public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
 
     public static void Close()

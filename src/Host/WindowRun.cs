@@ -22,24 +22,54 @@ public static class WindowRun
         }
         string root = FindRoot();
         string game = Path.GetFullPath(options.GameFolder ?? Path.Combine(root, "game", "demo"));
-        LocalGameRun run;
-        try { run = LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out, screen: options.Screen); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"orix run: {e.Message}");
-            return 1;
-        }
-        using (run) return Play(run, options);
-    }
-
-    static int Play(LocalGameRun run, RunOptions options)
-    {
+        // The pack check and the servers start on a worker while the window opens.
+        var starting = Task.Run(() => LocalGameRun.Start(game, BuildFolder(root, game), log: Console.Out, screen: options.Screen));
         if (!RaylibWindow.DisplayAvailable)
         {
+            var unshown = Started(starting);
+            if (unshown == null) return 1;
+            unshown.Dispose();
             Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
             return 3;
         }
-        using var runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, run.config.name));
+        // The title is the folder's name until game.json has been read.
+        string title = Path.GetFileName(game);
+        RaylibRuntime runtime;
+        try { runtime = RaylibRuntime.Start(new WindowSettings(options.Width, options.Height, title)); }
+        catch
+        {
+            Started(starting)?.Dispose();
+            throw;
+        }
+        LocalGameRun? run = null;
+        try
+        {
+            run = Started(starting);
+            if (run == null) return 1;
+            if (run.config.name != title) RaylibWindow.SetTitle(run.config.name);
+            return Play(runtime, run, options);
+        }
+        finally
+        {
+            // the window goes first, then the servers, as objects release through the window's backends
+            runtime.Dispose();
+            run?.Dispose();
+        }
+    }
+
+    /// <summary>The started run, or null when starting it failed with an error the user can act on (printed).</summary>
+    static LocalGameRun? Started(Task<LocalGameRun> starting)
+    {
+        try { return starting.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"orix run: {e.Message}");
+            return null;
+        }
+    }
+
+    static int Play(RaylibRuntime runtime, LocalGameRun run, RunOptions options)
+    {
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
         GameBoot.Start();

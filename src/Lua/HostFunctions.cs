@@ -6,7 +6,7 @@ namespace Orix.Lua;
 
 /// <summary>
 /// The one native entry through which Lua reaches managed host functions. Each Lua closure carries
-/// the index of its entry as upvalue 1. Exceptions stop here: the error is recorded on the state and
+/// the index of its entry as upvalue 1 (2 under the native guard). Exceptions stop here: the error is recorded on the state and
 /// the marker plus the message are returned, for the Lua-side trampoline to raise.
 /// </summary>
 internal static unsafe class HostFunctions
@@ -61,14 +61,22 @@ internal static unsafe class HostFunctions
 
     internal static delegate* unmanaged<IntPtr, int> DispatchPointer => &Dispatch;
 
+    /// <summary>The dispatch under the native guard, whose closure holds the entry point first and the id second.</summary>
+    internal static delegate* unmanaged<IntPtr, int> GuardedDispatchPointer => &GuardedDispatch;
+
     [UnmanagedCallersOnly]
-    static int Dispatch(IntPtr L)
+    static int Dispatch(IntPtr L) => DispatchFrom(L, lua_upvalueindex(1));
+
+    [UnmanagedCallersOnly]
+    static int GuardedDispatch(IntPtr L) => DispatchFrom(L, lua_upvalueindex(2));
+
+    static int DispatchFrom(IntPtr L, int idUpvalue)
     {
         Entry? e = null;
         try
         {
             // every slot holds an entry (unused ones the closed stub); an id out of range throws
-            e = s_entries[(int)lua_tointeger(L, LUA_GLOBALSINDEX - 1)];
+            e = s_entries[(int)lua_tointeger(L, idUpvalue)];
             return e.Fn(L);
         }
         catch (Exception ex)

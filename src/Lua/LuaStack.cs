@@ -26,7 +26,7 @@ public static unsafe class LuaStack
     public static string TypeName(IntPtr L, int pos)
     {
         int t = lua_type(L, pos);
-        if (t == LUA_TUSERDATA && LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o))
+        if (t == LUA_TUSERDATA && ProxyTable.Find(L, pos, out var s, out var o))
             return o == null ? "null" : s.IsAlive != null && !s.IsAlive(o) ? "destroyed " + o.GetType().Name : o.GetType().Name;
         if (t == LUA_TTABLE || t == LUA_TCDATA)
         {
@@ -97,7 +97,7 @@ public static unsafe class LuaStack
             case LUA_TNIL: return null;
             case LUA_TSTRING:
             case LUA_TNUMBER: return lua_tostring(L, pos);
-            case LUA_TUSERDATA when LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o) && o is string str: return str;
+            case LUA_TUSERDATA when ProxyTable.Find(L, pos, out _, out var o) && o is string str: return str;
         }
         throw TypeError(L, pos, "string");
     }
@@ -110,7 +110,7 @@ public static unsafe class LuaStack
             case LUA_TNONE:
             case LUA_TNIL: return null;
             case LUA_TSTRING: return lua_tobytes(L, pos);
-            case LUA_TUSERDATA when LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o) && o is byte[] b: return b;
+            case LUA_TUSERDATA when ProxyTable.Find(L, pos, out _, out var o) && o is byte[] b: return b;
         }
         throw TypeError(L, pos, "string");
     }
@@ -119,19 +119,19 @@ public static unsafe class LuaStack
     public static T? CheckObject<T>(IntPtr L, int pos) where T : class
     {
         if (typeof(T) == typeof(Type)) return (T?)(object?)CheckType(L, pos);
-        int t = lua_type(L, pos);
-        if (t <= LUA_TNIL) return null;
-        if (t == LUA_TUSERDATA && LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o))
+        // a proxy is the common case: found without asking for the type first
+        if (ProxyTable.Find(L, pos, out var s, out var o))
         {
             if (o == null) return null;
             if (o is T typed) return s.IsAlive == null || s.IsAlive(o) ? typed : null;
         }
+        else if (lua_type(L, pos) <= LUA_TNIL) return null;
         throw TypeError(L, pos, typeof(T).Name);
     }
 
     /// <summary>The host object at pos without a type check (null for anything that is not a proxy).</summary>
     public static object? ToHostObject(IntPtr L, int pos)
-        => LuaState.Get(L) is { } s && s.Proxies.TryGet(L, pos, out var o) ? o : null;
+        => ProxyTable.Find(L, pos, out _, out var o) ? o : null;
 
     public static LuaFunction? CheckLuaFunction(IntPtr L, int pos)
     {
@@ -246,7 +246,7 @@ public static unsafe class LuaStack
             case LUA_TSTRING: return lua_tostring(L, pos);
             case LUA_TLIGHTUSERDATA: return (IntPtr)lua_touserdata(L, pos);
             case LUA_TUSERDATA:
-                return LuaState.Get(L) is { } su && su.Proxies.TryGet(L, pos, out var o) ? o : null;
+                return ProxyTable.Find(L, pos, out _, out var o) ? o : null;
             case LUA_TTABLE:
             {
                 int vt = LuaValueTypes.TypeAt(L, pos);

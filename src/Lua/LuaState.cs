@@ -18,6 +18,10 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly int _id;
     IntPtr _l;
     bool _disposing;
+    readonly bool _nativeGuard;
+
+    /// <summary>True when host functions of this state raise their errors through the native guard.</summary>
+    internal bool UsesNativeGuard => _nativeGuard;
 
     // Lua-side pieces of the prelude, kept as registry references.
     int _wrapRef, _tracebackRef, _newClassRef, _moduleRef, _linkRef, _setOpRef, _setCommonRef;
@@ -60,9 +64,13 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal ProxyTable Proxies { get; }
 
-    public LuaState()
+    public LuaState() : this(nativeGuard: true) { }
+
+    /// <summary>nativeGuard false keeps the Lua-side trampoline even where the native guard is there.</summary>
+    internal LuaState(bool nativeGuard)
     {
         LuaLibraries.EnsureLoaded();
+        _nativeGuard = nativeGuard && LuaLibraries.HasNativeGuard;
         _l = luaL_newstate();
         if (_l == IntPtr.Zero) throw new OutOfMemoryException("cannot create a Lua state");
         _id = Interlocked.Increment(ref s_nextId);
@@ -161,28 +169,44 @@ public sealed unsafe partial class LuaState : IDisposable
     // host functions
 
     /// <summary>
-    /// Pushes fn as a Lua function wrapped by the trampoline, so its exceptions become Lua errors.
+    /// Pushes fn as a Lua function under the error guard (native, else the Lua-side trampoline), so its exceptions become Lua errors.
     /// results: 0 or 1 when fn always returns that many (a cheaper trampoline), -1 for any number.
     /// </summary>
     public void PushFunction(LuaHostFunction fn, int results = LUA_MULTRET) => PushFunction(_l, fn, results);
 
     public void PushFunction(IntPtr L, LuaHostFunction fn, int results = LUA_MULTRET)
     {
+        if (_nativeGuard)
+        {
+            lua_pushlightuserdata(L, HostFunctions.GuardedDispatchPointer);
+            lua_pushinteger(L, HostFunctions.Add(this, fn));
+            lua_pushcclosure(L, GuardFor(results), 2);
+            return;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         PushRawHostFunction(L, fn);
         Wrap(L, results);
     }
 
     /// <summary>
-    /// Pushes a host function that is its own native entry, wrapped by the trampoline: the cheapest call
+    /// Pushes a host function that is its own native entry, under the error guard: the cheapest call
     /// path, with no dispatch. fn must catch every exception and return <see cref="Fail"/> for it.
     /// </summary>
     public void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET)
     {
+        if (_nativeGuard)
+        {
+            lua_pushlightuserdata(L, fn);
+            lua_pushcclosure(L, GuardFor(results), 1);
+            return;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         lua_pushcclosure(L, fn, 0);
         Wrap(L, results);
     }
+
+    static delegate* unmanaged<IntPtr, int> GuardFor(int results)
+        => results == 0 ? LuaLibraries.GuardNone : results == 1 ? LuaLibraries.GuardOne : LuaLibraries.GuardAny;
 
     void Wrap(IntPtr L, int results)
     {
@@ -553,7 +577,7 @@ public sealed unsafe partial class LuaState : IDisposable
             _l = IntPtr.Zero;
             s_states.TryRemove(_id, out _);
             HostFunctions.RemoveAll(this);
-            Proxies.Clear();
+            Proxies.Release();
             while (_releasedRefs.TryDequeue(out _)) { }
             lock (_liveRefs) { _liveRefs.Clear(); _refGenerations.Clear(); }
         }

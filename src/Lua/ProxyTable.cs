@@ -8,7 +8,7 @@ namespace Orix.Lua;
 /// Host objects seen by one state: one userdata proxy per object, found again through a weak-valued
 /// registry table. A proxy's __gc only queues its handle; <see cref="Collect"/> frees it on the owner's thread.
 /// </summary>
-internal sealed unsafe class ProxyTable(LuaState state)
+internal sealed unsafe class ProxyTable
 {
     internal const int Magic = 0x4F524958;
 
@@ -17,6 +17,33 @@ internal sealed unsafe class ProxyTable(LuaState state)
     {
         public int Magic;
         public int Handle;
+        public int Table; // the slot of the table that made it, so a proxy is read without looking the state up
+        public int Unused;
+    }
+
+    readonly LuaState state;
+    readonly int _slot;
+
+    // Live tables by slot; a slot is freed when its state closes (its proxies are gone with it).
+    static ProxyTable?[] s_tables = new ProxyTable?[8];
+    static readonly Stack<int> s_freeSlots = new();
+    static int s_slotCount;
+    static readonly object s_slotLock = new();
+
+    public ProxyTable(LuaState state)
+    {
+        this.state = state;
+        lock (s_slotLock)
+        {
+            _slot = s_freeSlots.Count > 0 ? s_freeSlots.Pop() : s_slotCount++;
+            if (_slot >= s_tables.Length)
+            {
+                var grown = new ProxyTable?[s_tables.Length * 2];
+                Array.Copy(s_tables, grown, s_tables.Length);
+                Volatile.Write(ref s_tables, grown);
+            }
+            s_tables[_slot] = this;
+        }
     }
 
     readonly List<object?> _objects = [null];
@@ -59,6 +86,8 @@ internal sealed unsafe class ProxyTable(LuaState state)
         var box = (Box*)lua_newuserdata(L, (nuint)sizeof(Box));
         box->Magic = Magic;
         box->Handle = h;
+        box->Table = _slot;
+        box->Unused = 0;
         lua_rawgeti(L, LUA_REGISTRYINDEX, mtRef);
         lua_setmetatable(L, -2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
@@ -80,6 +109,27 @@ internal sealed unsafe class ProxyTable(LuaState state)
         var box = (Box*)lua_touserdata(L, idx);
         if (box == null || lua_userdatalen(L, idx) != (nuint)sizeof(Box) || box->Magic != Magic) return 0;
         return box->Handle;
+    }
+
+    /// <summary>
+    /// The host object of the proxy at idx and the state it belongs to; false when the value is no proxy of
+    /// a live state. obj is null for a proxy whose object was released. Any value may be asked about: only
+    /// full userdata has an address and a length, light userdata has length 0.
+    /// </summary>
+    public static bool Find(IntPtr L, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LuaState? owner, out object? obj)
+    {
+        var box = (Box*)lua_touserdata(L, idx);
+        owner = null;
+        obj = null;
+        if (box == null || lua_userdatalen(L, idx) != (nuint)sizeof(Box) || box->Magic != Magic) return false;
+        var tables = Volatile.Read(ref s_tables);
+        if ((uint)box->Table >= (uint)tables.Length || tables[box->Table] is not { } table) return false;
+        var objects = table._objects;
+        int h = box->Handle;
+        if (h <= 0) return false;
+        owner = table.state;
+        obj = h < objects.Count ? objects[h] : null;
+        return true;
     }
 
     public bool TryGet(IntPtr L, int idx, out object? obj)
@@ -113,6 +163,18 @@ internal sealed unsafe class ProxyTable(LuaState state)
             _free.Push(h);
         }
         lua_settop(L, -2);
+    }
+
+    /// <summary>Frees the table's slot once its state has closed.</summary>
+    public void Release()
+    {
+        Clear();
+        lock (s_slotLock)
+        {
+            if (s_tables[_slot] != this) return;
+            s_tables[_slot] = null;
+            s_freeSlots.Push(_slot);
+        }
     }
 
     public void Clear()

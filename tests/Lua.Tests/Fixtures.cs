@@ -26,12 +26,14 @@ public sealed class Waiter : ILuaWaitable
 /// <summary>A state with a small bound surface, shared by the tests.</summary>
 public sealed class Host : IDisposable
 {
-    public readonly LuaState State = new();
+    public readonly LuaState State;
     public readonly List<string> Printed = [];
     public IntPtr L => State.L;
 
-    public Host()
+    /// <param name="nativeGuard">false keeps the Lua-side error trampoline even where the native guard is built</param>
+    public Host(bool nativeGuard = true)
     {
+        State = new LuaState(nativeGuard);
         State.Print = Printed.Add;
         State.IsAlive = o => o is not Thing t || t.Alive;
         var s = State;

@@ -2,7 +2,7 @@ namespace Orix.Engine.Toolkit.Tests;
 
 public class PanelChangeTests
 {
-    sealed class Rig
+    public sealed class Rig
     {
         public readonly UIPanel outer, inner;
         public readonly SceneObject holder;
@@ -54,7 +54,7 @@ public class PanelChangeTests
         // One change: one walk and one refill, then idle again.
         rig.sprites[3].color = Color.red;
         rig.Step();
-        Assert.Equal((20, 1), (rig.inner.lastWalkCount, rig.inner.lastFillCount));
+        Assert.Equal((1, 1), (rig.inner.lastWalkCount, rig.inner.lastFillCount));
         Assert.Equal(0, rig.outer.lastWalkCount);
         rig.Step();
         Assert.Equal((0, 0), (rig.inner.lastWalkCount, rig.inner.lastFillCount));
@@ -116,5 +116,35 @@ public class PanelChangeTests
                 Assert.Equal(76, verts.Length);
                 break;
         }
+    }
+
+    // What a frame walks follows what changed; everything changed is still drawn.
+    public static TheoryData<string, Action<Rig>, int, int> Marked => new()
+    {
+        { "two sprites, one twice", r => { r.sprites[2].color = Color.red; r.sprites[9].color = Color.red; r.sprites[2].color = Color.blue; }, 2, 2 },
+        { "every sprite, some twice", r => { for (int i = 0; i < 30; i++) r.sprites[i % 20].color = i < 20 ? Color.red : Color.blue; }, 20, 20 },
+        { "marked, then destroyed", r => { r.sprites[4].color = Color.red; EngineObject.Destroy(r.sprites[4].sceneObject); }, 19, 0 },
+        { "marked, then destroyed with another marked", r => { r.sprites[4].color = Color.red; r.sprites[7].color = Color.red; EngineObject.Destroy(r.sprites[4].sceneObject); }, 19, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marked))]
+    public void A_frame_walks_the_widgets_marked_changed(string name, Action<Rig> change, int walked, int filled)
+    {
+        var rig = new Rig();
+        rig.Step();
+        change(rig);
+        rig.Step();
+        Assert.True((walked, filled) == (rig.inner.lastWalkCount, rig.inner.lastFillCount),
+            $"{name}: walked {rig.inner.lastWalkCount}, filled {rig.inner.lastFillCount}");
+        rig.Step();
+        Assert.Equal((0, 0), (rig.inner.lastWalkCount, rig.inner.lastFillCount));
+        // the frame draws what a fresh panel over the same sprites draws
+        var live = rig.sprites.Where(s => s != null && s.panel == rig.inner).ToList();
+        var drawn = rig.items.Where(i => i.owner is UIDrawCall dc && dc.panel == rig.inner).SelectMany(i => i.vertices).ToList();
+        Assert.Equal(live.Count * 4, drawn.Count);
+        var colours = live.Select(s => (Color32)s.color).OrderBy(c => c.r).ThenBy(c => c.b).ToList();
+        var drawnColours = Enumerable.Range(0, live.Count).Select(i => drawn[i * 4].color).OrderBy(c => c.r).ThenBy(c => c.b).ToList();
+        Assert.Equal(colours, drawnColours);
     }
 }

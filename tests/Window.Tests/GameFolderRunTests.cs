@@ -36,7 +36,7 @@ public sealed class GameFolderRunTests
         finally { Directory.Delete(game, true); }
     }
 
-    // Folder problems end the run with their cause named, before any window opens.
+    // Folder problems end the run with their cause named (the window, opened meanwhile, closes again).
     [Theory]
     [InlineData("missing", "does not exist")]
     [InlineData("no-config", "has no game.json")]

@@ -1,6 +1,7 @@
--- The demo game's start script. It takes a game's real road (demo/flow.lua): a start screen, the
--- content server's version list and bundles, the game server's login and one request, then the
--- main screen from the downloaded templates and textures, and the demo's other screens.
+-- The demo game's start script. It takes a game's real road (demo/flow.lua): the splash, a start
+-- screen with the login bar, the content server's version list, the player's words and the
+-- bundles, the game server's login and one request, then the lobby from the downloaded templates
+-- and textures, where each of the screens registered below opens alone from its button.
 ULog("demo: entry script running", "EN_SKIP", EN_SKIP, "ADR", ADR)
 
 -- How script classes stand behind components: a container's script is a module returning a class

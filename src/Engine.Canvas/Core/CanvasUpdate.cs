@@ -121,6 +121,7 @@ internal static class CanvasUpdate
         var idx = cr.indices;
         if (item.indices.Length != idx.Count) item.indices = new int[idx.Count];
         for (int i = 0; i < idx.Count; i++) item.indices[i] = idx[i];
+        item.IndicesChanged();
 
         var mat = cr.GetMaterial();
         item.material = mat != null && !ReferenceEquals(mat, Graphic.defaultGraphicMaterial) ? mat : null;

@@ -37,8 +37,13 @@ public class UIPanel : UIRect
     long mSequence;
     bool mRebuild = true;
     bool mOrderDirty = true;
-    // Set when a widget changed, joined, left or moved in order; a frame without it walks no widget.
+    // Set when a widget joined, left or moved in order, or anything moved: the next rebuild walks every widget.
     bool mWidgetsDirty = true;
+    // Widgets marked changed since the last rebuild; a frame with only these walks only them. A widget
+    // carries the round it was listed in, so it is listed once per round (rounds are unique across panels).
+    readonly List<UIWidget> mChangedWidgets = new();
+    long mChangedRound = ++s_changedRounds;
+    static long s_changedRounds;
     Matrix4x4 mWorldToLocal = Matrix4x4.identity;
     UIPanel? mParentPanel;
     // What the last rebuild saw; each reading that moved triggers only the work depending on it.
@@ -256,8 +261,20 @@ public class UIPanel : UIRect
 
     internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; mWidgetsDirty = true; }
 
-    /// <summary>A widget of this panel changed: the next rebuild looks at the widgets.</summary>
-    internal void SetWidgetsDirty() => mWidgetsDirty = true;
+    /// <summary>A widget of this panel changed: the next rebuild looks at it (at all of them once more changed than there are).</summary>
+    internal void WidgetChanged(UIWidget w)
+    {
+        if (mWidgetsDirty || w.changedRound == mChangedRound) return;
+        if (mChangedWidgets.Count >= widgets.Count) { mWidgetsDirty = true; ForgetChanged(); return; }
+        w.changedRound = mChangedRound;
+        mChangedWidgets.Add(w);
+    }
+
+    void ForgetChanged()
+    {
+        mChangedWidgets.Clear();
+        mChangedRound = ++s_changedRounds;
+    }
 
     /// <summary>Asks for new batches in the next rebuild.</summary>
     public void RebuildAllDrawCalls() { mRebuild = true; mWidgetsDirty = true; }
@@ -385,7 +402,18 @@ public class UIPanel : UIRect
         if (mSeenPose.Changed(Transform.poseVersion)) mWidgetsDirty = true;
         if (mSeenAlpha.Changed(CalculateFinalAlpha())) mWidgetsDirty = true;
         bool rebuild = mRebuild || mOrderDirty;
-        if (mWidgetsDirty || rebuild) RefreshWidgets(rebuild, toScreen);
+        if (mWidgetsDirty || rebuild)
+        {
+            mWidgetsDirty = false;
+            ForgetChanged();
+            widgets.RemoveAll(s_isGone);
+            RefreshWidgets(widgets, rebuild, toScreen);
+        }
+        else if (mChangedWidgets.Count > 0)
+        {
+            RefreshWidgets(mChangedWidgets, false, toScreen);
+            ForgetChanged();
+        }
         else { lastFillCount = 0; lastWalkCount = 0; }
 
         foreach (var dc in drawCalls)
@@ -396,16 +424,18 @@ public class UIPanel : UIRect
 
     static readonly Predicate<UIWidget> s_isGone = static w => w == null;
 
-    /// <summary>Refills the widgets marked changed, moves those that moved, and patches or rebatches the draw calls.</summary>
-    void RefreshWidgets(bool rebuild, Func<Vector3, Vector3> toScreen)
+    /// <summary>
+    /// Refills those of the given widgets marked changed, moves those that moved, and patches or rebatches
+    /// the draw calls. The list may grow while it is walked (a fill that marks another widget).
+    /// </summary>
+    void RefreshWidgets(List<UIWidget> walk, bool rebuild, Func<Vector3, Vector3> toScreen)
     {
-        mWidgetsDirty = false;
-        widgets.RemoveAll(s_isGone);
-        lastWalkCount = widgets.Count;
-        int fills = 0;
-        for (int i = 0; i < widgets.Count; i++)
+        int fills = 0, walked = 0;
+        for (int i = 0; i < walk.Count; i++)
         {
-            var w = widgets[i];
+            var w = walk[i];
+            if (w == null || w.panel != this) continue; // gone or moved to another panel since it was marked
+            walked++;
             bool wasChanged = w.isChanged;
             if (!w.UpdateGeometry(this, false)) continue;
             if (wasChanged) fills++;
@@ -417,6 +447,7 @@ public class UIPanel : UIRect
             else rebuild = true;
         }
         lastFillCount = fills;
+        lastWalkCount = walked;
         if (rebuild) Rebatch();
     }
 

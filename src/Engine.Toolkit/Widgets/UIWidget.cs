@@ -39,6 +39,7 @@ public class UIWidget : UIRect
     [NotSaved] public UIDrawCall? drawCall;
     internal int drawCallOffset = -1;
     internal int drawCallVertexCount;
+    internal long changedRound; // the panel's round of changed widgets this one was listed in
 
     bool _changed = true;
 
@@ -46,7 +47,7 @@ public class UIWidget : UIRect
     protected bool mChanged
     {
         get => _changed;
-        set { _changed = value; if (value) panel?.SetWidgetsDirty(); }
+        set { _changed = value; if (value) panel?.WidgetChanged(this); }
     }
     bool mMatrixKnown;
     Matrix4x4 mLocalToPanel;

@@ -10,8 +10,18 @@ public sealed class DrawItem
 {
     public DrawVertex[] vertices = Array.Empty<DrawVertex>();
 
-    /// <summary>Triangle list into <see cref="vertices"/>, three per triangle.</summary>
+    /// <summary>
+    /// Triangle list into <see cref="vertices"/>, three per triangle. Whoever edits it in place (rather than
+    /// assigning a new array) calls <see cref="IndicesChanged"/>, so the check runs again.
+    /// </summary>
     public int[] indices = Array.Empty<int>();
+
+    // What the last successful check saw: the same index array, as edited, over as many vertices is still good.
+    int[]? _checkedIndices;
+    int _checkedVertexCount = -1, _checkedEdits, _edits;
+
+    /// <summary>Tells the item its <see cref="indices"/> were edited in place.</summary>
+    public void IndicesChanged() => _edits++;
 
     public Texture? texture;
     public Material? material;
@@ -53,14 +63,22 @@ public sealed class DrawItem
 
     /// <summary>
     /// Checks that every index names a vertex and the index count is a whole number of triangles;
-    /// backends skip items that fail rather than read past the vertex array.
+    /// backends skip items that fail rather than read past the vertex array. The indices are walked only
+    /// when they changed since the last good check (another array, an edit, another vertex count).
     /// </summary>
     public bool IsWellFormed(out string error)
     {
-        if (indices.Length % 3 != 0) { error = $"{indices.Length} indices is not a whole number of triangles"; return false; }
-        for (int i = 0; i < indices.Length; i++)
-            if ((uint)indices[i] >= (uint)vertices.Length) { error = $"index {indices[i]} at {i} is outside {vertices.Length} vertices"; return false; }
         error = "";
+        var idx = indices;
+        int vertexCount = vertices.Length;
+        if (ReferenceEquals(idx, _checkedIndices) && vertexCount == _checkedVertexCount && _edits == _checkedEdits) return true;
+        _checkedIndices = null;
+        if (idx.Length % 3 != 0) { error = $"{idx.Length} indices is not a whole number of triangles"; return false; }
+        for (int i = 0; i < idx.Length; i++)
+            if ((uint)idx[i] >= (uint)vertexCount) { error = $"index {idx[i]} at {i} is outside {vertexCount} vertices"; return false; }
+        _checkedIndices = idx;
+        _checkedVertexCount = vertexCount;
+        _checkedEdits = _edits;
         return true;
     }
 }

@@ -26,6 +26,7 @@ public sealed class MeshRenderer : Renderer
                 i < colors.Length ? colors[i] : new Color32(255, 255, 255, 255));
         if (item.indices.Length != tris.Length) item.indices = new int[tris.Length];
         tris.CopyTo(item.indices);
+        item.IndicesChanged();
         item.texture = null;
         list.Add(item);
     }

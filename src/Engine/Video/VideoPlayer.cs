@@ -186,6 +186,9 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!isPlaying || _decoder == null || _frames == null) return;
+        // The clock starts with the first decoded frame: a decoder slow to start must not make the
+        // player skip the beginning (or the whole of a short video).
+        if (_shown == 0 && _frames.Count == 0 && !_ended) return;
         _time += dt * playbackSpeed;
         long due = (long)Math.Floor(_time * _decoder.frameRate) + 1;
         Color32[]? latest = null;

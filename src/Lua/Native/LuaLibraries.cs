@@ -36,8 +36,46 @@ public static partial class LuaLibraries
             if (h == IntPtr.Zero)
                 throw new DllNotFoundException($"cannot load {LuaJitPath}: {Marshal.PtrToStringUTF8(dlerror())} (install libluajit-5.1-2)");
             NativeLibrary.SetDllImportResolver(typeof(LuaLibraries).Assembly, Resolve);
+            LoadGuard();
             s_luajit = h;
         }
+    }
+
+    /// <summary>The native error guard's entries (any number of results, one, none); null when it is not there.</summary>
+    internal static unsafe delegate* unmanaged<IntPtr, int> GuardAny, GuardOne, GuardNone;
+
+    public const string GuardFile = "liborixguard.so";
+
+    /// <summary>True when the native error guard was found; otherwise host functions raise through the Lua-side trampoline.</summary>
+    public static unsafe bool HasNativeGuard => GuardAny != null;
+
+    // After LuaJIT, whose symbols the guard leaves undefined.
+    static unsafe void LoadGuard()
+    {
+        if (!TryLoadGuard(AppContext.BaseDirectory, out var g)
+            && !TryLoadGuard(Path.GetDirectoryName(typeof(LuaLibraries).Assembly.Location) ?? "", out g))
+            return;
+        ((delegate* unmanaged<IntPtr, void>)g.Init)(HostFunctions.Marker);
+        GuardOne = (delegate* unmanaged<IntPtr, int>)g.One;
+        GuardNone = (delegate* unmanaged<IntPtr, int>)g.None;
+        GuardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
+    }
+
+    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None);
+
+    /// <summary>The guard's entries from the folder; false when its file is missing, no library, or lacks one of them.</summary>
+    internal static bool TryLoadGuard(string folder, out GuardEntries entries)
+    {
+        entries = default;
+        IntPtr g = dlopen(Path.Combine(folder, GuardFile), RTLD_NOW);
+        if (g == IntPtr.Zero) return false;
+        if (!NativeLibrary.TryGetExport(g, "orix_guard_init", out var init)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_any", out var any)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_one", out var one)
+            || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none))
+            return false;
+        entries = new GuardEntries(init, any, one, none);
+        return true;
     }
 
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)

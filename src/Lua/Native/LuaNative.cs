@@ -57,7 +57,7 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int idx);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library)] public static partial nuint lua_objlen(IntPtr L, int idx);
-    // only for values known to be userdata, whose length is read without allocating
+    // only for userdata (full, or light with length 0), whose length is read without allocating
     [LibraryImport(Library, EntryPoint = "lua_objlen"), SuppressGCTransition] internal static partial nuint lua_userdatalen(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int idx);

@@ -57,4 +57,44 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, Graphics.drawList.Count);
         Assert.Equal(1, backend.frameCount);
     }
+
+    // An item drawn once, then changed between frames: the backend's check must see every kind of change.
+    public static TheoryData<string, Action<DrawItem>, bool> Changes => new()
+    {
+        { "nothing changed", _ => { }, true },
+        { "index edited in place", d => { d.indices[4] = 9; d.IndicesChanged(); }, false },
+        { "index edited in place, still inside", d => { d.indices[4] = 3; d.IndicesChanged(); }, true },
+        { "another index array", d => d.indices = [0, 1, 2, 0, 2, 4], false },
+        { "an index array of no whole triangle", d => d.indices = [0, 1, 2, 0], false },
+        { "fewer vertices", d => d.vertices = d.vertices[..3], false },
+        { "as many new vertices", d => d.vertices = (DrawVertex[])d.vertices.Clone(), true },
+        { "broken, then mended in place", d => { d.indices[0] = -1; d.IndicesChanged(); Assert.False(d.IsWellFormed(out _)); d.indices[0] = 0; d.IndicesChanged(); }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_a_drawn_item_is_checked_again(string name, Action<DrawItem> change, bool drawn)
+    {
+        Engine.Reset(new HeadlessPlatform(64, 64));
+        var backend = new HeadlessRenderBackend();
+        Graphics.backend = backend;
+        new SceneObject("cam").AddComponent<Camera>();
+        var white = new Color32(255, 255, 255, 255);
+        var item = new DrawItem
+        {
+            owner = name,
+            vertices = [new(Vector3.zero, Vector2.zero, white), new(Vector3.right, Vector2.right, white), new(Vector3.one, Vector2.one, white), new(Vector3.up, Vector2.up, white)],
+            indices = [0, 1, 2, 0, 2, 3],
+        };
+        Engine.AddRenderStep(950, () => Graphics.drawList.Add(item));
+        for (int frame = 0; frame < 2; frame++) Engine.Step(0.016f);
+        Assert.Equal(new[] { item }, backend.lastFrameItems);
+
+        change(item);
+        Engine.Step(0.016f);
+        Assert.Equal(drawn ? 0 : 1, backend.skippedItems);
+        Assert.Equal(drawn ? new[] { item } : [], backend.lastFrameItems);
+        Assert.Equal(drawn, item.IsWellFormed(out var error));
+        Assert.Equal(drawn, error == "");
+    }
 }

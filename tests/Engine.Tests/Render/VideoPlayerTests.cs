@@ -29,14 +29,68 @@ public sealed class VideoPlayerTests : RenderFixture
         return path;
     }
 
-    // The decoder runs ahead on its own thread: step until the condition holds, for a bounded number of frames.
+    // The decoder runs ahead on its own thread (a real ffmpeg may be slow to start on a busy
+    // machine): step until the condition holds, bounded by frames, leaving the decoder a moment each.
     static void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < 2000 && !done(); i++)
+        for (int i = 0; i < 20_000 && !done(); i++)
         {
             Engine.Step(0.02f);
             Thread.Sleep(2);
         }
+    }
+
+    // Frames of one colour each, handed out only as the test releases them.
+    sealed class GatedDecoder(int frames) : IVideoDecoder
+    {
+        public readonly SemaphoreSlim gate = new(0);
+        public volatile int reads;
+        public int width => 2;
+        public int height => 1;
+        public double frameRate => 10;
+
+        public bool ReadFrame(Color32[] pixels)
+        {
+            int n = reads;
+            if (n >= frames) { reads = n + 1; return false; }
+            gate.Wait();
+            Array.Fill(pixels, new Color32((byte)(n * 10), 0, 0, 255));
+            reads = n + 1;
+            return true;
+        }
+
+        public void Dispose() => gate.Release(frames);
+    }
+
+    [Fact]
+    public void A_decoder_slow_to_start_does_not_make_the_player_skip_the_beginning()
+    {
+        var decoder = new GatedDecoder(3);
+        VideoPlayer.decoderFactory = (string _, out string error) => { error = ""; return decoder; };
+        var player = new SceneObject("Splash").AddComponent<VideoPlayer>();
+        player.url = "intro.mp4";
+        int ended = 0;
+        player.loopPointReached += _ => ended++;
+
+        // Half a second passes with nothing decoded: longer than the whole video.
+        for (int i = 0; i < 5; i++) Engine.Step(0.1f);
+        Assert.Null(player.texture);
+        decoder.gate.Release(3);
+        // Asked past its last frame: every frame is queued.
+        for (int i = 0; i < 10_000 && decoder.reads <= 3; i++) Thread.Sleep(1);
+        Assert.True(decoder.reads > 3, "the decoder was not read to its end");
+
+        var seen = new List<(long frame, byte red, bool playing)>();
+        // Steps of half a frame from the first decoded one: frame n shows from 0.1·n seconds.
+        for (int i = 0; i < 3; i++)
+        {
+            Engine.Step(i == 0 ? 0.05f : 0.1f);
+            seen.Add((player.frame, player.texture!.GetPixel32(0, 0).r, player.isPlaying));
+        }
+        Assert.Equal(new[] { (0L, (byte)0, true), (1L, (byte)10, true), (2L, (byte)20, true) }, seen);
+        Assert.Equal(0, ended);
+        StepUntil(() => ended > 0);
+        Assert.Equal((1, 2L), (ended, player.frame));
     }
 
     [Fact]

@@ -216,18 +216,20 @@ public class KFileTests
         using var log = new LogCapture();
         string path = folder.File("pool.bin");
         using var written = new ManualResetEventSlim();
-        using var read = new ManualResetEventSlim();
+        using var readDone = new ManualResetEventSlim();
         bool? ok = null;
         byte[]? back = null;
         ThreadPool.QueueUserWorkItem(KFile._IO_WRITE, new KFile.FileTask { path = path, data = Old, writeCallBack = b => { ok = b; written.Set(); } });
         Assert.True(written.Wait(TimeSpan.FromSeconds(20)));
-        ThreadPool.QueueUserWorkItem(KFile._IO_READ, new KFile.FileTask
+        // Signalled once the read's work item has returned, so its log line is in (an escaping
+        // exception would end the test run instead).
+        var task = new KFile.FileTask
         {
             path = path,
-            readCallBack = b => { back = b; read.Set(); throw new InvalidOperationException("callback failure"); },
-        });
-        Assert.True(read.Wait(TimeSpan.FromSeconds(20)));
-        for (int i = 0; i < 200 && log.Messages.Count == 0; i++) Thread.Sleep(10);
+            readCallBack = b => { back = b; throw new InvalidOperationException("callback failure"); },
+        };
+        ThreadPool.QueueUserWorkItem(state => { KFile._IO_READ(state); readDone.Set(); }, task);
+        Assert.True(readDone.Wait(TimeSpan.FromSeconds(20)));
 
         Assert.True(ok);
         Assert.Equal(Old, back);

@@ -98,12 +98,9 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
     }
 
-    [Theory]
-    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
-    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
-    public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
+    // A copy of the demo in the test folder with one of its files rewritten.
+    string CopyDemo(string file, Func<string, string> rewrite)
     {
-        // The demo with one more screen line whose script does not exist.
         string game = Path.Combine(root, "demo-copy");
         foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
         {
@@ -112,8 +109,37 @@ public sealed class DemoRoadTests : PackedDemoTestBase
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
             File.Copy(f, Path.Combine(game, rel));
         }
-        string entry = Path.Combine(game, "lua", "entry.lua");
-        File.WriteAllText(entry, File.ReadAllText(entry).Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
+        string path = Path.Combine(game, file);
+        File.WriteAllText(path, rewrite(File.ReadAllText(path)));
+        return game;
+    }
+
+    [Theory]
+    [InlineData("Feed")]
+    [InlineData("Language")]
+    public void A_lobby_template_without_a_named_area_logs_which_one_and_the_lobby_still_stands(string area)
+    {
+        string game = CopyDemo(Path.Combine("assets", "ui_main.template.json"), text =>
+        {
+            Assert.Contains($"\"name\": \"{area}\"", text);
+            return text.Replace($"\"name\": \"{area}\"", $"\"name\": \"Not{area}\"");
+        });
+        StartPackedDemo(game: game);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        Assert.True(LobbyShown);
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("demo: a lobby piece failed: ", StringComparison.Ordinal)
+            && l.Contains($"the lobby has no area \"{area}\"", StringComparison.Ordinal));
+        Assert.Single(Lines(LogType.Error));
+    }
+
+    [Theory]
+    [InlineData("screens/missing", "demo: screen screens/missing failed: ")]   // registered, its script is not there
+    [InlineData("screens/nowhere", "demo: no screen named screens/nowhere")]  // not registered
+    public void A_screen_that_fails_to_open_is_logged_and_the_lobby_stays_usable_for_the_others(string screen, string error)
+    {
+        // The demo with one more screen line whose script does not exist.
+        string game = CopyDemo(Path.Combine("lua", "entry.lua"),
+            text => text.Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
 
         StartPackedDemo(game: game, screen: screen);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
@@ -133,5 +159,71 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Equal(failed + 1, Lines(LogType.Error).Count(l => l.StartsWith("demo: screen screens/missing failed: ", StringComparison.Ordinal)));
         Assert.True(LobbyShown && SceneObject.Find("BackBar") == null);
         Assert.Empty(Exceptions());
+    }
+
+    // The version list the content server serves, rewritten after the pack.
+    static void RewriteVersionList(LocalGameRun r, Func<string, string> rewrite) =>
+        File.WriteAllText(r.pack.versionListFile, rewrite(File.ReadAllText(r.pack.versionListFile)));
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("\"a text\"")]
+    public void A_version_list_that_is_not_a_list_ends_on_the_message_and_the_retry_gets_through(string served)
+    {
+        string good = "";
+        StartPackedDemo(r => RewriteVersionList(r, text => { good = text; return served; }));
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.StartsWith("The version list is not valid (", OnScreen("Message"));
+        Assert.Equal(-1, At("demo: version list with "));
+        NoScriptError();
+
+        RewriteVersionList(run!, _ => good);
+        ClickRetry();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        NoScriptError();
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void An_entry_the_asset_manager_refuses_is_left_out_and_the_road_goes_on(string name)
+    {
+        StartPackedDemo(r => RewriteVersionList(r, text =>
+        {
+            var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
+            var copy = list.First(e => (string?)e!["sub"] is null or "")!.DeepClone();
+            copy["name"] = name;
+            list.Add(copy);
+            return list.ToJsonString();
+        }));
+        RunUntil(() => RunSettings.isReady || RetryShown, "the ready signal or a retry");
+        Assert.True(RunSettings.isReady, "stopped on: " + OnScreen("Message"));
+        int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
+        Assert.Contains($"demo: version list with {bundles} bundles", Lines(LogType.Log));
+        NoScriptError();
+    }
+
+    [Fact]
+    public void Bundles_whose_marks_are_below_zero_or_between_whole_numbers_are_still_downloaded()
+    {
+        int bundles = 0;
+        StartPackedDemo(r => RewriteVersionList(r, text =>
+        {
+            var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
+            var leaves = list.Where(e => (string?)e!["sub"] is null or "" && (int)e!["mark"]! == 0).Take(2).ToArray();
+            Assert.Equal(2, leaves.Length);
+            leaves[0]!["mark"] = -1;
+            leaves[1]!["mark"] = 0.5;
+            bundles = list.Count(e => (string?)e!["sub"] is null or "");
+            return list.ToJsonString();
+        }));
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        var fetched = run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
+            .Select(r => r.path).Distinct().Count();
+        Assert.Equal(bundles, fetched);
+        Assert.Contains($"demo: downloaded {bundles} bundles", Lines(LogType.Log));
+        NoScriptError();
     }
 }

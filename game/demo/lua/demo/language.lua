@@ -70,6 +70,7 @@ end
 
 Lobby.OnOpen(function(main)
   local area = main:Child("Language")
+  if area == nil then error("the lobby has no area \"Language\"") end
   local button = Ui.Box(area, "LanguageSwitch", 0, 0, 140, 48, Color.New(0.2, 0.35, 0.6, 1))
   -- The language's badge: a picture its sub set has a copy of its own of.
   local iconObj = SceneObject.New("LanguageIcon")

@@ -34,16 +34,28 @@ local function VersionList()
       screen:Fail("The version list could not be fetched (" .. err .. ")", VersionList)
       return
     end
-    AssetManager.SyncFromJson(text)
+    -- The list comes from outside: a text that is not a list gets the retry, not a script error.
+    local ok, list = pcall(cjson.decode, text)
+    if ok and type(list) ~= "table" then ok, list = false, "not a list" end
+    if ok then ok, list = pcall(function() AssetManager.SyncFromJson(text) return list end) end
+    if not ok then
+      screen:Fail("The version list is not valid (" .. tostring(list) .. ")", VersionList)
+      return
+    end
     -- One name per asset: a sub set's copy is fetched in place of the base one while it is selected.
+    -- Only entries the asset manager took in count (it refuses names that are not plain, and says
+    -- so): one it refused could never download and would hold the road on its retry.
     local names, withSub, seen = {}, {}, {}
-    for _, entry in ipairs(cjson.decode(text)) do
-      if entry.sub == nil or entry.sub == "" then
-        names[#names + 1] = entry.name
-        waveOf[entry.name] = entry.mark or 0
-      elseif not seen[entry.name] then
-        seen[entry.name] = true
-        withSub[#withSub + 1] = entry.name
+    for _, entry in ipairs(list) do
+      local name = type(entry) == "table" and entry.name
+      if type(name) ~= "string" or AssetManager.GetAssetMeta(name) == nil then name = nil end
+      if name and (entry.sub == nil or entry.sub == "") then
+        names[#names + 1] = name
+        local mark = entry.mark
+        waveOf[name] = (type(mark) == "number" and mark == mark) and mark or 0
+      elseif name and not seen[name] then
+        seen[name] = true
+        withSub[#withSub + 1] = name
       end
     end
     Update.withSub = withSub
@@ -67,14 +79,19 @@ end
 -- The bundles in waves by their mark (the pack tool marks each one level above the assets it
 -- names), so an asset's references are loaded before it is decoded. The bar runs once across all.
 function Update.Download(names)
-  local waves, count = {}, 0
+  -- Marks are the list's: ordered as they come (any number), never counted up to.
+  local waves, marks = {}, {}
   for _, name in ipairs(names) do
     local w = waveOf[name] or 0
-    if waves[w] == nil then waves[w] = {} count = math.max(count, w + 1) end
+    if waves[w] == nil then
+      waves[w] = {}
+      marks[#marks + 1] = w
+    end
     table.insert(waves[w], name)
   end
+  table.sort(marks)
   local order = {}
-  for w = 0, count - 1 do if waves[w] then order[#order + 1] = waves[w] end end
+  for i, w in ipairs(marks) do order[i] = waves[w] end
   local function Wave(i)
     if i > #order then
       ULog("demo: downloaded " .. #names .. " bundles")

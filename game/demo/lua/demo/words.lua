@@ -33,7 +33,8 @@ end
 -- A destroyed object's members raise; its listeners and scopes are dropped.
 local function Alive(obj) return obj ~= nil and (pcall(function() return obj.activeSelf end)) end
 
-local function Changed()
+-- After a switch at run time: listeners and localised labels take the new words.
+function Words.Changed()
   local live = {}
   for _, l in ipairs(listeners) do
     if Alive(l.owner) then
@@ -101,8 +102,5 @@ function Words.Select(lang, view, done)
   end
   if Words.served[lang] then Fetch(lang, view, Apply) else Apply(nil) end
 end
-
--- After a switch at run time: listeners and localised labels take the new words.
-function Words.Changed() Changed() end
 
 return Words

@@ -91,4 +91,50 @@ public sealed class TrailPath
         }
         return true;
     }
+
+    /// <summary>Which cross-section of the ribbon a sink is given.</summary>
+    public enum Section { Oldest, Middle, Head }
+
+    /// <summary>Takes the ribbon's cross-sections, oldest first, as each trail lays out its mesh.</summary>
+    public interface ISink
+    {
+        void Add(Section section, Vector3 lo, Vector3 hi, Vector2 uvLo, Vector2 uvHi, Color32 col);
+    }
+
+    /// <summary>
+    /// Walks the ribbon from the oldest point to the head: each kept cross-section in the space
+    /// <paramref name="m"/> maps to, its half width and colour along the length, its texture
+    /// coordinates from the corners <paramref name="uv"/> (bottom-left, top-left, top-right,
+    /// bottom-right). Points whose normal matches the next one's are passed over.
+    /// </summary>
+    public void Walk<TSink>(ref TSink sink, Matrix4x4 m, Color c, Gradient gradient, float startWidth, float endWidth, Vector2[] uv)
+        where TSink : struct, ISink
+    {
+        var pts = mTrails;
+        var tip = mTrail;
+        float total = mListDis + tip.dis;
+        float hs = startWidth / 2f, he = endWidth / 2f;
+
+        var first = pts[0];
+        var n = m.MultiplyVector(first.vector).normalized * he;
+        var q = m.MultiplyPoint3x4(first.position);
+        sink.Add(Section.Oldest, q - n, q + n, uv[0], uv[1], c * gradient.Evaluate(1f));
+
+        float t = 0f;
+        for (int k = 1; k < pts.Count; k++)
+        {
+            var pt = pts[k];
+            // Zero total length (points of length 0) keeps t at 0 instead of 0 / 0.
+            if (total > 1e-6f) t += pt.dis / total;
+            var nextNormal = k + 1 < pts.Count ? pts[k + 1].vector : tip.vector;
+            if (pt.vector == nextNormal) continue;
+            n = m.MultiplyVector(pt.vector).normalized * EngineMath.Lerp(he, hs, t);
+            q = m.MultiplyPoint3x4(pt.position);
+            sink.Add(Section.Middle, q - n, q + n, Vector2.Lerp(uv[0], uv[3], t), Vector2.Lerp(uv[1], uv[2], t), c * gradient.Evaluate(1f - t));
+        }
+
+        n = m.MultiplyVector(tip.vector).normalized * hs;
+        q = m.MultiplyPoint3x4(tip.position);
+        sink.Add(Section.Head, q - n, q + n, uv[3], uv[2], c * gradient.Evaluate(0f));
+    }
 }

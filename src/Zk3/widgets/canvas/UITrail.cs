@@ -177,49 +177,31 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var pts = mPath.points;
-        var tip = mPath.head;
-        if (pts.Count == 0 || mainTexture == null) return;
+        if (mPath.points.Count == 0 || mainTexture == null) return;
         if (mUpdateUV || mUV == null) UpdateUV();
         var uv = mUV!;
         var m = transform.worldToLocalMatrix;
         var space = SpaceParent;
         if (space != null) m = m * space.localToWorldMatrix;
-        var c = color;
-        float total = mPath.length + tip.dis;
-        float hs = mStartWidth / 2f, he = mEndWidth / 2f;
+        var sink = new StripSink(vh);
+        mPath.Walk(ref sink, m, color, mGradient, mStartWidth, mEndWidth, uv);
+    }
 
-        var first = pts[0];
-        var n = m.MultiplyVector(first.vector).normalized * he;
-        var q = m.MultiplyPoint3x4(first.position);
-        Color32 col = c * mGradient.Evaluate(1f);
-        vh.AddVert(q - n, col, uv[0]);
-        vh.AddVert(q + n, col, uv[1]);
+    /// <summary>Lays the cross-sections out as one strip, each joined to the one before.</summary>
+    struct StripSink : TrailPath.ISink
+    {
+        readonly VertexHelper mVh;
+        int mPrev;
 
-        int i = 0;
-        float t = 0f;
-        for (int k = 1; k < pts.Count; k++)
+        public StripSink(VertexHelper vh) { mVh = vh; mPrev = -2; }
+
+        public void Add(TrailPath.Section section, Vector3 lo, Vector3 hi, Vector2 uvLo, Vector2 uvHi, Color32 col)
         {
-            var pt = pts[k];
-            // Zero total length (points of length 0) keeps t at 0 instead of 0 / 0.
-            if (total > 1e-6f) t += pt.dis / total;
-            var nextNormal = k + 1 < pts.Count ? pts[k + 1].vector : tip.vector;
-            if (pt.vector == nextNormal) continue;
-            n = m.MultiplyVector(pt.vector).normalized * EngineMath.Lerp(he, hs, t);
-            q = m.MultiplyPoint3x4(pt.position);
-            col = c * mGradient.Evaluate(1f - t);
-            vh.AddVert(q - n, col, Vector2.Lerp(uv[0], uv[3], t));
-            vh.AddVert(q + n, col, Vector2.Lerp(uv[1], uv[2], t));
-            Join(vh, i);
-            i += 2;
+            mVh.AddVert(lo, col, uvLo);
+            mVh.AddVert(hi, col, uvHi);
+            if (mPrev >= 0) Join(mVh, mPrev);
+            mPrev += 2;
         }
-
-        n = m.MultiplyVector(tip.vector).normalized * hs;
-        q = m.MultiplyPoint3x4(tip.position);
-        col = c * mGradient.Evaluate(0f);
-        vh.AddVert(q - n, col, uv[3]);
-        vh.AddVert(q + n, col, uv[2]);
-        Join(vh, i);
     }
 
     static void Join(VertexHelper vh, int i)

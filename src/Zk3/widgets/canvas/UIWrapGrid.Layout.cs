@@ -223,15 +223,12 @@ public partial class UIWrapGrid
         return true;
     }
 
-    void CheckAlignIndex()
+    protected override void CheckAlignIndex()
     {
         if (mWin.realCount <= 0 || mContent == null) return;
         UpdateRect();
         if (!CentreLines(Axis(mViewRect.center, mIsHorizontal), out float lines)) return;
-        int index = EngineMath.Clamp(N * RoundEven(lines), 0, mWin.realCount - 1);
-        if (index == mAlignItemIndex) return;
-        mAlignItemIndex = index;
-        if (mAlignItem && HolderSet) mHolder!.OnWrapViewAlignItem(this, index);
+        TakeAlignIndex(EngineMath.Clamp(N * RoundEven(lines), 0, mWin.realCount - 1));
     }
 
     /// <summary>How far the content must move back for the item of index t to rest on the align point.</summary>
@@ -327,7 +324,7 @@ public partial class UIWrapGrid
     }
 
     /// <summary>Scrolls so that the item of <paramref name="index"/> rests on the align point, at once or smoothly.</summary>
-    public void AlignItem(int index, bool instant)
+    public override void AlignItem(int index, bool instant)
     {
         if (mWin.realCount <= 0) return;
         mAlignTarget = EngineMath.Clamp(index, 0, mWin.realCount - 1);

@@ -7,25 +7,11 @@ using Orix.Engine.Canvas;
 /// small ring of item objects laid out by line and column on the scroll rect's content, with
 /// culling and snapping of an item onto an align point.
 /// </summary>
-public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler, IWrapView, IWrapWindowHost
+public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandler
 {
     public enum Align { Center = 0, Head = 1, Tail = 2 }
 
     const float SnapSmoothTime = 0.1f;
-
-#pragma warning disable CS0649 // set from templates
-    [SavedField] EngineObject? mHolderObject;
-#pragma warning restore CS0649
-    [SavedField] ObjectTemplate? mItemPrefab;
-    [SavedField] int mItemCacheSize = 8;
-
-    /// <summary>Seconds to wait for more data after the holder promised it.</summary>
-    [SavedField] public float requestTimeOut = 10f;
-
-    [SavedField] bool mCullItem;
-
-    /// <summary>Fade and slide items when they are hidden or moved.</summary>
-    [SavedField] public bool animateSmoothly;
 
     [SavedField] bool mIsHorizontal;
     [SavedField] float mGridWidth = 200f;
@@ -34,21 +20,14 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
     [SavedField] int mGridCountPerLine;
     [SavedField] Align mOrginAlign = Align.Center;
     [SavedField] Vector2 mOrginOffset;
-    [SavedField] bool mAlignItem;
-    [SavedField] bool mAlignOne;
-    [SavedField] float mAlignOffset;
 
     /// <summary>Items made per frame: 0 or 1 one, n &gt;= 2 up to the next multiple of n, below 0 no limit.</summary>
     [SavedField] public int addItemPerFrame;
 
     ScrollRect? mScroll;
-    readonly WrapWindow mWin;
     Vector2 mOrgin;
-    bool mNeedReset = true;
     bool mNeedUpdateContent;
     bool mNeedUpdateBounds;
-    int mAlignItemIndex;
-    IWrapViewHolder? mHolder;
     RectTransform? mViewPort;
     RectTransform? mContent;
     Rect mViewRect;
@@ -59,124 +38,20 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
     int mAlignTarget = -1;
     float mAlignVelocity;
 
-    public UIWrapGrid() => mWin = new WrapWindow(this);
-
-    static float Now => Time.realtimeSinceStartup;
-
     /// <summary>Items per line across the scroll axis.</summary>
     int N => Math.Max(1, mGridCountPerLine);
 
-    bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
-
-    protected override void OnAwake()
+    protected override void DropItems()
     {
-        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
+        if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
     }
 
-    // The protocol's properties.
+    protected override void OnWindowChanged() => MarkContentChanged();
 
-    public ObjectTemplate? itemPrefab
+    protected override void OnCullingOff()
     {
-        get => mItemPrefab != null ? mItemPrefab : null;
-        set
-        {
-            if (mItemPrefab == value) return;
-            mItemPrefab = value;
-            if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
-            mWin.ClearRing();
-            mNeedReset = true;
-        }
-    }
-
-    public int itemCacheSize
-    {
-        get => mItemCacheSize;
-        set
-        {
-            if (mItemCacheSize == value) return;
-            mItemCacheSize = value;
-            mNeedReset = true;
-        }
-    }
-
-    public IWrapViewHolder? holder
-    {
-        get => mHolder;
-        set
-        {
-            if (ReferenceEquals(mHolder, value)) return;
-            mHolder = value;
-            mNeedReset = true;
-        }
-    }
-
-    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
-
-    public int itemCount => mWin.itemCount;
-
-    public int viewEnd => mWin.viewEnd;
-
-    public int realCount
-    {
-        get => mWin.realCount;
-        set
-        {
-            if (value == mWin.realCount) return;
-            mWin.waitUntil = 0f;
-            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
-            else
-            {
-                mWin.realCount = value;
-                mNeedUpdateBounds = true;
-            }
-            MarkContentChanged();
-        }
-    }
-
-    public float waitTime
-    {
-        get => mWin.WaitLeft(Now);
-        set => mWin.Wait(Now, value);
-    }
-
-    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
-
-    public bool cullItem
-    {
-        get => mCullItem;
-        set
-        {
-            if (mCullItem == value) return;
-            mCullItem = value;
-            MarkContentChanged();
-            if (value) return;
-            for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
-                if (RingItem(i) is { } item) UIWrapItemTween.Active(item, true, false);
-        }
-    }
-
-    public bool alignItem
-    {
-        get => mAlignItem;
-        set
-        {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
-            if (value) CheckAlignIndex();
-        }
-    }
-
-    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
-
-    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
-
-    public int alignItemIndex
-    {
-        get
-        {
-            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
-            return mAlignItemIndex;
-        }
+        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+            if (RingItem(i) is { } item) UIWrapItemTween.Active(item, true, false);
     }
 
     // Layout settings.
@@ -214,33 +89,15 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
 
     // Data operations.
 
-    public SceneObject? GetItem(int index) => mWin.GetItem(index);
+    public override void Remove(int index) => Remove(index, 1);
 
-    public void InitItem(int index) => mWin.Enqueue(index);
+    public override void Remove(int index, int count) => mWin.Remove(index, count, Now);
 
-    public void InitAllItem() => mWin.EnqueueAll();
+    protected override void HideWindowItem(SceneObject item, bool mayFade) => UIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
 
-    public void Insert(int index) => Insert(index, 1);
+    protected override void RepositionWindow(bool instant) => RepositonAllItem(instant);
 
-    public void Insert(int index, int count) => mWin.Insert(index, count);
-
-    public void Remove(int index) => Remove(index, 1);
-
-    public void Remove(int index, int count) => mWin.Remove(index, count, Now);
-
-    void IWrapWindowHost.HideItem(SceneObject item, bool mayFade) => UIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
-
-    void IWrapWindowHost.RepositionAll(bool instant) => RepositonAllItem(instant);
-
-    void IWrapWindowHost.OnDataCountChanged() => mNeedUpdateBounds = true;
-
-    SceneObject? RingItem(int index)
-    {
-        var ring = mWin.ring;
-        if (ring == null || mWin.itemCount <= 0) return null;
-        var o = ring[index % mWin.itemCount];
-        return o != null ? o : null;
-    }
+    protected override void OnDataCountChanged() => mNeedUpdateBounds = true;
 
     void MarkContentChanged()
     {
@@ -249,7 +106,7 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
 
     // Reset and disposal.
 
-    public void Reset()
+    public override void Reset()
     {
         ResetView();
         mWin.realCount = HolderSet ? 0 : mWin.itemCount;
@@ -302,7 +159,7 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
         MarkContentChanged();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         mWin.viewEnd = mWin.target = 0;
         mUpdateRect = false;
@@ -391,21 +248,11 @@ public partial class UIWrapGrid : Behaviour, IBeginDragHandler, IEndDragHandler,
     /// <summary>Fills, places and shows the item of data index <paramref name="a"/>; false ends the frame's work.</summary>
     bool ShowItem(int a)
     {
-        int slot = mWin.SlotOf(a);
-        var item = mWin.ring![slot];
+        var item = SlotItem(a, mContent, "UIWrapGrid");
         if (item == null)
         {
-            var template = itemPrefab;
-            // The copy keeps the template's local pose, now under the content.
-            item = template != null ? ObjectTemplate.Instantiate(template, mContent, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
-            if (item == null)
-            {
-                mWin.target = mWin.viewEnd;
-                mWin.Wait(Now, 1f);
-                EngineLog.LogWarning("UIWrapGrid[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
-                return false;
-            }
-            mWin.SetSlot(slot, item);
+            mWin.target = mWin.viewEnd;
+            return false;
         }
         if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
         {

@@ -10,10 +10,6 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
 {
     RectTransform? mTrans;
     CanvasGroup? mGroup;
-    SpriteRenderer? mSr;
-    Light? mLight;
-    Material? mMat;
-    float mBaseIntensity = 1f;
 
     public static void Active(SceneObject? item, bool value, bool smoothly) => Active<UIWrapItemTween>(item, value, smoothly);
 
@@ -40,26 +36,15 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
         mGroup = go.GetComponent<CanvasGroup>();
         if (mGroup == null && mTrans != null) mGroup = go.AddComponent<CanvasGroup>();
         mSr = go.GetComponent<SpriteRenderer>();
-        if (mGroup != null || mSr != null) return;
-        mLight = go.GetComponent<Light>();
-        if (mLight != null) mBaseIntensity = mLight.intensity;
-        else if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
+        if (mGroup == null && mSr == null) FindLightOrMaterial();
     }
 
-    protected override float ReadAlpha()
-    {
-        if (mGroup != null) return mGroup.alpha;
-        if (mSr != null) return mSr.color.a;
-        if (mMat != null) return mMat.color.a;
-        return 1f;
-    }
+    protected override float ReadAlpha() => mGroup != null ? mGroup.alpha : ReadSceneAlpha();
 
     protected override void WriteAlpha(float value)
     {
         if (mGroup != null) mGroup.alpha = value;
-        else if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
-        else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
-        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+        else WriteSceneAlpha(value);
     }
 
     protected override bool HasPosition => mTrans != null;

@@ -13,6 +13,11 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
     [SavedField] public float fadeTime = 0.2f;
 
     protected SceneObject? mGo;
+    // What a plain scene item fades through when the view's own carrier is missing.
+    protected SpriteRenderer? mSr;
+    Light? mLight;
+    Material? mMat;
+    float mBaseIntensity = 1f;
     bool mIsInit;
     float mAlpha = 1f;
     float mThreshold;
@@ -57,6 +62,31 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
 
     /// <summary>Looks the alpha carriers (and the position) up, once.</summary>
     protected abstract void FindCarriers();
+
+    /// <summary>A light (its intensity scaled from the one it had), else a renderer's material.</summary>
+    protected void FindLightOrMaterial()
+    {
+        var go = mGo!;
+        mLight = go.GetComponent<Light>();
+        if (mLight != null) mBaseIntensity = mLight.intensity;
+        else if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
+    }
+
+    protected bool HasLightOrMaterial => mLight != null || mMat != null;
+
+    protected float ReadSceneAlpha()
+    {
+        if (mSr != null) return mSr.color.a;
+        if (mMat != null) return mMat.color.a;
+        return 1f;
+    }
+
+    protected void WriteSceneAlpha(float value)
+    {
+        if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
+        else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
+        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+    }
 
     protected abstract float ReadAlpha();
 

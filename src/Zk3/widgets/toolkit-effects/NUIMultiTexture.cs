@@ -39,16 +39,7 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
     public override Material? material
     {
         get => mMaterial;
-        set
-        {
-            if (mMaterial == value) return;
-            mMaterial = value;
-            if (value != null) mShader = null;
-            if (mTexture == null && mPackable && PackTexture.Add(this)) return;
-            RemoveFromPanel();
-            mPMA = -1;
-            MarkAsChanged();
-        }
+        set { if (TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTexture, mPackable)) mPMA = -1; }
     }
 
     public override Shader? shader
@@ -67,24 +58,12 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
         }
     }
 
-    public override bool premultipliedAlpha
-    {
-        get
-        {
-            if (mPMA == -1) mPMA = mMaterial != null && mMaterial.shader != null && mMaterial.shader.name.Contains("Premultiplied") ? 1 : 0;
-            return mPMA == 1;
-        }
-    }
+    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(mMaterial, ref mPMA);
 
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) PackTexture.Add(this); else PackTexture.Remove(this);
-        }
+        set => TkitLook.SwitchPackable(this, ref mPackable, value);
     }
 
     public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;

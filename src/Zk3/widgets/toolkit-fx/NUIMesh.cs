@@ -40,18 +40,7 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
         set { if (mRect != value) { mRect = value; MarkAsChanged(); } }
     }
 
-    public override bool premultipliedAlpha
-    {
-        get
-        {
-            if (mPMA < 0)
-            {
-                var s = mMaterial != null ? mMaterial.shader : null;
-                mPMA = s != null && s.name.Contains("Premultiplied") ? 1 : 0;
-            }
-            return mPMA == 1;
-        }
-    }
+    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(mMaterial, ref mPMA);
 
     bool isPacked => mPackable && mPackTexture != null;
 
@@ -69,16 +58,7 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
     public override Material? material
     {
         get => mMaterial;
-        set
-        {
-            if (mMaterial == value) return;
-            mMaterial = value;
-            if (value != null) mShader = null;
-            if (mTexture == null && mPackable && PackTexture.Add(this)) return;
-            RemoveFromPanel();
-            mPMA = -1;
-            MarkAsChanged();
-        }
+        set { if (TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTexture, mPackable)) mPMA = -1; }
     }
 
     public override Shader? shader
@@ -90,12 +70,7 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) PackTexture.Add(this); else PackTexture.Remove(this);
-        }
+        set => TkitLook.SwitchPackable(this, ref mPackable, value);
     }
 
     public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;

@@ -71,15 +71,7 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public override Material? material
     {
         get => mMaterial;
-        set
-        {
-            if (mMaterial == value) return;
-            mMaterial = value;
-            if (value != null) mShader = null;
-            if (mTex == null && mPackable && PackTexture.Add(this)) return;
-            RemoveFromPanel();
-            MarkAsChanged();
-        }
+        set => TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTex, mPackable);
     }
 
     public override Shader? shader
@@ -91,12 +83,7 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public bool packable
     {
         get => mPackable;
-        set
-        {
-            if (mPackable == value) return;
-            mPackable = value;
-            if (value) PackTexture.Add(this); else PackTexture.Remove(this);
-        }
+        set => TkitLook.SwitchPackable(this, ref mPackable, value);
     }
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)

@@ -40,6 +40,40 @@ internal static class TkitLook
     }
 
     /// <summary>
+    /// A material change: a present material drops the own shader; without an own texture a
+    /// packable widget is packed at once, any other is rebuilt. True only when it was rebuilt.
+    /// </summary>
+    public static bool SetMaterial(UIWidget w, IPackable self, ref Material? material, Material? value, ref Shader? shader, Texture? own, bool packable)
+    {
+        if (material == value) return false;
+        material = value;
+        if (value != null) shader = null;
+        if (own == null && packable && PackTexture.Add(self)) return false;
+        w.RemoveFromPanel();
+        w.MarkAsChanged();
+        return true;
+    }
+
+    /// <summary>Whether the material's shader premultiplies alpha, kept in <paramref name="cache"/> (-1: not known yet).</summary>
+    public static bool IsPremultiplied(Material? material, ref int cache)
+    {
+        if (cache < 0)
+        {
+            var s = material != null ? material.shader : null;
+            cache = s != null && s.name.Contains("Premultiplied") ? 1 : 0;
+        }
+        return cache == 1;
+    }
+
+    /// <summary>Turns packing on or off, joining or leaving the runtime atlas.</summary>
+    public static void SwitchPackable(IPackable self, ref bool packable, bool value)
+    {
+        if (packable == value) return;
+        packable = value;
+        if (value) PackTexture.Add(self); else PackTexture.Remove(self);
+    }
+
+    /// <summary>
     /// The own texture changes: packed at once when packable, else straight into a lone draw call,
     /// else the widget is rebuilt.
     /// </summary>

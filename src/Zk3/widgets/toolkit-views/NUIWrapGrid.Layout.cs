@@ -141,15 +141,12 @@ public partial class NUIWrapGrid
 
     float AxisOf(Vector2 v) => mIsHorizontal ? v.x : v.y;
 
-    void CheckAlignIndex()
+    protected override void CheckAlignIndex()
     {
         if (mWin.realCount <= 0 || panel == null || !Step(out float step)) return;
         ViewRect(true, out var min, out var max);
         float centre = AxisOf((min + max) * 0.5f);
-        int index = Math.Clamp(N * Nearest((centre - AxisOf(mOrgin)) / step), 0, mWin.realCount - 1);
-        if (index == mAlignItemIndex) return;
-        mAlignItemIndex = index;
-        if (mAlignItem && HolderSet) mHolder!.OnWrapViewAlignItem(this, index);
+        TakeAlignIndex(Math.Clamp(N * Nearest((centre - AxisOf(mOrgin)) / step), 0, mWin.realCount - 1));
     }
 
     /// <summary>

@@ -35,26 +35,6 @@ public partial class NUIWrapGrid : NUIWrapView
     /// <summary>The invisible widget sized to all data items, for the scroll view's bounds.</summary>
     public UIWidget? boundWidget => mBoundWidget != null ? mBoundWidget : null;
 
-    public override bool alignItem
-    {
-        get => mAlignItem;
-        set
-        {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
-            if (value) CheckAlignIndex();
-        }
-    }
-
-    public override int alignItemIndex
-    {
-        get
-        {
-            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
-            return mAlignItemIndex;
-        }
-    }
-
     public Align orginAlign { get => mOrginAlign; set => SetOrigin(ref mOrginAlign, value); }
     public Vector2 orginOffset { get => mOrginOffset; set => SetOrigin(ref mOrginOffset, value); }
     public bool isHorizontal { get => mIsHorizontal; set => SetLayout(ref mIsHorizontal, value); }
@@ -104,17 +84,9 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void HideWindowItem(SceneObject item, bool mayFade) => NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
 
-    protected override void RepositionWindow() => RePositonAllItem();
+    protected override void RepositionWindow(bool instant) => RePositonAllItem();
 
     protected override void OnDataCountChanged() => mNeedCheckBounds = true;
-
-    SceneObject? RingItem(int index)
-    {
-        var ring = mWin.ring;
-        if (ring == null || mWin.itemCount <= 0) return null;
-        var o = ring[index % mWin.itemCount];
-        return o != null ? o : null;
-    }
 
     bool IsBounds(Transform t) => mBoundWidget != null ? t == mBoundWidget.transform : t.name == BoundsName && t.GetComponent<UIWidget>() != null;
 

@@ -9,10 +9,6 @@ public class NUIWrapItemTween : WrapItemTween<Vector3>
 {
     Transform? mTrans;
     UIRect? mRect;
-    SpriteRenderer? mSr;
-    Light? mLight;
-    Material? mMat;
-    float mBaseIntensity = 1f;
 
     public static void Active(SceneObject? item, bool value, bool smoothly) => Active<NUIWrapItemTween>(item, value, smoothly);
 
@@ -30,27 +26,17 @@ public class NUIWrapItemTween : WrapItemTween<Vector3>
         mRect = go.GetComponent<UIRect>();
         mSr = go.GetComponent<SpriteRenderer>();
         if (mRect != null || mSr != null) return;
-        mLight = go.GetComponent<Light>();
-        if (mLight != null) { mBaseIntensity = mLight.intensity; return; }
-        if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
+        FindLightOrMaterial();
         // An item whose widget sits on a child fades through that child.
-        if (mMat == null) mRect = go.GetComponentInChildren<UIRect>(true);
+        if (!HasLightOrMaterial) mRect = go.GetComponentInChildren<UIRect>(true);
     }
 
-    protected override float ReadAlpha()
-    {
-        if (mRect != null) return mRect.alpha;
-        if (mSr != null) return mSr.color.a;
-        if (mMat != null) return mMat.color.a;
-        return 1f;
-    }
+    protected override float ReadAlpha() => mRect != null ? mRect.alpha : ReadSceneAlpha();
 
     protected override void WriteAlpha(float value)
     {
         if (mRect != null) mRect.alpha = value;
-        else if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
-        else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
-        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+        else WriteSceneAlpha(value);
     }
 
     protected override bool HasPosition => mTrans != null;

@@ -72,7 +72,7 @@ public partial class NUIWrapTable : NUIWrapView
         NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
     }
 
-    protected override void RepositionWindow() => RePosition(false, animateSmoothly);
+    protected override void RepositionWindow(bool instant) => RePosition(false, animateSmoothly);
 
     protected override void DropItems()
     {

@@ -3,58 +3,31 @@ using Orix.Engine;
 using Orix.Engine.Toolkit;
 
 /// <summary>
-/// What the toolkit's recycling grid and table share: the settings and the window of the list-view
-/// protocol, the holder, and the panel they live under with its scroll view, whose restriction
-/// they lift while the window grows and give back once it is complete.
+/// What the toolkit's recycling grid and table share beyond the list-view protocol: the panel they
+/// live under with its scroll view, whose restriction they lift while the window grows and give
+/// back once it is complete.
 /// </summary>
-public abstract class NUIWrapView : Behaviour, IWrapView, IWrapWindowHost
+public abstract class NUIWrapView : WrapViewBase
 {
 #pragma warning disable CS0649 // set from templates
     [SavedField] protected UIPanel? mPanel;
-    [SavedField] protected EngineObject? mHolderObject;
 #pragma warning restore CS0649
-    [SavedField] protected ObjectTemplate? mItemPrefab;
-    [SavedField] protected int mItemCacheSize = 8;
-
-    /// <summary>Seconds to wait for promised data.</summary>
-    [SavedField] public float requestTimeOut = 10f;
-
-    [SavedField] protected bool mCullItem;
-
-    /// <summary>Fade and slide items when they are hidden or moved.</summary>
-    [SavedField] public bool animateSmoothly;
-
-    [SavedField] protected bool mAlignItem;
-    [SavedField] protected bool mAlignOne;
-    [SavedField] protected float mAlignOffset;
 
     /// <summary>Pacing of item work, in seconds (the grid and the table each say what 0 and below mean).</summary>
     [SavedField] public float addItemWaitTime;
 
     protected Transform? mTrans;
     protected SceneObject? mGo;
-    protected readonly WrapWindow mWin;
     protected UIScrollView? mScrollView;
-    protected bool mNeedReset = true;
     protected bool mNeedConstraint;
-    protected int mAlignItemIndex;
     protected Matrix4x4 mPanelToLocal;
-    protected IWrapViewHolder? mHolder;
 
     /// <summary>A free slot for the holder's or a script's own data; the view never reads it.</summary>
     public object? holderData;
 
     readonly OnClippingMoved mOnMove;
 
-    protected NUIWrapView()
-    {
-        mWin = new WrapWindow(this);
-        mOnMove = OnMove;
-    }
-
-    protected static float Now => Time.realtimeSinceStartup;
-
-    protected bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
+    protected NUIWrapView() => mOnMove = OnMove;
 
     public UIPanel? panel => mPanel != null ? mPanel : null;
 
@@ -66,7 +39,7 @@ public abstract class NUIWrapView : Behaviour, IWrapView, IWrapWindowHost
     {
         mGo = sceneObject;
         mTrans = transform;
-        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
+        base.OnAwake();
     }
 
     /// <summary>Before the first frame: reset at once only when there is something to show.</summary>
@@ -81,106 +54,9 @@ public abstract class NUIWrapView : Behaviour, IWrapView, IWrapWindowHost
     /// <summary>Children of the view's object that are items.</summary>
     protected virtual int ItemChildCount() => transform.childCount;
 
-    // The protocol.
+    public override void Remove(int index) => Remove(index, 1);
 
-    public ObjectTemplate? itemPrefab
-    {
-        get => mItemPrefab != null ? mItemPrefab : null;
-        set
-        {
-            if (mItemPrefab == value) return;
-            mItemPrefab = value;
-            DropItems();
-            mWin.ClearRing();
-            mNeedReset = true;
-        }
-    }
-
-    public int itemCacheSize
-    {
-        get => mItemCacheSize;
-        set
-        {
-            if (mItemCacheSize == value) return;
-            mItemCacheSize = value;
-            mNeedReset = true;
-        }
-    }
-
-    public IWrapViewHolder? holder
-    {
-        get => mHolder;
-        set
-        {
-            if (ReferenceEquals(mHolder, value)) return;
-            mHolder = value;
-            mNeedReset = true;
-        }
-    }
-
-    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
-
-    public int itemCount => mWin.itemCount;
-
-    public int viewEnd => mWin.viewEnd;
-
-    public int realCount
-    {
-        get => mWin.realCount;
-        set
-        {
-            if (value == mWin.realCount) return;
-            mWin.waitUntil = 0f;
-            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
-            else
-            {
-                mWin.realCount = value;
-                OnDataCountChanged();
-            }
-            Wrap();
-        }
-    }
-
-    public float waitTime
-    {
-        get => mWin.WaitLeft(Now);
-        set => mWin.Wait(Now, value);
-    }
-
-    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
-
-    public bool cullItem
-    {
-        get => mCullItem;
-        set
-        {
-            if (mCullItem == value) return;
-            mCullItem = value;
-            Wrap();
-        }
-    }
-
-    public abstract bool alignItem { get; set; }
-
-    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
-
-    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
-
-    public abstract int alignItemIndex { get; }
-
-    public SceneObject? GetItem(int index) => mWin.GetItem(index);
-
-    public void InitItem(int index) => mWin.Enqueue(index);
-
-    public void InitAllItem() => mWin.EnqueueAll();
-
-    public void Insert(int index) => Insert(index, 1);
-
-    public void Insert(int index, int count) => mWin.Insert(index, count);
-
-    public void Remove(int index) => Remove(index, 1);
-
-    public void Remove(int index, int count) => mWin.Remove(index, count, Now);
+    public override void Remove(int index, int count) => mWin.Remove(index, count, Now);
 
     /// <summary>Removes the data item that <paramref name="item"/> shows; false when it shows none of the window.</summary>
     public bool Remove(SceneObject? item)
@@ -195,35 +71,13 @@ public abstract class NUIWrapView : Behaviour, IWrapView, IWrapWindowHost
         return false;
     }
 
-    public abstract void Reset();
-
-    public abstract void AlignItem(int index, bool instant);
-
-    public abstract void Dispose();
-
     /// <summary>Recomputes what the window needs from the panel's view.</summary>
     public abstract void Wrap();
 
     /// <summary>Called by the panel whenever its clip region moves.</summary>
     public abstract void OnMove(UIPanel p);
 
-    /// <summary>The template changed: the item objects made from the old one go.</summary>
-    protected abstract void DropItems();
-
-    void IWrapWindowHost.HideItem(SceneObject item, bool mayFade) => HideWindowItem(item, mayFade);
-
-    void IWrapWindowHost.RepositionAll(bool instant) => RepositionWindow();
-
-    void IWrapWindowHost.OnDataCountChanged() => OnDataCountChanged();
-
-    /// <summary>Hides an item of the window (fading when asked and animating smoothly).</summary>
-    protected abstract void HideWindowItem(SceneObject item, bool mayFade);
-
-    /// <summary>Moves the window's items after its data moved.</summary>
-    protected abstract void RepositionWindow();
-
-    /// <summary>The number of data items changed.</summary>
-    protected virtual void OnDataCountChanged() { }
+    protected override void OnWindowChanged() => Wrap();
 
     // The panel and its scroll view.
 
@@ -274,22 +128,7 @@ public abstract class NUIWrapView : Behaviour, IWrapView, IWrapWindowHost
     }
 
     /// <summary>An item for data index <paramref name="a"/>'s ring slot, made from the template when the slot has none.</summary>
-    protected SceneObject? SlotItem(int a, string warningClass)
-    {
-        int slot = mWin.SlotOf(a);
-        var item = mWin.ring![slot];
-        if (item != null) return item;
-        var template = itemPrefab;
-        item = template != null ? ObjectTemplate.Instantiate(template, mTrans, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
-        if (item == null)
-        {
-            mWin.Wait(Now, 1f);
-            EngineLog.LogWarning(warningClass + "[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
-            return null;
-        }
-        mWin.SetSlot(slot, item);
-        return item;
-    }
+    protected SceneObject? SlotItem(int a, string warningClass) => SlotItem(a, mTrans, warningClass);
 
     protected void DisposeWindow()
     {

@@ -268,8 +268,7 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        var pts = mPath.points;
-        if (pts.Count == 0 || mainTexture == null) return;
+        if (mPath.points.Count == 0 || mainTexture == null) return;
         if (mUV == null) BuildUV();
         if (mUV == null) return;
         var uv = mUV;
@@ -279,38 +278,8 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         if (space != null) m = m * space.localToWorldMatrix;
         var c = mColor;
         c.a = finalAlpha;
-        var tip = mPath.head;
-        float total = mPath.length + tip.dis;
-        float hs = mStartWidth / 2f, he = mEndWidth / 2f;
-
-        var first = pts[0];
-        var n = m.MultiplyVector(first.vector).normalized * he;
-        var q = m.MultiplyPoint3x4(first.position);
-        Color32 col = c * mGradient.Evaluate(1f);
-        Add(verts, uvs, cols, q - n, uv[0], col);
-        Add(verts, uvs, cols, q + n, uv[1], col);
-        float t = 0f;
-        for (int k = 1; k < pts.Count; k++)
-        {
-            var pt = pts[k];
-            if (total > 1e-6f) t += pt.dis / total;
-            var nextNormal = k + 1 < pts.Count ? pts[k + 1].vector : tip.vector;
-            if (pt.vector == nextNormal) continue;
-            n = m.MultiplyVector(pt.vector).normalized * EngineMath.Lerp(he, hs, t);
-            q = m.MultiplyPoint3x4(pt.position);
-            col = c * mGradient.Evaluate(1f - t);
-            Vector2 lo = Vector2.Lerp(uv[0], uv[3], t), hi = Vector2.Lerp(uv[1], uv[2], t);
-            // Close the open quad, then open the next one at the same pair.
-            Add(verts, uvs, cols, q + n, hi, col);
-            Add(verts, uvs, cols, q - n, lo, col);
-            Add(verts, uvs, cols, q - n, lo, col);
-            Add(verts, uvs, cols, q + n, hi, col);
-        }
-        n = m.MultiplyVector(tip.vector).normalized * hs;
-        q = m.MultiplyPoint3x4(tip.position);
-        col = c * mGradient.Evaluate(0f);
-        Add(verts, uvs, cols, q + n, uv[2], col);
-        Add(verts, uvs, cols, q - n, uv[3], col);
+        var sink = new QuadSink(verts, uvs, cols);
+        mPath.Walk(ref sink, m, c, mGradient, mStartWidth, mEndWidth, uv);
         if (isActualBounds)
         {
             mPosMin = mPosMax = verts.Count > start ? verts[start] : Vector3.zero;
@@ -319,10 +288,26 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         CallPostFill(start, verts, uvs, cols);
     }
 
-    static void Add(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols, Vector3 v, Vector2 uv, Color32 c)
+    /// <summary>Lays the cross-sections out as separate quads: each inner one closes a quad and opens the next.</summary>
+    readonly struct QuadSink : TrailPath.ISink
     {
-        verts.Add(v);
-        uvs.Add(uv);
-        cols.Add(c);
+        readonly List<Vector3> mVerts;
+        readonly List<Vector2> mUvs;
+        readonly List<Color32> mCols;
+
+        public QuadSink(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) { mVerts = verts; mUvs = uvs; mCols = cols; }
+
+        public void Add(TrailPath.Section section, Vector3 lo, Vector3 hi, Vector2 uvLo, Vector2 uvHi, Color32 col)
+        {
+            if (section != TrailPath.Section.Oldest) { Put(hi, uvHi, col); Put(lo, uvLo, col); }
+            if (section != TrailPath.Section.Head) { Put(lo, uvLo, col); Put(hi, uvHi, col); }
+        }
+
+        void Put(Vector3 v, Vector2 uv, Color32 c)
+        {
+            mVerts.Add(v);
+            mUvs.Add(uv);
+            mCols.Add(c);
+        }
     }
 }

@@ -1,0 +1,230 @@
+using Durnel.Util;
+using Orix.Engine;
+
+/// <summary>
+/// What every recycling list view shares, on the canvas or in the toolkit: the settings and the
+/// window of the list-view protocol, the holder, and making a ring slot's item from the template.
+/// </summary>
+public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
+{
+#pragma warning disable CS0649 // set from templates
+    [SavedField] protected EngineObject? mHolderObject;
+#pragma warning restore CS0649
+    [SavedField] protected ObjectTemplate? mItemPrefab;
+    [SavedField] protected int mItemCacheSize = 8;
+
+    /// <summary>Seconds to wait for data the holder promised.</summary>
+    [SavedField] public float requestTimeOut = 10f;
+
+    [SavedField] protected bool mCullItem;
+
+    /// <summary>Fade and slide items when they are hidden or moved.</summary>
+    [SavedField] public bool animateSmoothly;
+
+    [SavedField] protected bool mAlignItem;
+    [SavedField] protected bool mAlignOne;
+    [SavedField] protected float mAlignOffset;
+
+    protected readonly WrapWindow mWin;
+    protected bool mNeedReset = true;
+    protected int mAlignItemIndex;
+    protected IWrapViewHolder? mHolder;
+
+    protected WrapViewBase() => mWin = new WrapWindow(this);
+
+    protected static float Now => Time.realtimeSinceStartup;
+
+    protected bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
+
+    protected override void OnAwake()
+    {
+        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
+    }
+
+    // The protocol.
+
+    public ObjectTemplate? itemPrefab
+    {
+        get => mItemPrefab != null ? mItemPrefab : null;
+        set
+        {
+            if (mItemPrefab == value) return;
+            mItemPrefab = value;
+            DropItems();
+            mWin.ClearRing();
+            mNeedReset = true;
+        }
+    }
+
+    public int itemCacheSize
+    {
+        get => mItemCacheSize;
+        set
+        {
+            if (mItemCacheSize == value) return;
+            mItemCacheSize = value;
+            mNeedReset = true;
+        }
+    }
+
+    public IWrapViewHolder? holder
+    {
+        get => mHolder;
+        set
+        {
+            if (ReferenceEquals(mHolder, value)) return;
+            mHolder = value;
+            mNeedReset = true;
+        }
+    }
+
+    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
+
+    public int itemCount => mWin.itemCount;
+
+    public int viewEnd => mWin.viewEnd;
+
+    public int realCount
+    {
+        get => mWin.realCount;
+        set
+        {
+            if (value == mWin.realCount) return;
+            mWin.waitUntil = 0f;
+            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
+            else
+            {
+                mWin.realCount = value;
+                OnDataCountChanged();
+            }
+            OnWindowChanged();
+        }
+    }
+
+    public float waitTime
+    {
+        get => mWin.WaitLeft(Now);
+        set => mWin.Wait(Now, value);
+    }
+
+    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
+
+    public bool cullItem
+    {
+        get => mCullItem;
+        set
+        {
+            if (mCullItem == value) return;
+            mCullItem = value;
+            OnWindowChanged();
+            if (!value) OnCullingOff();
+        }
+    }
+
+    public virtual bool alignItem
+    {
+        get => mAlignItem;
+        set
+        {
+            if (mAlignItem == value) return;
+            mAlignItem = value;
+            if (value) CheckAlignIndex();
+        }
+    }
+
+    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
+
+    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
+
+    public virtual int alignItemIndex
+    {
+        get
+        {
+            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
+            return mAlignItemIndex;
+        }
+    }
+
+    /// <summary>Works out which item rests nearest the align point (a view that snaps says how).</summary>
+    protected virtual void CheckAlignIndex() { }
+
+    /// <summary>Keeps the item resting nearest the align point, telling the holder when it changed and the view aligns.</summary>
+    protected void TakeAlignIndex(int index)
+    {
+        if (index == mAlignItemIndex) return;
+        mAlignItemIndex = index;
+        if (mAlignItem && HolderSet) mHolder!.OnWrapViewAlignItem(this, index);
+    }
+
+    public SceneObject? GetItem(int index) => mWin.GetItem(index);
+
+    public void InitItem(int index) => mWin.Enqueue(index);
+
+    public void InitAllItem() => mWin.EnqueueAll();
+
+    public void Insert(int index) => Insert(index, 1);
+
+    public void Insert(int index, int count) => mWin.Insert(index, count);
+
+    public abstract void Remove(int index);
+
+    public abstract void Remove(int index, int count);
+
+    public abstract void Reset();
+
+    public abstract void AlignItem(int index, bool instant);
+
+    public abstract void Dispose();
+
+    /// <summary>The template changed: the item objects made from the old one go.</summary>
+    protected abstract void DropItems();
+
+    /// <summary>The data count or the culling changed: the window is to be worked out again.</summary>
+    protected abstract void OnWindowChanged();
+
+    /// <summary>Culling was turned off.</summary>
+    protected virtual void OnCullingOff() { }
+
+    void IWrapWindowHost.HideItem(SceneObject item, bool mayFade) => HideWindowItem(item, mayFade);
+
+    void IWrapWindowHost.RepositionAll(bool instant) => RepositionWindow(instant);
+
+    void IWrapWindowHost.OnDataCountChanged() => OnDataCountChanged();
+
+    /// <summary>Hides an item of the window (fading when asked and animating smoothly).</summary>
+    protected abstract void HideWindowItem(SceneObject item, bool mayFade);
+
+    /// <summary>Moves the window's items after its data moved.</summary>
+    protected abstract void RepositionWindow(bool instant);
+
+    /// <summary>The number of data items changed.</summary>
+    protected virtual void OnDataCountChanged() { }
+
+    /// <summary>The item in the ring slot of window index <paramref name="index"/>, if it has one.</summary>
+    protected SceneObject? RingItem(int index)
+    {
+        var ring = mWin.ring;
+        if (ring == null || mWin.itemCount <= 0) return null;
+        var o = ring[index % mWin.itemCount];
+        return o != null ? o : null;
+    }
+
+    /// <summary>An item for data index <paramref name="a"/>'s ring slot, made from the template under <paramref name="parent"/> when the slot has none.</summary>
+    protected SceneObject? SlotItem(int a, Transform? parent, string warningClass)
+    {
+        int slot = mWin.SlotOf(a);
+        var item = mWin.ring![slot];
+        if (item != null) return item;
+        var template = itemPrefab;
+        // The copy keeps the template's local pose, now under the parent.
+        item = template != null ? ObjectTemplate.Instantiate(template, parent, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
+        if (item == null)
+        {
+            mWin.Wait(Now, 1f);
+            EngineLog.LogWarning(warningClass + "[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
+            return null;
+        }
+        mWin.SetSlot(slot, item);
+        return item;
+    }
+}
