@@ -263,7 +263,8 @@ public static class ContentPacker
     /// <summary>
     /// Each asset's mark in the version list: 0 for an asset that names no other, else one more than
     /// the highest mark of the assets it names (any JSON text equal to another asset's name). A game
-    /// that downloads wave by wave finds every asset's references loaded before it is decoded.
+    /// that downloads wave by wave finds every asset's references loaded before it is decoded (one
+    /// that does not still loads: an asset waits for what it names).
     /// </summary>
     static Dictionary<string, int> DownloadWaves(IReadOnlyList<SourceAsset> assets)
     {

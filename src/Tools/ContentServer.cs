@@ -90,6 +90,7 @@ public sealed class ContentServer : IAsyncDisposable
         if (!head && !HttpMethods.IsGet(ctx.Request.Method)) return res.StatusCode = 405;
         if (faults.forcedStatus != 0) return res.StatusCode = faults.forcedStatus;
         if (faults.IsHidden(rawPath)) return res.StatusCode = 404;
+        await faults.WaitIfHeld(rawPath, ctx.RequestAborted).ConfigureAwait(false);
         var file = Resolve(rawPath);
         if (file == null) return res.StatusCode = 404;
 

@@ -22,6 +22,30 @@ public sealed class ContentServerFaults
 
     internal bool IsHidden(string requestPath) => !_missing.IsEmpty && _missing.ContainsKey(Normal(requestPath));
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, TaskCompletionSource> _held = new(StringComparer.Ordinal);
+
+    /// <summary>Requests for one file (named as for <see cref="Hide"/>) wait, unanswered, until <see cref="Let"/>.</summary>
+    public void Hold(string path) => _held.TryAdd(Normal(path), new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+
+    /// <summary>Answers the held requests for one file, and those that come later.</summary>
+    public void Let(string path)
+    {
+        if (_held.TryRemove(Normal(path), out var gate)) gate.TrySetResult();
+    }
+
+    /// <summary>Requests for held files waiting now.</summary>
+    public int holding => Volatile.Read(ref _holding);
+    int _holding;
+
+    internal async Task WaitIfHeld(string requestPath, CancellationToken aborted)
+    {
+        if (_held.IsEmpty || !_held.TryGetValue(Normal(requestPath), out var gate)) return;
+        Interlocked.Increment(ref _holding);
+        try { await gate.Task.WaitAsync(aborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { }
+        finally { Interlocked.Decrement(ref _holding); }
+    }
+
     // Empty parts are skipped as the server skips them, so "res//adr/x" and "/res/adr/x" are one file.
     static string Normal(string path) => string.Join('/', path.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.UnescapeDataString));
 
@@ -45,7 +69,7 @@ public sealed class ContentServerFaults
     public int stalls => Volatile.Read(ref _stalls);
     internal int _stalls;
 
-    /// <summary>Lets every held response go on (they then end their connections) and clears the stall switch.</summary>
+    /// <summary>Lets every held response go on (stalled ones then end their connections), clears the stall switch and every hold.</summary>
     public void Release()
     {
         CancellationTokenSource old;
@@ -56,6 +80,7 @@ public sealed class ContentServerFaults
             _release = new CancellationTokenSource();
         }
         old.Cancel();
+        foreach (var path in _held.Keys) Let(path);
     }
 
     internal CancellationToken releaseToken

@@ -42,15 +42,18 @@ public static class AssetDecoders
             return null;
         }
         EngineObject? o;
+        string? fault = null;
         try { o = decoder(ctx); }
-        catch (Exception e)
-        {
-            EngineLog.LogError($"{ctx.where}: cannot decode {ctx.kind}: {e.Message}");
-            return null;
-        }
+        catch (Exception e) { o = null; fault = e.Message; }
         if (o == null)
         {
-            EngineLog.LogError($"{ctx.where}: cannot decode {ctx.kind}: {ctx.error ?? "the decoder gave nothing"}.");
+            // Wanting an asset the resolver may still load is not damage: its owner loads that one, asks again and says so if it fails.
+            if (ctx.missing is { Count: > 0 } m && ObjectTemplate.assetResolver != null)
+                EngineLog.Log($"{ctx.where}: {ctx.kind} waits for {string.Join(", ", m.Select(n => "'" + n + "'"))}, not loaded yet.");
+            else if (fault != null)
+                EngineLog.LogError($"{ctx.where}: cannot decode {ctx.kind}: {fault}");
+            else
+                EngineLog.LogError($"{ctx.where}: cannot decode {ctx.kind}: {ctx.error ?? "the decoder gave nothing"}.");
             return null;
         }
         if (o.name.Length == 0) o.name = ctx.name;

@@ -46,6 +46,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         error = "";
         if (!available) { error = "no video decoder (ffmpeg) is installed"; return null; }
         if (!File.Exists(path)) { error = "the file does not exist"; return null; }
+        // The tools read "-x" as an option and "name:" as a protocol: a full path is only ever a file.
+        path = Path.GetFullPath(path);
         if (!Probe(path, out int w, out int h, out double rate, out error)) return null;
         var psi = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         foreach (var a in new[] { "-v", "error", "-nostdin", "-i", path, "-an", "-vf", "vflip", "-f", "rawvideo", "-pix_fmt", "rgba", "-" }) psi.ArgumentList.Add(a);

@@ -40,6 +40,7 @@ public sealed partial class Asset
         if (mBundle != null && !hasRefer) { Done(true); yield break; }
         mPercent = 0f;
         mStatus = LOADING;
+        mNamedError = null;
         ResetExpiredTime();
         var st = new LoadState { size = mMeta.bundleSize };
         string exName = mName + AssetManager.BundleExt;
@@ -296,34 +297,91 @@ public sealed partial class Asset
         if (mRes != null) { Done(false); taken(); yield break; }
         if (!hasRefer) { Done(true); taken(); yield break; }
         foreach (var step in DecodeObject(st)) yield return step;
-        // An object that names assets of other bundles decodes once those are loaded: their loads
-        // were queued when it asked for them, so wait for them and ask again.
-        for (int round = 0; mRes == null && round < MaxDependencyRounds && mBundle.MissingFor(mName) is { } missing; round++)
-        {
-            var deps = new List<Asset>();
-            foreach (var name in missing)
-            {
-                var dep = AssetManager.LoadAsset(name);
-                // Waiting on an asset that itself waits for others could close a cycle: never wait for one.
-                if (dep != this && !s_awaitingDependencies.Contains(dep)) deps.Add(dep);
-            }
-            if (deps.Count == 0) break;
-            s_awaitingDependencies.Add(this);
-            try
-            {
-                while (deps.Exists(d => !d.isDone)) { ResetExpiredTime(); yield return null; }
-            }
-            finally { s_awaitingDependencies.Remove(this); }
-            foreach (var step in DecodeObject(st)) yield return step;
-        }
+        foreach (var step in AwaitNamed(st)) yield return step;
         if (mRes != null) { Done(false); taken(); yield break; }
         st.interrupt = true;
         UnloadBundle();
     }
 
-    // Each round can only add what the round before found missing; a few rounds cover any chain.
-    const int MaxDependencyRounds = 4;
-    static readonly HashSet<Asset> s_awaitingDependencies = new();
+    /// <summary>
+    /// An object that names assets of other bundles decodes once those are in: each named asset not
+    /// found is requested (if nobody has) and waited for, then the object is decoded again. Each name
+    /// is waited for once, so a name still missing after its load ended fails the object, saying which.
+    /// </summary>
+    IEnumerable<object?> AwaitNamed(LoadState st)
+    {
+        var waited = new HashSet<string>(StringComparer.Ordinal);
+        while (mRes == null && mBundle != null && mBundle.MissingFor(mName) is { } missing)
+        {
+            var fresh = new List<string>();
+            foreach (var n in missing)
+                if (waited.Add(n)) fresh.Add(n);
+            if (fresh.Count == 0)
+            {
+                FailNamed(missing[0]);
+                yield break;
+            }
+            foreach (var n in fresh)
+            {
+                // Wanted, so that its own load decodes it and waits in turn for what it names.
+                var dep = AssetManager.LoadAssetAsync(n, AssetManager.defaultCallback);
+                if (Cycle(dep) is { } cycle)
+                {
+                    string message = "names that close a cycle (" + cycle + ")";
+                    for (var a = dep; a != null && a != this; a = a.mWaitingOn) a.mNamedError ??= message;
+                    mNamedError = message;
+                }
+                if (mNamedError != null) break;
+                mWaitingOn = dep;
+                try
+                {
+                    while (!dep.isDone && mNamedError == null)
+                    {
+                        ResetExpiredTime();
+                        AssetManager.StepSoon(dep);
+                        yield return null;
+                    }
+                }
+                finally { mWaitingOn = null; }
+                if (mNamedError != null) break;
+            }
+            if (mNamedError != null)
+            {
+                EngineLog.LogError(mName + ": cannot load: " + mNamedError);
+                yield break;
+            }
+            foreach (var step in DecodeObject(st)) yield return step;
+        }
+    }
+
+    /// <summary>The asset this one's load waits for now; a chain of these never closes on itself.</summary>
+    Asset? mWaitingOn;
+
+    /// <summary>Why a wait for named assets ended this load; set by whoever found the cycle.</summary>
+    string? mNamedError;
+
+    /// <summary>"a → b → a" when waiting for <paramref name="dep"/> would close a cycle of waits; none otherwise.</summary>
+    string? Cycle(Asset dep)
+    {
+        var path = new List<string> { mName };
+        for (var a = dep; a != null; a = a.mWaitingOn)
+        {
+            path.Add(a.mName);
+            if (a == this) return string.Join(" → ", path);
+            if (path.Count > AssetManager.assetCount + 1) break;   // a chain is never longer than the assets there are
+        }
+        return null;
+    }
+
+    void FailNamed(string name)
+    {
+        var dep = AssetManager.GetAsset(name);
+        // A failed one may have been asked for again since: only a loaded one is of the wrong kind.
+        string outcome = dep is { mStatus: DONE, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
+        string why = dep?.mNamedError is { } inner ? " (" + name + ": " + inner + ")" : "";
+        mNamedError = "it names '" + name + "', " + outcome + why;
+        EngineLog.LogError(mName + ": cannot load: " + mNamedError);
+    }
 
     IEnumerable<object?> DecodeObject(LoadState st)
     {

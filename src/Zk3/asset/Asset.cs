@@ -295,6 +295,12 @@ public sealed partial class Asset : IProgress
         if (mBundle != null)
         {
             if (TakeFromBundle()) return;
+            // It names assets not in yet: the queued load waits for them, with this bundle.
+            if (mBundle.MissingFor(mName) != null)
+            {
+                AssetManager.LoadAssetAsync(mName);
+                return;
+            }
             UnloadBundle();
             if (isExternal && AssetManager.hasWebAsset)
             {
@@ -321,12 +327,24 @@ public sealed partial class Asset : IProgress
 
     bool TakeFromBundle()
     {
-        mBundle!.name = mName.ToLowerInvariant();
-        mRes = mBundle.LoadAsset<ObjectTemplate>(mName) ?? mBundle.LoadAsset(mName);
+        var bundle = mBundle!;
+        bundle.name = mName.ToLowerInvariant();
+        mDecoding = true;
+        try { mRes = bundle.LoadAsset<ObjectTemplate>(mName) ?? bundle.LoadAsset(mName); }
+        finally { mDecoding = false; }
         if (mRes == null) return false;
         Done(false);
         return true;
     }
+
+    /// <summary>Set while this asset's object is decoded in the caller's call; what it names is then resolved without loading it again.</summary>
+    bool mDecoding;
+
+    /// <summary>
+    /// True while a load of this asset is under way (queued loads not yet started excepted): an
+    /// object naming it must wait for that load rather than start another.
+    /// </summary>
+    internal bool isBusy => mDecoding || mStatus == LOADING && !isTimeOut;
 
     void UnloadBundle()
     {

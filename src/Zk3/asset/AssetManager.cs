@@ -70,8 +70,10 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     }
 
     // Asset references inside templates and data objects name assets of this system.
+    // One being loaded is not found yet: the asset naming it waits for that load to end.
     static EngineObject? ResolveTemplateAsset(string name, Type type)
     {
+        if (GetAsset(name) is { isBusy: true }) return null;
         var asset = LoadAsset(name);
         return asset.GetAsset(type);
     }
@@ -134,6 +136,17 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         asset.LoadImmediate();
         return asset;
     }
+
+    /// <summary>Moves a queued load that another load waits for into the loads stepped each frame.</summary>
+    internal static void StepSoon(Asset asset)
+    {
+        int at = _assetList.IndexOf(asset);
+        if (at < _MaxParallelCount) return;
+        _assetList.RemoveAt(at);
+        _assetList.Insert(0, asset);
+    }
+
+    internal static int assetCount => _assetDic.Count;
 
     public static Asset LoadAssetAsync(string assetName) => LoadAssetAsync(assetName, (IAssetLoader?)null);
 

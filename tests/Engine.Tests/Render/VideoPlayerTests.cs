@@ -162,4 +162,24 @@ public sealed class VideoPlayerTests : RenderFixture
         player.targetCameraAlpha = -0.05f;
         Assert.Equal(0f, player.targetCameraAlpha);
     }
+
+    [Theory]
+    [InlineData("-show_format.mkv")]
+    [InlineData("concat:clip.mkv")]
+    public void A_relative_file_name_that_looks_like_an_option_or_a_protocol_is_read_as_a_file(string name)
+    {
+        Assert.True(FfmpegVideoDecoder.available, "ffmpeg is needed (./orix installs it)");
+        // Relative to the working folder, as a script's url may be.
+        string file = Path.Combine(Environment.CurrentDirectory, name);
+        File.Copy(MakeVideo(), file, true);
+        try
+        {
+            using var decoder = FfmpegVideoDecoder.Open(name, out string error);
+            Assert.True(decoder != null, error);
+            Assert.Equal((16, 8), (decoder!.width, decoder.height));
+            var pixels = new Color32[16 * 8];
+            Assert.True(decoder.ReadFrame(pixels));
+        }
+        finally { File.Delete(file); }
+    }
 }

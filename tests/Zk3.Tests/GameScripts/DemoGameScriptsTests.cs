@@ -4,21 +4,10 @@ using Pelnor.Zk3.Tests.Lua;
 namespace Pelnor.Zk3.Tests.GameScripts;
 
 /// <summary>The demo's shelf of drag items, driven with the headless mouse through the packed demo.</summary>
-public sealed class DemoGameScriptsTests : PackedDemoTestBase
+public sealed class DemoGameScriptsTests : PlayedDemoTestBase
 {
-    void MoveTo(float x, float y) { platform.mousePosition = new Vector2(x, y); Frame(); }
-
-    void DragFromTo(float x0, float y0, float x1, float y1)
-    {
-        MoveTo(x0, y0);
-        platform.SetMouseButton(0, true);
-        Frame();
-        MoveTo((x0 + x1) / 2, (y0 + y1) / 2);
-        MoveTo(x1, y1);
-        platform.SetMouseButton(0, false);
-        Frame();
-        Frame();
-    }
+    // The first cell of the shelf, where the next item always stands once the others closed up.
+    static readonly Vector2 FirstCell = new(55, 19);
 
     static string ParentOf(string name) => SceneObject.Find(name)!.transform.parent!.name;
 
@@ -31,30 +20,29 @@ public sealed class DemoGameScriptsTests : PackedDemoTestBase
 
         var sparks = SceneObject.Find("FingerSparks")!.GetComponent<NUIParticle>()!;
         Assert.False(sparks.isPlaying);
-        MoveTo(330, 60);
-        platform.SetMouseButton(0, true);
-        Frame();
+        player.Press(new Vector2(330, 60));
         Assert.True(sparks.isPlaying);
         Assert.Equal(new Vector2(330, 60), (Vector2)sparks.transform.position);
-        platform.SetMouseButton(0, false);
-        Frame();
+        player.Release();
         Frame();
         Assert.False(sparks.isPlaying);
 
-        DragFromTo(55, 19, 185, 19);
+        Assert.Equal(FirstCell, DemoPlayer.Reachable(DemoPlayer.Find("Red")));
+        player.Drag("Red", "Slot");
         Assert.Equal("Slot", ParentOf("Red"));
         Assert.Contains("demo: dragging Red", Lines(LogType.Log));
         // The shelf is a grid: the others close up.
         Assert.Equal(55f, SceneObject.Find("Blue")!.transform.position.x, 2);
         Assert.Equal(95f, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
-        DragFromTo(55, 19, 300, 120);
+        Assert.Equal(FirstCell, DemoPlayer.Reachable(DemoPlayer.Find("Blue")));
+        player.Drag(FirstCell, new Vector2(300, 120));
         Assert.Equal("Shelf", ParentOf("Blue"));
         // Back at the end of the shelf, in the last cell rather than where it was put down.
         Assert.Equal(95f, SceneObject.Find("Blue")!.transform.position.x, 2);
         Assert.Equal(55f, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
-        DragFromTo(55, 19, 185, 19);
+        player.Drag("Stamp", "Slot");
         Assert.Contains("demo: dragging Stamp", Lines(LogType.Log));
         Assert.Equal("Shelf", ParentOf("Stamp"));
         Assert.Equal(55f, SceneObject.Find("Stamp")!.transform.position.x, 2);

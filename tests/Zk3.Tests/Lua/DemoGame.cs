@@ -9,4 +9,17 @@ internal static class DemoGame
             if (File.Exists(Path.Combine(d.FullName, "game", "demo", GameConfig.FileName))) return Path.Combine(d.FullName, "game", "demo");
         throw new DirectoryNotFoundException("game/demo not found above the test folder");
     }
+
+    /// <summary>A copy of the demo (without its build output) in <paramref name="folder"/>, for runs that change a file of it.</summary>
+    public static string CopyTo(string folder)
+    {
+        foreach (var f in Directory.GetFiles(Folder(), "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Folder(), f);
+            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, rel))!);
+            File.Copy(f, Path.Combine(folder, rel));
+        }
+        return folder;
+    }
 }

@@ -101,14 +101,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     // A copy of the demo in the test folder with one of its files rewritten.
     string CopyDemo(string file, Func<string, string> rewrite)
     {
-        string game = Path.Combine(root, "demo-copy");
-        foreach (var f in Directory.GetFiles(DemoGame.Folder(), "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(DemoGame.Folder(), f);
-            if (rel.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(game, rel))!);
-            File.Copy(f, Path.Combine(game, rel));
-        }
+        string game = DemoGame.CopyTo(Path.Combine(root, "demo-copy"));
         string path = Path.Combine(game, file);
         File.WriteAllText(path, rewrite(File.ReadAllText(path)));
         return game;

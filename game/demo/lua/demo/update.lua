@@ -77,7 +77,8 @@ function SelectLanguage(names)
 end
 
 -- The bundles in waves by their mark (the pack tool marks each one level above the assets it
--- names), so an asset's references are loaded before it is decoded. The bar runs once across all.
+-- names), so an asset's references are loaded before it is decoded and none is decoded twice; the
+-- asset manager would make it wait for them anyway. The bar runs once across all.
 function Update.Download(names)
   -- Marks are the list's: ordered as they come (any number), never counted up to.
   local waves, marks = {}, {}
