@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -7,6 +8,16 @@ namespace Orix.Engine.Raylib;
 public static class RaylibWindow
 {
     public static bool IsOpen { get; private set; }
+
+    // Ctrl+C or a SIGTERM closes the window like its close button, so the game's quit path runs.
+    static volatile bool s_signalled;
+    static PosixSignalRegistration? s_interrupt, s_terminate;
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        s_signalled = true;
+    }
 
     /// <summary>
     /// Opens the window. Raylib's exit key is turned off so Escape reaches the engine as a key; closing
@@ -22,6 +33,9 @@ public static class RaylibWindow
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Raylib could not open a window (is a display available?)");
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(targetFps);
+        s_signalled = false;
+        s_interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        s_terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         IsOpen = true;
     }
 
@@ -30,12 +44,15 @@ public static class RaylibWindow
         if (IsOpen) RL.SetWindowTitle(title);
     }
 
-    public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
+    public static bool CloseRequested => IsOpen && (s_signalled || RL.WindowShouldClose());
 
     public static void Close()
     {
         if (!IsOpen) return;
         RL.CloseWindow();
+        s_interrupt?.Dispose();
+        s_terminate?.Dispose();
+        s_interrupt = s_terminate = null;
         IsOpen = false;
     }
 

@@ -71,4 +71,44 @@ public sealed class GameFolderRunTests
         foreach (var option in new[] { "[game folder]", "--size", "--screenshot", "--frame", "--help", "RunSettings.Ready()" })
             Assert.Contains(option, output);
     }
+
+    // A developer stops a run from the terminal: the window closes through the game's quit path and
+    // the process ends on its own, with the loopback servers stopped.
+    [WindowTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void A_run_ends_cleanly_on_an_interrupt_or_terminate_signal(string signal)
+    {
+        var game = CopyMiniGame();
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--size", "320x180", game }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = new System.Text.StringBuilder();
+            var ready = new ManualResetEventSlim();
+            void Line(string? line)
+            {
+                if (line == null) return;
+                lock (output) output.AppendLine(line);
+                if (line.Contains("run: the game is ready", StringComparison.Ordinal)) ready.Set();
+            }
+            // The engine's log goes to either stream.
+            p.OutputDataReceived += (_, e) => Line(e.Data);
+            p.ErrorDataReceived += (_, e) => Line(e.Data);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            try
+            {
+                // Bounds so a hung window cannot stall the run; not speed checks.
+                Assert.True(ready.Wait(90_000), "no ready line: " + output);
+                using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+                Assert.True(p.WaitForExit(30_000), $"the run did not end on SIG{signal}: {output}");
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            finally { if (!p.HasExited) p.Kill(true); }
+        }
+        finally { Directory.Delete(game, true); }
+    }
 }
