@@ -48,15 +48,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
 
     // A press and release over the banner's retry: the lobby's canvas centre is the screen's, the
     // feed sits at 360,0 from it, the banner 150 below the feed's centre and the button 40 below that.
-    void ClickRetry()
-    {
-        platform.mousePosition = new Vector2(platform.screenWidth / 2f + 360, platform.screenHeight / 2f - 190);
-        Frame();
-        platform.SetMouseButton(0, true);
-        Frame();
-        platform.SetMouseButton(0, false);
-        Frame();
-    }
+    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 360, platform.screenHeight / 2f - 190);
 
     int Count(LogType type, string start) => Lines(type).Count(l => l.StartsWith(start, StringComparison.Ordinal));
 

@@ -17,15 +17,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
 
     // A press and release over the retry button, through the pointer as a player clicks it: the
     // start screen's canvas centre is the screen's, the button sits 150 pixels below it.
-    void ClickRetry()
-    {
-        platform.mousePosition = new Vector2(platform.screenWidth / 2f, platform.screenHeight / 2f - 150);
-        Frame();
-        platform.SetMouseButton(0, true);
-        Frame();
-        platform.SetMouseButton(0, false);
-        Frame();
-    }
+    void ClickRetry() => ClickAt(platform.screenWidth / 2f, platform.screenHeight / 2f - 150);
 
     void NoScriptError()
     {

@@ -58,7 +58,13 @@ public abstract class PackedDemoTestBase : LuaTestBase
         var obj = SceneObject.Find(name);
         Assert.True(obj != null && obj.activeInHierarchy, $"no active object \"{name}\" to press");
         var at = obj!.transform.position;
-        platform.mousePosition = new Vector2(at.x, at.y);
+        ClickAt(at.x, at.y);
+    }
+
+    /// <summary>The pointer moved to (x, y) in screen pixels, pressed and released: a frame each.</summary>
+    protected void ClickAt(float x, float y)
+    {
+        platform.mousePosition = new Vector2(x, y);
         Frame();
         platform.SetMouseButton(0, true);
         Frame();

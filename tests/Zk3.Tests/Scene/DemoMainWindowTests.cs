@@ -9,10 +9,7 @@ public sealed class DemoMainWindowTests : PackedDemoTestBase
 {
     void Click(float x, float y)
     {
-        platform.mousePosition = new Vector2(x, y);
-        Frame();
-        platform.SetMouseButton(0, true); Frame();
-        platform.SetMouseButton(0, false); Frame();
+        ClickAt(x, y);
         for (int i = 0; i < 20; i++) Frame();     // no double clicks between the steps
     }
 
