@@ -374,13 +374,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 }
 
-/// <summary>What of the window decides whether its picture survived: size, focus, minimised, hidden, position.</summary>
-internal readonly record struct WindowLook(int Width, int Height, int RenderWidth, int RenderHeight, bool Focused, bool Minimized, bool Hidden, float X, float Y)
+/// <summary>
+/// What of the window decides whether its picture survived: size, focus, minimised, hidden. Its position is
+/// left out: moving a window keeps its picture, and asking the display server where it is costs a round trip
+/// every frame; what a move uncovers is exposed like any other uncovering and redrawn by the periodic redraw.
+/// </summary>
+internal readonly record struct WindowLook(int Width, int Height, int RenderWidth, int RenderHeight, bool Focused, bool Minimized, bool Hidden)
 {
-    public static WindowLook Now()
-    {
-        var at = RL.GetWindowPosition();
-        return new(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetRenderWidth(), RL.GetRenderHeight(),
-            RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.IsWindowHidden(), at.X, at.Y);
-    }
+    public static WindowLook Now() => new(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetRenderWidth(), RL.GetRenderHeight(),
+        RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.IsWindowHidden());
 }
