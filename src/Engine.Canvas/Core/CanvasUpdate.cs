@@ -107,21 +107,15 @@ internal static class CanvasUpdate
         if (e.clip is { } clip && (clip.width <= 0f || clip.height <= 0f)) return;
 
         var item = cr.drawItem ??= new DrawItem { owner = g };
-        var src = cr.vertices;
-        if (item.vertices.Length != src.Count) item.vertices = new DrawVertex[src.Count];
         var m = g.transform.localToWorldMatrix;
         var tint = cr.GetColor();
         tint.a *= alpha;
-        for (int i = 0; i < src.Count; i++)
+        // a camera's view may have moved since, so only overlay graphics keep their vertices
+        if (e.camera != null || !cr.DrawnAs(m, tint))
         {
-            var v = src[i];
-            var pos = CanvasGeometry.WorldToScreen(m.MultiplyPoint3x4(v.position), e.camera);
-            item.vertices[i] = new DrawVertex(pos, v.uv0, Tint(v.color, tint));
+            Fill(item, cr, m, tint, e.camera);
+            cr.NoteDrawn(m, tint, reusable: e.camera == null);
         }
-        var idx = cr.indices;
-        if (item.indices.Length != idx.Count) item.indices = new int[idx.Count];
-        for (int i = 0; i < idx.Count; i++) item.indices[i] = idx[i];
-        item.IndicesChanged();
 
         var mat = cr.GetMaterial();
         item.material = mat != null && !ReferenceEquals(mat, Graphic.defaultGraphicMaterial) ? mat : null;
@@ -134,6 +128,22 @@ internal static class CanvasUpdate
         item.sortOrder = e.sortCanvas.sortingOrder;
         item.depth = e.depth;
         Graphics.drawList.Add(item);
+    }
+
+    static void Fill(DrawItem item, CanvasRenderer cr, in Matrix4x4 m, Color tint, Camera? camera)
+    {
+        var src = cr.vertices;
+        if (item.vertices.Length != src.Count) item.vertices = new DrawVertex[src.Count];
+        for (int i = 0; i < src.Count; i++)
+        {
+            var v = src[i];
+            var pos = CanvasGeometry.WorldToScreen(m.MultiplyPoint3x4(v.position), camera);
+            item.vertices[i] = new DrawVertex(pos, v.uv0, Tint(v.color, tint));
+        }
+        var idx = cr.indices;
+        if (item.indices.Length != idx.Count) item.indices = new int[idx.Count];
+        for (int i = 0; i < idx.Count; i++) item.indices[i] = idx[i];
+        item.IndicesChanged();
     }
 
     static Color32 Tint(Color32 c, Color tint) => new(

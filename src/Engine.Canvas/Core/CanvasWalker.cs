@@ -22,23 +22,39 @@ internal static class CanvasWalker
         var so = t.sceneObject;
         if (!so.activeInHierarchy) return;
 
-        var canvas = so.GetComponent<Canvas>();
+        // one pass over the components instead of a lookup per kind: the walk visits every node each frame
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        Mask? mask = null;
+        RectMask2D? rectMask = null;
+        Graphic? graphic = null;
+        for (int i = 0, n = so.componentCount; i < n; i++)
+        {
+            var c = so.GetComponentAtIndex(i);
+            if (!c.IsAlive) continue;
+            switch (c)
+            {
+                case Canvas x: canvas ??= x; break;
+                case CanvasGroup x: group ??= x; break;
+                case Mask x: mask ??= x; break;
+                case RectMask2D x: rectMask ??= x; break;
+                case Graphic x: graphic ??= x; break;
+            }
+        }
+
         if (canvas != null && !ReferenceEquals(canvas, root))
         {
             if (!canvas.enabled) return;
             if (canvas.overrideSorting) sortCanvas = canvas;
         }
 
-        var group = so.GetComponent<CanvasGroup>();
         if (group != null && group.enabled)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
         }
 
-        var mask = so.GetComponent<Mask>();
         bool maskOn = mask != null && mask.MaskEnabled();
-        var graphic = so.GetComponent<Graphic>();
         if (graphic != null && graphic.enabled)
         {
             depths.TryGetValue(sortCanvas, out int d);
@@ -48,7 +64,6 @@ internal static class CanvasWalker
                 alpha, blocks, !(maskOn && !mask!.showMaskGraphic), d));
         }
 
-        var rectMask = so.GetComponent<RectMask2D>();
         bool rectMaskOn = rectMask != null && rectMask.enabled;
         if ((maskOn || rectMaskOn) && t is RectTransform rt)
         {

@@ -9,6 +9,7 @@ namespace Orix.Engine.Canvas;
 public sealed class EventSystem : Behaviour
 {
     static EventSystem? s_current;
+    static List<Canvas>? s_canvasCopy;
 
     readonly PointerEventData[] _pointers = new PointerEventData[3];
     readonly List<RaycastResult> _hits = new();
@@ -67,11 +68,23 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData data, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var c in Canvas.enabledCanvases.ToArray())
+        // a copy, as raycasters may enable or disable canvases; the copy is reused unless this runs nested
+        var canvases = s_canvasCopy ?? new List<Canvas>();
+        s_canvasCopy = null;
+        try
         {
-            if (!c.isRootCanvas) continue;
-            var r = c.GetComponent<GraphicRaycaster>();
-            if (r != null && r.isActiveAndEnabled) r.Raycast(data, results);
+            canvases.AddRange(Canvas.enabledCanvases);
+            foreach (var c in canvases)
+            {
+                if (!c.isRootCanvas) continue;
+                var r = c.GetComponent<GraphicRaycaster>();
+                if (r != null && r.isActiveAndEnabled) r.Raycast(data, results);
+            }
+        }
+        finally
+        {
+            canvases.Clear();
+            s_canvasCopy = canvases;
         }
         results.Sort(static (a, b) =>
         {

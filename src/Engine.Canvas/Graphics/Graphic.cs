@@ -210,13 +210,19 @@ public abstract class Graphic : Behaviour
         if (!isActiveAndEnabled) return false;
         for (Transform? t = transform; t != null; t = t.parent)
         {
-            foreach (var f in t.sceneObject.GetComponents<ICanvasRaycastFilter>())
+            // by index, not a copied array: the pointer asks this of every hit ancestor each frame
+            var so = t.sceneObject;
+            Canvas? c = null;
+            for (int i = 0; i < so.componentCount; i++)
             {
+                var component = so.GetComponentAtIndex(i);
+                if (!component.IsAlive) continue;
+                if (component is Canvas canvasHere) c ??= canvasHere;
+                if (component is not ICanvasRaycastFilter f) continue;
                 if (f is Behaviour b && !b.enabled) continue;
                 if (f is Mask && ReferenceEquals(t, transform)) continue;
                 if (!f.IsRaycastLocationValid(screenPoint, eventCamera)) return false;
             }
-            var c = t.sceneObject.GetComponent<Canvas>();
             if (c != null && c.enabled && c.isRootCanvas) break;
         }
         return true;

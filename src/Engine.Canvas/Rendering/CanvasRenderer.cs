@@ -49,6 +49,7 @@ public sealed class CanvasRenderer : Component
     {
         ArgumentNullException.ThrowIfNull(vh);
         vh.CopyTo(_vertices, _indices);
+        _meshVersion++;
     }
 
     /// <summary>Takes a copy of a mesh's vertices, colours, first UVs and triangles.</summary>
@@ -57,6 +58,7 @@ public sealed class CanvasRenderer : Component
         if (mesh == null) { Clear(); return; }
         using var vh = new VertexHelper(mesh);
         vh.CopyTo(_vertices, _indices);
+        _meshVersion++;
     }
 
     /// <summary>Drops the geometry (nothing is drawn until the next mesh).</summary>
@@ -64,10 +66,29 @@ public sealed class CanvasRenderer : Component
     {
         _vertices.Clear();
         _indices.Clear();
+        _meshVersion++;
     }
 
     /// <summary>The draw item reused frame after frame for this renderer.</summary>
     internal DrawItem? drawItem;
+
+    // What the draw item's vertices and indices were last made from: the same mesh, placement and tint
+    // on an overlay canvas give the same screen vertices, so an unchanged graphic is not redone each frame.
+    int _meshVersion, _drawnMesh = -1;
+    Matrix4x4 _drawnMatrix;
+    Color _drawnTint;
+
+    /// <summary>Whether the draw item already holds this mesh placed by <paramref name="matrix"/> and tinted by <paramref name="tint"/>.</summary>
+    internal bool DrawnAs(in Matrix4x4 matrix, Color tint) =>
+        _drawnMesh == _meshVersion && _drawnMatrix.Equals(matrix) && _drawnTint.Equals(tint);
+
+    /// <summary>Notes what the draw item was made from; <paramref name="reusable"/> false when it must be made again next time (a camera placed it).</summary>
+    internal void NoteDrawn(in Matrix4x4 matrix, Color tint, bool reusable)
+    {
+        _drawnMesh = reusable ? _meshVersion : -1;
+        _drawnMatrix = matrix;
+        _drawnTint = tint;
+    }
 
     public IReadOnlyList<UIVertex> vertices => _vertices;
 

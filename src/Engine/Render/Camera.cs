@@ -105,9 +105,14 @@ public sealed class Camera : Behaviour
     /// <summary>What the frame is cleared to: the background of the deepest camera that clears colour, else black.</summary>
     internal static Color FrameClearColor()
     {
-        foreach (var c in allCameras)
-            if (c.clearFlags == CameraClearFlags.SolidColor) return c.backgroundColor;
-        return Color.black;
+        // the first in drawing order, found without sorting a copy each frame (ties keep the enable order)
+        Camera? first = null;
+        foreach (var c in s_enabled)
+        {
+            if (c == null || !c.isActiveAndEnabled || c.clearFlags != CameraClearFlags.SolidColor) continue;
+            if (first == null || c.depth.CompareTo(first.depth) < 0) first = c;
+        }
+        return first == null ? Color.black : first.backgroundColor;
     }
 
     protected internal override void OnEnable()

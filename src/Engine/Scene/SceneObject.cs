@@ -61,6 +61,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Number of components, the transform included.</summary>
     public int componentCount => _components.Count;
 
+    /// <summary>
+    /// The component at <paramref name="index"/> (0..<see cref="componentCount"/>-1) in the order added, the
+    /// transform first; a destroyed one stays until the end of the frame. For walks that must not allocate.
+    /// </summary>
+    public Component GetComponentAtIndex(int index) => _components[index];
+
     internal bool IsTearingDown => _tearingDown;
 
     public void SetActive(bool value)

@@ -58,6 +58,36 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1, backend.frameCount);
     }
 
+    // Cameras as "name:depth:flags" with flags s (solid colour), k (depth only), off (disabled) or gone (destroyed);
+    // the frame clears to the background of the lowest-depth solid camera, the first enabled on a tie, else black.
+    [Theory]
+    [InlineData("", "black")]
+    [InlineData("red:0:s", "red")]
+    [InlineData("red:1:s blue:0:s", "blue")]
+    [InlineData("red:0:s blue:0:s", "red")]
+    [InlineData("red:-1:k blue:0:s", "blue")]
+    [InlineData("red:-1:off blue:0:s", "blue")]
+    [InlineData("red:-1:gone green:2:s", "green")]
+    public void The_frame_clears_to_the_first_solid_camera_in_drawing_order(string cameras, string expected)
+    {
+        Engine.Reset(new HeadlessPlatform(320, 200));
+        var backend = new HeadlessRenderBackend();
+        Graphics.backend = backend;
+        var colours = new Dictionary<string, Color> { ["red"] = Color.red, ["blue"] = Color.blue, ["green"] = Color.green, ["black"] = Color.black };
+        foreach (var spec in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = spec.Split(':');
+            var cam = new SceneObject(parts[0]).AddComponent<Camera>();
+            cam.backgroundColor = colours[parts[0]];
+            cam.depth = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            cam.clearFlags = parts[2] == "k" ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;
+            if (parts[2] == "off") cam.enabled = false;
+            if (parts[2] == "gone") EngineObject.DestroyImmediate(cam.sceneObject);
+        }
+        Engine.Step(0.016f);
+        Assert.Equal(colours[expected], backend.clearColor);
+    }
+
     // An item drawn once, then changed between frames: the backend's check must see every kind of change.
     public static TheoryData<string, Action<DrawItem>, bool> Changes => new()
     {
