@@ -56,6 +56,7 @@ public abstract partial class EngineObject
         finally
         {
             _destroyed = true;
+            SceneObject.StructureChanged();
             OnObjectDestroyed();
         }
     }

@@ -17,18 +17,28 @@ public sealed class Canvas : Behaviour
     int _sortingLayerID;
     bool _overrideSorting;
 
-    public RenderMode renderMode { get => _renderMode; set => _renderMode = value; }
+    Camera? _worldCamera;
 
-    public Camera? worldCamera { get; set; }
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; CanvasWalker.SettingsChanged(); } }
+
+    public Camera? worldCamera { get => _worldCamera; set { _worldCamera = value; CanvasWalker.SettingsChanged(); } }
 
     /// <summary>Distance of a camera-space canvas in front of its camera.</summary>
     public float planeDistance { get; set; } = 100f;
+
+    /// <summary>The last walk of this root canvas and what it was made under (see <see cref="CanvasWalker.Walk"/>).</summary>
+    internal List<CanvasEntry>? lastWalk;
+    internal WalkKey lastWalkKey;
 
     /// <summary>Design pixels to screen pixels; only root screen-space canvases use their own.</summary>
     public float scaleFactor
     {
         get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
-        set => _scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+        set
+        {
+            _scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+            CanvasWalker.SettingsChanged();
+        }
     }
 
     /// <summary>Sprite pixels per canvas unit at scale 1.</summary>
@@ -42,7 +52,7 @@ public sealed class Canvas : Behaviour
     public int sortingLayerID { get => _sortingLayerID; set => _sortingLayerID = value; }
 
     /// <summary>A nested canvas with this set draws with its own sorting layer and order.</summary>
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting { get => _overrideSorting; set { _overrideSorting = value; CanvasWalker.SettingsChanged(); } }
 
     public bool isRootCanvas => ParentCanvas() == null;
 

@@ -5,14 +5,16 @@ public sealed class CanvasGroup : Behaviour
 {
     float _alpha = 1f;
 
-    public float alpha { get => _alpha; set => _alpha = EngineMath.Clamp01(value); }
+    bool _blocksRaycasts = true, _ignoreParentGroups;
+
+    public float alpha { get => _alpha; set { _alpha = EngineMath.Clamp01(value); CanvasWalker.SettingsChanged(); } }
 
     public bool interactable { get; set; } = true;
 
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; CanvasWalker.SettingsChanged(); } }
 
     /// <summary>Stops the alpha, interactable and raycast products at this group.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; CanvasWalker.SettingsChanged(); } }
 
     /// <summary>The product of the enabled groups' alphas from <paramref name="t"/> up to the first ignoring group.</summary>
     public static float AlphaOf(Transform t) => Walk(t, 1f, static (acc, g) => acc * g._alpha);

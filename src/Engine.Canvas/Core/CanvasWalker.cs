@@ -8,12 +8,42 @@ internal static class CanvasWalker
 {
     [ThreadStatic] static Dictionary<Canvas, int>? t_depths;
 
+    /// <summary>
+    /// Grows whenever a canvas setting the walk reads changes (sorting override, render mode, camera, scale,
+    /// group alpha and raycast blocking, mask graphic shown, rect mask softness).
+    /// </summary>
+    public static long settingsVersion { get; private set; }
+
+    public static void SettingsChanged() => settingsVersion++;
+
+    /// <summary>
+    /// The root's graphics in drawing order. An overlay root walked before with no object, component, pose or
+    /// canvas setting changed since gives the same entries again without walking its tree.
+    /// </summary>
     public static void Walk(Canvas root, List<CanvasEntry> into)
     {
         root.FitScreen();
+        var camera = root.eventCamera;
+        var key = new WalkKey(SceneObject.structureVersion, Transform.poseVersion, settingsVersion);
+        into.Clear();
+        // a camera's view is not versioned: walks seen through one are always made again
+        if (camera == null && root.lastWalk is { } kept && root.lastWalkKey == key)
+        {
+            into.AddRange(kept);
+            return;
+        }
         var depths = t_depths ??= new Dictionary<Canvas, int>();
         depths.Clear();
-        Visit(root.transform, root, root, root.eventCamera, null, default, 1f, true, depths, into);
+        Visit(root.transform, root, root, camera, null, default, 1f, true, depths, into);
+        if (camera != null)
+        {
+            root.lastWalk = null;
+            return;
+        }
+        var keep = root.lastWalk ??= new List<CanvasEntry>();
+        keep.Clear();
+        keep.AddRange(into);
+        root.lastWalkKey = key;
     }
 
     static void Visit(Transform t, Canvas root, Canvas sortCanvas, Camera? camera, Rect? clip, Vector2 softness,
@@ -59,8 +89,7 @@ internal static class CanvasWalker
         {
             depths.TryGetValue(sortCanvas, out int d);
             depths[sortCanvas] = d + 1;
-            bool clipped = graphic is MaskableGraphic { maskable: true };
-            into.Add(new CanvasEntry(graphic, sortCanvas, camera, clipped ? clip : null, clipped ? softness : default,
+            into.Add(new CanvasEntry(graphic, sortCanvas, camera, clip, clip is null ? default : softness,
                 alpha, blocks, !(maskOn && !mask!.showMaskGraphic), d));
         }
 
@@ -76,3 +105,6 @@ internal static class CanvasWalker
             Visit(t.GetChild(i), root, sortCanvas, camera, clip, softness, alpha, blocks, depths, into);
     }
 }
+
+/// <summary>What a kept walk was made under.</summary>
+internal readonly record struct WalkKey(long Structure, long Pose, long Settings);

@@ -14,6 +14,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
         set
         {
             _showMaskGraphic = value;
+            CanvasWalker.SettingsChanged();
             var g = graphic;
             if (g != null) g.SetVerticesDirty();
         }

@@ -4,7 +4,9 @@ namespace Orix.Engine.Canvas;
 public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
     /// <summary>Fade width in pixels inside the edges; zero clips hard.</summary>
-    public Vector2 softness { get; set; }
+    public Vector2 softness { get => _softness; set { _softness = value; CanvasWalker.SettingsChanged(); } }
+
+    Vector2 _softness;
 
     public RectTransform rectTransform => CanvasObjects.RectOf(this);
 

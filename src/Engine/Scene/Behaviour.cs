@@ -37,6 +37,7 @@ public abstract class Behaviour : Component
         {
             if (value == _enabled) return;
             _enabled = value;
+            SceneObject.StructureChanged();
             if (_owner is null || !_awoken || !IsAlive || !_owner.activeInHierarchy) return;
             if (value) GoLive(); else GoDormant();
         }

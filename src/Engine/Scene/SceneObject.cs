@@ -34,6 +34,15 @@ public sealed class SceneObject : EngineObject
 
     public Transform transform => _transform;
 
+    /// <summary>
+    /// Grows whenever an object joins or leaves a parent, changes place among its siblings, turns active or
+    /// inactive, or gains, loses, enables or disables a component, or any object is destroyed: walks of a
+    /// tree compare it (with <see cref="Transform.poseVersion"/>) to reuse what they found while nothing changed.
+    /// </summary>
+    public static long structureVersion { get; private set; }
+
+    internal static void StructureChanged() => structureVersion++;
+
     public Scene scene => _transform.root.sceneObject._scene ?? SceneManager.GetActiveScene();
 
     public bool activeSelf => _activeSelf;
@@ -83,6 +92,7 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        StructureChanged();
         foreach (var c in _components.ToArray())
         {
             if (!c.IsAlive || !ReferenceEquals(c._owner, this)) continue;
@@ -133,6 +143,7 @@ public sealed class SceneObject : EngineObject
     {
         c._owner = this;
         _components.Add(c);
+        StructureChanged();
     }
 
     /// <summary>Swaps the plain transform for a rect transform (or back), keeping parent, children and pose.</summary>
@@ -150,6 +161,7 @@ public sealed class SceneObject : EngineObject
         next.TakeOver(old);
         _components[_components.IndexOf(old)] = next;
         _transform = next;
+        StructureChanged();
         old._owner = null;
         old.DestroyNow();
         return next;
@@ -159,6 +171,7 @@ public sealed class SceneObject : EngineObject
     {
         c.TearDown();
         _components.Remove(c);
+        StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -86,6 +86,7 @@ public class Transform : Component
         _parent = newParent;
         if (newParent is not null) newParent._children.Add(this);
         else SceneManager.AddRoot(sceneObject, scene);
+        SceneObject.StructureChanged();
 
         if (worldPositionStays)
         {
@@ -111,6 +112,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         var list = SiblingList;
+        SceneObject.StructureChanged();
         if (list is null) { SceneManager.SetRootIndex(sceneObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -331,6 +333,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneObject.StructureChanged();
     }
 
     // A transform goes with its scene object, never on its own.
