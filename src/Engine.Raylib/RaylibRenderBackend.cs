@@ -279,8 +279,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var lastByName = false;
         Rect? lastClip = null;
         var lastSoftness = Vector2.zero;
-        foreach (var item in items)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!item.IsWellFormed(out _)) { skipped++; continue; }
             if (item.indices.Length == 0) continue;
             var texture = item.ResolveTexture();

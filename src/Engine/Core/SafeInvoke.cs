@@ -1,12 +1,12 @@
 namespace Orix.Engine;
 
-/// <summary>Raises an event handler by handler, so one throwing subscriber doesn't starve the rest.</summary>
+/// <summary>Raises an event handler by handler, so one throwing subscriber doesn't starve the rest (without copying the list).</summary>
 internal static class SafeInvoke
 {
     public static void Raise(Action? handlers)
     {
         if (handlers is null) return;
-        foreach (Action h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(); }
             catch (Exception e) { EngineLog.LogException(e); }
@@ -16,7 +16,7 @@ internal static class SafeInvoke
     public static void Raise<T>(Action<T>? handlers, T arg)
     {
         if (handlers is null) return;
-        foreach (Action<T> h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(arg); }
             catch (Exception e) { EngineLog.LogException(e); }
@@ -26,7 +26,7 @@ internal static class SafeInvoke
     public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
     {
         if (handlers is null) return;
-        foreach (Action<T1, T2> h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(a, b); }
             catch (Exception e) { EngineLog.LogException(e); }

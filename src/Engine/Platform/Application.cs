@@ -118,20 +118,25 @@ public static class Application
     internal static void Poll(IPlatform p)
     {
         bool focused = p.isFocused;
-        if (focused != s_lastFocused)
-        {
-            s_lastFocused = focused;
-            SafeInvoke.Raise(focusChanged, focused);
-            Engine.Steps.appFocus.Run(b => b.OnAppFocus(focused), startFirst: false);
-        }
+        if (focused != s_lastFocused) FocusChanged(focused);
         bool paused = p.isPaused || (!runInBackground && !focused);
-        if (paused != s_lastPaused)
-        {
-            s_lastPaused = paused;
-            SafeInvoke.Raise(pauseChanged, paused);
-            Engine.Steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
-        }
+        if (paused != s_lastPaused) PauseChanged(paused);
         if (p.quitRequested) s_quitRequested = true;
+    }
+
+    // Apart from Poll, so the calls' captured flag is made only when it changed, not every frame.
+    static void FocusChanged(bool focused)
+    {
+        s_lastFocused = focused;
+        SafeInvoke.Raise(focusChanged, focused);
+        Engine.Steps.appFocus.Run(b => b.OnAppFocus(focused), startFirst: false);
+    }
+
+    static void PauseChanged(bool paused)
+    {
+        s_lastPaused = paused;
+        SafeInvoke.Raise(pauseChanged, paused);
+        Engine.Steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
     }
 
     /// <summary>End of a frame: runs the quit calls once when a quit was asked for.</summary>

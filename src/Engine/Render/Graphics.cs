@@ -83,8 +83,10 @@ public static class Graphics
         s_frameOpen = true;
         try
         {
-            foreach (var item in drawList.items)
-                if (item.ResolveTexture() is Texture2D t) t.EnsureUploaded();
+            // by index: a foreach over the read-only list would box its enumerator every frame
+            var items = drawList.items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].ResolveTexture() is Texture2D t) t.EnsureUploaded();
             drawList.Sort();
             b.Draw(drawList);
         }

@@ -93,8 +93,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         _lastFrame.Clear();
         skippedItems = 0;
-        foreach (var item in list.items)
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.IsWellFormed(out _)) _lastFrame.Add(item);
             else skippedItems++;
         }
