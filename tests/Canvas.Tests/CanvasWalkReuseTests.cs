@@ -120,3 +120,22 @@ public class CanvasWalkReuseTests
         Assert.Equal(frontClip, clip);
     }
 }
+
+public class IdleCanvasFrameTests
+{
+    [Fact]
+    public void An_unchanged_canvas_frame_under_a_resting_pointer_allocates_nothing()
+    {
+        var f = new CanvasFixture();
+        var panel = CanvasFixture.Add<Image>(f.canvas, "Panel", Vector2.zero, new Vector2(300, 300));
+        panel.sceneObject.AddComponent<RectMask2D>();
+        CanvasFixture.Add<Image>(panel, "Button", Vector2.zero, new Vector2(100, 50)).sceneObject.AddComponent<HoverLog>();
+        f.MoveTo(400, 300);
+        for (int i = 0; i < 10; i++) f.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) f.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, f.LastItems.Count);
+    }
+}
