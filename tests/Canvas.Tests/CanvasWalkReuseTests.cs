@@ -139,3 +139,45 @@ public class IdleCanvasFrameTests
         Assert.Equal(2, f.LastItems.Count);
     }
 }
+
+public class PointerBoundsTests
+{
+    // The pointer skips graphics whose screen bounds do not hold it; it must never skip one the exact test
+    // would hit: a turned, scaled graphic against a grid of points and its own corners and edge midpoints.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(30f, 1.5f)]
+    [InlineData(90f, 0.5f)]
+    public void A_graphic_is_hit_exactly_where_its_rectangle_holds_the_pointer(float turn, float scale)
+    {
+        var f = new CanvasFixture();
+        var panel = CanvasFixture.Add<RectTransform>(f.canvas, "Panel", new Vector2(10, 5), new Vector2(400, 400));
+        panel.localScale = new Vector3(scale, scale, 1f);
+        var image = CanvasFixture.Add<Image>(panel, "Image", new Vector2(30, -20), new Vector2(100, 60));
+        image.rectTransform.localRotation = Quaternion.Euler(0, 0, turn);
+        f.Frame();
+        f.Frame();
+
+        var points = new List<Vector2>();
+        for (float x = 200; x <= 600; x += 7) for (float y = 100; y <= 500; y += 7) points.Add(new Vector2(x, y));
+        var corners = new Vector3[4];
+        image.rectTransform.GetWorldCorners(corners);
+        for (int i = 0; i < 4; i++)
+        {
+            points.Add(new Vector2(corners[i].x, corners[i].y));
+            var next = corners[(i + 1) % 4];
+            points.Add(new Vector2((corners[i].x + next.x) / 2, (corners[i].y + next.y) / 2));
+        }
+
+        var hits = new List<RaycastResult>();
+        int inside = 0;
+        foreach (var p in points)
+        {
+            f.events.RaycastAll(new PointerEventData(f.events) { position = p }, hits);
+            bool exact = CanvasGeometry.ContainsScreenPoint(image.rectTransform, p, null);
+            Assert.True(exact == hits.Any(h => ReferenceEquals(h.graphic, image)), $"point {p}: exact test says {exact}");
+            if (exact) inside++;
+        }
+        Assert.True(inside > 20, $"only {inside} points inside");
+    }
+}

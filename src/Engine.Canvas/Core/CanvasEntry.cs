@@ -13,8 +13,16 @@ internal readonly record struct CanvasEntry(
     float alpha,
     bool blocksRaycasts,
     bool visible,
-    int depth)
+    int depth,
+    Rect? screenBounds)
 {
+    /// <summary>
+    /// Whether the point may lie on the graphic: outside the screen bounds of its rectangle (with half a
+    /// pixel to spare for rounding) it cannot, so the pointer skips it without touching the graphic.
+    /// </summary>
+    public bool MayHold(Vector2 screenPoint) => screenBounds is not { } b
+        || (screenPoint.x >= b.xMin - 0.5f && screenPoint.x <= b.xMax + 0.5f && screenPoint.y >= b.yMin - 0.5f && screenPoint.y <= b.yMax + 0.5f);
+
     bool clipped => graphic is MaskableGraphic { maskable: true };
 
     public Rect? clip => clipped ? maskClip : null;

@@ -89,8 +89,10 @@ internal static class CanvasWalker
         {
             depths.TryGetValue(sortCanvas, out int d);
             depths[sortCanvas] = d + 1;
+            // bounds only without a camera (a perspective view can fold corners behind it) and for a rect already there
+            Rect? bounds = camera == null && t is RectTransform own ? CanvasGeometry.ScreenRect(own, null) : null;
             into.Add(new CanvasEntry(graphic, sortCanvas, camera, clip, clip is null ? default : softness,
-                alpha, blocks, !(maskOn && !mask!.showMaskGraphic), d));
+                alpha, blocks, !(maskOn && !mask!.showMaskGraphic), d, bounds));
         }
 
         bool rectMaskOn = rectMask != null && rectMask.enabled;

@@ -40,6 +40,7 @@ public sealed class GraphicRaycaster : Behaviour
         for (int i = s_entries.Count - 1; i >= 0; i--)
         {
             var e = s_entries[i];
+            if (!e.MayHold(sp)) continue;
             var g = e.graphic;
             if (!g.raycastTarget || !e.blocksRaycasts || g.canvasRenderer.cull) continue;
             if (e.clip is { } clip && !clip.Contains(sp)) continue;
