@@ -90,11 +90,17 @@ internal static class CanvasUpdate
     static void Draw(in CanvasEntry e)
     {
         var g = e.graphic;
-        var r = g.rectTransform.rect;
-        if (r != g._lastRect)
+        // while no transform anywhere changed, the rect read last time is still the rect
+        long pose = Transform.poseVersion;
+        if (g._lastRectPose != pose)
         {
-            g._lastRect = r;
-            g.SetVerticesDirty();
+            g._lastRectPose = pose;
+            var r = g.rectTransform.rect;
+            if (r != g._lastRect)
+            {
+                g._lastRect = r;
+                g.SetVerticesDirty();
+            }
         }
         if (g.isDirty) g.Rebuild();
         g.depth = e.depth;
@@ -107,7 +113,7 @@ internal static class CanvasUpdate
         if (e.clip is { } clip && (clip.width <= 0f || clip.height <= 0f)) return;
 
         var item = cr.drawItem ??= new DrawItem { owner = g };
-        var m = g.transform.localToWorldMatrix;
+        var m = cr.Placement(g.transform);
         var tint = cr.GetColor();
         tint.a *= alpha;
         // a camera's view may have moved since, so only overlay graphics keep their vertices

@@ -19,6 +19,7 @@ public abstract class Graphic : Behaviour
     bool _vertsDirty = true;
     bool _materialDirty = true;
     internal Rect _lastRect;
+    internal long _lastRectPose = -1;
 
     /// <summary>
     /// What graphics without a texture of their own draw with: white unless replaced; setting none

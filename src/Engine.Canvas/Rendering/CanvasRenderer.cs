@@ -75,6 +75,20 @@ public sealed class CanvasRenderer : Component
     // What the draw item's vertices and indices were last made from: the same mesh, placement and tint
     // on an overlay canvas give the same screen vertices, so an unchanged graphic is not redone each frame.
     int _meshVersion, _drawnMesh = -1;
+    long _placementPose = -1;
+    Matrix4x4 _placement;
+
+    /// <summary>The transform's local-to-world matrix, read again only when some transform changed since.</summary>
+    internal Matrix4x4 Placement(Transform t)
+    {
+        long pose = Transform.poseVersion;
+        if (_placementPose != pose)
+        {
+            _placement = t.localToWorldMatrix;
+            _placementPose = pose;
+        }
+        return _placement;
+    }
     Matrix4x4 _drawnMatrix;
     Color _drawnTint;
 
