@@ -87,6 +87,9 @@ public static class WindowRun
             // Last in the frame, after the scripts have seen the same input.
             Engine.Engine.AddRenderStep(int.MaxValue, () => GameServerKeys(run));
         }
+        // The first frame is not paced: the scripts' state is built in the frame after it, so waiting
+        // out its time would only hold back the entry script.
+        Engine.Engine.Step(0f);
         Engine.Engine.Run();
         return 0;
     }
