@@ -27,8 +27,7 @@ public sealed class ContentServer : IAsyncDisposable
     readonly Socket _listener;
     readonly string _root;
     readonly List<ContentRequest> _requests = new();
-    readonly KestrelServer _server;
-    readonly Task _started;
+    readonly Task<KestrelServer> _serving;
 
     ContentServer(Socket listener, string root, ContentServerFaults faults)
     {
@@ -37,10 +36,7 @@ public sealed class ContentServer : IAsyncDisposable
         this.faults = faults;
         port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         rootUrl = $"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/";
-        var options = new KestrelServerOptions();
-        options.Listen(new IPEndPoint(IPAddress.Loopback, port));
-        _server = new KestrelServer(Options.Create(options), new BoundTransport(listener), NullLoggerFactory.Instance);
-        _started = Task.Run(StartServing);
+        _serving = Task.Run(StartServing);
     }
 
     public ContentServerFaults faults { get; }
@@ -54,7 +50,7 @@ public sealed class ContentServer : IAsyncDisposable
     /// Done once requests are being answered; faulted with the reason when the web server could not
     /// start (its port is closed then, so clients are refused rather than kept waiting).
     /// </summary>
-    public Task ready => _started;
+    public Task ready => _serving;
 
     public IReadOnlyList<ContentRequest> requests
     {
@@ -101,15 +97,21 @@ public sealed class ContentServer : IAsyncDisposable
         return server;
     }
 
-    async Task StartServing()
+    async Task<KestrelServer> StartServing()
     {
+        KestrelServer? server = null;
         try
         {
             await faults.WaitForServerStart().ConfigureAwait(false);
-            await _server.StartAsync(new Application(Serve), CancellationToken.None).ConfigureAwait(false);
+            var options = new KestrelServerOptions();
+            options.Listen(new IPEndPoint(IPAddress.Loopback, port));
+            server = new KestrelServer(Options.Create(options), new BoundTransport(_listener), NullLoggerFactory.Instance);
+            await server.StartAsync(new Application(Serve), CancellationToken.None).ConfigureAwait(false);
+            return server;
         }
         catch
         {
+            server?.Dispose();
             // nobody will accept: refuse connections instead of leaving them queued
             _listener.Dispose();
             throw;
@@ -119,24 +121,20 @@ public sealed class ContentServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         faults.Release();
-        bool serving;
+        KestrelServer? server;
+        try { server = await _serving.ConfigureAwait(false); }
+        catch { server = null; }   // the start's failure is reported through ready
         try
         {
-            await _started.ConfigureAwait(false);
-            serving = true;
-        }
-        catch { serving = false; }   // the start's failure is reported through ready
-        try
-        {
-            if (serving)
+            if (server != null)
             {
                 using var timeout = new CancellationTokenSource(StopTimeout);
-                await _server.StopAsync(timeout.Token).ConfigureAwait(false);
+                await server.StopAsync(timeout.Token).ConfigureAwait(false);
             }
         }
         finally
         {
-            _server.Dispose();
+            server?.Dispose();
             _listener.Dispose();
         }
     }
