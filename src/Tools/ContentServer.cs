@@ -307,6 +307,7 @@ public sealed class ContentServer : IAsyncDisposable
 
     sealed class BoundListener(Socket listener) : IConnectionListener
     {
+        static readonly TimeSpan AcceptRetry = TimeSpan.FromMilliseconds(50);
         readonly SocketConnectionContextFactory _connections = new(new SocketConnectionFactoryOptions(), NullLogger.Instance);
 
         public EndPoint EndPoint => listener.LocalEndPoint!;
@@ -319,7 +320,13 @@ public sealed class ContentServer : IAsyncDisposable
                 try { accepted = await listener.AcceptAsync(cancellationToken).ConfigureAwait(false); }
                 catch (ObjectDisposedException) { return null; }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.OperationAborted) { return null; }
-                catch (SocketException) { continue; }   // a client gone before it was accepted
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted) { continue; }   // a client gone before it was accepted
+                catch (SocketException)
+                {
+                    // out of descriptors or buffers, say: try again shortly rather than spin or stop serving
+                    await Task.Delay(AcceptRetry, cancellationToken).ConfigureAwait(false);
+                    continue;
+                }
                 accepted.NoDelay = true;
                 return _connections.Create(accepted);
             }
