@@ -103,7 +103,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     }
 
     /// <summary>
-    /// Builds a scratch state with the native modules and the bindings the main state gets, and closes it:
+    /// Builds and starts a scratch state with the native modules and the bindings the main state gets, and closes it:
     /// the runtime's one-time work for them (loading types and libraries, making call stubs) is then done
     /// before the main state is built. For another thread while the main thread does other work; it must
     /// end before any state is built. False when a step failed: that is left to the main state's start,
@@ -117,6 +117,7 @@ public partial class LuaManager : CoreModule<LuaManager>
             OpenNativeModules(state);
             lua_settop(state.L, 0);
             BindClasses(state);
+            state.Start();
             return true;
         }
         catch (Exception) { return false; }
