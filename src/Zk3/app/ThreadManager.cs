@@ -156,7 +156,7 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
         var update = Volatile.Read(ref _mainThreadUpdate);
         if (update == null) return;
         // One failing subscriber must not keep the others from their frame.
-        foreach (Action handler in update.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(update))
         {
             try { handler(); }
             catch (Exception e) { EngineLog.LogException(e); }
