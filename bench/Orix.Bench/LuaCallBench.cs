@@ -37,37 +37,7 @@ public unsafe class LuaCallBench
         function bareLoop() local f, s = BareAdd, 0 for i = 1, N do s = f(i, 1) end return s end
         function rawLoop() local f, s = RawAdd, 0 for i = 1, N do s = f(i, 1) end return s end
         function anyLoop() local f, s = Bench.AddAny, 0 for i = 1, N do s = f(i, 1) end return s end
-        function fastLoop() local f, s = Bench.FastAdd, 0 for i = 1, N do s = f(i, 1) end return s end
-        function fastPropLoop() local o, s = obj, 0 for i = 1, N do s = s + o.FastValue end return s end
     ";
-    Orix.Lua.LuaFunction _fast = null!, _fastProp = null!;
-
-    [UnmanagedCallersOnly]
-    static int FullAdd(IntPtr L) => LuaState.Guard(L, &AddBody);
-    static int AddBody(IntPtr L) => Add(L);
-
-    [UnmanagedCallersOnly]
-    static int FastAdd(IntPtr L, double a, double b, double* r)
-    {
-        try { *r = a + b; return LuaFastPath.Done; }
-        catch (Exception ex) { return LuaState.Fail(L, ex); }
-    }
-
-    [UnmanagedCallersOnly]
-    static int FullValue(IntPtr L) => LuaState.Guard(L, &ValueBody);
-    static int ValueBody(IntPtr L) { LuaStack.Push(L, LuaStack.CheckObject<BenchTarget>(L, 1)!.Value); return 1; }
-
-    [UnmanagedCallersOnly]
-    static int FastValue(IntPtr L, int table, int handle, double* r)
-    {
-        try
-        {
-            if (LuaFastPath.ObjectOf(table, handle) is not BenchTarget o) return LuaFastPath.Slow;
-            *r = o.Value;
-            return LuaFastPath.Done;
-        }
-        catch (Exception ex) { return LuaState.Fail(L, ex); }
-    }
 
     [UnmanagedCallersOnly]
     static int BareAdd(IntPtr L)
@@ -91,7 +61,6 @@ public unsafe class LuaCallBench
         _state.BeginStaticLibs("Bench");
         _state.RegFunction("Add", Add, results: 1);
         _state.RegFunction("AddAny", Add);
-        _state.RegFunction("FastAdd", &FullAdd, 1, new LuaFastPath((delegate* unmanaged<IntPtr, double, double, double*, int>)&FastAdd, 2, false, LuaFastResult.Number));
         _state.EndStaticLibs();
         _state.BeginClass(typeof(BenchTarget), null);
         _state.RegVar("Value", static L =>
@@ -100,7 +69,6 @@ public unsafe class LuaCallBench
             LuaStack.Push(L, t.Value);
             return 1;
         }, null);
-        _state.RegVar("FastValue", &FullValue, null, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastValue, 0, true, LuaFastResult.Number), default);
         _state.EndClass();
         _state.EndModule();
         _state.Start();
@@ -119,8 +87,6 @@ public unsafe class LuaCallBench
         _bare = _state.GetFunction("bareLoop")!;
         _untrampolined = _state.GetFunction("rawLoop")!;
         _anyResults = _state.GetFunction("anyLoop")!;
-        _fast = _state.GetFunction("fastLoop")!;
-        _fastProp = _state.GetFunction("fastPropLoop")!;
 
         FoundationCodecBench.Require(LuaLibraries.HasNativeGuard, "the native error guard is not built (" + LuaLibraries.GuardFile + ")");
         _gen = Generated(nativeGuard: true);
@@ -135,7 +101,6 @@ public unsafe class LuaCallBench
         CheckLoops(OrixMethodCall(), GeneratedPropertyRead(), "method");
         CheckLoops(OrixNoTrampoline(), OrixPropertyRead(), "no trampoline");
         CheckLoops(OrixMethodCallAnyResults(), OrixPropertyRead(), "any results");
-        CheckLoops(ProtoFastCall(), ProtoFastProp(), "proto");
         CheckLoops(GeneratedMethodCall(), GeneratedPropertyRead(), "generated");
         CheckLoops(GeneratedInstanceMethodCall(), GeneratedPropertyRead(), "generated instance");
 
@@ -172,8 +137,6 @@ public unsafe class LuaCallBench
     [Benchmark(OperationsPerInvoke = N)] public object? OrixPropertyRead() => _prop.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixNoTrampoline() => _untrampolined.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? OrixMethodCallAnyResults() => _anyResults.Call()[0];
-    [Benchmark(OperationsPerInvoke = N)] public object? ProtoFastCall() => _fast.Call()[0];
-    [Benchmark(OperationsPerInvoke = N)] public object? ProtoFastProp() => _fastProp.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCall() => _genCall.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyRead() => _genProp.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedInstanceMethodCall() => _genMethod.Call()[0];
