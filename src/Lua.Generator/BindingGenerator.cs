@@ -280,7 +280,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             lv.Wrappers.Add($"static int {set}(IntPtr L) => throw new LuaException(\"property '{name}' of {owner} is read-only\");");
         }
         // fast paths: an instance getter and setter, a static getter; a static setter takes its value from the top
-        string? fastGet = canGet ? FastBody(lv, get, "o", isStatic, [], $"{target}.{name}", t, decl) : null;
+        string? fastGet = canGet ? FastBody(lv, get, "o", isStatic, [], $"{target}.{name}", t, decl, getter: !isStatic) : null;
         string? fastSet = canSet && !isStatic ? FastBody(lv, set, "o", false, [t], $"o.{name} = {FastArg(t, 0)}", null, decl) : null;
         lv.Regs.Add(fastGet == null && fastSet == null
             ? $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});"
@@ -319,7 +319,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     /// The fast body beside a wrapper, when the member fits a shape the native guard has; null otherwise.
     /// The guard calls the wrapper for every call of another shape, and when the body answers Slow.
     /// </summary>
-    static string? FastBody(Level lv, string wrapper, string self, bool isStatic, List<ITypeSymbol> numbers, string expr, ITypeSymbol? result, INamedTypeSymbol selfType)
+    static string? FastBody(Level lv, string wrapper, string self, bool isStatic, List<ITypeSymbol> numbers, string expr, ITypeSymbol? result, INamedTypeSymbol selfType, bool getter = false)
     {
         if (numbers.Count > 4 || !numbers.All(n => s_fastNumbers.Contains(n.SpecialType)) || !FastResult(result)) return null;
         if (!isStatic && selfType.TypeKind is not (TypeKind.Class or TypeKind.Interface)) return null;
@@ -330,7 +330,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         string body = result == null ? $"{expr};" : kind == "Boolean" ? $"*r = {expr} ? 1 : 0;" : $"*r = (double){expr};";
         string find = isStatic ? "" : $"        if (LuaFastPath.ObjectOf(table, handle) is not {Full(selfType)} {self}) return LuaFastPath.Slow;\n";
         lv.Wrappers.Add($"[System.Runtime.InteropServices.UnmanagedCallersOnly]\nstatic int {name}(IntPtr L, {ps}double* r)\n{{\n    try\n    {{\n{find}        {body}\n        return LuaFastPath.Done;\n    }}\n    catch (Exception ex) {{ return LuaState.Fail(L, ex); }}\n}}");
-        return $"new LuaFastPath(({sig})&{name}, {numbers.Count}, {(isStatic ? "false" : "true")}, LuaFastResult.{kind})";
+        return getter ? $"LuaFastPath.ForGetter(({sig})&{name}, LuaFastResult.{kind})" : $"new LuaFastPath(({sig})&{name}, {numbers.Count}, {(isStatic ? "false" : "true")}, LuaFastResult.{kind})";
     }
 
     static string Ptr(string fn) => fn.StartsWith("(") ? fn : "&" + fn;

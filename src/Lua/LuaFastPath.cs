@@ -20,12 +20,17 @@ public readonly unsafe struct LuaFastPath
     /// <summary>Numbers a fast body takes at most.</summary>
     public const int MaxNumbers = 4;
 
-    internal const int Shapes = (MaxNumbers + 1) * 6;
+    const int Getters = (MaxNumbers + 1) * 6;
+
+    internal const int Shapes = Getters + 2;
 
     public readonly void* Body;
     public readonly int Numbers;
     public readonly bool Self;
     public readonly LuaFastResult Result;
+
+    /// <summary>An instance property's getter: the object alone, extra arguments ignored as its full entry ignores them.</summary>
+    public readonly bool Getter;
 
     public LuaFastPath(void* body, int numbers, bool self, LuaFastResult result)
     {
@@ -37,8 +42,17 @@ public readonly unsafe struct LuaFastPath
         Result = result;
     }
 
-    /// <summary>The guard's entry for this shape (numbers * 6 + (host object ? 3 : 0) + result).</summary>
-    internal int Shape => Numbers * 6 + (Self ? 3 : 0) + (int)Result;
+    /// <summary>The fast path of an instance property's getter, whose body has the shape of a host object and no numbers.</summary>
+    public static LuaFastPath ForGetter(void* body, LuaFastResult result)
+    {
+        if (result == LuaFastResult.None) throw new ArgumentOutOfRangeException(nameof(result), "a getter gives a value");
+        return new LuaFastPath(body, 0, true, result, getter: true);
+    }
+
+    LuaFastPath(void* body, int numbers, bool self, LuaFastResult result, bool getter) : this(body, numbers, self, result) => Getter = getter;
+
+    /// <summary>The guard's entry for this shape (numbers * 6 + (host object ? 3 : 0) + result, then the getters').</summary>
+    internal int Shape => Getter ? Getters + (int)Result : Numbers * 6 + (Self ? 3 : 0) + (int)Result;
 
     /// <summary>How many results the full entry must declare to match: one for a value, none for nothing.</summary>
     internal int Results => Result == LuaFastResult.None ? 0 : 1;
@@ -47,6 +61,7 @@ public readonly unsafe struct LuaFastPath
     /// The live host object of a proxy's table slot and handle, as the guard read them from its box; null
     /// for a released or destroyed object or a closed state, which the full entry then names in its error.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static object? ObjectOf(int table, int handle) => ProxyTable.LiveObject(table, handle);
 
     /// <summary>A number as a 32-bit argument: truncated toward zero, saturated, NaN as 0 (as the full entry's check).</summary>

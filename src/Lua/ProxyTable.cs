@@ -133,6 +133,7 @@ internal sealed unsafe class ProxyTable
     }
 
     /// <summary>The object of a proxy's table slot and handle when it is there and alive, else null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static object? LiveObject(int table, int handle)
     {
         var tables = Volatile.Read(ref s_tables);

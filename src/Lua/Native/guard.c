@@ -155,15 +155,33 @@ static proxy_box *proxy(lua_State *L)
         return FINISH_##res(L, call(L)); \
     }
 
+/* a property getter: the host object, and no count check, as the full getter reads argument 1 only */
+#define GETTER_ENTRY(res) \
+    static int getter_##res(lua_State *L) \
+    { \
+        proxy_box *b = proxy(L); \
+        if (b) { \
+            double r = 0; \
+            int s = ((int (*)(lua_State *, int, int, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, call(L)); \
+    }
+GETTER_ENTRY(number) GETTER_ENTRY(boolean)
+
 #define ENTRIES(k) \
     STATIC_ENTRY(k, number) STATIC_ENTRY(k, boolean) STATIC_ENTRY(k, none) \
     SELF_ENTRY(k, number) SELF_ENTRY(k, boolean) SELF_ENTRY(k, none)
 ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
 
 #define ROW(k) static_##k##_number, static_##k##_boolean, static_##k##_none, self_##k##_number, self_##k##_boolean, self_##k##_none,
-static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) };
+static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean };
 
-/* The fast entries by shape: numbers * 6 + (host object ? 3 : 0) + result (number, boolean, none). */
+/*
+ * The fast entries by shape: numbers * 6 + (host object ? 3 : 0) + result (number, boolean, none),
+ * then the getters' (number, boolean).
+ */
 host_entry const *orix_fast_entries(int *count)
 {
     *count = (int)(sizeof fast / sizeof fast[0]);
