@@ -32,6 +32,8 @@ public static class WindowRun
             Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
             return 3;
         }
+        // The scripts' bindings are made once on a scratch state meanwhile, so the game's own start finds them loaded.
+        var warming = Task.Run(LuaManager.WarmUp);
         // The title is the folder's name until game.json has been read.
         string title = Path.GetFileName(game);
         RaylibRuntime runtime;
@@ -47,6 +49,8 @@ public static class WindowRun
             run = Started(starting);
             if (run == null) return 1;
             if (run.config.name != title) RaylibWindow.SetTitle(run.config.name);
+            // no state may be built while the scratch one is
+            warming.Wait();
             return Play(runtime, run, options);
         }
         finally
@@ -83,6 +87,9 @@ public static class WindowRun
             // Last in the frame, after the scripts have seen the same input.
             Engine.Engine.AddRenderStep(int.MaxValue, () => GameServerKeys(run));
         }
+        // The first frame is not paced: the scripts' state is built in the frame after it, so waiting
+        // out its time would only hold back the entry script.
+        Engine.Engine.Step(0f);
         Engine.Engine.Run();
         return 0;
     }

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 
 namespace Orix.Tools;
 
@@ -20,24 +21,36 @@ namespace Orix.Tools;
 public sealed class ContentServer : IAsyncDisposable
 {
     const int ChunkSize = 16 * 1024;
+    const int Backlog = 512;
+    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(30);
 
-    readonly WebApplication _app;
+    readonly Socket _listener;
     readonly string _root;
     readonly List<ContentRequest> _requests = new();
+    readonly Task<KestrelServer> _serving;
 
-    ContentServer(WebApplication app, string root, ContentServerFaults faults)
+    ContentServer(Socket listener, string root, ContentServerFaults faults)
     {
-        _app = app;
+        _listener = listener;
         _root = root;
         this.faults = faults;
+        port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        rootUrl = $"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/";
+        _serving = Task.Run(StartServing);
     }
 
     public ContentServerFaults faults { get; }
 
     /// <summary>The root address, ending with "/" (for example "http://127.0.0.1:40123/").</summary>
-    public string rootUrl { get; private set; } = "";
+    public string rootUrl { get; }
 
-    public int port { get; private set; }
+    public int port { get; }
+
+    /// <summary>
+    /// Done once requests are being answered; faulted with the reason when the web server could not
+    /// start (its port is closed then, so clients are refused rather than kept waiting).
+    /// </summary>
+    public Task ready => _serving;
 
     public IReadOnlyList<ContentRequest> requests
     {
@@ -49,29 +62,81 @@ public sealed class ContentServer : IAsyncDisposable
         lock (_requests) _requests.Clear();
     }
 
-    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ContentServerFaults? faults = null)
+    /// <summary>
+    /// Listens on <paramref name="port"/> (0: a free one) at once and returns; the web server comes up
+    /// behind the open port, and requests that arrive before it wait in the port's queue until it answers.
+    /// </summary>
+    public static ContentServer Start(string folder, int port = 0, ContentServerFaults? faults = null)
     {
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"content folder '{folder}' does not exist");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "port must be 0..65535");
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
-        var app = builder.Build();
-        var server = new ContentServer(app, Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), faults ?? new ContentServerFaults());
-        app.Run(server.Serve);
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var uri = new Uri(address);
-        server.port = uri.Port;
-        server.rootUrl = $"http://127.0.0.1:{uri.Port.ToString(CultureInfo.InvariantCulture)}/";
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            listener.Listen(Backlog);
+        }
+        catch (SocketException e)
+        {
+            listener.Dispose();
+            throw new IOException($"content server: cannot listen on 127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}: {e.Message}", e);
+        }
+        return new ContentServer(listener, Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), faults ?? new ContentServerFaults());
+    }
+
+    /// <summary><see cref="Start"/>, returning once requests are answered.</summary>
+    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ContentServerFaults? faults = null)
+    {
+        var server = Start(folder, port, faults);
+        try { await server.ready.ConfigureAwait(false); }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         return server;
+    }
+
+    async Task<KestrelServer> StartServing()
+    {
+        KestrelServer? server = null;
+        try
+        {
+            await faults.WaitForServerStart().ConfigureAwait(false);
+            var options = new KestrelServerOptions();
+            options.Listen(new IPEndPoint(IPAddress.Loopback, port));
+            server = new KestrelServer(Options.Create(options), new BoundTransport(_listener), NullLoggerFactory.Instance);
+            await server.StartAsync(new Application(Serve), CancellationToken.None).ConfigureAwait(false);
+            return server;
+        }
+        catch
+        {
+            server?.Dispose();
+            // nobody will accept: refuse connections instead of leaving them queued
+            _listener.Dispose();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
         faults.Release();
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        KestrelServer? server;
+        try { server = await _serving.ConfigureAwait(false); }
+        catch { server = null; }   // the start's failure is reported through ready
+        try
+        {
+            if (server != null)
+            {
+                using var timeout = new CancellationTokenSource(StopTimeout);
+                await server.StopAsync(timeout.Token).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            server?.Dispose();
+            _listener.Dispose();
+        }
     }
 
     async Task Serve(HttpContext ctx)
@@ -218,5 +283,66 @@ public sealed class ContentServer : IAsyncDisposable
         if (from >= length) return RangeAnswer.Unsatisfiable;
         to = Math.Min(end, length - 1);
         return RangeAnswer.Part;
+    }
+
+    /// <summary>Hands each request to the server's own answer; no services, no middleware.</summary>
+    sealed class Application(Func<HttpContext, Task> serve) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+        public Task ProcessRequestAsync(HttpContext context) => serve(context);
+        public void DisposeContext(HttpContext context, Exception? exception) { }
+    }
+
+    /// <summary>The web server's transport over the socket already listening, so its port is known and open before the server starts.</summary>
+    sealed class BoundTransport(Socket listener) : IConnectionListenerFactory
+    {
+        int _bound;
+
+        public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
+        {
+            if (Interlocked.Exchange(ref _bound, 1) != 0) throw new InvalidOperationException("the content server's socket is bound once");
+            return new ValueTask<IConnectionListener>(new BoundListener(listener));
+        }
+    }
+
+    sealed class BoundListener(Socket listener) : IConnectionListener
+    {
+        static readonly TimeSpan AcceptRetry = TimeSpan.FromMilliseconds(50);
+        readonly SocketConnectionContextFactory _connections = new(new SocketConnectionFactoryOptions(), NullLogger.Instance);
+
+        public EndPoint EndPoint => listener.LocalEndPoint!;
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            while (true)
+            {
+                Socket accepted;
+                try { accepted = await listener.AcceptAsync(cancellationToken).ConfigureAwait(false); }
+                catch (ObjectDisposedException) { return null; }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.OperationAborted) { return null; }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted) { continue; }   // a client gone before it was accepted
+                catch (SocketException)
+                {
+                    // out of descriptors or buffers, say: try again shortly rather than spin or stop serving
+                    await Task.Delay(AcceptRetry, cancellationToken).ConfigureAwait(false);
+                    continue;
+                }
+                accepted.NoDelay = true;
+                return _connections.Create(accepted);
+            }
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default)
+        {
+            listener.Dispose();
+            return default;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            listener.Dispose();
+            _connections.Dispose();
+            return default;
+        }
     }
 }

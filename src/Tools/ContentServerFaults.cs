@@ -69,7 +69,7 @@ public sealed class ContentServerFaults
     public int stalls => Volatile.Read(ref _stalls);
     internal int _stalls;
 
-    /// <summary>Lets every held response go on (stalled ones then end their connections), clears the stall switch and every hold.</summary>
+    /// <summary>Lets every held response go on (stalled ones then end their connections), clears the stall switch and every hold, the server start's included.</summary>
     public void Release()
     {
         CancellationTokenSource old;
@@ -81,12 +81,28 @@ public sealed class ContentServerFaults
         }
         old.Cancel();
         foreach (var path in _held.Keys) Let(path);
+        LetServerStart();
     }
 
     internal CancellationToken releaseToken
     {
         get { lock (_gate) return _release.Token; }
     }
+
+    TaskCompletionSource? _serverStart;
+
+    /// <summary>Keeps the web server from starting behind the open port until <see cref="LetServerStart"/> (or a failure).</summary>
+    public void HoldServerStart() => _serverStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Lets a held web server start; with <paramref name="failure"/>, its start fails with it.</summary>
+    public void LetServerStart(Exception? failure = null)
+    {
+        if (_serverStart is not { } gate) return;
+        if (failure == null) gate.TrySetResult();
+        else gate.TrySetException(failure);
+    }
+
+    internal Task WaitForServerStart() => _serverStart?.Task ?? Task.CompletedTask;
 
     /// <summary>Takes the cut switch for one response: the byte count, or -1.</summary>
     internal long TakeCut() => Interlocked.Exchange(ref cutAfterBytes, -1);

@@ -81,9 +81,13 @@ public sealed class LocalGameRun : IDisposable
             string contentUrl = config.contentServer;
             if (contentUrl.Length == 0)
             {
-                content = ContentServer.StartAsync(pack.serverFolder, 0, faults).GetAwaiter().GetResult();
+                // its port is open now; the web server behind it comes up while the game starts
+                content = ContentServer.Start(pack.serverFolder, 0, faults);
                 contentUrl = content.rootUrl;
                 log.WriteLine($"run: content server {contentUrl} (loopback, serving {pack.serverFolder})");
+                var writer = log;
+                content.ready.ContinueWith(t => writer.WriteLine($"run: the content server did not start: {t.Exception!.GetBaseException().Message}"),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
             else log.WriteLine($"run: content server {contentUrl} (from {GameConfig.FileName})");
 

@@ -21,18 +21,30 @@ internal static class EngineTypes
         int comma = key.IndexOf(',');
         if (comma >= 0) { name = key[..comma].Trim(); assembly = key[(comma + 1)..].Trim(); }
 
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && (assembly.Length == 0 || string.Equals(a.GetName().Name, assembly, StringComparison.Ordinal)))
+            .ToArray();
+        // A full name is looked up in each assembly's own index; walking every type of every loaded
+        // assembly (the runtime's own among them) is left to short names.
+        if (IsPlainTypeName(name))
+            foreach (var asm in assemblies)
+            {
+                Type? t;
+                try { t = asm.GetType(name, throwOnError: false); }
+                catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException) { t = null; }
+                if (t is not null && Fits(t, baseType)) return s_found[(key, baseType)] = t;
+            }
+
         Type? full = null, shortMatch = null;
         bool shortAmbiguous = false;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in assemblies)
         {
-            if (asm.IsDynamic) continue;
-            if (assembly.Length > 0 && !string.Equals(asm.GetName().Name, assembly, StringComparison.Ordinal)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
             foreach (var t in types)
             {
-                if (t.IsAbstract || t.ContainsGenericParameters || !baseType.IsAssignableFrom(t)) continue;
+                if (!Fits(t, baseType)) continue;
                 if (t.FullName == name) { full = t; break; }
                 if (t.Name == name)
                 {
@@ -46,6 +58,12 @@ internal static class EngineTypes
         if (found is not null) s_found[(key, baseType)] = found;
         return found;
     }
+
+    static bool Fits(Type t, Type baseType) => !t.IsAbstract && !t.ContainsGenericParameters && baseType.IsAssignableFrom(t);
+
+    // Letters, digits, '_', '.', '+' (nested) and '`' only: nothing the lookup would read as generic arguments, a pointer or an escape.
+    static bool IsPlainTypeName(string name) =>
+        name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c is '_' or '.' or '+' or '`');
 
     /// <summary>The name templates write: the full name, which <see cref="Find"/> reads back.</summary>
     public static string NameOf(Type t) => t.FullName ?? t.Name;

@@ -75,19 +75,11 @@ public sealed class GameConfig
     /// <summary>The stride as the scripts see it.</summary>
     public static int EN_SKIP => current.codecStride;
 
-    static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-    };
-
     /// <summary>Reads and checks a game.json; the message of a refusal names the file and the key.</summary>
     public static GameConfig Load(string path)
     {
         GameConfig? c;
-        try { c = JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), s_options); }
+        try { c = JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigJson.Default.GameConfig); }
         catch (JsonException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
         if (c == null) throw new InvalidDataException($"{path}: expected an object");
         var problem = c.Check();
@@ -95,7 +87,7 @@ public sealed class GameConfig
         return c;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, s_options);
+    public string ToJson() => JsonSerializer.Serialize(this, GameConfigJson.Default.GameConfig);
 
     string? Check()
     {
@@ -117,3 +109,9 @@ public sealed class GameConfig
         return null;
     }
 }
+
+/// <summary>game.json's reader and writer made at build time: no reflection when a run starts.</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, WriteIndented = true)]
+[JsonSerializable(typeof(GameConfig))]
+sealed partial class GameConfigJson : JsonSerializerContext;

@@ -74,7 +74,9 @@ public partial class LuaManager : CoreModule<LuaManager>
     }
 
     /// <summary>Opens the native modules; a subclass may open others.</summary>
-    protected virtual void OnLoadLibs(LuaState state)
+    protected virtual void OnLoadLibs(LuaState state) => OpenNativeModules(state);
+
+    static void OpenNativeModules(LuaState state)
     {
         foreach (var name in new[] { "pb", "struct", "lpeg", "cjson", "cjson.safe" }) state.OpenLibs(name);
     }
@@ -82,9 +84,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     /// <summary>The framework's own classes first, then the game's glue and its delegate types, then the waits.</summary>
     protected virtual void OnBind(LuaState state)
     {
-        LuaBindCustom.Bind(state);
-        Durnel.Reflection.ReflectHelper.CallStatic("LuaBinder,GameScripts", "Bind", state);
-        Durnel.Reflection.ReflectHelper.CallStatic("LuaDelegateFactory,GameScripts", "Init");
+        BindClasses(state);
         // Routines' waits run in this manager's frame, late and fixed ticks; engine wait objects are polled here.
         var waitDone = state.IsWaitDone;
         state.IsWaitDone = o => o switch
@@ -93,6 +93,34 @@ public partial class LuaManager : CoreModule<LuaManager>
             ILuaWaitable w => w.IsDone,
             _ => waitDone?.Invoke(o) ?? throw new LuaException("Routine.Until: " + o.GetType().Name + " is not a wait object"),
         };
+    }
+
+    static void BindClasses(LuaState state)
+    {
+        LuaBindCustom.Bind(state);
+        Durnel.Reflection.ReflectHelper.CallStatic("LuaBinder,GameScripts", "Bind", state);
+        Durnel.Reflection.ReflectHelper.CallStatic("LuaDelegateFactory,GameScripts", "Init");
+    }
+
+    /// <summary>
+    /// Builds and starts a scratch state with the native modules and the bindings the main state gets, and closes it:
+    /// the runtime's one-time work for them (loading types and libraries, making call stubs) is then done
+    /// before the main state is built. For another thread while the main thread does other work; it must
+    /// end before any state is built. False when a step failed: that is left to the main state's start,
+    /// which runs the same steps and reports it.
+    /// </summary>
+    public static bool WarmUp()
+    {
+        try
+        {
+            using var state = new LuaState();
+            OpenNativeModules(state);
+            lua_settop(state.L, 0);
+            BindClasses(state);
+            state.Start();
+            return true;
+        }
+        catch (Exception) { return false; }
     }
 
     void Subscribe()

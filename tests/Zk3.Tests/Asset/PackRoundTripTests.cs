@@ -183,6 +183,10 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"\", \"port\": 9 } }", "gameServer.host")]
     [InlineData("{ \"name\": \"g\", \"packaged\": [\"\"] }", "packaged")]
     [InlineData("{ \"name\": \"g\", \"data\": { \"servedLanguages\": [\"en\"] } }", "data.servedLanguages")]
+    [InlineData("{ \"name\": \"g\", \"version\": \"two\" }", "version")]
+    [InlineData("{ \"name\": \"g\", \"design\": { \"width\": 10, \"depth\": 3 } }", "depth")]
+    [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"h\", \"port\": 9.5 } }", "port")]
+    [InlineData("[]", "GameConfig")]
     public void Game_settings_are_checked_with_the_key_named(string json, string key)
     {
         string file = Path.Combine(root, "game.json");
@@ -191,5 +195,26 @@ public sealed class PackRoundTripTests : AssetTestBase
         var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(file));
         Assert.Contains(key, e.Message);
         Assert.Contains(file, e.Message);
+    }
+
+    [Fact]
+    public void Game_settings_are_read_with_comments_and_trailing_commas_and_written_back_alike()
+    {
+        string file = Path.Combine(root, "game.json");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(file, """
+            { // the test game
+              "name": "g", "version": 3, "design": { "width": 640, "height": 360, },
+              "gameServer": { "host": "play.example", "port": 9933 },
+              "packaged": ["tex_a"], "data": { "servedLanguages": ["fr"] },
+            }
+            """);
+        var c = GameConfig.Load(file);
+        Assert.Equal(("g", 3, 640, 360, "play.example", 9933, "tex_a", "fr", GameConfig.DefaultStride, "0.0.0"),
+            (c.name, c.version, c.design.width, c.design.height, c.gameServer!.host, c.gameServer.port, Assert.Single(c.packaged), Assert.Single(c.data.servedLanguages), c.codecStride, c.appVersion));
+
+        File.WriteAllText(file, c.ToJson());
+        Assert.Equal(c.ToJson(), GameConfig.Load(file).ToJson());
+        Assert.Contains("\n  \"version\": 3", c.ToJson());
     }
 }

@@ -34,6 +34,20 @@ public sealed class LuaManagerStartTests : LuaTestBase
     }
 
     [Fact]
+    public void AWarmUpOnAnotherThreadLeavesNothingBehindAndTheStartBindsAsWithoutIt()
+    {
+        Assert.True(Task.Run(LuaManager.WarmUp).GetAwaiter().GetResult());
+        Assert.Null(LuaManager.mainState);
+        Assert.Empty(new[] { LogType.Log, LogType.Warning, LogType.Error, LogType.Exception }.SelectMany(Lines));
+
+        // the main state gets the framework's classes, the game's glue and the value types as ever
+        StartManager("v = Vector3.New(1, 2, 3); o = SceneObject.New('warm'); o.transform.localPosition = v");
+        Assert.Equal("table table 6 2", Eval("type(LuaSrf) .. ' ' .. type(WebRequest) .. ' ' .. (v.x + v.y + v.z) .. ' ' .. o.transform.localPosition.y"));
+        Assert.Empty(Exceptions());
+        Assert.Equal(0, Top);
+    }
+
+    [Fact]
     public void TheStepsRunInOrderAndAStartWithoutTheGameGlueStillRunsEntry()
     {
         RecordingLuaManager.steps.Clear();
