@@ -134,6 +134,13 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly] static int FullBig(IntPtr L) => LuaState.Guard(L, &FullBigBody);
     static int FullBigBody(IntPtr L) { LuaStack.Push(L, Self(L).Value > 10); return 1; }
 
+    [UnmanagedCallersOnly] static int FullBigMethod(IntPtr L) => LuaState.Guard(L, &FullBigMethodBody);
+    static int FullBigMethodBody(IntPtr L)
+    {
+        Count(LuaNative.lua_gettop(L), 1);
+        return FullBigBody(L);
+    }
+
     [UnmanagedCallersOnly]
     static int FastBig(IntPtr L, int table, int handle, double* r)
     {
@@ -172,7 +179,8 @@ public unsafe class ErrorGuardTests
         s.EndStaticLibs();
         s.BeginClass(typeof(Thing), null);
         s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
-        s.RegVar("Big", &FullBig, null, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean), default);
+        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
         s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
         s.EndClass();
         s.EndModule();
@@ -253,6 +261,10 @@ public unsafe class ErrorGuardTests
         { "instance method on another class's object", "local ok, e = pcall(function() Thing.Scale(typeof(Thing), 2) end) return e", "s:1: bad argument #1 (Thing expected, got RuntimeType)", true },
         { "instance method, wrong type", "local ok, e = pcall(function() Thing.New('a'):Scale('x') end) return e", "s:1: bad argument #2 (number expected, got string)", false },
         { "boolean getter", "local t = Thing.New('a') local a = t.Big t.Value = 11 return tostring(a) .. ',' .. tostring(t.Big)", "false,true", true },
+        { "getter called with more arguments, as its full entry ignores them", "local t = Thing.New('a') return tostring(rawget(Thing, '.get').Big(t, 1, 2))", "false", true },
+        { "getter called without its object", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big() return r end) return e", "s:1: bad argument #1 (Thing expected, got no value)", false },
+        { "method of no numbers", "return tostring(Thing.New('a'):IsBig())", "false", true },
+        { "method of no numbers, one too many", "local ok, e = pcall(function() Thing.New('a'):IsBig(1) end) return e", "s:1: no overload for method takes '2' arguments", false },
         { "instance getter in a coroutine", "return tostring(coroutine.wrap(function() return Thing.New('a').Big end)())", "false", true },
         { "setter", "local t = Thing.New('a') t.Half = 2.5 return t.Value", "5", true },
         { "setter, wrong type", "local ok, e = pcall(function() Thing.New('a').Half = {} end) return e", "s:1: bad argument #2 (number expected, got table)", false },
