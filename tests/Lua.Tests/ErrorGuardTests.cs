@@ -288,6 +288,27 @@ public unsafe class ErrorGuardTests
         Assert.True(got[0].EndsWith($"fast body ran {fast}: '{expected}'") && got[1].EndsWith($"fast body ran False: '{expected}'"), name + "\n" + string.Join("\n", got));
     }
 
+    // the fast entry reads a box only from full userdata of its size: a light userdata pointing at a copy of one is refused
+    [Fact]
+    public void A_copy_of_a_proxy_box_never_reaches_a_fast_body()
+    {
+        using var h = Make(nativeGuard: true);
+        var fake = (byte*)NativeMemory.AllocZeroed(64);
+        try
+        {
+            h.State.SetGlobal("kept", new Thing { Name = "kept" });
+            LuaNative.lua_rawgetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "kept");
+            Buffer.MemoryCopy(LuaNative.lua_touserdata(h.L, -1), fake, 64, 16);
+            LuaNative.lua_settop(h.L, -2);
+            LuaNative.lua_pushlightuserdata(h.L, fake);
+            LuaNative.lua_rawsetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "fake");
+            t_fastCalls = 0;
+            var r = h.State.DoString("return select(2, pcall(function() local r = Thing.Scale(fake, 2) return r end)), kept:Scale(2)", "=s");
+            Assert.Equal(((object?)"s:1: bad argument #1 (Thing expected, got userdata)", (object?)2.0, 1), (r[0], r[1], t_fastCalls));
+        }
+        finally { NativeMemory.Free(fake); }
+    }
+
     [Theory]
     [MemberData(nameof(Scripts))]
     public void Both_guards_give_the_same_texts_positions_and_results(string name, string script, string expected)
