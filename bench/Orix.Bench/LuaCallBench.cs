@@ -20,13 +20,15 @@ public unsafe class LuaCallBench
 
 
     LuaState _state = null!, _gen = null!, _genLuaSide = null!;
-    Orix.Lua.LuaFunction _genCall = null!, _genProp = null!, _genMethod = null!, _luaSideCall = null!, _luaSideProp = null!;
+    Orix.Lua.LuaFunction _genCall = null!, _genProp = null!, _genMethod = null!, _luaSideCall = null!, _luaSideProp = null!, _bareProp = null!, _bareMethod = null!;
 
     const string GeneratedLoops = @"
         local N = ...
         function callLoop() local f, s = BenchTarget.Sum, 0 for i = 1, N do s = f(i, 1) end return s end
         function propLoop() local o, s = obj, 0 for i = 1, N do s = s + o.Value end return s end
         function methodLoop() local o, s = obj, 0 for i = 1, N do s = o:Add(i, 1) end return s end
+        function barePropLoop() local o, s = obj, 0 for i = 1, N do s = s + o.BareValue end return s end
+        function bareMethodLoop() local o, s = obj, 0 for i = 1, N do s = o:BareAdd(i, 1) end return s end
     ";
     Orix.Lua.LuaFunction _call = null!, _prop = null!, _bare = null!, _untrampolined = null!, _anyResults = null!;
 
@@ -43,6 +45,21 @@ public unsafe class LuaCallBench
     static int BareAdd(IntPtr L)
     {
         lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+        return 1;
+    }
+
+    // the floor of the class dispatch: bare C functions as a getter and a method of the generated class
+    [UnmanagedCallersOnly]
+    static int BareValue(IntPtr L)
+    {
+        lua_pushnumber(L, lua_touserdata(L, 1) != null ? 1.5 : 0);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    static int BareMethodAdd(IntPtr L)
+    {
+        lua_pushnumber(L, lua_tonumber(L, 2) + lua_tonumber(L, 3));
         return 1;
     }
 
@@ -93,6 +110,8 @@ public unsafe class LuaCallBench
         _genCall = _gen.GetFunction("callLoop")!;
         _genProp = _gen.GetFunction("propLoop")!;
         _genMethod = _gen.GetFunction("methodLoop")!;
+        _bareProp = _gen.GetFunction("barePropLoop")!;
+        _bareMethod = _gen.GetFunction("bareMethodLoop")!;
         _genLuaSide = Generated(nativeGuard: false);
         _luaSideCall = _genLuaSide.GetFunction("callLoop")!;
         _luaSideProp = _genLuaSide.GetFunction("propLoop")!;
@@ -103,6 +122,7 @@ public unsafe class LuaCallBench
         CheckLoops(OrixMethodCallAnyResults(), OrixPropertyRead(), "any results");
         CheckLoops(GeneratedMethodCall(), GeneratedPropertyRead(), "generated");
         CheckLoops(GeneratedInstanceMethodCall(), GeneratedPropertyRead(), "generated instance");
+        CheckLoops(BareInstanceMethodCall(), BarePropertyRead(), "bare class dispatch");
 
     }
 
@@ -112,6 +132,11 @@ public unsafe class LuaCallBench
         LuaBinder.Bind(s);
         s.Start();
         s.SetGlobal("obj", new BenchTarget());
+        lua_pushcclosure(s.L, (delegate* unmanaged<IntPtr, int>)&BareValue, 0);
+        lua_rawsetfield(s.L, LUA_GLOBALSINDEX, "BareValue");
+        lua_pushcclosure(s.L, (delegate* unmanaged<IntPtr, int>)&BareMethodAdd, 0);
+        lua_rawsetfield(s.L, LUA_GLOBALSINDEX, "BareAdd");
+        s.DoString("rawget(BenchTarget, '.get').BareValue = BareValue rawset(BenchTarget, 'BareAdd', BareAdd)");
         var load = s.DoString($"return function(...) {GeneratedLoops} end")[0] as Orix.Lua.LuaFunction;
         load!.Call(N);
         return s;
@@ -140,6 +165,9 @@ public unsafe class LuaCallBench
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCall() => _genCall.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyRead() => _genProp.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedInstanceMethodCall() => _genMethod.Call()[0];
+    // bare C functions reached through the generated class's dispatch: what the glue itself adds is the difference
+    [Benchmark(OperationsPerInvoke = N)] public object? BarePropertyRead() => _bareProp.Call()[0];
+    [Benchmark(OperationsPerInvoke = N)] public object? BareInstanceMethodCall() => _bareMethod.Call()[0];
     // the same glue with errors raised by the Lua-side trampoline (what runs where the native guard is not built)
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedMethodCallLuaSideGuard() => _luaSideCall.Call()[0];
     [Benchmark(OperationsPerInvoke = N)] public object? GeneratedPropertyReadLuaSideGuard() => _luaSideProp.Call()[0];

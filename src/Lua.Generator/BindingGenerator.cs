@@ -197,7 +197,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
             var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind == RefKind.Out)).Distinct().ToList();
             int results = counts.Count == 1 && counts[0] <= 1 ? counts[0] : -1;
-            lv.Regs.Add($"state.RegFunction(\"{group.Key}\", &{w}, {results});");
+            string? fast = ms.Count == 1 ? FastMethod(lv, w, ms[0]) : null;
+            lv.Regs.Add(fast == null ? $"state.RegFunction(\"{group.Key}\", &{w}, {results});" : $"state.RegFunction(\"{group.Key}\", &{w}, {results}, {fast});");
             lv.Names.Add(group.Key);
         }
 
@@ -278,8 +279,58 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             set = $"S_{id}_{Ident(name)}";
             lv.Wrappers.Add($"static int {set}(IntPtr L) => throw new LuaException(\"property '{name}' of {owner} is read-only\");");
         }
-        lv.Regs.Add($"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});");
+        // fast paths: an instance getter and setter, a static getter; a static setter takes its value from the top
+        string? fastGet = canGet ? FastBody(lv, get, "o", isStatic, [], $"{target}.{name}", t, decl, getter: !isStatic) : null;
+        string? fastSet = canSet && !isStatic ? FastBody(lv, set, "o", false, [t], $"o.{name} = {FastArg(t, 0)}", null, decl) : null;
+        lv.Regs.Add(fastGet == null && fastSet == null
+            ? $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});"
+            : $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)}, {fastGet ?? "default"}, {fastSet ?? "default"});");
         lv.Names.Add(name);
+    }
+
+    // ------------------------------------------------------------------------------------------
+    // fast paths: members taking plain numbers (after the object) and giving a number, a boolean or nothing
+
+    static readonly HashSet<SpecialType> s_fastNumbers = new()
+    {
+        SpecialType.System_Double, SpecialType.System_Single, SpecialType.System_Int32, SpecialType.System_Int64,
+    };
+
+    static bool FastResult(ITypeSymbol? t) => t == null || t.SpecialType == SpecialType.System_Boolean || s_fastNumbers.Contains(t.SpecialType);
+
+    string? FastMethod(Level lv, string wrapper, IMethodSymbol m)
+    {
+        // metamethod names are registered apart, with results of their own
+        if (m.Name.StartsWith("__") || m.Parameters.Any(p => p.RefKind != RefKind.None || p.IsParams || p.IsOptional || p.HasExplicitDefaultValue)) return null;
+        string target = m.IsStatic ? Full(m.ContainingType) : "self";
+        string call = $"{target}.{m.Name}({string.Join(", ", m.Parameters.Select((p, i) => FastArg(p.Type, i)))})";
+        return FastBody(lv, wrapper, "self", m.IsStatic, m.Parameters.Select(p => p.Type).ToList(), call, m.ReturnsVoid ? null : m.ReturnType, m.ContainingType);
+    }
+
+    static string FastArg(ITypeSymbol t, int i) => t.SpecialType switch
+    {
+        SpecialType.System_Int32 => $"LuaFastPath.ToInt32(a{i})",
+        SpecialType.System_Int64 => $"LuaFastPath.ToInt64(a{i})",
+        SpecialType.System_Single => $"(float)a{i}",
+        _ => $"a{i}",
+    };
+
+    /// <summary>
+    /// The fast body beside a wrapper, when the member fits a shape the native guard has; null otherwise.
+    /// The guard calls the wrapper for every call of another shape, and when the body answers Slow.
+    /// </summary>
+    static string? FastBody(Level lv, string wrapper, string self, bool isStatic, List<ITypeSymbol> numbers, string expr, ITypeSymbol? result, INamedTypeSymbol selfType, bool getter = false)
+    {
+        if (numbers.Count > 4 || !numbers.All(n => s_fastNumbers.Contains(n.SpecialType)) || !FastResult(result)) return null;
+        if (!isStatic && selfType.TypeKind is not (TypeKind.Class or TypeKind.Interface)) return null;
+        string name = wrapper + "_F";
+        string ps = (isStatic ? "" : "int table, int handle, ") + string.Concat(numbers.Select((_, i) => $"double a{i}, "));
+        string sig = "delegate* unmanaged<IntPtr, " + (isStatic ? "" : "int, int, ") + string.Concat(numbers.Select(_ => "double, ")) + "double*, int>";
+        string kind = result == null ? "None" : result.SpecialType == SpecialType.System_Boolean ? "Boolean" : "Number";
+        string body = result == null ? $"{expr};" : kind == "Boolean" ? $"*r = {expr} ? 1 : 0;" : $"*r = (double){expr};";
+        string find = isStatic ? "" : $"        if (LuaFastPath.ObjectOf(table, handle) is not {Full(selfType)} {self}) return LuaFastPath.Slow;\n";
+        lv.Wrappers.Add($"[System.Runtime.InteropServices.UnmanagedCallersOnly]\nstatic int {name}(IntPtr L, {ps}double* r)\n{{\n    try\n    {{\n{find}        {body}\n        return LuaFastPath.Done;\n    }}\n    catch (Exception ex) {{ return LuaState.Fail(L, ex); }}\n}}");
+        return getter ? $"LuaFastPath.ForGetter(({sig})&{name}, LuaFastResult.{kind})" : $"new LuaFastPath(({sig})&{name}, {numbers.Count}, {(isStatic ? "false" : "true")}, LuaFastResult.{kind})";
     }
 
     static string Ptr(string fn) => fn.StartsWith("(") ? fn : "&" + fn;
@@ -527,7 +578,7 @@ static class Emitter
                     int nameEnd = w.IndexOf('(');
                     if (!wrappers.Add(w.Substring(0, nameEnd))) continue;
                     sb.Append('\n');
-                    foreach (var line in NativeEntry(w).Split('\n')) sb.Append("    ").Append(line).Append('\n');
+                    foreach (var line in (w.StartsWith("static int ") ? NativeEntry(w) : w).Split('\n')) sb.Append("    ").Append(line).Append('\n');
                 }
             }
         }

@@ -66,18 +66,13 @@ public static unsafe class LuaStack
     static void ThrowTypeError(IntPtr L, int pos, string expected) => throw TypeError(L, pos, expected);
 
     /// <summary>A number truncated toward zero to 32 bits; values beyond the range saturate.</summary>
-    public static int CheckInteger(IntPtr L, int pos)
-    {
-        double d = CheckNumber(L, pos);
-        if (double.IsNaN(d)) return 0;
-        return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
-    }
+    public static int CheckInteger(IntPtr L, int pos) => LuaFastPath.ToInt32(CheckNumber(L, pos));
 
     /// <summary>A number or one of the boxed 64-bit integers.</summary>
     public static long CheckLong(IntPtr L, int pos)
     {
         double d = lua_tonumber(L, pos);
-        if (d != 0 || lua_isnumber(L, pos) != 0) return double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+        if (d != 0 || lua_isnumber(L, pos) != 0) return LuaFastPath.ToInt64(d);
         if (lua_type(L, pos) == LUA_TCDATA && LuaState.Get(L) is { } s && s.ReadInt64(L, pos, out ulong bits) != 0) return (long)bits;
         throw TypeError(L, pos, "number");
     }

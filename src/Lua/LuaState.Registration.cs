@@ -229,15 +229,16 @@ public sealed unsafe partial class LuaState
     {
         public readonly LuaHostFunction? Fn;
         public readonly delegate* unmanaged<IntPtr, int> Ptr;
+        public readonly LuaFastPath Fast;
         public HostFn(LuaHostFunction? fn) { Fn = fn; Ptr = null; }
-        public HostFn(delegate* unmanaged<IntPtr, int> ptr) { Fn = null; Ptr = ptr; }
+        public HostFn(delegate* unmanaged<IntPtr, int> ptr, LuaFastPath fast = default) { Fn = null; Ptr = ptr; Fast = fast; }
         public bool IsNone => Fn == null && Ptr == null;
     }
 
     void Push(HostFn f, int results)
     {
         if (f.Fn != null) PushFunction(_l, f.Fn, results);
-        else PushFunction(_l, f.Ptr, results);
+        else PushFunction(_l, f.Ptr, results, f.Fast);
     }
 
     /// <summary>
@@ -250,6 +251,9 @@ public sealed unsafe partial class LuaState
 
     /// <summary>The same for a host function that is its own native entry (see <see cref="Fail"/>).</summary>
     public void RegFunction(string name, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET) => RegFunction(name, new HostFn(fn), results);
+
+    /// <summary>The same with a fast path for calls of its exact shape (see <see cref="LuaFastPath"/>).</summary>
+    public void RegFunction(string name, delegate* unmanaged<IntPtr, int> fn, int results, LuaFastPath fast) => RegFunction(name, new HostFn(fn, fast), results);
 
     void RegFunction(string name, HostFn fn, int results)
     {
@@ -287,6 +291,10 @@ public sealed unsafe partial class LuaState
     /// <summary>The same for host functions that are their own native entries; null for none.</summary>
     public void RegVar(string name, delegate* unmanaged<IntPtr, int> getter, delegate* unmanaged<IntPtr, int> setter)
         => RegVar(name, new HostFn(getter), new HostFn(setter));
+
+    /// <summary>The same with fast paths for the getter and the setter (default for none).</summary>
+    public void RegVar(string name, delegate* unmanaged<IntPtr, int> getter, delegate* unmanaged<IntPtr, int> setter, LuaFastPath fastGetter, LuaFastPath fastSetter)
+        => RegVar(name, new HostFn(getter, fastGetter), new HostFn(setter, fastSetter));
 
     void RegVar(string name, HostFn getter, HostFn setter)
     {

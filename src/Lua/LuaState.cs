@@ -192,12 +192,26 @@ public sealed unsafe partial class LuaState : IDisposable
     /// Pushes a host function that is its own native entry, under the error guard: the cheapest call
     /// path, with no dispatch. fn must catch every exception and return <see cref="Fail"/> for it.
     /// </summary>
-    public void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET)
+    public void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int results = LUA_MULTRET) => PushFunction(L, fn, results, default);
+
+    /// <summary>
+    /// The same with a fast path: under the native guard, calls of its exact shape go to the fast body,
+    /// every other call to fn. The Lua-side trampoline has no fast path and always calls fn.
+    /// </summary>
+    public void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int results, LuaFastPath fast)
     {
+        if (fast.Body != null && fast.Results != results)
+            throw new ArgumentException($"a fast path giving {fast.Result} declares {fast.Results} result(s), not {results}", nameof(results));
         if (_nativeGuard)
         {
             lua_pushlightuserdata(L, fn);
-            lua_pushcclosure(L, GuardFor(results), 1);
+            if (fast.Body == null)
+            {
+                lua_pushcclosure(L, GuardFor(results), 1);
+                return;
+            }
+            lua_pushlightuserdata(L, fast.Body);
+            lua_pushcclosure(L, LuaLibraries.FastEntry(fast.Shape), 2);
             return;
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);

@@ -132,6 +132,17 @@ internal sealed unsafe class ProxyTable
         return true;
     }
 
+    /// <summary>The object of a proxy's table slot and handle when it is there and alive, else null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static object? LiveObject(int table, int handle)
+    {
+        var tables = Volatile.Read(ref s_tables);
+        if ((uint)table >= (uint)tables.Length || tables[table] is not { } t) return null;
+        var objects = t._objects;
+        if (handle <= 0 || handle >= objects.Count || objects[handle] is not { } obj) return null;
+        return t.state.IsAlive is { } alive && !alive(obj) ? null : obj;
+    }
+
     public bool TryGet(IntPtr L, int idx, out object? obj)
     {
         int h = HandleAt(L, idx);

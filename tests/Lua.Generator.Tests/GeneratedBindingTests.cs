@@ -193,4 +193,60 @@ public sealed class GeneratedBindingTests : IDisposable
         _lua.SetGlobal("h", new Gadget("same"));
         Assert.Equal(true, Eval("h == h and rawequal(h, h)"));
     }
+
+    static LuaState Bound(bool nativeGuard)
+    {
+        var s = new LuaState(nativeGuard);
+        LuaBinder.Bind(s);
+        s.Start();
+        return s;
+    }
+
+    // what members of the native guard's shapes give, on its fast path and under the Lua-side trampoline alike
+    public static TheoryData<string, object> FastShapes => new()
+    {
+        { "Meter.Truncate(2.7)", 2.0 },
+        { "Meter.Truncate(-2.7)", -2.0 },
+        { "Meter.Truncate(1e12)", (double)int.MaxValue },
+        { "Meter.Truncate(0/0)", 0.0 },
+        { "Meter.Truncate('7.5')", 7.0 },
+        { "Meter.Wide(2^40 + 0.5)", 1099511627776.0 },
+        { "Meter.Wide(-1e300)", (double)long.MinValue },
+        { "Meter.Narrow(0.1)", (double)0.1f },
+        { "Meter.Above(2, 1)", true },
+        { "Meter.Above(1, 2)", false },
+        { "Meter.Sum4(0.5, 1.9, 0.25, 3.9)", 0.5 + 1 + 0.25 + 3 },
+        { "(function() local m = Meter.New() local r = select('#', m:Set(11.6)) return r .. ',' .. m.level .. ',' .. tostring(m.IsLoud) end)()", "0,11,true" },
+        { "(function() local m = Meter.New() m.gain = 0.1 m.level = 2 return m.gain + m.level end)()", (double)0.1f + 2 },
+        { "Widget.New():Twice(4.5)", 8.0 },
+        { "Gadget.Version + Gadget.Limit", 102.0 },
+        { "select(2, pcall(Meter.Fails, 2))", "InvalidOperationException: fails at 2" },
+        { "select(2, pcall(function()\n Meter.Fails(3) end))", "s:2: InvalidOperationException: fails at 3" },
+        { "select(2, pcall(function() Meter.Sum4(1, 2, 3) end))", "s:1: no overload for method takes '3' arguments" },
+        { "select(2, pcall(function() Meter.Sum4(1, 2, 3, 'x') end))", "s:1: bad argument #4 (number expected, got string)" },
+        { "select(2, pcall(function() Meter.New():Set() end))", "s:1: no overload for method takes '1' arguments" },
+        { "select(2, pcall(function() Meter.Set(Gadget.New(), 1) end))", "s:1: bad argument #1 (Meter expected, got Gadget)" },
+        { "select(2, pcall(function() Meter.New().level = false end))", "s:1: bad argument #2 (number expected, got boolean)" },
+        { "select(2, pcall(function() local g = Widget.New() g.alive = false local r = g:Twice(1) return r end))", "s:1: bad argument #1 (Middle expected, got destroyed Widget)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastShapes))]
+    public void Number_members_give_the_same_on_both_guards(string expr, object expected)
+    {
+        foreach (bool nativeGuard in new[] { true, false })
+        {
+            using var s = Bound(nativeGuard);
+            Assert.Equal((nativeGuard, expected), (nativeGuard, s.DoString("return " + expr, "=s")[0]));
+        }
+    }
+
+    [Fact]
+    public void The_native_guard_calls_the_fast_body_of_a_fitting_member()
+    {
+        using var native = Bound(nativeGuard: true);
+        using var trampoline = Bound(nativeGuard: false);
+        Assert.Equal(1.0, native.DoString("return Meter.FromFastBody()")[0]);
+        Assert.Equal(0.0, trampoline.DoString("return Meter.FromFastBody()")[0]);
+    }
 }

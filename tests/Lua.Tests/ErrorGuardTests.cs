@@ -59,6 +59,133 @@ public unsafe class ErrorGuardTests
         return 3;
     }
 
+    // Fast paths registered as the generator registers them: a full entry, and a body for calls of the
+    // exact shape. Each fast body counts its calls, so a row can tell which path ran.
+    [ThreadStatic] static int t_fastCalls;
+
+    static double Add(double a, double b) => a == 13 ? throw new InvalidOperationException("fast boom") : a + b;
+    static double s_stored;
+
+    static Thing Self(IntPtr L) => LuaStack.CheckObject<Thing>(L, 1) ?? throw LuaStack.TypeError(L, 1, "Thing");
+
+    static double Count(int n, int expected) => n == expected ? n : throw LuaException.NoOverload(n);
+
+    [UnmanagedCallersOnly] static int FullAdd(IntPtr L) => LuaState.Guard(L, &FullAddBody);
+    static int FullAddBody(IntPtr L)
+    {
+        Count(LuaNative.lua_gettop(L), 2);
+        LuaStack.Push(L, Add(LuaStack.CheckNumber(L, 1), LuaStack.CheckNumber(L, 2)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    static int FastAdd(IntPtr L, double a, double b, double* r)
+    {
+        t_fastCalls++;
+        try { *r = Add(a, b); return LuaFastPath.Done; }
+        catch (Exception ex) { return LuaState.Fail(L, ex); }
+    }
+
+    [UnmanagedCallersOnly] static int FullStore(IntPtr L) => LuaState.Guard(L, &FullStoreBody);
+    static int FullStoreBody(IntPtr L)
+    {
+        Count(LuaNative.lua_gettop(L), 1);
+        s_stored = LuaStack.CheckNumber(L, 1);
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    static int FastStore(IntPtr L, double a, double* r)
+    {
+        t_fastCalls++;
+        s_stored = a;
+        return LuaFastPath.Done;
+    }
+
+    [UnmanagedCallersOnly] static int FullStored(IntPtr L) => LuaState.Guard(L, &FullStoredBody);
+    static int FullStoredBody(IntPtr L) { LuaStack.Push(L, s_stored); return 1; }
+
+    [UnmanagedCallersOnly]
+    static int FastStored(IntPtr L, double* r)
+    {
+        t_fastCalls++;
+        *r = s_stored;
+        return LuaFastPath.Done;
+    }
+
+    [UnmanagedCallersOnly] static int FullScale(IntPtr L) => LuaState.Guard(L, &FullScaleBody);
+    static int FullScaleBody(IntPtr L)
+    {
+        Count(LuaNative.lua_gettop(L), 2);
+        var t = Self(L);
+        LuaStack.Push(L, t.Value * LuaStack.CheckInteger(L, 2));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    static int FastScale(IntPtr L, int table, int handle, double k, double* r)
+    {
+        t_fastCalls++;
+        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        *r = t.Value * LuaFastPath.ToInt32(k);
+        return LuaFastPath.Done;
+    }
+
+    [UnmanagedCallersOnly] static int FullBig(IntPtr L) => LuaState.Guard(L, &FullBigBody);
+    static int FullBigBody(IntPtr L) { LuaStack.Push(L, Self(L).Value > 10); return 1; }
+
+    [UnmanagedCallersOnly] static int FullBigMethod(IntPtr L) => LuaState.Guard(L, &FullBigMethodBody);
+    static int FullBigMethodBody(IntPtr L)
+    {
+        Count(LuaNative.lua_gettop(L), 1);
+        return FullBigBody(L);
+    }
+
+    [UnmanagedCallersOnly]
+    static int FastBig(IntPtr L, int table, int handle, double* r)
+    {
+        t_fastCalls++;
+        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        *r = t.Value > 10 ? 1 : 0;
+        return LuaFastPath.Done;
+    }
+
+    [UnmanagedCallersOnly] static int FullSetHalf(IntPtr L) => LuaState.Guard(L, &FullSetHalfBody);
+    static int FullSetHalfBody(IntPtr L)
+    {
+        LuaStack.CheckArgsCount(L, 2);
+        var t = Self(L);
+        t.Value = LuaStack.CheckNumber(L, 2) * 2;
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    static int FastSetHalf(IntPtr L, int table, int handle, double v, double* r)
+    {
+        t_fastCalls++;
+        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        t.Value = v * 2;
+        return LuaFastPath.Done;
+    }
+
+    static void RegisterFastPaths(LuaState s)
+    {
+        s.BeginModule(null);
+        s.BeginStaticLibs("F");
+        s.RegFunction("Add", &FullAdd, 1, new LuaFastPath((delegate* unmanaged<IntPtr, double, double, double*, int>)&FastAdd, 2, false, LuaFastResult.Number));
+        s.RegFunction("Store", &FullStore, 0, new LuaFastPath((delegate* unmanaged<IntPtr, double, double*, int>)&FastStore, 1, false, LuaFastResult.None));
+        s.RegVar("Stored", &FullStored, null, new LuaFastPath((delegate* unmanaged<IntPtr, double*, int>)&FastStored, 0, false, LuaFastResult.Number), default);
+        s.RegFunction("Kill", L => { LuaStack.CheckObject<Thing>(L, 1)!.Alive = false; return 0; }, 0);
+        s.EndStaticLibs();
+        s.BeginClass(typeof(Thing), null);
+        s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
+        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
+        s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
+        s.EndClass();
+        s.EndModule();
+    }
+
     static Host Make(bool nativeGuard)
     {
         var h = new Host(nativeGuard);
@@ -76,6 +203,7 @@ public unsafe class ErrorGuardTests
         s.RegVar("Bad", &NativeThrow, (delegate* unmanaged<IntPtr, int>)null);
         s.EndStaticLibs();
         s.EndModule();
+        RegisterFastPaths(s);
         return h;
     }
 
@@ -105,6 +233,81 @@ public unsafe class ErrorGuardTests
         { "no result", "return tostring(select('#', G.ManyAsNone()))", "0" },
         { "a thousand failures", "local n = 0 for i = 1, 1000 do if not pcall(G.Throw) then n = n + 1 end end return tostring(n)", "1000" },
     };
+
+    // each row: whether the native guard's fast body runs (the Lua-side trampoline never has one)
+    public static TheoryData<string, string, string, bool> FastPathScripts => new()
+    {
+        { "right shape", "return F.Add(2, 3.5)", "5.5", true },
+        { "one result", "return select('#', F.Add(2, 3))", "1", true },
+        { "a numeric string converts", "return F.Add('12', 1)", "13", true },
+        { "a zero string converts", "return F.Add(1, '0')", "1", false },
+        { "zero", "return F.Add(0, 0)", "0", true },
+        { "wrong type at 1", "local ok, e = pcall(function() F.Add({}, 1) end) return e", "s:1: bad argument #1 (number expected, got table)", false },
+        { "wrong type at 2", "local ok, e = pcall(function() F.Add(1, true) end) return e", "s:1: bad argument #2 (number expected, got boolean)", false },
+        { "a string that is no number", "local ok, e = pcall(function() F.Add('x', 1) end) return e", "s:1: bad argument #1 (number expected, got string)", false },
+        { "nil", "local ok, e = pcall(function() F.Add(1, nil) end) return e", "s:1: bad argument #2 (number expected, got nil)", false },
+        { "too few", "local ok, e = pcall(function() F.Add(1) end) return e", "s:1: no overload for method takes '1' arguments", false },
+        { "too many", "local ok, e = pcall(function() F.Add(1, 2, 3) end) return e", "s:1: no overload for method takes '3' arguments", false },
+        { "body throws", "local ok, e = pcall(function()\n F.Add(13, 1) end) return e", "s:2: InvalidOperationException: fast boom", true },
+        { "body throws, called by pcall itself", "local ok, e = pcall(F.Add, 13, 1) return e", "InvalidOperationException: fast boom", true },
+        { "no result", "return select('#', F.Store(4)) .. ':' .. F.Stored", "0:4", true },
+        { "in a coroutine", "return coroutine.wrap(function() return F.Add(1, 2) end)()", "3", true },
+        { "throws in a coroutine", "return select(2, coroutine.resume(coroutine.create(function() F.Add(13, 0) end)))", "s:1: InvalidOperationException: fast boom", true },
+        { "instance method", "local t = Thing.New('a') t.Value = 1.5 return t:Scale(2.9)", "3", true },
+        { "instance method called with a dot", "local ok, e = pcall(function() Thing.New('a').Scale(2) end) return e", "s:1: no overload for method takes '1' arguments", false },
+        { "instance method on a destroyed object", "local t = Thing.New('a') F.Kill(t) local ok, e = pcall(function() t:Scale(2) end) return e", "s:1: bad argument #1 (Thing expected, got destroyed Thing)", true },
+        { "instance method on a foreign userdata", "local ok, e = pcall(function() Thing.Scale(io.stdout, 2) end) return e", "s:1: bad argument #1 (Thing expected, got userdata)", false },
+        { "instance method on an empty proxy", "local ok, e = pcall(function() Thing.Scale(newproxy(), 2) end) return e", "s:1: bad argument #1 (Thing expected, got userdata)", false },
+        { "instance method on another class's object", "local ok, e = pcall(function() Thing.Scale(typeof(Thing), 2) end) return e", "s:1: bad argument #1 (Thing expected, got RuntimeType)", true },
+        { "instance method, wrong type", "local ok, e = pcall(function() Thing.New('a'):Scale('x') end) return e", "s:1: bad argument #2 (number expected, got string)", false },
+        { "boolean getter", "local t = Thing.New('a') local a = t.Big t.Value = 11 return tostring(a) .. ',' .. tostring(t.Big)", "false,true", true },
+        { "getter called with more arguments, as its full entry ignores them", "local t = Thing.New('a') return tostring(rawget(Thing, '.get').Big(t, 1, 2))", "false", true },
+        { "getter called without its object", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big() return r end) return e", "s:1: bad argument #1 (Thing expected, got no value)", false },
+        { "method of no numbers", "return tostring(Thing.New('a'):IsBig())", "false", true },
+        { "method of no numbers, one too many", "local ok, e = pcall(function() Thing.New('a'):IsBig(1) end) return e", "s:1: no overload for method takes '2' arguments", false },
+        { "instance getter in a coroutine", "return tostring(coroutine.wrap(function() return Thing.New('a').Big end)())", "false", true },
+        { "setter", "local t = Thing.New('a') t.Half = 2.5 return t.Value", "5", true },
+        { "setter, wrong type", "local ok, e = pcall(function() Thing.New('a').Half = {} end) return e", "s:1: bad argument #2 (number expected, got table)", false },
+        { "setter on a destroyed object", "local t = Thing.New('a') F.Kill(t) local ok, e = pcall(function() t.Half = 1 end) return e", "s:1: bad argument #1 (Thing expected, got destroyed Thing)", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastPathScripts))]
+    public void Fast_paths_give_the_full_entries_texts_positions_and_results(string name, string script, string expected, bool fast)
+    {
+        var got = new List<string>();
+        foreach (bool nativeGuard in new[] { true, false })
+        {
+            using var h = Make(nativeGuard);
+            int top = h.Top;
+            t_fastCalls = 0;
+            var r = h.State.DoString(script, "=s");
+            got.Add($"native guard {nativeGuard}, fast body ran {t_fastCalls > 0}: '{Convert.ToString(r[0], System.Globalization.CultureInfo.InvariantCulture)}'");
+            Assert.Equal(top, h.Top);
+        }
+        Assert.True(got[0].EndsWith($"fast body ran {fast}: '{expected}'") && got[1].EndsWith($"fast body ran False: '{expected}'"), name + "\n" + string.Join("\n", got));
+    }
+
+    // the fast entry reads a box only from full userdata of its size: a light userdata pointing at a copy of one is refused
+    [Fact]
+    public void A_copy_of_a_proxy_box_never_reaches_a_fast_body()
+    {
+        using var h = Make(nativeGuard: true);
+        var fake = (byte*)NativeMemory.AllocZeroed(64);
+        try
+        {
+            h.State.SetGlobal("kept", new Thing { Name = "kept" });
+            LuaNative.lua_rawgetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "kept");
+            Buffer.MemoryCopy(LuaNative.lua_touserdata(h.L, -1), fake, 64, 16);
+            LuaNative.lua_settop(h.L, -2);
+            LuaNative.lua_pushlightuserdata(h.L, fake);
+            LuaNative.lua_rawsetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "fake");
+            t_fastCalls = 0;
+            var r = h.State.DoString("return select(2, pcall(function() local r = Thing.Scale(fake, 2) return r end)), kept:Scale(2)", "=s");
+            Assert.Equal(((object?)"s:1: bad argument #1 (Thing expected, got userdata)", (object?)2.0, 1), (r[0], r[1], t_fastCalls));
+        }
+        finally { NativeMemory.Free(fake); }
+    }
 
     [Theory]
     [MemberData(nameof(Scripts))]

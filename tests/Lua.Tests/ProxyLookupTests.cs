@@ -22,6 +22,24 @@ public unsafe class ProxyLookupTests
         Assert.Equal("in c", c.Eval("coroutine.wrap(function() return obj:GetName() end)()"));
     }
 
+    // what a fast body finds from the slot and handle a proxy's box names: the live object only
+    [Fact]
+    public void A_slot_and_handle_give_the_live_object_only()
+    {
+        using var h = new Host();
+        var thing = new Thing { Name = "slot" };
+        h.State.SetGlobal("obj", thing);
+        LuaNative.lua_rawgetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "obj");
+        var box = (ProxyTable.Box*)LuaNative.lua_touserdata(h.L, -1);
+        int table = box->Table, handle = box->Handle;
+        LuaNative.lua_settop(h.L, -2);
+        Assert.Same(thing, LuaFastPath.ObjectOf(table, handle));
+        Assert.Null(LuaFastPath.ObjectOf(table, handle + 1000));
+        Assert.Null(LuaFastPath.ObjectOf(-1, handle));
+        thing.Alive = false;
+        Assert.Null(LuaFastPath.ObjectOf(table, handle));
+    }
+
     // What is not a proxy of ours is refused with its type named, however it looks inside.
     [Theory]
     [InlineData("T.NeedThing(io.stdout)", "bad argument #1 (Thing expected, got userdata)")]

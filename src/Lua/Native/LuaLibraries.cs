@@ -44,6 +44,11 @@ public static partial class LuaLibraries
     /// <summary>The native error guard's entries (any number of results, one, none); null when it is not there.</summary>
     internal static unsafe delegate* unmanaged<IntPtr, int> GuardAny, GuardOne, GuardNone;
 
+    // The guard's fast entries by shape (LuaFastPath.Shape).
+    static unsafe IntPtr* FastEntries;
+
+    internal static unsafe IntPtr FastEntry(int shape) => FastEntries[shape];
+
     public const string GuardFile = "liborixguard.so";
 
     /// <summary>True when the native error guard was found; otherwise host functions raise through the Lua-side trampoline.</summary>
@@ -55,13 +60,17 @@ public static partial class LuaLibraries
         if (!TryLoadGuard(AppContext.BaseDirectory, out var g)
             && !TryLoadGuard(Path.GetDirectoryName(typeof(LuaLibraries).Assembly.Location) ?? "", out g))
             return;
-        ((delegate* unmanaged<IntPtr, void>)g.Init)(HostFunctions.Marker);
+        int count;
+        var fast = ((delegate* unmanaged<int*, IntPtr*>)g.Fast)(&count);
+        if (count != LuaFastPath.Shapes) return;
+        ((delegate* unmanaged<IntPtr, int, void>)g.Init)(HostFunctions.Marker, ProxyTable.Magic);
+        FastEntries = fast;
         GuardOne = (delegate* unmanaged<IntPtr, int>)g.One;
         GuardNone = (delegate* unmanaged<IntPtr, int>)g.None;
         GuardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
     }
 
-    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None);
+    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None, IntPtr Fast);
 
     /// <summary>The guard's entries from the folder; false when its file is missing, no library, or lacks one of them.</summary>
     internal static bool TryLoadGuard(string folder, out GuardEntries entries)
@@ -72,9 +81,10 @@ public static partial class LuaLibraries
         if (!NativeLibrary.TryGetExport(g, "orix_guard_init", out var init)
             || !NativeLibrary.TryGetExport(g, "orix_guard_any", out var any)
             || !NativeLibrary.TryGetExport(g, "orix_guard_one", out var one)
-            || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none))
+            || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none)
+            || !NativeLibrary.TryGetExport(g, "orix_fast_entries", out var fast))
             return false;
-        entries = new GuardEntries(init, any, one, none);
+        entries = new GuardEntries(init, any, one, none, fast);
         return true;
     }
 

@@ -6,6 +6,11 @@
  * Built by the Lua project's build with the system C compiler, without libc; the lua_* symbols are
  * left to the loader, which finds them in LuaJIT (loaded into the global namespace first).
  * Closures: upvalue 1 is the host function's native entry as light userdata.
+ *
+ * Fast entries: for members whose arguments are plain numbers (after a host object, for instance
+ * members) and whose result is a number, a boolean or none, upvalue 2 is a managed body taking the
+ * numbers as they are. The entry checks the exact shape here and calls the body; on any deviation, or
+ * when the body says so, it calls the full entry, so every error text and overload rule stays its own.
  */
 
 typedef struct lua_State lua_State;
@@ -14,19 +19,26 @@ typedef int (*host_entry)(lua_State *L);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
 extern void lua_settop(lua_State *L, int idx);
+extern int lua_type(lua_State *L, int idx);
+extern double lua_tonumber(lua_State *L, int idx);
+extern __SIZE_TYPE__ lua_objlen(lua_State *L, int idx);
 extern int lua_isstring(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
 extern void lua_concat(lua_State *L, int n);
 extern void lua_pushnil(lua_State *L);
+extern void lua_pushnumber(lua_State *L, double n);
+extern void lua_pushboolean(lua_State *L, int b);
 extern int lua_error(lua_State *L);
 extern void luaL_where(lua_State *L, int level);
 
-#define FIRST_UPVALUE (-10003)
+#define UPVALUE(i) (-10002 - (i))
+#define LUA_TNUMBER 3
 
 static void *mark;
+static int box_magic;
 
-/* The host's failure marker; set once before any guard runs. */
-void orix_guard_init(void *marker) { mark = marker; }
+/* The host's failure marker and its proxies' magic; set once before any guard runs. */
+void orix_guard_init(void *marker, int magic) { mark = marker; box_magic = magic; }
 
 static int failed(lua_State *L, int n) { return n == 2 && lua_touserdata(L, -2) == mark; }
 
@@ -41,20 +53,18 @@ static int raise_recorded(lua_State *L)
     return lua_error(L);
 }
 
-static int call(lua_State *L) { return ((host_entry)lua_touserdata(L, FIRST_UPVALUE))(L); }
+static int call(lua_State *L) { return ((host_entry)lua_touserdata(L, UPVALUE(1)))(L); }
 
-/* Any number of results, passed through. */
-int orix_guard_any(lua_State *L)
+/* What each guard does with the n results its host function left. */
+static int finish_any(lua_State *L, int n)
 {
-    int n = call(L);
     if (failed(L, n)) return raise_recorded(L);
     return n;
 }
 
 /* Exactly one result: the first, or nil when there is none. */
-int orix_guard_one(lua_State *L)
+static int finish_one(lua_State *L, int n)
 {
-    int n = call(L);
     if (n == 1) return 1;
     if (failed(L, n)) return raise_recorded(L);
     if (n <= 0) { lua_pushnil(L); return 1; }
@@ -62,10 +72,118 @@ int orix_guard_one(lua_State *L)
     return 1;
 }
 
-/* No result. */
-int orix_guard_none(lua_State *L)
+static int finish_none(lua_State *L, int n)
 {
-    int n = call(L);
     if (failed(L, n)) return raise_recorded(L);
     return 0;
+}
+
+int orix_guard_any(lua_State *L) { return finish_any(L, call(L)); }
+int orix_guard_one(lua_State *L) { return finish_one(L, call(L)); }
+int orix_guard_none(lua_State *L) { return finish_none(L, call(L)); }
+
+/* ---- fast entries ----------------------------------------------------------------------------- */
+
+/* What a fast body returns besides the result count it left on the stack when it failed. */
+enum { FAST_DONE = -1, FAST_SLOW = -2 };
+
+typedef struct { int magic, handle, table, unused; } proxy_box;
+
+/*
+ * The arguments from..from+k-1 as numbers, read as the host's number check reads them: what
+ * lua_tonumber gives (a numeric string converts there too), and zero only from a number; anything
+ * else is left to the full entry, which names it in its error.
+ */
+static inline int numbers(lua_State *L, int from, int k, double *a)
+{
+    for (int i = 0; i < k; i++) {
+        a[i] = lua_tonumber(L, from + i);
+        if (a[i] == 0 && lua_type(L, from + i) != LUA_TNUMBER) return 0;
+    }
+    return 1;
+}
+
+/* The box of a proxy at 1, or null; as the host reads one: full userdata of the box's size and magic. */
+static proxy_box *proxy(lua_State *L)
+{
+    proxy_box *b = lua_touserdata(L, 1);
+    return b && lua_objlen(L, 1) == sizeof(proxy_box) && b->magic == box_magic ? b : 0;
+}
+
+#define ARGS0
+#define ARGS1 , a[0]
+#define ARGS2 ARGS1, a[1]
+#define ARGS3 ARGS2, a[2]
+#define ARGS4 ARGS3, a[3]
+#define DOUBLES0
+#define DOUBLES1 , double
+#define DOUBLES2 DOUBLES1, double
+#define DOUBLES3 DOUBLES2, double
+#define DOUBLES4 DOUBLES3, double
+
+#define PUSH_number(r) lua_pushnumber(L, r); return 1
+#define PUSH_boolean(r) lua_pushboolean(L, r != 0); return 1
+#define PUSH_none(r) return 0
+#define FINISH_number finish_one
+#define FINISH_boolean finish_one
+#define FINISH_none finish_none
+
+/* k numbers in */
+#define STATIC_ENTRY(k, res) \
+    static int static_##k##_##res(lua_State *L) \
+    { \
+        double a[k + 1], r = 0; \
+        if (lua_gettop(L) == k && numbers(L, 1, k, a)) { \
+            int s = ((int (*)(lua_State * DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L ARGS##k, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, call(L)); \
+    }
+
+/* a host object, then k numbers in; the body gets the proxy's table slot and handle */
+#define SELF_ENTRY(k, res) \
+    static int self_##k##_##res(lua_State *L) \
+    { \
+        proxy_box *b; \
+        double a[k + 1], r = 0; \
+        if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
+            int s = ((int (*)(lua_State *, int, int DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle ARGS##k, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, call(L)); \
+    }
+
+/* a property getter: the host object, and no count check, as the full getter reads argument 1 only */
+#define GETTER_ENTRY(res) \
+    static int getter_##res(lua_State *L) \
+    { \
+        proxy_box *b = proxy(L); \
+        if (b) { \
+            double r = 0; \
+            int s = ((int (*)(lua_State *, int, int, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, call(L)); \
+    }
+GETTER_ENTRY(number) GETTER_ENTRY(boolean)
+
+#define ENTRIES(k) \
+    STATIC_ENTRY(k, number) STATIC_ENTRY(k, boolean) STATIC_ENTRY(k, none) \
+    SELF_ENTRY(k, number) SELF_ENTRY(k, boolean) SELF_ENTRY(k, none)
+ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
+
+#define ROW(k) static_##k##_number, static_##k##_boolean, static_##k##_none, self_##k##_number, self_##k##_boolean, self_##k##_none,
+static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean };
+
+/*
+ * The fast entries by shape: numbers * 6 + (host object ? 3 : 0) + result (number, boolean, none),
+ * then the getters' (number, boolean).
+ */
+host_entry const *orix_fast_entries(int *count)
+{
+    *count = (int)(sizeof fast / sizeof fast[0]);
+    return fast;
 }

@@ -3,6 +3,7 @@ using Orix.Lua;
 [LuaExport(typeof(Fixture.Gadget), Exclude = new[] { "Secret" }, ReadOnly = new[] { "label" }, Hooks = new[] { "Fixture.Gadget.Hook", "Nowhere.Missing" })]
 [LuaExport(typeof(Fixture.Widget))]
 [LuaExport(typeof(Fixture.Mode))]
+[LuaExport(typeof(Fixture.Meter))]
 static partial class FixtureExports;
 
 [LuaExport(typeof(Fixture.Outer), Only = new string[0])]

@@ -57,6 +57,7 @@ public class Gadget
 public class Middle : Gadget
 {
     public string Middling() => "middle";
+    public int Twice(int v) => v * 2;
 }
 
 public sealed class Widget : Middle
@@ -74,4 +75,23 @@ public static class Outer
 
         public Box(string text) : this(text.Length) { }
     }
+}
+
+/// <summary>Members of the shapes the native guard calls directly: numbers in, a number, a boolean or nothing out.</summary>
+public sealed class Meter
+{
+    public double level;
+    public float gain { get; set; } = 1;
+    public bool IsLoud => level > 10;
+    public static int Truncate(int v) => v;
+    public static long Wide(long v) => v;
+    public static float Narrow(float v) => v;
+    public static bool Above(double a, double b) => a > b;
+    public static double Sum4(double a, int b, float c, long d) => a + b + c + d;
+    public void Set(int v) => level = v;
+    public static double Fails(double v) => throw new InvalidOperationException("fails at " + v);
+
+    /// <summary>1 when called from a fast body, 0 from a full entry (the generated callers' names tell).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static double FromFastBody() => new System.Diagnostics.StackFrame(1).GetMethod()!.Name.EndsWith("_F") ? 1 : 0;
 }
