@@ -22,7 +22,10 @@ public readonly unsafe struct LuaFastPath
 
     const int Getters = (MaxNumbers + 1) * 6;
 
-    internal const int Shapes = Getters + 2;
+    // after the getters' entries: the binder of getter slots, int (int kind, int slot, void* body, void* full) -> entry
+    const int SlotBinder = Getters + 2;
+
+    internal const int Shapes = Getters + 3;
 
     public readonly void* Body;
     public readonly int Numbers;
@@ -53,6 +56,30 @@ public readonly unsafe struct LuaFastPath
 
     /// <summary>The guard's entry for this shape (numbers * 6 + (host object ? 3 : 0) + result, then the getters').</summary>
     internal int Shape => Getter ? Getters + (int)Result : Numbers * 6 + (Self ? 3 : 0) + (int)Result;
+
+    static readonly Dictionary<(nint Body, nint Full, LuaFastResult Result), nint> s_slots = new();
+    static readonly int[] s_nextSlot = new int[2];
+
+    /// <summary>
+    /// The guard's entry of a getter with its body and full entry baked in (no upvalues read per call), one slot
+    /// per getter shared by every state; zero when the slots have run out and the upvalue entry is to be used.
+    /// </summary>
+    internal nint SlotEntry(delegate* unmanaged<IntPtr, int> full)
+    {
+        if (!Getter) return 0;
+        var key = ((nint)Body, (nint)full, Result);
+        lock (s_slots)
+        {
+            if (s_slots.TryGetValue(key, out nint entry)) return entry;
+            int kind = (int)Result;
+            if (s_nextSlot[kind] < 0) return 0;
+            entry = ((delegate* unmanaged<int, int, void*, void*, nint>)LuaLibraries.FastEntry(SlotBinder))(kind, s_nextSlot[kind], Body, full);
+            if (entry == 0) { s_nextSlot[kind] = -1; return 0; }
+            s_nextSlot[kind]++;
+            s_slots[key] = entry;
+            return entry;
+        }
+    }
 
     /// <summary>How many results the full entry must declare to match: one for a value, none for nothing.</summary>
     internal int Results => Result == LuaFastResult.None ? 0 : 1;

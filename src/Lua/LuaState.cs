@@ -204,6 +204,11 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new ArgumentException($"a fast path giving {fast.Result} declares {fast.Results} result(s), not {results}", nameof(results));
         if (_nativeGuard)
         {
+            if (fast.SlotEntry(fn) is var slot and not 0)
+            {
+                lua_pushcclosure(L, slot, 0);
+                return;
+            }
             lua_pushlightuserdata(L, fn);
             if (fast.Body == null)
             {

@@ -155,20 +155,60 @@ static proxy_box *proxy(lua_State *L)
         return FINISH_##res(L, call(L)); \
     }
 
-/* a property getter: the host object, and no count check, as the full getter reads argument 1 only */
-#define GETTER_ENTRY(res) \
-    static int getter_##res(lua_State *L) \
+/*
+ * A property getter: the host object, and no count check, as the full getter reads argument 1 only.
+ * body and full come from the closure's upvalues, or from a slot (below).
+ */
+#define GETTER_RUN(res) \
+    static __attribute__((noinline)) int getter_run_##res(lua_State *L, void *body, host_entry full) \
     { \
         proxy_box *b = proxy(L); \
         if (b) { \
             double r = 0; \
-            int s = ((int (*)(lua_State *, int, int, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle, &r); \
+            int s = ((int (*)(lua_State *, int, int, double *))body)(L, b->table, b->handle, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
-        return FINISH_##res(L, call(L)); \
+        return FINISH_##res(L, full(L)); \
+    } \
+    static int getter_##res(lua_State *L) \
+    { \
+        return getter_run_##res(L, lua_touserdata(L, UPVALUE(2)), (host_entry)lua_touserdata(L, UPVALUE(1))); \
     }
-GETTER_ENTRY(number) GETTER_ENTRY(boolean)
+GETTER_RUN(number) GETTER_RUN(boolean)
+
+/*
+ * Getters by slot: the body and full entry are baked into the entry through its slot, so a read costs no
+ * upvalue lookup. Slots are handed out by the host, one per getter (shared by every state); when they
+ * run out, getters take the upvalue entries above.
+ */
+#define GETTER_SLOTS 512
+static void *slot_body[2][GETTER_SLOTS];
+static host_entry slot_full[2][GETTER_SLOTS];
+
+#define SLOT_FN(res, kind, a, b, c) \
+    static int slot_##res##_##a##b##c(lua_State *L) \
+    { \
+        return getter_run_##res(L, slot_body[kind][a * 64 + b * 8 + c], slot_full[kind][a * 64 + b * 8 + c]); \
+    }
+#define SLOT_ROW(res, kind, a, b, c) slot_##res##_##a##b##c,
+#define C8(m, res, kind, a, b) m(res, kind, a, b, 0) m(res, kind, a, b, 1) m(res, kind, a, b, 2) m(res, kind, a, b, 3) \
+    m(res, kind, a, b, 4) m(res, kind, a, b, 5) m(res, kind, a, b, 6) m(res, kind, a, b, 7)
+#define B8(m, res, kind, a) C8(m, res, kind, a, 0) C8(m, res, kind, a, 1) C8(m, res, kind, a, 2) C8(m, res, kind, a, 3) \
+    C8(m, res, kind, a, 4) C8(m, res, kind, a, 5) C8(m, res, kind, a, 6) C8(m, res, kind, a, 7)
+#define A8(m, res, kind) B8(m, res, kind, 0) B8(m, res, kind, 1) B8(m, res, kind, 2) B8(m, res, kind, 3) \
+    B8(m, res, kind, 4) B8(m, res, kind, 5) B8(m, res, kind, 6) B8(m, res, kind, 7)
+A8(SLOT_FN, number, 0) A8(SLOT_FN, boolean, 1)
+static host_entry const slots[2][GETTER_SLOTS] = { { A8(SLOT_ROW, number, 0) }, { A8(SLOT_ROW, boolean, 1) } };
+
+/* Binds slot of a result kind (0 number, 1 boolean) to a getter's body and full entry; null when out of slots. */
+static host_entry bind_getter_slot(int kind, int slot, void *body, host_entry full)
+{
+    if (kind < 0 || kind > 1 || slot < 0 || slot >= GETTER_SLOTS) return 0;
+    slot_body[kind][slot] = body;
+    slot_full[kind][slot] = full;
+    return slots[kind][slot];
+}
 
 #define ENTRIES(k) \
     STATIC_ENTRY(k, number) STATIC_ENTRY(k, boolean) STATIC_ENTRY(k, none) \
@@ -176,11 +216,11 @@ GETTER_ENTRY(number) GETTER_ENTRY(boolean)
 ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
 
 #define ROW(k) static_##k##_number, static_##k##_boolean, static_##k##_none, self_##k##_number, self_##k##_boolean, self_##k##_none,
-static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean };
+static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean, (host_entry)bind_getter_slot };
 
 /*
  * The fast entries by shape: numbers * 6 + (host object ? 3 : 0) + result (number, boolean, none),
- * then the getters' (number, boolean).
+ * then the getters' (number, boolean), then the getter slots' binder (not an entry: its own signature).
  */
 host_entry const *orix_fast_entries(int *count)
 {
