@@ -46,7 +46,9 @@ internal sealed unsafe class ProxyTable
         }
     }
 
-    readonly List<object?> _objects = [null];
+    // by handle; handle 0 stays null. A plain array: a fast body's lookup is two bounds checks and a load.
+    object?[] _objects = new object?[16];
+    int _count = 1;
     readonly Stack<int> _free = new();
     readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
     readonly ConcurrentQueue<int> _released = new();
@@ -98,8 +100,8 @@ internal sealed unsafe class ProxyTable
 
     int Add()
     {
-        _objects.Add(null);
-        return _objects.Count - 1;
+        if (_count == _objects.Length) Array.Resize(ref _objects, _count * 2);
+        return _count++;
     }
 
     /// <summary>The handle of a proxy at idx, or 0 when the value is no proxy of ours.</summary>
@@ -128,7 +130,7 @@ internal sealed unsafe class ProxyTable
         int h = box->Handle;
         if (h <= 0) return false;
         owner = table.state;
-        obj = h < objects.Count ? objects[h] : null;
+        obj = h < objects.Length ? objects[h] : null;
         return true;
     }
 
@@ -139,14 +141,14 @@ internal sealed unsafe class ProxyTable
         var tables = Volatile.Read(ref s_tables);
         if ((uint)table >= (uint)tables.Length || tables[table] is not { } t) return null;
         var objects = t._objects;
-        if (handle <= 0 || handle >= objects.Count || objects[handle] is not { } obj) return null;
+        if ((uint)handle >= (uint)objects.Length || objects[handle] is not { } obj) return null;
         return t.state.IsAlive is { } alive && !alive(obj) ? null : obj;
     }
 
     public bool TryGet(IntPtr L, int idx, out object? obj)
     {
         int h = HandleAt(L, idx);
-        obj = h > 0 && h < _objects.Count ? _objects[h] : null;
+        obj = h > 0 && h < _count ? _objects[h] : null;
         return h > 0;
     }
 
@@ -165,7 +167,7 @@ internal sealed unsafe class ProxyTable
         lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
         while (_released.TryDequeue(out int h))
         {
-            if (h >= _objects.Count) continue;
+            if (h >= _count) continue;
             lua_pushnil(L);
             lua_rawseti(L, -2, h);
             var obj = _objects[h];
@@ -190,7 +192,8 @@ internal sealed unsafe class ProxyTable
 
     public void Clear()
     {
-        _objects.Clear();
+        Array.Clear(_objects);
+        _count = 1;
         _handles.Clear();
         _free.Clear();
         while (_released.TryDequeue(out _)) { }
