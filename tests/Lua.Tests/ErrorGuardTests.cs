@@ -134,6 +134,10 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly] static int FullBig(IntPtr L) => LuaState.Guard(L, &FullBigBody);
     static int FullBigBody(IntPtr L) { LuaStack.Push(L, Self(L).Value > 10); return 1; }
 
+    // a second getter on FastBig's body with a full entry of its own, which tells that it ran
+    [UnmanagedCallersOnly] static int FullHuge(IntPtr L) => LuaState.Guard(L, &FullHugeBody);
+    static int FullHugeBody(IntPtr L) { LuaStack.Push(L, "Huge's full entry"); return 1; }
+
     [UnmanagedCallersOnly] static int FullBigMethod(IntPtr L) => LuaState.Guard(L, &FullBigMethodBody);
     static int FullBigMethodBody(IntPtr L)
     {
@@ -180,10 +184,13 @@ public unsafe class ErrorGuardTests
         s.BeginClass(typeof(Thing), null);
         s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
         s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegVar("Huge", &FullHuge, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
         s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
         s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
         s.EndClass();
         s.EndModule();
+        LuaNative.lua_pushlightuserdata(s.L, (void*)16); // unmapped: an entry that read a light userdata as a box would crash
+        LuaNative.lua_rawsetfield(s.L, LuaNative.LUA_GLOBALSINDEX, "light");
     }
 
     static Host Make(bool nativeGuard)
@@ -263,6 +270,10 @@ public unsafe class ErrorGuardTests
         { "boolean getter", "local t = Thing.New('a') local a = t.Big t.Value = 11 return tostring(a) .. ',' .. tostring(t.Big)", "false,true", true },
         { "getter called with more arguments, as its full entry ignores them", "local t = Thing.New('a') return tostring(rawget(Thing, '.get').Big(t, 1, 2))", "false", true },
         { "getter called without its object", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big() return r end) return e", "s:1: bad argument #1 (Thing expected, got no value)", false },
+        { "getter on a destroyed object", "local t = Thing.New('a') F.Kill(t) local ok, e = pcall(function() return t.Big end) return e", "s:1: bad argument #1 (Thing expected, got destroyed Thing)", true },
+        { "getter on a foreign userdata", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big(io.stdout) return r end) return e", "s:1: bad argument #1 (Thing expected, got userdata)", false },
+        { "getter on a light userdata", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big(light) return r end) return e", "s:1: bad argument #1 (Thing expected, got userdata)", false },
+        { "getters sharing a body keep their own full entries", "local g = rawget(Thing, '.get') local ok, e = pcall(g.Big, typeof(Thing)) return e .. ' / ' .. g.Huge(typeof(Thing))", "bad argument #1 (Thing expected, got RuntimeType) / Huge's full entry", true },
         { "method of no numbers", "return tostring(Thing.New('a'):IsBig())", "false", true },
         { "method of no numbers, one too many", "local ok, e = pcall(function() Thing.New('a'):IsBig(1) end) return e", "s:1: no overload for method takes '2' arguments", false },
         { "instance getter in a coroutine", "return tostring(coroutine.wrap(function() return Thing.New('a').Big end)())", "false", true },
@@ -307,6 +318,46 @@ public unsafe class ErrorGuardTests
             Assert.Equal(((object?)"s:1: bad argument #1 (Thing expected, got userdata)", (object?)2.0, 1), (r[0], r[1], t_fastCalls));
         }
         finally { NativeMemory.Free(fake); }
+    }
+
+    delegate int FullEntry(IntPtr L);
+    static int FullBigThunk(IntPtr L) => LuaState.Guard(L, &FullBigBody);
+    static readonly List<FullEntry> s_thunks = []; // their native thunks stay callable for the process
+
+    // The guard has a fixed number of getter slots (shared by all states); getters past them take the entries
+    // that read body and full entry from upvalues, with the same results and texts.
+    [Fact]
+    public void Getters_past_the_native_slots_keep_their_fast_path_and_texts()
+    {
+        const int Count = 600;
+        using var h = Make(nativeGuard: true);
+        h.State.BeginModule(null);
+        h.State.BeginClass(typeof(Thing), null);
+        for (int i = 1; i <= Count; i++)
+        {
+            var full = new FullEntry(FullBigThunk); // a thunk of its own for each, so no two getters share a slot
+            lock (s_thunks) s_thunks.Add(full);
+            h.State.RegVar("B" + i, (delegate* unmanaged<IntPtr, int>)Marshal.GetFunctionPointerForDelegate(full), null,
+                LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        }
+        h.State.EndClass();
+        h.State.EndModule();
+        t_fastCalls = 0;
+        var r = h.State.DoString($@"
+            local g, n, slotted, t, dead = rawget(Thing, '.get'), {Count}, 0, Thing.New('a'), Thing.New('b')
+            t.Value = 11
+            F.Kill(dead)
+            local right, texts = 0, 0
+            for i = 1, n do
+                if debug.getupvalue(g['B' .. i], 1) == nil then slotted = slotted + 1 end
+                if t['B' .. i] == true then right = right + 1 end
+                local ok, e = pcall(function() return dead['B' .. i] end)
+                if e == 's:9: bad argument #1 (Thing expected, got destroyed Thing)' then texts = texts + 1 end
+            end
+            return slotted, debug.getupvalue(g['B' .. n], 1) ~= nil, right, texts", "=s");
+        Assert.True((double)r[0]! is > 0 and < Count, $"{r[0]} of {Count} getters took a slot");
+        Assert.Equal((object?)true, r[1]);
+        Assert.Equal(((object?)(double)Count, (object?)(double)Count, 2 * Count), (r[2], r[3], t_fastCalls));
     }
 
     [Theory]
