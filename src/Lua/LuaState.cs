@@ -59,6 +59,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Where print writes; the host routes it to its log.</summary>
     public Action<string>? Print { get; set; }
 
+    /// <summary>Where the runtime's own warnings go; null sends them to <see cref="Print"/>, else standard error.</summary>
+    public Action<string>? Warn { get; set; }
+
+    /// <summary>True once this state's JIT was turned off because no code memory could be had near LuaJIT.</summary>
+    public bool JitOffForNoRoom { get; private set; }
+
+    public const string NoRoomWarning = "lua: no room for compiled code near the LuaJIT library; the JIT is off for this state";
+
     /// <summary>Decides whether a host object a routine waits on is done; defaults to <see cref="ILuaWaitable"/>.</summary>
     public Func<object, bool>? IsWaitDone { get; set; }
 
@@ -127,6 +135,8 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new InvalidOperationException("prelude: " + lua_tostring(_l, -1));
         lua_pushlightuserdata(_l, (void*)HostFunctions.Marker);
         lua_createtable(_l, 0, 4);
+        PushRawHostFunction(Natives.NoRoom);
+        lua_rawsetfield(_l, -2, "noroom");
         PushRawHostFunction(Natives.IsDone);
         lua_rawsetfield(_l, -2, "isdone");
         PushRawHostFunction(Natives.Print);
@@ -615,6 +625,17 @@ public sealed unsafe partial class LuaState : IDisposable
             };
             lua_pushboolean(L, done ? 1 : 0);
             return 1;
+        }
+
+        /// <summary>Called once from the trace handler after it turned the JIT off.</summary>
+        public static int NoRoom(IntPtr L)
+        {
+            var s = Get(L);
+            if (s == null) return 0;
+            s.JitOffForNoRoom = true;
+            var warn = s.Warn ?? s.Print ?? Console.Error.WriteLine;
+            warn(NoRoomWarning);
+            return 0;
         }
 
         public static int Print(IntPtr L)

@@ -88,6 +88,43 @@ public static partial class LuaLibraries
         return true;
     }
 
+    /// <summary>How far from its own code LuaJIT places machine code (its jump range, less its margin).</summary>
+    public const long CodeReach = (1L << 30) - (1L << 21);
+
+    /// <summary>
+    /// The free address ranges LuaJIT could place machine code in: the holes of /proc/self/maps within
+    /// <see cref="CodeReach"/> of the library's code, clipped to that window. Empty when the maps are unreadable.
+    /// </summary>
+    public static List<(ulong Start, ulong End)> RoomNearLuaJit()
+    {
+        var room = new List<(ulong, ulong)>();
+        string[] lines;
+        try { lines = File.ReadAllLines("/proc/self/maps"); }
+        catch (IOException) { return room; }
+        catch (UnauthorizedAccessException) { return room; }
+        var maps = new List<(ulong Start, ulong End)>(lines.Length);
+        ulong code = 0;
+        foreach (var line in lines)
+        {
+            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            if (dash < 0 || space < dash) continue;
+            ulong start = Convert.ToUInt64(line[..dash], 16), end = Convert.ToUInt64(line[(dash + 1)..space], 16);
+            maps.Add((start, end));
+            if (code == 0 && line.Contains("libluajit") && line.AsSpan(space + 1).StartsWith("r-x")) code = start;
+        }
+        if (code == 0) return room;
+        ulong lo = code - (ulong)CodeReach, hi = code + (ulong)CodeReach, at = lo;
+        foreach (var (start, end) in maps)
+        {
+            if (end <= at) continue;
+            if (start >= hi) break;
+            if (start > at) room.Add((at, Math.Min(start, hi)));
+            at = Math.Max(at, end);
+        }
+        if (at < hi) room.Add((at, hi));
+        return room;
+    }
+
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
         => name == LuaNative.Library ? s_luajit : IntPtr.Zero;
 
