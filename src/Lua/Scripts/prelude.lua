@@ -420,6 +420,12 @@ if jit and jit.attach and jit.off and jit.opt then
     end
     if theirs ~= nil then return theirs(what, tr, func, pc, err, info) end
   end, "trace")
+  -- A loop hot enough to be compiled: the host runs it once while room for the code area is there.
+  function R.warm()
+    local x = 0
+    for i = 1, 1000 do x = x + i end
+    return x
+  end
   -- A state holds one handler per event: a script's own trace handler runs after this one.
   function jit.attach(fn, event)
     if type(fn) ~= "function" then return attach(fn, event) end
