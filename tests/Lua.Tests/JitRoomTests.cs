@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 namespace Orix.Lua.Tests;
 
 // Takes the whole address room near LuaJIT for a while: nothing else may start states meanwhile.
@@ -23,28 +22,33 @@ public class JitRoomTests
         return plain, co(), jit.status(), seen
         """;
 
-    [Fact]
-    public void With_no_room_near_the_library_the_state_turns_its_JIT_off_once_and_keeps_running()
+    // A script that turns the JIT back on meets the failure once more per hot loop it starts, and no more.
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("jit.on()", 1)]
+    public void With_no_room_near_the_library_the_state_turns_its_JIT_off_once_and_keeps_running(string prefix, int aborts)
     {
         using var room = RoomTaker.TakeAll();
         using var s = new LuaState();
+        // the state compiles its first loop while it starts
+        Assert.True(s.JitOffForNoRoom);
         var warnings = new List<string>();
         s.Warn = warnings.Add;
+        s.Start();
 
-        var r = s.DoString(HotLoops, "=test");
-        var again = s.DoString(HotLoops, "=test");
+        var r = s.DoString(prefix + "\n" + HotLoops, "=test");
+        var again = s.DoString(prefix + "\n" + HotLoops, "=test");
 
         double sum = Enumerable.Range(1, 100000).Sum(i => i % 7);
-        Assert.Equal([sum, sum], new[] { r[0], r[1] }.Select(Convert.ToDouble));
-        Assert.Equal(sum, Convert.ToDouble(again[1]));
+        Assert.Equal([sum, sum, sum, sum], new[] { r[0], r[1], again[0], again[1] }.Select(Convert.ToDouble));
         Assert.Equal(false, r[2]);
-        Assert.True(s.JitOffForNoRoom);
         Assert.Equal([LuaState.NoRoomWarning], warnings);
-        // the script's own trace handler still saw the failure, once: no hot loop retried it
-        var seen = (LuaTable)r[3]!;
-        Assert.Equal(1, seen.Length);
-        Assert.Equal(27.0, Convert.ToDouble(seen[1]));
-        Assert.Equal(0, ((LuaTable)again[3]!).Length);
+        // the script's own trace handler saw each failure: no hot loop retried it
+        foreach (var seen in new[] { (LuaTable)r[3]!, (LuaTable)again[3]! })
+        {
+            Assert.Equal(aborts, seen.Length);
+            for (int i = 1; i <= aborts; i++) Assert.Equal(27.0, Convert.ToDouble(seen[i]));
+        }
     }
 
     [Fact]
@@ -74,6 +78,40 @@ public class JitRoomTests
     }
 
     [Fact]
+    public void The_room_let_go_for_a_code_area_is_kept_again_around_it_and_taken_back_once_the_area_is_gone()
+    {
+        LuaLibraries.EnsureLoaded();
+        Assert.NotEmpty(Room()); // the library was loaded at the top of reserved room
+        // a code area in the middle of the room, placed while no state can start (the room's lock is held)
+        ulong area = 0, areaEnd = 0;
+        bool placed = false;
+        LuaLibraries.WithRoom(() =>
+        {
+            var (start, end) = Room().MaxBy(r => r.End - r.Start);
+            area = (start + (end - start) / 2) & ~0xffffUL;
+            areaEnd = area + (512 << 10);
+            placed = LuaLibraries.Placeholder(area, areaEnd);
+        });
+        var kept = Room();
+
+        Assert.True(placed, "the room was not let go");
+        Assert.DoesNotContain(kept, r => r.Start < areaEnd && area < r.End);
+        Assert.Contains(kept, r => r.End == area);
+        Assert.Contains(kept, r => r.Start == areaEnd);
+
+        LuaLibraries.munmap((IntPtr)(long)area, (nuint)(areaEnd - area));
+        LuaLibraries.WithRoom(() => { });
+        Assert.Contains(Room(), r => r.Start <= area && areaEnd <= r.End);
+    }
+
+    static List<(ulong Start, ulong End)> Room()
+    {
+        var r = LuaLibraries.TakeRoom();
+        LuaLibraries.ReturnRoom(r);
+        return r;
+    }
+
+    [Fact]
     public void A_bad_handler_gives_the_usual_argument_error()
     {
         using var h = new Host();
@@ -85,33 +123,21 @@ public class JitRoomTests
 /// <summary>Fills every free hole within LuaJIT's code reach with inaccessible placeholders until disposed.</summary>
 sealed class RoomTaker : IDisposable
 {
-    const int PROT_NONE = 0, MAP_PRIVATE = 0x02, MAP_ANONYMOUS = 0x20, MAP_NORESERVE = 0x4000, MAP_FIXED_NOREPLACE = 0x100000;
-
-    [DllImport("libc", SetLastError = true)]
-    static extern IntPtr mmap(IntPtr addr, UIntPtr length, int prot, int flags, int fd, IntPtr offset);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int munmap(IntPtr addr, UIntPtr length);
-
     readonly List<(ulong Start, ulong End)> _taken = [];
+    List<(ulong Start, ulong End)> _reserved = [];
 
     public static RoomTaker TakeAll()
     {
         LuaLibraries.EnsureLoaded();
-        var t = new RoomTaker();
+        // the room the runtime keeps for code areas stays held, and is no longer let go
+        var t = new RoomTaker { _reserved = LuaLibraries.TakeRoom() };
         // other threads of the runtime may map memory meanwhile: take what is free until nothing is left
         for (int pass = 0; pass < 20; pass++)
         {
             var holes = LuaLibraries.RoomNearLuaJit();
             if (holes.Count == 0) return t;
             foreach (var (start, end) in holes)
-            {
-                IntPtr p = mmap((IntPtr)(long)start, (UIntPtr)(end - start), PROT_NONE,
-                    MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
-                if (p == (IntPtr)(-1)) continue;
-                if ((ulong)(long)p != start) { munmap(p, (UIntPtr)(end - start)); continue; }
-                t._taken.Add((start, end));
-            }
+                if (LuaLibraries.Placeholder(start, end)) t._taken.Add((start, end));
         }
         t.Dispose();
         throw new InvalidOperationException("could not take the room near LuaJIT");
@@ -119,7 +145,9 @@ sealed class RoomTaker : IDisposable
 
     public void Dispose()
     {
-        foreach (var (start, end) in _taken) munmap((IntPtr)(long)start, (UIntPtr)(end - start));
+        foreach (var (start, end) in _taken) LuaLibraries.munmap((IntPtr)(long)start, (nuint)(end - start));
         _taken.Clear();
+        LuaLibraries.ReturnRoom(_reserved);
+        _reserved = [];
     }
 }

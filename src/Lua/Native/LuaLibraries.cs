@@ -136,6 +136,8 @@ public static partial class LuaLibraries
     const int PROT_NONE = 0, MAP_PRIVATE = 0x02, MAP_ANONYMOUS = 0x20, MAP_NORESERVE = 0x4000, MAP_FIXED_NOREPLACE = 0x100000;
     static readonly object s_roomLock = new();
     static List<(ulong Start, ulong End)> s_room = [];
+    // Where the room was reserved: areas of closed states there are taken back at the next start.
+    static (ulong Start, ulong End) s_roomBounds;
 
     [LibraryImport("libc", EntryPoint = "mmap", SetLastError = true)]
     internal static partial IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, IntPtr offset);
@@ -189,7 +191,7 @@ public static partial class LuaLibraries
         var near = RoomNearLuaJit(out ulong code);
         if (code >= l.RoomEnd && code - l.RoomStart < (ulong)CodeReach)
         {
-            lock (s_roomLock) s_room = [(l.RoomStart, l.RoomEnd)];
+            lock (s_roomLock) (s_room, s_roomBounds) = ([(l.RoomStart, l.RoomEnd)], (l.RoomStart, l.RoomEnd));
             return;
         }
         // the library landed elsewhere: keep what free room there is near it instead
@@ -227,7 +229,7 @@ public static partial class LuaLibraries
             if (end <= code) start = end - ReservedRoom; else end = start + ReservedRoom;
         }
         lock (s_roomLock)
-            if (Placeholder(start, end)) s_room = [(start, end)];
+            if (Placeholder(start, end)) (s_room, s_roomBounds) = ([(start, end)], (start, end));
     }
 
     /// <summary>
@@ -249,12 +251,12 @@ public static partial class LuaLibraries
     {
         var kept = new List<(ulong, ulong)>();
         if (room.Count == 0) return kept;
+        var (rs, re) = s_roomBounds;
         foreach (var (hs, he) in RoomNearLuaJit())
-            foreach (var (rs, re) in room)
-            {
-                ulong s = Math.Max(hs, rs), e = Math.Min(he, re);
-                if (s < e && Placeholder(s, e)) kept.Add((s, e));
-            }
+        {
+            ulong s = Math.Max(hs, rs), e = Math.Min(he, re);
+            if (s < e && Placeholder(s, e)) kept.Add((s, e));
+        }
         return kept;
     }
 
