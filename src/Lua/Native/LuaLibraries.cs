@@ -34,9 +34,10 @@ public static partial class LuaLibraries
             if (s_luajit != IntPtr.Zero) return;
             var landing = PrepareLanding();
             IntPtr h = dlopen(LuaJitPath, RTLD_NOW | RTLD_GLOBAL);
+            string? error = h == IntPtr.Zero ? Marshal.PtrToStringUTF8(dlerror()) : null;
             FinishLanding(landing);
             if (h == IntPtr.Zero)
-                throw new DllNotFoundException($"cannot load {LuaJitPath}: {Marshal.PtrToStringUTF8(dlerror())} (install libluajit-5.1-2)");
+                throw new DllNotFoundException($"cannot load {LuaJitPath}: {error} (install libluajit-5.1-2)");
             LoadGuard();
             s_luajit = h;
         }
@@ -102,24 +103,14 @@ public static partial class LuaLibraries
     {
         code = 0;
         var room = new List<(ulong, ulong)>();
-        string[] lines;
-        try { lines = File.ReadAllLines("/proc/self/maps"); }
-        catch (IOException) { return room; }
-        catch (UnauthorizedAccessException) { return room; }
-        var maps = new List<(ulong Start, ulong End)>(lines.Length);
+        var maps = ReadMaps();
         ulong codeEnd = 0;
-        foreach (var line in lines)
-        {
-            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
-            if (dash < 0 || space < dash) continue;
-            ulong start = Convert.ToUInt64(line[..dash], 16), end = Convert.ToUInt64(line[(dash + 1)..space], 16);
-            maps.Add((start, end));
-            if (code == 0 && line.Contains("libluajit") && line.AsSpan(space + 1).StartsWith("r-x")) (code, codeEnd) = (start, end);
-        }
+        foreach (var (start, end, line) in maps)
+            if (line.Contains("libluajit") && line.Contains(" r-x")) { (code, codeEnd) = (start, end); break; }
         if (code == 0) return room;
         // every address of the window must reach all of the library's code
         ulong lo = codeEnd - (ulong)CodeReach, hi = code + (ulong)CodeReach, at = lo;
-        foreach (var (start, end) in maps)
+        foreach (var (start, end, _) in maps)
         {
             if (end <= at) continue;
             if (start >= hi) break;
@@ -128,6 +119,22 @@ public static partial class LuaLibraries
         }
         if (at < hi) room.Add((at, hi));
         return room;
+    }
+
+    // The mappings of this process in address order; empty when /proc cannot be read.
+    static List<(ulong Start, ulong End, string Line)> ReadMaps()
+    {
+        var maps = new List<(ulong, ulong, string)>();
+        string[] lines;
+        try { lines = File.ReadAllLines("/proc/self/maps"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return maps; }
+        foreach (var line in lines)
+        {
+            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            if (dash < 0 || space < dash) continue;
+            maps.Add((Convert.ToUInt64(line[..dash], 16), Convert.ToUInt64(line[(dash + 1)..space], 16), line));
+        }
+        return maps;
     }
 
     // Room near the library kept free of the runtime's own mappings, which would otherwise fill the
@@ -188,7 +195,7 @@ public static partial class LuaLibraries
     {
         if (landing is not { } l) return;
         foreach (var (hs, he) in l.Held) munmap((IntPtr)(long)hs, (nuint)(he - hs));
-        var near = RoomNearLuaJit(out ulong code);
+        RoomNearLuaJit(out ulong code);
         if (code >= l.RoomEnd && code - l.RoomStart < (ulong)CodeReach)
         {
             lock (s_roomLock) (s_room, s_roomBounds) = ([(l.RoomStart, l.RoomEnd)], (l.RoomStart, l.RoomEnd));
@@ -204,11 +211,8 @@ public static partial class LuaLibraries
     {
         var holes = new List<(ulong, ulong)>();
         ulong at = from;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        foreach (var (start, end, line) in ReadMaps())
         {
-            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
-            if (dash < 0 || space < dash) continue;
-            ulong start = Convert.ToUInt64(line[..dash], 16), end = Convert.ToUInt64(line[(dash + 1)..space], 16);
             if (line.EndsWith("[stack]")) break;
             if (end <= at) continue;
             if (start > at) holes.Add((at, start));
@@ -274,6 +278,7 @@ public static partial class LuaLibraries
     // The runtime binds the P/Invoke declarations when it compiles their callers, which can come before
     // any EnsureLoaded call: the resolver is in place from the start and loads the library itself.
     [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "the resolver must be set before any caller is compiled")]
     internal static void SetResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaLibraries).Assembly, Resolve);
 
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
