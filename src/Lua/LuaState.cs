@@ -25,7 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Lua-side pieces of the prelude, kept as registry references.
     int _wrapRef, _tracebackRef, _newClassRef, _moduleRef, _linkRef, _setOpRef, _setCommonRef;
-    int _frameRef, _lateRef, _fixedRef, _i64NewRef, _i64ReadRef;
+    int _frameRef, _lateRef, _fixedRef, _i64NewRef, _i64ReadRef, _warmRef;
 
     readonly int[] _valueMeta = new int[LuaValueTypes.Max + 1];
     readonly ConcurrentQueue<int> _releasedRefs = new();
@@ -59,6 +59,22 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Where print writes; the host routes it to its log.</summary>
     public Action<string>? Print { get; set; }
 
+    /// <summary>Where the runtime's own warnings go; null sends them to <see cref="Print"/>, else standard error.</summary>
+    public Action<string>? Warn { get; set; }
+
+    /// <summary>True once this state's JIT was turned off because no code memory could be had near LuaJIT.</summary>
+    public bool JitOffForNoRoom { get; private set; }
+
+    bool _noRoomUntold;
+
+    void TellNoRoom()
+    {
+        _noRoomUntold = false;
+        (Warn ?? Print ?? Console.Error.WriteLine)(NoRoomWarning);
+    }
+
+    public const string NoRoomWarning = "lua: no room for compiled code near the LuaJIT library; the JIT is off for this state";
+
     /// <summary>Decides whether a host object a routine waits on is done; defaults to <see cref="ILuaWaitable"/>.</summary>
     public Func<object, bool>? IsWaitDone { get; set; }
 
@@ -89,6 +105,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         RegisterBuiltinClasses();
         lua_settop(_l, 0);
+        PlaceCode();
     }
 
     /// <summary>The state object of any Lua thread of a universe, or null when it is closed or unknown.</summary>
@@ -118,6 +135,16 @@ public sealed unsafe partial class LuaState : IDisposable
         ThrowIfClosed();
         LinkClasses();
         IsStarted = true;
+        if (_noRoomUntold) TellNoRoom();
+    }
+
+    // Compiles a first trace while the room kept near LuaJIT is let go, so this state's one code
+    // area lands within its reach; later the room may be gone.
+    void PlaceCode()
+    {
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _warmRef);
+        if (lua_type(_l, -1) != LUA_TFUNCTION) { lua_settop(_l, -2); return; }
+        LuaLibraries.WithRoom(() => { if (lua_pcall(_l, 0, 0, 0) != 0) lua_settop(_l, -2); });
     }
 
     void RunPrelude()
@@ -127,6 +154,8 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new InvalidOperationException("prelude: " + lua_tostring(_l, -1));
         lua_pushlightuserdata(_l, (void*)HostFunctions.Marker);
         lua_createtable(_l, 0, 4);
+        PushRawHostFunction(Natives.NoRoom);
+        lua_rawsetfield(_l, -2, "noroom");
         PushRawHostFunction(Natives.IsDone);
         lua_rawsetfield(_l, -2, "isdone");
         PushRawHostFunction(Natives.Print);
@@ -153,6 +182,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _fixedRef = Take("fixed");
         _i64NewRef = Take("i64new");
         _i64ReadRef = Take("i64read");
+        _warmRef = Take("warm");
         lua_settop(_l, r - 1);
     }
 
@@ -620,6 +650,18 @@ public sealed unsafe partial class LuaState : IDisposable
             };
             lua_pushboolean(L, done ? 1 : 0);
             return 1;
+        }
+
+        /// <summary>Called once from the trace handler after it turned the JIT off.</summary>
+        public static int NoRoom(IntPtr L)
+        {
+            var s = Get(L);
+            if (s == null) return 0;
+            s.JitOffForNoRoom = true;
+            // before the host could set where warnings go, Start tells it
+            if (s.Warn == null && s.Print == null && !s.IsStarted) s._noRoomUntold = true;
+            else s.TellNoRoom();
+            return 0;
         }
 
         public static int Print(IntPtr L)

@@ -403,6 +403,38 @@ end
 -- require asks the host reader before the file-system loaders.
 table.insert(package.loaders, 2, R.wrap(host.load))
 
+-- compiled code ------------------------------------------------------------------------------
+-- LuaJIT keeps machine code within jump range of its own code. Where the process has no free room
+-- there, every hot loop would retry the allocation and give the trace up. The first such failure
+-- turns this state's JIT off and tells the host once. One code area per state (sizemcode equal to
+-- maxmcode) means the failure can only come when no compiled code is left, so nothing needs flushing.
+if jit and jit.attach and jit.off and jit.opt then
+  local MCODEAL = 27 -- its trace error "failed to allocate mcode memory"
+  local attach, jit_off, no_room = jit.attach, jit.off, R.wrap(host.noroom, 0)
+  local told, theirs = false, nil
+  jit.opt.start("sizemcode=512", "maxmcode=512")
+  attach(function(what, tr, func, pc, err, info)
+    if what == "abort" and err == MCODEAL then
+      jit_off()
+      if not told then told = true no_room() end
+    end
+    if theirs ~= nil then return theirs(what, tr, func, pc, err, info) end
+  end, "trace")
+  -- A loop hot enough to be compiled: the host runs it once while room for the code area is there.
+  function R.warm()
+    local x = 0
+    for i = 1, 1000 do x = x + i end
+    return x
+  end
+  -- A state holds one handler per event: a script's own trace handler runs after this one.
+  function jit.attach(fn, event)
+    if type(fn) ~= "function" then return attach(fn, event) end
+    if event == "trace" then theirs = fn return end
+    if event == nil and fn == theirs then theirs = nil end
+    return attach(fn, event)
+  end
+end
+
 -- Nothing here needs to start processes or load native code by path.
 os.execute, io.popen, package.loadlib = nil, nil, nil
 

@@ -55,6 +55,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         mLuaState = state;
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
+        state.Warn = static text => EngineLog.LogWarning(text);
         try
         {
             OnLoadLibs(state);
