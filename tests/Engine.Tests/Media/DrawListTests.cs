@@ -74,15 +74,15 @@ public sealed class DrawListTests : IDisposable
         var backend = new HeadlessRenderBackend();
         Graphics.backend = backend;
         var colours = new Dictionary<string, Color> { ["red"] = Color.red, ["blue"] = Color.blue, ["green"] = Color.green, ["black"] = Color.black };
-        foreach (var spec in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var camera in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = spec.Split(':');
-            var cam = new SceneObject(parts[0]).AddComponent<Camera>();
-            cam.backgroundColor = colours[parts[0]];
-            cam.depth = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
-            cam.clearFlags = parts[2] == "k" ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;
-            if (parts[2] == "off") cam.enabled = false;
-            if (parts[2] == "gone") EngineObject.DestroyImmediate(cam.sceneObject);
+            var fields = camera.Split(':');
+            var cam = new SceneObject(fields[0]).AddComponent<Camera>();
+            cam.backgroundColor = colours[fields[0]];
+            cam.depth = float.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+            cam.clearFlags = fields[2] == "k" ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;
+            if (fields[2] == "off") cam.enabled = false;
+            if (fields[2] == "gone") EngineObject.DestroyImmediate(cam.sceneObject);
         }
         Engine.Step(0.016f);
         Assert.Equal(colours[expected], backend.clearColor);
