@@ -67,6 +67,16 @@ public sealed unsafe partial class LuaState : IDisposable
 
     bool _noRoomUntold;
 
+    // The reserved room is let go for this state's next code area (its last one was flushed).
+    bool _waitsForArea;
+
+    void StopWaitingForArea()
+    {
+        if (!_waitsForArea) return;
+        _waitsForArea = false;
+        LuaLibraries.TakeRoomBack();
+    }
+
     void TellNoRoom()
     {
         _noRoomUntold = false;
@@ -156,6 +166,10 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_createtable(_l, 0, 4);
         PushRawHostFunction(Natives.NoRoom);
         lua_rawsetfield(_l, -2, "noroom");
+        PushRawHostFunction(Natives.RoomGo);
+        lua_rawsetfield(_l, -2, "roomgo");
+        PushRawHostFunction(Natives.RoomBack);
+        lua_rawsetfield(_l, -2, "roomback");
         PushRawHostFunction(Natives.IsDone);
         lua_rawsetfield(_l, -2, "isdone");
         PushRawHostFunction(Natives.Print);
@@ -626,6 +640,7 @@ public sealed unsafe partial class LuaState : IDisposable
             _l = IntPtr.Zero;
             s_states.TryRemove(_id, out _);
             HostFunctions.RemoveAll(this);
+            StopWaitingForArea();
             Proxies.Release();
             while (_releasedRefs.TryDequeue(out _)) { }
             lock (_liveRefs) { _liveRefs.Clear(); _refGenerations.Clear(); }
@@ -650,6 +665,23 @@ public sealed unsafe partial class LuaState : IDisposable
             };
             lua_pushboolean(L, done ? 1 : 0);
             return 1;
+        }
+
+        /// <summary>From the trace handler after a flush: the next trace needs a new code area near LuaJIT.</summary>
+        public static int RoomGo(IntPtr L)
+        {
+            var s = Get(L);
+            if (s == null || s._waitsForArea) return 0;
+            s._waitsForArea = true;
+            LuaLibraries.LetRoomGo();
+            return 0;
+        }
+
+        /// <summary>From the trace handler once the new area was placed, or could not be.</summary>
+        public static int RoomBack(IntPtr L)
+        {
+            Get(L)?.StopWaitingForArea();
+            return 0;
         }
 
         /// <summary>Called once from the trace handler after it turned the JIT off.</summary>

@@ -77,6 +77,35 @@ public class JitRoomTests
         Assert.Empty(warnings);
     }
 
+    // A full code area fails as a missing one does, but after traces were made in it: LuaJIT flushes it
+    // and the next trace gets a new area. That is no lack of room.
+    [Fact]
+    public void A_state_that_fills_its_code_area_keeps_its_JIT_and_compiles_again()
+    {
+        using var h = new Host();
+        var warnings = new List<string>();
+        h.State.Warn = warnings.Add;
+        var r = h.State.DoString("""
+            local flushes, after, total = 0, 0, 0
+            jit.attach(function(what)
+              if what == "flush" then flushes = flushes + 1 elseif what == "stop" and flushes > 0 then after = after + 1 end
+            end, "trace")
+            for k = 1, 20000 do
+              local f = loadstring("local x = 0 for i = 1, 200 do x = x + (i * " .. k .. ") % 13 end return x")
+              total = total + f()
+            end
+            return flushes, after, jit.status(), total
+            """, "=test");
+        double total = 0;
+        for (int k = 1; k <= 20000; k++) for (int i = 1; i <= 200; i++) total += (double)(i * k) % 13;
+        Assert.Equal(total, Convert.ToDouble(r[3]));
+        Assert.True(Convert.ToDouble(r[0]) >= 1, "the loops did not fill a code area");
+        Assert.True(Convert.ToDouble(r[1]) >= 1, "nothing was compiled after the flush");
+        Assert.Equal(true, r[2]);
+        Assert.False(h.State.JitOffForNoRoom);
+        Assert.Empty(warnings);
+    }
+
     [Fact]
     public void The_room_let_go_for_a_code_area_is_kept_again_around_it_and_taken_back_once_the_area_is_gone()
     {

@@ -236,19 +236,35 @@ public static partial class LuaLibraries
             if (Placeholder(start, end)) (s_room, s_roomBounds) = ([(start, end)], (start, end));
     }
 
-    /// <summary>
-    /// Runs first (which places a state's code area) with the reserved room let go, then takes back
-    /// whatever of it is still free. Without reserved room it just runs first.
-    /// </summary>
-    internal static void WithRoom(Action first)
+    // How many states wait for a code area with the room let go; the room's list stays as it was meanwhile.
+    static int s_waiting;
+
+    /// <summary>Lets the reserved room go, for a code area about to be placed, until the matching <see cref="TakeRoomBack"/>.</summary>
+    internal static void LetRoomGo()
     {
         lock (s_roomLock)
         {
-            var room = s_room;
-            foreach (var (start, end) in room) munmap((IntPtr)(long)start, (nuint)(end - start));
-            try { first(); }
-            finally { s_room = TakeBack(room); }
+            if (s_waiting++ > 0) return;
+            foreach (var (start, end) in s_room) munmap((IntPtr)(long)start, (nuint)(end - start));
         }
+    }
+
+    /// <summary>Takes back whatever of the let-go room is still free once no state waits for an area.</summary>
+    internal static void TakeRoomBack()
+    {
+        lock (s_roomLock)
+        {
+            if (s_waiting == 0 || --s_waiting > 0) return;
+            s_room = TakeBack(s_room);
+        }
+    }
+
+    /// <summary>Runs first (which places a state's code area) with the reserved room let go, then takes back what is still free.</summary>
+    internal static void WithRoom(Action first)
+    {
+        LetRoomGo();
+        try { first(); }
+        finally { TakeRoomBack(); }
     }
 
     static List<(ulong, ulong)> TakeBack(List<(ulong Start, ulong End)> room)

@@ -405,18 +405,28 @@ table.insert(package.loaders, 2, R.wrap(host.load))
 
 -- compiled code ------------------------------------------------------------------------------
 -- LuaJIT keeps machine code within jump range of its own code. Where the process has no free room
--- there, every hot loop would retry the allocation and give the trace up. The first such failure
--- turns this state's JIT off and tells the host once. One code area per state (sizemcode equal to
--- maxmcode) means the failure can only come when no compiled code is left, so nothing needs flushing.
-if jit and jit.attach and jit.off and jit.opt then
+-- there, every hot loop would retry the allocation and give the trace up: such a failure turns this
+-- state's JIT off and tells the host once. Each state has one code area (sizemcode equal to maxmcode).
+-- A full area fails with the same error after traces were made in it; LuaJIT then flushes it, and the
+-- next trace needs a new area, for which the host lets its reserved room go until that trace is made.
+if jit and jit.attach and jit.off and jit.opt and jit.status then
   local MCODEAL = 27 -- its trace error "failed to allocate mcode memory"
-  local attach, jit_off, no_room = jit.attach, jit.off, R.wrap(host.noroom, 0)
-  local told, theirs = false, nil
+  local attach, jit_off, jit_status = jit.attach, jit.off, jit.status
+  local no_room, room_go, room_back = R.wrap(host.noroom, 0), R.wrap(host.roomgo, 0), R.wrap(host.roomback, 0)
+  local told, theirs, made = false, nil, 0
   jit.opt.start("sizemcode=512", "maxmcode=512")
   attach(function(what, tr, func, pc, err, info)
-    if what == "abort" and err == MCODEAL then
+    if what == "stop" then
+      if made == 0 then room_back() end
+      made = made + 1
+    elseif what == "abort" and err == MCODEAL and made == 0 then
+      -- not even the area's first trace could be placed: there is no room
       jit_off()
+      room_back()
       if not told then told = true no_room() end
+    elseif what == "flush" then
+      made = 0
+      if jit_status() then room_go() end
     end
     if theirs ~= nil then return theirs(what, tr, func, pc, err, info) end
   end, "trace")
