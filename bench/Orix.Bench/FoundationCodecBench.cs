@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Durnel.Json;
 using Durnel.Util;
+using Orix.Engine;
 
 namespace Orix.Bench;
 
@@ -138,6 +139,10 @@ public class FoundationCodecBench
         Require(Crc32Calc() == HashingCrc32(), "crc32");
         Require(JsonTableRead() == JsonDocumentParse() && JsonTableRead() > 0, "json read");
     }
+
+    /// <summary>The triangles the headless backend was handed in the last frame.</summary>
+    internal static int DrawnTriangles() =>
+        Graphics.backend is HeadlessRenderBackend b ? b.lastFrameItems.Sum(i => i.triangleCount) : -1;
 
     internal static void Require(bool ok, string what)
     {
