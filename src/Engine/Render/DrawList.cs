@@ -25,6 +25,7 @@ public sealed class DrawList
     ulong[] _keys = [], _keysTmp = [];
     int[] _order = [], _orderTmp = [];
     DrawItem[] _itemsTmp = [];
+    int[] _fields = [];
     readonly int[] _counts = new int[Buckets];
 
     public IReadOnlyList<DrawItem> items => _items;
@@ -52,21 +53,38 @@ public sealed class DrawList
         int n = items.Length;
         if (n < 2) return;
 
-        // One pass: each field's range, and whether the list is in order already (mostly it is: one renderer
-        // or panel after another).
+        if (_keys.Length < n)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            _keys = new ulong[size]; _keysTmp = new ulong[size];
+            _order = new int[size]; _orderTmp = new int[size];
+            _itemsTmp = new DrawItem[size];
+            _fields = new int[4 * size];
+        }
+
+        // One pass over the items: their fields, each field's range, and whether the list is in order
+        // already (mostly it is: one renderer or panel after another).
+        var f = _fields.AsSpan(0, 4 * n);
         int minL = int.MaxValue, maxL = int.MinValue, minO = int.MaxValue, maxO = int.MinValue;
         int minQ = int.MaxValue, maxQ = int.MinValue, minD = int.MaxValue, maxD = int.MinValue;
         bool inOrder = true;
-        DrawItem? prev = null;
-        foreach (var it in items)
+        int pl = int.MinValue, po = int.MinValue, pq = int.MinValue, pd = int.MinValue;
+        long ps = long.MinValue;
+        for (int i = 0; i < n; i++)
         {
+            var it = items[i];
             int l = it.sortLayer, o = it.sortOrder, q = it.renderQueue, d = it.depth;
+            f[4 * i] = l; f[4 * i + 1] = o; f[4 * i + 2] = q; f[4 * i + 3] = d;
             if (l < minL) minL = l; if (l > maxL) maxL = l;
             if (o < minO) minO = o; if (o > maxO) maxO = o;
             if (q < minQ) minQ = q; if (q > maxQ) maxQ = q;
             if (d < minD) minD = d; if (d > maxD) maxD = d;
-            if (inOrder && prev != null) inOrder = s_byKey(prev, it) <= 0;
-            prev = it;
+            if (inOrder)
+            {
+                long s = it.sequence;
+                inOrder = l != pl ? l > pl : o != po ? o > po : q != pq ? q > pq : d != pd ? d > pd : s > ps;
+                pl = l; po = o; pq = q; pd = d; ps = s;
+            }
         }
         if (inOrder) return;
 
@@ -78,22 +96,14 @@ public sealed class DrawList
             return;
         }
 
-        if (_keys.Length < n)
-        {
-            int size = Math.Max(n, _keys.Length * 2);
-            _keys = new ulong[size]; _keysTmp = new ulong[size];
-            _order = new int[size]; _orderTmp = new int[size];
-            _itemsTmp = new DrawItem[size];
-        }
         var keys = _keys.AsSpan(0, n);
         var order = _order.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
-            var it = items[i];
-            ulong k = (ulong)(uint)(it.sortLayer - minL);
-            k = k << bO | (uint)(it.sortOrder - minO);
-            k = k << bQ | (uint)(it.renderQueue - minQ);
-            k = k << bD | (uint)(it.depth - minD);
+            ulong k = (uint)(f[4 * i] - minL);
+            k = k << bO | (uint)(f[4 * i + 1] - minO);
+            k = k << bQ | (uint)(f[4 * i + 2] - minQ);
+            k = k << bD | (uint)(f[4 * i + 3] - minD);
             keys[i] = k;
             order[i] = i;
         }
