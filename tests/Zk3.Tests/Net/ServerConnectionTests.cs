@@ -116,6 +116,30 @@ public class ServerConnectionTests
     }
 
     [Fact]
+    public void A_healthy_session_whose_answers_take_a_moment_keeps_its_connection_beat_after_beat()
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        h.Game.Hold("hb");
+        for (int beat = 1; beat <= 5; beat++)
+        {
+            h.Seconds(21);
+            NetHarness.Frame();
+            NetHarness.Wait(() => h.Game.HeldCount("hb") == 1, "beat " + beat + " at the server");
+            // The answer is on its way for a second, well inside the emergency interval.
+            h.Seconds(1);
+            NetHarness.Frame();
+            Assert.Equal(Server.Status.Logined, h.Conn.Stat);
+            h.Game.ReleaseHeld("hb");
+            h.Until(() => h.Conn.Events.Count(e => e.func == "hb") == beat, "the answer to beat " + beat);
+        }
+        Assert.Equal(5, h.Game.RequestCount("hb"));
+        Assert.Equal(Server.Status.Logined, h.Conn.Stat);
+        Assert.Equal(1, h.Game.ConnectionCount);
+        Assert.Single(h.Conn.Logins);
+    }
+
+    [Fact]
     public void An_answered_beat_is_followed_by_no_other_until_the_interval_has_passed_again()
     {
         using var h = new NetHarness();
