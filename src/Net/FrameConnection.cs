@@ -122,15 +122,11 @@ internal sealed class FrameConnection
                 var (flags, length) = FrameCodec.ReadHeader(header, _limits);
                 var payload = new byte[length];
                 if (input.ReadAtLeast(payload, length, throwOnEndOfStream: false) < length) break;
-                var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
-                _counters.CountReceived(flags);
-                if (!_closing) _onMessage(flags, message);
+                Deliver(flags, payload);
             }
             Close();
         }
-        catch (ProtocolException e) { Close(e); }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { Close(); }
-        catch (Exception e) { Close(e); }
+        catch (Exception e) { CloseOn(e); }
     }
 
     private async Task ReadServedAsync()
@@ -169,16 +165,23 @@ internal sealed class FrameConnection
                     if (n < 0) throw new ProtocolException($"frame half sent: {have} of {length} bytes in {Seconds(t.Frame)}");
                     have += n;
                 }
-                var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
-                _counters.CountReceived(flags);
-                if (!_closing) _onMessage(flags, message);
+                Deliver(flags, payload);
             }
             Close();
         }
-        catch (ProtocolException e) { Close(e); }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { Close(); }
-        catch (Exception e) { Close(e); }
+        catch (Exception e) { CloseOn(e); }
     }
+
+    private void Deliver(byte flags, byte[] payload)
+    {
+        var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
+        _counters.CountReceived(flags);
+        if (!_closing) _onMessage(flags, message);
+    }
+
+    // The socket going away closes quietly; a protocol fault or a failing handler closes with its error.
+    private void CloseOn(Exception e) =>
+        Close(e is IOException or SocketException or ObjectDisposedException ? null : e);
 
     // Bytes received; 0 at the end of the stream; -1 when the time ran out first.
     private async ValueTask<int> ReceiveAsync(Memory<byte> into, TimeSpan within)
