@@ -187,15 +187,22 @@ public static class Engine
         }
     }
 
+    // Polls in order without copying the list; those done (or failing) leave in one pass. An operation a
+    // poll starts joins the end and is polled next frame.
     static void PollOperations()
     {
-        if (s_operations.Count == 0) return;
-        foreach (var op in s_operations.ToArray())
+        int count = s_operations.Count;
+        if (count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            try { op.Poll(); }
-            catch (Exception e) { EngineLog.LogException(e); s_operations.Remove(op); continue; }
-            if (op.isDone) s_operations.Remove(op);
+            var op = s_operations[i];
+            bool keep;
+            try { op.Poll(); keep = !op.isDone; }
+            catch (Exception e) { EngineLog.LogException(e); keep = false; }
+            if (keep) s_operations[kept++] = op;
         }
+        s_operations.RemoveRange(kept, count - kept);
     }
 
     internal static void ScheduleDestroy(EngineObject obj, float delay)

@@ -11,6 +11,8 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     static readonly List<Camera> s_enabled = new();
+    // The enabled cameras in drawing order, made again when one is enabled, disabled or changes depth.
+    static Camera[]? s_sorted;
 
     float? _aspect;
     // Saved, so templates and copies set up their cameras.
@@ -36,7 +38,16 @@ public sealed class Camera : Behaviour
     public float nearClipPlane { get => m_NearClipPlane; set => m_NearClipPlane = value; }
     public float farClipPlane { get => m_FarClipPlane; set => m_FarClipPlane = value; }
 
-    public float depth { get => m_Depth; set => m_Depth = value; }
+    public float depth
+    {
+        get => m_Depth;
+        set
+        {
+            if (m_Depth == value) return;
+            m_Depth = value;
+            s_sorted = null;
+        }
+    }
     public int cullingMask { get => m_CullingMask; set => m_CullingMask = value; }
     public CameraClearFlags clearFlags { get => m_ClearFlags; set => m_ClearFlags = value; }
     public Color backgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
@@ -97,10 +108,25 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Enabled cameras in drawing order (depth, then the order they were enabled).</summary>
-    public static Camera[] allCameras =>
-        s_enabled.Where(c => c != null && c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
+    public static Camera[] allCameras => (Camera[])sortedCameras.Clone();
 
-    public static int allCamerasCount => allCameras.Length;
+    public static int allCamerasCount => sortedCameras.Length;
+
+    /// <summary>The kept drawing order, for the frame's own walks: not to be changed.</summary>
+    internal static Camera[] sortedCameras
+    {
+        get
+        {
+            var sorted = s_sorted;
+            if (sorted != null)
+            {
+                foreach (var c in sorted)
+                    if (c == null || !c.isActiveAndEnabled) { sorted = null; break; }
+            }
+            // a stable sort by depth: ties keep the enable order
+            return sorted ?? (s_sorted = s_enabled.Where(c => c != null && c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray());
+        }
+    }
 
     /// <summary>What the frame is cleared to: the background of the deepest camera that clears colour, else black.</summary>
     internal static Color FrameClearColor()
@@ -118,11 +144,20 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable()
     {
         if (!s_enabled.Exists(c => ReferenceEquals(c, this))) s_enabled.Add(this);
+        s_sorted = null;
     }
 
-    protected internal override void OnDisable() => s_enabled.RemoveAll(c => ReferenceEquals(c, this));
+    protected internal override void OnDisable()
+    {
+        s_enabled.RemoveAll(c => ReferenceEquals(c, this));
+        s_sorted = null;
+    }
 
-    protected internal override void OnDestroyed() => s_enabled.RemoveAll(c => ReferenceEquals(c, this));
+    protected internal override void OnDestroyed()
+    {
+        s_enabled.RemoveAll(c => ReferenceEquals(c, this));
+        s_sorted = null;
+    }
 
     Matrix4x4 CameraToWorld => Matrix4x4.TRS(transform.position, transform.rotation, Vector3.one);
 

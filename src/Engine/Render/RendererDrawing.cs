@@ -34,7 +34,7 @@ public static class RendererDrawing
         VideoDrawing.Emit(Graphics.drawList);
         var renderers = Renderer.enabledRenderers;
         if (renderers.Count == 0) return;
-        var cams = Camera.allCameras;
+        var cams = Camera.sortedCameras;
         var list = Graphics.drawList;
         for (int c = 0; c < cams.Length; c++)
         {

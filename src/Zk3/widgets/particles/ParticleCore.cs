@@ -400,20 +400,19 @@ public sealed class ParticleCore
         return p;
     }
 
+    // One pass: the living move up over the dead, in their order.
     void Advance(float t)
     {
-        for (int i = 0; i < mParticles.Count; i++)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mParticles);
+        int kept = 0;
+        for (int i = 0; i < all.Length; i++)
         {
-            var p = mParticles[i];
-            if (p.lifetime <= 0f)
-            {
-                mParticles.RemoveAt(i);
-                i--;
-                continue;
-            }
+            var p = all[i];
+            if (p.lifetime <= 0f) continue;
             AdvanceOne(ref p, t);
-            mParticles[i] = p;
+            all[kept++] = p;
         }
+        if (kept < all.Length) mParticles.RemoveRange(kept, all.Length - kept);
     }
 
     static float Slot(ParticleFloat?[] slots, int i, float a, bool shared)
