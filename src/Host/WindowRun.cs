@@ -17,7 +17,7 @@ public static class WindowRun
     {
         if (options.Help)
         {
-            Console.WriteLine(RunOptions.Usage);
+            Console.Write(Usage.Of("run"));
             return 0;
         }
         string root = FindRoot();

@@ -61,9 +61,7 @@ public sealed class LocalGameRun : IDisposable
     {
         log ??= TextWriter.Null;
         string folder = Path.GetFullPath(gameFolder);
-        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"game folder '{folder}' does not exist");
-        if (!File.Exists(Path.Combine(folder, GameConfig.FileName)))
-            throw new FileNotFoundException($"game folder '{folder}' has no {GameConfig.FileName}");
+        ContentPacker.CheckGameFolder(folder);
         if (!File.Exists(Path.Combine(folder, "lua", "entry.lua")))
             throw new FileNotFoundException($"game folder '{folder}' has no lua/entry.lua (the first script)");
 
