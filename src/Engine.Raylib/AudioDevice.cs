@@ -3,15 +3,19 @@ using RL = Raylib_cs.Raylib;
 namespace Orix.Engine.Raylib;
 
 /// <summary>
-/// Opens Raylib's audio device once. Where no sound card exists, a folder holding an
-/// `.asoundrc` with a null default device can stand in for HOME while the device starts,
-/// so the real playback path runs silently. When no device starts at all, audio stays off
-/// and callers keep their state without sound.
+/// Opens Raylib's audio device once. Where no sound output exists (no sound card, no sound
+/// server), a folder holding an `.asoundrc` with a null default device stands in for HOME while
+/// the device starts, so the real playback path runs into a silent sink and one line says so
+/// (instead of the sound library's lines about a missing card). When no device starts at all,
+/// audio stays off and callers keep their state without sound.
 /// </summary>
 public static class AudioDevice
 {
     /// <summary>The environment variable naming a HOME with a null ALSA device (set by the test runner).</summary>
     public const string NullAudioHomeVariable = "ORIX_TEST_HOME";
+
+    /// <summary>The one line a run without sound output prints.</summary>
+    public const string SilentSinkLine = "audio: no sound device found; sound goes to a silent sink";
 
     private static bool _tried;
 
@@ -23,6 +27,13 @@ public static class AudioDevice
         if (_tried) return RL.IsAudioDeviceReady();
         _tried = true;
         alsaHome ??= Environment.GetEnvironmentVariable(NullAudioHomeVariable);
+        string? silent = null;
+        if (string.IsNullOrEmpty(alsaHome) && !SoundOutputExists())
+        {
+            alsaHome = silent = Directory.CreateTempSubdirectory("orix-audio-").FullName;
+            File.WriteAllText(Path.Combine(silent, ".asoundrc"), "pcm.!default { type null }\n");
+            Console.Error.WriteLine(SilentSinkLine);
+        }
         var swapHome = !string.IsNullOrEmpty(alsaHome) && File.Exists(Path.Combine(alsaHome, ".asoundrc"));
         var savedHome = NativeEnvironment.Get("HOME");
         try
@@ -38,8 +49,24 @@ public static class AudioDevice
         {
             // ALSA reads its configuration while the device opens; the rest of the process keeps its own HOME.
             if (swapHome) NativeEnvironment.Set("HOME", savedHome);
+            if (silent != null) try { Directory.Delete(silent, true); } catch (IOException) { }
         }
         return RL.IsAudioDeviceReady();
+    }
+
+    /// <summary>A sound server's socket or a sound card the kernel lists.</summary>
+    private static bool SoundOutputExists()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")))) return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public static void Close()

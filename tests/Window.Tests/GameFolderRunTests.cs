@@ -63,6 +63,39 @@ public sealed class GameFolderRunTests
         finally { Directory.Delete(game, true); }
     }
 
+    // A start script that fails ends a screenshot run at once, non-zero, with the error on the
+    // console and the frame showing it: the title in red at the top over a dark backdrop.
+    [WindowTheory]
+    [InlineData("local x = 1\nfunction f()\n  return x +\nend\n", "entry:4: unexpected symbol near 'end'", "")]
+    [InlineData("local function boom(t)\n  return t.x\nend\nboom(nil)\n", "entry:2: attempt to index local 't'", "entry:4: in main chunk")]
+    public void A_failing_start_script_ends_a_screenshot_run_at_once_and_shows_the_error(string entry, string message, string traceback)
+    {
+        var game = CopyMiniGame();
+        var png = Path.Combine(game, "error.png");
+        try
+        {
+            File.WriteAllText(Path.Combine(game, "lua", "entry.lua"), entry);
+            var (exit, _, stderr) = HostShot.Host("run", game, "--size", "640x360", "--screenshot", png);
+            Assert.Equal(Orix.Host.WindowRun.StartFailedExit, exit);
+            Assert.Contains(Orix.Host.StartErrorScreen.Title, stderr);
+            Assert.Contains(message, stderr);
+            Assert.Contains(traceback, stderr);
+            Assert.DoesNotContain("no ready signal", stderr);
+            var shot = ScreenImage.Load(png);
+            int red = 0;
+            for (int x = 200; x < 440; x++)
+                for (int y = 330; y < 350; y++)
+                {
+                    var c = shot.PixelYUp(x, y);
+                    if (c.r > 180 && c.g < 140 && c.b < 140) red++;
+                }
+            Assert.True(red > 40, $"no red title at the top: {red} pixels");
+            var backdrop = shot.PixelYUp(320, 20);
+            Assert.True(backdrop.r < 60 && backdrop.g < 30 && backdrop.b < 30, $"backdrop {backdrop}");
+        }
+        finally { Directory.Delete(game, true); }
+    }
+
     [Fact]
     public void Run_help_lists_the_options()
     {

@@ -49,6 +49,8 @@ internal static class HostShot
     {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
+        // the host finds out about sound output itself, as on a user's machine
+        psi.Environment.Remove(AudioDevice.NullAudioHomeVariable);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
