@@ -4,10 +4,11 @@ namespace Orix.Engine.Raylib;
 
 /// <summary>
 /// Opens Raylib's audio device once. Where no sound output exists (no sound card, no sound
-/// server), a folder holding an `.asoundrc` with a null default device stands in for HOME while
-/// the device starts, so the real playback path runs into a silent sink and one line says so
-/// (instead of the sound library's lines about a missing card). When no device starts at all,
-/// audio stays off and callers keep their state without sound.
+/// server), the sound library is given a configuration whose default device is a null one, so the
+/// real playback path runs into a silent sink and one line says so (instead of the library's lines
+/// about a missing card). A folder holding an `.asoundrc` with a null default device can also stand
+/// in for HOME while the device starts. When no device starts at all, audio stays off and callers
+/// keep their state without sound.
 /// </summary>
 public static class AudioDevice
 {
@@ -16,6 +17,9 @@ public static class AudioDevice
 
     /// <summary>The one line a run without sound output prints.</summary>
     public const string SilentSinkLine = "audio: no sound device found; sound goes to a silent sink";
+
+    // Beside the assembly; the variable replaces the library's whole configuration for this process.
+    private const string SilentConfig = "silent-alsa.conf", ConfigVariable = "ALSA_CONFIG_PATH";
 
     private static bool _tried;
 
@@ -27,11 +31,11 @@ public static class AudioDevice
         if (_tried) return RL.IsAudioDeviceReady();
         _tried = true;
         alsaHome ??= Environment.GetEnvironmentVariable(NullAudioHomeVariable);
-        string? silent = null;
-        if (string.IsNullOrEmpty(alsaHome) && !SoundOutputExists())
+        var silent = Path.Combine(AppContext.BaseDirectory, SilentConfig);
+        if (string.IsNullOrEmpty(alsaHome) && string.IsNullOrEmpty(NativeEnvironment.Get(ConfigVariable)) && File.Exists(silent) && !SoundOutputExists())
         {
-            alsaHome = silent = Directory.CreateTempSubdirectory("orix-audio-").FullName;
-            File.WriteAllText(Path.Combine(silent, ".asoundrc"), "pcm.!default { type null }\n");
+            // Set for good, not swapped back: the library reads its configuration again on later opens.
+            NativeEnvironment.Set(ConfigVariable, silent);
             Console.Error.WriteLine(SilentSinkLine);
         }
         var swapHome = !string.IsNullOrEmpty(alsaHome) && File.Exists(Path.Combine(alsaHome, ".asoundrc"));
@@ -49,7 +53,6 @@ public static class AudioDevice
         {
             // ALSA reads its configuration while the device opens; the rest of the process keeps its own HOME.
             if (swapHome) NativeEnvironment.Set("HOME", savedHome);
-            if (silent != null) try { Directory.Delete(silent, true); } catch (IOException) { }
         }
         return RL.IsAudioDeviceReady();
     }

@@ -130,6 +130,7 @@ public static class WindowRun
                 runtime.Renderer.CaptureNextFrame(path);
                 Engine.Engine.Step(Step);
                 Console.Error.WriteLine($"orix run: the start script failed; the frame showing the error written to \"{path}\"");
+                QuitFrame();
                 return StartFailedExit;
             }
             if (clock.Elapsed.TotalSeconds > ReadyTimeoutSeconds)
@@ -148,7 +149,15 @@ public static class WindowRun
             Engine.Engine.Step(Step);
         }
         Console.WriteLine($"orix run: frame {frameNumber} written to \"{path}\"");
+        QuitFrame();
         return 0;
+    }
+
+    // A screenshot run ends as a game does: its quit calls run (the scripts' OnQuit, preferences saved).
+    static void QuitFrame()
+    {
+        Application.Quit();
+        Engine.Engine.Step(Step);
     }
 
     // The demo packs into .orix/build/demo; any other game into its own "build" folder, as `orix pack` does.

@@ -96,6 +96,33 @@ public sealed class GameFolderRunTests
         finally { Directory.Delete(game, true); }
     }
 
+    // What a game set without Preferences.Save() is there at its next start.
+    [WindowFact]
+    public void A_preference_set_without_save_is_there_at_the_next_start()
+    {
+        var game = CopyMiniGame();
+        // a name of its own: runs of other games (and of other checkouts) write their own preferences
+        string name = "prefs-" + Guid.NewGuid().ToString("N")[..12];
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
+            ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        try
+        {
+            File.WriteAllText(Path.Combine(game, "game.json"), $"{{ \"name\": \"{name}\" }}");
+            string key = "probe", entry = Path.Combine(game, "lua", "entry.lua");
+            File.WriteAllText(entry, $"Preferences.SetString(\"{key}\", \"kept\")\nRunSettings.Ready()\n");
+            HostShot.Take(1, "320x180", game);
+            File.WriteAllText(entry, $"ULog(\"probe: \" .. Preferences.GetString(\"{key}\", \"lost\"))\nPreferences.DeleteKey(\"{key}\")\nRunSettings.Ready()\n");
+            var (_, output) = HostShot.Take(1, "320x180", game);
+            Assert.True(output.Contains("probe: kept"), output);
+        }
+        finally
+        {
+            Directory.Delete(game, true);
+            var folder = Path.Combine(data, "orix", name);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Run_help_lists_the_options()
     {

@@ -41,6 +41,17 @@ public sealed class HostScreenshotTests
         Assert.Equal(0, Count(shot, 400, 132, 160, 36, c => c.r + c.g + c.b > 60));
     }
 
+    // Without a sound device the run says so once and the sound library says nothing.
+    [WindowFact]
+    public void A_run_without_sound_device_says_so_in_one_line_and_nothing_else()
+    {
+        var (_, output) = HostRun.Take(2, "900x480");
+        Assert.DoesNotContain("ALSA lib", output);
+        int lines = output.Split('\n').Count(l => l.Contains(AudioDevice.SilentSinkLine, StringComparison.Ordinal));
+        if (!File.Exists("/proc/asound/cards") && Environment.GetEnvironmentVariable("PULSE_SERVER") == null) Assert.Equal(1, lines);
+        else Assert.True(lines <= 1, $"{lines} silent sink lines");
+    }
+
     /// <summary>
     /// The lobby's screen buttons (the same 900x480 frame): 160x36 boxes (0.22, 0.32, 0.5) in two
     /// columns, 44 pixels apart, the first (World) from (230, 352) to (390, 388), the second column

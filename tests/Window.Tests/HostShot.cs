@@ -51,6 +51,7 @@ internal static class HostShot
         psi.RedirectStandardError = true;
         // the host finds out about sound output itself, as on a user's machine
         psi.Environment.Remove(AudioDevice.NullAudioHomeVariable);
+        psi.Environment.Remove("ALSA_CONFIG_PATH");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -137,6 +137,8 @@ public static class Application
         s_lastPaused = paused;
         SafeInvoke.Raise(pauseChanged, paused);
         Engine.Steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
+        // a paused game may be ended without a quit call (a phone's system kills it): what it set is kept
+        if (paused) Preferences.SaveQuietly();
     }
 
     /// <summary>End of a frame: runs the quit calls once when a quit was asked for.</summary>
