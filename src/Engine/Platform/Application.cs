@@ -81,6 +81,9 @@ public static class Application
 
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
+    /// <summary>Whether the game runs on a phone or tablet: never here, the engine runs on the desktop.</summary>
+    public static bool isMobilePlatform => false;
+
     /// <summary>Total memory in MiB from /proc/meminfo; 0 when unknown.</summary>
     public static int systemMemorySize => MemInfo.ReadMiB("MemTotal");
 
