@@ -47,18 +47,14 @@ public sealed class CommandHelpTests
         {
             var dotnet = Path.Combine(fake, "dotnet");
             File.WriteAllText(dotnet, "#!/bin/sh\necho \"dotnet was called\" >&2\nexit 99\n");
-            File.SetUnixFileMode(dotnet, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dotnet, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var psi = new ProcessStartInfo("bash");
             psi.ArgumentList.Add(Path.Combine(Root(), "orix"));
             foreach (var a in command.Split(' ')) psi.ArgumentList.Add(a);
             psi.Environment["PATH"] = fake + ":" + Environment.GetEnvironmentVariable("PATH");
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEnd();
-            // A bound so a hung script cannot stall the run; not a speed check.
-            if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail($"./orix {command} did not end"); }
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
-            Assert.DoesNotContain("dotnet was called", stderr.Result);
+            var (exit, stdout, stderr) = HostShot.Bounded(psi, TimeSpan.FromSeconds(60));
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            Assert.DoesNotContain("dotnet was called", stderr);
             Assert.Equal(UsageFile(usage), stdout);
         }
         finally { Directory.Delete(fake, true); }
