@@ -12,7 +12,7 @@ namespace Orix.Engine.Raylib;
 /// </summary>
 public static class AudioDevice
 {
-    /// <summary>The environment variable naming a HOME with a null ALSA device (set by the test runner).</summary>
+    /// <summary>The environment variable naming a HOME with a null ALSA device (set by the window tests' fixture).</summary>
     public const string NullAudioHomeVariable = "ORIX_TEST_HOME";
 
     /// <summary>The one line a run without sound output prints.</summary>

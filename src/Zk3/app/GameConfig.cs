@@ -84,7 +84,7 @@ public sealed class GameConfig
         catch (JsonException e) { throw new InvalidDataException(Describe(path, text, e), e); }
         if (c == null) throw new InvalidDataException($"{path}: expected an object");
         var problem = c.Check();
-        if (problem != null) throw new InvalidDataException($"{path}: {problem}");
+        if (problem != null) throw new InvalidDataException($"{path}{Position(text, problem)}: {problem}");
         return c;
     }
 
@@ -126,6 +126,58 @@ public sealed class GameConfig
                 : $"{where}: \"{key}\": expected {Expected(type)}";
         }
         return $"{where}: not valid JSON{(key.Length > 0 ? $" (in \"{key}\")" : "")}: {message}";
+    }
+
+    // ":line:column" of the key a check names first ("\"gameServer.port\" must be ..."), when the file gives it.
+    static string Position(string text, string problem)
+    {
+        if (!problem.StartsWith('"')) return "";
+        int end = problem.IndexOf('"', 1);
+        if (end < 0) return "";
+        string key = problem[1..end];
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var path = new List<string>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        pending = reader.GetString();
+                        string here = string.Join('.', path.Append(pending!));
+                        if (here == key)
+                        {
+                            int offset = (int)reader.TokenStartIndex;
+                            int lineStart = Array.LastIndexOf(bytes, (byte)'\n', Math.Max(0, offset - 1)) + 1;
+                            int line = 1 + bytes.AsSpan(0, lineStart).Count((byte)'\n');
+                            int column = 1 + System.Text.Encoding.UTF8.GetCharCount(bytes, lineStart, offset - lineStart);
+                            return $":{line}:{column}";
+                        }
+                        break;
+                    case JsonTokenType.StartObject:
+                        if (pending != null) path.Add(pending);
+                        else if (reader.CurrentDepth > 0) path.Add("?");
+                        pending = null;
+                        break;
+                    case JsonTokenType.EndObject:
+                        if (path.Count > 0 && reader.CurrentDepth > 0) path.RemoveAt(path.Count - 1);
+                        break;
+                    case JsonTokenType.StartArray:
+                        // values inside a list are not keys; the list's own key is what a check names
+                        reader.Skip();
+                        pending = null;
+                        break;
+                    default:
+                        pending = null;
+                        break;
+                }
+            }
+        }
+        catch (JsonException) { }
+        return "";
     }
 
     // The reader counts bytes of UTF-8; the user counts characters.

@@ -205,6 +205,8 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{\n  \"name\": \"g\",\n  \"colour\": 3\n}", ":3:12:", "unknown key \"colour\" (known: name, version, appVersion, design, codecStride, contentServer, gameServer, packaged, log, data)")]
     [InlineData("{\n  \"name\": \"g\"\n  \"version\": 2\n}", ":3:3:", "not valid JSON")]
     [InlineData("{\n  \"name\": \"été\", \"version\": \"two\"\n}", ":2:34:", "\"version\": expected a whole number")]
+    [InlineData("{ \"name\": \"g\",\n  \"gameServer\": { \"host\": \"h\", \"port\": 0 } }", ":2:32:", "\"gameServer.port\" must be 1..65535")]
+    [InlineData("{\n  // served\n  \"data\": { \"servedLanguages\": [\"en\"], },\n  \"name\": \"g\"\n}", ":3:13:", "\"data.servedLanguages\" must list")]
     public void Game_settings_errors_give_the_line_and_column_from_one_the_key_and_what_it_takes(string json, string position, string message)
     {
         string file = Path.Combine(root, "game.json");
