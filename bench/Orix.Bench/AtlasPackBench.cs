@@ -41,6 +41,9 @@ public class AtlasPackBench
         _spare = new Texture2D(4, 4, TextureFormat.RGBA32, false);
         _spare.Apply(false, false);
         _holders = _textures.Select(t => new Holder(t)).ToArray();
+        Empty();
+        FoundationCodecBench.Require(AtlasAdd1000() == _textures.Length, "the atlas takes every texture");
+        FoundationCodecBench.Require(EngineCpuPacker1000() == _textures.Length, "the packer places every texture");
     }
 
     void Empty()

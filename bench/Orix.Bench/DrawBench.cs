@@ -14,6 +14,8 @@ namespace Orix.Bench;
 /// through a bare rlgl loop in the same window, so the software GL's cost cancels out in the ratio.
 /// Under the software GL both draw cases are bound by the device, so `CpuBeforeSubmission` (the engine's own
 /// work before anything reaches it: items filled and sorted) is the figure that shows the engine's cost.
+/// `BareVertexBuffer` is the floor under both: the same quads prepared once, drawn with one buffer upload and
+/// one draw call per texture, which is how the engine's backend draws a batch.
 /// Needs a display (xvfb-run).
 /// The bare loop sets the same projection and face culling as the engine, and setup checks that both
 /// light the same pixels: with Raylib's defaults these quads face away and are culled, so the bare loop
@@ -31,6 +33,9 @@ public class DrawBench
     private readonly uint[] _ids = new uint[4];
     private DrawItem[] _items = null!;
     private readonly DrawList _cpuList = new();
+    private readonly DrawVertex[][] _byTexture = new DrawVertex[4][];
+    private int[] _quadIndices = null!;
+    private VertexStream _stream = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,13 +52,43 @@ public class DrawBench
         }
         _items = new DrawItem[Quads];
         for (var i = 0; i < Quads; i++) _items[i] = new DrawItem { vertices = new DrawVertex[4], indices = [0, 1, 2, 0, 2, 3] };
+        BuildVertexBuffers();
         BareLoop.CheckSamePixels(_runtime, Engine, Bare);
+        BareLoop.CheckSamePixels(_runtime, Engine, BareBuffer);
         CpuBeforeSubmission();
         FoundationCodecBench.Require(_cpuList.Count == Quads, "draw list");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _stream.Dispose();
+        _runtime.Dispose();
+    }
+
+    // Every texture's quads as one vertex array with its indices, made once.
+    private void BuildVertexBuffers()
+    {
+        _stream = new VertexStream();
+        var c = new Color32(255, 255, 255, 255);
+        int perTexture = (Quads + 3) / 4;
+        _quadIndices = new int[perTexture * 6];
+        for (int q = 0; q < perTexture; q++)
+            for (int k = 0; k < 6; k++) _quadIndices[6 * q + k] = 4 * q + (k switch { 0 => 0, 1 => 1, 2 => 2, 3 => 0, 4 => 2, _ => 3 });
+        for (var t = 0; t < 4; t++)
+        {
+            var list = new List<DrawVertex>();
+            for (var i = t; i < Quads; i += 4)
+            {
+                var (x, y) = Place(i);
+                list.Add(new DrawVertex(new Vector3(x, y, 0), new Vector2(0, 0), c));
+                list.Add(new DrawVertex(new Vector3(x + Side, y, 0), new Vector2(1, 0), c));
+                list.Add(new DrawVertex(new Vector3(x + Side, y + Side, 0), new Vector2(1, 1), c));
+                list.Add(new DrawVertex(new Vector3(x, y + Side, 0), new Vector2(0, 1), c));
+            }
+            _byTexture[t] = list.ToArray();
+        }
+    }
 
     private static (float X, float Y) Place(int i) => (i * 13 % (Width - Side), i * 7 % (Height - Side));
 
@@ -105,6 +140,30 @@ public class DrawBench
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        beforeShow?.Invoke();
+        RL.EndDrawing();
+    }
+
+    [Benchmark]
+    public void BareVertexBuffer() => BareBuffer(null);
+
+    private unsafe void BareBuffer(Action? beforeShow)
+    {
+        BareLoop.Begin(Width, Height);
+        var shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        for (var t = 0; t < 4; t++)
+        {
+            _stream.SetTexture(_ids[t], shader);
+            // the stream's 16-bit indices take 2,048 quads a draw
+            var vertices = _byTexture[t];
+            for (int at = 0; at < vertices.Length; at += 8192)
+            {
+                int count = Math.Min(8192, vertices.Length - at);
+                _stream.Add(vertices.AsSpan(at, count), _quadIndices.AsSpan(0, count / 4 * 6), false, shader);
+            }
+            _stream.Flush(shader);
+        }
+        _stream.Reset();
         beforeShow?.Invoke();
         RL.EndDrawing();
     }

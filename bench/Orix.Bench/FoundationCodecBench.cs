@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Durnel.Json;
 using Durnel.Util;
+using Orix.Engine;
 
 namespace Orix.Bench;
 
@@ -128,6 +129,41 @@ public class FoundationCodecBench
         return sum;
     }
 
+    // The text read and its records counted, nothing looked up.
+    [Benchmark(Baseline = true), BenchmarkCategory("json parse 1 MiB")]
+    public int JsonDocumentParseOnly()
+    {
+        using var document = JsonDocument.Parse(_versionList);
+        return document.RootElement.GetArrayLength();
+    }
+
+    [Benchmark, BenchmarkCategory("json parse 1 MiB")]
+    public int JsonTableParseOnly() => new JsonTable(_versionList).ArrayCount;
+
+    // Three fields of every record: what a reader that wants a few fields pays.
+    [Benchmark(Baseline = true), BenchmarkCategory("json 3 fields 1 MiB")]
+    public long JsonDocumentThreeFields()
+    {
+        using var document = JsonDocument.Parse(_versionList);
+        long sum = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+            sum += item.GetProperty("name").GetString()!.Length + item.GetProperty("ver").GetInt32() + item.GetProperty("size").GetInt32();
+        return sum;
+    }
+
+    [Benchmark, BenchmarkCategory("json 3 fields 1 MiB")]
+    public long JsonTableThreeFields()
+    {
+        var table = new JsonTable(_versionList);
+        long sum = 0;
+        for (int i = 0; i < table.ArrayCount; i++)
+        {
+            var item = (JsonTable)table[i]!;
+            sum += item.GetString("name")!.Length + item.GetInt("ver") + item.GetInt("size");
+        }
+        return sum;
+    }
+
     /// <summary>Each pair gives the same answer (and the codec gives back the text), or the run stops here.</summary>
     private void CheckResults()
     {
@@ -137,7 +173,13 @@ public class FoundationCodecBench
         Require(GZipStreamEncode().Length > 0, "GZipStream encode");
         Require(Crc32Calc() == HashingCrc32(), "crc32");
         Require(JsonTableRead() == JsonDocumentParse() && JsonTableRead() > 0, "json read");
+        Require(JsonTableParseOnly() == JsonDocumentParseOnly() && JsonTableParseOnly() > 1000, "json parse");
+        Require(JsonTableThreeFields() == JsonDocumentThreeFields() && JsonTableThreeFields() > 0, "json three fields");
     }
+
+    /// <summary>The triangles the headless backend was handed in the last frame.</summary>
+    internal static int DrawnTriangles() =>
+        Graphics.backend is HeadlessRenderBackend b ? b.lastFrameItems.Sum(i => i.triangleCount) : -1;
 
     internal static void Require(bool ok, string what)
     {

@@ -37,6 +37,8 @@ public class LuaThreadBench
         _plain = _state.GetFunction("plain")!;
         _startPool = _state.GetFunction("startPool")!;
         _poolDone = _state.GetFunction("poolDone")!;
+        FoundationCodecBench.Require(MainThreadCall() is double d && d == 2, "the main-thread call answers 2");
+        FoundationCodecBench.Require(PoolRoundTrip() >= 1 && _poolDone.Call()[0] is true, "the pool thread's main-thread call comes back");
     }
 
     [Benchmark(Baseline = true)]

@@ -50,6 +50,8 @@ public class ParticleBench
         Orix.Engine.Engine.Step(0.016f);
         _p.Emit(Count, false);
         for (int i = 0; i < 5; i++) Orix.Engine.Engine.Step(0.016f);
+        FoundationCodecBench.Require(_p.particleCount == Count, "every particle stays alive");
+        FoundationCodecBench.Require(FoundationCodecBench.DrawnTriangles() >= 2 * Count, "every particle is meshed and drawn");
     }
 
     [Benchmark(OperationsPerInvoke = Count)]

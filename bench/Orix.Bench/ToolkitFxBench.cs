@@ -52,6 +52,8 @@ public class ToolkitFxParticleBench
             p.Emit(Count, false);
         }
         for (int i = 0; i < 5; i++) Orix.Engine.Engine.Step(0.016f);
+        FoundationCodecBench.Require(system.particleCount == Count, $"every {kind} particle stays alive");
+        FoundationCodecBench.Require(FoundationCodecBench.DrawnTriangles() >= 2 * Count, $"every {kind} particle is drawn");
     }
 
     static void Setup(ParticleCore s)
@@ -87,6 +89,10 @@ public class ToolkitFxDetonateBench
         _w.SetDimensions(256, 256);
         _fx = WidgetEffect.Detonate(_w, 16, 16, 0f, false, 1000f, 1000f)!;
         Orix.Engine.Engine.Step(0.016f);
+        // 16 by 16 cells, each a quad of its own
+        FoundationCodecBench.Require(FoundationCodecBench.DrawnTriangles() >= 2 * 256, "the widget is cut into its 256 pieces");
+        CutAndFirstFrame();
+        FoundationCodecBench.Require(FoundationCodecBench.DrawnTriangles() >= 2 * 256, "a new detonation draws its pieces again");
     }
 
     [IterationSetup(Target = nameof(FlightFrame))]

@@ -16,11 +16,13 @@ public class ToolkitGridBench
     sealed class Holder : IWrapViewHolder
     {
         readonly Texture2D _tex = new(8, 8);
+        public int highest;
 
         public bool OnWrapViewInitItem(IWrapView view, SceneObject item, int index)
         {
             var w = item.GetComponent<UITexture>()!;
             w.mainTexture = _tex;
+            if (index > highest) highest = index;
             // A colour per entry: a recycled item refills only when its entry looks different.
             w.color = (index % 3) switch { 0 => Color.red, 1 => Color.green, _ => Color.blue };
             return true;
@@ -72,6 +74,18 @@ public class ToolkitGridBench
         _grid.realCount = Count;
         for (int i = 0; i < 30; i++) Orix.Engine.Engine.Step(0.016f);
         _end = 100f * Count - 400f;
+        CheckScrolls();
+    }
+
+    // A few hundred frames of scrolling and jumping must reach far entries and refill only some widgets a frame.
+    void CheckScrolls()
+    {
+        var holder = (Holder)_grid.holder!;
+        for (int i = 0; i < 200; i++) ScrollFrame();
+        for (int i = 0; i < 97; i++) JumpFrame();
+        FoundationCodecBench.Require(holder.highest >= Count - 10, $"the jumps reach the end of {Count} entries (highest {holder.highest})");
+        FoundationCodecBench.Require(_fills > 0 && _fills < _frames * 100, "the panel refills a part of the grid a frame");
+        _frames = _fills = 0;
     }
 
     void Step()

@@ -13,7 +13,7 @@ public static class GameServerRun
             else
                 throw new ArgumentException($"unknown or incomplete option \"{args[i]}\" (known: --port N)");
         }
-        using var server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port);
+        using var server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port, line => Console.Error.WriteLine("orix game-server: " + line));
         Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }

@@ -250,7 +250,10 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         => t.TypeKind != TypeKind.Pointer && t.TypeKind != TypeKind.FunctionPointer && t.TypeKind != TypeKind.TypeParameter && !t.IsRefLikeType
            && !(t is INamedTypeSymbol n && n.IsGenericType && n.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter));
 
-    string Self(INamedTypeSymbol decl) => decl.IsStatic ? "" : $"LuaStack.CheckObject<{Full(decl)}>(L, 1) ?? throw LuaStack.TypeError(L, 1, \"{decl.Name}\")";
+    // A host value type reaches scripts boxed: its members read a copy.
+    string Self(INamedTypeSymbol decl) => decl.IsStatic ? ""
+        : decl.IsValueType ? $"(LuaStack.CheckObject<object>(L, 1) is {Full(decl)} __self ? __self : throw LuaStack.TypeError(L, 1, \"{decl.Name}\"))"
+        : $"LuaStack.CheckObject<{Full(decl)}>(L, 1) ?? throw LuaStack.TypeError(L, 1, \"{decl.Name}\")";
 
     void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
     {
@@ -259,6 +262,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         const string none = "(delegate* unmanaged<IntPtr, int>)null";
         string get = none, set = none;
         canSet &= !readOnly.Contains(name);
+        // Writing into a boxed copy would be lost without a word.
+        canSet &= isStatic || !decl.IsValueType;
         if (canGet)
         {
             get = $"G_{id}_{Ident(name)}";

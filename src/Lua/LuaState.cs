@@ -25,7 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Lua-side pieces of the prelude, kept as registry references.
     int _wrapRef, _tracebackRef, _newClassRef, _moduleRef, _linkRef, _setOpRef, _setCommonRef;
-    int _frameRef, _lateRef, _fixedRef, _i64NewRef, _i64ReadRef, _warmRef;
+    int _frameRef, _lateRef, _fixedRef, _i64NewRef, _i64ReadRef, _warmRef, _readValuesRef;
 
     readonly int[] _valueMeta = new int[LuaValueTypes.Max + 1];
     readonly ConcurrentQueue<int> _releasedRefs = new();
@@ -197,6 +197,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _i64NewRef = Take("i64new");
         _i64ReadRef = Take("i64read");
         _warmRef = Take("warm");
+        _readValuesRef = Take("readvalues");
         lua_settop(_l, r - 1);
     }
 

@@ -141,6 +141,38 @@ public static unsafe class LuaValueTypes
         return true;
     }
 
+    /// <summary>The numbers a vector-like value of type id has (2 to 4).</summary>
+    public static int FieldCount(int id) => CountOf(id);
+
+    /// <summary>
+    /// Reads t[1..#t] of the table at pos, each expected to be a vector-like value of type id, into values
+    /// (<see cref="FieldCount"/> numbers an element) and ok (1 where the element is of type id; its numbers
+    /// are 0 otherwise). Answers #t, 0 when pos holds no table; the buffers grow as needed. The whole
+    /// array is read by one compiled Lua loop, not a few C API calls per number.
+    /// </summary>
+    public static int ReadVectorArray(IntPtr L, int pos, int id, ref double[] values, ref byte[] ok)
+    {
+        if (lua_type(L, pos) != LUA_TTABLE) return 0;
+        pos = AbsIndex(L, pos);
+        int len = (int)lua_objlen(L, pos);
+        int n = CountOf(id);
+        if (values.Length < len * n) values = new double[Math.Max(len * n, values.Length * 2)];
+        if (ok.Length < len) ok = new byte[Math.Max(len, ok.Length * 2)];
+        if (len == 0 || (LuaState.Get(L) is { } state && state.TryReadValueArray(L, pos, len, id, n, FieldsOf(id), values, ok)))
+            return len;
+        for (int i = 0; i < len; i++)
+        {
+            lua_rawgeti(L, pos, i + 1);
+            ok[i] = TryReadVector(L, -1, id, out var a, out var b, out var c, out var d) ? (byte)1 : (byte)0;
+            values[i * n] = a;
+            values[i * n + 1] = b;
+            if (n > 2) values[i * n + 2] = c;
+            if (n > 3) values[i * n + 3] = d;
+            lua_settop(L, -2);
+        }
+        return len;
+    }
+
     static double Field(IntPtr L, int pos, string name)
     {
         lua_rawgetfield(L, pos, name);

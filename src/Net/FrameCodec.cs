@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -112,8 +113,10 @@ public static class FrameCodec
             catch (Exception e) { throw new ProtocolException("packet encrypter failed: " + e.Message, e); }
             payload = p.Bytes ?? throw new ProtocolException("packet encrypter left no bytes");
         }
-        if (compressed) payload = Inflate(payload, limits.MaxDecompressedSize);
-        return VdoSerializer.Deserialize(payload, limits);
+        if (!compressed) return VdoSerializer.Deserialize(payload, limits);
+        var (inflated, used) = Inflate(payload, limits.MaxDecompressedSize);
+        try { return VdoSerializer.Deserialize(inflated.AsSpan(0, used), limits); }
+        finally { ArrayPool<byte>.Shared.Return(inflated); }
     }
 
     /// <summary>Kind and body of a decoded message, checked.</summary>
@@ -136,26 +139,49 @@ public static class FrameCodec
         return ms.ToArray();
     }
 
-    // Stops reading as soon as the output passes the cap, so a small bomb costs no more than the cap.
-    private static byte[] Inflate(byte[] bytes, int cap)
+    // Stops reading as soon as the output passes the cap, so a small bomb costs no more than the cap;
+    // the output grows in pooled buffers, so a run of bombs leaves no pile of large arrays behind.
+    private static (byte[] Buffer, int Length) Inflate(byte[] bytes, int cap)
     {
+        var pool = ArrayPool<byte>.Shared;
+        var output = pool.Rent(Math.Clamp(bytes.Length * 4, 4096, Math.Max(4096, cap)));
+        int used = 0;
         try
         {
             using var z = new DeflateStream(new MemoryStream(bytes), CompressionMode.Decompress);
-            using var output = new MemoryStream(Math.Min(cap, bytes.Length * 4 + 64));
-            var buf = new byte[16384];
-            int n;
-            while ((n = z.Read(buf, 0, buf.Length)) > 0)
+            while (true)
             {
-                if (output.Length + n > cap)
-                    throw new ProtocolException($"compressed frame inflates past the limit of {cap} bytes");
-                output.Write(buf, 0, n);
+                int room = Math.Min(output.Length, cap) - used;
+                if (room == 0)
+                {
+                    if (used >= cap)
+                    {
+                        Span<byte> probe = stackalloc byte[1];
+                        if (z.Read(probe) > 0)
+                            throw new ProtocolException($"compressed frame inflates past the limit of {cap} bytes");
+                        break;
+                    }
+                    var bigger = pool.Rent((int)Math.Min(cap, 2L * output.Length));
+                    output.AsSpan(0, used).CopyTo(bigger);
+                    pool.Return(output);
+                    output = bigger;
+                    continue;
+                }
+                int n = z.Read(output, used, room);
+                if (n == 0) break;
+                used += n;
             }
-            return output.ToArray();
+            return (output, used);
         }
         catch (InvalidDataException e)
         {
+            pool.Return(output);
             throw new ProtocolException("compressed frame is corrupt: " + e.Message, e);
+        }
+        catch
+        {
+            pool.Return(output);
+            throw;
         }
     }
 }

@@ -12,6 +12,7 @@ public sealed class NetEvent
     public const string DataKey = "data";
     public const string CmdKey = "cmd";
     public const string ParamsKey = "params";
+    public const string FailureKey = "failure";
 
     private readonly Dictionary<string, object?> _params;
 
@@ -34,6 +35,8 @@ public sealed class NetEvent
     public IVdoObject? Data => _params.GetValueOrDefault(DataKey) as IVdoObject;
     public string? Cmd => _params.GetValueOrDefault(CmdKey) as string;
     public IVdoObject? Parameters => _params.GetValueOrDefault(ParamsKey) as IVdoObject;
+    /// <summary>Why a failed connection event failed.</summary>
+    public ConnectFailure Failure => _params.GetValueOrDefault(FailureKey) is ConnectFailure f ? f : ConnectFailure.Other;
 
     public override string ToString() => Kind.ToString();
 }

@@ -127,7 +127,7 @@ public sealed class VexboxClient : IDisposable
         catch (Exception e)
         {
             socket.Dispose();
-            FailAttempt(attempt, e.Message);
+            FailAttempt(attempt, e.Message, ConnectFailures.Of(e));
             return;
         }
         FrameConnection conn;
@@ -156,7 +156,7 @@ public sealed class VexboxClient : IDisposable
         catch (Exception e) { FailAttempt(attempt, e.Message); conn.Close(); }
     }
 
-    private void FailAttempt(Attempt attempt, string message)
+    private void FailAttempt(Attempt attempt, string message, ConnectFailure failure = ConnectFailure.Other)
     {
         lock (_gate)
         {
@@ -164,7 +164,7 @@ public sealed class VexboxClient : IDisposable
             _attempt = null;
             _state = State.Idle;
         }
-        Enqueue(new NetEvent(NetEventKind.Connection, (NetEvent.SuccessKey, false), (NetEvent.ErrorMessageKey, message)));
+        Enqueue(new NetEvent(NetEventKind.Connection, (NetEvent.SuccessKey, false), (NetEvent.ErrorMessageKey, message), (NetEvent.FailureKey, failure)));
     }
 
     private void OnMessage(Attempt attempt, VdoObject message)
@@ -394,7 +394,7 @@ public sealed class VexboxClient : IDisposable
         attempt?.Connection?.Close();
         attempt?.Socket?.Dispose();
         Enqueue(new NetEvent(NetEventKind.Connection, (NetEvent.SuccessKey, false),
-            (NetEvent.ErrorMessageKey, $"no answer from {Host}:{Port} within {_connectTimeout} ms")));
+            (NetEvent.ErrorMessageKey, $"no answer from {Host}:{Port} within {_connectTimeout} ms"), (NetEvent.FailureKey, ConnectFailure.TimedOut)));
     }
 
     private void Deliver(NetEvent e)

@@ -35,10 +35,14 @@ public sealed class DemoGameServer : IDisposable
     int _round;
     bool _disposed;
 
-    public DemoGameServer(string gameName, string appVersion, int port = 0)
+    readonly Action<string>? _log;
+
+    /// <param name="log">Where each session closed by a protocol error or a time-out is told, one line each.</param>
+    public DemoGameServer(string gameName, string appVersion, int port = 0, Action<string>? log = null)
     {
         _gameName = gameName;
         _appVersion = appVersion;
+        _log = log;
         server = Serve(new GameTestServer(port));
         Port = server.Port;
         _timer = new Timer(_ => PushLobby(), null, _pushPeriod, _pushPeriod);
@@ -112,6 +116,7 @@ public sealed class DemoGameServer : IDisposable
 
     GameTestServer Serve(GameTestServer s)
     {
+        s.Log = _log;
         s.AcceptLogins();
         s.Handle(HelloCommand, (_, request) =>
         {

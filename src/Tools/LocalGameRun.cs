@@ -102,7 +102,8 @@ public sealed class LocalGameRun : IDisposable
             }
             else
             {
-                game = new DemoGameServer(config.name, config.appVersion);
+                var gameLog = log;
+                game = new DemoGameServer(config.name, config.appVersion, log: line => gameLog.WriteLine("run: game server: " + line));
                 (host, port) = ("127.0.0.1", game.Port);
                 log.WriteLine($"run: game server {host}:{port.ToString(CultureInfo.InvariantCulture)} (loopback)");
             }

@@ -77,6 +77,55 @@ public class ValueTypeTests
         Assert.Equal((1.0, 2.0, 3.0, 4.0, 5.0, 6.0), (cx, cy, cz, sx, sy, sz));
         LuaNative.lua_settop(h.L, 0);
     }
+
+    // The compiled reader of a script's arrays against one element at a time through the primitive helpers,
+    // which is also what it falls back to: the same answer.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_array_of_values_reads_every_element_of_its_type(bool compiled)
+    {
+        using var h = new Host();
+        h.State.DoString("""
+            local half = setmetatable({ x = 7, y = "2" }, getmetatable(Vector3.New()))
+            -- a metatable of its own that carries the type's mark is the type too
+            local mark, id
+            for k, v in pairs(getmetatable(Vector3.New())) do if type(k) == "userdata" then mark, id = k, v end end
+            local own = setmetatable({ x = 3, y = 2, z = 1 }, { [mark] = id })
+            probe = { Vector3.New(1, 2, 3), {}, 5, Vector2.New(4, 5), half, Vector3.New(-1, 0.5, 1e9), own }
+            """);
+        h.State.DoString("debug.getmetatable = nil"); // a script's change of the library leaves the reader alone
+        LuaState.PushPath(h.L, "probe");
+        int top = LuaNative.lua_gettop(h.L);
+        double[] values = [];
+        byte[] ok = [];
+        int len = compiled
+            ? LuaValueTypes.ReadVectorArray(h.L, -1, LuaValueTypes.Vector3, ref values, ref ok)
+            : ReadFieldByField(h.L, ref values, ref ok);
+        Assert.Equal(7, len);
+        Assert.Equal(new byte[] { 1, 0, 0, 0, 1, 1, 1 }, ok[..7]);
+        Assert.Equal(new[] { 1.0, 2, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 7, 0, 0, -1, 0.5, 1e9, 3, 2, 1 }, values[..21]);
+        Assert.Equal(top, LuaNative.lua_gettop(h.L));
+        LuaNative.lua_pushnumber(h.L, 1);
+        Assert.Equal(0, LuaValueTypes.ReadVectorArray(h.L, -1, LuaValueTypes.Vector3, ref values, ref ok));
+        LuaNative.lua_settop(h.L, 0);
+    }
+
+    // What the compiled reader must agree with: one element at a time through the primitive helpers.
+    static int ReadFieldByField(IntPtr L, ref double[] values, ref byte[] ok)
+    {
+        int len = (int)LuaNative.lua_objlen(L, -1);
+        values = new double[len * 3];
+        ok = new byte[len];
+        for (int i = 0; i < len; i++)
+        {
+            LuaNative.lua_rawgeti(L, -1, i + 1);
+            ok[i] = LuaValueTypes.TryReadVector(L, -1, LuaValueTypes.Vector3, out var a, out var b, out var c, out _) ? (byte)1 : (byte)0;
+            (values[3 * i], values[3 * i + 1], values[3 * i + 2]) = (a, b, c);
+            LuaNative.lua_settop(L, -2);
+        }
+        return len;
+    }
 }
 
 [CollectionDefinition("search paths", DisableParallelization = true)]

@@ -54,7 +54,20 @@ public class ClientServerTests
         Loopback.PumpUntil(client, () => result != null, "the refused connect");
         Assert.False(result!.Success);
         Assert.False(string.IsNullOrEmpty(result.ErrorMessage));
+        Assert.Equal(ConnectFailure.Refused, result.Failure);
         Assert.False(client.IsConnecting || client.IsConnected);
+    }
+
+    [Fact]
+    public void A_host_that_does_not_exist_is_reported_unreachable()
+    {
+        using var client = new VexboxClient();
+        NetEvent? result = null;
+        client.AddEventListener(NetEventKind.Connection, e => result = e);
+        client.Connect("no-such-host.invalid", 4000);
+        Loopback.PumpUntil(client, () => result != null, "the failed lookup");
+        Assert.False(result!.Success);
+        Assert.Equal(ConnectFailure.Unreachable, result.Failure);
     }
 
     [Fact]
@@ -75,6 +88,7 @@ public class ClientServerTests
         client.ProcessEvents();
         Assert.False(result!.Success);
         Assert.Contains("within 3000 ms", result.ErrorMessage);
+        Assert.Equal(ConnectFailure.TimedOut, result.Failure);
         Assert.False(client.IsConnecting);
     }
 

@@ -14,7 +14,8 @@ public static class EngineLog
     public delegate void LogHandler(string message, string stackTrace, LogType type);
 
     static readonly ConcurrentQueue<(string message, string stack, LogType type)> s_fromOtherThreads = new();
-    [ThreadStatic] static bool t_inHandler;
+    // The handlers running on this thread, innermost last.
+    [ThreadStatic] static List<LogHandler>? t_running;
 
     public static event LogHandler? messageLogged;
     public static event LogHandler? messageLoggedThreaded;
@@ -70,23 +71,23 @@ public static class EngineLog
         catch { return context.GetType().Name; }
     }
 
-    // A failing handler must not break logging nor loop back into it.
+    // A failing handler must not break logging. A line logged inside a handler reaches every other
+    // subscriber but not the handlers already running on this thread, so a handler never loops into itself.
     static void Raise(LogHandler? handlers, string text, string stack, LogType type)
     {
-        if (handlers is null || t_inHandler) return;
-        t_inHandler = true;
-        try
+        if (handlers is null) return;
+        var running = t_running ??= new List<LogHandler>(4);
+        foreach (LogHandler h in handlers.GetInvocationList())
         {
-            foreach (LogHandler h in handlers.GetInvocationList())
+            if (running.Contains(h)) continue;
+            running.Add(h);
+            try { h(text, stack, type); }
+            catch (Exception e)
             {
-                try { h(text, stack, type); }
-                catch (Exception e)
-                {
-                    try { Console.Error.WriteLine($"[Exception] log handler failed: {e}"); } catch (IOException) { }
-                }
+                try { Console.Error.WriteLine($"[Exception] log handler failed: {e}"); } catch (IOException) { }
             }
+            finally { running.RemoveAt(running.Count - 1); }
         }
-        finally { t_inHandler = false; }
     }
 
     /// <summary>Raises the main-thread event for lines logged on other threads since the last frame.</summary>

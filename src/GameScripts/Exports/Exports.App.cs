@@ -5,6 +5,7 @@ using Orix.Lua;
     ReadOnly = new[] { "Progress", "process", "isDone", "isTimeOut", "processMsg" })]
 [LuaExport(typeof(LogRec))]
 [LuaExport(typeof(ENV), Exclude = new[] { "GetAssetsDataLength", "GetAssetsData", "serviceClassName" })]
+[LuaExport(typeof(ENV.MemoryInfo), Only = new[] { "totalMem", "availMem", "appUseMem" })]
 [LuaExport(typeof(SDK), Only = new[] { "SdkInit", "GetAllSdk", "GetSdkId", "GetPermissions", "CheckPermission", "RequestPermissions", "GetConfig", "SetConfig",
     "GetChannel", "Login", "Logout", "Pay", "ShowAccountCenter", "ShowExitView", "Share", "Invite", "Invoke", "shortTimeOut", "isEnabled", "status" },
     ReadOnly = new[] { "status" }, Hooks = new[] { "LuaSDK.Register" })]

@@ -255,6 +255,40 @@ function R.i64read(v)
   return kind, tonumber(u / TWO32), tonumber(u % TWO32)
 end
 int64 = { New = function(n) return ffi.new(int64_t, n or 0) end }
+
+-- Reads t[1..n], each a value whose class is cls (or whose metatable carries MARK = id), into the
+-- doubles at out (nf an element; a missing or non-number field 0) and the bytes at ok (1 for such an
+-- element): how the host takes a script widget's arrays, compiled where a read per field through the
+-- C API would cost a hundred times more. Raw reads only; out and ok hold n * nf and n entries.
+local double_p, u8_p = ffi.typeof("double *"), ffi.typeof("uint8_t *")
+local raw_mt, rawequal = debug.getmetatable, rawequal
+function R.readvalues(t, n, cls, id, nf, f1, f2, f3, f4, out, ok)
+  local o, k = ffi.cast(double_p, out), ffi.cast(u8_p, ok)
+  for i = 1, n do
+    local v = rawget(t, i)
+    local good = false
+    if type(v) == "table" then
+      -- getmetatable is compiled where debug's is not; a __metatable field makes them differ, so only
+      -- the common case is taken from it
+      good = rawequal(getmetatable(v), cls)
+      if not good then
+        local mt = raw_mt(v)
+        good = mt ~= nil and (rawequal(mt, cls) or rawget(mt, MARK) == id)
+      end
+    end
+    local b = (i - 1) * nf
+    if good then
+      local a = rawget(v, f1) o[b] = type(a) == "number" and a or 0
+      a = rawget(v, f2) o[b + 1] = type(a) == "number" and a or 0
+      if nf > 2 then a = rawget(v, f3) o[b + 2] = type(a) == "number" and a or 0 end
+      if nf > 3 then a = rawget(v, f4) o[b + 3] = type(a) == "number" and a or 0 end
+      k[i - 1] = 1
+    else
+      for j = 0, nf - 1 do o[b + j] = 0 end
+      k[i - 1] = 0
+    end
+  end
+end
 uint64 = { New = function(n) return ffi.new(uint64_t, n or 0) end }
 
 -- frame dispatch ------------------------------------------------------------------------------

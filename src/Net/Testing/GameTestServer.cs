@@ -75,7 +75,20 @@ public sealed class GameTestServer : IDisposable
     /// <summary>Unscrambles flagged frames; replies to a session are scrambled when its last frame was.</summary>
     public IPacketEncrypter? PacketEncrypter { get; set; }
 
-    public DecodeLimits Limits { get; set; } = DecodeLimits.Default;
+    /// <summary>
+    /// What a peer may make the server read. A compressed frame may not inflate past what a plain
+    /// frame may hold, so a small deflate bomb costs no more than an honest frame.
+    /// </summary>
+    public DecodeLimits Limits { get; set; } = new() { MaxDecompressedSize = DecodeLimits.Default.MaxFrameSize };
+
+    /// <summary>A peer that has not finished its hello this long after connecting is closed.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A greeted peer that sends nothing for this long is closed (clients beat every 20 s).</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A frame begun must arrive whole within this time, and a peer must take a frame sent to it.</summary>
+    public TimeSpan FrameTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Zones a login may name; null: any. An unknown zone is refused with code 2.</summary>
     public ISet<string>? Zones { get; set; }
@@ -173,9 +186,10 @@ public sealed class GameTestServer : IDisposable
             catch (Exception) { return; }
             socket.NoDelay = true;
             Interlocked.Increment(ref _connections);
-            var session = new ServerSession(this, Interlocked.Increment(ref _nextSessionId));
+            var session = new ServerSession(this, Interlocked.Increment(ref _nextSessionId)) { Remote = socket.RemoteEndPoint?.ToString() ?? "?" };
             var conn = new FrameConnection(socket, Limits, Counters, () => PacketEncrypter,
-                (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e), sendInline: true);
+                (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e),
+                new PeerTimeouts(HandshakeTimeout, IdleTimeout, FrameTimeout), () => session.HandshakeDone);
             session.Connection = conn;
             _sessions[session.Id] = session;
             conn.Start();
@@ -188,7 +202,8 @@ public sealed class GameTestServer : IDisposable
         {
             Interlocked.Increment(ref _protocolErrors);
             LastProtocolError = error.Message;
-            Write($"session {session.Id} closed: {error.Message}");
+            // One line per failure, whatever the message holds.
+            Write($"session {session.Id} from {session.Remote} closed: {OneLine(error.Message)}");
         }
         session.Zone = null;
         // Each session holds its connection's frame buffer: short connections must not pile up.
@@ -347,6 +362,8 @@ public sealed class GameTestServer : IDisposable
         var d = FrameCodec.EncodeDatagram(FrameCodec.Message(kind, body), 0, CompressionThreshold, session.UdpScrambles ? PacketEncrypter : null, Limits.MaxDepth);
         try { _udp.SendTo(d, to); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { /* datagrams may be lost */ }
     }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(new[] { '\r', '\n' }, StringSplitOptions.RemoveEmptyEntries));
 
     private void Write(string line)
     {

@@ -17,6 +17,8 @@ public sealed class ServerSession
     }
 
     public int Id { get; }
+    /// <summary>The peer's address and port, as the log names it.</summary>
+    public string Remote { get; internal set; } = "?";
     public bool HandshakeDone { get; internal set; }
     public string? Zone { get; internal set; }
     public string? UserName { get; internal set; }

@@ -35,6 +35,10 @@ public static class L
     public const string ERR_CDN_URL_NOT_FOUND = "err_1019";
     public const string ERR_TIMEOUT = "err_1020";
     public const string ERR_GENERIC = "err_1021";
+    /// <summary>Why the game server could not be reached; "{0}" is its address (host:port).</summary>
+    public const string NET_REFUSED = "net_refused";
+    public const string NET_UNREACHABLE = "net_unreachable";
+    public const string NET_TIMED_OUT = "net_timed_out";
     public const string TIP_UPDATE_CLIENT = "tip_1001";
     public const string TIP_UPDATE_CLIENT_FORCE = "tip_1002";
     public const string TIP_UPDATE_CLIENT_SKIP = "tip_1003";

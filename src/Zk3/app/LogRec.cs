@@ -137,7 +137,8 @@ public static class LogRec
             sink.Dispose();
             StampGzipTime(mem);
         }
-        mem.Position = mem.Length;
+        // At the start, so the caller (a script packing the day's log to send it) reads it as it is.
+        mem.Position = 0;
         return mem;
     }
 

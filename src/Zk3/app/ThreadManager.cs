@@ -74,9 +74,16 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
 
     /// <summary>
     /// Runs the call on the main thread and returns its result: at once on the main thread, else
-    /// after posting it and waiting up to 1.5 s. A call not started by then is given up and never runs.
+    /// after posting it and waiting up to 1.5 s. A call not answered by then still runs later on the
+    /// main thread; its result is dropped.
     /// </summary>
-    public static object? RunOnMainThread(Delegate? callable, object?[]? args)
+    public static object? RunOnMainThread(Delegate? callable, object?[]? args) => RunOnMainThread(callable, args, withdraw: false);
+
+    /// <summary>
+    /// The same wait, but a call not started within it is withdrawn and never runs: for callers that
+    /// report the time-out as a failure and must not see the call happen afterwards.
+    /// </summary>
+    internal static object? RunOnMainThread(Delegate? callable, object?[]? args, bool withdraw)
     {
         if (callable == null) return null;
         try
@@ -88,7 +95,7 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
             {
                 if (Stopwatch.GetElapsedTime(start).Ticks >= TASK_WAIT_TICKS)
                 {
-                    if (task.TryCancel()) return null;
+                    if (!withdraw || task.TryCancel()) return null;
                     // Already running on the main thread: its result is on the way.
                     while (!task.isDone) Thread.Sleep(1);
                     break;

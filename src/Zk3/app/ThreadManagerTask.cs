@@ -5,8 +5,8 @@ using Orix.Engine;
 public sealed partial class ThreadManager
 {
     /// <summary>
-    /// One posted call. It runs at most once: whichever thread claims it first runs it, and a call
-    /// whose waiter gave up is cancelled so it never runs late.
+    /// One posted call. It runs at most once: whichever thread claims it first runs it; a caller that
+    /// reports its time-out as a failure withdraws it so it never runs late.
     /// </summary>
     public sealed class Task : IProgress
     {

@@ -237,7 +237,8 @@ public static class LuaThreadManagerExtend
         }
         var call = new MainCall(s, L, n - 1);
         object? answer = null;
-        Blocking(s, () => answer = ThreadManager.RunOnMainThread(call.Run, null));
+        // The call runs on this worker's own Lua stack: after the time-out raises here it must never run.
+        Blocking(s, () => answer = ThreadManager.RunOnMainThread(call.Run, null, withdraw: true));
         return answer switch
         {
             int results => results,

@@ -29,10 +29,14 @@ public abstract partial class Server
             EngineLog.Log(debugTag + ": connected to " + Address + " success!");
             mStatus = Status.Login;
             mConnectCount = 0;
+            mLastFailure = ConnectFailure.Other;
+            mLastFailureText = null;
             ApplyCompress();
             if (mUseUdp && client.UdpAvailable && !client.UdpStarted) StartUdp(client);
             return;
         }
+        mLastFailure = e.Failure;
+        mLastFailureText = e.ErrorMessage;
         if (mStatus == Status.Connecting) mStatus = Status.ReadyToConnect;
         else EngineLog.LogWarning(debugTag + ": get connected message but status[" + mStatus + "] not Connecting");
         EngineLog.Log(debugTag + ": connected to " + Address + " failed! error:\n" + e.ErrorMessage);

@@ -58,6 +58,9 @@ public abstract partial class Server : Behaviour
     double mNextCheckTaskTime;
     Status mStatus = Status.Stop;
     bool mIsBackground;
+    // Why the last connection attempt failed: error 1001 says so.
+    ConnectFailure mLastFailure;
+    string? mLastFailureText;
     double mBackgroundTime;
     double mSendTime;
     double mReceiveTime;
@@ -269,14 +272,23 @@ public abstract partial class Server : Behaviour
         mConfig.compress = compress;
         mConfig.encrypt = encrypt;
         mConfig.debug = debug;
+        if (mConfig.Problem is { } problem) EngineLog.LogError(debugTag + ": the game server address is not usable: " + problem);
         Close(true);
     }
 
     public void Startup()
     {
-        if (mConfig == null || mConfig.Invalid)
+        if (mConfig == null)
         {
             EngineLog.LogError(debugTag + ": you must Configure LuaServer before startup");
+            return;
+        }
+        if (mConfig.Problem is { } problem)
+        {
+            // Configured, but nowhere to go: the game hears it, rather than waiting for a login that never comes.
+            EngineLog.LogError(debugTag + ": the game server address is not usable: " + problem);
+            mStatus = Status.ConnectFailed;
+            OnError(ERR_CONNECT, problem);
             return;
         }
         mStopPending = false;
@@ -406,7 +418,7 @@ public abstract partial class Server : Behaviour
         var config = mConfig;
         if (config == null || config.Invalid)
         {
-            EngineLog.LogWarning(debugTag + ": you must Configure LuaServer before start");
+            EngineLog.LogWarning(debugTag + (config == null ? ": you must Configure LuaServer before start" : ": the game server address is not usable: " + config.Problem));
             return;
         }
         if (mConnectCount >= mReconnectCount)
@@ -414,7 +426,7 @@ public abstract partial class Server : Behaviour
             mConnectCount = 0;
             mStatus = Status.ConnectFailed;
             EngineLog.LogWarning(debugTag + ": [Connect] count[" + mReconnectCount + "] was overrun!!!");
-            OnError(ERR_CONNECT, TimeoutWord());
+            OnError(ERR_CONNECT, ConnectFailureWord(config));
             return;
         }
         mConnectCount++;
@@ -439,6 +451,8 @@ public abstract partial class Server : Behaviour
         catch (Exception e)
         {
             EngineLog.LogWarning(debugTag + ": connect failed at once: " + e.Message);
+            mLastFailure = ConnectFailures.Of(e);
+            mLastFailureText = e.Message;
             mNextConnectTime = now + mConnectDeltaTime;
             mStatus = Status.ReadyToConnect;
         }
@@ -554,6 +568,24 @@ public abstract partial class Server : Behaviour
     }
 
     static string TimeoutWord() => L.Get(TimeoutWordKey) ?? TimeoutWordKey;
+
+    /// <summary>
+    /// Why the attempts failed (refused, unreachable or no answer), naming the address, in the game's
+    /// words; the fixed time-out word with the client's own reason when the game has no word for it.
+    /// </summary>
+    string ConnectFailureWord(Config config)
+    {
+        string address = config.host + ":" + config.port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? key = mLastFailure switch
+        {
+            ConnectFailure.Refused => L.NET_REFUSED,
+            ConnectFailure.Unreachable => L.NET_UNREACHABLE,
+            ConnectFailure.TimedOut => L.NET_TIMED_OUT,
+            _ => null,
+        };
+        if (key != null && L.Get(key) != null) return L.Format(key, address);
+        return TimeoutWord() + " (" + address + (string.IsNullOrEmpty(mLastFailureText) ? "" : ": " + mLastFailureText) + ")";
+    }
 
     void OnListenerError(NetEvent e, Exception ex) => EngineLog.LogException(ex, this);
 }

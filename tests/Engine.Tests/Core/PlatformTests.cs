@@ -237,6 +237,34 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_line_logged_inside_a_log_handler_reaches_every_other_subscriber_but_not_its_raiser()
+    {
+        Recorder.Fresh();
+        var byRaiser = new List<string>();
+        var byOther = new List<string>();
+        EngineLog.LogHandler raiser = (m, _, _) =>
+        {
+            if (!m.StartsWith("nested-log ")) return;
+            lock (byRaiser) byRaiser.Add(m);
+            EngineLog.LogWarning("nested-log inner of " + m);
+        };
+        EngineLog.LogHandler other = (m, _, _) => { if (m.StartsWith("nested-log ")) lock (byOther) byOther.Add(m); };
+        EngineLog.messageLoggedThreaded += raiser;
+        EngineLog.messageLoggedThreaded += other;
+        try { EngineLog.LogWarning("nested-log outer"); }
+        finally
+        {
+            EngineLog.messageLoggedThreaded -= raiser;
+            EngineLog.messageLoggedThreaded -= other;
+        }
+
+        Assert.Equal(new[] { "nested-log outer" }, byRaiser);
+        Assert.Equal(new[] { "nested-log inner of nested-log outer", "nested-log outer" }, byOther);
+        Assert.Equal(new[] { "nested-log inner of nested-log outer", "nested-log outer" },
+            Recorder.logged.Where(l => l.message.StartsWith("nested-log ")).Select(l => l.message));
+    }
+
+    [Fact]
     public void The_threaded_log_event_keeps_its_subscribers_across_a_restart()
     {
         var lines = new List<string>();

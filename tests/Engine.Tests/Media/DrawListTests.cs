@@ -35,6 +35,36 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(expected, owners);
     }
 
+    // Key spreads: few values, wide ones, the full range of every field (too wide to pack), one field only.
+    public static TheoryData<string, int, Func<Random, int>, Func<Random, int>, Func<Random, int>, Func<Random, int>> Spreads => new()
+    {
+        { "depths only", 2000, _ => 0, _ => 0, _ => 3000, r => r.Next(4) },
+        { "few of each", 3000, r => r.Next(3) - 1, r => r.Next(5), r => 2999 + r.Next(3), r => r.Next(10) },
+        { "wide orders and depths", 3000, r => r.Next(2), r => r.Next(int.MinValue, int.MaxValue), _ => 3000, r => r.Next(-100000, 100000) },
+        { "every field full range", 1500, r => r.Next(int.MinValue, int.MaxValue), r => r.Next(int.MinValue, int.MaxValue),
+            r => r.Next(int.MinValue, int.MaxValue), r => r.Next(int.MinValue, int.MaxValue) },
+        { "extremes", 1000, r => r.Next(2) == 0 ? int.MinValue : int.MaxValue, r => r.Next(2) == 0 ? int.MinValue : int.MaxValue, _ => 3000, r => r.Next(3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spreads))]
+    public void Sorts_random_keys_as_a_stable_comparison_sort_would(string name, int count,
+        Func<Random, int> layer, Func<Random, int> order, Func<Random, int> queue, Func<Random, int> depth)
+    {
+        var rng = new Random(count ^ name.Length);
+        var list = new DrawList();
+        // Three rounds: items added after a sort are sorted with the ones already in order.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < count; i++)
+                list.Add(new DrawItem { owner = $"{round}:{i}", sortLayer = layer(rng), sortOrder = order(rng), renderQueue = queue(rng), depth = depth(rng) });
+            var expected = list.items.OrderBy(i => i.sortLayer).ThenBy(i => i.sortOrder).ThenBy(i => i.renderQueue).ThenBy(i => i.depth)
+                .Select(i => (string)i.owner!).ToList();
+            list.Sort();
+            Assert.Equal(expected, list.items.Select(i => (string)i.owner!).ToList());
+        }
+    }
+
     [Fact]
     public void Frame_step_hands_the_sorted_list_to_the_backend_and_clears_it()
     {

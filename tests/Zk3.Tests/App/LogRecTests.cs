@@ -145,7 +145,7 @@ public sealed class LogRecTests : AppTestBase
 
         Assert.Null(LogRec.GetStream(2, false));
         var plain = (MemoryStream)LogRec.GetStream(1, false)!;
-        Assert.Equal(plain.Length, plain.Position);
+        Assert.Equal(0, plain.Position);
         var joined = Encoding.UTF8.GetString(plain.ToArray());
         Assert.Equal(12, joined.Length);
         Assert.Contains("first ", joined);

@@ -105,17 +105,25 @@ public sealed class ThreadManagerTests : AppTestBase
         Assert.Equal(42, result);
     }
 
-    [Fact]
-    public void A_call_that_timed_out_never_runs_later()
+    [Theory]
+    [InlineData("RunOnMainThread", true)]
+    [InlineData("CallOnMainThread", true)]
+    [InlineData("withdrawing form", false)]
+    public void A_call_that_timed_out_still_runs_later_unless_its_caller_withdraws_it(string form, bool runsLater)
     {
-        bool ran = false;
+        int ran = 0;
         object? result = "unset";
-        OnWorker(() => result = ThreadManager.RunOnMainThread(new Func<string>(() => { ran = true; return "late"; }), null));
+        OnWorker(() =>
+        {
+            if (form == "RunOnMainThread") result = ThreadManager.RunOnMainThread(new Func<string>(() => { ran++; return "late"; }), null);
+            else if (form == "CallOnMainThread") { ThreadManager.CallOnMainThread(() => { ran++; }); result = null; }
+            else result = ThreadManager.RunOnMainThread(new Func<string>(() => { ran++; return "late"; }), null, withdraw: true);
+        });
         Assert.Null(result);
 
         Frame();
         Frame();
-        Assert.False(ran);
+        Assert.Equal(runsLater ? 1 : 0, ran);
     }
 
     [Fact]

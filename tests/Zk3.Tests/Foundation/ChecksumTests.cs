@@ -91,6 +91,15 @@ public class ChecksumTests
     }
 
     [Fact]
+    public void CalcFile_reads_no_further_than_the_length_at_the_start()
+    {
+        // /dev/zero reports no length and never ends: the sum is that of no bytes, at once.
+        var job = new CRC32("/dev/zero");
+        Assert.True(job.thread.Join(TimeSpan.FromSeconds(60)), "CalcFile followed an endless file");
+        Assert.Equal(0u, job.crc);
+    }
+
+    [Fact]
     public void CalcFile_of_a_missing_file_logs_and_gives_0()
     {
         using var folder = new TempFolder();

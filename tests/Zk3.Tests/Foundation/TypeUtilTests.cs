@@ -52,6 +52,8 @@ public sealed class TypeUtilTests : IDisposable
     [InlineData("Durnel.Util.TypeUtil", typeof(TypeUtil))]
     [InlineData("Orix.Engine.EngineObject", typeof(Orix.Engine.EngineObject))]
     [InlineData("Orix.Engine.EngineObject, Orix.Engine", typeof(Orix.Engine.EngineObject))]
+    [InlineData("Orix.Engine.Canvas.Image", typeof(Orix.Engine.Canvas.Image))]
+    [InlineData("Orix.Engine.Toolkit.UISprite", typeof(Orix.Engine.Toolkit.UISprite))]
     public void Finds_types_by_plain_and_qualified_names(string name, Type expected) =>
         Assert.Same(expected, TypeUtil.GetType(name, true));
 

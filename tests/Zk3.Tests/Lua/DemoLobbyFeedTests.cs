@@ -142,6 +142,33 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         NoErrorSinceLobby();
     }
 
+    [Fact]
+    public void After_an_outage_the_lobby_tries_again_with_growing_waits_and_comes_back_by_itself()
+    {
+        InLobby();
+        run!.StopGameServer();
+        Until(() => OfflineShown, "the offline message", maxFrames: 400);
+        // The cause and the address, in the game's words.
+        Assert.Equal($"The game server can not be reached (1001: 127.0.0.1:{Game.Port} refused the connection). Trying again in 2 s.",
+            OnScreen("OfflineText"));
+        Until(() => Count(LogType.Log, "demo: trying the game server again (after 4 s)") == 1, "the second try after a longer wait");
+        Assert.Equal(1, Count(LogType.Log, "demo: trying the game server again (after 2 s)"));
+        Assert.EndsWith("Trying again in 4 s.", OnScreen("OfflineText"));
+
+        // Back on the same port, and nobody presses Retry.
+        run.StartGameServer();
+        Until(() => !OfflineShown && ShowsUpdate(2), "the lobby back online by itself");
+        Assert.Equal(0, Count(LogType.Log, "demo: reconnecting"));
+        Assert.Equal(1, run.gameServer!.LoginCount);
+        Assert.Equal(Game.lastLobby.rows, FeedRows);
+
+        // Online again: no more tries are pending.
+        int tries = Count(LogType.Log, "demo: trying the game server again");
+        for (int i = 0; i < 600; i++) Frame();
+        Assert.Equal(tries, Count(LogType.Log, "demo: trying the game server again"));
+        NoErrorSinceLobby();
+    }
+
     [Theory]
     [InlineData(true, "kick")]
     [InlineData(false, "ban")]

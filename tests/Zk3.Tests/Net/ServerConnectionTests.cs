@@ -32,7 +32,11 @@ public class ServerConnectionTests
             h.Seconds(1);
             return h.Conn.Errors.Count > 0;
         }, "error 1001");
-        Assert.Equal((Server.ERR_CONNECT, "操作超时"), Assert.Single(h.Conn.Errors));
+        var (code, message) = Assert.Single(h.Conn.Errors);
+        Assert.Equal(Server.ERR_CONNECT, code);
+        // No word for the cause in this game: the fixed word, with the address and the client's reason.
+        Assert.StartsWith("操作超时 (127.0.0.1:" + h.Game.Port + ": ", message);
+        Assert.Contains("refused", message);
         Assert.Equal(3, h.AllLines().Count(l => l == ": try connect to svr"));
         Assert.Equal(Server.Status.ConnectFailed, h.Conn.Stat);
         int clears = h.Conn.Clears;
@@ -113,6 +117,30 @@ public class ServerConnectionTests
         Assert.Equal(3, h.Game.RequestCount("hb"));
         Assert.Equal(Server.Status.Logined, h.Conn.Stat);
         Assert.Equal(1, h.Game.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_healthy_session_whose_answers_take_a_moment_keeps_its_connection_beat_after_beat()
+    {
+        using var h = new NetHarness();
+        h.LoggedIn();
+        h.Game.Hold("hb");
+        for (int beat = 1; beat <= 5; beat++)
+        {
+            h.Seconds(21);
+            NetHarness.Frame();
+            NetHarness.Wait(() => h.Game.HeldCount("hb") == 1, "beat " + beat + " at the server");
+            // The answer is on its way for a second, well inside the emergency interval.
+            h.Seconds(1);
+            NetHarness.Frame();
+            Assert.Equal(Server.Status.Logined, h.Conn.Stat);
+            h.Game.ReleaseHeld("hb");
+            h.Until(() => h.Conn.Events.Count(e => e.func == "hb") == beat, "the answer to beat " + beat);
+        }
+        Assert.Equal(5, h.Game.RequestCount("hb"));
+        Assert.Equal(Server.Status.Logined, h.Conn.Stat);
+        Assert.Equal(1, h.Game.ConnectionCount);
+        Assert.Single(h.Conn.Logins);
     }
 
     [Fact]
@@ -428,6 +456,72 @@ public class ServerConnectionTests
         EngineObject.DestroyImmediate(h.Conn.sceneObject);
         Assert.False(client.IsConnecting);
         Assert.Equal(0, client.ListenerCount);
+    }
+
+    public static TheoryData<string> Causes => new() { "refused", "unreachable", "timed out" };
+
+    [Theory]
+    [MemberData(nameof(Causes))]
+    public void Error_1001_says_in_the_games_words_why_and_where(string cause)
+    {
+        using var h = new NetHarness();
+        L.Fallback words = key => key switch
+        {
+            L.NET_REFUSED => "{0} refused the connection",
+            L.NET_UNREACHABLE => "{0} can not be reached",
+            L.NET_TIMED_OUT => "{0} did not answer",
+            _ => null,
+        };
+        L.onFallback += words;
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        try
+        {
+            string host = "127.0.0.1";
+            int port = h.Game.Port;
+            if (cause == "refused") h.Game.StopListening();
+            else if (cause == "unreachable") host = "no-such-host.invalid";
+            else
+            {
+                // Accepts the connection and never says hello.
+                silent.Start();
+                port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            }
+            h.Conn.Configure(host, port, "demo", 0, false, false);
+            h.Conn.Startup();
+            h.Until(() =>
+            {
+                h.Seconds(1);
+                return h.Conn.Errors.Count > 0;
+            }, "error 1001");
+
+            string expected = host + ":" + port + cause switch
+            {
+                "refused" => " refused the connection",
+                "unreachable" => " can not be reached",
+                _ => " did not answer",
+            };
+            Assert.Equal((Server.ERR_CONNECT, expected), Assert.Single(h.Conn.Errors));
+        }
+        finally { L.onFallback -= words; }
+    }
+
+    [Fact]
+    public void Startup_on_a_port_that_can_not_be_used_tells_the_game_what_is_wrong()
+    {
+        using var h = new NetHarness();
+        h.Conn.Configure("127.0.0.1", 1, "demo", 0, false, false);
+        h.Conn.Startup();
+        for (int i = 0; i < 5; i++)
+        {
+            h.Seconds(5);
+            NetHarness.Frame();
+        }
+        const string Problem = "port 1 of 127.0.0.1 is outside 255..65535";
+        Assert.Equal((Server.ERR_CONNECT, Problem), Assert.Single(h.Conn.Errors));
+        Assert.Equal(Server.Status.ConnectFailed, h.Conn.Stat);
+        Assert.Contains(": the game server address is not usable: " + Problem, h.Lines(LogType.Error));
+        Assert.DoesNotContain(h.AllLines(), l => l.Contains("you must Configure"));
+        Assert.Equal(0, h.Game.ConnectionCount);
     }
 
     [Fact]

@@ -30,6 +30,50 @@ public class ServerRequestTests
         Assert.True(a.Success && b.Success);
     }
 
+    [Fact]
+    public void Answering_the_middle_of_three_tasks_in_one_bucket_keeps_the_other_two()
+    {
+        using var h = new NetHarness();
+        h.Game.Hold("first");
+        h.Game.Hold("middle");
+        h.Game.Hold("last");
+        h.LoggedIn();
+        int buckets = h.Conn.TaskBuckets;
+        var answered = new List<string>();
+        // Serials count down by one: a bucket's worth of answered fillers puts the next task in the same bucket.
+        SvrTask Next(string cmd)
+        {
+            var task = h.Conn.Send(cmd, null, t => answered.Add(cmd))!;
+            for (int i = 1; i < buckets; i++)
+            {
+                int before = answered.Count;
+                h.Conn.Send("filler", null, t => answered.Add("filler"));
+                h.Until(() => answered.Count > before, "filler " + i);
+            }
+            return task;
+        }
+        var first = Next("first");
+        var middle = Next("middle");
+        var last = h.Conn.Send("last", null, t => answered.Add("last"))!;
+        Assert.Equal(buckets, h.Conn.TaskBuckets);
+        Assert.Equal(first.sn % buckets, middle.sn % buckets);
+        Assert.Equal(first.sn % buckets, last.sn % buckets);
+
+        NetHarness.Wait(() => h.Game.HeldCount("middle") == 1, "the middle request at the server");
+        h.Game.ReleaseHeld("middle");
+        h.Until(() => answered.Contains("middle"), "the middle answer");
+        Assert.Equal(2, h.Conn.TaskCount);
+        Assert.Same(first, h.Conn.Task(first.sn));
+        Assert.Same(last, h.Conn.Task(last.sn));
+
+        NetHarness.Wait(() => h.Game.HeldCount("first") + h.Game.HeldCount("last") == 2, "the other two at the server");
+        h.Game.ReleaseHeld("first");
+        h.Game.ReleaseHeld("last");
+        h.Until(() => answered.Contains("first") && answered.Contains("last"), "the other two answers");
+        Assert.True(first.Success && middle.Success && last.Success);
+        Assert.Equal(0, h.Conn.TaskCount);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -8,7 +8,19 @@ local function hud()
   return o:AddCmp("HUD")
 end
 return {
-  { "AudioManager", "Quite", "call", function() AudioManager.Quite(0) return true end },
+  { "AudioManager", "Quite", "call", function()
+      -- A timed pause needs the live module and says so; ending a pause needs none.
+      local dir = LogRec.recDir
+      LogRec.recDir = Application.persistentDataPath .. "/surface-quite/"
+      LogRec.Start()
+      AudioManager.Quite(2)
+      AudioManager.Quite(0)
+      LogRec.Stop()
+      local text = CS.UnCompressText(CS.Compress(LogRec.GetStream(0, false), 0), 0) or ""
+      LogRec.Clear(0)
+      LogRec.recDir = dir
+      local _, lines = text:gsub("AudioManager not init, you must Invoke AudioManager.Init%(%) first!", "")
+      return lines == 1 end },
   { "AudioManager", "PlaySoe", "call", function()
       AudioManager.PlaySoe("no_such_clip")
       AudioManager.PlaySoe("no_such_clip", 0.5, 1.2)
@@ -35,11 +47,15 @@ return {
       local heard = 0
       local f = function() heard = heard + 1 end
       AudioManager.onBgmVolumeChange = AudioManager.onBgmVolumeChange + f
+      AudioManager.bgmMute = true
+      AudioManager.bgmMute = true
+      -- No live module: the volume is stored and no one is told.
       AudioManager.bgmVolume = 0.5
-      AudioManager.bgmVolume = 0.5
+      local stored = AudioManager.bgmVolume == 0.5
       AudioManager.onBgmVolumeChange = AudioManager.onBgmVolumeChange - f
+      AudioManager.bgmMute = false
       AudioManager.bgmVolume = 1
-      return heard == 1 and fails(function() AudioManager.onBgmVolumeChange = f end,
+      return heard == 1 and stored and fails(function() AudioManager.onBgmVolumeChange = f end,
         "The event 'AudioManager.onBgmVolumeChange' can only appear on the left hand side of += or -= when used outside of the type 'AudioManager'") end },
   { "AudioManager", "onSoeVolumeChange", "write", function()
       return fails(function() AudioManager.onSoeVolumeChange = 1 end,
@@ -51,10 +67,22 @@ return {
   { "SoeSet", "Get", "call", function() local s = SoeSet.New() return s:Get(0) == nil and s:Get("click") == nil end },
   { "SoeSet", "Count", "read", function() return SoeSet.New().Count == 0 end },
   { "SoeSetPlayer", "Play", "call", function()
-      local p = SceneObject.New("surface player"):AddCmp("SoeSetPlayer")
+      local o = SceneObject.New("surface player")
+      local src = o:AddCmp(AudioSource)
+      local p = o:AddCmp("SoeSetPlayer")
+      -- The player's source follows the effect volume and mute flag.
+      AudioManager.soeVolume = 0.25
+      local followed = src.volume == 0.25
+      AudioManager.soeMute = true
+      local muted = src.enabled == false
+      AudioManager.soeMute = false
+      AudioManager.soeVolume = 1
+      -- No set loaded: nothing plays.
       p:Play("click") p:Play(0) p:PlayOnce("click") p:PlayOnce(1)
+      local silent = not src.isPlaying and src.clip == nil
       p:Load("") p:Dispose()
-      return p.soeSetName == nil and p.asset == nil and p.soeSet == nil and p.audio == nil end },
+      return p.audio == src and followed and muted and src.enabled and src.volume == 1 and silent
+        and p.soeSetName == nil and p.asset == nil and p.soeSet == nil end },
   { "SoeSetPlayer", "PlayOnce", "call" },
   { "SoeSetPlayer", "Load", "call" },
   { "SoeSetPlayer", "LoadImmediate", "call" },

@@ -2,7 +2,9 @@
 -- then kept for the lobby. Before the lobby a refused login or an unreachable server shows its
 -- message and a retry on the start screen. In the lobby an ordinary drop is mended by the
 -- connection itself without a word; only when it gives up (or the server sends the player away)
--- do the watchers hear "offline", and Conn.Retry starts it again.
+-- do the watchers hear "offline", and Conn.Retry starts it again. A server that can not be reached
+-- is tried again by itself, 2 s after the first failure, then twice as long each time up to 30 s,
+-- so the lobby comes back on its own once the server does; one that sent the player away is not.
 local cjson = require("cjson")
 
 local Conn = { online = false }
@@ -29,6 +31,28 @@ local function Offline(text)
   Notify("OnOffline", text)
 end
 
+local FIRST_WAIT, LONGEST_WAIT = 2, 30
+local backoff, waitLeft, ticker
+
+local function StopTrying()
+  backoff, waitLeft = nil, nil
+  if ticker then Frame.Remove(ticker) ticker = nil end
+end
+
+-- The next attempt after a failure, each wait twice the last.
+local function TryLater()
+  backoff = backoff and math.min(backoff * 2, LONGEST_WAIT) or FIRST_WAIT
+  waitLeft = backoff
+  ticker = ticker or Frame.AddUpdate(function()
+    if waitLeft == nil then return end
+    waitLeft = waitLeft - Frame.unscaledDeltaTime
+    if waitLeft > 0 then return end
+    waitLeft = nil
+    ULog("demo: trying the game server again (after " .. tostring(backoff) .. " s)")
+    server:Startup()
+  end)
+end
+
 local function Greet()
   screen:Status("Asking the game server...")
   server:Send("hello", { name = "Orix" }, function(ret, dat)
@@ -51,13 +75,22 @@ function Net:GetHeartBeatData() return nil end
 function Net:OnLogin()
   ULog("demo: logged in")
   Conn.online = true
+  StopTrying()
   if inLobby then Notify("OnOnline") else Greet() end
 end
 
+-- msg says why in the game's words: for 1001 the address and whether it refused, could not be
+-- reached or did not answer.
 function Net:OnError(code, msg)
   local text = code == 1002 and "The game server refused the login" or "The game server can not be reached"
   text = text .. " (" .. tostring(code) .. (msg and msg ~= "" and (": " .. msg) or "") .. ")"
-  if inLobby then return Offline(text) end
+  if inLobby then
+    if code ~= 1002 then
+      TryLater()
+      text = text .. ". Trying again in " .. tostring(backoff) .. " s."
+    end
+    return Offline(text)
+  end
   server:Stop()
   screen:Fail(text, Conn.Connect)
 end
@@ -67,6 +100,7 @@ local REASONS = { [1] = "kick", [2] = "ban", [3] = "manual" }
 -- Kick, ban or a manual disconnect: the connection does not come back on its own.
 function Net:OnDisconnect(reason)
   ULog("demo: disconnected, reason " .. tostring(reason))
+  StopTrying()
   local text = "The game server closed the connection (" .. (REASONS[reason] or tostring(reason)) .. ")"
   if inLobby then return Offline(text) end
   server:Stop()
@@ -123,6 +157,8 @@ end
 function Conn.Retry()
   if server == nil then return end
   ULog("demo: reconnecting")
+  -- The player's retry stands for the pending one; the waits go on growing if it fails too.
+  waitLeft = nil
   server:Startup()
 end
 

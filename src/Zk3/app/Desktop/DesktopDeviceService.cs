@@ -225,8 +225,9 @@ public static class DesktopDeviceService
             {
                 foreach (var line in File.ReadLines(file))
                 {
+                    // "VmRSS:\t    1968 kB": the status file puts a tab before the figure.
                     if (!line.StartsWith(key + ":", StringComparison.Ordinal)) continue;
-                    var parts = line[(key.Length + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var parts = line[(key.Length + 1)..].Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
                     if (parts.Length > 0 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kib))
                         return kib * 1024;
                 }

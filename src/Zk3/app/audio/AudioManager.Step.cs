@@ -145,9 +145,9 @@ public sealed partial class AudioManager
                 {
                     EngineLog.LogWarning("Load Bgm: [" + (clip != null ? clip.name : "null") + "] not match current: [" + mCurBgm + "]");
                     mFailed.Add(mCurBgm!);
-                    var next = GetNextBgm();
-                    // The same bad piece again, or only pieces that failed already: stop rather than cycle.
-                    if (string.Equals(next, mCurBgm, StringComparison.Ordinal) || (next != null && mFailed.Contains(next)))
+                    var next = NextUntried();
+                    // Every piece failed since the last one that played: stop rather than cycle.
+                    if (next != null && mFailed.Contains(next))
                     {
                         mCurBgm = null;
                         EngineLog.LogError("Load Bgm failed and can not change next bgm, bgm force stoped");
@@ -156,6 +156,8 @@ public sealed partial class AudioManager
                     mBgmStatus = BGM_ST_DEF;
                     return;
                 }
+                // A piece plays: bad ones are tried again on the album's next round.
+                mFailed.Clear();
                 src.clip = clip;
                 mBgmStatus = BGM_ST_IN;
                 return;

@@ -55,8 +55,8 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     BgmMode mBgmMode;
     Album? mCurAlbum;
     string? mCurBgm;
-    // Pieces that failed to load since the last request; an album of only bad pieces then stops.
-    readonly HashSet<string> mFailed = new(StringComparer.Ordinal);
+    // Pieces that failed to load since the last one played; an album of only bad pieces then stops.
+    readonly HashSet<string> mFailed = new(StringComparer.OrdinalIgnoreCase);
 
     static float Now => Time.realtimeSinceStartup;
 
@@ -118,8 +118,9 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
             if (!Store(ref _BgmVolume, value, FN_BGM_VOL)) return;
             SyncBgmSwitch();
             var live = Live;
-            if (live != null && _BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = _BgmVolume;
-            // Listeners hear of the change with or without a live module.
+            // With no live module the volume is stored and saved, and listeners are not told.
+            if (live == null) return;
+            if (_BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = _BgmVolume;
             Raise(_onBgmVolumeChange);
         }
     }
@@ -284,6 +285,22 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
             BgmMode.AlbumRandom => mCurAlbum.GetRandom(),
             _ => null,
         };
+    }
+
+    // The piece after a failed one, passing over pieces that failed since the last one played;
+    // a failed piece when the album has none left (null: the album ended or has no next piece).
+    string? NextUntried()
+    {
+        var next = GetNextBgm();
+        if (mCurAlbum == null || next == null || !mFailed.Contains(next)) return next;
+        if (mBgmMode == BgmMode.AlbumRandom)
+        {
+            var left = mCurAlbum.bgms!.Where(b => !mFailed.Contains(b)).ToArray();
+            return left.Length == 0 ? next : left[EngineRandom.Range(0, left.Length)];
+        }
+        bool loop = mBgmMode == BgmMode.AlbumLoop;
+        for (int i = 0; i < mCurAlbum.count && next != null && mFailed.Contains(next); i++) next = mCurAlbum.GetNext(next, loop);
+        return next;
     }
 
     // The module's own state, for tests and the console.

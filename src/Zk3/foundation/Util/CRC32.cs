@@ -96,9 +96,15 @@ public sealed class CRC32
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             var hasher = new Crc32Hasher();
             var block = new byte[81920];
+            // The length at the start bounds the work: a file that grows while read, or a device
+            // that never ends (/dev/zero), is not followed.
+            long left = stream.Length;
             int read;
-            while ((read = stream.Read(block, 0, block.Length)) > 0)
+            while (left > 0 && (read = stream.Read(block, 0, (int)Math.Min(block.Length, left))) > 0)
+            {
                 hasher.Append(block.AsSpan(0, read));
+                left -= read;
+            }
             return hasher.GetCurrentHashAsUInt32();
         }
         catch (Exception e)

@@ -45,55 +45,33 @@ public static class SystemExtend
     static readonly string[] CnGroups = { "", "万", "亿" };
 
     /// <summary>
-    /// The number in Chinese numerals, read the usual way: one 零 for each run of zeros between
-    /// non-zero digits, also across 万 and 亿, and none at the end.
+    /// The number in Chinese numerals, read the usual way: one 零 for each run of zeros between two
+    /// non-zero digits, also where the run crosses 万 or 亿 (105000 is 十万零五千), and none at the end.
     /// </summary>
     public static string ToCnString(int n)
     {
         if (n == 0) return "零";
-        long magnitude = Math.Abs((long)n);
-        var groups = new List<int>();
-        for (long a = magnitude; a > 0; a /= 10000) groups.Add((int)(a % 10000));
-
+        string digits = Math.Abs((long)n).ToString(Invariant);
         var sb = new StringBuilder(32);
-        bool gap = false;
-        for (int g = groups.Count - 1; g >= 0; g--)
+        bool zeros = false;
+        for (int i = 0; i < digits.Length; i++)
         {
-            int group = groups[g];
-            if (group == 0)
+            int d = digits[i] - '0', power = digits.Length - 1 - i, place = power % 4, group = power / 4;
+            if (d == 0) zeros = sb.Length > 0;
+            else
             {
-                gap = sb.Length > 0;
-                continue;
+                if (zeros) sb.Append(CnDigits[0]);
+                sb.Append(CnDigits[d]).Append(CnPlaces[place]);
+                zeros = false;
             }
-            if (sb.Length > 0 && (gap || group < 1000)) sb.Append(CnDigits[0]);
-            AppendGroup(sb, group);
-            sb.Append(CnGroups[g]);
-            gap = false;
+            // The unit of a group follows its last digit when any digit of the group is set.
+            if (place == 0 && group > 0 && digits.AsSpan(Math.Max(0, i - 3), Math.Min(4, i + 1)).IndexOfAnyExcept('0') >= 0)
+                sb.Append(CnGroups[group]);
         }
         if (sb.Length >= 2 && sb[0] == '一' && sb[1] == '十') sb.Remove(0, 1);
         if (n < 0) sb.Insert(0, "负");
         return sb.ToString();
     }
-
-    static void AppendGroup(StringBuilder sb, int group)
-    {
-        bool started = false, zeroRun = false;
-        for (int place = 3; place >= 0; place--)
-        {
-            int digit = group / Pow10(place) % 10;
-            if (digit == 0)
-            {
-                zeroRun = started;
-                continue;
-            }
-            if (zeroRun) sb.Append(CnDigits[0]);
-            sb.Append(CnDigits[digit]).Append(CnPlaces[place]);
-            started = true;
-            zeroRun = false;
-        }
-    }
-
-    static int Pow10(int e) => e switch { 0 => 1, 1 => 10, 2 => 100, _ => 1000 };
 
     public static string ToAbridge(int n) => Abridge(n, 1_000_000_001L);
 

@@ -4,7 +4,8 @@ namespace Durnel.Util;
 
 /// <summary>
 /// Type lookup by name: the framework's own module and the core library first, then the registered
-/// code modules in order (the game scripts, the engine core, then the framework's other modules).
+/// code modules in order (the game scripts, the engine core, the engine's two UI modules, then
+/// the framework's other modules).
 /// </summary>
 public static class TypeUtil
 {
@@ -12,6 +13,8 @@ public static class TypeUtil
     const string GameScriptModule = "GameScripts";
     const string EngineCoreModule = "Orix.Engine";
     const string FrameworkPrefix = "Pelnor.";
+    // Canvas and toolkit widgets are components scripts add and look up by name.
+    static readonly string[] EngineUiModules = { "Orix.Engine.Canvas", "Orix.Engine.Toolkit" };
     const string NotFoundMessage = "TypeUtil.GetType can not find type by name : ";
 
     static readonly List<Assembly> _ComAssemblies = new(8);
@@ -26,9 +29,11 @@ public static class TypeUtil
             // Modules load on first use, so the two searched first may not be loaded yet.
             EnsureLoaded(GameScriptModule);
             EnsureLoaded(EngineCoreModule);
+            foreach (var ui in EngineUiModules) EnsureLoaded(ui);
 
             var games = new List<Assembly>();
             var engines = new List<Assembly>();
+            var uis = new List<Assembly>();
             var framework = new List<Assembly>();
             foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             {
@@ -36,6 +41,7 @@ public static class TypeUtil
                 if (name == null || name == OwnModule) continue;
                 var target = name == GameScriptModule ? games
                     : name == EngineCoreModule ? engines
+                    : Array.IndexOf(EngineUiModules, name) >= 0 ? uis
                     : name.StartsWith(FrameworkPrefix, StringComparison.Ordinal) ? framework
                     : null;
                 if (target == null) continue;
@@ -45,6 +51,8 @@ public static class TypeUtil
             // A fixed order, whatever order the modules happened to load in.
             _ComAssemblies.AddRange(games);
             _ComAssemblies.AddRange(engines);
+            // In the fixed order of the names, whatever order they loaded in.
+            _ComAssemblies.AddRange(uis.OrderBy(a => Array.IndexOf(EngineUiModules, a.GetName().Name)));
             _ComAssemblies.AddRange(framework);
         }
         catch (Exception e)

@@ -109,9 +109,13 @@ public class NUILuaWidget : UIWidget
                 throw new LuaScriptException(msg);
             }
             int start = verts.Count;
-            int nv = Append(L, top + 1, LuaValueTypes.Vector3, verts, (x, y, z, _) => new Vector3((float)x, (float)y, (float)z));
-            int nu = Append(L, top + 2, LuaValueTypes.Vector2, uvs, (x, y, _, _) => new Vector2((float)x, (float)y));
-            int nc = Append(L, top + 3, LuaValueTypes.Color, cols, (r, g, b, a) => (Color32)new Color((float)r, (float)g, (float)b, (float)a));
+            int nv = Read(L, top + 1, LuaValueTypes.Vector3, out var v, out var okv);
+            for (int i = 0; i < nv; i++) if (okv[i] != 0) verts.Add(new Vector3((float)v[3 * i], (float)v[3 * i + 1], (float)v[3 * i + 2]));
+            int nu = Read(L, top + 2, LuaValueTypes.Vector2, out v, out var oku);
+            for (int i = 0; i < nu; i++) if (oku[i] != 0) uvs.Add(new Vector2((float)v[2 * i], (float)v[2 * i + 1]));
+            int nc = Read(L, top + 3, LuaValueTypes.Color, out v, out var okc);
+            for (int i = 0; i < nc; i++)
+                if (okc[i] != 0) cols.Add(new Color((float)v[4 * i], (float)v[4 * i + 1], (float)v[4 * i + 2], (float)v[4 * i + 3]));
             // Lists of different lengths would misalign every later widget in the draw call: keep the common part.
             int n = Math.Min(nv, Math.Min(nu, nc));
             Trim(verts, start + n);
@@ -120,10 +124,10 @@ public class NUILuaWidget : UIWidget
             if (isActualBounds)
             {
                 mPosMin = mPosMax = Vector3.zero;
-                foreach (var v in verts)
+                foreach (var p in verts)
                 {
-                    mPosMin = Vector3.Min(mPosMin, v);
-                    mPosMax = Vector3.Max(mPosMax, v);
+                    mPosMin = Vector3.Min(mPosMin, p);
+                    mPosMax = Vector3.Max(mPosMax, p);
                 }
             }
         }
@@ -135,16 +139,20 @@ public class NUILuaWidget : UIWidget
         if (list.Count > count) list.RemoveRange(count, list.Count - count);
     }
 
-    static int Append<T>(IntPtr L, int idx, int kind, List<T> into, Func<double, double, double, double, T> make)
+    // The numbers of the fill's three arrays, kept between frames.
+    [ThreadStatic] static double[]?[]? t_values;
+    [ThreadStatic] static byte[]?[]? t_ok;
+
+    // One compiled Lua loop reads a whole array; each kind keeps buffers of its own, as all three are read before use.
+    static int Read(IntPtr L, int idx, int kind, out double[] values, out byte[] ok)
     {
-        if (lua_type(L, idx) != LUA_TTABLE) return 0;
-        int len = (int)lua_objlen(L, idx);
-        for (int i = 1; i <= len; i++)
-        {
-            lua_rawgeti(L, idx, i);
-            if (LuaValueTypes.TryReadVector(L, -1, kind, out var a, out var b, out var c, out var d)) into.Add(make(a, b, c, d));
-            lua_settop(L, -2);
-        }
+        var vs = t_values ??= new double[]?[LuaValueTypes.Max + 1];
+        var oks = t_ok ??= new byte[]?[LuaValueTypes.Max + 1];
+        values = vs[kind] ?? [];
+        ok = oks[kind] ?? [];
+        int len = LuaValueTypes.ReadVectorArray(L, idx, kind, ref values, ref ok);
+        vs[kind] = values;
+        oks[kind] = ok;
         return len;
     }
 

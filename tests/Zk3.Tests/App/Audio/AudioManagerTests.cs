@@ -118,6 +118,24 @@ public sealed class AudioManagerTests : AudioTestBase
         Assert.Equal(forced, Logged("Load Bgm failed and can not change next bgm, bgm force stoped"));
     }
 
+    [Theory]
+    [InlineData(AudioManager.BgmMode.AlbumLoop)]
+    [InlineData(AudioManager.BgmMode.AlbumRandom)]
+    public void A_looping_album_with_bad_pieces_keeps_playing_the_good_ones(AudioManager.BgmMode mode)
+    {
+        var am = StartAudio();
+        AudioManager.AddAlbum("mixed", new[] { "bgm_a", "no_such", "not_audio", "bgm_b" });
+        AudioManager.PlayAlbum("mixed", mode);
+
+        var played = Played(am, 6);
+
+        Assert.Equal(6, played.Count);
+        if (mode == AudioManager.BgmMode.AlbumLoop) Assert.Equal("bgm_a,bgm_b,bgm_a,bgm_b,bgm_a,bgm_b", string.Join(",", played));
+        else Assert.All(played, p => Assert.Contains(p, new[] { "bgm_a", "bgm_b" }));
+        Assert.NotNull(am.curBgm);
+        Assert.False(Logged("Load Bgm failed and can not change next bgm, bgm force stoped"));
+    }
+
     [Fact]
     public void Setters_clamp_save_and_tell_only_on_a_change()
     {
