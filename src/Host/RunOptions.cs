@@ -5,24 +5,6 @@ namespace Orix.Host;
 /// <summary>Options of `run`: the game folder, the window size, an optional screenshot of one frame and a screen to open at once.</summary>
 public sealed record RunOptions(string? GameFolder, int Width, int Height, string? ScreenshotPath, int ScreenshotFrame, bool Help = false, string? Screen = null)
 {
-    public const string Usage = """
-        usage: orix run [game folder] [options]
-          game folder            a folder with game.json, lua/entry.lua, assets/ and words/ (default: game/demo)
-          --size WxH             window size in pixels (default 1280x720)
-          --screenshot <file>    write one frame as PNG and exit
-          --frame N              the frame to write (default 1), counted in fixed 1/60 s steps from the
-                                 scripts' ready signal (RunSettings.Ready()); waits at most 60 s for it
-          --screen <name>        open this screen at once (the demo: a name from lua/entry.lua, for
-                                 example screens/world or ui_effects); the scripts read it from
-                                 RunSettings.screen
-          --help                 this text
-        The game is packed when its inputs changed (the demo into .orix/build/demo, another folder into
-        its own build/). Unless game.json names a
-        "contentServer" or a "gameServer", loopback ones start on free 127.0.0.1 ports; the scripts read
-        the addresses from RunSettings. In the window, F6 drops the loopback game server's players and F7
-        stops it or starts it again on the same port.
-        """;
-
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         int width = 1280, height = 720, frame = 1;

@@ -11,13 +11,16 @@ public static class WindowRun
     /// <summary>How long the screenshot mode waits for the scripts' ready signal (wall clock).</summary>
     public const int ReadyTimeoutSeconds = 60;
 
+    /// <summary>The exit status of a screenshot run whose start script failed.</summary>
+    public const int StartFailedExit = 5;
+
     const float Step = 1f / 60f;
 
     public static int Run(RunOptions options)
     {
         if (options.Help)
         {
-            Console.WriteLine(RunOptions.Usage);
+            Console.Write(Usage.Of("run"));
             return 0;
         }
         string root = FindRoot();
@@ -29,7 +32,7 @@ public static class WindowRun
             var unshown = Started(starting);
             if (unshown == null) return 1;
             unshown.Dispose();
-            Console.Error.WriteLine("orix run: no display (DISPLAY is not set); run under xvfb-run for a virtual one");
+            Console.Error.WriteLine("orix run: no display (DISPLAY is not set); ./orix run starts a virtual one, or run under xvfb-run -a");
             return 3;
         }
         // The scripts' bindings are made once on a scratch state meanwhile, so the game's own start finds them loaded.
@@ -76,6 +79,12 @@ public static class WindowRun
     {
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
+        // A failing start script is shown in the window and said on the console; the game keeps its frames.
+        LuaManager.startFailed += e =>
+        {
+            Console.Error.WriteLine($"orix run: {StartErrorScreen.Title}:{Environment.NewLine}{e.Message}{Environment.NewLine}{StartErrorScreen.Where}");
+            StartErrorScreen.Show(e);
+        };
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;
@@ -115,6 +124,15 @@ public static class WindowRun
         var pace = Stopwatch.StartNew();
         while (!RunSettings.isReady)
         {
+            // no ready signal can come any more: the frame with the error is the picture
+            if (LuaManager.startError != null)
+            {
+                runtime.Renderer.CaptureNextFrame(path);
+                Engine.Engine.Step(Step);
+                Console.Error.WriteLine($"orix run: the start script failed; the frame showing the error written to \"{path}\"");
+                QuitFrame();
+                return StartFailedExit;
+            }
             if (clock.Elapsed.TotalSeconds > ReadyTimeoutSeconds)
             {
                 Console.Error.WriteLine($"orix run: no ready signal from the scripts within {ReadyTimeoutSeconds} s (they call RunSettings.Ready() once their first screen stands)");
@@ -131,7 +149,15 @@ public static class WindowRun
             Engine.Engine.Step(Step);
         }
         Console.WriteLine($"orix run: frame {frameNumber} written to \"{path}\"");
+        QuitFrame();
         return 0;
+    }
+
+    // A screenshot run ends as a game does: its quit calls run (the scripts' OnQuit, preferences saved).
+    static void QuitFrame()
+    {
+        Application.Quit();
+        Engine.Engine.Step(Step);
     }
 
     // The demo packs into .orix/build/demo; any other game into its own "build" folder, as `orix pack` does.

@@ -40,11 +40,21 @@ public static class ContentPacker
         (".json", AssetKind.Text), (".txt", AssetKind.Text), (".bytes", AssetKind.Text),
     };
 
+    /// <summary>Refuses, in one line naming it, a folder that is missing or holds no game.json.</summary>
+    public static void CheckGameFolder(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"game folder '{folder}' does not exist");
+        if (!File.Exists(Path.Combine(folder, GameConfig.FileName)))
+            throw new FileNotFoundException($"game folder '{folder}' has no {GameConfig.FileName}");
+    }
+
     /// <summary>Packs <paramref name="gameFolder"/> into <paramref name="outFolder"/> (default: its "build" folder).</summary>
     public static PackResult Pack(string gameFolder, string? outFolder = null, TextWriter? log = null, bool onlyWhenChanged = false)
     {
         log ??= TextWriter.Null;
         gameFolder = Path.GetFullPath(gameFolder);
+        CheckGameFolder(gameFolder);
         var config = GameConfig.Load(Path.Combine(gameFolder, GameConfig.FileName));
         string outDir = Path.GetFullPath(outFolder ?? Path.Combine(gameFolder, "build"));
         if (IsUnder(outDir, Path.Combine(gameFolder, "assets")) || IsUnder(outDir, Path.Combine(gameFolder, "lua")) || IsUnder(outDir, Path.Combine(gameFolder, "words")))

@@ -61,15 +61,17 @@ public sealed class LocalGameRun : IDisposable
     {
         log ??= TextWriter.Null;
         string folder = Path.GetFullPath(gameFolder);
-        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"game folder '{folder}' does not exist");
-        if (!File.Exists(Path.Combine(folder, GameConfig.FileName)))
-            throw new FileNotFoundException($"game folder '{folder}' has no {GameConfig.FileName}");
+        ContentPacker.CheckGameFolder(folder);
         if (!File.Exists(Path.Combine(folder, "lua", "entry.lua")))
             throw new FileNotFoundException($"game folder '{folder}' has no lua/entry.lua (the first script)");
 
         var pack = ContentPacker.Pack(folder, outFolder, log, onlyWhenChanged: true);
         var config = GameConfig.Load(Path.Combine(pack.outFolder, GameConfig.FileName));
         GameConfig.current = config;
+        // the design size is what canvas scalers and toolkit roots are made for, unless a game says otherwise
+        Orix.Engine.Canvas.CanvasScaler.defaultReferenceResolution = new Vector2(config.design.width, config.design.height);
+        Orix.Engine.Toolkit.UIRoot.defaultManualWidth = config.design.width;
+        Orix.Engine.Toolkit.UIRoot.defaultManualHeight = config.design.height;
         Application.Configure(config.name, userFolder, pack.appFolder);
         PackagedResources.UnmountAll();
         if (!PackagedResources.Mount(pack.resourcesFile)) throw new InvalidDataException($"{pack.resourcesFile}: the packaged resources could not be mounted");

@@ -48,6 +48,38 @@ public unsafe class ErrorBoundaryTests
         _ = name;
     }
 
+    const string Boom = "local function boom(t)\n  return t.x\nend\nfunction f()\n  boom(nil)\nend\nfunction g()\n  local t\n  return t.y\nend\n";
+
+    // The traceback names the failing function's own line and each caller's, once, however the
+    // failing call was reached: from the host, or from a frame subscriber raised again by the frame.
+    [Theory]
+    [InlineData("f", new[] { "test:2: attempt to index local 't'", "test:2: in function", "test:5: in function" })]
+    [InlineData("g", new[] { "test:9: attempt to index local 't'", "test:9: in function" })]
+    [InlineData("frame", new[] { "test:2: attempt to index local 't'", "test:2: in function", "test:5: in function" })]
+    public void A_runtime_error_carries_the_traceback_from_the_failing_line(string call, string[] lines)
+    {
+        using var h = new Host();
+        h.State.DoString(Boom, "@test");
+        var ex = Assert.Throws<LuaScriptException>(() =>
+        {
+            if (call == "frame")
+            {
+                h.State.DoString("Frame.AddUpdate(function() f() end)");
+                h.State.Update(0.1, 0.1);
+            }
+            else
+            {
+                using var fn = h.State.GetFunction(call)!;
+                fn.Call();
+            }
+        });
+        int at = ex.Message.IndexOf("stack traceback:", StringComparison.Ordinal);
+        Assert.True(at > 0, ex.Message);
+        Assert.Equal(at, ex.Message.LastIndexOf("stack traceback:", StringComparison.Ordinal));
+        Assert.StartsWith(lines[0], ex.Message);
+        foreach (var line in lines.Skip(1)) Assert.Contains(line, ex.Message[at..]);
+    }
+
     [Fact]
     public void Lua_side_pcall_catches_host_errors_with_the_script_position()
     {

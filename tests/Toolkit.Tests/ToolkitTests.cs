@@ -185,6 +185,44 @@ public class ToolkitTests
         Assert.Equal(1f / expected, root.transform.localScale.x, 4);
     }
 
+    // The height in design units a 1280x720 design shows, by scaling style and fit, on screens of three shapes.
+    [Theory]
+    [InlineData(UIRoot.Scaling.Constrained, false, true, 1280, 720, 720)]
+    [InlineData(UIRoot.Scaling.Constrained, false, true, 720, 1280, 720)]      // the height fits: the sides are cut off
+    [InlineData(UIRoot.Scaling.Constrained, true, false, 720, 1280, 2276)]     // the width fits
+    [InlineData(UIRoot.Scaling.Constrained, true, false, 1920, 720, 480)]
+    [InlineData(UIRoot.Scaling.Constrained, true, true, 720, 1280, 2276)]      // all of it: by the width on a narrow screen
+    [InlineData(UIRoot.Scaling.Constrained, true, true, 1920, 720, 720)]       // and by the height on a wide one
+    [InlineData(UIRoot.Scaling.Constrained, false, false, 720, 1280, 720)]     // covering the screen: the other way round
+    [InlineData(UIRoot.Scaling.Constrained, false, false, 1920, 720, 480)]
+    [InlineData(UIRoot.Scaling.Flexible, false, true, 720, 1280, 1280)]        // the screen's own pixels
+    [InlineData(UIRoot.Scaling.Flexible, false, true, 400, 200, 320)]          // no fewer than the minimum
+    [InlineData(UIRoot.Scaling.ConstrainedOnMobiles, false, true, 720, 1280, 1280)]   // the desktop is no phone: flexible
+    public void The_root_shows_the_design_by_its_scaling_style_and_fit(UIRoot.Scaling style, bool fitWidth, bool fitHeight, int width, int height, int activeHeight)
+    {
+        Engine.Reset(new HeadlessPlatform(width, height));
+        var root = new SceneObject("root").AddComponent<UIRoot>();
+        root.scalingStyle = style;
+        (root.manualWidth, root.manualHeight, root.fitWidth, root.fitHeight) = (1280, 720, fitWidth, fitHeight);
+        root.UpdateScale();
+        Assert.Equal(activeHeight, root.activeHeight);
+        Assert.Equal(height / (float)activeHeight, root.transform.localScale.x, 4);
+    }
+
+    [Fact]
+    public void A_new_root_takes_the_design_size()
+    {
+        var (w, h) = (UIRoot.defaultManualWidth, UIRoot.defaultManualHeight);
+        try
+        {
+            (UIRoot.defaultManualWidth, UIRoot.defaultManualHeight) = (640, 360);
+            Engine.Reset(new HeadlessPlatform(1280, 720));
+            var root = new SceneObject("root").AddComponent<UIRoot>();
+            Assert.Equal((640, 360, 360), (root.manualWidth, root.manualHeight, root.activeHeight));
+        }
+        finally { (UIRoot.defaultManualWidth, UIRoot.defaultManualHeight) = (w, h); }
+    }
+
     [Fact]
     public void Draw_call_without_texture_draws_the_blank_texture_and_keeps_what_it_was_given()
     {

@@ -63,6 +63,66 @@ public sealed class GameFolderRunTests
         finally { Directory.Delete(game, true); }
     }
 
+    // A start script that fails ends a screenshot run at once, non-zero, with the error on the
+    // console and the frame showing it: the title in red at the top over a dark backdrop.
+    [WindowTheory]
+    [InlineData("local x = 1\nfunction f()\n  return x +\nend\n", "entry:4: unexpected symbol near 'end'", "")]
+    [InlineData("local function boom(t)\n  return t.x\nend\nboom(nil)\n", "entry:2: attempt to index local 't'", "entry:4: in main chunk")]
+    public void A_failing_start_script_ends_a_screenshot_run_at_once_and_shows_the_error(string entry, string message, string traceback)
+    {
+        var game = CopyMiniGame();
+        var png = Path.Combine(game, "error.png");
+        try
+        {
+            File.WriteAllText(Path.Combine(game, "lua", "entry.lua"), entry);
+            var (exit, _, stderr) = HostShot.Host("run", game, "--size", "640x360", "--screenshot", png);
+            Assert.Equal(Orix.Host.WindowRun.StartFailedExit, exit);
+            Assert.Contains(Orix.Host.StartErrorScreen.Title, stderr);
+            Assert.Contains(message, stderr);
+            Assert.Contains(traceback, stderr);
+            Assert.DoesNotContain("no ready signal", stderr);
+            var shot = ScreenImage.Load(png);
+            int red = 0;
+            for (int x = 200; x < 440; x++)
+                for (int y = 330; y < 350; y++)
+                {
+                    var c = shot.PixelYUp(x, y);
+                    if (c.r > 180 && c.g < 140 && c.b < 140) red++;
+                }
+            Assert.True(red > 40, $"no red title at the top: {red} pixels");
+            var backdrop = shot.PixelYUp(320, 20);
+            Assert.True(backdrop.r < 60 && backdrop.g < 30 && backdrop.b < 30, $"backdrop {backdrop}");
+        }
+        finally { Directory.Delete(game, true); }
+    }
+
+    // What a game set without Preferences.Save() is there at its next start.
+    [WindowFact]
+    public void A_preference_set_without_save_is_there_at_the_next_start()
+    {
+        var game = CopyMiniGame();
+        // a name of its own: runs of other games (and of other checkouts) write their own preferences
+        string name = "prefs-" + Guid.NewGuid().ToString("N")[..12];
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
+            ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        try
+        {
+            File.WriteAllText(Path.Combine(game, "game.json"), $"{{ \"name\": \"{name}\" }}");
+            string key = "probe", entry = Path.Combine(game, "lua", "entry.lua");
+            File.WriteAllText(entry, $"Preferences.SetString(\"{key}\", \"kept\")\nRunSettings.Ready()\n");
+            HostShot.Take(1, "320x180", game);
+            File.WriteAllText(entry, $"ULog(\"probe: \" .. Preferences.GetString(\"{key}\", \"lost\"))\nPreferences.DeleteKey(\"{key}\")\nRunSettings.Ready()\n");
+            var (_, output) = HostShot.Take(1, "320x180", game);
+            Assert.True(output.Contains("probe: kept"), output);
+        }
+        finally
+        {
+            Directory.Delete(game, true);
+            var folder = Path.Combine(data, "orix", name);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Run_help_lists_the_options()
     {

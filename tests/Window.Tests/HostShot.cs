@@ -30,16 +30,50 @@ internal static class HostShot
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>How long a host run may take before it is killed: a bound so a hung window cannot stall the run; not a speed check.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
     public static (int Exit, string Stdout, string Stderr) Host(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(typeof(Orix.Host.Program).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Bounded(psi, Limit);
+    }
+
+    /// <summary>
+    /// Runs a process with both outputs read as they come; one still running at the limit is killed
+    /// (with its children) and the test fails, named, with what the process wrote so far.
+    /// </summary>
+    public static (int Exit, string Stdout, string Stderr) Bounded(ProcessStartInfo psi, TimeSpan limit)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        // the host finds out about sound output itself, as on a user's machine
+        psi.Environment.Remove(AudioDevice.NullAudioHomeVariable);
+        psi.Environment.Remove("ALSA_CONFIG_PATH");
         using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        // A bound so a hung window cannot stall the run; not a speed check.
-        Assert.True(p.WaitForExit(120_000), "the host did not exit");
-        return (p.ExitCode, stdout, stderr.Result);
+        if (!p.WaitForExit(limit))
+        {
+            try { p.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            p.WaitForExit();
+            Assert.Fail($"{TestName()}: \"{psi.FileName} {string.Join(' ', psi.ArgumentList)}\" did not exit within {limit.TotalSeconds:0} s and was killed; it wrote:\n{stdout.Result}{stderr.Result}");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // The test on the stack: the first method carrying a fact or theory attribute.
+    static string TestName()
+    {
+        foreach (var frame in new StackTrace().GetFrames())
+        {
+            var m = frame.GetMethod();
+            if (m != null && m.GetCustomAttributes(typeof(FactAttribute), true).Length > 0) return m.DeclaringType?.Name + "." + m.Name;
+        }
+        return "a test";
     }
 }

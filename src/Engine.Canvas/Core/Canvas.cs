@@ -127,10 +127,14 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The enabled scaler on this canvas's object, which sets its scale from the screen.</summary>
+    internal CanvasScaler? scaler;
+
     /// <summary>Sizes a root screen-space canvas to the screen in design units.</summary>
     internal void FitScreen()
     {
         if (!isRootCanvas || _renderMode == RenderMode.WorldSpace) return;
+        if (scaler != null) scaler.Handle();
         var rt = EnsureRect();
         float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height), s = _scaleFactor;
         var size = new Vector2(w / s, h / s);

@@ -1,29 +1,51 @@
 namespace Orix.Engine.Toolkit;
 
 /// <summary>
-/// The top of a widget tree: scales it so that the design height fills the screen height, with
-/// its origin at the screen centre (one unit per design pixel).
+/// The top of a widget tree: scales it so that its active height in design units fills the screen
+/// height, with its origin at the screen centre (one unit per design pixel). Flexible: the screen's
+/// own pixels (between a minimum and a maximum height). Constrained: the design size, fitted to the
+/// screen by its width, its height, both (all of it on screen) or neither (it covers the screen).
+/// ConstrainedOnMobiles: constrained on phones, flexible on the desktop.
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
-    public enum Scaling { Flexible = 0, Constrained = 1 }
+    public enum Scaling { Flexible = 0, Constrained = 1, ConstrainedOnMobiles = 2 }
+
+    /// <summary>The design size roots made from now on start with: the game's once the run has read it.</summary>
+    public static int defaultManualWidth = 1280, defaultManualHeight = 720;
 
     static readonly List<UIRoot> s_list = new();
 
     public static IReadOnlyList<UIRoot> list => s_list;
 
     public Scaling scalingStyle = Scaling.Constrained;
-    public int manualHeight = 720;
+    public int manualWidth = defaultManualWidth;
+    public int manualHeight = defaultManualHeight;
     public int minimumHeight = 320;
     public int maximumHeight = 1536;
+    /// <summary>Constrained: the design width fits the screen.</summary>
+    public bool fitWidth;
+    /// <summary>Constrained: the design height fits the screen.</summary>
+    public bool fitHeight = true;
+
+    /// <summary>The style in effect here: phones take the constrained one, the desktop the flexible.</summary>
+    public Scaling activeScaling =>
+        scalingStyle == Scaling.ConstrainedOnMobiles ? (Application.isMobilePlatform ? Scaling.Constrained : Scaling.Flexible) : scalingStyle;
 
     /// <summary>The height in design units the screen shows.</summary>
     public int activeHeight
     {
         get
         {
-            if (scalingStyle == Scaling.Flexible) return Math.Clamp(Math.Max(1, Screen.height), minimumHeight, maximumHeight);
-            return Math.Max(1, manualHeight);
+            int sh = Math.Max(1, Screen.height);
+            if (activeScaling == Scaling.Flexible) return Math.Clamp(sh, minimumHeight, Math.Max(minimumHeight, maximumHeight));
+            int h = Math.Max(1, manualHeight), w = Math.Max(1, manualWidth);
+            float aspect = Math.Max(1, Screen.width) / (float)sh, design = w / (float)h;
+            int byWidth = Math.Max(1, (int)MathF.Round(w / aspect, MidpointRounding.AwayFromZero));
+            if (fitWidth && fitHeight) return design > aspect ? byWidth : h;   // all of the design on screen
+            if (fitWidth) return byWidth;
+            if (fitHeight) return h;
+            return design < aspect ? byWidth : h;                             // the design covers the screen
         }
     }
 

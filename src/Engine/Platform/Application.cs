@@ -81,6 +81,9 @@ public static class Application
 
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
+    /// <summary>Whether the game runs on a phone or tablet: never here, the engine runs on the desktop.</summary>
+    public static bool isMobilePlatform => false;
+
     /// <summary>Total memory in MiB from /proc/meminfo; 0 when unknown.</summary>
     public static int systemMemorySize => MemInfo.ReadMiB("MemTotal");
 
@@ -137,6 +140,8 @@ public static class Application
         s_lastPaused = paused;
         SafeInvoke.Raise(pauseChanged, paused);
         Engine.Steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
+        // a paused game may be ended without a quit call (a phone's system kills it): what it set is kept
+        if (paused) Preferences.SaveQuietly();
     }
 
     /// <summary>End of a frame: runs the quit calls once when a quit was asked for.</summary>

@@ -3,6 +3,10 @@ using Orix.Lua;
 
 // The canvas UI: canvases, graphics, texts, buttons and scroll views.
 [LuaExport(typeof(Canvas))]
+[LuaExport(typeof(CanvasScaler), Exclude = new[] { "Compute" })]
+[LuaExport(typeof(CanvasScaler.ScaleMode))]
+[LuaExport(typeof(CanvasScaler.ScreenMatchMode))]
+[LuaExport(typeof(CanvasScaler.Unit))]
 [LuaExport(typeof(CanvasGroup))]
 [LuaExport(typeof(Graphic))]
 [LuaExport(typeof(MaskableGraphic))]

@@ -10,7 +10,7 @@ using Orix.Lua;
 [LuaExport(typeof(Behaviour), Only = new[] { "enabled", "isActiveAndEnabled" })]
 [LuaExport(typeof(Transform), Only = new[] { "localPosition", "position", "localScale", "localRotation", "parent", "childCount", "GetChild", "SetParent" },
     Hooks = new[] { "LuaTransformExtend.Register" })]
-[LuaExport(typeof(RectTransform), Only = new[] { "anchoredPosition", "sizeDelta" })]
+[LuaExport(typeof(RectTransform), Only = new[] { "anchoredPosition", "sizeDelta", "anchorMin", "anchorMax", "pivot", "offsetMin", "offsetMax", "rect" })]
 [LuaExport(typeof(WebRequest), Only = new[] { "url", "isDone", "error", "responseCode", "Send", "Dispose" }, Hooks = new[] { "LuaWebExtend.Register" })]
 [LuaExport(typeof(TextAsset), Only = new[] { "text", "bytes" })]
 [LuaExport(typeof(Texture), Only = new[] { "width", "height" })]

@@ -10,6 +10,7 @@ using Orix.Lua;
 [LuaExport(typeof(UILabel))]
 [LuaExport(typeof(UIPanel))]
 [LuaExport(typeof(UIRoot))]
+[LuaExport(typeof(UIRoot.Scaling))]
 [LuaExport(typeof(UIButtonColor))]
 [LuaExport(typeof(UIButton))]
 [LuaExport(typeof(UIScrollView))]

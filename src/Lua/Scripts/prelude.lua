@@ -37,7 +37,14 @@ local function text(msg)
   end
   return msg
 end
-local function traceback(msg) return traceback_of(text(msg), 2) end
+-- Not a tail call: this frame must stay on the stack for level 2 to be the failing function. A
+-- message that already carries its traceback (a subscriber's, raised again by the frame) keeps it.
+local function traceback(msg)
+  msg = text(msg)
+  if msg:find("\nstack traceback:", 1, true) then return msg end
+  local tb = traceback_of(msg, 2)
+  return tb
+end
 R.traceback = traceback
 
 -- classes ------------------------------------------------------------------------------------

@@ -79,13 +79,144 @@ public sealed class GameConfig
     public static GameConfig Load(string path)
     {
         GameConfig? c;
-        try { c = JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigJson.Default.GameConfig); }
-        catch (JsonException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
+        string text = File.ReadAllText(path);
+        try { c = JsonSerializer.Deserialize(text, GameConfigJson.Default.GameConfig); }
+        catch (JsonException e) { throw new InvalidDataException(Describe(path, text, e), e); }
         if (c == null) throw new InvalidDataException($"{path}: expected an object");
         var problem = c.Check();
-        if (problem != null) throw new InvalidDataException($"{path}: {problem}");
+        if (problem != null) throw new InvalidDataException($"{path}{Position(text, problem)}: {problem}");
         return c;
     }
+
+    /// <summary>
+    /// A reader's refusal as the user reads it: the file, the 1-based line and column, the key and what
+    /// the key takes ("game.json:5:12: "design.width": expected a whole number").
+    /// </summary>
+    static string Describe(string path, string text, JsonException e)
+    {
+        string where = path;
+        if (e.LineNumber is long line)
+        {
+            int lineNo = (int)line + 1;
+            where += ":" + lineNo;
+            if (e.BytePositionInLine is long bytes) where += ":" + (CharColumn(text, lineNo, (int)bytes) + 1);
+        }
+        string key = e.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "";
+        string message = e.Message;
+        // the reader's own position and path follow its sentence; both are given above in the user's terms
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+        const string unmapped = "could not be mapped to any .NET member";
+        if (message.Contains(unmapped, StringComparison.Ordinal))
+        {
+            int a = message.IndexOf('\''), b = a >= 0 ? message.IndexOf('\'', a + 1) : -1;
+            string name = b > a ? message[(a + 1)..b] : "?";
+            // the path names the object holding the unknown key, or the key itself
+            string owner = key.EndsWith("." + name, StringComparison.Ordinal) ? key[..^(name.Length + 1)] : key == name ? "" : key;
+            var type = TypeAt(owner);
+            string known = type == null ? "" : " (known: " + Keys(type) + ")";
+            return $"{where}: unknown key \"{(owner.Length > 0 ? owner + "." : "")}{name}\"{known}";
+        }
+        if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
+        {
+            var type = TypeAt(key);
+            return key.Length == 0
+                ? $"{where}: expected an object of settings ({{ \"name\": ... }})"
+                : $"{where}: \"{key}\": expected {Expected(type)}";
+        }
+        return $"{where}: not valid JSON{(key.Length > 0 ? $" (in \"{key}\")" : "")}: {message}";
+    }
+
+    // ":line:column" of the key a check names first ("\"gameServer.port\" must be ..."), when the file gives it.
+    static string Position(string text, string problem)
+    {
+        if (!problem.StartsWith('"')) return "";
+        int end = problem.IndexOf('"', 1);
+        if (end < 0) return "";
+        string key = problem[1..end];
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var path = new List<string>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        pending = reader.GetString();
+                        string here = string.Join('.', path.Append(pending!));
+                        if (here == key)
+                        {
+                            int offset = (int)reader.TokenStartIndex;
+                            int lineStart = Array.LastIndexOf(bytes, (byte)'\n', Math.Max(0, offset - 1)) + 1;
+                            int line = 1 + bytes.AsSpan(0, lineStart).Count((byte)'\n');
+                            int column = 1 + System.Text.Encoding.UTF8.GetCharCount(bytes, lineStart, offset - lineStart);
+                            return $":{line}:{column}";
+                        }
+                        break;
+                    case JsonTokenType.StartObject:
+                        if (pending != null) path.Add(pending);
+                        else if (reader.CurrentDepth > 0) path.Add("?");
+                        pending = null;
+                        break;
+                    case JsonTokenType.EndObject:
+                        if (path.Count > 0 && reader.CurrentDepth > 0) path.RemoveAt(path.Count - 1);
+                        break;
+                    case JsonTokenType.StartArray:
+                        // values inside a list are not keys; the list's own key is what a check names
+                        reader.Skip();
+                        pending = null;
+                        break;
+                    default:
+                        pending = null;
+                        break;
+                }
+            }
+        }
+        catch (JsonException) { }
+        return "";
+    }
+
+    // The reader counts bytes of UTF-8; the user counts characters.
+    static int CharColumn(string text, int lineNo, int bytes)
+    {
+        var lines = text.Split('\n');
+        if (lineNo < 1 || lineNo > lines.Length) return bytes;
+        var encoded = System.Text.Encoding.UTF8.GetBytes(lines[lineNo - 1]);
+        return System.Text.Encoding.UTF8.GetCharCount(encoded, 0, Math.Min(bytes, encoded.Length));
+    }
+
+    // The settings type a key path leads to ("design.width": int); null when the path leads nowhere.
+    static Type? TypeAt(string key)
+    {
+        Type? type = typeof(GameConfig);
+        if (key.Length == 0) return type;
+        foreach (var raw in key.Split('.'))
+        {
+            string part = raw;
+            int bracket = part.IndexOf('[');
+            bool element = bracket >= 0;
+            if (element) part = part[..bracket];
+            type = type?.GetProperty(part)?.PropertyType;
+            if (element) type = type?.GetElementType();
+            if (type == null) return null;
+        }
+        return type;
+    }
+
+    static string Keys(Type type) =>
+        string.Join(", ", type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(q => q.Name));
+
+    static string Expected(Type? type) =>
+        type == typeof(int) ? "a whole number"
+        : type == typeof(string) ? "a text in double quotes"
+        : type == typeof(bool) ? "true or false"
+        : type == typeof(string[]) ? "a list of texts ([\"a\", \"b\"])"
+        : type is { IsClass: true } t ? "an object with " + Keys(t)
+        : "another kind of value";
 
     public string ToJson() => JsonSerializer.Serialize(this, GameConfigJson.Default.GameConfig);
 

@@ -34,6 +34,12 @@ public partial class LuaManager : CoreModule<LuaManager>
     /// <summary>True when a live manager has a state whose Lua handle is still open.</summary>
     public static bool isStart => mainState != null;
 
+    /// <summary>What ended the last start step before "entry" had run to its end; null while none failed.</summary>
+    public static Exception? startError { get; private set; }
+
+    /// <summary>Raised with the error when a start step fails, before it goes on to the engine's log.</summary>
+    public static event Action<Exception>? startFailed;
+
     public LuaManager()
     {
         OnMessage("OnMemoryWarning", arg => OnMemoryWarning(arg as string ?? arg?.ToString()));
@@ -50,6 +56,7 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     void StartState()
     {
+        startError = null;
         LuaFileLoader.Create();
         var state = new LuaState();
         mLuaState = state;
@@ -66,6 +73,13 @@ public partial class LuaManager : CoreModule<LuaManager>
             PushGlobl(state.L);
             L.onFallback += GetLocal;
             state.DoFile(LUA_Entry);
+        }
+        catch (Exception e)
+        {
+            startError = e;
+            try { startFailed?.Invoke(e); }
+            catch (Exception handler) { EngineLog.LogException(handler); }
+            throw;
         }
         finally
         {

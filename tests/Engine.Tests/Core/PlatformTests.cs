@@ -12,6 +12,24 @@ public sealed class PlatformTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void Preferences_set_without_save_are_kept_when_the_game_pauses_or_quits(string how)
+    {
+        var platform = new HeadlessPlatform();
+        Engine.Reset(platform);
+        Application.Configure("test-game", _root);
+        Preferences.SetString("unsaved", how);
+        if (how == "pause") platform.isPaused = true;
+        else platform.quitRequested = true;
+        Engine.Step(0.02f);
+
+        Engine.Reset(new HeadlessPlatform());
+        Application.Configure("test-game", _root);
+        Assert.Equal(how, Preferences.GetString("unsaved"));
+    }
+
     [Fact]
     public void PreferencesRoundTripThroughAnOwnerOnlyFile()
     {

@@ -186,7 +186,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{ \"name\": \"g\", \"version\": \"two\" }", "version")]
     [InlineData("{ \"name\": \"g\", \"design\": { \"width\": 10, \"depth\": 3 } }", "depth")]
     [InlineData("{ \"name\": \"g\", \"gameServer\": { \"host\": \"h\", \"port\": 9.5 } }", "port")]
-    [InlineData("[]", "GameConfig")]
+    [InlineData("[]", "expected an object")]
     public void Game_settings_are_checked_with_the_key_named(string json, string key)
     {
         string file = Path.Combine(root, "game.json");
@@ -195,6 +195,28 @@ public sealed class PackRoundTripTests : AssetTestBase
         var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(file));
         Assert.Contains(key, e.Message);
         Assert.Contains(file, e.Message);
+    }
+
+    // Lines and columns count from 1, as an editor shows them; the key and what it takes are named.
+    [Theory]
+    [InlineData("{\n  \"name\": \"g\",\n  \"design\": {\n    \"width\": \"wide\"\n  }\n}", ":4:20:", "\"design.width\": expected a whole number")]
+    [InlineData("{\n  \"name\": \"g\",\n  \"packaged\": \"tex_a\"\n}", ":3:22:", "\"packaged\": expected a list of texts")]
+    [InlineData("{\n  \"name\": \"g\",\n  \"design\": { \"width\": 10, \"depth\": 3 }\n}", ":3:36:", "unknown key \"design.depth\" (known: width, height)")]
+    [InlineData("{\n  \"name\": \"g\",\n  \"colour\": 3\n}", ":3:12:", "unknown key \"colour\" (known: name, version, appVersion, design, codecStride, contentServer, gameServer, packaged, log, data)")]
+    [InlineData("{\n  \"name\": \"g\"\n  \"version\": 2\n}", ":3:3:", "not valid JSON")]
+    [InlineData("{\n  \"name\": \"été\", \"version\": \"two\"\n}", ":2:34:", "\"version\": expected a whole number")]
+    [InlineData("{ \"name\": \"g\",\n  \"gameServer\": { \"host\": \"h\", \"port\": 0 } }", ":2:32:", "\"gameServer.port\" must be 1..65535")]
+    [InlineData("{\n  // served\n  \"data\": { \"servedLanguages\": [\"en\"], },\n  \"name\": \"g\"\n}", ":3:13:", "\"data.servedLanguages\" must list")]
+    public void Game_settings_errors_give_the_line_and_column_from_one_the_key_and_what_it_takes(string json, string position, string message)
+    {
+        string file = Path.Combine(root, "game.json");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(file, json);
+        var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(file));
+        Assert.StartsWith(file + position, e.Message);
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+        Assert.DoesNotContain("BytePositionInLine", e.Message);
     }
 
     [Fact]

@@ -32,6 +32,31 @@ return {
       c.transform:SetParent(p.transform)
       return c.transform.parent == p.transform and p.transform.childCount == 1 and p.transform:GetChild(0) == c.transform end },
   { "Transform", "localX", "write", function() local t = go().transform t.localX = 7 return t.localPosition.x == 7 end },
+  -- A child of a 200x100 rect: its anchors pick the point of the parent it hangs on, its pivot its own point there.
+  { "RectTransform", "anchorMin", "write", function()
+      local p = go("p"):AddCmp(RectTransform) p.sizeDelta = Vector2.New(200, 100)
+      local c = go("c") c.transform:SetParent(p.transform, false)
+      local rt = c:AddCmp(RectTransform)
+      rt.anchorMin = Vector2.New(1, 1) rt.anchorMax = Vector2.New(1, 1)
+      return rt.anchorMin.x == 1 and rt.localPosition.x == 100 and rt.localPosition.y == 50 end },
+  { "RectTransform", "anchorMax", "write", function()
+      local p = go("p"):AddCmp(RectTransform) p.sizeDelta = Vector2.New(200, 100)
+      local c = go("c") c.transform:SetParent(p.transform, false)
+      local rt = c:AddCmp(RectTransform)
+      rt.anchorMin = Vector2.New(0, 0) rt.anchorMax = Vector2.New(1, 1) rt.sizeDelta = Vector2.New(0, 0)
+      return rt.anchorMax.y == 1 and rt.rect.width == 200 and rt.rect.height == 100 end },
+  { "RectTransform", "pivot", "write", function()
+      local rt = go():AddCmp(RectTransform) rt.sizeDelta = Vector2.New(40, 20)
+      rt.pivot = Vector2.New(0, 1)
+      return rt.pivot.y == 1 and rt.rect.x == 0 and rt.rect.y == -20 end },
+  { "RectTransform", "offsetMin", "write", function()
+      local rt = go():AddCmp(RectTransform) rt.sizeDelta = Vector2.New(40, 20)
+      rt.offsetMin = Vector2.New(-30, -10)
+      return rt.sizeDelta.x == 50 and rt.offsetMin.x == -30 end },
+  { "RectTransform", "offsetMax", "write", function()
+      local rt = go():AddCmp(RectTransform) rt.sizeDelta = Vector2.New(40, 20)
+      rt.offsetMax = Vector2.New(30, 10)
+      return rt.sizeDelta.y == 20 and rt.offsetMax.x == 30 and rt.sizeDelta.x == 50 end },
   { "Texture2D", "New", "call", function() local t = Texture2D.New(4, 2) return t.width == 4 and t.height == 2 end },
   { "ObjectTemplate", "Load", "call" },
   { "KeyCode", "IntToEnum", "call", function() return KeyCode.IntToEnum(KeyCode.Space) == KeyCode.Space end },

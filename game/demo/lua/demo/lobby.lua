@@ -32,12 +32,14 @@ function Lobby.Open(reply)
   if RunSettings.screen ~= "" then Lobby.Show(RunSettings.screen) end
 end
 
--- The bar over an open screen: its Back button at the window's top left corner, over the screen.
+-- The bar over an open screen: its Back button anchored to the window's top left corner, over the screen.
 local function BackBar()
   local bar = Ui.Canvas("BackBar")
   bar:GetCmp(Canvas).sortingOrder = 100
-  Ui.Button(bar, "Back", -Screen.width / 2 + 70, Screen.height / 2 - 28, 120, 40, "Back",
-    Color.New(0.85, 0.55, 0.15, 1), Lobby.Back)
+  local back = Ui.Button(bar, "Back", 70, -28, 120, 40, "Back", Color.New(0.85, 0.55, 0.15, 1), Lobby.Back)
+  local rt = back:GetCmp(RectTransform)
+  rt.anchorMin = Vector2.New(0, 1)
+  rt.anchorMax = Vector2.New(0, 1)
   return bar
 end
 

@@ -11,7 +11,7 @@ local BAR_W = 600
 
 function StartScreen.New()
   local self = setmetatable({}, StartScreen)
-  local root = Ui.Canvas("StartScreen")
+  local root = Ui.FitDesign(Ui.Canvas("StartScreen"))
   self.root = root
   Ui.Box(root, "Backdrop", 0, 0, 4096, 4096, Color.New(0.08, 0.09, 0.14, 1))
   Ui.Label(root, "Title", 0, 120, 800, 60, "Orix demo", 40)

@@ -1,5 +1,5 @@
 -- Small builders for the demo's canvas screens: a canvas, coloured boxes and text lines, placed in
--- canvas pixels from the screen's centre.
+-- canvas units from the screen's centre (pixels, unless the canvas is fitted to the design).
 local Ui = {}
 
 Ui.font = Font.New("demo")
@@ -19,6 +19,15 @@ function Ui.Clickable(root)
   if SceneObject.Find("EventSystem") == nil then
     SceneObject.New("EventSystem"):AddCmp(EventSystem)
   end
+  return root
+end
+
+-- Shows the canvas of root at the design size (game.json's "design") scaled to the window, all of
+-- it on screen; children anchored to the canvas's sides keep to the window's.
+function Ui.FitDesign(root)
+  local scaler = root:AddCmp(CanvasScaler)
+  scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize
+  scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand
   return root
 end
 
