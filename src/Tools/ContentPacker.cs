@@ -130,6 +130,10 @@ public static class ContentPacker
             });
         }
 
+        // A name shipped in the base set and in a sub set re-binds when the sub set changes.
+        foreach (var r in records)
+            if (records.Any(o => o.name == r.name && o.sub != r.sub)) r.AddTag(AssetMetaTag.HasSub);
+
         var resources = new BundleWriter();
         var scriptList = new List<Dictionary<string, object>>();
         foreach (var s in scripts)

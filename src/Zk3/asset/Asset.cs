@@ -73,7 +73,17 @@ public sealed partial class Asset : IProgress
 
     public bool needDownload => isExternal && GetExtPath(AssetManager.resPath, mName + AssetManager.BundleExt) is { } p && !CheckBundle(p);
 
-    public bool hasLoader => mLoaders != null && mLoaders.Count > 0;
+    // The set's count includes entries whose loader has died: only a live one counts.
+    public bool hasLoader
+    {
+        get
+        {
+            if (mLoaders == null || mLoaders.Count == 0) return false;
+            foreach (var l in mLoaders)
+                if (ObjectExtend.NotNull(l)) return true;
+            return false;
+        }
+    }
     public bool hasCallback => mCallback != null && mCallback.Count > 0;
     public bool hasRefer => hasLoader || hasCallback;
 
@@ -226,8 +236,10 @@ public sealed partial class Asset : IProgress
     {
         if (isDone)
         {
-            if (isTimeOut) Done(true);
-            return false;
+            if (!isTimeOut) return false;
+            Done(true);
+            // A loader or callback told of the failure may have asked again: it stays queued.
+            return mStatus == IDLE;
         }
         var routine = mLoadCoroutine ??= OnLoad();
         bool more;
@@ -309,7 +321,20 @@ public sealed partial class Asset : IProgress
             }
         }
         mRes = PackagedResources.Load(GetInPath()) ?? PackagedResources.Load(mName);
+        if (mRes == null) LogNotFound();
         Done(mRes == null);
+    }
+
+    /// <summary>Set while a lookup whose miss is normal runs (a module looking for its template).</summary>
+    [ThreadStatic] internal static bool quietMiss;
+
+    /// <summary>One line for a load that found its asset nowhere.</summary>
+    internal void LogNotFound()
+    {
+        if (quietMiss) return;
+        EngineLog.LogWarning(AssetManager.GetAssetMeta(mName) == null
+            ? "asset [" + mName + "] is not in the catalogue, and no packaged resource has that name"
+            : "asset [" + mName + "] was found in no bundle and no packaged resource");
     }
 
     /// <summary>The packaged bundle in the streaming folder, or an already loaded one of this name.</summary>

@@ -39,7 +39,11 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     /// <summary>The packaged template of a module, as a live copy: what the singleton modules are made from.</summary>
     public static SceneObject? LoadModuleTemplate(string name)
     {
-        var template = LoadPrefab(name);
+        // Most modules have no template: not finding one is no failure to report.
+        Asset.quietMiss = true;
+        ObjectTemplate? template;
+        try { template = LoadPrefab(name); }
+        finally { Asset.quietMiss = false; }
         return template == null ? null : ObjectTemplate.Instantiate(template);
     }
 

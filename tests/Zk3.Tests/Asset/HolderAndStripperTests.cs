@@ -77,7 +77,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void A_downloaded_screen_whose_texture_sits_in_another_bundle_shows_once_that_bundle_arrives()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var shot = AssetManager.LoadAssetAsync("ui_shot", AssetManager.defaultCallback);
@@ -186,7 +186,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void Two_references_to_one_asset_are_filled_by_one_completion()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var obj = new SceneObject("Two");
