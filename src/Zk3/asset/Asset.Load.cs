@@ -531,6 +531,7 @@ public sealed partial class Asset
             while (!op.isDone) yield return null;
             mRes = op.asset;
         }
+        if (mRes == null) LogNotFound();
         Done(mRes == null && st.interrupt);
     }
 }
