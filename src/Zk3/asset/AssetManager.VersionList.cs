@@ -12,6 +12,11 @@ public sealed partial class AssetManager
         for (int i = 0; i < table.ArrayCount; i++)
         {
             if (table[i] is not JsonTable item) continue;
+            if (item.GetString("file") is { Length: > 0 } file)
+            {
+                SetDataCrc(file, item.GetString("crc"));
+                continue;
+            }
             string? name = item.GetString("name");
             if (string.IsNullOrEmpty(name)) continue;
             InternalSetAssetMeta(name, item.GetString("sub"), item.GetInt("ver"), KConvert.Base16ToInt32(item.GetString("crc")),

@@ -330,6 +330,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         _SubName = _SubDir = "";
         _SubDirIdx = 0;
         _rootUrl = _svrUrl = _datUrl = _resUrl = null;
+        _dataCrc.Clear();
         _rootPath = _userPath = _userRecPath = _svrPath = _datPath = _resPath = _streamPath = _voicePath = _tempPath = null;
         _blankTexture = null;
         _MaxParallelCount = 16;

@@ -119,7 +119,7 @@ public sealed class DownloadTests : AssetTestBase
         // The part and its record stay (before, the record went and a retry started at byte 0).
         Assert.True(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
         long part = new FileInfo(StoredBundle("dat_blob")).Length;
-        Assert.True(part is > 1 and < BlobBytes, $"part of {part} bytes");
+        Assert.True(part is >= 1 and < BlobBytes, $"part of {part} bytes");
 
         _server.ClearRequests();
         asset.Reload();

@@ -224,6 +224,28 @@ public sealed class HostileServerTests : AssetTestBase
         Assert.All(Enumerable.Range(0, 10), i => Assert.Contains("404 Not Found", Assert.Single(FailureLines("dat_ghost" + i))));
     }
 
+    // Before, a words file of random bytes was stored and read as words: raw keys on screen.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stored_data_file_is_read_only_when_it_has_the_version_lists_checksum(bool damaged)
+    {
+        PackAndStart();
+        AssetManager.SyncFromJson(VersionList);
+        byte[] good = File.ReadAllBytes(Path.Combine(served.serverFolder, "dat", "_s", "fr", "dat_local.dat"));
+        byte[] stored = damaged ? Enumerable.Repeat((byte)0x5a, good.Length).ToArray() : good;
+        AssetManager.SetSub("fr");
+        string file = Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat");
+        File.WriteAllBytes(file, stored);
+        Assert.Equal(!damaged, AssetManager.CheckData("_s/fr/dat_local.dat", file));
+
+        var read = AssetManager.LoadExtData("dat_local.dat", false);
+
+        Assert.Equal(damaged ? null : good, read);
+        Assert.Equal(!damaged, File.Exists(file));
+        Assert.Equal(damaged, Logged("data file [_s/fr/dat_local.dat] does not match the version list's checksum"));
+    }
+
     public static TheoryData<string, string?> FreshFiles => new()
     {
         { "intact", null },

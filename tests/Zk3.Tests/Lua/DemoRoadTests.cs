@@ -197,11 +197,13 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         StartPackedDemo(r => RewriteVersionList(r, text =>
         {
             var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
-            var leaves = list.Where(e => (string?)e!["sub"] is null or "" && (int)e!["mark"]! == 0).Take(2).ToArray();
+            // Bundles only: the data files' lines carry a "file", not a name.
+            var bundleLines = list.Where(e => e!["name"] is not null && (string?)e["sub"] is null or "").ToArray();
+            var leaves = bundleLines.Where(e => (int)e!["mark"]! == 0).Take(2).ToArray();
             Assert.Equal(2, leaves.Length);
             leaves[0]!["mark"] = -1;
             leaves[1]!["mark"] = 0.5;
-            bundles = list.Count(e => (string?)e!["sub"] is null or "");
+            bundles = bundleLines.Length;
             return list.ToJsonString();
         }));
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");

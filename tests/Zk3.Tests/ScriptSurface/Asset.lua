@@ -34,6 +34,8 @@ return {
       local t = WebDownTask.New("http://127.0.0.1:1/x", "/tmp/orix-surface-none")
       t.block = 5000 local five = t.block t.block = 10
       return five == 5000 and t.block == 1024 end },
+  { "AssetManager", "CheckData", "call", function()
+      return AssetManager.CheckData("_s/none/dat_x.dat", "/tmp/orix-surface-no-such-file") == false and AssetManager.CheckData("", "") == false end },
   { "AssetManager", "GetInPath", "call", function()
       return AssetManager.GetInPath("tex_surface") == "Texture/tex_surface" and AssetManager.GetInPath("ui_surface") == "Prefab/ui_surface"
         and AssetManager.GetInPath("") == "" end },
