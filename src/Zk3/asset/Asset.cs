@@ -134,9 +134,41 @@ public sealed partial class Asset : IProgress
     {
         if (type == null) return null;
         if (mRes != null && type.IsInstanceOfType(mRes)) return mRes;
+        if (mRes is ObjectTemplate template && typeof(Component).IsAssignableFrom(type)) return TemplateComponent(template, type);
         if (mBundle != null) return mBundle.LoadAsset(mName, type);
         if (mMeta.HasTag(AssetMetaTag.IsExt)) return null;
         return PackagedResources.Load(GetInPath(), type);
+    }
+
+    /// <summary>
+    /// A template is data; its components live on one dormant copy kept for this asset (under an
+    /// inactive root, so nothing in it wakes), the same object on every call, gone with the object.
+    /// </summary>
+    SceneObject? mDormant;
+
+    static SceneObject? s_dormantRoot;
+
+    Component? TemplateComponent(ObjectTemplate template, Type type)
+    {
+        if (mDormant == null)
+        {
+            if (s_dormantRoot == null)
+            {
+                s_dormantRoot = new SceneObject("__TemplateComponents__");
+                s_dormantRoot.SetActive(false);
+                SceneObject.KeepAcrossScenes(s_dormantRoot);
+            }
+            mDormant = ObjectTemplate.Instantiate(template, s_dormantRoot.transform, template.name);
+            if (mDormant == null) return null;
+        }
+        return mDormant.GetComponent(type);
+    }
+
+    void DropDormant()
+    {
+        var d = mDormant;
+        mDormant = null;
+        if (d != null) EngineObject.Destroy(d);
     }
 
     public T? GetAsset<T>(string? assetName) where T : EngineObject => GetAsset(assetName, typeof(T)) as T;
@@ -396,6 +428,7 @@ public sealed partial class Asset : IProgress
 
     void Drop()
     {
+        DropDormant();
         mRes = null;
         mPercent = 0f;
         mDataNetPerm = 0;
