@@ -1,7 +1,7 @@
 using Orix.Lua;
 
 // The asset system: catalogue records, the manager, asset records, downloads and loader components.
-[LuaExport(typeof(AssetManager), Exclude = new[] { "CreateAsset", "GetAvailableAssets", "OnInit", "Awake", "Start", "Update", "LateUpdate", "OnDestroy" })]
+[LuaExport(typeof(AssetManager), FixedArgumentErrors = true, Exclude = new[] { "CreateAsset", "GetAvailableAssets", "OnInit", "Awake", "Start", "Update", "LateUpdate", "OnDestroy" })]
 [LuaExport(typeof(AssetMeta))]
 [LuaExport(typeof(AssetMetaTag))]
 [LuaExport(typeof(Asset), Only = new[] { "New", "CheckSub", "CheckMeta", "LoadImmediate", "InterruptRecovery", "SetDataNetPerm", "Dispose", "Reload", "AddLoader",

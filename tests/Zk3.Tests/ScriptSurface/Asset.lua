@@ -11,7 +11,13 @@ return {
   { "AssetMetaTag", "IntToEnum", "call", function() return AssetMetaTag.IntToEnum(AssetMetaTag.Fixed) == AssetMetaTag.Fixed end },
   { "AssetMetaTag", "CrcChecked", "read" },
   { "AssetManager", "SyncFromJson", "call" }, { "AssetManager", "SetSub", "call" }, { "AssetManager", "CheckAssetSub", "call" },
-  { "AssetManager", "GetAssetMeta", "call" }, { "AssetManager", "FindMetaByTag", "call" }, { "AssetManager", "LoadAsset", "call" },
+  { "AssetManager", "GetAssetMeta", "call" }, { "AssetManager", "FindMetaByTag", "call" },
+  { "AssetManager", "LoadAsset", "call", function()
+      -- A call that fits no form: the fixed text, by count and by type.
+      local text = "invalid arguments to method: AssetManager.LoadAsset"
+      return raises(function() AssetManager.LoadAsset() end, text) and raises(function() AssetManager.LoadAsset({}) end, text)
+        and raises(function() AssetManager.LoadAsset("a", "b", "c") end, text)
+        and raises(function() AssetManager.LoadTexture() end, "invalid arguments to method: AssetManager.LoadTexture") end },
   { "AssetManager", "LoadAssetAsync", "call" }, { "AssetManager", "ApplyUrl", "call" }, { "AssetManager", "ReleaseAsset", "call" },
   { "AssetManager", "GetAssetCRC", "call" },
   { "AssetManager", "subName", "read" }, { "AssetManager", "mainFont", "write" }, { "AssetManager", "TIME_OUT", "write" },
