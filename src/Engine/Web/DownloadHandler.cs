@@ -60,7 +60,11 @@ public abstract class DownloadHandler : IDisposable
         lock (_gate)
         {
             if (_closed) return null;
-            if (_maxBytes > 0 && _written + bytes.Length > _maxBytes) return TooLarge(_written + bytes.Length);
+            if (_maxBytes > 0 && _written + bytes.Length > _maxBytes)
+            {
+                OnOverflow();
+                return TooLarge(_written + bytes.Length);
+            }
             _written += bytes.Length;
             try { OnWrite(bytes); return null; }
             catch (Exception e) { return Describe(e); }
@@ -97,6 +101,9 @@ public abstract class DownloadHandler : IDisposable
     private protected abstract string? OnBegin(in ResponseStart start);
 
     private protected abstract void OnWrite(ReadOnlySpan<byte> bytes);
+
+    /// <summary>The body passed the cap: what was kept of it is let go (I/O thread).</summary>
+    private protected virtual void OnOverflow() { }
 
     private protected virtual string? OnClose(bool success) => null;
 

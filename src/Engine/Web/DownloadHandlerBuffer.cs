@@ -17,6 +17,7 @@ public class DownloadHandlerBuffer : DownloadHandler
     // right the array is handed over as it stands, with no copy at the end.
     byte[]? _buffer;
     int _count;
+    bool _begun;
     byte[]? _data;
 
     public DownloadHandlerBuffer() => _maxBytes = DefaultMaxBytes;
@@ -29,6 +30,7 @@ public class DownloadHandlerBuffer : DownloadHandler
         int capacity = start.contentLength is long n && n > 0 && n <= MaxPreallocation && n <= cap ? (int)n : 0;
         _buffer = capacity > 0 ? GC.AllocateUninitializedArray<byte>(capacity) : null;
         _count = 0;
+        _begun = true;
         return null;
     }
 
@@ -49,9 +51,15 @@ public class DownloadHandlerBuffer : DownloadHandler
         _count += bytes.Length;
     }
 
+    private protected override void OnOverflow()
+    {
+        _buffer = null;
+        _count = 0;
+    }
+
     private protected override string? OnPublish(bool success)
     {
-        if (_data == null)
+        if (_data == null && _begun)
         {
             var b = _buffer;
             _buffer = null;
@@ -64,7 +72,7 @@ public class DownloadHandlerBuffer : DownloadHandler
                 _data = b;
             }
         }
-        return success ? Decode(_data) : null;
+        return success ? Decode(_data ?? []) : null;
     }
 
     /// <summary>Typed handlers turn the finished body into their object here (main thread).</summary>
