@@ -146,6 +146,35 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Empty(Exceptions());
     }
 
+    // Before, many failed bundles made one message naming them all, far off the screen.
+    [Fact]
+    public void Many_failed_bundles_are_summarised_by_their_count_and_the_first_names()
+    {
+        var hidden = new[] { "tex_atlas_a", "tex_atlas_b", "tex_atlas_c", "tex_demo" };
+        foreach (var n in hidden) faults.Hide("res/adr/" + n + AssetManager.BundleExt);
+        StartPackedDemo();
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.Equal("4 bundles failed: tex_atlas_a, tex_atlas_b, tex_atlas_c …", OnScreen("Message"));
+        // Each failure has its own line, with its status and address.
+        foreach (var n in hidden) Assert.Contains(Lines(LogType.Warning), l => l.StartsWith("dl [" + n + "] failed: 404 Not Found (", StringComparison.Ordinal));
+    }
+
+    // Before, a version list announced as 2 GiB was read into memory and the start screen stopped with no message.
+    [Fact]
+    public void An_oversized_version_list_is_refused_as_it_arrives_with_a_message_and_a_retry()
+    {
+        faults.announcedLength = 2L << 30;
+        StartPackedDemo();
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.Equal("The version list could not be fetched (The answer is too large (2147483648 bytes, at most 67108864))", OnScreen("Message"));
+        NoScriptError();
+
+        faults.announcedLength = -1;
+        ClickRetry();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        NoScriptError();
+    }
+
     // The version list the content server serves, rewritten after the pack.
     static void RewriteVersionList(LocalGameRun r, Func<string, string> rewrite) =>
         File.WriteAllText(r.pack.versionListFile, rewrite(File.ReadAllText(r.pack.versionListFile)));
