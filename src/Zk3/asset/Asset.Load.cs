@@ -370,25 +370,11 @@ public sealed partial class Asset
             // An empty answer, or more than was asked for (or than the bundle holds): nothing to
             // trust. What it appended is cut off again, so the part stays good to continue.
             Failed("range " + Range(index, end) + " answered with " + (now - index) + " bytes");
-            if (!whole && now > index) Truncate(exPath, index);
+            if (!whole && now > index) PartFile.Truncate(exPath, index);
             fail();
             yield break;
         }
         advanced(now);
-    }
-
-    static void Truncate(string path, long length)
-    {
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
-            f.SetLength(length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError("can not cut [" + path + "] back to " + length + " bytes: " + e.Message);
-            KFile.Delete(path);
-        }
     }
 
     /// <summary>The packaged bundle in the streaming folder.</summary>

@@ -19,3 +19,22 @@ public static class DownloadPace
     /// <summary>"12.5 KiB", for progress texts and logs.</summary>
     public static string KiB(long bytes) => (bytes / 1024.0).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " KiB";
 }
+
+/// <summary>The part of a download already on disk.</summary>
+static class PartFile
+{
+    /// <summary>Cuts a part back to the length it had before an answer that cannot be trusted; a part that cannot be cut is deleted.</summary>
+    public static void Truncate(string path, long length)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
+            f.SetLength(length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Orix.Engine.EngineLog.LogError("can not cut [" + path + "] back to " + length + " bytes: " + e.Message);
+            Durnel.IO.KFile.Delete(path);
+        }
+    }
+}

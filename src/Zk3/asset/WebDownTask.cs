@@ -240,7 +240,7 @@ public sealed class WebDownTask : IProgress
                     // An empty answer, or one longer than asked for or than the announced length:
                     // what it appended is cut off, so the part stays good to continue.
                     EngineLog.LogError("download [" + address + "] range " + Range(before, end) + " answered with " + (now - before) + " bytes");
-                    if (!whole && now > before) Truncate(file, before);
+                    if (!whole && now > before) PartFile.Truncate(file, before);
                     mErr = true;
                     break;
                 }
@@ -258,19 +258,6 @@ public sealed class WebDownTask : IProgress
             www?.Dispose();
             // A file this run made and never wrote to holds nothing to continue from.
             if (created && mErr && file != null) DeleteIfEmpty(file);
-        }
-    }
-
-    static void Truncate(string file, long length)
-    {
-        try
-        {
-            using var f = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.Read);
-            f.SetLength(length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError("can not cut [" + file + "] back to " + length + " bytes: " + e.Message);
         }
     }
 

@@ -106,6 +106,19 @@ public abstract class AssetTestBase : IDisposable
 
     protected string VersionList => File.ReadAllText(served.versionListFile);
 
+    /// <summary>The loopback content server of <see cref="ServeServedCopy"/>; stopped when the test ends.</summary>
+    protected ContentServer? contentServer;
+
+    /// <summary>Packs and starts, serves the server's copy (keeping its requests) and hands its addresses and version list over.</summary>
+    protected ContentServer ServeServedCopy()
+    {
+        PackAndStart();
+        contentServer = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        AssetManager.ApplyUrl(contentServer.rootUrl, "", "", "");
+        AssetManager.SyncFromJson(VersionList);
+        return contentServer;
+    }
+
     /// <summary>Frames (the clock standing still) until the asset is finished; bounded, never timed.</summary>
     protected static void RunUntil(Func<bool> done, int maxFrames = 3000)
     {
@@ -125,6 +138,7 @@ public abstract class AssetTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         EngineLog.messageLoggedThreaded -= OnLine;
         Reset();
         Engine.Reset();

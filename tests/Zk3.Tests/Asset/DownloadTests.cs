@@ -9,19 +9,7 @@ public sealed class DownloadTests : AssetTestBase
 {
     ContentServer _server = null!;
 
-    void Serve()
-    {
-        PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
-        AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
-        AssetManager.SyncFromJson(VersionList);
-    }
-
-    public override void Dispose()
-    {
-        if (_server != null) _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        base.Dispose();
-    }
+    void Serve() => _server = ServeServedCopy();
 
     string StoredBundle(string name, string sub = "") => Path.Combine(AssetManager.resPath, sub.Length > 0 ? "_s/" + sub + "/" : "", name + AssetManager.BundleExt);
 

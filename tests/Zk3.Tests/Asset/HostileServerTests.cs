@@ -20,19 +20,7 @@ public sealed class HostileServerTests : AssetTestBase
         tex.DestroyNow();
     }
 
-    void Serve()
-    {
-        PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
-        AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
-        AssetManager.SyncFromJson(VersionList);
-    }
-
-    public override void Dispose()
-    {
-        if (_server != null) _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        base.Dispose();
-    }
+    void Serve() => _server = ServeServedCopy();
 
     string StoredBundle(string name) => Path.Combine(AssetManager.resPath, name + AssetManager.BundleExt);
 
