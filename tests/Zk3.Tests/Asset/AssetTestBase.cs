@@ -104,6 +104,15 @@ public abstract class AssetTestBase : IDisposable
         StartManager();
     }
 
+    /// <summary>A loader that wants the one asset it was registered with, for as long as it lives.</summary>
+    protected sealed class KeepLoader : IAssetLoader
+    {
+        Asset? _held;
+        public void OnAssetAdd(Asset asset) => _held = asset;
+        public void OnAssetComplete(Asset asset) { }
+        public bool Contains(Asset asset) => ReferenceEquals(_held, asset);
+    }
+
     protected string VersionList => File.ReadAllText(served.versionListFile);
 
     /// <summary>The loopback content server of <see cref="ServeServedCopy"/>; stopped when the test ends.</summary>

@@ -114,14 +114,6 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         GC.KeepAlive(keep);
     }
 
-    sealed class KeepLoader : IAssetLoader
-    {
-        Asset? _held;
-        public void OnAssetAdd(Asset asset) => _held = asset;
-        public void OnAssetComplete(Asset asset) { }
-        public bool Contains(Asset asset) => ReferenceEquals(_held, asset);
-    }
-
     [Fact]
     public void Tag_loads_queue_the_matching_records_and_typed_loads_take_the_asked_type()
     {
