@@ -29,6 +29,35 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         Assert.Equal(AssetManager.JoinPath(folder, name), AssetManager.GetInPath(name));
     }
 
+    // A catalogue written by hand: an empty folder table and records with sub-set numbers out of range.
+    [Fact]
+    public void Records_with_a_sub_set_number_out_of_range_are_skipped_each_with_its_line()
+    {
+        string json = """
+            { "type": "AssetTree", "fields": { "version": 4, "paths": [], "subs": ["", "fr"], "assets": [
+              { "name": "tex_low", "path": 0, "ver": 1, "crc": 5, "sub": -1 },
+              { "name": "tex_high", "path": 0, "ver": 1, "crc": 5, "sub": 2 },
+              { "name": "tex_ok", "path": 0, "ver": 1, "crc": 5, "sub": 1 },
+              { "name": "tex_root", "path": 0, "ver": 1, "crc": 5, "sub": 0 } ] } }
+            """;
+        Directory.CreateDirectory(root);
+        string file = Path.Combine(root, "hand.orix3d");
+        File.WriteAllBytes(file, new BundleWriter().AddEntry(AssetTree.ResourcePath, AssetKind.Data, nameof(AssetTree), System.Text.Encoding.UTF8.GetBytes(json)).SetTrailer(4, 0).ToArray());
+        Application.Configure("assettest", Path.Combine(root, "user"));
+        Assert.True(PackagedResources.Mount(file));
+        StartManager();
+
+        Assert.True(Logged("unkown sub id [-1]"));
+        Assert.True(Logged("unkown sub id [2]"));
+        Assert.Null(AssetManager.GetAssetMeta("tex_low"));
+        Assert.Null(AssetManager.GetAssetMeta("tex_high"));
+        Assert.Equal(4, AssetManager.baseAssetVersion);
+        // With no folder table, folder 0 is the packaged root itself.
+        Assert.Equal("tex_root", AssetManager.GetInPath("tex_root"));
+        AssetManager.SetSub("fr");
+        Assert.Equal(1, AssetManager.GetAssetMeta("tex_ok")!.sub);
+    }
+
     [Fact]
     public void The_merged_view_lists_the_sub_sets_records_first_then_the_base_records_it_does_not_override()
     {
