@@ -83,8 +83,9 @@ static class Exports
                 return null;
             }
             var only = Strings("Only");
+            bool fixedErrors = attr.NamedArguments.Any(kv => kv.Key == "FixedArgumentErrors" && kv.Value.Value is true);
             var m = new Model(ctx.SemanticModel.Compilation, type, new HashSet<string>(Strings("Exclude") ?? Array.Empty<string>()),
-                only == null ? null : new HashSet<string>(only), new HashSet<string>(Strings("ReadOnly") ?? Array.Empty<string>()));
+                only == null ? null : new HashSet<string>(only), new HashSet<string>(Strings("ReadOnly") ?? Array.Empty<string>()), fixedErrors);
             list.Add(m.Build(Strings("Hooks") ?? Array.Empty<string>()));
         }
         return new ExportFile(list.ToImmutable());
@@ -92,7 +93,7 @@ static class Exports
 }
 
 /// <summary>Turns one exported type into registration lines and wrapper methods.</summary>
-sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<string> exclude, HashSet<string>? only, HashSet<string> readOnly)
+sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<string> exclude, HashSet<string>? only, HashSet<string> readOnly, bool fixedErrors = false)
 {
     static readonly SymbolDisplayFormat s_full = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayFormat.FullyQualifiedFormat.MiscellaneousOptions | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
@@ -383,6 +384,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             var fs = byCount.ToList();
             if (fs.Count == 1)
             {
+                if (fixedErrors && !ctor) sb.Append($"            if (!({Test(fs[0])})) throw new LuaException(\"{invalid}\");\n");
                 sb.Append(Call(fs[0], "            "));
             }
             else
@@ -397,7 +399,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             }
             sb.Append("        }\n");
         }
-        sb.Append("        default: throw LuaException.NoOverload(n);\n    }\n}");
+        sb.Append(fixedErrors && !ctor ? $"        default: throw new LuaException(\"{invalid}\");\n    }}\n}}" : "        default: throw LuaException.NoOverload(n);\n    }\n}");
         return sb.ToString();
     }
 

@@ -16,6 +16,12 @@ public sealed class LuaExportAttribute(Type type) : Attribute
     /// <summary>When set, only these members are bound (by name; "New" for the constructors).</summary>
     public string[]? Only { get; set; }
 
+    /// <summary>
+    /// A call whose arguments fit no form of a method (by count, or by type where one form has that
+    /// count) raises "invalid arguments to method: Class.Member" rather than the general texts.
+    /// </summary>
+    public bool FixedArgumentErrors { get; set; }
+
     /// <summary>Writable members scripts may only read.</summary>
     public string[]? ReadOnly { get; set; }
 

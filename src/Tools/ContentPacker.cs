@@ -140,6 +140,10 @@ public static class ContentPacker
             });
         }
 
+        // A name shipped in the base set and in a sub set re-binds when the sub set changes.
+        foreach (var r in records)
+            if (records.Any(o => o.name == r.name && o.sub != r.sub)) r.AddTag(AssetMetaTag.HasSub);
+
         var resources = new BundleWriter();
         var scriptList = new List<Dictionary<string, object>>();
         foreach (var s in scripts)
@@ -151,6 +155,7 @@ public static class ContentPacker
                 ?? throw new InvalidDataException($"{s}: could not be packed");
             resources.AddEntry("Lua/" + key, AssetKind.Text, "", stored);
             WriteFile(Path.Combine(server, "dat", key), stored);
+            versionList.Add(DataEntry(key, stored));
             scriptList.Add(new Dictionary<string, object> { ["name"] = key, ["sha256"] = LuaScriptStore.Digest(stored) });
             bytes += stored.Length;
         }
@@ -163,6 +168,7 @@ public static class ContentPacker
             // Served languages are fetched when the game selects them; the rest ship with the app too.
             if (!config.data.servedLanguages.Contains(lang)) resources.AddEntry(sub + "Data/dat_local", AssetKind.Text, "", text);
             WriteFile(Path.Combine(server, "dat", sub, "dat_local.dat"), text);
+            versionList.Add(DataEntry(sub + "dat_local.dat", text));
             bytes += text.Length;
         }
 
@@ -201,6 +207,12 @@ public static class ContentPacker
         log.WriteLine($"pack: {config.name} v{config.version}: {assets.Count} bundles, {scripts.Count} scripts, {words.Count} word files, {bytes} bytes -> {outDir}");
         return result with { bytes = bytes };
     }
+
+    // A data file's line in the version list: its path under dat/ and the CRC-32 a stored copy must have.
+    static Dictionary<string, object> DataEntry(string file, byte[] bytes) => new()
+    {
+        ["file"] = file, ["crc"] = CRC32.Calc(bytes, 0, bytes.Length).ToString("x8", CultureInfo.InvariantCulture), ["size"] = bytes.Length,
+    };
 
     /// <summary>One asset in a bundle of its name; the trailer carries the version and the CRC-32 of all bytes before it.</summary>
     public static byte[] BuildBundle(string name, string kind, byte[] payload, int version, out int crc)

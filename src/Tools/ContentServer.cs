@@ -52,9 +52,14 @@ public sealed class ContentServer : IAsyncDisposable
     /// </summary>
     public Task ready => _serving;
 
+    /// <summary>The requests answered so far, kept only while <see cref="ContentServerFaults.recordRequests"/> is set.</summary>
     public IReadOnlyList<ContentRequest> requests
     {
-        get { lock (_requests) return _requests.ToArray(); }
+        get
+        {
+            if (!faults.recordRequests) throw new InvalidOperationException("the content server keeps its requests only when its faults ask for it (recordRequests)");
+            lock (_requests) return _requests.ToArray();
+        }
     }
 
     public void ClearRequests()
@@ -145,7 +150,8 @@ public sealed class ContentServer : IAsyncDisposable
         string path = req.Path.Value ?? "/";
         string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
         int status = await Answer(ctx, RawTarget(ctx), range).ConfigureAwait(false);
-        lock (_requests) _requests.Add(new ContentRequest(req.Method, path, range, status));
+        if (faults.recordRequests)
+            lock (_requests) _requests.Add(new ContentRequest(req.Method, path, range, status));
     }
 
     async Task<int> Answer(HttpContext ctx, string rawPath, string? range)
@@ -186,8 +192,12 @@ public sealed class ContentServer : IAsyncDisposable
             res.StatusCode = 200;
         }
         long count = to - from + 1;
-        res.ContentLength = count;
+        long extra = asked == RangeAnswer.Part ? Math.Max(0, Interlocked.Read(ref faults.overshootBytes)) : 0;
+        res.ContentLength = count + extra;
+        long lie = Interlocked.Read(ref faults.announcedLength);
         if (head) return res.StatusCode;
+        if (lie >= 0) res.ContentLength = lie;
+        count += extra;
 
         long cut = faults.TakeCut();
         long stall = Interlocked.Read(ref faults.stallAfterBytes);
@@ -203,10 +213,26 @@ public sealed class ContentServer : IAsyncDisposable
             long sent = 0;
             while (sent < limit)
             {
-                int n = await fs.ReadAsync(buf.AsMemory(0, (int)Math.Min(buf.Length, limit - sent)), aborted).ConfigureAwait(false);
-                if (n == 0) break;
+                int want = (int)Math.Min(buf.Length, limit - sent);
+                int trickle = faults.trickleDelayMs;
+                if (trickle > 0) want = 1;
+                int n = await fs.ReadAsync(buf.AsMemory(0, want), aborted).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    // Past the file's end only an overshooting range goes on: with zeros.
+                    if (extra == 0) break;
+                    n = want;
+                    Array.Clear(buf, 0, n);
+                }
                 await res.Body.WriteAsync(buf.AsMemory(0, n), aborted).ConfigureAwait(false);
                 sent += n;
+                if (trickle > 0)
+                {
+                    await res.Body.FlushAsync(aborted).ConfigureAwait(false);
+                    using var both = CancellationTokenSource.CreateLinkedTokenSource(aborted, faults.releaseToken);
+                    try { await Task.Delay(trickle, both.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException) when (!aborted.IsCancellationRequested) { }
+                }
             }
             await res.Body.FlushAsync(aborted).ConfigureAwait(false);
             if (sent < count && stall >= 0 && (cut < 0 || stall <= cut))
@@ -223,7 +249,7 @@ public sealed class ContentServer : IAsyncDisposable
                 ctx.Abort();
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException) { }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException) { }
         return res.StatusCode;
     }
 

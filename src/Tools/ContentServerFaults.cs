@@ -61,6 +61,18 @@ public sealed class ContentServerFaults
     /// <summary>Answer range requests with 206 and their Content-Range but an empty body.</summary>
     public volatile bool emptyRanges;
 
+    /// <summary>Keep every request in <see cref="ContentServer.requests"/>; off by default, so a long-running server holds none.</summary>
+    public volatile bool recordRequests;
+
+    /// <summary>When 0 or more, GET answers (not HEAD) announce this Content-Length, whatever they send: a server that lies about a body's size.</summary>
+    public long announcedLength = -1;
+
+    /// <summary>When above 0, every range answer (206) carries this many bytes past the range asked for (the file's next bytes, then zeros).</summary>
+    public long overshootBytes;
+
+    /// <summary>When above 0, GET bodies are sent one byte at a time with this many milliseconds between bytes, until <see cref="Release"/>.</summary>
+    public volatile int trickleDelayMs;
+
     /// <summary>Connections cut so far.</summary>
     public int cuts => Volatile.Read(ref _cuts);
     internal int _cuts;
@@ -76,6 +88,7 @@ public sealed class ContentServerFaults
         lock (_gate)
         {
             Interlocked.Exchange(ref stallAfterBytes, -1);
+            trickleDelayMs = 0;
             old = _release;
             _release = new CancellationTokenSource();
         }

@@ -103,6 +103,9 @@ public sealed class Bundle : EngineObject
         return null;
     }
 
+    /// <summary>True once an entry failed to read or its checksum: the file is not what was stored.</summary>
+    public bool damaged { get; private set; }
+
     public bool Contains(string assetName) => IndexesOf(assetName).Any();
 
     public string[] GetAllAssetNames() => _file.entries.Select(e => e.name).Distinct(StringComparer.Ordinal).ToArray();
@@ -180,7 +183,12 @@ public sealed class Bundle : EngineObject
         var entry = _file.entries[i];
         byte[] data;
         try { data = _file.ReadPayload(entry); }
-        catch (InvalidDataException e) { EngineLog.LogError(e.Message); return null; }
+        catch (InvalidDataException e)
+        {
+            damaged = true;
+            EngineLog.LogError(e.Message);
+            return null;
+        }
         var ctx = new AssetDecodeContext(_file.source, entry.name, entry.kind, entry.typeName, data, requested, ResolveSibling);
         var decoded = _objects[i] = AssetDecoders.Decode(ctx);
         _missing[i] = decoded == null ? ctx.missing : null;

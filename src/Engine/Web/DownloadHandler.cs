@@ -25,6 +25,21 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>Handler-side failure text (storing or decoding), empty when none.</summary>
     public string error { get; private set; } = "";
 
+    private protected long _maxBytes;
+    long _written;
+
+    /// <summary>
+    /// Largest body accepted, in bytes; an answer that announces or sends more fails the request
+    /// as the bytes arrive, so a lying server can never make it hold more. 0: no limit.
+    /// </summary>
+    public long maxBytes
+    {
+        get => _maxBytes;
+        init => _maxBytes = Math.Max(0, value);
+    }
+
+    string TooLarge(long length) => $"The answer is too large ({length} bytes, at most {_maxBytes})";
+
     // Called once on the I/O thread when the status and headers are known. A non-null result
     // fails the request with that text before any body is read.
     internal string? Begin(in ResponseStart start)
@@ -32,6 +47,7 @@ public abstract class DownloadHandler : IDisposable
         lock (_gate)
         {
             if (_closed) return null;
+            if (_maxBytes > 0 && start.isSuccess && start.contentLength is long len && len > _maxBytes) return TooLarge(len);
             try { return OnBegin(start); }
             catch (Exception e) { return Describe(e); }
         }
@@ -44,6 +60,12 @@ public abstract class DownloadHandler : IDisposable
         lock (_gate)
         {
             if (_closed) return null;
+            if (_maxBytes > 0 && _written + bytes.Length > _maxBytes)
+            {
+                OnOverflow();
+                return TooLarge(_written + bytes.Length);
+            }
+            _written += bytes.Length;
             try { OnWrite(bytes); return null; }
             catch (Exception e) { return Describe(e); }
         }
@@ -79,6 +101,9 @@ public abstract class DownloadHandler : IDisposable
     private protected abstract string? OnBegin(in ResponseStart start);
 
     private protected abstract void OnWrite(ReadOnlySpan<byte> bytes);
+
+    /// <summary>The body passed the cap: what was kept of it is let go (I/O thread).</summary>
+    private protected virtual void OnOverflow() { }
 
     private protected virtual string? OnClose(bool success) => null;
 

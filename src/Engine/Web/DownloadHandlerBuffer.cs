@@ -1,42 +1,76 @@
 namespace Orix.Engine;
 
-/// <summary>Keeps the whole body in memory, error pages included (callers inspect their text).</summary>
+/// <summary>
+/// Keeps the whole body in memory, error pages included (callers inspect their text). The body is
+/// capped (<see cref="DefaultMaxBytes"/> unless set): a download too large to hold goes to a file.
+/// </summary>
 public class DownloadHandlerBuffer : DownloadHandler
 {
+    /// <summary>The cap of a buffer whose <see cref="DownloadHandler.maxBytes"/> is not set.</summary>
+    public const long DefaultMaxBytes = 64L << 20;
+
     // Beyond this an announced length is not trusted for preallocation.
     const long MaxPreallocation = 16 << 20;
+    const int FirstChunk = 64 << 10;
 
-    MemoryStream? _stream;
+    // The body as it arrives, in one array grown by doubling: when the announced length was
+    // right the array is handed over as it stands, with no copy at the end.
+    byte[]? _buffer;
+    int _count;
+    bool _begun;
     byte[]? _data;
+
+    public DownloadHandlerBuffer() => _maxBytes = DefaultMaxBytes;
 
     public override byte[]? data => _data;
 
-    /// <summary>Largest body accepted, in bytes; a longer answer fails the request. 0: no limit.</summary>
-    public long maxBytes { get; init; }
-
     private protected override string? OnBegin(in ResponseStart start)
     {
-        if (maxBytes > 0 && start.contentLength is long len && len > maxBytes) return TooLarge(len);
-        int capacity = start.contentLength is long n && n > 0 && n <= MaxPreallocation ? (int)n : 0;
-        _stream = new MemoryStream(capacity);
+        long cap = _maxBytes > 0 ? Math.Min(_maxBytes, Array.MaxLength) : Array.MaxLength;
+        int capacity = start.contentLength is long n && n > 0 && n <= MaxPreallocation && n <= cap ? (int)n : 0;
+        _buffer = capacity > 0 ? GC.AllocateUninitializedArray<byte>(capacity) : null;
+        _count = 0;
+        _begun = true;
         return null;
     }
 
     private protected override void OnWrite(ReadOnlySpan<byte> bytes)
     {
-        if (_stream == null) return;
-        if (maxBytes > 0 && _stream.Length + bytes.Length > maxBytes) throw new InvalidDataException(TooLarge(_stream.Length + bytes.Length));
-        _stream.Write(bytes);
+        if (bytes.Length == 0) return;
+        long need = (long)_count + bytes.Length;
+        if (need > Array.MaxLength) throw new InvalidDataException($"The answer is too large to hold ({need} bytes)");
+        if (_buffer == null || need > _buffer.Length)
+        {
+            long grown = Math.Max(need, Math.Max(FirstChunk, (long)(_buffer?.Length ?? 0) * 2));
+            if (_maxBytes > 0) grown = Math.Min(grown, Math.Max(need, _maxBytes));
+            var next = GC.AllocateUninitializedArray<byte>((int)Math.Min(grown, Array.MaxLength));
+            if (_count > 0) _buffer.AsSpan(0, _count).CopyTo(next);
+            _buffer = next;
+        }
+        bytes.CopyTo(_buffer.AsSpan(_count));
+        _count += bytes.Length;
     }
 
-    string TooLarge(long length) => $"The answer is too large ({length} bytes, at most {maxBytes})";
+    private protected override void OnOverflow()
+    {
+        _buffer = null;
+        _count = 0;
+    }
 
     private protected override string? OnPublish(bool success)
     {
-        if (_stream != null)
+        if (_data == null && _begun)
         {
-            _data = _stream.ToArray();
-            _stream = null;
+            var b = _buffer;
+            _buffer = null;
+            if (b == null || _count == 0) _data = [];
+            else if (_count == b.Length) _data = b;
+            else
+            {
+                // The length was not announced (or was wrong): the one trim that cannot be avoided.
+                Array.Resize(ref b, _count);
+                _data = b;
+            }
         }
         return success ? Decode(_data ?? []) : null;
     }
@@ -46,7 +80,7 @@ public class DownloadHandlerBuffer : DownloadHandler
 
     private protected override void OnDispose()
     {
-        _stream = null;
+        _buffer = null;
         _data = null;
     }
 }

@@ -1,7 +1,7 @@
 using Orix.Lua;
 
 // The asset system: catalogue records, the manager, asset records, downloads and loader components.
-[LuaExport(typeof(AssetManager), Exclude = new[] { "CreateAsset", "GetAvailableAssets", "OnInit", "Awake", "Start", "Update", "LateUpdate", "OnDestroy", "GetInPath" })]
+[LuaExport(typeof(AssetManager), FixedArgumentErrors = true, Exclude = new[] { "CreateAsset", "GetAvailableAssets", "OnInit", "Awake", "Start", "Update", "LateUpdate", "OnDestroy" })]
 [LuaExport(typeof(AssetMeta))]
 [LuaExport(typeof(AssetMetaTag))]
 [LuaExport(typeof(Asset), Only = new[] { "New", "CheckSub", "CheckMeta", "LoadImmediate", "InterruptRecovery", "SetDataNetPerm", "Dispose", "Reload", "AddLoader",
@@ -9,7 +9,7 @@ using Orix.Lua;
     "useCount", "prefab", "texture", "material", "audio", "text", "res", "processMsg", "requestDataNetPerm", "aysncDownSize", "quickDownSize", "dataBlockSize", "weightComp" },
     ReadOnly = new[] { "name", "meta", "isExternal", "needDownload", "process", "isDone", "isTimeOut", "isInvalid", "size", "useCount", "prefab", "texture", "material", "audio", "text", "res" })]
 [LuaExport(typeof(WebDownTask), Only = new[] { "New", "Reset", "url", "path", "block", "processMsg", "size", "sizekb", "process", "isDone", "isTimeOut", "error" },
-    ReadOnly = new[] { "url", "path", "block", "size", "sizekb", "process", "isDone", "isTimeOut", "error" })]
+    ReadOnly = new[] { "size", "sizekb", "process", "isDone", "isTimeOut", "error" })]
 [LuaExport(typeof(AssetLoader), Only = new[] { "Contains", "Dispose", "onAssetLoad", "process", "isDone", "isTimeOut", "processMsg" },
     ReadOnly = new[] { "process", "isDone", "isTimeOut" })]
 [LuaExport(typeof(SingleAssetLoader), Only = new[] { "Load", "LoadAsync", "Contains", "Dispose", "GetAsset", "async", "process", "isDone", "isTimeOut", "processMsg" },

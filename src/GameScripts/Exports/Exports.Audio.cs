@@ -2,13 +2,13 @@ using Orix.Engine;
 using Orix.Lua;
 
 // Music and sound effects, sound sets, the frame-rate overlay.
-[LuaExport(typeof(AudioManager), Hooks = new[] { "AudioScriptForms.AudioManagerForms" }, Only = new[] { "Quite", "PlaySoe", "AddAlbum", "PlayBgm", "PlayAlbum",
+[LuaExport(typeof(AudioManager), FixedArgumentErrors = true, Hooks = new[] { "AudioScriptForms.AudioManagerForms" }, Only = new[] { "Quite", "PlaySoe", "AddAlbum", "PlayBgm", "PlayAlbum",
     "bgmMute", "bgmVolume", "soeMute", "soeVolume", "onBgmVolumeChange", "onSoeVolumeChange" })]
 [LuaExport(typeof(AudioManager.BgmMode))]
 [LuaExport(typeof(SoeSet), Hooks = new[] { "AudioScriptForms.SoeSetIndex" }, Only = new[] { "New", "Get", "Count" })]
 [LuaExport(typeof(SoeSetPlayer), Only = new[] { "Play", "PlayOnce", "Load", "LoadImmediate", "Contains", "Dispose",
     "soeSetName", "asset", "audio", "soeSet" })]
-[LuaExport(typeof(HUD), Hooks = new[] { "AudioScriptForms.HudForms" }, Only = new[] { "SetScreen", "AddElement", "GetElement", "RemoveElement", "fpsUpdateInterval", "font", "screen", "elementCount" })]
+[LuaExport(typeof(HUD), FixedArgumentErrors = true, Hooks = new[] { "AudioScriptForms.HudForms" }, Only = new[] { "SetScreen", "AddElement", "GetElement", "RemoveElement", "fpsUpdateInterval", "font", "screen", "elementCount" })]
 [LuaExport(typeof(HUD.Element), Hooks = new[] { "AudioScriptForms.ElementForms" }, Only = new[] { "New", "hide", "color", "effectColor", "style", "content", "pivot", "offset", "scale", "effect", "effectOffset" })]
 [LuaExport(typeof(HUD.Style))]
 [LuaExport(typeof(HUD.Effect))]

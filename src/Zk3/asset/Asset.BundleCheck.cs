@@ -89,23 +89,58 @@ public sealed partial class Asset
     /// <summary>
     /// A freshly downloaded bundle: its trailer must carry this record's version and checksum, and
     /// the checksum must be the CRC-32 of everything before the trailer, or the transfer went wrong.
+    /// The file is read in blocks on a worker, so a large bundle never holds up a frame or sits in
+    /// memory whole; the routine waits for the answer.
     /// </summary>
-    bool FreshBundleIntact(string path)
+    IEnumerable<object?> CheckFresh(string path, Action<bool> intact)
     {
-        byte[]? data = KFile.ReadFile(path);
-        if (data == null || data.Length <= 8) return false;
-        int ver = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(data.Length - 8));
-        int crc = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(data.Length - 4));
-        if (ver != mMeta.ver || crc != mMeta.crc)
+        int ver = mMeta.ver, crc = mMeta.crc;
+        var job = Task.Run(() => FreshBundleFault(path, ver, crc));
+        while (!job.IsCompleted)
         {
-            Orix.Engine.EngineLog.LogError("dl [" + mName + "] trailer " + ver + "/" + crc + " does not match the record " + mMeta.ver + "/" + mMeta.crc);
-            return false;
+            ResetExpiredTime();
+            yield return null;
         }
-        if ((int)CRC32.Calc(data, 0, data.Length - 8) != crc)
+        string? fault = job.IsFaulted ? job.Exception!.GetBaseException().Message : job.Result;
+        if (fault != null)
         {
-            Orix.Engine.EngineLog.LogError("dl [" + mName + "] is damaged: its CRC-32 does not match its trailer");
-            return false;
+            Orix.Engine.EngineLog.LogError("dl [" + mName + "] " + fault);
+            Failed(fault);
         }
-        return true;
+        intact(fault == null);
+    }
+
+    /// <summary>What is wrong with a fresh bundle file, or null when it is intact (worker thread).</summary>
+    internal static string? FreshBundleFault(string path, int ver, int crc)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long body = f.Length - 8;
+            if (body <= 0) return "is too short for a bundle (" + f.Length + " bytes)";
+            Span<byte> tail = stackalloc byte[8];
+            f.Seek(body, SeekOrigin.Begin);
+            f.ReadExactly(tail);
+            int tVer = BinaryPrimitives.ReadInt32LittleEndian(tail);
+            int tCrc = BinaryPrimitives.ReadInt32LittleEndian(tail[4..]);
+            if (tVer != ver || tCrc != crc) return "trailer " + tVer + "/" + tCrc + " does not match the record " + ver + "/" + crc;
+            f.Seek(0, SeekOrigin.Begin);
+            var table = CRC32.Table;
+            uint c = 0xFFFFFFFFu;
+            var block = new byte[64 * 1024];
+            for (long left = body; left > 0;)
+            {
+                int n = f.Read(block, 0, (int)Math.Min(block.Length, left));
+                if (n <= 0) return "ended while it was read";
+                for (int k = 0; k < n; k++) c = table[(c ^ block[k]) & 0xFF] ^ (c >> 8);
+                left -= n;
+            }
+            if ((int)(c ^ 0xFFFFFFFFu) != crc) return "is damaged: its CRC-32 does not match its trailer";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "can not be read: " + e.Message;
+        }
     }
 }

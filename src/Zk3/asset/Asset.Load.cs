@@ -45,10 +45,14 @@ public sealed partial class Asset
         var st = new LoadState { size = mMeta.bundleSize };
         string exName = mName + AssetManager.BundleExt;
 
+        string? stored = null;
         if (mBundle == null && isExternal && GetExtPath(AssetManager.resPath, exName) is { } exPath)
         {
             if (CheckBundle(exPath))
+            {
                 foreach (var step in LoadStored(exPath)) yield return step;
+                if (mBundle != null) stored = exPath;
+            }
             if (mBundle == null && AssetManager.hasWebAsset)
                 foreach (var step in Download(exPath, exName, st)) yield return step;
         }
@@ -57,8 +61,26 @@ public sealed partial class Asset
         if (mBundle != null)
         {
             bool taken = false;
+            var bundle = mBundle;
             foreach (var step in TakeObject(st, () => taken = true)) yield return step;
             if (taken) yield break;
+            // A stored download whose entry fails its check (its trailer still matching) is
+            // deleted and fetched again, once per request; otherwise every start would fail.
+            if (stored != null && bundle.damaged && AssetManager.hasWebAsset)
+            {
+                EngineLog.LogWarning("dl [" + mName + "] the stored bundle is damaged: downloading it again");
+                KFile.Delete(stored);
+                DeleteUnFinishedInfo(stored);
+                st.interrupt = false;
+                foreach (var step in Download(stored, exName, st)) yield return step;
+                if (mBundle == null)
+                    foreach (var step in LoadPackagedBundle(exName, st)) yield return step;
+                if (mBundle != null)
+                {
+                    foreach (var step in TakeObject(st, () => taken = true)) yield return step;
+                    if (taken) yield break;
+                }
+            }
         }
         foreach (var step in LoadPackagedResource(st)) yield return step;
     }
@@ -87,11 +109,41 @@ public sealed partial class Asset
         // The file is about to change: the next check must read it again.
         mMeta.RemoveTag(AssetMetaTag.CrcChecked);
         bool refused = false;
-        foreach (var step in AskLength(url, st, () => refused = true)) yield return step;
-        if (refused) yield break;
-        ResetExpiredTime();
-        var road = st.size >= quickDownSize ? RangedDownload(exPath, url, st) : WholeDownload(exPath, url, st);
-        foreach (var step in road) yield return step;
+        mFailure = null;
+        processMsg = mName;
+        try
+        {
+            foreach (var step in AskLength(url, st, () => refused = true)) yield return step;
+            if (refused) yield break;
+            ResetExpiredTime();
+            var road = st.size >= quickDownSize ? RangedDownload(exPath, url, st) : WholeDownload(exPath, url, st);
+            foreach (var step in road) yield return step;
+        }
+        finally
+        {
+            // One line for each failed download: the asset, the cause (status, error, length) and the address.
+            if (mBundle == null && mFailure != null) EngineLog.LogWarning("dl [" + mName + "] failed: " + mFailure + " (" + url + ")");
+            mFailure = null;
+            processMsg = "";
+        }
+    }
+
+    /// <summary>Why the download under way failed; the first cause found is the one reported.</summary>
+    string? mFailure;
+
+    void Failed(string why) => mFailure ??= why;
+
+    // "tex_a 12 KiB / 40 KiB": the bundle a slow start waits for is named where progress is shown.
+    void ShowProgress(long received, long total) =>
+        processMsg = total > 0 ? mName + " " + DownloadPace.KiB(received) + " / " + DownloadPace.KiB(total) : mName + " " + DownloadPace.KiB(received);
+
+    /// <summary>True (the cause noted) once a request started at <paramref name="startedAt"/> runs slower than the lowest rate.</summary>
+    bool TooSlow(float startedAt, long received)
+    {
+        if (!DownloadPace.TooSlow(startedAt, received, Now)) return false;
+        Failed("too slow: " + received + " bytes in " + ((int)(Now - startedAt)).ToString(CultureInfo.InvariantCulture) + " s, below "
+            + DownloadPace.minBytesPerSecond.ToString(CultureInfo.InvariantCulture) + " bytes/s");
+        return true;
     }
 
     /// <summary>HEAD for "Content-Length"; a 404 is no error, an absurd length refuses the download.</summary>
@@ -105,17 +157,26 @@ public sealed partial class Asset
             long.TryParse(www.GetResponseHeader("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out long announced);
             if (announced > MaxBundleBytes)
             {
-                EngineLog.LogError("dl [" + mName + "] refused: the server announces " + announced + " bytes");
+                Failed("refused: the server announces " + announced + " bytes");
                 st.interrupt = true;
                 refuse();
                 yield break;
             }
             st.size = (int)announced;
         }
-        else if (!OrixExtend.Is404NotFound(www)) st.interrupt = true;
+        else if (OrixExtend.Is404NotFound(www)) Failed(www.error);
+        else
+        {
+            st.interrupt = true;
+            Failed("HEAD " + www.error);
+        }
     }
 
-    /// <summary>One GET for a small bundle, written and loaded when it arrived whole and intact.</summary>
+    /// <summary>
+    /// One GET for a small bundle, streamed to its file (never held in memory) and capped as the
+    /// bytes arrive: at the length the HEAD announced, else at the largest bundle there may be.
+    /// Loaded when it arrived whole and intact.
+    /// </summary>
     IEnumerable<object?> WholeDownload(string exPath, string url, LoadState st)
     {
         if (File.Exists(exPath))
@@ -124,35 +185,52 @@ public sealed partial class Asset
             DeleteUnFinishedInfo(exPath);
         }
         float lastPro = 0f;
-        using var www = WebRequest.Get(Url.Dynamic(url));
-        www.Send();
-        while (!www.isDone)
+        long cap = st.size > 0 ? st.size : MaxBundleBytes;
+        string error;
+        long got;
+        using (var www = new WebRequest(Url.Dynamic(url), "GET") { downloadHandler = new DownloadHandlerFile(exPath) { maxBytes = cap } })
         {
-            if (www.downloadProgress > lastPro)
+            www.Send();
+            float started = Now;
+            while (!www.isDone)
             {
-                lastPro = www.downloadProgress;
-                ResetExpiredTime();
+                if (www.downloadProgress > lastPro)
+                {
+                    lastPro = www.downloadProgress;
+                    ResetExpiredTime();
+                }
+                mPercent = Math.Max(mPercent, www.downloadProgress);
+                ShowProgress(www.downloadedBytes, st.size);
+                if (TooSlow(started, www.downloadedBytes))
+                {
+                    st.interrupt = true;
+                    yield break;
+                }
+                yield return null;
             }
-            mPercent = Math.Max(mPercent, www.downloadProgress);
-            yield return null;
+            if (mBundle != null) yield break;
+            error = www.error;
+            got = www.downloadedBytes;
+            if (!string.IsNullOrEmpty(error))
+            {
+                Failed(error);
+                if (!OrixExtend.Is404NotFound(www)) st.interrupt = true;
+                yield break;
+            }
         }
-        if (mBundle != null) yield break;
-        if (!string.IsNullOrEmpty(www.error))
-        {
-            if (!OrixExtend.Is404NotFound(www)) st.interrupt = true;
-            yield break;
-        }
-        byte[]? data = www.downloadHandler?.data;
-        bool written = data is { Length: > 0 } && KFile.WriteFile(exPath, data);
+        bool written = got > 0 && File.Exists(exPath);
         if (written)
         {
-            if (FreshBundleIntact(exPath)) mBundle = Bundle.LoadFromFile(exPath);
+            bool intact = false;
+            foreach (var step in CheckFresh(exPath, ok => intact = ok)) yield return step;
+            if (intact) mBundle = Bundle.LoadFromFile(exPath);
             else written = false;
         }
         if (!written)
         {
             st.interrupt = true;
-            EngineLog.Log("can not write [" + mName + "], size=" + (data?.Length ?? 0));
+            EngineLog.Log("can not write [" + mName + "], size=" + got);
+            Failed("no intact bundle in " + got + " bytes");
         }
         if (mBundle != null)
         {
@@ -160,6 +238,7 @@ public sealed partial class Asset
             yield break;
         }
         EngineLog.Log("dl [" + mName + "] not bundle");
+        Failed("not a bundle");
         mBundle = AssetManager.FindAssetBundle(mName);
         if (mBundle == null)
         {
@@ -197,7 +276,11 @@ public sealed partial class Asset
                     // The deadline is not pushed: the player has until then to answer.
                     while (mDataNetPerm == 0) yield return null;
                 }
-                if (mDataNetPerm == 2) st.interrupt = true;
+                if (mDataNetPerm == 2)
+                {
+                    st.interrupt = true;
+                    Failed("the player refused a download over mobile data");
+                }
             }
             while (!st.interrupt && index < size)
             {
@@ -209,17 +292,25 @@ public sealed partial class Asset
             }
             if (!st.interrupt) mPercent = 1f;
         }
-        DeleteUnFinishedInfo(exPath);
-        if (!File.Exists(exPath)) yield break;
-        // Only a complete and intact download is loaded.
+        if (!File.Exists(exPath))
+        {
+            DeleteUnFinishedInfo(exPath);
+            yield break;
+        }
+        // Only a complete and intact download is loaded. A part cut short keeps its file and
+        // record, so a retry in this run continues where it stopped, as the next run would.
         if (st.interrupt || FileLength(exPath) != size)
         {
             st.interrupt = true;
             yield break;
         }
-        if (!FreshBundleIntact(exPath))
+        DeleteUnFinishedInfo(exPath);
+        bool intact = false;
+        foreach (var step in CheckFresh(exPath, ok => intact = ok)) yield return step;
+        if (!intact)
         {
             KFile.Delete(exPath);
+            Failed("the downloaded bundle is not intact");
             st.interrupt = true;
             yield break;
         }
@@ -240,10 +331,12 @@ public sealed partial class Asset
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res loading {0}-{1}", index, end));
         float lastPro = 0f;
         string error;
+        bool whole;
         using (var www = new WebRequest(Url.Dynamic(url), "GET") { downloadHandler = new DownloadHandlerFile(exPath, append: true) })
         {
             www.SetRequestHeader("Range", Range(index, end));
             var op = www.Send();
+            float started = Now;
             while (!op.isDone)
             {
                 if (www.downloadProgress > lastPro)
@@ -252,21 +345,32 @@ public sealed partial class Asset
                     ResetExpiredTime();
                 }
                 mPercent = Math.Max(mPercent, (op.progress * (end - index) + index) / size);
+                ShowProgress(index + www.downloadedBytes, size);
+                if (TooSlow(started, www.downloadedBytes))
+                {
+                    fail();
+                    yield break;
+                }
                 yield return null;
             }
             error = www.error;
+            whole = www.responseCode == 200;
         }
         if (!string.IsNullOrEmpty(error))
         {
             EngineLog.Log(error);
+            Failed("range " + Range(index, end) + ": " + error);
             fail();
             yield break;
         }
         long now = FileLength(exPath);
-        if (now <= index || now > size)
+        // A server that ignored the range sent the whole file, which replaced the part.
+        if (whole ? now != size : now <= index || now > end + 1 || now > size)
         {
-            // An empty answer, or more than the bundle holds: nothing to trust.
-            EngineLog.Log("dl [" + mName + "] range " + Range(index, end) + " answered with " + (now - index) + " bytes");
+            // An empty answer, or more than was asked for (or than the bundle holds): nothing to
+            // trust. What it appended is cut off again, so the part stays good to continue.
+            Failed("range " + Range(index, end) + " answered with " + (now - index) + " bytes");
+            if (!whole && now > index) PartFile.Truncate(exPath, index);
             fail();
             yield break;
         }
@@ -413,6 +517,7 @@ public sealed partial class Asset
             while (!op.isDone) yield return null;
             mRes = op.asset;
         }
+        if (mRes == null) LogNotFound();
         Done(mRes == null && st.interrupt);
     }
 }

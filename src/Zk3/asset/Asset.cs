@@ -73,7 +73,17 @@ public sealed partial class Asset : IProgress
 
     public bool needDownload => isExternal && GetExtPath(AssetManager.resPath, mName + AssetManager.BundleExt) is { } p && !CheckBundle(p);
 
-    public bool hasLoader => mLoaders != null && mLoaders.Count > 0;
+    // The set's count includes entries whose loader has died: only a live one counts.
+    public bool hasLoader
+    {
+        get
+        {
+            if (mLoaders == null || mLoaders.Count == 0) return false;
+            foreach (var l in mLoaders)
+                if (ObjectExtend.NotNull(l)) return true;
+            return false;
+        }
+    }
     public bool hasCallback => mCallback != null && mCallback.Count > 0;
     public bool hasRefer => hasLoader || hasCallback;
 
@@ -124,9 +134,41 @@ public sealed partial class Asset : IProgress
     {
         if (type == null) return null;
         if (mRes != null && type.IsInstanceOfType(mRes)) return mRes;
+        if (mRes is ObjectTemplate template && typeof(Component).IsAssignableFrom(type)) return TemplateComponent(template, type);
         if (mBundle != null) return mBundle.LoadAsset(mName, type);
         if (mMeta.HasTag(AssetMetaTag.IsExt)) return null;
         return PackagedResources.Load(GetInPath(), type);
+    }
+
+    /// <summary>
+    /// A template is data; its components live on one dormant copy kept for this asset (under an
+    /// inactive root, so nothing in it wakes), the same object on every call, gone with the object.
+    /// </summary>
+    SceneObject? mDormant;
+
+    static SceneObject? s_dormantRoot;
+
+    Component? TemplateComponent(ObjectTemplate template, Type type)
+    {
+        if (mDormant == null)
+        {
+            if (s_dormantRoot == null)
+            {
+                s_dormantRoot = new SceneObject("__TemplateComponents__");
+                s_dormantRoot.SetActive(false);
+                SceneObject.KeepAcrossScenes(s_dormantRoot);
+            }
+            mDormant = ObjectTemplate.Instantiate(template, s_dormantRoot.transform, template.name);
+            if (mDormant == null) return null;
+        }
+        return mDormant.GetComponent(type);
+    }
+
+    void DropDormant()
+    {
+        var d = mDormant;
+        mDormant = null;
+        if (d != null) EngineObject.Destroy(d);
     }
 
     public T? GetAsset<T>(string? assetName) where T : EngineObject => GetAsset(assetName, typeof(T)) as T;
@@ -226,8 +268,10 @@ public sealed partial class Asset : IProgress
     {
         if (isDone)
         {
-            if (isTimeOut) Done(true);
-            return false;
+            if (!isTimeOut) return false;
+            Done(true);
+            // A loader or callback told of the failure may have asked again: it stays queued.
+            return mStatus == IDLE;
         }
         var routine = mLoadCoroutine ??= OnLoad();
         bool more;
@@ -309,7 +353,20 @@ public sealed partial class Asset : IProgress
             }
         }
         mRes = PackagedResources.Load(GetInPath()) ?? PackagedResources.Load(mName);
+        if (mRes == null) LogNotFound();
         Done(mRes == null);
+    }
+
+    /// <summary>Set while a lookup whose miss is normal runs (a module looking for its template).</summary>
+    [ThreadStatic] internal static bool quietMiss;
+
+    /// <summary>One line for a load that found its asset nowhere.</summary>
+    internal void LogNotFound()
+    {
+        if (quietMiss) return;
+        EngineLog.LogWarning(AssetManager.GetAssetMeta(mName) == null
+            ? "asset [" + mName + "] is not in the catalogue, and no packaged resource has that name"
+            : "asset [" + mName + "] was found in no bundle and no packaged resource");
     }
 
     /// <summary>The packaged bundle in the streaming folder, or an already loaded one of this name.</summary>
@@ -371,6 +428,7 @@ public sealed partial class Asset : IProgress
 
     void Drop()
     {
+        DropDormant();
         mRes = null;
         mPercent = 0f;
         mDataNetPerm = 0;

@@ -159,7 +159,40 @@ public sealed partial class AssetManager
         // Before the folders are fixed there is no data folder, and nothing downloaded to read.
         if (folder.Length == 0) return null;
         var full = AssetNames.UnderBase(folder, folder + relative);
-        return full == null ? null : KFile.ReadFile(full);
+        if (full == null) return null;
+        var bytes = KFile.ReadFile(full);
+        if (bytes == null || DataMatches(relative, bytes)) return bytes;
+        // Like a bundle that fails its check: never used, and deleted so it is fetched again.
+        EngineLog.LogError("data file [" + relative + "] does not match the version list's checksum: deleted");
+        KFile.Delete(full);
+        return null;
+    }
+
+    // The version list's CRC-32 of each data file, by its path under the data folder.
+    static readonly Dictionary<string, int> _dataCrc = new(StringComparer.Ordinal);
+
+    static void SetDataCrc(string file, string? crc)
+    {
+        string key = file.Replace('\\', '/').TrimStart('/');
+        int value = KConvert.Base16ToInt32(crc);
+        if (value == 0) _dataCrc.Remove(key);
+        else _dataCrc[key] = value;
+    }
+
+    /// <summary>True unless the version list gives the data file a checksum that the bytes do not have.</summary>
+    static bool DataMatches(string relative, byte[] bytes) =>
+        !_dataCrc.TryGetValue(relative, out int crc) || (int)CRC32.Calc(bytes, 0, bytes.Length) == crc;
+
+    /// <summary>
+    /// Whether the file at <paramref name="path"/> may be stored as the data file <paramref name="fileName"/>
+    /// (its path under the data folder, as "_s/fr/dat_local.dat"): the version list names no
+    /// checksum for it, or the file has that checksum.
+    /// </summary>
+    public static bool CheckData(string? fileName, string? path)
+    {
+        if (string.IsNullOrEmpty(fileName) || string.IsNullOrEmpty(path)) return false;
+        var bytes = KFile.ReadFile(path);
+        return bytes != null && DataMatches(fileName.Replace('\\', '/').TrimStart('/'), bytes);
     }
 
     public static int GetAssetCRCAndVer(string? assetPath, out int ver)

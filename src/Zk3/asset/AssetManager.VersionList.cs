@@ -12,6 +12,11 @@ public sealed partial class AssetManager
         for (int i = 0; i < table.ArrayCount; i++)
         {
             if (table[i] is not JsonTable item) continue;
+            if (item.GetString("file") is { Length: > 0 } file)
+            {
+                SetDataCrc(file, item.GetString("crc"));
+                continue;
+            }
             string? name = item.GetString("name");
             if (string.IsNullOrEmpty(name)) continue;
             InternalSetAssetMeta(name, item.GetString("sub"), item.GetInt("ver"), KConvert.Base16ToInt32(item.GetString("crc")),
@@ -59,6 +64,8 @@ public sealed partial class AssetManager
         }
         else if (meta.ver >= ver)
         {
+            // Nothing newer, but the list may still show the name in a sub set: that must re-bind.
+            MarkHasSub(name, idx, meta);
             return meta;
         }
         meta.crc = crc;
@@ -66,9 +73,22 @@ public sealed partial class AssetManager
         meta.bundleSize = bsize;
         meta.mark = mark;
         meta.tag = (meta.tag | (AssetMetaTag)tag | AssetMetaTag.IsExt) & ~AssetMetaTag.CrcChecked;
+        MarkHasSub(name, idx, meta);
+        if (_assetDic.TryGetValue(name, out var live))
+        {
+            // An asset made before its record existed binds to it, or the new version would never load.
+            live.CheckMeta(false);
+            live.Reload();
+        }
+        return meta;
+    }
+
+    /// <summary>A name with records in the base set and another sub set: both carry <see cref="AssetMetaTag.HasSub"/>.</summary>
+    static void MarkHasSub(string name, int idx, AssetMeta meta)
+    {
         if (idx == 0)
         {
-            for (int i = 1; i < _AssetMetas.Length; i++)
+            for (int i = 1; i < _AssetMetas!.Length; i++)
             {
                 if (!_AssetMetas[i].ContainsKey(name)) continue;
                 meta.AddTag(AssetMetaTag.HasSub);
@@ -78,14 +98,7 @@ public sealed partial class AssetManager
         else
         {
             meta.AddTag(AssetMetaTag.HasSub);
-            if (_AssetMetas[0].TryGetValue(name, out var baseMeta)) baseMeta.AddTag(AssetMetaTag.HasSub);
+            if (_AssetMetas![0].TryGetValue(name, out var baseMeta)) baseMeta.AddTag(AssetMetaTag.HasSub);
         }
-        if (_assetDic.TryGetValue(name, out var live))
-        {
-            // An asset made before its record existed binds to it, or the new version would never load.
-            live.CheckMeta(false);
-            live.Reload();
-        }
-        return meta;
     }
 }

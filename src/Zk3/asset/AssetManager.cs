@@ -39,7 +39,11 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     /// <summary>The packaged template of a module, as a live copy: what the singleton modules are made from.</summary>
     public static SceneObject? LoadModuleTemplate(string name)
     {
-        var template = LoadPrefab(name);
+        // Most modules have no template: not finding one is no failure to report.
+        Asset.quietMiss = true;
+        ObjectTemplate? template;
+        try { template = LoadPrefab(name); }
+        finally { Asset.quietMiss = false; }
         return template == null ? null : ObjectTemplate.Instantiate(template);
     }
 
@@ -326,6 +330,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         _SubName = _SubDir = "";
         _SubDirIdx = 0;
         _rootUrl = _svrUrl = _datUrl = _resUrl = null;
+        _dataCrc.Clear();
         _rootPath = _userPath = _userRecPath = _svrPath = _datPath = _resPath = _streamPath = _voicePath = _tempPath = null;
         _blankTexture = null;
         _MaxParallelCount = 16;

@@ -66,8 +66,10 @@ public sealed class WebDownTask : IProgress
 
     public bool error => mErr;
 
-    /// <summary>Never: a task waits as long as its server does.</summary>
-    public bool isTimeOut => false;
+    bool mSlow;
+
+    /// <summary>True once the task was given up because its server sent slower than the lowest rate (<see cref="DownloadPace"/>).</summary>
+    public bool isTimeOut => mSlow;
 
     /// <summary>Advances the download one step; true once it has ended (complete, failed or stopped).</summary>
     public bool isDone
@@ -120,6 +122,7 @@ public sealed class WebDownTask : IProgress
             mPro = 0f;
             mSize = 0;
             mErr = false;
+            mSlow = false;
             yield return null;
 
             // Scripts may pass paths built from server data: the file stays in the game's own folders.
@@ -136,15 +139,14 @@ public sealed class WebDownTask : IProgress
             www = WebRequest.Head(Url.Dynamic(address));
             www.Send();
             while (!www.isDone) yield return null;
-            // A missing file is not counted as an error: it ends complete with an empty file.
-            bool missing = OrixExtend.Is404NotFound(www);
-            if (!string.IsNullOrEmpty(www.error) && !missing)
+            // A missing file is a failure like any other: no file is made for it.
+            if (!string.IsNullOrEmpty(www.error))
             {
                 EngineLog.LogError("download [" + address + "] failed: " + www.error);
                 mErr = true;
                 yield break;
             }
-            string? announced = missing ? "0" : www.GetResponseHeader("Content-Length");
+            string? announced = www.GetResponseHeader("Content-Length");
             www.Dispose();
             www = null;
             if (!long.TryParse(announced, NumberStyles.None, CultureInfo.InvariantCulture, out long total) || total > MaxFileBytes)
@@ -206,10 +208,18 @@ public sealed class WebDownTask : IProgress
                 www = new WebRequest(Url.Dynamic(address), "GET") { downloadHandler = new DownloadHandlerFile(file, append: true) };
                 www.SetRequestHeader("Range", Range(index, end));
                 var op = www.Send();
+                float started = Time.realtimeSinceStartup;
                 while (!op.isDone)
                 {
                     EngineLog.Log(mPro.ToString(CultureInfo.InvariantCulture));
                     mPro = Math.Max(mPro, (op.progress * (end - index) + index) / mSize);
+                    if (DownloadPace.TooSlow(started, www.downloadedBytes, Time.realtimeSinceStartup))
+                    {
+                        EngineLog.LogError("download [" + address + "] is too slow: " + www.downloadedBytes + " bytes of range " + Range(index, end)
+                            + " in " + (int)(Time.realtimeSinceStartup - started) + " s");
+                        mSlow = mErr = true;
+                        yield break;
+                    }
                     yield return null;
                 }
                 if (!string.IsNullOrEmpty(www.error))
@@ -225,10 +235,12 @@ public sealed class WebDownTask : IProgress
                 bool whole = www.responseCode != 206;
                 www.Dispose();
                 www = null;
-                if (whole ? now != mSize : now <= before || now > mSize)
+                if (whole ? now != mSize : now <= before || now > end + 1 || now > mSize)
                 {
-                    // An empty answer, or one that does not fit the announced length.
+                    // An empty answer, or one longer than asked for or than the announced length:
+                    // what it appended is cut off, so the part stays good to continue.
                     EngineLog.LogError("download [" + address + "] range " + Range(before, end) + " answered with " + (now - before) + " bytes");
+                    if (!whole && now > before) PartFile.Truncate(file, before);
                     mErr = true;
                     break;
                 }

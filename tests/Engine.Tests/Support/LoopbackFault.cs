@@ -18,4 +18,6 @@ public enum LoopbackFault
     StallAfter,
     /// <summary>302 to <c>location</c>.</summary>
     Redirect,
+    /// <summary>200 without a Content-Length: the body ends when the connection closes.</summary>
+    NoLength,
 }

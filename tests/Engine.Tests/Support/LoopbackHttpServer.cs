@@ -130,6 +130,11 @@ public sealed class LoopbackHttpServer : IDisposable
             case LoopbackFault.Stall:
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
+            case LoopbackFault.NoLength:
+                await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), _stop.Token);
+                if (!head) await stream.WriteAsync(route.body, _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                return;
             case LoopbackFault.Cut:
             case LoopbackFault.StallAfter:
                 await Write(stream, "200 OK", route.body, head, sendOnly: route.cutAfter);

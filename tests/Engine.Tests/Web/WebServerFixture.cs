@@ -24,6 +24,7 @@ public sealed class WebServerFixture : IDisposable
         server.Fault("/norange", LoopbackFault.IgnoreRange, Content);
         server.Fault("/stall", LoopbackFault.Stall);
         server.Fault("/moved", LoopbackFault.Redirect, location: server.Url("/file.bin"));
+        server.Fault("/unsized", LoopbackFault.NoLength, Content);
     }
 
     public string Url(string path) => path.Contains("://") ? path : server.Url(path);

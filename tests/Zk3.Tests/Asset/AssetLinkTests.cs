@@ -12,6 +12,36 @@ public sealed class AssetLinkTests : AssetTestBase
         File.WriteAllText(Path.Combine(assetsFolder, "spr_a.sprite.json"), """{ "texture": "tex_a", "rect": [0, 0, 4, 2] }""");
         // The headless font backend keeps the bytes as they are.
         File.WriteAllBytes(Path.Combine(assetsFolder, "fnt_a.ttf"), new byte[] { 0, 1, 0, 0, 9, 9, 9, 9 });
+        File.WriteAllText(Path.Combine(assetsFolder, "ui_pic.template.json"),
+            """{ "root": { "name": "Pic", "components": [ { "type": "RawImage", "fields": { "m_Color": { "r": 1, "g": 0, "b": 0, "a": 1 } } } ] } }""");
+    }
+
+    // Before, a template asked for a component type answered null, so holders and loaders naming one got nothing.
+    [Theory]
+    [InlineData("type")]
+    [InlineData("type name")]
+    [InlineData("link")]
+    public void A_template_asked_for_a_component_type_gives_its_component_the_same_each_time_until_released(string how)
+    {
+        PackAndStart();
+        var asset = AssetManager.LoadAsset("ui_pic");
+        Assert.IsType<ObjectTemplate>(asset.res);
+        string typeName = typeof(RawImage).FullName + "," + typeof(RawImage).Assembly.GetName().Name;
+        EngineObject? Ask() => how switch
+        {
+            "type" => asset.GetAsset(typeof(RawImage)),
+            "type name" => asset.GetAsset(typeName),
+            _ => AssetLink.GetAssetByTypeId(asset, typeName),
+        };
+        var image = Assert.IsType<RawImage>(Ask());
+        Assert.Equal(new Color(1, 0, 0, 1), image.color);
+        Assert.Same(image, Ask());
+        Assert.False(image.sceneObject.activeInHierarchy);   // a dormant stand-in, not a live copy
+        Assert.Null(asset.GetAsset(typeof(Text)));            // a type it has not
+
+        asset.Dispose(true);
+        Engine.Step(0f);
+        Assert.True(image == null);
     }
 
     public sealed class FontHolder

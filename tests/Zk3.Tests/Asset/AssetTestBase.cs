@@ -104,7 +104,29 @@ public abstract class AssetTestBase : IDisposable
         StartManager();
     }
 
+    /// <summary>A loader that wants the one asset it was registered with, for as long as it lives.</summary>
+    protected sealed class KeepLoader : IAssetLoader
+    {
+        Asset? _held;
+        public void OnAssetAdd(Asset asset) => _held = asset;
+        public void OnAssetComplete(Asset asset) { }
+        public bool Contains(Asset asset) => ReferenceEquals(_held, asset);
+    }
+
     protected string VersionList => File.ReadAllText(served.versionListFile);
+
+    /// <summary>The loopback content server of <see cref="ServeServedCopy"/>; stopped when the test ends.</summary>
+    protected ContentServer? contentServer;
+
+    /// <summary>Packs and starts, serves the server's copy (keeping its requests) and hands its addresses and version list over.</summary>
+    protected ContentServer ServeServedCopy()
+    {
+        PackAndStart();
+        contentServer = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        AssetManager.ApplyUrl(contentServer.rootUrl, "", "", "");
+        AssetManager.SyncFromJson(VersionList);
+        return contentServer;
+    }
 
     /// <summary>Frames (the clock standing still) until the asset is finished; bounded, never timed.</summary>
     protected static void RunUntil(Func<bool> done, int maxFrames = 3000)
@@ -125,6 +147,7 @@ public abstract class AssetTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         EngineLog.messageLoggedThreaded -= OnLine;
         Reset();
         Engine.Reset();

@@ -24,7 +24,7 @@ public sealed class ContentServerStartTests : IDisposable
 
     static ContentServerFaults Held()
     {
-        var faults = new ContentServerFaults();
+        var faults = new ContentServerFaults { recordRequests = true };
         faults.HoldServerStart();
         return faults;
     }

@@ -27,7 +27,7 @@ public sealed class DependencyLoadTests : AssetTestBase
     public void A_downloaded_atlas_waits_for_its_sprite_and_the_sprite_for_its_texture()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         // Only the atlas is asked for: its sprite and that sprite's texture are not loaded yet.

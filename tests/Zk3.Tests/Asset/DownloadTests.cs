@@ -9,19 +9,7 @@ public sealed class DownloadTests : AssetTestBase
 {
     ContentServer _server = null!;
 
-    void Serve()
-    {
-        PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
-        AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
-        AssetManager.SyncFromJson(VersionList);
-    }
-
-    public override void Dispose()
-    {
-        if (_server != null) _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        base.Dispose();
-    }
+    void Serve() => _server = ServeServedCopy();
 
     string StoredBundle(string name, string sub = "") => Path.Combine(AssetManager.resPath, sub.Length > 0 ? "_s/" + sub + "/" : "", name + AssetManager.BundleExt);
 
@@ -101,7 +89,7 @@ public sealed class DownloadTests : AssetTestBase
     }
 
     [Fact]
-    public void A_cut_connection_never_loads_the_partial_file_and_falls_back_to_the_packaged_bundle()
+    public void A_cut_connection_never_loads_the_partial_file_falls_back_and_a_retry_in_the_run_continues_the_part()
     {
         Serve();
         Asset.quickDownSize = 4096;
@@ -116,8 +104,18 @@ public sealed class DownloadTests : AssetTestBase
         Assert.Equal(Asset.DONE, asset.mStatus);
         // The packaged copy (version 1), not the cut download.
         Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
+        // The part and its record stay (before, the record went and a retry started at byte 0).
+        Assert.True(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
+        long part = new FileInfo(StoredBundle("dat_blob")).Length;
+        Assert.True(part is >= 1 and < BlobBytes, $"part of {part} bytes");
+
+        _server.ClearRequests();
+        asset.Reload();
+        var again = LoadAndWait("dat_blob");
+        Assert.Equal(Asset.DONE, again.mStatus);
+        Assert.Equal(ServedBlob(), Blob(again));
+        Assert.StartsWith($"bytes={part}-", RangesAsked().First());
         Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
-        Assert.True(new FileInfo(StoredBundle("dat_blob")).Length < BlobBytes);
     }
 
     [Fact]

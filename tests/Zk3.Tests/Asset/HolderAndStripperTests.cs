@@ -28,6 +28,9 @@ public sealed class HolderAndStripperTests : AssetTestBase
     protected override void AddAssets(string assetsFolder)
     {
         File.WriteAllText(Path.Combine(assetsFolder, "ui_shot.template.json"), ShotTemplate);
+        // Two components of one type on one object, each naming an asset.
+        File.WriteAllText(Path.Combine(assetsFolder, "ui_twin.template.json"),
+            """{ "root": { "name": "Twin", "components": [ { "type": "StripTarget", "fields": { "label": "first" } }, { "type": "StripTarget", "fields": { "label": "second", "tex": { "$asset": "tex_a" } } } ] } }""");
         // A template that came with a nested template's holder inside it.
         File.WriteAllText(Path.Combine(assetsFolder, "ui_nest.template.json"),
             """{ "root": { "name": "Outer", "children": [ { "name": "Inner", "components": [ { "type": "AssetHolder" } ] } ] } }""");
@@ -77,7 +80,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void A_downloaded_screen_whose_texture_sits_in_another_bundle_shows_once_that_bundle_arrives()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var shot = AssetManager.LoadAssetAsync("ui_shot", AssetManager.defaultCallback);
@@ -100,6 +103,20 @@ public sealed class HolderAndStripperTests : AssetTestBase
         Assert.True(tex.hasLoader);
         Assert.True(shot.hasLoader);
         Assert.False(Logged("not found"));
+    }
+
+    // No packed template had two components of one type naming assets: a lost "$index" went unseen.
+    [Fact]
+    public void The_second_component_of_a_type_gets_its_own_reference_back()
+    {
+        PackAndStart();
+        var twin = AssetManager.LoadAsset("ui_twin");
+        var copy = ObjectTemplate.Instantiate(twin.prefab!)!;
+        RunUntil(() => AssetManager.loadingCount == 0);
+        var targets = copy.GetComponents<StripTarget>();
+        Assert.Equal(new[] { "first", "second" }, targets.Select(t => t.label));
+        Assert.Null(targets[0].tex);
+        Assert.Same(AssetManager.LoadAsset("tex_a").texture, targets[1].tex);
     }
 
     [Fact]
@@ -186,7 +203,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void Two_references_to_one_asset_are_filled_by_one_completion()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var obj = new SceneObject("Two");

@@ -75,14 +75,6 @@ public sealed class MemoryReleaseTests : AssetTestBase
         GC.KeepAlive(loader);
     }
 
-    sealed class KeepLoader : IAssetLoader
-    {
-        Asset? held;
-        public void OnAssetAdd(Asset asset) => held = asset;
-        public void OnAssetComplete(Asset asset) { }
-        public bool Contains(Asset asset) => ReferenceEquals(held, asset);
-    }
-
     [Fact]
     public void Listeners_are_told_each_on_its_own_and_requests_collapse_into_the_highest_pending_level()
     {

@@ -25,7 +25,22 @@ public sealed class PackRoundTripTests : AssetTestBase
         // One record per file of the demo's assets folder and its sub sets, as the demo grows; the
         // demo ships none of its bundles (only its splash video), so its catalogue knows none until
         // the version list is handed over.
-        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets"), "*", SearchOption.AllDirectories).Length, list.ArrayCount);
+        int bundles = 0, dataFiles = 0;
+        for (int i = 0; i < list.ArrayCount; i++)
+        {
+            var entry = (Durnel.Json.JsonTable)list[i]!;
+            if (entry.GetString("name") != null) bundles++;
+            else
+            {
+                // A data file's line: its checksum is that of the file as served.
+                dataFiles++;
+                byte[] served = File.ReadAllBytes(Path.Combine(result.serverFolder, "dat", entry.GetString("file")!));
+                Assert.Equal(((uint)CRC32.Calc(served, 0, served.Length)).ToString("x8"), entry.GetString("crc"));
+            }
+        }
+        Assert.Equal(Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets"), "*", SearchOption.AllDirectories).Length, bundles);
+        // Every script and every language's words.
+        Assert.Equal(Directory.GetFiles(Path.Combine(result.serverFolder, "dat"), "*", SearchOption.AllDirectories).Length, dataFiles);
         Assert.Empty(Directory.GetFiles(Path.Combine(result.appFolder, "stream"), "*" + AssetManager.BundleExt, SearchOption.AllDirectories));
         Assert.Null(AssetManager.GetAssetMeta("tex_demo"));
         AssetManager.SyncFromJson(File.ReadAllText(result.versionListFile));
@@ -152,7 +167,7 @@ public sealed class PackRoundTripTests : AssetTestBase
         File.WriteAllText(Path.Combine(assets, "ui_q.template.json"), """{ "root": { "name": "Q", "children": [ { "name": "ui_p" } ] } }""");
         var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
         var marks = System.Text.Json.JsonDocument.Parse(File.ReadAllText(result.versionListFile)).RootElement.EnumerateArray()
-            .Where(e => e.GetProperty("sub").GetString() == "")
+            .Where(e => e.TryGetProperty("name", out _) && e.GetProperty("sub").GetString() == "")
             .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("mark").GetInt32());
         (string name, int mark)[] expected = { ("tex_a", 0), ("dat_blob", 0), ("ui_x", 0), ("spr_a", 1), ("ui_y", 2) };
         foreach (var (name, mark) in expected) Assert.True(marks[name] == mark, $"{name}: mark {marks[name]}, expected {mark}");

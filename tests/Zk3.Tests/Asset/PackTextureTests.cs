@@ -318,7 +318,8 @@ public sealed class PackTextureTests : IDisposable
         Engine.Step(0f);
         Assert.Null(PackTexture.packs[1]!.texture);
         Assert.Equal(new RenderTexture?[] { PackTexture.packs[0]!.texture, null }, PackTexture.GetAllTexture());
-        // The cleared pack is transparent black where nothing was drawn.
+        // The pack kept is redrawn with every widget still in it.
+        foreach (var h in holders.Take(4)) Assert.Equal(0, h.MismatchedPixels(ReadAll));
         // Pack 0 is full and pack 1 released: the new one is refused, and no second rebuild starts.
         Assert.True(PackTexture.reBuildTag);
         Assert.False(PackTexture.Add(holders[4]));

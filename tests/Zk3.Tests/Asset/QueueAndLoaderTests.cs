@@ -51,6 +51,27 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         Assert.False(asset.hasLoader);
     }
 
+    // Before, the weak set's count, dead entries included, answered for it.
+    [Fact]
+    public void A_loader_that_died_no_longer_counts_as_wanting_the_asset()
+    {
+        PackAndStart();
+        var asset = AssetManager.LoadAsset("tex_a");
+        RegisterGone(asset);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(asset.hasLoader);
+        Assert.False(asset.hasRefer);
+        var kept = new Probe();
+        asset.AddLoader(kept);
+        Assert.True(asset.hasLoader);
+        GC.KeepAlive(kept);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RegisterGone(Asset asset) => asset.AddLoader(new Probe());
+
     [Fact]
     public void The_queue_steps_at_most_the_parallel_count_and_reports_progress()
     {

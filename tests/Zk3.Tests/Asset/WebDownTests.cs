@@ -26,7 +26,7 @@ public sealed class WebDownTests : IDisposable
         _served = Bytes(FileBytes, 7);
         File.WriteAllBytes(Path.Combine(folder, "app.bin"), _served);
         for (int i = 0; i < 3; i++) File.WriteAllBytes(Path.Combine(folder, $"part{i}.bin"), Bytes(3000 + i * 1000, i));
-        _server = ContentServer.StartAsync(folder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(folder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
     }
 
     public void Dispose()
@@ -99,32 +99,21 @@ public sealed class WebDownTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
     }
 
-    [Fact]
-    public void A_file_the_server_has_not_ends_complete_with_an_empty_file()
+    // A missing file is a failure too: before, a 404 ended "complete" with an empty file.
+    [Theory]
+    [InlineData("missing.bin", 0, 404)]
+    [InlineData("app.bin", 500, 500)]
+    public void A_missing_file_or_a_server_error_is_an_error_and_leaves_no_file(string file, int forced, int status)
     {
+        _server.faults.forcedStatus = forced;
         string path = Target("got.bin");
-        var task = new WebDownTask(Url("missing.bin"), path);
-        Drive(task);
-
-        Assert.False(task.error);
-        Assert.Equal(1f, task.process);
-        Assert.True(File.Exists(path));
-        Assert.Equal(0, new FileInfo(path).Length);
-        Assert.Empty(RangesAsked());
-    }
-
-    [Fact]
-    public void A_server_error_is_an_error_and_leaves_no_file()
-    {
-        _server.faults.forcedStatus = 500;
-        string path = Target("got.bin");
-        var task = new WebDownTask(Url("app.bin"), path);
+        var task = new WebDownTask(Url(file), path);
         Drive(task);
 
         Assert.True(task.error);
         Assert.True(task.process < 1f);
         Assert.False(File.Exists(path));
-        Assert.Contains(_server.requests, r => r.method == "HEAD" && r.status == 500);
+        Assert.Contains(_server.requests, r => r.method == "HEAD" && r.status == status);
         Assert.Empty(RangesAsked());
     }
 
@@ -200,7 +189,7 @@ public sealed class WebDownTests : IDisposable
     }
 
     [Fact]
-    public void A_stalled_server_holds_the_task_without_a_time_out_until_the_connection_ends()
+    public void A_stalled_server_times_the_task_out_keeping_its_part_which_a_reset_continues()
     {
         string path = Target("app.bin");
         _server.faults.stallAfterBytes = 500;
@@ -208,22 +197,43 @@ public sealed class WebDownTests : IDisposable
         // Byte 0 arrives alone; the second range is held after 500 bytes.
         StepUntil(() => _server.faults.stalls >= 1 && task.process * FileBytes >= 499f, () => Assert.False(task.isDone));
 
-        _platform.realTime += 3600;
-        for (int i = 0; i < 10; i++)
-        {
-            Assert.False(task.isDone);
-            Engine.Step(0f);
-        }
+        // Within the grace the slow range is waited for; past it, given up as too slow.
+        _platform.realTime += AssetManager.TIME_OUT - 1;
+        Assert.False(task.isDone);
         Assert.False(task.isTimeOut);
-        Assert.False(task.error);
-
-        _server.faults.Release();
-        Drive(task);
+        _platform.realTime += 3600;
+        Assert.True(task.isDone);
+        Assert.True(task.isTimeOut);
         Assert.True(task.error);
         Assert.Equal(_served[..501], File.ReadAllBytes(path));
         // Nothing holds the partial file any more.
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
 
+        _server.faults.Release();
+        task.Reset();
+        Drive(task);
+        Assert.False(task.error);
+        Assert.False(task.isTimeOut);
+        Assert.Equal(_served, File.ReadAllBytes(path));
+    }
+
+    // A range answer longer than asked for: before, only one past the announced length was refused.
+    [Fact]
+    public void A_range_answer_longer_than_asked_is_refused_and_cut_off_so_a_reset_continues_cleanly()
+    {
+        string path = Target("app.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, _served[..3000]);
+        _server.faults.overshootBytes = 300;
+        var task = new WebDownTask(Url("app.bin"), path, 8192);
+        Drive(task);
+        Assert.True(task.error);
+        Assert.True(task.process < 1f);
+        Assert.Equal(new[] { "bytes=3000-11192" }, RangesAsked());
+        // The range came with 300 bytes more than asked for: none of the answer is kept.
+        Assert.Equal(_served[..3000], File.ReadAllBytes(path));
+
+        _server.faults.overshootBytes = 0;
         task.Reset();
         Drive(task);
         Assert.False(task.error);

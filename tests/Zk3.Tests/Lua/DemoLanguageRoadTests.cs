@@ -174,13 +174,23 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
 
     // A file of the sub set missing on the server: the words file keeps the old words, the badge's
     // copy lets the new words show and offers a retry; once the file is back a press gets through.
+    // A words file of random bytes (before, stored and used: raw keys on screen) is refused like a missing one.
     [Theory]
-    [InlineData(FrWords, "The words could not be changed (the words of fr could not be fetched)", "en", false)]
-    [InlineData("res/adr/_s/fr/tex_language.orix3d", "Download failed: tex_language", "fr", true)]
-    public void A_missing_sub_set_file_shows_a_message_and_a_later_press_gets_through(string hidden, string message, string shown, bool retry)
+    [InlineData(FrWords, "The words could not be changed (the words of fr could not be fetched)", "en", false, false)]
+    [InlineData(FrWords, "The words could not be changed (the words of fr are damaged)", "en", false, true)]
+    [InlineData("res/adr/_s/fr/tex_language.orix3d", "Download failed: tex_language", "fr", true, false)]
+    public void A_missing_sub_set_file_shows_a_message_and_a_later_press_gets_through(string hidden, string message, string shown, bool retry, bool damaged)
     {
         StartUntilReady();
-        faults.Hide(hidden);
+        string onServer = Path.Combine(run!.pack.serverFolder, hidden);
+        byte[] good = File.ReadAllBytes(onServer);
+        if (damaged)
+        {
+            var junk = new byte[good.Length];
+            new Random(5).NextBytes(junk);
+            File.WriteAllBytes(onServer, junk);
+        }
+        else faults.Hide(hidden);
         SwitchLanguage();
         RunUntil(() => Text("LanguageMessage") != "", "the message");
         Assert.Equal(message, Text("LanguageMessage"));
@@ -190,7 +200,8 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         Assert.Equal(retry, File.Exists(Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat")));
         NoScriptErrorBut(hidden);
 
-        faults.Unhide(hidden);
+        if (damaged) File.WriteAllBytes(onServer, good);
+        else faults.Unhide(hidden);
         SwitchLanguage();
         RunUntil(() => At("demo: language fr") >= 0, "the switch after the file is back");
         AssertShown("fr");

@@ -146,6 +146,35 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Empty(Exceptions());
     }
 
+    // Before, many failed bundles made one message naming them all, far off the screen.
+    [Fact]
+    public void Many_failed_bundles_are_summarised_by_their_count_and_the_first_names()
+    {
+        var hidden = new[] { "tex_atlas_a", "tex_atlas_b", "tex_atlas_c", "tex_demo" };
+        foreach (var n in hidden) faults.Hide("res/adr/" + n + AssetManager.BundleExt);
+        StartPackedDemo();
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.Equal("4 bundles failed: tex_atlas_a, tex_atlas_b, tex_atlas_c …", OnScreen("Message"));
+        // Each failure has its own line, with its status and address.
+        foreach (var n in hidden) Assert.Contains(Lines(LogType.Warning), l => l.StartsWith("dl [" + n + "] failed: 404 Not Found (", StringComparison.Ordinal));
+    }
+
+    // Before, a version list announced as 2 GiB was read into memory and the start screen stopped with no message.
+    [Fact]
+    public void An_oversized_version_list_is_refused_as_it_arrives_with_a_message_and_a_retry()
+    {
+        faults.announcedLength = 2L << 30;
+        StartPackedDemo();
+        RunUntil(() => RetryShown, "the retry button");
+        Assert.Equal("The version list could not be fetched (The answer is too large (2147483648 bytes, at most 67108864))", OnScreen("Message"));
+        NoScriptError();
+
+        faults.announcedLength = -1;
+        ClickRetry();
+        RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
+        NoScriptError();
+    }
+
     // The version list the content server serves, rewritten after the pack.
     static void RewriteVersionList(LocalGameRun r, Func<string, string> rewrite) =>
         File.WriteAllText(r.pack.versionListFile, rewrite(File.ReadAllText(r.pack.versionListFile)));
@@ -197,11 +226,13 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         StartPackedDemo(r => RewriteVersionList(r, text =>
         {
             var list = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsArray();
-            var leaves = list.Where(e => (string?)e!["sub"] is null or "" && (int)e!["mark"]! == 0).Take(2).ToArray();
+            // Bundles only: the data files' lines carry a "file", not a name.
+            var bundleLines = list.Where(e => e!["name"] is not null && (string?)e["sub"] is null or "").ToArray();
+            var leaves = bundleLines.Where(e => (int)e!["mark"]! == 0).Take(2).ToArray();
             Assert.Equal(2, leaves.Length);
             leaves[0]!["mark"] = -1;
             leaves[1]!["mark"] = 0.5;
-            bundles = list.Count(e => (string?)e!["sub"] is null or "");
+            bundles = bundleLines.Length;
             return list.ToJsonString();
         }));
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");

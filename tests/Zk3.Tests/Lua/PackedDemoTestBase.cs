@@ -12,7 +12,7 @@ public abstract class PackedDemoTestBase : LuaTestBase
     readonly GameConfig _config = GameConfig.current;
 
     /// <summary>The content server's fault switches, set before or during the run.</summary>
-    protected readonly ContentServerFaults faults = new();
+    protected readonly ContentServerFaults faults = new() { recordRequests = true };
 
     protected LocalGameRun? run;
 

@@ -6,7 +6,15 @@ return {
       local ok = AssetManager.checkMemInterval == 30
       AssetManager.checkMemInterval = old
       return ok end },
-  { "AssetManager", "ReleaseAsset", "call", function() AssetManager.ReleaseAsset(0) return true end },
+  { "AssetManager", "ReleaseAsset", "call", function()
+      local heard
+      local f = function(level) heard = level end
+      AssetManager.onReleaseAsset = AssetManager.onReleaseAsset + f
+      AssetManager.ReleaseAsset(0)
+      local now = heard
+      AssetManager.onReleaseAsset = AssetManager.onReleaseAsset - f
+      AssetManager.ReleaseAsset(0)
+      return now == 0 and heard == 0 end },
   { "AssetManager", "CreatTexture", "call", function()
       local t = AssetManager.CreatTexture(3, 2, Color.New(1, 0, 0, 1), TextureFormat.RGBA32, true)
       local u = AssetManager.CreatTexture(5, 4, TextureFormat.RGB24)
@@ -41,7 +49,7 @@ return {
   { "PackTexture", "MaxPackQty", "write", function() PackTexture.MaxPackQty = 20 local v = PackTexture.MaxPackQty PackTexture.MaxPackQty = 4 return v == 8 end },
   { "PackTexture", "AllowRotation", "write", function() PackTexture.AllowRotation = false return PackTexture.AllowRotation == false end },
   { "PackTexture", "GetAllTexture", "call", function() return #PackTexture.GetAllTexture() == PackTexture.MaxPackQty end },
-  { "PackTexture", "ReBuild", "call", function() PackTexture.ReBuild() return true end },
+  { "PackTexture", "ReBuild", "call", function() PackTexture.ReBuild() return SceneObject.Find("PackTextureReBuild") ~= nil end },
   { "PackTexture", "CheckTexture", "call", function() PackTexture.CheckTexture() return true end },
   { "PackTexture", "Add", "call", function() return PackTexture.Add(nil) == false end },
   { "PackTexture", "Remove", "call", function() PackTexture.Remove(nil) return true end },

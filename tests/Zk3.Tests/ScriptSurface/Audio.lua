@@ -24,7 +24,8 @@ return {
   { "AudioManager", "PlaySoe", "call", function()
       AudioManager.PlaySoe("no_such_clip")
       AudioManager.PlaySoe("no_such_clip", 0.5, 1.2)
-      return fails(function() AudioManager.PlaySoe(1) end, "invalid arguments to method: AudioManager.PlaySoe") end },
+      return fails(function() AudioManager.PlaySoe(1) end, "invalid arguments to method: AudioManager.PlaySoe")
+        and fails(function() AudioManager.PlaySoe() end, "invalid arguments to method: AudioManager.PlaySoe") end },
   { "AudioManager", "AddAlbum", "call", function()
       AudioManager.AddAlbum("surface", { "a", "b" })
       AudioManager.AddAlbum("surface", { "c" }) -- the name is taken now
@@ -106,7 +107,8 @@ return {
       local removed = h:RemoveElement(e)
       h:RemoveElement(0)
       return removed == true and h.elementCount == 0
-        and fails(function() h:RemoveElement("x") end, "invalid arguments to method: HUD.RemoveElement") end },
+        and fails(function() h:RemoveElement("x") end, "invalid arguments to method: HUD.RemoveElement")
+        and fails(function() h:RemoveElement() end, "invalid arguments to method: HUD.RemoveElement") end },
   { "HUD", "GetElement", "call", function() return hud():GetElement(0) == nil end },
   { "HUD", "SetScreen", "call", function() local h = hud() h:SetScreen(800, 600) return h.screen.x == 800 end },
   { "HUD", "screen", "read", function()

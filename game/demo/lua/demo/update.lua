@@ -101,12 +101,28 @@ function Update.Download(names)
     end
     local part = {
       Progress = function(_, p) screen:Progress((i - 1 + p) / #order) end,
-      Status = function() screen:Status("Downloading " .. #names .. " bundles...") end,
+      Status = function(_, text) screen:Status(text) end,
       Fail = function(_, text, onRetry) screen:Fail(text, onRetry) end,
     }
     Update.Fetch(part, order[i], function() Wave(i + 1) end)
   end
   Wave(1)
+end
+
+-- 9969 -> "9,969".
+local function Count(n)
+  local s = tostring(n)
+  while true do
+    local t, k = s:gsub("^(%d+)(%d%d%d)", "%1,%2")
+    s = t
+    if k == 0 then return s end
+  end
+end
+
+-- What failed, short enough for the screen: every name up to three, else the count and the first three.
+function Update.FailureText(failed)
+  if #failed <= 3 then return "Download failed: " .. table.concat(failed, ", ") end
+  return Count(#failed) .. " bundles failed: " .. table.concat(failed, ", ", 1, 3) .. " …"
 end
 
 -- Every named bundle through a loader of its own, all under one progress hub shown on view; a
@@ -122,9 +138,16 @@ function Update.Fetch(view, names, done)
     hub:OnProgressJoin(loader)
     loader:LoadAsync(name)
   end
+  local shown
   Run(function()
     local over, p = hub:DoneAndProcess()
     view:Progress(p)
+    -- The bundle still loading, by name and size: a slow one is seen for what it is.
+    local msg = hub.processMsg
+    if not over and msg ~= shown then
+      shown = msg
+      view:Status(msg ~= "" and ("Downloading " .. #names .. " bundles: " .. msg) or ("Downloading " .. #names .. " bundles..."))
+    end
     if not over then return end
     Run(nil)
     local failed = {}
@@ -134,7 +157,7 @@ function Update.Fetch(view, names, done)
     end
     hubObj:Destruct(true)
     if #failed > 0 then
-      view:Fail("Download failed: " .. table.concat(failed, ", "), function()
+      view:Fail(Update.FailureText(failed), function()
         for _, name in ipairs(failed) do
           local asset = AssetManager.GetAsset(name)
           if asset ~= nil then asset:Reload() end

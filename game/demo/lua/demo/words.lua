@@ -70,10 +70,15 @@ local function Fetch(lang, view, done)
       return
     end
     Frame.Remove(h)
-    -- The task counts a missing file as an empty one.
     if task.error or task.size == 0 then
       os.remove(part)
       done("the words of " .. lang .. " could not be fetched")
+      return
+    end
+    -- Checked against the version list's checksum like a bundle: damaged words are never stored.
+    if not AssetManager.CheckData(rel, part) then
+      os.remove(part)
+      done("the words of " .. lang .. " are damaged")
       return
     end
     os.remove(dest)

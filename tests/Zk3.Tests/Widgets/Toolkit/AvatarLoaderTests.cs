@@ -31,7 +31,7 @@ public sealed class AvatarLoaderTests : IDisposable
         File.WriteAllBytes(Path.Combine(mFolder, "b.png"), pic.EncodeToPNG());
         File.WriteAllText(Path.Combine(mFolder, "page.png"), "<html>not a picture</html>");
         using (var big = File.Create(Path.Combine(mFolder, "huge.png"))) big.SetLength(AvatarLoader.MAX_BYTES + 1);
-        mServer = ContentServer.StartAsync(mFolder).GetAwaiter().GetResult();
+        mServer = ContentServer.StartAsync(mFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         SetDefaultAvatar(mDefault);
         AvatarLoader.avatars.Clear();
     }
