@@ -195,11 +195,18 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             string w = $"M_{id}_{Ident(group.Key)}";
             var ms = group.ToList();
             lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
-            var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind == RefKind.Out)).Distinct().ToList();
+            var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(Extra)).Distinct().ToList();
             int results = counts.Count == 1 && counts[0] <= 1 ? counts[0] : -1;
             string? fast = ms.Count == 1 ? FastMethod(lv, w, ms[0]) : null;
             lv.Regs.Add(fast == null ? $"state.RegFunction(\"{group.Key}\", &{w}, {results});" : $"state.RegFunction(\"{group.Key}\", &{w}, {results}, {fast});");
             lv.Names.Add(group.Key);
+        }
+
+        foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.UserDefinedOperator && Usable(m) && s_metamethods.ContainsKey(m.Name))
+                     .GroupBy(m => s_metamethods[m.Name]))
+        {
+            if (!Wanted(group.Key) || !seen.Add(group.Key)) continue;
+            Operator(lv, id, decl, group.Key, group.ToList());
         }
 
         foreach (var m in members)
@@ -233,6 +240,35 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         return lv;
     }
 
+    // C# operators and the metamethods that stand for them (a > b is b < a in Lua)
+    static readonly Dictionary<string, string> s_metamethods = new()
+    {
+        ["op_Addition"] = "__add", ["op_Subtraction"] = "__sub", ["op_Multiply"] = "__mul", ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm", ["op_Equality"] = "__eq", ["op_LessThan"] = "__lt", ["op_LessThanOrEqual"] = "__le",
+    };
+
+    void Operator(Level lv, string id, INamedTypeSymbol decl, string meta, List<IMethodSymbol> ms)
+    {
+        if (meta == "__eq")
+        {
+            // Lua asks __eq only of two objects, so only the form taking two of this class counts; it joins the
+            // shared equality of proxies, which falls back to identity for every other class
+            var eq = ms.FirstOrDefault(m => m.Parameters.Length == 2 && m.Parameters.All(p => SymbolEqualityComparer.Default.Equals(p.Type.WithNullableAnnotation(NullableAnnotation.NotAnnotated), decl)));
+            if (eq == null) return;
+            string t = Full(decl);
+            lv.Regs.Add($"state.RegEquality(static (a, b) => a is {t} x && b is {t} y && x == y);");
+            lv.Names.Add(meta);
+            return;
+        }
+        string w = $"O_{id}_{meta.Substring(2)}";
+        lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {Owner}.{meta}", ctor: false, unary: meta == "__unm"));
+        lv.Regs.Add($"state.RegFunction(\"{meta}\", &{w}, 1);");
+        lv.Names.Add(meta);
+    }
+
+    // what a call gives back besides its result: out and ref parameters, in their order
+    static bool Extra(IParameterSymbol p) => p.RefKind is RefKind.Out or RefKind.Ref;
+
     static bool IsComponent(INamedTypeSymbol t)
     {
         for (var b = t.BaseType; b != null; b = b.BaseType)
@@ -243,7 +279,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     static bool Obsolete(ISymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.Name == "ObsoleteAttribute");
 
     bool Usable(IMethodSymbol m)
-        => !m.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out) || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
+        => !m.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out or RefKind.Ref) || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
            && (m.ReturnsVoid || Convertible(m.ReturnType)) && !m.ReturnsByRef && !m.ReturnsByRefReadonly;
 
     static bool Convertible(ITypeSymbol t)
@@ -353,55 +389,86 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     // ------------------------------------------------------------------------------------------
     // overloads
 
-    sealed class Form(IMethodSymbol m, int count)
+    sealed class Form(IMethodSymbol m, int count, bool spread = false)
     {
         public readonly IMethodSymbol Method = m;
-        public readonly int Count = count; // Lua arguments, self included
-        public int Given => Count - (Method.IsStatic || Method.MethodKind == MethodKind.Constructor ? 0 : 1);
+        public readonly int Count = count; // Lua arguments, self included; for a spread form the least count
+        public readonly bool Spread = spread; // the params array takes the arguments from its place to the last one
+        public int Self => Method.IsStatic || Method.MethodKind == MethodKind.Constructor ? 0 : 1;
+        public int Given => Count - Self;
     }
 
-    string Overloads(string name, List<IMethodSymbol> methods, string invalid, bool ctor)
+    string Overloads(string name, List<IMethodSymbol> methods, string invalid, bool ctor, bool unary = false)
     {
         var forms = new List<Form>();
+        var spreads = new List<Form>();
         foreach (var m in methods)
         {
             int self = m.IsStatic || ctor ? 0 : 1;
             var inputs = m.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
             int required = inputs.Count(p => !p.HasExplicitDefaultValue && !p.IsOptional && !p.IsParams);
             for (int k = required; k <= inputs.Count; k++) forms.Add(new Form(m, k + self));
+            // Many(1, 2, 3): two or more values where the params array stands
+            if (inputs.Count > 0 && inputs[inputs.Count - 1].IsParams) spreads.Add(new Form(m, inputs.Count + self + 1, spread: true));
         }
+        int max = forms.Count == 0 ? 0 : forms.Max(f => f.Count);
+        // a spread form joins every count it can take up to the last fixed one, after the fixed forms; above that it is the default
+        foreach (var sp in spreads)
+            for (int c = sp.Count; c <= max; c++) forms.Add(new Form(sp.Method, c, spread: true));
         var sb = new StringBuilder();
-        sb.Append($"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
+        // Lua hands __unm its operand twice
+        sb.Append(unary ? $"static int {name}(IntPtr L)\n{{\n    lua_settop(L, 1);\n    int n = 1;\n    switch (n)\n    {{\n" : $"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
         foreach (var byCount in forms.GroupBy(f => f.Count).OrderBy(g => g.Key))
         {
             sb.Append($"        case {byCount.Key}:\n        {{\n");
-            var fs = byCount.ToList();
-            if (fs.Count == 1)
-            {
-                sb.Append(Call(fs[0], "            "));
-            }
-            else
-            {
-                foreach (var f in fs)
-                {
-                    sb.Append($"            if ({Test(f)})\n            {{\n");
-                    sb.Append(Call(f, "                "));
-                    sb.Append("            }\n");
-                }
-                sb.Append($"            throw new LuaException(\"{invalid}\");\n");
-            }
+            Choose(sb, byCount.ToList(), invalid, "            ");
             sb.Append("        }\n");
+        }
+        if (spreads.Count > 0)
+        {
+            sb.Append("        default:\n        {\n");
+            sb.Append($"            if (n <= {max}) throw LuaException.NoOverload(n);\n");
+            Choose(sb, spreads, invalid, "            ");
+            sb.Append("        }\n    }\n}");
+            return sb.ToString();
         }
         sb.Append("        default: throw LuaException.NoOverload(n);\n    }\n}");
         return sb.ToString();
+    }
+
+    // one form is called with its checks (they name a wrong argument); several are told apart by the type tests
+    void Choose(StringBuilder sb, List<Form> fs, string invalid, string indent)
+    {
+        if (fs.Count == 1)
+        {
+            sb.Append(Call(fs[0], indent));
+            return;
+        }
+        foreach (var f in fs)
+        {
+            sb.Append($"{indent}if ({Test(f)})\n{indent}{{\n");
+            sb.Append(Call(f, indent + "    "));
+            sb.Append($"{indent}}}\n");
+        }
+        sb.Append($"{indent}throw new LuaException(\"{invalid}\");\n");
     }
 
     string Test(Form f)
     {
         var parts = new List<string>();
         int pos = 1;
-        if (f.Count != f.Given) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
-        foreach (var p in f.Method.Parameters.Where(p => p.RefKind != RefKind.Out).Take(f.Given)) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(p.Type)}))");
+        if (f.Self == 1) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
+        var inputs = f.Method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+        foreach (var p in inputs.Take(f.Spread ? inputs.Count - 1 : f.Given))
+        {
+            // one value where a params array stands: the array (or a table) or one element
+            if (p.IsParams && p.Type is IArrayTypeSymbol pa)
+                parts.Add($"(LuaStack.IsType(L, {pos}, typeof({Full(p.Type)})) || LuaStack.IsType(L, {pos}, typeof({Full(pa.ElementType)})))");
+            else
+                parts.Add($"LuaStack.IsType(L, {pos}, typeof({Full(p.Type)}))");
+            pos++;
+        }
+        if (f.Spread && inputs[inputs.Count - 1].Type is IArrayTypeSymbol sa) parts.Add($"LuaStack.IsTypeFrom(L, {pos}, typeof({Full(sa.ElementType)}))");
         return parts.Count == 0 ? "true" : string.Join(" && ", parts);
     }
 
@@ -418,7 +485,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             pos++;
         }
         var args = new List<string>();
-        var outs = new List<IParameterSymbol>();
+        var extras = new List<IParameterSymbol>();
         int given = 0;
         for (int i = 0; i < m.Parameters.Length; i++)
         {
@@ -426,29 +493,71 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             if (p.RefKind == RefKind.Out)
             {
                 args.Add($"out var a{i}");
-                outs.Add(p);
+                extras.Add(p);
                 continue;
             }
-            if (given++ == f.Given) break;
+            if (!f.Spread && given++ == f.Given) break;
+            if (p.IsParams && p.Type is IArrayTypeSymbol pa)
+            {
+                string e = Full(pa.ElementType);
+                if (f.Spread)
+                {
+                    sb.Append($"{indent}var a{i} = new {ArrayOf(pa, pos)};\n");
+                    sb.Append($"{indent}for (int k = 0; k < a{i}.Length; k++) a{i}[k] = {Check(pa.ElementType, $"{pos} + k")};\n");
+                }
+                else
+                {
+                    sb.Append($"{indent}var a{i} = LuaStack.IsType(L, {pos}, typeof({Full(p.Type)})) ? {Check(p.Type, pos.ToString())} : new {e}[] {{ {Check(pa.ElementType, pos.ToString())} }};\n");
+                }
+                pos++;
+                args.Add($"a{i}");
+                continue;
+            }
             sb.Append($"{indent}var a{i} = {Check(p.Type, (pos++).ToString())};\n");
-            args.Add($"a{i}");
+            if (p.RefKind == RefKind.Ref)
+            {
+                args.Add($"ref a{i}");
+                extras.Add(p);
+            }
+            else args.Add($"a{i}");
         }
-        string pushOuts = string.Concat(outs.Select(p => $"{indent}{Push(p.Type, "a" + p.Ordinal)}\n"));
+        string pushExtras = string.Concat(extras.Select(p => $"{indent}{Push(p.Type, "a" + p.Ordinal)}\n"));
         string call = m.MethodKind == MethodKind.Constructor ? $"new {target}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        if (m.MethodKind == MethodKind.UserDefinedOperator) call = OperatorCall(m, args);
         if (m.MethodKind == MethodKind.Constructor)
         {
             sb.Append($"{indent}LuaStack.PushObject(L, {call});\n{indent}return 1;\n");
         }
         else if (m.ReturnsVoid)
         {
-            sb.Append($"{indent}{call};\n{pushOuts}{indent}return {outs.Count};\n");
+            sb.Append($"{indent}{call};\n{pushExtras}{indent}return {extras.Count};\n");
         }
         else
         {
-            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{pushOuts}{indent}return {1 + outs.Count};\n");
+            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{pushExtras}{indent}return {1 + extras.Count};\n");
         }
         return sb.ToString();
     }
+
+    // the element array of a spread params argument: the count the call has left (new int[n - 1], new int[n - 1][] ...)
+    static string ArrayOf(IArrayTypeSymbol pa, int pos)
+    {
+        var t = pa.ElementType;
+        string suffix = "";
+        while (t is IArrayTypeSymbol inner) { suffix += "[]"; t = inner.ElementType; }
+        return $"{Full(t)}[n - {pos - 1}]{suffix}";
+    }
+
+    static string OperatorCall(IMethodSymbol m, List<string> args) => m.Name switch
+    {
+        "op_UnaryNegation" => $"(-{args[0]})",
+        "op_Addition" => $"({args[0]} + {args[1]})",
+        "op_Subtraction" => $"({args[0]} - {args[1]})",
+        "op_Multiply" => $"({args[0]} * {args[1]})",
+        "op_Division" => $"({args[0]} / {args[1]})",
+        "op_LessThan" => $"({args[0]} < {args[1]})",
+        _ => $"({args[0]} <= {args[1]})",
+    };
 
     // ------------------------------------------------------------------------------------------
     // conversions
@@ -487,6 +596,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         if (t.TypeKind == TypeKind.Struct && t.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T && t.ContainingNamespace?.ToDisplayString() != "System")
             return $"LuaStack.CheckValue<{full}>(L, {pos})";
+        if (TakesTable(t)) return $"LuaCollections.Check<{full}>(L, {pos})!";
         if (t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface)
         {
             if (t is IArrayTypeSymbol || t is INamedTypeSymbol { IsGenericType: true }) return $"LuaStack.CheckAny<{full}>(L, {pos})!";
@@ -494,6 +604,17 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         return $"LuaStack.CheckAny<{full}>(L, {pos})!";
     }
+
+    // the collections a script may hand as a plain table (LuaCollections.TableTarget says what each becomes)
+    static readonly HashSet<string> s_tableCollections = new()
+    {
+        "System.Collections.Generic.List<T>", "System.Collections.Generic.IList<T>", "System.Collections.Generic.ICollection<T>",
+        "System.Collections.Generic.IEnumerable<T>", "System.Collections.Generic.IReadOnlyList<T>", "System.Collections.Generic.IReadOnlyCollection<T>",
+        "System.Collections.Generic.Dictionary<TKey, TValue>", "System.Collections.Generic.IDictionary<TKey, TValue>",
+        "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>",
+    };
+
+    static bool TakesTable(ITypeSymbol t) => t is INamedTypeSymbol { IsGenericType: true } n && s_tableCollections.Contains(n.OriginalDefinition.ToDisplayString());
 
     static string Push(ITypeSymbol t, string expr)
     {

@@ -41,7 +41,7 @@ local function traceback(msg) return traceback_of(text(msg), 2) end
 R.traceback = traceback
 
 -- classes ------------------------------------------------------------------------------------
-local GET, SET, BASE, NAME, INDEX, MT = ".get", ".set", ".base", ".name", ".index", ".mt"
+local GET, SET, BASE, NAME, INDEX, NEWINDEX, MT = ".get", ".set", ".base", ".name", ".index", ".newindex", ".mt"
 local common = {}
 
 local function inst_index(cls)
@@ -79,6 +79,13 @@ local function inst_newindex(cls)
     repeat
       local s = rawget(c, SET)[k]
       if s ~= nil then return s(o, v) end
+      c = rawget(c, BASE)
+    until c == nil
+    -- keys that are no member: host arrays, lists and dictionaries take them as elements
+    c = cls
+    repeat
+      local f = rawget(c, NEWINDEX)
+      if f ~= nil then return f(o, k, v) end
       c = rawget(c, BASE)
     until c == nil
     missing(cls, k, 3)
@@ -125,6 +132,17 @@ function R.newclass(module, name, static)
 end
 
 function R.setcommon(k, v) common[k] = v end
+
+-- Iteration of host lists (zero-based, as their indexer) and of dictionaries (through the host's enumerator).
+function R.iterators(list, dict)
+  local function lnext(l, i)
+    i = i + 1
+    if i < l.Count then return i, l[i] end
+  end
+  rawset(list, "ipairs", function(l) return lnext, l, -1 end)
+  local start, step = rawget(dict, ".start"), rawget(dict, ".step")
+  rawset(dict, "pairs", function(d) local e = start(d) return function() return step(e) end end)
+end
 
 function R.module(parent, name)
   local m = rawget(parent, name)
