@@ -17,8 +17,10 @@ public static class Program
                     return Orix.Tools.ToolCommands.Pack(args.Skip(1).ToArray());
                 case "serve":
                     return Orix.Tools.ToolCommands.Serve(args.Skip(1).ToArray());
+                case "lua-api":
+                    return LuaApi(args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, pack, serve, game-server)");
+                    Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: run, pack, serve, game-server, lua-api)");
                     return 2;
             }
         }
@@ -27,5 +29,25 @@ public static class Program
             Console.Error.WriteLine($"orix {verb}: {e.Message}");
             return 2;
         }
+    }
+
+    /// <summary>lua-api [--out folder]: the Lua API reference and the editor annotations, from the glue's export list.</summary>
+    static int LuaApi(string[] args)
+    {
+        string folder = "docs";
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: folder = args[++i]; break;
+                case "--help" or "-h":
+                    Console.WriteLine("orix lua-api [--out <folder>]: writes lua-api.md and lua-api.lua (default folder: docs)");
+                    return 0;
+                default: throw new ArgumentException($"unknown argument \"{args[i]}\" (usage: lua-api [--out <folder>])");
+            }
+        }
+        foreach (var f in Orix.Lua.LuaApiWriter.Write(LuaApiList.Classes(), Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), folder))
+            Console.WriteLine("wrote " + f);
+        return 0;
     }
 }

@@ -28,6 +28,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             var classes = lists.SelectMany(l => l.Classes).ToList();
             spc.AddSource("LuaBinder.g.cs", Emitter.Binder(classes));
             spc.AddSource("LuaDelegateFactory.g.cs", Emitter.Delegates(classes));
+            spc.AddSource("LuaApiList.g.cs", Emitter.ApiList(classes));
         });
     }
 }
@@ -50,6 +51,10 @@ sealed class ClassModel : IEquatable<ClassModel>
     public List<string> Hooks = new();
     public List<(string full, string factory)> Delegates = new();
     public bool IsEnum;
+    // for the reference: the export list's group (its holder class) and note (the comment above it), the Lua
+    // path, the doc comment id and the bases (the nearest exported one is named)
+    public string Group = "", GroupNote = "", LuaPath = "", DocId = "";
+    public List<(string full, string lua)> Bases = new();
     public string Key = "";
 
     public bool Equals(ClassModel? other) => other != null && other.Key == Key;
@@ -64,6 +69,7 @@ sealed class Level
     public List<string> Names = new();
     public List<string> Regs = new();
     public List<string> Wrappers = new();
+    public List<string> Api = new();
 }
 
 static class Exports
@@ -85,9 +91,30 @@ static class Exports
             var only = Strings("Only");
             var m = new Model(ctx.SemanticModel.Compilation, type, new HashSet<string>(Strings("Exclude") ?? Array.Empty<string>()),
                 only == null ? null : new HashSet<string>(only), new HashSet<string>(Strings("ReadOnly") ?? Array.Empty<string>()));
-            list.Add(m.Build(Strings("Hooks") ?? Array.Empty<string>()));
+            var c = m.Build(Strings("Hooks") ?? Array.Empty<string>());
+            (c.Group, c.GroupNote) = Group(ctx.TargetSymbol.Name, ctx.TargetNode);
+            c.Key += c.Group + c.GroupNote;
+            list.Add(c);
         }
         return new ExportFile(list.ToImmutable());
+    }
+
+    /// <summary>
+    /// The group of the reference an export list stands for: its holder's name less "Exports", in words
+    /// ("ToolkitViewsExports" is "Toolkit Views"), and the comment written above it.
+    /// </summary>
+    static (string group, string note) Group(string holder, SyntaxNode node)
+    {
+        string name = holder.EndsWith("Exports") ? holder.Substring(0, holder.Length - "Exports".Length) : holder;
+        var words = new StringBuilder();
+        foreach (char ch in name)
+        {
+            if (char.IsUpper(ch) && words.Length > 0) words.Append(' ');
+            words.Append(ch);
+        }
+        var lines = node.GetLeadingTrivia().Where(t => t.IsKind(SyntaxKind.SingleLineCommentTrivia))
+            .Select(t => t.ToString().Substring(2).Trim()).Where(l => l.Length > 0);
+        return (words.Length == 0 ? holder : words.ToString(), string.Join(" ", lines));
     }
 }
 
@@ -118,7 +145,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     public ClassModel Build(string[] hooks)
     {
-        var c = new ClassModel { Full = Full(type), LuaName = LuaName(type), Id = Ident(Full(type).Replace("global::", "")) };
+        var c = new ClassModel { Full = Full(type), LuaName = LuaName(type), Id = Ident(Full(type).Replace("global::", "")), LuaPath = Api.Path(type), DocId = Api.ClassDocId(type) };
+        for (var b = type.BaseType; b != null && b.SpecialType != SpecialType.System_Object && type.TypeKind != TypeKind.Enum; b = b.BaseType) c.Bases.Add((Full(b), Api.Path(b)));
         if (type.ContainingType != null) c.Outer = OuterPath(type.ContainingType);
         for (var b = type.BaseType; b != null; b = b.BaseType) c.Depth++;
         c.BaseFull = type.BaseType == null || type.TypeKind == TypeKind.Enum ? "" : Full(type.BaseType);
@@ -127,7 +155,12 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             c.IsEnum = true;
             var lv = new Level { DeclFull = c.Full };
             foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst && f.HasConstantValue))
-                lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture)}L);");
+            {
+                long value = Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture);
+                lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){value}L);");
+                lv.Api.Add(Api.Constant(f, value));
+            }
+            lv.Api.Add(Api.IntToEnum(type));
             string w = "E_" + c.Id + "_IntToEnum";
             lv.Regs.Add($"state.RegFunction(\"IntToEnum\", &{w}, 1);");
             lv.Wrappers.Add($"static int {w}(IntPtr L) {{ LuaStack.Push(L, (double)(long)({c.Full})LuaStack.CheckLong(L, 1)); return 1; }}");
@@ -151,6 +184,9 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         c.Delegates = _delegates.Select(kv => (kv.Key, kv.Value)).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
         var key = new StringBuilder().Append(c.Full).Append(c.BaseFull).Append(c.Outer).Append(c.Depth);
         foreach (var l in c.Levels) key.Append(l.DeclFull).Append(string.Join("\n", l.Regs)).Append(string.Join("\n", l.Wrappers));
+        foreach (var l in c.Levels) key.Append(string.Join("\n", l.Api));
+        foreach (var b in c.Bases) key.Append(b.full);
+        key.Append(c.LuaPath).Append(c.DocId);
         foreach (var h in c.Hooks) key.Append(h);
         foreach (var d in c.Delegates) key.Append(d.full).Append(d.factory);
         c.Key = key.ToString();
@@ -186,6 +222,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
                 lv.Wrappers.Add(Overloads(w, ctors, $"invalid arguments to ctor method: {owner}.New", ctor: true));
                 lv.Regs.Add($"state.RegFunction(\"New\", &{w}, 1);");
                 lv.Names.Add("New");
+                lv.Api.Add(Api.Functions("New", ctors, decl));
             }
         }
 
@@ -200,6 +237,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             string? fast = ms.Count == 1 ? FastMethod(lv, w, ms[0]) : null;
             lv.Regs.Add(fast == null ? $"state.RegFunction(\"{group.Key}\", &{w}, {results});" : $"state.RegFunction(\"{group.Key}\", &{w}, {results}, {fast});");
             lv.Names.Add(group.Key);
+            lv.Api.Add(Api.Functions(group.Key, ms, null));
         }
 
         foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.UserDefinedOperator && Usable(m) && s_metamethods.ContainsKey(m.Name))
@@ -220,16 +258,17 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
                         string k = Check(p.Parameters[0].Type, "2");
                         lv.Wrappers.Add($"static int {w}(IntPtr L)\n{{\n    var o = {Self(decl)};\n    if (!LuaStack.IsType(L, 2, typeof({Full(p.Parameters[0].Type)}))) {{ lua_pushnil(L); return 1; }}\n    {Push(p.Type, $"o[{k}]")}\n    return 1;\n}}");
                         lv.Regs.Add($"state.RegFunction(\"__index\", &{w}, 1);");
+                        lv.Api.Add(Api.Indexer(p));
                     }
                     break;
                 case IPropertySymbol p:
                     if (!Wanted(p.Name) || !Convertible(p.Type) || !seen.Add(p.Name)) break;
-                    Var(lv, id, decl, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
+                    Var(lv, id, decl, p, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
                         p.SetMethod != null && p.SetMethod.DeclaredAccessibility == Accessibility.Public && !p.SetMethod.IsInitOnly);
                     break;
                 case IFieldSymbol f:
                     if (!Wanted(f.Name) || !Convertible(f.Type) || !seen.Add(f.Name)) break;
-                    Var(lv, id, decl, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst);
+                    Var(lv, id, decl, f, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst);
                     break;
                 case IEventSymbol e:
                     if (!Wanted(e.Name) || e.Type is not INamedTypeSymbol dt || !seen.Add(e.Name)) break;
@@ -258,12 +297,14 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             string t = Full(decl);
             lv.Regs.Add($"state.RegEquality(static (a, b) => a is {t} x && b is {t} y && x == y);");
             lv.Names.Add(meta);
+            lv.Api.Add(Api.Operator(meta, new List<IMethodSymbol> { eq }));
             return;
         }
         string w = $"O_{id}_{meta.Substring(2)}";
         lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {Owner}.{meta}", ctor: false, unary: meta == "__unm"));
         lv.Regs.Add($"state.RegFunction(\"{meta}\", &{w}, 1);");
         lv.Names.Add(meta);
+        lv.Api.Add(Api.Operator(meta, ms));
     }
 
     // what a call gives back besides its result: out and ref parameters, in their order
@@ -288,7 +329,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     string Self(INamedTypeSymbol decl) => decl.IsStatic ? "" : $"LuaStack.CheckObject<{Full(decl)}>(L, 1) ?? throw LuaStack.TypeError(L, 1, \"{decl.Name}\")";
 
-    void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
+    void Var(Level lv, string id, INamedTypeSymbol decl, ISymbol member, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
     {
         string owner = Owner;
         string target = isStatic ? Full(decl) : "o";
@@ -322,6 +363,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             ? $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});"
             : $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)}, {fastGet ?? "default"}, {fastSet ?? "default"});");
         lv.Names.Add(name);
+        lv.Api.Add(Api.Variable(member, name, t, isStatic, !canSet));
     }
 
     // ------------------------------------------------------------------------------------------
@@ -384,6 +426,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         lv.Wrappers.Add($"static int {s}(IntPtr L)\n{{\n    {self}LuaEvent.Assign(L, lua_gettop(L), \"{owner}\", \"{e.Name}\", {key});\n    return 0;\n}}");
         lv.Regs.Add($"state.RegVar(\"{e.Name}\", &{g}, &{s});");
         lv.Names.Add(e.Name);
+        lv.Api.Add(Api.Event(e));
     }
 
     // ------------------------------------------------------------------------------------------
@@ -717,6 +760,13 @@ static class Emitter
         string name = w.Substring("static int ".Length, open - "static int ".Length);
         return $"[System.Runtime.InteropServices.UnmanagedCallersOnly]\nstatic int {name}(IntPtr L) => LuaState.Guard(L, &{name}_);\n\n"
             + $"static int {name}_" + w.Substring(open);
+    }
+
+    public static string ApiList(List<ClassModel> classes)
+    {
+        var exported = new HashSet<string>(classes.Select(c => c.Full));
+        var ordered = classes.GroupBy(c => c.Full).Select(g => g.First()).OrderBy(c => c.Group, StringComparer.Ordinal).ThenBy(c => c.LuaPath, StringComparer.Ordinal).ToList();
+        return Api.Emit(ordered, exported);
     }
 
     public static string Delegates(List<ClassModel> classes)
