@@ -220,6 +220,8 @@ function ProgressHub:DoneAndProcess() end
 ---@field shortTimeOut number Seconds of the call debounce after an initialisation or a payment.
 ---@field status number (read-only) 0 while initialising or before, 1 ready, -1 failed.
 ---@field isEnabled boolean
+---@field GetExt function (registered by hand)
+---@field SetExt function (registered by hand)
 SDK = {}
 
 ---@param arg string
@@ -1722,6 +1724,55 @@ function Camera:ScreenPointToRay(position) end
 ---@class Component: EngineObject
 ---@field sceneObject SceneObject (read-only)
 ---@field transform Transform (read-only)
+---@field ActAllChild function (registered by hand)
+---@field ActChild function (registered by hand)
+---@field AddChild function (registered by hand)
+---@field AddCmp function (registered by hand)
+---@field AddWidget function (registered by hand)
+---@field Child function (registered by hand)
+---@field ChildBtn function (registered by hand)
+---@field ChildIsActSelf function (registered by hand)
+---@field ChildWidget function (registered by hand)
+---@field DesAllChild function (registered by hand)
+---@field DesChild function (registered by hand)
+---@field DesCmp function (registered by hand)
+---@field DesCmps function (registered by hand)
+---@field DestroyOther function (registered by hand)
+---@field Destruct function (registered by hand)
+---@field DestructIfOnly function (registered by hand)
+---@field GetAllChild function (registered by hand)
+---@field GetCmp function (registered by hand)
+---@field GetCmpInChilds function (registered by hand)
+---@field GetCmpInParent function (registered by hand)
+---@field GetCmpLua function (registered by hand)
+---@field GetCmpLuas function (registered by hand)
+---@field GetCmps function (registered by hand)
+---@field GetCmpsInChilds function (registered by hand)
+---@field GetCmpsInParent function (registered by hand)
+---@field GetIdleLuaCmp function (registered by hand)
+---@field GetLuaSrf function (registered by hand)
+---@field GetParentCmp function (registered by hand)
+---@field GetParentCmps function (registered by hand)
+---@field GetScreen function (registered by hand)
+---@field SetActive function (registered by hand)
+---@field SetParent function (registered by hand)
+---@field activeInHierarchy any (registered by hand)
+---@field activeSelf any (registered by hand)
+---@field anima any (registered by hand)
+---@field cmpLua any (registered by hand)
+---@field localEuler any (registered by hand)
+---@field localPosition any (registered by hand)
+---@field localScale any (registered by hand)
+---@field localX any (registered by hand)
+---@field localY any (registered by hand)
+---@field localZ any (registered by hand)
+---@field luaBtn any (registered by hand)
+---@field luaC any (registered by hand)
+---@field luaCmp any (registered by hand)
+---@field luaSrf any (registered by hand)
+---@field mousePos any (registered by hand)
+---@field tparent any (registered by hand)
+---@field widget any (registered by hand)
 Component = {}
 
 ---Device orientation codes; a desktop reports Unknown (0).
@@ -1989,6 +2040,7 @@ function Material:GetVector(name) end
 
 ---A scene-object tree kept as data: names, layers, tags, active flags, transform values and components with their saved fields. Instantiating builds live objects; it never throws on bad content but logs a message naming the template and the place inside it, and gives none.
 ---@class ObjectTemplate: EngineObject
+---@field Load function (registered by hand)
 ObjectTemplate = {}
 
 ---Small per-user settings (ints, floats, strings) kept as JSON in one file readable by the user only. Saved through a temporary file and a rename, so a crash never leaves half a file.
@@ -2130,6 +2182,50 @@ function SceneManager.UnloadScene(scene) end
 ---@field activeSelf boolean (read-only)
 ---@field layer number
 ---@field tag string
+---@field ActAllChild function (registered by hand)
+---@field ActChild function (registered by hand)
+---@field AddChild function (registered by hand)
+---@field AddCmp function (registered by hand)
+---@field AddWidget function (registered by hand)
+---@field Child function (registered by hand)
+---@field ChildBtn function (registered by hand)
+---@field ChildIsActSelf function (registered by hand)
+---@field ChildWidget function (registered by hand)
+---@field DesAllChild function (registered by hand)
+---@field DesChild function (registered by hand)
+---@field DesCmp function (registered by hand)
+---@field DesCmps function (registered by hand)
+---@field Destruct function (registered by hand)
+---@field GetAllChild function (registered by hand)
+---@field GetCmp function (registered by hand)
+---@field GetCmpInChilds function (registered by hand)
+---@field GetCmpInParent function (registered by hand)
+---@field GetCmpLua function (registered by hand)
+---@field GetCmpLuas function (registered by hand)
+---@field GetCmps function (registered by hand)
+---@field GetCmpsInChilds function (registered by hand)
+---@field GetCmpsInParent function (registered by hand)
+---@field GetIdleLuaCmp function (registered by hand)
+---@field GetLuaSrf function (registered by hand)
+---@field GetParentCmp function (registered by hand)
+---@field GetParentCmps function (registered by hand)
+---@field GetScreen function (registered by hand)
+---@field SetParent function (registered by hand)
+---@field anima any (registered by hand)
+---@field cmpLua any (registered by hand)
+---@field localEuler any (registered by hand)
+---@field localPosition any (registered by hand)
+---@field localScale any (registered by hand)
+---@field localX any (registered by hand)
+---@field localY any (registered by hand)
+---@field localZ any (registered by hand)
+---@field luaBtn any (registered by hand)
+---@field luaC any (registered by hand)
+---@field luaCmp any (registered by hand)
+---@field luaSrf any (registered by hand)
+---@field mousePos any (registered by hand)
+---@field tparent any (registered by hand)
+---@field widget any (registered by hand)
 SceneObject = {}
 
 ---@param name? string
@@ -2289,6 +2385,11 @@ function TouchPhase.IntToEnum(value) end
 ---@field localRotation Quaternion
 ---@field localScale Vector3
 ---@field position Vector3
+---@field anchoredX any (registered by hand)
+---@field anchoredY any (registered by hand)
+---@field localX any (registered by hand)
+---@field localY any (registered by hand)
+---@field localZ any (registered by hand)
 Transform = {}
 
 ---@param index number
@@ -2306,6 +2407,21 @@ function Transform:SetParent(newParent, worldPositionStays) end
 ---@field isDone boolean (read-only)
 ---@field error string (read-only) Empty on success. A status outside 2xx gives "<code> <standard reason phrase>" ("404 Not Found" whatever phrase the server sent); a body shorter than its announced length gives a text starting with "Bad file length".
 ---@field responseCode number (read-only) The status code of the final answer; 0 until the headers arrived.
+---@field Download function (registered by hand)
+---@field GetAssetBundle function (registered by hand)
+---@field GetAudioClip function (registered by hand)
+---@field GetTexture function (registered by hand)
+---@field assetBundle any (registered by hand)
+---@field audioClip any (registered by hand)
+---@field bytes any (registered by hand)
+---@field bytesDownloaded any (registered by hand)
+---@field errBadLen any (registered by hand)
+---@field errNotFound any (registered by hand)
+---@field errRes any (registered by hand)
+---@field getTexture function (registered by hand)
+---@field progress any (registered by hand)
+---@field text any (registered by hand)
+---@field texture any (registered by hand)
 WebRequest = {}
 
 ---Starts the transfer. Addresses other than http and https fail at once.
@@ -4498,6 +4614,7 @@ LuaWrapViewHolder = {}
 ---@field isDragging boolean (read-only)
 ---@field currentMomentum number
 ---@field orginPos Vector3 (read-only) The point of the ring nearest the viewer (who looks along +z), in local space.
+---@field SpringDampen function (registered by hand)
 NUIRotationView = {}
 
 ---Collects the active children again, sorted by name, and starts from ring angle 0.
@@ -4556,6 +4673,12 @@ function NUIRotationView:Scroll(delta) end
 ---@field alignOne boolean
 ---@field alignOffset number
 ---@field alignItemIndex number (read-only)
+---@field items any (registered by hand)
+---@field luaCmp any (registered by hand)
+---@field onItemAlign any (registered by hand)
+---@field onItemInit any (registered by hand)
+---@field onRequestCount any (registered by hand)
+---@field transferView any (registered by hand)
 NUIWrapGrid = {}
 
 ---@param index number
@@ -4637,6 +4760,12 @@ function NUIWrapGrid.Align.IntToEnum(value) end
 ---@field cullItem boolean
 ---@field alignOne boolean
 ---@field alignOffset number
+---@field items any (registered by hand)
+---@field luaCmp any (registered by hand)
+---@field onItemAlign any (registered by hand)
+---@field onItemInit any (registered by hand)
+---@field onRequestCount any (registered by hand)
+---@field transferView any (registered by hand)
 NUIWrapTable = {}
 
 ---The table does not snap.

@@ -46,7 +46,13 @@ public static class Program
                 default: throw new ArgumentException($"unknown argument \"{args[i]}\" (usage: lua-api [--out <folder>])");
             }
         }
-        foreach (var f in Orix.Lua.LuaApiWriter.Write(LuaApiList.Classes(), Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), folder))
+        var classes = LuaApiList.Classes();
+        // a bound state shows what the registration hooks add by hand
+        using var state = new Orix.Lua.LuaState();
+        LuaBinder.Bind(state);
+        state.Start();
+        var extra = Orix.Lua.LuaApiWriter.HandRegistered(state, classes);
+        foreach (var f in Orix.Lua.LuaApiWriter.Write(classes, Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), extra, folder))
             Console.WriteLine("wrote " + f);
         return 0;
     }

@@ -80,6 +80,51 @@ public static class LuaApiWriter
         return Regex.Replace(sb.ToString(), @"\s+", " ").Trim();
     }
 
+    /// <summary>
+    /// What the class tables of a bound state hold beyond the listed members: the functions and variables the
+    /// registration hooks add by hand (the scene-object API, the extensions of engine classes), by class.
+    /// The state must be started.
+    /// </summary>
+    public static Dictionary<string, string[]> HandRegistered(LuaState state, IReadOnlyList<LuaApiClass> classes)
+    {
+        var names = classes.Where(c => !c.IsEnum).Select(c => c.Name).ToArray();
+        // one call for every class: the names come back as "Class=a(),b;Class2=..."
+        var found = (string?)state.DoString("""
+            local out = {}
+            for _, path in ipairs({ ... }) do
+              local t = _G
+              for part in path:gmatch("[^%.]+") do
+                if type(t) ~= "table" then break end
+                t = rawget(t, part)
+              end
+              if type(t) == "table" then
+                local names = {}
+                for k, v in pairs(t) do
+                  if type(k) == "string" and k:sub(1, 1) ~= "." and type(v) == "function" then names[#names + 1] = k .. "()" end
+                end
+                for _, part in ipairs({ ".get", ".set" }) do
+                  local vars = rawget(t, part)
+                  if type(vars) == "table" then for k in pairs(vars) do names[#names + 1] = k end end
+                end
+                out[#out + 1] = path .. "=" .. table.concat(names, ",")
+              end
+            end
+            return table.concat(out, ";")
+            """.Replace("{ ... }", "{ " + string.Join(", ", names.Select(n => "\"" + n + "\"")) + " }"), "=api")[0] ?? "";
+        var byName = classes.Where(c => !c.IsEnum).GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var extra = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var entry in found.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = entry.IndexOf('=');
+            if (eq < 0 || !byName.TryGetValue(entry[..eq], out var c)) continue;
+            var known = new HashSet<string>(c.Members.Select(m => m.Kind == LuaApiKind.Function ? m.Name + "()" : m.Name), StringComparer.Ordinal);
+            var more = entry[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries)
+                .Where(n => !known.Contains(n)).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToArray();
+            if (more.Length > 0) extra[c.Name] = more;
+        }
+        return extra;
+    }
+
     static IEnumerable<IGrouping<string, LuaApiClass>> Groups(IReadOnlyList<LuaApiClass> classes)
         => classes.GroupBy(c => c.Group).OrderBy(g => g.Key, StringComparer.Ordinal);
 
@@ -88,8 +133,9 @@ public static class LuaApiWriter
     // ------------------------------------------------------------------------------------------
     // Markdown
 
-    public static string Reference(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs)
+    public static string Reference(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra = null)
     {
+        extra ??= new Dictionary<string, string[]>();
         var sb = new StringBuilder();
         sb.Append("# Lua API reference\n\n");
         sb.Append("<!-- Written by `./orix host lua-api` from the export list (src/GameScripts/Exports) and the XML doc comments; do not edit by hand. -->\n\n");
@@ -104,7 +150,7 @@ public static class LuaApiWriter
             sb.Append("## ").Append(g.Key).Append("\n\n");
             var note = g.First().GroupNote;
             if (note.Length > 0) sb.Append(note).Append("\n\n");
-            foreach (var c in InGroup(g)) Class(sb, c, docs);
+            foreach (var c in InGroup(g)) Class(sb, c, docs, extra.TryGetValue(c.Name, out var more) ? more : []);
         }
         return sb.ToString();
     }
@@ -149,13 +195,13 @@ public static class LuaApiWriter
 
     static string? Doc(IReadOnlyDictionary<string, string> docs, string id) => id.Length > 0 && docs.TryGetValue(id, out var d) ? d : null;
 
-    static void Class(StringBuilder sb, LuaApiClass c, IReadOnlyDictionary<string, string> docs)
+    static void Class(StringBuilder sb, LuaApiClass c, IReadOnlyDictionary<string, string> docs, string[] more)
     {
         sb.Append("### ").Append(c.Name).Append("\n\n");
         sb.Append(c.IsEnum ? "*enum*" : c.Base == null ? "*class*" : $"*class*, base `{c.Base}`");
         var summary = Doc(docs, c.DocId);
         sb.Append(summary == null ? "" : ". " + summary).Append("\n\n");
-        if (c.Members.Length == 0) { sb.Append("No members of its own.\n\n"); return; }
+        if (c.Members.Length == 0 && more.Length == 0) { sb.Append("No members of its own.\n\n"); return; }
         string obj = c.IsEnum ? c.Name : "obj";
         foreach (var m in c.Members)
         {
@@ -190,6 +236,8 @@ public static class LuaApiWriter
                     break;
             }
         }
+        if (more.Length > 0)
+            sb.Append("- registered by hand (forms not listed here; the demo's scripts use them): ").Append(string.Join(", ", more.Select(n => "`" + n + "`"))).Append('\n');
         sb.Append('\n');
     }
 
@@ -221,8 +269,9 @@ public static class LuaApiWriter
 
     static string LuaName(string n) => s_keywords.Contains(n) ? n + "_" : n;
 
-    public static string Annotations(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs)
+    public static string Annotations(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra = null)
     {
+        extra ??= new Dictionary<string, string[]>();
         var sb = new StringBuilder();
         sb.Append("---@meta\n");
         sb.Append("-- Written by `./orix host lua-api` from the export list and the XML doc comments; do not edit by hand.\n");
@@ -232,7 +281,7 @@ public static class LuaApiWriter
         foreach (var g in Groups(classes))
         {
             sb.Append("\n-- ").Append(g.Key).Append(" ----------------------------------------------------------------\n");
-            foreach (var c in InGroup(g)) AnnotateClass(sb, c, docs, declared);
+            foreach (var c in InGroup(g)) AnnotateClass(sb, c, docs, declared, extra.TryGetValue(c.Name, out var more) ? more : []);
         }
         return sb.ToString();
     }
@@ -295,7 +344,7 @@ public static class LuaApiWriter
         if (doc != null) sb.Append("---").Append(doc).Append('\n');
     }
 
-    static void AnnotateClass(StringBuilder sb, LuaApiClass c, IReadOnlyDictionary<string, string> docs, HashSet<string> declared)
+    static void AnnotateClass(StringBuilder sb, LuaApiClass c, IReadOnlyDictionary<string, string> docs, HashSet<string> declared, string[] more)
     {
         sb.Append('\n');
         // a nested class lives in its outer table
@@ -338,6 +387,8 @@ public static class LuaApiWriter
                         break;
                 }
             }
+            foreach (var n in more)
+                sb.Append("---@field ").Append(n.EndsWith("()") ? n[..^2] + " function" : n + " any").Append(" (registered by hand)\n");
             sb.Append(c.Name).Append(" = {}\n");
         }
         foreach (var m in c.Members.Where(m => m.Kind == LuaApiKind.Function))
@@ -367,12 +418,12 @@ public static class LuaApiWriter
     }
 
     /// <summary>Writes both files into folder; the names of the files written.</summary>
-    public static string[] Write(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, string folder)
+    public static string[] Write(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra, string folder)
     {
         Directory.CreateDirectory(folder);
         string md = Path.Combine(folder, ReferenceFile), lua = Path.Combine(folder, AnnotationFile);
-        File.WriteAllText(md, Reference(classes, docs));
-        File.WriteAllText(lua, Annotations(classes, docs));
+        File.WriteAllText(md, Reference(classes, docs, extra));
+        File.WriteAllText(lua, Annotations(classes, docs, extra));
         return [md, lua];
     }
 }

@@ -11,6 +11,16 @@ public sealed class LuaApiDocsTests
 {
     static readonly LuaApiClass[] Classes = LuaApiList.Classes();
     static readonly Dictionary<string, string> Docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
+    static readonly Dictionary<string, string[]> Extra = HandRegistered();
+
+    // as ./orix lua-api finds them: the members the registration hooks add, in a bound state
+    static Dictionary<string, string[]> HandRegistered()
+    {
+        using var state = new LuaState();
+        LuaBinder.Bind(state);
+        state.Start();
+        return LuaApiWriter.HandRegistered(state, Classes);
+    }
 
     static string Docs_(string file)
     {
@@ -25,7 +35,7 @@ public sealed class LuaApiDocsTests
     [MemberData(nameof(Files))]
     public void The_committed_file_is_the_one_the_export_list_gives(string file)
     {
-        string expected = file == LuaApiWriter.ReferenceFile ? LuaApiWriter.Reference(Classes, Docs) : LuaApiWriter.Annotations(Classes, Docs);
+        string expected = file == LuaApiWriter.ReferenceFile ? LuaApiWriter.Reference(Classes, Docs, Extra) : LuaApiWriter.Annotations(Classes, Docs, Extra);
         string path = Docs_(file);
         Assert.True(File.Exists(path), $"docs/{file} is missing: run ./orix lua-api");
         // compare line by line, so the message names the first line that differs
@@ -43,7 +53,7 @@ public sealed class LuaApiDocsTests
     {
         var exported = typeof(LuaBinder).Assembly.GetTypes().SelectMany(t => t.GetCustomAttributes<LuaExportAttribute>()).Select(e => e.Type).Distinct().ToList();
         Assert.True(exported.Count >= 150, "exported classes: " + exported.Count);
-        string md = LuaApiWriter.Reference(Classes, Docs), lua = LuaApiWriter.Annotations(Classes, Docs);
+        string md = LuaApiWriter.Reference(Classes, Docs, Extra), lua = LuaApiWriter.Annotations(Classes, Docs, Extra);
         var missing = new List<string>();
         foreach (var t in exported)
         {
@@ -53,5 +63,8 @@ public sealed class LuaApiDocsTests
             if (!lua.Contains(c.IsEnum ? "---@enum " + c.Name + "\n" : "---@class " + c.Name)) missing.Add(c.Name + " (annotations)");
         }
         Assert.True(missing.Count == 0, "not covered: " + string.Join(", ", missing));
+        // the scene-object API comes from a registration hook: it is named too
+        Assert.Contains("`AddCmp()`", md);
+        Assert.Contains("---@field AddCmp function (registered by hand)", lua);
     }
 }
