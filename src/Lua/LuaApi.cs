@@ -174,7 +174,8 @@ public static class LuaApiWriter
         - `Array<T>`, `List<T>` and `Dictionary<K, V>` are host objects: indexed from 0 (`a[0]`), with
           `Length` (arrays) or `Count` and `#a`; writes (`a[0] = 9`) convert the value as a parameter would.
           Lists have `Add(v)`, `Remove(v)`, `Contains(v)`, `Clear()` and `for i, v in list:ipairs() do`
-          (i from 0); dictionaries are indexed by their keys (nil for a missing key) and have `Add(k, v)`,
+          (i from 0); dictionaries are indexed by their keys (nil for a missing key; a key named like a member,
+          such as "Count", only through `TryGetValue`, `Remove` and `Add`) and have `Add(k, v)`,
           `Remove(k)`, `ContainsKey(k)`, `TryGetValue(k)` (→ found, value), `Clear()` and
           `for k, v in dict:pairs() do`.
         - `fun(a: T): R` is a Lua function, called by the host with those arguments.

@@ -81,13 +81,16 @@ local function inst_newindex(cls)
       if s ~= nil then return s(o, v) end
       c = rawget(c, BASE)
     until c == nil
-    -- keys that are no member: host arrays, lists and dictionaries take them as elements
+    -- keys that are no member: host arrays, lists and dictionaries take them as elements (a key that names
+    -- a member stays the member's, so d.Count = 1 is refused as it is read)
     c = cls
+    local f
     repeat
-      local f = rawget(c, NEWINDEX)
-      if f ~= nil then return f(o, k, v) end
+      if rawget(c, k) ~= nil or rawget(c, GET)[k] ~= nil then f = nil break end
+      f = f or rawget(c, NEWINDEX)
       c = rawget(c, BASE)
     until c == nil
+    if f ~= nil then return f(o, k, v) end
     missing(cls, k, 3)
   end
 end
