@@ -49,6 +49,16 @@ public sealed class LuaApiDocsTests
     }
 
     [Fact]
+    public void The_annotation_file_is_Lua_that_loads()
+    {
+        using var state = new LuaState();
+        state.Start();
+        state.SetGlobal("text", LuaApiWriter.Annotations(Classes, Docs, Extra));
+        // compiled and run in an empty state: the class tables and functions it declares come to exist
+        Assert.Equal(true, state.DoString("local f = assert(loadstring(text, '=lua-api.lua')) f() return type(SceneObject.New) == 'function' and KeyCode.Space == 32 and type(NUIWrapGrid.Align) == 'table'")[0]);
+    }
+
+    [Fact]
     public void Every_exported_class_has_its_section_and_its_annotation()
     {
         var exported = typeof(LuaBinder).Assembly.GetTypes().SelectMany(t => t.GetCustomAttributes<LuaExportAttribute>()).Select(e => e.Type).Distinct().ToList();
