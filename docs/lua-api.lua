@@ -3563,6 +3563,9 @@ UIFont = {}
 ---@field defaultColor Color The label's colour while it shows the default text.
 ---@field cursorPosition number
 ---@field isSelected boolean
+---@field ClearText function (registered by hand)
+---@field SetLogic function (registered by hand)
+---@field hasInvChar any (registered by hand)
 UIInput = {}
 
 ---Sets the text, every character checked as if typed; with `notify` the change list runs on a change.
@@ -3615,6 +3618,7 @@ function UIInput:UpdateLabel() end
 ---@field material Material
 ---@field mainTexture Texture
 ---@field premultipliedAlpha boolean (read-only)
+---@field GetByteIndexAtPosition function (registered by hand)
 UILabel = {}
 
 function UILabel:MarkAsChanged() end
@@ -3668,6 +3672,7 @@ function UILabel:GetCharacterIndexAtPosition(worldPos) end
 ---@field anchorCamera Camera (read-only) The camera that draws the panel's layer, through which its screen-sized region is measured; none without an event camera.
 ---@field localCorners Array<Vector3> (read-only)
 ---@field worldCorners Array<Vector3> (read-only)
+---@field BindPanel function (registered by hand)
 UIPanel = {}
 
 ---@return number
@@ -3745,6 +3750,9 @@ function UIPivot.IntToEnum(value) end
 ---@field labels any (read-only)
 ---@field value string
 ---@field data any (read-only)
+---@field InsertItem function (registered by hand)
+---@field RemoveItemAt function (registered by hand)
+---@field SetData function (registered by hand)
 UIPopupList = {}
 
 ---@param text string
@@ -3781,6 +3789,7 @@ function UIPopupList:Close() end
 ---@field worldCorners Array<Vector3> (read-only) The same corners in world space.
 ---@field isAnchored boolean (read-only)
 ---@field canBeAnchored boolean (read-only)
+---@field ChangeAnchor function (registered by hand)
 UIRect = {}
 
 ---Own alpha times the alpha of the rects above it.
@@ -3848,6 +3857,8 @@ function UIRoot.Broadcast(message, arg) end
 ---@field canMoveVertically boolean (read-only)
 ---@field shouldMoveHorizontally boolean (read-only) Whether the content is wider than the panel's window.
 ---@field shouldMoveVertically boolean (read-only) Whether the content is taller than the panel's window.
+---@field ConstraintPivot function (registered by hand)
+---@field MoveTo function (registered by hand)
 UIScrollView = {}
 
 ---Asks for the content's bounds to be measured again (its children moved, grew or changed).
@@ -3911,6 +3922,8 @@ function UIScrollView:Scroll(delta) end
 ---@field minWidth number (read-only)
 ---@field minHeight number (read-only)
 ---@field drawingDimensions Vector4 (read-only) The drawn rectangle without the trimmed padding.
+---@field BeginTimer function (registered by hand)
+---@field EndTimer function (registered by hand)
 UISprite = {}
 
 ---@return UISpriteData
@@ -3937,6 +3950,8 @@ function UISprite:OnFill(verts, uvs, cols) end
 ---@field premultipliedAlpha boolean (read-only)
 ---@field uvRect Rect
 ---@field border Vector4 (read-only) Border in texels (left, bottom, right, top).
+---@field LoadAvatar function (registered by hand)
+---@field UnLoadAvatar function (registered by hand)
 UITexture = {}
 
 ---The atlas tells the widget where it draws from now.
@@ -3977,6 +3992,7 @@ function UITexture:OnFill(verts, uvs, cols) end
 ---@field amountPerDelta number (read-only) Signed factor change per second (1/duration, 1000 for no duration).
 ---@field tweenFactor number
 ---@field direction number (read-only) +1 playing forward, −1 in reverse.
+---@field ResetToInit function (registered by hand)
 UITweener = {}
 
 ---Applies the easing to `factor` and updates the value.
@@ -4036,6 +4052,10 @@ function UITweener:RemoveOnFinished(callback) end
 ---@field hasVertices boolean (read-only)
 ---@field isOnlyWidgetInDrawCall boolean (read-only) True when its draw call holds this widget alone.
 ---@field isChanged boolean (read-only)
+---@field BindColor function (registered by hand)
+---@field BindDepth function (registered by hand)
+---@field SetEnable function (registered by hand)
+---@field depthCompare any (registered by hand)
 UIWidget = {}
 
 ---@param pivot UIPivot
@@ -4615,6 +4635,7 @@ LuaWrapViewHolder = {}
 ---@field currentMomentum number
 ---@field orginPos Vector3 (read-only) The point of the ring nearest the viewer (who looks along +z), in local space.
 ---@field SpringDampen function (registered by hand)
+---@field items any (registered by hand)
 NUIRotationView = {}
 
 ---Collects the active children again, sorted by name, and starts from ring angle 0.
@@ -5337,3 +5358,347 @@ function Tweens.IsTweening(target) end
 ---@return number
 ---@overload fun(target: SceneObject, tweenName: string, complete?: boolean): number
 function Tweens.Kill(target, complete) end
+
+-- Registered by hand ----------------------------------------------------------------
+
+---@class CS
+---@field Base64ToTable function
+---@field Byte function
+---@field Call function
+---@field Compress function
+---@field CreateInstance function
+---@field Decrypt function
+---@field DecryptText function
+---@field DesGo function
+---@field E2I function
+---@field Encrypt function
+---@field Float function
+---@field GetBit function
+---@field GetProperty function
+---@field GetSProperty function
+---@field GetSValue function
+---@field GetValue function
+---@field Int function
+---@field IsGo function
+---@field MD5 function
+---@field NotNull function
+---@field SByte function
+---@field SCall function
+---@field SetProperty function
+---@field SetSProperty function
+---@field SetSValue function
+---@field SetValue function
+---@field Short function
+---@field Timestamp function
+---@field ToEnum function
+---@field UInt function
+---@field UShort function
+---@field UnCompress function
+---@field UnCompressText function
+CS = {}
+
+---@class EF
+---@field Alpha function
+---@field AniIsPlaying function
+---@field BindRectCorner function
+---@field BindWidgetColor function
+---@field BindWidgetDepth function
+---@field ClearGlidex function
+---@field ColorFrom function
+---@field ColorTo function
+---@field Damp function
+---@field DampClear function
+---@field DampIsPlaying function
+---@field FadeIn function
+---@field FadeOut function
+---@field GetGlidexPath function
+---@field GetOnTweenOut function
+---@field Move function
+---@field MoveFrom function
+---@field MoveIn function
+---@field MoveOut function
+---@field MoveSVTo function
+---@field MoveTo function
+---@field OnClipMoveAdd function
+---@field OnClipMoveRemove function
+---@field PlayAni function
+---@field PlayFrame function
+---@field ResetToInit function
+---@field Rotate function
+---@field RotateFrom function
+---@field RotateTo function
+---@field Scale function
+---@field ScaleFrom function
+---@field ScaleIn function
+---@field ScaleOut function
+---@field ScaleTo function
+---@field ShakePosition function
+---@field ShakeScale function
+---@field SpringPos function
+---@field SpriteTurn function
+---@field TimerBegin function
+---@field TweenClear function
+---@field TypeText function
+---@field Volume function
+---@field Whirling function
+---@field bdMinDis function
+---@field wsCast function
+EF = {}
+
+---@class File
+---@field Copy function
+---@field Delete function
+---@field DirCreate function
+---@field DirDelete function
+---@field DirExists function
+---@field DirFiles function
+---@field DirMove function
+---@field Exists function
+---@field Extension function
+---@field HasExtension function
+---@field Length function
+---@field Move function
+---@field Name function
+---@field NameWithoutExtension function
+---@field PathCombine function
+---@field ReadByte function
+---@field ReadCEText function
+---@field ReadCETextCRC function
+---@field ReadText function
+---@field Write function
+---@field WriteByte function
+---@field WriteCEText function
+---@field WriteCETextCRC function
+---@field WriteText function
+File = {}
+
+---The base of every script-driven button: a fixed number of handler slots, one per event kind the button kind supports. A slot holds a method name of the bound table, a Lua function, or both (the function wins). Handlers get the event argument, the transfer object and the param.
+---@class LuaButton
+---@field BeginDrag function
+---@field ClearEvent function
+---@field Click function
+---@field DoubleClick function
+---@field Drag function
+---@field EndDrag function
+---@field Press function
+---@field Select function
+---@field SetBeginDrag function
+---@field SetClick function
+---@field SetDoubleClick function
+---@field SetDrag function
+---@field SetEndDrag function
+---@field SetPress function
+---@field SetSelect function
+---@field color any
+---@field isEnabled any
+---@field label any
+---@field luaCmp any
+---@field param any
+---@field text any
+---@field textColor any
+---@field transfer any
+---@field transferSelf any
+---@field uiBtn any
+LuaButton = {}
+
+---A scene component driven by one Lua table of a state: the scripts bind a table through `luaTable`, and the component forwards its life-cycle moments to the table's methods. It holds one registry reference, released at the latest when the component is destroyed.
+---@class LuaCmp
+---@field DisposeAsset function
+---@field GetAsset function
+---@field GetSrf function
+---@field Init function
+---@field LoadAsset function
+---@field LoadAssetAsync function
+---@field assetLoader any
+---@field luaTable any
+---@field onAssetLoad any
+---@field srf any
+LuaCmp = {}
+
+---A script component told when the player presses outside its object (drop-downs, tips): its own table's method by name, or a script function, which takes precedence.
+---@class LuaCmpFloat
+---@field SetListener function
+LuaCmpFloat = {}
+
+---A `LuaCmp` of its own type, so scripts can ask for an unbound one of exactly this kind.
+---@class LuaCmpItem
+LuaCmpItem = {}
+
+---A `LuaCmp` that gets its table by itself: at creation it asks the scripts' load callback for its named script. It also runs Lua functions after a delay.
+---@class LuaContainer
+---@field Invoke function
+---@field Load function
+---@field scriptName any
+LuaContainer = {}
+
+---Tells the table of a script component it points to when the player presses outside its own object, by method name with the transfer object, or through a script function.
+---@class LuaFloatEvent
+---@field SetListener function
+---@field luaCmp any
+---@field transfer any
+LuaFloatEvent = {}
+
+---Numbered entry points without arguments for events wired in the scene: slot i calls the method of the bound table that a script named for it, passing the bridge and the param when asked.
+---@class LuaFuncBridge
+---@field CheckFuncCount function
+---@field Clear function
+---@field SetFunction function
+---@field luaCmp any
+---@field param any
+---@field transferSelf any
+LuaFuncBridge = {}
+
+---Owns the main Lua state: builds it one frame after the module is created, ticks it every frame, late in the frame and on each fixed step, hands it the engine's events and tears it down. Scripts see it as LUA_M; their messages call it LuaMain.
+---@class LuaManager
+---@field DoString any
+---@field OnActiveSceneChanged any
+---@field OnDispose any
+---@field OnFocus any
+---@field OnHandleError any
+---@field OnLocal any
+---@field OnMemoryWarning any
+---@field OnPause any
+---@field OnPressEscape any
+---@field OnQuit any
+---@field OnSceneLoaded any
+---@field OnScreenResize any
+---@field OnScreenRotation any
+---@field OnTopError any
+---@field assetLoader any
+---@field isEmgReboot any
+---@field isGet any
+---@field isReboot any
+LuaManager = {}
+
+---A page of a window (a tab, a sub-screen) whose logic is a script class: it copies its settings into its table at bind and turns five public operations, for events wired in the scene, into table calls.
+---@class LuaPage
+---@field anima any
+---@field lifeTime any
+---@field mutex any
+LuaPage = {}
+
+---The connection as scripts see it: every hook of `Server` calls a method of the Lua table bound through `luaTable`, on that table's own state. Script requests take their serials from the table's "OnTaskAdd"; the scripts keep their callbacks themselves.
+---@class LuaServer
+---@field Configure function
+---@field HeartBeat function
+---@field Json2So function
+---@field Logout function
+---@field Send function
+---@field SendCom function
+---@field So2Json function
+---@field Startup function
+---@field Stop function
+---@field Table2So function
+---@field VdoGetDat function
+---@field VdoPutDat function
+---@field cmdCom any
+---@field cmdHeartBeat any
+---@field compress any
+---@field connectDeltaTime any
+---@field debug any
+---@field debugTag any
+---@field emergencyCount any
+---@field emergencyInterval any
+---@field encrypt any
+---@field hasTask any
+---@field heartBeatInterval any
+---@field isBackground any
+---@field isLogined any
+---@field isStop any
+---@field luaTable any
+---@field offlineSleepTime any
+---@field reconnectCount any
+---@field requestTimeout any
+---@field status any
+---@field stopKeepTime any
+---@field useUdp any
+---@field ver any
+LuaServer = {}
+
+---Editor-made data on a scene object: a tagged byte stream decoded into one Lua value (normally a table) on the stack of the state that asks. The decoder is iterative: one stack entry and one Lua slot per open container, no recursion.
+---@class LuaSrf
+---@field Decode function
+LuaSrf = {}
+
+---A secondary Lua universe run on the worker pool: made on demand, kept after its run for the next one and disposed once idle for its life time. Reserved (0 to 2) and started (2 to 1) by compare-and-swap on its status word; one value passes between the main state and the running script through the data slot.
+---@class LuaStateThread
+---@field Run function
+---@field RunOnMain function
+---@field RunOnMainAsync function
+---@field Start function
+---@field data any
+---@field isDone any
+---@field isReady any
+---@field isRuning any
+---@field lifeTime any
+LuaStateThread = {}
+
+---One pool run: the Lua thread holding the function and its arguments.
+---@class LuaTD
+---@field isDone any
+LuaTD = {}
+
+---A window whose operations are methods of its bound table. It carries the window manager's settings from the scene into the table at bind, lets scripts read and change them, and closes when floating and the player presses outside it.
+---@class LuaWin
+---@field alpha any
+---@field anima any
+---@field autoHide any
+---@field bounds any
+---@field depth any
+---@field floatLower any
+---@field isBackLayer any
+---@field isFixed any
+---@field isFloat any
+---@field lifeTime any
+---@field mutex any
+---@field noCover any
+---@field panel any
+---@field sizeStyle any
+---@field sort any
+LuaWin = {}
+
+---A toolkit widget whose geometry comes from a script function (`OnFill`), called on every fill; it returns the vertices, texture coordinates and colours as three arrays.
+---@class NUILuaWidget
+---@field OnFill any
+NUILuaWidget = {}
+
+---@class STR
+---@field ASCII function
+---@field Base64ToByte function
+---@field Base64ToJson function
+---@field ByteToUTF8 function
+---@field FilterEmoji function
+---@field GetEncoding function
+---@field HasInvChar function
+---@field IsMatchCnString function
+---@field LDP function
+---@field Len function
+---@field ParseUnicode function
+---@field ToBase64 function
+---@field TrimBOM function
+---@field UTF8 function
+---@field UTF8ByteCount function
+---@field UTF8ToByte function
+STR = {}
+
+---@class ThreadManager
+---@field Run function
+---@field RunM function
+---@field Sleep function
+---@field isMain any
+ThreadManager = {}
+
+---The toolkit's drag-and-drop item with its start, move and end forwarded to methods of a script table, and a script value (`param`) that travels with the item and the copies dragged in its place. A script table or function in it is held by one registry reference per holder, so it stays alive while any item or copy holds it.
+---@class TkitLuaDragDropItem
+---@field clickToDrag any
+---@field cloneOnDrag any
+---@field interactable any
+---@field luaCmp any
+---@field onDragDropEnd any
+---@field onDragDropMove any
+---@field onDragDropStart any
+---@field param any
+---@field pressAndHoldDelay any
+---@field restriction any
+---@field transfer any
+TkitLuaDragDropItem = {}

@@ -47,12 +47,9 @@ public static class Program
             }
         }
         var classes = LuaApiList.Classes();
-        // a bound state shows what the registration hooks add by hand
-        using var state = new Orix.Lua.LuaState();
-        LuaBinder.Bind(state);
-        state.Start();
-        var extra = Orix.Lua.LuaApiWriter.HandRegistered(state, classes);
-        foreach (var f in Orix.Lua.LuaApiWriter.Write(classes, Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), extra, folder))
+        // bound states show what registration hooks and the custom binding step add by hand
+        var extras = Orix.Lua.LuaApiWriter.Extras(classes, LuaBinder.Bind, LuaBindCustom.Bind);
+        foreach (var f in Orix.Lua.LuaApiWriter.Write(classes, Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), extras, folder))
             Console.WriteLine("wrote " + f);
         return 0;
     }

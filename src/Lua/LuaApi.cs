@@ -21,6 +21,12 @@ public sealed record LuaApiMember(string Name, LuaApiKind Kind, bool Static, boo
 /// <summary>A class table (or an enum table) of the glue, in the group of the export list that names it.</summary>
 public sealed record LuaApiClass(string Group, string GroupNote, string Name, string? Base, bool IsEnum, string DocId, LuaApiMember[] Members);
 
+/// <summary>A class or module registered by hand: its member names only (functions as "f()").</summary>
+public sealed record LuaApiHand(string Name, string DocId, string[] Members);
+
+/// <summary>What a bound state holds beyond the export list (see <see cref="LuaApiWriter.Extras"/>).</summary>
+public sealed record LuaApiExtras(IReadOnlyDictionary<string, string[]> Members, IReadOnlyList<LuaApiHand> Classes);
+
 /// <summary>
 /// Writes the Lua API reference (Markdown) and the annotation file for Lua editors from the glue's export
 /// list (the generated LuaApiList) and the summaries of the XML doc comments shipped beside the assemblies.
@@ -81,14 +87,55 @@ public static class LuaApiWriter
     }
 
     /// <summary>
-    /// What the class tables of a bound state hold beyond the listed members: the functions and variables the
-    /// registration hooks add by hand (the scene-object API, the extensions of engine classes), by class.
-    /// The state must be started.
+    /// What scripts get beyond the export list: by class, the functions and variables registration hooks add to
+    /// listed classes (the scene-object API, the extensions of engine classes), and the classes and modules the
+    /// custom binding step registers by hand (LuaCmp, LuaServer, CS, ...). bindGenerated binds the generated
+    /// glue, bindCustom the custom step, which runs first as in the Lua manager.
     /// </summary>
-    public static Dictionary<string, string[]> HandRegistered(LuaState state, IReadOnlyList<LuaApiClass> classes)
+    public static LuaApiExtras Extras(IReadOnlyList<LuaApiClass> classes, Action<LuaState> bindGenerated, Action<LuaState>? bindCustom)
     {
-        var names = classes.Where(c => !c.IsEnum).Select(c => c.Name).ToArray();
-        // one call for every class: the names come back as "Class=a(),b;Class2=..."
+        using var all = new LuaState();
+        bindCustom?.Invoke(all);
+        bindGenerated(all);
+        all.Start();
+        using var generated = new LuaState();
+        bindGenerated(generated);
+        generated.Start();
+
+        var listed = classes.Where(c => !c.IsEnum).GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var members = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var (name, (names, _)) in Scan(all, listed.Keys))
+        {
+            var c = listed[name];
+            var known = new HashSet<string>(c.Members.Select(m => m.Kind == LuaApiKind.Function ? m.Name + "()" : m.Name), StringComparer.Ordinal);
+            var more = names.Where(n => !known.Contains(n)).ToArray();
+            if (more.Length > 0) members[name] = more;
+        }
+        // the globals the custom step adds: its class tables and modules
+        var before = Globals(generated);
+        var hand = Scan(all, Globals(all).Where(g => !before.Contains(g)))
+            .Select(kv => new LuaApiHand(kv.Key, kv.Value.type == null ? "" : "T:" + kv.Value.type.Replace('+', '.'), kv.Value.names))
+            .OrderBy(h => h.Name, StringComparer.Ordinal).ToArray();
+        return new LuaApiExtras(members, hand);
+    }
+
+    static HashSet<string> Globals(LuaState state)
+    {
+        var text = (string?)state.DoString("""
+            local names = {}
+            for k, v in pairs(_G) do if type(k) == "string" and type(v) == "table" then names[#names + 1] = k end end
+            return table.concat(names, ",")
+            """, "=api")[0] ?? "";
+        return new HashSet<string>(text.Split(',', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// The member names of the tables at the given paths (functions as "f()", variables as they are) and the
+    /// host type a class table stands for; one Lua call for all of them.
+    /// </summary>
+    static Dictionary<string, (string[] names, string? type)> Scan(LuaState state, IEnumerable<string> paths)
+    {
+        var list = paths.ToList();
         var found = (string?)state.DoString("""
             local out = {}
             for _, path in ipairs({ ... }) do
@@ -106,23 +153,21 @@ public static class LuaApiWriter
                   local vars = rawget(t, part)
                   if type(vars) == "table" then for k in pairs(vars) do names[#names + 1] = k end end
                 end
-                out[#out + 1] = path .. "=" .. table.concat(names, ",")
+                local host = rawget(t, ".type")
+                out[#out + 1] = path .. "=" .. (host ~= nil and tostring(host) or "") .. "=" .. table.concat(names, ",")
               end
             end
             return table.concat(out, ";")
-            """.Replace("{ ... }", "{ " + string.Join(", ", names.Select(n => "\"" + n + "\"")) + " }"), "=api")[0] ?? "";
-        var byName = classes.Where(c => !c.IsEnum).GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
-        var extra = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            """.Replace("{ ... }", "{ " + string.Join(", ", list.Select(n => "\"" + n + "\"")) + " }"), "=api")[0] ?? "";
+        var result = new Dictionary<string, (string[] names, string? type)>(StringComparer.Ordinal);
         foreach (var entry in found.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
-            int eq = entry.IndexOf('=');
-            if (eq < 0 || !byName.TryGetValue(entry[..eq], out var c)) continue;
-            var known = new HashSet<string>(c.Members.Select(m => m.Kind == LuaApiKind.Function ? m.Name + "()" : m.Name), StringComparer.Ordinal);
-            var more = entry[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries)
-                .Where(n => !known.Contains(n)).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToArray();
-            if (more.Length > 0) extra[c.Name] = more;
+            var parts = entry.Split('=', 3);
+            if (parts.Length < 3) continue;
+            var names = parts[2].Split(',', StringSplitOptions.RemoveEmptyEntries).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToArray();
+            result[parts[0]] = (names, parts[1].Length == 0 ? null : parts[1]);
         }
-        return extra;
+        return result;
     }
 
     static IEnumerable<IGrouping<string, LuaApiClass>> Groups(IReadOnlyList<LuaApiClass> classes)
@@ -133,9 +178,10 @@ public static class LuaApiWriter
     // ------------------------------------------------------------------------------------------
     // Markdown
 
-    public static string Reference(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra = null)
+    public static string Reference(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, LuaApiExtras? extras = null)
     {
-        extra ??= new Dictionary<string, string[]>();
+        var extra = extras?.Members ?? new Dictionary<string, string[]>();
+        var hand = extras?.Classes ?? [];
         var sb = new StringBuilder();
         sb.Append("# Lua API reference\n\n");
         sb.Append("<!-- Written by `./orix host lua-api` from the export list (src/GameScripts/Exports) and the XML doc comments; do not edit by hand. -->\n\n");
@@ -144,6 +190,8 @@ public static class LuaApiWriter
         foreach (var g in Groups(classes))
             sb.Append("- [").Append(g.Key).Append("](#").Append(Anchor(g.Key)).Append("): ")
               .Append(string.Join(", ", InGroup(g).Select(c => "`" + c.Name + "`"))).Append('\n');
+        if (hand.Count > 0)
+            sb.Append("- [").Append(HandHeading).Append("](#").Append(Anchor(HandHeading)).Append("): ").Append(string.Join(", ", hand.Select(h => "`" + h.Name + "`"))).Append('\n');
         sb.Append('\n');
         foreach (var g in Groups(classes))
         {
@@ -151,6 +199,16 @@ public static class LuaApiWriter
             var note = g.First().GroupNote;
             if (note.Length > 0) sb.Append(note).Append("\n\n");
             foreach (var c in InGroup(g)) Class(sb, c, docs, extra.TryGetValue(c.Name, out var more) ? more : []);
+        }
+        if (hand.Count > 0)
+        {
+            sb.Append("## ").Append(HandHeading).Append("\n\n").Append(HandNote).Append("\n\n");
+            foreach (var h in hand)
+            {
+                sb.Append("### ").Append(h.Name).Append("\n\n");
+                sb.Append(h.DocId.Length > 0 ? "*class*" : "*module*").Append(Doc(docs, h.DocId) is { } d ? ". " + d : "").Append("\n\n");
+                sb.Append(h.Members.Length == 0 ? "No members of its own." : "- " + string.Join(", ", h.Members.Select(n => "`" + n + "`"))).Append("\n\n");
+            }
         }
         return sb.ToString();
     }
@@ -191,6 +249,9 @@ public static class LuaApiWriter
 
 
         """;
+
+    const string HandHeading = "Registered by hand";
+    const string HandNote = "The framework's own Lua classes and script modules, registered by the custom binding step before the generated glue: their member names (functions with `()`); the demo's scripts show them in use.";
 
     static string Anchor(string heading) => Regex.Replace(heading.ToLowerInvariant(), @"[^a-z0-9 -]", "").Replace(' ', '-');
 
@@ -270,9 +331,10 @@ public static class LuaApiWriter
 
     static string LuaName(string n) => s_keywords.Contains(n) ? n + "_" : n;
 
-    public static string Annotations(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra = null)
+    public static string Annotations(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, LuaApiExtras? extras = null)
     {
-        extra ??= new Dictionary<string, string[]>();
+        var extra = extras?.Members ?? new Dictionary<string, string[]>();
+        var hand = extras?.Classes ?? [];
         var sb = new StringBuilder();
         sb.Append("---@meta\n");
         sb.Append("-- Written by `./orix host lua-api` from the export list and the XML doc comments; do not edit by hand.\n");
@@ -283,6 +345,19 @@ public static class LuaApiWriter
         {
             sb.Append("\n-- ").Append(g.Key).Append(" ----------------------------------------------------------------\n");
             foreach (var c in InGroup(g)) AnnotateClass(sb, c, docs, declared, extra.TryGetValue(c.Name, out var more) ? more : []);
+        }
+        if (hand.Count > 0)
+        {
+            sb.Append("\n-- ").Append(HandHeading).Append(" ----------------------------------------------------------------\n");
+            foreach (var h in hand)
+            {
+                sb.Append('\n');
+                Describe(sb, Doc(docs, h.DocId));
+                sb.Append("---@class ").Append(h.Name).Append('\n');
+                foreach (var n in h.Members)
+                    sb.Append("---@field ").Append(n.EndsWith("()") ? n[..^2] + " function" : n + " any").Append('\n');
+                sb.Append(h.Name).Append(" = {}\n");
+            }
         }
         return sb.ToString();
     }
@@ -419,12 +494,12 @@ public static class LuaApiWriter
     }
 
     /// <summary>Writes both files into folder; the names of the files written.</summary>
-    public static string[] Write(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, IReadOnlyDictionary<string, string[]>? extra, string folder)
+    public static string[] Write(IReadOnlyList<LuaApiClass> classes, IReadOnlyDictionary<string, string> docs, LuaApiExtras? extras, string folder)
     {
         Directory.CreateDirectory(folder);
         string md = Path.Combine(folder, ReferenceFile), lua = Path.Combine(folder, AnnotationFile);
-        File.WriteAllText(md, Reference(classes, docs, extra));
-        File.WriteAllText(lua, Annotations(classes, docs, extra));
+        File.WriteAllText(md, Reference(classes, docs, extras));
+        File.WriteAllText(lua, Annotations(classes, docs, extras));
         return [md, lua];
     }
 }

@@ -11,16 +11,8 @@ public sealed class LuaApiDocsTests
 {
     static readonly LuaApiClass[] Classes = LuaApiList.Classes();
     static readonly Dictionary<string, string> Docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
-    static readonly Dictionary<string, string[]> Extra = HandRegistered();
-
-    // as ./orix lua-api finds them: the members the registration hooks add, in a bound state
-    static Dictionary<string, string[]> HandRegistered()
-    {
-        using var state = new LuaState();
-        LuaBinder.Bind(state);
-        state.Start();
-        return LuaApiWriter.HandRegistered(state, Classes);
-    }
+    // as ./orix lua-api finds them in bound states
+    static readonly LuaApiExtras Extra = LuaApiWriter.Extras(Classes, LuaBinder.Bind, LuaBindCustom.Bind);
 
     static string Docs_(string file)
     {
@@ -73,8 +65,11 @@ public sealed class LuaApiDocsTests
             if (!lua.Contains(c.IsEnum ? "---@enum " + c.Name + "\n" : "---@class " + c.Name)) missing.Add(c.Name + " (annotations)");
         }
         Assert.True(missing.Count == 0, "not covered: " + string.Join(", ", missing));
-        // the scene-object API comes from a registration hook: it is named too
+        // the scene-object API comes from a registration hook, LuaCmp and CS from the custom binding step: named too
         Assert.Contains("`AddCmp()`", md);
         Assert.Contains("---@field AddCmp function (registered by hand)", lua);
+        Assert.Contains("\n### LuaCmp\n\n*class*", md);
+        Assert.Contains("\n### CS\n\n*module*", md);
+        Assert.Contains("---@class LuaServer\n", lua);
     }
 }
