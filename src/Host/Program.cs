@@ -29,6 +29,8 @@ public static class Program
                     return Orix.Tools.ToolCommands.Pack(rest);
                 case "serve":
                     return Orix.Tools.ToolCommands.Serve(rest);
+                case "lua-api":
+                    return LuaApi(rest);
                 default:
                     Console.Error.WriteLine($"orix: unknown command \"{verb}\" (known: {string.Join(", ", Usage.Commands)}; --help lists them)");
                     return 2;
@@ -39,5 +41,25 @@ public static class Program
             Console.Error.WriteLine($"orix {verb}: {e.Message}");
             return 2;
         }
+    }
+
+    /// <summary>lua-api [--out folder]: the Lua API reference and the editor annotations, from the glue's export list.</summary>
+    static int LuaApi(string[] args)
+    {
+        string folder = "docs";
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: folder = args[++i]; break;
+                default: throw new ArgumentException($"unknown argument \"{args[i]}\" (usage: lua-api [--out <folder>])");
+            }
+        }
+        var classes = LuaApiList.Classes();
+        // bound states show what registration hooks and the custom binding step add by hand
+        var extras = Orix.Lua.LuaApiWriter.Extras(classes, LuaBinder.Bind, LuaBindCustom.Bind);
+        foreach (var f in Orix.Lua.LuaApiWriter.Write(classes, Orix.Lua.LuaApiWriter.ReadSummaries(AppContext.BaseDirectory), extras, folder))
+            Console.WriteLine("wrote " + f);
+        return 0;
     }
 }

@@ -3,7 +3,7 @@ namespace Orix.Host;
 /// <summary>Each command's usage text (src/Host/usage/&lt;command&gt;.txt, which the orix script prints too).</summary>
 public static class Usage
 {
-    public static readonly string[] Commands = ["run", "pack", "serve", "game-server"];
+    public static readonly string[] Commands = ["run", "pack", "serve", "game-server", "lua-api"];
 
     public static string Of(string command)
     {

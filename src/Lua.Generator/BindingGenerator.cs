@@ -28,6 +28,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             var classes = lists.SelectMany(l => l.Classes).ToList();
             spc.AddSource("LuaBinder.g.cs", Emitter.Binder(classes));
             spc.AddSource("LuaDelegateFactory.g.cs", Emitter.Delegates(classes));
+            spc.AddSource("LuaApiList.g.cs", Emitter.ApiList(classes));
         });
     }
 }
@@ -50,6 +51,10 @@ sealed class ClassModel : IEquatable<ClassModel>
     public List<string> Hooks = new();
     public List<(string full, string factory)> Delegates = new();
     public bool IsEnum;
+    // for the reference: the export list's group (its holder class) and note (the comment above it), the Lua
+    // path, the doc comment id and the bases (the nearest exported one is named)
+    public string Group = "", GroupNote = "", LuaPath = "", DocId = "";
+    public List<(string full, string lua)> Bases = new();
     public string Key = "";
 
     public bool Equals(ClassModel? other) => other != null && other.Key == Key;
@@ -64,6 +69,7 @@ sealed class Level
     public List<string> Names = new();
     public List<string> Regs = new();
     public List<string> Wrappers = new();
+    public List<string> Api = new();
 }
 
 static class Exports
@@ -86,9 +92,30 @@ static class Exports
             bool fixedErrors = attr.NamedArguments.Any(kv => kv.Key == "FixedArgumentErrors" && kv.Value.Value is true);
             var m = new Model(ctx.SemanticModel.Compilation, type, new HashSet<string>(Strings("Exclude") ?? Array.Empty<string>()),
                 only == null ? null : new HashSet<string>(only), new HashSet<string>(Strings("ReadOnly") ?? Array.Empty<string>()), fixedErrors);
-            list.Add(m.Build(Strings("Hooks") ?? Array.Empty<string>()));
+            var c = m.Build(Strings("Hooks") ?? Array.Empty<string>());
+            (c.Group, c.GroupNote) = Group(ctx.TargetSymbol.Name, ctx.TargetNode);
+            c.Key += c.Group + c.GroupNote;
+            list.Add(c);
         }
         return new ExportFile(list.ToImmutable());
+    }
+
+    /// <summary>
+    /// The group of the reference an export list stands for: its holder's name less "Exports", in words
+    /// ("ToolkitViewsExports" is "Toolkit Views"), and the comment written above it.
+    /// </summary>
+    static (string group, string note) Group(string holder, SyntaxNode node)
+    {
+        string name = holder.EndsWith("Exports") ? holder.Substring(0, holder.Length - "Exports".Length) : holder;
+        var words = new StringBuilder();
+        foreach (char ch in name)
+        {
+            if (char.IsUpper(ch) && words.Length > 0) words.Append(' ');
+            words.Append(ch);
+        }
+        var lines = node.GetLeadingTrivia().Where(t => t.IsKind(SyntaxKind.SingleLineCommentTrivia))
+            .Select(t => t.ToString().Substring(2).Trim()).Where(l => l.Length > 0);
+        return (words.Length == 0 ? holder : words.ToString(), string.Join(" ", lines));
     }
 }
 
@@ -119,7 +146,8 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
 
     public ClassModel Build(string[] hooks)
     {
-        var c = new ClassModel { Full = Full(type), LuaName = LuaName(type), Id = Ident(Full(type).Replace("global::", "")) };
+        var c = new ClassModel { Full = Full(type), LuaName = LuaName(type), Id = Ident(Full(type).Replace("global::", "")), LuaPath = Api.Path(type), DocId = Api.ClassDocId(type) };
+        for (var b = type.BaseType; b != null && b.SpecialType != SpecialType.System_Object && type.TypeKind != TypeKind.Enum; b = b.BaseType) c.Bases.Add((Full(b), Api.Path(b)));
         if (type.ContainingType != null) c.Outer = OuterPath(type.ContainingType);
         for (var b = type.BaseType; b != null; b = b.BaseType) c.Depth++;
         c.BaseFull = type.BaseType == null || type.TypeKind == TypeKind.Enum ? "" : Full(type.BaseType);
@@ -128,7 +156,12 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             c.IsEnum = true;
             var lv = new Level { DeclFull = c.Full };
             foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst && f.HasConstantValue))
-                lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture)}L);");
+            {
+                long value = Convert.ToInt64(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture);
+                lv.Regs.Add($"state.RegConstant(\"{f.Name}\", (double){value}L);");
+                lv.Api.Add(Api.Constant(f, value));
+            }
+            lv.Api.Add(Api.IntToEnum(type));
             string w = "E_" + c.Id + "_IntToEnum";
             lv.Regs.Add($"state.RegFunction(\"IntToEnum\", &{w}, 1);");
             lv.Wrappers.Add($"static int {w}(IntPtr L) {{ LuaStack.Push(L, (double)(long)({c.Full})LuaStack.CheckLong(L, 1)); return 1; }}");
@@ -152,6 +185,9 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         c.Delegates = _delegates.Select(kv => (kv.Key, kv.Value)).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
         var key = new StringBuilder().Append(c.Full).Append(c.BaseFull).Append(c.Outer).Append(c.Depth);
         foreach (var l in c.Levels) key.Append(l.DeclFull).Append(string.Join("\n", l.Regs)).Append(string.Join("\n", l.Wrappers));
+        foreach (var l in c.Levels) key.Append(string.Join("\n", l.Api));
+        foreach (var b in c.Bases) key.Append(b.full);
+        key.Append(c.LuaPath).Append(c.DocId);
         foreach (var h in c.Hooks) key.Append(h);
         foreach (var d in c.Delegates) key.Append(d.full).Append(d.factory);
         c.Key = key.ToString();
@@ -187,6 +223,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
                 lv.Wrappers.Add(Overloads(w, ctors, $"invalid arguments to ctor method: {owner}.New", ctor: true));
                 lv.Regs.Add($"state.RegFunction(\"New\", &{w}, 1);");
                 lv.Names.Add("New");
+                lv.Api.Add(Api.Functions("New", ctors, decl));
             }
         }
 
@@ -196,11 +233,19 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             string w = $"M_{id}_{Ident(group.Key)}";
             var ms = group.ToList();
             lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {owner}.{group.Key}", ctor: false));
-            var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind == RefKind.Out)).Distinct().ToList();
+            var counts = ms.Select(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(Extra)).Distinct().ToList();
             int results = counts.Count == 1 && counts[0] <= 1 ? counts[0] : -1;
             string? fast = ms.Count == 1 ? FastMethod(lv, w, ms[0]) : null;
             lv.Regs.Add(fast == null ? $"state.RegFunction(\"{group.Key}\", &{w}, {results});" : $"state.RegFunction(\"{group.Key}\", &{w}, {results}, {fast});");
             lv.Names.Add(group.Key);
+            lv.Api.Add(Api.Functions(group.Key, ms, null));
+        }
+
+        foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.UserDefinedOperator && Usable(m) && s_metamethods.ContainsKey(m.Name))
+                     .GroupBy(m => s_metamethods[m.Name]))
+        {
+            if (!Wanted(group.Key) || !seen.Add(group.Key)) continue;
+            Operator(lv, id, decl, group.Key, group.ToList());
         }
 
         foreach (var m in members)
@@ -214,16 +259,17 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
                         string k = Check(p.Parameters[0].Type, "2");
                         lv.Wrappers.Add($"static int {w}(IntPtr L)\n{{\n    var o = {Self(decl)};\n    if (!LuaStack.IsType(L, 2, typeof({Full(p.Parameters[0].Type)}))) {{ lua_pushnil(L); return 1; }}\n    {Push(p.Type, $"o[{k}]")}\n    return 1;\n}}");
                         lv.Regs.Add($"state.RegFunction(\"__index\", &{w}, 1);");
+                        lv.Api.Add(Api.Indexer(p));
                     }
                     break;
                 case IPropertySymbol p:
                     if (!Wanted(p.Name) || !Convertible(p.Type) || !seen.Add(p.Name)) break;
-                    Var(lv, id, decl, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
+                    Var(lv, id, decl, p, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
                         p.SetMethod != null && p.SetMethod.DeclaredAccessibility == Accessibility.Public && !p.SetMethod.IsInitOnly);
                     break;
                 case IFieldSymbol f:
                     if (!Wanted(f.Name) || !Convertible(f.Type) || !seen.Add(f.Name)) break;
-                    Var(lv, id, decl, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst);
+                    Var(lv, id, decl, f, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst);
                     break;
                 case IEventSymbol e:
                     if (!Wanted(e.Name) || e.Type is not INamedTypeSymbol dt || !seen.Add(e.Name)) break;
@@ -233,6 +279,37 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         return lv;
     }
+
+    // C# operators and the metamethods that stand for them (a > b is b < a in Lua)
+    static readonly Dictionary<string, string> s_metamethods = new()
+    {
+        ["op_Addition"] = "__add", ["op_Subtraction"] = "__sub", ["op_Multiply"] = "__mul", ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm", ["op_Equality"] = "__eq", ["op_LessThan"] = "__lt", ["op_LessThanOrEqual"] = "__le",
+    };
+
+    void Operator(Level lv, string id, INamedTypeSymbol decl, string meta, List<IMethodSymbol> ms)
+    {
+        if (meta == "__eq")
+        {
+            // Lua asks __eq only of two objects, so only the form taking two of this class counts; it joins the
+            // shared equality of proxies, which falls back to identity for every other class
+            var eq = ms.FirstOrDefault(m => m.Parameters.Length == 2 && m.Parameters.All(p => SymbolEqualityComparer.Default.Equals(p.Type.WithNullableAnnotation(NullableAnnotation.NotAnnotated), decl)));
+            if (eq == null) return;
+            string t = Full(decl);
+            lv.Regs.Add($"state.RegEquality(static (a, b) => a is {t} x && b is {t} y && x == y);");
+            lv.Names.Add(meta);
+            lv.Api.Add(Api.Operator(meta, new List<IMethodSymbol> { eq }));
+            return;
+        }
+        string w = $"O_{id}_{meta.Substring(2)}";
+        lv.Wrappers.Add(Overloads(w, ms, $"invalid arguments to method: {Owner}.{meta}", ctor: false, unary: meta == "__unm"));
+        lv.Regs.Add($"state.RegFunction(\"{meta}\", &{w}, 1);");
+        lv.Names.Add(meta);
+        lv.Api.Add(Api.Operator(meta, ms));
+    }
+
+    // what a call gives back besides its result: out and ref parameters, in their order
+    static bool Extra(IParameterSymbol p) => p.RefKind is RefKind.Out or RefKind.Ref;
 
     static bool IsComponent(INamedTypeSymbol t)
     {
@@ -244,7 +321,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
     static bool Obsolete(ISymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.Name == "ObsoleteAttribute");
 
     bool Usable(IMethodSymbol m)
-        => !m.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out) || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
+        => !m.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out or RefKind.Ref) || !Convertible(p.Type) || p.IsParams && p.Type is not IArrayTypeSymbol)
            && (m.ReturnsVoid || Convertible(m.ReturnType)) && !m.ReturnsByRef && !m.ReturnsByRefReadonly;
 
     static bool Convertible(ITypeSymbol t)
@@ -256,7 +333,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         : decl.IsValueType ? $"(LuaStack.CheckObject<object>(L, 1) is {Full(decl)} __self ? __self : throw LuaStack.TypeError(L, 1, \"{decl.Name}\"))"
         : $"LuaStack.CheckObject<{Full(decl)}>(L, 1) ?? throw LuaStack.TypeError(L, 1, \"{decl.Name}\")";
 
-    void Var(Level lv, string id, INamedTypeSymbol decl, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
+    void Var(Level lv, string id, INamedTypeSymbol decl, ISymbol member, string name, ITypeSymbol t, bool isStatic, bool canGet, bool canSet)
     {
         string owner = Owner;
         string target = isStatic ? Full(decl) : "o";
@@ -292,6 +369,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             ? $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)});"
             : $"state.RegVar(\"{name}\", {Ptr(get)}, {Ptr(set)}, {fastGet ?? "default"}, {fastSet ?? "default"});");
         lv.Names.Add(name);
+        lv.Api.Add(Api.Variable(member, name, t, isStatic, !canSet));
     }
 
     // ------------------------------------------------------------------------------------------
@@ -354,61 +432,96 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         lv.Wrappers.Add($"static int {s}(IntPtr L)\n{{\n    {self}LuaEvent.Assign(L, lua_gettop(L), \"{owner}\", \"{e.Name}\", {key});\n    return 0;\n}}");
         lv.Regs.Add($"state.RegVar(\"{e.Name}\", &{g}, &{s});");
         lv.Names.Add(e.Name);
+        lv.Api.Add(Api.Event(e));
     }
 
     // ------------------------------------------------------------------------------------------
     // overloads
 
-    sealed class Form(IMethodSymbol m, int count)
+    sealed class Form(IMethodSymbol m, int count, bool spread = false)
     {
         public readonly IMethodSymbol Method = m;
-        public readonly int Count = count; // Lua arguments, self included
-        public int Given => Count - (Method.IsStatic || Method.MethodKind == MethodKind.Constructor ? 0 : 1);
+        public readonly int Count = count; // Lua arguments, self included; for a spread form the least count
+        public readonly bool Spread = spread; // the params array takes the arguments from its place to the last one
+        public int Self => Method.IsStatic || Method.MethodKind == MethodKind.Constructor ? 0 : 1;
+        public int Given => Count - Self;
     }
 
-    string Overloads(string name, List<IMethodSymbol> methods, string invalid, bool ctor)
+    string Overloads(string name, List<IMethodSymbol> methods, string invalid, bool ctor, bool unary = false)
     {
         var forms = new List<Form>();
+        var spreads = new List<Form>();
         foreach (var m in methods)
         {
             int self = m.IsStatic || ctor ? 0 : 1;
             var inputs = m.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
             int required = inputs.Count(p => !p.HasExplicitDefaultValue && !p.IsOptional && !p.IsParams);
             for (int k = required; k <= inputs.Count; k++) forms.Add(new Form(m, k + self));
+            // Many(1, 2, 3): two or more values where the params array stands
+            if (inputs.Count > 0 && inputs[inputs.Count - 1].IsParams) spreads.Add(new Form(m, inputs.Count + self + 1, spread: true));
         }
+        int max = forms.Count == 0 ? 0 : forms.Max(f => f.Count);
+        // a spread form joins every count it can take up to the last fixed one, after the fixed forms; above that it is the default
+        foreach (var sp in spreads)
+            for (int c = sp.Count; c <= max; c++) forms.Add(new Form(sp.Method, c, spread: true));
         var sb = new StringBuilder();
-        sb.Append($"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
+        // Lua hands __unm its operand twice
+        sb.Append(unary ? $"static int {name}(IntPtr L)\n{{\n    lua_settop(L, 1);\n    int n = 1;\n    switch (n)\n    {{\n" : $"static int {name}(IntPtr L)\n{{\n    int n = lua_gettop(L);\n    switch (n)\n    {{\n");
         foreach (var byCount in forms.GroupBy(f => f.Count).OrderBy(g => g.Key))
         {
             sb.Append($"        case {byCount.Key}:\n        {{\n");
-            var fs = byCount.ToList();
-            if (fs.Count == 1)
-            {
-                if (fixedErrors && !ctor) sb.Append($"            if (!({Test(fs[0])})) throw new LuaException(\"{invalid}\");\n");
-                sb.Append(Call(fs[0], "            "));
-            }
-            else
-            {
-                foreach (var f in fs)
-                {
-                    sb.Append($"            if ({Test(f)})\n            {{\n");
-                    sb.Append(Call(f, "                "));
-                    sb.Append("            }\n");
-                }
-                sb.Append($"            throw new LuaException(\"{invalid}\");\n");
-            }
+            Choose(sb, byCount.ToList(), invalid, "            ", fixedErrors && !ctor);
             sb.Append("        }\n");
         }
-        sb.Append(fixedErrors && !ctor ? $"        default: throw new LuaException(\"{invalid}\");\n    }}\n}}" : "        default: throw LuaException.NoOverload(n);\n    }\n}");
+        // a class with fixed error texts answers a count no form takes with the same text
+        string noForm = fixedErrors && !ctor ? $"throw new LuaException(\"{invalid}\");" : "throw LuaException.NoOverload(n);";
+        if (spreads.Count > 0)
+        {
+            sb.Append("        default:\n        {\n");
+            sb.Append($"            if (n <= {max}) {noForm}\n");
+            Choose(sb, spreads, invalid, "            ", fixedErrors && !ctor);
+            sb.Append("        }\n    }\n}");
+            return sb.ToString();
+        }
+        sb.Append($"        default: {noForm}\n    }}\n}}");
         return sb.ToString();
+    }
+
+    // one form is called with its checks (they name a wrong argument); several are told apart by the type tests
+    // checkSingle: a lone form is tested too, so a wrong argument gets the fixed text, not the argument check's
+    void Choose(StringBuilder sb, List<Form> fs, string invalid, string indent, bool checkSingle = false)
+    {
+        if (fs.Count == 1)
+        {
+            if (checkSingle) sb.Append($"{indent}if (!({Test(fs[0])})) throw new LuaException(\"{invalid}\");\n");
+            sb.Append(Call(fs[0], indent));
+            return;
+        }
+        foreach (var f in fs)
+        {
+            sb.Append($"{indent}if ({Test(f)})\n{indent}{{\n");
+            sb.Append(Call(f, indent + "    "));
+            sb.Append($"{indent}}}\n");
+        }
+        sb.Append($"{indent}throw new LuaException(\"{invalid}\");\n");
     }
 
     string Test(Form f)
     {
         var parts = new List<string>();
         int pos = 1;
-        if (f.Count != f.Given) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
-        foreach (var p in f.Method.Parameters.Where(p => p.RefKind != RefKind.Out).Take(f.Given)) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(p.Type)}))");
+        if (f.Self == 1) parts.Add($"LuaStack.IsType(L, {pos++}, typeof({Full(f.Method.ContainingType)}))");
+        var inputs = f.Method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+        foreach (var p in inputs.Take(f.Spread ? inputs.Count - 1 : f.Given))
+        {
+            // one value where a params array stands: the array (or a table) or one element
+            if (p.IsParams && p.Type is IArrayTypeSymbol pa)
+                parts.Add($"(LuaStack.IsType(L, {pos}, typeof({Full(p.Type)})) || LuaStack.IsType(L, {pos}, typeof({Full(pa.ElementType)})))");
+            else
+                parts.Add($"LuaStack.IsType(L, {pos}, typeof({Full(p.Type)}))");
+            pos++;
+        }
+        if (f.Spread && inputs[inputs.Count - 1].Type is IArrayTypeSymbol sa) parts.Add($"LuaStack.IsTypeFrom(L, {pos}, typeof({Full(sa.ElementType)}))");
         return parts.Count == 0 ? "true" : string.Join(" && ", parts);
     }
 
@@ -425,7 +538,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             pos++;
         }
         var args = new List<string>();
-        var outs = new List<IParameterSymbol>();
+        var extras = new List<IParameterSymbol>();
         int given = 0;
         for (int i = 0; i < m.Parameters.Length; i++)
         {
@@ -433,29 +546,71 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
             if (p.RefKind == RefKind.Out)
             {
                 args.Add($"out var a{i}");
-                outs.Add(p);
+                extras.Add(p);
                 continue;
             }
-            if (given++ == f.Given) break;
+            if (!f.Spread && given++ == f.Given) break;
+            if (p.IsParams && p.Type is IArrayTypeSymbol pa)
+            {
+                string e = Full(pa.ElementType);
+                if (f.Spread)
+                {
+                    sb.Append($"{indent}var a{i} = new {ArrayOf(pa, pos)};\n");
+                    sb.Append($"{indent}for (int k = 0; k < a{i}.Length; k++) a{i}[k] = {Check(pa.ElementType, $"{pos} + k")};\n");
+                }
+                else
+                {
+                    sb.Append($"{indent}var a{i} = LuaStack.IsType(L, {pos}, typeof({Full(p.Type)})) ? {Check(p.Type, pos.ToString())} : new {e}[] {{ {Check(pa.ElementType, pos.ToString())} }};\n");
+                }
+                pos++;
+                args.Add($"a{i}");
+                continue;
+            }
             sb.Append($"{indent}var a{i} = {Check(p.Type, (pos++).ToString())};\n");
-            args.Add($"a{i}");
+            if (p.RefKind == RefKind.Ref)
+            {
+                args.Add($"ref a{i}");
+                extras.Add(p);
+            }
+            else args.Add($"a{i}");
         }
-        string pushOuts = string.Concat(outs.Select(p => $"{indent}{Push(p.Type, "a" + p.Ordinal)}\n"));
+        string pushExtras = string.Concat(extras.Select(p => $"{indent}{Push(p.Type, "a" + p.Ordinal)}\n"));
         string call = m.MethodKind == MethodKind.Constructor ? $"new {target}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        if (m.MethodKind == MethodKind.UserDefinedOperator) call = OperatorCall(m, args);
         if (m.MethodKind == MethodKind.Constructor)
         {
             sb.Append($"{indent}LuaStack.PushObject(L, {call});\n{indent}return 1;\n");
         }
         else if (m.ReturnsVoid)
         {
-            sb.Append($"{indent}{call};\n{pushOuts}{indent}return {outs.Count};\n");
+            sb.Append($"{indent}{call};\n{pushExtras}{indent}return {extras.Count};\n");
         }
         else
         {
-            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{pushOuts}{indent}return {1 + outs.Count};\n");
+            sb.Append($"{indent}{Push(m.ReturnType, call)}\n{pushExtras}{indent}return {1 + extras.Count};\n");
         }
         return sb.ToString();
     }
+
+    // the element array of a spread params argument: the count the call has left (new int[n - 1], new int[n - 1][] ...)
+    static string ArrayOf(IArrayTypeSymbol pa, int pos)
+    {
+        var t = pa.ElementType;
+        string suffix = "";
+        while (t is IArrayTypeSymbol inner) { suffix += "[]"; t = inner.ElementType; }
+        return $"{Full(t)}[n - {pos - 1}]{suffix}";
+    }
+
+    static string OperatorCall(IMethodSymbol m, List<string> args) => m.Name switch
+    {
+        "op_UnaryNegation" => $"(-{args[0]})",
+        "op_Addition" => $"({args[0]} + {args[1]})",
+        "op_Subtraction" => $"({args[0]} - {args[1]})",
+        "op_Multiply" => $"({args[0]} * {args[1]})",
+        "op_Division" => $"({args[0]} / {args[1]})",
+        "op_LessThan" => $"({args[0]} < {args[1]})",
+        _ => $"({args[0]} <= {args[1]})",
+    };
 
     // ------------------------------------------------------------------------------------------
     // conversions
@@ -494,6 +649,7 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         if (t.TypeKind == TypeKind.Struct && t.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T && t.ContainingNamespace?.ToDisplayString() != "System")
             return $"LuaStack.CheckValue<{full}>(L, {pos})";
+        if (TakesTable(t)) return $"LuaCollections.Check<{full}>(L, {pos})!";
         if (t.TypeKind == TypeKind.Class || t.TypeKind == TypeKind.Interface)
         {
             if (t is IArrayTypeSymbol || t is INamedTypeSymbol { IsGenericType: true }) return $"LuaStack.CheckAny<{full}>(L, {pos})!";
@@ -501,6 +657,17 @@ sealed class Model(Compilation compilation, INamedTypeSymbol type, HashSet<strin
         }
         return $"LuaStack.CheckAny<{full}>(L, {pos})!";
     }
+
+    // the collections a script may hand as a plain table (LuaCollections.TableTarget says what each becomes)
+    static readonly HashSet<string> s_tableCollections = new()
+    {
+        "System.Collections.Generic.List<T>", "System.Collections.Generic.IList<T>", "System.Collections.Generic.ICollection<T>",
+        "System.Collections.Generic.IEnumerable<T>", "System.Collections.Generic.IReadOnlyList<T>", "System.Collections.Generic.IReadOnlyCollection<T>",
+        "System.Collections.Generic.Dictionary<TKey, TValue>", "System.Collections.Generic.IDictionary<TKey, TValue>",
+        "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>",
+    };
+
+    static bool TakesTable(ITypeSymbol t) => t is INamedTypeSymbol { IsGenericType: true } n && s_tableCollections.Contains(n.OriginalDefinition.ToDisplayString());
 
     static string Push(ITypeSymbol t, string expr)
     {
@@ -603,6 +770,13 @@ static class Emitter
         string name = w.Substring("static int ".Length, open - "static int ".Length);
         return $"[System.Runtime.InteropServices.UnmanagedCallersOnly]\nstatic int {name}(IntPtr L) => LuaState.Guard(L, &{name}_);\n\n"
             + $"static int {name}_" + w.Substring(open);
+    }
+
+    public static string ApiList(List<ClassModel> classes)
+    {
+        var exported = new HashSet<string>(classes.Select(c => c.Full));
+        var ordered = classes.GroupBy(c => c.Full).Select(g => g.First()).OrderBy(c => c.Group, StringComparer.Ordinal).ThenBy(c => c.LuaPath, StringComparer.Ordinal).ToList();
+        return Api.Emit(ordered, exported);
     }
 
     public static string Delegates(List<ClassModel> classes)

@@ -207,6 +207,8 @@ public static unsafe class LuaStack
         if (type == typeof(string)) return t == LUA_TSTRING || (t == LUA_TUSERDATA && ToHostObject(L, pos) is string);
         if (type == typeof(bool)) return t == LUA_TBOOLEAN;
         if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return t == LUA_TNUMBER || (t == LUA_TCDATA && (type == typeof(long) || type == typeof(ulong)));
+        // int? takes what int takes (nil passed above)
+        if (type.IsValueType && Nullable.GetUnderlyingType(type) is { } under) return IsType(L, pos, under);
         if (type == typeof(LuaFunction)) return t == LUA_TFUNCTION;
         if (type == typeof(LuaTable)) return t == LUA_TTABLE;
         if (type == typeof(Type)) return t == LUA_TTABLE ? IsClassTable(L, pos) : ToHostObject(L, pos) is Type;
@@ -214,7 +216,17 @@ public static unsafe class LuaStack
         int vt = LuaValueTypes.IdOf(type);
         if (vt != 0) return LuaValueTypes.TypeAt(L, pos) == vt;
         if (type.IsArray && type != typeof(byte[]) && LuaArrays.IsSequence(L, pos)) return true;
+        if (t == LUA_TTABLE && LuaCollections.TakesTable(L, pos, type)) return true;
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToHostObject(L, pos));
+    }
+
+    /// <summary>The type test for every argument from position from to the last (the values of a params array).</summary>
+    public static bool IsTypeFrom(IntPtr L, int from, Type type)
+    {
+        int n = lua_gettop(L);
+        for (int i = from; i <= n; i++)
+            if (!IsType(L, i, type)) return false;
+        return true;
     }
 
     static bool IsClassTable(IntPtr L, int pos)

@@ -65,7 +65,9 @@ public sealed unsafe partial class LuaState
         RegFunction("__index", LuaArrays.Index);
         RegFunction("__len", LuaArrays.Length);
         RegVar("Length", LuaArrays.Length, null);
+        RegFunction("__newindex", LuaArrays.NewIndex);
         EndClass();
+        LuaCollections.Register(this);
         EndModule();
         RegFunction("typeof", TypeOf, 1);
         LuaEvent.Register(this);
@@ -83,8 +85,41 @@ public sealed unsafe partial class LuaState
             if (a != null && s.IsAlive != null && !s.IsAlive(a)) a = null;
             if (b != null && s.IsAlive != null && !s.IsAlive(b)) b = null;
         }
-        lua_pushboolean(L, ReferenceEquals(a, b) ? 1 : 0);
+        bool same = ReferenceEquals(a, b);
+        if (!same && a != null && b != null && s!._equalities.Count > 0 && s.EqualityFor(a.GetType()) is { } eq) same = eq(a, b);
+        lua_pushboolean(L, same ? 1 : 0);
         return 1;
+    }
+
+    readonly Dictionary<Type, Func<object, object, bool>> _equalities = new();
+    readonly Dictionary<Type, Func<object, object, bool>?> _equalityCache = new();
+
+    /// <summary>
+    /// The open class's own equality (its == operator): two of its objects compare with it in scripts
+    /// instead of by identity. It sees only two live objects; it may return false for a foreign type.
+    /// </summary>
+    public void RegEquality(Func<object, object, bool> equals)
+    {
+        ThrowIfClosed();
+        if (_current == null) throw new InvalidOperationException("an equality belongs to an open class");
+        _equalities[_current.Type] = equals;
+        _equalityCache.Clear();
+    }
+
+    Func<object, object, bool>? EqualityFor(Type t)
+    {
+        if (_equalityCache.TryGetValue(t, out var eq)) return eq;
+        for (Type? x = t; x != null && eq == null; x = x.BaseType) _equalities.TryGetValue(x, out eq);
+        _equalityCache[t] = eq;
+        return eq;
+    }
+
+    /// <summary>Gives the list and dictionary class tables their iteration functions (made on the Lua side).</summary>
+    internal void SetIterators(Type list, Type dictionary)
+    {
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _classes[list].ClsRef);
+        lua_rawgeti(_l, LUA_REGISTRYINDEX, _classes[dictionary].ClsRef);
+        CallPrelude(_iteratorsRef, 2, 0);
     }
 
     /// <summary>The host Type a class table stands for, kept in the table so that typeof and Type parameters find it.</summary>
@@ -243,8 +278,9 @@ public sealed unsafe partial class LuaState
 
     /// <summary>
     /// Adds a function to the open class, library or module. Metamethod names go to the instance metatable
-    /// ("__index" becomes the fallback for unknown keys); "__eq" is the one shared equality of all proxies
-    /// and cannot be replaced per class, because Lua compares with it only when both sides carry the same one.
+    /// ("__index" and "__newindex" become the fallbacks for keys that are no member); "__eq" is the one shared
+    /// equality of all proxies and cannot be replaced per class, because Lua compares with it only when both
+    /// sides carry the same one: a class's own equality is given to <see cref="RegEquality"/>.
     /// </summary>
     /// <param name="results">0 or 1 when fn always returns that many results (cheaper), -1 for any number.</param>
     public void RegFunction(string name, LuaHostFunction fn, int results = LUA_MULTRET) => RegFunction(name, new HostFn(fn), results);
@@ -258,14 +294,15 @@ public sealed unsafe partial class LuaState
     void RegFunction(string name, HostFn fn, int results)
     {
         ThrowIfClosed();
-        if (name == "__eq" || name == "__gc" || name == "__newindex") return;
+        if (name == "__eq" || name == "__gc") return;
+        if (name == "__newindex" && _targetMtRef == 0) return;
         if (name.StartsWith("__", StringComparison.Ordinal) && _targetMtRef != 0)
         {
-            if (name == "__index")
+            if (name == "__index" || name == "__newindex")
             {
                 lua_rawgeti(_l, LUA_REGISTRYINDEX, _targetRef);
-                Push(fn, 1);
-                lua_rawsetfield(_l, -2, ".index");
+                Push(fn, name == "__index" ? 1 : 0);
+                lua_rawsetfield(_l, -2, name == "__index" ? ".index" : ".newindex");
                 lua_settop(_l, -2);
                 return;
             }
@@ -372,6 +409,8 @@ public sealed unsafe partial class LuaState
         if (_metatableCache.TryGetValue(t, out int mt)) return mt;
         ClassInfo? c = null;
         for (Type? x = t; x != null && c == null; x = x.BaseType) _classes.TryGetValue(x, out c);
+        // a host list or dictionary of no class of its own gets the collection members
+        if (c == null || c == _objectClass) c = LuaCollections.ClassFor(t) is { } ct && _classes.TryGetValue(ct, out var cc) ? cc : c;
         mt = (c ?? _objectClass).MtRef;
         _metatableCache[t] = mt;
         return mt;

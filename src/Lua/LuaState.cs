@@ -24,7 +24,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal bool UsesNativeGuard => _nativeGuard;
 
     // Lua-side pieces of the prelude, kept as registry references.
-    int _wrapRef, _tracebackRef, _newClassRef, _moduleRef, _linkRef, _setOpRef, _setCommonRef;
+    int _wrapRef, _tracebackRef, _newClassRef, _moduleRef, _linkRef, _setOpRef, _setCommonRef, _iteratorsRef;
     int _frameRef, _lateRef, _fixedRef, _i64NewRef, _i64ReadRef, _warmRef, _readValuesRef;
 
     readonly int[] _valueMeta = new int[LuaValueTypes.Max + 1];
@@ -191,6 +191,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _linkRef = Take("link");
         _setOpRef = Take("setop");
         _setCommonRef = Take("setcommon");
+        _iteratorsRef = Take("iterators");
         _frameRef = Take("frame");
         _lateRef = Take("late");
         _fixedRef = Take("fixed");

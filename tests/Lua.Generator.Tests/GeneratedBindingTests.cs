@@ -250,3 +250,122 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal(0.0, trampoline.DoString("return Meter.FromFastBody()")[0]);
     }
 }
+
+/// <summary>What scripts hold crossing into and out of the host: collections, params, ref, operators, nullables.</summary>
+public sealed class ScriptValueTests : IDisposable
+{
+    readonly LuaState _lua = new();
+
+    public ScriptValueTests()
+    {
+        LuaBinder.Bind(_lua);
+        LuaDelegateFactory.Init();
+        _lua.Start();
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    string ErrorOf(string chunk) => Assert.Throws<LuaScriptException>(() => _lua.DoString(chunk)).Message;
+
+    public static TheoryData<string, object> Results => new()
+    {
+        // list results: Count, #, zero-based indexer, writes, Add/Remove/Contains/Clear, the iteration the glue gives
+        { "local l = Gadget.New().scores return l.Count .. ',' .. #l .. ',' .. l[0] .. ',' .. l[1]", "2,2,10,20" },
+        { "local g = Gadget.New() g.scores[1] = 25.0 g.scores:Add(30) return g.scores[1] + g.scores[2]", 55.0 },
+        { "local l = Gadget.New().scores local r = l:Remove(10) return tostring(r) .. ',' .. tostring(l:Remove(99)) .. ',' .. l.Count .. ',' .. l[0]", "true,false,1,20" },
+        { "local l = Gadget.New().scores return tostring(l:Contains(20)) .. tostring(l:Contains(21)) .. tostring(l:Contains('x'))", "truefalsefalse" },
+        { "local l = Gadget.New().scores l:Clear() return l.Count", 0.0 },
+        { "local s = '' for i, v in Gadget.New().scores:ipairs() do s = s .. i .. '=' .. v .. ';' end return s", "0=10;1=20;" },
+        { "local n = 0 local l = Gadget.New().scores l:Clear() for _ in l:ipairs() do n = n + 1 end return n", 0.0 },
+        // dictionary results: indexer by key (nil when missing), writes, Add/Remove/ContainsKey/TryGetValue, pairs
+        { "local d = Gadget.New().stock return d.hp .. ',' .. d['hp'] .. ',' .. tostring(d.mp) .. ',' .. d.Count", "3,3,nil,1" },
+        { "local d = Gadget.New().stock d.mp = 7 d:Add('xp', 1) return d.mp + d.xp + d.Count", 11.0 },
+        { "local d = Gadget.New().stock return tostring(d:ContainsKey('hp')) .. tostring(d:ContainsKey('no')) .. tostring(d:Remove('hp')) .. d.Count", "truefalsetrue0" },
+        { "local d = Gadget.New().stock local f, v = d:TryGetValue('hp') local g, w = d:TryGetValue('zz') return tostring(f) .. v .. tostring(g) .. tostring(w)", "true3falsenil" },
+        { "local g = Gadget.New() g.stock.mp = 5 local t = {} for k, v in g.stock:pairs() do t[#t + 1] = k .. '=' .. v end table.sort(t) return table.concat(t, ',')", "hp=3,mp=5" },
+        { "local g = Gadget.New() g.parts[4] = Gadget.New('p') return g.parts[4].label .. tostring(g.parts[5])", "pnil" },
+        // tables taken where collections are asked for
+        { "return Gadget.Total({ 1, 2, 3 })", 6.0 },
+        { "return Gadget.Total({ 1, 2 }, 10)", 30.0 },
+        { "return Gadget.Listed({ 'a', 'b' })", "List`1:a,b" },
+        { "return Gadget.Listed({})", "List`1:" },
+        { "return Gadget.Last({ 4, 5, 6 })", 6.0 },
+        { "return Gadget.Tally({ b = 2, a = 1 })", "a=1,b=2" },
+        { "return Gadget.Total(Gadget.New().scores)", 30.0 },
+        { "local g = Gadget.New() g.scores = { 7, 8, 9 } return g.scores.Count .. ':' .. g.scores[2]", "3:9" },
+        // writes into host arrays
+        { "local g = Gadget.New() g.numbers = { 1, 2, 3 } g.numbers[0] = 9 g.numbers[2] = '4' return g.numbers[0] + g.numbers[2]", 13.0 },
+        // params arrays: separate values, one table, one value, none
+        { "return Gadget.Many(1, 2, 3)", "3:1,2,3" },
+        { "return Gadget.Many({ 4, 5 })", "2:4,5" },
+        { "return Gadget.Many(6)", "1:6" },
+        { "return Gadget.Many()", "0:" },
+        { "return Gadget.Tag('h', 'a', 'b', 'c')", "h[a,b,c]" },
+        { "return Gadget.Tag('h')", "h[]" },
+        // ref parameters: the value goes in, the new value comes back after the result
+        { "local a, b = Gadget.Swap(1, 2) return a .. ',' .. b", "2,1" },
+        { "local n, t = Gadget.Bump('ab', 3) return n .. ':' .. t", "6:ababab" },
+        // a void method with out parameters gives just them
+        { "local g = Gadget.New(4) return select('#', g:Split(9)) .. ':' .. table.concat({ g:Split(9) }, ',')", "2:2,1" },
+        // a number chooses the nullable overload; nil passes for it too
+        { "return Gadget.Opt(5)", "int? 5" },
+        { "return Gadget.Opt('x')", "string x" },
+        // operators as metamethods
+        { "return (Money.New(2) + Money.New(3)).amount", 5.0 },
+        { "return (Money.New(2) - Money.New(3)).amount", -1.0 },
+        { "return (-Money.New(2)).amount", -2.0 },
+        { "return (Money.New(2) * 3).amount + (4 * Money.New(1)).amount", 10.0 },
+        { "return (Money.New(9) / 3).amount", 3.0 },
+        { "return tostring(Money.New(2) == Money.New(2)) .. tostring(Money.New(2) == Money.New(3)) .. tostring(Money.New(2) ~= Money.New(3))", "truefalsetrue" },
+        { "return tostring(Money.New(1) < Money.New(2)) .. tostring(Money.New(2) <= Money.New(2)) .. tostring(Money.New(3) > Money.New(2)) .. tostring(Money.New(1) >= Money.New(2))", "truetruetruefalse" },
+        { "return tostring(Gadget.New() == Gadget.New())", "false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void Script_values_cross_as_the_host_types_take_them(string chunk, object expected) => Assert.Equal(expected, _lua.DoString(chunk)[0]);
+
+    [Fact]
+    public void A_nullable_overload_takes_nil()
+        => Assert.Equal("int? null", _lua.DoString("return Gadget.Opt(nil)")[0]);
+
+    [Theory]
+    [InlineData("Gadget.Total({ 1, 2, 'x' })", "bad argument #1 (IEnumerable<Int32> expected, got table with a string at [3])")]
+    [InlineData("Gadget.Listed({ 'a', {} })", "bad argument #1 (List<String> expected, got table with a table at [2])")]
+    [InlineData("Gadget.Tally({ a = 1, b = print })", "bad argument #1 (Dictionary<String, Int32> expected, got table with a function at [\"b\"])")]
+    [InlineData("Gadget.Tally({ [{}] = 1 })", "bad argument #1 (Dictionary<String, Int32> expected, got table with a table as a key)")]
+    [InlineData("Gadget.Total(5)", "bad argument #1 (IEnumerable`1 expected, got number)")]
+    [InlineData("Gadget.New().scores[2] = 1", "list index 2 out of range (count 2)")]
+    [InlineData("local x = Gadget.New().scores[-1]", "list index -1 out of range (count 2)")]
+    [InlineData("Gadget.New().scores[0] = 'x'", "Int32 expected at [0], got string")]
+    [InlineData("Gadget.New().scores:Add({})", "bad argument #2 (Int32 expected, got table)")]
+    [InlineData("Gadget.New().scores.nothing = 1", "field or property 'nothing' does not exist on List")]
+    [InlineData("Gadget.New().scores.Count = 1", "property 'Count' of List is read-only")]
+    [InlineData("Gadget.New().stock.Count = 1", "property 'Count' of Dictionary is read-only")]
+    [InlineData("Gadget.New().stock.Add = 1", "field or property 'Add' does not exist on Dictionary")]
+    [InlineData("Gadget.New().stock.hp = 'many'", "Int32 expected at [\"hp\"], got string")]
+    [InlineData("Gadget.New().stock:Add('hp', 1)", "the key \"hp\" is already in the Dictionary")]
+    [InlineData("local g = Gadget.New() g.numbers = { 1 } g.numbers[1] = 2", "array index 1 out of range (length 1)")]
+    [InlineData("local g = Gadget.New() g.numbers = { 1 } g.numbers[0] = {}", "Int32 expected at [0], got table")]
+    [InlineData("local g = Gadget.New() g.numbers = { 1 } g.numbers[0] = nil", "Int32 expected at [0], got nil")]
+    [InlineData("Gadget.Many(1, 'x', 3)", "bad argument #2 (number expected, got string)")]
+    [InlineData("Gadget.Many({ 1, 'x' })", "bad argument #1 (entry 2: Int32 expected, got string)")]
+    [InlineData("Gadget.Tag('h', 'a', {})", "bad argument #3 (string expected, got table)")]
+    [InlineData("Gadget.Swap(1)", "no overload for method takes '1' arguments")]
+    [InlineData("Gadget.Opt(true)", "invalid arguments to method: Gadget.Opt")]
+    [InlineData("local m = Money.New(1) + 1", "bad argument #2 (Money expected, got number)")]
+    [InlineData("local m = Money.New(1) * true", "invalid arguments to method: Money.__mul")]
+    public void Values_that_do_not_fit_are_named(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
+
+    [Fact]
+    public void Writes_reach_the_host_objects()
+    {
+        var g = new Gadget { numbers = new[] { 1, 2 } };
+        _lua.SetGlobal("g", g);
+        _lua.DoString("g.numbers[1] = 5 g.scores:Add(1) g.stock.hp = nil ~= nil and 0 or 9 g.parts[2] = g");
+        Assert.Equal(new[] { 1, 5 }, g.numbers);
+        Assert.Equal(new[] { 10, 20, 1 }, g.scores);
+        Assert.Equal(9, g.stock["hp"]);
+        Assert.Same(g, g.parts[2]);
+    }
+}

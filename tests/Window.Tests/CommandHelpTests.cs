@@ -22,6 +22,7 @@ public sealed class CommandHelpTests
     [InlineData("pack", new[] { "pack", "--help" })]
     [InlineData("serve", new[] { "serve", "--help" })]
     [InlineData("game-server", new[] { "game-server", "--help" })]
+    [InlineData("lua-api", new[] { "lua-api", "--help" })]
     public void The_host_answers_help_with_the_commands_usage(string usage, string[] args)
     {
         var (exit, stdout, stderr) = HostShot.Host(args);
@@ -36,6 +37,7 @@ public sealed class CommandHelpTests
     [InlineData("pack", "pack --help")]
     [InlineData("serve", "serve -h")]
     [InlineData("game-server", "game-server --help")]
+    [InlineData("lua-api", "lua-api --help")]
     [InlineData("test", "test --help")]
     [InlineData("bench", "bench --help")]
     [InlineData("host", "host --help")]

@@ -48,7 +48,7 @@ end
 R.traceback = traceback
 
 -- classes ------------------------------------------------------------------------------------
-local GET, SET, BASE, NAME, INDEX, MT = ".get", ".set", ".base", ".name", ".index", ".mt"
+local GET, SET, BASE, NAME, INDEX, NEWINDEX, MT = ".get", ".set", ".base", ".name", ".index", ".newindex", ".mt"
 local common = {}
 
 local function inst_index(cls)
@@ -88,6 +88,16 @@ local function inst_newindex(cls)
       if s ~= nil then return s(o, v) end
       c = rawget(c, BASE)
     until c == nil
+    -- keys that are no member: host arrays, lists and dictionaries take them as elements (a key that names
+    -- a member stays the member's, so d.Count = 1 is refused as it is read)
+    c = cls
+    local f
+    repeat
+      if rawget(c, k) ~= nil or rawget(c, GET)[k] ~= nil then f = nil break end
+      f = f or rawget(c, NEWINDEX)
+      c = rawget(c, BASE)
+    until c == nil
+    if f ~= nil then return f(o, k, v) end
     missing(cls, k, 3)
   end
 end
@@ -132,6 +142,17 @@ function R.newclass(module, name, static)
 end
 
 function R.setcommon(k, v) common[k] = v end
+
+-- Iteration of host lists (zero-based, as their indexer) and of dictionaries (through the host's enumerator).
+function R.iterators(list, dict)
+  local function lnext(l, i)
+    i = i + 1
+    if i < l.Count then return i, l[i] end
+  end
+  rawset(list, "ipairs", function(l) return lnext, l, -1 end)
+  local start, step = rawget(dict, ".start"), rawget(dict, ".step")
+  rawset(dict, "pairs", function(d) local e = start(d) return function() return step(e) end end)
+end
 
 function R.module(parent, name)
   local m = rawget(parent, name)

@@ -4,6 +4,7 @@ using Orix.Lua;
 [LuaExport(typeof(Fixture.Widget))]
 [LuaExport(typeof(Fixture.Mode))]
 [LuaExport(typeof(Fixture.Meter))]
+[LuaExport(typeof(Fixture.Money))]
 static partial class FixtureExports;
 
 [LuaExport(typeof(Fixture.Outer), Only = new string[0])]

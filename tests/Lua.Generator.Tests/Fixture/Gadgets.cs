@@ -47,6 +47,23 @@ public class Gadget
     public void Raise(string text) => changed?.Invoke(text);
     public static void RaiseReset() => reset?.Invoke();
     public string Secret() => "hidden";
+
+    // collections, params, ref and a void method giving only out parameters
+    public List<int> scores = new() { 10, 20 };
+    public Dictionary<string, int> stock = new() { ["hp"] = 3 };
+    public Dictionary<int, Gadget> parts = new();
+    public static int Total(IEnumerable<int> v) => v.Sum();
+    public static int Total(ICollection<int> v, int times) => v.Sum() * times;
+    public static string Listed(List<string> v) => v.GetType().Name + ":" + string.Join(",", v);
+    public static int Last(IList<int> v) => v[v.Count - 1];
+    public static string Tally(Dictionary<string, int> d) => string.Join(",", d.OrderBy(kv => kv.Key).Select(kv => kv.Key + "=" + kv.Value));
+    public static string Many(params int[] v) => v.Length + ":" + string.Join(",", v);
+    public static string Tag(string head, params string[] rest) => head + "[" + string.Join(",", rest) + "]";
+    public static void Swap(ref int a, ref int b) => (a, b) = (b, a);
+    public static int Bump(ref string text, int times) { text = string.Concat(Enumerable.Repeat(text, times)); return text.Length; }
+    public void Split(int v, out int quotient, out int rest) { quotient = v / size; rest = v % size; }
+    public static string Opt(int? v) => "int? " + (v?.ToString() ?? "null");
+    public static string Opt(string v) => "string " + v;
     public override string ToString() => "Gadget(" + label + ")";
 
     internal static int hooked;
@@ -94,4 +111,26 @@ public sealed class Meter
     /// <summary>1 when called from a fast body, 0 from a full entry (the generated callers' names tell).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static double FromFastBody() => new System.Diagnostics.StackFrame(1).GetMethod()!.Name.EndsWith("_F") ? 1 : 0;
+}
+
+/// <summary>A value with operators: scripts reach them as metamethods.</summary>
+public sealed class Money(double amount) : IEquatable<Money>
+{
+    public double amount = amount;
+    public static Money operator +(Money a, Money b) => new(a.amount + b.amount);
+    public static Money operator -(Money a, Money b) => new(a.amount - b.amount);
+    public static Money operator -(Money a) => new(-a.amount);
+    public static Money operator *(Money a, double k) => new(a.amount * k);
+    public static Money operator *(double k, Money a) => new(a.amount * k);
+    public static Money operator /(Money a, double k) => new(a.amount / k);
+    public static bool operator ==(Money? a, Money? b) => a?.amount == b?.amount;
+    public static bool operator !=(Money? a, Money? b) => !(a == b);
+    public static bool operator <(Money a, Money b) => a.amount < b.amount;
+    public static bool operator >(Money a, Money b) => a.amount > b.amount;
+    public static bool operator <=(Money a, Money b) => a.amount <= b.amount;
+    public static bool operator >=(Money a, Money b) => a.amount >= b.amount;
+    public bool Equals(Money? other) => this == other;
+    public override bool Equals(object? obj) => obj is Money m && Equals(m);
+    public override int GetHashCode() => amount.GetHashCode();
+    public override string ToString() => "Money(" + amount + ")";
 }

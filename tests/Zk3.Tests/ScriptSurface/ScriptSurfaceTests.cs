@@ -110,6 +110,26 @@ public sealed class ScriptSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void A_params_array_takes_separate_values_one_table_or_none()
+    {
+        var source = Orix.Engine.Toolkit.UIAtlas.Create("source", null,
+            new Orix.Engine.Toolkit.UISpriteData { name = "a" }, new Orix.Engine.Toolkit.UISpriteData { name = "b" });
+        _lua.SetGlobal("source", source);
+        var names = _lua.DoString("""
+            local a, b = source:GetSprite("a"), source:GetSprite("b")
+            local function names(atlas)
+              local t = {}
+              for _, n in atlas:GetListOfSprites():ipairs() do t[#t + 1] = n end
+              return table.concat(t, ",") .. "/" .. #t
+            end
+            return names(UIAtlas.Create("spread", nil, a, b)), names(UIAtlas.Create("table", nil, { b, a })), names(UIAtlas.Create("one", nil, a)), names(UIAtlas.Create("none", nil))
+            """);
+        Assert.Equal(new object?[] { "a,b/2", "b,a/2", "a/1", "/0" }, names);
+        var e = Assert.Throws<LuaScriptException>(() => _lua.DoString("UIAtlas.Create('bad', nil, source:GetSprite('a'), 'b')"));
+        Assert.Contains("bad argument #4 (UISpriteData expected, got string)", e.Message);
+    }
+
+    [Fact]
     public void The_application_version_is_the_games_app_version()
     {
         var before = GameConfig.current;
