@@ -116,6 +116,25 @@ public class ToolkitTests
     }
 
     [Fact]
+    public void Widgets_without_a_material_keep_the_order_added_whatever_their_second_depth()
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var panel = Panel();
+        UITexture Tex(int second)
+        {
+            var t = UITools.AddWidget<UITexture>(panel.sceneObject);
+            t.mainTexture = new Texture2D(4, 4);
+            t.depth = 3;
+            t.secondDepth = second;
+            return t;
+        }
+        var a = Tex(0); var b = Tex(1000); var c = Tex(5);
+        Engine.Step(0.016f);
+        Assert.Equal(new UIWidget[] { a, b, c }, panel.widgets);
+        Assert.Equal(0, UIPanel.CompareFunc(a, b));
+    }
+
+    [Fact]
     public void Soft_clipped_panel_puts_its_clip_rect_on_the_draw_item()
     {
         Engine.Reset(new HeadlessPlatform());

@@ -311,7 +311,8 @@ public class UIPanel : UIRect
     /// <summary>
     /// Orders the widgets with a total key: depth, widgets with a material first, then each
     /// material by the largest second depth its widgets have at that depth (larger first), then
-    /// the lower material id. Widgets sharing a material stay equal, in the order added.
+    /// the lower material id. Widgets sharing a material, and widgets without one, stay equal in
+    /// the order added: a second depth only separates materials.
     /// </summary>
     public void SortWidgets()
     {
@@ -330,7 +331,7 @@ public class UIPanel : UIRect
             var m = w.material;
             keyed[i] = m != null
                 ? (w, w.depth, 0, -groupDepth[(w.depth, m.instanceId)], m.instanceId, i)
-                : (w, w.depth, 1, -w.secondDepth, 0, i);
+                : (w, w.depth, 1, 0, 0, i);
         }
         Array.Sort(keyed, static (x, y) =>
         {
