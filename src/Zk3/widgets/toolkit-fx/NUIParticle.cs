@@ -116,7 +116,9 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     {
         mFlip = (UIEffectFlip)UIFlipCorners.MirrorHorizontally((UIFlip)(int)mFlip);
         if (!withChild) return;
-        foreach (var c in ChildList()) c.FlipHorizontal(true);
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is NUIParticle p && p != null) p.FlipHorizontal(true);
     }
 
     // ---- control, with the particle widgets below ------------------------------------------------
@@ -124,32 +126,32 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public void Play(bool withChildren = true)
     {
         mSystem.Play();
-        if (withChildren) EachChild(c => c.Play(true));
+        if (withChildren) EachChild(static (c, _) => c.Play(true), 0);
     }
 
     public void Pause(bool withChildren = true)
     {
         mSystem.Pause();
-        if (withChildren) EachChild(c => c.Pause(true));
+        if (withChildren) EachChild(static (c, _) => c.Pause(true), 0);
     }
 
     public void Stop(bool withChildren = true)
     {
         mSystem.Stop();
-        if (withChildren) EachChild(c => c.Stop(true));
+        if (withChildren) EachChild(static (c, _) => c.Stop(true), 0);
     }
 
     public void Replay(bool withChildren = true)
     {
         mSystem.Replay();
-        if (withChildren) EachChild(c => c.Replay(true));
+        if (withChildren) EachChild(static (c, _) => c.Replay(true), 0);
     }
 
     public void Clear(bool withChildren = true)
     {
         mSystem.Clear();
         MarkAsChanged();
-        if (withChildren) EachChild(c => c.Clear(true));
+        if (withChildren) EachChild(static (c, _) => c.Clear(true), 0);
     }
 
     /// <summary>Makes up to <paramref name="count"/> particles now; children get the count that fitted here.</summary>
@@ -157,7 +159,7 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     {
         int made = mSystem.Emit(count, mSystem.frameTime);
         if (made > 0) MarkAsChanged();
-        if (withChildren) EachChild(c => c.Emit(made, true));
+        if (withChildren) EachChild(static (c, n) => c.Emit(n, true), made);
     }
 
     /// <summary>One step of <paramref name="t"/> seconds, the registered child widgets first; at most one per frame.</summary>
@@ -178,27 +180,22 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public static float RandomFloat(float min, float max) => ParticleRandom.RandomFloat(min, max);
 
     // Active: the toolkit's child list; inactive (not registered there): the direct child objects.
-    void EachChild(Action<NUIParticle> action)
+    // Walked in place with a static action, so control calls allocate nothing.
+    void EachChild(Action<NUIParticle, int> action, int arg)
     {
         if (sceneObject.activeInHierarchy)
         {
-            foreach (var c in ChildList()) action(c);
+            var list = children;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is NUIParticle p && p != null) action(p, arg);
             return;
         }
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
             var c = t.GetChild(i).sceneObject.GetComponent<NUIParticle>();
-            if (c != null) action(c);
+            if (c != null) action(c, arg);
         }
-    }
-
-    List<NUIParticle> ChildList()
-    {
-        var list = new List<NUIParticle>();
-        foreach (var r in children)
-            if (r is NUIParticle p && p != null) list.Add(p);
-        return list;
     }
 
     void IParticleHost.OnParticlesChanged() => MarkAsChanged();
