@@ -128,6 +128,23 @@ public class FragmentEffectTests
         Assert.Equal(expected, Row(0) + " | " + Row(1));
     }
 
+    public static TheoryData<int, string> SquarePatterns => new()
+    {
+        // 4 by 4, T = 1: both halves of each axis count, so a slip in the row or the column term shows.
+        { 8, "0.75 0.75 0.75 0.75 | 0.75 0.25 0.25 0.75 | 0.75 0.25 0.25 0.75 | 0.75 0.75 0.75 0.75" },
+        { 9, "0 0 0 0 | 0 0.5 0.5 0 | 0 0.5 0.5 0 | 0 0 0 0" },
+        { 12, "1.061 0.791 0.791 1.061 | 0.791 0.354 0.354 0.791 | 0.791 0.354 0.354 0.791 | 1.061 0.791 0.791 1.061" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SquarePatterns))]
+    public void Centred_patterns_are_symmetric_on_a_four_by_four_grid(int pattern, string expected)
+    {
+        string Row(int r) => string.Join(" ", Enumerable.Range(0, 4).Select(c =>
+            (MathF.Round(WidgetEffect.EliminationDelay(pattern, 1f, 4, 4, r, c).delay, 3) + 0f).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, string.Join(" | ", Enumerable.Range(0, 4).Select(Row)));
+    }
+
     [Fact]
     public void Elimination_pieces_shrink_and_fade_after_their_delay()
     {
