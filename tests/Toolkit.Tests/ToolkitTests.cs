@@ -135,6 +135,24 @@ public class ToolkitTests
     }
 
     [Fact]
+    public void A_widget_that_joins_its_panel_again_stays_before_the_widgets_below_it()
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var panel = Panel();
+        var back = UITools.AddWidget<UITexture>(panel.sceneObject);
+        var over = UITools.AddWidget<UITexture>(back.sceneObject);
+        var beside = UITools.AddWidget<UITexture>(panel.sceneObject);
+        foreach (var t in new[] { back, over, beside }) { t.mainTexture = new Texture2D(4, 4); t.depth = 2; }
+        Engine.Step(0.016f);
+        back.enabled = false;                        // leaves its panel and joins it again after its child
+        back.enabled = true;
+        Engine.Step(0.016f);
+        var order = panel.widgets.ToList();
+        Assert.True(order.IndexOf(back) < order.IndexOf(over), string.Join(", ", order.Select(w => w.name)));
+        Assert.Equal(3, order.Count);
+    }
+
+    [Fact]
     public void Soft_clipped_panel_puts_its_clip_rect_on_the_draw_item()
     {
         Engine.Reset(new HeadlessPlatform());

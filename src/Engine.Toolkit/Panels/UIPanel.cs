@@ -242,11 +242,29 @@ public class UIPanel : UIRect
         if (w.panel == this) return;
         w.panel = this;
         widgets.Add(w);
+        // Among widgets that sort equal, those below it in the hierarchy stay after it, also when it
+        // joins again after them: a spinner or an overlay made as a child stays drawn over its widget.
+        if (w.transform.childCount > 0) KeepDescendantsAfter(w);
         if (w.hasOwnUpdate) mUpdating.Add(w);
         w.MarkAsChanged();
         mOrderDirty = true;
         mRebuild = true;
         mWidgetsDirty = true;
+    }
+
+    void KeepDescendantsAfter(UIWidget w)
+    {
+        var t = w.transform;
+        int last = widgets.Count - 1, moved = 0;
+        for (int i = 0; i < last - moved; i++)
+        {
+            var o = widgets[i];
+            if (o == null || !o.transform.IsChildOf(t)) continue;
+            widgets.RemoveAt(i);
+            widgets.Add(o);
+            moved++;
+            i--;
+        }
     }
 
     public void RemoveWidget(UIWidget w)
