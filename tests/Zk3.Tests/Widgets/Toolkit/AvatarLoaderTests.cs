@@ -227,6 +227,8 @@ public sealed class AvatarLoaderTests : IDisposable
         Assert.Null(Spinner(slow));
         Engine.Step(0.3f);
         Assert.NotNull(Spinner(slow));
+        // Release only a held answer: one released before the server holds it would be held for ever.
+        StepUntil(() => mServer.faults.stalls == 1);
         mServer.faults.Release();
         StepUntil(() => slow.isDone);
         for (int i = 0; i < 20; i++) Engine.Step(0.1f);
