@@ -76,4 +76,25 @@ public class LayoutAdditionsTests
         Assert.True(label.width <= 60 && free > 60, $"{free} then {label.width}");
         Assert.True(label.height > 20);
     }
+
+    [Theory]
+    [InlineData(24, 24, "W")]       // too tall for its box
+    [InlineData(10, 100, "W")]      // a character wider than its box
+    [InlineData(40, 24, "ab\ncd")]  // two lines in the height of one
+    public void A_shrinking_label_shrinks_until_its_text_fits_the_box(int w, int h, string text)
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var go = new SceneObject("Panel");
+        go.AddComponent<UIPanel>();
+        var label = UITools.AddWidget<UILabel>(go, "L");
+        label.trueTypeFont = new Font("Test");
+        label.fontSize = 32;
+        label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        label.SetDimensions(w, h);
+        label.text = text;
+        var size = label.printedSize;
+        Assert.True(size.x <= w && size.y <= h, $"printed {size} in {w} x {h}");
+        Assert.True(size.y > 0f);
+        Assert.Equal(text, label.processedText);
+    }
 }

@@ -116,6 +116,43 @@ public class ToolkitTests
     }
 
     [Fact]
+    public void Widgets_without_a_material_keep_the_order_added_whatever_their_second_depth()
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var panel = Panel();
+        UITexture Tex(int second)
+        {
+            var t = UITools.AddWidget<UITexture>(panel.sceneObject);
+            t.mainTexture = new Texture2D(4, 4);
+            t.depth = 3;
+            t.secondDepth = second;
+            return t;
+        }
+        var a = Tex(0); var b = Tex(1000); var c = Tex(5);
+        Engine.Step(0.016f);
+        Assert.Equal(new UIWidget[] { a, b, c }, panel.widgets);
+        Assert.Equal(0, UIPanel.CompareFunc(a, b));
+    }
+
+    [Fact]
+    public void A_widget_that_joins_its_panel_again_stays_before_the_widgets_below_it()
+    {
+        Engine.Reset(new HeadlessPlatform());
+        var panel = Panel();
+        var back = UITools.AddWidget<UITexture>(panel.sceneObject);
+        var over = UITools.AddWidget<UITexture>(back.sceneObject);
+        var beside = UITools.AddWidget<UITexture>(panel.sceneObject);
+        foreach (var t in new[] { back, over, beside }) { t.mainTexture = new Texture2D(4, 4); t.depth = 2; }
+        Engine.Step(0.016f);
+        back.enabled = false;                        // leaves its panel and joins it again after its child
+        back.enabled = true;
+        Engine.Step(0.016f);
+        var order = panel.widgets.ToList();
+        Assert.True(order.IndexOf(back) < order.IndexOf(over), string.Join(", ", order.Select(w => w.name)));
+        Assert.Equal(3, order.Count);
+    }
+
+    [Fact]
     public void Soft_clipped_panel_puts_its_clip_rect_on_the_draw_item()
     {
         Engine.Reset(new HeadlessPlatform());

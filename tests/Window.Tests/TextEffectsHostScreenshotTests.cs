@@ -31,4 +31,58 @@ public sealed class TextEffectsHostScreenshotTests
         int n = Bright(shot, x, y, w, h);
         Assert.True(n >= atLeast, $"only {n} bright pixels in ({x},{y},{w},{h})");
     }
+
+    /// <summary>The horizontal extents of the connected bright shapes of at least <paramref name="minPixels"/> pixels in a region, left to right.</summary>
+    static List<(int From, int To)> Shapes(ScreenImage shot, int x0, int y0, int w, int h, int minPixels)
+    {
+        var on = new bool[w, h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = shot.PixelYUp(x0 + x, y0 + y);
+                on[x, y] = c.r + c.g + c.b > 450;
+            }
+        var shapes = new List<(int, int)>();
+        var stack = new Stack<(int, int)>();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (!on[x, y]) continue;
+                on[x, y] = false;
+                stack.Push((x, y));
+                int n = 0, from = x, to = x;
+                while (stack.Count > 0)
+                {
+                    var (px, py) = stack.Pop();
+                    n++;
+                    from = Math.Min(from, px);
+                    to = Math.Max(to, px);
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int qx = px + dx, qy = py + dy;
+                            if (qx < 0 || qy < 0 || qx >= w || qy >= h || !on[qx, qy]) continue;
+                            on[qx, qy] = false;
+                            stack.Push((qx, qy));
+                        }
+                }
+                if (n >= minPixels) shapes.Add((x0 + from, x0 + to));
+            }
+        shapes.Sort();
+        return shapes;
+    }
+
+    [WindowFact]
+    public void The_title_shows_its_characters_apart_with_the_gap_of_its_space()
+    {
+        var shot = HostRun.Screenshot(2, "900x480", "screens/text_effects");
+        // "Text effects": eleven glyphs; a pair that touches (as "ff" may) still leaves nine shapes.
+        var shapes = Shapes(shot, 520, 345, 140, 50, 15);
+        string seen = string.Join(" ", shapes.Select(s => $"{s.From}-{s.To}"));
+        Assert.True(shapes.Count >= 9, $"only {shapes.Count} character shapes: {seen}");
+        for (int i = 1; i < shapes.Count; i++)
+            Assert.True(shapes[i].From > shapes[i - 1].To, $"characters overlap: {seen}");
+        int widest = Enumerable.Range(1, shapes.Count - 1).Max(i => shapes[i].From - shapes[i - 1].To);
+        Assert.True(widest >= 4, $"no gap for the space: {seen}");
+    }
 }

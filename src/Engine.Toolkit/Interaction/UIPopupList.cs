@@ -3,8 +3,8 @@ namespace Orix.Engine.Toolkit;
 /// <summary>A list of choices that opens below its widget with one label per item; picking one sets the value and notifies.</summary>
 public class UIPopupList : UIWidget
 {
-    /// <summary>The application's fixed-word lookup for localised lists; none shows the items as they are.</summary>
-    public static Func<string, string>? localize;
+    /// <summary>The application's fixed-word lookup for localised lists (none for a word it lacks); none shows the items as they are.</summary>
+    public static Func<string, string?>? localize;
 
     /// <summary>The open list, if any.</summary>
     public static UIPopupList? current;

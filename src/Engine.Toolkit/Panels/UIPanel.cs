@@ -242,11 +242,29 @@ public class UIPanel : UIRect
         if (w.panel == this) return;
         w.panel = this;
         widgets.Add(w);
+        // Among widgets that sort equal, those below it in the hierarchy stay after it, also when it
+        // joins again after them: a spinner or an overlay made as a child stays drawn over its widget.
+        if (w.transform.childCount > 0) KeepDescendantsAfter(w);
         if (w.hasOwnUpdate) mUpdating.Add(w);
         w.MarkAsChanged();
         mOrderDirty = true;
         mRebuild = true;
         mWidgetsDirty = true;
+    }
+
+    void KeepDescendantsAfter(UIWidget w)
+    {
+        var t = w.transform;
+        int last = widgets.Count - 1, moved = 0;
+        for (int i = 0; i < last - moved; i++)
+        {
+            var o = widgets[i];
+            if (o == null || !o.transform.IsChildOf(t)) continue;
+            widgets.RemoveAt(i);
+            widgets.Add(o);
+            moved++;
+            i--;
+        }
     }
 
     public void RemoveWidget(UIWidget w)
@@ -311,7 +329,8 @@ public class UIPanel : UIRect
     /// <summary>
     /// Orders the widgets with a total key: depth, widgets with a material first, then each
     /// material by the largest second depth its widgets have at that depth (larger first), then
-    /// the lower material id. Widgets sharing a material stay equal, in the order added.
+    /// the lower material id. Widgets sharing a material, and widgets without one, stay equal in
+    /// the order added: a second depth only separates materials.
     /// </summary>
     public void SortWidgets()
     {
@@ -330,7 +349,7 @@ public class UIPanel : UIRect
             var m = w.material;
             keyed[i] = m != null
                 ? (w, w.depth, 0, -groupDepth[(w.depth, m.instanceId)], m.instanceId, i)
-                : (w, w.depth, 1, -w.secondDepth, 0, i);
+                : (w, w.depth, 1, 0, 0, i);
         }
         Array.Sort(keyed, static (x, y) =>
         {

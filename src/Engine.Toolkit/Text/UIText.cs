@@ -106,10 +106,15 @@ public static class UIText
 
     static float Advance(char ch) => ch == ' ' && !Glyph(' ').ok ? fontSize * fontScale * 0.3f : Glyph(ch).advance + spacingX;
 
-    /// <summary>Breaks the text into lines that fit <see cref="rectWidth"/>; false when it needed more than the lines allowed or the height.</summary>
+    /// <summary>
+    /// Breaks the text into lines that fit <see cref="rectWidth"/>; false when it needed more than the
+    /// lines allowed or the height, or a line is taller or a character wider than the rectangle
+    /// (at least one line is kept, so a label that cannot shrink still shows its start).
+    /// </summary>
     public static bool WrapText(string text, out string final)
     {
         var lines = new List<string>();
+        bool tooWide = false;
         foreach (var para in text.Replace("\r", "").Split('\n'))
         {
             var line = new StringBuilder();
@@ -138,13 +143,15 @@ public static class UIText
                 if (ch == ' ') lastSpace = line.Length;
                 line.Append(ch);
                 width += a;
+                if (width > rectWidth) tooWide = true;     // one character alone on its line
             }
             lines.Add(line.ToString());
         }
-        int allowed = (int)MathF.Max(1f, MathF.Floor((rectHeight + spacingY) / finalLineHeight));
+        int byHeight = (int)MathF.Floor((rectHeight + spacingY) / finalLineHeight);
+        int allowed = Math.Max(1, byHeight);
         if (maxLines > 0) allowed = Math.Min(allowed, maxLines);
-        bool fits = lines.Count <= allowed;
-        if (!fits) lines.RemoveRange(allowed, lines.Count - allowed);
+        bool fits = lines.Count <= allowed && byHeight >= 1 && !tooWide;
+        if (lines.Count > allowed) lines.RemoveRange(allowed, lines.Count - allowed);
         final = string.Join("\n", lines);
         return fits;
     }

@@ -64,8 +64,9 @@ public abstract class Main : Behaviour
         // stopping twice is harmless.
         Application.quitting -= StopLogRecorder;
         Application.quitting += StopLogRecorder;
-        // Popup lists that ask for localised items read them from the fixed words.
-        Orix.Engine.Toolkit.UIPopupList.localize ??= key => L.Get(key) ?? key;
+        // Popup lists that ask for localised items read them from the fixed words; a key the table
+        // and its fallback lack shows an empty label, not the key.
+        Orix.Engine.Toolkit.UIPopupList.localize ??= L.Get;
 
         foreach (var (name, init) in s_BuiltIn)
         {

@@ -486,4 +486,35 @@ public class ParticleTests
         Assert.Equal(-1, UIParticle.SortParticles(b, a));
         Assert.Equal(0, UIParticle.SortParticles(a, a));
     }
+
+    [Fact]
+    public void The_nested_names_are_the_cores_types_under_each_system()
+    {
+        foreach (var (nested, kept) in new[]
+        {
+            (typeof(UIParticle.ValueStyle), typeof(ParticleValueStyle)), (typeof(NUIParticle.ValueStyle), typeof(ParticleValueStyle)),
+            (typeof(UIParticle.ShapeStyle), typeof(ParticleShapeStyle)), (typeof(NUIParticle.ShapeStyle), typeof(ParticleShapeStyle)),
+            (typeof(UIParticle.SimulationSpace), typeof(ParticleSimulationSpace)), (typeof(NUIParticle.SimulationSpace), typeof(ParticleSimulationSpace)),
+        })
+        {
+            Assert.Equal(Enum.GetNames(kept), Enum.GetNames(nested));
+            Assert.Equal(Enum.GetValues(kept).Cast<object>().Select(Convert.ToInt32), Enum.GetValues(nested).Cast<object>().Select(Convert.ToInt32));
+        }
+
+        var f = new UIParticle.VarFloat(2f) { style = UIParticle.ValueStyle.RandomTwoConstants };
+        Assert.Equal(ParticleValueStyle.RandomTwoConstants, ((ParticleFloat)f).style);
+        var shape = new NUIParticle.EmitShape { style = NUIParticle.ShapeStyle.Box };
+        Assert.Equal(ParticleShapeStyle.Box, ((ParticleEmitShape)shape).style);
+
+        var core = new Particle { position = new Vector3(0, 0, 3) };
+        var canvas = new UIParticle.Particle(core);
+        var toolkit = new NUIParticle.Particle(core);
+        Assert.Equal(3f, canvas.value.position.z);
+        Assert.Equal(core.position, ((Particle)toolkit).position);
+
+        UITrail.Trail point = new() { position = new Vector3(1, 2, 0), vector = Vector3.up, dis = 4f, life = 0.5f };
+        NUITrail.Trail twin = point;
+        UITrail.Trail back = twin;
+        Assert.Equal((point.position, point.vector, point.dis, point.life), (back.position, back.vector, back.dis, back.life));
+    }
 }

@@ -25,6 +25,21 @@ return {
       p:FlipHorizontal(false)
       return p.flip == UIEffectFlip.Right end },
   { "NUIParticle.P_Float", "New", "call", function() local f = NUIParticle.P_Float.New(3) return f.min == 3 and f.max == 3 end },
+  { "NUIParticle.ValueStyle", "Curve", "read", function(t)
+      local f = NUIParticle.P_Float.New(1)
+      f.style = t.Curve
+      return t.Const == 0 and t.RandomTwoCurves == 3 and f.style == NUIParticle.ValueStyle.Curve end },
+  { "NUIParticle.ShapeStyle", "Cone", "read", function(t)
+      local p = go():AddCmp(NUIParticle)
+      local s = NUIParticle.EmitShape.New()
+      s.style = t.Cone
+      p.shape = s
+      return t.Ellipsoid == 4 and p.shape.style == NUIParticle.ShapeStyle.Cone end },
+  { "NUIParticle.SimulationSpace", "World", "read", function(t) return t.Local == 0 and t.World == 1 end },
+  { "NUIParticle.P_Color", "style", "write", function()
+      local c = NUIParticle.P_Color.New(Color.New(1, 0, 0, 1))
+      c.style = NUIParticle.ValueStyle.RandomTwoConstants
+      return c.style == 2 end },
   { "NUIParticle", "startSize", "write", function()
       local p = go():AddCmp(NUIParticle)
       p.startSize = NUIParticle.P_Float.New(2)

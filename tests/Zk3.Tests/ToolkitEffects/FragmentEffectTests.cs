@@ -100,32 +100,36 @@ public class FragmentEffectTests
         Assert.False(w.sceneObject.IsAlive);
     }
 
-    public static TheoryData<int, string> Patterns => new()
+    public static TheoryData<int, int, int, string> Patterns => new()
     {
-        // 3 columns by 2 rows, T = 1: delays row by row from the bottom.
-        { 0, "0 0.333 0.667 | 0 0.333 0.667" },
-        { 1, "0 0.25 0.5 | 0.25 0.5 0.75" },
-        { 2, "0 0 0 | 0.5 0.5 0.5" },
-        { 3, "0.5 0.25 0 | 0.75 0.5 0.25" },
-        { 4, "0.667 0.333 0 | 0.667 0.333 0" },
-        { 5, "0.75 0.5 0.25 | 0.5 0.25 0" },
-        { 6, "0.5 0.5 0.5 | 0 0 0" },
-        { 7, "0.25 0.5 0.75 | 0 0.25 0.5" },
-        { 8, "0.667 0.5 0.667 | 0.667 0.5 0.667" },
-        { 9, "0 0 0 | 0 0 0" },
-        { 10, "1 0.447 1 | 1 0.447 1" },
-        { 11, "0 0.553 0 | 0 0.553 0" },
-        { 12, "0.833 0.5 0.833 | 0.833 0.5 0.833" },
-        { 13, "0 0.333 0.667 | 0 0.333 0.667" },
+        // T = 1, delays row by row from the bottom. 3 columns by 2 rows:
+        { 0, 3, 2, "0 0.333 0.667 | 0 0.333 0.667" },
+        { 1, 3, 2, "0 0.25 0.5 | 0.25 0.5 0.75" },
+        { 2, 3, 2, "0 0 0 | 0.5 0.5 0.5" },
+        { 3, 3, 2, "0.5 0.25 0 | 0.75 0.5 0.25" },
+        { 4, 3, 2, "0.667 0.333 0 | 0.667 0.333 0" },
+        { 5, 3, 2, "0.75 0.5 0.25 | 0.5 0.25 0" },
+        { 6, 3, 2, "0.5 0.5 0.5 | 0 0 0" },
+        { 7, 3, 2, "0.25 0.5 0.75 | 0 0.25 0.5" },
+        { 8, 3, 2, "0.667 0.5 0.667 | 0.667 0.5 0.667" },
+        { 9, 3, 2, "0 0 0 | 0 0 0" },
+        { 10, 3, 2, "1 0.447 1 | 1 0.447 1" },
+        { 11, 3, 2, "0 0.553 0 | 0 0.553 0" },
+        { 12, 3, 2, "0.833 0.5 0.833 | 0.833 0.5 0.833" },
+        { 13, 3, 2, "0 0.333 0.667 | 0 0.333 0.667" },
+        // 4 by 4: both halves of each axis count, so a slip in the row or the column term of a centred pattern shows.
+        { 8, 4, 4, "0.75 0.75 0.75 0.75 | 0.75 0.25 0.25 0.75 | 0.75 0.25 0.25 0.75 | 0.75 0.75 0.75 0.75" },
+        { 9, 4, 4, "0 0 0 0 | 0 0.5 0.5 0 | 0 0.5 0.5 0 | 0 0 0 0" },
+        { 12, 4, 4, "1.061 0.791 0.791 1.061 | 0.791 0.354 0.354 0.791 | 0.791 0.354 0.354 0.791 | 1.061 0.791 0.791 1.061" },
     };
 
     [Theory]
     [MemberData(nameof(Patterns))]
-    public void Elimination_delays_follow_the_pattern(int pattern, string expected)
+    public void Elimination_delays_follow_the_pattern(int pattern, int x, int y, string expected)
     {
-        string Row(int r) => string.Join(" ", Enumerable.Range(0, 3).Select(c =>
-            (MathF.Round(WidgetEffect.EliminationDelay(pattern, 1f, 3, 2, r, c).delay, 3) + 0f).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(expected, Row(0) + " | " + Row(1));
+        string Row(int r) => string.Join(" ", Enumerable.Range(0, x).Select(c =>
+            (MathF.Round(WidgetEffect.EliminationDelay(pattern, 1f, x, y, r, c).delay, 3) + 0f).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, string.Join(" | ", Enumerable.Range(0, y).Select(Row)));
     }
 
     [Fact]

@@ -72,6 +72,41 @@ public class InputLogicTests
         Assert.Equal(result, l.Validate(text, pos, typed));
     }
 
+    public static TheoryData<bool, bool, int, string, char, bool> SharedCases => new()
+    {
+        // Chinese filter, white-space filter, width limit, text, typed, accepted
+        { true, false, 0, "", '中', false },
+        { true, false, 0, "", '龥', false },
+        { true, false, 0, "", '\n', true },
+        { true, false, 0, "ab", '\n', true },
+        { true, false, 0, "", '。', true },
+        { true, false, 0, "", 'Ａ', true },
+        { true, false, 0, "", '\u9FA6', true },
+        { true, false, 0, "", '\u4DFF', true },
+        { false, true, 0, "a", '\n', false },
+        { false, true, 0, "a", '\u3000', false },
+        { false, false, 2, "a", 'b', true },
+        { false, false, 2, "ab", 'c', false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedCases))]
+    public void The_toolkit_and_the_canvas_input_filter_a_character_alike(bool cn, bool space, int width, string text, char typed, bool accepted)
+    {
+        var toolkit = Logic(UIInput.Validation.None, width: width, cn: cn, space: space);
+        var o = new SceneObject("Field");
+        o.AddComponent<RectTransform>();
+        var field = o.AddComponent<Orix.Engine.Canvas.InputField>();
+        var canvas = o.AddComponent<UIInputLogic>();
+        canvas.widthLimit = width;
+        canvas.disableCN = cn;
+        canvas.trimSpace = space;
+        Engine.Step(0.016f);
+        char expected = accepted ? typed : '\0';
+        Assert.Equal(expected, toolkit.Validate(text, text.Length, typed));
+        Assert.Equal(expected, field.onValidateInput!(text, text.Length, typed));
+    }
+
     [Fact]
     public void The_input_uses_the_component_for_every_character()
     {

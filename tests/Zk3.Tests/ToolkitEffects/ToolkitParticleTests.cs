@@ -152,6 +152,34 @@ public class ToolkitParticleTests
     }
 
     [Fact]
+    public void Control_calls_through_the_child_widgets_allocate_nothing()
+    {
+        var fx = new TkFx();
+        var parent = Burst(fx, 10, 5f);
+        parent.maxParticles = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var c = UITools.AddWidget<NUIParticle>(parent.sceneObject, "child" + i);
+            c.mainTexture = TkFx.Tex();
+            c.playOnAwake = false;
+        }
+        void Calls()
+        {
+            parent.Play(true);
+            parent.Pause(true);
+            parent.Stop(true);
+            parent.Replay(true);
+            parent.Clear(true);
+            parent.Emit(3, true);
+            parent.FlipHorizontal(true);
+        }
+        Calls();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Calls();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Material_and_texture_rules()
     {
         var fx = new TkFx();

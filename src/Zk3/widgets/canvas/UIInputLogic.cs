@@ -32,20 +32,9 @@ public class UIInputLogic : Behaviour
     public char Validate(string text, int position, char ch)
     {
         text ??= "";
-        if (widthLimit > 0 || byteLimit > 0)
-        {
-            int b = Encoding.UTF8.GetByteCount(text) + Encoding.UTF8.GetByteCount(stackalloc char[] { ch });
-            if (byteLimit > 0 && b > byteLimit) return '\0';
-            if (widthLimit > 0)
-            {
-                int len = text.Length;
-                int width = len + (b - len - 1) / 2 + 1;
-                if (width > widthLimit) return '\0';
-            }
-        }
-        // The ideograph block U+4E00..U+9FA5 only; a pattern test would also pass a line break.
-        if (disableCN && ch >= '\u4E00' && ch <= '\u9FA5') return '\0';
-        if (trimSpace && char.IsWhiteSpace(ch)) return '\0';
+        if (InputFilter.Refuses(text, ch, Utf8Bytes, widthLimit, byteLimit, disableCN, trimSpace)) return InputFilter.Refused;
         return mInputValidate != null ? mInputValidate(text, position, ch) : ch;
     }
+
+    static int Utf8Bytes(string text, char ch) => Encoding.UTF8.GetByteCount(text) + Encoding.UTF8.GetByteCount(stackalloc char[] { ch });
 }

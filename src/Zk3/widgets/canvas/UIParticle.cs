@@ -9,20 +9,39 @@ using Orix.Engine.Canvas;
 /// </summary>
 public class UIParticle : MaskableGraphic, IParticleHost, IPackable, IAssetApplySpecify
 {
-    /// <summary>Value styles of the parameters.</summary>
+    // The names this system gives the shared core's types; the enums have the core's members and values.
+    public enum ValueStyle { Const = 0, Curve = 1, RandomTwoConstants = 2, RandomTwoCurves = 3 }
+    public enum ShapeStyle { Sphere = 0, HemiSphere = 1, Cone = 2, Box = 3, Ellipsoid = 4 }
+    /// <summary>Declared for editor data; nothing reads it.</summary>
+    public enum SimulationSpace { Local = 0, World = 1 }
+
+    /// <summary>A live particle under this system's name: the core's value, made from it and converted back.</summary>
+    public struct Particle
+    {
+        public global::Particle value;
+        public Particle(global::Particle value) => this.value = value;
+        public static implicit operator global::Particle(Particle p) => p.value;
+    }
+
+    /// <summary>A parameter evaluated over a particle's life.</summary>
     public sealed class VarFloat : ParticleFloat
     {
         public VarFloat() { }
         public VarFloat(float value) : base(value) { }
+        public new ValueStyle style { get => (ValueStyle)base.style; set => base.style = (ParticleValueStyle)value; }
     }
 
     public sealed class VarColor : ParticleColor
     {
         public VarColor() { }
         public VarColor(Color color) : base(color) { }
+        public new ValueStyle style { get => (ValueStyle)base.style; set => base.style = (ParticleValueStyle)value; }
     }
 
-    public sealed class EmitShape : ParticleEmitShape { }
+    public sealed class EmitShape : ParticleEmitShape
+    {
+        public new ShapeStyle style { get => (ShapeStyle)base.style; set => base.style = (ParticleShapeStyle)value; }
+    }
 
     [SavedField] Texture? mTex;
     [SavedField] UIFlip mFlip;
@@ -141,7 +160,7 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackable, IAssetApply
         mSystem.Simulate(t);
     }
 
-    public static int SortParticles(Particle x, Particle y) => ParticleCore.SortParticles(x, y);
+    public static int SortParticles(global::Particle x, global::Particle y) => ParticleCore.SortParticles(x, y);
 
     public static float RandomFloat(float min, float max) => ParticleRandom.RandomFloat(min, max);
 
@@ -258,7 +277,7 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackable, IAssetApply
     public float swirlAngularSpeed { get => mSystem.swirlAngularSpeed; set => mSystem.swirlAngularSpeed = value; }
     public float swirlSuckSpeed { get => mSystem.swirlSuckSpeed; set => mSystem.swirlSuckSpeed = value; }
     public float swirlDampen { get => mSystem.swirlDampen; set => mSystem.swirlDampen = value; }
-    public IReadOnlyList<Particle> Particles => mSystem.Particles;
+    public IReadOnlyList<global::Particle> Particles => mSystem.Particles;
     public int particleCount => mSystem.particleCount;
     public Matrix4x4 localToRelative => mSystem.localToRelative;
     public Matrix4x4 relativeToLocal => mSystem.relativeToLocal;

@@ -25,7 +25,11 @@ public abstract class NUIMultiWidget : UIWidget
 
     protected static readonly Rect _DefUV = new(0f, 0f, 1f, 1f);
 
-    protected readonly List<Unit?> mUnits = new();
+    /// <summary>The units; saved with the widget, so templates carry them. An entry may be empty.</summary>
+    [SavedField] protected List<Unit?> mUnits = new();
+
+    // A template may hold no list at all.
+    List<Unit?> Units => mUnits ??= new();
     [SavedField] protected bool mActualBounds;
     [SavedField] protected float mAnimTime;
     [SavedField] protected bool mAnimIgnoreTimeScale;
@@ -44,13 +48,13 @@ public abstract class NUIMultiWidget : UIWidget
 
     public virtual int unitCount
     {
-        get => mUnits.Count;
+        get => Units.Count;
         set
         {
-            if (value == mUnits.Count) return;
-            if (value <= 0) mUnits.Clear();
-            else if (value < mUnits.Count) mUnits.RemoveRange(value, mUnits.Count - value);
-            else while (mUnits.Count < value) mUnits.Add(null);
+            if (value == Units.Count) return;
+            if (value <= 0) Units.Clear();
+            else if (value < Units.Count) Units.RemoveRange(value, Units.Count - value);
+            else while (Units.Count < value) Units.Add(null);
         }
     }
 
@@ -61,7 +65,7 @@ public abstract class NUIMultiWidget : UIWidget
     public Unit AddUnit(Vector3 pos, Vector3 scale, Color color, float rotate)
     {
         var u = new Unit { pos = pos, scale = scale, color = color, rotate = rotate };
-        mUnits.Add(u);
+        Units.Add(u);
         FlagChanged();
         OnUnitAdded();
         return u;
@@ -72,22 +76,22 @@ public abstract class NUIMultiWidget : UIWidget
 
     public virtual void RemoveUnit(int idx)
     {
-        if (idx < 0 || idx >= mUnits.Count) return;
-        mUnits.RemoveAt(idx);
+        if (idx < 0 || idx >= Units.Count) return;
+        Units.RemoveAt(idx);
         FlagChanged();
     }
 
     public virtual void ClearUnit()
     {
-        mUnits.Clear();
+        Units.Clear();
         FlagChanged();
     }
 
     /// <summary>The unit at idx (an empty entry gets a default unit first), or none out of range.</summary>
     public Unit? GetUnit(int idx)
     {
-        if (idx < 0 || idx >= mUnits.Count) return null;
-        return mUnits[idx] ??= new Unit();
+        if (idx < 0 || idx >= Units.Count) return null;
+        return Units[idx] ??= new Unit();
     }
 
     public Unit? this[int idx] => GetUnit(idx);
@@ -119,7 +123,7 @@ public abstract class NUIMultiWidget : UIWidget
     public void SetUnitRotate(int idx, float rotate) => Edit(idx, u => u.rotate = rotate);
     public void SetUnitAlpha(int idx, float alpha) => Edit(idx, u => u.color.a = alpha);
 
-    Unit? Peek(int idx) => idx >= 0 && idx < mUnits.Count ? mUnits[idx] : null;
+    Unit? Peek(int idx) => idx >= 0 && idx < Units.Count ? Units[idx] : null;
     public Vector3 GetUnitPos(int idx) => Peek(idx)?.pos ?? Vector3.zero;
     public Vector3 GetUnitScale(int idx) => Peek(idx)?.scale ?? Vector3.zero;
     public Color GetUnitColor(int idx) => Peek(idx)?.color ?? Color.white;
@@ -158,12 +162,12 @@ public abstract class NUIMultiWidget : UIWidget
     /// <summary>The unit the flip-book shows now; -1 for none.</summary>
     public int FlipBookIndex()
     {
-        if (mUnits.Count == 0) return -1;
+        if (Units.Count == 0) return -1;
         float f = MathEx.FlotPart(mAnimCurTime / mAnimTime);
         if (mAnimCurve != null) f = mAnimCurve.Evaluate(f);
         int idx = (int)Math.Round(f, MidpointRounding.ToEven);
         // A curve that rounds below zero names no unit: nothing is drawn.
-        return idx < 0 ? -1 : idx % mUnits.Count;
+        return idx < 0 ? -1 : idx % Units.Count;
     }
 
     // The hook runs at the end of a fill that drew, with the vertex count it started from.
@@ -171,7 +175,7 @@ public abstract class NUIMultiWidget : UIWidget
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mUnits.Count == 0 || mainTexture == null) return;
+        if (Units.Count == 0 || mainTexture == null) return;
         int start = verts.Count;
         var d = drawingDimensions;
         Span<Vector3> quad = stackalloc Vector3[] { new(d.x, d.y, 0f), new(d.x, d.w, 0f), new(d.z, d.w, 0f), new(d.z, d.y, 0f) };
@@ -181,12 +185,12 @@ public abstract class NUIMultiWidget : UIWidget
         if (mAnimTime > 0f)
         {
             int idx = FlipBookIndex();
-            if (idx >= 0 && mUnits[idx] is { } u) Draw(u, idx, quad, baseColor, verts, uvs, cols);
+            if (idx >= 0 && Units[idx] is { } u) Draw(u, idx, quad, baseColor, verts, uvs, cols);
         }
         else
         {
-            for (int i = 0; i < mUnits.Count; i++)
-                if (mUnits[i] is { } u) Draw(u, i, quad, baseColor, verts, uvs, cols);
+            for (int i = 0; i < Units.Count; i++)
+                if (Units[i] is { } u) Draw(u, i, quad, baseColor, verts, uvs, cols);
         }
         if (mActualBounds)
         {

@@ -95,8 +95,10 @@ public class WordEffect : Behaviour
     /// <summary>Rebuilds the labels from the current settings.</summary>
     public void Change()
     {
-        if (font == null || string.IsNullOrEmpty(text)) { Clear(); return; }
+        if (string.IsNullOrEmpty(text)) { Clear(); return; }
         Dispose();
+        // Without a font nothing shows, but the text stays for the font that comes later.
+        if (font == null) return;
         var go = sceneObject;
         if (effect == EffectStyle.None)
         {
@@ -215,7 +217,8 @@ public class WordEffect : Behaviour
                 continue;
             }
             float a = columns ? fontSize : ch == '\0' ? 0f : Advance(ch);
-            if (width > 0f && width < run + a)
+            // A character wider than the line starts it rather than leaving an empty line before it.
+            if (width > 0f && run > 0f && width < run + a)
             {
                 lines.Add((cur, run));
                 longest = Math.Max(longest, run);
@@ -354,7 +357,7 @@ public class WordEffect : Behaviour
         deltaTime += Time.deltaTime;
     }
 
-    /// <summary>Destroys the labels and empties the text.</summary>
+    /// <summary>Destroys the labels and empties the text; children it did not make stay.</summary>
     public void Clear()
     {
         Dispose();
@@ -366,10 +369,13 @@ public class WordEffect : Behaviour
         StopAllRoutines();
         size = Vector2.zero;
         if (texts == null) return;
-        var t = CachedTransform;
-        for (int i = t.childCount - 1; i >= 0; i--) t.GetChild(i).SetParent(null, false);
+        // Only its own labels leave (at once, so the next build starts on an empty row); other children stay.
         foreach (var l in texts)
-            if (l != null) EngineObject.Destroy(l.sceneObject);
+        {
+            if (l == null) continue;
+            l.transform.SetParent(null, false);
+            EngineObject.Destroy(l.sceneObject);
+        }
         texts = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Orix.Engine;
 using Orix.Engine.Toolkit;
 
@@ -8,8 +7,6 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUIInputLogic : Behaviour
 {
-    static Regex? _Chinese;
-
     public int widthLimit;
     public int byteLimit;
     public bool disableCN;
@@ -35,21 +32,11 @@ public class NUIInputLogic : Behaviour
     public char Validate(string text, int position, char ch)
     {
         text ??= "";
-        if (widthLimit > 0 || byteLimit > 0)
-        {
-            int b = GetInputByteCount(text + ch);
-            if (byteLimit > 0 && b > byteLimit) return '\0';
-            int l = text.Length;
-            if (widthLimit > 0 && widthLimit < l + (b - l - 1) / 2 + 1) return '\0';
-        }
-        if (disableCN)
-        {
-            _Chinese ??= new Regex("^[一-龥]{0,}$");
-            if (_Chinese.IsMatch(ch.ToString())) return '\0';
-        }
-        if (TrimSpace && char.IsWhiteSpace(ch)) return '\0';
+        if (InputFilter.Refuses(text, ch, ByteCount, widthLimit, byteLimit, disableCN, TrimSpace)) return InputFilter.Refused;
         return OValidate(text, position, ch);
     }
+
+    static int ByteCount(string text, char ch) => GetInputByteCount(text) + (ch < 128 ? 1 : 2);
 
     /// <summary>The input's validation kind; a disabled component lets the character through.</summary>
     public char OValidate(string text, int position, char ch)

@@ -8,19 +8,39 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecify
 {
+    // The names this widget gives the shared core's types, as the canvas system does.
+    public enum ValueStyle { Const = 0, Curve = 1, RandomTwoConstants = 2, RandomTwoCurves = 3 }
+    public enum ShapeStyle { Sphere = 0, HemiSphere = 1, Cone = 2, Box = 3, Ellipsoid = 4 }
+    /// <summary>Declared for editor data; nothing reads it.</summary>
+    public enum SimulationSpace { Local = 0, World = 1 }
+
+    /// <summary>A live particle under this widget's name: the core's value, made from it and converted back.</summary>
+    public struct Particle
+    {
+        public global::Particle value;
+        public Particle(global::Particle value) => this.value = value;
+        public static implicit operator global::Particle(Particle p) => p.value;
+    }
+
     public sealed class P_Float : ParticleFloat
     {
         public P_Float() { }
         public P_Float(float value) : base(value) { }
+        public new ValueStyle style { get => (ValueStyle)base.style; set => base.style = (ParticleValueStyle)value; }
     }
 
     public sealed class P_Color : ParticleColor
     {
         public P_Color() { }
         public P_Color(Color color) : base(color) { }
+        public new ValueStyle style { get => (ValueStyle)base.style; set => base.style = (ParticleValueStyle)value; }
     }
 
-    public sealed class EmitShape : ParticleEmitShape { }
+    public sealed class EmitShape : ParticleEmitShape
+    {
+        public EmitShape() { }
+        public new ShapeStyle style { get => (ShapeStyle)base.style; set => base.style = (ParticleShapeStyle)value; }
+    }
 
     [SavedField] Texture? mTex;
     [SavedField] Shader? mShader;
@@ -116,7 +136,9 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     {
         mFlip = (UIEffectFlip)UIFlipCorners.MirrorHorizontally((UIFlip)(int)mFlip);
         if (!withChild) return;
-        foreach (var c in ChildList()) c.FlipHorizontal(true);
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is NUIParticle p && p != null) p.FlipHorizontal(true);
     }
 
     // ---- control, with the particle widgets below ------------------------------------------------
@@ -124,32 +146,32 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public void Play(bool withChildren = true)
     {
         mSystem.Play();
-        if (withChildren) EachChild(c => c.Play(true));
+        if (withChildren) EachChild(static (c, _) => c.Play(true), 0);
     }
 
     public void Pause(bool withChildren = true)
     {
         mSystem.Pause();
-        if (withChildren) EachChild(c => c.Pause(true));
+        if (withChildren) EachChild(static (c, _) => c.Pause(true), 0);
     }
 
     public void Stop(bool withChildren = true)
     {
         mSystem.Stop();
-        if (withChildren) EachChild(c => c.Stop(true));
+        if (withChildren) EachChild(static (c, _) => c.Stop(true), 0);
     }
 
     public void Replay(bool withChildren = true)
     {
         mSystem.Replay();
-        if (withChildren) EachChild(c => c.Replay(true));
+        if (withChildren) EachChild(static (c, _) => c.Replay(true), 0);
     }
 
     public void Clear(bool withChildren = true)
     {
         mSystem.Clear();
         MarkAsChanged();
-        if (withChildren) EachChild(c => c.Clear(true));
+        if (withChildren) EachChild(static (c, _) => c.Clear(true), 0);
     }
 
     /// <summary>Makes up to <paramref name="count"/> particles now; children get the count that fitted here.</summary>
@@ -157,7 +179,7 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     {
         int made = mSystem.Emit(count, mSystem.frameTime);
         if (made > 0) MarkAsChanged();
-        if (withChildren) EachChild(c => c.Emit(made, true));
+        if (withChildren) EachChild(static (c, n) => c.Emit(n, true), made);
     }
 
     /// <summary>One step of <paramref name="t"/> seconds, the registered child widgets first; at most one per frame.</summary>
@@ -173,32 +195,27 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
         mSystem.Simulate(t);
     }
 
-    public static int SortParticles(Particle x, Particle y) => ParticleCore.SortParticles(x, y);
+    public static int SortParticles(global::Particle x, global::Particle y) => ParticleCore.SortParticles(x, y);
 
     public static float RandomFloat(float min, float max) => ParticleRandom.RandomFloat(min, max);
 
     // Active: the toolkit's child list; inactive (not registered there): the direct child objects.
-    void EachChild(Action<NUIParticle> action)
+    // Walked in place with a static action, so control calls allocate nothing.
+    void EachChild(Action<NUIParticle, int> action, int arg)
     {
         if (sceneObject.activeInHierarchy)
         {
-            foreach (var c in ChildList()) action(c);
+            var list = children;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is NUIParticle p && p != null) action(p, arg);
             return;
         }
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
             var c = t.GetChild(i).sceneObject.GetComponent<NUIParticle>();
-            if (c != null) action(c);
+            if (c != null) action(c, arg);
         }
-    }
-
-    List<NUIParticle> ChildList()
-    {
-        var list = new List<NUIParticle>();
-        foreach (var r in children)
-            if (r is NUIParticle p && p != null) list.Add(p);
-        return list;
     }
 
     void IParticleHost.OnParticlesChanged() => MarkAsChanged();
@@ -324,7 +341,7 @@ public class NUIParticle : UIWidget, IParticleHost, IPackable, IAssetApplySpecif
     public float swirlAngularSpeed { get => mSystem.swirlAngularSpeed; set => mSystem.swirlAngularSpeed = value; }
     public float swirlSuckSpeed { get => mSystem.swirlSuckSpeed; set => mSystem.swirlSuckSpeed = value; }
     public float swirlDampen { get => mSystem.swirlDampen; set => mSystem.swirlDampen = value; }
-    public IReadOnlyList<Particle> Particles => mSystem.Particles;
+    public IReadOnlyList<global::Particle> Particles => mSystem.Particles;
     public int particleCount => mSystem.particleCount;
     public Matrix4x4 localToRelative => mSystem.localToRelative;
     public Matrix4x4 relativeToLocal => mSystem.relativeToLocal;

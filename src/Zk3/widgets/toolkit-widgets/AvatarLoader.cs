@@ -116,6 +116,9 @@ public sealed class AvatarLoader : Behaviour, IProgress
             www?.Dispose();
             www = null;
             _loaders = null;
+            // Released counts as finished without a picture, so the next loader asks again instead of
+            // waiting for a request that no longer runs.
+            _done = true;
         }
     }
 
@@ -193,7 +196,8 @@ public sealed class AvatarLoader : Behaviour, IProgress
     protected override void OnAwake()
     {
         if (mUITexture == null) mUITexture = sceneObject.GetComponent<UITexture>();
-        enabled = false;
+        // Idle until loading; an address saved with the object stays enabled so that its start step runs and loads it.
+        if (mAvatar == null && string.IsNullOrEmpty(mAvaUrl)) enabled = false;
     }
 
     protected override void OnStart()

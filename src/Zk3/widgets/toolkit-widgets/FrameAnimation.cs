@@ -64,7 +64,7 @@ public sealed class FrameAnimation : Behaviour
         if (sprites.Count == 0)
         {
             EngineLog.LogWarning("未找到sprite列表！");
-            StartRoutine(Finish());
+            BeginFinish();
             return;
         }
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
@@ -161,7 +161,7 @@ public sealed class FrameAnimation : Behaviour
         if (mDelay < delay) { mDelay += dt; return; }
         if (sprites.Count < 2 || FPS <= 0f || (time > 0f && mTime >= time))
         {
-            StartRoutine(Finish());
+            BeginFinish();
             return;
         }
         mDelta += dt;
@@ -177,13 +177,13 @@ public sealed class FrameAnimation : Behaviour
                 case Style.PingPong:
                 case Style.PingPongOnce: mIndex = n - 1; mDirection = -1; break;
                 case Style.Loop: mIndex = 0; break;
-                case Style.Once: StartRoutine(Finish()); return;
+                case Style.Once: BeginFinish(); return;
                 default: mIndex = 0; break;
             }
         }
         else if (mIndex < 0)
         {
-            if (style == Style.PingPongOnce) { StartRoutine(Finish()); return; }
+            if (style == Style.PingPongOnce) { BeginFinish(); return; }
             mIndex = 0;
             mDirection = 1;
         }
@@ -197,6 +197,17 @@ public sealed class FrameAnimation : Behaviour
         else mIndex += mDirection;
     }
 
+    /// <summary>
+    /// Runs the finish as a routine when the object can run one; an inactive object shows nothing
+    /// to fade and would never start the routine, so it finishes at once instead.
+    /// </summary>
+    void BeginFinish()
+    {
+        if (IsAlive && sceneObject.activeInHierarchy) { StartRoutine(Finish()); return; }
+        Reset();
+        Report();
+    }
+
     IEnumerator Finish()
     {
         Reset();
@@ -205,6 +216,11 @@ public sealed class FrameAnimation : Behaviour
             TweenAlpha.Begin(Sprite.sceneObject, 0.3f, 0f);
             yield return new WaitForSeconds(0.35f);
         }
+        Report();
+    }
+
+    void Report()
+    {
         onFinished?.Invoke(this);
         if (eventReceiver != null && !string.IsNullOrEmpty(eventName)) eventReceiver.SendMessage(eventName, this);
         if (destroy) Destroy(sceneObject);

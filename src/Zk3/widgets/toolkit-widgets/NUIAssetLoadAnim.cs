@@ -4,13 +4,17 @@ using Orix.Engine.Toolkit;
 
 /// <summary>
 /// The loading animation on a toolkit widget: the canvas animation's ring of dots (same shape and
-/// shared phase) over an optional dark mask, drawn one depth above its widget. Bound to a progress
-/// source; fades out and removes itself when done, and goes at once when the source is gone.
+/// shared phase) over an optional dark mask. It takes its widget's depth and has no material, so
+/// the panel draws it after the widgets of that depth. Bound to a progress source; fades out and
+/// removes itself when done, and goes at once when the source is gone.
 /// </summary>
 public sealed class NUIAssetLoadAnim : UIWidget
 {
     const string ChildName = "asset_loader_anim";
     const float FadeSpeed = 5f;
+
+    /// <summary>Second depth of a spinner over a widget.</summary>
+    public const int SECOND_DEPTH = 1000;
 
     [NotSaved] public bool showMask = true;
     IProgress? mLoader;
@@ -18,27 +22,67 @@ public sealed class NUIAssetLoadAnim : UIWidget
 
     internal IProgress? loader => mLoader;
 
+    /// <summary>The fade factor; it follows the progress, so writing it does nothing.</summary>
+    public override float alpha
+    {
+        get => mAlpha;
+        set { }
+    }
+
     public override Texture? mainTexture
     {
         get => AssetManager.loadingTexture != null ? AssetManager.loadingTexture : AssetManager.blankTexture;
         set { }
     }
 
+    public override Material? material
+    {
+        get => null;
+        set { }
+    }
+
+    public override Shader? shader
+    {
+        get => AssetManager.commonShader;
+        set { }
+    }
+
+    /// <summary>The spinner on or below <paramref name="target"/>, or a new hidden, unsaved child widget.</summary>
+    static NUIAssetLoadAnim Find(SceneObject target)
+    {
+        var anim = OrixExtend.GetComponentInAllChild<NUIAssetLoadAnim>(target, true);
+        if (anim != null) return anim;
+        anim = TkitExtend.AddWidget<NUIAssetLoadAnim>(target, ChildName)!;
+        anim.sceneObject.hideFlags = HideFlags.HiddenAndNotSaved;
+        anim.hideFlags = HideFlags.HiddenAndNotSaved;
+        anim.mAlpha = 0f;
+        return anim;
+    }
+
+    static bool Awaits(IProgress? progress) => ObjectExtend.NotNull(progress) && !progress!.isDone;
+
     public static NUIAssetLoadAnim? Creat(UIWidget? target, IProgress? progress, bool showMask)
     {
-        if (target == null || !ObjectExtend.NotNull(progress) || progress!.isDone) return null;
-        var anim = OrixExtend.GetComponentInAllChild<NUIAssetLoadAnim>(target.sceneObject, true);
-        if (anim == null)
-        {
-            var child = OrixExtend.AddChild(target.sceneObject, ChildName, true)!;
-            anim = child.AddComponent<NUIAssetLoadAnim>();
-            anim.hideFlags = HideFlags.HiddenAndNotSaved;
-        }
+        if (target == null || !Awaits(progress)) return null;
+        var anim = Find(target.sceneObject);
+        anim.pivot = target.pivot;
+        anim.transform.localPosition = Vector3.zero;
         anim.mLoader = progress;
         anim.showMask = showMask;
-        anim.depth = target.depth + 1;
+        anim.depth = target.depth;
+        anim.secondDepth = SECOND_DEPTH;
         anim.SetDimensions(target.width, target.height);
-        anim.pivot = target.pivot;
+        anim.MarkAsChanged();
+        return anim;
+    }
+
+    /// <summary>A spinner over a plain scene object: its pose, depth and size stay as a new widget has them.</summary>
+    public static NUIAssetLoadAnim? Creat(SceneObject? target, IProgress? progress, bool showMask)
+    {
+        if (target == null || !Awaits(progress)) return null;
+        var anim = Find(target);
+        anim.mLoader = progress;
+        anim.showMask = showMask;
         anim.MarkAsChanged();
         return anim;
     }
@@ -54,14 +98,14 @@ public sealed class NUIAssetLoadAnim : UIWidget
     {
         if (!ObjectExtend.NotNull(mLoader))
         {
-            Destroy(sceneObject);
+            OrixExtend.DestructIfOnly(this);
             return;
         }
         MarkAsChanged();
         float step = FadeSpeed * Time.unscaledDeltaTime;
         if (mLoader!.isDone)
         {
-            if (mAlpha <= 0f) { Destroy(sceneObject); return; }
+            if (mAlpha <= 0f) { OrixExtend.DestructIfOnly(this); return; }
             mAlpha -= step;
         }
         else if (mAlpha < 1f) mAlpha += step;

@@ -59,12 +59,13 @@ public class NUISpriteUV : NUISpriteWidget
             while (t < 1f && quads < MaxQuads)
             {
                 float t1 = C(sy + t - sy * rowOff);
-                float vEnd = sy + t <= 1f ? 1f : (1f - t) / sy;
+                // The row shows as much of the sprite as its height covers, from where the row starts in the tile.
+                float vEnd = rowOff + (t1 - t) / sy;
                 float b = 0f, colOff = fx;
                 while (b < 1f && quads < MaxQuads)
                 {
                     float b1 = C(sx + b - sx * colOff);
-                    float uEnd = sx + b <= 1f ? 1f : (1f - b) / sx;
+                    float uEnd = colOff + (b1 - b) / sx;
                     Quad(verts, uvs, cols, x0 + W * b, y0 + H * t, x0 + W * b1, y0 + H * t1,
                         s.xMin + colOff * s.width, s.yMin + rowOff * s.height, s.xMin + uEnd * s.width, s.yMin + vEnd * s.height, col);
                     quads++;

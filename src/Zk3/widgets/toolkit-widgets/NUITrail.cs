@@ -8,6 +8,18 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 {
+    /// <summary>One point of the path, with the fields of the canvas trail's point and converted to and from it.</summary>
+    public struct Trail
+    {
+        public Vector3 position;
+        public Vector3 vector;
+        public float dis;
+        public float life;
+
+        public static implicit operator Trail(UITrail.Trail t) => new() { position = t.position, vector = t.vector, dis = t.dis, life = t.life };
+        public static implicit operator UITrail.Trail(Trail t) => new() { position = t.position, vector = t.vector, dis = t.dis, life = t.life };
+    }
+
     public const int START_FRAME_QTY = 2;
 
     [SavedField] EngineObject? mRes;

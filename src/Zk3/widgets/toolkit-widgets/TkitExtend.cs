@@ -14,12 +14,16 @@ public static class TkitExtend
     static readonly List<Vector3> mTempVerts = new();
     static readonly List<int> mTempIndices = new();
 
-    /// <summary>The name a widget gets when none is given: its type name without a leading "UI" or "OrixEngine.".</summary>
+    // The engine's and the toolkit's namespaces: a widget named by its full type name drops them,
+    // so both forms of AddWidget name a toolkit sprite "Sprite".
+    static readonly string[] EnginePrefixes = { "Orix.Engine.Toolkit.", "Orix.Engine.", "OrixEngine." };
+
+    /// <summary>The name a widget gets when none is given: its type name without the engine namespace and a leading "UI".</summary>
     static string DefaultName(string typeName)
     {
-        if (typeName.StartsWith("UI", StringComparison.Ordinal)) return typeName[2..];
-        if (typeName.StartsWith("OrixEngine.", StringComparison.Ordinal)) return typeName["OrixEngine.".Length..];
-        return typeName;
+        foreach (var p in EnginePrefixes)
+            if (typeName.StartsWith(p, StringComparison.Ordinal)) { typeName = typeName[p.Length..]; break; }
+        return typeName.StartsWith("UI", StringComparison.Ordinal) ? typeName[2..] : typeName;
     }
 
     public static T? AddWidget<T>(SceneObject? parent, string? name) where T : UIWidget

@@ -40,6 +40,29 @@ public sealed class MultiWidgetTests : EffectsTestBase
     }
 
     [Fact]
+    public void Units_travel_with_the_widget_in_a_template()
+    {
+        var m = Widget<NUIMultiTexture>("multi");     // no texture: the template stays free of assets
+        m.AddUnit(new Vector3(5, 6, 0), new Vector3(2, 1, 1), new Color(1, 0, 0, 0.5f), 30f);
+        m.unitCount = 3;
+        m.SetUnitPos(2, new Vector3(7, 0, 0));
+        var copy = ObjectTemplate.Instantiate(ObjectTemplate.FromSceneObject(m.sceneObject), ui.transform)!.GetComponent<NUIMultiTexture>()!;
+
+        Assert.Equal(3, copy.unitCount);
+        Assert.Equal((new Vector3(5, 6, 0), new Vector3(2, 1, 1), 30f), (copy.GetUnitPos(0), copy.GetUnitScale(0), copy.GetUnitRotate(0)));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), copy.GetUnitColor(0));
+        Assert.Equal(Vector3.zero, copy.GetUnitScale(1));     // an empty entry stays empty
+        Assert.Equal(new Vector3(7, 0, 0), copy.GetUnitPos(2));
+
+        // A template without a list holds no units and still takes new ones.
+        var bare = ObjectTemplate.Parse("""{ "root": { "name": "m", "components": [ { "type": "NUIMultiTexture", "fields": { "mUnits": null } } ] } }""", "bare")!;
+        var none = ObjectTemplate.Instantiate(bare, ui.transform)!.GetComponent<NUIMultiTexture>()!;
+        Assert.Equal(0, none.unitCount);
+        none.AddUnit();
+        Assert.Equal(1, none.unitCount);
+    }
+
+    [Fact]
     public void A_unit_turns_clockwise_and_tints_its_corners()
     {
         var m = Multi(10, 10);

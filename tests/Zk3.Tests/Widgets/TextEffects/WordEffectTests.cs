@@ -32,12 +32,30 @@ public sealed class WordEffectTests : EffectsTestBase
     [InlineData("ab\nc", UIPivot.TopLeft, 0f, true, "a(12,-12) b(12,-36) - c(36,-12)", 48f, 48f)]
     [InlineData("ab", UIPivot.Center, 0f, true, "a(0,12) b(0,-12)", 24f, 48f)]
     [InlineData("abc", UIPivot.TopLeft, 50f, true, "a(12,-12) b(12,-36) c(36,-12)", 48f, 48f)]
+    // A character wider than the line width starts the first line; no empty line before it.
+    [InlineData("ab", UIPivot.TopLeft, 10f, false, "a(6,-12) b(6,-36)", 12f, 48f)]
+    [InlineData("ab", UIPivot.TopLeft, 10f, true, "a(12,-12) b(36,-12)", 48f, 24f)]
     public void Lays_out_lines_and_columns(string text, UIPivot pivot, float width, bool vertical, string expected, float w, float h)
     {
         var we = Make(text, pivot: pivot, width: width, vertical: vertical);
         Assert.Equal(expected, Layout(we));
         Assert.Equal(new Vector2(w, h), we.Size);
         Assert.All(we.Labels!.Where(l => l != null), l => Assert.Equal(WordEffect.BASE_SIZE, l!.fontSize));
+    }
+
+    [Theory]
+    [InlineData(24)]
+    [InlineData(12)]
+    public void Each_character_is_shrunk_into_its_cell(int fontSize)
+    {
+        var we = Make("Wide text");
+        we.FontSize = fontSize;
+        Step(1);
+        Assert.All(we.Labels!.Where(l => l != null), l =>
+        {
+            var p = l!.printedSize;
+            Assert.True(p.x <= fontSize && p.y <= fontSize && p.y > 0f, $"'{l.text}' printed {p} in a cell of {fontSize}");
+        });
     }
 
     [Fact]
@@ -99,17 +117,34 @@ public sealed class WordEffectTests : EffectsTestBase
     }
 
     [Fact]
-    public void Clear_detaches_every_child_and_a_missing_font_clears_the_text()
+    public void Clear_takes_only_its_own_labels_and_a_missing_font_keeps_the_text()
     {
         var we = Make("ab");
         var other = new SceneObject("other");
         other.transform.SetParent(we.transform, false);
         we.Clear();
-        Assert.Equal(0, we.transform.childCount);
+        Step(1);
+        Assert.Equal(new[] { "other" }, Enumerable.Range(0, we.transform.childCount).Select(i => we.transform.GetChild(i).sceneObject.name));
         Assert.Null(we.Labels);
         Assert.Equal("", we.Text);
+
         var noFont = Make("xy");
         noFont.Font = null;
-        Assert.Equal("", noFont.Text);
+        Assert.Null(noFont.Labels);
+        Assert.Equal("xy", noFont.Text);
+        noFont.Font = new Font("test");
+        Assert.Equal("x(6,-12) y(18,-12)", Layout(noFont));
+    }
+
+    [Fact]
+    public void Text_set_before_the_font_shows_once_the_font_comes()
+    {
+        var we = new SceneObject("we").AddComponent<WordEffect>();
+        we.transform.SetParent(ui.transform, false);
+        we.Pivot = UIPivot.TopLeft;
+        we.Effect = WordEffect.EffectStyle.Upper;
+        we.Text = "ab";
+        we.Font = new Font("test");
+        Assert.Equal("a(6,-12) b(18,-12)", Layout(we));
     }
 }

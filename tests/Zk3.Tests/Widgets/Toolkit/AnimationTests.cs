@@ -104,6 +104,28 @@ public class AnimationTests
         Assert.False(w.sceneObject.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_frames_an_inactive_object_finishes_at_once(bool disappear)
+    {
+        var w = Add<UISprite>(mPanel);
+        var a = w.sceneObject.AddComponent<FrameAnimation>();
+        var receiver = new SceneObject("Receiver").AddComponent<MessageLog>();
+        a.disappear = disappear;
+        a.eventReceiver = receiver.sceneObject;
+        a.eventName = "OnAnimDone";
+        int calls = 0;
+        a.onFinished = _ => calls++;
+        w.sceneObject.SetActive(false);
+        a.Play("none_", 10f, FrameAnimation.Style.Loop, 0f, new[] { Atlas(10, 10, Spr("run_1", 0, 0, 1, 1)) });
+        Assert.Equal(1, calls);
+        Assert.Equal(new[] { "OnAnimDone" }, receiver.got);
+        Engine.Step(0.1f);
+        Assert.False(w.sceneObject.IsAlive);
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void A_fading_finish_waits_for_the_fade_before_reporting()
     {

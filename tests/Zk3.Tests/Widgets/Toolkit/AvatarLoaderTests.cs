@@ -168,6 +168,51 @@ public sealed class AvatarLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_disuse_clock_starts_when_the_last_loader_leaves()
+    {
+        var l = AvatarLoader.LoadAvatar(Widget(), Url("a.png"), true, false)!;
+        StepUntil(() => l.isDone);
+        var entry = AvatarLoader.avatars[Url("a.png")];
+        mPlatform.realTime += 500;                  // long in use: its age does not count
+        l.Dispose();
+        AvatarLoader.Release(false);
+        Assert.NotNull(entry.texture);
+        mPlatform.realTime += 181;
+        AvatarLoader.Release(false);
+        Assert.Null(entry.texture);
+    }
+
+    [Fact]
+    public void An_entry_released_during_its_download_is_fetched_again_by_the_next_loader()
+    {
+        mServer.faults.stallAfterBytes = 0;
+        var first = AvatarLoader.LoadAvatar(Widget(), Url("a.png"), true, false)!;
+        StepUntil(() => mServer.faults.stalls == 1);
+        first.Dispose();
+        AvatarLoader.Release(true);
+        mServer.faults.Release();
+
+        var next = AvatarLoader.LoadAvatar(Widget("next"), Url("a.png"), true, false)!;
+        StepUntil(() => next.isDone);
+        Assert.Equal(6, next.texture!.width);
+        StepUntil(() => Gets("a.png") == 2);
+    }
+
+    [Fact]
+    public void An_address_saved_with_the_object_loads_when_the_copy_starts()
+    {
+        var json = """
+            { "root": { "name": "Face", "components": [ { "type": "UITexture" }, { "type": "AvatarLoader", "fields": { "mAvaUrl": "URL" } } ] } }
+            """.Replace("URL", Url("a.png"));
+        var template = ObjectTemplate.Parse(json, "face")!;
+        var copy = ObjectTemplate.Instantiate(template, mPanel.transform)!;
+        var l = copy.GetComponent<AvatarLoader>()!;
+        StepUntil(() => l.isDone);
+        Assert.Equal(1, Gets("a.png"));
+        Assert.Same(l.texture, copy.GetComponent<UITexture>()!.mainTexture);
+    }
+
+    [Fact]
     public void The_spinner_shows_only_for_downloads_longer_than_half_a_second()
     {
         static NUIAssetLoadAnim? Spinner(AvatarLoader l) => OrixExtend.GetComponentInAllChild<NUIAssetLoadAnim>(l.sceneObject, true);
@@ -182,6 +227,8 @@ public sealed class AvatarLoaderTests : IDisposable
         Assert.Null(Spinner(slow));
         Engine.Step(0.3f);
         Assert.NotNull(Spinner(slow));
+        // Release only a held answer: one released before the server holds it would be held for ever.
+        StepUntil(() => mServer.faults.stalls == 1);
         mServer.faults.Release();
         StepUntil(() => slow.isDone);
         for (int i = 0; i < 20; i++) Engine.Step(0.1f);

@@ -31,7 +31,32 @@ public class SpriteGeometryTests
         { 0, 0, 2, 1, TextureWrapMode.Repeat, new float[] { 0, 100, 0, 0.5f, 100, 200, 0, 0.5f } },
         { 0.25f, 0, 1, 1, TextureWrapMode.Repeat, new float[] { 0, 150, 0.125f, 0.5f, 150, 200, 0, 0.125f } },
         { -0.25f, 0, 1, 1, TextureWrapMode.Repeat, new float[] { 0, 50, 0.375f, 0.5f, 50, 200, 0, 0.375f } },
+        { 0.25f, 0, 0.5f, 1, TextureWrapMode.Repeat, new float[] { 0, 200, 0.125f, 0.375f } },
+        { 0.1f, 0, 0.8f, 1, TextureWrapMode.Repeat, new float[] { 0, 200, 0.05f, 0.45f } },
+        { 0.5f, 0, 0.75f, 1, TextureWrapMode.Repeat, new float[] { 0, 133.333f, 0.25f, 0.5f, 133.333f, 200, 0, 0.125f } },
     };
+
+    public static TheoryData<float, float, float, float> InsideRects => new()
+    {
+        { 0.25f, 0, 0.5f, 1 },
+        { 0.1f, 0, 0.8f, 1 },
+        { 0, 0.25f, 1, 0.5f },
+        { 0.2f, 0.3f, 0.5f, 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(InsideRects))]
+    public void A_repeated_rectangle_that_lies_on_the_sprite_draws_what_the_clamped_one_draws(float x, float y, float w, float h)
+    {
+        var clamped = Uv(new Rect(x, y, w, h), TextureWrapMode.Clamp).geometry;
+        var repeated = Uv(new Rect(x, y, w, h), TextureWrapMode.Repeat).geometry;
+        Assert.Equal(clamped.verts.Count, repeated.verts.Count);
+        for (int i = 0; i < clamped.verts.Count; i++)
+        {
+            Near(new Vector2(clamped.verts[i].x, clamped.verts[i].y), new Vector2(repeated.verts[i].x, repeated.verts[i].y));
+            Near(clamped.uvs[i], repeated.uvs[i]);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(UvCases))]

@@ -24,6 +24,9 @@ public class TkitExtendTests
         var c = TkitExtend.AddWidget(mPanel.sceneObject, typeof(MouseEventForward), null)!;
         Assert.IsType<MouseEventForward>(c);
         Assert.Equal("MouseEventForward", c.sceneObject.name);
+        Assert.Equal("Sprite", TkitExtend.AddWidget(mPanel.sceneObject, typeof(UISprite), null)!.sceneObject.name);
+        Assert.Equal("Label", TkitExtend.AddWidget(mPanel.sceneObject, typeof(UILabel), "")!.sceneObject.name);
+        Assert.Equal("Pelnor.Zk3.Tests.Widgets.Toolkit.TkitExtendTests+Marker", TkitExtend.AddWidget(mPanel.sceneObject, typeof(Marker), null)!.sceneObject.name);
         Assert.Null(TkitExtend.AddWidget<UISprite>(null, "x"));
     }
 
@@ -212,4 +215,6 @@ public class TkitExtendTests
         Assert.NotNull(atlas.texture);
         Assert.Null(TkitExtend.CreatAtlas(Array.Empty<Texture2D>(), false, false));
     }
+
+    sealed class Marker : Behaviour { }
 }
