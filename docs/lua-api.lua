@@ -3300,7 +3300,7 @@ function WordEffect:Change() end
 ---(Re)starts the sequence from the first character.
 function WordEffect:Play() end
 
----Destroys the labels and empties the text.
+---Destroys the labels and empties the text; children it did not make stay.
 function WordEffect:Clear() end
 
 ---@enum WordEffect.EffectStyle
@@ -3776,7 +3776,7 @@ function UIPanel:RebuildAllDrawCalls() end
 ---@return number
 function UIPanel.CompareFunc(a, b) end
 
----Orders the widgets with a total key: depth, widgets with a material first, then each material by the largest second depth its widgets have at that depth (larger first), then the lower material id. Widgets sharing a material stay equal, in the order added.
+---Orders the widgets with a total key: depth, widgets with a material first, then each material by the largest second depth its widgets have at that depth (larger first), then the lower material id. Widgets sharing a material, and widgets without one, stay equal in the order added: a second depth only separates materials.
 function UIPanel:SortWidgets() end
 
 ---Runs the widgets' update steps and refills, patches or rebatches what changed.
@@ -3813,7 +3813,7 @@ function UIPivot.IntToEnum(value) end
 
 ---A list of choices that opens below its widget with one label per item; picking one sets the value and notifies.
 ---@class UIPopupList: UIWidget
----@field localize fun(arg: string): string The application's fixed-word lookup for localised lists; none shows the items as they are.
+---@field localize fun(arg: string): string The application's fixed-word lookup for localised lists (none for a word it lacks); none shows the items as they are.
 ---@field current UIPopupList The open list, if any.
 ---@field items List<string> (read-only)
 ---@field itemData List<any> (read-only)
@@ -4434,12 +4434,14 @@ function NUIParticle.RandomFloat(min, max) end
 function NUIParticle:OnFill(verts, uvs, cols) end
 
 ---@class NUIParticle.EmitShape: ParticleEmitShape
+---@field style NUIParticle.ShapeStyle
 NUIParticle.EmitShape = {}
 
 ---@return NUIParticle.EmitShape
 function NUIParticle.EmitShape.New() end
 
 ---@class NUIParticle.P_Color: ParticleColor
+---@field style NUIParticle.ValueStyle
 NUIParticle.P_Color = {}
 
 ---@return NUIParticle.P_Color
@@ -4447,11 +4449,48 @@ NUIParticle.P_Color = {}
 function NUIParticle.P_Color.New() end
 
 ---@class NUIParticle.P_Float: ParticleFloat
+---@field style NUIParticle.ValueStyle
 NUIParticle.P_Float = {}
 
 ---@return NUIParticle.P_Float
 ---@overload fun(value: number): NUIParticle.P_Float
 function NUIParticle.P_Float.New() end
+
+---@enum NUIParticle.ShapeStyle
+NUIParticle.ShapeStyle = {
+    Sphere = 0,
+    HemiSphere = 1,
+    Cone = 2,
+    Box = 3,
+    Ellipsoid = 4,
+}
+
+---@param value number
+---@return NUIParticle.ShapeStyle
+function NUIParticle.ShapeStyle.IntToEnum(value) end
+
+---Declared for editor data; nothing reads it.
+---@enum NUIParticle.SimulationSpace
+NUIParticle.SimulationSpace = {
+    Local = 0,
+    World = 1,
+}
+
+---@param value number
+---@return NUIParticle.SimulationSpace
+function NUIParticle.SimulationSpace.IntToEnum(value) end
+
+---@enum NUIParticle.ValueStyle
+NUIParticle.ValueStyle = {
+    Const = 0,
+    Curve = 1,
+    RandomTwoConstants = 2,
+    RandomTwoCurves = 3,
+}
+
+---@param value number
+---@return NUIParticle.ValueStyle
+function NUIParticle.ValueStyle.IntToEnum(value) end
 
 ---A colour parameter: a constant, a gradient over life, or a random blend between two of either.
 ---@class ParticleColor
