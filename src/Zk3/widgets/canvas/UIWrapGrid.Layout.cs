@@ -194,7 +194,7 @@ public partial class UIWrapGrid
     /// <summary>Chooses the window the view needs now and culls the items outside the view.</summary>
     void Wrap()
     {
-        if (mWin.itemCount <= 0 || mNeedReset || mWin.viewEnd != mWin.target) return;
+        if (mWin.itemCount <= 0 || mNeedReset || !mWin.CanRetarget()) return;
         if (mWin.realCount < mWin.viewEnd)
         {
             mWin.target = mWin.realCount;
