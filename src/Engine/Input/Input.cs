@@ -13,7 +13,16 @@ public static class Input
 
     public static Vector2 mousePosition => s_now.mousePosition;
 
+    /// <summary>Wheel turns of this frame, in notches.</summary>
     public static Vector2 mouseScrollDelta => s_now.scrollDelta;
+
+    /// <summary>
+    /// Units a scroll view moves for one notch of the wheel before its own sensitivity: a usual step
+    /// of about half a row, so a few notches move a list by rows rather than by pixels.
+    /// </summary>
+    public static float wheelStep { get; set; } = DefaultWheelStep;
+
+    public const float DefaultWheelStep = 20f;
 
     /// <summary>Text typed during this frame.</summary>
     public static string inputString { get; private set; } = "";
@@ -128,6 +137,7 @@ public static class Input
         s_touch = default;
         s_touchActive = false;
         s_edges.Clear();
+        wheelStep = DefaultWheelStep;
         inputString = "";
     }
 }
