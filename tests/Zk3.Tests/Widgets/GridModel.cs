@@ -185,6 +185,43 @@ public static class GridModel
         Settle(grid, holder, trace, settleBound);
     }
 
+    /// <summary>
+    /// Plays steps written as "set OFFSET", "drag DY" (over five frames), "fling SPEED" or "frames N"
+    /// on a grid of <paramref name="holder"/>'s data, checking every frame, and then that it settles.
+    /// </summary>
+    public static void Play(IGridDriver grid, ModelHolder holder, string steps)
+    {
+        var trace = new List<string>();
+        int bound = 2 * grid.view.itemCount + 6 + 13;
+        for (int i = 0; i < 10; i++) Frame(grid, holder, trace);
+        foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            trace.Add(step);
+            var parts = step.Split(' ');
+            float v = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            switch (parts[0])
+            {
+                case "set": grid.SetOffset(v); break;
+                case "fling": grid.Fling(v); break;
+                case "frames":
+                    for (int f = 0; f < (int)v; f++) Frame(grid, holder, trace);
+                    break;
+                case "drag":
+                    grid.BeginDrag();
+                    for (int f = 0; f < 5; f++)
+                    {
+                        grid.Drag(v / 5f);
+                        Frame(grid, holder, trace);
+                    }
+                    grid.EndDrag();
+                    break;
+                default: throw new ArgumentException("unknown step " + step);
+            }
+            Frame(grid, holder, trace);
+        }
+        Settle(grid, holder, trace, bound);
+    }
+
     /// <summary>An index in or near the window most of the time, anywhere otherwise.</summary>
     static int NearWindow(IWrapView view, Random rnd, int limit)
     {

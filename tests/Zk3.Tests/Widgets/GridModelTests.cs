@@ -5,6 +5,22 @@ using Pelnor.Zk3.Tests.Widgets.Toolkit;
 
 namespace Pelnor.Zk3.Tests.Widgets;
 
+/// <summary>Moves that broke the grids first, played on both.</summary>
+public static class GridScenes
+{
+    public static TheoryData<string> Steps => new()
+    {
+        // Scrolled to row 500, back to the top in one step, then down four and a half rows.
+        "set 50000; frames 30; set 0; frames 2; drag 450",
+        // Flung far past the data's start from the middle.
+        "set 50000; frames 30; fling -200000",
+        // Put past the start while the window still steps toward row 500.
+        "set 50000; frames 3; set -3000",
+        // A move made while the window steps after a long jump.
+        "set 30000; drag 700",
+    };
+}
+
 /// <summary>The canvas grid under random scrolling and data changes.</summary>
 public class CanvasGridModelTests : GridTestBase, IGridDriver
 {
@@ -27,6 +43,20 @@ public class CanvasGridModelTests : GridTestBase, IGridDriver
         Frame();
         mStart = mLast = content.anchoredPosition;
         GridModel.Run(this, model, entries, seed, 120);
+    }
+
+    [Theory]
+    [MemberData(nameof(GridScenes.Steps), MemberType = typeof(GridScenes))]
+    public void Every_visible_cell_is_shown_after_the_moves_players_make_first(string steps)
+    {
+        model.Fill(1000);
+        grid.itemPrefab = template;
+        grid.holder = model;
+        Frame();
+        grid.realCount = 1000;
+        Frame();
+        mStart = mLast = content.anchoredPosition;
+        GridModel.Play(this, model, steps);
     }
 
     IWrapView IGridDriver.view => grid;
@@ -89,6 +119,20 @@ public class ToolkitGridModelTests : ToolkitListFixture, IGridDriver
         Frame();
         mLast = panel.clipOffset;
         GridModel.Run(this, model, entries, seed, 120);
+    }
+
+    [Theory]
+    [MemberData(nameof(GridScenes.Steps), MemberType = typeof(GridScenes))]
+    public void Every_visible_cell_is_shown_after_the_moves_players_make_first(string steps)
+    {
+        model.Fill(1000);
+        grid.itemPrefab = ItemTemplate();
+        grid.holder = model;
+        Frame();
+        grid.realCount = 1000;
+        Frame();
+        mLast = panel.clipOffset;
+        GridModel.Play(this, model, steps);
     }
 
     IWrapView IGridDriver.view => grid;
