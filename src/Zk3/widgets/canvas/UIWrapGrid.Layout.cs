@@ -208,7 +208,8 @@ public partial class UIWrapGrid
         if (!mCullItem) return;
         for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
         {
-            if (RingItem(i) is not { } item) continue;
+            // An item not yet filled for its index keeps where it stands.
+            if (RingItem(i) is not { } item || !mWin.Shows(i)) continue;
             UIWrapItemTween.Active(item, i < mWin.realCount && IsVisible(GetItemPosition(i)), false);
         }
     }

@@ -43,6 +43,9 @@ public sealed class WrapWindow
 
     public int SlotOf(int index) => index % itemCount;
 
+    /// <summary>Whether the item of window index <paramref name="index"/> was filled for that index.</summary>
+    public bool Shows(int index) => itemCount > 0 && index >= 0 && mShows.Length > 0 && mShows[SlotOf(index)] == index;
+
     public SceneObject? GetItem(int index)
     {
         if (!InWindow(index) || mItems == null) return null;
@@ -212,14 +215,13 @@ public sealed class WrapWindow
             if (viewEnd >= realCount) return WrapPick.AskMore;
             if (target - viewEnd > itemCount)
             {
-                int was = viewEnd;
                 if (target < realCount) viewEnd = Math.Min(target - itemCount, realCount - 1);
                 else
                 {
                     target = realCount;
                     viewEnd = Math.Max(realCount - itemCount, viewEnd);
                 }
-                if (viewEnd != was) HideRing();
+
             }
             a = viewEnd;
             return WrapPick.Item;
@@ -229,11 +231,7 @@ public sealed class WrapWindow
         // ring's length behind the end it aims at, so that every index of the new window is refilled.
         int least = Math.Min(itemCount, realCount);
         if (target < least) target = least;
-        if (viewEnd - target > itemCount)
-        {
-            viewEnd = target + itemCount;
-            HideRing();
-        }
+        if (viewEnd - target > itemCount) viewEnd = target + itemCount;
         a = viewEnd - itemCount - 1;
         if (a < 0)
         {
@@ -245,16 +243,18 @@ public sealed class WrapWindow
     }
 
     /// <summary>
-    /// After a jump no item shows data of the window it now stands for: all are hidden until they are
-    /// filled again, so that a move of the window's items meanwhile (an insertion) shows no stale entry.
+    /// Hides the window's items that show other data than their index's (a jump not yet filled in):
+    /// once the data moves under them, or they are moved to the cells of their indexes, they would
+    /// show stale entries there.
     /// </summary>
-    void HideRing()
+    void HideUnfilled()
     {
-        var ring = mItems;
-        if (ring == null) return;
-        for (int i = 0; i < itemCount && i < ring.Length; i++)
+        if (mItems == null || itemCount <= 0) return;
+        for (int i = viewStart; i < viewEnd; i++)
         {
-            var item = ring[i];
+            int slot = SlotOf(i);
+            if (mShows[slot] == i) continue;
+            var item = mItems[slot];
             if (item != null) mHost.HideItem(item, false);
         }
     }
@@ -349,6 +349,7 @@ public sealed class WrapWindow
         // The data moved under the view: what it needs is worked out again once the window stands still.
         mRetarget = true;
         mHost.OnDataCountChanged();
+        HideUnfilled();
         ShiftShown(index, count, index);
         mQueue.Shift(index, count, index);
         if (itemCount <= 0 || index >= viewEnd || mItems == null) return;
@@ -359,6 +360,7 @@ public sealed class WrapWindow
         if (k != 0) Rotate(first, d, k);
         if (index < ws) viewEnd += count;
         target = viewEnd;
+        HideUnfilled();
         mHost.RepositionAll(false);
         int end = index + count;
         for (int i = index; i < end; i++)
@@ -384,6 +386,7 @@ public sealed class WrapWindow
             if (count <= 0) return;
         }
         count = Math.Min(count, realCount - index);
+        HideUnfilled();
         ShiftShown(index, -count, index + count);
         if (itemCount > 0 && index < viewEnd && mItems != null)
         {
@@ -414,6 +417,7 @@ public sealed class WrapWindow
             mRetarget = true;
             int newStart = viewStart;
             for (int i = Math.Min(ws, index) - 1; i >= newStart; i--) Enqueue(i);
+            HideUnfilled();
             mHost.RepositionAll(false);
         }
         realCount -= count;

@@ -109,7 +109,8 @@ public partial class NUIWrapGrid
         if (!mCullItem) return;
         for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
         {
-            if (RingItem(i) is not { } item) continue;
+            // An item not yet filled for its index keeps where it stands.
+            if (RingItem(i) is not { } item || !mWin.Shows(i)) continue;
             var pos = GetItemPosition(i);
             NUIWrapItemTween.Active(item, i < mWin.realCount && InView(pos, eMinV, eMaxV), false);
         }
