@@ -149,9 +149,6 @@ public sealed class WrapWindow
     /// <summary>The target was set from outside the view's rule: it is worked out again once the window arrives.</summary>
     public void LookAgain() => mRetarget = true;
 
-    /// <summary>The view moved while the window was stepping: the target is to be worked out again on arrival.</summary>
-    public bool retargetPending => mRetarget;
-
     /// <summary>
     /// The frame's item work, shared by every grid: queued re-initialisations first, then the window's
     /// steps toward its target, asking the holder for more data at the end of the data, paced by the view.
@@ -221,7 +218,6 @@ public sealed class WrapWindow
                     target = realCount;
                     viewEnd = Math.Max(realCount - itemCount, viewEnd);
                 }
-
             }
             a = viewEnd;
             return WrapPick.Item;
@@ -308,6 +304,7 @@ public sealed class WrapWindow
     /// </summary>
     public int Commit(int a)
     {
+        if (a >= 0 && itemCount > 0) mShows[SlotOf(a)] = a;
         if (a == viewEnd)
         {
             viewEnd = a + 1;
