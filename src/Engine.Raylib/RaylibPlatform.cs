@@ -7,7 +7,8 @@ namespace Orix.Engine.Raylib;
 /// <summary>
 /// The engine's platform in a Raylib window: the window's size is the screen, the mouse is the one
 /// touch with y flipped to count from the bottom, the wheel scrolls, keys and typed text are reported,
-/// and closing the window asks the application to quit.
+/// and closing the window asks the application to quit. Mouse presses and releases are reported one by
+/// one as they happened where the window library lets them be seen so (<see cref="GlfwInputHook"/>).
 /// </summary>
 public sealed class RaylibPlatform : IPlatform, IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         // The engine paces frames itself (Application.targetFrameRate), so Raylib does not wait.
         RaylibWindow.Open(settings.Width, settings.Height, settings.Title, settings.Resizable, targetFps: 0);
+        GlfwInputHook.TryInstall();
     }
 
     public string name => "Desktop";
@@ -52,13 +54,17 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         foreach (var (_, ek) in KeyMap.Pairs) input.SetKey(ek, false);
         foreach (var (rk, ek) in KeyMap.Pairs)
             if (RL.IsKeyDown(rk)) input.SetKey(ek, true);
-        input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        if (GlfwInputHook.active) GlfwInputHook.Drain(input);
+        else
+        {
+            input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+            var wheel = RL.GetMouseWheelMoveV();
+            input.scrollDelta += new Vector2(wheel.X, wheel.Y);
+        }
         var mouse = RL.GetMousePosition();
         input.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
-        var wheel = RL.GetMouseWheelMoveV();
-        input.scrollDelta += new Vector2(wheel.X, wheel.Y);
         AppendTyped(input.typed);
     }
 
@@ -87,5 +93,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             FramePacing.Sleep(left);
     }
 
-    public void Dispose() => RaylibWindow.Close();
+    public void Dispose()
+    {
+        GlfwInputHook.Forget();
+        RaylibWindow.Close();
+    }
 }

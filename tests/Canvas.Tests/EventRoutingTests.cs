@@ -206,4 +206,24 @@ public class EventRoutingTests
         f.Click(400, 300);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_click_a_button()
+    {
+        var f = new CanvasFixture();
+        var img = CanvasFixture.Add<Image>(f.canvas, "Button", Vector2.zero, new Vector2(100, 100));
+        var button = img.sceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        f.MoveTo(400, 300);
+        f.Frame();
+        f.platform.QueueMouseButton(0, true);
+        f.platform.QueueMouseButton(0, false);
+        f.Frame();
+        Assert.Equal(0, clicks); // pressed
+        f.Frame();
+        Assert.Equal(1, clicks);
+        f.Frame();
+        Assert.Equal(1, clicks);
+    }
 }

@@ -175,4 +175,23 @@ public class ScrollAndInputTests
         Assert.Equal(1, ended);
         Assert.True(f.events.currentSelectedObject == null);
     }
+
+    [Theory]
+    // sensitivity, content moved by five notches of the wheel turned toward the list's end
+    [InlineData(1f, 100f)]
+    [InlineData(2.5f, 250f)]
+    [InlineData(0f, 0f)]
+    public void Wheel_notches_scroll_by_a_step_each_times_the_sensitivity(float sensitivity, float moved)
+    {
+        var (f, scroll, content) = MakeScroll(ScrollRect.MovementType.Unrestricted);
+        scroll.scrollSensitivity = sensitivity;
+        f.MoveTo(400, 300);
+        f.Frame();
+        for (int i = 0; i < 5; i++)
+        {
+            f.platform.Scroll(new Vector2(0, -1));
+            f.Frame();
+        }
+        Assert.Equal(-100f + moved, content.anchoredPosition.y, 3);
+    }
 }

@@ -54,6 +54,19 @@ public class EventCameraNotificationTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_press_release_and_click_in_order()
+    {
+        _platform.mousePosition = new Vector2(100f, 100f);
+        Frame();
+        _platform.QueueMouseButton(0, true);
+        _platform.QueueMouseButton(0, false);
+        Frame();
+        Frame();
+        Assert.Equal(new[] { "OnPress True 0", "OnPress False 0", "OnClick 0" },
+            _rec.seen.Where(s => !s.StartsWith("OnTooltip")).ToArray());
+    }
+
+    [Fact]
     public void Two_quick_clicks_add_a_double_click_a_slow_second_does_not()
     {
         _platform.mousePosition = new Vector2(100f, 100f);

@@ -171,4 +171,23 @@ public class ScrollViewTests
         Assert.Equal(1, finished);
         Assert.Equal(new Vector3(100, 40, 0), worldSpace ? go.transform.position : go.transform.localPosition);
     }
+
+    [Theory]
+    // wheel factor, range the content glides by for five notches toward the column's end
+    [InlineData(0.25f, 60f, 140f)]
+    [InlineData(0.5f, 120f, 200f)]
+    public void Wheel_notches_glide_by_about_a_step_each_times_the_wheel_factor(float factor, float least, float most)
+    {
+        var rig = new Rig(UIScrollView.DragEffect.Momentum);
+        rig.view.scrollWheelFactor = factor;
+        rig.MoveTo(300);
+        float before = rig.contentY;
+        for (int i = 0; i < 5; i++)
+        {
+            rig.platform.Scroll(new Vector2(0, -1));
+            rig.Step();
+        }
+        rig.Step(200);
+        Assert.InRange(rig.contentY - before, least, most);
+    }
 }

@@ -153,7 +153,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnScroll(PointerEventData data)
     {
         if (content == null || !isActiveAndEnabled) return;
-        var delta = data.scrollDelta;
+        // Notches to units; the sensitivity multiplies that.
+        var delta = data.scrollDelta * Input.wheelStep;
         delta.y *= -1f;
         if (vertical && !horizontal)
         {

@@ -26,7 +26,9 @@ public class SpringPanel : Behaviour
         var t = transform;
         var before = t.localPosition;
         var after = UISpring.Lerp(before, target, strength, deltaTime);
-        bool done = (after - target).sqrMagnitude < 0.01f;
+        // Far from the origin a step smaller than the float spacing leaves the position where it
+        // was: that is arrival too, or the spring would run for ever.
+        bool done = (after - target).sqrMagnitude < 0.01f || (deltaTime > 0f && after == before);
         if (done) after = target;
         t.localPosition = after;
         var moved = after - before;

@@ -332,14 +332,17 @@ public class UIScrollView : Behaviour
             RestrictWithinBounds(true, canMoveHorizontally, canMoveVertically);
     }
 
-    /// <summary>A wheel turn over the content.</summary>
+    // A wheel turn glides: at the default factor of 0.25, one notch's glide is about one wheel step.
+    const float WheelGlide = 3.5f;
+
+    /// <summary>A wheel turn over the content, in notches; <see cref="scrollWheelFactor"/> multiplies it.</summary>
     public void Scroll(float delta)
     {
         if (!isActiveAndEnabled || scrollWheelFactor == 0f) return;
         DisableSpring();
         mShouldMove |= shouldMove;
         if (MathF.Sign(mScroll) != MathF.Sign(delta)) mScroll = 0f;
-        mScroll += delta * scrollWheelFactor;
+        mScroll += delta * scrollWheelFactor * Input.wheelStep * WheelGlide;
     }
 
     protected override void OnLateFrame()

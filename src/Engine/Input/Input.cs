@@ -13,7 +13,16 @@ public static class Input
 
     public static Vector2 mousePosition => s_now.mousePosition;
 
+    /// <summary>Wheel turns of this frame, in notches.</summary>
     public static Vector2 mouseScrollDelta => s_now.scrollDelta;
+
+    /// <summary>
+    /// Units a scroll view moves for one notch of the wheel before its own sensitivity: a usual step
+    /// of about half a row, so a few notches move a list by rows rather than by pixels.
+    /// </summary>
+    public static float wheelStep { get; set; } = DefaultWheelStep;
+
+    public const float DefaultWheelStep = 20f;
 
     /// <summary>Text typed during this frame.</summary>
     public static string inputString { get; private set; } = "";
@@ -55,8 +64,43 @@ public static class Input
         s_now.scrollDelta = default;
         s_now.typed.Clear();
         platform.BeginFrame(deltaTime, s_now);
+        TakeButtonEdges();
         inputString = s_now.typed.ToString();
         UpdateTouch();
+    }
+
+    // Presses and releases the platform saw one by one and that wait for their frame.
+    static readonly List<(int button, bool down)> s_edges = new();
+
+    /// <summary>
+    /// A button with edges waiting moves by one of them per frame, so that a press and a release that
+    /// both landed between two frames reach every reader of the frame's input in two frames, in order.
+    /// A button without edges keeps the state the platform reported.
+    /// </summary>
+    static void TakeButtonEdges()
+    {
+        s_edges.AddRange(s_now.buttonEdges);
+        s_now.buttonEdges.Clear();
+        if (s_edges.Count == 0) return;
+        for (int b = 0; b < InputState.MouseButtons; b++)
+        {
+            bool held = s_before.IsButtonHeld(b), any = false;
+            for (int i = 0; i < s_edges.Count;)
+            {
+                var (button, down) = s_edges[i];
+                if (button != b)
+                {
+                    i++;
+                    continue;
+                }
+                any = true;
+                s_edges.RemoveAt(i);
+                if (down == held) continue; // changes nothing
+                held = down;
+                break;
+            }
+            if (any) s_now.SetButton(b, held);
+        }
     }
 
     static void UpdateTouch()
@@ -92,6 +136,8 @@ public static class Input
         s_before.Clear();
         s_touch = default;
         s_touchActive = false;
+        s_edges.Clear();
+        wheelStep = DefaultWheelStep;
         inputString = "";
     }
 }

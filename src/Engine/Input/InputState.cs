@@ -27,6 +27,17 @@ public sealed class InputState
 
     public bool IsButtonHeld(int button) => (uint)button < MouseButtons && _buttons[button];
 
+    /// <summary>
+    /// Presses (true) and releases (false) in the order they happened since the last frame, for a
+    /// platform that sees them one by one: a press and its release between two frames both count.
+    /// </summary>
+    public readonly List<(int button, bool down)> buttonEdges = new();
+
+    public void QueueButton(int button, bool down)
+    {
+        if ((uint)button < MouseButtons) buttonEdges.Add((button, down));
+    }
+
     public void SetButton(int button, bool held)
     {
         if ((uint)button < MouseButtons) _buttons[button] = held;
@@ -48,5 +59,6 @@ public sealed class InputState
         mousePosition = default;
         scrollDelta = default;
         typed.Clear();
+        buttonEdges.Clear();
     }
 }

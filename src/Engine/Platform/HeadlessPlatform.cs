@@ -37,6 +37,15 @@ public sealed class HeadlessPlatform : IPlatform
     // Input the test drives; held keys and buttons persist, scroll and text last one frame.
     public Vector2 mousePosition { get => _input.mousePosition; set => _input.mousePosition = value; }
     public void SetMouseButton(int button, bool held) => _input.SetButton(button, held);
+
+    /// <summary>A press (true) or release (false) as a windowed platform reports it; several may land in one frame.</summary>
+    public void QueueMouseButton(int button, bool down)
+    {
+        _input.SetButton(button, down);
+        _pendingEdges.Add((button, down));
+    }
+
+    readonly List<(int button, bool down)> _pendingEdges = new();
     public void SetKey(KeyCode key, bool held) => _input.SetKey(key, held);
     public void Scroll(Vector2 delta) => _input.scrollDelta += delta;
     public void Type(string text) => _input.typed.Append(text);
@@ -46,6 +55,8 @@ public sealed class HeadlessPlatform : IPlatform
         frames++;
         if (advanceClockWithSteps && deltaTime > 0f) realTime += deltaTime;
         _input.CopyTo(input);
+        foreach (var (b, down) in _pendingEdges) input.QueueButton(b, down);
+        _pendingEdges.Clear();
         _input.scrollDelta = default;
         _input.typed.Clear();
     }

@@ -164,6 +164,32 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(Vector2.zero, Input.mouseScrollDelta);
     }
 
+    public static TheoryData<string, string> QuickEdges => new()
+    {
+        // presses (+) and releases (-) of the left button landing between frames, frame by frame;
+        // what each frame shows: D down, U up, H held, . nothing
+        { "+- | | ", "D U ." },
+        { "+ | -+ | | ", "D U D H" },
+        { "+-+- | | | | ", "D U D U ." },
+        { "++ | -- | ", "D U ." },
+        { "- | +- | | ", ". D U ." },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickEdges))]
+    public void Presses_and_releases_between_two_frames_each_get_a_frame_in_order(string edges, string seen)
+    {
+        var p = Recorder.Fresh();
+        var shown = new List<string>();
+        foreach (var frame in edges.Split('|').Select(f => f.Trim()))
+        {
+            foreach (char c in frame) p.QueueMouseButton(0, c == '+');
+            Engine.Step(0.1f);
+            shown.Add(Input.GetMouseButtonDown(0) ? "D" : Input.GetMouseButtonUp(0) ? "U" : Input.GetMouseButton(0) ? "H" : ".");
+        }
+        Assert.Equal(seen, string.Join(" ", shown.Take(seen.Split(' ').Length)));
+    }
+
     [Fact]
     public void MouseIsOneTouchWithPhasesAndKeysHaveEdges()
     {

@@ -61,4 +61,40 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
         Assert.Equal(edge % 2 == 0 ? 0.9f : 0.15f, last.color.r, 2);
         player.NoErrorSince(mark, "swiping");
     }
+
+    [Theory]
+    // where the pointer goes on the list: between two entries, or beside them inside the clip
+    [InlineData("gap")]
+    [InlineData("margin")]
+    public void The_toolkit_list_drags_and_wheels_from_anywhere_in_its_clip(string where)
+    {
+        StartUntilReady(screen: "ui_toolkit_views");
+        player.Until(() => Shown().Length > 0, "the toolkit list's entries");
+        player.Frames(30);
+        var view = DemoPlayer.Find("ToolkitViews/List").GetComponent<UIScrollView>()!;
+        var clip = DemoPlayer.ScreenRect(view.sceneObject);
+        var a = DemoPlayer.ScreenPoint(Grid.GetItem(2)!);
+        var b = DemoPlayer.ScreenPoint(Grid.GetItem(3)!);
+        var at = where == "gap" ? (a + b) / 2f : new Vector2(clip.xMax - 2f, b.y);
+        Assert.False(DemoPlayer.ToolkitHitAt(at) is { } hit && hit.transform.IsChildOf(Grid.transform), "the point is on an entry");
+
+        float before = view.transform.localPosition.y;
+        player.Press(at);
+        for (int i = 1; i <= 30; i++) player.MoveTo(at + new Vector2(0, 4 * i));
+        player.Release();
+        player.Frames(60);
+        float dragged = view.transform.localPosition.y - before;
+        Assert.True(dragged > 40f, $"the list moved {dragged} under a drag of 120 pixels");
+
+        before = view.transform.localPosition.y;
+        player.MoveTo(at);
+        for (int i = 0; i < 5; i++)
+        {
+            platform.Scroll(new Vector2(0, -1));
+            player.Frames(1);
+        }
+        player.Frames(60);
+        float wheeled = view.transform.localPosition.y - before;
+        Assert.True(wheeled >= 40f, $"the list moved {wheeled} for five wheel notches");
+    }
 }

@@ -200,7 +200,9 @@ public class WrapWindowTests : GridTestBase
         holder.onRequest = v => { v.realCount = 5; holder.onRequest = null; return true; };
         Frame(5f);
         Frames(5);
-        Assert.Equal(4, holder.requests);     // given 2 more at once, then told the data ends
+        // Given 2 more at once, then told the data ends; the data's growth moved the content while the
+        // window stepped, so the view is looked at again on arrival and the holder asked once more.
+        Assert.Equal(5, holder.requests);
         Assert.Equal(5, grid.viewEnd);
         Assert.Equal(ScrollRect.MovementType.Clamped, scroll.movementType);
     }

@@ -194,7 +194,7 @@ public partial class UIWrapGrid
     /// <summary>Chooses the window the view needs now and culls the items outside the view.</summary>
     void Wrap()
     {
-        if (mWin.itemCount <= 0 || mNeedReset || mWin.viewEnd != mWin.target) return;
+        if (mWin.itemCount <= 0 || mNeedReset || !mWin.CanRetarget()) return;
         if (mWin.realCount < mWin.viewEnd)
         {
             mWin.target = mWin.realCount;
@@ -208,7 +208,8 @@ public partial class UIWrapGrid
         if (!mCullItem) return;
         for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
         {
-            if (RingItem(i) is not { } item) continue;
+            // An item not yet filled for its index keeps where it stands.
+            if (RingItem(i) is not { } item || !mWin.Shows(i)) continue;
             UIWrapItemTween.Active(item, i < mWin.realCount && IsVisible(GetItemPosition(i)), false);
         }
     }

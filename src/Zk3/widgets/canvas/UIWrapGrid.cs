@@ -199,46 +199,29 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
         }
 
         if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
-        StepItems();
+        StepWindow();
     }
 
-    void StepItems()
+    protected override void RetargetWindow() => Wrap();
+
+    protected override bool ContinuesAfterItem() => mWin.ContinuesAfterItem(addItemPerFrame);
+
+    protected override void OnWaitForMore()
     {
-        while (true)
+        if (mScroll != null && mScroll.movementType != ScrollRect.MovementType.Unrestricted)
         {
-            var pick = mWin.Pick(out int a);
-            switch (pick)
-            {
-                case WrapPick.Skip:
-                    continue;
-                case WrapPick.Reached:
-                    RestoreMovementType();
-                    return;
-                case WrapPick.Done:
-                    return;
-                case WrapPick.AskMore:
-                    bool more = HolderSet && mHolder!.OnWrapViewRequestCount(this);
-                    pick = mWin.AfterAsk(more, out a);
-                    if (pick == WrapPick.WaitMore)
-                    {
-                        mWin.Wait(Now, requestTimeOut);
-                        if (mScroll != null && mScroll.movementType != ScrollRect.MovementType.Unrestricted)
-                        {
-                            mScrollMovementType = mScroll.movementType;
-                            mScroll.movementType = ScrollRect.MovementType.Unrestricted;
-                        }
-                        return;
-                    }
-                    if (pick != WrapPick.Item) return;
-                    if (mNeedUpdateBounds) UpdateBounds();
-                    break;
-            }
-            if (!ShowItem(a)) return;
-            if (!mWin.ContinuesAfterItem(addItemPerFrame)) return;
+            mScrollMovementType = mScroll.movementType;
+            mScroll.movementType = ScrollRect.MovementType.Unrestricted;
         }
     }
 
-    void RestoreMovementType()
+    protected override void OnDataGrew()
+    {
+        if (mNeedUpdateBounds) UpdateBounds();
+    }
+
+    /// <summary>The window is complete: a movement type saved while waiting for data goes back.</summary>
+    protected override void OnWindowComplete()
     {
         if (mScrollMovementType == ScrollRect.MovementType.Unrestricted) return;
         if (mScroll != null && mScroll.movementType == ScrollRect.MovementType.Unrestricted) mScroll.movementType = mScrollMovementType;
@@ -246,7 +229,7 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
     }
 
     /// <summary>Fills, places and shows the item of data index <paramref name="a"/>; false ends the frame's work.</summary>
-    bool ShowItem(int a)
+    protected override bool ShowWindowItem(int a)
     {
         var item = SlotItem(a, mContent, "UIWrapGrid");
         if (item == null)

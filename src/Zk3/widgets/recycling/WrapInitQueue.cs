@@ -82,6 +82,21 @@ public sealed class WrapInitQueue
         }
     }
 
+    /// <summary>
+    /// The data from <paramref name="index"/> on moved by <paramref name="by"/>: queued entries follow
+    /// it, and entries below <paramref name="goneEnd"/> (data that went) are cancelled.
+    /// </summary>
+    public void Shift(int index, int by, int goneEnd)
+    {
+        if (mItems == null) return;
+        for (int i = mStart; i < mEnd; i++)
+        {
+            ref int e = ref mItems[i % mItems.Length];
+            if (e < index) continue;
+            e = e < goneEnd ? -1 : e + by;
+        }
+    }
+
     /// <summary>The queued entries from head to end, cancelled ones included.</summary>
     public int[] ToArray()
     {

@@ -191,6 +191,43 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
 
     void IWrapWindowHost.OnDataCountChanged() => OnDataCountChanged();
 
+    void IWrapWindowHost.Retarget() => RetargetWindow();
+
+    bool IWrapWindowHost.ShowItem(int index) => ShowWindowItem(index);
+
+    bool IWrapWindowHost.ContinuesAfterItem() => ContinuesAfterItem();
+
+    bool IWrapWindowHost.RequestMore() => HolderSet && mHolder!.OnWrapViewRequestCount(this);
+
+    float IWrapWindowHost.requestTimeOut => requestTimeOut;
+
+    void IWrapWindowHost.OnWaitForMore() => OnWaitForMore();
+
+    void IWrapWindowHost.OnDataGrew() => OnDataGrew();
+
+    void IWrapWindowHost.OnWindowComplete() => OnWindowComplete();
+
+    /// <summary>The frame's item work through the shared loop of the window.</summary>
+    protected void StepWindow() => mWin.Step(Now);
+
+    /// <summary>Works out the target from the view (a view on the shared loop says how).</summary>
+    protected virtual void RetargetWindow() { }
+
+    /// <summary>Fills, places and shows the item of data index <paramref name="index"/>; false ends the frame's item work.</summary>
+    protected virtual bool ShowWindowItem(int index) => false;
+
+    /// <summary>The view's pacing: whether another item follows in this frame.</summary>
+    protected virtual bool ContinuesAfterItem() => false;
+
+    /// <summary>The wait for promised data began.</summary>
+    protected virtual void OnWaitForMore() { }
+
+    /// <summary>The holder raised the data count at once.</summary>
+    protected virtual void OnDataGrew() { }
+
+    /// <summary>The window stands at its target with nothing queued.</summary>
+    protected virtual void OnWindowComplete() { }
+
     /// <summary>Hides an item of the window (fading when asked and animating smoothly).</summary>
     protected abstract void HideWindowItem(SceneObject item, bool mayFade);
 

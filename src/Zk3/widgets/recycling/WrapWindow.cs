@@ -14,8 +14,13 @@ public sealed class WrapWindow
 
     readonly IWrapWindowHost mHost;
     SceneObject?[]? mItems;
+    // The data index each ring slot's item was last filled with (-1 none): a window index whose slot
+    // shows another is filled again before the window counts as complete.
+    int[] mShows = Array.Empty<int>();
+    int[] mShowScratch = Array.Empty<int>();
     SceneObject?[] mScratch = Array.Empty<SceneObject?>();
     readonly WrapInitQueue mQueue = new();
+    bool mRetarget;
 
     /// <summary>Real time until which item work pauses; 0 = none.</summary>
     public float waitUntil;
@@ -37,6 +42,9 @@ public sealed class WrapWindow
     public bool InWindow(int i) => i >= 0 && i >= viewEnd - itemCount && i < viewEnd && i < realCount;
 
     public int SlotOf(int index) => index % itemCount;
+
+    /// <summary>Whether the item of window index <paramref name="index"/> was filled for that index.</summary>
+    public bool Shows(int index) => itemCount > 0 && index >= 0 && mShows.Length > 0 && mShows[SlotOf(index)] == index;
 
     public SceneObject? GetItem(int index)
     {
@@ -80,6 +88,7 @@ public sealed class WrapWindow
     public void Restart(int count, int cacheSize)
     {
         viewEnd = target = 0;
+        mRetarget = false;
         itemCount = Math.Max(0, count);
         int l = RingLength(itemCount, cacheSize);
         mQueue.Clear(l);
@@ -91,6 +100,12 @@ public sealed class WrapWindow
             Array.Resize(ref mItems, 2 * l);
         }
         if (mScratch.Length < mItems.Length) mScratch = new SceneObject?[mItems.Length];
+        if (mShows.Length != mItems.Length)
+        {
+            mShows = new int[mItems.Length];
+            mShowScratch = new int[mItems.Length];
+        }
+        Array.Fill(mShows, -1);
     }
 
     /// <summary>Forgets everything: no ring, no queue, no window.</summary>
@@ -98,14 +113,17 @@ public sealed class WrapWindow
     {
         viewEnd = target = itemCount = realCount = 0;
         waitUntil = 0f;
+        mRetarget = false;
         mQueue.Drop();
         mItems = null;
+        Array.Fill(mShows, -1);
     }
 
     /// <summary>Clears every ring entry (the objects themselves are the caller's to destroy).</summary>
     public void ClearRing()
     {
         if (mItems != null) Array.Clear(mItems);
+        Array.Fill(mShows, -1);
     }
 
     public void SetSlot(int slot, SceneObject? item) => mItems![slot] = item;
@@ -113,10 +131,73 @@ public sealed class WrapWindow
     // The item loop.
 
     /// <summary>
+    /// Whether the view may work its target out now. While the window still steps toward the last
+    /// target a move of the view is kept instead, and the loop looks again once the window arrives,
+    /// so that a scroll or snap made mid-step is never lost.
+    /// </summary>
+    public bool CanRetarget()
+    {
+        if (viewEnd != target)
+        {
+            mRetarget = true;
+            return false;
+        }
+        mRetarget = false;
+        return true;
+    }
+
+    /// <summary>The target was set from outside the view's rule: it is worked out again once the window arrives.</summary>
+    public void LookAgain() => mRetarget = true;
+
+    /// <summary>
+    /// The frame's item work, shared by every grid: queued re-initialisations first, then the window's
+    /// steps toward its target, asking the holder for more data at the end of the data, paced by the view.
+    /// </summary>
+    public void Step(float now)
+    {
+        while (true)
+        {
+            var pick = Pick(out int a);
+            switch (pick)
+            {
+                case WrapPick.Skip:
+                    continue;
+                case WrapPick.Reached:
+                    if (mRetarget)
+                    {
+                        mRetarget = false;
+                        mHost.Retarget();
+                        if (viewEnd != target) continue;
+                    }
+                    if (QueueUnfilled()) continue;
+                    mHost.OnWindowComplete();
+                    return;
+                case WrapPick.Done:
+                    return;
+                case WrapPick.AskMore:
+                    pick = AfterAsk(mHost.RequestMore(), out a);
+                    if (pick == WrapPick.WaitMore)
+                    {
+                        Wait(now, mHost.requestTimeOut);
+                        mHost.OnWaitForMore();
+                        return;
+                    }
+                    if (pick != WrapPick.Item) return;
+                    mHost.OnDataGrew();
+                    break;
+            }
+            // Counted as filled once tried: a refused re-initialisation is not tried again.
+            mShows[SlotOf(a)] = a;
+            if (!mHost.ShowItem(a)) return;
+            if (!mHost.ContinuesAfterItem()) return;
+        }
+    }
+
+    /// <summary>
     /// Picks the data index of the next pass: the head of the queue, else the next step of the
     /// window toward its target (jumping when the gap exceeds the ring).
     /// </summary>
-    public WrapPick Pick(out int a)
+    internal WrapPick Pick(out int a)
     {
         a = -1;
         if (mQueue.TryTake(out int q))
@@ -141,7 +222,12 @@ public sealed class WrapWindow
             a = viewEnd;
             return WrapPick.Item;
         }
-        if (viewEnd - target > itemCount) viewEnd = Math.Max(target + itemCount, itemCount + 1);
+        // Moving back. A window never ends before a full ring (or the data), so a target below that
+        // (a view flung past the data's start) stands for the first full window; and a jump starts a
+        // ring's length behind the end it aims at, so that every index of the new window is refilled.
+        int least = Math.Min(itemCount, realCount);
+        if (target < least) target = least;
+        if (viewEnd - target > itemCount) viewEnd = target + itemCount;
         a = viewEnd - itemCount - 1;
         if (a < 0)
         {
@@ -152,8 +238,54 @@ public sealed class WrapWindow
         return WrapPick.Item;
     }
 
+    /// <summary>
+    /// Hides the window's items that show other data than their index's (a jump not yet filled in):
+    /// once the data moves under them, or they are moved to the cells of their indexes, they would
+    /// show stale entries there.
+    /// </summary>
+    void HideUnfilled()
+    {
+        if (mItems == null || itemCount <= 0) return;
+        for (int i = viewStart; i < viewEnd; i++)
+        {
+            int slot = SlotOf(i);
+            if (mShows[slot] == i) continue;
+            var item = mItems[slot];
+            if (item != null) mHost.HideItem(item, false);
+        }
+    }
+
+    /// <summary>
+    /// Queues the window's indexes whose items show other data (left so by a jump that a data change
+    /// cut short); false when every index is filled.
+    /// </summary>
+    bool QueueUnfilled()
+    {
+        if (mItems == null || itemCount <= 0) return false;
+        bool any = false;
+        int end = Math.Min(viewEnd, realCount);
+        for (int i = viewStart; i < end; i++)
+        {
+            if (mShows[SlotOf(i)] == i) continue;
+            mQueue.Add(i);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>The data from <paramref name="index"/> on moved by <paramref name="by"/>; data removed before that is gone.</summary>
+    void ShiftShown(int index, int by, int goneEnd)
+    {
+        for (int s = 0; s < mShows.Length; s++)
+        {
+            int v = mShows[s];
+            if (v < index) continue;
+            mShows[s] = v < goneEnd ? -1 : v + by;
+        }
+    }
+
     /// <summary>Goes on after the holder answered whether more data comes.</summary>
-    public WrapPick AfterAsk(bool more, out int a)
+    WrapPick AfterAsk(bool more, out int a)
     {
         a = -1;
         if (more && realCount > viewEnd)
@@ -172,6 +304,7 @@ public sealed class WrapWindow
     /// </summary>
     public int Commit(int a)
     {
+        if (a >= 0 && itemCount > 0) mShows[SlotOf(a)] = a;
         if (a == viewEnd)
         {
             viewEnd = a + 1;
@@ -210,7 +343,12 @@ public sealed class WrapWindow
     {
         if (index < 0 || count <= 0 || index > realCount) return;
         realCount += count;
+        // The data moved under the view: what it needs is worked out again once the window stands still.
+        mRetarget = true;
         mHost.OnDataCountChanged();
+        HideUnfilled();
+        ShiftShown(index, count, index);
+        mQueue.Shift(index, count, index);
         if (itemCount <= 0 || index >= viewEnd || mItems == null) return;
         int ws = viewStart;
         int first = Math.Max(ws, index);
@@ -219,6 +357,7 @@ public sealed class WrapWindow
         if (k != 0) Rotate(first, d, k);
         if (index < ws) viewEnd += count;
         target = viewEnd;
+        HideUnfilled();
         mHost.RepositionAll(false);
         int end = index + count;
         for (int i = index; i < end; i++)
@@ -244,6 +383,8 @@ public sealed class WrapWindow
             if (count <= 0) return;
         }
         count = Math.Min(count, realCount - index);
+        HideUnfilled();
+        ShiftShown(index, -count, index + count);
         if (itemCount > 0 && index < viewEnd && mItems != null)
         {
             int ws = viewStart;
@@ -267,9 +408,13 @@ public sealed class WrapWindow
                 HideRange(first, viewEnd);
                 WaitAtLeast(now, 0.2f);
             }
+            mQueue.Shift(index, -count, index + count);
             viewEnd = target;
+            // The data moved under the view: what it needs is worked out again once the window stands still.
+            mRetarget = true;
             int newStart = viewStart;
             for (int i = Math.Min(ws, index) - 1; i >= newStart; i--) Enqueue(i);
+            HideUnfilled();
             mHost.RepositionAll(false);
         }
         realCount -= count;
@@ -290,8 +435,16 @@ public sealed class WrapWindow
     void Rotate(int first, int d, int k)
     {
         var ring = mItems!;
-        for (int i = 0; i < d; i++) mScratch[i] = ring[SlotOf(first + i)];
-        for (int i = 0; i < d; i++) ring[SlotOf(first + (i + k) % d)] = mScratch[i];
+        for (int i = 0; i < d; i++)
+        {
+            mScratch[i] = ring[SlotOf(first + i)];
+            mShowScratch[i] = mShows[SlotOf(first + i)];
+        }
+        for (int i = 0; i < d; i++)
+        {
+            ring[SlotOf(first + (i + k) % d)] = mScratch[i];
+            mShows[SlotOf(first + (i + k) % d)] = mShowScratch[i];
+        }
         Array.Clear(mScratch, 0, d);
     }
 

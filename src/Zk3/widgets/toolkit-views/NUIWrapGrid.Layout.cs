@@ -96,14 +96,7 @@ public partial class NUIWrapGrid
     /// <summary>Recomputes the window the view needs from the panel's view, and culls.</summary>
     public override void Wrap()
     {
-        if (panel == null || mWin.itemCount <= 0 || mNeedReset) return;
-        if (mWin.viewEnd != mWin.target)
-        {
-            // The view moved while the window was still moving: look again once it arrives.
-            mNeedWrap = true;
-            return;
-        }
-        mNeedWrap = false;
+        if (panel == null || mWin.itemCount <= 0 || mNeedReset || !mWin.CanRetarget()) return;
         if (mWin.realCount < mWin.viewEnd)
         {
             mWin.target = mWin.realCount;
@@ -116,7 +109,8 @@ public partial class NUIWrapGrid
         if (!mCullItem) return;
         for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
         {
-            if (RingItem(i) is not { } item) continue;
+            // An item not yet filled for its index keeps where it stands.
+            if (RingItem(i) is not { } item || !mWin.Shows(i)) continue;
             var pos = GetItemPosition(i);
             NUIWrapItemTween.Active(item, i < mWin.realCount && InView(pos, eMinV, eMaxV), false);
         }
@@ -214,8 +208,13 @@ public partial class NUIWrapGrid
         }
         else SpringPanel.Begin(p.sceneObject, pt.localPosition - deltaPanel, 9f);
 
+        // The window heads for the item at once (its end half a view past it), and works out what
+        // the view needs once it arrives there.
         int e = index + half;
-        if (e > mWin.viewEnd) mWin.target = e;
-        else if (e < mWin.viewEnd - mWin.itemCount) mWin.target = e + mWin.itemCount;
+        if (e > mWin.viewEnd || e < mWin.viewEnd - mWin.itemCount)
+        {
+            mWin.target = e;
+            mWin.LookAgain();
+        }
     }
 }

@@ -24,7 +24,6 @@ public partial class NUIWrapGrid : NUIWrapView
     Vector2 mOrgin;
     Vector4 mBaseClipRegion;
     bool mNeedCheckBounds;
-    bool mNeedWrap;
     UIWidget? mBoundWidget;
     readonly Action mOnAlign;
 
@@ -166,58 +165,42 @@ public partial class NUIWrapGrid : NUIWrapView
         if (mNeedReset) Reset();
         else if (mNeedCheckBounds) CheckBounds();
         if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
-        StepItems();
+        StepWindow();
     }
 
-    void StepItems()
+    protected override void RetargetWindow() => Wrap();
+
+    /// <summary>Above 0 a wait of that many seconds after each item; 0 one line per frame; below 0 no limit.</summary>
+    protected override bool ContinuesAfterItem()
     {
-        while (true)
+        if (addItemWaitTime > 0f)
         {
-            var pick = mWin.Pick(out int a);
-            switch (pick)
-            {
-                case WrapPick.Skip:
-                    continue;
-                case WrapPick.Reached:
-                    if (mNeedWrap)
-                    {
-                        Wrap();
-                        if (mWin.viewEnd != mWin.target) continue;
-                    }
-                    Constrain(true, mIsHorizontal);
-                    return;
-                case WrapPick.Done:
-                    return;
-                case WrapPick.AskMore:
-                    bool more = HolderSet && mHolder!.OnWrapViewRequestCount(this);
-                    pick = mWin.AfterAsk(more, out a);
-                    if (pick == WrapPick.WaitMore)
-                    {
-                        mNeedConstraint = true;
-                        mWin.Wait(Now, requestTimeOut);
-                        var sv = scrollView;
-                        if (sv != null && sv.restrictWithinPanel)
-                        {
-                            sv.restrictWithinPanel = false;
-                            sv.DisableSpring();
-                        }
-                        return;
-                    }
-                    if (pick != WrapPick.Item) return;
-                    if (mNeedCheckBounds) CheckBounds();
-                    break;
-            }
-            if (!ShowItem(a)) return;
-            if (addItemWaitTime > 0f)
-            {
-                mWin.Wait(Now, addItemWaitTime);
-                return;
-            }
-            if (addItemWaitTime == 0f && mWin.viewEnd % N == 0) return;
+            mWin.Wait(Now, addItemWaitTime);
+            return false;
+        }
+        return addItemWaitTime < 0f || mWin.viewEnd % N != 0;
+    }
+
+    /// <summary>The scroll view moves freely while the promised data is awaited.</summary>
+    protected override void OnWaitForMore()
+    {
+        mNeedConstraint = true;
+        var sv = scrollView;
+        if (sv != null && sv.restrictWithinPanel)
+        {
+            sv.restrictWithinPanel = false;
+            sv.DisableSpring();
         }
     }
 
-    bool ShowItem(int a)
+    protected override void OnDataGrew()
+    {
+        if (mNeedCheckBounds) CheckBounds();
+    }
+
+    protected override void OnWindowComplete() => Constrain(true, mIsHorizontal);
+
+    protected override bool ShowWindowItem(int a)
     {
         var item = SlotItem(a, "UIWrapGrid");
         if (item == null)

@@ -157,6 +157,19 @@ public class NUIWrapTableTests : ToolkitListFixture
     }
 
     [Fact]
+    public void Data_inserted_and_removed_inside_the_window_leaves_the_other_items_shown()
+    {
+        Fill(100);
+        Frames(20);
+        int end = table.viewEnd;
+        table.Insert(2, 1);
+        table.Remove(4, 1);
+        Frames(20);
+        Assert.Equal(end, table.viewEnd);
+        Assert.All(table.items, p => Assert.True(p.Value!.activeSelf, $"item of index {p.Key} is hidden"));
+    }
+
+    [Fact]
     public void Lowering_the_count_below_the_window_removes_the_tail()
     {
         Fill(100);
