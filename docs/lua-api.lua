@@ -3998,7 +3998,7 @@ function UIScrollView:Press(pressed) end
 ---Follows the current touch while pressed.
 function UIScrollView:Drag() end
 
----A wheel turn over the content.
+---A wheel turn over the content, in notches; `scrollWheelFactor` multiplies it.
 ---@param delta number
 function UIScrollView:Scroll(delta) end
 
