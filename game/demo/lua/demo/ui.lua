@@ -79,15 +79,17 @@ function Ui.Words(key, ...)
   end))
 end
 
--- A toolkit label under parent at (x, y) of its local space, drawn over the widgets of depth below.
-function Ui.TkLabel(parent, name, x, y, str, size, color, depth)
+-- A toolkit label under parent at (x, y) of its local space, drawn over the widgets of depth below;
+-- with a width its lines wrap to it, without one it is as wide as its text.
+function Ui.TkLabel(parent, name, x, y, str, size, color, depth, width)
   local obj = SceneObject.New(name)
   obj.transform:SetParent(parent.transform, false)
   obj.transform.localPosition = Vector3.New(x, y, 0)
   local label = obj:AddCmp(UILabel)
   label.trueTypeFont = Ui.font
   label.fontSize = size or 16
-  label.overflowMethod = 2
+  label.overflowMethod = width and 3 or 2
+  if width then label.width = width end
   label.color = color or Color.New(1, 1, 1, 1)
   label.depth = depth or 10
   label.text = str

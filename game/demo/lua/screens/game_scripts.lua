@@ -4,7 +4,12 @@
 -- The shelf is a toolkit grid, so the items close up and come home to their cells. The items and
 -- their settings come from the template "ui_game_scripts"; the script makes the
 -- stamp a copying item and reports drags as they start and end.
+local Ui = require("demo/ui")
+local Words = require("demo/words")
 local GameScripts = {}
+
+-- What to do with each part, above it (window pixels from the bottom left, like the parts).
+GameScripts.LABELS = { { "ShelfLabel", 95, 50, "drag_items" }, { "SlotLabel", 185, 62, "drag_slot" }, { "ButtonLabel", 250, 50, "drag_button" } }
 
 function GameScripts.Show(parent)
   if SceneObject.Find("UIEvents") == nil then
@@ -13,6 +18,7 @@ function GameScripts.Show(parent)
   local screen = parent:AddChild(ObjectTemplate.Load("ui_game_scripts"))
   local stamp = SceneObject.Find("Stamp"):GetCmp(OurDrag)
   stamp.cloneOnDrag = true
+  for _, l in ipairs(GameScripts.LABELS) do Ui.TkLabel(screen, l[1], l[2], l[3], Words.Get(l[4]), 15, nil, 10) end
   local dragging = 0
   Frame.AddUpdate(function()
     local n = OurDrag.draggedItems.Count
