@@ -186,6 +186,17 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         NoErrorSinceLobby();
     }
 
+    // The framework's own time-out word is a fixed key; the game's English words give its text.
+    [Fact]
+    public void A_login_never_answered_is_told_in_the_game_s_english_words()
+    {
+        StartPackedDemo(r => r.gameServer!.IgnoreLogins());
+        Until(() => SceneObject.Find("Retry") is { activeInHierarchy: true }, "the start screen's retry");
+        string message = OnScreen("Message");
+        Assert.Contains("(1002: The game server did not answer in time)", message);
+        Assert.DoesNotContain(message, c => c is >= '\u3000' and <= '\u9fff');
+    }
+
     [Fact]
     public void A_kick_before_the_lobby_stands_ends_on_the_start_screen_s_message_and_its_retry_goes_on()
     {
