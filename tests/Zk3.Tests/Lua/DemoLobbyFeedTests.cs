@@ -47,8 +47,8 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     }
 
     // A press and release over the banner's retry: the lobby's canvas centre is the screen's, the
-    // feed sits at 360,0 from it, the banner at 80,-250 from the feed's centre and the button 55 below that.
-    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 440, platform.screenHeight / 2f - 305);
+    // feed sits at 265,0 from it, the banner at 80,-250 from the feed's centre and the button 55 below that.
+    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 345, platform.screenHeight / 2f - 305);
 
     int Count(LogType type, string start) => Lines(type).Count(l => l.StartsWith(start, StringComparison.Ordinal));
 
