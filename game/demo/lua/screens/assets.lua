@@ -12,14 +12,21 @@ M.ATLAS = {
   { "AtlasC", "tex_atlas_c", 380 },
 }
 
+-- Where the asset's record says it came from: the content server or the app's own resources.
+function M.Source(name)
+  local asset = AssetManager.GetAsset(name)
+  if asset == nil then return "?" end
+  return Words.Get(asset.isExternal and "assets_downloaded" or "assets_packaged")
+end
+
 function M.Show(parent)
   local screen = parent:AddChild(ObjectTemplate.Load("ui_assets"))
   local grey = Color.New(0.78, 0.82, 0.9, 1)
-  Ui.Label(screen, "LoadedName", 300, -190, 360, 26, Ui.Words("assets_loaded", "tex_demo"), 16)
+  Ui.Label(screen, "LoadedName", 300, -190, 360, 26, Ui.Words("assets_loaded", "tex_demo", M.Source("tex_demo")), 16)
   for _, a in ipairs(M.ATLAS) do
-    Ui.Label(screen, a[1] .. "Name", a[3], -28, 80, 22, Ui.Words("assets_atlas", a[2]), 13)
+    Ui.Label(screen, a[1] .. "Name", a[3], -36, 80, 36, a[2] .. "\n" .. M.Source(a[2]), 13)
   end
-  Ui.Label(screen, "AtlasNote", 300, -52, 520, 24, Ui.Words("assets_atlas_note", PackTexture.PackTextureSize), 15, grey)
+  Ui.Label(screen, "AtlasNote", 300, -68, 520, 24, Ui.Words("assets_atlas_note", PackTexture.PackTextureSize), 15, grey)
   ULog("demo: asset screen " .. tostring(screen) .. ", atlas packs of " .. PackTexture.PackTextureSize .. " pixels")
   M.screen = screen
   return screen
