@@ -20,6 +20,7 @@ public sealed class DemoGameServer : IDisposable
     public static readonly TimeSpan DefaultPushPeriod = TimeSpan.FromSeconds(5);
 
     static readonly string[] Rooms = { "Harbour", "Summit", "Orchard" };
+    const int Seats = 4;
     static readonly string[] News =
     {
         "The harbour opens at dawn",
@@ -132,18 +133,25 @@ public sealed class DemoGameServer : IDisposable
     {
         int online = s.Sessions.Count(x => x.IsLoggedIn);
         string[] rows;
-        int round;
+        int round, news;
+        int[] taken = new int[Rooms.Length];
         lock (_gate)
         {
             round = ++_round;
+            news = round % News.Length;
             rows = new string[2 + Rooms.Length];
             rows[0] = "Players online: " + online.ToString(CultureInfo.InvariantCulture);
             for (int i = 0; i < Rooms.Length; i++)
-                rows[1 + i] = $"{Rooms[i]}: {((round + 2 * i) % 5).ToString(CultureInfo.InvariantCulture)}/4 seats taken";
-            rows[^1] = "News: " + News[round % News.Length];
+            {
+                taken[i] = (round + 2 * i) % 5;
+                rows[1 + i] = $"{Rooms[i]}: {taken[i].ToString(CultureInfo.InvariantCulture)}/{Seats.ToString(CultureInfo.InvariantCulture)} seats taken";
+            }
+            rows[^1] = "News: " + News[news];
             lastLobby = (round, rows);
         }
-        return Payload(new { round, rows });
+        // The rows as English text, and the numbers behind them for a client that words them itself.
+        var rooms = Rooms.Select((name, i) => new { name, taken = taken[i], seats = Seats }).ToArray();
+        return Payload(new { round, rows, online, rooms, news, newsText = News[news] });
     }
 
     // A text payload under "dat", the form the scripts' connection unpacks.

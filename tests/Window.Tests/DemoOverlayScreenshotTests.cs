@@ -25,6 +25,7 @@ public sealed class DemoOverlayScreenshotTests
         Assert.True(Bright(840, 6, 60, 16) > 10, "no frame rate line");
         Assert.True(Bright(830, 26, 70, 16) > 10, "no clock line");
         Assert.True(Bright(840, 44, 60, 16) > 5, "no version line");
-        Assert.Equal(0, Bright(600, 6, 200, 60));
+        // Left of them, up to the end of the screen's heading: nothing.
+        Assert.Equal(0, Bright(760, 6, 70, 60));
     }
 }

@@ -11,8 +11,8 @@ public sealed class HostScreenshotTests
     /// <summary>
     /// The demo's main screen (template ui_main, downloaded from the loopback content server) in a
     /// 1280x720 window, its design size, whose canvas centre is (640, 360): a banner (0.16, 0.62, 0.78)
-    /// from (230, 520) to (590, 580) with the title in white, the downloaded 32x32 texture drawn at
-    /// (230, 160)-(390, 320), and the game server's reply in yellow around (740, 160).
+    /// from (135, 520) to (495, 580) with the title in white, the downloaded 32x32 texture drawn at
+    /// (135, 160)-(295, 320), and the game server's reply in yellow around (645, 160).
     /// </summary>
     [WindowFact]
     public void Run_shows_the_demo_main_screen_after_download_login_and_reply()
@@ -22,9 +22,9 @@ public sealed class HostScreenshotTests
         foreach (var line in new[] { "demo: downloaded ", "demo: logged in", "demo: reply Hello Orix", "demo: main screen open", "run: the game is ready" })
             Assert.Contains(line, output);
 
-        var banner = shot.PixelYUp(250, 530);
-        Assert.True(Near(banner, 41, 158, 199), $"banner colour at (250,530): {banner}");
-        Assert.True(Count(shot, 340, 530, 250, 50, c => c.r > 200 && c.g > 200 && c.b > 200) > 30, "no white title on the banner");
+        var banner = shot.PixelYUp(155, 530);
+        Assert.True(Near(banner, 41, 158, 199), $"banner colour at (155,530): {banner}");
+        Assert.True(Count(shot, 245, 530, 250, 50, c => c.r > 200 && c.g > 200 && c.b > 200) > 30, "no white title on the banner");
 
         // The picture is the downloaded texture, scaled five times: compare texel centres with the PNG's pixels.
         var png = new Texture2D(2, 2, TextureFormat.RGBA32, false);
@@ -32,13 +32,13 @@ public sealed class HostScreenshotTests
         foreach (var (tx, ty) in new[] { (2, 2), (12, 20), (29, 29) })
         {
             var want = png.GetPixel32(tx, ty);
-            var got = shot.PixelYUp(230 + tx * 5 + 2, 160 + ty * 5 + 2);
+            var got = shot.PixelYUp(135 + tx * 5 + 2, 160 + ty * 5 + 2);
             Assert.True(Near(got, want.r, want.g, want.b, 24), $"texel ({tx},{ty}) {want} drawn as {got}");
         }
 
-        Assert.True(Count(shot, 590, 145, 300, 30, c => c.r > 180 && c.g > 160 && c.b < 140) > 30, "no yellow reply line");
+        Assert.True(Count(shot, 495, 145, 300, 30, c => c.r > 180 && c.g > 160 && c.b < 140) > 30, "no yellow reply line");
         // Where the second column of screen buttons has no sixth button: nothing.
-        Assert.Equal(0, Count(shot, 590, 252, 160, 36, c => c.r + c.g + c.b > 60));
+        Assert.Equal(0, Count(shot, 495, 252, 160, 36, c => c.r + c.g + c.b > 60));
     }
 
     // Without a sound device the run says so once and the sound library says nothing.
@@ -54,19 +54,19 @@ public sealed class HostScreenshotTests
 
     /// <summary>
     /// The lobby's screen buttons (the same 1280x720 frame): 160x36 boxes (0.22, 0.32, 0.5) in two
-    /// columns, 44 pixels apart, the first (World) from (420, 472) to (580, 508), the second column
-    /// from x 590; the eleven demo screens fill six rows and five.
+    /// columns, 44 pixels apart, the first (World) from (325, 472) to (485, 508), the second column
+    /// from x 495; the eleven demo screens fill six rows and five.
     /// </summary>
     [WindowTheory]
-    [InlineData(426, 502, true)]    // World, the first button: its top left corner
-    [InlineData(574, 476, true)]    // and its bottom right
-    [InlineData(426, 260, true)]    // the sixth button of the first column (y 252..288)
-    [InlineData(596, 502, true)]    // the first of the second column
-    [InlineData(744, 300, true)]    // the fifth and last of the second column (y 296..332)
-    [InlineData(490, 468, false)]   // between the first two rows
-    [InlineData(585, 490, false)]   // between the columns
-    [InlineData(670, 270, false)]   // no sixth button in the second column
-    [InlineData(426, 240, false)]   // below the first column
+    [InlineData(331, 502, true)]    // World, the first button: its top left corner
+    [InlineData(479, 476, true)]    // and its bottom right
+    [InlineData(331, 260, true)]    // the sixth button of the first column (y 252..288)
+    [InlineData(501, 502, true)]    // the first of the second column
+    [InlineData(649, 300, true)]    // the fifth and last of the second column (y 296..332)
+    [InlineData(395, 468, false)]   // between the first two rows
+    [InlineData(490, 490, false)]   // between the columns
+    [InlineData(575, 270, false)]   // no sixth button in the second column
+    [InlineData(331, 240, false)]   // below the first column
     public void The_lobby_shows_its_screen_buttons_at_known_pixels(int x, int y, bool button)
     {
         var c = HostRun.Screenshot(2, "1280x720").PixelYUp(x, y);
@@ -78,8 +78,8 @@ public sealed class HostScreenshotTests
     public void The_lobby_buttons_carry_white_captions()
     {
         var shot = HostRun.Screenshot(2, "1280x720");
-        Assert.True(Count(shot, 440, 478, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the first button");
-        Assert.True(Count(shot, 610, 302, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the last button");
+        Assert.True(Count(shot, 345, 478, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the first button");
+        Assert.True(Count(shot, 515, 302, 120, 24, c => c.r > 200 && c.g > 200 && c.b > 200) > 15, "no caption on the last button");
     }
 
     static int Count(ScreenImage shot, int x0, int y0, int w, int h, Func<Color32, bool> test)

@@ -4,7 +4,7 @@ namespace Orix.Window.Tests;
 
 /// <summary>
 /// The lobby's feed (demo/feed.lua) in the host's own frame: its title line on top of the lobby's
-/// area "Feed" (480x480 centred 360 pixels right of the screen's centre).
+/// area "Feed" (480x480 centred 265 pixels right of the screen's centre).
 /// </summary>
 public sealed class LobbyFeedHostScreenshotTests
 {
@@ -23,7 +23,7 @@ public sealed class LobbyFeedHostScreenshotTests
             return n;
         }
         // The title's light blue letters, 205 above the feed's centre.
-        int title = Count(900, 140, 200, 30, c => c.b > 200 && c.g > 170 && c.r is > 90 and < 190);
+        int title = Count(805, 140, 200, 30, c => c.b > 200 && c.g > 170 && c.r is > 90 and < 190);
         Assert.True(title > 40, $"only {title} title pixels");
     }
 }

@@ -16,11 +16,11 @@ public sealed class LobbyScalingHostScreenshotTests
 
     static (float x0, float y0, float x1, float y1, bool corner) Where(Part part) => part switch
     {
-        Part.Banner => (-410, 160, -50, 220, false),
-        Part.FirstButton => (-220, 112, -60, 148, false),
-        Part.Picture => (-410, -200, -250, -40, false),
+        Part.Banner => (-505, 160, -145, 220, false),
+        Part.FirstButton => (-315, 112, -155, 148, false),
+        Part.Picture => (-505, -200, -345, -40, false),
         Part.LanguageSwitch => (-150, -64, -10, -16, true),
-        _ => (240, 190, 480, 220, false),
+        _ => (145, 190, 385, 220, false),
     };
 
     static bool Is(Part part, Color32 c) => part switch

@@ -15,9 +15,9 @@ public sealed class MainWindowHostScreenshotTests
     [WindowTheory]
     [InlineData(230, 50, 38, 51, 89)]       // the window's back
     [InlineData(490, 210, 38, 51, 89)]
-    [InlineData(290, 180, 51, 178, 76)]     // the green button
-    [InlineData(430, 180, 229, 191, 51)]    // the yellow button
-    [InlineData(360, 90, 51, 153, 166)]     // the page's strip
+    [InlineData(245, 195, 51, 178, 76)]     // the green button, clear of its caption
+    [InlineData(480, 195, 229, 191, 51)]    // the yellow button
+    [InlineData(250, 72, 51, 153, 166)]     // the page's strip
     [InlineData(600, 130, 242, 229, 153)]   // the popup
     [InlineData(690, 60, 0, 0, 0)]          // nothing below the popup
     public void The_main_window_shows_its_buttons_page_and_popup(int x, int y, int r, int g, int b)

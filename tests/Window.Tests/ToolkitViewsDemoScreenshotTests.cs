@@ -15,12 +15,12 @@ public sealed class ToolkitViewsDemoScreenshotTests
     static ScreenImage Shot() => HostRun.Screenshot(30, "900x480", "ui_toolkit_views");
 
     [WindowTheory]
-    [InlineData(470, 340, 230, 38, 38)]   // entry 2
-    [InlineData(470, 300, 38, 89, 230)]   // entry 3, at the view's centre
-    [InlineData(470, 260, 230, 38, 38)]   // entry 4
+    [InlineData(430, 340, 230, 38, 38)]   // entry 2, left of its number
+    [InlineData(430, 300, 38, 89, 230)]   // entry 3, at the view's centre
+    [InlineData(430, 260, 230, 38, 38)]   // entry 4
     [InlineData(470, 320, 0, 0, 0)]       // the gap between entries 2 and 3
     [InlineData(470, 376, 0, 0, 0)]       // above the clip: entry 1 is cut there
-    [InlineData(580, 300, 38, 89, 230)]   // the carousel's front face
+    [InlineData(568, 288, 38, 89, 230)]   // the carousel's front face, beside its number
     [InlineData(535, 300, 38, 204, 77)]   // the face on its left
     [InlineData(625, 300, 242, 217, 38)]  // the face on its right
     public void The_list_and_the_carousel_show_their_scripted_entries(int x, int y, byte r, byte g, byte b)

@@ -4,9 +4,10 @@ using Orix.Engine.Raylib;
 namespace Orix.Window.Tests;
 
 /// <summary>
-/// The demo game's world screen (screens/world.lua, template world_demo) in the host's own frame: a
-/// yellow plate drawn by a mesh renderer from (480, 380) to (720, 460), and the checkered badge of a
-/// sprite renderer over its right end, bobbed up by its animator (by at most a few pixels at frame 2).
+/// The demo game's world screen (screens/world.lua, template world_demo) in the host's own frame, its
+/// camera on the plate's middle (world 600, 410) at the window's centre (450, 240): a yellow plate
+/// drawn by a mesh renderer from (330, 210) to (570, 290), and the checkered badge of a sprite
+/// renderer over its right end, bobbed up by its animator (by at most a few pixels at frame 2).
 /// </summary>
 public sealed class WorldHostScreenshotTests
 {
@@ -15,12 +16,12 @@ public sealed class WorldHostScreenshotTests
     {
         var shot = HostRun.Screenshot(2, "900x480", "screens/world");
         static bool Yellow(Color32 c) => c.r > 240 && c.g is > 190 and < 220 && c.b < 30;
-        foreach (var (x, y) in new[] { (490, 390), (600, 420), (660, 450) })
+        foreach (var (x, y) in new[] { (340, 220), (450, 250), (510, 280) })
             Assert.True(Yellow(shot.PixelYUp(x, y)), $"({x},{y}) is not the plate: {shot.PixelYUp(x, y)}");
-        var badge = shot.PixelYUp(700, 410);
-        Assert.True(!Yellow(badge) && badge.r + badge.g + badge.b > 200, $"the badge does not cover the plate at (700,410): {badge}");
-        var right = shot.PixelYUp(760, 410);
-        Assert.True(right.r + right.g + right.b < 30, $"(760,410) should be empty: {right}");
+        var badge = shot.PixelYUp(550, 240);
+        Assert.True(!Yellow(badge) && badge.r + badge.g + badge.b > 200, $"the badge does not cover the plate at (550,240): {badge}");
+        var right = shot.PixelYUp(610, 240);
+        Assert.True(right.r + right.g + right.b < 30, $"(610,240) should be empty: {right}");
     }
 
     /// <summary>Over an open screen, its Back button (0.85, 0.55, 0.15) at the top left: 120x40 from (10, 432).</summary>

@@ -38,6 +38,18 @@ public sealed class DemoEntryTests : PackedDemoTestBase
         Assert.Empty(Exceptions());
     }
 
+    // The splash fills the window: drawn from frames of the design size it is sharp in a window of
+    // that size rather than a blocky upscale.
+    [Fact]
+    public void The_splash_video_has_the_design_size()
+    {
+        Assert.True(FfmpegVideoDecoder.available, "ffmpeg is needed (./orix installs it)");
+        var design = GameConfig.Load(Path.Combine(DemoGame.Folder(), GameConfig.FileName)).design;
+        using var video = FfmpegVideoDecoder.Open(Path.Combine(DemoGame.Folder(), "stream", "splash.mp4"), out string error);
+        Assert.True(video != null, error);
+        Assert.Equal((design.width, design.height), (video!.width, video.height));
+    }
+
     static (int w, int h) ReadPngSize(string file)
     {
         var b = File.ReadAllBytes(file);

@@ -47,8 +47,8 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     }
 
     // A press and release over the banner's retry: the lobby's canvas centre is the screen's, the
-    // feed sits at 360,0 from it, the banner 150 below the feed's centre and the button 40 below that.
-    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 360, platform.screenHeight / 2f - 190);
+    // feed sits at 265,0 from it, the banner at 80,-250 from the feed's centre and the button 55 below that.
+    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 345, platform.screenHeight / 2f - 305);
 
     int Count(LogType type, string start) => Lines(type).Count(l => l.StartsWith(start, StringComparison.Ordinal));
 
@@ -184,6 +184,17 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Until(() => !OfflineShown && ShowsUpdate(2), "the lobby back online", maxFrames: 400);
         Assert.Equal(2, run.gameServer.LoginCount);
         NoErrorSinceLobby();
+    }
+
+    // The framework's own time-out word is a fixed key; the game's English words give its text.
+    [Fact]
+    public void A_login_never_answered_is_told_in_the_game_s_english_words()
+    {
+        StartPackedDemo(r => r.gameServer!.IgnoreLogins());
+        Until(() => SceneObject.Find("Retry") is { activeInHierarchy: true }, "the start screen's retry");
+        string message = OnScreen("Message");
+        Assert.Contains("(1002: The game server did not answer in time)", message);
+        Assert.DoesNotContain(message, c => c is >= '\u3000' and <= '\u9fff');
     }
 
     [Fact]

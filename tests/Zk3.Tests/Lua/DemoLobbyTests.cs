@@ -7,7 +7,7 @@ namespace Pelnor.Zk3.Tests.Lua;
 /// <summary>The demo's lobby: one button per registered screen; a screen opens alone and its Back button brings the lobby back.</summary>
 public sealed partial class DemoLobbyTests : PackedDemoTestBase
 {
-    [GeneratedRegex("""^Screens\.Add(?:Template)?\("([^"]+)", "([^"]+)"\)""", RegexOptions.Multiline)]
+    [GeneratedRegex("""^Screens\.Add(?:Template)?\("([^"]+)", "([^"]+)"(?:, "[^"]+")?\)""", RegexOptions.Multiline)]
     private static partial Regex ScreenLine();
 
     static (string Name, string Caption)[] EntryScreens() =>

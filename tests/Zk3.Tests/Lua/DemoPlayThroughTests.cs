@@ -24,21 +24,51 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         finally { Server.Clock = SystemClock.Instance; }
     }
 
-    /// <summary>What each screen shows once open: an object by path, and a line its script logs.</summary>
-    static readonly Dictionary<string, (string? shows, string logs)> Screens = new()
+    /// <summary>What each screen shows once open: an object by path, a line its script logs, and its parts' labels (object path, text).</summary>
+    static readonly Dictionary<string, (string? shows, string logs, (string path, string text)[] labels)> Screens = new()
     {
-        ["screens/world"] = ("WorldDemo/Plate", "demo: world screen with "),
-        ["screens/audio"] = ("DemoAudio", "demo: music, click sound and overlay ready"),
-        ["screens/assets"] = ("AssetScreen/Loaded", "demo: asset screen "),
-        ["ui_effects"] = ("EffectsScreen/FxChart", "demo: screen ui_effects open"),
-        ["screens/luamods"] = (null, "demo: settings saved"),
-        ["screens/main_window"] = ("MainWindow/Popup", "demo: main window sort 1, page mutex 1"),
-        ["screens/text_effects"] = ("TextEffects/FxTitle", "demo: text effects with "),
-        ["ui_toolkit_views"] = ("ToolkitViews/List/Grid", "demo: toolkit list of 10000 and a carousel of 12"),
-        ["screens/toolkit_widgets"] = ("TkitScreen/Avatar", "demo: toolkit widgets screen open"),
-        ["ui_toolkit_fx"] = ("ToolkitFxScreen/FxItems", "demo: screen ui_toolkit_fx open"),
-        ["screens/game_scripts"] = ("GameScriptsScreen/Shelf", "demo: game scripts screen "),
+        ["screens/world"] = ("WorldDemo/Plate", "demo: world screen with ",
+            [("WorldLabels/MeshLabel", "Mesh renderer: a plate"), ("WorldLabels/SpriteLabel", "Sprite with an animator")]),
+        ["screens/audio"] = ("DemoAudio", "demo: music, click sound and overlay ready",
+            [("AudioControls/Playing", "Playing: bgm_demo, album \"demo\", in a loop"), ("AudioControls/Volume", "Music volume: 60 %"),
+             ("Quieter/Caption", "Quieter"), ("Louder/Caption", "Louder"), ("Mute/Caption", "Mute"), ("AudioControls/ClickSound", "Click sound: soe_click")]),
+        ["screens/assets"] = ("AssetScreen/Loaded", "demo: asset screen ",
+            [("AssetScreen/LoadedName", "tex_demo: downloaded, loaded by name"), ("AssetScreen/AtlasAName", "tex_atlas_a\ndownloaded"),
+             ("AssetScreen/AtlasBName", "tex_atlas_b\ndownloaded"), ("AssetScreen/AtlasCName", "tex_atlas_c\ndownloaded"),
+             ("AssetScreen/AtlasNote", "The three above are drawn from one runtime atlas of 2048 pixels")]),
+        ["ui_effects"] = ("EffectsScreen/FxChart", "demo: screen ui_effects open",
+            [("EffectsScreen/TrailLabel", "Trail / Particle burst"), ("EffectsScreen/ChartLabel", "Chart of six values")]),
+        ["screens/luamods"] = ("SettingsScreen/Saved", "demo: settings saved",
+            [("SettingsScreen/Saved", "Saved: launches 1, player \"玩家 Orix\""), ("SettingsScreen/ReadBack", "Read back: launches 1, player \"玩家 Orix\""),
+             ("SettingsScreen/Checksum", "Checksum trailer: intact"), ("SettingsScreen/Measured", "The player's name has 7 characters in 11 bytes")]),
+        ["screens/main_window"] = ("MainWindow/Popup", "demo: main window sort 1, page mutex 1",
+            [("OpenBtn/Caption", "Open popup"), ("HelpBtn/Caption", "Help"), ("Page/Caption", "Page: help off"),
+             ("PopupBack/Caption", "Popup: press outside to close")]),
+        ["screens/text_effects"] = ("TextEffects/FxTitle", "demo: text effects with ",
+            [("TextEffects/FxWords", "From the words"), ("TextEffects/FxCount", "Localised")]),
+        ["ui_toolkit_views"] = ("ToolkitViews/List/Grid", "demo: toolkit list of 10000 and a carousel of 12", []),
+        ["screens/toolkit_widgets"] = ("TkitScreen/Avatar", "demo: toolkit widgets screen open",
+            [("Avatar/Caption", "Avatar"), ("Runner/Caption", "Frame animation")]),
+        ["ui_toolkit_fx"] = ("ToolkitFxScreen/FxItems", "demo: screen ui_toolkit_fx open",
+            [("ToolkitFxScreen/ItemsLabel", "Press me"), ("ToolkitFxScreen/BurstLabel", "Particle burst")]),
+        ["screens/game_scripts"] = ("GameScriptsScreen/Shelf", "demo: game scripts screen ",
+            [("GameScriptsScreen/ShelfLabel", "Drag these"), ("GameScriptsScreen/SlotLabel", "Drop here"), ("GameScriptsScreen/ButtonLabel", "Hold me")]),
     };
+
+    /// <summary>The text an object shows: a canvas text or a toolkit label, found by name or path.</summary>
+    static string Label(string path)
+    {
+        var o = DemoPlayer.Find(path);
+        return o.GetComponent<Text>()?.text ?? o.GetComponent<UILabel>()?.text ?? throw new Xunit.Sdk.XunitException($"{path} shows no text");
+    }
+
+    /// <summary>The heading every screen opens under: its title and a sentence of words about it.</summary>
+    static void HasHeading(string name, string title)
+    {
+        Assert.Equal(title, Label("ScreenHeading/ScreenTitle"));
+        string about = Label("ScreenHeading/ScreenAbout");
+        Assert.True(about.Length > 40 && about.Contains(' ') && about.TrimEnd().EndsWith('.'), $"{name}: the heading's line is \"{about}\"");
+    }
 
     static string OnScreen(string name) => SceneObject.Find(name)?.GetComponent<Text>()?.text ?? "";
 
@@ -120,14 +150,22 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         Assert.Equal(Screens.Keys.Order(), registered.Order());
         foreach (var name in registered)
         {
-            var (shows, logs) = Screens[name];
+            var (shows, logs, labels) = Screens[name];
             Step($"open {name}", () =>
             {
+                string caption = (string)Eval($"require('demo/screens').byName['{name}'].caption")!;
                 player.Click(ButtonOf(name));
                 Assert.False(LobbyShown, $"{name}: the lobby still shows");
                 Assert.True(Shown(HolderOf(name)), $"{name}: no holder {HolderOf(name)}");
                 if (shows != null) Assert.True(DemoPlayer.Has(shows), $"{name}: no {shows}");
+                HasHeading(name, caption);
+                foreach (var (path, text) in labels) Assert.Equal((path, text), (path, Label(path)));
+                if (name == "screens/audio") TurnTheMusicUpAndMuteIt();
+                if (name == "ui_effects") TheEffectsPlayAtRest();
+                if (name == "screens/luamods") player.Until(() => Label("SettingsScreen/PoolJob") == "Worker pool: the sum of 1 to 1000 is 500500", "the pool job's answer");
+                if (name == "screens/main_window") AskTheWindowForHelp();
                 if (name == "ui_toolkit_views") ScrollTheListToItsEnd();
+                if (name == "screens/toolkit_widgets") player.Until(() => Label("Bar/Caption") == "Progress bar 60 %", "the bar at 60 %");
                 if (name == "screens/game_scripts") DragAnItemIntoTheSlot();
             }, $"demo: screen {name} open", logs);
 
@@ -141,13 +179,21 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         }
 
         // The words change as soon as they are in; the switch is done once the sub set's pictures are.
-        foreach (var (lang, title) in new[] { ("fr", "Démo Orix"), ("en", "Orix demo") })
+        // The feed is worded again from the last answer; a screen opened now takes the new words.
+        foreach (var (lang, title, online, list, entry) in new[] { ("fr", "Démo Orix", "Joueurs en ligne : 1", "Liste", "Entrée 4"), ("en", "Orix demo", "Players online: 1", "List", "Entry 4") })
             Step($"language {lang}", () =>
             {
                 int mark = player.Mark();
                 player.Click("LanguageSwitch");
                 player.Until(() => player.LinesSince(mark, "demo: language " + lang).Length > 0, $"the switch to {lang}", 3000);
                 Assert.Equal(title, OnScreen("Title"));
+                Assert.Equal(online, OnScreen("FeedRow1"));
+                Assert.Equal(lang == "en", FeedRows().SequenceEqual(run!.demoServer!.lastLobby.rows));
+                player.Click(ButtonOf("ui_toolkit_views"));
+                Assert.Equal(list, Label("ScreenHeading/ScreenTitle"));
+                player.Until(() => ListShows().Contains(3), "the list's entries");
+                Assert.Equal(entry, Grid.GetItem(3)!.transform.Find("Entry")!.GetComponent<UILabel>()!.text);
+                player.Click("Back");
             }, $"demo: words {lang}, {title}");
 
         Step("server drops the connection", () =>
@@ -194,8 +240,54 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         var shows = ListShows();
         Assert.Equal(9999, shows[^1]);
         Assert.Equal(Enumerable.Range(shows[0], shows.Length), shows);
-        // Entry 9999 was filled by the script for its own index: odd entries are blue.
+        // Entry 9999 was filled by the script for its own index: odd entries are blue, and each row
+        // says its entry, counted from 1, also the rows recycled on the way down.
         Assert.Equal(0.15f, Grid.GetItem(9999)!.GetComponent<UIWidget>()!.color.r, 2);
+        foreach (int i in shows)
+            Assert.Equal($"Entry {i + 1}", Grid.GetItem(i)!.transform.Find("Entry")!.GetComponent<UILabel>()!.text);
+        // The carousel's faces carry the numbers of the entries they show: 3 (entry 2) in front.
+        var faces = DemoPlayer.Find("ToolkitViews/Ring").transform;
+        var numbers = Enumerable.Range(0, faces.childCount).Select(i => faces.GetChild(i).Find("Entry")!.GetComponent<UILabel>()!.text).ToArray();
+        Assert.Contains("3", numbers);
+        Assert.All(numbers, n => Assert.InRange(int.Parse(n, System.Globalization.CultureInfo.InvariantCulture), 1, 12));
+        Assert.Equal(numbers.Length, numbers.Distinct().Count());
+    }
+
+    void TurnTheMusicUpAndMuteIt()
+    {
+        player.Click("Louder");
+        Assert.Equal("Music volume: 70 %", Label("AudioControls/Volume"));
+        Assert.Equal(0.7f, AudioManager.bgmVolume, 3);
+        player.Click("Quieter");
+        player.Click("Quieter");
+        Assert.Equal("Music volume: 50 %", Label("AudioControls/Volume"));
+        player.Click("Mute");
+        Assert.True(AudioManager.bgmMute);
+        Assert.Equal(("Music muted", "Unmute"), (Label("AudioControls/Volume"), Label("Mute/Caption")));
+        player.Click("Mute");
+        Assert.False(AudioManager.bgmMute);
+        Assert.Equal(("Music volume: 50 %", "Mute"), (Label("AudioControls/Volume"), Label("Mute/Caption")));
+    }
+
+    // With the pointer still, the trail rides its path and bursts go off by themselves.
+    void TheEffectsPlayAtRest()
+    {
+        var trail = DemoPlayer.Find("EffectsScreen/FxTrail").GetComponent<RectTransform>()!;
+        player.Until(() => DemoPlayer.Has("EffectsScreen/FxBurst"), "a burst with the pointer at rest", 200);
+        var at = trail.anchoredPosition;
+        player.Frames(10);
+        Assert.NotEqual(at, trail.anchoredPosition);
+        // On the path: 110 from its centre at (-250, -20).
+        var d = trail.anchoredPosition - new Vector2(-250f, -20f);
+        Assert.Equal(110f, MathF.Sqrt(d.x * d.x + d.y * d.y), 1);
+    }
+
+    void AskTheWindowForHelp()
+    {
+        player.Click("HelpBtn");
+        Assert.Equal("Page: help on", Label("Page/Caption"));
+        player.Click("HelpBtn");
+        Assert.Equal("Page: help off", Label("Page/Caption"));
     }
 
     void DragAnItemIntoTheSlot()

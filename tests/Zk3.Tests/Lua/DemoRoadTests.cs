@@ -124,7 +124,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     {
         // The demo with one more screen line whose script does not exist.
         string game = CopyDemo(Path.Combine("lua", "entry.lua"),
-            text => text.Replace("Screens.Add(\"screens/world\", \"World\")", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\")"));
+            text => text.Replace("Screens.Add(\"screens/world\", \"World\"", "Screens.Add(\"screens/missing\", \"Missing\")\nScreens.Add(\"screens/world\", \"World\""));
 
         StartPackedDemo(game: game, screen: screen);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");

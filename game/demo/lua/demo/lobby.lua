@@ -2,9 +2,11 @@
 -- game server's reply and one button per demo screen. A button hides the lobby and opens its screen
 -- alone, with a "Back" button that closes it and shows the lobby again. Other parts of the demo add
 -- their own pieces through Lobby.OnOpen: the server's feed in the template's area "Feed" (480x480
--- at 360,0), the language switch in "Language" (140x48 at 560,320).
+-- at 265,0, so the lobby's parts stand as far from either side of the design), the language switch
+-- in "Language" (140x48 at the top right corner).
 local Screens = require("demo/screens")
 local Ui = require("demo/ui")
+local Words = require("demo/words")
 
 local Lobby = { opened = {} }
 
@@ -36,7 +38,7 @@ end
 local function BackBar()
   local bar = Ui.Canvas("BackBar")
   bar:GetCmp(Canvas).sortingOrder = 100
-  local back = Ui.Button(bar, "Back", 70, -28, 120, 40, "Back", Color.New(0.85, 0.55, 0.15, 1), Lobby.Back)
+  local back = Ui.Button(bar, "Back", 70, -28, 120, 40, Words.Get("back"), Color.New(0.85, 0.55, 0.15, 1), Lobby.Back)
   local rt = back:GetCmp(RectTransform)
   rt.anchorMin = Vector2.New(0, 1)
   rt.anchorMax = Vector2.New(0, 1)

@@ -5,16 +5,17 @@
 -- taken down when it closes, so it can open again. A screen that fails to load or to open is logged.
 local Screens = { list = {}, byName = {} }
 
-local function add(name, caption, open)
+local function add(name, caption, about, open)
   if type(name) ~= "string" or name == "" then error("Screens.Add: the screen name must be a non-empty string", 3) end
   if Screens.byName[name] then error("Screens.Add: screen " .. name .. " is registered twice", 3) end
-  local entry = { name = name, caption = caption or name, open = open }
+  local entry = { name = name, caption = caption or name, about = about, open = open }
   Screens.list[#Screens.list + 1] = entry
   Screens.byName[name] = entry
 end
 
-function Screens.Add(name, caption)
-  add(name, caption, function(parent)
+-- caption: the word key of its button and title; about: the key of the line under the title.
+function Screens.Add(name, caption, about)
+  add(name, caption, about, function(parent)
     local screen = require(name)
     if type(screen) ~= "table" then return nil end
     if type(screen.Show) == "function" then screen.Show(parent)
@@ -23,8 +24,8 @@ function Screens.Add(name, caption)
   end)
 end
 
-function Screens.AddTemplate(name, caption)
-  add(name, caption, function(parent) parent:AddChild(ObjectTemplate.Load(name)) end)
+function Screens.AddTemplate(name, caption, about)
+  add(name, caption, about, function(parent) parent:AddChild(ObjectTemplate.Load(name)) end)
 end
 
 -- For a template screen's script class: self:Step(dt) runs each frame while the screen is shown,
@@ -84,6 +85,9 @@ function Screens.Open(name)
     Screens.Close(opened)
     return nil
   end
+  -- Its heading, in the player's words of the moment.
+  local Words = require("demo/words")
+  opened.about = require("demo/ui").About("ScreenHeading", Words.Get(entry.caption), entry.about and Words.Get(entry.about) or "")
   ULog("demo: screen " .. name .. " open")
   return opened
 end
@@ -101,6 +105,7 @@ function Screens.Close(opened)
     if alive and root then obj:Destruct() end
   end
   opened.holder:Destruct()
+  if opened.about then opened.about:Destruct() end
   ULog("demo: screen " .. opened.name .. " closed")
 end
 

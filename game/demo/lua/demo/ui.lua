@@ -59,6 +59,54 @@ function Ui.Label(parent, name, x, y, w, h, str, size, color)
   return text
 end
 
+-- A text anchored at the point (ax, ay) of its parent (0..1 each: 0,0 the bottom left corner),
+-- offset by x, y; its pivot is the same point of its own box, so a label at the top edge hangs below it.
+function Ui.Pinned(parent, name, ax, ay, x, y, w, h, str, size, color)
+  local text = Ui.Label(parent, name, x, y, w, h, str, size, color)
+  local rt = text.sceneObject:GetCmp(RectTransform)
+  rt.anchorMin = Vector2.New(ax, ay)
+  rt.anchorMax = Vector2.New(ax, ay)
+  rt.pivot = Vector2.New(ax, ay)
+  return text
+end
+
+-- The word of key with "{0}", "{1}"... replaced by the arguments.
+function Ui.Words(key, ...)
+  local args = { ... }
+  return (require("demo/words").Get(key):gsub("{(%d+)}", function(i)
+    local v = args[tonumber(i) + 1]
+    return v == nil and "{" .. i .. "}" or tostring(v)
+  end))
+end
+
+-- A toolkit label under parent at (x, y) of its local space, drawn over the widgets of depth below;
+-- with a width its lines wrap to it, without one it is as wide as its text.
+function Ui.TkLabel(parent, name, x, y, str, size, color, depth, width)
+  local obj = SceneObject.New(name)
+  obj.transform:SetParent(parent.transform, false)
+  obj.transform.localPosition = Vector3.New(x, y, 0)
+  local label = obj:AddCmp(UILabel)
+  label.trueTypeFont = Ui.font
+  label.fontSize = size or 16
+  label.overflowMethod = width and 3 or 2
+  if width then label.width = width end
+  label.color = color or Color.New(1, 1, 1, 1)
+  label.depth = depth or 10
+  label.text = str
+  return label
+end
+
+-- A screen's heading, on a canvas of its own fitted to the design and drawn over the screen: its
+-- title at the top of the window and a line or two below it saying what it shows and what to try.
+function Ui.About(name, title, about)
+  local root = Ui.FitDesign(Ui.Canvas(name))
+  root:GetCmp(Canvas).sortingOrder = 90
+  Ui.Pinned(root, "ScreenTitle", 0.5, 1, 0, -12, 760, 44, title, 32)
+  local line = Ui.Pinned(root, "ScreenAbout", 0.5, 1, 0, -60, 880, 56, about, 19, Color.New(0.78, 0.82, 0.9, 1))
+  line.alignment = TextAnchor.UpperCenter
+  return root
+end
+
 -- A coloured box with a caption that calls onClick when pressed; its object is named name.
 function Ui.Button(parent, name, x, y, w, h, caption, color, onClick)
   local box = Ui.Box(parent, name, x, y, w, h, color)

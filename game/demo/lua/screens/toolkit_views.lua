@@ -1,5 +1,7 @@
 -- A toolkit list of 10,000 entries and a carousel of twelve on five faces, both fed from this
--- script: the list view and the carousel ask their holders, which call the methods below.
+-- script: the list view and the carousel ask their holders, which call the methods below. Each row
+-- and each face says which entry it shows (counted from 1); a recycled one takes its new number.
+local Ui = require("demo/ui")
 local ToolkitViews = {}
 ToolkitViews.__index = ToolkitViews
 
@@ -33,13 +35,25 @@ function ToolkitViews:Start()
   ULog("demo: toolkit list of " .. grid.realCount .. " and a carousel of " .. ring.realCount)
 end
 
+-- The label on a row or a face, made the first time the object is filled, just over its widget.
+local function Number(item, size)
+  local label = item:Child("Entry", UILabel)
+  if label == nil then label = Ui.TkLabel(item, "Entry", 0, 0, "", size, nil, item.widget.depth + 1) end
+  return label
+end
+
 function ToolkitViews:OnWrapGridInitItem(item, index)
   item.widget.color = index % 2 == 0 and RED or BLUE
+  Number(item, 18).text = Ui.Words("list_entry", index + 1)
   return true
 end
 
+-- Faces are re-stacked as the ring turns (two depths apart): the number stays just over its face.
 function ToolkitViews:OnRotationViewInitItem(item, index)
   item.widget.color = FACES[index % #FACES + 1]
+  local label = Number(item, 16)
+  label.depth = item.widget.depth + 1
+  label.text = tostring(index + 1)
 end
 
 return ToolkitViews

@@ -22,9 +22,9 @@ function MainScreen:ShowReply(reply)
 end
 
 -- The buttons stand in two columns in the free middle of the screen, left of the area "Feed"
--- (x 120..600) and above the reply: 160x36 each, the first at (-140, 130), 44 apart downwards.
+-- (x 25..505) and above the reply: 160x36 each, the first at (-235, 130), 44 apart downwards.
 MainScreen.BUTTON_W, MainScreen.BUTTON_H, MainScreen.BUTTON_STEP = 160, 36, 44
-MainScreen.BUTTON_X, MainScreen.BUTTON_TOP = { -140, 30 }, 130
+MainScreen.BUTTON_X, MainScreen.BUTTON_TOP = { -235, -65 }, 130
 
 -- screens: { name, caption } in order; open(name) runs when a button is pressed. A button's object
 -- is "Open_" and objectName(the screen's name).
