@@ -56,6 +56,8 @@ public partial class LuaManager : CoreModule<LuaManager>
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
         state.Warn = static text => EngineLog.LogWarning(text);
+        // the start is one host entry: a pool thread started by the entry script waits for its end
+        using var held = state.Lock.Hold();
         try
         {
             OnLoadLibs(state);
@@ -115,6 +117,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         try
         {
             using var state = new LuaState();
+            using var held = state.Lock.Hold();
             OpenNativeModules(state);
             lua_settop(state.L, 0);
             BindClasses(state);

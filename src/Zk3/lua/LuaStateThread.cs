@@ -46,6 +46,9 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>The record's own Lua handle; zero before its first run and after disposal.</summary>
     public IntPtr L => mState?.L ?? IntPtr.Zero;
 
+    /// <summary>The record's own state; null before its first run.</summary>
+    internal LuaState? State => mState;
+
     public bool isReady => Volatile.Read(ref mStatus) == Reserved;
     public bool isRuning => Volatile.Read(ref mStatus) == Running;
     public bool isDone => Volatile.Read(ref mStatus) != Running;
@@ -160,7 +163,7 @@ public sealed class LuaStateThread : IDisposable
             var s = mState!;
             try { s.DoBuffer(Encoding.UTF8.GetBytes(script), ChunkName); }
             catch (LuaScriptException e) { failure = e; }
-            lua_gc(s.L, LUA_GCCOLLECT, 0);
+            using (s.Lock.Hold()) lua_gc(s.L, LUA_GCCOLLECT, 0);
         }
         finally
         {
@@ -174,6 +177,7 @@ public sealed class LuaStateThread : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var s = new LuaState();
+        using var held = s.Lock.Hold();
         mState = s;
         s_ByHandle[s.L] = this;
         IntPtr L = s.L;

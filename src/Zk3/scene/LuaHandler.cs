@@ -17,9 +17,9 @@ internal static class LuaHandler
     public static void Call(LuaFunction f, LuaCmp? self, object? a1 = null, object? a2 = null, object? a3 = null)
     {
         var s = f.State;
+        using var guard = new StackGuard(s);
         IntPtr L = s.L;
-        int top = lua_gettop(L);
-        try
+        int top = guard.top;
         {
             if (lua_checkstack(L, 8) == 0) throw new LuaScriptException("stack overflow calling a script handler");
             s.PushTraceback(L);
@@ -35,10 +35,6 @@ internal static class LuaHandler
             if (a3 != null) { LuaStack.Push(L, a3); n++; }
             s.LastHostError = null;
             if (lua_pcall(L, n, 0, top + 1) != 0) throw s.ErrorAt(L, -1);
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
         }
     }
 

@@ -38,8 +38,7 @@ public class LuaPage : LuaContainer
     {
         if (CheckTable(out int reference, out IntPtr L))
         {
-            int top = lua_gettop(L);
-            try
+            using var guard = new StackGuard(LuaState!);
             {
                 if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a page");
                 lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
@@ -47,10 +46,6 @@ public class LuaPage : LuaContainer
                 TableKeys.Set(L, "mAnim", anima);
                 TableKeys.Set(L, "mMutex", mMutex);
                 TableKeys.Set(L, "mLifeTime", mLifeTime);
-            }
-            finally
-            {
-                if (LuaState != null && !LuaState.IsClosed) lua_settop(L, top);
             }
         }
         base.OnBindLua();

@@ -318,6 +318,7 @@ public class LuaCmpExtendTests : SceneTestBase
         var value = make(new[] { a, b, c });
         EngineObject.DestroyImmediate(b);
         var L = lua.L;
+        using var held = lua.Lock.Hold(); // the test touches the stack itself
         Orix.Lua.LuaNative.lua_rawgetfield(L, Orix.Lua.LuaNative.LUA_GLOBALSINDEX, "show");
         if (name.Contains("list")) LuaCmpExtend.PushList(L, (List<Transform>?)value);
         else LuaCmpExtend.PushArray(L, (Transform[]?)value);

@@ -98,9 +98,9 @@ public class NUILuaWidget : UIWidget
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mainTexture == null || mFuncRef <= 0 || mLuaState == null || mLuaState.IsClosed) return;
+        using var guard = new StackGuard(mLuaState);
         var L = mLuaState.L;
-        int top = lua_gettop(L);
-        try
+        int top = guard.top;
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
             if (lua_pcall(L, 0, 3, 0) != 0)
@@ -112,8 +112,10 @@ public class NUILuaWidget : UIWidget
             int nv = Append(L, top + 1, LuaValueTypes.Vector3, verts, (x, y, z, _) => new Vector3((float)x, (float)y, (float)z));
             int nu = Append(L, top + 2, LuaValueTypes.Vector2, uvs, (x, y, _, _) => new Vector2((float)x, (float)y));
             int nc = Append(L, top + 3, LuaValueTypes.Color, cols, (r, g, b, a) => (Color32)new Color((float)r, (float)g, (float)b, (float)a));
-            // Lists of different lengths would misalign every later widget in the draw call: keep the common part.
+            // Lists of different lengths, or a partial quad, would misalign every later widget in the
+            // draw call: keep the whole quads of the common part.
             int n = Math.Min(nv, Math.Min(nu, nc));
+            n -= n % 4;
             Trim(verts, start + n);
             Trim(uvs, start + n);
             Trim(cols, start + n);
@@ -127,7 +129,6 @@ public class NUILuaWidget : UIWidget
                 }
             }
         }
-        finally { lua_settop(L, top); }
     }
 
     static void Trim<T>(List<T> list, int count)

@@ -51,10 +51,10 @@ public class TkitLuaDragDropItem : UIDragDropItem
     static object? Share(LuaRef r)
     {
         if (!r.IsAlive) return null;
+        using var guard = new StackGuard(r.State);
         var L = r.State.L;
         r.Push(L);
-        try { return LuaStack.ToObject(L, -1); }
-        finally { lua_settop(L, -2); }
+        return LuaStack.ToObject(L, -1);
     }
 
     protected override void OnDragDropStart()
