@@ -105,6 +105,18 @@ public sealed class LuaThreadTests : LuaThreadTestBase
         Assert.Equal("pool click", Eval("table.concat(order, ' ')"));
     }
 
+    [Fact]
+    public void APoolThreadRequiresAPackagedModuleWhileTheMainStateTicks()
+    {
+        Packaged("ui/x", "return { v = 'from the package' }");
+        StartManager("ticks = 0 Frame.AddUpdate(function() ticks = ticks + 1 end)");
+        State.DoString("ThreadManager.Run(function() got = require('ui/x').v end)");
+        Assert.True(FramesUntil(() => LuaThreadManagerExtend.count == 0));
+        Assert.Equal("from the package", Eval("got"));
+        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("err :"));
+        Assert.True((double)Eval("ticks")! > 0);
+    }
+
     // arguments, error text
     public static TheoryData<string, string> RunErrors => new()
     {
