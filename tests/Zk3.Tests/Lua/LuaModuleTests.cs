@@ -108,6 +108,12 @@ public sealed class LuaModuleTests : LuaThreadTestBase
         { "CS.IsGo(SceneObject.New('g'))", "true" },
         { "CS.IsGo(SceneObject.New('g').transform)", "false" },
         { "CS.IsGo('g')", "false" },
+        { "CS.E2I(KeyCode.Space)", "32" },
+        { "CS.E2I(CS.ToEnum('Space', 'Orix.Engine.KeyCode'))", "32" },
+        { "CS.E2I(-3)", "-3" },
+        { "CS.E2I(1.5)", "nil" },
+        { "CS.E2I('Space')", "nil" },
+        { "CS.E2I(KeyCode.Space, 1)", "nil" },
         { "CS.Timestamp('no date at all')", "nil" },
         { "CS.Timestamp({})", "nil" },
         { "math.abs(CS.Timestamp() - os.time()) < 5", "true" },
@@ -126,6 +132,11 @@ public sealed class LuaModuleTests : LuaThreadTestBase
         Assert.Equal(false, Eval("CS.NotNull(go)"));
         Raises("CS.DesGo()", "invalid arguments to method: CS.DesGo", started: true);
     }
+
+    [Theory]
+    [InlineData("CS.E2I(nil)", "CS.E2I: nil is no enumeration value")]
+    [InlineData("CS.E2I(2^40)", "CS.E2I: 1099511627776 does not fit a 32-bit integer")]
+    public void E2IRefusesWhatHasNoIntegerValue(string call, string text) => Raises(call, text);
 
     [Fact]
     public void TimestampOfADateTextCountsItsOwnZoneRules()
