@@ -88,11 +88,12 @@ public class NUILuaWidget : UIWidget
 
     void OnStateDestroyed(LuaState _) => Dispose();
 
-    protected override void OnDestroyed()
+    // Ends the subscription with the widget, so the state does not keep a dead widget; here rather than
+    // in the destroy step, which a widget destroyed before it was ever active never reaches.
+    protected override void OnObjectDestroying()
     {
-        // Ends the subscription with the widget, so the state does not keep a dead widget.
         Dispose();
-        base.OnDestroyed();
+        base.OnObjectDestroying();
     }
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)

@@ -33,10 +33,11 @@ public class TkitLuaDragDropItem : UIDragDropItem
         }
     }
 
-    protected override void OnDestroyed()
+    // here rather than in the destroy step, which an item destroyed before it was ever active never reaches
+    protected override void OnObjectDestroying()
     {
         param = null;
-        base.OnDestroyed();
+        base.OnObjectDestroying();
     }
 
     protected override void OnClone(SceneObject original)

@@ -87,6 +87,29 @@ public sealed class EfScriptTests : SceneTestBase
         AssertTopZero();
     }
 
+    // what the script hands TypeText, the text typed: as Lua's tostring writes it, whatever the culture
+    [Theory]
+    [InlineData("true", "true")]
+    [InlineData("1.5", "1.5")]
+    [InlineData("1e20", "1e+20")]
+    [InlineData("'as is'", "as is")]
+    [InlineData("setmetatable({}, { __tostring = function() return 'custom' end })", "custom")]
+    [InlineData("nil", "")]
+    public void TypeText_types_what_tostring_gives(string value, string typed)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Run(Setup);
+            Run($"local l = SceneObject.New('t'):AddCmp(UILabel) tt = l.sceneObject:AddCmp(TypeText) tt.charsPerSecond = 1000 EF.TypeText(tt, {value})");
+            for (int i = 0; i < 5; i++) Engine.Step(0.05f);
+            Assert.Equal(typed, Eval("tt.sceneObject:GetCmp(UILabel).text"));
+            AssertTopZero();
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
     /// <summary>An object with a clip "hop": y from 0 to 10 over 0.5 s.</summary>
     void AddHopAnimation()
     {
