@@ -81,7 +81,7 @@ public sealed partial class LuaServer : Server
     protected override void OnClearTask()
     {
         base.OnClearTask();
-        CallHook(FN_ON_CLEAR_TASK, "LuaServer.OnClearTask can not call", null, 0);
+        CallHook(FN_ON_CLEAR_TASK, repeatedClear ? null : "LuaServer.OnClearTask can not call", null, 0);
     }
 
     protected override void OnCheckTask()
@@ -105,24 +105,28 @@ public sealed partial class LuaServer : Server
 
     // ---- calling the table ----
 
-    /// <summary>Calls a method of the bound table on its own state; false (with the warnings) when there is none.</summary>
-    bool CallHook(string method, string warning, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read = null, bool warnUnbound = true)
+    /// <summary>
+    /// Calls a method of the bound table on its own state; false (with the warnings, none when warning
+    /// is null) when there is none.
+    /// </summary>
+    bool CallHook(string method, string? warning, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read = null, bool warnUnbound = true)
     {
         var state = mLuaState;
         if (state == null)
         {
-            if (warnUnbound) EngineLog.LogWarning(NotBound);
+            if (warnUnbound && warning != null) EngineLog.LogWarning(NotBound);
             return false;
         }
         var table = mTable;
         if (state.IsClosed || table == null || !table.IsAlive)
         {
+            if (warning == null) return false;
             EngineLog.LogWarning(NotBound);
             EngineLog.LogWarning(warning);
             return false;
         }
         if (Invoke(state, state.L, table, method, pushArgs, nargs, read)) return true;
-        EngineLog.LogWarning(warning);
+        if (warning != null) EngineLog.LogWarning(warning);
         return false;
     }
 

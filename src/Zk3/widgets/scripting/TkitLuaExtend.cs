@@ -7,16 +7,19 @@ using static Orix.Lua.LuaNative;
 /// <summary>Members grafted onto scene objects, components and the toolkit's class tables for scripts.</summary>
 public static class TkitLuaExtend
 {
-    /// <summary>Orders widgets by rising depth; a value that is not a widget sorts first; never reports equality.</summary>
+    /// <summary>
+    /// Orders widgets by rising depth; a value that is not a widget sorts first. Equal depths (and two
+    /// values that are no widgets) compare equal, so a sort over them sees a consistent order.
+    /// </summary>
     public sealed class DepthComparer : IComparer<object?>
     {
         public static readonly DepthComparer instance = new();
 
         public int Compare(object? x, object? y)
         {
-            if (x is not UIWidget a || a == null) return -1;
-            if (y is not UIWidget b || b == null) return 1;
-            return b.depth < a.depth ? 1 : -1;
+            bool xw = x is UIWidget a && a != null, yw = y is UIWidget b && b != null;
+            if (!xw || !yw) return xw == yw ? 0 : xw ? 1 : -1;
+            return ((UIWidget)x!).depth.CompareTo(((UIWidget)y!).depth);
         }
     }
 

@@ -110,6 +110,28 @@ public sealed class EfScriptTests : SceneTestBase
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
+    // depths of the widgets sorted (two of them equal), the order after the sort
+    [Theory]
+    [InlineData("3, 1, 3, 2, 1", "1 1 2 3 3")]
+    [InlineData("5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5", "5 5 5 5 5 5 5 5 5 5 5 5")]
+    public void The_depth_comparer_sorts_widgets_of_equal_depth(string depths, string sorted)
+    {
+        Run(Setup);
+        Run($$"""
+            local ws = {}
+            for i, d in ipairs({ {{depths}} }) do
+              local w = SceneObject.New('w' .. i):AddCmp(UISprite) w.depth = d ws[#ws + 1] = w
+            end
+            local cmp = spr.depthCompare
+            table.sort(ws, function(a, b) return cmp:Compare(a, b) < 0 end)
+            local out = {} for i, w in ipairs(ws) do out[i] = w.depth end
+            r = table.concat(out, ' ')
+            same = cmp:Compare(ws[1], ws[2]) .. ' ' .. cmp:Compare(ws[2], ws[1]) .. ' ' .. cmp:Compare(5, 'x') .. ' ' .. cmp:Compare(5, ws[1]) .. ' ' .. cmp:Compare(ws[1], nil)
+            """);
+        Assert.Equal(sorted, Eval("r"));
+        Assert.Equal("0 0 0 -1 1", Eval("same"));
+    }
+
     /// <summary>An object with a clip "hop": y from 0 to 10 over 0.5 s.</summary>
     void AddHopAnimation()
     {
