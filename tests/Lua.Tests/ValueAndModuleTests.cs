@@ -50,7 +50,13 @@ public class ValueTypeTests
         h.State.DoString($"probe = {expr}");
         LuaState.PushPath(h.L, "probe");
         Assert.Equal(id, LuaValueTypes.TypeAt(h.L, -1));
-        Assert.True(LuaValueTypes.IsOptional(h.L, -1, id == 0 ? 99 : id) || id == 0);
+        // optional of its own type; never of another one, whatever the value
+        if (id != LuaValueTypes.None) Assert.True(LuaValueTypes.IsOptional(h.L, -1, id));
+        int other = id == LuaValueTypes.Vector3 ? LuaValueTypes.Vector2 : LuaValueTypes.Vector3;
+        Assert.False(LuaValueTypes.IsOptional(h.L, -1, other));
+        // nil stands for none of every type
+        LuaNative.lua_pushnil(h.L);
+        Assert.True(LuaValueTypes.IsOptional(h.L, -1, other));
         LuaNative.lua_settop(h.L, 0);
     }
 
