@@ -248,21 +248,13 @@ public static class TkitLuaEffect
             panel.onClipMove += d;
             return 0;
         }
-        int at = handlers.FindIndex(h => SameFunction(L, h.fn, 2));
+        int at = handlers.FindIndex(h => TkitLuaExtend.SameValue(L, h.fn, 2));
         fn.Dispose();
         if (at < 0) return 0;
         panel.onClipMove -= handlers[at].d;
         handlers[at].fn.Dispose();
         handlers.RemoveAt(at);
         return 0;
-    }
-
-    static bool SameFunction(IntPtr L, LuaFunction held, int pos)
-    {
-        held.Push(L);
-        bool same = lua_rawequal(L, -1, pos) != 0;
-        lua_settop(L, -2);
-        return same;
     }
 
     // Which delegate was made from which script function, so the same function can be removed again.

@@ -164,7 +164,8 @@ public static class TkitLuaExtend
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIPopupList, object> s_releasing = new();
 
-    static bool SameValue(IntPtr L, LuaRef held, int pos)
+    /// <summary>True when the held script value is the very value at pos.</summary>
+    internal static bool SameValue(IntPtr L, LuaRef held, int pos)
     {
         if (!held.IsAlive) return false;
         held.Push(L);
