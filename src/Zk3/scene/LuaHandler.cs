@@ -20,22 +20,20 @@ internal static class LuaHandler
         using var guard = new StackGuard(s);
         IntPtr L = s.L;
         int top = guard.top;
+        if (lua_checkstack(L, 8) == 0) throw new LuaScriptException("stack overflow calling a script handler");
+        s.PushTraceback(L);
+        f.Push(L);
+        int n = 0;
+        if (self != null)
         {
-            if (lua_checkstack(L, 8) == 0) throw new LuaScriptException("stack overflow calling a script handler");
-            s.PushTraceback(L);
-            f.Push(L);
-            int n = 0;
-            if (self != null)
-            {
-                if (!self.PushTable(L)) lua_pushnil(L);
-                n++;
-            }
-            if (a1 != null) { LuaStack.Push(L, a1); n++; }
-            if (a2 != null) { LuaStack.Push(L, a2); n++; }
-            if (a3 != null) { LuaStack.Push(L, a3); n++; }
-            s.LastHostError = null;
-            if (lua_pcall(L, n, 0, top + 1) != 0) throw s.ErrorAt(L, -1);
+            if (!self.PushTable(L)) lua_pushnil(L);
+            n++;
         }
+        if (a1 != null) { LuaStack.Push(L, a1); n++; }
+        if (a2 != null) { LuaStack.Push(L, a2); n++; }
+        if (a3 != null) { LuaStack.Push(L, a3); n++; }
+        s.LastHostError = null;
+        if (lua_pcall(L, n, 0, top + 1) != 0) throw s.ErrorAt(L, -1);
     }
 
     /// <summary>The table method name of cmp with the present arguments after self; false when nothing was called.</summary>

@@ -102,32 +102,30 @@ public class NUILuaWidget : UIWidget
         using var guard = new StackGuard(mLuaState);
         var L = mLuaState.L;
         int top = guard.top;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
+        if (lua_pcall(L, 0, 3, 0) != 0)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
-            if (lua_pcall(L, 0, 3, 0) != 0)
+            string msg = lua_tostring(L, -1) ?? "?";
+            throw new LuaScriptException(msg);
+        }
+        int start = verts.Count;
+        int nv = Append(L, top + 1, LuaValueTypes.Vector3, verts, (x, y, z, _) => new Vector3((float)x, (float)y, (float)z));
+        int nu = Append(L, top + 2, LuaValueTypes.Vector2, uvs, (x, y, _, _) => new Vector2((float)x, (float)y));
+        int nc = Append(L, top + 3, LuaValueTypes.Color, cols, (r, g, b, a) => (Color32)new Color((float)r, (float)g, (float)b, (float)a));
+        // Lists of different lengths, or a partial quad, would misalign every later widget in the
+        // draw call: keep the whole quads of the common part.
+        int n = Math.Min(nv, Math.Min(nu, nc));
+        n -= n % 4;
+        Trim(verts, start + n);
+        Trim(uvs, start + n);
+        Trim(cols, start + n);
+        if (isActualBounds)
+        {
+            mPosMin = mPosMax = Vector3.zero;
+            foreach (var v in verts)
             {
-                string msg = lua_tostring(L, -1) ?? "?";
-                throw new LuaScriptException(msg);
-            }
-            int start = verts.Count;
-            int nv = Append(L, top + 1, LuaValueTypes.Vector3, verts, (x, y, z, _) => new Vector3((float)x, (float)y, (float)z));
-            int nu = Append(L, top + 2, LuaValueTypes.Vector2, uvs, (x, y, _, _) => new Vector2((float)x, (float)y));
-            int nc = Append(L, top + 3, LuaValueTypes.Color, cols, (r, g, b, a) => (Color32)new Color((float)r, (float)g, (float)b, (float)a));
-            // Lists of different lengths, or a partial quad, would misalign every later widget in the
-            // draw call: keep the whole quads of the common part.
-            int n = Math.Min(nv, Math.Min(nu, nc));
-            n -= n % 4;
-            Trim(verts, start + n);
-            Trim(uvs, start + n);
-            Trim(cols, start + n);
-            if (isActualBounds)
-            {
-                mPosMin = mPosMax = Vector3.zero;
-                foreach (var v in verts)
-                {
-                    mPosMin = Vector3.Min(mPosMin, v);
-                    mPosMax = Vector3.Max(mPosMax, v);
-                }
+                mPosMin = Vector3.Min(mPosMin, v);
+                mPosMax = Vector3.Max(mPosMax, v);
             }
         }
     }
