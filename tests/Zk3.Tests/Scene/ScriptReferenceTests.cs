@@ -19,6 +19,7 @@ public sealed class ScriptReferenceTests : SceneTestBase
         { "EF tween on an inactive object destroyed at once", "local o = SceneObject.New('t') o:SetActive(false) EF.MoveTo(o, 'position', Vector3.New(1, 0, 0), 'time', 5, 'oncomplete', function() end, 'more', { k = 1 }) o:Destruct()" },
         { "EF.OnClipMoveAdd on a destroyed panel", "local o = SceneObject.New('p') local p = o:AddCmp(UIPanel) EF.OnClipMoveAdd(p, function() end) EF.OnClipMoveAdd(p, function() end) o:Destruct()" },
         { "AnimationAdapter.onFinished replaced, then destroyed", "local o = SceneObject.New('a') o:AddCmp(TweenScale) local an = o:AddCmp(UITweenerAdapter) local keep = {} an.onFinished = function() return keep end an.onFinished = function() end o:Destruct()" },
+        { "WidgetEffect.onFinished replaced, then destroyed", "local o = SceneObject.New('e') local fx = o:AddCmp(WidgetEffect) local keep = {} fx.onFinished = function() return keep end fx.onFinished = function() end o:Destruct()" },
         { "NUILuaWidget destroyed before it was active", "local o = SceneObject.New('w') o:SetActive(false) local w = o:AddCmp(NUILuaWidget) local t = {} w.OnFill = function() return t end o:Destruct()" },
         { "NUILuaWidget fill replaced", "local o = SceneObject.New('w') local w = o:AddCmp(NUILuaWidget) w.OnFill = function() end w.OnFill = function() end o:Destruct()" },
         { "TkitLuaDragDropItem destroyed before it was active", "local o = SceneObject.New('d') o:SetActive(false) local it = o:AddCmp(TkitLuaDragDropItem) it.param = { 1 } o:Destruct()" },
