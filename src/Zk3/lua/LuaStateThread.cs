@@ -303,23 +303,16 @@ public sealed class LuaStateThread : IDisposable
             EngineLog.LogWarning("main state disposed");
             return null;
         }
-        using var held = s.Lock.Hold();
+        using var guard = new StackGuard(s);
         IntPtr L = s.L;
-        int top = lua_gettop(L);
-        try
-        {
-            lua_rawgetfield(L, LUA_GLOBALSINDEX, "dostring");
-            if (lua_type(L, -1) != LUA_TFUNCTION) throw new LuaScriptException("get dostring failed");
-            lua_pushstring(L, script);
-            lua_pushstring(L, ChunkName);
-            s.LastHostError = null;
-            if (lua_pcall(L, 2, LUA_MULTRET, 0) != 0) throw s.ErrorAt(L, -1);
-            return lua_gettop(L) > top ? CheckPassData(L, top + 1) : null;
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
-        }
+        int top = guard.top;
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "dostring");
+        if (lua_type(L, -1) != LUA_TFUNCTION) throw new LuaScriptException("get dostring failed");
+        lua_pushstring(L, script);
+        lua_pushstring(L, ChunkName);
+        s.LastHostError = null;
+        if (lua_pcall(L, 2, LUA_MULTRET, 0) != 0) throw s.ErrorAt(L, -1);
+        return lua_gettop(L) > top ? CheckPassData(L, top + 1) : null;
     }
 
     // ---- life time ----

@@ -157,26 +157,19 @@ public sealed partial class LuaServer : Server
     static bool Invoke(LuaState state, IntPtr L, LuaTable table, string method, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read)
     {
         var caller = s_callers.GetValue(state, s => (LuaFunction)s.DoString(CallerChunk, "=LuaServer")[0]!);
-        using var held = state.Lock.Hold();
-        int top = lua_gettop(L);
-        try
-        {
-            if (lua_checkstack(L, nargs + 6) == 0) throw new LuaException("stack overflow");
-            state.PushTraceback(L);
-            caller.Push(L);
-            table.Push(L);
-            lua_pushstring(L, method);
-            pushArgs?.Invoke(L);
-            int status = lua_pcall(L, nargs + 2, LUA_MULTRET, top + 1);
-            if (status != 0) throw state.ErrorAt(L, -1, status);
-            if (lua_toboolean(L, top + 2) == 0) return false;
-            read?.Invoke(L, top + 3);
-            return true;
-        }
-        finally
-        {
-            if (!state.IsClosed) lua_settop(L, top);
-        }
+        using var guard = new StackGuard(state);
+        int top = guard.top;
+        if (lua_checkstack(L, nargs + 6) == 0) throw new LuaException("stack overflow");
+        state.PushTraceback(L);
+        caller.Push(L);
+        table.Push(L);
+        lua_pushstring(L, method);
+        pushArgs?.Invoke(L);
+        int status = lua_pcall(L, nargs + 2, LUA_MULTRET, top + 1);
+        if (status != 0) throw state.ErrorAt(L, -1, status);
+        if (lua_toboolean(L, top + 2) == 0) return false;
+        read?.Invoke(L, top + 3);
+        return true;
     }
 
     // ---- the bound table ----
