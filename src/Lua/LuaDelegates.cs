@@ -29,6 +29,14 @@ public static class LuaDelegates
         return d;
     }
 
+    /// <summary>Sets a delegate slot; the script functions only the old value held are released.</summary>
+    public static void Replace<T>(ref T? slot, T? value) where T : Delegate
+    {
+        var old = slot;
+        slot = value;
+        Release(old, value);
+    }
+
     /// <summary>
     /// Releases the functions of the script-made delegates in old (a single or combined delegate) that
     /// are not also in kept, the value that replaces it. Other delegates are left alone.

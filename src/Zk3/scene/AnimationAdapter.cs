@@ -25,12 +25,7 @@ public abstract class AnimationAdapter : Behaviour
     public Action<AnimationAdapter>? onFinished
     {
         get => mOnFinished;
-        set
-        {
-            var old = mOnFinished;
-            mOnFinished = value;
-            LuaDelegates.Release(old, value);
-        }
+        set => LuaDelegates.Replace(ref mOnFinished, value);
     }
 
     protected override void OnObjectDestroying()

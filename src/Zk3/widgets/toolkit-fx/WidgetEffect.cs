@@ -28,12 +28,7 @@ public partial class WidgetEffect : Behaviour
     public Action<WidgetEffect>? onFinished
     {
         get => mOnFinished;
-        set
-        {
-            var old = mOnFinished;
-            mOnFinished = value;
-            LuaDelegates.Release(old, value);
-        }
+        set => LuaDelegates.Replace(ref mOnFinished, value);
     }
 
     [NotSaved] List<SceneObject>? fragments;
