@@ -14,6 +14,7 @@ public abstract partial class EngineObject
     bool _destroyed;
     bool _destroying;
     string _name = "";
+    Action? _whenDestroyed;
 
     protected EngineObject() => instanceId = NextRuntimeId();
 
@@ -58,7 +59,25 @@ public abstract partial class EngineObject
             _destroyed = true;
             SceneObject.StructureChanged();
             OnObjectDestroyed();
+            var release = _whenDestroyed;
+            _whenDestroyed = null;
+            if (release != null)
+            {
+                try { release(); }
+                catch (Exception e) { EngineLog.LogException(e, this); }
+            }
         }
+    }
+
+    /// <summary>
+    /// Runs release once when the object is destroyed, after its own tear-down, whether it was ever
+    /// active or not; at once when it already is. For what others keep for the object's sake (a
+    /// script's functions), so it goes with the object rather than with the collector.
+    /// </summary>
+    public void WhenDestroyed(Action release)
+    {
+        if (_destroyed) { release(); return; }
+        _whenDestroyed += release;
     }
 
     /// <summary>Tear-down that still needs the object alive (life-cycle calls, detaching); runs once.</summary>

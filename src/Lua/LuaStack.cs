@@ -128,6 +128,15 @@ public static unsafe class LuaStack
     public static object? ToHostObject(IntPtr L, int pos)
         => ProxyTable.Find(L, pos, out _, out var o) ? o : null;
 
+    /// <summary>
+    /// Ends the link of the proxy at pos to its host object: that Lua value, and every copy of it, no
+    /// longer reaches the object (it reads as a released proxy). A later push of the object makes a new proxy.
+    /// </summary>
+    public static void Unlink(IntPtr L, int pos)
+    {
+        if (ProxyTable.Find(L, pos, out var owner, out _) && owner == LuaState.Get(L)) owner.Proxies.Unlink(L, pos);
+    }
+
     public static LuaFunction? CheckLuaFunction(IntPtr L, int pos)
     {
         int t = lua_type(L, pos);

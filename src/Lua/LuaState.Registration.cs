@@ -152,20 +152,30 @@ public sealed unsafe partial class LuaState
     public void BeginModule(string? name)
     {
         ThrowIfClosed();
-        if (name == null)
+        // registering is a run of host entries: the lock is held from here to the matching EndModule
+        Lock.Enter();
+        try
         {
-            lua_pushvalue(_l, LUA_GLOBALSINDEX);
+            if (name == null)
+            {
+                lua_pushvalue(_l, LUA_GLOBALSINDEX);
+            }
+            else
+            {
+                if (_modules.Count == 0) throw new InvalidOperationException("BeginModule(null) opens the global table first");
+                lua_rawgeti(_l, LUA_REGISTRYINDEX, _modules.Peek());
+                lua_pushstring(_l, name);
+                CallPrelude(_moduleRef, 2, 1);
+            }
+            int r = luaL_ref(_l, LUA_REGISTRYINDEX);
+            _modules.Push(r);
+            SetTarget(r, 0, false);
         }
-        else
+        catch
         {
-            if (_modules.Count == 0) throw new InvalidOperationException("BeginModule(null) opens the global table first");
-            lua_rawgeti(_l, LUA_REGISTRYINDEX, _modules.Peek());
-            lua_pushstring(_l, name);
-            CallPrelude(_moduleRef, 2, 1);
+            Lock.Exit();
+            throw;
         }
-        int r = luaL_ref(_l, LUA_REGISTRYINDEX);
-        _modules.Push(r);
-        SetTarget(r, 0, false);
     }
 
     public void EndModule()
@@ -173,6 +183,7 @@ public sealed unsafe partial class LuaState
         if (_modules.Count == 0) throw new InvalidOperationException("EndModule without BeginModule");
         luaL_unref(_l, LUA_REGISTRYINDEX, _modules.Pop());
         if (_modules.Count > 0) SetTarget(_modules.Peek(), 0, false);
+        Lock.Exit();
     }
 
     void SetTarget(int tableRef, int mtRef, bool hasVars)

@@ -99,6 +99,8 @@ public sealed unsafe partial class LuaState : IDisposable
         _nativeGuard = nativeGuard && LuaLibraries.HasNativeGuard;
         _l = luaL_newstate();
         if (_l == IntPtr.Zero) throw new OutOfMemoryException("cannot create a Lua state");
+        using var held = Lock.Hold();
+        LuaLockCheck.Opened(this);
         _id = Interlocked.Increment(ref s_nextId);
         s_states[_id] = this;
         lua_pushlightuserdata(_l, (void*)s_stateKey);
@@ -136,6 +138,14 @@ public sealed unsafe partial class LuaState : IDisposable
 
     [ThreadStatic] static LuaState? t_last;
 
+    [ThreadStatic] static LuaState? t_reading;
+
+    /// <summary>
+    /// The universe whose require is reading a script on this thread (its lock held), else null: a reader
+    /// that waits for another thread gives that lock up meanwhile.
+    /// </summary>
+    public static LuaState? Reading => t_reading;
+
     /// <summary>True when L is the main line of this state rather than a coroutine inside it.</summary>
     public bool IsMainLine(IntPtr L) => L == _l;
 
@@ -143,6 +153,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Start()
     {
         ThrowIfClosed();
+        using var held = Lock.Hold();
         LinkClasses();
         IsStarted = true;
         if (_noRoomUntold) TellNoRoom();
@@ -482,6 +493,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Opens one of the modules this runtime knows: cjson, cjson.safe, lpeg, struct, pb.</summary>
     public void OpenLibs(string name)
     {
+        ThrowIfClosed();
+        using var held = Lock.Hold();
         switch (name)
         {
             case "struct":
@@ -640,6 +653,7 @@ public sealed unsafe partial class LuaState : IDisposable
             var l = _l;
             lua_close(l);
             _l = IntPtr.Zero;
+            LuaLockCheck.Closed(this);
             s_states.TryRemove(_id, out _);
             HostFunctions.RemoveAll(this);
             StopWaitingForArea();
@@ -712,7 +726,11 @@ public sealed unsafe partial class LuaState : IDisposable
             var s = Get(L)!;
             string name = (lua_tostring(L, 1) ?? "").Replace('.', '/');
             var reader = s.Reader ?? LuaFileReader.Instance;
-            var bytes = reader.ReadFile(name);
+            byte[]? bytes;
+            var outer = t_reading;
+            t_reading = s;
+            try { bytes = reader.ReadFile(name); }
+            finally { t_reading = outer; }
             if (bytes == null)
             {
                 lua_pushstring(L, "\n\t" + reader.NotFound(name));

@@ -152,6 +152,19 @@ internal sealed unsafe class ProxyTable
         return h > 0;
     }
 
+    /// <summary>Drops the object of the proxy at idx; its handle is freed when the proxy itself is collected.</summary>
+    public void Unlink(IntPtr L, int idx)
+    {
+        int h = HandleAt(L, idx);
+        if (h <= 0 || h >= _count || _objects[h] is not { } obj) return;
+        _objects[h] = null;
+        if (_handles.TryGetValue(obj, out int cur) && cur == h) _handles.Remove(obj);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
+        lua_pushnil(L);
+        lua_rawseti(L, -2, h);
+        lua_settop(L, -2);
+    }
+
     /// <summary>The __gc of every proxy: queue only, never touch Lua, never throw.</summary>
     public int Gc(IntPtr L)
     {

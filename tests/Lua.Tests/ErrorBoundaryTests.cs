@@ -28,6 +28,7 @@ public unsafe class ErrorBoundaryTests
     public void Failure_becomes_an_exception_with_the_stack_restored(string name, Mode mode, string script, string fragment, bool traceback, bool inner)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         LuaNative.lua_pushnumber(h.L, 42); // something of the caller's already on the stack
         var ex = Assert.Throws<LuaScriptException>(() =>
         {
@@ -128,6 +129,7 @@ public unsafe class ErrorBoundaryTests
     public void Thousands_of_failures_each_restore_the_top(string shape, string fragment)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         h.State.DoString(@"
             o = Thing.New('o')
             function failing() error('script boom') end

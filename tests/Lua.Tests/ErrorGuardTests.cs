@@ -189,6 +189,7 @@ public unsafe class ErrorGuardTests
         s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
         s.EndClass();
         s.EndModule();
+        using var held = s.Lock.Hold();
         LuaNative.lua_pushlightuserdata(s.L, (void*)16); // unmapped: an entry that read a light userdata as a box would crash
         LuaNative.lua_rawsetfield(s.L, LuaNative.LUA_GLOBALSINDEX, "light");
     }
@@ -304,6 +305,7 @@ public unsafe class ErrorGuardTests
     public void A_copy_of_a_proxy_box_never_reaches_a_fast_body()
     {
         using var h = Make(nativeGuard: true);
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         var fake = (byte*)NativeMemory.AllocZeroed(64);
         try
         {

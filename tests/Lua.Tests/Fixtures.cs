@@ -93,7 +93,14 @@ public sealed class Host : IDisposable
 
     static Thing Self(IntPtr L) => LuaStack.CheckObject<Thing>(L, 1) ?? throw new LuaException("no object");
 
-    public int Top => LuaNative.lua_gettop(L);
+    public int Top
+    {
+        get
+        {
+            using var held = State.Lock.Hold();
+            return LuaNative.lua_gettop(L);
+        }
+    }
 
     public object? Eval(string expr) => State.DoString("return " + expr, "=test")[0];
 

@@ -27,6 +27,7 @@ public unsafe class ProxyLookupTests
     public void A_slot_and_handle_give_the_live_object_only()
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         var thing = new Thing { Name = "slot" };
         h.State.SetGlobal("obj", thing);
         LuaNative.lua_rawgetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "obj");
@@ -51,6 +52,7 @@ public unsafe class ProxyLookupTests
     public void What_is_no_proxy_is_refused(string call, string message)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         // a light userdata pointing at a copy of a real proxy's bytes
         var fake = (byte*)NativeMemory.AllocZeroed(64);
         try

@@ -46,10 +46,17 @@ public class ValueTypeTests
     public void Value_type_ids(string expr, int id)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         h.State.DoString($"probe = {expr}");
         LuaState.PushPath(h.L, "probe");
         Assert.Equal(id, LuaValueTypes.TypeAt(h.L, -1));
-        Assert.True(LuaValueTypes.IsOptional(h.L, -1, id == 0 ? 99 : id) || id == 0);
+        // optional of its own type; never of another one, whatever the value
+        if (id != LuaValueTypes.None) Assert.True(LuaValueTypes.IsOptional(h.L, -1, id));
+        int other = id == LuaValueTypes.Vector3 ? LuaValueTypes.Vector2 : LuaValueTypes.Vector3;
+        Assert.False(LuaValueTypes.IsOptional(h.L, -1, other));
+        // nil stands for none of every type
+        LuaNative.lua_pushnil(h.L);
+        Assert.True(LuaValueTypes.IsOptional(h.L, -1, other));
         LuaNative.lua_settop(h.L, 0);
     }
 
@@ -61,6 +68,7 @@ public class ValueTypeTests
     public void Sixty_four_bit_integers_are_exact(long value)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         LuaStack.PushInt64(h.L, value);
         LuaNative.lua_rawsetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "big");
         Assert.Equal(value, h.Eval("big"));
@@ -71,6 +79,7 @@ public class ValueTypeTests
     public void Bounds_read_back_through_the_primitive_helpers()
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         h.State.DoString("b = Bounds.New(Vector3.New(1, 2, 3), Vector3.New(4, 5, 6))");
         LuaState.PushPath(h.L, "b");
         Assert.True(LuaValueTypes.TryReadBounds(h.L, -1, out var cx, out var cy, out var cz, out var sx, out var sy, out var sz));

@@ -40,10 +40,15 @@ public sealed class LuaFileLoader : LuaFileReader
         return raw == null ? null : Encryption.Decompress(raw, GameConfig.EN_SKIP);
     }
 
-    // Packaged resources belong to the main thread; a worker waits for it at most the thread manager's time-out.
+    // Packaged resources belong to the main thread; a worker waits for it at most the thread manager's time-out,
+    // with the universe of its require given up meanwhile, since the main thread may need it to answer.
     static byte[]? ReadPackaged(string path)
     {
         if (ThreadManager.onMainThread || Engine.IsMainThread) return AssetManager.LoadInData(path, true);
-        return ThreadManager.CallOnMainThread(() => AssetManager.LoadInData(path, true));
+        byte[]? bytes = null;
+        void Wait() => bytes = ThreadManager.CallOnMainThread(() => AssetManager.LoadInData(path, true));
+        if (LuaState.Reading is { } s && s.Lock.IsHeldByCurrentThread) LuaThreadManagerExtend.Blocking(s, Wait);
+        else Wait();
+        return bytes;
     }
 }

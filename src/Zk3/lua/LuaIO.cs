@@ -109,17 +109,54 @@ public static class LuaIO
         return roots.ToArray();
     }
 
-    /// <summary>The full path of the text at pos, refused unless it lies inside the game's folders.</summary>
+    /// <summary>
+    /// The full path of the text at pos, refused unless it lies inside the game's folders. It is judged
+    /// by where it leads: every symbolic link along it is followed first, so a link inside a folder that
+    /// points out of it is outside.
+    /// </summary>
     static string Confined(IntPtr L, int pos, bool write)
     {
         string path = LuaStack.CheckString(L, pos) ?? throw new ArgumentException("File: the path is empty");
         string full = Path.GetFullPath(path);
+        if (!Inside(Resolved(full), write)) throw Outside(path, write);
+        return full;
+    }
+
+    static UnauthorizedAccessException Outside(string path, bool write)
+        => new($"File: [{path}] is outside the game's data and cache folders" + (write ? "" : " and its packaged folders"));
+
+    /// <summary>True when a path whose links are resolved lies in one of the folders (a sibling that merely shares a prefix does not).</summary>
+    static bool Inside(string resolved, bool write)
+    {
         foreach (var root in Roots(write))
         {
-            string r = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-            if (full == r || full.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
+            string r = Path.TrimEndingDirectorySeparator(Resolved(Path.GetFullPath(root)));
+            if (resolved == r || resolved.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return true;
         }
-        throw new UnauthorizedAccessException($"File: [{path}] is outside the game's data and cache folders" + (write ? "" : " and its packaged folders"));
+        return false;
+    }
+
+    /// <summary>
+    /// The path with every symbolic link along it replaced by where it points, as the system follows
+    /// them (a ".." after a link steps out of the link's target, not back out of the link).
+    /// </summary>
+    static string Resolved(string path, int depth = 0)
+    {
+        if (depth > 40) throw new IOException($"File: too many symbolic links in [{path}]");
+        string cur = Path.GetPathRoot(path) ?? "";
+        foreach (var part in path[cur.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..")
+            {
+                cur = Path.GetDirectoryName(cur) ?? cur;
+                continue;
+            }
+            string next = Path.Combine(cur, part);
+            string? target = new FileInfo(next).LinkTarget;
+            cur = target == null ? next : Resolved(Path.IsPathRooted(target) ? target : cur + Path.DirectorySeparatorChar + target, depth + 1);
+        }
+        return cur;
     }
 
     /// <summary>The path of ReadText, ReadByte and Write: a Lua string or a host string, never empty.</summary>
@@ -271,9 +308,13 @@ public static class LuaIO
         if (n < 1 || !Texts(L, 1)) return Nil(L);
         string dir = Confined(L, 1, write: false);
         string pattern = n >= 2 && lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) ?? "*" : "*";
+        // the pattern's own folder part is confined as the folder is
+        string within = Path.GetFullPath(Path.Combine(dir, Path.GetDirectoryName(pattern) ?? ""));
+        if (!Inside(Resolved(within), write: false)) throw Outside(Path.Combine(LuaStack.CheckString(L, 1) ?? "", pattern), write: false);
         var option = n >= 3 && lua_type(L, 3) == LUA_TBOOLEAN && lua_toboolean(L, 3) != 0 ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly;
         string[] files = [];
-        Disk(L, () => files = Directory.GetFiles(dir, pattern, option));
+        // a file reached through a link that leads out is not listed
+        Disk(L, () => files = Array.FindAll(Directory.GetFiles(dir, pattern, option), f => Inside(Resolved(Path.GetFullPath(f)), write: false)));
         LuaStack.Push(L, files);
         return 1;
     }

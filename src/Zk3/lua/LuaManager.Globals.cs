@@ -16,6 +16,7 @@ public partial class LuaManager
     public static void PushGlobl(IntPtr L)
     {
         var s = LuaState.Get(L) ?? throw new ObjectDisposedException(nameof(LuaState));
+        using var held = s.Lock.Hold();
         int top = lua_gettop(L);
         try
         {

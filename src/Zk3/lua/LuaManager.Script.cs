@@ -138,9 +138,8 @@ public partial class LuaManager
         var m = Instance;
         var s = m == null ? null : m.mLuaState;
         if (m == null || s == null || s.IsClosed || m.Slot(Callback.OnLocal) <= 0) return key;
-        using var held = s.Lock.Hold();
+        using var guard = new StackGuard(s);
         IntPtr l = s.L;
-        int top = lua_gettop(l);
         try
         {
             lua_rawgeti(l, LUA_REGISTRYINDEX, m.Slot(Callback.OnLocal));
@@ -153,10 +152,6 @@ public partial class LuaManager
         {
             EngineLog.LogException(e, m);
             return key;
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(l, top);
         }
     }
 

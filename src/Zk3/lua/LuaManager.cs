@@ -63,6 +63,8 @@ public partial class LuaManager : CoreModule<LuaManager>
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
         state.Warn = static text => EngineLog.LogWarning(text);
+        // the start is one host entry: a pool thread started by the entry script waits for its end
+        using var held = state.Lock.Hold();
         try
         {
             OnLoadLibs(state);
@@ -129,6 +131,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         try
         {
             using var state = new LuaState();
+            using var held = state.Lock.Hold();
             OpenNativeModules(state);
             lua_settop(state.L, 0);
             BindClasses(state);
@@ -212,24 +215,17 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (funcRef <= 0 || s == null || s.IsClosed) return;
-        using var held = s.Lock.Hold();
+        using var guard = new StackGuard(s);
         IntPtr l = s.L;
-        int top = lua_gettop(l);
-        try
-        {
-            s.PushTraceback(l);
-            lua_rawgeti(l, LUA_REGISTRYINDEX, funcRef);
-            if (lua_type(l, -1) != LUA_TFUNCTION) return;
-            int n = 0;
-            if (arg2 != null) { LuaStack.Push(l, arg1); LuaStack.Push(l, arg2); n = 2; }
-            else if (arg1 != null) { LuaStack.Push(l, arg1); n = 1; }
-            s.LastHostError = null;
-            if (lua_pcall(l, n, 0, top + 1) != 0) throw s.ErrorAt(l, -1);
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(l, top);
-        }
+        int top = guard.top;
+        s.PushTraceback(l);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, funcRef);
+        if (lua_type(l, -1) != LUA_TFUNCTION) return;
+        int n = 0;
+        if (arg2 != null) { LuaStack.Push(l, arg1); LuaStack.Push(l, arg2); n = 2; }
+        else if (arg1 != null) { LuaStack.Push(l, arg1); n = 1; }
+        s.LastHostError = null;
+        if (lua_pcall(l, n, 0, top + 1) != 0) throw s.ErrorAt(l, -1);
     }
 
     // ---- memory ----

@@ -52,28 +52,25 @@ public sealed class LuaSDK : SDK
         return 0;
     }
 
-    /// <summary>Calls t:func(arg) on the registered table t; with hasRet its string answer, else null.</summary>
+    /// <summary>
+    /// Calls t:func(arg) on the registered table t, the method looked up as scripts do (a class instance
+    /// finds it through its metatable); with hasRet its string answer, else null.
+    /// </summary>
     public static string? CallFunction(string func, string? arg, bool hasRet)
     {
         if (!HasTable(out var s)) return null;
-        using var held = s.Lock.Hold();
+        using var guard = new StackGuard(s);
         IntPtr L = s.L;
-        int top = lua_gettop(L);
-        try
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, _TableRef);
-            lua_rawgetfield(L, -1, func);
-            if (lua_type(L, -1) != LUA_TFUNCTION) return null;
-            lua_pushvalue(L, -2);
-            LuaStack.Push(L, arg);
-            s.LastHostError = null;
-            if (lua_pcall(L, 2, hasRet ? 1 : 0, 0) != 0) throw s.ErrorAt(L, -1);
-            return hasRet && lua_type(L, -1) == LUA_TSTRING ? lua_tostring(L, -1) : null;
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
-        }
+        int top = guard.top;
+        LuaMethodCall.PushHelper(s, L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _TableRef);
+        lua_pushstring(L, func);
+        lua_pushinteger(L, hasRet ? 1 : 0);
+        LuaStack.Push(L, arg);
+        s.LastHostError = null;
+        if (lua_pcall(L, 4, 2, 0) != 0) throw s.ErrorAt(L, -1);
+        if (lua_toboolean(L, top + 1) == 0) return null;
+        return hasRet && lua_type(L, top + 2) == LUA_TSTRING ? lua_tostring(L, top + 2) : null;
     }
 
     protected override void OnEnabledChange() => CallFunction("OnEnabledChange", isEnabled ? "1" : null, false);

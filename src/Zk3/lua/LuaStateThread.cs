@@ -46,6 +46,9 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>The record's own Lua handle; zero before its first run and after disposal.</summary>
     public IntPtr L => mState?.L ?? IntPtr.Zero;
 
+    /// <summary>The record's own state; null before its first run.</summary>
+    internal LuaState? State => mState;
+
     public bool isReady => Volatile.Read(ref mStatus) == Reserved;
     public bool isRuning => Volatile.Read(ref mStatus) == Running;
     public bool isDone => Volatile.Read(ref mStatus) != Running;
@@ -160,7 +163,7 @@ public sealed class LuaStateThread : IDisposable
             var s = mState!;
             try { s.DoBuffer(Encoding.UTF8.GetBytes(script), ChunkName); }
             catch (LuaScriptException e) { failure = e; }
-            lua_gc(s.L, LUA_GCCOLLECT, 0);
+            using (s.Lock.Hold()) lua_gc(s.L, LUA_GCCOLLECT, 0);
         }
         finally
         {
@@ -174,6 +177,7 @@ public sealed class LuaStateThread : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var s = new LuaState();
+        using var held = s.Lock.Hold();
         mState = s;
         s_ByHandle[s.L] = this;
         IntPtr L = s.L;
@@ -299,23 +303,16 @@ public sealed class LuaStateThread : IDisposable
             EngineLog.LogWarning("main state disposed");
             return null;
         }
-        using var held = s.Lock.Hold();
+        using var guard = new StackGuard(s);
         IntPtr L = s.L;
-        int top = lua_gettop(L);
-        try
-        {
-            lua_rawgetfield(L, LUA_GLOBALSINDEX, "dostring");
-            if (lua_type(L, -1) != LUA_TFUNCTION) throw new LuaScriptException("get dostring failed");
-            lua_pushstring(L, script);
-            lua_pushstring(L, ChunkName);
-            s.LastHostError = null;
-            if (lua_pcall(L, 2, LUA_MULTRET, 0) != 0) throw s.ErrorAt(L, -1);
-            return lua_gettop(L) > top ? CheckPassData(L, top + 1) : null;
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
-        }
+        int top = guard.top;
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "dostring");
+        if (lua_type(L, -1) != LUA_TFUNCTION) throw new LuaScriptException("get dostring failed");
+        lua_pushstring(L, script);
+        lua_pushstring(L, ChunkName);
+        s.LastHostError = null;
+        if (lua_pcall(L, 2, LUA_MULTRET, 0) != 0) throw s.ErrorAt(L, -1);
+        return lua_gettop(L) > top ? CheckPassData(L, top + 1) : null;
     }
 
     // ---- life time ----

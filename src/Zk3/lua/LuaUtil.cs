@@ -213,9 +213,19 @@ public static class LuaUtil
     static int E2I(IntPtr L)
     {
         if (lua_gettop(L) != 1) { lua_pushnil(L); return 1; }
-        var o = LuaStack.ToHostObject(L, 1);
-        if (lua_type(L, 1) == LUA_TNIL) throw new LuaException("CS.E2I: nil is no enumeration value");
-        if (o is not Enum e) { lua_pushnil(L); return 1; }
+        switch (lua_type(L, 1))
+        {
+            case LUA_TNIL:
+                throw new LuaException("CS.E2I: nil is no enumeration value");
+            case LUA_TNUMBER:
+                // enumerations reach scripts as their numbers: a whole number is already the value
+                double d = lua_tonumber(L, 1);
+                if (d != Math.Floor(d)) { lua_pushnil(L); return 1; }
+                if (d < int.MinValue || d > int.MaxValue) throw new LuaException("CS.E2I: " + d.ToString(CultureInfo.InvariantCulture) + " does not fit a 32-bit integer");
+                lua_pushnumber(L, d);
+                return 1;
+        }
+        if (LuaStack.ToHostObject(L, 1) is not Enum e) { lua_pushnil(L); return 1; }
         lua_pushnumber(L, Convert.ToInt32(e, CultureInfo.InvariantCulture));
         return 1;
     }

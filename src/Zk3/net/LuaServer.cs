@@ -81,7 +81,7 @@ public sealed partial class LuaServer : Server
     protected override void OnClearTask()
     {
         base.OnClearTask();
-        CallHook(FN_ON_CLEAR_TASK, "LuaServer.OnClearTask can not call", null, 0);
+        CallHook(FN_ON_CLEAR_TASK, repeatedClear ? null : "LuaServer.OnClearTask can not call", null, 0);
     }
 
     protected override void OnCheckTask()
@@ -105,24 +105,28 @@ public sealed partial class LuaServer : Server
 
     // ---- calling the table ----
 
-    /// <summary>Calls a method of the bound table on its own state; false (with the warnings) when there is none.</summary>
-    bool CallHook(string method, string warning, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read = null, bool warnUnbound = true)
+    /// <summary>
+    /// Calls a method of the bound table on its own state; false (with the warnings, none when warning
+    /// is null) when there is none.
+    /// </summary>
+    bool CallHook(string method, string? warning, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read = null, bool warnUnbound = true)
     {
         var state = mLuaState;
         if (state == null)
         {
-            if (warnUnbound) EngineLog.LogWarning(NotBound);
+            if (warnUnbound && warning != null) EngineLog.LogWarning(NotBound);
             return false;
         }
         var table = mTable;
         if (state.IsClosed || table == null || !table.IsAlive)
         {
+            if (warning == null) return false;
             EngineLog.LogWarning(NotBound);
             EngineLog.LogWarning(warning);
             return false;
         }
         if (Invoke(state, state.L, table, method, pushArgs, nargs, read)) return true;
-        EngineLog.LogWarning(warning);
+        if (warning != null) EngineLog.LogWarning(warning);
         return false;
     }
 
@@ -153,26 +157,19 @@ public sealed partial class LuaServer : Server
     static bool Invoke(LuaState state, IntPtr L, LuaTable table, string method, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read)
     {
         var caller = s_callers.GetValue(state, s => (LuaFunction)s.DoString(CallerChunk, "=LuaServer")[0]!);
-        using var held = state.Lock.Hold();
-        int top = lua_gettop(L);
-        try
-        {
-            if (lua_checkstack(L, nargs + 6) == 0) throw new LuaException("stack overflow");
-            state.PushTraceback(L);
-            caller.Push(L);
-            table.Push(L);
-            lua_pushstring(L, method);
-            pushArgs?.Invoke(L);
-            int status = lua_pcall(L, nargs + 2, LUA_MULTRET, top + 1);
-            if (status != 0) throw state.ErrorAt(L, -1, status);
-            if (lua_toboolean(L, top + 2) == 0) return false;
-            read?.Invoke(L, top + 3);
-            return true;
-        }
-        finally
-        {
-            if (!state.IsClosed) lua_settop(L, top);
-        }
+        using var guard = new StackGuard(state);
+        int top = guard.top;
+        if (lua_checkstack(L, nargs + 6) == 0) throw new LuaException("stack overflow");
+        state.PushTraceback(L);
+        caller.Push(L);
+        table.Push(L);
+        lua_pushstring(L, method);
+        pushArgs?.Invoke(L);
+        int status = lua_pcall(L, nargs + 2, LUA_MULTRET, top + 1);
+        if (status != 0) throw state.ErrorAt(L, -1, status);
+        if (lua_toboolean(L, top + 2) == 0) return false;
+        read?.Invoke(L, top + 3);
+        return true;
     }
 
     // ---- the bound table ----

@@ -184,6 +184,11 @@ public abstract partial class Server : Behaviour
         }
     }
 
+    bool mInFailure;
+
+    /// <summary>True during a per-frame clear after the first one of the same failure.</summary>
+    protected bool repeatedClear { get; private set; }
+
     protected override void OnFrame()
     {
         RetireWaste();
@@ -194,6 +199,7 @@ public abstract partial class Server : Behaviour
             RunPendingStop();
             return;
         }
+        if (mStatus != Status.ConnectFailed && mStatus != Status.LoginFailed) mInFailure = false;
         if (mStatus == Status.Stop) return;
         if (mStatus == Status.ReadyToConnect)
         {
@@ -222,7 +228,11 @@ public abstract partial class Server : Behaviour
                     break;
                 case Status.ConnectFailed:
                 case Status.LoginFailed:
-                    OnClearTask();
+                    // cleared every frame while failed; what a clear has to say is said once per failure
+                    repeatedClear = mInFailure;
+                    mInFailure = true;
+                    try { OnClearTask(); }
+                    finally { repeatedClear = false; }
                     break;
             }
         }

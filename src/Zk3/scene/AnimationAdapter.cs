@@ -1,4 +1,5 @@
 using Orix.Engine;
+using Orix.Lua;
 
 /// <summary>
 /// The one front through which windows, pages and scripts drive whatever animates a scene object:
@@ -15,8 +16,23 @@ public abstract class AnimationAdapter : Behaviour
     [SavedField] protected float mTimeOut = 5f;
     protected float mEndTime;
 
-    /// <summary>Run by the concrete adapter when a play stops.</summary>
-    [NotSaved] public Action<AnimationAdapter>? onFinished;
+    Action<AnimationAdapter>? mOnFinished;
+
+    /// <summary>
+    /// Run by the concrete adapter when a play stops. A script function replaced here, or still held
+    /// when the adapter is destroyed, is released at once.
+    /// </summary>
+    public Action<AnimationAdapter>? onFinished
+    {
+        get => mOnFinished;
+        set => LuaDelegates.Replace(ref mOnFinished, value);
+    }
+
+    protected override void OnObjectDestroying()
+    {
+        base.OnObjectDestroying();
+        onFinished = null;
+    }
 
     public abstract bool isForward { get; }
     public abstract void Reset();

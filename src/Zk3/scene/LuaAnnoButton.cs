@@ -26,11 +26,10 @@ public class LuaAnnoButton : AnnoButton
     {
         var s = LuaContainer.mainStateSource();
         if (s == null || s.IsClosed) return;
-        IntPtr L = s.L;
-        int top = lua_gettop(L);
         LuaScriptException? error = null;
-        try
+        using (new StackGuard(s))
         {
+            IntPtr L = s.L;
             if (lua_checkstack(L, 6) == 0) throw new LuaScriptException("stack overflow opening a window");
             s_open.Push(s, L);
             lua_pushstring(L, function);
@@ -42,10 +41,6 @@ public class LuaAnnoButton : AnnoButton
             s.LastHostError = null;
             if (lua_pcall(L, 3, 1, 0) != 0) error = s.ErrorAt(L, -1);
             else if (lua_toboolean(L, -1) == 0) EngineLog.LogWarning(NotFound, this);
-        }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
         }
         if (error != null) throw error;
     }

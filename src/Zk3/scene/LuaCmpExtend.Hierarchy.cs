@@ -50,6 +50,8 @@ public static partial class LuaCmpExtend
             LuaStack.PushObject(L, OrixExtend.AddChild(parent, lua_tostring(L, 2), n >= 3 && LuaStack.CheckBoolean(L, 3)));
             return 1;
         }
+        // a class table names its type, as it does for AddCmp, Child and GetAllChild
+        if (kind == LUA_TTABLE) return LuaStack.ToType(L, 2) is { } cls ? AddTypedChild(L, parent, n, cls) : 0;
         if (kind != LUA_TUSERDATA) return 0;
         switch (LuaStack.ToHostObject(L, 2))
         {
@@ -67,15 +69,18 @@ public static partial class LuaCmpExtend
                 LuaStack.PushObject(L, asset == null ? null : FromTemplate(parent, asset, NameArg(L, n), InitArg(L, n)));
                 return 1;
             case Type type:
-            {
-                var child = OrixExtend.AddChild(parent, NameArg(L, n), InitArg(L, n));
-                if (child != null) child.AddComponent(type);
-                LuaStack.PushObject(L, child);
-                return 1;
-            }
+                return AddTypedChild(L, parent, n, type);
             default:
                 return 0;
         }
+    }
+
+    static int AddTypedChild(IntPtr L, SceneObject parent, int n, Type type)
+    {
+        var child = OrixExtend.AddChild(parent, NameArg(L, n), InitArg(L, n));
+        if (child != null) child.AddComponent(type);
+        LuaStack.PushObject(L, child);
+        return 1;
     }
 
     static SceneObject? FromTemplate(SceneObject parent, ObjectTemplate asset, string? name, bool init)
@@ -323,6 +328,8 @@ public static partial class LuaCmpExtend
         if (lua_gettop(L) != 1) throw LuaException.InvalidArguments("Component.DestructIfOnly");
         var cmp = LuaStack.CheckObject<Component>(L, 1);
         if (cmp == null) return 0;
+        // the script value no longer reaches the component, even before the destroy takes effect
+        LuaStack.Unlink(L, 1);
         var list = RentList();
         try
         {

@@ -101,7 +101,8 @@ public static partial class LuaCmpExtend
     public static int GetScreen(IntPtr L)
     {
         var t = TransformTarget(L, UGetScreen);
-        var cam = lua_gettop(L) < 2 ? Camera.main : LuaStack.ToHostObject(L, 2) as Camera;
+        // a second argument that is no camera is the runtime's argument error, not a silent screen area
+        var cam = lua_gettop(L) < 2 ? Camera.main : LuaStack.CheckObject<Camera>(L, 2);
         float w = Screen.width, h = Screen.height;
         if (cam == null)
         {

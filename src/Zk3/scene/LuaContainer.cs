@@ -45,27 +45,19 @@ public class LuaContainer : LuaCmp
             EngineLog.LogError(LoadUsage + ".onLuaCmpLoad not set", this);
             return;
         }
-        using var held = state.Lock.Hold();
-        int top = lua_gettop(L);
-        try
+        using var guard = new StackGuard(state);
+        if (lua_checkstack(L, 6) == 0) throw new LuaScriptException(LoadUsage + ", stack overflow");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.onLuaCmpLoad);
+        LuaStack.PushObject(L, this);
+        lua_pushstring(L, scriptName);
+        lua_pushstring(L, string.IsNullOrEmpty(script) ? null : script);
+        state.LastHostError = null;
+        if (lua_pcall(L, 3, 0, 0) != 0)
         {
-            if (lua_checkstack(L, 6) == 0) throw new LuaScriptException(LoadUsage + ", stack overflow");
-            lua_rawgeti(L, LUA_REGISTRYINDEX, state.onLuaCmpLoad);
-            LuaStack.PushObject(L, this);
-            lua_pushstring(L, scriptName);
-            lua_pushstring(L, string.IsNullOrEmpty(script) ? null : script);
-            state.LastHostError = null;
-            if (lua_pcall(L, 3, 0, 0) != 0)
-            {
-                EngineLog.LogException(state.ErrorAt(L, -1), this);
-                return;
-            }
-            mScriptName = scriptName;
+            EngineLog.LogException(state.ErrorAt(L, -1), this);
+            return;
         }
-        finally
-        {
-            if (!state.IsClosed) lua_settop(L, top);
-        }
+        mScriptName = scriptName;
     }
 
     // ---- delayed calls ----

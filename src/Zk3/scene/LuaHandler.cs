@@ -17,29 +17,23 @@ internal static class LuaHandler
     public static void Call(LuaFunction f, LuaCmp? self, object? a1 = null, object? a2 = null, object? a3 = null)
     {
         var s = f.State;
+        using var guard = new StackGuard(s);
         IntPtr L = s.L;
-        int top = lua_gettop(L);
-        try
+        int top = guard.top;
+        if (lua_checkstack(L, 8) == 0) throw new LuaScriptException("stack overflow calling a script handler");
+        s.PushTraceback(L);
+        f.Push(L);
+        int n = 0;
+        if (self != null)
         {
-            if (lua_checkstack(L, 8) == 0) throw new LuaScriptException("stack overflow calling a script handler");
-            s.PushTraceback(L);
-            f.Push(L);
-            int n = 0;
-            if (self != null)
-            {
-                if (!self.PushTable(L)) lua_pushnil(L);
-                n++;
-            }
-            if (a1 != null) { LuaStack.Push(L, a1); n++; }
-            if (a2 != null) { LuaStack.Push(L, a2); n++; }
-            if (a3 != null) { LuaStack.Push(L, a3); n++; }
-            s.LastHostError = null;
-            if (lua_pcall(L, n, 0, top + 1) != 0) throw s.ErrorAt(L, -1);
+            if (!self.PushTable(L)) lua_pushnil(L);
+            n++;
         }
-        finally
-        {
-            if (!s.IsClosed) lua_settop(L, top);
-        }
+        if (a1 != null) { LuaStack.Push(L, a1); n++; }
+        if (a2 != null) { LuaStack.Push(L, a2); n++; }
+        if (a3 != null) { LuaStack.Push(L, a3); n++; }
+        s.LastHostError = null;
+        if (lua_pcall(L, n, 0, top + 1) != 0) throw s.ErrorAt(L, -1);
     }
 
     /// <summary>The table method name of cmp with the present arguments after self; false when nothing was called.</summary>

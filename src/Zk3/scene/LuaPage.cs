@@ -38,20 +38,13 @@ public class LuaPage : LuaContainer
     {
         if (CheckTable(out int reference, out IntPtr L))
         {
-            int top = lua_gettop(L);
-            try
-            {
-                if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a page");
-                lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
-                // a page's adapter key is "mAnim", a window's "mAnima"
-                TableKeys.Set(L, "mAnim", anima);
-                TableKeys.Set(L, "mMutex", mMutex);
-                TableKeys.Set(L, "mLifeTime", mLifeTime);
-            }
-            finally
-            {
-                if (LuaState != null && !LuaState.IsClosed) lua_settop(L, top);
-            }
+            using var guard = new StackGuard(LuaState!);
+            if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a page");
+            lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+            // a page's adapter key is "mAnim", a window's "mAnima"
+            TableKeys.Set(L, "mAnim", anima);
+            TableKeys.Set(L, "mMutex", mMutex);
+            TableKeys.Set(L, "mLifeTime", mLifeTime);
         }
         base.OnBindLua();
     }

@@ -97,7 +97,7 @@ public class LuaWin : LuaContainer, IWin
         Exception? failure = null;
         if (CheckTable(out int reference, out IntPtr L))
         {
-            int top = lua_gettop(L);
+            using var guard = new StackGuard(LuaState!);
             try
             {
                 if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a window");
@@ -116,10 +116,6 @@ public class LuaWin : LuaContainer, IWin
                 TableKeys.Set(L, "mAnima", anima);
             }
             catch (Exception e) { failure = e; }
-            finally
-            {
-                if (LuaState != null && !LuaState.IsClosed) lua_settop(L, top);
-            }
         }
         if (mIsFloat) FloatPress.Listen(mOnPress);
         if (failure != null) throw failure;

@@ -17,6 +17,7 @@ public sealed class LuaEngineExtendTests : LuaTestBase
         Assert.Equal(new Rect(5, 6, 7, 8), Eval("Rect.New(5, 6, 7, 8)"));
 
         IntPtr L = State.L;
+        using var held = State.Lock.Hold(); // the test touches the stack itself
         LuaStack.Push(L, new Vector2(1, 2));
         var e = Assert.Throws<LuaException>(() => LuaValueTypeExtend.CheckRectValue(L, -1));
         Assert.Equal("bad argument #-1 (Rect expected, got Vector2)", e.Message);
@@ -37,6 +38,7 @@ public sealed class LuaEngineExtendTests : LuaTestBase
     {
         StartManager("");
         IntPtr L = State.L;
+        using var held = State.Lock.Hold(); // the test touches the stack itself
         State.DoString("good = Rect.New(1, 2, 3, 4)");
         State.DoString($"function Rect.{which}() error('no rect') end");
         // the functions were taken at start: replace them the way a state's script would see them
@@ -110,6 +112,7 @@ public sealed class LuaEngineExtendTests : LuaTestBase
     {
         StartManager("");
         IntPtr L = State.L;
+        using var held = State.Lock.Hold(); // the cases read the stack themselves
         var full = new SceneObject("full");
         var cmp = full.AddComponent<EmptyCmp>();
         var bare = new SceneObject("bare");

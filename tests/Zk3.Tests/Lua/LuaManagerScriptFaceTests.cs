@@ -44,17 +44,26 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
     [Fact]
     public void TheRotationIsWatchedOnlyWhileACallbackIsHeld()
     {
-        var m = StartManager("");
-        Assert.False(m.isRotationWatched);
+        StartManager("");
+        int before = RotationListeners();
         State.DoString("turns = {}; LUA_M.OnScreenRotation = function(o) turns[#turns+1] = o end");
-        Assert.True(m.isRotationWatched);
+        Assert.Equal(before + 1, RotationListeners());
+        // a second function replaces the first without a second subscription
+        State.DoString("LUA_M.OnScreenRotation = function(o) turns[#turns+1] = o end");
+        Assert.Equal(before + 1, RotationListeners());
         Frame();
         platform.orientation = DeviceOrientation.LandscapeLeft;
         Frame();
+        Assert.Equal(1.0, Eval("#turns"));
         Assert.Equal((double)(int)DeviceOrientation.LandscapeLeft, Eval("turns[1]"));
         State.DoString("LUA_M.OnScreenRotation = nil");
-        Assert.False(m.isRotationWatched);
+        Assert.Equal(before, RotationListeners());
     }
+
+    // the handlers the screen's watcher calls on a turn
+    static int RotationListeners()
+        => (typeof(ScreenEvent).GetField("_OnRotation", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
 
     [Fact]
     public void CallbacksGetTheirArgumentsAndAMissingFirstOneIsNil()

@@ -108,6 +108,12 @@ public sealed class LuaModuleTests : LuaThreadTestBase
         { "CS.IsGo(SceneObject.New('g'))", "true" },
         { "CS.IsGo(SceneObject.New('g').transform)", "false" },
         { "CS.IsGo('g')", "false" },
+        { "CS.E2I(KeyCode.Space)", "32" },
+        { "CS.E2I(CS.ToEnum('Space', 'Orix.Engine.KeyCode'))", "32" },
+        { "CS.E2I(-3)", "-3" },
+        { "CS.E2I(1.5)", "nil" },
+        { "CS.E2I('Space')", "nil" },
+        { "CS.E2I(KeyCode.Space, 1)", "nil" },
         { "CS.Timestamp('no date at all')", "nil" },
         { "CS.Timestamp({})", "nil" },
         { "math.abs(CS.Timestamp() - os.time()) < 5", "true" },
@@ -126,6 +132,11 @@ public sealed class LuaModuleTests : LuaThreadTestBase
         Assert.Equal(false, Eval("CS.NotNull(go)"));
         Raises("CS.DesGo()", "invalid arguments to method: CS.DesGo", started: true);
     }
+
+    [Theory]
+    [InlineData("CS.E2I(nil)", "CS.E2I: nil is no enumeration value")]
+    [InlineData("CS.E2I(2^40)", "CS.E2I: 1099511627776 does not fit a 32-bit integer")]
+    public void E2IRefusesWhatHasNoIntegerValue(string call, string text) => Raises(call, text);
 
     [Fact]
     public void TimestampOfADateTextCountsItsOwnZoneRules()
@@ -316,39 +327,92 @@ public sealed class LuaModuleTests : LuaThreadTestBase
         Raises(call, text, started: true);
     }
 
-    // call on a path outside the game's folders, its empty answer
-    public static TheoryData<string, string> Refused => new()
+    // how the path x (a file) or xdir (a folder) reaches out of the game's folders, a call on it, its empty answer
+    public static TheoryData<string, string, string> Refused => new()
     {
-        { "File.WriteText(x, 'owned')", "nil" },
-        { "File.WriteCEText(x, 'owned')", "false" },
-        { "File.ReadText(x)", "nil" },
-        { "File.ReadCEText(x)", "nil" },
-        { "File.Exists(x)", "nil" },
-        { "File.Delete(x)", "nil" },
-        { "File.DirDelete(x, true)", "nil" },
-        { "File.Write(x, 'owned')", "nil" },
+        { "outside", "File.WriteText(x, 'owned')", "nil" },
+        { "outside", "File.WriteCEText(x, 'owned')", "false" },
+        { "outside", "File.ReadText(x)", "nil" },
+        { "outside", "File.ReadCEText(x)", "nil" },
+        { "outside", "File.Exists(x)", "nil" },
+        { "outside", "File.Delete(x)", "nil" },
+        { "outside", "File.DirDelete(xdir, true)", "nil" },
+        { "outside", "File.Write(x, 'owned')", "nil" },
+        { "outside", "File.Copy(x, Data('copied.txt'))", "nil" },
+        { "outside", "File.Copy(Data('mine.txt'), x, true)", "nil" },
+        { "outside", "File.Move(x, Data('moved.txt'))", "nil" },
+        { "outside", "File.DirMove(xdir, Data('moved'))", "nil" },
+        { "linked file", "File.ReadText(x)", "nil" },
+        { "linked file", "File.WriteText(x, 'owned')", "nil" },
+        { "linked file", "File.Write(x, 'owned')", "nil" },
+        { "linked file", "File.Copy(Data('mine.txt'), x, true)", "nil" },
+        { "linked folder", "File.ReadText(x)", "nil" },
+        { "linked folder", "File.WriteText(x, 'owned')", "nil" },
+        { "linked folder", "File.DirFiles(xdir)", "nil" },
+        { "linked folder", "File.DirDelete(xdir, true)", "nil" },
+        { "linked folder", "File.ReadText(Data('linkdir/../') .. outsideFile)", "nil" },
+        { "sibling", "File.ReadText(x)", "nil" },
+        { "sibling", "File.WriteText(x, 'owned')", "nil" },
+        { "sibling", "File.DirFiles(xdir)", "nil" },
+        { "packaged", "File.Move(x, Data('moved.txt'))", "nil" },
+        { "packaged", "File.DirMove(xdir, Data('moved'))", "nil" },
+        { "packaged", "File.Delete(x)", "nil" },
+        { "packaged", "File.WriteText(x, 'owned')", "nil" },
+        { "pattern", "File.DirFiles(Data(''), '../../' .. outsideName .. '*')", "nil" },
+        { "pattern", "File.DirFiles(Data(''), '../../' .. outsideName .. '-dir/*', true)", "nil" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void PathsOutsideTheGamesFoldersAreRefused(string call, string answer)
+    public void PathsOutsideTheGamesFoldersAreRefused(string form, string call, string answer)
     {
-        StartManager("");
-        string outside = Path.Combine(Path.GetTempPath(), "orix-outside-" + Guid.NewGuid().ToString("N"));
-        File.WriteAllText(outside, "keep");
+        StartManager("function Data(name) return dataRoot .. name end");
+        string name = "orix-outside-" + Guid.NewGuid().ToString("N");
+        string outside = Path.Combine(Path.GetTempPath(), name), outsideDir = outside + "-dir";
+        string sibling = Path.TrimEndingDirectorySeparator(Application.persistentDataPath) + "-other";
+        string packagedDir = Path.Combine(Application.dataPath, name);
+        var kept = new[] { outside, Path.Combine(outsideDir, "f.txt"), Path.Combine(sibling, "f.txt"), Path.Combine(packagedDir, "f.txt") };
+        foreach (var f in kept)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+            File.WriteAllText(f, "keep");
+        }
+        File.WriteAllText(Data("mine.txt"), "mine");
+        File.CreateSymbolicLink(Data("link.txt"), outside);
+        Directory.CreateSymbolicLink(Data("linkdir"), outsideDir);
         try
         {
-            State.SetGlobal("x", outside);
+            State.SetGlobal("dataRoot", Data(""));
+            State.SetGlobal("outsideName", name);
+            State.SetGlobal("outsideFile", Path.GetFileName(outsideDir) + "/f.txt");
+            var (x, xdir) = form switch
+            {
+                "outside" => (outside, outsideDir),
+                "linked file" => (Data("link.txt"), Data("linkdir")),
+                "linked folder" => (Data("linkdir/f.txt"), Data("linkdir")),
+                "sibling" => (Path.Combine(sibling, "f.txt"), sibling),
+                "packaged" => (Path.Combine(packagedDir, "f.txt"), packagedDir),
+                _ => (Data(""), Data("")),
+            };
+            State.SetGlobal("x", x);
+            State.SetGlobal("xdir", xdir);
             Assert.Equal(answer, State.DoString($"return tostring(({call}))")[0]);
-            Assert.Equal("keep", File.ReadAllText(outside));
+            foreach (var f in kept) Assert.Equal("keep", File.ReadAllText(f));
             Assert.Contains(Lines(LogType.Warning), l => l.Contains("is outside the game's data and cache folders"));
+            Assert.False(File.Exists(Data("moved.txt")) || File.Exists(Data("copied.txt")) || Directory.Exists(Data("moved")));
+            // a listing of the data folder does not reach through the link either
+            Assert.Equal(1.0, Eval("File.DirFiles(dataRoot, '*.txt', true).length"));
             State.SetGlobal("x", Data("../../escape.txt"));
             Assert.Null(Eval("File.WriteText(x, 'owned')"));
             Assert.False(File.Exists(Path.Combine(root, "escape.txt")));
         }
         finally
         {
+            File.Delete(Data("link.txt"));
+            Directory.Delete(Data("linkdir"));
             File.Delete(outside);
+            foreach (var dir in new[] { outsideDir, sibling, packagedDir })
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 

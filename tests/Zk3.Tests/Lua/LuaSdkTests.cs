@@ -98,6 +98,25 @@ public sealed class LuaSdkTests : LuaTestBase
         Assert.Equal("OnSdkInit=0", Got());
     }
 
+    // how the handler holds its methods
+    public static TheoryData<string> HandlerForms => new()
+    {
+        "sdk",
+        "setmetatable({}, { __index = sdk })",
+        "setmetatable({}, { __index = setmetatable({}, { __index = sdk }) })",
+    };
+
+    [Theory]
+    [MemberData(nameof(HandlerForms))]
+    public void AClassInstanceHandlerGetsTheCallbacksItsClassDefines(string handler)
+    {
+        var obj = Start(Listener, $"initAnswer = '0'; SDK.SetExt({handler})");
+        obj.SendMessage("OnSdkInit", "0");
+        obj.SendMessage("OnSdkLogin", "who");
+        Assert.Equal(1, SDK.status);
+        Assert.Equal("OnSdkInit=0;OnSdkLogin=who", Got());
+    }
+
     [Fact]
     public void WithoutATableAnInitialisationCountsAsFailed()
     {

@@ -76,7 +76,7 @@ public sealed class LuaStateThreadTests : LuaThreadTestBase
         State.DoString("r = LuaStateThread.Run('g = 5')");
         Assert.True(FramesUntil(() => Done("r")));
         var record = LuaStateThread._StateList[0];
-        int height = Orix.Lua.LuaNative.lua_gettop(record.L);
+        int height = Height(record);
         State.DoString("r = LuaStateThread.Run('error(\"second boom\")')");
         Assert.True(FramesUntil(() => Done("r") && Exceptions().Any(l => l.Contains("second boom"))));
         for (int i = 0; i < 5; i++)
@@ -85,7 +85,13 @@ public sealed class LuaStateThreadTests : LuaThreadTestBase
             Assert.True(FramesUntil(() => Done("r")));
         }
         Assert.Equal(5.0, Eval("r.data"));
-        Assert.Equal(height, Orix.Lua.LuaNative.lua_gettop(record.L));
+        Assert.Equal(height, Height(record));
+    }
+
+    static int Height(LuaStateThread record)
+    {
+        using var held = record.State!.Lock.Hold();
+        return Orix.Lua.LuaNative.lua_gettop(record.L);
     }
 
     [Fact]

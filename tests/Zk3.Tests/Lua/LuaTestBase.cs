@@ -64,7 +64,14 @@ public abstract class LuaTestBase : AppTestBase
 
     protected static object? Eval(string expr) => State.DoString("return " + expr).FirstOrDefault();
 
-    protected static int Top => lua_gettop(State.L);
+    protected static int Top
+    {
+        get
+        {
+            using var held = State.Lock.Hold();
+            return lua_gettop(State.L);
+        }
+    }
 
     protected string[] Exceptions() => Lines(LogType.Exception);
 

@@ -80,6 +80,43 @@ public sealed class LuaThreadTests : LuaThreadTestBase
         Assert.True(FramesUntil(() => LuaThreadManagerExtend.count == 0, 5));
     }
 
+    [Fact]
+    public void AScriptButtonPressedWhileAPoolThreadRunsInTheUniverseWaitsForIt()
+    {
+        // the stop-main window keeps the manager's own ticks from waiting for the pool thread in the frames
+        StartManager("""
+            order = {}
+            function spin()
+              print("pool thread in")
+              local t0 = os.clock()
+              while os.clock() - t0 < 0.5 do end
+              order[#order + 1] = "pool"
+            end
+            """);
+        var btn = new SceneObject("btn").AddComponent<TkitLuaButton>();
+        Frame();
+        State.SetGlobal("btn", btn);
+        State.DoString("btn:SetClick(function() order[#order + 1] = 'click' end) ThreadManager.Run(5, spin)");
+        Frame(); // queues the pool thread
+        var watch = Stopwatch.StartNew();
+        while (!Lines(LogType.Log).Contains("pool thread in") && watch.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+        btn.sceneObject.SendMessage("OnClick");
+        Assert.True(FramesUntil(() => LuaThreadManagerExtend.count == 0));
+        Assert.Equal("pool click", Eval("table.concat(order, ' ')"));
+    }
+
+    [Fact]
+    public void APoolThreadRequiresAPackagedModuleWhileTheMainStateTicks()
+    {
+        Packaged("ui/x", "return { v = 'from the package' }");
+        StartManager("ticks = 0 Frame.AddUpdate(function() ticks = ticks + 1 end)");
+        State.DoString("ThreadManager.Run(function() got = require('ui/x').v end)");
+        Assert.True(FramesUntil(() => LuaThreadManagerExtend.count == 0));
+        Assert.Equal("from the package", Eval("got"));
+        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("err :"));
+        Assert.True((double)Eval("ticks")! > 0);
+    }
+
     // arguments, error text
     public static TheoryData<string, string> RunErrors => new()
     {

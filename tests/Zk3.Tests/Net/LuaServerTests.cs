@@ -245,6 +245,18 @@ public sealed class LuaServerTests : IDisposable
         Assert.Equal(new[] { "login", "disconnect 1", "error 1002 closed" }, Log());
     }
 
+    [Fact]
+    public void A_table_without_OnClearTask_is_told_once_per_failure_not_every_frame()
+    {
+        LoggedIn();
+        lua.DoString("Net.OnClearTask = nil");
+        h.Game.Sessions[0].Kick();
+        h.Until(() => server.Stat == Server.Status.ConnectFailed, "the kick");
+        for (int i = 0; i < 30; i++) NetHarness.Frame();
+        Assert.Equal(Server.Status.ConnectFailed, server.Stat);
+        Assert.Single(h.Lines(LogType.Warning), l => l == "LuaServer.OnClearTask can not call");
+    }
+
     // table, JSON of the container (null: none).
     [Theory]
     [InlineData("{}", "{}")]

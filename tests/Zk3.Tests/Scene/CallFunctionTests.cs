@@ -146,6 +146,8 @@ public class CallFunctionTests : SceneTestBase
     {
         Run(Table);
         using var other = new LuaState();
+        using var held = lua.Lock.Hold(); // the test touches the stacks itself
+        using var heldOther = other.Lock.Hold();
         Assert.False(cmp.PushTable(other.L));
         Assert.True(cmp.PushTable(lua.L));
         Orix.Lua.LuaNative.lua_settop(lua.L, 0);

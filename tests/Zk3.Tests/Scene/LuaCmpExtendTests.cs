@@ -145,6 +145,8 @@ public class LuaCmpExtendTests : SceneTestBase
     [InlineData("a.Destruct()", "Destruct(SceneObject/Component, bool) requires at least 1 params")]
     [InlineData("a.transform:DestroyOther(1)", "invalid arguments to method: Component.DestroyOther")]
     [InlineData("root:ActChild(5, 'A', 'B')", "boolean")]
+    [InlineData("d:GetScreen(d)", "bad argument #2 (Camera expected, got SceneObject)")]
+    [InlineData("d:GetScreen(5)", "bad argument #2 (Camera expected, got number)")]
     public void Argument_errors(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
 
     [Theory]
@@ -154,6 +156,8 @@ public class LuaCmpExtendTests : SceneTestBase
     [InlineData("d:AddChild(a, nil, true).name", "A")]
     [InlineData("d:AddChild(a:GetCmp(TLuaCmp), 'copy').name .. d:Child('copy'):Child(0).name", "copyG")]
     [InlineData("d:AddChild(TLuaCmpItem, 'typed'):GetCmp(TLuaCmpItem)", "typed (LuaCmpItem)")]
+    [InlineData("d:AddChild(LuaCmpItem, 'classed'):GetCmp(LuaCmpItem)", "classed (LuaCmpItem)")]
+    [InlineData("d:AddChild({}, 'plain')", "none")]
     [InlineData("a:Child(0)", "G (Transform)")]
     [InlineData("a:Child('G', TLuaCmp)", "G (LuaCmp)")]
     [InlineData("a:Child('G', 'LuaCmp')", "G (LuaCmp)")]
@@ -213,6 +217,19 @@ public class LuaCmpExtendTests : SceneTestBase
         Assert.True(b != null && b.GetComponent<LuaCmpItem>() == null && b.GetComponent<LuaCmp>() != null);
         Assert.True(c == null);
         Assert.True(g != null && g.GetComponents<LuaCmp>().Single() is LuaCmpItem);
+    }
+
+    [Fact]
+    public void DestructIfOnly_ends_the_script_values_link_at_once()
+    {
+        d.AddComponent<LuaCmpItem>();
+        Run("held = d:GetCmp(TLuaCmpItem) copy = held held:DestructIfOnly() linked = tostring(held) .. ' ' .. tostring(copy)");
+        Assert.Equal("null null", Eval("linked"));
+        Assert.True(d != null); // the destroy itself comes at the end of the frame
+        Assert.Equal(false, Eval("CS.NotNull(held)"));
+        Engine.Step(0.02f);
+        Assert.True(d == null);
+        AssertTopZero();
     }
 
     [Fact]
@@ -318,6 +335,7 @@ public class LuaCmpExtendTests : SceneTestBase
         var value = make(new[] { a, b, c });
         EngineObject.DestroyImmediate(b);
         var L = lua.L;
+        using var held = lua.Lock.Hold(); // the test touches the stack itself
         Orix.Lua.LuaNative.lua_rawgetfield(L, Orix.Lua.LuaNative.LUA_GLOBALSINDEX, "show");
         if (name.Contains("list")) LuaCmpExtend.PushList(L, (List<Transform>?)value);
         else LuaCmpExtend.PushArray(L, (Transform[]?)value);
@@ -388,5 +406,6 @@ public class LuaCmpExtendTests : SceneTestBase
         d.SetActive(false);
         Assert.Equal(false, Eval("d.transform.activeInHierarchy"));
         Assert.Equal("0 0 0 1280 720 0", (string)Eval("(function() local p, q = d:GetScreen() return p.x..' '..p.y..' '..p.z..' '..q.x..' '..q.y..' '..q.z end)()")!);
+        Assert.Equal("0 0 0 1280 720 0", (string)Eval("(function() local p, q = d:GetScreen(nil) return p.x..' '..p.y..' '..p.z..' '..q.x..' '..q.y..' '..q.z end)()")!);
     }
 }

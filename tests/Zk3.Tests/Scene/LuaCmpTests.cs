@@ -148,7 +148,10 @@ public class LuaCmpTests : SceneTestBase
         Run("a.luaCmp.luaTable = { Start = 5, OnEnable = {} }");
         Engine.Step(0.02f);
         Run("c.luaC.luaTable = { }");
-        Assert.DoesNotContain(Logged(LogType.Exception, LogType.Error), m => m.Contains("Start"));
+        Engine.Step(0.02f);
+        // nothing was called: a call of the number or the table would be logged as a script error
+        Assert.Empty(Logged(LogType.Exception, LogType.Error));
+        Assert.Equal(5.0, Eval("a.luaCmp.luaTable.Start"));
     }
 
     [Fact]

@@ -122,7 +122,11 @@ public abstract class SceneTestBase : IDisposable
         return lua.LiveRefCount;
     }
 
-    protected void AssertTopZero() => Assert.Equal(0, lua_gettop(lua.L));
+    protected void AssertTopZero()
+    {
+        using var held = lua.Lock.Hold();
+        Assert.Equal(0, lua_gettop(lua.L));
+    }
 
     public virtual void Dispose()
     {

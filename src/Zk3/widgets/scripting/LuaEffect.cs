@@ -104,38 +104,59 @@ public static class LuaEffect
     {
         int n = lua_gettop(L);
         if (n < 3 || EfArgs.Go(L, 1) is not { } go) return 0;
-        tween(go, Options(L, n));
+        // The script values the options hold live exactly as long as the tween: released when it is
+        // destroyed (finished, killed, cleared, with its object, or looping until then), or at once
+        // when no tween was made.
+        var held = new List<LuaRef>();
+        Tween? made = null;
+        try { made = tween(go, Options(L, n, held)); }
+        finally
+        {
+            if (made == null || !made.IsAlive) Release(held);
+            else made.WhenDestroyed(() => Release(held));
+        }
         return 0;
     }
 
-    /// <summary>The (name, value) pairs from argument 2 on; an odd last value is dropped.</summary>
-    public static List<object?> Options(IntPtr L, int n)
+    static void Release(List<LuaRef> held)
+    {
+        foreach (var r in held) r.Dispose();
+        held.Clear();
+    }
+
+    /// <summary>The (name, value) pairs from argument 2 on; an odd last value is dropped. Script values taken land in held.</summary>
+    public static List<object?> Options(IntPtr L, int n, List<LuaRef> held)
     {
         int count = (n - 1) / 2 * 2;
         var list = new List<object?>(count);
         for (int i = 2; i < 2 + count; i += 2)
         {
-            var name = LuaStack.ToObject(L, i);
+            var name = Held(LuaStack.ToObject(L, i), held);
             list.Add(name);
-            list.Add(OptionValue(L, i + 1, name as string));
+            list.Add(OptionValue(L, i + 1, name as string, held));
         }
         return list;
     }
 
-    /// <summary>Script functions become callbacks the package can run; other values cross as they are.</summary>
-    static object? OptionValue(IntPtr L, int pos, string? name)
+    static object? Held(object? v, List<LuaRef> held)
     {
-        var v = LuaStack.ToObject(L, pos);
+        if (v is LuaRef r) held.Add(r);
+        return v;
+    }
+
+    /// <summary>Script functions become callbacks the package can run; other values cross as they are.</summary>
+    static object? OptionValue(IntPtr L, int pos, string? name, List<LuaRef> held)
+    {
+        var v = Held(LuaStack.ToObject(L, pos), held);
         if (v is LuaTable t && t.Length > 0)
         {
             // An array (a path's points) crosses as a list the package can walk.
             var items = new List<object?>(t.Length);
-            for (int i = 1; i <= t.Length; i++) items.Add(t[i]);
-            t.Dispose();
+            for (int i = 1; i <= t.Length; i++) items.Add(Held(t[i], held));
             return items;
         }
         if (v is not LuaFunction fn) return v;
-        if (string.Equals(name, "onupdate", StringComparison.OrdinalIgnoreCase)) return (Action<float>)(p => fn.Call(p));
-        return (Action)(() => { try { fn.Call(); } finally { fn.Dispose(); } });
+        if (string.Equals(name, "onupdate", StringComparison.OrdinalIgnoreCase)) return (Action<float>)(p => { if (fn.IsAlive) fn.Call(p); });
+        return (Action)(() => { if (fn.IsAlive) fn.Call(); });
     }
 }

@@ -16,28 +16,22 @@ public class LuaNUILabelLocalize : NUILabelLocalize
             EngineLog.LogError("want localize luaformat, but LuaMain.mainState not ready");
             return null;
         }
+        using var guard = new StackGuard(state);
         var L = state.L;
-        int top = lua_gettop(L);
-        try
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "STRF");
+        if (lua_type(L, -1) != LUA_TFUNCTION)
         {
-            lua_rawgetfield(L, LUA_GLOBALSINDEX, "STRF");
-            if (lua_type(L, -1) != LUA_TFUNCTION)
-            {
-                EngineLog.LogError("want localize luaformat, but STRF(gconst.lua STRF = string.format) not found");
-                return null;
-            }
-            LuaStack.Push(L, main);
-            foreach (var t in texts) LuaStack.Push(L, t.value);
-            if (lua_pcall(L, 1 + texts.Length, 1, 0) != 0)
-            {
-                string msg = lua_tostring(L, -1) ?? "?";
-                lua_settop(L, top);
-                throw new LuaScriptException(msg);
-            }
-            if (lua_type(L, -1) == LUA_TSTRING) return lua_tostring(L, -1);
-            EngineLog.LogError("want localize luaformat, call STRF(gconst.lua STRF = string.format) return error");
+            EngineLog.LogError("want localize luaformat, but STRF(gconst.lua STRF = string.format) not found");
             return null;
         }
-        finally { lua_settop(L, top); }
+        LuaStack.Push(L, main);
+        foreach (var t in texts) LuaStack.Push(L, t.value);
+        if (lua_pcall(L, 1 + texts.Length, 1, 0) != 0)
+        {
+            throw new LuaScriptException(lua_tostring(L, -1) ?? "?");
+        }
+        if (lua_type(L, -1) == LUA_TSTRING) return lua_tostring(L, -1);
+        EngineLog.LogError("want localize luaformat, call STRF(gconst.lua STRF = string.format) return error");
+        return null;
     }
 }

@@ -88,50 +88,50 @@ public class NUILuaWidget : UIWidget
 
     void OnStateDestroyed(LuaState _) => Dispose();
 
-    protected override void OnDestroyed()
+    // Ends the subscription with the widget, so the state does not keep a dead widget; here rather than
+    // in the destroy step, which a widget destroyed before it was ever active never reaches.
+    protected override void OnObjectDestroying()
     {
-        // Ends the subscription with the widget, so the state does not keep a dead widget.
         Dispose();
-        base.OnDestroyed();
+        base.OnObjectDestroying();
     }
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         if (mainTexture == null || mFuncRef <= 0 || mLuaState == null || mLuaState.IsClosed) return;
+        using var guard = new StackGuard(mLuaState);
         var L = mLuaState.L;
-        int top = lua_gettop(L);
-        try
+        int top = guard.top;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
+        if (lua_pcall(L, 0, 3, 0) != 0)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
-            if (lua_pcall(L, 0, 3, 0) != 0)
+            string msg = lua_tostring(L, -1) ?? "?";
+            throw new LuaScriptException(msg);
+        }
+        int start = verts.Count;
+        int nv = Read(L, top + 1, LuaValueTypes.Vector3, out var v, out var okv);
+        for (int i = 0; i < nv; i++) if (okv[i] != 0) verts.Add(new Vector3((float)v[3 * i], (float)v[3 * i + 1], (float)v[3 * i + 2]));
+        int nu = Read(L, top + 2, LuaValueTypes.Vector2, out v, out var oku);
+        for (int i = 0; i < nu; i++) if (oku[i] != 0) uvs.Add(new Vector2((float)v[2 * i], (float)v[2 * i + 1]));
+        int nc = Read(L, top + 3, LuaValueTypes.Color, out v, out var okc);
+        for (int i = 0; i < nc; i++)
+            if (okc[i] != 0) cols.Add(new Color((float)v[4 * i], (float)v[4 * i + 1], (float)v[4 * i + 2], (float)v[4 * i + 3]));
+        // Lists of different lengths, or a partial quad, would misalign every later widget in the
+        // draw call: keep the whole quads of the common part.
+        int n = Math.Min(nv, Math.Min(nu, nc));
+        n -= n % 4;
+        Trim(verts, start + n);
+        Trim(uvs, start + n);
+        Trim(cols, start + n);
+        if (isActualBounds)
+        {
+            mPosMin = mPosMax = Vector3.zero;
+            foreach (var p in verts)
             {
-                string msg = lua_tostring(L, -1) ?? "?";
-                throw new LuaScriptException(msg);
-            }
-            int start = verts.Count;
-            int nv = Read(L, top + 1, LuaValueTypes.Vector3, out var v, out var okv);
-            for (int i = 0; i < nv; i++) if (okv[i] != 0) verts.Add(new Vector3((float)v[3 * i], (float)v[3 * i + 1], (float)v[3 * i + 2]));
-            int nu = Read(L, top + 2, LuaValueTypes.Vector2, out v, out var oku);
-            for (int i = 0; i < nu; i++) if (oku[i] != 0) uvs.Add(new Vector2((float)v[2 * i], (float)v[2 * i + 1]));
-            int nc = Read(L, top + 3, LuaValueTypes.Color, out v, out var okc);
-            for (int i = 0; i < nc; i++)
-                if (okc[i] != 0) cols.Add(new Color((float)v[4 * i], (float)v[4 * i + 1], (float)v[4 * i + 2], (float)v[4 * i + 3]));
-            // Lists of different lengths would misalign every later widget in the draw call: keep the common part.
-            int n = Math.Min(nv, Math.Min(nu, nc));
-            Trim(verts, start + n);
-            Trim(uvs, start + n);
-            Trim(cols, start + n);
-            if (isActualBounds)
-            {
-                mPosMin = mPosMax = Vector3.zero;
-                foreach (var p in verts)
-                {
-                    mPosMin = Vector3.Min(mPosMin, p);
-                    mPosMax = Vector3.Max(mPosMax, p);
-                }
+                mPosMin = Vector3.Min(mPosMin, p);
+                mPosMax = Vector3.Max(mPosMax, p);
             }
         }
-        finally { lua_settop(L, top); }
     }
 
     static void Trim<T>(List<T> list, int count)

@@ -33,10 +33,11 @@ public class TkitLuaDragDropItem : UIDragDropItem
         }
     }
 
-    protected override void OnDestroyed()
+    // here rather than in the destroy step, which an item destroyed before it was ever active never reaches
+    protected override void OnObjectDestroying()
     {
         param = null;
-        base.OnDestroyed();
+        base.OnObjectDestroying();
     }
 
     protected override void OnClone(SceneObject original)
@@ -51,10 +52,10 @@ public class TkitLuaDragDropItem : UIDragDropItem
     static object? Share(LuaRef r)
     {
         if (!r.IsAlive) return null;
+        using var guard = new StackGuard(r.State);
         var L = r.State.L;
         r.Push(L);
-        try { return LuaStack.ToObject(L, -1); }
-        finally { lua_settop(L, -2); }
+        return LuaStack.ToObject(L, -1);
     }
 
     protected override void OnDragDropStart()

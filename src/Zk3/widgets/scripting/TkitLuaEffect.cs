@@ -248,7 +248,7 @@ public static class TkitLuaEffect
             panel.onClipMove += d;
             return 0;
         }
-        int at = handlers.FindIndex(h => SameFunction(L, h.fn, 2));
+        int at = handlers.FindIndex(h => TkitLuaExtend.SameValue(L, h.fn, 2));
         fn.Dispose();
         if (at < 0) return 0;
         panel.onClipMove -= handlers[at].d;
@@ -257,18 +257,22 @@ public static class TkitLuaEffect
         return 0;
     }
 
-    static bool SameFunction(IntPtr L, LuaFunction held, int pos)
-    {
-        held.Push(L);
-        bool same = lua_rawequal(L, -1, pos) != 0;
-        lua_settop(L, -2);
-        return same;
-    }
-
     // Which delegate was made from which script function, so the same function can be removed again.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIPanel, List<(LuaFunction fn, OnClippingMoved d)>> s_clip = new();
 
-    static List<(LuaFunction fn, OnClippingMoved d)> ClipHandlers(UIPanel p) => s_clip.GetOrCreateValue(p);
+    static List<(LuaFunction fn, OnClippingMoved d)> ClipHandlers(UIPanel p)
+    {
+        if (s_clip.TryGetValue(p, out var list)) return list;
+        list = new();
+        s_clip.Add(p, list);
+        // the functions go with their panel
+        p.WhenDestroyed(() =>
+        {
+            foreach (var (fn, _) in list) fn.Dispose();
+            list.Clear();
+        });
+        return list;
+    }
 
     static int SpringPos(IntPtr L)
     {
@@ -284,8 +288,27 @@ public static class TkitLuaEffect
     {
         if (lua_gettop(L) != 2) return 0;
         var tt = EfArgs.Cmp<TypeText>(L, 1) ?? throw new InvalidOperationException("TypeText: the first param has no TypeText");
-        tt.Play(LuaStack.ToObject(L, 2)?.ToString() ?? "");
+        tt.Play(lua_isnil(L, 2) ? "" : ToText(L, 2));
         return 0;
+    }
+
+    // The text Lua's own tostring gives (numbers as Lua writes them, true as "true", a table's
+    // __tostring), without holding the value.
+    static string ToText(IntPtr L, int pos)
+    {
+        if (lua_type(L, pos) == LUA_TSTRING) return lua_tostring(L, pos) ?? "";
+        int top = lua_gettop(L);
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "tostring");
+        lua_pushvalue(L, pos);
+        if (lua_pcall(L, 1, 1, 0) != 0)
+        {
+            string msg = lua_tostring(L, -1) ?? "tostring failed";
+            lua_settop(L, top);
+            throw new LuaException("TypeText: " + msg);
+        }
+        string text = lua_tostring(L, -1) ?? "";
+        lua_settop(L, top);
+        return text;
     }
 
     static int WsCast(IntPtr L)

@@ -7,16 +7,19 @@ using static Orix.Lua.LuaNative;
 /// <summary>Members grafted onto scene objects, components and the toolkit's class tables for scripts.</summary>
 public static class TkitLuaExtend
 {
-    /// <summary>Orders widgets by rising depth; a value that is not a widget sorts first; never reports equality.</summary>
+    /// <summary>
+    /// Orders widgets by rising depth; a value that is not a widget sorts first. Equal depths (and two
+    /// values that are no widgets) compare equal, so a sort over them sees a consistent order.
+    /// </summary>
     public sealed class DepthComparer : IComparer<object?>
     {
         public static readonly DepthComparer instance = new();
 
         public int Compare(object? x, object? y)
         {
-            if (x is not UIWidget a || a == null) return -1;
-            if (y is not UIWidget b || b == null) return 1;
-            return b.depth < a.depth ? 1 : -1;
+            bool xw = x is UIWidget a && a != null, yw = y is UIWidget b && b != null;
+            if (!xw || !yw) return xw == yw ? 0 : xw ? 1 : -1;
+            return ((UIWidget)x!).depth.CompareTo(((UIWidget)y!).depth);
         }
     }
 
@@ -159,12 +162,33 @@ public static class TkitLuaExtend
         return 1;
     }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIPopupList, object> s_releasing = new();
+
+    /// <summary>True when the held script value is the very value at pos.</summary>
+    internal static bool SameValue(IntPtr L, LuaRef held, int pos)
+    {
+        if (!held.IsAlive) return false;
+        held.Push(L);
+        bool same = lua_rawequal(L, -1, pos) != 0;
+        lua_settop(L, -2);
+        return same;
+    }
+
     static int SetData(IntPtr L)
     {
         LuaStack.CheckArgsCount(L, 2);
         var list = LuaStack.CheckObject<UIPopupList>(L, 1)!;
-        var data = LuaStack.ToObject(L, 2);
-        int at = list.itemData.FindIndex(d => Equals(d, data));
+        int at;
+        if (lua_type(L, 2) is LUA_TTABLE or LUA_TFUNCTION or LUA_TUSERDATA or LUA_TTHREAD && LuaStack.ToHostObject(L, 2) == null)
+        {
+            // a script value matches the very value stored, without taking a reference of its own
+            at = list.itemData.FindIndex(d => d is LuaRef r && SameValue(L, r, 2));
+        }
+        else
+        {
+            var data = LuaStack.ToObject(L, 2);
+            at = list.itemData.FindIndex(d => Equals(d, data));
+        }
         if (at >= 0 && at < list.items.Count) list.Set(list.items[at], true);
         return 0;
     }
@@ -177,8 +201,24 @@ public static class TkitLuaExtend
         int index = LuaStack.CheckInteger(L, 2);
         string text = LuaStack.CheckString(L, 3) ?? "";
         object? data = n == 4 ? LuaStack.ToObject(L, 4) : text;
-        list.items.Insert(index, text);
-        list.itemData.Insert(index, data);
+        try
+        {
+            list.items.Insert(index, text);
+            list.itemData.Insert(index, data);
+        }
+        catch
+        {
+            if (data is LuaRef r) r.Dispose();
+            throw;
+        }
+        if (data is LuaRef && s_releasing.TryAdd(list, true))
+        {
+            // the script values the items hold go with the list
+            list.WhenDestroyed(() =>
+            {
+                foreach (var d in list.itemData) (d as LuaRef)?.Dispose();
+            });
+        }
         return 0;
     }
 
@@ -188,7 +228,9 @@ public static class TkitLuaExtend
         var list = LuaStack.CheckObject<UIPopupList>(L, 1)!;
         int index = LuaStack.CheckInteger(L, 2);
         list.items.RemoveAt(index);
+        var removed = index < list.itemData.Count ? list.itemData[index] : null;
         list.itemData.RemoveAt(index);
+        (removed as LuaRef)?.Dispose();
         return 0;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Orix.Engine;
 using Orix.Engine.Toolkit;
+using Orix.Lua;
 
 /// <summary>
 /// Breaks a toolkit widget into pieces: Detonate flies the cells of a jittered grid away,
@@ -21,7 +22,14 @@ public partial class WidgetEffect : Behaviour
     public float maxMomentum = 30f;
     public bool playOnAwake;
     public bool destroyWidget;
-    public Action<WidgetEffect>? onFinished;
+    Action<WidgetEffect>? mOnFinished;
+
+    /// <summary>Run when the effect ends. A script function replaced here, or held when the effect is destroyed, is released at once.</summary>
+    public Action<WidgetEffect>? onFinished
+    {
+        get => mOnFinished;
+        set => LuaDelegates.Replace(ref mOnFinished, value);
+    }
 
     [NotSaved] List<SceneObject>? fragments;
 
@@ -39,6 +47,12 @@ public partial class WidgetEffect : Behaviour
     }
 
     protected override void OnDestroyed() => Dispose();
+
+    protected override void OnObjectDestroying()
+    {
+        base.OnObjectDestroying();
+        onFinished = null;
+    }
 
     public static WidgetEffect? Detonate(UIWidget widget, int sepX, int sepY, float delay = 0f, bool destroyWidget = true,
         float minMomentum = 10f, float maxMomentum = 30f, float lost = 0f)

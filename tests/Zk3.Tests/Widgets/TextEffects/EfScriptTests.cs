@@ -34,8 +34,11 @@ public sealed class EfScriptTests : SceneTestBase
         { "MoveFrom starts away and comes back", "EF.MoveFrom(o, 'position', Vector3.New(40, 0, 0), 'time', 1, 'islocal', true)", 1, "o.transform.localPosition.x > 20" },
         { "ScaleFrom", "EF.ScaleFrom(o, 'scale', Vector3.New(3, 3, 3), 'time', 1)", 1, "o.transform.localScale.x > 2" },
         { "RotateFrom", "EF.RotateFrom(o, 'rotation', Vector3.New(0, 0, 80), 'time', 1)", 1, "o.localEuler.z > 40" },
-        { "ColorTo and ColorFrom start colour tweens", "EF.ColorTo(o, 'alpha', 0, 'time', 1) EF.ColorFrom(o, 'alpha', 0, 'time', 1)", 1, "o:GetCmp(Tween) ~= nil" },
-        { "ShakePosition and ShakeScale start shakes", "EF.ShakePosition(o, 'amount', Vector3.New(5, 5, 0), 'time', 1) EF.ShakeScale(o, 'amount', Vector3.New(1, 1, 0), 'time', 1)", 2, "o:GetCmp(Tween) ~= nil" },
+        { "ColorTo fades to the value", "local g = SceneObject.New('g') img = g:AddCmp(Image) EF.ColorTo(g, 'alpha', 0, 'time', 0.1)", 10, "img.color.a < 0.01 and img.color.r == 1" },
+        { "ColorFrom starts at the value and comes back", "local g = SceneObject.New('g') img = g:AddCmp(Image) EF.ColorFrom(g, 'alpha', 0, 'time', 1)", 2, "img.color.a > 0 and img.color.a < 0.5" },
+        { "ShakePosition moves the object while it shakes", "EF.ShakePosition(o, 'amount', Vector3.New(5, 5, 0), 'time', 1)", 2, "o.transform.localPosition.x ~= 0 or o.transform.localPosition.y ~= 0" },
+        { "ShakePosition puts the object back at its end", "EF.ShakePosition(o, 'amount', Vector3.New(5, 5, 0), 'time', 0.1)", 10, "o.transform.localPosition.x == 0 and o.transform.localPosition.y == 0" },
+        { "ShakeScale scales the object while it shakes", "EF.ShakeScale(o, 'amount', Vector3.New(1, 1, 0), 'time', 1)", 2, "o.transform.localScale.x ~= 1 or o.transform.localScale.y ~= 1" },
         { "ClearGlidex removes every tween", "EF.MoveTo(o, 'position', Vector3.New(9, 0, 0), 'time', 5) EF.ClearGlidex(o) EF.ClearGlidex(nil)", 1, "o:GetCmp(Tween) == nil" },
         { "GetGlidexPath is nil without a path", "r = EF.GetGlidexPath(o)", 0, "r == nil and EF.GetGlidexPath() == nil" },
         { "GetGlidexPath gives the path's points", "EF.MoveTo(o, 'path', { Vector3.New(0, 0, 0), Vector3.New(10, 0, 0), Vector3.New(10, 10, 0) }, 'time', 5)", 0, "(function() local p = EF.GetGlidexPath(o) return p ~= nil and #p == 3 and p[3].y == 10 end)()" },
@@ -85,6 +88,51 @@ public sealed class EfScriptTests : SceneTestBase
         for (int i = 0; i < frames; i++) Engine.Step(0.05f);
         Assert.True(Eval(check) is true, what);
         AssertTopZero();
+    }
+
+    // what the script hands TypeText, the text typed: as Lua's tostring writes it, whatever the culture
+    [Theory]
+    [InlineData("true", "true")]
+    [InlineData("1.5", "1.5")]
+    [InlineData("1e20", "1e+20")]
+    [InlineData("'as is'", "as is")]
+    [InlineData("setmetatable({}, { __tostring = function() return 'custom' end })", "custom")]
+    [InlineData("nil", "")]
+    public void TypeText_types_what_tostring_gives(string value, string typed)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Run(Setup);
+            Run($"local l = SceneObject.New('t'):AddCmp(UILabel) tt = l.sceneObject:AddCmp(TypeText) tt.charsPerSecond = 1000 EF.TypeText(tt, {value})");
+            for (int i = 0; i < 5; i++) Engine.Step(0.05f);
+            Assert.Equal(typed, Eval("tt.sceneObject:GetCmp(UILabel).text"));
+            AssertTopZero();
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    // depths of the widgets sorted (two of them equal), the order after the sort
+    [Theory]
+    [InlineData("3, 1, 3, 2, 1", "1 1 2 3 3")]
+    [InlineData("5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5", "5 5 5 5 5 5 5 5 5 5 5 5")]
+    public void The_depth_comparer_sorts_widgets_of_equal_depth(string depths, string sorted)
+    {
+        Run(Setup);
+        Run($$"""
+            local ws = {}
+            for i, d in ipairs({ {{depths}} }) do
+              local w = SceneObject.New('w' .. i):AddCmp(UISprite) w.depth = d ws[#ws + 1] = w
+            end
+            local cmp = spr.depthCompare
+            table.sort(ws, function(a, b) return cmp:Compare(a, b) < 0 end)
+            local out = {} for i, w in ipairs(ws) do out[i] = w.depth end
+            r = table.concat(out, ' ')
+            same = cmp:Compare(ws[1], ws[2]) .. ' ' .. cmp:Compare(ws[2], ws[1]) .. ' ' .. cmp:Compare(5, 'x') .. ' ' .. cmp:Compare(5, ws[1]) .. ' ' .. cmp:Compare(ws[1], nil)
+            """);
+        Assert.Equal(sorted, Eval("r"));
+        Assert.Equal("0 0 0 -1 1", Eval("same"));
     }
 
     /// <summary>An object with a clip "hop": y from 0 to 10 over 0.5 s.</summary>

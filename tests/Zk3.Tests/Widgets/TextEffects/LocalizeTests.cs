@@ -138,7 +138,7 @@ public sealed class LocalizeTests : EffectsTestBase
             Assert.Equal("kept", label.text);
             lua.DoString("STRF = function() error('boom') end");
             Assert.Contains("boom", Assert.Throws<LuaScriptException>(() => c.OnLocalize()).Message);
-            Assert.Equal(0, Orix.Lua.LuaNative.lua_gettop(lua.L));
+            using (lua.Lock.Hold()) Assert.Equal(0, Orix.Lua.LuaNative.lua_gettop(lua.L));
         }
         finally { LuaNUILabelLocalize.mainStateSource = before; }
         Assert.Equal(new[]

@@ -36,6 +36,9 @@ public sealed class LuaWidgetTests : SceneTestBase
     // Arrays of different lengths keep only their common part, so later widgets stay aligned.
     [InlineData("w.OnFill = function() calls = calls + 1 local v, u, c = quad(0, 0, 1, 1) v[5] = Vector3.New(9, 9, 0) return v, u, c end", 4)]
     [InlineData("w.OnFill = function() calls = calls + 1 return quad(0, 0, 1, 1) end w.OnFill = 5", 4)]
+    // A partial quad is cut: only whole quads are drawn.
+    [InlineData("w.OnFill = function() calls = calls + 1 local v, u, c = quad(0, 0, 1, 1) v[5] = Vector3.New(9, 9, 0) u[5] = Vector2.New(0, 0) c[5] = Color.New(1, 0, 0, 1) return v, u, c end", 4)]
+    [InlineData("w.OnFill = function() calls = calls + 1 local v, u, c = quad(0, 0, 1, 1) return { v[1], v[2], v[3] }, u, c end", 0)]
     public void The_function_fills_the_geometry(string chunk, int vertices)
     {
         Run(Setup);
