@@ -2903,7 +2903,7 @@ function LuaAssetLoader:doneAndProcess() end
 
 ---The one front through which windows, pages and scripts drive whatever animates a scene object: play forward or back, pause, stop, reset, with flags for the allowed directions and for switching the object on and off, a time-out after which a play no longer counts as playing, and a callback when a play stops.
 ---@class AnimationAdapter: Behaviour
----@field onFinished fun(obj: AnimationAdapter) Run by the concrete adapter when a play stops.
+---@field onFinished fun(obj: AnimationAdapter) Run by the concrete adapter when a play stops. A script function replaced here, or still held when the adapter is destroyed, is released at once.
 ---@field isForward boolean (read-only)
 ---@field isPlaying boolean (read-only)
 ---@field isPause boolean (read-only)
@@ -3221,7 +3221,7 @@ function NUIMultiWidget.Unit:SetAlpha(a) end
 ---@class TkitLuaExtend
 TkitLuaExtend = {}
 
----Orders widgets by rising depth; a value that is not a widget sorts first; never reports equality.
+---Orders widgets by rising depth; a value that is not a widget sorts first. Equal depths (and two values that are no widgets) compare equal, so a sort over them sees a consistent order.
 ---@class TkitLuaExtend.DepthComparer
 TkitLuaExtend.DepthComparer = {}
 
@@ -4621,7 +4621,7 @@ function UIEffectFlip.IntToEnum(value) end
 ---@field maxMomentum number
 ---@field playOnAwake boolean
 ---@field destroyWidget boolean
----@field onFinished fun(obj: WidgetEffect)
+---@field onFinished fun(obj: WidgetEffect) Run when the effect ends. A script function replaced here, or held when the effect is destroyed, is released at once.
 WidgetEffect = {}
 
 ---@param widget UIWidget

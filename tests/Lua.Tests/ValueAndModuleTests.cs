@@ -95,6 +95,7 @@ public class ValueTypeTests
     public void An_array_of_values_reads_every_element_of_its_type(bool compiled)
     {
         using var h = new Host();
+        using var held = h.State.Lock.Hold(); // the test touches the stack itself
         h.State.DoString("""
             local half = setmetatable({ x = 7, y = "2" }, getmetatable(Vector3.New()))
             -- a metatable of its own that carries the type's mark is the type too
