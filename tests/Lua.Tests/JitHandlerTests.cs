@@ -73,4 +73,29 @@ public class JitHandlerTests
         Assert.Equal(0, HandlerCount(s));
         Assert.Equal(true, s.DoString("return jit.status()", "=test")[0]);
     }
+
+    // Without a script handler, a script turning the JIT back on where there is no room meets the failure once.
+    [Fact]
+    public void With_no_room_a_script_turning_the_JIT_on_again_has_it_turned_off_at_the_first_hot_loop()
+    {
+        using var room = RoomTaker.TakeAll();
+        using var s = new LuaState();
+        var warnings = new List<string>();
+        s.Warn = warnings.Add;
+        s.Start();
+        Assert.True(s.JitOffForNoRoom);
+        Assert.Equal(0, HandlerCount(s));
+
+        var r = s.DoString("""
+            jit.on()
+            local x = 0
+            for i = 1, 100000 do x = x + i % 7 end
+            return x, jit.status()
+            """, "=test");
+
+        Assert.Equal((double)Enumerable.Range(1, 100000).Sum(i => i % 7), Convert.ToDouble(r[0]));
+        Assert.Equal(false, r[1]);
+        Assert.Equal(0, HandlerCount(s));
+        Assert.Equal([LuaState.NoRoomWarning], warnings);
+    }
 }

@@ -484,6 +484,8 @@ if jit and jit.attach and jit.off and jit.opt and jit.status then
   local traceinfo = has_util and util.traceinfo
   local no_room, room_go, room_back = R.wrap(host.noroom, 0), R.wrap(host.roomgo, 0), R.wrap(host.roomback, 0)
   local told, theirs, made, waiting = false, nil, 0, true
+  -- the last trace the handler saw made: with trace 1 it is gone after a flush
+  local last = 1
   local on_trace
   -- the area is there, or there is none: the handler stays only for a script's own
   local function settle()
@@ -503,7 +505,7 @@ if jit and jit.attach and jit.off and jit.opt and jit.status then
   on_trace = function(what, tr, func, pc, err, info)
     if what == "stop" then
       if made == 0 then room_back() end
-      made = made + 1
+      made, last = made + 1, tr
       if waiting then settle() end
     elseif what == "abort" and err == MCODEAL and made == 0 then
       -- not even the area's first trace could be placed: there is no room
@@ -526,9 +528,18 @@ if jit and jit.attach and jit.off and jit.opt and jit.status then
   if traceinfo then
     local frame = R.frame
     function R.frame(dt, udt)
-      if made > 0 and not waiting and traceinfo(1) == nil then wait_for_area() end
+      if made > 0 and not waiting and traceinfo(1) == nil and traceinfo(last) == nil then wait_for_area() end
       return frame(dt, udt)
     end
+  end
+  -- A script turning the JIT back on after there was no room meets the failure once more, and no more.
+  local on = jit.on
+  function jit.on(...)
+    if told and not waiting then
+      waiting = true
+      attach(on_trace, "trace")
+    end
+    return on(...)
   end
   -- A state holds one handler per event: a script's own trace handler runs after this one.
   function jit.attach(fn, event)
