@@ -471,38 +471,87 @@ table.insert(package.loaders, 2, R.wrap(host.load))
 -- state's JIT off and tells the host once. Each state has one code area (sizemcode equal to maxmcode).
 -- A full area fails with the same error after traces were made in it; LuaJIT then flushes it, and the
 -- next trace needs a new area, for which the host lets its reserved room go until that trace is made.
+--
+-- The trace handler is attached only while the state waits for a code area (its first, or the next
+-- after a flush) or while a script keeps a trace handler of its own: the LuaJIT build the host runs
+-- on corrupts its trace recorder when a handler is attached as a pairs loop in a function the host
+-- called directly gets a side trace (a segfault or a hang). A flush seen by no handler is found by
+-- the frame: no trace 1 although traces were made.
 if jit and jit.attach and jit.off and jit.opt and jit.status then
   local MCODEAL = 27 -- its trace error "failed to allocate mcode memory"
   local attach, jit_off, jit_status = jit.attach, jit.off, jit.status
+  local has_util, util = pcall(require, "jit.util")
+  local traceinfo = has_util and util.traceinfo
   local no_room, room_go, room_back = R.wrap(host.noroom, 0), R.wrap(host.roomgo, 0), R.wrap(host.roomback, 0)
-  local told, theirs, made = false, nil, 0
+  local told, theirs, made, waiting = false, nil, 0, true
+  -- the last trace the handler saw made: with trace 1 it is gone after a flush
+  local last = 1
+  local on_trace
+  -- the area is there, or there is none: the handler stays only for a script's own
+  local function settle()
+    waiting = false
+    if theirs == nil then attach(on_trace) end
+  end
+  local function wait_for_area()
+    made = 0
+    if not jit_status() then return end
+    room_go()
+    if not waiting then
+      waiting = true
+      attach(on_trace, "trace")
+    end
+  end
   jit.opt.start("sizemcode=512", "maxmcode=512")
-  attach(function(what, tr, func, pc, err, info)
+  on_trace = function(what, tr, func, pc, err, info)
     if what == "stop" then
       if made == 0 then room_back() end
-      made = made + 1
+      made, last = made + 1, tr
+      if waiting then settle() end
     elseif what == "abort" and err == MCODEAL and made == 0 then
       -- not even the area's first trace could be placed: there is no room
       jit_off()
       room_back()
       if not told then told = true no_room() end
+      if waiting then settle() end
     elseif what == "flush" then
-      made = 0
-      if jit_status() then room_go() end
+      wait_for_area()
     end
     if theirs ~= nil then return theirs(what, tr, func, pc, err, info) end
-  end, "trace")
+  end
+  attach(on_trace, "trace")
   -- A loop hot enough to be compiled: the host runs it once while room for the code area is there.
   function R.warm()
     local x = 0
     for i = 1, 1000 do x = x + i end
     return x
   end
+  if traceinfo then
+    local frame = R.frame
+    function R.frame(dt, udt)
+      if made > 0 and not waiting and traceinfo(1) == nil and traceinfo(last) == nil then wait_for_area() end
+      return frame(dt, udt)
+    end
+  end
+  -- A script turning the JIT back on after there was no room meets the failure once more, and no more.
+  local on = jit.on
+  function jit.on(...)
+    if told and not waiting then
+      waiting = true
+      attach(on_trace, "trace")
+    end
+    return on(...)
+  end
   -- A state holds one handler per event: a script's own trace handler runs after this one.
   function jit.attach(fn, event)
     if type(fn) ~= "function" then return attach(fn, event) end
-    if event == "trace" then theirs = fn return end
-    if event == nil and fn == theirs then theirs = nil end
+    if event == "trace" then
+      theirs = fn
+      return attach(on_trace, "trace")
+    end
+    if event == nil and fn == theirs then
+      theirs = nil
+      if not waiting then attach(on_trace) end
+    end
     return attach(fn, event)
   end
 end
