@@ -227,3 +227,54 @@ host_entry const *orix_fast_entries(int *count)
     *count = (int)(sizeof fast / sizeof fast[0]);
     return fast;
 }
+
+/* ---- memory ceiling --------------------------------------------------------------------------- */
+
+/*
+ * An allocator in front of the state's own that refuses to grow past a ceiling. A refusal makes
+ * LuaJIT raise its "not enough memory" error, which scripts catch with pcall like any other.
+ * Shrinking and freeing always pass. One budget per state; a state runs on one thread at a time.
+ */
+typedef void *(*lua_Alloc)(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+
+typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; } orix_budget;
+
+static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize)
+{
+    orix_budget *b = ud;
+    if (nsize > osize && b->used - osize + nsize > b->limit) {
+        b->refused++;
+        return 0;
+    }
+    void *p = b->inner(b->ud, ptr, osize, nsize);
+    if (p || nsize == 0) b->used = b->used - osize + nsize;
+    return p;
+}
+
+/* The allocator to install with the budget as its user data. */
+lua_Alloc orix_budget_alloc(void) { return budget_alloc; }
+
+/* ---- stuck calls ------------------------------------------------------------------------------ */
+
+/*
+ * The count hook a watchdog arms on a state whose host call has run too long. It asks the host what
+ * to do: 0 goes on (the hook is taken off), 1 raises the host's message left on the stack, here,
+ * inside the script, so the call unwinds through Lua's own error road. The hook is only set while
+ * a call is stuck: a running game pays nothing for it.
+ */
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+extern int lua_sethook(lua_State *L, lua_Hook f, int mask, int count);
+
+typedef int (*stuck_report)(lua_State *L);
+static stuck_report stuck_host;
+
+static void stuck_hook(lua_State *L, lua_Debug *ar)
+{
+    (void)ar;
+    if (!stuck_host || !stuck_host(L)) return;
+    lua_error(L);
+}
+
+/* Installs the host's side once; returns the hook to arm. */
+lua_Hook orix_stuck_hook(stuck_report host) { stuck_host = host; return stuck_hook; }

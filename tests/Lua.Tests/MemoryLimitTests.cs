@@ -1,0 +1,58 @@
+using Orix.Lua;
+
+namespace Orix.Lua.Tests;
+
+/// <summary>The state's memory ceiling, through the native guard's allocator and the managed one.</summary>
+public sealed class MemoryLimitTests
+{
+    public static TheoryData<bool> Allocators => new() { true, false };
+
+    const long Limit = 64L << 20;
+
+    [Theory, MemberData(nameof(Allocators))]
+    public void A_greedy_script_gets_a_catchable_error_at_the_ceiling_and_the_state_goes_on(bool nativeGuard)
+    {
+        using var s = new LuaState(nativeGuard);
+        s.SetMemoryLimit(Limit);
+        var r = s.DoString("""
+            local held = {}
+            local ok, err = pcall(function()
+              for i = 1, 100000 do held[i] = string.rep(string.char(65 + i % 26), 2^20 + i) end
+            end)
+            local n = #held
+            held = nil
+            collectgarbage("collect")
+            return ok, err, n, #string.rep("x", 2^20)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("not enough memory", (string)r[1]!);
+        // it stopped near the ceiling, not at the first string or far past it
+        Assert.InRange(Convert.ToInt32(r[2]), 32, 64);
+        // after letting go the state allocates again
+        Assert.Equal(1 << 20, Convert.ToInt32(r[3]));
+        Assert.True(s.MemoryRefusals > 0);
+        Assert.InRange(s.MemoryUsed, 1, Limit);
+    }
+
+    [Theory, MemberData(nameof(Allocators))]
+    public void The_count_follows_what_the_state_holds_and_the_ceiling_can_be_lifted(bool nativeGuard)
+    {
+        using var s = new LuaState(nativeGuard);
+        s.SetMemoryLimit(Limit);
+        long start = s.MemoryUsed;
+        s.DoString("big = string.rep('y', 8 * 2^20)");
+        // the string, and the work buffer it was built in until the next collection
+        long holding = s.MemoryUsed;
+        Assert.InRange(holding - start, 8L << 20, (16L << 20) + (1L << 20));
+        s.DoString("big = nil collectgarbage('collect')");
+        Assert.True(holding - s.MemoryUsed >= 8L << 20, $"{holding - s.MemoryUsed} bytes let go");
+        // the counted total agrees with the collector's own
+        Assert.InRange(s.MemoryUsed - Convert.ToInt64((double)s.DoString("return collectgarbage('count') * 1024")[0]!), -4096, 4096);
+
+        Assert.Throws<LuaScriptException>(() => s.DoString("big = string.rep('z', 100 * 2^20)"));
+        s.SetMemoryLimit(0);
+        Assert.Equal(0, s.MemoryLimit);
+        s.DoString("big = string.rep('z', 100 * 2^20)");
+        Assert.Equal(100 << 20, Convert.ToInt32(s.DoString("return #big")[0]));
+    }
+}
