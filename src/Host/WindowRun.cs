@@ -76,6 +76,8 @@ public static class WindowRun
     {
         // The game starts through its start-up object; each step of the start is logged to the console.
         EngineLog.writeToStderr = true;
+        // Ctrl+C or SIGTERM while a script holds the main thread: the script is stopped where it is, so the window can close.
+        RaylibWindow.onSignal = static signal => LuaManager.StopRunningScript($"the run was ended ({signal})");
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;

@@ -53,6 +53,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         LuaFileLoader.Create();
         var state = new LuaState();
         mLuaState = state;
+        Guard(state);
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
         state.Warn = static text => EngineLog.LogWarning(text);
@@ -159,6 +160,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
+        TellCeiling(s);
         s.Update(Time.deltaTime, Time.unscaledDeltaTime);
         if (Input.GetKeyDown(KeyCode.Escape)) CallFunction(Slot(Callback.OnPressEscape));
         s.Collect();

@@ -1,0 +1,31 @@
+using Orix.Engine;
+using Orix.Lua;
+
+/// <summary>What bounds the main state: its memory ceiling and the watchdog of calls that do not return.</summary>
+public partial class LuaManager
+{
+    long mRefusalsTold;
+
+    // The ceiling and the watch come from game.json's "lua"; the watch is of the thread that builds the state (the main one).
+    static void Guard(LuaState state)
+    {
+        var lua = GameConfig.current.lua;
+        state.SetMemoryLimit((long)lua.memoryMiB << 20);
+        state.WatchStuckCalls(TimeSpan.FromSeconds(lua.stuckSeconds), static text => EngineLog.LogWarning(text));
+    }
+
+    // Once per frame that followed a refusal: the script saw "not enough memory", the developer sees why.
+    void TellCeiling(LuaState s)
+    {
+        long refused = s.MemoryRefusals;
+        if (refused == mRefusalsTold) return;
+        mRefusalsTold = refused;
+        EngineLog.LogWarning($"lua: the main state reached its memory ceiling of {s.MemoryLimit >> 20} MiB (\"lua.memoryMiB\" in game.json): an allocation failed as \"not enough memory\"");
+    }
+
+    /// <summary>
+    /// Stops the script call the main thread is in, from any thread: the script gets the error
+    /// "script stopped: " + reason through its own error road. False when no call runs (or there is no state).
+    /// </summary>
+    public static bool StopRunningScript(string reason) => mainState?.StopRunningCall(reason) ?? false;
+}
