@@ -3,6 +3,8 @@ using Orix.Lua;
 namespace Orix.Lua.Tests;
 
 /// <summary>The state's memory ceiling, through the native guard's allocator and the managed one.</summary>
+// Hundreds of megabytes mapped and unmapped: not while another state has the room near LuaJIT let go.
+[Collection("code room")]
 public sealed class MemoryLimitTests
 {
     public static TheoryData<bool> Allocators => new() { true, false };
