@@ -70,16 +70,6 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    /// <summary>True while the watched thread is inside a call that has run longer than allowed.</summary>
-    public bool IsStuck
-    {
-        get
-        {
-            var (owner, _, since) = Lock.Holding;
-            return _watched != null && owner == _watched && Stopwatch.GetTimestamp() - since >= _stuckTicks;
-        }
-    }
-
     void WatchLoop()
     {
         while (!_watchEnded)

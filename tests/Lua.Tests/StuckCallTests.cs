@@ -75,7 +75,6 @@ public sealed class StuckCallTests
         var told = new ConcurrentQueue<string>();
         s.WatchStuckCalls(TimeSpan.FromSeconds(30), told.Enqueue);
         Assert.False(s.StopRunningCall("nothing runs"));
-        Assert.False(s.IsStuck);
         Assert.Equal(5.0, s.DoString("local n = 0 for i = 1, 5 do os.clock() n = n + 1 end return n")[0]);
         Assert.Empty(told);
     }
