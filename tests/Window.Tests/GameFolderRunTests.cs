@@ -42,6 +42,7 @@ public sealed class GameFolderRunTests
     [InlineData("no-config", "has no game.json")]
     [InlineData("no-entry", "has no lua/entry.lua")]
     [InlineData("bad-key", "\"gameServer.port\" must be 1..65535")]
+    [InlineData("bad-picture", "tex_words.png: not a PNG or JPEG image")]
     public void A_bad_game_folder_is_refused_naming_the_folder_file_and_key(string kind, string message)
     {
         var game = CopyMiniGame();
@@ -54,6 +55,10 @@ public sealed class GameFolderRunTests
                 case "no-config": File.Delete(Path.Combine(game, "game.json")); break;
                 case "no-entry": File.Delete(Path.Combine(game, "lua", "entry.lua")); break;
                 case "bad-key": File.WriteAllText(Path.Combine(game, "game.json"), """{ "name": "mini", "gameServer": { "host": "h", "port": 0 } }"""); break;
+                case "bad-picture":
+                    Directory.CreateDirectory(Path.Combine(game, "assets"));
+                    File.WriteAllText(Path.Combine(game, "assets", "tex_words.png"), "words, not a picture");
+                    break;
             }
             var (exit, _, stderr) = HostShot.Host("run", folder);
             Assert.Equal(1, exit);
