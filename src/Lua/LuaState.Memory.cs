@@ -1,24 +1,31 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Orix.Lua.LuaNative;
 
 namespace Orix.Lua;
 
 /// <summary>
-/// A memory ceiling for one state: an allocator in front of LuaJIT's own refuses to grow the state
-/// past it, and LuaJIT turns the refusal into its "not enough memory" error, which a script can
-/// catch with pcall. Without a ceiling a script that keeps allocating takes the whole machine.
+/// A memory ceiling for one state: the native guard's allocator in front of LuaJIT's own refuses to
+/// grow the state past it while Lua code runs, and LuaJIT turns the refusal into its "not enough
+/// memory" error, which a script can catch with pcall. Host code (host functions, and the host
+/// between its calls) is never refused, since that error must not unwind through a managed frame:
+/// the host's protected calls (<see cref="LuaNative.lua_pcall"/>) turn refusals on for the Lua they run.
+/// Without a ceiling a script that keeps allocating takes the whole machine.
 /// </summary>
 public sealed unsafe partial class LuaState
 {
+    // The native guard's orix_budget, field for field.
     [StructLayout(LayoutKind.Sequential)]
-    struct Budget
+    internal struct Budget
     {
         public IntPtr Inner, InnerData;
         public nuint Used, Limit, Refused;
+        public int InLua;
     }
 
     Budget* _budget;
+
+    /// <summary>True where the native guard was built: only it can refuse safely.</summary>
+    public static bool CanLimitMemory => LuaLibraries.BudgetAlloc != IntPtr.Zero;
 
     /// <summary>The ceiling in bytes; 0 when the state has none.</summary>
     public long MemoryLimit => _budget == null ? 0 : (long)_budget->Limit;
@@ -29,15 +36,18 @@ public sealed unsafe partial class LuaState
     /// <summary>Allocations refused at the ceiling since it was set.</summary>
     public long MemoryRefusals => _budget == null ? 0 : (long)_budget->Refused;
 
-    /// <summary>Sets the ceiling (bytes; 0 or less removes it). The state may already hold more: it then only shrinks.</summary>
-    public void SetMemoryLimit(long bytes)
+    /// <summary>
+    /// Sets the ceiling (bytes; 0 or less removes it). The state may already hold more: it then only
+    /// shrinks. False, with no ceiling, where the native guard was not built or this state does not use it.
+    /// </summary>
+    public bool SetMemoryLimit(long bytes)
     {
         ThrowIfClosed();
         using var held = Lock.Hold();
-        if (bytes <= 0)
+        if (bytes <= 0 || !_nativeGuard || !CanLimitMemory)
         {
             DropMemoryLimit();
-            return;
+            return bytes <= 0;
         }
         if (_budget == null)
         {
@@ -46,13 +56,11 @@ public sealed unsafe partial class LuaState
             b->Inner = lua_getallocf(_l, &data);
             b->InnerData = (IntPtr)data;
             b->Used = (nuint)(lua_gc(_l, LUA_GCCOUNT, 0) * 1024L + lua_gc(_l, LUA_GCCOUNTB, 0));
-            IntPtr alloc = _nativeGuard && LuaLibraries.BudgetAlloc != IntPtr.Zero
-                ? LuaLibraries.BudgetAlloc
-                : (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, nuint, nuint, IntPtr>)&BudgetAlloc;
             _budget = b;
-            lua_setallocf(_l, alloc, b);
+            lua_setallocf(_l, LuaLibraries.BudgetAlloc, b);
         }
         _budget->Limit = (nuint)bytes;
+        return true;
     }
 
     // LuaJIT tears its own allocator's arenas down at close only when it is the one installed.
@@ -64,21 +72,16 @@ public sealed unsafe partial class LuaState
         _budget = null;
     }
 
-    // The same rule as the native guard's budget allocator, for where that library was not built.
-    [UnmanagedCallersOnly]
-    static IntPtr BudgetAlloc(IntPtr data, IntPtr ptr, nuint osize, nuint nsize)
+    /// <summary>The ceiling's record of the universe L belongs to, or null when it has none.</summary>
+    internal static Budget* BudgetOf(IntPtr L)
     {
-        var b = (Budget*)data;
-        if (nsize > osize && b->Used - osize + nsize > b->Limit)
-        {
-            b->Refused++;
-            return IntPtr.Zero;
-        }
-        IntPtr p = ((delegate* unmanaged<IntPtr, IntPtr, nuint, nuint, IntPtr>)b->Inner)(b->InnerData, ptr, osize, nsize);
-        if (p != IntPtr.Zero || nsize == 0) b->Used = b->Used - osize + nsize;
-        return p;
+        IntPtr alloc = LuaLibraries.BudgetAlloc;
+        if (alloc == IntPtr.Zero) return null;
+        void* data;
+        return lua_getallocf(L, &data) == alloc ? (Budget*)data : null;
     }
 
-    [LibraryImport(LuaNative.Library)] private static partial IntPtr lua_getallocf(IntPtr L, void** ud);
+    [LibraryImport(LuaNative.Library), SuppressGCTransition]
+    private static partial IntPtr lua_getallocf(IntPtr L, void** ud);
     [LibraryImport(LuaNative.Library)] private static partial void lua_setallocf(IntPtr L, IntPtr f, void* ud);
 }

@@ -2,20 +2,25 @@ using Orix.Lua;
 
 namespace Orix.Lua.Tests;
 
-/// <summary>The state's memory ceiling, through the native guard's allocator and the managed one.</summary>
+/// <summary>The state's memory ceiling: refused to scripts as a catchable error, never to the host.</summary>
 // Hundreds of megabytes mapped and unmapped: not while another state has the room near LuaJIT let go.
 [Collection("code room")]
 public sealed class MemoryLimitTests
 {
-    public static TheoryData<bool> Allocators => new() { true, false };
-
     const long Limit = 64L << 20;
 
-    [Theory, MemberData(nameof(Allocators))]
-    public void A_greedy_script_gets_a_catchable_error_at_the_ceiling_and_the_state_goes_on(bool nativeGuard)
+    static LuaState Limited()
     {
-        using var s = new LuaState(nativeGuard);
-        s.SetMemoryLimit(Limit);
+        var s = new LuaState();
+        Assert.True(LuaState.CanLimitMemory, "the native guard was not built");
+        Assert.True(s.SetMemoryLimit(Limit));
+        return s;
+    }
+
+    [Fact]
+    public void A_greedy_script_gets_a_catchable_error_at_the_ceiling_and_the_state_goes_on()
+    {
+        using var s = Limited();
         var r = s.DoString("""
             local held = {}
             local ok, err = pcall(function()
@@ -36,11 +41,35 @@ public sealed class MemoryLimitTests
         Assert.InRange(s.MemoryUsed, 1, Limit);
     }
 
-    [Theory, MemberData(nameof(Allocators))]
-    public void The_count_follows_what_the_state_holds_and_the_ceiling_can_be_lifted(bool nativeGuard)
+    // LuaJIT's memory error would unwind through the managed frames of a host function, or abort
+    // the process outside any protected call: the host's own allocations always pass.
+    [Fact]
+    public void The_host_is_never_refused_even_past_the_ceiling()
     {
-        using var s = new LuaState(nativeGuard);
-        s.SetMemoryLimit(Limit);
+        using var s = Limited();
+        s.BeginModule(null);
+        s.RegFunction("Big", L => { LuaStack.Push(L, new string('h', 8 << 20)); return 1; }, 1);
+        s.EndModule();
+        var r = s.DoString("""
+            held = {}
+            local ok = pcall(function() for i = 1, 1000 do held[i] = string.rep("x", 2^20 + i) end end)
+            local big = Big()          -- at the ceiling, from a host function
+            return ok, #big
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Equal(8 << 20, Convert.ToInt32(r[1]));
+        // and between calls, at the ceiling still
+        s.SetGlobal("fromHost", new string('g', 8 << 20));
+        Assert.True(s.MemoryUsed > Limit);
+        Assert.Equal(8 << 20, Convert.ToInt32(s.DoString("return #fromHost")[0]));
+        // the script is refused again, as a catchable error
+        Assert.Equal(false, s.DoString("return (pcall(string.rep, 'y', 2^20))")[0]);
+    }
+
+    [Fact]
+    public void The_count_follows_what_the_state_holds_and_the_ceiling_can_be_lifted()
+    {
+        using var s = Limited();
         long start = s.MemoryUsed;
         s.DoString("big = string.rep('y', 8 * 2^20)");
         // the string, and the work buffer it was built in until the next collection
@@ -52,9 +81,18 @@ public sealed class MemoryLimitTests
         Assert.InRange(s.MemoryUsed - Convert.ToInt64((double)s.DoString("return collectgarbage('count') * 1024")[0]!), -4096, 4096);
 
         Assert.Throws<LuaScriptException>(() => s.DoString("big = string.rep('z', 100 * 2^20)"));
-        s.SetMemoryLimit(0);
+        Assert.True(s.SetMemoryLimit(0));
         Assert.Equal(0, s.MemoryLimit);
         s.DoString("big = string.rep('z', 100 * 2^20)");
         Assert.Equal(100 << 20, Convert.ToInt32(s.DoString("return #big")[0]));
+    }
+
+    [Fact]
+    public void A_state_on_the_lua_side_trampoline_takes_no_ceiling()
+    {
+        using var s = new LuaState(nativeGuard: false);
+        Assert.False(s.SetMemoryLimit(Limit));
+        Assert.Equal(0, s.MemoryLimit);
+        Assert.Equal(100 << 20, Convert.ToInt32(s.DoString("return #string.rep('z', 100 * 2^20)")[0]));
     }
 }

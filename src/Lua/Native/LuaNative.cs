@@ -86,7 +86,22 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int idx);
 
     // calls
-    [LibraryImport(Library)] public static partial int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
+    [LibraryImport(Library, EntryPoint = "lua_pcall")] private static partial int lua_pcall_native(IntPtr L, int nargs, int nresults, int errfunc);
+
+    /// <summary>
+    /// lua_pcall, with a memory ceiling's refusals on for the Lua it runs (see LuaState.SetMemoryLimit):
+    /// its memory error is caught here, so it can never unwind through the managed caller.
+    /// </summary>
+    public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        var b = LuaState.BudgetOf(L);
+        if (b == null) return lua_pcall_native(L, nargs, nresults, errfunc);
+        int was = b->InLua;
+        b->InLua = 1;
+        int status = lua_pcall_native(L, nargs, nresults, errfunc);
+        b->InLua = was;
+        return status;
+    }
     [LibraryImport(Library)] public static partial int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
     [LibraryImport(Library)] public static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Library)] public static partial void luaL_unref(IntPtr L, int t, int r);

@@ -53,7 +53,29 @@ static int raise_recorded(lua_State *L)
     return lua_error(L);
 }
 
-static int call(lua_State *L) { return ((host_entry)lua_touserdata(L, UPVALUE(1)))(L); }
+/*
+ * The memory ceiling (below) refuses allocations only while Lua code runs: LuaJIT's memory error must
+ * never unwind through a managed frame, so host entries run with refusals off (the host's protected
+ * calls turn them on again for the Lua they run).
+ */
+typedef void *(*lua_Alloc)(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+extern lua_Alloc lua_getallocf(lua_State *L, void **ud);
+typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; int in_lua; } orix_budget;
+static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+
+static int host_call(lua_State *L, host_entry entry)
+{
+    void *ud;
+    if (lua_getallocf(L, &ud) != budget_alloc) return entry(L);
+    orix_budget *b = ud;
+    int was = b->in_lua;
+    b->in_lua = 0;
+    int n = entry(L); /* host entries never raise: they return the failure marker */
+    b->in_lua = was;
+    return n;
+}
+
+static int call(lua_State *L) { return host_call(L, (host_entry)lua_touserdata(L, UPVALUE(1))); }
 
 /* What each guard does with the n results its host function left. */
 static int finish_any(lua_State *L, int n)
@@ -169,7 +191,7 @@ static proxy_box *proxy(lua_State *L)
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
-        return FINISH_##res(L, full(L)); \
+        return FINISH_##res(L, host_call(L, full)); \
     } \
     static int getter_##res(lua_State *L) \
     { \
@@ -231,18 +253,15 @@ host_entry const *orix_fast_entries(int *count)
 /* ---- memory ceiling --------------------------------------------------------------------------- */
 
 /*
- * An allocator in front of the state's own that refuses to grow past a ceiling. A refusal makes
- * LuaJIT raise its "not enough memory" error, which scripts catch with pcall like any other.
- * Shrinking and freeing always pass. One budget per state; a state runs on one thread at a time.
+ * An allocator in front of the state's own that refuses to grow past a ceiling while Lua code runs
+ * (in_lua, see host_call). A refusal makes LuaJIT raise its "not enough memory" error, which scripts
+ * catch with pcall like any other. Shrinking and freeing always pass; the host may go past the
+ * ceiling by what it needs itself. One budget per state; a state runs on one thread at a time.
  */
-typedef void *(*lua_Alloc)(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
-
-typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; } orix_budget;
-
 static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize)
 {
     orix_budget *b = ud;
-    if (nsize > osize && b->used - osize + nsize > b->limit) {
+    if (nsize > osize && b->in_lua && b->used - osize + nsize > b->limit) {
         b->refused++;
         return 0;
     }

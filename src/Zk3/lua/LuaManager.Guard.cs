@@ -10,7 +10,8 @@ public partial class LuaManager
     static void Guard(LuaState state)
     {
         var lua = GameConfig.current.lua;
-        state.SetMemoryLimit((long)lua.memoryMiB << 20);
+        if (!state.SetMemoryLimit((long)lua.memoryMiB << 20))
+            EngineLog.LogWarning("lua: the main state has no memory ceiling: the native guard (" + LuaLibraries.GuardFile + ") was not built");
         state.WatchStuckCalls(TimeSpan.FromSeconds(lua.stuckSeconds), static text => EngineLog.LogWarning(text));
     }
 
