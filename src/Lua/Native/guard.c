@@ -291,7 +291,8 @@ static stuck_report stuck_host;
 static void stuck_hook(lua_State *L, lua_Debug *ar)
 {
     (void)ar;
-    if (!stuck_host || !stuck_host(L)) return;
+    /* the host's side builds the traceback and the message: as host code, never refused memory */
+    if (!stuck_host || !host_call(L, stuck_host)) return;
     lua_error(L);
 }
 
