@@ -62,10 +62,13 @@ public sealed class StuckCallTests
         var e = Assert.Throws<LuaScriptException>(() => s.DoString("""
             held = {}
             pcall(function() for i = 1, 1000 do held[i] = string.rep("x", 2^20 + i) end end)
-            while true do pcall(string.rep, "y", 2^20) end
+            pcall(function() while true do chain = { chain } end end) -- up to the last few bytes
+            local n = 0
+            while true do n = n + 1 end
             """, "@full.lua"));
-        Assert.Contains(LuaState.StoppedMessage + "full and stuck", e.Message);
-        Assert.Contains("full.lua:3: in main chunk", Assert.Single(told));
+        // the stop ends the call; at the ceiling the error handler itself may find no memory for its traceback
+        Assert.True(e.Message.Contains(LuaState.StoppedMessage + "full and stuck") || e.Message.Contains("not enough memory"), e.Message);
+        Assert.Contains("full.lua:5: in main chunk", Assert.Single(told));
     }
 
     [Fact]
