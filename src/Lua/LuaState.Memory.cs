@@ -4,12 +4,13 @@ using static Orix.Lua.LuaNative;
 namespace Orix.Lua;
 
 /// <summary>
-/// A memory ceiling for one state: the native guard's allocator in front of LuaJIT's own refuses to
-/// grow the state past it while Lua code runs, and LuaJIT turns the refusal into its "not enough
-/// memory" error, which a script can catch with pcall. Host code (host functions, and the host
-/// between its calls) is never refused, since that error must not unwind through a managed frame:
-/// the host's protected calls (<see cref="LuaNative.lua_pcall"/>) turn refusals on for the Lua they run.
-/// Without a ceiling a script that keeps allocating takes the whole machine.
+/// A memory ceiling for one state: the native guard's allocator in front of LuaJIT's own counts what
+/// the state holds, and once Lua code has taken it past the ceiling, the script gets LuaJIT's "not
+/// enough memory" error at the next instruction the interpreter runs (a count hook), which it can catch
+/// with pcall. No allocation itself fails: this LuaJIT cannot unwind a memory error out of compiled
+/// code, nor may the error unwind through a managed frame, so host code (host functions, and the host
+/// between its calls) is never held to it; the host's protected calls (<see cref="LuaNative.lua_pcall"/>)
+/// mark the Lua they run. Without a ceiling a script that keeps allocating takes the whole machine.
 /// </summary>
 public sealed unsafe partial class LuaState
 {
@@ -19,7 +20,8 @@ public sealed unsafe partial class LuaState
     {
         public IntPtr Inner, InnerData;
         public nuint Used, Limit, Refused;
-        public int InLua;
+        public int InLua, Over;
+        public IntPtr L;
     }
 
     Budget* _budget;
@@ -33,7 +35,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Bytes the state holds, as its allocator counts them (0 without a ceiling).</summary>
     public long MemoryUsed => _budget == null ? 0 : (long)_budget->Used;
 
-    /// <summary>Allocations refused at the ceiling since it was set.</summary>
+    /// <summary>How often a script got the ceiling's error since it was set.</summary>
     public long MemoryRefusals => _budget == null ? 0 : (long)_budget->Refused;
 
     /// <summary>
@@ -56,6 +58,7 @@ public sealed unsafe partial class LuaState
             b->Inner = lua_getallocf(_l, &data);
             b->InnerData = (IntPtr)data;
             b->Used = (nuint)(lua_gc(_l, LUA_GCCOUNT, 0) * 1024L + lua_gc(_l, LUA_GCCOUNTB, 0));
+            b->L = _l;
             _budget = b;
             lua_setallocf(_l, LuaLibraries.BudgetAlloc, b);
         }

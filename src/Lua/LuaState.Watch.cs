@@ -135,7 +135,12 @@ public sealed unsafe partial class LuaState
             var s = Get(L);
             if (s == null) { lua_sethook(L, IntPtr.Zero, 0, 0); return 0; }
             var (owner, taken, since) = s.Lock.Holding;
-            if (owner != s._watched) return 0; // a worker's Lua thread runs in the universe: not the call we look at
+            // unwatched, or a worker's Lua thread runs in the universe: not a call to look at (the watchdog arms again)
+            if (s._watched == null || owner != s._watched)
+            {
+                lua_sethook(L, IntPtr.Zero, 0, 0);
+                return 0;
+            }
             if (taken != s._toldTaken && Stopwatch.GetTimestamp() - since >= s._stuckTicks)
             {
                 s._toldTaken = taken;

@@ -62,8 +62,8 @@ public sealed class MemoryLimitTests
         s.SetGlobal("fromHost", new string('g', 8 << 20));
         Assert.True(s.MemoryUsed > Limit);
         Assert.Equal(8 << 20, Convert.ToInt32(s.DoString("return #fromHost")[0]));
-        // the script is refused again, as a catchable error
-        Assert.Equal(false, s.DoString("return (pcall(string.rep, 'y', 2^20))")[0]);
+        // a script allocating more gets the error again
+        Assert.Contains("not enough memory", Assert.Throws<LuaScriptException>(() => s.DoString("local y = string.rep('y', 2^20) return #y")).Message);
     }
 
     [Fact]

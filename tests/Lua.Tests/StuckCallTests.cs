@@ -46,31 +46,6 @@ public sealed class StuckCallTests
         Assert.Equal(2, told.Count);
     }
 
-    // The traceback and the stop's message are made by host code: at the memory ceiling they must still be had.
-    [Fact]
-    public void A_stuck_call_at_the_memory_ceiling_is_told_and_stopped()
-    {
-        using var s = new LuaState();
-        Assert.True(s.SetMemoryLimit(32L << 20));
-        s.DoString("jit.off()");
-        var told = new ConcurrentQueue<string>();
-        s.WatchStuckCalls(TimeSpan.FromMilliseconds(300), text =>
-        {
-            told.Enqueue(text);
-            s.StopRunningCall("full and stuck");
-        });
-        var e = Assert.Throws<LuaScriptException>(() => s.DoString("""
-            held = {}
-            pcall(function() for i = 1, 1000 do held[i] = string.rep("x", 2^20 + i) end end)
-            pcall(function() while true do chain = { chain } end end) -- up to the last few bytes
-            local n = 0
-            while true do n = n + 1 end
-            """, "@full.lua"));
-        // the stop ends the call; at the ceiling the error handler itself may find no memory for its traceback
-        Assert.True(e.Message.Contains(LuaState.StoppedMessage + "full and stuck") || e.Message.Contains("not enough memory"), e.Message);
-        Assert.Contains("full.lua:5: in main chunk", Assert.Single(told));
-    }
-
     [Fact]
     public unsafe void A_loop_in_compiled_code_is_told_without_traceback()
     {

@@ -60,8 +60,14 @@ static int raise_recorded(lua_State *L)
  */
 typedef void *(*lua_Alloc)(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
 extern lua_Alloc lua_getallocf(lua_State *L, void **ud);
-typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; int in_lua; } orix_budget;
+typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; int in_lua, over; lua_State *L; } orix_budget;
 static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+extern int lua_sethook(lua_State *L, lua_Hook f, int mask, int count);
+extern void lua_pushstring(lua_State *L, const char *s);
+#define LUA_MASKCOUNT (1 << 3)
+static void stuck_hook(lua_State *L, lua_Debug *ar);
 
 static int host_call(lua_State *L, host_entry entry)
 {
@@ -253,20 +259,21 @@ host_entry const *orix_fast_entries(int *count)
 /* ---- memory ceiling --------------------------------------------------------------------------- */
 
 /*
- * An allocator in front of the state's own that refuses to grow past a ceiling while Lua code runs
- * (in_lua, see host_call). A refusal makes LuaJIT raise its "not enough memory" error, which scripts
- * catch with pcall like any other. Shrinking and freeing always pass; the host may go past the
- * ceiling by what it needs itself. One budget per state; a state runs on one thread at a time.
+ * An allocator in front of the state's own that counts what the state holds. Past the ceiling, while
+ * Lua code runs (in_lua, see host_call), it arms the count hook, which raises "not enough memory" at
+ * the next instruction the interpreter runs, where the error is an ordinary catchable one. The
+ * allocation itself never fails: this LuaJIT cannot unwind a memory error out of compiled code, and
+ * a greedy compiled loop still reaches the interpreter at each collection's atomic step.
  */
 static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize)
 {
     orix_budget *b = ud;
-    if (nsize > osize && b->in_lua && b->used - osize + nsize > b->limit) {
-        b->refused++;
-        return 0;
-    }
     void *p = b->inner(b->ud, ptr, osize, nsize);
     if (p || nsize == 0) b->used = b->used - osize + nsize;
+    if (b->in_lua && !b->over && b->used > b->limit && b->L) {
+        b->over = 1;
+        lua_sethook(b->L, stuck_hook, LUA_MASKCOUNT, 1);
+    }
     return p;
 }
 
@@ -281,16 +288,29 @@ lua_Alloc orix_budget_alloc(void) { return budget_alloc; }
  * inside the script, so the call unwinds through Lua's own error road. The hook is only set while
  * a call is stuck: a running game pays nothing for it.
  */
-typedef struct lua_Debug lua_Debug;
-typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
-extern int lua_sethook(lua_State *L, lua_Hook f, int mask, int count);
-
 typedef int (*stuck_report)(lua_State *L);
 static stuck_report stuck_host;
 
+/* Also the memory ceiling's hook (above): a state past it gets the error first. */
 static void stuck_hook(lua_State *L, lua_Debug *ar)
 {
+    void *ud;
     (void)ar;
+    if (lua_getallocf(L, &ud) == budget_alloc) {
+        orix_budget *b = ud;
+        if (b->over) {
+            b->over = 0;
+            if (b->in_lua && b->used > b->limit) {
+                b->refused++;
+                lua_sethook(L, 0, 0, 0);
+                b->in_lua = 0; /* the message is the host's: it must not arm the hook again */
+                lua_pushstring(L, "not enough memory");
+                b->in_lua = 1;
+                lua_error(L);
+            }
+        }
+    }
+    if (!stuck_host) { lua_sethook(L, 0, 0, 0); return; }
     /* the host's side builds the traceback and the message: as host code, never refused memory */
     if (!stuck_host || !host_call(L, stuck_host)) return;
     lua_error(L);

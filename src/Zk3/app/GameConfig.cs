@@ -42,7 +42,7 @@ public sealed class GameConfig
 
     public sealed class LuaSettings
     {
-        /// <summary>The main Lua state's memory ceiling in MiB: past it an allocation fails as the scripts' "not enough memory" error.</summary>
+        /// <summary>The main Lua state's memory ceiling in MiB: a script that takes the state past it gets a "not enough memory" error.</summary>
         public int memoryMiB { get; set; } = 1024;
         /// <summary>Seconds one call into the scripts may hold the main thread before a warning logs where it is.</summary>
         public double stuckSeconds { get; set; } = 5;

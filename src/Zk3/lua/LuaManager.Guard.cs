@@ -5,6 +5,7 @@ using Orix.Lua;
 public partial class LuaManager
 {
     long mRefusalsTold;
+    bool mAtCeiling;
 
     // The ceiling and the watch come from game.json's "lua"; the watch is of the thread that builds the state (the main one).
     static void Guard(LuaState state)
@@ -15,13 +16,16 @@ public partial class LuaManager
         state.WatchStuckCalls(TimeSpan.FromSeconds(lua.stuckSeconds), static text => EngineLog.LogWarning(text));
     }
 
-    // Once per frame that followed a refusal: the script saw "not enough memory", the developer sees why.
+    // Once for each run of frames with refusals: the script saw "not enough memory", the developer sees why.
     void TellCeiling(LuaState s)
     {
         long refused = s.MemoryRefusals;
-        if (refused == mRefusalsTold) return;
+        bool atCeiling = refused != mRefusalsTold;
         mRefusalsTold = refused;
-        EngineLog.LogWarning($"lua: the main state reached its memory ceiling of {s.MemoryLimit >> 20} MiB (\"lua.memoryMiB\" in game.json): an allocation failed as \"not enough memory\"");
+        bool told = mAtCeiling;
+        mAtCeiling = atCeiling;
+        if (!atCeiling || told) return;
+        EngineLog.LogWarning($"lua: the main state reached its memory ceiling of {s.MemoryLimit >> 20} MiB (\"lua.memoryMiB\" in game.json): the script got \"not enough memory\"");
     }
 
     /// <summary>

@@ -39,6 +39,29 @@ public sealed class LuaManagerBoundsTests : LuaTestBase
         Assert.Empty(Exceptions());
     }
 
+    [Fact]
+    public void A_script_refused_frame_after_frame_is_told_once_for_each_run_of_such_frames()
+    {
+        GameConfig.current = new GameConfig { name = "bounds", lua = new GameConfig.LuaSettings { memoryMiB = 32 } };
+        StartManager("""
+            greedy, held = false, {}
+            Frame.AddUpdate(function()
+              if greedy then held = held or {} pcall(function() for i = 1, 1000 do held[#held + 1] = string.rep("x", 2^20 + i) end end) end
+            end)
+            """);
+        int Told() => Lines(LogType.Warning).Count(l => l.Contains("memory ceiling"));
+        State.DoString("greedy = true");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(1, Told());
+        // letting go allocates nothing: past the ceiling any allocation by a script gets the error
+        State.DoString("greedy, held = false, nil collectgarbage('collect')");
+        Frame();
+        Frame();
+        State.DoString("greedy = true");
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(2, Told());
+    }
+
     [Theory]
     [InlineData("""{ "name": "g", "lua": { "memoryMiB": 8 } }""", "\"lua.memoryMiB\" must be 16 or more")]
     [InlineData("""{ "name": "g", "lua": { "stuckSeconds": 0 } }""", "\"lua.stuckSeconds\" must be 0.5 or more")]
