@@ -85,6 +85,8 @@ public static class WindowRun
             Console.Error.WriteLine($"orix run: {StartErrorScreen.Title}:{Environment.NewLine}{e.Message}{Environment.NewLine}{StartErrorScreen.Where}");
             StartErrorScreen.Show(e);
         };
+        // Ctrl+C or SIGTERM while a script holds the main thread: the script is stopped where it is, so the window can close.
+        RaylibWindow.onSignal = static signal => LuaManager.StopRunningScript($"the run was ended ({signal})");
         GameBoot.Start();
         if (options.ScreenshotPath is { } path) return Screenshot(runtime, path, options.ScreenshotFrame);
         Application.targetFrameRate = 60;

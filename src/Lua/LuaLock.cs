@@ -12,6 +12,13 @@ public sealed class LuaLock
     volatile Thread? _owner;
     int _depth;
     long _nextTicket, _serving;
+    long _taken, _takenAt;
+
+    /// <summary>
+    /// Who holds the lock, which taking it this is (one more each time a thread takes it from free) and
+    /// since when (Stopwatch ticks): what a watchdog on another thread reads to see one call running long.
+    /// </summary>
+    public (Thread? owner, long taken, long since) Holding => (_owner, Volatile.Read(ref _taken), Volatile.Read(ref _takenAt));
 
     public bool IsHeldByCurrentThread => _owner == Thread.CurrentThread;
 
@@ -60,6 +67,8 @@ public sealed class LuaLock
             while (_owner != null || _serving != ticket) Monitor.Wait(_gate);
             _owner = me;
             _depth = depth;
+            Volatile.Write(ref _takenAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            Volatile.Write(ref _taken, _taken + 1);
         }
     }
 

@@ -651,6 +651,8 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             OnDestroy = null;
             var l = _l;
+            EndWatch();
+            DropMemoryLimit();
             lua_close(l);
             _l = IntPtr.Zero;
             LuaLockCheck.Closed(this);

@@ -85,6 +85,8 @@ public static class ContentPacker
             log.WriteLine($"pack: {config.name} is up to date in {outDir}");
             return result with { upToDate = true };
         }
+        // before anything is written: a refused pack leaves the last good one in place
+        PackCheck.Assets(assets.Select(a => (a.file, a.kind, a.name)));
 
         if (Directory.Exists(app)) Directory.Delete(app, true);
         if (Directory.Exists(server)) Directory.Delete(server, true);

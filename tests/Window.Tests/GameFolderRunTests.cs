@@ -42,6 +42,7 @@ public sealed class GameFolderRunTests
     [InlineData("no-config", "has no game.json")]
     [InlineData("no-entry", "has no lua/entry.lua")]
     [InlineData("bad-key", "\"gameServer.port\" must be 1..65535")]
+    [InlineData("bad-picture", "tex_words.png: not a PNG or JPEG image")]
     public void A_bad_game_folder_is_refused_naming_the_folder_file_and_key(string kind, string message)
     {
         var game = CopyMiniGame();
@@ -54,6 +55,10 @@ public sealed class GameFolderRunTests
                 case "no-config": File.Delete(Path.Combine(game, "game.json")); break;
                 case "no-entry": File.Delete(Path.Combine(game, "lua", "entry.lua")); break;
                 case "bad-key": File.WriteAllText(Path.Combine(game, "game.json"), """{ "name": "mini", "gameServer": { "host": "h", "port": 0 } }"""); break;
+                case "bad-picture":
+                    Directory.CreateDirectory(Path.Combine(game, "assets"));
+                    File.WriteAllText(Path.Combine(game, "assets", "tex_words.png"), "words, not a picture");
+                    break;
             }
             var (exit, _, stderr) = HostShot.Host("run", folder);
             Assert.Equal(1, exit);
@@ -142,33 +147,70 @@ public sealed class GameFolderRunTests
         var game = CopyMiniGame();
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--size", "320x180", game }) psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var output = new System.Text.StringBuilder();
-            var ready = new ManualResetEventSlim();
-            void Line(string? line)
-            {
-                if (line == null) return;
-                lock (output) output.AppendLine(line);
-                if (line.Contains("run: the game is ready", StringComparison.Ordinal)) ready.Set();
-            }
-            // The engine's log goes to either stream.
-            p.OutputDataReceived += (_, e) => Line(e.Data);
-            p.ErrorDataReceived += (_, e) => Line(e.Data);
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            try
-            {
-                // Bounds so a hung window cannot stall the run; not speed checks.
-                Assert.True(ready.Wait(90_000), "no ready line: " + output);
-                using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
-                Assert.True(p.WaitForExit(30_000), $"the run did not end on SIG{signal}: {output}");
-                p.WaitForExit();
-                Assert.Equal(0, p.ExitCode);
-            }
-            finally { if (!p.HasExited) p.Kill(true); }
+            var (code, _) = RunAndSignal(game, signal, "run: the game is ready");
+            Assert.Equal(0, code);
         }
         finally { Directory.Delete(game, true); }
+    }
+
+    // A script that never returns holds the main thread: the watchdog logs where it loops, and a
+    // signal stops it there, so the window still closes through the game's quit path.
+    [WindowTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void A_looping_entry_script_is_logged_with_its_traceback_and_ends_on_a_signal(string signal)
+    {
+        var game = CopyMiniGame();
+        try
+        {
+            File.WriteAllText(Path.Combine(game, "game.json"), File.ReadAllText(Path.Combine(game, "game.json")).TrimEnd().TrimEnd('}') + ", \"lua\": { \"stuckSeconds\": 1 } }");
+            File.WriteAllText(Path.Combine(game, "lua", "entry.lua"), """
+                ULog("mini: waiting for a flag nobody sets")
+                local ready = false
+                local function wait()
+                  while not ready do
+                    local check = function() return ready end
+                  end
+                end
+                wait()
+                """);
+            var (code, output) = RunAndSignal(game, signal, "in function 'wait'");
+            Assert.Contains("lua: a script has held the main thread for", output);
+            Assert.Matches(@"stack traceback:\s+entry:\d+: in function 'wait'\s+entry:8: in main chunk", output);
+            Assert.Contains("script stopped: the run was ended (SIG" + signal + ")", output);
+            Assert.Equal(0, code);
+        }
+        finally { Directory.Delete(game, true); }
+    }
+
+    // Runs the game until a line with `waitFor` is printed, sends the signal and waits for the end: exit code and all output.
+    static (int code, string output) RunAndSignal(string game, string signal, string waitFor)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--size", "320x180", game }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var ready = new ManualResetEventSlim();
+        void Line(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (line.Contains(waitFor, StringComparison.Ordinal)) ready.Set();
+        }
+        // The engine's log goes to either stream.
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            // Bounds so a hung window cannot stall the run; not speed checks.
+            Assert.True(ready.Wait(90_000), $"no line with \"{waitFor}\": {output}");
+            using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), $"the run did not end on SIG{signal}: {output}");
+            p.WaitForExit();
+            lock (output) return (p.ExitCode, output.ToString());
+        }
+        finally { if (!p.HasExited) p.Kill(true); }
     }
 }

@@ -5,7 +5,8 @@ namespace Orix.Window.Tests;
 
 /// <summary>
 /// The demo's login bar in the host's own frame, held during the update: a copy of the demo with
-/// one broken texture, whose bundle fails in the first of four download waves, and whose entry
+/// one broken material (its shader is unknown: the pack decodes pictures, sounds and templates, not
+/// materials), whose bundle fails in the first of four download waves, and whose entry
 /// sends the ready signal at the first failure. The bar then stands at a quarter, the spark at its
 /// end, with the message and the retry button below.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class LoginBarHostScreenshotTests
         // A folder of its own on the device, so the demo's saved settings and downloads stay apart.
         string config = Path.Combine(dir, "game.json");
         File.WriteAllText(config, File.ReadAllText(config).Replace("\"name\": \"demo\"", "\"name\": \"loginbar\""));
-        File.WriteAllText(Path.Combine(dir, "assets", "tex_broken.png"), "not a picture");
+        File.WriteAllText(Path.Combine(dir, "assets", "mat_broken.material.json"), """{ "shader": "No/Such/Shader" }""");
         string entry = Path.Combine(dir, "lua", "entry.lua");
         File.WriteAllText(entry, """
             local StartScreenHold = require("demo/start_screen")
@@ -52,7 +53,7 @@ public sealed class LoginBarHostScreenshotTests
         {
             var (shot, output) = HostShot.Take(2, "1280x720", game);
             Assert.Contains("demo: splash faded out", output);
-            Assert.Contains("demo: Download failed: tex_broken", output);
+            Assert.Contains("demo: Download failed: mat_broken", output);
             // The bar runs from x 340 to 940 at the centre line; a quarter of it is 150 pixels.
             (int x, int y, Color32 colour)[] points =
             {

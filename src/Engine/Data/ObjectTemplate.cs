@@ -85,6 +85,16 @@ public sealed class ObjectTemplate : EngineObject
         return TemplateBuilder.Build(template, parent, name ?? template.root.name + CloneSuffix);
     }
 
+    /// <summary>
+    /// The same, for callers that report the failure themselves (a script's call raises it as its error):
+    /// none with <paramref name="error"/> naming the template and the places, which is not logged.
+    /// </summary>
+    public static SceneObject? Instantiate(ObjectTemplate template, Transform? parent, string? name, out string? error)
+    {
+        if (template == null) { error = "Instantiate: the template is none."; return null; }
+        return TemplateBuilder.Build(template, parent, name ?? template.root.name + CloneSuffix, false, out error);
+    }
+
     internal EngineObject? ResolveAsset(string assetName, Type type)
     {
         var o = _localAssets is null ? null : _localAssets(assetName, type);

@@ -7,8 +7,12 @@ namespace Orix.Engine;
 /// </summary>
 internal static class TemplateBuilder
 {
-    public static SceneObject? Build(ObjectTemplate template, Transform? parent, string rootName)
+    public static SceneObject? Build(ObjectTemplate template, Transform? parent, string rootName) => Build(template, parent, rootName, true, out _);
+
+    /// <summary>The copy, or none with <paramref name="error"/> naming the template and every place that failed (logged too when <paramref name="log"/>).</summary>
+    public static SceneObject? Build(ObjectTemplate template, Transform? parent, string rootName, bool log, out string? error)
     {
+        error = null;
         var errors = new List<string>();
         var made = new List<(TemplateComponent wanted, Component component)>();
         var poses = new List<(TemplateNode node, Transform transform)>();
@@ -38,7 +42,8 @@ internal static class TemplateBuilder
         if (errors.Count > 0)
         {
             root.DestroyNow();
-            EngineLog.LogError($"Template '{template.name}': cannot instantiate: {string.Join("; ", errors)}.");
+            error = $"Template '{template.name}': cannot instantiate: {string.Join("; ", errors)}.";
+            if (log) EngineLog.LogError(error);
             return null;
         }
         if (parent != null) root.transform.SetParent(parent, false);

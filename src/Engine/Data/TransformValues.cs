@@ -44,6 +44,19 @@ internal static class TransformValues
         }
     }
 
+    /// <summary>What <see cref="Read"/> would refuse in the values of a transform (rect or not), without one to set.</summary>
+    public static void Check(JsonElement e, bool rect, string where, List<string> errors)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { errors.Add($"{where}: the transform must be an object"); return; }
+        var props = rect ? s_rect : s_plain;
+        foreach (var p in e.EnumerateObject())
+        {
+            var prop = props.FirstOrDefault(x => x.Name == p.Name);
+            if (prop == null) errors.Add($"{where}: unknown transform value '{p.Name}'");
+            else FieldModel.TryRead(p.Value, prop.PropertyType, NoReferences.Instance, $"{where}.{p.Name}", errors, 0, out _);
+        }
+    }
+
     sealed class NoReferences : IFieldReferences
     {
         public static readonly NoReferences Instance = new();

@@ -41,7 +41,8 @@ internal static class ImageCodec
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException or OverflowException)
         {
-            error = e.Message;
+            // the decoder's own words, where it has any (a cut file often throws with a blank message)
+            error = string.IsNullOrWhiteSpace(e.Message) ? "the image data is damaged or cut short" : "the image data is damaged: " + e.Message.Trim();
             return false;
         }
     }

@@ -70,9 +70,20 @@ public static partial class LuaLibraries
         GuardOne = (delegate* unmanaged<IntPtr, int>)g.One;
         GuardNone = (delegate* unmanaged<IntPtr, int>)g.None;
         GuardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
+        // optional: a guard built before the memory ceiling lacks it, and states then use the managed allocator
+        if (NativeLibrary.TryGetExport(g.Handle, "orix_budget_alloc", out var budget))
+            BudgetAlloc = ((delegate* unmanaged<IntPtr>)budget)();
+        if (NativeLibrary.TryGetExport(g.Handle, "orix_stuck_hook", out var stuck))
+            StuckHook = ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)stuck)(&LuaState.StuckReport);
     }
 
-    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None, IntPtr Fast);
+    /// <summary>The native guard's count hook for stuck calls (see LuaState.WatchStuckCalls); zero when it is not there.</summary>
+    internal static IntPtr StuckHook;
+
+    /// <summary>The native guard's ceiling allocator (see LuaState.SetMemoryLimit); zero when it is not there.</summary>
+    internal static IntPtr BudgetAlloc;
+
+    internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None, IntPtr Fast, IntPtr Handle = 0);
 
     /// <summary>The guard's entries from the folder; false when its file is missing, no library, or lacks one of them.</summary>
     internal static bool TryLoadGuard(string folder, out GuardEntries entries)
@@ -86,7 +97,7 @@ public static partial class LuaLibraries
             || !NativeLibrary.TryGetExport(g, "orix_guard_none", out var none)
             || !NativeLibrary.TryGetExport(g, "orix_fast_entries", out var fast))
             return false;
-        entries = new GuardEntries(init, any, one, none, fast);
+        entries = new GuardEntries(init, any, one, none, fast, g);
         return true;
     }
 

@@ -86,7 +86,21 @@ public static unsafe partial class LuaNative
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_next(IntPtr L, int idx) { LuaLockCheck.Enter(L); return Raw.lua_next(L, idx); }
 
     // calls
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) { LuaLockCheck.Enter(L); return Raw.lua_pcall(L, nargs, nresults, errfunc); }
+    /// <summary>
+    /// lua_pcall, with a memory ceiling's refusals on for the Lua it runs (see LuaState.SetMemoryLimit):
+    /// its memory error is caught here, so it can never unwind through the managed caller.
+    /// </summary>
+    public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        LuaLockCheck.Enter(L);
+        var b = LuaState.BudgetOf(L);
+        if (b == null) return Raw.lua_pcall(L, nargs, nresults, errfunc);
+        int was = b->InLua;
+        b->InLua = 1;
+        int status = Raw.lua_pcall(L, nargs, nresults, errfunc);
+        b->InLua = was;
+        return status;
+    }
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name) { LuaLockCheck.Enter(L); return Raw.luaL_loadbuffer(L, buff, sz, name); }
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int luaL_ref(IntPtr L, int t) { LuaLockCheck.Enter(L); return Raw.luaL_ref(L, t); }
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void luaL_unref(IntPtr L, int t, int r) { LuaLockCheck.Enter(L); Raw.luaL_unref(L, t, r); }

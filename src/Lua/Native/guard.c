@@ -53,7 +53,35 @@ static int raise_recorded(lua_State *L)
     return lua_error(L);
 }
 
-static int call(lua_State *L) { return ((host_entry)lua_touserdata(L, UPVALUE(1)))(L); }
+/*
+ * The memory ceiling (below) refuses allocations only while Lua code runs: LuaJIT's memory error must
+ * never unwind through a managed frame, so host entries run with refusals off (the host's protected
+ * calls turn them on again for the Lua they run).
+ */
+typedef void *(*lua_Alloc)(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+extern lua_Alloc lua_getallocf(lua_State *L, void **ud);
+typedef struct { lua_Alloc inner; void *ud; __SIZE_TYPE__ used, limit, refused; int in_lua, over; lua_State *L; } orix_budget;
+static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize);
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+extern int lua_sethook(lua_State *L, lua_Hook f, int mask, int count);
+extern void lua_pushstring(lua_State *L, const char *s);
+#define LUA_MASKCOUNT (1 << 3)
+static void stuck_hook(lua_State *L, lua_Debug *ar);
+
+static int host_call(lua_State *L, host_entry entry)
+{
+    void *ud;
+    if (lua_getallocf(L, &ud) != budget_alloc) return entry(L);
+    orix_budget *b = ud;
+    int was = b->in_lua;
+    b->in_lua = 0;
+    int n = entry(L); /* host entries never raise: they return the failure marker */
+    b->in_lua = was;
+    return n;
+}
+
+static int call(lua_State *L) { return host_call(L, (host_entry)lua_touserdata(L, UPVALUE(1))); }
 
 /* What each guard does with the n results its host function left. */
 static int finish_any(lua_State *L, int n)
@@ -169,7 +197,7 @@ static proxy_box *proxy(lua_State *L)
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
-        return FINISH_##res(L, full(L)); \
+        return FINISH_##res(L, host_call(L, full)); \
     } \
     static int getter_##res(lua_State *L) \
     { \
@@ -227,3 +255,66 @@ host_entry const *orix_fast_entries(int *count)
     *count = (int)(sizeof fast / sizeof fast[0]);
     return fast;
 }
+
+/* ---- memory ceiling --------------------------------------------------------------------------- */
+
+/*
+ * An allocator in front of the state's own that counts what the state holds. Past the ceiling, while
+ * Lua code runs (in_lua, see host_call), it arms the count hook, which raises "not enough memory" at
+ * the next instruction the interpreter runs, where the error is an ordinary catchable one. The
+ * allocation itself never fails: this LuaJIT cannot unwind a memory error out of compiled code, and
+ * a greedy compiled loop still reaches the interpreter at each collection's atomic step.
+ */
+static void *budget_alloc(void *ud, void *ptr, __SIZE_TYPE__ osize, __SIZE_TYPE__ nsize)
+{
+    orix_budget *b = ud;
+    void *p = b->inner(b->ud, ptr, osize, nsize);
+    if (p || nsize == 0) b->used = b->used - osize + nsize;
+    if (b->in_lua && !b->over && b->used > b->limit && b->L) {
+        b->over = 1;
+        lua_sethook(b->L, stuck_hook, LUA_MASKCOUNT, 1);
+    }
+    return p;
+}
+
+/* The allocator to install with the budget as its user data. */
+lua_Alloc orix_budget_alloc(void) { return budget_alloc; }
+
+/* ---- stuck calls ------------------------------------------------------------------------------ */
+
+/*
+ * The count hook a watchdog arms on a state whose host call has run too long. It asks the host what
+ * to do: 0 goes on (the hook is taken off), 1 raises the host's message left on the stack, here,
+ * inside the script, so the call unwinds through Lua's own error road. The hook is only set while
+ * a call is stuck: a running game pays nothing for it.
+ */
+typedef int (*stuck_report)(lua_State *L);
+static stuck_report stuck_host;
+
+/* Also the memory ceiling's hook (above): a state past it gets the error first. */
+static void stuck_hook(lua_State *L, lua_Debug *ar)
+{
+    void *ud;
+    (void)ar;
+    if (lua_getallocf(L, &ud) == budget_alloc) {
+        orix_budget *b = ud;
+        if (b->over) {
+            b->over = 0;
+            if (b->in_lua && b->used > b->limit) {
+                b->refused++;
+                lua_sethook(L, 0, 0, 0);
+                b->in_lua = 0; /* the message is the host's: it must not arm the hook again */
+                lua_pushstring(L, "not enough memory");
+                b->in_lua = 1;
+                lua_error(L);
+            }
+        }
+    }
+    if (!stuck_host) { lua_sethook(L, 0, 0, 0); return; }
+    /* the host's side builds the traceback and the message: as host code, never refused memory */
+    if (!stuck_host || !host_call(L, stuck_host)) return;
+    lua_error(L);
+}
+
+/* Installs the host's side once; returns the hook to arm. */
+lua_Hook orix_stuck_hook(stuck_report host) { stuck_host = host; return stuck_hook; }

@@ -40,6 +40,14 @@ public sealed class GameConfig
         public string[] servedLanguages { get; set; } = [];
     }
 
+    public sealed class LuaSettings
+    {
+        /// <summary>The main Lua state's memory ceiling in MiB: a script that takes the state past it gets a "not enough memory" error.</summary>
+        public int memoryMiB { get; set; } = 1024;
+        /// <summary>Seconds one call into the scripts may hold the main thread before a warning logs where it is.</summary>
+        public double stuckSeconds { get; set; } = 5;
+    }
+
     public string name { get; set; } = "";
     /// <summary>Version of the packed asset set: every bundle's trailer and record carry it.</summary>
     public int version { get; set; } = 1;
@@ -55,6 +63,7 @@ public sealed class GameConfig
     public string[] packaged { get; set; } = [];
     public LogSettings log { get; set; } = new();
     public DataSettings data { get; set; } = new();
+    public LuaSettings lua { get; set; } = new();
 
     static GameConfig? s_current;
 
@@ -237,6 +246,8 @@ public sealed class GameConfig
             return "\"data.language\" must be a plain name";
         if (data.servedLanguages == null || data.servedLanguages.Any(l => string.IsNullOrWhiteSpace(l) || l == data.language))
             return "\"data.servedLanguages\" must list languages other than \"data.language\"";
+        if (lua.memoryMiB < 16) return "\"lua.memoryMiB\" must be 16 or more";
+        if (!(lua.stuckSeconds >= 0.5)) return "\"lua.stuckSeconds\" must be 0.5 or more";
         return null;
     }
 }

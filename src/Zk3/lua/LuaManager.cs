@@ -60,6 +60,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         LuaFileLoader.Create();
         var state = new LuaState();
         mLuaState = state;
+        Guard(state);
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
         state.Warn = static text => EngineLog.LogWarning(text);
@@ -176,6 +177,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         var s = mLuaState;
         if (s == null || s.IsClosed) return;
+        TellCeiling(s);
         s.Update(Time.deltaTime, Time.unscaledDeltaTime);
         if (Input.GetKeyDown(KeyCode.Escape)) CallFunction(Slot(Callback.OnPressEscape));
         s.Collect();

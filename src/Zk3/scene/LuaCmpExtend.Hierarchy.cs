@@ -85,8 +85,9 @@ public static partial class LuaCmpExtend
 
     static SceneObject? FromTemplate(SceneObject parent, ObjectTemplate asset, string? name, bool init)
     {
-        var copy = ObjectTemplate.Instantiate(asset, parent.transform);
-        if (copy == null) return null;
+        // a template that cannot be made is the script's error, not a nil it may never look at
+        var copy = ObjectTemplate.Instantiate(asset, parent.transform, null, out var error);
+        if (copy == null) throw new LuaException("AddChild: " + error);
         if (!string.IsNullOrEmpty(name)) copy.name = name;
         else if (copy.name.EndsWith(EngineObject.CloneSuffix, StringComparison.Ordinal)) copy.name = copy.name[..^EngineObject.CloneSuffix.Length]; // the template's own name
         if (init)

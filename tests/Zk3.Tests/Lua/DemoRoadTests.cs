@@ -54,6 +54,37 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         NoScriptError();
     }
 
+    // A content server with a template no pack of ours would let through: its colour is a word.
+    static void ServeBrokenMainScreen(LocalGameRun run)
+    {
+        string json = File.ReadAllText(Path.Combine(DemoGame.Folder(), "assets", "ui_main.template.json"));
+        string broken = System.Text.RegularExpressions.Regex.Replace(json, @"""m_Color"": \{[^}]*\}", "\"m_Color\": \"red\"");
+        Assert.NotEqual(json, broken);
+        byte[] payload = TemplateStripping.Strip(System.Text.Encoding.UTF8.GetBytes(broken), "ui_main", out _);
+        byte[] bundle = ContentPacker.BuildBundle("ui_main", Orix.Engine.AssetKind.Template, payload, GameConfig.current.version, out int crc);
+        File.WriteAllBytes(Path.Combine(run.pack.serverFolder, "res", "adr", "ui_main" + AssetManager.BundleExt), bundle);
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(run.pack.versionListFile))!.AsArray();
+        var entry = list.Single(e => (string?)e!["name"] == "ui_main")!;
+        entry["crc"] = ((uint)crc).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        entry["size"] = bundle.Length;
+        File.WriteAllText(run.pack.versionListFile, list.ToJsonString());
+    }
+
+    [Fact]
+    public void A_main_screen_that_cannot_be_made_says_why_on_the_start_screen()
+    {
+        StartPackedDemo(ServeBrokenMainScreen);
+        RunUntil(() => RunSettings.isReady, "the demo's ready signal");
+        string message = OnScreen("Message");
+        Assert.StartsWith("The lobby cannot open: ", message);
+        Assert.Contains("AddChild: Template 'ui_main': cannot instantiate: ", message);
+        Assert.Contains("(Image).m_Color: expected an object for Color", message);
+        Assert.False(RetryShown);
+        Assert.False(LobbyShown);
+        Assert.True(SceneObject.Find("Screens") == null);
+        Assert.Empty(Exceptions());
+    }
+
     [Fact]
     public void A_bundle_the_content_server_does_not_have_ends_on_the_message_and_the_retry_then_gets_through()
     {

@@ -149,6 +149,17 @@ public class LuaCmpExtendTests : SceneTestBase
     [InlineData("d:GetScreen(5)", "bad argument #2 (Camera expected, got number)")]
     public void Argument_errors(string chunk, string text) => Assert.Contains(text, ErrorOf(chunk));
 
+    // The copy fails as a whole: the script sees why, and nothing is left under the parent.
+    [Fact]
+    public void A_template_that_cannot_be_made_is_the_scripts_error_naming_the_template_and_the_place()
+    {
+        lua.SetGlobal("bad", ObjectTemplate.Parse("""{ "root": { "name": "Bad", "rectTransform": { "anchoredPosition": "left" } } }""", "ui_bad"));
+        int children = d.transform.childCount;
+        Assert.Contains("AddChild: Template 'ui_bad': cannot instantiate: root.transform.anchoredPosition: expected an object for Vector2",
+            ErrorOf("d:AddChild(bad)"));
+        Assert.Equal(children, d.transform.childCount);
+    }
+
     [Theory]
     [InlineData("d:AddChild().name", "New Object")]
     [InlineData("d:AddChild(5).name", "5")]

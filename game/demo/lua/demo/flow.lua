@@ -14,8 +14,10 @@ function Flow.Start()
     ULog("demo: login bar")
     require("demo/update").Run(screen, function()
       require("demo/net").Connect(screen, function(reply)
-        screen:Close()
-        require("demo/lobby").Open(reply)
+        -- A lobby that cannot be made (a broken template) says why on the start screen.
+        local ok, err = pcall(require("demo/lobby").Open, reply)
+        if ok then screen:Close()
+        else screen:Fail("The lobby cannot open: " .. tostring(err)) end
         RunSettings.Ready()
       end)
     end)

@@ -17,7 +17,11 @@ end
 
 function Lobby.Open(reply)
   local root = SceneObject.New("Screens")
-  local main = root:AddChild(ObjectTemplate.Load("ui_main"))
+  local made, main = pcall(root.AddChild, root, ObjectTemplate.Load("ui_main"))
+  if not made then
+    root:Destruct()
+    error(main, 0)
+  end
   Ui.Clickable(main)
   main.cmpLua:ShowReply(reply)
   main.cmpLua:ShowScreens(Screens.list, Screens.ObjectName, Lobby.Show)

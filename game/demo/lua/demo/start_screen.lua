@@ -45,12 +45,12 @@ function StartScreen:Status(text)
   self.status.text = text
 end
 
--- A failure: the message on screen and a retry that runs onRetry.
+-- A failure: the message on screen and, when given onRetry, a retry that runs it.
 function StartScreen:Fail(text, onRetry)
   ULogWarning("demo: " .. text)
   self.message.text = text
   self.onRetry = onRetry
-  self.retry:SetActive(true)
+  self.retry:SetActive(onRetry ~= nil)
 end
 
 function StartScreen:Retry()

@@ -15,6 +15,8 @@ public sealed partial class HUD : Behaviour
     const string BuiltInFont = "Arial.ttf";
 
     [SavedField] Font? mFont;
+    // The built-in face this HUD opened for itself when the game has no main font; it goes with the HUD.
+    Font? mOwnFont;
     [SavedField] int mFontSize = 16;
     [SavedField] Vector2 mScreen = new(1280, 720);
     [SavedField] public float fpsUpdateInterval = 0.5f;
@@ -37,13 +39,15 @@ public sealed partial class HUD : Behaviour
         get
         {
             if (mFont != null) return mFont;
-            mFont = AssetManager.mainFont != null ? AssetManager.mainFont : new Font(BuiltInFont);
+            if (AssetManager.mainFont != null) mFont = AssetManager.mainFont;
+            else mFont = mOwnFont = new Font(BuiltInFont);
             return mFont;
         }
         set
         {
             if (ReferenceEquals(value, mFont)) return;
             mFont = value;
+            DropOwnFont();
             Refresh();
         }
     }
@@ -114,6 +118,17 @@ public sealed partial class HUD : Behaviour
     {
         Font.textureRebuilt -= OnFontChange;
         ScreenEvent.OnResize -= SyncScreenScale;
+        DropOwnFont();
+    }
+
+    // A face is a loaded font file and an atlas texture: one left behind by each HUD piles up.
+    void DropOwnFont()
+    {
+        if (mOwnFont is null || ReferenceEquals(mOwnFont, mFont) && !IsBeingDestroyed) return;
+        var own = mOwnFont;
+        mOwnFont = null;
+        if (ReferenceEquals(mFont, own)) mFont = null;
+        Destroy(own);
     }
 
     internal void OnFontChange(Font changed)
