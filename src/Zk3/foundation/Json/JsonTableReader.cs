@@ -72,7 +72,7 @@ internal struct JsonTableReader
             if (quote != '\0')
             {
                 // Only the closing quote and backslashes matter inside a string: skip to the next of them.
-                int stop = text.AsSpan(i).IndexOfAny(quote == '"' ? DoubleQuotedStops : SingleQuotedStops);
+                int stop = quote == '"' ? Next(text, i, DoubleQuoted, DoubleQuotedStops) : Next(text, i, SingleQuoted, SingleQuotedStops);
                 if (stop < 0)
                     return;
                 i += stop;
@@ -95,7 +95,7 @@ internal struct JsonTableReader
                 continue;
             }
             // Outside strings, white space and token characters change nothing until the next structural one.
-            int next = text.AsSpan(i).IndexOfAny(Structural);
+            int next = Next(text, i, StructuralKinds, Structural);
             if (next < 0)
                 return;
             i += next;
@@ -146,6 +146,44 @@ internal struct JsonTableReader
             }
             i++;
         }
+    }
+
+    // Bits of the ASCII characters that stop each scan.
+    private const byte StructuralKinds = 1, DoubleQuoted = 2, SingleQuoted = 4;
+
+    private static ReadOnlySpan<byte> Stops =>
+    [
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // ' ' ! " # $ % & ' ( ) * + , - . /
+        0, 0, 3, 0, 0, 0, 0, 5, 0, 0, 0, 0, 1, 0, 0, 0,
+        // 0-9 : ; < = > ?
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0,
+        // @ A-O
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // P-Z [ \ ] ^ _
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 6, 1, 0, 0,
+        // ` a-o
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // p-z { | } ~ DEL
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 1, 0, 0,
+    ];
+
+    // The distance from i to the next stop character, or -1. Tokens are short: the first characters are
+    // looked at one by one, which beats setting up a vector search; a longer run takes the vector search.
+    private static int Next(string text, int i, byte kind, SearchValues<char> stops)
+    {
+        var table = Stops;
+        int end = Math.Min(text.Length, i + 16);
+        for (int k = i; k < end; k++)
+        {
+            char c = text[k];
+            if (c < 128 && (table[c] & kind) != 0)
+                return k - i;
+        }
+        if (end == text.Length)
+            return -1;
+        int found = text.AsSpan(end).IndexOfAny(stops);
+        return found < 0 ? -1 : end - i + found;
     }
 
     private static bool IsEscapeLetter(char c) =>
