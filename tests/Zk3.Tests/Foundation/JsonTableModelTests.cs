@@ -103,10 +103,15 @@ public class JsonTableModelTests
                 // A list of records of one shape, as the version list is.
                 sb.Append('[');
                 int records = r.Next(1, 12);
+                // Some lists have wide records, a name repeated among many.
+                int wide = r.Next(3) == 0 ? r.Next(30, 45) : 0;
                 for (int i = 0; i < records; i++)
                 {
                     if (i > 0) sb.Append(",\n");
-                    sb.Append("{\"name\":\"ui/").Append(i).Append("\",\"ver\":").Append(r.Next(40)).Append(",\"a\":'").Append(r.Next(3)).Append("'}");
+                    sb.Append("{\"name\":\"ui/").Append(i).Append("\",\"ver\":").Append(r.Next(40)).Append(",\"a\":'").Append(r.Next(3)).Append('\'');
+                    for (int w = 0; w < wide; w++)
+                        sb.Append(",\"w").Append(w % (wide - 3)).Append("\":").Append(r.Next(9));
+                    sb.Append('}');
                 }
                 sb.Append(']');
                 break;

@@ -17,6 +17,8 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     // Tables of up to this many names are searched in order, without buckets: the records of a list
     // are small, and one bucket array each would be a third of their storage.
     private const int MaxUnbucketed = 8;
+    // A read table of up to this many names is searched by name number, past it through an index of its own.
+    private const int MaxScanned = 64;
 
     private struct Node
     {
@@ -279,6 +281,16 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         int id = store.IdOf(name);
         if (id < 0)
             return -1;
+        if (range.NamedCount <= MaxScanned)
+        {
+            int end = range.NamedStart + range.NamedCount;
+            for (int i = range.NamedStart; i < end; i++)
+            {
+                if (store.EntryAt(i).Name == id)
+                    return i;
+            }
+            return -1;
+        }
         var index = mNameIndex;
         if (index == null)
         {

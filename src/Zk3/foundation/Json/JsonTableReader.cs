@@ -302,13 +302,14 @@ internal struct JsonTableReader
     private sealed class Level
     {
         // Up to this many names a repeated one is found by a plain search; past it, through an index.
-        private const int MaxSearched = 16;
+        private const int MaxSearched = 32;
 
         public JsonTableStore.Entry[]? Array;
         public int ArrayCount;
         public JsonTableStore.Entry[]? Named;
         public int NamedCount;
         private Dictionary<int, int>? _index;
+        private bool _indexed;
 
         public void Add(int info, int start)
         {
@@ -324,13 +325,18 @@ internal struct JsonTableReader
             {
                 Grow(ref Named, NamedCount);
                 at = NamedCount++;
-                _index?.Add(name, at);
-                if (_index == null && NamedCount > MaxSearched)
+                if (_indexed)
                 {
-                    _index = new Dictionary<int, int>(NamedCount * 2);
+                    _index!.Add(name, at);
+                }
+                else if (NamedCount > MaxSearched)
+                {
+                    // Kept for the next table at this depth: wide records would otherwise make one each.
+                    _index ??= new Dictionary<int, int>(NamedCount * 2);
                     for (int i = 0; i < NamedCount - 1; i++)
                         _index.Add(Named![i].Name, i);
                     _index.Add(name, at);
+                    _indexed = true;
                 }
             }
             Named![at] = new JsonTableStore.Entry { Name = name, Start = start, Info = info };
@@ -338,8 +344,8 @@ internal struct JsonTableReader
 
         private int Find(int name)
         {
-            if (_index != null)
-                return _index.TryGetValue(name, out int i) ? i : -1;
+            if (_indexed)
+                return _index!.TryGetValue(name, out int i) ? i : -1;
             for (int i = 0; i < NamedCount; i++)
             {
                 if (Named![i].Name == name)
@@ -352,7 +358,9 @@ internal struct JsonTableReader
         {
             ArrayCount = 0;
             NamedCount = 0;
-            _index = null;
+            if (_indexed)
+                _index!.Clear();
+            _indexed = false;
         }
 
         // The gathering arrays are lent by the pool: only the store outlives the read.
