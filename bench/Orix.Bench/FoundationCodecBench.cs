@@ -22,6 +22,7 @@ public class FoundationCodecBench
     private byte[] _gzip = null!;
     private byte[] _big = null!;
     private string _versionList = null!;
+    private string _wideList = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,11 +34,12 @@ public class FoundationCodecBench
         _big = new byte[64 << 20];
         random.NextBytes(_big);
         _versionList = VersionList(random, 1 << 20);
+        _wideList = VersionList(random, 1 << 20, extraFields: 23);
         CheckResults();
     }
 
     /// <summary>Roughly 1 MiB of a version list: the same keys over and over, values partly random.</summary>
-    private static string VersionList(Random random, int size)
+    private static string VersionList(Random random, int size, int extraFields = 0)
     {
         var sb = new StringBuilder(size + 256);
         sb.Append('[');
@@ -52,7 +54,11 @@ public class FoundationCodecBench
               .Append("\"ver\":").Append(random.Next(1, 40)).Append(',')
               .Append("\"crc\":\"0x").Append(random.Next().ToString("X8")).Append("\",")
               .Append("\"size\":").Append(random.Next(100, 5_000_000)).Append(',')
-              .Append("\"tag\":").Append(random.Next(8)).Append(',')
+              .Append("\"tag\":").Append(random.Next(8)).Append(',');
+            // Wide records: the fields read are spread among many others.
+            for (int f = 0; f < extraFields; f++)
+                sb.Append("\"x").Append(f).Append("\":").Append(random.Next(1000)).Append(',');
+            sb
               .Append("\"mark\":").Append(random.Next(2) == 0 ? 0 : 8192).Append('}');
         }
         return sb.Append(']').ToString();
@@ -164,6 +170,30 @@ public class FoundationCodecBench
         return sum;
     }
 
+    // The same three fields of records of 30 fields.
+    [Benchmark(Baseline = true), BenchmarkCategory("json 3 of 30 fields 1 MiB")]
+    public long JsonDocumentThreeOfWide()
+    {
+        using var document = JsonDocument.Parse(_wideList);
+        long sum = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+            sum += item.GetProperty("name").GetString()!.Length + item.GetProperty("ver").GetInt32() + item.GetProperty("mark").GetInt32();
+        return sum;
+    }
+
+    [Benchmark, BenchmarkCategory("json 3 of 30 fields 1 MiB")]
+    public long JsonTableThreeOfWide()
+    {
+        var table = new JsonTable(_wideList);
+        long sum = 0;
+        for (int i = 0; i < table.ArrayCount; i++)
+        {
+            var item = (JsonTable)table[i]!;
+            sum += item.GetString("name")!.Length + item.GetInt("ver") + item.GetInt("mark");
+        }
+        return sum;
+    }
+
     /// <summary>Each pair gives the same answer (and the codec gives back the text), or the run stops here.</summary>
     private void CheckResults()
     {
@@ -175,6 +205,7 @@ public class FoundationCodecBench
         Require(JsonTableRead() == JsonDocumentParse() && JsonTableRead() > 0, "json read");
         Require(JsonTableParseOnly() == JsonDocumentParseOnly() && JsonTableParseOnly() > 1000, "json parse");
         Require(JsonTableThreeFields() == JsonDocumentThreeFields() && JsonTableThreeFields() > 0, "json three fields");
+        Require(JsonTableThreeOfWide() == JsonDocumentThreeOfWide() && JsonTableThreeOfWide() > 0, "json three of thirty fields");
     }
 
     /// <summary>The triangles the headless backend was handed in the last frame.</summary>

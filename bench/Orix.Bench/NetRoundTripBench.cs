@@ -60,12 +60,45 @@ public class NetRoundTripBench
         _echo = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _echo.Connect((IPEndPoint)_echoListener.LocalEndpoint);
         CheckResults();
+        _clientSwitches = SwitchesPerRoundTrip(Client);
+        _bareSwitches = SwitchesPerRoundTrip(BareEcho);
         _cpu = TimeSpan.Zero;
         _trips = 0;
     }
 
     private TimeSpan _cpu;
     private long _trips;
+    private (double Waits, double Preempted) _clientSwitches, _bareSwitches;
+
+    // Context switches of every thread in this process (both sides) over one loop, per round trip: the
+    // waits (a thread blocked) apart from the preemptions (which follow the machine's load); -1 where the
+    // system does not say (only Linux does). Read in set-up, outside the timed loops.
+    private static (double, double) SwitchesPerRoundTrip(Action loop)
+    {
+        var before = ContextSwitches();
+        loop();
+        var after = ContextSwitches();
+        return before.Waits < 0 || after.Waits < 0 ? (-1, -1)
+            : ((double)(after.Waits - before.Waits) / RoundTrips, (double)(after.Preempted - before.Preempted) / RoundTrips);
+    }
+
+    private static (long Waits, long Preempted) ContextSwitches()
+    {
+        try
+        {
+            long waits = 0, preempted = 0;
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+                foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                {
+                    if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal)) waits += Count(line);
+                    else if (line.StartsWith("nonvoluntary_ctxt_switches:", StringComparison.Ordinal)) preempted += Count(line);
+                }
+            return (waits, preempted);
+        }
+        catch (Exception) { return (-1, -1); }
+
+        static long Count(string line) => long.Parse(line.AsSpan(line.IndexOf(':') + 1).Trim());
+    }
 
     /// <summary>Both sides answer with what was sent, or the run stops here.</summary>
     private void CheckResults()
@@ -84,6 +117,8 @@ public class NetRoundTripBench
     {
         if (_trips > 0)
             Console.WriteLine($"// CPU per round trip ({_side}, InFlight={InFlight}): {_cpu.TotalMicroseconds / _trips:F2} us over {_trips} round trips");
+        if (_clientSwitches.Waits >= 0)
+            Console.WriteLine($"// context switches per round trip (InFlight={InFlight}), waits + preemptions: client {_clientSwitches.Waits:F2} + {_clientSwitches.Preempted:F2}, bare echo {_bareSwitches.Waits:F2} + {_bareSwitches.Preempted:F2}");
         _client.Dispose();
         _server.Dispose();
         _echo.Dispose();

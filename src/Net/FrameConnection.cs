@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Collections.Concurrent;
@@ -38,6 +39,13 @@ internal sealed class FrameConnection
     private readonly Func<bool>? _greeted;
     private int _draining;
     private const int FirstPayloadChunk = 16 * 1024;
+    private const int ServedReadBuffer = 8 * 1024;
+    // Set by a served reader while it handles frames that arrived together: answers queue and leave at the end.
+    private bool _corked;
+    // One timer each way, set again for every wait instead of made anew.
+    private CancellationTokenSource? _receiveTimer, _sendTimer;
+    // The tail of a frame the caller's thread began: the writer sends it before anything queued.
+    private ArraySegment<byte> _unfinished;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
         Action<byte, VdoObject> onMessage, Action<Exception?> onClosed)
@@ -82,12 +90,34 @@ internal sealed class FrameConnection
         if (_timeouts != null)
         {
             _outgoing.Enqueue(frame);
-            DrainServed();
+            if (!Volatile.Read(ref _corked)) DrainServed();
             return true;
         }
+        if (TrySendNow(frame)) return true;
         _outgoing.Enqueue(frame);
         _wake.Set();
         return true;
+    }
+
+    // With nothing waiting for the writer, the caller's thread sends the frame itself, which spares the
+    // writer's wake-up; the send never blocks, and what the socket does not take at once goes to the writer.
+    private bool TrySendNow(byte[] frame)
+    {
+        if (!NonBlockingSend.Supported || !_outgoing.IsEmpty || !Monitor.TryEnter(_sendLock)) return false;
+        try
+        {
+            // Checked again under the lock: the writer only drains while holding it.
+            if (!_outgoing.IsEmpty || _unfinished.Array != null || _closing || IsClosed) return false;
+            int sent = NonBlockingSend.Send(_socket, frame);
+            if (sent == frame.Length) return true;
+            // Nothing sent, or an error: the writer sends the frame, or meets the error and closes.
+            if (sent <= 0) return false;
+            _unfinished = new ArraySegment<byte>(frame, sent, frame.Length - sent);
+            _wake.Set();
+            return true;
+        }
+        catch (ObjectDisposedException) { return false; }
+        finally { Monitor.Exit(_sendLock); }
     }
 
     /// <summary>Sends the frame, then half-closes so it arrives before the end of the stream; closes fully when the peer does or after a grace time.</summary>
@@ -132,44 +162,87 @@ internal sealed class FrameConnection
     private async Task ReadServedAsync()
     {
         var t = _timeouts!;
-        var header = new byte[FrameCodec.HeaderSize];
+        // Frames that arrive together are read together; their answers leave together once all are handled.
+        var buffer = new byte[ServedReadBuffer];
+        int at = 0, end = 0;
         long connected = Stopwatch.GetTimestamp();
         try
         {
             while (true)
             {
-                bool greeted = _greeted!();
-                var wait = greeted ? t.Idle : Left(t.Handshake, connected);
-                int got = await ReceiveAsync(header.AsMemory(0, 1), wait);
-                if (got == 0) break;
-                if (got < 0)
-                    throw new ProtocolException(greeted ? $"silent for {Seconds(t.Idle)}" : $"no handshake within {Seconds(t.Handshake)}");
+                if (at == end)
+                {
+                    Uncork();
+                    at = end = 0;
+                    bool greeted = _greeted!();
+                    var wait = greeted ? t.Idle : Left(t.Handshake, connected);
+                    int got = await ReceiveAsync(buffer.AsMemory(), wait);
+                    if (got == 0) break;
+                    if (got < 0)
+                        throw new ProtocolException(greeted ? $"silent for {Seconds(t.Idle)}" : $"no handshake within {Seconds(t.Handshake)}");
+                    end = got;
+                }
                 long started = Stopwatch.GetTimestamp();
-                int have = 1;
-                while (have < header.Length)
+                if (end - at < FrameCodec.HeaderSize)
                 {
-                    int n = await ReceiveAsync(header.AsMemory(have), Left(t.Frame, started));
-                    if (n == 0) { Close(); return; }
-                    if (n < 0) throw new ProtocolException($"frame header half sent: {have} of {header.Length} bytes in {Seconds(t.Frame)}");
-                    have += n;
+                    Uncork();
+                    // A header split over two reads: keep its start at the front.
+                    buffer.AsSpan(at, end - at).CopyTo(buffer);
+                    end -= at;
+                    at = 0;
+                    while (end < FrameCodec.HeaderSize)
+                    {
+                        int n = await ReceiveAsync(buffer.AsMemory(end), Left(t.Frame, started));
+                        if (n == 0) { Close(); return; }
+                        if (n < 0) throw new ProtocolException($"frame header half sent: {end} of {FrameCodec.HeaderSize} bytes in {Seconds(t.Frame)}");
+                        end += n;
+                    }
                 }
-                var (flags, length) = FrameCodec.ReadHeader(header, _limits);
-                // The buffer grows with what arrives: a peer that announces a large frame and sends little holds little.
-                var payload = new byte[Math.Min(length, FirstPayloadChunk)];
-                have = 0;
-                while (have < length)
+                var (flags, length) = FrameCodec.ReadHeader(buffer.AsSpan(at, FrameCodec.HeaderSize), _limits);
+                at += FrameCodec.HeaderSize;
+                byte[] payload;
+                if (end - at >= length)
                 {
-                    if (have == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, 2L * payload.Length));
-                    int n = await ReceiveAsync(payload.AsMemory(have), Left(t.Frame, started));
-                    if (n == 0) { Close(); return; }
-                    if (n < 0) throw new ProtocolException($"frame half sent: {have} of {length} bytes in {Seconds(t.Frame)}");
-                    have += n;
+                    payload = buffer.AsSpan(at, length).ToArray();
+                    at += length;
                 }
+                else
+                {
+                    Uncork();
+                    // The buffer grows with what arrives: a peer that announces a large frame and sends little holds little.
+                    payload = new byte[Math.Min(length, Math.Max(FirstPayloadChunk, end - at))];
+                    int have = end - at;
+                    buffer.AsSpan(at, have).CopyTo(payload);
+                    at = end = 0;
+                    while (have < length)
+                    {
+                        if (have == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, 2L * payload.Length));
+                        int n = await ReceiveAsync(payload.AsMemory(have), Left(t.Frame, started));
+                        if (n == 0) { Close(); return; }
+                        if (n < 0) throw new ProtocolException($"frame half sent: {have} of {length} bytes in {Seconds(t.Frame)}");
+                        have += n;
+                    }
+                }
+                // More bytes waiting: the answer to this frame waits for the next ones.
+                if (at < end) Volatile.Write(ref _corked, true);
                 Deliver(flags, payload);
             }
             Close();
         }
-        catch (Exception e) { CloseOn(e); }
+        catch (Exception e)
+        {
+            // Answers to the frames before a faulty one still leave first.
+            Uncork();
+            CloseOn(e);
+        }
+        finally { _receiveTimer?.Dispose(); }
+    }
+
+    private void Uncork()
+    {
+        if (!Volatile.Read(ref _corked)) return;
+        Volatile.Write(ref _corked, false);
+        DrainServed();
     }
 
     private void Deliver(byte flags, byte[] payload)
@@ -187,10 +260,27 @@ internal sealed class FrameConnection
     private async ValueTask<int> ReceiveAsync(Memory<byte> into, TimeSpan within)
     {
         if (within == Timeout.InfiniteTimeSpan) return await _socket.ReceiveAsync(into, SocketFlags.None);
-        if (within <= TimeSpan.Zero) return -1;
-        using var cts = new CancellationTokenSource(within);
-        try { return await _socket.ReceiveAsync(into, SocketFlags.None, cts.Token); }
-        catch (OperationCanceledException) when (cts.IsCancellationRequested) { return -1; }
+        long since = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var left = within - Stopwatch.GetElapsedTime(since);
+            if (left <= TimeSpan.Zero) return -1;
+            var timer = Timer(ref _receiveTimer, left);
+            try { return await _socket.ReceiveAsync(into, SocketFlags.None, timer.Token); }
+            // A timer set for an earlier wait may fire late: only the time itself decides.
+            catch (OperationCanceledException) when (timer.IsCancellationRequested) { }
+        }
+    }
+
+    private static CancellationTokenSource Timer(ref CancellationTokenSource? kept, TimeSpan within)
+    {
+        if (kept == null || !kept.TryReset())
+        {
+            kept?.Dispose();
+            kept = new CancellationTokenSource();
+        }
+        kept.CancelAfter(within);
+        return kept;
     }
 
     // One writer at a time, on the pool, only while there is something to send.
@@ -201,6 +291,7 @@ internal sealed class FrameConnection
 
     private async Task DrainServedAsync()
     {
+        byte[]? batch = null;
         try
         {
             while (true)
@@ -214,30 +305,48 @@ internal sealed class FrameConnection
                         _ = Task.Delay(2000).ContinueWith(_ => Close());
                         return;
                     }
-                    if (!await SendServedAsync(frame))
+                    // Frames queued together leave in one send, up to a batch.
+                    ReadOnlyMemory<byte> bytes = frame;
+                    if (_outgoing.TryPeek(out var next) && !ReferenceEquals(next, ShutdownMarker) && frame.Length + next.Length <= BatchSize)
+                    {
+                        batch ??= ArrayPool<byte>.Shared.Rent(BatchSize);
+                        frame.CopyTo(batch, 0);
+                        int used = frame.Length;
+                        while (_outgoing.TryPeek(out next) && !ReferenceEquals(next, ShutdownMarker) && used + next.Length <= BatchSize
+                               && _outgoing.TryDequeue(out next))
+                        {
+                            next.CopyTo(batch, used);
+                            used += next.Length;
+                        }
+                        bytes = batch.AsMemory(0, used);
+                    }
+                    if (!await SendServedAsync(bytes))
                     {
                         Close(new ProtocolException($"peer took no frame of {frame.Length} bytes in {Seconds(_timeouts!.Frame)}"));
                         return;
                     }
                 }
+                // Nothing to send: no timer left running for an idle peer.
+                _sendTimer?.CancelAfter(Timeout.Infinite);
                 Volatile.Write(ref _draining, 0);
                 if (_outgoing.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
             }
         }
         catch (Exception) { Close(); }
+        finally { if (batch != null) ArrayPool<byte>.Shared.Return(batch); }
     }
 
-    private async ValueTask<bool> SendServedAsync(byte[] frame)
+    private async ValueTask<bool> SendServedAsync(ReadOnlyMemory<byte> bytes)
     {
         var within = _timeouts!.Frame;
-        using var cts = within == Timeout.InfiniteTimeSpan ? null : new CancellationTokenSource(within);
+        var timer = within == Timeout.InfiniteTimeSpan ? null : Timer(ref _sendTimer, within);
         try
         {
-            for (int at = 0; at < frame.Length;)
-                at += await _socket.SendAsync(frame.AsMemory(at), SocketFlags.None, cts?.Token ?? default);
+            for (int at = 0; at < bytes.Length;)
+                at += await _socket.SendAsync(bytes.Slice(at), SocketFlags.None, timer?.Token ?? default);
             return true;
         }
-        catch (OperationCanceledException) when (cts is { IsCancellationRequested: true }) { return false; }
+        catch (OperationCanceledException) when (timer is { IsCancellationRequested: true }) { return false; }
     }
 
     private static TimeSpan Left(TimeSpan limit, long since) =>
@@ -263,6 +372,11 @@ internal sealed class FrameConnection
     // False once the queue asked for the shutdown.
     private bool DrainQueue()
     {
+        if (_unfinished.Array != null)
+        {
+            SendAll(_unfinished);
+            _unfinished = default;
+        }
         int used = 0;
         while (_outgoing.TryDequeue(out var frame))
         {

@@ -13,30 +13,19 @@ namespace Durnel.Json;
 public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonNode>>, IEnumerable<JsonNode>
 {
     private const int MaxArrayLength = 0x7FEFFFFF;
-    private const int NoSlice = -1;
-    // Texts never reach 2^30 characters, so the bit below the sign is free.
-    private const int QuotedBit = 0x4000_0000;
 
     // Tables of up to this many names are searched in order, without buckets: the records of a list
     // are small, and one bucket array each would be a third of their storage.
     private const int MaxUnbucketed = 8;
+    // A read table of up to this many names is searched by name number, past it through an index of its own.
+    private const int MaxScanned = 64;
 
     private struct Node
     {
         public int hash;
         public int next;
         public string name;
-        // A JsonNode; or, for a slice, null or the slice's text once it was asked for as a string.
-        public object? value;
-        // A scalar still held as a slice of mSource: a read list of records is mostly looked up by name,
-        // so most of its scalars never need a node or a string of their own. slice is the slice's length,
-        // with QuotedBit for a quoted string, or NoSlice; packed so that an entry stays 32 bytes.
-        public int start;
-        public int slice;
-
-        public readonly bool IsSlice => slice != NoSlice;
-        public readonly int Length => slice & ~QuotedBit;
-        public readonly bool IsQuoted => (slice & QuotedBit) != 0;
+        public JsonNode value;
     }
 
     private JsonNode[]? mArray;
@@ -45,8 +34,13 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     private int mLastIdx;
     private int mArrCount;
     private int mTbCount;
-    // The text the reader sliced this table's pending scalars from.
-    private string? mSource;
+    // A table that was read stays in the read's store until it is changed: its values and inner tables
+    // are made on first use, each once (mNodes: the array part, then the named part).
+    private JsonTableStore? mStore;
+    private int mId;
+    private JsonNode?[]? mNodes;
+    // Records with many names: the entry of each name number, built on the first lookup.
+    private Dictionary<int, int>? mNameIndex;
 
     public JsonTable()
     {
@@ -67,16 +61,37 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             new JsonTableReader(this, json).Read();
     }
 
-    public int ArrayCount => mArrCount;
+    private JsonTable(JsonTableStore store, int id)
+    {
+        mStore = store;
+        mId = id;
+    }
 
-    internal int NamedCount => mTbCount;
+    internal void Attach(JsonTableStore store)
+    {
+        mStore = store;
+        mId = 0;
+    }
 
-    public override JsonNode? this[int index] => index >= 0 && index < mArrCount ? mArray![index] : null;
+    public int ArrayCount => mStore != null ? mStore.TableAt(mId).ArrayCount : mArrCount;
+
+    internal int NamedCount => mStore != null ? mStore.TableAt(mId).NamedCount : mTbCount;
+
+    public override JsonNode? this[int index]
+    {
+        get
+        {
+            if (mStore == null)
+                return index >= 0 && index < mArrCount ? mArray![index] : null;
+            return index >= 0 && index < mStore.TableAt(mId).ArrayCount ? StoredNode(index) : null;
+        }
+    }
 
     public void Add(JsonNode? val)
     {
         if (val == null)
             return;
+        Unstore();
         if (mArray == null || mArrCount == mArray.Length)
             ResizeArray(mArrCount + 1);
         mArray![mArrCount++] = val;
@@ -103,29 +118,44 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public string? GetString(string? name)
     {
-        int slot = FindSlot(name);
-        if (slot < 0)
+        var store = mStore;
+        if (store == null)
+        {
+            int slot = FindSlot(name);
+            return slot < 0 ? null : mTable![slot].value.value;
+        }
+        int entry = FindStored(store, name);
+        if (entry < 0)
             return null;
-        ref Node node = ref mTable![slot];
-        if (!node.IsSlice)
-            return ((JsonNode?)node.value)?.value;
         // The text alone: a node for it is made only when one is asked for.
-        return node.value as string ?? (string)(node.value = mSource!.Substring(node.start, node.Length));
+        ref var e = ref store.EntryAt(entry);
+        return e.Info >= 0 ? store.Text.Substring(e.Start, e.Info & ~JsonTableStore.QuotedBit)
+            : e.Info == JsonTableStore.EscapedKind ? store.EscapedAt(e.Start) : null;
     }
 
     public int GetInt(string? name)
     {
-        int slot = FindSlot(name);
-        if (slot < 0)
+        var store = mStore;
+        if (store == null)
+        {
+            int slot = FindSlot(name);
+            return slot < 0 ? 0 : mTable![slot].value.intValue;
+        }
+        int entry = FindStored(store, name);
+        if (entry < 0)
             return 0;
-        ref Node node = ref mTable![slot];
-        if (node.IsSlice)
-            return ParseInt(mSource.AsSpan(node.start, node.Length));
-        return ((JsonNode?)node.value)?.intValue ?? 0;
+        ref var e = ref store.EntryAt(entry);
+        return e.Info >= 0 ? ParseInt(store.Text.AsSpan(e.Start, e.Info & ~JsonTableStore.QuotedBit))
+            : e.Info == JsonTableStore.EscapedKind ? ParseInt(store.EscapedAt(e.Start)) : 0;
     }
 
     public override void ToJson(StringBuilder builder)
     {
+        if (mStore != null)
+        {
+            WriteStored(mStore, mId, mNodes, builder);
+            return;
+        }
         int start = builder.Length;
         for (int i = 0; i < mArrCount; i++)
         {
@@ -139,46 +169,216 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 builder.Append(",\"");
                 StringUtil.AppendEscaped(builder, mTable![i].name);
                 builder.Append("\":");
-                ValueAt(i).ToJson(builder);
+                mTable![i].value.ToJson(builder);
             }
         }
+        Bracket(builder, start, mTbCount > 0);
+    }
+
+    // The first separator becomes the opening bracket: one pass, no look-ahead.
+    private static void Bracket(StringBuilder builder, int start, bool named)
+    {
         if (builder.Length == start)
             return;
-        // The first separator becomes the opening bracket: one pass, no look-ahead.
-        bool named = mTbCount > 0;
         builder[start] = named ? '{' : '[';
         builder.Append(named ? '}' : ']');
+    }
+
+    // A stored table written from the store; a node already made (and perhaps changed since) writes itself.
+    private static void WriteStored(JsonTableStore store, int id, JsonNode?[]? nodes, StringBuilder builder)
+    {
+        int start = builder.Length;
+        var range = store.TableAt(id);
+        for (int i = 0; i < range.ArrayCount; i++)
+        {
+            builder.Append(',');
+            WriteEntry(store, range.ArrayStart + i, nodes?[i], builder);
+        }
+        for (int i = 0; i < range.NamedCount; i++)
+        {
+            builder.Append(",\"");
+            ref var e = ref store.EntryAt(range.NamedStart + i);
+            StringUtil.AppendEscaped(builder, store.NameOf(e.Name));
+            builder.Append("\":");
+            WriteEntry(store, range.NamedStart + i, nodes?[range.ArrayCount + i], builder);
+        }
+        Bracket(builder, start, range.NamedCount > 0);
+    }
+
+    private static void WriteEntry(JsonTableStore store, int entry, JsonNode? made, StringBuilder builder)
+    {
+        if (made != null)
+        {
+            made.ToJson(builder);
+            return;
+        }
+        var e = store.EntryAt(entry);
+        switch (e.Info)
+        {
+            case JsonTableStore.NullKind:
+                return;
+            case JsonTableStore.TableKind:
+                WriteStored(store, e.Start, null, builder);
+                return;
+            case JsonTableStore.EscapedKind:
+                Value.WriteQuoted(builder, store.EscapedAt(e.Start));
+                return;
+        }
+        int length = e.Info & ~JsonTableStore.QuotedBit;
+        if ((e.Info & JsonTableStore.QuotedBit) == 0)
+            builder.Append(store.Text.AsSpan(e.Start, length));
+        else
+            Value.WriteQuoted(builder, store.Text.Substring(e.Start, length));
+    }
+
+    // The node of the table's k-th entry (array part, then named part), made once: every way to it gives the same object.
+    private JsonNode StoredNode(int k)
+    {
+        var store = mStore!;
+        var range = store.TableAt(mId);
+        var nodes = mNodes;
+        if (nodes == null)
+        {
+            Interlocked.CompareExchange(ref mNodes, new JsonNode?[range.ArrayCount + range.NamedCount], null);
+            nodes = mNodes!;
+        }
+        var made = Volatile.Read(ref nodes[k]);
+        if (made != null)
+            return made;
+        var e = store.EntryAt(k < range.ArrayCount ? range.ArrayStart + k : range.NamedStart + k - range.ArrayCount);
+        JsonNode node = e.Info switch
+        {
+            JsonTableStore.NullKind => new Value(null, false),
+            JsonTableStore.TableKind => new JsonTable(store, e.Start),
+            JsonTableStore.EscapedKind => new Value(store.EscapedAt(e.Start), true),
+            _ => new Value(store.Text.Substring(e.Start, e.Info & ~JsonTableStore.QuotedBit), (e.Info & JsonTableStore.QuotedBit) != 0),
+        };
+        return Interlocked.CompareExchange(ref nodes[k], node, null) ?? node;
+    }
+
+    // The entry of name in the named part; -1 when there is none. Small records are searched in order.
+    private int FindStored(JsonTableStore store, string? name)
+    {
+        if (name == null)
+            return -1;
+        var range = store.TableAt(mId);
+        if (range.NamedCount <= MaxUnbucketed)
+        {
+            // Names read from text are the program's literals where it has them: try the references first.
+            int end = range.NamedStart + range.NamedCount;
+            for (int i = range.NamedStart; i < end; i++)
+            {
+                if ((object)store.NameOf(store.EntryAt(i).Name) == name)
+                    return i;
+            }
+            for (int i = range.NamedStart; i < end; i++)
+            {
+                if (string.Equals(store.NameOf(store.EntryAt(i).Name), name, StringComparison.Ordinal))
+                    return i;
+            }
+            return -1;
+        }
+        int id = store.IdOf(name);
+        if (id < 0)
+            return -1;
+        if (range.NamedCount <= MaxScanned)
+        {
+            int end = range.NamedStart + range.NamedCount;
+            for (int i = range.NamedStart; i < end; i++)
+            {
+                if (store.EntryAt(i).Name == id)
+                    return i;
+            }
+            return -1;
+        }
+        var index = mNameIndex;
+        if (index == null)
+        {
+            index = new Dictionary<int, int>(range.NamedCount);
+            for (int i = 0; i < range.NamedCount; i++)
+                index[store.EntryAt(range.NamedStart + i).Name] = range.NamedStart + i;
+            Interlocked.CompareExchange(ref mNameIndex, index, null);
+            index = mNameIndex!;
+        }
+        return index.TryGetValue(id, out int at) ? at : -1;
+    }
+
+    // Before a change: the table leaves the store, keeping every node already made.
+    private void Unstore()
+    {
+        var store = mStore;
+        if (store == null)
+            return;
+        var range = store.TableAt(mId);
+        var array = new JsonNode[range.ArrayCount];
+        for (int i = 0; i < array.Length; i++)
+            array[i] = StoredNode(i);
+        var named = new KeyValuePair<string, JsonNode>[range.NamedCount];
+        for (int i = 0; i < named.Length; i++)
+            named[i] = new(store.NameOf(store.EntryAt(range.NamedStart + i).Name), StoredNode(range.ArrayCount + i));
+        mStore = null;
+        mNodes = null;
+        mNameIndex = null;
+        if (array.Length > 0)
+        {
+            mArray = array;
+            mArrCount = array.Length;
+        }
+        if (named.Length > 0)
+        {
+            ResizeTable(named.Length <= MaxUnbucketed ? named.Length : HashHelpers.GetPrime(named.Length));
+            foreach (var pair in named)
+                Insert(pair.Key, pair.Value, false);
+        }
     }
 
     /// <summary>The named part's pairs in insertion order.</summary>
     public IEnumerator<KeyValuePair<string, JsonNode>> GetEnumerator()
     {
-        for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<string, JsonNode>(mTable![i].name, ValueAt(i));
+        for (int i = 0; i < NamedCount; i++)
+            yield return new KeyValuePair<string, JsonNode>(NameAt(i), NamedAt(i));
     }
 
     /// <summary>The array part's values, then the named part's values.</summary>
     IEnumerator<JsonNode> IEnumerable<JsonNode>.GetEnumerator()
     {
-        for (int i = 0; i < mArrCount; i++)
-            yield return mArray![i];
-        for (int i = 0; i < mLastIdx; i++)
-            yield return ValueAt(i);
+        for (int i = 0; i < ArrayCount; i++)
+            yield return this[i]!;
+        for (int i = 0; i < NamedCount; i++)
+            yield return NamedAt(i);
     }
 
     /// <summary>Pairs (index, node) of the array part, then (name, node) of the named part.</summary>
     IEnumerator IEnumerable.GetEnumerator()
     {
-        for (int i = 0; i < mArrCount; i++)
-            yield return new KeyValuePair<object, JsonNode>(i, mArray![i]);
-        for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<object, JsonNode>(mTable![i].name, ValueAt(i));
+        for (int i = 0; i < ArrayCount; i++)
+            yield return new KeyValuePair<object, JsonNode>(i, this[i]!);
+        for (int i = 0; i < NamedCount; i++)
+            yield return new KeyValuePair<object, JsonNode>(NameAt(i), NamedAt(i));
+    }
+
+    private string NameAt(int i)
+    {
+        var store = mStore;
+        return store == null ? mTable![i].name : store.NameOf(store.EntryAt(store.TableAt(mId).NamedStart + i).Name);
+    }
+
+    private JsonNode NamedAt(int i)
+    {
+        var store = mStore;
+        return store == null ? mTable![i].value : StoredNode(store.TableAt(mId).ArrayCount + i);
     }
 
     internal JsonNode? Find(string? name)
     {
-        int slot = FindSlot(name);
-        return slot < 0 ? null : ValueAt(slot);
+        var store = mStore;
+        if (store == null)
+        {
+            int slot = FindSlot(name);
+            return slot < 0 ? null : mTable![slot].value;
+        }
+        int entry = FindStored(store, name);
+        return entry < 0 ? null : StoredNode(store.TableAt(mId).ArrayCount + entry - store.TableAt(mId).NamedStart);
     }
 
     private int FindSlot(string? name)
@@ -210,32 +410,12 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         return -1;
     }
 
-    private JsonNode ValueAt(int slot)
-    {
-        ref Node node = ref mTable![slot];
-        if (node.IsSlice)
-        {
-            node.value = new Value(node.value as string ?? mSource!.Substring(node.start, node.Length), node.IsQuoted);
-            node.slice = NoSlice;
-        }
-        return (JsonNode)node.value!;
-    }
-
     internal void Insert(string name, JsonNode value, bool add)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        Unstore();
         ref Node node = ref Entry(name, add);
         node.value = value;
-        node.slice = NoSlice;
-    }
-
-    /// <summary>Inserts, or replaces in place, a named scalar that stays a slice of source until it is used.</summary>
-    internal void InsertSlice(string name, string source, int start, int length, bool isStr)
-    {
-        mSource = source;
-        ref Node node = ref Entry(name, false);
-        node.value = null;
-        node.start = start;
-        node.slice = isStr ? length | QuotedBit : length;
     }
 
     /// <summary>The entry of name, new at the end of the order when there was none; the caller sets its value.</summary>
@@ -258,7 +438,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 throw new InvalidOperationException("json table is full, can not insert name - value");
         }
         int slot = mLastIdx++;
-        mTable[slot] = new Node { name = name, slice = NoSlice };
+        mTable[slot] = new Node { name = name, value = null! };
         if (mBuckets != null)
             Link(slot);
         mTbCount++;
@@ -325,8 +505,13 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
                 builder.Append(mVal);
                 return;
             }
+            WriteQuoted(builder, mVal);
+        }
+
+        internal static void WriteQuoted(StringBuilder builder, string text)
+        {
             builder.Append('"');
-            StringUtil.AppendEscaped(builder, mVal);
+            StringUtil.AppendEscaped(builder, text);
             builder.Append('"');
         }
     }

@@ -4,25 +4,27 @@ namespace Durnel.Json;
 /// <summary>
 /// The one-pass lenient reader of <see cref="JsonTable"/>. "[" and "{" are interchangeable, and so are
 /// "]" and "}"; unquoted scalars stay text; an item that no separator or closing bracket ends is dropped.
+/// It fills a <see cref="JsonTableStore"/>: the entries of the open tables gather by depth and move into
+/// the store, each table's in one run, when the table closes (or the text ends).
 /// </summary>
 internal struct JsonTableReader
 {
     private readonly JsonTable _root;
     private readonly string _text;
-    private readonly List<JsonTable> _stack;
-    private JsonTable? _current;
-    private string? _pendingName;
+    private readonly JsonTableStore _store;
+    // The open tables: the root is number 0 at depth 0; _stack[d] is the table open at depth d below the current one.
+    private int[] _stack;
+    private int _depth;
+    private Level?[] _levels;
+    private int _current;
+    private int _pendingName;
     // The pending string stays a slice of the text until it is used, so that a name can come from the cache.
     private bool _hasPendingString;
     private bool _pendingUnescape;
     private int _stringStart;
     private int _stringEnd;
     private int _tokenStart;
-    // Scalars are immutable, so equal ones can be one node: lists of records repeat them endlessly.
-    private readonly JsonReadCache _cache;
-    private Shape[] _shapes;
-    private const int MaxShapeDepth = 64;
-    private const int MaxShapeSize = 32;
+    private readonly JsonNameCache _names;
     private static readonly SearchValues<char> Structural = SearchValues.Create("\"',:[]{}");
     private static readonly SearchValues<char> DoubleQuotedStops = SearchValues.Create("\"\\");
     private static readonly SearchValues<char> SingleQuotedStops = SearchValues.Create("'\\");
@@ -31,19 +33,34 @@ internal struct JsonTableReader
     {
         _root = root;
         _text = text;
-        _stack = new List<JsonTable>();
-        _shapes = [];
-        _current = null;
-        _pendingName = null;
+        _store = new JsonTableStore(text);
+        _store.NewTable();
+        _stack = new int[8];
+        _depth = 0;
+        _levels = new Level?[8];
+        _current = -1;
+        _pendingName = -1;
         _hasPendingString = false;
         _pendingUnescape = false;
         _stringStart = 0;
         _stringEnd = 0;
         _tokenStart = 0;
-        _cache = new JsonReadCache(text.Length);
+        _names = new JsonNameCache(_store, text.Length);
     }
 
     public void Read()
+    {
+        ReadTokens();
+        // Tables the text left open keep what they hold.
+        for (int d = _depth; d > 0; d--)
+            Flush(d, d == _depth ? _current : _stack[d]);
+        Flush(0, 0);
+        foreach (var level in _levels)
+            level?.Release();
+        _root.Attach(_store);
+    }
+
+    private void ReadTokens()
     {
         string text = _text;
         char quote = '\0';
@@ -55,7 +72,7 @@ internal struct JsonTableReader
             if (quote != '\0')
             {
                 // Only the closing quote and backslashes matter inside a string: skip to the next of them.
-                int stop = text.AsSpan(i).IndexOfAny(quote == '"' ? DoubleQuotedStops : SingleQuotedStops);
+                int stop = quote == '"' ? Next(text, i, DoubleQuoted, DoubleQuotedStops) : Next(text, i, SingleQuoted, SingleQuotedStops);
                 if (stop < 0)
                     return;
                 i += stop;
@@ -78,7 +95,7 @@ internal struct JsonTableReader
                 continue;
             }
             // Outside strings, white space and token characters change nothing until the next structural one.
-            int next = text.AsSpan(i).IndexOfAny(Structural);
+            int next = Next(text, i, StructuralKinds, Structural);
             if (next < 0)
                 return;
             i += next;
@@ -93,16 +110,17 @@ internal struct JsonTableReader
                 case ',':
                     if (expectValue)
                     {
-                        _current ??= _root;
-                        Emit(_current, i);
+                        if (_current < 0)
+                            _current = 0;
+                        Emit(i);
                     }
                     _tokenStart = i + 1;
                     _hasPendingString = false;
-                    _pendingName = null;
+                    _pendingName = -1;
                     expectValue = true;
                     break;
                 case ':':
-                    if (expectValue && _pendingName == null)
+                    if (expectValue && _pendingName < 0)
                     {
                         _pendingName = _hasPendingString ? PendingName() : TrimmedToken(i);
                         _hasPendingString = false;
@@ -114,15 +132,15 @@ internal struct JsonTableReader
                     Open();
                     _tokenStart = i + 1;
                     _hasPendingString = false;
-                    _pendingName = null;
+                    _pendingName = -1;
                     break;
                 default: // ']' or '}'
                     if (expectValue)
-                        Emit(_current ?? _root, i);
+                        Emit(i);
                     Close();
                     _tokenStart = i + 1;
                     _hasPendingString = false;
-                    _pendingName = null;
+                    _pendingName = -1;
                     expectValue = false;
                     break;
             }
@@ -130,60 +148,105 @@ internal struct JsonTableReader
         }
     }
 
+    // Bits of the ASCII characters that stop each scan.
+    private const byte StructuralKinds = 1, DoubleQuoted = 2, SingleQuoted = 4;
+
+    private static ReadOnlySpan<byte> Stops =>
+    [
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // ' ' ! " # $ % & ' ( ) * + , - . /
+        0, 0, 3, 0, 0, 0, 0, 5, 0, 0, 0, 0, 1, 0, 0, 0,
+        // 0-9 : ; < = > ?
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0,
+        // @ A-O
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // P-Z [ \ ] ^ _
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 6, 1, 0, 0,
+        // ` a-o
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        // p-z { | } ~ DEL
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 1, 0, 0,
+    ];
+
+    // The distance from i to the next stop character, or -1. Tokens are short: the first characters are
+    // looked at one by one, which beats setting up a vector search; a longer run takes the vector search.
+    private static int Next(string text, int i, byte kind, SearchValues<char> stops)
+    {
+        var table = Stops;
+        int end = Math.Min(text.Length, i + 16);
+        for (int k = i; k < end; k++)
+        {
+            char c = text[k];
+            if (c < 128 && (table[c] & kind) != 0)
+                return k - i;
+        }
+        if (end == text.Length)
+            return -1;
+        int found = text.AsSpan(end).IndexOfAny(stops);
+        return found < 0 ? -1 : end - i + found;
+    }
+
     private static bool IsEscapeLetter(char c) =>
         c is '\\' or '"' or '\'' or '/' or 'n' or 'r' or 'u' or 't' or 'v' or 'a' or 'b' or 'f';
 
     private void Open()
     {
-        if (_current == null)
+        if (_current < 0)
         {
-            _current = _root;
+            _current = 0;
             return;
         }
-        _stack.Add(_current);
-        var table = NewTable(_stack.Count);
-        if (_pendingName != null)
-            _current.Insert(_pendingName, table, false);
+        int table = _store.NewTable();
+        var parent = LevelAt(_depth);
+        if (_pendingName >= 0)
+            parent.Put(_pendingName, JsonTableStore.TableKind, table);
         else
-            _current.Add(table);
+            parent.Add(JsonTableStore.TableKind, table);
+        if (++_depth == _stack.Length)
+            Array.Resize(ref _stack, _stack.Length * 2);
+        _stack[_depth - 1] = _current;
         _current = table;
     }
 
     private void Close()
     {
-        if (_current != null)
-            RememberShape(_stack.Count, _current);
-        if (_stack.Count == 0)
+        if (_depth == 0)
         {
-            _current = null;
+            _current = -1;
             return;
         }
-        _current = _stack[^1];
-        _stack.RemoveAt(_stack.Count - 1);
+        Flush(_depth, _current);
+        _current = _stack[--_depth];
     }
 
-    /// <summary>
-    /// A new table sized like the last one closed at the same depth: the records of a list share their
-    /// shape, so they then fill their storage without growing it. Capped so that one large table does not
-    /// inflate all its small siblings.
-    /// </summary>
-    private JsonTable NewTable(int depth) =>
-        depth < _shapes.Length ? new JsonTable(_shapes[depth].ArraySize, _shapes[depth].NamedSize) : new JsonTable();
-
-    private void RememberShape(int depth, JsonTable table)
+    // The table's entries move into the store in one run, the array part first; the level is then free for its next sibling.
+    private void Flush(int depth, int table)
     {
-        if (depth >= MaxShapeDepth)
+        ref var range = ref _store.TableAt(table);
+        var level = depth < _levels.Length ? _levels[depth] : null;
+        if (level == null)
+        {
+            range = default;
             return;
-        if (depth >= _shapes.Length)
-            Array.Resize(ref _shapes, Math.Min(MaxShapeDepth, Math.Max(depth + 1, _shapes.Length * 2)));
-        _shapes[depth] = new Shape(Math.Min(table.ArrayCount, MaxShapeSize), Math.Min(table.NamedCount, MaxShapeSize));
+        }
+        range.ArrayCount = level.ArrayCount;
+        range.ArrayStart = _store.Append(level.Array, level.ArrayCount);
+        range.NamedCount = level.NamedCount;
+        range.NamedStart = _store.Append(level.Named, level.NamedCount);
+        level.Clear();
     }
 
-    private readonly record struct Shape(int ArraySize, int NamedSize);
+    private Level LevelAt(int depth)
+    {
+        if (depth >= _levels.Length)
+            Array.Resize(ref _levels, Math.Max(depth + 1, _levels.Length * 2));
+        return _levels[depth] ??= new Level();
+    }
 
-    private void Emit(JsonTable target, int end)
+    private void Emit(int end)
     {
         int start, length;
+        var target = LevelAt(_depth);
         bool isStr = _hasPendingString;
         if (isStr)
         {
@@ -191,7 +254,7 @@ internal struct JsonTableReader
             length = _stringEnd - _stringStart;
             if (_pendingUnescape && _text.AsSpan(start, length).Contains('\\'))
             {
-                Place(target, new JsonTable.Value(PendingString(), true));
+                Place(target, JsonTableStore.EscapedKind, _store.AddEscaped(PendingString()));
                 return;
             }
         }
@@ -204,37 +267,125 @@ internal struct JsonTableReader
         }
         else
         {
-            if (_pendingName != null)
-                target.Insert(_pendingName, new JsonTable.Value(null, false), false);
+            if (_pendingName >= 0)
+                target.Put(_pendingName, JsonTableStore.NullKind, 0);
             return;
         }
-        if (_pendingName != null)
-            target.InsertSlice(_pendingName, _text, start, length, isStr);
-        else
-            target.Add(_cache.Value(_text.AsSpan(start, length), isStr));
+        Place(target, isStr ? length | JsonTableStore.QuotedBit : length, start);
     }
 
-    private void Place(JsonTable target, JsonTable.Value value)
+    private void Place(Level target, int info, int start)
     {
-        if (_pendingName != null)
-            target.Insert(_pendingName, value, false);
+        if (_pendingName >= 0)
+            target.Put(_pendingName, info, start);
         else
-            target.Add(value);
+            target.Add(info, start);
     }
 
-    private string? TrimmedToken(int end)
+    private int TrimmedToken(int end)
     {
         if (end <= _tokenStart)
-            return null;
+            return -1;
         var token = _text.AsSpan(_tokenStart, end - _tokenStart).Trim();
-        return token.IsEmpty ? null : _cache.Name(token);
+        return token.IsEmpty ? -1 : _names.Id(token);
     }
 
     private string PendingString() => JsonStringCodec.Unescape(_text, _stringStart, _stringEnd);
 
-    private string PendingName()
+    private int PendingName()
     {
         var span = _text.AsSpan(_stringStart, _stringEnd - _stringStart);
-        return _pendingUnescape && span.Contains('\\') ? PendingString() : _cache.Name(span);
+        return _pendingUnescape && span.Contains('\\') ? _store.AddName(PendingString()) : _names.Id(span);
+    }
+
+    /// <summary>The entries of the table open at one depth: values by position, and names in the order first seen.</summary>
+    private sealed class Level
+    {
+        // Up to this many names a repeated one is found by a plain search; past it, through an index.
+        private const int MaxSearched = 32;
+
+        public JsonTableStore.Entry[]? Array;
+        public int ArrayCount;
+        public JsonTableStore.Entry[]? Named;
+        public int NamedCount;
+        private Dictionary<int, int>? _index;
+        private bool _indexed;
+
+        public void Add(int info, int start)
+        {
+            Grow(ref Array, ArrayCount);
+            Array![ArrayCount++] = new JsonTableStore.Entry { Name = -1, Start = start, Info = info };
+        }
+
+        /// <summary>A repeated name takes the new value in its first place.</summary>
+        public void Put(int name, int info, int start)
+        {
+            int at = Find(name);
+            if (at < 0)
+            {
+                Grow(ref Named, NamedCount);
+                at = NamedCount++;
+                if (_indexed)
+                {
+                    _index!.Add(name, at);
+                }
+                else if (NamedCount > MaxSearched)
+                {
+                    // Kept for the next table at this depth: wide records would otherwise make one each.
+                    _index ??= new Dictionary<int, int>(NamedCount * 2);
+                    for (int i = 0; i < NamedCount - 1; i++)
+                        _index.Add(Named![i].Name, i);
+                    _index.Add(name, at);
+                    _indexed = true;
+                }
+            }
+            Named![at] = new JsonTableStore.Entry { Name = name, Start = start, Info = info };
+        }
+
+        private int Find(int name)
+        {
+            if (_indexed)
+                return _index!.TryGetValue(name, out int i) ? i : -1;
+            for (int i = 0; i < NamedCount; i++)
+            {
+                if (Named![i].Name == name)
+                    return i;
+            }
+            return -1;
+        }
+
+        public void Clear()
+        {
+            ArrayCount = 0;
+            NamedCount = 0;
+            if (_indexed)
+                _index!.Clear();
+            _indexed = false;
+        }
+
+        // The gathering arrays are lent by the pool: only the store outlives the read.
+        public void Release()
+        {
+            if (Array != null)
+                ArrayPool<JsonTableStore.Entry>.Shared.Return(Array);
+            if (Named != null)
+                ArrayPool<JsonTableStore.Entry>.Shared.Return(Named);
+            Array = Named = null;
+        }
+
+        private static void Grow(ref JsonTableStore.Entry[]? entries, int count)
+        {
+            if (entries == null)
+            {
+                entries = ArrayPool<JsonTableStore.Entry>.Shared.Rent(16);
+            }
+            else if (count == entries.Length)
+            {
+                var larger = ArrayPool<JsonTableStore.Entry>.Shared.Rent(count * 2);
+                entries.AsSpan(0, count).CopyTo(larger);
+                ArrayPool<JsonTableStore.Entry>.Shared.Return(entries);
+                entries = larger;
+            }
+        }
     }
 }
