@@ -20,6 +20,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
     {
         public const string Parse = "Parse";
         public const string Classes = "Classes";
+        public const string AllClasses = "AllClasses";
     }
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
@@ -34,7 +35,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             foreach (var d in diagnostics) spc.ReportDiagnostic(d.ToDiagnostic());
         });
 
-        var classes = files.Select(static (f, _) => f.Classes).WithTrackingName(Steps.Classes).Collect();
+        var classes = files.Select(static (f, _) => f.Classes).WithTrackingName(Steps.Classes).Collect().WithTrackingName(Steps.AllClasses);
         context.RegisterSourceOutput(classes, static (spc, lists) =>
         {
             var all = lists.SelectMany(l => l).ToList();
