@@ -13,15 +13,16 @@ public sealed partial class Asset : IProgress
 
     public delegate void AssetRequest(Asset asset);
 
-    public static AssetRequest? requestDataNetPerm;
-    public static int aysncDownSize = 524288;
-    public static int quickDownSize = 1048576;
-    public static int dataBlockSize = 102400;
+    // the settings scripts set live in the asset system's state, so its reset restores them
+    public static AssetRequest? requestDataNetPerm { get => AssetManager.state.requestDataNetPerm; set => AssetManager.state.requestDataNetPerm = value; }
+    public static int aysncDownSize { get => AssetManager.state.aysncDownSize; set => AssetManager.state.aysncDownSize = value; }
+    public static int quickDownSize { get => AssetManager.state.quickDownSize; set => AssetManager.state.quickDownSize = value; }
+    public static int dataBlockSize { get => AssetManager.state.dataBlockSize; set => AssetManager.state.dataBlockSize = value; }
 
     /// <summary>Orders assets for the memory release: lower use counts first; equal counts compare equal.</summary>
-    public static Comparison<Asset> weightComp = DefaultWeightComp;
+    public static Comparison<Asset> weightComp { get => AssetManager.state.weightComp; set => AssetManager.state.weightComp = value; }
 
-    static int DefaultWeightComp(Asset x, Asset y) => x.mUseCount.CompareTo(y.mUseCount);
+    internal static int DefaultWeightComp(Asset x, Asset y) => x.mUseCount.CompareTo(y.mUseCount);
 
     readonly string mName;
     int mUseCount;
@@ -473,15 +474,6 @@ public sealed partial class Asset : IProgress
         var r = mLoadCoroutine;
         mLoadCoroutine = null;
         if (r != null && !ReferenceEquals(r, mRunning)) r.Dispose();
-    }
-
-    internal static void ResetStatics()
-    {
-        requestDataNetPerm = null;
-        aysncDownSize = 524288;
-        quickDownSize = 1048576;
-        dataBlockSize = 102400;
-        weightComp = DefaultWeightComp;
     }
 
     public override string ToString() => $"Asset {mName} [status {mStatus}, {process:0.##}]";
