@@ -123,7 +123,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     {
         if (s_state.assetDic.TryGetValue(assetName, out var asset))
         {
-            if (asset.mStatus == Asset.FAILED || asset.isTimeOut) asset.ResetToIdle();
+            if (asset.mStatus == Asset.LoadStatus.Failed || asset.isTimeOut) asset.ResetToIdle();
             return asset;
         }
         var meta = GetAssetMeta(assetName);
@@ -172,7 +172,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     static Asset Enqueue(string assetName)
     {
         var asset = CreateAsset(assetName ?? "");
-        if (asset.mStatus != Asset.DONE && !s_state.assetList.Contains(asset)) s_state.assetList.Add(asset);
+        if (asset.mStatus != Asset.LoadStatus.Done && !s_state.assetList.Contains(asset)) s_state.assetList.Add(asset);
         return asset;
     }
 
