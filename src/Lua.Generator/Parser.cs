@@ -228,24 +228,12 @@ sealed class Parser
                     }
                     break;
                 case IPropertySymbol p:
-                    if (!Wanted(p.Name)) break;
-                    if (!Convertible(p.Type))
-                    {
-                        if (own) Skipped(p, p.Name, "its type cannot cross to Lua");
-                        break;
-                    }
-                    if (!seen.Add(p.Name)) break;
+                    if (!Variable(p, p.Type, own, seen)) break;
                     list.Add(Var(id, decl, self, p, p.Name, p.Type, p.IsStatic, p.GetMethod?.DeclaredAccessibility == Accessibility.Public,
                         p.SetMethod != null && p.SetMethod.DeclaredAccessibility == Accessibility.Public && !p.SetMethod.IsInitOnly));
                     break;
                 case IFieldSymbol f:
-                    if (!Wanted(f.Name)) break;
-                    if (!Convertible(f.Type))
-                    {
-                        if (own) Skipped(f, f.Name, "its type cannot cross to Lua");
-                        break;
-                    }
-                    if (!seen.Add(f.Name)) break;
+                    if (!Variable(f, f.Type, own, seen)) break;
                     list.Add(Var(id, decl, self, f, f.Name, f.Type, f.IsStatic || f.IsConst, true, !f.IsReadOnly && !f.IsConst));
                     break;
                 case IEventSymbol e:
@@ -256,6 +244,18 @@ sealed class Parser
             }
         }
         return new LevelSpec(declFull, list.ToEquatableArray());
+    }
+
+    // a wanted property or field of a type that converts, not bound yet; the exported type's own one that does not convert is reported
+    bool Variable(ISymbol member, ITypeSymbol type, bool own, HashSet<string> seen)
+    {
+        if (!Wanted(member.Name)) return false;
+        if (!Convertible(type))
+        {
+            if (own) Skipped(member, member.Name, "its type cannot cross to Lua");
+            return false;
+        }
+        return seen.Add(member.Name);
     }
 
     void Skipped(ISymbol member, string name, string why)
