@@ -12,9 +12,8 @@ static class KnownTypes
     public const string LuaTable = "global::Orix.Lua.LuaTable";
     public const string Component = "Orix.Engine.Component";
 
-    static readonly SymbolDisplayFormat s_noNullable = SymbolDisplayFormat.FullyQualifiedFormat;
-
-    public static string Full(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(s_noNullable);
+    /// <summary>The fully qualified name ("global::Orix.Lua.LuaTable"), without a nullable mark.</summary>
+    public static string Full(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 
     // integers that cross as numbers and are read through the 64-bit check
     static readonly HashSet<SpecialType> s_otherIntegers = new()
