@@ -398,14 +398,10 @@ function AssetLoader:Dispose() end
 ---@class AssetManager: Behaviour
 ---@field BundleExt string (read-only)
 ---@field ResumeExt string (read-only)
----@field TIME_OUT number
 ---@field MEM_RELEASE_THRESHOLD number (read-only)
 ---@field MEM_APP_THRESHOLD number (read-only)
 ---@field ASSET_RELEASE_THRESHOLD number (read-only)
----@field checkMemInterval number
----@field _blankTexture Texture2D
 ---@field defaultCallback fun(asset: Asset) (read-only) Keeps an asset wanted without doing anything on completion.
----@field dataNetProbe fun(): boolean Whether the device reaches the network over a carrier's mobile data; the desktop has none unless a test says so.
 ---@field subName string (read-only)
 ---@field subDir string (read-only)
 ---@field subDirIndex number (read-only)
@@ -415,6 +411,9 @@ function AssetLoader:Dispose() end
 ---@field loadingTexture Texture2D (read-only)
 ---@field commonShader Shader (read-only)
 ---@field mainFont Font
+---@field TIME_OUT number
+---@field checkMemInterval number
+---@field _blankTexture Texture2D
 ---@field maxParallelCount number
 ---@field blankTexture Texture2D (read-only)
 ---@field inBackground boolean (read-only)
@@ -433,6 +432,7 @@ function AssetLoader:Dispose() end
 ---@field svrUrl string (read-only)
 ---@field datUrl string (read-only)
 ---@field resUrl string (read-only)
+---@field dataNetProbe fun(): boolean Whether the device reaches the network over a carrier's mobile data; the desktop has none unless a test says so.
 ---@field hasWebAsset boolean (read-only)
 ---@field isDataNet boolean (read-only)
 ---@field garbageDump Transform (read-only) The transform of an inactive object that collects objects before they are destroyed, so they leave their hierarchy at once. It belongs to the scene: a scene change destroys it and the next read makes a new one.

@@ -137,14 +137,13 @@ public sealed class ToolkitFxScreenshotTests(WindowFixture window)
         var progress = new Pending();
         NUIAssetLoadAnim? anim = null;
         // The ring draws from the catalogue's loading texture; a test run has no catalogue.
-        var field = typeof(AssetManager).GetField("_loadingTexture", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        var before = field.GetValue(null);
+        var before = AssetManager.state.loadingTexture;
         ScreenImage[] shots;
         try
         {
             shots = Shots(root =>
         {
-            field.SetValue(null, White());    // made on the window's thread, as textures must be
+            AssetManager.state.loadingTexture = White();    // made on the window's thread, as textures must be
             var back = UITools.AddWidget<UITexture>(root, "Back");
             back.mainTexture = White();
             back.SetDimensions(100, 100);
@@ -152,7 +151,7 @@ public sealed class ToolkitFxScreenshotTests(WindowFixture window)
             return i => { if (i == 21) progress.isDone = true; };
         }, 20, 45);
         }
-        finally { field.SetValue(null, before); }
+        finally { AssetManager.state.loadingTexture = before; }
         var shot = shots[0];
         var mask = At(shot, -40, -40);
         Assert.InRange((int)mask.r, 150, 195);                  // white under a third of black

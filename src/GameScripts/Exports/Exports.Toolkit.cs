@@ -21,7 +21,7 @@ using Orix.Lua;
 [LuaExport(typeof(Orix.Engine.Toolkit.UIAtlas))]
 [LuaExport(typeof(UIFont))]
 [LuaExport(typeof(EventDelegate))]
-[LuaExport(typeof(UITweener))]
+[LuaExport(typeof(UITweener), Exclude = new[] { "Begin" })] // Begin<T> is generic: each tween type has its own Begin
 [LuaExport(typeof(TweenAlpha))]
 [LuaExport(typeof(TweenColor))]
 [LuaExport(typeof(TweenPosition))]

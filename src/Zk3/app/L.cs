@@ -49,11 +49,23 @@ public static class L
     public const string TIP_DOWNLOAD_INSTALL_REPEAT = "tip_1008";
     public const string TIP_COPY_SUCCESS = "tip_1009";
 
-    static Dictionary<string, string>? _dic;
-    static string? _language;
+    /// <summary>Every mutable static of the word table, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public Dictionary<string, string>? dic;
+        public string? language;
+        public Fallback? onFallback;
+        public Func<string, byte[]?> wordData = ReadWords;
+    }
+
+    static State s_state = new();
 
     /// <summary>Asked for keys the table lacks; with several subscribers the last one's answer counts.</summary>
-    public static event Fallback? onFallback;
+    public static event Fallback? onFallback
+    {
+        add => s_state.onFallback += value;
+        remove => s_state.onFallback -= value;
+    }
 
     /// <summary>The downloaded word data, in the data folder (the language's sub set folder first).</summary>
     public const string WORDS_EXT_NAME = "dat_local.dat";
@@ -62,7 +74,7 @@ public static class L
     public const string WORDS_IN_NAME = "Data/dat_local";
 
     /// <summary>Reads the word data of a language; tests put their own data here.</summary>
-    internal static Func<string, byte[]?> wordData = ReadWords;
+    internal static Func<string, byte[]?> wordData { get => s_state.wordData; set => s_state.wordData = value; }
 
     public static string? Sure => Get("sure");
     public static string? Cancel => Get("cancel");
@@ -84,8 +96,8 @@ public static class L
     public static string? Get(string? key)
     {
         key ??= "";
-        if (_dic != null && _dic.TryGetValue(key, out var word)) return word;
-        return onFallback?.Invoke(key);
+        if (s_state.dic != null && s_state.dic.TryGetValue(key, out var word)) return word;
+        return s_state.onFallback?.Invoke(key);
     }
 
     public static string Format(string lab, object? a) => Format(lab, new[] { a });
@@ -112,14 +124,14 @@ public static class L
     {
         get
         {
-            if (!string.IsNullOrEmpty(_language)) return _language;
+            if (!string.IsNullOrEmpty(s_state.language)) return s_state.language;
             var pref = Preferences.GetString(FN_LANGUAGE, DEFAULT_LANGUAGE);
             return string.IsNullOrEmpty(pref) ? DEFAULT_LANGUAGE : pref;
         }
         set
         {
-            if (string.IsNullOrEmpty(value) || value == _language) return;
-            _language = value;
+            if (string.IsNullOrEmpty(value) || value == s_state.language) return;
+            s_state.language = value;
             Preferences.SetString(FN_LANGUAGE, value);
             Load();
         }
@@ -130,7 +142,7 @@ public static class L
     {
         var data = wordData(Language);
         if (data == null || data.Length == 0) return;
-        _dic = Parse(data);
+        s_state.dic = Parse(data);
     }
 
     /// <summary>
@@ -160,13 +172,7 @@ public static class L
         return dic;
     }
 
-    internal static void ResetForTests()
-    {
-        _dic = null;
-        _language = null;
-        onFallback = null;
-        wordData = ReadWords;
-    }
+    internal static void ResetForTests() => s_state = new State();
 
     // Selecting the language's sub set makes both lookups try its own copy first. Read as plain bytes.
     static byte[]? ReadWords(string language)

@@ -8,21 +8,30 @@ using Orix.Engine;
 /// </summary>
 public class SDK : CoreModule<SDK>
 {
+    /// <summary>Every mutable static of the module, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public string bridgeClassName = "Pelnor.Zk3.Desktop.DesktopSdkBridge";
+        public int shortTimeOut = 3;
+        public int status;
+        public PlatformClass? bridge;
+        // one debounce window per kind of request
+        public readonly float[] nextCallTime = new float[4];
+    }
+
+    static State s_state = new();
+
     /// <summary>The platform's SDK bridge class; on the desktop the stand-in of this module.</summary>
-    public static string bridgeClassName = "Pelnor.Zk3.Desktop.DesktopSdkBridge";
+    public static string bridgeClassName { get => s_state.bridgeClassName; set => s_state.bridgeClassName = value; }
 
     const float LoginWindow = 5f;
 
     /// <summary>Seconds of the call debounce after an initialisation or a payment.</summary>
-    public static int shortTimeOut = 3;
-
-    static int _Status;
-    static PlatformClass? _Bridge;
+    public static int shortTimeOut { get => s_state.shortTimeOut; set => s_state.shortTimeOut = value; }
 
     // Each kind of request has a window of its own: a payment right after a login is a new request,
     // not a repeat of the login.
     internal enum Kind { Init, Login, Logout, Pay }
-    static readonly float[] _NextCallTime = new float[4];
 
     static readonly string[] ResultHooks =
     {
@@ -40,7 +49,7 @@ public class SDK : CoreModule<SDK>
     }
 
     /// <summary>0 while initialising or before, 1 ready, -1 failed.</summary>
-    public static int status => _Status;
+    public static int status => s_state.status;
 
     public static bool isEnabled
     {
@@ -65,7 +74,7 @@ public class SDK : CoreModule<SDK>
             if (inst == null) return false;
             bool was = inst.enabled;
             inst.enabled = true;
-            _Bridge ??= PlatformClass.Find(bridgeClassName);
+            s_state.bridge ??= PlatformClass.Find(bridgeClassName);
             if (!was) inst.OnEnabledChange();
             return true;
         }
@@ -85,21 +94,21 @@ public class SDK : CoreModule<SDK>
             was = inst.enabled;
             inst.enabled = false;
         }
-        _Bridge?.Dispose();
-        _Bridge = null;
+        s_state.bridge?.Dispose();
+        s_state.bridge = null;
         if (was) inst!.OnEnabledChange();
     }
 
-    static PlatformClass Bridge => _Bridge ??= PlatformClass.Find(bridgeClassName);
+    static PlatformClass Bridge => s_state.bridge ??= PlatformClass.Find(bridgeClassName);
 
     static float Now => Time.realtimeSinceStartup;
 
-    static bool Debounced(Kind kind) => _NextCallTime[(int)kind] > Now;
+    static bool Debounced(Kind kind) => s_state.nextCallTime[(int)kind] > Now;
 
-    static void Hold(Kind kind, float seconds) => _NextCallTime[(int)kind] = Now + seconds;
+    static void Hold(Kind kind, float seconds) => s_state.nextCallTime[(int)kind] = Now + seconds;
 
     /// <summary>Ends every debounce window; a result has come back.</summary>
-    protected internal static void ClearDebounce() => Array.Clear(_NextCallTime);
+    protected internal static void ClearDebounce() => Array.Clear(s_state.nextCallTime);
 
     protected override void OnInit() => enabled = false;
 
@@ -127,7 +136,7 @@ public class SDK : CoreModule<SDK>
     {
         EngineLog.Log("OnSdkInit = " + ret);
         ClearDebounce();
-        _Status = ret == "0" ? 1 : -1;
+        s_state.status = ret == "0" ? 1 : -1;
     }
 
     protected virtual void OnSdkExit(string? ret)
@@ -148,7 +157,7 @@ public class SDK : CoreModule<SDK>
 
     public static void SdkInit(string? arg)
     {
-        if (_Status == 1)
+        if (s_state.status == 1)
         {
             EngineLog.LogWarning("SDK was inited!!");
             return;
@@ -160,10 +169,10 @@ public class SDK : CoreModule<SDK>
         }
         if (!isEnabled)
         {
-            _Status = 1;
+            s_state.status = 1;
             return;
         }
-        _Status = 0;
+        s_state.status = 0;
         Hold(Kind.Init, shortTimeOut);
         Bridge.CallStatic("Init", _Instance!.sceneObject.name, arg);
     }
@@ -235,11 +244,7 @@ public class SDK : CoreModule<SDK>
 
     internal static void ResetForTests()
     {
-        _Bridge?.Dispose();
-        _Bridge = null;
-        _Status = 0;
-        shortTimeOut = 3;
-        bridgeClassName = "Pelnor.Zk3.Desktop.DesktopSdkBridge";
-        ClearDebounce();
+        s_state.bridge?.Dispose();
+        s_state = new State();
     }
 }

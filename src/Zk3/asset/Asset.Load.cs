@@ -16,12 +16,12 @@ public sealed partial class Asset
     internal void ResetExpiredTime() => mExpiredTime = Now + AssetManager.TIME_OUT;
 
     /// <summary>The scripts' answer to the mobile-data question.</summary>
-    public void SetDataNetPerm(bool refuse) => mDataNetPerm = refuse ? (byte)2 : (byte)1;
+    public void SetDataNetPerm(bool refuse) => mDataNetPerm = refuse ? DataNetPermission.Refused : DataNetPermission.Granted;
 
     /// <summary>Makes a failed or overdue load idle again, so it can be retried.</summary>
     public void InterruptRecovery()
     {
-        if (mStatus == FAILED || isTimeOut) ResetToIdle();
+        if (mStatus == LoadStatus.Failed || isTimeOut) ResetToIdle();
     }
 
     static string Range(long from, long to) => string.Create(CultureInfo.InvariantCulture, $"bytes={from}-{to}");
@@ -35,11 +35,11 @@ public sealed partial class Asset
 
     IEnumerator<object?> OnLoad()
     {
-        if (mStatus != IDLE) yield break;
+        if (mStatus != LoadStatus.Idle) yield break;
         if (mRes != null) { Done(false); yield break; }
         if (mBundle != null && !hasRefer) { Done(true); yield break; }
         mPercent = 0f;
-        mStatus = LOADING;
+        mStatus = LoadStatus.Loading;
         mNamedError = null;
         ResetExpiredTime();
         var st = new LoadState { size = mMeta.bundleSize };
@@ -270,13 +270,13 @@ public sealed partial class Asset
             mPercent = (float)index / size;
             if (AssetManager.isDataNet && size - index > quickDownSize)
             {
-                if (mDataNetPerm == 0 && requestDataNetPerm is { } ask)
+                if (mDataNetPerm == DataNetPermission.Unasked && requestDataNetPerm is { } ask)
                 {
                     Call(ask);
                     // The deadline is not pushed: the player has until then to answer.
-                    while (mDataNetPerm == 0) yield return null;
+                    while (mDataNetPerm == DataNetPermission.Unasked) yield return null;
                 }
-                if (mDataNetPerm == 2)
+                if (mDataNetPerm == DataNetPermission.Refused)
                 {
                     st.interrupt = true;
                     Failed("the player refused a download over mobile data");
@@ -481,7 +481,7 @@ public sealed partial class Asset
     {
         var dep = AssetManager.GetAsset(name);
         // A failed one may have been asked for again since: only a loaded one is of the wrong kind.
-        string outcome = dep is { mStatus: DONE, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
+        string outcome = dep is { mStatus: LoadStatus.Done, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
         string why = dep?.mNamedError is { } inner ? " (" + name + ": " + inner + ")" : "";
         mNamedError = "it names '" + name + "', " + outcome + why;
         EngineLog.LogError(mName + ": cannot load: " + mNamedError);

@@ -9,29 +9,34 @@ using Orix.Engine;
 /// </summary>
 public sealed partial class Asset : IProgress
 {
-    internal const byte IDLE = 0, LOADING = 1, DONE = 2, FAILED = 3;
+    /// <summary>Where a load stands; its number is what an asset's text shows.</summary>
+    internal enum LoadStatus : byte { Idle, Loading, Done, Failed }
+
+    /// <summary>The player's answer to downloading over mobile data, asked once per load.</summary>
+    internal enum DataNetPermission : byte { Unasked, Granted, Refused }
 
     public delegate void AssetRequest(Asset asset);
 
-    public static AssetRequest? requestDataNetPerm;
-    public static int aysncDownSize = 524288;
-    public static int quickDownSize = 1048576;
-    public static int dataBlockSize = 102400;
+    // the settings scripts set live in the asset system's state, so its reset restores them
+    public static AssetRequest? requestDataNetPerm { get => AssetManager.state.requestDataNetPerm; set => AssetManager.state.requestDataNetPerm = value; }
+    public static int aysncDownSize { get => AssetManager.state.aysncDownSize; set => AssetManager.state.aysncDownSize = value; }
+    public static int quickDownSize { get => AssetManager.state.quickDownSize; set => AssetManager.state.quickDownSize = value; }
+    public static int dataBlockSize { get => AssetManager.state.dataBlockSize; set => AssetManager.state.dataBlockSize = value; }
 
     /// <summary>Orders assets for the memory release: lower use counts first; equal counts compare equal.</summary>
-    public static Comparison<Asset> weightComp = DefaultWeightComp;
+    public static Comparison<Asset> weightComp { get => AssetManager.state.weightComp; set => AssetManager.state.weightComp = value; }
 
-    static int DefaultWeightComp(Asset x, Asset y) => x.mUseCount.CompareTo(y.mUseCount);
+    internal static int DefaultWeightComp(Asset x, Asset y) => x.mUseCount.CompareTo(y.mUseCount);
 
     readonly string mName;
     int mUseCount;
-    internal byte mStatus;
+    internal LoadStatus mStatus;
     float mExpiredTime;
     float mPercent;
     Bundle? mBundle;
     EngineObject? mRes;
     AssetMeta mMeta;
-    byte mDataNetPerm;
+    DataNetPermission mDataNetPerm;
     IEnumerator<object?>? mLoadCoroutine;
     IEnumerator<object?>? mRunning;
     WeakHashSet<IAssetLoader>? mLoaders;
@@ -60,8 +65,8 @@ public sealed partial class Asset : IProgress
 
     static float Now => Time.realtimeSinceStartup;
 
-    public bool isTimeOut => mStatus == LOADING && Now > mExpiredTime;
-    public bool isDone => mStatus is DONE or FAILED || isTimeOut;
+    public bool isTimeOut => mStatus == LoadStatus.Loading && Now > mExpiredTime;
+    public bool isDone => mStatus is LoadStatus.Done or LoadStatus.Failed || isTimeOut;
     public bool isExternal => mMeta.HasTag(AssetMetaTag.IsExt) && mMeta.crc != 0;
     public bool isInvalid => mBundle == null && mRes == null && isDone;
 
@@ -271,7 +276,7 @@ public sealed partial class Asset : IProgress
             if (!isTimeOut) return false;
             Done(true);
             // A loader or callback told of the failure may have asked again: it stays queued.
-            return mStatus == IDLE;
+            return mStatus == LoadStatus.Idle;
         }
         var routine = mLoadCoroutine ??= OnLoad();
         bool more;
@@ -286,15 +291,15 @@ public sealed partial class Asset : IProgress
             routine.Dispose();
         }
         // A routine dropped by a reload that asked again for the asset stays queued for a fresh start.
-        return current ? more : mStatus == IDLE;
+        return current ? more : mStatus == LoadStatus.Idle;
     }
 
     /// <summary>Ends a load: done, or failed when <paramref name="interrupt"/>; tells every loader and callback.</summary>
     public void Done(bool interrupt)
     {
-        if (mStatus is DONE or FAILED) return;
-        mStatus = interrupt ? FAILED : DONE;
-        mDataNetPerm = 0;
+        if (mStatus is LoadStatus.Done or LoadStatus.Failed) return;
+        mStatus = interrupt ? LoadStatus.Failed : LoadStatus.Done;
+        mDataNetPerm = DataNetPermission.Unasked;
         DropRoutine();
         if (mRes != null)
         {
@@ -401,7 +406,7 @@ public sealed partial class Asset : IProgress
     /// True while a load of this asset is under way (queued loads not yet started excepted): an
     /// object naming it must wait for that load rather than start another.
     /// </summary>
-    internal bool isBusy => mDecoding || mStatus == LOADING && !isTimeOut;
+    internal bool isBusy => mDecoding || mStatus == LoadStatus.Loading && !isTimeOut;
 
     void UnloadBundle()
     {
@@ -413,7 +418,7 @@ public sealed partial class Asset : IProgress
     /// <summary>Releases the object (the bundle stays) unless the asset is loading, fixed, or still wanted.</summary>
     public void Dispose(bool force)
     {
-        if (mStatus == LOADING || mMeta.HasTag(AssetMetaTag.Fixed)) return;
+        if (mStatus == LoadStatus.Loading || mMeta.HasTag(AssetMetaTag.Fixed)) return;
         mCallback?.Clear();
         bool wanted = LiveLoaders().Length > 0;
         if (!force && wanted) return;
@@ -431,8 +436,8 @@ public sealed partial class Asset : IProgress
         DropDormant();
         mRes = null;
         mPercent = 0f;
-        mDataNetPerm = 0;
-        mStatus = FAILED;
+        mDataNetPerm = DataNetPermission.Unasked;
+        mStatus = LoadStatus.Failed;
         DropRoutine();
     }
 
@@ -459,8 +464,8 @@ public sealed partial class Asset : IProgress
 
     internal void ResetToIdle()
     {
-        mStatus = IDLE;
-        mDataNetPerm = 0;
+        mStatus = LoadStatus.Idle;
+        mDataNetPerm = DataNetPermission.Unasked;
         DropRoutine();
     }
 
@@ -475,14 +480,5 @@ public sealed partial class Asset : IProgress
         if (r != null && !ReferenceEquals(r, mRunning)) r.Dispose();
     }
 
-    internal static void ResetStatics()
-    {
-        requestDataNetPerm = null;
-        aysncDownSize = 524288;
-        quickDownSize = 1048576;
-        dataBlockSize = 102400;
-        weightComp = DefaultWeightComp;
-    }
-
-    public override string ToString() => $"Asset {mName} [status {mStatus}, {process:0.##}]";
+    public override string ToString() => $"Asset {mName} [status {(byte)mStatus}, {process:0.##}]";
 }

@@ -3,18 +3,6 @@ using Orix.Engine;
 // The catalogue: one name→record table per sub set, the selected sub set and the merged view.
 public sealed partial class AssetManager
 {
-    static string[]? _InPaths;
-    static string[]? _Subs;
-    static Dictionary<string, AssetMeta>[]? _AssetMetas;
-    static int _baseAssetVersion;
-    static Texture2D? _defaultTexture;
-    static Texture2D? _defaultAvatar;
-    static Texture2D? _loadingTexture;
-    static Shader? _commonShader;
-    static Font? _mainFont;
-    static string _SubName = "";
-    static string _SubDir = "";
-    static int _SubDirIdx;
 
     static readonly (string prefix, string folder)[] s_InDirs =
     {
@@ -23,47 +11,47 @@ public sealed partial class AssetManager
         ("mesh_", "Mesh/"), ("map_", "Map/"), ("efr_", "Effect/Res"),
     };
 
-    public static string subName => _SubName;
-    public static string subDir => _SubDir;
+    public static string subName => s_state.subName;
+    public static string subDir => s_state.subDir;
 
     public static int subDirIndex
     {
-        get => _SubDirIdx;
+        get => s_state.subDirIndex;
         private set
         {
-            if (_SubDirIdx == value) return;
-            _SubDirIdx = value;
+            if (s_state.subDirIndex == value) return;
+            s_state.subDirIndex = value;
             CheckAssetSub();
         }
     }
 
-    public static int baseAssetVersion => _baseAssetVersion;
-    public static Texture2D? defaultTexture => _defaultTexture;
-    public static Texture2D? defaultAvatar => _defaultAvatar;
-    public static Texture2D? loadingTexture => _loadingTexture;
-    public static Shader? commonShader => _commonShader;
+    public static int baseAssetVersion => s_state.baseAssetVersion;
+    public static Texture2D? defaultTexture => s_state.defaultTexture;
+    public static Texture2D? defaultAvatar => s_state.defaultAvatar;
+    public static Texture2D? loadingTexture => s_state.loadingTexture;
+    public static Shader? commonShader => s_state.commonShader;
 
     public static Font? mainFont
     {
-        get => _mainFont;
-        set => _mainFont = value;
+        get => s_state.mainFont;
+        set => s_state.mainFont = value;
     }
 
     static bool NotInit
     {
         get
         {
-            if (_Subs == null || _AssetMetas == null)
+            if (s_state.subs == null || s_state.assetMetas == null)
             {
                 EngineLog.LogWarning("you must call AssetManager.Init first");
                 return true;
             }
-            if (_Subs.Length < 1)
+            if (s_state.subs.Length < 1)
             {
                 EngineLog.LogError("SubDirs.Length less than 1");
                 return true;
             }
-            if (_Subs.Length != _AssetMetas.Length)
+            if (s_state.subs.Length != s_state.assetMetas.Length)
             {
                 EngineLog.LogError("SubDirs.Length not match AssetSubMetas.Length");
                 return true;
@@ -74,41 +62,41 @@ public sealed partial class AssetManager
 
     static void LoadAssetTree()
     {
-        if (_InPaths != null) return;
+        if (s_state.inPaths != null) return;
         var tree = PackagedResources.Load<AssetTree>(AssetTree.ResourcePath);
         if (tree == null) return;
-        _InPaths = tree.paths is { Length: > 0 } p ? p : new[] { "" };
-        _Subs = tree.subs is { Length: > 0 } s ? s : new[] { "" };
-        _baseAssetVersion = tree.version;
-        _defaultTexture = tree.defaultTexture;
-        _defaultAvatar = tree.defaultAvatar;
-        _loadingTexture = tree.loadingTexture;
-        _mainFont = tree.mainFont;
-        _commonShader = tree.commonShader;
-        _AssetMetas = new Dictionary<string, AssetMeta>[_Subs.Length];
-        for (int i = 0; i < _AssetMetas.Length; i++)
-            _AssetMetas[i] = new Dictionary<string, AssetMeta>(i == 0 ? 2048 : 128, StringComparer.Ordinal);
+        s_state.inPaths = tree.paths is { Length: > 0 } p ? p : new[] { "" };
+        s_state.subs = tree.subs is { Length: > 0 } s ? s : new[] { "" };
+        s_state.baseAssetVersion = tree.version;
+        s_state.defaultTexture = tree.defaultTexture;
+        s_state.defaultAvatar = tree.defaultAvatar;
+        s_state.loadingTexture = tree.loadingTexture;
+        s_state.mainFont = tree.mainFont;
+        s_state.commonShader = tree.commonShader;
+        s_state.assetMetas = new Dictionary<string, AssetMeta>[s_state.subs.Length];
+        for (int i = 0; i < s_state.assetMetas.Length; i++)
+            s_state.assetMetas[i] = new Dictionary<string, AssetMeta>(i == 0 ? 2048 : 128, StringComparer.Ordinal);
         foreach (var meta in tree.assets ?? Array.Empty<AssetMeta>())
         {
             if (meta == null || string.IsNullOrEmpty(meta.name)) continue;
-            if (meta.sub < 0 || meta.sub >= _Subs.Length)
+            if (meta.sub < 0 || meta.sub >= s_state.subs.Length)
             {
                 EngineLog.LogError("unkown sub id [" + meta.sub + "]");
                 continue;
             }
-            _AssetMetas[meta.sub][meta.name] = meta;
+            s_state.assetMetas[meta.sub][meta.name] = meta;
         }
-        if (!string.IsNullOrEmpty(tree.preferredSub) && _SubName.Length == 0) SetSub(tree.preferredSub);
+        if (!string.IsNullOrEmpty(tree.preferredSub) && s_state.subName.Length == 0) SetSub(tree.preferredSub);
         PackagedResources.Unload(tree);
     }
 
     /// <summary>The record that applies now: the selected sub set's, else the base set's.</summary>
     public static AssetMeta? GetAssetMeta(string? assetName)
     {
-        if (string.IsNullOrEmpty(assetName) || _AssetMetas == null) return null;
-        int idx = _SubDirIdx < _AssetMetas.Length ? _SubDirIdx : 0;
-        if (_AssetMetas[idx].TryGetValue(assetName, out var meta)) return meta;
-        if (idx != 0 && _AssetMetas[0].TryGetValue(assetName, out meta)) return meta;
+        if (string.IsNullOrEmpty(assetName) || s_state.assetMetas == null) return null;
+        int idx = s_state.subDirIndex < s_state.assetMetas.Length ? s_state.subDirIndex : 0;
+        if (s_state.assetMetas[idx].TryGetValue(assetName, out var meta)) return meta;
+        if (idx != 0 && s_state.assetMetas[0].TryGetValue(assetName, out meta)) return meta;
         return null;
     }
 
@@ -117,8 +105,8 @@ public sealed partial class AssetManager
     {
         if (string.IsNullOrEmpty(subName))
         {
-            _SubName = "";
-            _SubDir = "";
+            s_state.subName = "";
+            s_state.subDir = "";
             subDirIndex = 0;
             return;
         }
@@ -138,37 +126,37 @@ public sealed partial class AssetManager
             EngineLog.LogError("AssetManager.SetSub(subName); arg subName can not contains invalid path chars");
             return;
         }
-        _SubName = subName;
-        _SubDir = "_s/" + subName + "/";
-        CreateFolder(datPath + _SubDir);
-        CreateFolder(resPath + _SubDir);
-        for (int i = 1; i < _Subs!.Length; i++)
+        s_state.subName = subName;
+        s_state.subDir = "_s/" + subName + "/";
+        CreateFolder(datPath + s_state.subDir);
+        CreateFolder(resPath + s_state.subDir);
+        for (int i = 1; i < s_state.subs!.Length; i++)
         {
-            if (string.Equals(_Subs[i], subName, StringComparison.Ordinal))
+            if (string.Equals(s_state.subs[i], subName, StringComparison.Ordinal))
             {
                 subDirIndex = i;
                 return;
             }
         }
         subDirIndex = 0;
-        EngineLog.LogWarning("no res in sub [" + _SubDir + "], will use default res");
+        EngineLog.LogWarning("no res in sub [" + s_state.subDir + "], will use default res");
     }
 
     /// <summary>Makes every live asset look its record up again.</summary>
     public static void CheckAssetSub()
     {
-        foreach (var asset in _assetDic.Values.ToArray()) asset.CheckSub(true);
+        foreach (var asset in s_state.assetDic.Values.ToArray()) asset.CheckSub(true);
     }
 
     /// <summary>The folder part ("_s/" + name + "/") of a sub set by index; empty for the base set.</summary>
     internal static string SubDirOf(int sub)
     {
-        if (sub <= 0 || _Subs == null || sub >= _Subs.Length) return "";
-        return "_s/" + _Subs[sub] + "/";
+        if (sub <= 0 || s_state.subs == null || sub >= s_state.subs.Length) return "";
+        return "_s/" + s_state.subs[sub] + "/";
     }
 
     /// <summary>The name of a sub set by index; empty for the base set or an unknown index.</summary>
-    internal static string SubNameOf(int sub) => sub <= 0 || _Subs == null || sub >= _Subs.Length ? "" : _Subs[sub];
+    internal static string SubNameOf(int sub) => sub <= 0 || s_state.subs == null || sub >= s_state.subs.Length ? "" : s_state.subs[sub];
 
     public static string InferInDir(string? assetName)
     {
@@ -181,12 +169,12 @@ public sealed partial class AssetManager
     /// <summary>The selected sub set's records, then the base records whose names it lacks.</summary>
     internal static IEnumerable<AssetMeta> MergedView()
     {
-        if (_AssetMetas == null) yield break;
-        int idx = _SubDirIdx < _AssetMetas.Length ? _SubDirIdx : 0;
-        var selected = _AssetMetas[idx];
+        if (s_state.assetMetas == null) yield break;
+        int idx = s_state.subDirIndex < s_state.assetMetas.Length ? s_state.subDirIndex : 0;
+        var selected = s_state.assetMetas[idx];
         foreach (var m in selected.Values) yield return m;
         if (idx == 0) yield break;
-        foreach (var m in _AssetMetas[0].Values)
+        foreach (var m in s_state.assetMetas[0].Values)
             if (!selected.ContainsKey(m.name)) yield return m;
     }
 

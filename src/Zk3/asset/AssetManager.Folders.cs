@@ -6,48 +6,46 @@ using Orix.Engine;
 // Device folders, content-server addresses and the small file services on top of them.
 public sealed partial class AssetManager
 {
-    static string? _rootPath, _userPath, _userRecPath, _svrPath, _datPath, _resPath, _streamPath, _voicePath, _tempPath;
-    static string? _rootUrl, _svrUrl, _datUrl, _resUrl;
 
-    public static string rootPath => _rootPath ?? "";
-    public static string userPath => _userPath ?? "";
-    public static string userRecPath => _userRecPath ?? "";
-    public static string svrPath => _svrPath ?? "";
-    public static string datPath => _datPath ?? "";
-    public static string tempPath => _tempPath ?? "";
-    public static string resPath => _resPath ?? "";
-    public static string voicePath => _voicePath ?? "";
-    public static string streamPath => _streamPath ?? "";
+    public static string rootPath => s_state.rootPath ?? "";
+    public static string userPath => s_state.userPath ?? "";
+    public static string userRecPath => s_state.userRecPath ?? "";
+    public static string svrPath => s_state.svrPath ?? "";
+    public static string datPath => s_state.datPath ?? "";
+    public static string tempPath => s_state.tempPath ?? "";
+    public static string resPath => s_state.resPath ?? "";
+    public static string voicePath => s_state.voicePath ?? "";
+    public static string streamPath => s_state.streamPath ?? "";
 
-    public static string? rootUrl => _rootUrl;
-    public static string? svrUrl => _svrUrl;
-    public static string? datUrl => _datUrl;
-    public static string? resUrl => _resUrl;
+    public static string? rootUrl => s_state.rootUrl;
+    public static string? svrUrl => s_state.svrUrl;
+    public static string? datUrl => s_state.datUrl;
+    public static string? resUrl => s_state.resUrl;
 
     /// <summary>Whether the device reaches the network over a carrier's mobile data; the desktop has none unless a test says so.</summary>
-    public static Func<bool> dataNetProbe = static () => false;
+    public static Func<bool> dataNetProbe { get => s_state.dataNetProbe; set => s_state.dataNetProbe = value; }
 
-    public static bool hasWebAsset => !string.IsNullOrEmpty(_rootUrl);
+    public static bool hasWebAsset => !string.IsNullOrEmpty(s_state.rootUrl);
 
     public static bool isDataNet => dataNetProbe();
 
     static void SetFolders()
     {
         string s = Application.streamingAssetsPath, p = Application.persistentDataPath, c = Application.temporaryCachePath;
-        _streamPath = s;
-        _rootPath = p;
-        _userPath = p + "/usr/";
-        _userRecPath = p + "/ur";
-        _svrPath = p + "/svr";
-        _datPath = p + "/crc/";
-        _tempPath = p + "/tmp/";
-        _resPath = p + "/res/";
-        _voicePath = c + "/voice/";
+        s_state.streamPath = s;
+        s_state.rootPath = p;
+        s_state.userPath = p + "/usr/";
+        s_state.userRecPath = p + "/ur";
+        s_state.svrPath = p + "/svr";
+        s_state.datPath = p + "/crc/";
+        s_state.tempPath = p + "/tmp/";
+        s_state.resPath = p + "/res/";
+        s_state.voicePath = c + "/voice/";
     }
 
     static void CreateFolders()
     {
-        foreach (var dir in new[] { _userPath, _datPath, _tempPath, _resPath, _voicePath }) CreateFolder(dir);
+        foreach (var dir in new[] { s_state.userPath, s_state.datPath, s_state.tempPath, s_state.resPath, s_state.voicePath }) CreateFolder(dir);
     }
 
     static void CreateFolder(string? dir)
@@ -59,11 +57,11 @@ public sealed partial class AssetManager
 
     public static void ApplyUrl(string? rootUrl, string? svr, string? dat, string? res)
     {
-        _rootUrl = rootUrl;
+        s_state.rootUrl = rootUrl;
         string root = rootUrl ?? "";
-        _svrUrl = root + (string.IsNullOrEmpty(svr) ? "server.dat" : svr);
-        _datUrl = root + (string.IsNullOrEmpty(dat) ? "dat/" : dat);
-        _resUrl = root + (string.IsNullOrEmpty(res) ? "res/adr/" : res);
+        s_state.svrUrl = root + (string.IsNullOrEmpty(svr) ? "server.dat" : svr);
+        s_state.datUrl = root + (string.IsNullOrEmpty(dat) ? "dat/" : dat);
+        s_state.resUrl = root + (string.IsNullOrEmpty(res) ? "res/adr/" : res);
     }
 
     public static string GetInPath(string? assetName)
@@ -79,7 +77,7 @@ public sealed partial class AssetManager
         return JoinPath(GetInPath(meta.path) ?? InferInDir(meta.name), meta.name);
     }
 
-    static string? GetInPath(int pathId) => _InPaths == null || pathId < 0 || pathId >= _InPaths.Length ? null : _InPaths[pathId];
+    static string? GetInPath(int pathId) => s_state.inPaths == null || pathId < 0 || pathId >= s_state.inPaths.Length ? null : s_state.inPaths[pathId];
 
     internal static string JoinPath(string? folder, string name)
     {
@@ -111,7 +109,7 @@ public sealed partial class AssetManager
         string logical = LogicalName(fileName);
         string key = MD5.GetMd5String(logical);
         byte[]? bytes = null;
-        if (_SubDir.Length > 0) bytes = ReadUnder(datPath, _SubDir + key);
+        if (s_state.subDir.Length > 0) bytes = ReadUnder(datPath, s_state.subDir + key);
         if (bytes == null) bytes = ReadUnder(datPath, key);
         if (bytes != null) return Encryption.Decompress(bytes, GameConfig.EN_SKIP);
         return LoadInData(logical, inEnc);
@@ -136,7 +134,7 @@ public sealed partial class AssetManager
             return null;
         }
         byte[]? bytes = null;
-        if (_SubDir.Length > 0) bytes = ReadUnder(datPath, _SubDir + fileName);
+        if (s_state.subDir.Length > 0) bytes = ReadUnder(datPath, s_state.subDir + fileName);
         if (bytes == null) bytes = ReadUnder(datPath, fileName);
         if (bytes == null) return null;
         return isEnc ? Encryption.Decompress(bytes, GameConfig.EN_SKIP) : bytes;
@@ -146,7 +144,7 @@ public sealed partial class AssetManager
     {
         if (string.IsNullOrEmpty(path)) return null;
         TextAsset? text = null;
-        if (_SubDir.Length > 0) text = PackagedResources.Load<TextAsset>(JoinPath(_SubDir, path));
+        if (s_state.subDir.Length > 0) text = PackagedResources.Load<TextAsset>(JoinPath(s_state.subDir, path));
         if (text == null) text = PackagedResources.Load<TextAsset>(path);
         if (text == null) return null;
         byte[] bytes = text.bytes;
@@ -169,19 +167,18 @@ public sealed partial class AssetManager
     }
 
     // The version list's CRC-32 of each data file, by its path under the data folder.
-    static readonly Dictionary<string, int> _dataCrc = new(StringComparer.Ordinal);
 
     static void SetDataCrc(string file, string? crc)
     {
         string key = file.Replace('\\', '/').TrimStart('/');
         int value = KConvert.Base16ToInt32(crc);
-        if (value == 0) _dataCrc.Remove(key);
-        else _dataCrc[key] = value;
+        if (value == 0) s_state.dataCrc.Remove(key);
+        else s_state.dataCrc[key] = value;
     }
 
     /// <summary>True unless the version list gives the data file a checksum that the bytes do not have.</summary>
     static bool DataMatches(string relative, byte[] bytes) =>
-        !_dataCrc.TryGetValue(relative, out int crc) || (int)CRC32.Calc(bytes, 0, bytes.Length) == crc;
+        !s_state.dataCrc.TryGetValue(relative, out int crc) || (int)CRC32.Calc(bytes, 0, bytes.Length) == crc;
 
     /// <summary>
     /// Whether the file at <paramref name="path"/> may be stored as the data file <paramref name="fileName"/>
@@ -238,8 +235,8 @@ public sealed partial class AssetManager
             return;
         }
         string folder = resPath;
-        if (_SubDirIdx > 0 && _AssetMetas != null && _SubDirIdx < _AssetMetas.Length && _AssetMetas[_SubDirIdx].ContainsKey(assetName!))
-            folder += _SubDir;
+        if (s_state.subDirIndex > 0 && s_state.assetMetas != null && s_state.subDirIndex < s_state.assetMetas.Length && s_state.assetMetas[s_state.subDirIndex].ContainsKey(assetName!))
+            folder += s_state.subDir;
         foreach (var ext in new[] { BundleExt, ResumeExt })
             if (AssetNames.UnderBase(resPath, folder + assetName + ext) is { } full) KFile.Delete(full);
     }

@@ -5,7 +5,6 @@ public sealed partial class AssetManager
 {
     const string GarbageDumpName = "__GarbageDump__";
 
-    static Transform? _garbageDump;
 
     /// <summary>
     /// The transform of an inactive object that collects objects before they are destroyed, so they
@@ -16,13 +15,13 @@ public sealed partial class AssetManager
     {
         get
         {
-            if (_garbageDump == null)
+            if (s_state.garbageDump == null)
             {
                 var dump = new SceneObject(GarbageDumpName);
                 dump.SetActive(false);
-                _garbageDump = dump.transform;
+                s_state.garbageDump = dump.transform;
             }
-            return _garbageDump;
+            return s_state.garbageDump;
         }
     }
 }

@@ -6,24 +6,18 @@ using Orix.Engine;
 // meanwhile collapse into one pending level, the highest.
 public sealed partial class AssetManager
 {
-    static float _NextCheckMemTime;
-    static ENV.MemoryInfo _MemInf;
-    static AsyncOperation? _ReleaseOpt;
-    static int _LastReleaseLevel;
-    static int _ReleaseLevel = -1;
-    static bool _Releasing;
 
     /// <summary>Where the watch reads memory figures; tests put a scripted source here.</summary>
-    internal static Func<ENV.MemoryInfo> memorySource = ENV.GetMemoryInfo;
+    internal static Func<ENV.MemoryInfo> memorySource { get => s_state.memorySource; set => s_state.memorySource = value; }
 
     /// <summary>Raised by <see cref="ReleaseAsset"/> with the release level, before assets are freed.</summary>
     public static event Action<int>? onReleaseAsset;
 
     /// <summary>The level waiting for the running unload to finish; -1 when none.</summary>
-    internal static int pendingReleaseLevel => _ReleaseLevel;
+    internal static int pendingReleaseLevel => s_state.releaseLevel;
 
     /// <summary>Whether a release's unload of unreferenced objects is still being waited for.</summary>
-    internal static bool isReleasing => _ReleaseOpt != null;
+    internal static bool isReleasing => s_state.releaseOpt != null;
 
     static ENV.MemoryInfo ReadMemory()
     {
@@ -37,27 +31,27 @@ public sealed partial class AssetManager
 
     static void RaiseReleaseLevel(int level)
     {
-        if (_ReleaseLevel < level) _ReleaseLevel = level;
+        if (s_state.releaseLevel < level) s_state.releaseLevel = level;
     }
 
     /// <summary>The second half of the frame step: judge memory when due, then run a pending release.</summary>
     static void WatchMemory()
     {
-        bool afterRelease = _ReleaseOpt != null;
-        bool check = afterRelease ? _ReleaseOpt!.isDone : Time.unscaledTime > _NextCheckMemTime;
+        bool afterRelease = s_state.releaseOpt != null;
+        bool check = afterRelease ? s_state.releaseOpt!.isDone : Time.unscaledTime > s_state.nextCheckMemTime;
         if (check)
         {
             float now = Time.unscaledTime;
-            _NextCheckMemTime = now + checkMemInterval;
+            s_state.nextCheckMemTime = now + checkMemInterval;
             var mem = ReadMemory();
             if (mem.totalMem >= 1 && mem.availMem >= 1) Judge(mem, afterRelease, now);
-            _ReleaseOpt = null;
-            _MemInf = mem;
+            s_state.releaseOpt = null;
+            s_state.memInf = mem;
         }
-        if (_ReleaseLevel >= 0)
+        if (s_state.releaseLevel >= 0)
         {
-            int level = _ReleaseLevel;
-            _ReleaseLevel = -1;
+            int level = s_state.releaseLevel;
+            s_state.releaseLevel = -1;
             ReleaseAsset(level);
         }
     }
@@ -69,31 +63,31 @@ public sealed partial class AssetManager
         {
             if (low)
             {
-                if (_LastReleaseLevel >= ASSET_RELEASE_THRESHOLD)
+                if (s_state.lastReleaseLevel >= ASSET_RELEASE_THRESHOLD)
                 {
                     // A full release did not help: do not repeat it at once, look again sooner.
                     EngineLog.LogWarning("release exhaust warning");
-                    if (checkMemInterval > 10 && mem.availMem - _MemInf.availMem <= 49) _NextCheckMemTime = now + 10;
+                    if (checkMemInterval > 10 && mem.availMem - s_state.memInf.availMem <= 49) s_state.nextCheckMemTime = now + 10;
                 }
                 else RaiseReleaseLevel(ASSET_RELEASE_THRESHOLD);
                 return;
             }
             int half = mem.totalMem >> 1;
-            if (mem.appUseMem >= 1 && _LastReleaseLevel >= 50 && mem.appUseMem > MEM_APP_THRESHOLD
+            if (mem.appUseMem >= 1 && s_state.lastReleaseLevel >= 50 && mem.appUseMem > MEM_APP_THRESHOLD
                 && half > MEM_APP_THRESHOLD && mem.appUseMem < half)
             {
-                _AppMemThreshold = mem.appUseMem;
-                EngineLog.Log("release change app threshold : " + _AppMemThreshold);
+                s_state.appMemThreshold = mem.appUseMem;
+                EngineLog.Log("release change app threshold : " + s_state.appMemThreshold);
             }
             return;
         }
-        if (_MemInf.availMem > mem.availMem && low)
+        if (s_state.memInf.availMem > mem.availMem && low)
         {
             EngineLog.LogWarning("run out mem");
             RaiseReleaseLevel(ASSET_RELEASE_THRESHOLD);
-            if (checkMemInterval > 10) _NextCheckMemTime = now + 10;
+            if (checkMemInterval > 10) s_state.nextCheckMemTime = now + 10;
         }
-        else if (mem.appUseMem >= 1 && mem.appUseMem > _AppMemThreshold) RaiseReleaseLevel(50);
+        else if (mem.appUseMem >= 1 && mem.appUseMem > s_state.appMemThreshold) RaiseReleaseLevel(50);
     }
 
     /// <summary>
@@ -103,25 +97,25 @@ public sealed partial class AssetManager
     /// </summary>
     public static void ReleaseAsset(int level)
     {
-        if (_ReleaseOpt != null || _Releasing)
+        if (s_state.releaseOpt != null || s_state.releasing)
         {
             if (level >= 0) RaiseReleaseLevel(level);
             return;
         }
-        _Releasing = true;
+        s_state.releasing = true;
         try
         {
-            if (_InBackground) level = 100;
-            _LastReleaseLevel = level;
-            _MemInf = ReadMemory();
+            if (s_state.inBackground) level = 100;
+            s_state.lastReleaseLevel = level;
+            s_state.memInf = ReadMemory();
             EngineLog.Log("asset release level = " + level);
             TellReleaseListeners(level);
             DisposeByLevel(level);
         }
         finally
         {
-            _Releasing = false;
-            _ReleaseOpt = PackagedResources.UnloadUnusedAssets();
+            s_state.releasing = false;
+            s_state.releaseOpt = PackagedResources.UnloadUnusedAssets();
         }
     }
 
@@ -140,7 +134,7 @@ public sealed partial class AssetManager
     static void DisposeByLevel(int level)
     {
         if (level <= 0) return;
-        var assets = _assetDic.Values.ToArray();
+        var assets = s_state.assetDic.Values.ToArray();
         if (level >= ASSET_RELEASE_THRESHOLD)
         {
             foreach (var a in assets) a.Dispose(false);
@@ -157,18 +151,5 @@ public sealed partial class AssetManager
         float share = level <= 10 ? 0.1f : level / 80f;
         int count = (int)(share * assets.Length);
         for (int i = 0; i < count; i++) assets[i].Dispose(false);
-    }
-
-    internal static void ResetReleaseForTests()
-    {
-        _NextCheckMemTime = 0;
-        _MemInf = default;
-        _ReleaseOpt = null;
-        _LastReleaseLevel = 0;
-        _ReleaseLevel = -1;
-        _Releasing = false;
-        _AppMemThreshold = MEM_APP_THRESHOLD;
-        checkMemInterval = 60;
-        memorySource = ENV.GetMemoryInfo;
     }
 }

@@ -48,15 +48,15 @@ public sealed partial class AssetManager
                 EngineLog.LogWarning("version list entry [" + name + "] refused: sub set [" + subName + "] is not a plain name");
                 return null;
             }
-            idx = Array.IndexOf(_Subs!, subName);
+            idx = Array.IndexOf(s_state.subs!, subName);
             if (idx < 0)
             {
-                idx = _Subs!.Length;
-                _Subs = _Subs.Append(subName).ToArray();
-                _AssetMetas = _AssetMetas!.Append(new Dictionary<string, AssetMeta>(128, StringComparer.Ordinal)).ToArray();
+                idx = s_state.subs!.Length;
+                s_state.subs = s_state.subs.Append(subName).ToArray();
+                s_state.assetMetas = s_state.assetMetas!.Append(new Dictionary<string, AssetMeta>(128, StringComparer.Ordinal)).ToArray();
             }
         }
-        var table = _AssetMetas![idx];
+        var table = s_state.assetMetas![idx];
         if (!table.TryGetValue(name, out var meta))
         {
             meta = new AssetMeta { name = name, path = -1, size = 0, sub = idx };
@@ -74,7 +74,7 @@ public sealed partial class AssetManager
         meta.mark = mark;
         meta.tag = (meta.tag | (AssetMetaTag)tag | AssetMetaTag.IsExt) & ~AssetMetaTag.CrcChecked;
         MarkHasSub(name, idx, meta);
-        if (_assetDic.TryGetValue(name, out var live))
+        if (s_state.assetDic.TryGetValue(name, out var live))
         {
             // An asset made before its record existed binds to it, or the new version would never load.
             live.CheckMeta(false);
@@ -88,9 +88,9 @@ public sealed partial class AssetManager
     {
         if (idx == 0)
         {
-            for (int i = 1; i < _AssetMetas!.Length; i++)
+            for (int i = 1; i < s_state.assetMetas!.Length; i++)
             {
-                if (!_AssetMetas[i].ContainsKey(name)) continue;
+                if (!s_state.assetMetas[i].ContainsKey(name)) continue;
                 meta.AddTag(AssetMetaTag.HasSub);
                 break;
             }
@@ -98,7 +98,7 @@ public sealed partial class AssetManager
         else
         {
             meta.AddTag(AssetMetaTag.HasSub);
-            if (_AssetMetas![0].TryGetValue(name, out var baseMeta)) baseMeta.AddTag(AssetMetaTag.HasSub);
+            if (s_state.assetMetas![0].TryGetValue(name, out var baseMeta)) baseMeta.AddTag(AssetMetaTag.HasSub);
         }
     }
 }

@@ -8,33 +8,34 @@ using Orix.Engine;
 /// </summary>
 public sealed partial class AssetManager : CoreModule<AssetManager>
 {
+    // every mutable static of the asset system: a reset is one new state
+    static AssetState s_state = new();
+
+    /// <summary>The asset system's state, for <see cref="Asset"/> and tests.</summary>
+    internal static AssetState state => s_state;
+
     public const string BundleExt = ".orix3d";
     public const string ResumeExt = ".zk3l";
 
-    public static int TIME_OUT = 15;
+    public static int TIME_OUT { get => s_state.timeOut; set => s_state.timeOut = value; }
     public const float MEM_RELEASE_THRESHOLD = 0.35f;
     public const int MEM_APP_THRESHOLD = 1000;
     public const int ASSET_RELEASE_THRESHOLD = 80;
-    static int _MaxParallelCount = 16;
-    static bool _InBackground;
-    public static float checkMemInterval = 60;
-    static int _AppMemThreshold = 1000;
-    static readonly Dictionary<string, Asset> _assetDic = new(1024, StringComparer.Ordinal);
-    static readonly List<Asset> _assetList = new(16);
-    public static Texture2D? _blankTexture;
+    public static float checkMemInterval { get => s_state.checkMemInterval; set => s_state.checkMemInterval = value; }
+    public static Texture2D? _blankTexture { get => s_state.blankTexture; set => s_state.blankTexture = value; }
 
     /// <summary>Keeps an asset wanted without doing anything on completion.</summary>
     public static readonly Asset.AssetRequest defaultCallback = static _ => { };
 
     public static int maxParallelCount
     {
-        get => _MaxParallelCount;
-        set => _MaxParallelCount = value < 2 ? 1 : value;
+        get => s_state.maxParallelCount;
+        set => s_state.maxParallelCount = value < 2 ? 1 : value;
     }
 
     public static Texture2D? blankTexture => _blankTexture;
 
-    public static bool inBackground => _InBackground;
+    public static bool inBackground => s_state.inBackground;
 
     /// <summary>The packaged template of a module, as a live copy: what the singleton modules are made from.</summary>
     public static SceneObject? LoadModuleTemplate(string name)
@@ -51,9 +52,9 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     {
         SetFolders();
         // The device bridge answers stream lengths for the folder fixed here.
-        ENV.SetStreamAssetPath(_streamPath);
+        ENV.SetStreamAssetPath(s_state.streamPath);
         int total = ReadMemory().totalMem;
-        _AppMemThreshold = total > 0 ? Math.Min(MEM_APP_THRESHOLD, total >> 1) : MEM_APP_THRESHOLD;
+        s_state.appMemThreshold = total > 0 ? Math.Min(MEM_APP_THRESHOLD, total >> 1) : MEM_APP_THRESHOLD;
         CreateFolders();
         if (_blankTexture == null)
         {
@@ -90,11 +91,11 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
 
     static void StepQueue()
     {
-        if (_assetList.Count == 0) return;
-        int n = Math.Min(_assetList.Count, _MaxParallelCount);
+        if (s_state.assetList.Count == 0) return;
+        int n = Math.Min(s_state.assetList.Count, s_state.maxParallelCount);
         for (int i = n - 1; i >= 0; i--)
         {
-            var asset = _assetList[i];
+            var asset = s_state.assetList[i];
             bool more;
             // One asset's failure must not hold back the queue.
             try { more = asset.Loading(); }
@@ -105,29 +106,29 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
             }
             if (!more)
             {
-                int at = i < _assetList.Count && ReferenceEquals(_assetList[i], asset) ? i : _assetList.IndexOf(asset);
-                if (at >= 0) _assetList.RemoveAt(at);
+                int at = i < s_state.assetList.Count && ReferenceEquals(s_state.assetList[i], asset) ? i : s_state.assetList.IndexOf(asset);
+                if (at >= 0) s_state.assetList.RemoveAt(at);
             }
         }
     }
 
-    protected override void OnAppPause(bool paused) => _InBackground = paused;
+    protected override void OnAppPause(bool paused) => s_state.inBackground = paused;
 
     // ---- shared assets and requests ----
 
     public static Asset? GetAsset(string? assetName) =>
-        !string.IsNullOrEmpty(assetName) && _assetDic.TryGetValue(assetName, out var a) ? a : null;
+        !string.IsNullOrEmpty(assetName) && s_state.assetDic.TryGetValue(assetName, out var a) ? a : null;
 
     static Asset CreateAsset(string assetName)
     {
-        if (_assetDic.TryGetValue(assetName, out var asset))
+        if (s_state.assetDic.TryGetValue(assetName, out var asset))
         {
-            if (asset.mStatus == Asset.FAILED || asset.isTimeOut) asset.ResetToIdle();
+            if (asset.mStatus == Asset.LoadStatus.Failed || asset.isTimeOut) asset.ResetToIdle();
             return asset;
         }
         var meta = GetAssetMeta(assetName);
         asset = meta != null ? new Asset(meta) : new Asset(assetName);
-        _assetDic[assetName] = asset;
+        s_state.assetDic[assetName] = asset;
         return asset;
     }
 
@@ -144,13 +145,13 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     /// <summary>Moves a queued load that another load waits for into the loads stepped each frame.</summary>
     internal static void StepSoon(Asset asset)
     {
-        int at = _assetList.IndexOf(asset);
-        if (at < _MaxParallelCount) return;
-        _assetList.RemoveAt(at);
-        _assetList.Insert(0, asset);
+        int at = s_state.assetList.IndexOf(asset);
+        if (at < s_state.maxParallelCount) return;
+        s_state.assetList.RemoveAt(at);
+        s_state.assetList.Insert(0, asset);
     }
 
-    internal static int assetCount => _assetDic.Count;
+    internal static int assetCount => s_state.assetDic.Count;
 
     public static Asset LoadAssetAsync(string assetName) => LoadAssetAsync(assetName, (IAssetLoader?)null);
 
@@ -171,7 +172,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     static Asset Enqueue(string assetName)
     {
         var asset = CreateAsset(assetName ?? "");
-        if (asset.mStatus != Asset.DONE && !_assetList.Contains(asset)) _assetList.Add(asset);
+        if (asset.mStatus != Asset.LoadStatus.Done && !s_state.assetList.Contains(asset)) s_state.assetList.Add(asset);
         return asset;
     }
 
@@ -221,7 +222,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     public static Texture? LoadTexture(string resName, bool loadDefault)
     {
         var t = Load<Texture>(resName);
-        if (t == null && loadDefault) return _defaultTexture;
+        if (t == null && loadDefault) return s_state.defaultTexture;
         return t;
     }
 
@@ -255,26 +256,26 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
 
     // ---- progress ----
 
-    public static int loadingCount => _assetList.Count;
+    public static int loadingCount => s_state.assetList.Count;
 
     public static float loadingProgress
     {
         get
         {
-            if (_assetList.Count == 0) return 0f;
+            if (s_state.assetList.Count == 0) return 0f;
             float sum = 0f;
-            foreach (var a in _assetList) sum += a.isDone ? 1f : a.process;
-            return sum / _assetList.Count;
+            foreach (var a in s_state.assetList) sum += a.isDone ? 1f : a.process;
+            return sum / s_state.assetList.Count;
         }
     }
 
     public static float GetLoadingProgress(int total)
     {
-        int n = _assetList.Count;
+        int n = s_state.assetList.Count;
         if (n == 0) return 1f;
         if (total < n) return 0f;
         float sum = total - n;
-        foreach (var a in _assetList) sum += a.isDone ? 1f : a.process;
+        foreach (var a in s_state.assetList) sum += a.isDone ? 1f : a.process;
         return sum / total;
     }
 
@@ -309,39 +310,18 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     public static List<Asset> GetAvailableAssets()
     {
         var list = new List<Asset>(8);
-        foreach (var a in _assetDic.Values)
+        foreach (var a in s_state.assetDic.Values)
             if (a.isDone && !a.isInvalid) list.Add(a);
         return list;
     }
 
-    /// <summary>Forgets every asset, the queue, the catalogue, folders and addresses (a fresh process, for tests).</summary>
+    /// <summary>Forgets every asset, the queue, the catalogue, folders, addresses and settings (a fresh process, for tests).</summary>
     internal static void ResetForTests()
     {
-        foreach (var a in _assetDic.Values) a.DropRoutine();
-        _assetDic.Clear();
-        _assetList.Clear();
-        _InPaths = null;
-        _Subs = null;
-        _AssetMetas = null;
-        _baseAssetVersion = 0;
-        _defaultTexture = _defaultAvatar = _loadingTexture = null;
-        _commonShader = null;
-        _mainFont = null;
-        _SubName = _SubDir = "";
-        _SubDirIdx = 0;
-        _rootUrl = _svrUrl = _datUrl = _resUrl = null;
-        _dataCrc.Clear();
-        _rootPath = _userPath = _userRecPath = _svrPath = _datPath = _resPath = _streamPath = _voicePath = _tempPath = null;
-        _blankTexture = null;
-        _MaxParallelCount = 16;
-        TIME_OUT = 15;
-        _InBackground = false;
-        dataNetProbe = static () => false;
+        foreach (var a in s_state.assetDic.Values) a.DropRoutine();
+        s_state = new AssetState();
         ObjectTemplate.assetResolver = null;
-        Asset.ResetStatics();
-        ResetReleaseForTests();
         PackTexture.ResetForTests();
-        _garbageDump = null;
         _Instance = null;
     }
 }

@@ -28,10 +28,10 @@ public static partial class PackTexture
             mSpace.Clear();
             mUsed.Clear();
             mSpaceArea = 0;
-            if (mTexture == null || mTexture.width != _PackTextureSize || mTexture.height != _PackTextureSize)
+            if (mTexture == null || mTexture.width != s_state.packTextureSize || mTexture.height != s_state.packTextureSize)
             {
                 if (mTexture != null) RenderTexture.ReleaseTemporary(mTexture);
-                mTexture = RenderTexture.GetTemporary(_PackTextureSize, _PackTextureSize, 0, RenderTextureFormat.ARGB32);
+                mTexture = RenderTexture.GetTemporary(s_state.packTextureSize, s_state.packTextureSize, 0, RenderTextureFormat.ARGB32);
             }
             if (!mTexture.IsCreated() && !mTexture.Create()) return;
             mTexture.DiscardContents();
@@ -42,14 +42,14 @@ public static partial class PackTexture
         /// <summary>Places a texture of the given size; none when it does not fit (after one trim when allowed).</summary>
         public Entry? Insert(int texID, int width, int height, bool trim)
         {
-            int w = width + _Padding, h = height + _Padding;
+            int w = width + s_state.padding, h = height + s_state.padding;
             while (true)
             {
                 if (FindPosition(w, h, out var best, out bool turned))
                 {
                     Allocation(best);
-                    if (_ReBuild == null) _ReBuildTag = false;
-                    var entry = new Entry(texID, this, best, _Padding, turned);
+                    if (s_state.reBuild == null) s_state.reBuildTag = false;
+                    var entry = new Entry(texID, this, best, s_state.padding, turned);
                     mUsed.Add(entry);
                     mSpaceArea -= entry.area;
                     return entry;
@@ -84,7 +84,7 @@ public static partial class PackTexture
                     }
                 }
                 // A square gains nothing from a turn; a turn wins only when strictly better.
-                if (_AllowRotation && w != h && w <= fh && h <= fw)
+                if (s_state.allowRotation && w != h && w <= fh && h <= fw)
                 {
                     int shortSide = Math.Min(Math.Abs(fw - h), Math.Abs(fh - w));
                     if (leftover < bestArea || (leftover == bestArea && shortSide < bestShort))
@@ -181,7 +181,7 @@ public static partial class PackTexture
                     if (!e.CheckRefs())
                     {
                         mUsed.RemoveAt(i);
-                        if (_Entry.TryGetValue(e.texID, out var mapped) && ReferenceEquals(mapped, e)) _Entry.Remove(e.texID);
+                        if (s_state.entry.TryGetValue(e.texID, out var mapped) && ReferenceEquals(mapped, e)) s_state.entry.Remove(e.texID);
                         continue;
                     }
                     Allocation(e.rect);
@@ -305,7 +305,7 @@ public static partial class PackTexture
                 if (i == 0 && h.texture is { } t) Draw(t);
                 Tell(h, pack.texture, m2d);
             }
-            if (mRefCount == 0 && _Entry.TryGetValue(texID, out var mapped) && ReferenceEquals(mapped, this)) _Entry.Remove(texID);
+            if (mRefCount == 0 && s_state.entry.TryGetValue(texID, out var mapped) && ReferenceEquals(mapped, this)) s_state.entry.Remove(texID);
         }
 
         public override string ToString() => $"Entry {texID} {rect}{(isRotation ? " turned" : "")}";

@@ -18,41 +18,48 @@ public static partial class PackTexture
     const string ReBuildName = "PackTextureReBuild";
     const int PackPlaces = 8;
 
-    static int _PackTextureSize = 2048;
-    static int _TextureMaxSize = 512;
-    static int _Padding = 1;
-    static bool _AllowRotation;
-    static int _MaxPackQty = 4;
-    static Material? _RotationMat, _NormalMat;
-    static readonly WeakKeyDictionary<IPackable, int> _Holder = new(64);
-    static readonly Dictionary<int, Entry> _Entry = new(64);
-    static readonly Pack?[] _Packs = new Pack?[PackPlaces];
-    static SceneObject? _ReBuild;
-    static bool _ReBuildTag;
+    /// <summary>Every mutable static of the packer, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public int packTextureSize = 2048;
+        public int textureMaxSize = 512;
+        public int padding = 1;
+        public bool allowRotation;
+        public int maxPackQty = 4;
+        public Material? rotationMat, normalMat;
+        public readonly WeakKeyDictionary<IPackable, int> holder = new(64);
+        public readonly Dictionary<int, Entry> entry = new(64);
+        public readonly Pack?[] packs = new Pack?[PackPlaces];
+        public SceneObject? reBuild;
+        public bool reBuildTag;
+    }
+
+    static State s_state = new();
+    // the shared transparent texture outlives resets: it holds nothing of a game
     static Texture2D? _Clear;
 
     // ---- settings ----
 
     public static int PackTextureSize
     {
-        get => _PackTextureSize;
+        get => s_state.packTextureSize;
         set
         {
             int v = Math.Clamp(NearestPowerOfTwo(value), 1024, 2048);
-            if (v == _PackTextureSize) return;
-            _PackTextureSize = v;
+            if (v == s_state.packTextureSize) return;
+            s_state.packTextureSize = v;
             ReBuild();
         }
     }
 
     public static int TextureMaxSize
     {
-        get => _TextureMaxSize;
+        get => s_state.textureMaxSize;
         set
         {
             int v = Math.Clamp(NearestPowerOfTwo(value), 8, 512);
-            if (v == _TextureMaxSize) return;
-            _TextureMaxSize = v;
+            if (v == s_state.textureMaxSize) return;
+            s_state.textureMaxSize = v;
             ReBuild();
         }
     }
@@ -60,30 +67,30 @@ public static partial class PackTexture
     /// <summary>Pixels added to each placed texture's width and height; placements made later use it.</summary>
     public static int Padding
     {
-        get => _Padding;
-        set => _Padding = Math.Clamp(value, 0, 8);
+        get => s_state.padding;
+        set => s_state.padding = Math.Clamp(value, 0, 8);
     }
 
     /// <summary>Quarter turns in placements; stays off when the rotation shader is missing.</summary>
     public static bool AllowRotation
     {
-        get => _AllowRotation;
+        get => s_state.allowRotation;
         set
         {
-            if (value == _AllowRotation) return;
-            _AllowRotation = value && RotationMat != null;
+            if (value == s_state.allowRotation) return;
+            s_state.allowRotation = value && RotationMat != null;
         }
     }
 
     public static int MaxPackQty
     {
-        get => _MaxPackQty;
+        get => s_state.maxPackQty;
         set
         {
             int v = Math.Clamp(value, 1, PackPlaces);
-            if (v == _MaxPackQty) return;
-            if (v < _MaxPackQty) ReBuild();
-            _MaxPackQty = v;
+            if (v == s_state.maxPackQty) return;
+            if (v < s_state.maxPackQty) ReBuild();
+            s_state.maxPackQty = v;
         }
     }
 
@@ -97,10 +104,10 @@ public static partial class PackTexture
         return value - down < up - value ? down : up;
     }
 
-    internal static Material? NormalMat => _NormalMat != null ? _NormalMat : _NormalMat = MakeMaterial(NormalShaderName, "Shader[Pelnor/Texture Pack] can not find");
+    internal static Material? NormalMat => s_state.normalMat != null ? s_state.normalMat : s_state.normalMat = MakeMaterial(NormalShaderName, "Shader[Pelnor/Texture Pack] can not find");
 
-    internal static Material? RotationMat => _RotationMat != null ? _RotationMat
-        : _RotationMat = MakeMaterial(RotationShaderName, "Shader[Pelnor/Texture Pack (Rotation)] can not find, PackTexture.AllowRotation not allowed");
+    internal static Material? RotationMat => s_state.rotationMat != null ? s_state.rotationMat
+        : s_state.rotationMat = MakeMaterial(RotationShaderName, "Shader[Pelnor/Texture Pack (Rotation)] can not find, PackTexture.AllowRotation not allowed");
 
     static Material? MakeMaterial(string shaderName, string missing)
     {
@@ -121,7 +128,7 @@ public static partial class PackTexture
     }
 
     /// <summary>Whether a rebuild is scheduled or running.</summary>
-    public static bool isReBuilding => _ReBuild != null;
+    public static bool isReBuilding => s_state.reBuild != null;
 
     // ---- registry ----
 
@@ -130,15 +137,15 @@ public static partial class PackTexture
     {
         if (!ObjectExtend.NotNull(holder) || !holder!.packable) return false;
         var tex = holder.texture;
-        if (tex == null || tex.width > _TextureMaxSize || tex.height > _TextureMaxSize)
+        if (tex == null || tex.width > s_state.textureMaxSize || tex.height > s_state.textureMaxSize)
         {
-            if (_Holder.Remove(holder)) Tell(holder, null, MATRIX_ZERO);
+            if (s_state.holder.Remove(holder)) Tell(holder, null, MATRIX_ZERO);
             return false;
         }
         int id = tex.instanceId;
-        _Holder[holder] = id;
-        if (_ReBuild != null) return false;
-        if (_Entry.TryGetValue(id, out var entry))
+        s_state.holder[holder] = id;
+        if (s_state.reBuild != null) return false;
+        if (s_state.entry.TryGetValue(id, out var entry))
         {
             if (!entry.ContainsRef(holder)) entry.AddRef(holder);
             Tell(holder, entry.pack.texture, entry.m2d);
@@ -147,19 +154,19 @@ public static partial class PackTexture
         Entry? placed = null;
         // A rebuild that had nothing to place released every pack and set the tag; without taking
         // a pack again nothing could ever be placed (and so the tag never reset).
-        if (NoPackInUse()) _Packs[0]?.Init();
-        for (int i = 0; i < _MaxPackQty && placed == null; i++)
+        if (NoPackInUse()) s_state.packs[0]?.Init();
+        for (int i = 0; i < s_state.maxPackQty && placed == null; i++)
         {
-            var pack = _Packs[i] ??= new Pack();
+            var pack = s_state.packs[i] ??= new Pack();
             placed = pack.Insert(id, tex.width, tex.height, true);
         }
         if (placed == null)
         {
-            _Holder[holder] = 0;
+            s_state.holder[holder] = 0;
             ReBuild();
             return false;
         }
-        _Entry[id] = placed;
+        s_state.entry[id] = placed;
         placed.AddRef(holder);
         var target = placed.pack.texture!;
         BeginDraw(target);
@@ -171,8 +178,8 @@ public static partial class PackTexture
 
     static bool NoPackInUse()
     {
-        for (int i = 0; i < _MaxPackQty; i++)
-            if (_Packs[i]?.texture != null) return false;
+        for (int i = 0; i < s_state.maxPackQty; i++)
+            if (s_state.packs[i]?.texture != null) return false;
         return true;
     }
 
@@ -180,30 +187,30 @@ public static partial class PackTexture
     public static void Remove(IPackable? holder)
     {
         if (holder == null) return;
-        if (_Holder.Remove(holder)) Tell(holder, null, MATRIX_ZERO);
+        if (s_state.holder.Remove(holder)) Tell(holder, null, MATRIX_ZERO);
     }
 
     /// <summary>Schedules a rebuild at the end of the frame (once; not again until a texture was placed after the last one).</summary>
     public static void ReBuild()
     {
-        if (_ReBuild != null || _ReBuildTag) return;
+        if (s_state.reBuild != null || s_state.reBuildTag) return;
         var carrier = new SceneObject(ReBuildName);
         var cmp = carrier.AddComponent<EmptyCmp>();
-        _ReBuild = carrier;
+        s_state.reBuild = carrier;
         cmp.StartRoutine(ReBuildRoutine(carrier));
     }
 
     /// <summary>Redraws packs whose texture content was lost (a lost graphics context).</summary>
     public static void CheckTexture()
     {
-        if (_ReBuild != null) return;
-        foreach (var p in _Packs) p?.CheckTexture();
+        if (s_state.reBuild != null) return;
+        foreach (var p in s_state.packs) p?.CheckTexture();
     }
 
     public static RenderTexture?[] GetAllTexture()
     {
-        var all = new RenderTexture?[_MaxPackQty];
-        for (int i = 0; i < all.Length; i++) all[i] = _Packs[i]?.texture;
+        var all = new RenderTexture?[s_state.maxPackQty];
+        for (int i = 0; i < all.Length; i++) all[i] = s_state.packs[i]?.texture;
         return all;
     }
 
@@ -211,7 +218,7 @@ public static partial class PackTexture
     {
         yield return new WaitForEndOfFrame();
         // A scene change that destroyed the carrier cancels this rebuild.
-        if (carrier != null && ReferenceEquals(carrier, _ReBuild)) RunReBuild();
+        if (carrier != null && ReferenceEquals(carrier, s_state.reBuild)) RunReBuild();
     }
 
     static void RunReBuild()
@@ -219,27 +226,27 @@ public static partial class PackTexture
         int releaseStart = 0;
         try
         {
-            _ReBuildTag = true;
-            _Entry.Clear();
-            if (_Holder.Count == 0) return;
-            var list = new List<(IPackable holder, int area)>(_Holder.Count);
-            foreach (var kv in _Holder)
+            s_state.reBuildTag = true;
+            s_state.entry.Clear();
+            if (s_state.holder.Count == 0) return;
+            var list = new List<(IPackable holder, int area)>(s_state.holder.Count);
+            foreach (var kv in s_state.holder)
             {
                 var h = kv.Key;
                 if (!ObjectExtend.NotNull(h)) continue;
                 var t = h.texture;
                 list.Add((h, t == null ? 0 : t.width * t.height));
             }
-            _Holder.Clear();
+            s_state.holder.Clear();
             if (list.Count == 0) return;
             list.Sort(static (a, b) => b.area.CompareTo(a.area));
 
-            releaseStart = _MaxPackQty;
+            releaseStart = s_state.maxPackQty;
             int pos = 0;
-            for (int place = 0; place < _MaxPackQty && pos < list.Count; place++)
+            for (int place = 0; place < s_state.maxPackQty && pos < list.Count; place++)
             {
-                var pack = _Packs[place];
-                if (pack == null) _Packs[place] = pack = new Pack();
+                var pack = s_state.packs[place];
+                if (pack == null) s_state.packs[place] = pack = new Pack();
                 else pack.Init();
                 var target = pack.texture;
                 if (target == null || !target.IsCreated()) continue;
@@ -255,10 +262,10 @@ public static partial class PackTexture
             if (pos < list.Count)
             {
                 // Second pass into the room the first one left, content kept.
-                releaseStart = _MaxPackQty;
-                for (int place = 0; place < _MaxPackQty && pos < list.Count; place++)
+                releaseStart = s_state.maxPackQty;
+                for (int place = 0; place < s_state.maxPackQty && pos < list.Count; place++)
                 {
-                    var pack = _Packs[place];
+                    var pack = s_state.packs[place];
                     if (pack?.texture == null) continue;
                     BeginDraw(pack.texture);
                     try { pos = PlaceFrom(list, pos, pack); }
@@ -268,15 +275,15 @@ public static partial class PackTexture
             for (; pos < list.Count; pos++) Tell(list[pos].holder, null, MATRIX_ZERO);
             // Release before sorting: a stale pack beyond the ones used must not sort ahead of them
             // and be kept while a freshly filled one is released.
-            for (int i = releaseStart; i < PackPlaces; i++) _Packs[i]?.Dispose();
+            for (int i = releaseStart; i < PackPlaces; i++) s_state.packs[i]?.Dispose();
             SortPacks();
         }
         finally
         {
-            var carrier = _ReBuild;
-            _ReBuild = null;
+            var carrier = s_state.reBuild;
+            s_state.reBuild = null;
             if (carrier != null) EngineObject.Destroy(carrier);
-            for (int i = releaseStart; i < PackPlaces; i++) _Packs[i]?.Dispose();
+            for (int i = releaseStart; i < PackPlaces; i++) s_state.packs[i]?.Dispose();
         }
     }
 
@@ -287,20 +294,20 @@ public static partial class PackTexture
         {
             var h = list[pos].holder;
             var tex = h.texture;
-            if (tex == null || !h.packable || tex.width > _TextureMaxSize || tex.height > _TextureMaxSize)
+            if (tex == null || !h.packable || tex.width > s_state.textureMaxSize || tex.height > s_state.textureMaxSize)
             {
                 if (tex != null && h.packable)
-                    EngineLog.LogWarning("PackTexture.ReBuild holder(" + h + ").texture(" + tex + ") is large than TextureMaxSize[" + _TextureMaxSize + "]");
+                    EngineLog.LogWarning("PackTexture.ReBuild holder(" + h + ").texture(" + tex + ") is large than TextureMaxSize[" + s_state.textureMaxSize + "]");
                 Tell(h, null, MATRIX_ZERO);
                 continue;
             }
             int id = tex.instanceId;
-            _Holder[h] = id;
-            if (!_Entry.TryGetValue(id, out var entry))
+            s_state.holder[h] = id;
+            if (!s_state.entry.TryGetValue(id, out var entry))
             {
                 entry = pack.Insert(id, tex.width, tex.height, false);
                 if (entry == null) return pos;
-                _Entry[id] = entry;
+                s_state.entry[id] = entry;
                 entry.Draw(tex);
             }
             if (!entry.ContainsRef(h)) entry.AddRef(h);
@@ -313,10 +320,10 @@ public static partial class PackTexture
     internal static void SortPacks()
     {
         static bool InUse(Pack? p) => p != null && p.texture != null;
-        for (int i = 0; i < _MaxPackQty - 1; i++)
-            for (int j = i + 1; j < _MaxPackQty; j++)
-                if (InUse(_Packs[j]) && (!InUse(_Packs[i]) || _Packs[i]!.spaceArea < _Packs[j]!.spaceArea))
-                    (_Packs[i], _Packs[j]) = (_Packs[j], _Packs[i]);
+        for (int i = 0; i < s_state.maxPackQty - 1; i++)
+            for (int j = i + 1; j < s_state.maxPackQty; j++)
+                if (InUse(s_state.packs[j]) && (!InUse(s_state.packs[i]) || s_state.packs[i]!.spaceArea < s_state.packs[j]!.spaceArea))
+                    (s_state.packs[i], s_state.packs[j]) = (s_state.packs[j], s_state.packs[i]);
     }
 
     static void Tell(IPackable holder, Texture? tex, Matrix2D m2d)
@@ -362,27 +369,17 @@ public static partial class PackTexture
     {
         if (!ObjectExtend.NotNull(h)) return false;
         var t = h!.texture;
-        return t != null && t.instanceId == texID && _Holder.ContainsKey(h);
+        return t != null && t.instanceId == texID && s_state.holder.ContainsKey(h);
     }
 
-    internal static IReadOnlyList<Pack?> packs => _Packs;
-    internal static int entryCount => _Entry.Count;
-    internal static bool reBuildTag => _ReBuildTag;
+    internal static IReadOnlyList<Pack?> packs => s_state.packs;
+    internal static int entryCount => s_state.entry.Count;
+    internal static bool reBuildTag => s_state.reBuildTag;
 
     internal static void ResetForTests()
     {
-        foreach (var p in _Packs) p?.Dispose();
-        Array.Clear(_Packs);
-        _Holder.Clear();
-        _Entry.Clear();
-        if (_ReBuild != null) EngineObject.Destroy(_ReBuild);
-        _ReBuild = null;
-        _ReBuildTag = false;
-        _PackTextureSize = 2048;
-        _TextureMaxSize = 512;
-        _Padding = 1;
-        _AllowRotation = false;
-        _MaxPackQty = 4;
-        _NormalMat = _RotationMat = null;
+        foreach (var p in s_state.packs) p?.Dispose();
+        if (s_state.reBuild != null) EngineObject.Destroy(s_state.reBuild);
+        s_state = new State();
     }
 }

@@ -103,7 +103,7 @@ public abstract partial class Server
             return null;
         }
         if (mTaskCount >= mTasks.Length) GrowTasks();
-        var task = new SvrTask(NextTaskSn(), callback);
+        var task = new SvrTask(NextTaskSn(), callback, mClock);
         int b = Bucket(task.sn, mTasks.Length);
         task.next = mTasks[b];
         mTasks[b] = task;

@@ -18,20 +18,31 @@ public abstract partial class Server : Behaviour
     const int NoCompressionThreshold = 2000000;
     const int MinCompressionThreshold = 128;
 
-    static IClock s_clock = SystemClock.Instance;
+    static IClock s_defaultClock = SystemClock.Instance;
+    IClock mClock = s_defaultClock;
+
+    /// <summary>
+    /// The clock a new connection starts with. Tests that drive a whole game, whose connections the
+    /// scripts make, put a manual clock here.
+    /// </summary>
+    public static IClock DefaultClock
+    {
+        get => s_defaultClock;
+        set => s_defaultClock = value ?? SystemClock.Instance;
+    }
 
     /// <summary>
     /// The connection clock. Monotonic, so a change of the device's wall clock never moves a
-    /// deadline; tests put a manual clock here.
+    /// deadline; tests put a manual clock here. Set it before the connection starts.
     /// </summary>
-    public static IClock Clock
+    public IClock Clock
     {
-        get => s_clock;
-        set => s_clock = value ?? SystemClock.Instance;
+        get => mClock;
+        set => mClock = value ?? SystemClock.Instance;
     }
 
     /// <summary>Seconds on <see cref="Clock"/>; every deadline of the connection and its tasks uses it.</summary>
-    public static double RunTime => s_clock.Milliseconds * 0.001;
+    public double RunTime => mClock.Milliseconds * 0.001;
 
     int mVersion = 1;
     public string debugTag = "";
@@ -443,7 +454,7 @@ public abstract partial class Server : Behaviour
         mNextConnectTime = now + mRequestTimeout;
         Close(false);
 
-        var client = new VexboxClient(s_clock) { Debug = false };
+        var client = new VexboxClient(mClock) { Debug = false };
         client.ListenerError = OnListenerError;
         Subscribe(client);
         EngineLog.Log(config.debug

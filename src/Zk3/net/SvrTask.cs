@@ -21,10 +21,13 @@ public sealed class SvrTask : IProgress
     object? mData;
     IVdoObject? mVdoObj;
     SvrCallback? mCallback;
+    readonly IClock mClock;
     internal SvrTask? next;
 
-    public SvrTask(int tsn, SvrCallback? callback)
+    /// <param name="clock">the clock of the connection the task waits on (the default clock when none)</param>
+    public SvrTask(int tsn, SvrCallback? callback, IClock? clock = null)
     {
+        mClock = clock ?? Server.DefaultClock;
         if (tsn <= 0) throw new ArgumentException("create SvrTask tsn must big than 0", nameof(tsn));
         sn = tsn;
         mCallback = callback;
@@ -48,13 +51,13 @@ public sealed class SvrTask : IProgress
     {
         if (mStatus != New) return;
         mStatus = Started;
-        mExpTime = Server.RunTime + timeOut;
+        mExpTime = Now + timeOut;
     }
 
     /// <summary>A started task past its deadline times out now (its callback runs); answers whether it is timed out.</summary>
     public bool CheckTimeOut()
     {
-        if (IsDue(Server.RunTime))
+        if (IsDue(Now))
         {
             mStatus = TimedOut;
             Finish();
@@ -62,6 +65,8 @@ public sealed class SvrTask : IProgress
         }
         return mStatus == TimedOut;
     }
+
+    double Now => mClock.Milliseconds * 0.001;
 
     internal bool IsDue(double now) => mStatus == Started && mExpTime < now;
 

@@ -124,19 +124,19 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         var keep = new KeepLoader();
         var wanted = AssetManager.LoadAsset("tex_a", keep);
         var idle = AssetManager.LoadAsset("ui_x");
-        Assert.Equal((Asset.DONE, Asset.DONE), (wanted.mStatus, idle.mStatus));
+        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted.mStatus, idle.mStatus));
         var before = wanted.meta;
 
         // The packaged list: the same versions the catalogue has.
         AssetManager.SyncFromJson(File.ReadAllText(packaged.versionListFile));
         AssetManager.SyncFromJson(File.ReadAllText(packaged.versionListFile));
         Assert.Same(before, wanted.meta);
-        Assert.Equal((Asset.DONE, Asset.DONE), (wanted.mStatus, idle.mStatus));
+        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted.mStatus, idle.mStatus));
 
         // A newer list: the wanted asset is queued again, the other is only released.
         AssetManager.SyncFromJson(VersionList);
         Assert.Equal(2, wanted.meta.ver);
-        Assert.Equal(Asset.FAILED, idle.mStatus);
+        Assert.Equal(Asset.LoadStatus.Failed, idle.mStatus);
         Assert.Equal(1, AssetManager.loadingCount);
         AssetManager.SyncFromJson(VersionList);
         Assert.Equal(1, AssetManager.loadingCount);
@@ -179,7 +179,7 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         if (who == "fixed") asset.meta.AddTag(AssetMetaTag.Fixed);
         asset.Dispose(force);
         Assert.Equal(kept, asset.res != null);
-        Assert.Equal(kept ? Asset.DONE : Asset.FAILED, asset.mStatus);
+        Assert.Equal(kept ? Asset.LoadStatus.Done : Asset.LoadStatus.Failed, asset.mStatus);
         // The bundle stays: asked again, the object comes back without reading the file.
         Assert.NotNull(AssetManager.LoadAsset("tex_a").texture);
         GC.KeepAlive(keep);

@@ -34,7 +34,7 @@ public sealed class DependencyLoadTests : AssetTestBase
         var atlas = AssetManager.LoadAssetAsync("atlas_a", AssetManager.defaultCallback);
         RunUntil(() => atlas.isDone && AssetManager.loadingCount == 0);
 
-        Assert.Equal(Asset.DONE, atlas.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, atlas.mStatus);
         var data = Assert.IsType<UIAtlas>(atlas.GetAsset(typeof(UIAtlas)));
         Assert.Equal(1, data.spriteCount);
         var sprites = new Sprite?[1];

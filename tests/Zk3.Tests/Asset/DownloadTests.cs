@@ -31,7 +31,7 @@ public sealed class DownloadTests : AssetTestBase
     {
         Serve();
         var asset = LoadAndWait("tex_a");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         var tex = Assert.IsAssignableFrom<Texture2D>(asset.res);
         Assert.Equal(2, tex.GetPixel32(0, 0).b);   // the served version, not the packaged one
         Assert.True(File.Exists(StoredBundle("tex_a")));
@@ -47,7 +47,7 @@ public sealed class DownloadTests : AssetTestBase
         Asset.quickDownSize = 4096;
         Asset.dataBlockSize = 8192;
         var asset = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(ServedBlob(), Blob(asset));
         long size = new FileInfo(StoredBundle("dat_blob")).Length;
         var expected = new List<string> { "bytes=0-0" };
@@ -80,7 +80,7 @@ public sealed class DownloadTests : AssetTestBase
         AssetManager.SyncFromJson(VersionList);
         var second = LoadAndWait("dat_blob");
 
-        Assert.Equal(Asset.DONE, second.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, second.mStatus);
         Assert.Equal(ServedBlob(), Blob(second));
         // The server records a request when its answer ends, so the first run's held range may
         // still turn up after the clear: the second run's own first range is what counts.
@@ -101,7 +101,7 @@ public sealed class DownloadTests : AssetTestBase
         _server.faults.cutAfterBytes = 2000;
         RunUntil(() => asset.isDone);
         Assert.True(_server.faults.cuts >= 1);
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         // The packaged copy (version 1), not the cut download.
         Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
         // The part and its record stay (before, the record went and a retry started at byte 0).
@@ -112,7 +112,7 @@ public sealed class DownloadTests : AssetTestBase
         _server.ClearRequests();
         asset.Reload();
         var again = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.DONE, again.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, again.mStatus);
         Assert.Equal(ServedBlob(), Blob(again));
         Assert.StartsWith($"bytes={part}-", RangesAsked().First());
         Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
@@ -124,21 +124,21 @@ public sealed class DownloadTests : AssetTestBase
         Serve();
         File.Delete(Path.Combine(served.serverFolder, "res", "adr", "tex_a" + AssetManager.BundleExt));
         var asset = LoadAndWait("tex_a");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(1, Assert.IsAssignableFrom<Texture2D>(asset.res).GetPixel32(0, 0).b);
         Assert.Contains(_server.requests, r => r.status == 404);
     }
 
     [Theory]
-    [InlineData(404, Asset.DONE)]     // a missing file is no interruption: done, without an object
-    [InlineData(500, Asset.FAILED)]
+    [InlineData(404, (byte)Asset.LoadStatus.Done)]     // a missing file is no interruption: done, without an object
+    [InlineData(500, (byte)Asset.LoadStatus.Failed)]
     public void Without_any_packaged_copy_a_missing_server_file_ends_done_and_a_server_error_ends_failed(int status, byte end)
     {
         Serve();
         _server.faults.forcedStatus = status;
         Assert.NotNull(AssetManager.SetAssetMeta("dat_ghost", 2, "1a2b", 100, 0, "", 0));
         var asset = LoadAndWait("dat_ghost");
-        Assert.Equal(end, asset.mStatus);
+        Assert.Equal((Asset.LoadStatus)end, asset.mStatus);
         Assert.True(asset.isInvalid);
         Assert.Contains(_server.requests, r => r.method == "GET" && r.status == status);
         Assert.False(File.Exists(StoredBundle("dat_ghost")));
@@ -168,7 +168,7 @@ public sealed class DownloadTests : AssetTestBase
 
         Assert.Equal(ranged, RangesAsked().Length > 1);
         Assert.True(Logged(trailer ? "does not match the record" : "is damaged"));
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
         Assert.False(File.Exists(StoredBundle("dat_blob")));
         Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
@@ -189,13 +189,13 @@ public sealed class DownloadTests : AssetTestBase
         platform.realTime += AssetManager.TIME_OUT + 1;
         Assert.True(asset.isTimeOut);
         Engine.Step(0f);
-        Assert.Equal(Asset.FAILED, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Failed, asset.mStatus);
         // Nobody holds the partial file any more.
         using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
         // Asked again, it starts afresh.
         _server.faults.Release();
         var again = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.DONE, again.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, again.mStatus);
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public sealed class DownloadTests : AssetTestBase
         Asset.quickDownSize = 4096;
         _server.faults.ignoreRange = true;
         var asset = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(ServedBlob(), Blob(asset));
         Assert.Single(RangesAsked());
     }
@@ -220,7 +220,7 @@ public sealed class DownloadTests : AssetTestBase
         meta = AssetManager.GetAssetMeta("dat_word");
         Assert.True(meta!.HasTag(AssetMetaTag.IsExt));
         var asset = LoadAndWait("dat_word");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal("bonjour v2", Assert.IsType<TextAsset>(asset.res).text);
         Assert.Contains(_server.requests, r => r.path == "/res/adr/_s/fr//dat_word.orix3d");
         Assert.True(File.Exists(StoredBundle("dat_word", "fr")));
@@ -236,7 +236,7 @@ public sealed class DownloadTests : AssetTestBase
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var asset = AssetManager.LoadAsset("tex_a");
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(2, Assert.IsAssignableFrom<Texture2D>(asset.res).GetPixel32(0, 0).b);
         Assert.Empty(_server.requests);
     }

@@ -85,7 +85,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
         AssetManager.SyncFromJson(VersionList);
         var shot = AssetManager.LoadAssetAsync("ui_shot", AssetManager.defaultCallback);
         RunUntil(() => shot.isDone);
-        Assert.Equal(Asset.DONE, shot.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, shot.mStatus);
 
         var copy = ObjectTemplate.Instantiate(shot.prefab!);
         Assert.True(copy != null);
@@ -94,7 +94,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
         var tex = AssetManager.GetAsset("tex_a")!;
         RunUntil(() => tex.isDone && AssetManager.loadingCount == 0);
 
-        Assert.Equal(Asset.DONE, tex.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, tex.mStatus);
         var shown = Assert.IsAssignableFrom<Texture2D>(image.texture);
         Assert.Equal(2, shown.GetPixel32(0, 0).b);      // the served version
         Assert.Same(shown, deep.texs[1]);

@@ -63,7 +63,7 @@ public sealed class HostileServerTests : AssetTestBase
         }
         var asset = LoadAndWait("tex_a");
 
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(1, Blue(asset));    // the packaged copy
         var line = Assert.Single(FailureLines("tex_a"));
         Assert.Matches(cause.Replace("(", "\\("), line);
@@ -99,7 +99,7 @@ public sealed class HostileServerTests : AssetTestBase
         RunUntil(() => asset.isDone);
         _server.faults.Release();
 
-        Assert.Equal(Asset.DONE, asset.mStatus);    // fell back to the packaged copy
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);    // fell back to the packaged copy
         Assert.Contains("too slow", Assert.Single(FailureLines(name)));
         Assert.Equal("", asset.processMsg);
     }
@@ -121,7 +121,7 @@ public sealed class HostileServerTests : AssetTestBase
 
         var asset = LoadAndWait("tex_a");
 
-        Assert.Equal(Asset.DONE, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
         Assert.Equal(2, Blue(asset));     // the served version again, not the packaged one
         Assert.True(Logged("dl [tex_a] the stored bundle is damaged"));
         Assert.Single(_server.requests, r => r.method == "GET");
@@ -137,7 +137,7 @@ public sealed class HostileServerTests : AssetTestBase
         Asset? retried = null;
         var asset = AssetManager.LoadAssetAsync("tex_a", failed =>
         {
-            if (failed.mStatus == Asset.FAILED) AssetManager.LoadAssetAsync("tex_a", a => retried = a);
+            if (failed.mStatus == Asset.LoadStatus.Failed) AssetManager.LoadAssetAsync("tex_a", a => retried = a);
         });
         RunUntil(() => _server.faults.holding >= 1);
         platform.realTime += AssetManager.TIME_OUT + 1;

@@ -69,7 +69,7 @@ public sealed class MemoryReleaseTests : AssetTestBase
         assets[0].meta.AddTag(AssetMetaTag.Fixed);
         var loader = new KeepLoader();
         assets[1].AddLoader(loader);
-        assets[2].mStatus = Asset.LOADING;
+        assets[2].mStatus = Asset.LoadStatus.Loading;
         AssetManager.ReleaseAsset(80);
         Assert.Equal(Enumerable.Range(3, Textures - 3), Released(assets));
         GC.KeepAlive(loader);

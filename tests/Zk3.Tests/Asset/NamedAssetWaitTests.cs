@@ -91,7 +91,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         _server.faults.Let(Bundle(held));
         RunUntil(() => assets.All(a => a.isDone) && AssetManager.loadingCount == 0);
 
-        foreach (var a in assets) Assert.True(a.mStatus == Asset.DONE, a.ToString());
+        foreach (var a in assets) Assert.True(a.mStatus == Asset.LoadStatus.Done, a.ToString());
         Assert.All(calls, c => Assert.Equal(1, c));
         var data = Assert.IsType<UIAtlas>(atlas.GetAsset(typeof(UIAtlas)));
         var sprites = new Sprite?[1];
@@ -107,7 +107,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         StartServed();
         _server!.faults.Hold(Bundle("tex_a"));
         var (assets, calls) = RequestAll(new[] { "atlas_a", "spr_a" });
-        RunUntil(() => _server.faults.holding > 0 && AssetManager.GetAsset("tex_a") is { mStatus: Asset.LOADING });
+        RunUntil(() => _server.faults.holding > 0 && AssetManager.GetAsset("tex_a") is { mStatus: Asset.LoadStatus.Loading });
         // The waiting loads keep their own deadlines; the held texture's passes.
         for (int i = 0; i < AssetManager.TIME_OUT * 2 && !assets.All(a => a.isDone); i++)
         {
@@ -116,7 +116,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         }
         RunUntil(() => assets.All(a => a.isDone));
 
-        Assert.All(assets, a => Assert.Equal(Asset.FAILED, a.mStatus));
+        Assert.All(assets, a => Assert.Equal(Asset.LoadStatus.Failed, a.mStatus));
         Assert.All(calls, c => Assert.Equal(1, c));
         Assert.True(Logged("spr_a: cannot load: it names 'tex_a', which did not load"));
         Assert.True(Logged("atlas_a: cannot load: it names 'spr_a', which did not load (spr_a: it names 'tex_a'"));
@@ -145,7 +145,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         foreach (var f in failing)
         {
             var a = AssetManager.GetAsset(f);
-            Assert.True(a is { mStatus: Asset.FAILED, res: null }, f + ": " + a);
+            Assert.True(a is { mStatus: Asset.LoadStatus.Failed, res: null }, f + ": " + a);
         }
         string[] errors;
         lock (lines) errors = lines.Where(l => l.type == LogType.Error && l.message.StartsWith(name + ":", StringComparison.Ordinal)).Select(l => l.message).ToArray();
@@ -157,7 +157,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
     {
         PackAndStart();
         var atlas = AssetManager.LoadAsset("atlas_a");
-        Assert.Equal(Asset.DONE, atlas.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, atlas.mStatus);
         var data = Assert.IsType<UIAtlas>(atlas.res);
         var sprites = new Sprite?[1];
         data.GetSprites(sprites);

@@ -17,12 +17,12 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     const int Rows = 5;
     readonly ManualClock _clock = new();
 
-    public DemoLobbyFeedTests() => Server.Clock = _clock;
+    public DemoLobbyFeedTests() => Server.DefaultClock = _clock;
 
     public override void Dispose()
     {
         try { base.Dispose(); }
-        finally { Server.Clock = SystemClock.Instance; }
+        finally { Server.DefaultClock = SystemClock.Instance; }
     }
 
     DemoGameServer Game => run!.demoServer!;

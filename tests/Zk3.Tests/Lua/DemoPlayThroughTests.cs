@@ -16,12 +16,12 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 {
     readonly ManualClock _clock = new();
 
-    public DemoPlayThroughTests() => Server.Clock = _clock;
+    public DemoPlayThroughTests() => Server.DefaultClock = _clock;
 
     public override void Dispose()
     {
         try { base.Dispose(); }
-        finally { Server.Clock = SystemClock.Instance; }
+        finally { Server.DefaultClock = SystemClock.Instance; }
     }
 
     /// <summary>What each screen shows once open: an object by path, a line its script logs, and its parts' labels (object path, text).</summary>

@@ -21,7 +21,7 @@ public sealed class NetHarness : IDisposable
         Engine.Reset(Platform);
         EngineLog.writeToStderr = false;
         EngineLog.messageLoggedThreaded += OnLine;
-        Server.Clock = Clock;
+        Server.DefaultClock = Clock;
         Game = new GameTestServer(udp: udp);
         Conn = new SceneObject("net").AddComponent<RecordingServer>();
         Conn.ReconnectCount = 3;
@@ -94,7 +94,7 @@ public sealed class NetHarness : IDisposable
         finally
         {
             Game.Dispose();
-            Server.Clock = SystemClock.Instance;
+            Server.DefaultClock = SystemClock.Instance;
             EngineLog.writeToStderr = true;
         }
     }

@@ -13,16 +13,26 @@ public static class DesktopDeviceService
     const string DeviceIdFile = "device_id";
     const string PersistFile = "persist.json";
     static readonly object s_Lock = new();
-    static string s_StreamPath = "";
-    static Dictionary<string, JsonElement>? s_Persist;
+
+    /// <summary>Every mutable static of the service, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public string streamPath = "";
+        // read and written under s_Lock
+        public Dictionary<string, JsonElement>? persist;
+        public readonly Dictionary<string, string> metaData = new(StringComparer.Ordinal);
+        public string clipboard = "";
+    }
+
+    static State s_state = new();
 
     /// <summary>The application's and its main view's meta-data (set by the host from the game's settings).</summary>
-    public static readonly Dictionary<string, string> metaData = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> metaData => s_state.metaData;
 
     /// <summary>The clipboard of this process; a window backend may mirror it.</summary>
-    public static string clipboard { get; private set; } = "";
+    public static string clipboard { get => s_state.clipboard; private set => s_state.clipboard = value; }
 
-    public static void SetStreamAssetPath(string path) => s_StreamPath = path ?? "";
+    public static void SetStreamAssetPath(string path) => s_state.streamPath = path ?? "";
 
     public static string GetBundleIdentifier() => "orix." + Application.gameName;
 
@@ -139,8 +149,8 @@ public static class DesktopDeviceService
     // Names stay inside the streamed folder: one that climbs out of it names nothing.
     static string? StreamFile(string name)
     {
-        if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(s_StreamPath)) return null;
-        string root = Path.GetFullPath(s_StreamPath);
+        if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(s_state.streamPath)) return null;
+        string root = Path.GetFullPath(s_state.streamPath);
         string full = Path.GetFullPath(Path.Combine(root, name));
         return full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal) ? full : null;
     }
@@ -174,17 +184,17 @@ public static class DesktopDeviceService
 
     static Dictionary<string, JsonElement> Values()
     {
-        if (s_Persist != null) return s_Persist;
+        if (s_state.persist != null) return s_state.persist;
         try
         {
             if (File.Exists(PersistPath))
-                s_Persist = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(PersistPath));
+                s_state.persist = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(PersistPath));
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
             EngineLog.LogWarning("persistent values unreadable, starting empty: " + e.Message);
         }
-        return s_Persist ??= new(StringComparer.Ordinal);
+        return s_state.persist ??= new(StringComparer.Ordinal);
     }
 
     // Values may hold session data: the file is the user's alone, replaced whole through a rename.
@@ -210,10 +220,7 @@ public static class DesktopDeviceService
 
     internal static void ResetForTests()
     {
-        lock (s_Lock) s_Persist = null;
-        s_StreamPath = "";
-        clipboard = "";
-        metaData.Clear();
+        lock (s_Lock) s_state = new State();
     }
 
     static class ProcInfo

@@ -5,11 +5,11 @@ public sealed partial class AudioManager
     protected override void OnStart()
     {
         if (!ReferenceEquals(Live, this)) return;
-        _BgmMute = Preferences.GetInt(FN_BGM_MUTE, _BgmMute ? 1 : 0) == 1;
-        _SoeMute = Preferences.GetInt(FN_SOE_MUTE, _SoeMute ? 1 : 0) == 1;
+        s_state.bgmMute = Preferences.GetInt(FN_BGM_MUTE, s_state.bgmMute ? 1 : 0) == 1;
+        s_state.soeMute = Preferences.GetInt(FN_SOE_MUTE, s_state.soeMute ? 1 : 0) == 1;
         // A damaged preference must not give a gain outside 0..1.
-        _BgmVolume = ClampVolume(Preferences.GetFloat(FN_BGM_VOL, _BgmVolume));
-        _SoeVolume = ClampVolume(Preferences.GetFloat(FN_SOE_VOL, _SoeVolume));
+        s_state.bgmVolume = ClampVolume(Preferences.GetFloat(FN_BGM_VOL, s_state.bgmVolume));
+        s_state.soeVolume = ClampVolume(Preferences.GetFloat(FN_SOE_VOL, s_state.soeVolume));
         if (mAlbums != null)
             foreach (var album in mAlbums)
             {
@@ -20,7 +20,7 @@ public sealed partial class AudioManager
         CheckSoeSource(mSoeSource);
         CheckBgmSource(mBgmSource);
         // Restored flags switch the music source too, so music muted last run stays silent.
-        if (_BgmSource != null) _BgmSource.enabled = BgmAudible;
+        if (s_state.bgmSource != null) s_state.bgmSource.enabled = BgmAudible;
         enabled = false;
     }
 
@@ -28,25 +28,25 @@ public sealed partial class AudioManager
 
     static void CheckListener()
     {
-        if (_AudioListener != null && _AudioListener.isActiveAndEnabled) return;
+        if (s_state.audioListener != null && s_state.audioListener.isActiveAndEnabled) return;
         AudioListener? found = null;
         foreach (var l in EngineObject.FindObjectsOfType<AudioListener>())
             if (l != null && l.isActiveAndEnabled) { found = l; break; }
-        if (found == null && _AudioListener == null)
+        if (found == null && s_state.audioListener == null)
         {
             var cam = Camera.main;
             if (cam == null)
                 foreach (var c in EngineObject.FindObjectsOfType<Camera>()) { cam = c; break; }
             if (cam != null) found = cam.sceneObject.AddComponent<AudioListener>();
         }
-        if (found != null) _AudioListener = found;
-        if (_AudioListener == null) EngineLog.LogWarning("AudioManager need [AudioListener], But the scene not contain!");
+        if (found != null) s_state.audioListener = found;
+        if (s_state.audioListener == null) EngineLog.LogWarning("AudioManager need [AudioListener], But the scene not contain!");
     }
 
-    static void CheckBgmSource(AudioSource? src) => CheckSource(ref _BgmSource, _SoeSource, src, null);
+    static void CheckBgmSource(AudioSource? src) => CheckSource(ref s_state.bgmSource, s_state.soeSource, src, null);
 
     // Effects get a high priority; the music source keeps its own.
-    static void CheckSoeSource(AudioSource? src) => CheckSource(ref _SoeSource, _BgmSource, src, 50);
+    static void CheckSoeSource(AudioSource? src) => CheckSource(ref s_state.soeSource, s_state.bgmSource, src, 50);
 
     static void CheckSource(ref AudioSource? mine, AudioSource? other, AudioSource? given, int? priority)
     {
@@ -59,15 +59,15 @@ public sealed partial class AudioManager
         }
         else
         {
-            if (mine != null || _AudioListener == null) return;
-            mine = FirstFreeSource(other) ?? _AudioListener.sceneObject.AddComponent<AudioSource>();
+            if (mine != null || s_state.audioListener == null) return;
+            mine = FirstFreeSource(other) ?? s_state.audioListener.sceneObject.AddComponent<AudioSource>();
         }
         if (priority is { } p) mine.priority = p;
     }
 
     static AudioSource? FirstFreeSource(AudioSource? other)
     {
-        foreach (var s in _AudioListener!.GetComponents<AudioSource>())
+        foreach (var s in s_state.audioListener!.GetComponents<AudioSource>())
             if (s != null && !ReferenceEquals(s, other == null ? null : other)) return s;
         return null;
     }
@@ -75,12 +75,12 @@ public sealed partial class AudioManager
     protected override void OnFrame()
     {
         float now = Now;
-        if (_Quite > 0f && _Quite < now)
+        if (s_state.quite > 0f && s_state.quite < now)
         {
             AudioListener.pause = false;
-            _Quite = 0f;
+            s_state.quite = 0f;
         }
-        if (_BgmSource == null)
+        if (s_state.bgmSource == null)
         {
             if (mCheckBgmSourceTime < now)
             {
@@ -89,8 +89,8 @@ public sealed partial class AudioManager
             }
             return;
         }
-        if (!_BgmSource.enabled) return;
-        StepMusic(_BgmSource, Time.unscaledDeltaTime);
+        if (!s_state.bgmSource.enabled) return;
+        StepMusic(s_state.bgmSource, Time.unscaledDeltaTime);
     }
 
     void StepMusic(AudioSource src, float dt)
@@ -101,7 +101,7 @@ public sealed partial class AudioManager
                 if (mCurBgm == null)
                 {
                     if (src.isPlaying) src.Stop();
-                    if (!(_Quite > 0f && _Quite >= Now)) enabled = false;
+                    if (!(s_state.quite > 0f && s_state.quite >= Now)) enabled = false;
                     return;
                 }
                 if (src.clip != null && src.isPlaying && string.Equals(src.clip.name, mCurBgm, StringComparison.Ordinal)) return;
@@ -164,13 +164,13 @@ public sealed partial class AudioManager
 
             case BGM_ST_IN:
                 if (!src.isPlaying) src.Play();
-                if (src.volume < _BgmVolume)
+                if (src.volume < s_state.bgmVolume)
                 {
                     src.volume += dt * FADE_SPEED;
                     return;
                 }
                 mBgmStatus = BGM_ST_DEF;
-                src.volume = _BgmVolume;
+                src.volume = s_state.bgmVolume;
                 return;
         }
     }

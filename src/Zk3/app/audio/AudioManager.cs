@@ -31,20 +31,26 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         AlbumRandom = 4,
     }
 
-    static bool _BgmMute;
-    static float _BgmVolume = 1f;
-    static bool _SoeMute;
-    static float _SoeVolume = 1f;
-    static float _Quite;
-    static AudioListener? _AudioListener;
-    static AudioSource? _BgmSource;
-    static AudioSource? _SoeSource;
-    static readonly Dictionary<string, Album> _AlbumDic = new(8, StringComparer.Ordinal);
-    static readonly List<string> _AlbumOrder = new();
-    static float _LastSoeTimestamp;
-    static AudioClip? _LastSoeClip;
-    static Action? _onBgmVolumeChange;
-    static Action? _onSoeVolumeChange;
+    /// <summary>Every mutable static of the audio module, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public bool bgmMute;
+        public float bgmVolume = 1f;
+        public bool soeMute;
+        public float soeVolume = 1f;
+        public float quite;
+        public AudioListener? audioListener;
+        public AudioSource? bgmSource;
+        public AudioSource? soeSource;
+        public readonly Dictionary<string, Album> albumDic = new(8, StringComparer.Ordinal);
+        public readonly List<string> albumOrder = new();
+        public float lastSoeTimestamp;
+        public AudioClip? lastSoeClip;
+        public Action? onBgmVolumeChange;
+        public Action? onSoeVolumeChange;
+    }
+
+    static State s_state = new();
 
     [SavedField] AudioSource? mBgmSource = null;
     [SavedField] AudioSource? mSoeSource = null;
@@ -64,14 +70,14 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     public static event Action onBgmVolumeChange
     {
-        add => AddHandler(ref _onBgmVolumeChange, value);
-        remove => RemoveHandler(ref _onBgmVolumeChange, value);
+        add => AddHandler(ref s_state.onBgmVolumeChange, value);
+        remove => RemoveHandler(ref s_state.onBgmVolumeChange, value);
     }
 
     public static event Action onSoeVolumeChange
     {
-        add => AddHandler(ref _onSoeVolumeChange, value);
-        remove => RemoveHandler(ref _onSoeVolumeChange, value);
+        add => AddHandler(ref s_state.onSoeVolumeChange, value);
+        remove => RemoveHandler(ref s_state.onSoeVolumeChange, value);
     }
 
     // Handlers are added and removed from any thread without a lock.
@@ -101,40 +107,40 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     public static bool bgmMute
     {
-        get => _BgmMute;
+        get => s_state.bgmMute;
         set
         {
-            if (!Store(ref _BgmMute, value, FN_BGM_MUTE)) return;
+            if (!Store(ref s_state.bgmMute, value, FN_BGM_MUTE)) return;
             SyncBgmSwitch();
-            Raise(_onBgmVolumeChange);
+            Raise(s_state.onBgmVolumeChange);
         }
     }
 
     public static float bgmVolume
     {
-        get => _BgmVolume;
+        get => s_state.bgmVolume;
         set
         {
-            if (!Store(ref _BgmVolume, value, FN_BGM_VOL)) return;
+            if (!Store(ref s_state.bgmVolume, value, FN_BGM_VOL)) return;
             SyncBgmSwitch();
             var live = Live;
             // With no live module the volume is stored and saved, and listeners are not told.
             if (live == null) return;
-            if (_BgmSource != null && live.mBgmStatus == BGM_ST_DEF) _BgmSource.volume = _BgmVolume;
-            Raise(_onBgmVolumeChange);
+            if (s_state.bgmSource != null && live.mBgmStatus == BGM_ST_DEF) s_state.bgmSource.volume = s_state.bgmVolume;
+            Raise(s_state.onBgmVolumeChange);
         }
     }
 
     public static bool soeMute
     {
-        get => _SoeMute;
-        set { if (Store(ref _SoeMute, value, FN_SOE_MUTE)) Raise(_onSoeVolumeChange); }
+        get => s_state.soeMute;
+        set { if (Store(ref s_state.soeMute, value, FN_SOE_MUTE)) Raise(s_state.onSoeVolumeChange); }
     }
 
     public static float soeVolume
     {
-        get => _SoeVolume;
-        set { if (Store(ref _SoeVolume, value, FN_SOE_VOL)) Raise(_onSoeVolumeChange); }
+        get => s_state.soeVolume;
+        set { if (Store(ref s_state.soeVolume, value, FN_SOE_VOL)) Raise(s_state.onSoeVolumeChange); }
     }
 
     // A changed flag is kept as 1 or 0; false when nothing changed.
@@ -156,19 +162,19 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         return true;
     }
 
-    static bool BgmAudible => !_BgmMute && _BgmVolume > 0f;
+    static bool BgmAudible => !s_state.bgmMute && s_state.bgmVolume > 0f;
 
     // Music plays only when neither muted nor at volume 0; both setters apply the same rule, so a
     // volume change while muted does not bring the music back.
     static void SyncBgmSwitch()
     {
-        if (_BgmSource != null) _BgmSource.enabled = BgmAudible;
+        if (s_state.bgmSource != null) s_state.bgmSource.enabled = BgmAudible;
         var live = Live;
         // A pending timed pause keeps the step alive: only it can end the pause.
         if (live != null) live.enabled = BgmAudible || QuitePending;
     }
 
-    static bool QuitePending => _Quite > 0f;
+    static bool QuitePending => s_state.quite > 0f;
 
     /// <summary>Silences all audio output for <paramref name="time"/> seconds; 0 or less ends a pause at once.</summary>
     public static void Quite(float time)
@@ -177,12 +183,12 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         {
             var live = Live;
             if (live == null) { EngineLog.LogError(NOT_INIT); return; }
-            _Quite = Now + time;
+            s_state.quite = Now + time;
             AudioListener.pause = true;
             live.enabled = true;
             return;
         }
-        _Quite = 0f;
+        s_state.quite = 0f;
         AudioListener.pause = false;
     }
 
@@ -195,27 +201,27 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     public static void PlaySoe(AudioClip? clip, float volume, float pitch)
     {
-        if (_SoeMute) return;
+        if (s_state.soeMute) return;
         float now = Now;
         var wanted = clip == null ? null : clip;
-        var last = _LastSoeClip == null ? null : _LastSoeClip;
-        if (ReferenceEquals(wanted, last) && now < _LastSoeTimestamp + SOE_REPEAT_GUARD) return;
-        _LastSoeClip = wanted;
-        _LastSoeTimestamp = now;
-        float effective = _SoeVolume * volume;
+        var last = s_state.lastSoeClip == null ? null : s_state.lastSoeClip;
+        if (ReferenceEquals(wanted, last) && now < s_state.lastSoeTimestamp + SOE_REPEAT_GUARD) return;
+        s_state.lastSoeClip = wanted;
+        s_state.lastSoeTimestamp = now;
+        float effective = s_state.soeVolume * volume;
         if (effective <= 0.01f || wanted == null) return;
         CheckSoeSource(null);
-        if (_AudioListener == null || !_AudioListener.isActiveAndEnabled) return;
-        if (_SoeSource == null || !_SoeSource.isActiveAndEnabled) return;
-        _SoeSource.pitch = pitch;
-        _SoeSource.PlayOneShot(wanted, effective);
+        if (s_state.audioListener == null || !s_state.audioListener.isActiveAndEnabled) return;
+        if (s_state.soeSource == null || !s_state.soeSource.isActiveAndEnabled) return;
+        s_state.soeSource.pitch = pitch;
+        s_state.soeSource.PlayOneShot(wanted, effective);
     }
 
     public static void AddAlbum(string name, string[] bgms)
     {
         if (string.IsNullOrEmpty(name)) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the arg name can not be null or empty!"); return; }
         if (bgms == null || bgms.Length == 0) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the arg bgms can not be null or empty!"); return; }
-        if (_AlbumDic.ContainsKey(name)) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the name of album already exists!"); return; }
+        if (s_state.albumDic.ContainsKey(name)) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the name of album already exists!"); return; }
         var album = new Album { name = name, bgms = (string[])bgms.Clone() };
         album.TrimEmpty();
         if (album.empty) { EngineLog.LogError("AudioManager.AddAlbum(name, bgms) the element of arg bgms is all empty!"); return; }
@@ -224,14 +230,14 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     static void Register(Album album)
     {
-        if (!_AlbumDic.ContainsKey(album.name!)) _AlbumOrder.Add(album.name!);
-        _AlbumDic[album.name!] = album;
+        if (!s_state.albumDic.ContainsKey(album.name!)) s_state.albumOrder.Add(album.name!);
+        s_state.albumDic[album.name!] = album;
     }
 
     static Album? SearchAlbum(string bgmName)
     {
-        foreach (var n in _AlbumOrder)
-            if (_AlbumDic[n].Contains(bgmName)) return _AlbumDic[n];
+        foreach (var n in s_state.albumOrder)
+            if (s_state.albumDic[n].Contains(bgmName)) return s_state.albumDic[n];
         return null;
     }
 
@@ -249,7 +255,7 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         var live = Live;
         if (live == null) { EngineLog.LogError(NOT_INIT); return; }
         Album? album = null;
-        if (!string.IsNullOrEmpty(albumName) && !_AlbumDic.TryGetValue(albumName, out album))
+        if (!string.IsNullOrEmpty(albumName) && !s_state.albumDic.TryGetValue(albumName, out album))
             EngineLog.LogWarning("AudioManager.PlayBgm(bgmName, albumName, mode) the album[" + albumName + "] not exists!");
         live.Play(bgmName, album, mode);
     }
@@ -259,7 +265,7 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
         if (string.IsNullOrEmpty(albumName)) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the arg albumName can not be null or empty!"); return; }
         var live = Live;
         if (live == null) { EngineLog.LogError(NOT_INIT); return; }
-        if (!_AlbumDic.TryGetValue(albumName, out var album)) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the album[" + albumName + "] not exists!"); return; }
+        if (!s_state.albumDic.TryGetValue(albumName, out var album)) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the album[" + albumName + "] not exists!"); return; }
         if (album.empty) { EngineLog.LogError("AudioManager.PlayAlbum(albumName, mode) the album[" + albumName + "] is empty!"); return; }
         live.Play(album.Get(0)!, album, mode);
     }
@@ -306,8 +312,8 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     // The module's own state, for tests and the console.
     internal int bgmStatus => mBgmStatus;
     internal string? curBgm => mCurBgm;
-    internal static AudioSource? bgmSource => _BgmSource;
-    internal static AudioSource? soeSource => _SoeSource;
+    internal static AudioSource? bgmSource => s_state.bgmSource;
+    internal static AudioSource? soeSource => s_state.soeSource;
 
     public void OnAssetAdd(Asset asset) => mBgmClipAsset = asset;
 
@@ -315,17 +321,5 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     public bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, mBgmClipAsset) && ReferenceEquals(Live, this);
 
-    internal static void ResetForTests()
-    {
-        _BgmMute = _SoeMute = false;
-        _BgmVolume = _SoeVolume = 1f;
-        _Quite = 0f;
-        _AudioListener = null;
-        _BgmSource = _SoeSource = null;
-        _AlbumDic.Clear();
-        _AlbumOrder.Clear();
-        _LastSoeTimestamp = 0f;
-        _LastSoeClip = null;
-        _onBgmVolumeChange = _onSoeVolumeChange = null;
-    }
+    internal static void ResetForTests() => s_state = new State();
 }

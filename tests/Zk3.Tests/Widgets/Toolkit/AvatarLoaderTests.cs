@@ -1,4 +1,3 @@
-using System.Reflection;
 using Durnel.Util;
 using Orix.Engine;
 using Orix.Engine.Toolkit;
@@ -44,8 +43,7 @@ public sealed class AvatarLoaderTests : IDisposable
         try { Directory.Delete(mFolder, true); } catch (IOException) { }
     }
 
-    static void SetDefaultAvatar(Texture2D? t) =>
-        typeof(AssetManager).GetField("_defaultAvatar", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, t);
+    static void SetDefaultAvatar(Texture2D? t) => AssetManager.state.defaultAvatar = t;
 
     string Url(string file) => mServer.rootUrl.TrimEnd('/') + "/" + file;
 

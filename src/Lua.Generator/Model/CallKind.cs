@@ -1,0 +1,9 @@
+namespace Orix.Lua.Generator;
+
+/// <summary>What a bound method is in C#.</summary>
+enum CallKind
+{
+    Constructor,
+    Ordinary,
+    Operator,
+}
