@@ -217,7 +217,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{\n  \"name\": \"g\",\n  \"design\": {\n    \"width\": \"wide\"\n  }\n}", ":4:20:", "\"design.width\": expected a whole number")]
     [InlineData("{\n  \"name\": \"g\",\n  \"packaged\": \"tex_a\"\n}", ":3:22:", "\"packaged\": expected a list of texts")]
     [InlineData("{\n  \"name\": \"g\",\n  \"design\": { \"width\": 10, \"depth\": 3 }\n}", ":3:36:", "unknown key \"design.depth\" (known: width, height)")]
-    [InlineData("{\n  \"name\": \"g\",\n  \"colour\": 3\n}", ":3:12:", "unknown key \"colour\" (known: name, version, appVersion, design, codecStride, contentServer, gameServer, packaged, log, data)")]
+    [InlineData("{\n  \"name\": \"g\",\n  \"colour\": 3\n}", ":3:12:", "unknown key \"colour\" (known: name, version, appVersion, design, codecStride, contentServer, gameServer, packaged, log, data, lua)")]
     [InlineData("{\n  \"name\": \"g\"\n  \"version\": 2\n}", ":3:3:", "not valid JSON")]
     [InlineData("{\n  \"name\": \"été\", \"version\": \"two\"\n}", ":2:34:", "\"version\": expected a whole number")]
     [InlineData("{ \"name\": \"g\",\n  \"gameServer\": { \"host\": \"h\", \"port\": 0 } }", ":2:32:", "\"gameServer.port\" must be 1..65535")]
