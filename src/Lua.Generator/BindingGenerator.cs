@@ -7,7 +7,7 @@ namespace Orix.Lua.Generator;
 /// <summary>
 /// Emits LuaBinder.Bind, LuaDelegateFactory.Init and LuaApiList from the export attributes of the compilation:
 /// one wrapper per member, overloads told apart by argument count, then by argument types.
-/// Each export list is parsed into specs on its own, so an edit elsewhere (or one that leaves the specs as
+/// Each export list is parsed into binding models on its own, so an edit elsewhere (or one that leaves the binding models as
 /// they were) reuses the last output.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
@@ -29,7 +29,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             .ForAttributeWithMetadataName(ExportAttribute, static (node, _) => node is ClassDeclarationSyntax, static (ctx, ct) => Parser.Parse(ctx, ct))
             .WithTrackingName(Steps.Parse);
 
-        // diagnostics carry source positions, the specs do not: a moved line reports anew and emits nothing
+        // diagnostics carry source positions, the binding models do not: a moved line reports anew and emits nothing
         context.RegisterSourceOutput(files.Select(static (f, _) => f.Diagnostics), static (spc, diagnostics) =>
         {
             foreach (var d in diagnostics) spc.ReportDiagnostic(d.ToDiagnostic());

@@ -11,12 +11,12 @@ using static Orix.Lua.Generator.KnownTypes;
 namespace Orix.Lua.Generator;
 
 /// <summary>
-/// Reads one export list into specs: which members of each exported type are bound, in what order, with each
+/// Reads one export list into binding models: which members of each exported type are bound, in what order, with each
 /// value's conversion decided. It writes no C#; the emitter does.
 /// </summary>
 sealed class Parser
 {
-    /// <summary>The specs of one export list (the class carrying the export attributes).</summary>
+    /// <summary>The binding models of one export list (the class carrying the export attributes).</summary>
     public static ExportFile Parse(GeneratorAttributeSyntaxContext ctx, CancellationToken ct)
     {
         var classes = ImmutableArray.CreateBuilder<ClassSpec>();
@@ -303,9 +303,9 @@ sealed class Parser
     // a type a script hands in: a delegate type gets its factory
     TypeSpec Input(ITypeSymbol t)
     {
-        var spec = Spec(t);
-        if (spec.Kind == ConversionKind.Delegate) Delegate((INamedTypeSymbol)t);
-        return spec;
+        var model = Spec(t);
+        if (model.Kind == ConversionKind.Delegate) Delegate((INamedTypeSymbol)t);
+        return model;
     }
 
     // what a call gives back besides its result: out and ref parameters, in their order

@@ -55,9 +55,9 @@ public sealed class IncrementalTests
     {
         // the same compilation again: every step is reused
         { "nothing changed", ExportList, IncrementalStepRunReason.Cached },
-        // a blank line and spaces move the attribute: the export list is read again and its specs compare equal
+        // a blank line and spaces move the attribute: the export list is read again and its binding models compare equal
         { "whitespace", ExportList.Replace("// Lamps\n", "// Lamps\n\n   \n").Replace("typeof(Host.Lamp),", "typeof(Host.Lamp),    "), IncrementalStepRunReason.Unchanged },
-        // a real edit reaches the specs
+        // a real edit reaches the binding models
         { "a hook fewer", ExportList.Replace(", \"Nowhere.Missing\"", ""), IncrementalStepRunReason.Modified },
     };
 
