@@ -134,3 +134,55 @@ public abstract class NamedAssetLoader : AssetLoader
         mMatName = "";
     }
 }
+
+/// <summary>
+/// A named-asset loader for one kind of target on its own object (a canvas graphic, a toolkit widget):
+/// the lookup of that target, its warning, and the fade both loaders run in unscaled time.
+/// </summary>
+public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget : Component
+{
+    protected TTarget? mTarget;
+
+    /// <summary>What the warning calls a missing target.</summary>
+    protected abstract string targetKind { get; }
+
+    protected override void OnAwake()
+    {
+        enabled = false;
+        mTarget = sceneObject.GetComponent<TTarget>();
+        if (mTarget == null) return;
+        LoadSaved();
+    }
+
+    protected override bool hasTarget => mTarget != null;
+
+    protected override bool FindTarget()
+    {
+        if (mTarget == null) mTarget = sceneObject.GetComponent<TTarget>();
+        if (mTarget != null) return true;
+        EngineLog.LogWarning("no " + targetKind + " in the " + GetType().Name + "[" + this + "]");
+        return false;
+    }
+
+    /// <summary>
+    /// One frame of the fade: in towards 1 while <paramref name="loaded"/>, else out towards 0 (at once
+    /// unless <paramref name="fadesOut"/>), where the next asset goes in. Reaching either end stops the loader.
+    /// </summary>
+    protected void StepFade(bool loaded, bool fadesOut)
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (loaded)
+        {
+            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
+            if (mFadeValue < 1f) return;
+            mFadeValue = 1f;
+            enabled = false;
+            return;
+        }
+        if (fadesOut && mFadeValue > 0f) mFadeValue -= FadeOut * dt;
+        if (fadesOut && mFadeValue > 0f) return;
+        mFadeValue = 0f;
+        enabled = false;
+        SetAsset();
+    }
+}

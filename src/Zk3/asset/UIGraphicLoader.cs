@@ -7,10 +7,8 @@ using Orix.Engine.Canvas;
 /// the loading animation for loads longer than half a second, the default texture where none came,
 /// and fades the graphic in and out in unscaled time.
 /// </summary>
-public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
+public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 {
-    Graphic? mTarget;
-
     public Graphic? target => mTarget;
 
 
@@ -26,23 +24,7 @@ public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
 
     public static bool ValidGraphic(Graphic? g) => g is RawImage or Image or Text or IAssetApplySpecify;
 
-    protected override void OnAwake()
-    {
-        enabled = false;
-        mTarget = sceneObject.GetComponent<Graphic>();
-        if (mTarget == null) return;
-        LoadSaved();
-    }
-
-    protected override bool hasTarget => mTarget != null;
-
-    protected override bool FindTarget()
-    {
-        if (mTarget == null) mTarget = sceneObject.GetComponent<Graphic>();
-        if (mTarget != null) return true;
-        EngineLog.LogWarning("no Graphic in the UIGraphicLoader[" + this + "]");
-        return false;
-    }
+    protected override string targetKind => "Graphic";
 
     protected override void AddLoadingAnim()
     {
@@ -93,26 +75,7 @@ public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
             enabled = false;
             return;
         }
-        float dt = Time.unscaledDeltaTime;
-        if (texture != null)
-        {
-            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
-            if (mFadeValue >= 1f)
-            {
-                mFadeValue = 1f;
-                enabled = false;
-            }
-        }
-        else
-        {
-            if (mFadeValue > 0f) mFadeValue -= FadeOut * dt;
-            if (mFadeValue <= 0f)
-            {
-                mFadeValue = 0f;
-                enabled = false;
-                SetAsset();
-            }
-        }
+        StepFade(texture != null, true);
         mTarget.SetVerticesDirty();
     }
 

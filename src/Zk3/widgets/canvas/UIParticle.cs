@@ -73,10 +73,7 @@ public class UIParticle : MaskableGraphic, IParticleHost, IPackable, IAssetApply
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) return;
-        mSystem.uvTable.MarkStale();
-        SetVerticesDirty();
-        SetMaterialDirty();
+        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) mSystem.uvTable.MarkStale();
     }
 
     public UIFlip flip
