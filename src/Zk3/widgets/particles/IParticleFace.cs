@@ -1,0 +1,85 @@
+using Orix.Engine;
+
+/// <summary>A particle widget over a <see cref="ParticleCore"/>, as the shared controls walk it with the ones below.</summary>
+internal interface IParticleFace<TSelf> : IParticleHost where TSelf : class, IParticleFace<TSelf>
+{
+    ParticleCore system { get; }
+
+    /// <summary>Runs <paramref name="action"/> on each particle widget directly below, in place (no allocation with a static action).</summary>
+    void EachChild<TArg>(Action<TSelf, TArg> action, TArg arg);
+}
+
+/// <summary>
+/// The controls both particle widgets offer (each widget shows them as its own methods, through its
+/// <see cref="CoreFaceAttribute"/> list): each acts on the widget's core, then on the widgets below when asked.
+/// </summary>
+internal static class ParticleFace
+{
+    public static void Play<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        face.system.Play();
+        if (withChildren) face.EachChild(static (c, _) => Play(c, true), 0);
+    }
+
+    public static void Pause<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        face.system.Pause();
+        if (withChildren) face.EachChild(static (c, _) => Pause(c, true), 0);
+    }
+
+    public static void Stop<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        face.system.Stop();
+        if (withChildren) face.EachChild(static (c, _) => Stop(c, true), 0);
+    }
+
+    public static void Replay<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        face.system.Replay();
+        if (withChildren) face.EachChild(static (c, _) => Replay(c, true), 0);
+    }
+
+    public static void Clear<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        face.system.Clear();
+        face.OnParticlesChanged();
+        if (withChildren) face.EachChild(static (c, _) => Clear(c, true), 0);
+    }
+
+    /// <summary>Makes up to <paramref name="count"/> particles now; children get the count that fitted here.</summary>
+    public static void Emit<T>(T face, int count, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        var s = face.system;
+        int made = s.Emit(count, s.frameTime);
+        if (made > 0) face.OnParticlesChanged();
+        if (withChildren) face.EachChild(static (c, n) => Emit(c, n, true), made);
+    }
+
+    /// <summary>One step of <paramref name="t"/> seconds, the registered child widgets first; at most one per frame.</summary>
+    public static void Simulate<T>(T face, float t, bool withChildren = true) where T : class, IParticleFace<T>
+    {
+        // Runs every frame: the static action and the walk in place allocate nothing.
+        var s = face.system;
+        if (s.SimulatedThisFrame) return;
+        if (withChildren) face.EachChild(static (c, dt) => Simulate(c, dt, true), t);
+        s.Simulate(t);
+    }
+
+    /// <summary>The late-frame step: follows the widget's move, then simulates it alone unless paused.</summary>
+    public static void LateFrame<T>(T face) where T : class, IParticleFace<T>
+    {
+        var s = face.system;
+        s.CheckMove();
+        if (!s.isPaused) Simulate(face, s.frameTime, false);
+    }
+
+    /// <summary>The direct child objects carrying a particle widget of type <typeparamref name="T"/>.</summary>
+    public static void EachChildObject<T, TArg>(Transform t, Action<T, TArg> action, TArg arg) where T : Component
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i).sceneObject.GetComponent<T>();
+            if (c != null) action(c, arg);
+        }
+    }
+}
