@@ -59,6 +59,24 @@ public abstract class NamedAssetLoader : AssetLoader
     /// <summary>Lets the held asset go (the subclass decides how the widget shows that).</summary>
     protected abstract void DisposeAsset();
 
+    /// <summary>Starts a load in the background with the given spinner and fade flags (the widgets' load extensions).</summary>
+    internal void StartAsync(string? name, bool showDefault, bool showLoading, bool smoothly)
+    {
+        this.showDefault = showDefault;
+        this.showLoading = showLoading;
+        this.smoothly = smoothly;
+        async = true;
+        Load(name);
+    }
+
+    /// <summary>Loads at once; the spinner and fade flags stay as they are.</summary>
+    internal void StartSync(string? name, bool showDefault)
+    {
+        this.showDefault = showDefault;
+        async = false;
+        Load(name);
+    }
+
     /// <summary>Loads the asset and material named in the saved fields, when there is a target.</summary>
     protected void LoadSaved()
     {
@@ -155,6 +173,14 @@ public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget
     }
 
     protected override bool hasTarget => mTarget != null;
+
+    /// <summary>Ends the load of the loader of this type on <paramref name="target"/>'s object when it serves that target.</summary>
+    internal static void UnloadFrom<TLoader>(TTarget? target) where TLoader : NamedAssetLoader<TTarget>
+    {
+        if (target == null) return;
+        var loader = target.sceneObject.GetComponent<TLoader>();
+        if (loader != null && loader.mTarget == target) loader.Dispose();
+    }
 
     protected override bool FindTarget()
     {

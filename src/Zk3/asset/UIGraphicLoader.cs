@@ -138,11 +138,7 @@ public static class GrapchicAssetExtend
     {
         if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
         var loader = LoaderOf(graphic);
-        loader.showDefault = showDefault;
-        loader.showLoading = showLoading;
-        loader.smoothly = smoothly;
-        loader.async = true;
-        loader.Load(name);
+        loader.StartAsync(name, showDefault, showLoading, smoothly);
         return loader;
     }
 
@@ -152,18 +148,11 @@ public static class GrapchicAssetExtend
     {
         if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
         var loader = LoaderOf(graphic);
-        loader.showDefault = showDefault;
-        loader.async = false;
-        loader.Load(name);
+        loader.StartSync(name, showDefault);
         return loader;
     }
 
-    public static void UnLoad(this Graphic? graphic)
-    {
-        if (graphic == null) return;
-        var loader = graphic.sceneObject.GetComponent<UIGraphicLoader>();
-        if (loader != null && loader.target == graphic) loader.Dispose();
-    }
+    public static void UnLoad(this Graphic? graphic) => NamedAssetLoader<Graphic>.UnloadFrom<UIGraphicLoader>(graphic);
 
     static UIGraphicLoader LoaderOf(Graphic g) => g.sceneObject.GetComponent<UIGraphicLoader>() ?? g.sceneObject.AddComponent<UIGraphicLoader>();
 }

@@ -46,20 +46,14 @@ public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IP
     public UIFlip flip
     {
         get => mFlip;
-        set
-        {
-            if (mFlip == value) return;
-            mFlip = value;
-            mSystem.uvTable.MarkStale();
-            SetVerticesDirty();
-        }
+        set => ParticleFace.SetFlip(this, ref mFlip, value);
     }
 
     /// <summary>Mirrors the flip left to right; the table shows it the next time it is rebuilt.</summary>
     public void FlipHorizontal(bool withChild)
     {
         if ((int)mFlip is >= 0 and <= 5) mFlip = UIFlipCorners.MirrorHorizontally(mFlip);
-        if (withChild) ((IParticleFace<UIParticle>)this).EachChild(static (c, _) => c.FlipHorizontal(true), 0);
+        if (withChild) ParticleFace.FlipChildren(this);
     }
 
     public string assetFieldName => "mTex";

@@ -7,6 +7,8 @@ internal interface IParticleFace<TSelf> : IParticleHost where TSelf : class, IPa
 
     /// <summary>Runs <paramref name="action"/> on each particle widget directly below, in place (no allocation with a static action).</summary>
     void EachChild<TArg>(Action<TSelf, TArg> action, TArg arg);
+
+    void FlipHorizontal(bool withChild);
 }
 
 /// <summary>
@@ -72,6 +74,18 @@ internal static class ParticleFace
         s.CheckMove();
         if (!s.isPaused) Simulate(face, s.frameTime, false);
     }
+
+    /// <summary>Stores a new texture flip; the UV table is built again and the widget redraws.</summary>
+    public static void SetFlip<T, TFlip>(T face, ref TFlip field, TFlip value) where T : class, IParticleFace<T> where TFlip : struct, Enum
+    {
+        if (EqualityComparer<TFlip>.Default.Equals(field, value)) return;
+        field = value;
+        face.system.uvTable.MarkStale();
+        face.OnParticlesChanged();
+    }
+
+    /// <summary>Mirrors the flip of every particle widget below, each walking on from itself.</summary>
+    public static void FlipChildren<T>(T face) where T : class, IParticleFace<T> => face.EachChild(static (c, _) => c.FlipHorizontal(true), 0);
 
     /// <summary>The direct child objects carrying a particle widget of type <typeparamref name="T"/>.</summary>
     public static void EachChildObject<T, TArg>(Transform t, Action<T, TArg> action, TArg arg) where T : Component

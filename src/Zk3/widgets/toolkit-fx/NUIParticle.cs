@@ -90,19 +90,13 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
     public UIEffectFlip flip
     {
         get => mFlip;
-        set
-        {
-            if (mFlip == value) return;
-            mFlip = value;
-            mSystem.uvTable.MarkStale();
-            MarkAsChanged();
-        }
+        set => ParticleFace.SetFlip(this, ref mFlip, value);
     }
 
     public void FlipHorizontal(bool withChild)
     {
         mFlip = (UIEffectFlip)UIFlipCorners.MirrorHorizontally((UIFlip)(int)mFlip);
-        if (withChild) ((IParticleFace<NUIParticle>)this).EachChild(static (c, _) => c.FlipHorizontal(true), 0);
+        if (withChild) ParticleFace.FlipChildren(this);
     }
 
     // ---- control, with the particle widgets below ------------------------------------------------
