@@ -17,35 +17,22 @@ internal interface IParticleFace<TSelf> : IParticleHost where TSelf : class, IPa
 /// </summary>
 internal static class ParticleFace
 {
-    public static void Play<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
-    {
-        face.system.Play();
-        if (withChildren) face.EachChild(static (c, _) => Play(c, true), 0);
-    }
+    public static void Play<T>(T face, bool withChildren = true) where T : class, IParticleFace<T> => Apply(face, static s => s.Play(), false, withChildren);
 
-    public static void Pause<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
-    {
-        face.system.Pause();
-        if (withChildren) face.EachChild(static (c, _) => Pause(c, true), 0);
-    }
+    public static void Pause<T>(T face, bool withChildren = true) where T : class, IParticleFace<T> => Apply(face, static s => s.Pause(), false, withChildren);
 
-    public static void Stop<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
-    {
-        face.system.Stop();
-        if (withChildren) face.EachChild(static (c, _) => Stop(c, true), 0);
-    }
+    public static void Stop<T>(T face, bool withChildren = true) where T : class, IParticleFace<T> => Apply(face, static s => s.Stop(), false, withChildren);
 
-    public static void Replay<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
-    {
-        face.system.Replay();
-        if (withChildren) face.EachChild(static (c, _) => Replay(c, true), 0);
-    }
+    public static void Replay<T>(T face, bool withChildren = true) where T : class, IParticleFace<T> => Apply(face, static s => s.Replay(), false, withChildren);
 
-    public static void Clear<T>(T face, bool withChildren = true) where T : class, IParticleFace<T>
+    public static void Clear<T>(T face, bool withChildren = true) where T : class, IParticleFace<T> => Apply(face, static s => s.Clear(), true, withChildren);
+
+    // One control on the face's core (then a redraw when it changed the particles), then on each face below.
+    static void Apply<T>(T face, Action<ParticleCore> control, bool redraw, bool withChildren) where T : class, IParticleFace<T>
     {
-        face.system.Clear();
-        face.OnParticlesChanged();
-        if (withChildren) face.EachChild(static (c, _) => Clear(c, true), 0);
+        control(face.system);
+        if (redraw) face.OnParticlesChanged();
+        if (withChildren) face.EachChild(static (c, a) => Apply(c, a.control, a.redraw, true), (control, redraw));
     }
 
     /// <summary>Makes up to <paramref name="count"/> particles now; children get the count that fitted here.</summary>
