@@ -4393,6 +4393,11 @@ function NUIParticle:OnApplyAsset(field, from, to) end
 ---@param withChild boolean
 function NUIParticle:FlipHorizontal(withChild) end
 
+---@param verts Vector3[]|List<Vector3>
+---@param uvs Vector2[]|List<Vector2>
+---@param cols Color32[]|List<Color32>
+function NUIParticle:OnFill(verts, uvs, cols) end
+
 ---@param withChildren? boolean
 function NUIParticle:Play(withChildren) end
 
@@ -4427,11 +4432,6 @@ function NUIParticle.SortParticles(x, y) end
 ---@param max number
 ---@return number
 function NUIParticle.RandomFloat(min, max) end
-
----@param verts Vector3[]|List<Vector3>
----@param uvs Vector2[]|List<Vector2>
----@param cols Color32[]|List<Color32>
-function NUIParticle:OnFill(verts, uvs, cols) end
 
 ---@class NUIParticle.EmitShape: ParticleEmitShape
 ---@field style NUIParticle.ShapeStyle

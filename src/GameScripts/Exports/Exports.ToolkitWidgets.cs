@@ -13,7 +13,6 @@ using Orix.Lua;
 [LuaExport(typeof(NUIRepeat.Arrangement))]
 [LuaExport(typeof(NUITrail), Only = new[] { "Clear", "isActualBounds", "canBeAnchored", "res", "spriteName", "mainTexture", "material", "shader", "packable",
     "texture", "localCorners", "worldCorners", "flip", "Relative", "StartWidth", "EndWidth", "LifeTime", "MinVertexDistance" })]
-[LuaExport(typeof(UIEffectFlip))]
 [LuaExport(typeof(TweenFade), Only = new[] { "Begin", "SetStartToCurrentValue", "SetEndToCurrentValue", "from", "to", "value" })]
 [LuaExport(typeof(TweenMove), Only = new[] { "Begin", "SetStartToCurrentValue", "SetEndToCurrentValue", "inPos", "outPos", "worldSpace", "cachedTransform", "value" })]
 [LuaExport(typeof(NUISpriteTimer), Only = new[] { "Begin", "End" })]

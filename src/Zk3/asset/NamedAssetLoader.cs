@@ -59,6 +59,24 @@ public abstract class NamedAssetLoader : AssetLoader
     /// <summary>Lets the held asset go (the subclass decides how the widget shows that).</summary>
     protected abstract void DisposeAsset();
 
+    /// <summary>Starts a load in the background with the given spinner and fade flags (the widgets' load extensions).</summary>
+    internal void StartAsync(string? name, bool showDefault, bool showLoading, bool smoothly)
+    {
+        this.showDefault = showDefault;
+        this.showLoading = showLoading;
+        this.smoothly = smoothly;
+        async = true;
+        Load(name);
+    }
+
+    /// <summary>Loads at once; the spinner and fade flags stay as they are.</summary>
+    internal void StartSync(string? name, bool showDefault)
+    {
+        this.showDefault = showDefault;
+        async = false;
+        Load(name);
+    }
+
     /// <summary>Loads the asset and material named in the saved fields, when there is a target.</summary>
     protected void LoadSaved()
     {
@@ -132,5 +150,65 @@ public abstract class NamedAssetLoader : AssetLoader
         mMatAsset = null;
         SetMaterial();
         mMatName = "";
+    }
+}
+
+/// <summary>
+/// A named-asset loader for one kind of target on its own object (a canvas graphic, a toolkit widget):
+/// the lookup of that target, its warning, and the fade both loaders run in unscaled time.
+/// </summary>
+public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget : Component
+{
+    protected TTarget? mTarget;
+
+    /// <summary>What the warning calls a missing target.</summary>
+    protected abstract string targetKind { get; }
+
+    protected override void OnAwake()
+    {
+        enabled = false;
+        mTarget = sceneObject.GetComponent<TTarget>();
+        if (mTarget == null) return;
+        LoadSaved();
+    }
+
+    protected override bool hasTarget => mTarget != null;
+
+    /// <summary>Ends the load of the loader of this type on <paramref name="target"/>'s object when it serves that target.</summary>
+    internal static void UnloadFrom<TLoader>(TTarget? target) where TLoader : NamedAssetLoader<TTarget>
+    {
+        if (target == null) return;
+        var loader = target.sceneObject.GetComponent<TLoader>();
+        if (loader != null && loader.mTarget == target) loader.Dispose();
+    }
+
+    protected override bool FindTarget()
+    {
+        if (mTarget == null) mTarget = sceneObject.GetComponent<TTarget>();
+        if (mTarget != null) return true;
+        EngineLog.LogWarning("no " + targetKind + " in the " + GetType().Name + "[" + this + "]");
+        return false;
+    }
+
+    /// <summary>
+    /// One frame of the fade: in towards 1 while <paramref name="loaded"/>, else out towards 0 (at once
+    /// unless <paramref name="fadesOut"/>), where the next asset goes in. Reaching either end stops the loader.
+    /// </summary>
+    protected void StepFade(bool loaded, bool fadesOut)
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (loaded)
+        {
+            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
+            if (mFadeValue < 1f) return;
+            mFadeValue = 1f;
+            enabled = false;
+            return;
+        }
+        if (fadesOut && mFadeValue > 0f) mFadeValue -= FadeOut * dt;
+        if (fadesOut && mFadeValue > 0f) return;
+        mFadeValue = 0f;
+        enabled = false;
+        SetAsset();
     }
 }

@@ -7,10 +7,8 @@ using Orix.Engine.Canvas;
 /// the loading animation for loads longer than half a second, the default texture where none came,
 /// and fades the graphic in and out in unscaled time.
 /// </summary>
-public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
+public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 {
-    Graphic? mTarget;
-
     public Graphic? target => mTarget;
 
 
@@ -26,23 +24,7 @@ public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
 
     public static bool ValidGraphic(Graphic? g) => g is RawImage or Image or Text or IAssetApplySpecify;
 
-    protected override void OnAwake()
-    {
-        enabled = false;
-        mTarget = sceneObject.GetComponent<Graphic>();
-        if (mTarget == null) return;
-        LoadSaved();
-    }
-
-    protected override bool hasTarget => mTarget != null;
-
-    protected override bool FindTarget()
-    {
-        if (mTarget == null) mTarget = sceneObject.GetComponent<Graphic>();
-        if (mTarget != null) return true;
-        EngineLog.LogWarning("no Graphic in the UIGraphicLoader[" + this + "]");
-        return false;
-    }
+    protected override string targetKind => "Graphic";
 
     protected override void AddLoadingAnim()
     {
@@ -93,26 +75,7 @@ public sealed class UIGraphicLoader : NamedAssetLoader, IMeshModifier
             enabled = false;
             return;
         }
-        float dt = Time.unscaledDeltaTime;
-        if (texture != null)
-        {
-            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
-            if (mFadeValue >= 1f)
-            {
-                mFadeValue = 1f;
-                enabled = false;
-            }
-        }
-        else
-        {
-            if (mFadeValue > 0f) mFadeValue -= FadeOut * dt;
-            if (mFadeValue <= 0f)
-            {
-                mFadeValue = 0f;
-                enabled = false;
-                SetAsset();
-            }
-        }
+        StepFade(texture != null, true);
         mTarget.SetVerticesDirty();
     }
 
@@ -175,11 +138,7 @@ public static class GrapchicAssetExtend
     {
         if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
         var loader = LoaderOf(graphic);
-        loader.showDefault = showDefault;
-        loader.showLoading = showLoading;
-        loader.smoothly = smoothly;
-        loader.async = true;
-        loader.Load(name);
+        loader.StartAsync(name, showDefault, showLoading, smoothly);
         return loader;
     }
 
@@ -189,18 +148,11 @@ public static class GrapchicAssetExtend
     {
         if (graphic == null || string.IsNullOrEmpty(name) || !UIGraphicLoader.ValidGraphic(graphic)) return null;
         var loader = LoaderOf(graphic);
-        loader.showDefault = showDefault;
-        loader.async = false;
-        loader.Load(name);
+        loader.StartSync(name, showDefault);
         return loader;
     }
 
-    public static void UnLoad(this Graphic? graphic)
-    {
-        if (graphic == null) return;
-        var loader = graphic.sceneObject.GetComponent<UIGraphicLoader>();
-        if (loader != null && loader.target == graphic) loader.Dispose();
-    }
+    public static void UnLoad(this Graphic? graphic) => NamedAssetLoader<Graphic>.UnloadFrom<UIGraphicLoader>(graphic);
 
     static UIGraphicLoader LoaderOf(Graphic g) => g.sceneObject.GetComponent<UIGraphicLoader>() ?? g.sceneObject.AddComponent<UIGraphicLoader>();
 }

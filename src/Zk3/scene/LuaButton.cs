@@ -160,6 +160,20 @@ public abstract partial class LuaButton : Behaviour
         return 1;
     }
 
+    /// <summary>Pushes whether this button takes input, as a getter's one result.</summary>
+    protected int PushEnabled(IntPtr L)
+    {
+        LuaNative.lua_pushboolean(L, enabled ? 1 : 0);
+        return 1;
+    }
+
+    /// <summary>Pushes a label's text (nil without a label) as a getter's one result.</summary>
+    protected static int PushText(IntPtr L, string? text)
+    {
+        LuaStack.Push(L, text);
+        return 1;
+    }
+
     /// <summary>Fills a slot: none clears it, a component of another kind leaves it as it was.</summary>
     protected static void SetSlot<T>(ref T? slot, Component? cmp, Func<Component, T?> accept) where T : Component
     {

@@ -10,11 +10,7 @@ public abstract class LuaButtonUI : LuaButton
     [SavedField] protected CanvasButton? mButton;
     [SavedField] protected CanvasText? mLbl;
 
-    public override int GetIsEnabled(IntPtr L)
-    {
-        LuaNative.lua_pushboolean(L, enabled ? 1 : 0);
-        return 1;
-    }
+    public override int GetIsEnabled(IntPtr L) => PushEnabled(L);
 
     public override void SetIsEnabled(bool value)
     {
@@ -30,11 +26,7 @@ public abstract class LuaButtonUI : LuaButton
 
     public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as CanvasText);
 
-    public override int GetText(IntPtr L)
-    {
-        LuaStack.Push(L, mLbl != null ? mLbl.text : null);
-        return 1;
-    }
+    public override int GetText(IntPtr L) => PushText(L, mLbl != null ? mLbl.text : null);
 
     public override void SetText(string? text)
     {

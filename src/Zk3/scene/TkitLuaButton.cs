@@ -41,11 +41,7 @@ public class TkitLuaButton : LuaButton
         if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
     }
 
-    public override int GetIsEnabled(IntPtr L)
-    {
-        LuaNative.lua_pushboolean(L, enabled ? 1 : 0);
-        return 1;
-    }
+    public override int GetIsEnabled(IntPtr L) => PushEnabled(L);
 
     public override void SetIsEnabled(bool value)
     {
@@ -62,11 +58,7 @@ public class TkitLuaButton : LuaButton
 
     public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as UILabel);
 
-    public override int GetText(IntPtr L)
-    {
-        LuaStack.Push(L, mLbl != null ? mLbl.text : null);
-        return 1;
-    }
+    public override int GetText(IntPtr L) => PushText(L, mLbl != null ? mLbl.text : null);
 
     public override void SetText(string? text)
     {

@@ -14,4 +14,13 @@ internal static class CanvasPacking
         g.SetVerticesDirty();
         g.SetMaterialDirty();
     }
+
+    /// <summary>Stores the atlas page and matrix handed to the graphic; when they are new it redraws, and true.</summary>
+    public static bool Repack(Graphic g, ref Texture? storedTex, ref Matrix2D storedMatrix, Texture? tex, in Matrix2D matrix)
+    {
+        if (!WidgetPacking.Store(ref storedTex, ref storedMatrix, tex, matrix)) return false;
+        g.SetVerticesDirty();
+        g.SetMaterialDirty();
+        return true;
+    }
 }

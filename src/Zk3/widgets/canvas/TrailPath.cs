@@ -61,6 +61,35 @@ public sealed class TrailPath
         return expired;
     }
 
+    /// <summary>
+    /// One frame: ages the points, then, when <paramref name="t"/> moved, samples its position in the
+    /// space of <paramref name="space"/> (the world without one); true when the path changed.
+    /// </summary>
+    public bool Follow(Transform t, Transform? space, float dt, float lifeTime, int startFrame, float minDistance)
+    {
+        bool changed = Age(dt, lifeTime);
+        if (!t.hasChanged) return changed;
+        var p = space != null ? space.InverseTransformPoint(t.position) : t.position;
+        return Sample(p, startFrame, minDistance) || changed;
+    }
+
+    /// <summary>The space a trail keeps its points in: the parent of its relative transform, when both exist.</summary>
+    public static Transform? SpaceOf(Transform? relative)
+    {
+        if (relative == null) return null;
+        var p = relative.parent;
+        return p != null ? p : null;
+    }
+
+    /// <summary>Stores a width, life time or distance, never below 0; false when it held that already.</summary>
+    public static bool Store(ref float field, float value)
+    {
+        value = MathF.Max(0f, value);
+        if (field == value) return false;
+        field = value;
+        return true;
+    }
+
     /// <summary>Moves the head to <paramref name="p"/>, keeping a point every <paramref name="minDistance"/>; true when the path changed.</summary>
     public bool Sample(Vector3 p, int startFrame, float minDistance)
     {

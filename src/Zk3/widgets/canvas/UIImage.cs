@@ -53,9 +53,7 @@ public class UIImage : Image, IAtlasHolder, IPackable, IAssetApplySpecify
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, tex, matrix)) return;
-        SetVerticesDirty();
-        SetMaterialDirty();
+        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, tex, matrix);
     }
 
     public override void SetAllDirty()

@@ -28,9 +28,7 @@ public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, atlas, matrix)) return;
-        SetVerticesDirty();
-        SetMaterialDirty();
+        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, atlas, matrix);
     }
 
     public override Texture mainTexture

@@ -54,9 +54,7 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, tex, matrix)) return;
-        SetVerticesDirty();
-        SetMaterialDirty();
+        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, tex, matrix);
     }
 
     public override void SetNativeSize()

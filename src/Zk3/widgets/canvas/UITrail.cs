@@ -56,10 +56,7 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (!WidgetPacking.Store(ref mPackTexture, ref mPackMatrix, atlas, matrix)) return;
-        mUpdateUV = true;
-        SetVerticesDirty();
-        SetMaterialDirty();
+        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, atlas, matrix)) mUpdateUV = true;
     }
 
     public string assetFieldName => "mTex";
@@ -101,10 +98,7 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     void SetDirty(ref float field, float value)
     {
-        value = MathF.Max(0f, value);
-        if (field == value) return;
-        field = value;
-        SetVerticesDirty();
+        if (TrailPath.Store(ref field, value)) SetVerticesDirty();
     }
 
     /// <summary>The kept points, oldest first.</summary>
@@ -118,15 +112,7 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public void Clear() => mPath.Clear();
 
-    Transform? SpaceParent
-    {
-        get
-        {
-            if (mRelative == null) return null;
-            var p = mRelative.parent;
-            return p != null ? p : null;
-        }
-    }
+    Transform? SpaceParent => TrailPath.SpaceOf(mRelative);
 
     protected override void OnStart()
     {
@@ -150,15 +136,10 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     protected override void OnLateFrame()
     {
-        bool changed = mPath.Age(Time.deltaTime, mTime);
         var t = transform;
-        if (t.hasChanged)
-        {
-            t.hasChanged = false;
-            var space = SpaceParent;
-            var p = space != null ? space.InverseTransformPoint(t.position) : t.position;
-            changed |= mPath.Sample(p, mStartFrame, mMinVertexDis);
-        }
+        bool changed = mPath.Follow(t, SpaceParent, Time.deltaTime, mTime, mStartFrame, mMinVertexDis);
+        // The canvas trail owns its transform's move flag.
+        t.hasChanged = false;
         if (changed) SetVerticesDirty();
     }
 

@@ -66,9 +66,7 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
 
     void SetLayout<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        mNeedUpdateContent = true;
+        if (Change(ref field, value)) mNeedUpdateContent = true;
     }
 
     /// <summary>Items needed to cover the view with a line to spare at each end.</summary>
@@ -232,18 +230,7 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
     protected override bool ShowWindowItem(int a)
     {
         var item = SlotItem(a, mContent, "UIWrapGrid");
-        if (item == null)
-        {
-            mWin.target = mWin.viewEnd;
-            return false;
-        }
-        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
-        {
-            UIWrapItemTween.Active(item, false, false);
-            mWin.target = mWin.viewEnd;
-            mWin.Wait(Now, 0.2f);
-            return false;
-        }
+        if (!FillWindowItem(a, item, 0.2f)) return false;
         int moved = mWin.Commit(a);
         if (moved > 0) item.transform.SetAsLastSibling();
         else if (moved < 0) item.transform.SetAsFirstSibling();

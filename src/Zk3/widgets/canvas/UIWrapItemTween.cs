@@ -39,19 +39,13 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
         if (mGroup == null && mSr == null) FindLightOrMaterial();
     }
 
-    protected override float ReadAlpha() => mGroup != null ? mGroup.alpha : ReadSceneAlpha();
+    protected override bool HasOwnAlpha => mGroup != null;
 
-    protected override void WriteAlpha(float value)
-    {
-        if (mGroup != null) mGroup.alpha = value;
-        else WriteSceneAlpha(value);
-    }
+    protected override float ownAlpha { get => mGroup!.alpha; set => mGroup!.alpha = value; }
 
     protected override bool HasPosition => mTrans != null;
 
-    protected override Vector2 ReadPosition() => mTrans!.anchoredPosition;
-
-    protected override void WritePosition(Vector2 value) => mTrans!.anchoredPosition = value;
+    protected override Vector2 position { get => mTrans!.anchoredPosition; set => mTrans!.anchoredPosition = value; }
 
     protected override Vector2 Spring(Vector2 from, Vector2 to, float deltaTime) => UIMath.SpringLerp(from, to, strength, deltaTime);
 

@@ -9,6 +9,33 @@ using Orix.Engine;
 /// </summary>
 public sealed class ParticleCore
 {
+    /// <summary>
+    /// The nested types both particle widgets declare under their own names (the core's types, as the
+    /// widgets' editor data names them); $1 and $2 are each widget's names for its float and colour parameters.
+    /// </summary>
+    internal const string FaceTypes =
+        "enum ValueStyle ParticleValueStyle\n" +
+        "enum ShapeStyle ParticleShapeStyle\n" +
+        "enum SimulationSpace ParticleSimulationSpace | Declared for editor data; nothing reads it.\n" +
+        "value Particle Particle | A live particle under the widget's name: the core's value, made from it and converted back.\n" +
+        "styled $1 ParticleFloat ValueStyle ParticleValueStyle\n" +
+        "styled $2 ParticleColor ValueStyle ParticleValueStyle\n" +
+        "styled EmitShape ParticleEmitShape ShapeStyle ParticleShapeStyle\n";
+
+    /// <summary>The parameters, state and controls both particle widgets show as their own members, in their order.</summary>
+    internal const string FaceMembers =
+        "isStretched lengthScale speedScale duration loop ignoreTimeScale startDelay startLifetime " +
+        "startSpeed startSize startRotation startColor gravityModifier inheritVelocity Relative " +
+        "playOnAwake autoDestroy maxParticles enableEmission isEmitCurveRate emissionRateConst " +
+        "emissionRate burstsTime burstsParticles hasShape shape hasVelocityByLife velocityByLife " +
+        "hasLimitVelocityByLife limitVelocityByLife limitVelocityDampen hasForceByLife forceRandomize " +
+        "forceByLife hasColorByLife colorByLife hasSizeByLife sizeByLife hasRotationByLife " +
+        "rotationByLife hasFrameAnimation tilesX tilesY cycles frameOverLifeTime hasSwirl swirlCenter " +
+        "swirlAxis swirlRadius swirlAngularSpeed swirlSuckSpeed swirlDampen Particles particleCount " +
+        "localToRelative relativeToLocal time isPlaying isPaused isStopped " +
+        "ParticleFace.Play ParticleFace.Pause ParticleFace.Stop ParticleFace.Replay ParticleFace.Clear " +
+        "ParticleFace.Emit ParticleFace.Simulate ParticleCore.SortParticles ParticleRandom.RandomFloat";
+
     // ---- parameters (saved with the widget) ----------------------------------------------
 
     public bool isStretched;

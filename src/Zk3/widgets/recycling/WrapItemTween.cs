@@ -88,15 +88,28 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
         else if (mLight != null) mLight.intensity = mBaseIntensity * value;
     }
 
-    protected abstract float ReadAlpha();
+    /// <summary>Whether the face found a carrier of its own (a group or widget alpha); else the scene's carriers fade.</summary>
+    protected abstract bool HasOwnAlpha { get; }
 
-    protected abstract void WriteAlpha(float value);
+    /// <summary>The alpha of the face's own carrier; read only while <see cref="HasOwnAlpha"/>.</summary>
+    protected abstract float ownAlpha { get; set; }
+
+    float ReadAlpha() => HasOwnAlpha ? ownAlpha : ReadSceneAlpha();
+
+    void WriteAlpha(float value)
+    {
+        if (HasOwnAlpha) ownAlpha = value;
+        else WriteSceneAlpha(value);
+    }
 
     protected abstract bool HasPosition { get; }
 
-    protected abstract TPos ReadPosition();
+    /// <summary>The item's place as the face keeps it; read and written only while <see cref="HasPosition"/>.</summary>
+    protected abstract TPos position { get; set; }
 
-    protected abstract void WritePosition(TPos value);
+    TPos ReadPosition() => position;
+
+    void WritePosition(TPos value) => position = value;
 
     protected abstract TPos Spring(TPos from, TPos to, float deltaTime);
 

@@ -264,4 +264,34 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
         mWin.SetSlot(slot, item);
         return item;
     }
+
+    /// <summary>
+    /// Lets the holder fill <paramref name="item"/> for data index <paramref name="a"/>. Without an item,
+    /// or with one the holder refuses (hidden at once, then a wait of <paramref name="refuseWait"/>
+    /// seconds), the window stops where it stands and the frame's item work ends: false.
+    /// </summary>
+    protected bool FillWindowItem(int a, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? item, float refuseWait)
+    {
+        if (item == null)
+        {
+            mWin.target = mWin.viewEnd;
+            return false;
+        }
+        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
+        {
+            HideWindowItem(item, false);
+            mWin.target = mWin.viewEnd;
+            mWin.Wait(Now, refuseWait);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Stores <paramref name="value"/> in a setting; false when it held that already.</summary>
+    protected static bool Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        return true;
+    }
 }

@@ -43,17 +43,14 @@ public partial class NUIWrapGrid : NUIWrapView
 
     void SetOrigin<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
+        if (!Change(ref field, value)) return;
         ResetOrgin();
         RePositonAllItem();
     }
 
     void SetLayout<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        RePositonAllItem();
+        if (Change(ref field, value)) RePositonAllItem();
     }
 
     // The counted forms are declared again beside the positional one, so that the script face
@@ -203,18 +200,7 @@ public partial class NUIWrapGrid : NUIWrapView
     protected override bool ShowWindowItem(int a)
     {
         var item = SlotItem(a, "UIWrapGrid");
-        if (item == null)
-        {
-            mWin.target = mWin.viewEnd;
-            return false;
-        }
-        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
-        {
-            NUIWrapItemTween.Active(item, false, false);
-            mWin.target = mWin.viewEnd;
-            mWin.Wait(Now, addItemWaitTime > 0f ? addItemWaitTime : 0.2f);
-            return false;
-        }
+        if (!FillWindowItem(a, item, addItemWaitTime > 0f ? addItemWaitTime : 0.2f)) return false;
         mWin.Commit(a);
         var pos = GetItemPosition(a);
         NUIWrapItemTween.Position(item, pos, false);

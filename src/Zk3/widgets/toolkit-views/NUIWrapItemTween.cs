@@ -31,19 +31,13 @@ public class NUIWrapItemTween : WrapItemTween<Vector3>
         if (!HasLightOrMaterial) mRect = go.GetComponentInChildren<UIRect>(true);
     }
 
-    protected override float ReadAlpha() => mRect != null ? mRect.alpha : ReadSceneAlpha();
+    protected override bool HasOwnAlpha => mRect != null;
 
-    protected override void WriteAlpha(float value)
-    {
-        if (mRect != null) mRect.alpha = value;
-        else WriteSceneAlpha(value);
-    }
+    protected override float ownAlpha { get => mRect!.alpha; set => mRect!.alpha = value; }
 
     protected override bool HasPosition => mTrans != null;
 
-    protected override Vector3 ReadPosition() => mTrans!.localPosition;
-
-    protected override void WritePosition(Vector3 value) => mTrans!.localPosition = value;
+    protected override Vector3 position { get => mTrans!.localPosition; set => mTrans!.localPosition = value; }
 
     protected override Vector3 Spring(Vector3 from, Vector3 to, float deltaTime) => UIMath.SpringLerp(from, to, strength, deltaTime);
 

@@ -186,10 +186,7 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     void SetChanged(ref float field, float value)
     {
-        value = MathF.Max(0f, value);
-        if (field == value) return;
-        field = value;
-        mChanged = true;
+        if (TrailPath.Store(ref field, value)) mChanged = true;
     }
 
     public void Clear()
@@ -231,19 +228,11 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         if (mPackable) PackTexture.Remove(this);
     }
 
-    Transform? SpaceParent => mRelative != null && mRelative.parent != null ? mRelative.parent : null;
+    Transform? SpaceParent => TrailPath.SpaceOf(mRelative);
 
     protected override void OnLateFrame()
     {
-        bool changed = mPath.Age(Time.deltaTime, mTime);
-        var t = transform;
-        if (t.hasChanged)
-        {
-            var space = SpaceParent;
-            var p = space != null ? space.InverseTransformPoint(t.position) : t.position;
-            changed |= mPath.Sample(p, startFrame, mMinVertexDis);
-        }
-        if (changed) mChanged = true;
+        if (mPath.Follow(transform, SpaceParent, Time.deltaTime, mTime, startFrame, mMinVertexDis)) mChanged = true;
     }
 
     /// <summary>Corner slots bottom-left, top-left, top-right, bottom-right, moved by the flip as this trail reads it.</summary>

@@ -7,9 +7,8 @@ using Orix.Engine.Toolkit;
 /// optionally its material. Shows the loading spinner for loads longer than half a second, the
 /// default texture where none came, and fades the widget out and in around a change.
 /// </summary>
-public sealed class NUIWidgetLoader : NamedAssetLoader
+public sealed class NUIWidgetLoader : NamedAssetLoader<UIWidget>
 {
-    UIWidget? mTarget;
     OnPostFillCallback? mOnFade;
 
     public UIWidget? target => mTarget != null ? mTarget : null;
@@ -33,23 +32,12 @@ public sealed class NUIWidgetLoader : NamedAssetLoader
         _ => null,
     };
 
+    protected override string targetKind => "widget";
+
     protected override void OnAwake()
     {
         AssetLinkTkit.Register();
-        enabled = false;
-        mTarget = sceneObject.GetComponent<UIWidget>();
-        if (mTarget == null) return;
-        LoadSaved();
-    }
-
-    protected override bool hasTarget => mTarget != null;
-
-    protected override bool FindTarget()
-    {
-        if (mTarget == null) mTarget = sceneObject.GetComponent<UIWidget>();
-        if (mTarget != null) return true;
-        EngineLog.LogWarning("no widget in the NUIWidgetLoader[" + this + "]");
-        return false;
+        base.OnAwake();
     }
 
     protected override void AddLoadingAnim()
@@ -112,19 +100,7 @@ public sealed class NUIWidgetLoader : NamedAssetLoader
     protected override void OnFrame()
     {
         if (!smoothly || mTarget == null) { enabled = false; return; }
-        float dt = Time.unscaledDeltaTime;
-        if (mAsset != null && mAsset.isDone)
-        {
-            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
-            else { mFadeValue = 1f; enabled = false; }
-        }
-        else if (mFadeValue > 0f && mTarget.finalAlpha > 0f) mFadeValue -= FadeOut * dt;
-        else
-        {
-            mFadeValue = 0f;
-            enabled = false;
-            SetAsset();
-        }
+        StepFade(mAsset != null && mAsset.isDone, mTarget.finalAlpha > 0f);
         mTarget.MarkAsChanged();
     }
 

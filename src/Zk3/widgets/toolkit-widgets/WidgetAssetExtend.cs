@@ -7,11 +7,7 @@ public static class WidgetAssetExtend
     {
         var loader = LoaderOf(w, name);
         if (loader == null) return null;
-        loader.showDefault = showDefault;
-        loader.showLoading = showLoading;
-        loader.smoothly = smoothly;
-        loader.async = true;
-        loader.Load(name);
+        loader.StartAsync(name, showDefault, showLoading, smoothly);
         return loader;
     }
 
@@ -20,19 +16,12 @@ public static class WidgetAssetExtend
     {
         var loader = LoaderOf(w, name);
         if (loader == null) return null;
-        loader.showDefault = showDefault;
-        loader.async = false;
-        loader.Load(name);
+        loader.StartSync(name, showDefault);
         return loader;
     }
 
     /// <summary>Ends the load of the loader that serves this widget; a loader of another widget is left alone.</summary>
-    public static void UnLoad(this UIWidget? w)
-    {
-        if (w == null) return;
-        var loader = w.sceneObject.GetComponent<NUIWidgetLoader>();
-        if (loader != null && loader.target == w) loader.Dispose();
-    }
+    public static void UnLoad(this UIWidget? w) => NamedAssetLoader<UIWidget>.UnloadFrom<NUIWidgetLoader>(w);
 
     static NUIWidgetLoader? LoaderOf(UIWidget? w, string? name)
     {
