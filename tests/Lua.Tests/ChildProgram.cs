@@ -11,6 +11,7 @@ public static class ChildProgram
     static readonly Dictionary<string, Func<string>> s_scenarios = new()
     {
         ["pairs-loops-from-the-host"] = () => PairsLoopsFromTheHost(jit: true),
+        ["room-let-go-and-taken-back"] = JitRoomTests.RoomLetGoAndTakenBack,
     };
 
     public static int Main(string[] args)

@@ -109,8 +109,16 @@ public class JitRoomTests
     [Fact]
     public void The_room_let_go_for_a_code_area_is_kept_again_around_it_and_taken_back_once_the_area_is_gone()
     {
+        // in a process of its own: states of other tests keep areas of the process-wide room for as long as they live
+        var (exit, output) = ChildProgram.Run("room-let-go-and-taken-back");
+        Assert.True(exit == 0 && output == "ok", $"exit {exit}: {output}");
+    }
+
+    /// <summary>"ok", or what did not hold.</summary>
+    public static string RoomLetGoAndTakenBack()
+    {
         LuaLibraries.EnsureLoaded();
-        Assert.NotEmpty(Room()); // the library was loaded at the top of reserved room
+        if (Room().Count == 0) return "no reserved room after loading the library";
         // a code area in the middle of the room, placed while no state can start (the room's lock is held)
         ulong area = 0, areaEnd = 0;
         bool placed = false;
@@ -122,15 +130,13 @@ public class JitRoomTests
             placed = LuaLibraries.Placeholder(area, areaEnd);
         });
         var kept = Room();
-
-        Assert.True(placed, "the room was not let go");
-        Assert.DoesNotContain(kept, r => r.Start < areaEnd && area < r.End);
-        Assert.Contains(kept, r => r.End == area);
-        Assert.Contains(kept, r => r.Start == areaEnd);
+        if (!placed) return "the room was not let go";
+        if (kept.Any(r => r.Start < areaEnd && area < r.End)) return "the area is still counted as room";
+        if (!kept.Any(r => r.End == area) || !kept.Any(r => r.Start == areaEnd)) return "the room around the area was not kept";
 
         LuaLibraries.munmap((IntPtr)(long)area, (nuint)(areaEnd - area));
         LuaLibraries.WithRoom(() => { });
-        Assert.Contains(Room(), r => r.Start <= area && areaEnd <= r.End);
+        return Room().Any(r => r.Start <= area && areaEnd <= r.End) ? "ok" : "the area's room was not taken back";
     }
 
     static List<(ulong Start, ulong End)> Room()

@@ -58,7 +58,9 @@ public sealed class ContentServerStartTests : IDisposable
         faults.LetServerStart(new InvalidOperationException("no web server today"));
         Assert.Equal("no web server today", (await Assert.ThrowsAsync<InvalidOperationException>(() => server.ready)).Message);
         // The request queued before is ended, and later ones are refused rather than left waiting.
-        await Assert.ThrowsAsync<HttpRequestException>(() => early);
+        // (the client reports the cut as a request error, or as the socket's own when it comes while connecting)
+        var ended = await Assert.ThrowsAnyAsync<Exception>(() => early);
+        Assert.True(ended is HttpRequestException or SocketException, ended.ToString());
         using var probe = new TcpClient();
         Assert.Equal(SocketError.ConnectionRefused,
             (await Assert.ThrowsAsync<SocketException>(() => probe.ConnectAsync(IPAddress.Loopback, server.port))).SocketErrorCode);
