@@ -278,7 +278,8 @@ public class ClientServerTests
 
         t.Client.PacketEncrypter = new XorEncrypter();
         t.Client.SendExtension("echo", null);
-        t.Pump(() => t.Count(NetEventKind.ConnectionLost) == 1, "the refused session to close");
+        // the server names the error as it closes the session: the client may see the close first
+        t.Pump(() => t.Count(NetEventKind.ConnectionLost) == 1 && t.Server.LastProtocolError != null, "the refused session to close");
         Assert.Contains("no packet encrypter", t.Server.LastProtocolError);
 
         other.SendLogin("", "", "demo", null);

@@ -343,7 +343,9 @@ public class ServerConnectionTests
         NetHarness.Frame();
         h.Until(() =>
         {
-            h.Seconds(0.25);
+            // the clock stands still once logged in again: a slow machine must not reach the next beat's time
+            if (h.Conn.Stat == Server.Status.Logined) NetHarness.Frame();
+            else h.Seconds(0.25);
             return h.Conn.Stat == Server.Status.Logined && h.Game.RequestCount("hb") >= beats;
         }, "the connection after the pause");
         h.Barrier();
