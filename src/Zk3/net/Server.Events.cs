@@ -38,7 +38,7 @@ public abstract partial class Server
         mLastFailure = e.Failure;
         mLastFailureText = e.ErrorMessage;
         if (mStatus == Status.Connecting) mStatus = Status.ReadyToConnect;
-        else EngineLog.LogWarning(debugTag + ": get connected message but status[" + mStatus + "] not Connecting");
+        else Warn(": get connected message but status[" + mStatus + "] not Connecting");
         EngineLog.Log(debugTag + ": connected to " + Address + " failed! error:\n" + e.ErrorMessage);
     }
 
@@ -56,10 +56,10 @@ public abstract partial class Server
         string reason = e.Reason ?? DisconnectReasons.Unknown;
         EngineLog.Log(debugTag + ": connection lost with reason : " + reason);
         // A frame the client refused ends the link with its reason; say what was wrong with it.
-        if (!string.IsNullOrEmpty(e.ErrorMessage)) EngineLog.LogWarning(debugTag + ": connection error: " + e.ErrorMessage);
+        if (!string.IsNullOrEmpty(e.ErrorMessage)) Warn(": connection error: " + e.ErrorMessage);
         if (mStatus is not (Status.Login or Status.Logined or Status.LoginFailed))
         {
-            EngineLog.LogWarning(debugTag + ":connect lost, but status[" + mStatus + "] not match");
+            Warn(":connect lost, but status[" + mStatus + "] not match");
             return;
         }
         var why = reason switch
@@ -84,7 +84,7 @@ public abstract partial class Server
         mLoginExpTime = 0;
         if (mStatus != Status.Login)
         {
-            EngineLog.LogWarning(debugTag + ":login success but status[" + mStatus + "] not Login");
+            Warn(":login success but status[" + mStatus + "] not Login");
             return;
         }
         mHeartBeatCount = 0;
@@ -110,7 +110,7 @@ public abstract partial class Server
                 mStatus = Status.LoginFailed;
                 OnError(ERR_LOGIN, msg);
             }
-            else EngineLog.LogWarning(debugTag + ":login error but status[" + mStatus + "] not Login");
+            else Warn(":login error but status[" + mStatus + "] not Login");
         }
         finally
         {

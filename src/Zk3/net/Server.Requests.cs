@@ -63,12 +63,12 @@ public abstract partial class Server
     {
         if (mStatus == Status.Stop || mStopPending)
         {
-            EngineLog.LogWarning(debugTag + " want send data, but not started!");
+            Warn(" want send data, but not started!");
             return true;
         }
         if (mStatus == Status.LoginFailed || mStatus == Status.ConnectFailed)
         {
-            EngineLog.LogWarning(debugTag + " want send data, but status is [" + mStatus + "]!");
+            Warn(" want send data, but status is [" + mStatus + "]!");
             return true;
         }
         return false;
@@ -129,7 +129,7 @@ public abstract partial class Server
         if (cmd == null) return;
         if (tsn > 0 && GetTask(tsn) != null)
         {
-            EngineLog.LogWarning(debugTag + " serial " + tsn + " of [" + cmd + "] is taken by a framework task, not sent");
+            Warn(" serial " + tsn + " of [" + cmd + "] is taken by a framework task, not sent");
             return;
         }
         Dispatch(cmd, dat, tsn);
