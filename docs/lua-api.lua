@@ -3752,6 +3752,17 @@ function UILabel:GetCharacterIndexAtPosition(worldPos) end
 ---@field BindPanel function (registered by hand)
 UIPanel = {}
 
+---How far content spanning `min`..`max` (panel space) must move to sit inside the clip region less its softness; content larger than the region must cover it instead.
+---@param min Vector2
+---@param max Vector2
+---@return Vector3
+function UIPanel:CalculateConstrainOffset(min, max) end
+
+---Whether a world point lies inside this panel's clip region (always, without clipping).
+---@param worldPos Vector3
+---@return boolean
+function UIPanel:IsVisible(worldPos) end
+
 ---@return number
 function UIPanel:CalculateFinalAlpha() end
 
@@ -3781,17 +3792,6 @@ function UIPanel:SortWidgets() end
 
 ---Runs the widgets' update steps and refills, patches or rebatches what changed.
 function UIPanel:UpdateSelf() end
-
----How far content spanning `min`..`max` (panel space) must move to sit inside the clip region less its softness; content larger than the region must cover it instead.
----@param min Vector2
----@param max Vector2
----@return Vector3
-function UIPanel:CalculateConstrainOffset(min, max) end
-
----Whether a world point lies inside this panel's clip region (always, without clipping).
----@param worldPos Vector3
----@return boolean
-function UIPanel:IsVisible(worldPos) end
 
 ---Where a widget's rectangle hangs from its transform, top-left 0 to bottom-right 8.
 ---@enum UIPivot
