@@ -91,17 +91,8 @@ internal static class CanvasUpdate
     {
         var g = e.graphic;
         // while no transform anywhere changed, the rect read last time is still the rect
-        long pose = Transform.poseVersion;
-        if (g._lastRectPose != pose)
-        {
-            g._lastRectPose = pose;
-            var r = g.rectTransform.rect;
-            if (r != g._lastRect)
-            {
-                g._lastRect = r;
-                g.SetVerticesDirty();
-            }
-        }
+        if (g._seenPose.Changed(Transform.poseVersion) && g._seenRect.Changed(g.rectTransform.rect))
+            g.SetVerticesDirty();
         if (g.isDirty) g.Rebuild();
         g.depth = e.depth;
         if (g is MaskableGraphic mg) mg.clipRect = e.clip;

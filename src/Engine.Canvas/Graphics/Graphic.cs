@@ -1,5 +1,16 @@
 namespace Orix.Engine.Canvas;
 
+/// <summary>What a graphic's next rebuild redoes.</summary>
+[Flags]
+internal enum GraphicDirty : byte
+{
+    None = 0,
+    /// <summary>The mesh is built again.</summary>
+    Vertices = 1,
+    /// <summary>The material and texture are handed to the renderer again.</summary>
+    Material = 2,
+}
+
 /// <summary>
 /// Base of everything a canvas draws. A graphic builds its geometry into a vertex builder when it
 /// is marked changed; the canvas render step rebuilds marked graphics and draws them in order.
@@ -16,10 +27,10 @@ public abstract class Graphic : Behaviour
     [SavedField] bool m_RaycastTarget = true;
 
     CanvasRenderer? _renderer;
-    bool _vertsDirty = true;
-    bool _materialDirty = true;
-    internal Rect _lastRect;
-    internal long _lastRectPose = -1;
+    GraphicDirty _dirty = GraphicDirty.Vertices | GraphicDirty.Material;
+    // The rect as last read, and the pose count it was read at: while no transform moved it is still the rect.
+    internal Remembered<long> _seenPose;
+    internal Remembered<Rect> _seenRect = new(default);
 
     /// <summary>
     /// What graphics without a texture of their own draw with: white unless replaced; setting none
@@ -129,7 +140,10 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    internal bool isDirty => _vertsDirty || _materialDirty;
+    internal bool isDirty => _dirty != 0;
+
+    /// <summary>Marks what the next rebuild redoes; every Set…Dirty of the base ends here.</summary>
+    internal void SetDirty(GraphicDirty what) => _dirty |= what;
 
     public virtual void SetAllDirty()
     {
@@ -140,21 +154,21 @@ public abstract class Graphic : Behaviour
 
     public virtual void SetLayoutDirty() { }
 
-    public virtual void SetVerticesDirty() => _vertsDirty = true;
+    public virtual void SetVerticesDirty() => SetDirty(GraphicDirty.Vertices);
 
-    public virtual void SetMaterialDirty() => _materialDirty = true;
+    public virtual void SetMaterialDirty() => SetDirty(GraphicDirty.Material);
 
     /// <summary>Brings geometry and material up to date where marked changed.</summary>
     public virtual void Rebuild()
     {
-        if (_vertsDirty)
+        if ((_dirty & GraphicDirty.Vertices) != 0)
         {
-            _vertsDirty = false;
+            _dirty &= ~GraphicDirty.Vertices;
             UpdateGeometry();
         }
-        if (_materialDirty)
+        if ((_dirty & GraphicDirty.Material) != 0)
         {
-            _materialDirty = false;
+            _dirty &= ~GraphicDirty.Material;
             UpdateMaterial();
         }
     }
@@ -252,7 +266,7 @@ public abstract class Graphic : Behaviour
     protected override void OnDisable()
     {
         if (_renderer != null) _renderer.Clear();
-        _vertsDirty = true;
+        SetDirty(GraphicDirty.Vertices);
         depth = -1;
     }
 

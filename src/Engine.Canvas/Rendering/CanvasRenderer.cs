@@ -74,34 +74,27 @@ public sealed class CanvasRenderer : Component
 
     // What the draw item's vertices and indices were last made from: the same mesh, placement and tint
     // on an overlay canvas give the same screen vertices, so an unchanged graphic is not redone each frame.
-    int _meshVersion, _drawnMesh = -1;
-    long _placementPose = -1;
+    int _meshVersion;
+    Remembered<(int Mesh, Matrix4x4 Matrix, Color Tint)> _drawn;
+    // The transform's placement and the pose count it was read at.
+    Remembered<long> _placementPose;
     Matrix4x4 _placement;
 
     /// <summary>The transform's local-to-world matrix, read again only when some transform changed since.</summary>
     internal Matrix4x4 Placement(Transform t)
     {
-        long pose = Transform.poseVersion;
-        if (_placementPose != pose)
-        {
-            _placement = t.localToWorldMatrix;
-            _placementPose = pose;
-        }
+        if (_placementPose.Changed(Transform.poseVersion)) _placement = t.localToWorldMatrix;
         return _placement;
     }
-    Matrix4x4 _drawnMatrix;
-    Color _drawnTint;
 
     /// <summary>Whether the draw item already holds this mesh placed by <paramref name="matrix"/> and tinted by <paramref name="tint"/>.</summary>
-    internal bool DrawnAs(in Matrix4x4 matrix, Color tint) =>
-        _drawnMesh == _meshVersion && _drawnMatrix.Equals(matrix) && _drawnTint.Equals(tint);
+    internal bool DrawnAs(in Matrix4x4 matrix, Color tint) => _drawn.Holds((_meshVersion, matrix, tint));
 
     /// <summary>Notes what the draw item was made from; <paramref name="reusable"/> false when it must be made again next time (a camera placed it).</summary>
     internal void NoteDrawn(in Matrix4x4 matrix, Color tint, bool reusable)
     {
-        _drawnMesh = reusable ? _meshVersion : -1;
-        _drawnMatrix = matrix;
-        _drawnTint = tint;
+        if (reusable) _drawn.Changed((_meshVersion, matrix, tint));
+        else _drawn.Forget();
     }
 
     public IReadOnlyList<UIVertex> vertices => _vertices;

@@ -57,7 +57,7 @@ public sealed class UICamera : Behaviour
 
     float mTooltipTime;
 
-    int mLastWidth, mLastHeight;
+    Remembered<(int Width, int Height)> _seenScreen;
 
     public Camera? cachedCamera => GetComponent<Camera>();
 
@@ -87,7 +87,7 @@ public sealed class UICamera : Behaviour
     {
         if (!s_list.Contains(this)) s_list.Add(this);
         s_list.Sort((a, b) => b.CameraDepth().CompareTo(a.CameraDepth()));
-        mLastWidth = Screen.width; mLastHeight = Screen.height;
+        _seenScreen = new((Screen.width, Screen.height));
     }
 
     protected override void OnDisable()
@@ -101,11 +101,7 @@ public sealed class UICamera : Behaviour
     protected override void OnFrame()
     {
         if (s_list.Count == 0 || s_list[0] != this) return;
-        if (Screen.width != mLastWidth || Screen.height != mLastHeight)
-        {
-            mLastWidth = Screen.width; mLastHeight = Screen.height;
-            onScreenResize?.Invoke();
-        }
+        if (_seenScreen.Changed((Screen.width, Screen.height))) onScreenResize?.Invoke();
         current = this;
         currentCamera = cachedCamera;
         if (useTouch && Input.touchCount > 0) ProcessTouches();

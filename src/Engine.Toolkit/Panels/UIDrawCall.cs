@@ -50,7 +50,7 @@ public sealed class UIDrawCall
     /// <summary>The draw item handed to the engine; rebuilt when the batch changes.</summary>
     public readonly DrawItem item = new();
 
-    internal bool itemDirty = true;
+    internal bool itemChanged = true;
 
     /// <summary>The per-draw-call texture and colour (created on first use).</summary>
     public Material? propertyBlock => mBlock;
@@ -130,7 +130,7 @@ public sealed class UIDrawCall
         item.material = mat;
         shader = sh;
         mainTexture = tex;
-        itemDirty = true;
+        itemChanged = true;
     }
 
     internal void Append(UIWidget w)
@@ -145,7 +145,7 @@ public sealed class UIDrawCall
         cols.AddRange(g.cols);
         depthStart = Math.Min(depthStart, w.depth);
         depthEnd = Math.Max(depthEnd, w.depth);
-        itemDirty = true;
+        itemChanged = true;
     }
 
     /// <summary>Writes a widget's new geometry of the same size over its old place.</summary>
@@ -154,7 +154,7 @@ public sealed class UIDrawCall
         var g = w.geometry;
         int at = w.drawCallOffset;
         var vx = item.vertices;
-        bool live = !itemDirty && vx.Length == verts.Count;
+        bool live = !itemChanged && vx.Length == verts.Count;
         for (int i = 0; i < g.rtpVerts.Count; i++)
         {
             verts[at + i] = g.rtpVerts[i];
@@ -173,7 +173,7 @@ public sealed class UIDrawCall
         for (int i = 0; i < n; i++) vx[i] = new DrawVertex(toScreen(verts[i]), uvs[i], cols[i]);
         if (item.indices.Length != n / 4 * 6) item.indices = QuadIndices(n);
         item.owner = this;
-        itemDirty = false;
+        itemChanged = false;
     }
 
     static int[] s_quadIndices = Array.Empty<int>();

@@ -3,6 +3,20 @@ namespace Orix.Engine.Toolkit;
 /// <summary>Told when a panel's clip region moved (its offset or its region changed).</summary>
 public delegate void OnClippingMoved(UIPanel panel);
 
+/// <summary>What a panel's next rebuild must redo.</summary>
+[Flags]
+internal enum PanelChange : byte
+{
+    None = 0,
+    /// <summary>The draw calls are batched again.</summary>
+    Batches = 1,
+    /// <summary>The widgets are sorted again before batching.</summary>
+    Order = 2,
+    /// <summary>Every widget is looked at (one joined, left or moved in order, or anything moved), not only those marked changed.</summary>
+    Widgets = 4,
+    All = Batches | Order | Widgets,
+}
+
 /// <summary>
 /// Collects the widgets below it, orders them, batches them into draw calls and hands those to
 /// the engine's draw list each frame, clipped to its region when asked. Only what changed is refilled.
@@ -35,10 +49,7 @@ public partial class UIPanel : UIRect
     public readonly List<UIDrawCall> drawCalls = new();
 
     long mSequence;
-    bool mRebuild = true;
-    bool mOrderDirty = true;
-    // Set when a widget joined, left or moved in order, or anything moved: the next rebuild walks every widget.
-    bool mWidgetsDirty = true;
+    PanelChange _changes = PanelChange.All;
     // Widgets marked changed since the last rebuild; a frame with only these walks only them. A widget
     // carries the round it was listed in, so it is listed once per round (rounds are unique across panels).
     readonly List<UIWidget> mChangedWidgets = new();
@@ -89,7 +100,7 @@ public partial class UIPanel : UIRect
     public UIDrawCall.Clipping clipping
     {
         get => mClipping;
-        set { if (mClipping != value) { mClipping = value; InvalidateItems(); } }
+        set { if (mClipping != value) { mClipping = value; MarkItemsChanged(); } }
     }
 
     public bool hasClipping => mClipping is UIDrawCall.Clipping.SoftClip or UIDrawCall.Clipping.HardClip;
@@ -111,7 +122,7 @@ public partial class UIPanel : UIRect
         {
             if (mClipRange == value) return;
             mClipRange = value;
-            InvalidateItems();
+            MarkItemsChanged();
             onClipMove?.Invoke(this);
         }
     }
@@ -138,7 +149,7 @@ public partial class UIPanel : UIRect
         {
             if (mClipOffset == value) return;
             mClipOffset = value;
-            InvalidateItems();
+            MarkItemsChanged();
             onClipMove?.Invoke(this);
         }
     }
@@ -146,7 +157,7 @@ public partial class UIPanel : UIRect
     public Vector2 clipSoftness
     {
         get => mClipSoftness;
-        set { if (mClipSoftness != value) { mClipSoftness = value; InvalidateItems(); } }
+        set { if (mClipSoftness != value) { mClipSoftness = value; MarkItemsChanged(); } }
     }
 
     public Matrix4x4 worldToLocal => mWorldToLocal;
@@ -198,8 +209,7 @@ public partial class UIPanel : UIRect
         // Widgets below that found no panel, or a panel further up, join this one.
         foreach (var w in GetComponentsInChildren<UIWidget>())
             if (w.panel != this && Find(w.transform, false) == this) { w.RemoveFromPanel(); AddWidget(w); }
-        mRebuild = true;
-        mWidgetsDirty = true;
+        MarkAsChanged(PanelChange.Batches | PanelChange.Widgets);
     }
 
     protected override void OnDisable()
@@ -228,7 +238,7 @@ public partial class UIPanel : UIRect
     }
 
     /// <summary>Forgets the panel above, so a re-parented panel looks it up again.</summary>
-    internal void ParentHasChanged() { mParentPanel = null; mSeenParent.Forget(); mWidgetsDirty = true; InvalidateItems(); }
+    internal void ParentHasChanged() { mParentPanel = null; mSeenParent.Forget(); MarkAsChanged(PanelChange.Widgets); MarkItemsChanged(); }
 
     UIPanel? ParentPanel()
     {
@@ -247,9 +257,7 @@ public partial class UIPanel : UIRect
         if (w.transform.childCount > 0) KeepDescendantsAfter(w);
         if (w.hasOwnUpdate) mUpdating.Add(w);
         w.MarkAsChanged();
-        mOrderDirty = true;
-        mRebuild = true;
-        mWidgetsDirty = true;
+        MarkAsChanged(PanelChange.All);
     }
 
     void KeepDescendantsAfter(UIWidget w)
@@ -273,17 +281,19 @@ public partial class UIPanel : UIRect
         mUpdating.Remove(w);
         w.panel = null;
         w.drawCall = null;
-        mRebuild = true;
-        mWidgetsDirty = true;
+        MarkAsChanged(PanelChange.Batches | PanelChange.Widgets);
     }
 
-    internal void SetOrderDirty() { mOrderDirty = true; mRebuild = true; mWidgetsDirty = true; }
+    /// <summary>Notes what the next rebuild must redo; every change of the panel's own state goes through here.</summary>
+    internal void MarkAsChanged(PanelChange what) => _changes |= what;
+
+    bool Has(PanelChange what) => (_changes & what) != 0;
 
     /// <summary>A widget of this panel changed: the next rebuild looks at it (at all of them once more changed than there are).</summary>
     internal void WidgetChanged(UIWidget w)
     {
-        if (mWidgetsDirty || w.changedRound == mChangedRound) return;
-        if (mChangedWidgets.Count >= widgets.Count) { mWidgetsDirty = true; ForgetChanged(); return; }
+        if (Has(PanelChange.Widgets) || w.changedRound == mChangedRound) return;
+        if (mChangedWidgets.Count >= widgets.Count) { MarkAsChanged(PanelChange.Widgets); ForgetChanged(); return; }
         w.changedRound = mChangedRound;
         mChangedWidgets.Add(w);
     }
@@ -295,18 +305,19 @@ public partial class UIPanel : UIRect
     }
 
     /// <summary>Asks for new batches in the next rebuild.</summary>
-    public void RebuildAllDrawCalls() { mRebuild = true; mWidgetsDirty = true; }
+    public void RebuildAllDrawCalls() => MarkAsChanged(PanelChange.Batches | PanelChange.Widgets);
 
     internal void MarkSpritesOf(UIAtlas atlas)
     {
         foreach (var w in widgets)
             if (w is UISprite s && s.atlas == atlas) s.MarkAsChanged();
-        mRebuild = true;
+        MarkAsChanged(PanelChange.Batches);
     }
 
-    void InvalidateItems()
+    /// <summary>The draw calls' items are made again (the mapping to the screen or the clipping moved).</summary>
+    void MarkItemsChanged()
     {
-        foreach (var dc in drawCalls) dc.itemDirty = true;
+        foreach (var dc in drawCalls) dc.itemChanged = true;
     }
 
     /// <summary>
@@ -360,7 +371,7 @@ public partial class UIPanel : UIRect
             return c != 0 ? c : x.I.CompareTo(y.I);
         });
         for (int i = 0; i < keyed.Length; i++) widgets[i] = keyed[i].W;
-        mOrderDirty = false;
+        _changes &= ~PanelChange.Order;
     }
 
     static void SortPanels()
@@ -404,8 +415,8 @@ public partial class UIPanel : UIRect
         var l2w = t.localToWorldMatrix;
         var camKey = cam != null ? cam.projectionMatrix * cam.worldToCameraMatrix : Matrix4x4.identity;
         var pixelRect = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
-        if (mMapping.Changed((l2w, camKey, pixelRect))) InvalidateItems();
-        if (mSeenParent.Changed(ParentPanel())) InvalidateItems();
+        if (mMapping.Changed((l2w, camKey, pixelRect))) MarkItemsChanged();
+        if (mSeenParent.Changed(ParentPanel())) MarkItemsChanged();
         mScreenCamera = cam;
         var toScreen = mToScreen ??= ToScreen;
 
@@ -418,12 +429,12 @@ public partial class UIPanel : UIRect
         }
 
         // Anything moved anywhere, or the alpha from above changed: the widgets look again.
-        if (mSeenPose.Changed(Transform.poseVersion)) mWidgetsDirty = true;
-        if (mSeenAlpha.Changed(CalculateFinalAlpha())) mWidgetsDirty = true;
-        bool rebuild = mRebuild || mOrderDirty;
-        if (mWidgetsDirty || rebuild)
+        if (mSeenPose.Changed(Transform.poseVersion)) MarkAsChanged(PanelChange.Widgets);
+        if (mSeenAlpha.Changed(CalculateFinalAlpha())) MarkAsChanged(PanelChange.Widgets);
+        bool rebuild = Has(PanelChange.Batches | PanelChange.Order);
+        if (Has(PanelChange.Widgets) || rebuild)
         {
-            mWidgetsDirty = false;
+            _changes &= ~PanelChange.Widgets;
             ForgetChanged();
             widgets.RemoveAll(s_isGone);
             RefreshWidgets(widgets, rebuild, toScreen);
@@ -437,7 +448,7 @@ public partial class UIPanel : UIRect
 
         foreach (var dc in drawCalls)
         {
-            if (dc.itemDirty) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
+            if (dc.itemChanged) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
         }
     }
 
@@ -486,8 +497,8 @@ public partial class UIPanel : UIRect
 
     void Rebatch()
     {
-        if (mOrderDirty) SortWidgets();
-        mRebuild = false;
+        if (Has(PanelChange.Order)) SortWidgets();
+        _changes &= ~PanelChange.Batches;
         var old = new List<UIDrawCall>(drawCalls);
         drawCalls.Clear();
         UIDrawCall? current = null;

@@ -25,7 +25,7 @@ public class UILabel : UIWidget
     public int overflowWidth
     {
         get => mOverflowWidth;
-        set { value = Math.Max(0, value); if (mOverflowWidth != value) { mOverflowWidth = value; Invalidate(); } }
+        set { value = Math.Max(0, value); if (mOverflowWidth != value) { mOverflowWidth = value; MarkTextChanged(); } }
     }
 
     string mProcessedText = "";
@@ -40,43 +40,43 @@ public class UILabel : UIWidget
     public string text
     {
         get => mText;
-        set { value ??= ""; if (mText != value) { mText = value; Invalidate(); } }
+        set { value ??= ""; if (mText != value) { mText = value; MarkTextChanged(); } }
     }
 
     public Font? trueTypeFont
     {
         get => mTrueTypeFont;
-        set { if (mTrueTypeFont != value) { RemoveFromPanel(); mTrueTypeFont = value; mFont = null; Invalidate(); CreatePanel(); } }
+        set { if (mTrueTypeFont != value) { RemoveFromPanel(); mTrueTypeFont = value; mFont = null; MarkTextChanged(); CreatePanel(); } }
     }
 
     public UIFont? bitmapFont
     {
         get => mFont;
-        set { if (mFont != value) { RemoveFromPanel(); mFont = value; mTrueTypeFont = null; Invalidate(); CreatePanel(); } }
+        set { if (mFont != value) { RemoveFromPanel(); mFont = value; mTrueTypeFont = null; MarkTextChanged(); CreatePanel(); } }
     }
 
     public int fontSize
     {
         get => mFontSize;
-        set { value = Math.Clamp(value, 0, 256); if (mFontSize != value) { mFontSize = value; Invalidate(); } }
+        set { value = Math.Clamp(value, 0, 256); if (mFontSize != value) { mFontSize = value; MarkTextChanged(); } }
     }
 
     public Overflow overflowMethod
     {
         get => mOverflow;
-        set { if (mOverflow != value) { mOverflow = value; Invalidate(); } }
+        set { if (mOverflow != value) { mOverflow = value; MarkTextChanged(); } }
     }
 
     public int maxLineCount
     {
         get => mMaxLineCount;
-        set { if (mMaxLineCount != value) { mMaxLineCount = Math.Max(0, value); Invalidate(); } }
+        set { if (mMaxLineCount != value) { mMaxLineCount = Math.Max(0, value); MarkTextChanged(); } }
     }
 
     public bool supportEncoding
     {
         get => mEncoding;
-        set { if (mEncoding != value) { mEncoding = value; Invalidate(); } }
+        set { if (mEncoding != value) { mEncoding = value; MarkTextChanged(); } }
     }
 
     public Effect effectStyle
@@ -127,7 +127,8 @@ public class UILabel : UIWidget
 
     public override bool premultipliedAlpha => mFont != null && mFont.premultipliedAlpha;
 
-    void Invalidate()
+    /// <summary>The text is laid out again before the next fill.</summary>
+    void MarkTextChanged()
     {
         mProcessed = false;
         MarkAsChanged();

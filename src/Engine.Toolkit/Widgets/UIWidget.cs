@@ -52,7 +52,7 @@ public class UIWidget : UIRect
     bool mMatrixKnown;
     Matrix4x4 mLocalToPanel;
     readonly Vector3[] mCorners = new Vector3[4];
-    float mLastAlpha = -1f;
+    Remembered<float> _seenAlpha;
 
     static readonly List<UIWidget> s_orphans = new();
 
@@ -101,7 +101,7 @@ public class UIWidget : UIRect
         {
             if (mDepth == value) return;
             mDepth = value;
-            if (panel != null) panel.SetOrderDirty();
+            if (panel != null) panel.MarkAsChanged(PanelChange.All);
             MarkAsChanged();
         }
     }
@@ -349,7 +349,7 @@ public class UIWidget : UIRect
     internal bool UpdateGeometry(UIPanel owner, bool forceTransform)
     {
         float a = finalAlpha;
-        if (a != mLastAlpha) { _changed = true; mLastAlpha = a; }
+        if (_seenAlpha.Changed(a)) _changed = true;
         bool filled = false;
         if (_changed)
         {

@@ -19,16 +19,16 @@ public sealed class RectTransform : Transform
 
     internal RectTransform() { }
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkChanged(); } }
 
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkChanged(); } }
 
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkChanged(); } }
 
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkChanged(); } }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkChanged(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -39,7 +39,7 @@ public sealed class RectTransform : Transform
             var d = value - offsetMin;
             _sizeDelta -= d;
             _anchoredPosition += Vector2.Scale(d, Vector2.one - _pivot);
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class RectTransform : Transform
             var d = value - offsetMax;
             _sizeDelta += d;
             _anchoredPosition += Vector2.Scale(d, _pivot);
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class RectTransform : Transform
         _anchorMax = max;
         _sizeDelta = sd;
         _anchoredPosition = ap;
-        MarkDirty();
+        MarkChanged();
     }
 
     internal override void TakeOver(Transform old)

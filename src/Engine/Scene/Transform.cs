@@ -13,8 +13,16 @@ public class Transform : Component
     Vector3 _localScale = Vector3.one;
     Matrix4x4 _localToWorld;
     Matrix4x4 _worldToLocal;
-    bool _matrixDirty = true;
-    bool _inverseDirty = true;
+    Stale _stale = Stale.LocalToWorld | Stale.WorldToLocal;
+
+    /// <summary>Which cached matrices a pose change left to be computed again.</summary>
+    [Flags]
+    enum Stale : byte
+    {
+        None = 0,
+        LocalToWorld = 1,
+        WorldToLocal = 2,
+    }
 
     internal Transform() { }
 
@@ -95,7 +103,7 @@ public class Transform : Component
             var ps = newParent is null ? Vector3.one : newParent.lossyScale;
             localScale = new Vector3(Div(scale.x, ps.x), Div(scale.y, ps.y), Div(scale.z, ps.z));
         }
-        MarkDirty();
+        MarkChanged();
         sceneObject.RefreshActive(newParent is null || newParent.sceneObject.activeInHierarchy);
     }
 
@@ -150,7 +158,7 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => GetLocalPosition();
-        set { SetLocalPosition(value); MarkDirty(); }
+        set { SetLocalPosition(value); MarkChanged(); }
     }
 
     internal virtual Vector3 GetLocalPosition() => _localPosition;
@@ -160,13 +168,13 @@ public class Transform : Component
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkChanged(); }
     }
 
     public Vector3 localEulerAngles
@@ -220,11 +228,11 @@ public class Transform : Component
     {
         get
         {
-            if (_matrixDirty)
+            if ((_stale & Stale.LocalToWorld) != 0)
             {
                 var local = Matrix4x4.TRS(GetLocalPosition(), _localRotation, _localScale);
                 _localToWorld = _parent is null ? local : _parent.localToWorldMatrix * local;
-                _matrixDirty = false;
+                _stale &= ~Stale.LocalToWorld;
             }
             return _localToWorld;
         }
@@ -234,10 +242,10 @@ public class Transform : Component
     {
         get
         {
-            if (_inverseDirty || _matrixDirty)
+            if (_stale != Stale.None)
             {
                 _worldToLocal = localToWorldMatrix.inverse;
-                _inverseDirty = false;
+                _stale &= ~Stale.WorldToLocal;
             }
             return _worldToLocal;
         }
@@ -304,14 +312,13 @@ public class Transform : Component
 
     // Engine side.
 
-    /// <summary>Invalidates the cached matrices of this transform and everything below it.</summary>
-    internal void MarkDirty()
+    /// <summary>The pose of this transform changed: its cached matrices and those of everything below it are computed again.</summary>
+    internal void MarkChanged()
     {
         poseVersion++;
         hasChanged = true;
-        _matrixDirty = true;
-        _inverseDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        _stale = Stale.LocalToWorld | Stale.WorldToLocal;
+        foreach (var c in _children) c.MarkChanged();
     }
 
     /// <summary>Takes the place of <paramref name="old"/> in the hierarchy with its local pose.</summary>
@@ -326,7 +333,7 @@ public class Transform : Component
         _localPosition = old.GetLocalPosition();
         _localRotation = old._localRotation;
         _localScale = old._localScale;
-        MarkDirty();
+        MarkChanged();
     }
 
     internal void DetachForDestroy()

@@ -40,7 +40,7 @@ public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IP
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) mSystem.uvTable.MarkStale();
+        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) mSystem.uvTable.MarkChanged();
     }
 
     public UIFlip flip
@@ -75,7 +75,7 @@ public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IP
 
     protected override void OnStart()
     {
-        mSystem.uvTable.MarkStale();
+        mSystem.uvTable.MarkChanged();
         if (mSystem.playOnAwake) Play(true);
     }
 

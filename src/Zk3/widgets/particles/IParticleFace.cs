@@ -67,7 +67,7 @@ internal static class ParticleFace
     {
         if (EqualityComparer<TFlip>.Default.Equals(field, value)) return;
         field = value;
-        face.system.uvTable.MarkStale();
+        face.system.uvTable.MarkChanged();
         face.OnParticlesChanged();
     }
 

@@ -168,18 +168,18 @@ public sealed class ParticleCore
     public ParticleFloat? rotationByLife { get => mRotationByLife; set => mRotationByLife = value; }
     public ParticleFloat? frameOverLifeTime { get => mFrameOverLifeTime; set => mFrameOverLifeTime = value; }
 
-    /// <summary>Sheet columns, at least 1; a change marks the table stale.</summary>
+    /// <summary>Sheet columns, at least 1; a change marks the table changed.</summary>
     public int tilesX
     {
         get => mTilesX;
-        set { int v = Math.Max(1, value); if (v != mTilesX) { mTilesX = v; mUV.MarkStale(); } }
+        set { int v = Math.Max(1, value); if (v != mTilesX) { mTilesX = v; mUV.MarkChanged(); } }
     }
 
-    /// <summary>Sheet rows, at least 1; a change marks the table stale.</summary>
+    /// <summary>Sheet rows, at least 1; a change marks the table changed.</summary>
     public int tilesY
     {
         get => mTilesY;
-        set { int v = Math.Max(1, value); if (v != mTilesY) { mTilesY = v; mUV.MarkStale(); } }
+        set { int v = Math.Max(1, value); if (v != mTilesY) { mTilesY = v; mUV.MarkChanged(); } }
     }
 
     /// <summary>Frame cycles per lifetime, at least 1.</summary>
@@ -510,10 +510,10 @@ public sealed class ParticleCore
 
     // ---- geometry --------------------------------------------------------------------------
 
-    /// <summary>Rebuilds the texture-sheet table when stale and clamps every particle's frame into it.</summary>
+    /// <summary>Rebuilds the texture-sheet table when it changed and clamps every particle's frame into it.</summary>
     public void EnsureUV(UIFlip flip, bool mapped, in Matrix2D packMatrix)
     {
-        if (!mUV.isStale) return;
+        if (!mUV.isChanged) return;
         mUV.Build(flip, hasFrameAnimation, mTilesX, mTilesY, mapped, packMatrix);
         int last = mUV.length - 1;
         var span = ParticleSpan;

@@ -9,12 +9,13 @@ public sealed class ParticleUVTable
 {
     Vector2[] mUV = Array.Empty<Vector2>();
 
-    /// <summary>Valid rows; -1 marks the table stale.</summary>
+    /// <summary>Valid rows; -1 marks the table to be built again.</summary>
     public int length { get; private set; } = -1;
 
-    public bool isStale => length < 0;
+    /// <summary>Whether the table must be built again before it is read (its sheet, flip or atlas changed).</summary>
+    public bool isChanged => length < 0;
 
-    public void MarkStale() => length = -1;
+    public void MarkChanged() => length = -1;
 
     /// <summary>Corner <paramref name="corner"/> of frame <paramref name="frame"/>.</summary>
     public Vector2 this[int frame, int corner] => mUV[frame * 4 + corner];

@@ -76,7 +76,7 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
         if (!TkitLook.StorePack(ref mPackTexture, ref mPackMatrix, tex, m2d)) return;
-        mSystem.uvTable.MarkStale();
+        mSystem.uvTable.MarkChanged();
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -123,7 +123,7 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
     protected override void OnWidgetStart()
     {
         base.OnWidgetStart();
-        mSystem.uvTable.MarkStale();
+        mSystem.uvTable.MarkChanged();
         if (mSystem.playOnAwake) Play(true);
     }
 
