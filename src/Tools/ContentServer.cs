@@ -149,9 +149,15 @@ public sealed class ContentServer : IAsyncDisposable
         var req = ctx.Request;
         string path = req.Path.Value ?? "/";
         string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
-        int status = await Answer(ctx, RawTarget(ctx), range).ConfigureAwait(false);
+        // Kept as the answer starts, before the client can see it: a test that reads the list after its
+        // download ends finds the request there.
         if (faults.recordRequests)
-            lock (_requests) _requests.Add(new ContentRequest(req.Method, path, range, status));
+            ctx.Response.OnStarting(() =>
+            {
+                lock (_requests) _requests.Add(new ContentRequest(req.Method, path, range, ctx.Response.StatusCode));
+                return Task.CompletedTask;
+            });
+        await Answer(ctx, RawTarget(ctx), range).ConfigureAwait(false);
     }
 
     async Task<int> Answer(HttpContext ctx, string rawPath, string? range)
