@@ -45,6 +45,9 @@ public sealed class ScreenEvent : Behaviour
         remove => s_state.onRotation -= value;
     }
 
+    /// <summary>The handlers a turn of the device calls, for tests.</summary>
+    internal static int rotationHandlerCount => s_state.onRotation?.GetInvocationList().Length ?? 0;
+
     static void EnsureWatcher()
     {
         if (s_state.instance != null || (s_state.onResize == null && s_state.onRotation == null)) return;
