@@ -22,11 +22,12 @@ public static class LogRec
 
     /// <summary>
     /// Every mutable static of the recorder, each with its starting value: a reset is a new one. The
-    /// locks travel with what they guard; each call reads the state once and works on that one, so a
-    /// line being written while a reset happens goes to the old file or nowhere, never half to each.
+    /// locks travel with what they guard, and each state listens to the log with a handler of its own,
+    /// so a line logged while a reset happens goes to the old state (its file or nowhere), never to the new.
     /// </summary>
     sealed class State
     {
+        public readonly EngineLog.LogHandler onLog;
         public readonly object fileLock = new();
         public readonly object drainLock = new();
         public readonly ConcurrentQueue<byte[]> pending = new();
@@ -38,11 +39,14 @@ public static class LogRec
         public int singleSize = 33554432;
         public Func<DateTime> clock = static () => DateTime.Now;
 
+        public State() => onLog = (message, stackTrace, type) => OnLog(this, message, stackTrace, type);
+
         public string RecDir => recDir ?? Application.persistentDataPath + "/ulog/";
 
-        /// <summary>Writes what is still queued, then closes the file.</summary>
+        /// <summary>Stops listening, writes what is still queued, then closes the file.</summary>
         public void Close()
         {
+            EngineLog.messageLoggedThreaded -= onLog;
             Drain(this);
             FileStream? fs;
             lock (fileLock)
@@ -84,8 +88,8 @@ public static class LogRec
     public static void Start()
     {
         var st = Current;
-        EngineLog.messageLoggedThreaded -= OnLog;
-        EngineLog.messageLoggedThreaded += OnLog;
+        EngineLog.messageLoggedThreaded -= st.onLog;
+        EngineLog.messageLoggedThreaded += st.onLog;
         try
         {
             Directory.CreateDirectory(st.RecDir);
@@ -97,17 +101,13 @@ public static class LogRec
         }
         catch
         {
-            EngineLog.messageLoggedThreaded -= OnLog;
+            EngineLog.messageLoggedThreaded -= st.onLog;
             throw;
         }
     }
 
     /// <summary>Ends recording after writing what is still queued; safe when not recording.</summary>
-    public static void Stop()
-    {
-        EngineLog.messageLoggedThreaded -= OnLog;
-        Current.Close();
-    }
+    public static void Stop() => Current.Close();
 
     /// <summary>Deletes the recorder's files aged <paramref name="expDay"/> days or more.</summary>
     public static void Clear(int expDay) => Clear(Current, expDay, keepOpen: null);
@@ -177,11 +177,10 @@ public static class LogRec
         for (int i = 0; i < 4; i++) buf[4 + i] = (byte)(seconds >> (8 * i));
     }
 
-    static void OnLog(string message, string stackTrace, LogType type)
+    static void OnLog(State st, string message, string stackTrace, LogType type)
     {
         int t = (int)type;
         if ((uint)t >= (uint)_Filter.Length || _Filter[t]) return;
-        var st = Current;
         var record = Utf8.GetBytes(_Tag[t] + "    " + st.clock().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             + "    " + message + "\n" + stackTrace + "\n\r");
         if (!ThreadManager.onMainThread)
@@ -243,8 +242,7 @@ public static class LogRec
         if (failure != null)
         {
             // Recording ends; the handler is gone before the line is logged, so it is not recorded.
-            // A recorder already replaced by a reset leaves the handler to the new one.
-            if (ReferenceEquals(st, Current)) EngineLog.messageLoggedThreaded -= OnLog;
+            EngineLog.messageLoggedThreaded -= st.onLog;
             EngineLog.LogError("LogRec stopped, can not write " + st.RecDir + " : " + failure.Message);
             return;
         }
@@ -332,12 +330,8 @@ public static class LogRec
     }
 
     /// <summary>
-    /// Ends recording and restores every setting (a fresh process, for tests). The handler goes first,
-    /// so no new line reaches the old state; what it still holds is written to its file, which closes.
+    /// Ends recording and restores every setting (a fresh process, for tests): the old state stops
+    /// listening and writes what it still holds to its own file, which closes.
     /// </summary>
-    internal static void ResetForTests()
-    {
-        EngineLog.messageLoggedThreaded -= OnLog;
-        Interlocked.Exchange(ref s_state, new State()).Close();
-    }
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new State()).Close();
 }
