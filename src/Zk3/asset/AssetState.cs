@@ -44,6 +44,7 @@ internal sealed class AssetState : IDisposable
     public int releaseLevel = -1;
     public bool releasing;
     public Func<ENV.MemoryInfo> memorySource = ENV.GetMemoryInfo;
+    public Action<int>? onReleaseAsset;
 
     // what scripts set on Asset: the download sizes, the data-network ask and the release order
     public Asset.AssetRequest? requestDataNetPerm;
