@@ -9,19 +9,29 @@ using Orix.Engine;
 /// </summary>
 public static class ENV
 {
-    /// <summary>The device service class; on the desktop the stand-in of this module.</summary>
-    public static string serviceClassName = "Pelnor.Zk3.Desktop.DesktopDeviceService";
+    /// <summary>Every mutable static of the module, each with its starting value: a reset is a new one.</summary>
+    sealed class State : IDisposable
+    {
+        public string serviceClassName = "Pelnor.Zk3.Desktop.DesktopDeviceService";
+        public PlatformClass? service;
 
-    static PlatformClass? _Service;
+        public void Dispose() => service?.Dispose();
+    }
+
+    static State s_state = new();
+
+    /// <summary>The device service class; on the desktop the stand-in of this module.</summary>
+    public static string serviceClassName { get => s_state.serviceClassName; set => s_state.serviceClassName = value; }
 
     // The first call of a run tells the service where the streamed files lie before anything else.
     static PlatformClass Service
     {
         get
         {
-            if (_Service != null) return _Service;
-            var service = PlatformClass.Find(serviceClassName);
-            _Service = service;
+            var st = s_state;
+            if (st.service != null) return st.service;
+            var service = PlatformClass.Find(st.serviceClassName);
+            st.service = service;
             service.CallStatic("SetStreamAssetPath", Application.streamingAssetsPath);
             return service;
         }
@@ -89,12 +99,8 @@ public static class ENV
         }
     }
 
-    internal static void ResetForTests(string? className = null)
-    {
-        _Service?.Dispose();
-        _Service = null;
-        serviceClassName = className ?? "Pelnor.Zk3.Desktop.DesktopDeviceService";
-    }
+    /// <summary>Closes the service handle and forgets the class name (a fresh process, for tests).</summary>
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new State()).Dispose();
 
     /// <summary>Device memory figures in MiB.</summary>
     public readonly struct MemoryInfo

@@ -20,81 +20,106 @@ public static class LogRec
     // Only the recorder's own files: other "*.log" files in the folder are never touched.
     static readonly Regex OwnName = new(@"^(\d{8})(-\d{3})?\.log$", RegexOptions.CultureInvariant);
 
-    static readonly object _FileLock = new();
-    static readonly object _DrainLock = new();
-    static readonly ConcurrentQueue<byte[]> _Pending = new();
-    static int _Draining;
-    static FileStream? _FileStream;
-    static string? _recDir;
-    static int _SingleSize = 33554432;
+    /// <summary>
+    /// Every mutable static of the recorder, each with its starting value: a reset is a new one. The
+    /// locks travel with what they guard, and each state listens to the log with a handler of its own,
+    /// so a line logged while a reset happens goes to the old state (its file or nowhere), never to the new.
+    /// </summary>
+    sealed class State
+    {
+        public readonly EngineLog.LogHandler onLog;
+        public readonly object fileLock = new();
+        public readonly object drainLock = new();
+        public readonly ConcurrentQueue<byte[]> pending = new();
+        public int draining;
+        // guarded by fileLock
+        public FileStream? fileStream;
+        public string? recDir;
+        public int keepDay = 7;
+        public int singleSize = 33554432;
+        public Func<DateTime> clock = static () => DateTime.Now;
+
+        public State() => onLog = (message, stackTrace, type) => OnLog(this, message, stackTrace, type);
+
+        public string RecDir => recDir ?? Application.persistentDataPath + "/ulog/";
+
+        /// <summary>Stops listening, writes what is still queued, then closes the file.</summary>
+        public void Close()
+        {
+            EngineLog.messageLoggedThreaded -= onLog;
+            Drain(this);
+            FileStream? fs;
+            lock (fileLock)
+            {
+                fs = fileStream;
+                fileStream = null;
+            }
+            CloseQuietly(fs);
+        }
+    }
+
+    static State s_state = new();
+
+    static State Current => Volatile.Read(ref s_state);
 
     /// <summary>Local time now; tests replace it.</summary>
-    internal static Func<DateTime> clock = static () => DateTime.Now;
+    internal static Func<DateTime> clock { get => Current.clock; set => Current.clock = value; }
 
     /// <summary>The folder of the log files, ending with a separator.</summary>
     public static string recDir
     {
-        get => _recDir ?? Application.persistentDataPath + "/ulog/";
-        set => _recDir = value;
+        get => Current.RecDir;
+        set => Current.recDir = value;
     }
 
     /// <summary>Age in days at which log files are deleted after a file change.</summary>
-    public static int keepDay { get; set; } = 7;
+    public static int keepDay { get => Current.keepDay; set => Current.keepDay = value; }
 
     /// <summary>Size at which the current file is closed and the next one opened; never below 1 MiB.</summary>
     public static int singleSize
     {
-        get => _SingleSize;
-        set => _SingleSize = value < MinSingleSize ? MinSingleSize : value;
+        get => Current.singleSize;
+        set => Current.singleSize = value < MinSingleSize ? MinSingleSize : value;
     }
 
-    internal static bool isRecording => Volatile.Read(ref _FileStream) != null;
+    internal static bool isRecording => Volatile.Read(ref Current.fileStream) != null;
 
     /// <summary>Begins recording into today's file; raises when the file cannot be opened.</summary>
     public static void Start()
     {
-        EngineLog.messageLoggedThreaded -= OnLog;
-        EngineLog.messageLoggedThreaded += OnLog;
+        var st = Current;
+        EngineLog.messageLoggedThreaded -= st.onLog;
+        EngineLog.messageLoggedThreaded += st.onLog;
         try
         {
-            Directory.CreateDirectory(recDir);
-            if (Volatile.Read(ref _FileStream) != null) return;
-            lock (_FileLock)
+            Directory.CreateDirectory(st.RecDir);
+            if (Volatile.Read(ref st.fileStream) != null) return;
+            lock (st.fileLock)
             {
-                if (_FileStream == null) _FileStream = Open(reuse: true);
+                if (st.fileStream == null) st.fileStream = Open(st, reuse: true);
             }
         }
         catch
         {
-            EngineLog.messageLoggedThreaded -= OnLog;
+            EngineLog.messageLoggedThreaded -= st.onLog;
             throw;
         }
     }
 
     /// <summary>Ends recording after writing what is still queued; safe when not recording.</summary>
-    public static void Stop()
-    {
-        EngineLog.messageLoggedThreaded -= OnLog;
-        Drain();
-        FileStream? fs;
-        lock (_FileLock)
-        {
-            fs = _FileStream;
-            _FileStream = null;
-        }
-        CloseQuietly(fs);
-    }
+    public static void Stop() => Current.Close();
 
     /// <summary>Deletes the recorder's files aged <paramref name="expDay"/> days or more.</summary>
-    public static void Clear(int expDay) => Clear(expDay, keepOpen: null);
+    public static void Clear(int expDay) => Clear(Current, expDay, keepOpen: null);
 
     public static bool Exists(int day)
     {
-        foreach (var file in OwnFiles())
+        var st = Current;
+        foreach (var file in OwnFiles(st))
         {
             try
             {
-                if (WholeDays(file) == day) return true;
+                if (WholeDays(st, file) == day) return true;
             }
             catch (Exception e) { EngineLog.LogException(e); }
         }
@@ -104,13 +129,14 @@ public static class LogRec
     /// <summary>The files of that age joined into one in-memory stream (a gzip member when compressing), positioned at its end.</summary>
     public static Stream? GetStream(int day, bool compress)
     {
+        var st = Current;
         var files = new List<string>();
         long total = 0;
-        foreach (var file in OwnFiles())
+        foreach (var file in OwnFiles(st))
         {
             try
             {
-                if (WholeDays(file) != day) continue;
+                if (WholeDays(st, file) != day) continue;
                 total += new FileInfo(file).Length;
                 files.Add(file);
             }
@@ -151,112 +177,112 @@ public static class LogRec
         for (int i = 0; i < 4; i++) buf[4 + i] = (byte)(seconds >> (8 * i));
     }
 
-    static void OnLog(string message, string stackTrace, LogType type)
+    static void OnLog(State st, string message, string stackTrace, LogType type)
     {
         int t = (int)type;
         if ((uint)t >= (uint)_Filter.Length || _Filter[t]) return;
-        var record = Utf8.GetBytes(_Tag[t] + "    " + clock().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+        var record = Utf8.GetBytes(_Tag[t] + "    " + st.clock().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             + "    " + message + "\n" + stackTrace + "\n\r");
         if (!ThreadManager.onMainThread)
         {
-            Write(record);
+            Write(st, record);
             return;
         }
-        _Pending.Enqueue(record);
-        if (Interlocked.CompareExchange(ref _Draining, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => DrainWork(), null);
+        st.pending.Enqueue(record);
+        if (Interlocked.CompareExchange(ref st.draining, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(static st => DrainWork(st), st, preferLocal: false);
     }
 
-    static void DrainWork()
+    static void DrainWork(State st)
     {
         while (true)
         {
-            Drain();
-            Volatile.Write(ref _Draining, 0);
-            if (_Pending.IsEmpty || Interlocked.CompareExchange(ref _Draining, 1, 0) != 0) return;
+            Drain(st);
+            Volatile.Write(ref st.draining, 0);
+            if (st.pending.IsEmpty || Interlocked.CompareExchange(ref st.draining, 1, 0) != 0) return;
         }
     }
 
-    static void Drain()
+    static void Drain(State st)
     {
-        lock (_DrainLock)
+        lock (st.drainLock)
         {
-            while (_Pending.TryDequeue(out var record)) Write(record);
+            while (st.pending.TryDequeue(out var record)) Write(st, record);
         }
     }
 
-    static void Write(byte[] record)
+    static void Write(State st, byte[] record)
     {
         bool changed = false;
         string? openPath = null;
         Exception? failure = null;
-        lock (_FileLock)
+        lock (st.fileLock)
         {
-            var fs = _FileStream;
+            var fs = st.fileStream;
             if (fs == null) return;
             try
             {
                 fs.Write(record, 0, record.Length);
                 fs.Flush();
-                if (fs.Length >= _SingleSize)
+                if (fs.Length >= st.singleSize)
                 {
-                    _FileStream = null;
+                    st.fileStream = null;
                     fs.Dispose();
-                    _FileStream = Open(reuse: false);
+                    st.fileStream = Open(st, reuse: false);
                     changed = true;
-                    openPath = _FileStream.Name;
+                    openPath = st.fileStream.Name;
                 }
             }
             catch (Exception e)
             {
                 failure = e;
-                CloseQuietly(_FileStream);
-                _FileStream = null;
+                CloseQuietly(st.fileStream);
+                st.fileStream = null;
             }
         }
         if (failure != null)
         {
             // Recording ends; the handler is gone before the line is logged, so it is not recorded.
-            EngineLog.messageLoggedThreaded -= OnLog;
-            EngineLog.LogError("LogRec stopped, can not write " + recDir + " : " + failure.Message);
+            EngineLog.messageLoggedThreaded -= st.onLog;
+            EngineLog.LogError("LogRec stopped, can not write " + st.RecDir + " : " + failure.Message);
             return;
         }
         if (changed)
         {
-            try { Clear(Math.Max(1, keepDay), openPath); }
+            try { Clear(st, Math.Max(1, st.keepDay), openPath); }
             catch (Exception) { /* a folder that vanished is noticed by the next write */ }
         }
     }
 
-    static void Clear(int expDay, string? keepOpen)
+    static void Clear(State st, int expDay, string? keepOpen)
     {
-        var now = clock();
-        foreach (var file in OwnFiles())
+        var now = st.clock();
+        foreach (var file in OwnFiles(st))
         {
             try
             {
                 if ((now - CreatedAt(file)).TotalDays < expDay) continue;
-                if (IsOpenFile(file, keepOpen)) continue;
+                if (IsOpenFile(st, file, keepOpen)) continue;
                 File.Delete(file);
             }
             catch (Exception) { /* passed over */ }
         }
     }
 
-    static bool IsOpenFile(string file, string? known)
+    static bool IsOpenFile(State st, string file, string? known)
     {
         string full = Path.GetFullPath(file);
         if (known != null && full == Path.GetFullPath(known)) return true;
-        var fs = Volatile.Read(ref _FileStream);
+        var fs = Volatile.Read(ref st.fileStream);
         return fs != null && full == Path.GetFullPath(fs.Name);
     }
 
-    static IEnumerable<string> OwnFiles()
+    static IEnumerable<string> OwnFiles(State st)
     {
-        foreach (var file in Directory.GetFiles(recDir, "*.log"))
+        foreach (var file in Directory.GetFiles(st.RecDir, "*.log"))
             if (OwnName.IsMatch(Path.GetFileName(file))) yield return file;
     }
 
-    static int WholeDays(string file) => (int)(clock() - CreatedAt(file)).TotalDays;
+    static int WholeDays(State st, string file) => (int)(st.clock() - CreatedAt(file)).TotalDays;
 
     // The day in the name is when the file was started; the file system of this platform keeps no
     // birth time, and its stand-in moves with every append.
@@ -268,16 +294,16 @@ public static class LogRec
         return File.GetCreationTime(file);
     }
 
-    static FileStream Open(bool reuse)
+    static FileStream Open(State st, bool reuse)
     {
-        string dir = recDir;
-        string day = clock().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        string dir = st.RecDir;
+        string day = st.clock().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         string first = dir + day + ".log";
         if (!File.Exists(first)) return Create(first);
         string last = first;
         int n = 1;
         while (File.Exists(Numbered(dir, day, n))) last = Numbered(dir, day, n++);
-        if (reuse && new FileInfo(last).Length < _SingleSize)
+        if (reuse && new FileInfo(last).Length < st.singleSize)
         {
             var fs = new FileStream(last, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
             fs.Seek(0, SeekOrigin.End);
@@ -303,12 +329,9 @@ public static class LogRec
         finally { fs.Dispose(); }
     }
 
-    internal static void ResetForTests()
-    {
-        Stop();
-        _recDir = null;
-        keepDay = 7;
-        _SingleSize = 33554432;
-        clock = static () => DateTime.Now;
-    }
+    /// <summary>
+    /// Ends recording and restores every setting (a fresh process, for tests): the old state stops
+    /// listening and writes what it still holds to its own file, which closes.
+    /// </summary>
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new State()).Close();
 }

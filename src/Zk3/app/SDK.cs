@@ -9,7 +9,7 @@ using Orix.Engine;
 public class SDK : CoreModule<SDK>
 {
     /// <summary>Every mutable static of the module, each with its starting value: a reset is a new one.</summary>
-    sealed class State
+    sealed class State : IDisposable
     {
         public string bridgeClassName = "Pelnor.Zk3.Desktop.DesktopSdkBridge";
         public int shortTimeOut = 3;
@@ -17,6 +17,8 @@ public class SDK : CoreModule<SDK>
         public PlatformClass? bridge;
         // one debounce window per kind of request
         public readonly float[] nextCallTime = new float[4];
+
+        public void Dispose() => bridge?.Dispose();
     }
 
     static State s_state = new();
@@ -242,9 +244,5 @@ public class SDK : CoreModule<SDK>
         }
     }
 
-    internal static void ResetForTests()
-    {
-        s_state.bridge?.Dispose();
-        s_state = new State();
-    }
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new State()).Dispose();
 }

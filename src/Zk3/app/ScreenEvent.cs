@@ -7,86 +7,91 @@ using Orix.Engine;
 /// </summary>
 public sealed class ScreenEvent : Behaviour
 {
-    static ScreenEvent? _Instance;
-    static Action? _OnResize;
-    static Action<DeviceOrientation>? _OnRotation;
-    static int _ScreenWidth, _ScreenHeight;
-    static DeviceOrientation _LastDeviceOrientation;
+    /// <summary>Every mutable static of the watcher, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public ScreenEvent? instance;
+        public Action? onResize;
+        public Action<DeviceOrientation>? onRotation;
+        public int screenWidth, screenHeight;
+        public DeviceOrientation lastDeviceOrientation;
+    }
+
+    static State s_state = new();
 
     public static event Action OnResize
     {
         add
         {
-            if (_OnResize == null)
+            if (s_state.onResize == null)
             {
-                _ScreenWidth = Screen.width;
-                _ScreenHeight = Screen.height;
+                s_state.screenWidth = Screen.width;
+                s_state.screenHeight = Screen.height;
             }
-            _OnResize += value;
+            s_state.onResize += value;
             EnsureWatcher();
         }
-        remove => _OnResize -= value;
+        remove => s_state.onResize -= value;
     }
 
     public static event Action<DeviceOrientation> OnRotation
     {
         add
         {
-            if (_OnRotation == null) _LastDeviceOrientation = Screen.orientation;
-            _OnRotation += value;
+            if (s_state.onRotation == null) s_state.lastDeviceOrientation = Screen.orientation;
+            s_state.onRotation += value;
             EnsureWatcher();
         }
-        remove => _OnRotation -= value;
+        remove => s_state.onRotation -= value;
     }
+
+    /// <summary>The handlers a turn of the device calls, for tests.</summary>
+    internal static int rotationHandlerCount => s_state.onRotation?.GetInvocationList().Length ?? 0;
 
     static void EnsureWatcher()
     {
-        if (_Instance != null || (_OnResize == null && _OnRotation == null)) return;
+        if (s_state.instance != null || (s_state.onResize == null && s_state.onRotation == null)) return;
         var main = Main.Instance;
-        if (main != null) _Instance = main.sceneObject.AddComponent<ScreenEvent>();
+        if (main != null) s_state.instance = main.sceneObject.AddComponent<ScreenEvent>();
         else
         {
             var obj = new SceneObject(nameof(ScreenEvent));
             // Scene loads must not end the events the Lua host counts on.
             SceneObject.KeepAcrossScenes(obj);
-            _Instance = obj.AddComponent<ScreenEvent>();
+            s_state.instance = obj.AddComponent<ScreenEvent>();
         }
     }
 
     protected override void OnFrame()
     {
-        if (!ReferenceEquals(_Instance, this))
+        var st = s_state;
+        if (!ReferenceEquals(st.instance, this))
         {
             OrixExtend.DestructIfOnly(this);
             return;
         }
-        if (_OnResize != null && (Screen.width != _ScreenWidth || Screen.height != _ScreenHeight))
+        if (st.onResize != null && (Screen.width != st.screenWidth || Screen.height != st.screenHeight))
         {
-            _ScreenWidth = Screen.width;
-            _ScreenHeight = Screen.height;
-            _OnResize?.Invoke();
+            st.screenWidth = Screen.width;
+            st.screenHeight = Screen.height;
+            st.onResize?.Invoke();
         }
-        if (_OnRotation != null)
+        if (st.onRotation != null)
         {
             var now = Screen.orientation;
-            if (now != _LastDeviceOrientation)
+            if (now != st.lastDeviceOrientation)
             {
-                _LastDeviceOrientation = now;
-                _OnRotation?.Invoke(now);
+                st.lastDeviceOrientation = now;
+                st.onRotation?.Invoke(now);
             }
             return;
         }
-        if (_OnResize == null)
+        if (st.onResize == null)
         {
-            _Instance = null;
+            st.instance = null;
             OrixExtend.DestructIfOnly(this);
         }
     }
 
-    internal static void ResetForTests()
-    {
-        _Instance = null;
-        _OnResize = null;
-        _OnRotation = null;
-    }
+    internal static void ResetForTests() => s_state = new State();
 }

@@ -14,31 +14,42 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
     /// <summary>A waiting worker's sleep between two looks, in milliseconds.</summary>
     public const int THREAD_WAIT_SLEEP = 10;
 
-    static Thread? _MainThread;
-    // The queue is also its own lock; it is held only to append or to take everything out.
-    static readonly Queue<Task> _AsyncTasks = new(32);
-    static readonly Task[] _AsyncTaskCache = new Task[32];
-    static Action? _mainThreadUpdate;
+    /// <summary>
+    /// Every mutable static of the module, each with its starting value: a reset is a new one. Workers
+    /// read the state once per call, so a call that began on the old state ends on it.
+    /// </summary>
+    sealed class State
+    {
+        public Thread? mainThread;
+        // The queue is also its own lock; it is held only to append or to take everything out.
+        public readonly Queue<Task> asyncTasks = new(32);
+        public readonly Task[] asyncTaskCache = new Task[32];
+        public Action? mainThreadUpdate;
+    }
+
+    static State s_state = new();
+
+    static State Current => Volatile.Read(ref s_state);
 
     /// <summary>Raised every frame on the main thread after the posted calls ran. Changed lock-free.</summary>
     public static event Action mainThreadUpdate
     {
-        add => Swap(ref _mainThreadUpdate, value, add: true);
-        remove => Swap(ref _mainThreadUpdate, value, add: false);
+        add => Swap(ref Current.mainThreadUpdate, value, add: true);
+        remove => Swap(ref Current.mainThreadUpdate, value, add: false);
     }
 
     public static bool onMainThread
     {
         get
         {
-            var main = Volatile.Read(ref _MainThread);
+            var main = Volatile.Read(ref Current.mainThread);
             return main != null && ReferenceEquals(main, Thread.CurrentThread);
         }
     }
 
     protected override void OnAwake()
     {
-        Volatile.Write(ref _MainThread, Thread.CurrentThread);
+        Volatile.Write(ref Current.mainThread, Thread.CurrentThread);
         base.OnAwake();
     }
 
@@ -137,30 +148,34 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
     internal static Task AddTask(Delegate callable, object?[]? args)
     {
         var task = new Task(callable, args);
-        lock (_AsyncTasks) _AsyncTasks.Enqueue(task);
+        var queue = Current.asyncTasks;
+        lock (queue) queue.Enqueue(task);
         return task;
     }
 
     /// <summary>One frame: the posted calls taken out under the lock (never waited for), run outside it, then the update event.</summary>
     internal static void RunFrame()
     {
+        var st = Current;
+        var queue = st.asyncTasks;
+        var cache = st.asyncTaskCache;
         Task[]? batch = null;
         int count = 0;
-        if (_AsyncTasks.Count > 0 && Monitor.TryEnter(_AsyncTasks))
+        if (queue.Count > 0 && Monitor.TryEnter(queue))
         {
             try
             {
-                count = _AsyncTasks.Count;
-                batch = count <= _AsyncTaskCache.Length ? _AsyncTaskCache : new Task[count];
-                _AsyncTasks.CopyTo(batch, 0);
-                _AsyncTasks.Clear();
+                count = queue.Count;
+                batch = count <= cache.Length ? cache : new Task[count];
+                queue.CopyTo(batch, 0);
+                queue.Clear();
             }
-            finally { Monitor.Exit(_AsyncTasks); }
+            finally { Monitor.Exit(queue); }
         }
         for (int i = 0; i < count; i++) batch![i].Do();
-        if (ReferenceEquals(batch, _AsyncTaskCache)) Array.Clear(_AsyncTaskCache, 0, count);
+        if (ReferenceEquals(batch, cache)) Array.Clear(cache, 0, count);
 
-        var update = Volatile.Read(ref _mainThreadUpdate);
+        var update = Volatile.Read(ref st.mainThreadUpdate);
         if (update == null) return;
         // One failing subscriber must not keep the others from their frame.
         foreach (var handler in Delegate.EnumerateInvocationList(update))
@@ -182,12 +197,8 @@ public sealed partial class ThreadManager : CoreModule<ThreadManager>
     }
 
     /// <summary>The lock of the main-thread queue.</summary>
-    internal static object queueLock => _AsyncTasks;
+    internal static object queueLock => Current.asyncTasks;
 
-    internal static void ResetForTests()
-    {
-        lock (_AsyncTasks) _AsyncTasks.Clear();
-        _mainThreadUpdate = null;
-        Volatile.Write(ref _MainThread, null);
-    }
+    /// <summary>Forgets the main thread, the posted calls and the update's subscribers (a fresh process, for tests).</summary>
+    internal static void ResetForTests() => Volatile.Write(ref s_state, new State());
 }

@@ -11,7 +11,11 @@ public sealed partial class AssetManager
     internal static Func<ENV.MemoryInfo> memorySource { get => s_state.memorySource; set => s_state.memorySource = value; }
 
     /// <summary>Raised by <see cref="ReleaseAsset"/> with the release level, before assets are freed.</summary>
-    public static event Action<int>? onReleaseAsset;
+    public static event Action<int>? onReleaseAsset
+    {
+        add => s_state.onReleaseAsset += value;
+        remove => s_state.onReleaseAsset -= value;
+    }
 
     /// <summary>The level waiting for the running unload to finish; -1 when none.</summary>
     internal static int pendingReleaseLevel => s_state.releaseLevel;
@@ -121,7 +125,7 @@ public sealed partial class AssetManager
 
     static void TellReleaseListeners(int level)
     {
-        var handlers = onReleaseAsset;
+        var handlers = s_state.onReleaseAsset;
         if (handlers == null) return;
         // Each listener on its own: one that fails does not keep the others from freeing memory.
         foreach (var h in handlers.GetInvocationList())

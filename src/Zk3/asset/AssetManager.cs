@@ -318,8 +318,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     /// <summary>Forgets every asset, the queue, the catalogue, folders, addresses and settings (a fresh process, for tests).</summary>
     internal static void ResetForTests()
     {
-        foreach (var a in s_state.assetDic.Values) a.DropRoutine();
-        s_state = new AssetState();
+        Interlocked.Exchange(ref s_state, new AssetState()).Dispose();
         ObjectTemplate.assetResolver = null;
         PackTexture.ResetForTests();
         _Instance = null;

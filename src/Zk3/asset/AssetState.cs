@@ -4,7 +4,7 @@ using Orix.Engine;
 /// Every mutable static of the asset system in one object, each with its starting value: a fresh state is a
 /// fresh process, so no field can be left out of a reset.
 /// </summary>
-internal sealed class AssetState
+internal sealed class AssetState : IDisposable
 {
     // the load queue: one shared asset per name, and the order they advance in
     public readonly Dictionary<string, Asset> assetDic = new(1024, StringComparer.Ordinal);
@@ -44,6 +44,7 @@ internal sealed class AssetState
     public int releaseLevel = -1;
     public bool releasing;
     public Func<ENV.MemoryInfo> memorySource = ENV.GetMemoryInfo;
+    public Action<int>? onReleaseAsset;
 
     // what scripts set on Asset: the download sizes, the data-network ask and the release order
     public Asset.AssetRequest? requestDataNetPerm;
@@ -51,4 +52,10 @@ internal sealed class AssetState
     public int quickDownSize = 1048576;
     public int dataBlockSize = 102400;
     public Comparison<Asset> weightComp = Asset.DefaultWeightComp;
+
+    /// <summary>Stops every asset's load routine; the assets themselves are left to the collector.</summary>
+    public void Dispose()
+    {
+        foreach (var a in assetDic.Values) a.DropRoutine();
+    }
 }

@@ -19,7 +19,7 @@ public static partial class PackTexture
     const int PackPlaces = 8;
 
     /// <summary>Every mutable static of the packer, each with its starting value: a reset is a new one.</summary>
-    sealed class State
+    sealed class State : IDisposable
     {
         public int packTextureSize = 2048;
         public int textureMaxSize = 512;
@@ -32,6 +32,13 @@ public static partial class PackTexture
         public readonly Pack?[] packs = new Pack?[PackPlaces];
         public SceneObject? reBuild;
         public bool reBuildTag;
+
+        /// <summary>Frees the atlas textures and the rebuild's object.</summary>
+        public void Dispose()
+        {
+            foreach (var p in packs) p?.Dispose();
+            if (reBuild != null) EngineObject.Destroy(reBuild);
+        }
     }
 
     static State s_state = new();
@@ -376,10 +383,5 @@ public static partial class PackTexture
     internal static int entryCount => s_state.entry.Count;
     internal static bool reBuildTag => s_state.reBuildTag;
 
-    internal static void ResetForTests()
-    {
-        foreach (var p in s_state.packs) p?.Dispose();
-        if (s_state.reBuild != null) EngineObject.Destroy(s_state.reBuild);
-        s_state = new State();
-    }
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new State()).Dispose();
 }

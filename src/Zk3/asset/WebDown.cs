@@ -7,11 +7,18 @@ using Orix.Engine;
 /// </summary>
 public sealed class WebDown : Behaviour
 {
-    static WebDown? _Instance;
-    static List<WebDownTask> mList = new(8);
+    /// <summary>Every mutable static of the download list, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public WebDown? instance;
+        public readonly List<WebDownTask> list = new(8);
+        public int maxDownCount = 4;
+    }
+
+    static State s_state = new();
 
     /// <summary>Unfinished tasks stepped per frame; the others wait their turn.</summary>
-    public static int MaxDownCount = 4;
+    public static int MaxDownCount { get => s_state.maxDownCount; set => s_state.maxDownCount = value; }
 
     /// <summary>
     /// The task that downloads url to path: the listed one when both match, else a new one.
@@ -22,7 +29,8 @@ public sealed class WebDown : Behaviour
     {
         if (string.IsNullOrEmpty(url) || string.IsNullOrEmpty(path)) return null;
         string full = FullPath(path);
-        foreach (var t in mList)
+        var list = s_state.list;
+        foreach (var t in list)
         {
             if (!string.Equals(FullPath(t.path), full, StringComparison.Ordinal)) continue;
             if (string.Equals(t.url, url, StringComparison.Ordinal)) return t;
@@ -30,8 +38,8 @@ public sealed class WebDown : Behaviour
             return null;
         }
         var task = new WebDownTask(url, path, WebDownTask.DefaultBlock);
-        mList.Add(task);
-        if (_Instance == null)
+        list.Add(task);
+        if (s_state.instance == null)
         {
             var obj = new SceneObject(nameof(WebDown));
             SceneObject.KeepAcrossScenes(obj);
@@ -47,45 +55,43 @@ public sealed class WebDown : Behaviour
     }
 
     /// <summary>Tasks still listed (finished ones leave).</summary>
-    internal static int count => mList.Count;
+    internal static int count => s_state.list.Count;
 
     protected override void OnAwake()
     {
-        if (_Instance != null && !ReferenceEquals(_Instance, this))
+        var st = s_state;
+        if (st.instance != null && !ReferenceEquals(st.instance, this))
         {
             OrixExtend.DestructIfOnly(this);
             return;
         }
-        _Instance = this;
+        st.instance = this;
     }
 
     protected override void OnFrame()
     {
-        if (!ReferenceEquals(_Instance, this)) return;
-        if (mList.Count == 0)
+        var st = s_state;
+        if (!ReferenceEquals(st.instance, this)) return;
+        var list = st.list;
+        if (list.Count == 0)
         {
             // Cleared at once, so a task added later in this frame gets a new driver.
-            _Instance = null;
+            st.instance = null;
             OrixExtend.DestructIfOnly(this);
             return;
         }
-        for (int i = 0; i < mList.Count && i < MaxDownCount;)
+        for (int i = 0; i < list.Count && i < st.maxDownCount;)
         {
             // isDone catches what a step raises, so one task cannot stop the others.
-            if (mList[i].isDone) mList.RemoveAt(i);
+            if (list[i].isDone) list.RemoveAt(i);
             else i++;
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(_Instance, this)) _Instance = null;
+        if (ReferenceEquals(s_state.instance, this)) s_state.instance = null;
     }
 
-    internal static void ResetForTests()
-    {
-        _Instance = null;
-        mList = new List<WebDownTask>(8);
-        MaxDownCount = 4;
-    }
+    internal static void ResetForTests() => s_state = new State();
 }

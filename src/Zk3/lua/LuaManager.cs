@@ -12,8 +12,22 @@ public partial class LuaManager : CoreModule<LuaManager>
 {
     public const string LUA_Entry = "entry";
 
-    public static bool _IsReboot;
-    public static bool _IsEmgReboot;
+    /// <summary>Every mutable static of the manager, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public bool isReboot;
+        public bool isEmgReboot;
+        public Exception? startError;
+        public Action<Exception>? startFailed;
+    }
+
+    static State s_state = new();
+
+    /// <summary>Scripts read and set it as isReboot: the coming start is a restart they asked for.</summary>
+    public static bool _IsReboot { get => s_state.isReboot; set => s_state.isReboot = value; }
+
+    /// <summary>Scripts read and set it as isEmgReboot: the coming start is an emergency restart.</summary>
+    public static bool _IsEmgReboot { get => s_state.isEmgReboot; set => s_state.isEmgReboot = value; }
 
     LuaState? mLuaState;
     Component? mAssetLoader;
@@ -35,10 +49,14 @@ public partial class LuaManager : CoreModule<LuaManager>
     public static bool isStart => mainState != null;
 
     /// <summary>What ended the last start step before "entry" had run to its end; null while none failed.</summary>
-    public static Exception? startError { get; private set; }
+    public static Exception? startError { get => s_state.startError; private set => s_state.startError = value; }
 
     /// <summary>Raised with the error when a start step fails, before it goes on to the engine's log.</summary>
-    public static event Action<Exception>? startFailed;
+    public static event Action<Exception>? startFailed
+    {
+        add => s_state.startFailed += value;
+        remove => s_state.startFailed -= value;
+    }
 
     public LuaManager()
     {
@@ -80,7 +98,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         catch (Exception e)
         {
             startError = e;
-            try { startFailed?.Invoke(e); }
+            try { s_state.startFailed?.Invoke(e); }
             catch (Exception handler) { EngineLog.LogException(handler); }
             throw;
         }
@@ -286,4 +304,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         }
         if (IsAlive) Durnel.Util.OrixExtend.DestructIfOnly(this);
     }
+
+    /// <summary>Forgets the restart flags, the last start error and its listeners (a fresh process, for tests).</summary>
+    internal static void ResetForTests() => s_state = new State();
 }

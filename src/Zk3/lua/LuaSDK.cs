@@ -8,8 +8,20 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public sealed class LuaSDK : SDK
 {
-    public static LuaState? _LuaState;
-    public static int _TableRef;
+    /// <summary>The registered table, as one object: a reset is a new one.</summary>
+    sealed class State
+    {
+        public LuaState? luaState;
+        public int tableRef;
+    }
+
+    static State s_state = new();
+
+    /// <summary>The state that holds the registered table.</summary>
+    public static LuaState? _LuaState { get => s_state.luaState; set => s_state.luaState = value; }
+
+    /// <summary>The registered table's reference in that state's registry; 0 for none.</summary>
+    public static int _TableRef { get => s_state.tableRef; set => s_state.tableRef = value; }
 
     const string SetExtUsage = "SDK.SetLuaExt(LuaTable table = null)";
 
@@ -112,4 +124,7 @@ public sealed class LuaSDK : SDK
         EngineLog.Log(hook + " : ");
         CallFunction(hook, ret, false);
     }
+
+    /// <summary>Forgets the registered table (the module's own statics: <see cref="SDK.ResetForTests"/>).</summary>
+    internal static new void ResetForTests() => s_state = new State();
 }

@@ -16,18 +16,43 @@ public sealed class LuaStateThread : IDisposable
     const int Idle = 0, Running = 1, Reserved = 2;
     const string ChunkName = "LuaStateThread";
 
+    /// <summary>
+    /// Every mutable static of the pool, each with its starting value: a reset is a new one. A record
+    /// belongs to the state it was made in and leaves that one's lists when disposed.
+    /// </summary>
+    sealed class PoolState : IDisposable
+    {
+        public long lifeTime = 3_000_000_000;
+        // every live record in creation order; changed on the main thread only
+        public readonly List<LuaStateThread> stateList = new(8);
+        // Workers find their record by the main line of its state, safely against changes of the list.
+        public readonly ConcurrentDictionary<IntPtr, LuaStateThread> byHandle = new();
+        public Func<long> clock = static () => DateTime.UtcNow.Ticks;
+
+        /// <summary>Disposes every record, running or not (main thread).</summary>
+        public void Dispose()
+        {
+            foreach (var t in stateList.ToArray())
+            {
+                t.mStatus = Idle;
+                t.Dispose();
+            }
+            stateList.Clear();
+        }
+    }
+
+    static PoolState s_state = new();
+
     /// <summary>The default idle life time: 300 s in 100 ns ticks.</summary>
-    public static long _LifeTime = 3_000_000_000;
+    public static long _LifeTime { get => s_state.lifeTime; set => s_state.lifeTime = value; }
 
     /// <summary>Every live record in creation order; changed on the main thread only.</summary>
-    public static readonly List<LuaStateThread> _StateList = new(8);
-
-    // Workers find their record by the main line of its state, safely against changes of the list.
-    static readonly ConcurrentDictionary<IntPtr, LuaStateThread> s_ByHandle = new();
+    public static List<LuaStateThread> _StateList => s_state.stateList;
 
     /// <summary>The wall clock in 100 ns ticks; tests replace it.</summary>
-    internal static Func<long> clock = static () => DateTime.UtcNow.Ticks;
+    internal static Func<long> clock { get => s_state.clock; set => s_state.clock = value; }
 
+    readonly PoolState mPool;
     LuaState? mState;
     bool mDisposed;
     int mIsStart;
@@ -36,10 +61,11 @@ public sealed class LuaStateThread : IDisposable
     long mDeadTime;
     object? mData;
 
-    LuaStateThread()
+    LuaStateThread(PoolState pool)
     {
-        mLifeTime = _LifeTime;
-        mDeadTime = clock() + mLifeTime;
+        mPool = pool;
+        mLifeTime = pool.lifeTime;
+        mDeadTime = pool.clock() + mLifeTime;
         mStatus = Reserved;
     }
 
@@ -125,10 +151,11 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>The first idle record, reserved; a new one when none is idle.</summary>
     static LuaStateThread Reserve()
     {
-        foreach (var t in _StateList)
+        var pool = s_state;
+        foreach (var t in pool.stateList)
             if (!t.mDisposed && Interlocked.CompareExchange(ref t.mStatus, Reserved, Idle) == Idle) return t;
-        var created = new LuaStateThread();
-        _StateList.Add(created);
+        var created = new LuaStateThread(pool);
+        pool.stateList.Add(created);
         return created;
     }
 
@@ -167,7 +194,7 @@ public sealed class LuaStateThread : IDisposable
         }
         finally
         {
-            Volatile.Write(ref mDeadTime, clock() + Volatile.Read(ref mLifeTime));
+            Volatile.Write(ref mDeadTime, mPool.clock() + Volatile.Read(ref mLifeTime));
             Volatile.Write(ref mStatus, Idle);
         }
         if (failure != null) throw failure;
@@ -179,7 +206,7 @@ public sealed class LuaStateThread : IDisposable
         var s = new LuaState();
         using var held = s.Lock.Hold();
         mState = s;
-        s_ByHandle[s.L] = this;
+        mPool.byHandle[s.L] = this;
         IntPtr L = s.L;
         foreach (var (name, fn, results) in new (string, LuaHostFunction, int)[]
         {
@@ -235,7 +262,7 @@ public sealed class LuaStateThread : IDisposable
         }
     }
 
-    static LuaStateThread? Own(IntPtr L) => s_ByHandle.TryGetValue(L, out var t) ? t : null;
+    static LuaStateThread? Own(IntPtr L) => Volatile.Read(ref s_state).byHandle.TryGetValue(L, out var t) ? t : null;
 
     static int GetData(IntPtr L)
     {
@@ -320,11 +347,13 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>Disposes the idle records whose dead time has come (main thread, once per frame).</summary>
     public static void CheckAlive()
     {
-        if (_StateList.Count == 0) return;
-        long now = clock();
-        for (int i = _StateList.Count - 1; i >= 0; i--)
+        var pool = s_state;
+        var list = pool.stateList;
+        if (list.Count == 0) return;
+        long now = pool.clock();
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            var t = _StateList[i];
+            var t = list[i];
             if (Volatile.Read(ref t.mStatus) != Idle || now < Volatile.Read(ref t.mDeadTime)) continue;
             if (Interlocked.CompareExchange(ref t.mStatus, Reserved, Idle) != Idle) continue;
             t.Dispose();
@@ -351,24 +380,15 @@ public sealed class LuaStateThread : IDisposable
         mState = null;
         if (s != null)
         {
-            s_ByHandle.TryRemove(s.L, out _);
+            mPool.byHandle.TryRemove(s.L, out _);
             s.Dispose();
         }
         mLifeTime = 0;
         mDeadTime = 0;
-        _StateList.Remove(this);
+        mPool.stateList.Remove(this);
         EngineLog.Log("LuaStateThread disposed");
     }
 
-    internal static void ResetForTests()
-    {
-        foreach (var t in _StateList.ToArray())
-        {
-            t.mStatus = Idle;
-            t.Dispose();
-        }
-        _StateList.Clear();
-        clock = static () => DateTime.UtcNow.Ticks;
-        _LifeTime = 3_000_000_000;
-    }
+    /// <summary>Disposes every record and restores the life time and the clock (a fresh process, for tests).</summary>
+    internal static void ResetForTests() => Interlocked.Exchange(ref s_state, new PoolState()).Dispose();
 }

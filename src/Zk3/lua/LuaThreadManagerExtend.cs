@@ -49,8 +49,20 @@ public static class LuaThreadManagerExtend
         internal static WaitCallback entry => s_Entry;
     }
 
-    static readonly List<LuaTD> _LuaTds = new(8);
-    static readonly object _LuaTdsLock = new();
+    /// <summary>
+    /// Every mutable static of the library, each with its starting value: a reset is a new one. The
+    /// lock guards the list beside it; callers read the state once, so a worker and a reset never
+    /// share a list under two locks.
+    /// </summary>
+    sealed class State
+    {
+        public readonly List<LuaTD> tds = new(8);
+        public readonly object tdsLock = new();
+    }
+
+    static State s_state = new();
+
+    static State Current => Volatile.Read(ref s_state);
 
     /// <summary>How long a closing state waits for its pool threads to unwind before it closes anyway.</summary>
     const int CloseWaitMs = 3000;
@@ -82,7 +94,11 @@ public static class LuaThreadManagerExtend
     /// <summary>Live records, for tests and the console.</summary>
     public static int count
     {
-        get { lock (_LuaTdsLock) return _LuaTds.Count; }
+        get
+        {
+            var st = Current;
+            lock (st.tdsLock) return st.tds.Count;
+        }
     }
 
     // ---- Run ----
@@ -118,7 +134,8 @@ public static class LuaThreadManagerExtend
         int reference = s.Ref(T, -1);
         lua_settop(T, -2);
         var td = new LuaTD(s, T, reference, sm);
-        lock (_LuaTdsLock) _LuaTds.Add(td);
+        var st = Current;
+        lock (st.tdsLock) st.tds.Add(td);
         LuaStack.PushObject(L, td);
         return 1;
     }
@@ -128,16 +145,18 @@ public static class LuaThreadManagerExtend
     /// <summary>Starts new records, retires finished ones and sets the manager's ticks from the open windows.</summary>
     public static void Update()
     {
-        if (_LuaTds.Count > 0 && Monitor.TryEnter(_LuaTdsLock))
+        var st = Current;
+        var tds = st.tds;
+        if (tds.Count > 0 && Monitor.TryEnter(st.tdsLock))
         {
             try
             {
                 bool keepTicks = true;
                 float now = Time.realtimeSinceStartup;
-                for (int i = _LuaTds.Count - 1; i >= 0; i--)
+                for (int i = tds.Count - 1; i >= 0; i--)
                 {
-                    var td = _LuaTds[i];
-                    if (Step(td)) { _LuaTds.RemoveAt(i); continue; }
+                    var td = tds[i];
+                    if (Step(td)) { tds.RemoveAt(i); continue; }
                     if (td.stopMainTime > now) keepTicks = false;
                 }
                 var m = LuaManager.Instance;
@@ -145,7 +164,7 @@ public static class LuaThreadManagerExtend
             }
             finally
             {
-                Monitor.Exit(_LuaTdsLock);
+                Monitor.Exit(st.tdsLock);
             }
         }
         LuaStateThread.CheckAlive();
@@ -303,17 +322,19 @@ public static class LuaThreadManagerExtend
 
     static bool Running(LuaState s)
     {
-        lock (_LuaTdsLock)
+        var st = Current;
+        lock (st.tdsLock)
         {
-            foreach (var td in _LuaTds)
+            foreach (var td in st.tds)
                 if (td.mState == s && td.status == LuaTD.Running) return true;
         }
         return false;
     }
 
+    /// <summary>Forgets every record and leaves the frame step (a fresh process, for tests).</summary>
     internal static void ResetForTests()
     {
-        lock (_LuaTdsLock) _LuaTds.Clear();
+        Volatile.Write(ref s_state, new State());
         ThreadManager.mainThreadUpdate -= Update;
     }
 }

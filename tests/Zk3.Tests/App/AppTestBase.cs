@@ -48,7 +48,6 @@ public abstract class AppTestBase : IDisposable
         LogRec.ResetForTests();
         ThreadManager.ResetForTests();
         CoreModule.ResetForTests();
-        CoreModule.templateLoader = null;
         AssetManager.ResetForTests();
         SDK.ResetForTests();
         DesktopSdkBridge.Reset();

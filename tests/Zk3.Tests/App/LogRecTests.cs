@@ -171,4 +171,29 @@ public sealed class LogRecTests : AppTestBase
         var expected = string.Concat(Enumerable.Range(0, 200).Select(i => Record("WARNING", "line " + i)));
         Assert.Equal(expected, File.ReadAllText(Day()));
     }
+
+    [Fact]
+    public void A_line_logged_while_the_recorder_is_reset_stays_out_of_the_next_recorders_file()
+    {
+        string next = Path.Combine(root, "next") + "/";
+        // Runs inside the log's call, before the recorder's own handler gets the same line.
+        EngineLog.LogHandler reset = null!;
+        reset = (_, _, _) =>
+        {
+            EngineLog.messageLoggedThreaded -= reset;
+            LogRec.ResetForTests();
+            LogRec.recDir = next;
+            LogRec.clock = () => Now;
+            LogRec.Start();
+        };
+        EngineLog.messageLoggedThreaded += reset;
+        LogRec.Start();
+
+        EngineLog.LogWarning("during the reset");
+        EngineLog.LogWarning("after the reset");
+        LogRec.Stop();
+
+        Assert.Equal(Record("WARNING", "after the reset"), File.ReadAllText(next + "20260304.log"));
+        Assert.Equal("", File.ReadAllText(Day()));
+    }
 }

@@ -45,7 +45,6 @@ public abstract class AssetTestBase : IDisposable
         PackagedResources.UnmountAll();
         foreach (var b in Bundle.GetAllLoadedBundles()) b.Unload(true);
         CoreModule.ResetForTests();
-        CoreModule.templateLoader = null;
         GameConfig.current = new GameConfig { name = "assettest" };
     }
 

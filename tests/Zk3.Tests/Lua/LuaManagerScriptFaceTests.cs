@@ -61,9 +61,7 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
     }
 
     // the handlers the screen's watcher calls on a turn
-    static int RotationListeners()
-        => (typeof(ScreenEvent).GetField("_OnRotation", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    static int RotationListeners() => ScreenEvent.rotationHandlerCount;
 
     [Fact]
     public void CallbacksGetTheirArgumentsAndAMissingFirstOneIsNil()

@@ -31,8 +31,7 @@ public sealed class LuaSdkTests : LuaTestBase
 
     public override void Dispose()
     {
-        LuaSDK._LuaState = null;
-        LuaSDK._TableRef = 0;
+        LuaSDK.ResetForTests();
         base.Dispose();
     }
 

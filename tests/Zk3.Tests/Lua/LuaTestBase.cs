@@ -26,7 +26,7 @@ public abstract class LuaTestBase : AppTestBase
         packaged = Path.Combine(root, "packaged");
         Directory.CreateDirectory(Path.Combine(packaged, "Lua"));
         PackagedResources.Mount(packaged);
-        LuaManager._IsReboot = LuaManager._IsEmgReboot = false;
+        LuaManager.ResetForTests();
     }
 
     public override void Dispose()

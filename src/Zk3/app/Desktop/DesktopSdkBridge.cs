@@ -13,32 +13,41 @@ public static class DesktopSdkBridge
     public const string Failed = "-1";
     public const string Cancelled = "1";
 
-    static string s_Target = "";
-    static readonly Dictionary<int, string> s_Config = new();
-    static readonly List<string> s_Calls = new();
+    /// <summary>Every mutable static of the bridge, each with its starting value: a reset is a new one.</summary>
+    sealed class State
+    {
+        public string target = "";
+        public readonly Dictionary<int, string> config = new();
+        // also its own lock: calls may come from any thread
+        public readonly List<string> calls = new();
+        public bool failInit, refuse, cancel, failInvoke;
+        public float delay;
+    }
+
+    static State s_state = new();
 
     /// <summary>"OnSdkInit" reports a failure.</summary>
-    public static bool failInit;
+    public static bool failInit { get => s_state.failInit; set => s_state.failInit = value; }
 
     /// <summary>Login, logout and payment answer false without a result.</summary>
-    public static bool refuse;
+    public static bool refuse { get => s_state.refuse; set => s_state.refuse = value; }
 
     /// <summary>Login and payment results report that the player cancelled.</summary>
-    public static bool cancel;
+    public static bool cancel { get => s_state.cancel; set => s_state.cancel = value; }
 
     /// <summary>"Invoke" raises, as a platform whose SDK lacks the function does.</summary>
-    public static bool failInvoke;
+    public static bool failInvoke { get => s_state.failInvoke; set => s_state.failInvoke = value; }
 
     /// <summary>Seconds of real time before a result arrives; at least the next frame.</summary>
-    public static float delay;
+    public static float delay { get => s_state.delay; set => s_state.delay = value; }
 
     /// <summary>The calls received, as "Method(arg, ...)", oldest first.</summary>
-    public static IReadOnlyList<string> calls => s_Calls;
+    public static IReadOnlyList<string> calls => s_state.calls;
 
     public static void Init(string objectName, string arg)
     {
         Note("Init", objectName, arg);
-        s_Target = objectName ?? "";
+        s_state.target = objectName ?? "";
         Send("OnSdkInit", failInit ? Failed : Ok);
     }
 
@@ -76,8 +85,9 @@ public static class DesktopSdkBridge
     public static string SdkConfig(int sdkId, string? arg)
     {
         Note("SdkConfig", sdkId, arg);
-        if (arg == null) return s_Config.TryGetValue(sdkId, out var c) ? c : "";
-        s_Config[sdkId] = arg;
+        var config = s_state.config;
+        if (arg == null) return config.TryGetValue(sdkId, out var c) ? c : "";
+        config[sdkId] = arg;
         return arg;
     }
 
@@ -128,19 +138,14 @@ public static class DesktopSdkBridge
 
     static void Note(string method, params object?[] args)
     {
-        lock (s_Calls) s_Calls.Add(method + "(" + string.Join(", ", args) + ")");
+        var calls = s_state.calls;
+        lock (calls) calls.Add(method + "(" + string.Join(", ", args) + ")");
     }
 
-    static void Send(string hook, string text) => Engine.PollEachFrame(new Result(s_Target, hook, text, delay));
+    static void Send(string hook, string text) => Engine.PollEachFrame(new Result(s_state.target, hook, text, s_state.delay));
 
-    public static void Reset()
-    {
-        s_Target = "";
-        s_Config.Clear();
-        lock (s_Calls) s_Calls.Clear();
-        failInit = refuse = cancel = failInvoke = false;
-        delay = 0f;
-    }
+    /// <summary>Well-behaved again: no target, no configuration, no calls recorded.</summary>
+    public static void Reset() => s_state = new State();
 
     /// <summary>One result on its way: delivered once a later frame has come and its delay has passed.</summary>
     sealed class Result : AsyncOperation
