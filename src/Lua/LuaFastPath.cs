@@ -7,7 +7,7 @@ public enum LuaFastResult { Number = 0, Boolean = 1, None = 2 }
 /// The fast path of a host function under the native guard, for members whose Lua arguments are plain
 /// numbers, after the host object for instance members. The guard checks the exact shape itself and calls
 /// <see cref="Body"/> with the numbers: an unmanaged function
-/// <c>int (IntPtr L, [int table, int handle,] double a1..ak, double* result)</c> that returns
+/// <c>int (IntPtr L, [int id,] double a1..ak, double* result)</c> that returns
 /// <see cref="Done"/> with its result written, <see cref="Slow"/> to leave the call to the full entry
 /// (an object that is not the expected one, say), or for an exception what <see cref="LuaState.Fail"/>
 /// returned. Anything else than that exact shape (another count, a table, nil, a foreign userdata) goes to
@@ -90,11 +90,11 @@ public readonly unsafe struct LuaFastPath
     internal int Results => Result == LuaFastResult.None ? 0 : 1;
 
     /// <summary>
-    /// The live host object of a proxy's table slot and handle, as the guard read them from its box; null
-    /// for a released or destroyed object or a closed state, which the full entry then names in its error.
+    /// The live host object of a proxy's id, as the guard read it from its box; null for a released or
+    /// destroyed object or a closed state, which the full entry then names in its error.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static object? ObjectOf(int table, int handle) => ProxyTable.LiveObject(table, handle);
+    public static object? ObjectOf(int id) => ProxyTable.LiveObject(id);
 
     /// <summary>A number as a 32-bit argument: truncated toward zero, saturated, NaN as 0 (as the full entry's check).</summary>
     public static int ToInt32(double d) => double.IsNaN(d) ? 0 : d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;

@@ -123,10 +123,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastScale(IntPtr L, int table, int handle, double k, double* r)
+    static int FastScale(IntPtr L, int id, double k, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value * LuaFastPath.ToInt32(k);
         return LuaFastPath.Done;
     }
@@ -146,10 +146,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastBig(IntPtr L, int table, int handle, double* r)
+    static int FastBig(IntPtr L, int id, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value > 10 ? 1 : 0;
         return LuaFastPath.Done;
     }
@@ -164,10 +164,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastSetHalf(IntPtr L, int table, int handle, double v, double* r)
+    static int FastSetHalf(IntPtr L, int id, double v, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         t.Value = v * 2;
         return LuaFastPath.Done;
     }
@@ -182,11 +182,11 @@ public unsafe class ErrorGuardTests
         s.RegFunction("Kill", L => { LuaStack.CheckObject<Thing>(L, 1)!.Alive = false; return 0; }, 0);
         s.EndStaticLibs();
         s.BeginClass(typeof(Thing), null);
-        s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
-        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
-        s.RegVar("Huge", &FullHuge, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
-        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
-        s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
+        s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
+        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegVar("Huge", &FullHuge, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
+        s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
         s.EndClass();
         s.EndModule();
         using var held = s.Lock.Hold();
@@ -341,7 +341,7 @@ public unsafe class ErrorGuardTests
             var full = new FullEntry(FullBigThunk); // a thunk of its own for each, so no two members share a slot
             lock (s_thunks) s_thunks.Add(full);
             var fullEntry = (delegate* unmanaged<IntPtr, int>)Marshal.GetFunctionPointerForDelegate(full);
-            var body = (delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig;
+            var body = (delegate* unmanaged<IntPtr, int, double*, int>)&FastBig;
             if (getters) h.State.RegVar("B" + i, fullEntry, null, LuaFastPath.ForGetter(body, LuaFastResult.Boolean), default);
             else h.State.RegFunction("B" + i, fullEntry, 1, new LuaFastPath(body, 0, true, LuaFastResult.Boolean));
         }

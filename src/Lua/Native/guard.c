@@ -115,7 +115,7 @@ int orix_guard_none(lua_State *L) { return finish_none(L, call(L)); }
 /* What a fast body returns besides the result count it left on the stack when it failed. */
 enum { FAST_DONE = -1, FAST_SLOW = -2 };
 
-typedef struct { int magic, handle, table, unused; } proxy_box;
+typedef struct { int magic, handle, table, id; } proxy_box;
 
 /*
  * The arguments from..from+k-1 as numbers, read as the host's number check reads them: what
@@ -169,14 +169,14 @@ static proxy_box *proxy(lua_State *L)
         return FINISH_##res(L, call(L)); \
     }
 
-/* a host object, then k numbers in; the body gets the proxy's table slot and handle */
+/* a host object, then k numbers in; the body gets the proxy's id (where the host finds its object) */
 #define SELF_ENTRY(k, res) \
     static int self_##k##_##res(lua_State *L) \
     { \
         proxy_box *b; \
         double a[k + 1], r = 0; \
         if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
-            int s = ((int (*)(lua_State *, int, int DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle ARGS##k, &r); \
+            int s = ((int (*)(lua_State *, int DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L, b->id ARGS##k, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
@@ -193,7 +193,7 @@ static proxy_box *proxy(lua_State *L)
         proxy_box *b = proxy(L); \
         if (b) { \
             double r = 0; \
-            int s = ((int (*)(lua_State *, int, int, double *))body)(L, b->table, b->handle, &r); \
+            int s = ((int (*)(lua_State *, int, double *))body)(L, b->id, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
@@ -267,7 +267,7 @@ typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
         proxy_box *b; \
         double a[k + 1], r = 0; \
         if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
-            int s = ((int (*)(lua_State *, int, int DOUBLES##k, double *))body)(L, b->table, b->handle ARGS##k, &r); \
+            int s = ((int (*)(lua_State *, int DOUBLES##k, double *))body)(L, b->id ARGS##k, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
