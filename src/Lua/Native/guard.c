@@ -9,8 +9,9 @@
  *
  * Fast entries: for members whose arguments are plain numbers (after a host object, for instance
  * members) and whose result is a number, a boolean or none, upvalue 2 is a managed body taking the
- * numbers as they are. The entry checks the exact shape here and calls the body; on any deviation, or
- * when the body says so, it calls the full entry, so every error text and overload rule stays its own.
+ * numbers as they are (or a slot holds body and full entry, see below). The entry checks the exact shape
+ * here and calls the body; on any deviation, or when the body says so, it calls the full entry, so every
+ * error text and overload rule stays its own.
  */
 
 typedef struct lua_State lua_State;
@@ -156,33 +157,6 @@ static proxy_box *proxy(lua_State *L)
 #define FINISH_boolean finish_one
 #define FINISH_none finish_none
 
-/* k numbers in */
-#define STATIC_ENTRY(k, res) \
-    static int static_##k##_##res(lua_State *L) \
-    { \
-        double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k && numbers(L, 1, k, a)) { \
-            int s = ((int (*)(lua_State * DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L ARGS##k, &r); \
-            if (s == FAST_DONE) { PUSH_##res(r); } \
-            if (s != FAST_SLOW) return FINISH_##res(L, s); \
-        } \
-        return FINISH_##res(L, call(L)); \
-    }
-
-/* a host object, then k numbers in; the body gets the proxy's id (where the host finds its object) */
-#define SELF_ENTRY(k, res) \
-    static int self_##k##_##res(lua_State *L) \
-    { \
-        proxy_box *b; \
-        double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
-            int s = ((int (*)(lua_State *, int DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L, b->id ARGS##k, &r); \
-            if (s == FAST_DONE) { PUSH_##res(r); } \
-            if (s != FAST_SLOW) return FINISH_##res(L, s); \
-        } \
-        return FINISH_##res(L, call(L)); \
-    }
-
 /*
  * A property getter: the host object, and no count check, as the full getter reads argument 1 only.
  * body and full come from the closure's upvalues, or from a slot (below).
@@ -238,14 +212,10 @@ static host_entry bind_getter_slot(int kind, int slot, void *body, host_entry fu
     return slots[kind][slot];
 }
 
-#define ENTRIES(k) \
-    STATIC_ENTRY(k, number) STATIC_ENTRY(k, boolean) STATIC_ENTRY(k, none) \
-    SELF_ENTRY(k, number) SELF_ENTRY(k, boolean) SELF_ENTRY(k, none)
-ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
-
 /*
- * Methods by slot, as getters: the same entries with body and full entry given, reached through a slot
- * that holds them with the shape's runner, so a call reads no upvalue.
+ * Methods: k numbers in, after a host object for SELF (the body then gets the proxy's id, where the host
+ * finds its object). A runner is given body and full entry; the entries read both from their upvalues,
+ * or a slot (below) holds them, so a call reads no upvalue.
  */
 typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
 
@@ -278,6 +248,16 @@ typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
     STATIC_RUN(k, number) STATIC_RUN(k, boolean) STATIC_RUN(k, none) \
     SELF_RUN(k, number) SELF_RUN(k, boolean) SELF_RUN(k, none)
 RUNS(0) RUNS(1) RUNS(2) RUNS(3) RUNS(4)
+
+#define ENTRY(kind, k, res) \
+    static int kind##_##k##_##res(lua_State *L) \
+    { \
+        return kind##_run_##k##_##res(L, lua_touserdata(L, UPVALUE(2)), (host_entry)lua_touserdata(L, UPVALUE(1))); \
+    }
+#define ENTRIES(k) \
+    ENTRY(static, k, number) ENTRY(static, k, boolean) ENTRY(static, k, none) \
+    ENTRY(self, k, number) ENTRY(self, k, boolean) ENTRY(self, k, none)
+ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
 
 #define RUN_ROW(k) static_run_##k##_number, static_run_##k##_boolean, static_run_##k##_none, \
     self_run_##k##_number, self_run_##k##_boolean, self_run_##k##_none,
