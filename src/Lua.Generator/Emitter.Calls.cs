@@ -231,11 +231,11 @@ static partial class Emitter
         if (result != null && result.Kind != ConversionKind.Boolean && !KnownTypes.FastNumber(result.Kind)) return null;
         if (!isStatic && !selfType.Fast) return null;
         string name = wrapper + "_F";
-        string ps = (isStatic ? "" : "int table, int handle, ") + string.Concat(numbers.Select((_, i) => $"double a{i}, "));
-        string sig = "delegate* unmanaged<IntPtr, " + (isStatic ? "" : "int, int, ") + string.Concat(numbers.Select(_ => "double, ")) + "double*, int>";
+        string ps = (isStatic ? "" : "int id, ") + string.Concat(numbers.Select((_, i) => $"double a{i}, "));
+        string sig = "delegate* unmanaged<IntPtr, " + (isStatic ? "" : "int, ") + string.Concat(numbers.Select(_ => "double, ")) + "double*, int>";
         string kind = result == null ? "None" : result.Kind == ConversionKind.Boolean ? "Boolean" : "Number";
         string body = result == null ? $"{expr};" : kind == "Boolean" ? $"*r = {expr} ? 1 : 0;" : $"*r = (double){expr};";
-        string find = isStatic ? "" : $"if (LuaFastPath.ObjectOf(table, handle) is not {selfType.Full} {self}) return LuaFastPath.Slow;";
+        string find = isStatic ? "" : $"if (LuaFastPath.ObjectOf(id) is not {selfType.Full} {self}) return LuaFastPath.Slow;";
         string registration = getter
             ? $"LuaFastPath.ForGetter(({sig})&{name}, LuaFastResult.{kind})"
             : $"new LuaFastPath(({sig})&{name}, {numbers.Count}, {(isStatic ? "false" : "true")}, LuaFastResult.{kind})";

@@ -18,8 +18,21 @@ internal sealed unsafe class ProxyTable
         public int Magic;
         public int Handle;
         public int Table; // the slot of the table that made it, so a proxy is read without looking the state up
-        public int Unused;
+        public int Id; // its handle's place among every table's objects: what a fast body finds its object by
     }
+
+    // Every table's objects by id, so a fast body finds its object with one bounds check and a load. Each handle of
+    // a table keeps one id while the table lives. Written under s_slotLock (a copy on growth must lose no write);
+    // read without it by the thread that holds the state, which also made the writes it reads.
+    internal struct Entry
+    {
+        public object? Obj;
+        public LuaState? State; // for its IsAlive test
+    }
+
+    static Entry[] s_entries = new Entry[64];
+    static int s_idCount = 1; // id 0 stays empty
+    static readonly Stack<int> s_freeIds = new();
 
     readonly LuaState state;
     readonly int _slot;
@@ -48,6 +61,7 @@ internal sealed unsafe class ProxyTable
 
     // by handle; handle 0 stays null. A plain array: a fast body's lookup is two bounds checks and a load.
     object?[] _objects = new object?[16];
+    int[] _ids = new int[16];
     int _count = 1;
     readonly Stack<int> _free = new();
     readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
@@ -84,12 +98,13 @@ internal sealed unsafe class ProxyTable
         }
         h = _free.Count > 0 ? _free.Pop() : Add();
         _objects[h] = obj;
+        SetEntry(h, obj);
         _handles[obj] = h;
         var box = (Box*)lua_newuserdata(L, (nuint)sizeof(Box));
         box->Magic = Magic;
         box->Handle = h;
         box->Table = _slot;
-        box->Unused = 0;
+        box->Id = _ids[h];
         lua_rawgeti(L, LUA_REGISTRYINDEX, mtRef);
         lua_setmetatable(L, -2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
@@ -100,8 +115,28 @@ internal sealed unsafe class ProxyTable
 
     int Add()
     {
-        if (_count == _objects.Length) Array.Resize(ref _objects, _count * 2);
+        if (_count == _objects.Length)
+        {
+            Array.Resize(ref _objects, _count * 2);
+            Array.Resize(ref _ids, _count * 2);
+        }
+        lock (s_slotLock)
+        {
+            int id = s_freeIds.Count > 0 ? s_freeIds.Pop() : s_idCount++;
+            if (id >= s_entries.Length)
+            {
+                var grown = new Entry[s_entries.Length * 2];
+                Array.Copy(s_entries, grown, s_entries.Length);
+                Volatile.Write(ref s_entries, grown);
+            }
+            _ids[_count] = id;
+        }
         return _count++;
+    }
+
+    void SetEntry(int h, object? obj)
+    {
+        lock (s_slotLock) s_entries[_ids[h]] = new Entry { Obj = obj, State = obj == null ? null : state };
     }
 
     /// <summary>The handle of a proxy at idx, or 0 when the value is no proxy of ours.</summary>
@@ -134,15 +169,15 @@ internal sealed unsafe class ProxyTable
         return true;
     }
 
-    /// <summary>The object of a proxy's table slot and handle when it is there and alive, else null.</summary>
+    /// <summary>The object of a proxy's id when it is there and alive, else null.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static object? LiveObject(int table, int handle)
+    public static object? LiveObject(int id)
     {
-        var tables = Volatile.Read(ref s_tables);
-        if ((uint)table >= (uint)tables.Length || tables[table] is not { } t) return null;
-        var objects = t._objects;
-        if ((uint)handle >= (uint)objects.Length || objects[handle] is not { } obj) return null;
-        return t.state.IsAlive is { } alive && !alive(obj) ? null : obj;
+        var entries = Volatile.Read(ref s_entries);
+        if ((uint)id >= (uint)entries.Length) return null;
+        ref var e = ref entries[id];
+        if (e.Obj is not { } obj) return null;
+        return e.State?.IsAlive is { } alive && !alive(obj) ? null : obj;
     }
 
     public bool TryGet(IntPtr L, int idx, out object? obj)
@@ -158,6 +193,7 @@ internal sealed unsafe class ProxyTable
         int h = HandleAt(L, idx);
         if (h <= 0 || h >= _count || _objects[h] is not { } obj) return;
         _objects[h] = null;
+        SetEntry(h, null);
         if (_handles.TryGetValue(obj, out int cur) && cur == h) _handles.Remove(obj);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
         lua_pushnil(L);
@@ -185,6 +221,7 @@ internal sealed unsafe class ProxyTable
             lua_rawseti(L, -2, h);
             var obj = _objects[h];
             _objects[h] = null;
+            SetEntry(h, null);
             if (obj != null && _handles.TryGetValue(obj, out int cur) && cur == h) _handles.Remove(obj);
             _free.Push(h);
         }
@@ -205,6 +242,13 @@ internal sealed unsafe class ProxyTable
 
     public void Clear()
     {
+        lock (s_slotLock)
+            for (int h = 1; h < _count; h++)
+            {
+                s_entries[_ids[h]] = default;
+                s_freeIds.Push(_ids[h]);
+            }
+        Array.Clear(_ids);
         Array.Clear(_objects);
         _count = 1;
         _handles.Clear();

@@ -123,10 +123,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastScale(IntPtr L, int table, int handle, double k, double* r)
+    static int FastScale(IntPtr L, int id, double k, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value * LuaFastPath.ToInt32(k);
         return LuaFastPath.Done;
     }
@@ -146,10 +146,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastBig(IntPtr L, int table, int handle, double* r)
+    static int FastBig(IntPtr L, int id, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value > 10 ? 1 : 0;
         return LuaFastPath.Done;
     }
@@ -164,10 +164,10 @@ public unsafe class ErrorGuardTests
     }
 
     [UnmanagedCallersOnly]
-    static int FastSetHalf(IntPtr L, int table, int handle, double v, double* r)
+    static int FastSetHalf(IntPtr L, int id, double v, double* r)
     {
         t_fastCalls++;
-        if (LuaFastPath.ObjectOf(table, handle) is not Thing t) return LuaFastPath.Slow;
+        if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         t.Value = v * 2;
         return LuaFastPath.Done;
     }
@@ -182,11 +182,11 @@ public unsafe class ErrorGuardTests
         s.RegFunction("Kill", L => { LuaStack.CheckObject<Thing>(L, 1)!.Alive = false; return 0; }, 0);
         s.EndStaticLibs();
         s.BeginClass(typeof(Thing), null);
-        s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
-        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
-        s.RegVar("Huge", &FullHuge, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
-        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
-        s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
+        s.RegFunction("Scale", &FullScale, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, double, double*, int>)&FastScale, 1, true, LuaFastResult.Number));
+        s.RegVar("Big", &FullBig, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegVar("Huge", &FullHuge, null, LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+        s.RegFunction("IsBig", &FullBigMethod, 1, new LuaFastPath((delegate* unmanaged<IntPtr, int, double*, int>)&FastBig, 0, true, LuaFastResult.Boolean));
+        s.RegVar("Half", (delegate* unmanaged<IntPtr, int>)null, &FullSetHalf, default, new LuaFastPath((delegate* unmanaged<IntPtr, int, double, double*, int>)&FastSetHalf, 1, true, LuaFastResult.None));
         s.EndClass();
         s.EndModule();
         using var held = s.Lock.Hold();
@@ -326,40 +326,45 @@ public unsafe class ErrorGuardTests
     static int FullBigThunk(IntPtr L) => LuaState.Guard(L, &FullBigBody);
     static readonly List<FullEntry> s_thunks = []; // their native thunks stay callable for the process
 
-    // The guard has a fixed number of getter slots (shared by all states); getters past them take the entries
-    // that read body and full entry from upvalues, with the same results and texts.
-    [Fact]
-    public void Getters_past_the_native_slots_keep_their_fast_path_and_texts()
+    // The guard has a fixed number of getter and method slots (shared by all states); members past them take the
+    // entries that read body and full entry from upvalues, with the same results and texts.
+    [Theory]
+    [InlineData(true, 600)] // 512 getter slots of each result kind
+    [InlineData(false, 1100)] // 1,024 method slots
+    public void Members_past_the_native_slots_keep_their_fast_path_and_texts(bool getters, int count)
     {
-        const int Count = 600;
         using var h = Make(nativeGuard: true);
         h.State.BeginModule(null);
         h.State.BeginClass(typeof(Thing), null);
-        for (int i = 1; i <= Count; i++)
+        for (int i = 1; i <= count; i++)
         {
-            var full = new FullEntry(FullBigThunk); // a thunk of its own for each, so no two getters share a slot
+            var full = new FullEntry(FullBigThunk); // a thunk of its own for each, so no two members share a slot
             lock (s_thunks) s_thunks.Add(full);
-            h.State.RegVar("B" + i, (delegate* unmanaged<IntPtr, int>)Marshal.GetFunctionPointerForDelegate(full), null,
-                LuaFastPath.ForGetter((delegate* unmanaged<IntPtr, int, int, double*, int>)&FastBig, LuaFastResult.Boolean), default);
+            var fullEntry = (delegate* unmanaged<IntPtr, int>)Marshal.GetFunctionPointerForDelegate(full);
+            var body = (delegate* unmanaged<IntPtr, int, double*, int>)&FastBig;
+            if (getters) h.State.RegVar("B" + i, fullEntry, null, LuaFastPath.ForGetter(body, LuaFastResult.Boolean), default);
+            else h.State.RegFunction("B" + i, fullEntry, 1, new LuaFastPath(body, 0, true, LuaFastResult.Boolean));
         }
         h.State.EndClass();
         h.State.EndModule();
         t_fastCalls = 0;
         var r = h.State.DoString($@"
-            local g, n, slotted, t, dead = rawget(Thing, '.get'), {Count}, 0, Thing.New('a'), Thing.New('b')
+            local getters, n, slotted, t, dead = {(getters ? "true" : "false")}, {count}, 0, Thing.New('a'), Thing.New('b')
+            local g = getters and rawget(Thing, '.get') or Thing
+            local function read(o, i) if getters then return o['B' .. i] end local r = o['B' .. i](o) return r end
             t.Value = 11
             F.Kill(dead)
             local right, texts = 0, 0
             for i = 1, n do
-                if debug.getupvalue(g['B' .. i], 1) == nil then slotted = slotted + 1 end
-                if t['B' .. i] == true then right = right + 1 end
-                local ok, e = pcall(function() return dead['B' .. i] end)
-                if e == 's:9: bad argument #1 (Thing expected, got destroyed Thing)' then texts = texts + 1 end
+                if debug.getupvalue(rawget(g, 'B' .. i), 1) == nil then slotted = slotted + 1 end
+                if read(t, i) == true then right = right + 1 end
+                local ok, e = pcall(read, dead, i)
+                if e == 's:4: bad argument #1 (Thing expected, got destroyed Thing)' then texts = texts + 1 end
             end
-            return slotted, debug.getupvalue(g['B' .. n], 1) ~= nil, right, texts", "=s");
-        Assert.True((double)r[0]! is > 0 and < Count, $"{r[0]} of {Count} getters took a slot");
+            return slotted, debug.getupvalue(rawget(g, 'B' .. n), 1) ~= nil, right, texts", "=s");
+        Assert.True((double)r[0]! is > 0 and < 1100, $"{r[0]} of {count} members took a slot");
         Assert.Equal((object?)true, r[1]);
-        Assert.Equal(((object?)(double)Count, (object?)(double)Count, 2 * Count), (r[2], r[3], t_fastCalls));
+        Assert.Equal(((object?)(double)count, (object?)(double)count, 2 * count), (r[2], r[3], t_fastCalls));
     }
 
     [Theory]

@@ -22,9 +22,9 @@ public unsafe class ProxyLookupTests
         Assert.Equal("in c", c.Eval("coroutine.wrap(function() return obj:GetName() end)()"));
     }
 
-    // what a fast body finds from the slot and handle a proxy's box names: the live object only
+    // what a fast body finds from the id a proxy's box holds: the live object only
     [Fact]
-    public void A_slot_and_handle_give_the_live_object_only()
+    public void A_proxy_id_gives_the_live_object_only()
     {
         using var h = new Host();
         using var held = h.State.Lock.Hold(); // the test touches the stack itself
@@ -32,13 +32,27 @@ public unsafe class ProxyLookupTests
         h.State.SetGlobal("obj", thing);
         LuaNative.lua_rawgetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "obj");
         var box = (ProxyTable.Box*)LuaNative.lua_touserdata(h.L, -1);
-        int table = box->Table, handle = box->Handle;
+        int id = box->Id;
         LuaNative.lua_settop(h.L, -2);
-        Assert.Same(thing, LuaFastPath.ObjectOf(table, handle));
-        Assert.Null(LuaFastPath.ObjectOf(table, handle + 1000));
-        Assert.Null(LuaFastPath.ObjectOf(-1, handle));
+        Assert.Same(thing, LuaFastPath.ObjectOf(id));
+        Assert.Null(LuaFastPath.ObjectOf(id + 100000));
+        Assert.Null(LuaFastPath.ObjectOf(-1));
+        Assert.Null(LuaFastPath.ObjectOf(0));
         thing.Alive = false;
-        Assert.Null(LuaFastPath.ObjectOf(table, handle));
+        Assert.Null(LuaFastPath.ObjectOf(id));
+        // a closed state's objects are gone with it
+        var other = new Host();
+        other.State.SetGlobal("obj", new Thing { Name = "closed" });
+        int otherId;
+        using (other.State.Lock.Hold())
+        {
+            LuaNative.lua_rawgetfield(other.L, LuaNative.LUA_GLOBALSINDEX, "obj");
+            otherId = ((ProxyTable.Box*)LuaNative.lua_touserdata(other.L, -1))->Id;
+            LuaNative.lua_settop(other.L, -2);
+        }
+        Assert.Equal("closed", (LuaFastPath.ObjectOf(otherId) as Thing)?.Name);
+        other.Dispose();
+        Assert.Null(LuaFastPath.ObjectOf(otherId));
     }
 
     // What is not a proxy of ours is refused with its type named, however it looks inside.

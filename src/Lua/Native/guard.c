@@ -9,8 +9,9 @@
  *
  * Fast entries: for members whose arguments are plain numbers (after a host object, for instance
  * members) and whose result is a number, a boolean or none, upvalue 2 is a managed body taking the
- * numbers as they are. The entry checks the exact shape here and calls the body; on any deviation, or
- * when the body says so, it calls the full entry, so every error text and overload rule stays its own.
+ * numbers as they are (or a slot holds body and full entry, see below). The entry checks the exact shape
+ * here and calls the body; on any deviation, or when the body says so, it calls the full entry, so every
+ * error text and overload rule stays its own.
  */
 
 typedef struct lua_State lua_State;
@@ -115,7 +116,7 @@ int orix_guard_none(lua_State *L) { return finish_none(L, call(L)); }
 /* What a fast body returns besides the result count it left on the stack when it failed. */
 enum { FAST_DONE = -1, FAST_SLOW = -2 };
 
-typedef struct { int magic, handle, table, unused; } proxy_box;
+typedef struct { int magic, handle, table, id; } proxy_box;
 
 /*
  * The arguments from..from+k-1 as numbers, read as the host's number check reads them: what
@@ -156,33 +157,6 @@ static proxy_box *proxy(lua_State *L)
 #define FINISH_boolean finish_one
 #define FINISH_none finish_none
 
-/* k numbers in */
-#define STATIC_ENTRY(k, res) \
-    static int static_##k##_##res(lua_State *L) \
-    { \
-        double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k && numbers(L, 1, k, a)) { \
-            int s = ((int (*)(lua_State * DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L ARGS##k, &r); \
-            if (s == FAST_DONE) { PUSH_##res(r); } \
-            if (s != FAST_SLOW) return FINISH_##res(L, s); \
-        } \
-        return FINISH_##res(L, call(L)); \
-    }
-
-/* a host object, then k numbers in; the body gets the proxy's table slot and handle */
-#define SELF_ENTRY(k, res) \
-    static int self_##k##_##res(lua_State *L) \
-    { \
-        proxy_box *b; \
-        double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
-            int s = ((int (*)(lua_State *, int, int DOUBLES##k, double *))lua_touserdata(L, UPVALUE(2)))(L, b->table, b->handle ARGS##k, &r); \
-            if (s == FAST_DONE) { PUSH_##res(r); } \
-            if (s != FAST_SLOW) return FINISH_##res(L, s); \
-        } \
-        return FINISH_##res(L, call(L)); \
-    }
-
 /*
  * A property getter: the host object, and no count check, as the full getter reads argument 1 only.
  * body and full come from the closure's upvalues, or from a slot (below).
@@ -193,7 +167,7 @@ static proxy_box *proxy(lua_State *L)
         proxy_box *b = proxy(L); \
         if (b) { \
             double r = 0; \
-            int s = ((int (*)(lua_State *, int, int, double *))body)(L, b->table, b->handle, &r); \
+            int s = ((int (*)(lua_State *, int, double *))body)(L, b->id, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
         } \
@@ -238,17 +212,88 @@ static host_entry bind_getter_slot(int kind, int slot, void *body, host_entry fu
     return slots[kind][slot];
 }
 
+/*
+ * Methods: k numbers in, after a host object for SELF (the body then gets the proxy's id, where the host
+ * finds its object). A runner is given body and full entry; the entries read both from their upvalues,
+ * or a slot (below) holds them, so a call reads no upvalue.
+ */
+typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
+
+#define STATIC_RUN(k, res) \
+    static __attribute__((noinline)) int static_run_##k##_##res(lua_State *L, void *body, host_entry full) \
+    { \
+        double a[k + 1], r = 0; \
+        if (lua_gettop(L) == k && numbers(L, 1, k, a)) { \
+            int s = ((int (*)(lua_State * DOUBLES##k, double *))body)(L ARGS##k, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, host_call(L, full)); \
+    }
+
+#define SELF_RUN(k, res) \
+    static __attribute__((noinline)) int self_run_##k##_##res(lua_State *L, void *body, host_entry full) \
+    { \
+        proxy_box *b; \
+        double a[k + 1], r = 0; \
+        if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
+            int s = ((int (*)(lua_State *, int DOUBLES##k, double *))body)(L, b->id ARGS##k, &r); \
+            if (s == FAST_DONE) { PUSH_##res(r); } \
+            if (s != FAST_SLOW) return FINISH_##res(L, s); \
+        } \
+        return FINISH_##res(L, host_call(L, full)); \
+    }
+
+#define RUNS(k) \
+    STATIC_RUN(k, number) STATIC_RUN(k, boolean) STATIC_RUN(k, none) \
+    SELF_RUN(k, number) SELF_RUN(k, boolean) SELF_RUN(k, none)
+RUNS(0) RUNS(1) RUNS(2) RUNS(3) RUNS(4)
+
+#define ENTRY(kind, k, res) \
+    static int kind##_##k##_##res(lua_State *L) \
+    { \
+        return kind##_run_##k##_##res(L, lua_touserdata(L, UPVALUE(2)), (host_entry)lua_touserdata(L, UPVALUE(1))); \
+    }
 #define ENTRIES(k) \
-    STATIC_ENTRY(k, number) STATIC_ENTRY(k, boolean) STATIC_ENTRY(k, none) \
-    SELF_ENTRY(k, number) SELF_ENTRY(k, boolean) SELF_ENTRY(k, none)
+    ENTRY(static, k, number) ENTRY(static, k, boolean) ENTRY(static, k, none) \
+    ENTRY(self, k, number) ENTRY(self, k, boolean) ENTRY(self, k, none)
 ENTRIES(0) ENTRIES(1) ENTRIES(2) ENTRIES(3) ENTRIES(4)
 
+#define RUN_ROW(k) static_run_##k##_number, static_run_##k##_boolean, static_run_##k##_none, \
+    self_run_##k##_number, self_run_##k##_boolean, self_run_##k##_none,
+static fast_run const runs[] = { RUN_ROW(0) RUN_ROW(1) RUN_ROW(2) RUN_ROW(3) RUN_ROW(4) };
+
+#define METHOD_SLOTS (2 * GETTER_SLOTS)
+static struct { fast_run run; void *body; host_entry full; } method_slot[METHOD_SLOTS];
+
+#define MSLOT_FN(res, half, a, b, c) \
+    static int mslot_##half##a##b##c(lua_State *L) \
+    { \
+        enum { i = half * GETTER_SLOTS + a * 64 + b * 8 + c }; \
+        return method_slot[i].run(L, method_slot[i].body, method_slot[i].full); \
+    }
+#define MSLOT_ROW(res, half, a, b, c) mslot_##half##a##b##c,
+A8(MSLOT_FN, _, 0) A8(MSLOT_FN, _, 1)
+static host_entry const mslots[METHOD_SLOTS] = { A8(MSLOT_ROW, _, 0) A8(MSLOT_ROW, _, 1) };
+
+/* Binds slot to a method's shape (as the fast entries'), body and full entry; null when out of slots. */
+static host_entry bind_method_slot(int shape, int slot, void *body, host_entry full)
+{
+    if (shape < 0 || shape >= (int)(sizeof runs / sizeof runs[0]) || slot < 0 || slot >= METHOD_SLOTS) return 0;
+    method_slot[slot].run = runs[shape];
+    method_slot[slot].body = body;
+    method_slot[slot].full = full;
+    return mslots[slot];
+}
+
 #define ROW(k) static_##k##_number, static_##k##_boolean, static_##k##_none, self_##k##_number, self_##k##_boolean, self_##k##_none,
-static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean, (host_entry)bind_getter_slot };
+static host_entry const fast[] = { ROW(0) ROW(1) ROW(2) ROW(3) ROW(4) getter_number, getter_boolean,
+    (host_entry)bind_getter_slot, (host_entry)bind_method_slot };
 
 /*
  * The fast entries by shape: numbers * 6 + (host object ? 3 : 0) + result (number, boolean, none),
- * then the getters' (number, boolean), then the getter slots' binder (not an entry: its own signature).
+ * then the getters' (number, boolean), then the binders of getter and method slots (not entries: their
+ * own signatures).
  */
 host_entry const *orix_fast_entries(int *count)
 {
