@@ -1,8 +1,5 @@
-using System.Buffers;
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Collections.Concurrent;
-using System.Globalization;
 
 namespace Orix.Net;
 
@@ -14,7 +11,6 @@ internal sealed class FrameConnection
     private const int BatchSize = 64 * 1024;
 
     private readonly Socket _socket;
-    private readonly NetworkStream _stream;
     private readonly ConcurrentQueue<byte[]> _outgoing = new();
     private readonly byte[] _batch = new byte[BatchSize];
     private readonly DecodeLimits _limits;
@@ -29,12 +25,12 @@ internal sealed class FrameConnection
     private volatile bool _closing;
     // The tail of a frame the caller's thread began: the writer sends it before anything queued.
     private ArraySegment<byte> _unfinished;
+    private const int ReadBufferSize = 64 * 1024;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
         Action<byte, VdoObject> onMessage, Action<Exception?> onClosed)
     {
         _socket = socket;
-        _stream = new NetworkStream(socket, ownsSocket: false);
         _limits = limits;
         _counters = counters;
         _encrypter = encrypter;
@@ -102,26 +98,52 @@ internal sealed class FrameConnection
         _onClosed(error);
     }
 
+    // Frames are read into one buffer, as many as arrive together, and decoded from it; only a frame
+    // larger than the buffer gets an array of its own.
     private void ReadLoop()
     {
-        var header = new byte[FrameCodec.HeaderSize];
-        var input = new BufferedStream(_stream, 65536);
+        var buffer = new byte[ReadBufferSize];
+        int at = 0, end = 0;
         try
         {
             while (true)
             {
-                if (input.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) break;
-                var (flags, length) = FrameCodec.ReadHeader(header, _limits);
-                var payload = new byte[length];
-                if (input.ReadAtLeast(payload, length, throwOnEndOfStream: false) < length) break;
-                Deliver(flags, payload);
+                while (end - at >= FrameCodec.HeaderSize)
+                {
+                    var (flags, length) = FrameCodec.ReadHeader(buffer.AsSpan(at, FrameCodec.HeaderSize), _limits);
+                    int have = end - at - FrameCodec.HeaderSize;
+                    if (have >= length)
+                    {
+                        at += FrameCodec.HeaderSize + length;
+                        Deliver(flags, buffer.AsSpan(at - length, length));
+                        continue;
+                    }
+                    if (FrameCodec.HeaderSize + length <= buffer.Length) break;
+                    var payload = new byte[length];
+                    buffer.AsSpan(at + FrameCodec.HeaderSize, have).CopyTo(payload);
+                    at = end = 0;
+                    for (int n; have < length; have += n)
+                        if ((n = _socket.Receive(payload.AsSpan(have), SocketFlags.None)) == 0) { Close(); return; }
+                    Deliver(flags, payload);
+                }
+                if (at == end) at = end = 0;
+                else if (at > 0)
+                {
+                    // The start of a frame moves to the front, so the rest of it fits behind.
+                    buffer.AsSpan(at, end - at).CopyTo(buffer);
+                    end -= at;
+                    at = 0;
+                }
+                int got = _socket.Receive(buffer.AsSpan(end), SocketFlags.None);
+                if (got == 0) break;
+                end += got;
             }
             Close();
         }
         catch (Exception e) { CloseOn(e); }
     }
 
-    private void Deliver(byte flags, byte[] payload)
+    private void Deliver(byte flags, ReadOnlySpan<byte> payload)
     {
         var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
         _counters.CountReceived(flags);
