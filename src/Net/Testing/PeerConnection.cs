@@ -175,12 +175,11 @@ internal sealed class PeerConnection
                 if (_frameBegun == 0) _frameBegun = now;
                 break;
             }
-            var payload = _buffer.AsSpan(_at + FrameCodec.HeaderSize, length).ToArray();
             _at += FrameCodec.HeaderSize + length;
             _frameBegun = 0;
             // More bytes waiting: the answer to this frame waits for the next ones.
             if (_at < _end) Cork();
-            Deliver(flags, payload);
+            Deliver(flags, _buffer.AsSpan(_at - length, length));
             if (IsClosed) return;
         }
         Uncork();
@@ -239,7 +238,7 @@ internal sealed class PeerConnection
         }
     }
 
-    private void Deliver(byte flags, byte[] payload)
+    private void Deliver(byte flags, ReadOnlySpan<byte> payload)
     {
         var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
         _counters.CountReceived(flags);
