@@ -8,7 +8,7 @@ namespace Orix.Net.Testing;
 /// A game server on 127.0.0.1 that speaks the client's protocol, scriptable for tests:
 /// logins accepted, refused or ignored; commands answered by handlers (echo by default,
 /// "hb" answered), ignored, held or delayed; server events; kick, ban and drop.
-/// Handlers run on the server's one I/O thread, which serves every session.
+/// Handlers run on the server's one I/O thread, which serves every session: a handler that blocks holds them all up.
 /// </summary>
 public sealed class GameTestServer : IDisposable
 {

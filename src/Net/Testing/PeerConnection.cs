@@ -291,7 +291,7 @@ internal sealed class PeerConnection
                 }
                 bytes = _batch.AsSpan(0, used);
             }
-            int sent = NonBlockingSend.Supported ? NonBlockingSend.Send(Socket, bytes) : SendBlocking(bytes);
+            int sent = Take(bytes);
             if (sent < 0)
             {
                 // The socket failed: the reader meets the end and closes.
@@ -315,10 +315,11 @@ internal sealed class PeerConnection
         return false;
     }
 
-    // Where the platform has no per-call non-blocking send, a bounded blocking one.
-    private int SendBlocking(ReadOnlySpan<byte> bytes)
+    // Bytes the socket took, -1 once it failed or was closed (from any thread) under the sender. Where the
+    // platform has no per-call non-blocking send, a send bounded by the frame time.
+    private int Take(ReadOnlySpan<byte> bytes)
     {
-        try { return Socket.Send(bytes, SocketFlags.None); }
+        try { return NonBlockingSend.Supported ? NonBlockingSend.Send(Socket, bytes) : Socket.Send(bytes, SocketFlags.None); }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut) { return 0; }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { return -1; }
     }

@@ -42,6 +42,11 @@ internal sealed class PeerLoop : IDisposable
     public void Wake()
     {
         if (OnLoopThread || Interlocked.Exchange(ref _wakeSent, 1) != 0) return;
+        SendWake();
+    }
+
+    private void SendWake()
+    {
         try { _wakeOut.Send(_wakeBuffer.AsSpan(0, 1)); }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { /* stopping */ }
     }
@@ -67,7 +72,7 @@ internal sealed class PeerLoop : IDisposable
                     next = Math.Min(next, p.Deadline);
                 }
                 int wait = next == long.MaxValue ? -1
-                    : (int)Math.Clamp((next - now) * 1_000_000 / Stopwatch.Frequency + 1, 0, int.MaxValue);
+                    : (int)Math.Clamp((double)(next - now) * 1_000_000 / Stopwatch.Frequency + 1, 0, int.MaxValue);
                 try { Socket.Select(_read, _write.Count > 0 ? _write : null, null, wait); }
                 // A peer closed from another thread between the lists and the wait: drop it and wait again.
                 catch (ObjectDisposedException) { continue; }
@@ -103,9 +108,7 @@ internal sealed class PeerLoop : IDisposable
     {
         if (_stopped) return;
         _stopped = true;
-        Wake();
-        Volatile.Write(ref _wakeSent, 0);
-        Wake();
+        if (!OnLoopThread) SendWake();
         if (!OnLoopThread) _thread.Join(TimeSpan.FromSeconds(2));
         _wakeOut.Dispose();
         _wakeIn.Dispose();
