@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Collections.Concurrent;
 
@@ -26,6 +27,9 @@ internal sealed class FrameConnection
     // The tail of a frame the caller's thread began: the writer sends it before anything queued.
     private ArraySegment<byte> _unfinished;
     private const int ReadBufferSize = 64 * 1024;
+    private const int WatchMicroseconds = 100;
+    private static readonly long WatchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
+    private long _lastFrame;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
         Action<byte, VdoObject> onMessage, Action<Exception?> onClosed)
@@ -134,6 +138,7 @@ internal sealed class FrameConnection
                     end -= at;
                     at = 0;
                 }
+                WatchForInput();
                 int got = _socket.Receive(buffer.AsSpan(end), SocketFlags.None);
                 if (got == 0) break;
                 end += got;
@@ -143,11 +148,22 @@ internal sealed class FrameConnection
         catch (Exception e) { CloseOn(e); }
     }
 
+    // Right after a frame the next one often follows within a round trip: the reader watches the socket
+    // that long before it sleeps in the receive, which spares its wake-up through the kernel. Only after
+    // traffic, so an idle connection costs nothing; at most this much CPU a frame.
+    private void WatchForInput()
+    {
+        if (!NonBlockingSend.Supported || _lastFrame == 0) return;
+        long until = _lastFrame + WatchTicks;
+        while (Stopwatch.GetTimestamp() < until && !NonBlockingSend.HasInput(_socket)) Thread.SpinWait(20);
+    }
+
     private void Deliver(byte flags, ReadOnlySpan<byte> payload)
     {
         var message = FrameCodec.DecodePayload(flags, payload, _encrypter(), _limits);
         _counters.CountReceived(flags);
         if (!_closing) _onMessage(flags, message);
+        _lastFrame = Stopwatch.GetTimestamp();
     }
 
     // The socket going away closes quietly; a protocol fault or a failing handler closes with its error.
