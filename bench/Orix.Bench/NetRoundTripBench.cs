@@ -12,7 +12,8 @@ namespace Orix.Bench;
 /// against a bare TCP echo of the same frame bytes (no decoding, no events) in the same run.
 /// Both sides live in this process, so the process's CPU time per round trip (client and server
 /// together, printed at the end of each case as "// CPU per round trip") shows what waiting costs:
-/// the client blocks on <see cref="VexboxClient.WaitForEvents"/>, nothing spins.
+/// the client waits in <see cref="VexboxClient.WaitForEvents"/>, which watches the queue for 50 µs before it
+/// sleeps, and its reader watches the socket for 100 µs after each frame.
 /// </summary>
 [MemoryDiagnoser]
 public class NetRoundTripBench

@@ -101,6 +101,14 @@ public static class FrameCodec
         return DecodePayload(datagram[0], datagram.Slice(DatagramHeaderSize).ToArray(), encrypter, limits ?? DecodeLimits.Default);
     }
 
+    /// <summary>Decodes a payload read into a shared buffer: a plain one straight from it, a scrambled or compressed one from a copy.</summary>
+    public static VdoObject DecodePayload(byte flags, ReadOnlySpan<byte> payload, IPacketEncrypter? encrypter, DecodeLimits limits)
+    {
+        CheckFlags(flags);
+        if ((flags & (FrameFlags.Scrambled | FrameFlags.Compressed)) == 0) return VdoSerializer.Deserialize(payload, limits);
+        return DecodePayload(flags, payload.ToArray(), encrypter, limits);
+    }
+
     public static VdoObject DecodePayload(byte flags, byte[] payload, IPacketEncrypter? encrypter, DecodeLimits limits)
     {
         CheckFlags(flags);

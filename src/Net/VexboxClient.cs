@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Orix.Net;
@@ -344,11 +345,29 @@ public sealed class VexboxClient : IDisposable
     public bool WaitForEvents(int millisecondsTimeout)
     {
         if (!_queue.IsEmpty || _disposed) return !_queue.IsEmpty;
+        if (millisecondsTimeout != 0 && WatchQueue()) return true;
         _arrived.Reset();
         // an event queued between the test and the reset set the signal before it was cleared
         if (!_queue.IsEmpty) return true;
         _arrived.Wait(millisecondsTimeout);
         return !_queue.IsEmpty;
+    }
+
+    // An answer from a near server often comes within tens of microseconds: watching the queue that long
+    // before sleeping spares the waiter's wake-up through the kernel, for at most that much CPU a wait.
+    private const int WatchMicroseconds = 50;
+    private static readonly long WatchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
+
+    private bool WatchQueue()
+    {
+        long until = Stopwatch.GetTimestamp() + WatchTicks;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            if (!_queue.IsEmpty) return true;
+            if (_disposed) return false;
+            Thread.SpinWait(20);
+        }
+        return false;
     }
 
     internal void Write(string line)

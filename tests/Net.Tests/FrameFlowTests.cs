@@ -6,7 +6,8 @@ using Orix.Net.Testing;
 namespace Orix.Net.Tests;
 
 // Frames keep their order and their bytes however the socket cuts them: the client writing from the
-// caller's thread while the socket is full, the server reading many frames or a frame in pieces.
+// caller's thread while the socket is full, either side reading many frames or a frame in pieces, the
+// server writing to a peer whose socket is full.
 public class FrameFlowTests
 {
     [Fact]
@@ -87,6 +88,91 @@ public class FrameFlowTests
         try { Assert.Equal(0, peer.Receive(sink)); }
         catch (SocketException) { /* reset by the server: closed as well */ }
         Assert.Equal(1, server.ProtocolErrorCount);
+    }
+
+    // The client's reader: frames cut anywhere, many in one receive, and one larger than its read buffer.
+    public static TheoryData<string, int[], int> ClientCuts => new()
+    {
+        { "in one write", new[] { int.MaxValue }, 100 },
+        { "a byte a write", new[] { 1 }, 100 },
+        { "cut inside a header", new[] { 3, 4, 7, 200 }, 100 },
+        { "cut inside a body", new[] { 40, 1, 1000 }, 100 },
+        { "a frame larger than the read buffer, in one write", new[] { int.MaxValue }, 200_000 },
+        { "a frame larger than the read buffer, in pieces", new[] { 1, 9000, 30_000 }, 200_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClientCuts))]
+    public void The_client_reads_every_frame_in_order_however_the_bytes_are_cut(string how, int[] pieces, int middleSize)
+    {
+        using var fake = new TcpListener(IPAddress.Loopback, 0);
+        fake.Start();
+        using var client = new VexboxClient();
+        var events = new List<NetEvent>();
+        client.AddEventListener(NetEventKind.Connection, events.Add);
+        client.AddEventListener(NetEventKind.ExtensionResponse, events.Add);
+        client.Connect("127.0.0.1", ((IPEndPoint)fake.LocalEndpoint).Port);
+        using var peer = fake.AcceptSocket();
+        peer.NoDelay = true;
+
+        var ack = new VdoObject();
+        ack.PutInt("sid", 7);
+        ack.PutBool("udp", false);
+        var sent = Frames.Cat(FrameCodec.EncodeFrame(FrameCodec.Message(MessageKind.HelloAck, ack), -1, null),
+            Response(1, 10), Response(2, middleSize), Response(3, 10));
+        for (int at = 0, k = 0; at < sent.Length; k++)
+        {
+            int n = Math.Min(pieces[k % pieces.Length], sent.Length - at);
+            peer.Send(sent, at, n, SocketFlags.None);
+            at += n;
+            if (pieces[0] < 100) Thread.Sleep(1);
+        }
+
+        Loopback.PumpUntil(client, () => events.Count == 4, "every frame " + how);
+        Assert.True(events[0].Success, events[0].ErrorMessage);
+        var answers = events.Skip(1).Select(e => (VdoObject)e.Parameters!).ToList();
+        Assert.Equal(new[] { 1, 2, 3 }, answers.Select(a => a.GetInt("tid")));
+        Assert.Equal(new[] { 10, middleSize, 10 }, answers.Select(a => a.GetByteArray("dat")!.Length));
+        Assert.All(answers, a => Assert.True(a.GetByteArray("dat")!.All(b => b == (byte)a.GetInt("tid")), "bytes of answer " + a.GetInt("tid")));
+        Assert.True(client.IsConnected, how);
+    }
+
+    // The server's sends never wait for a peer that reads nothing: what its socket does not take leaves
+    // once the peer reads again, whole and in order.
+    [Fact]
+    public void Pushes_to_a_peer_that_reads_nothing_return_at_once_and_arrive_whole_in_order()
+    {
+        using var server = new GameTestServer(udp: false) { CompressionThreshold = -1 };
+        using var peer = Peer(server);
+        peer.Send(Frames.Cat(Frame(MessageKind.Hello, ("ver", VexboxClient.ProtocolVersion)), Frame(MessageKind.Login, ("zone", "demo"))));
+        Assert.Equal(new[] { MessageKind.HelloAck, MessageKind.LoginOk }, Read(peer, 2).Select(m => m.Kind));
+
+        // Far more than the sockets of both ends hold.
+        const int Count = 40, Size = 500_000;
+        for (int i = 0; i < Count; i++)
+        {
+            var p = new VdoObject();
+            p.PutInt("i", i);
+            p.PutByteArray("dat", Enumerable.Repeat((byte)i, Size).ToArray());
+            server.Push("fill", p);
+        }
+
+        var got = Read(peer, Count).Select(m => (VdoObject)m.Body.GetObject("params")!).ToList();
+        Assert.Equal(Enumerable.Range(0, Count), got.Select(p => p.GetInt("i")));
+        foreach (var p in got)
+            Assert.True(p.GetByteArray("dat")!.Length == Size && p.GetByteArray("dat")!.All(b => b == (byte)p.GetInt("i")), "push " + p.GetInt("i"));
+        Assert.Equal(0, server.ProtocolErrorCount);
+    }
+
+    static byte[] Response(int tid, int size)
+    {
+        var p = new VdoObject();
+        p.PutInt("tid", tid);
+        p.PutByteArray("dat", Enumerable.Repeat((byte)tid, size).ToArray());
+        var body = new VdoObject();
+        body.PutUtfString("cmd", "echo");
+        body.PutObject("params", p);
+        return FrameCodec.EncodeFrame(FrameCodec.Message(MessageKind.ExtensionResponse, body), -1, null);
     }
 
     static Socket Peer(GameTestServer server)

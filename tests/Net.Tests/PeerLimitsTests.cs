@@ -70,6 +70,33 @@ public class PeerLimitsTests
     }
 
     [Fact]
+    public void A_peer_that_takes_nothing_the_server_sends_is_closed_with_one_log_line()
+    {
+        var lines = new List<string>();
+        using var server = new GameTestServer(udp: false)
+        {
+            FrameTimeout = Short, CompressionThreshold = -1,
+            Log = l => { lock (lines) lines.Add(l); },
+        };
+        using var peer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        peer.Connect(IPAddress.Loopback, server.Port);
+        peer.Send(Frames.Cat(Hello(), Login()));
+        WaitFor(() => server.Sessions.Any(s => s.IsLoggedIn), "the login");
+
+        var p = new VdoObject();
+        p.PutByteArray("dat", new byte[100_000]);
+        for (int i = 0; i < 40; i++) server.Push("fill", p);
+        WaitFor(() => server.ProtocolErrorCount == 1 && server.SessionCount == 0, "the session of a peer that reads nothing to close");
+
+        var body = new VdoObject();
+        body.PutUtfString("cmd", "fill");
+        body.PutObject("params", p);
+        int frame = FrameCodec.EncodeFrame(FrameCodec.Message(MessageKind.ExtensionResponse, body), -1, null).Length;
+        string line = Assert.Single(Snapshot(lines));
+        Assert.Equal("session 1 from " + peer.LocalEndPoint + $" closed: peer took no frame of {frame} bytes in 0.3 s", line);
+    }
+
+    [Fact]
     public void Peers_that_hold_a_frame_open_take_no_thread_each()
     {
         using var server = new GameTestServer(udp: false);

@@ -8,7 +8,7 @@ namespace Orix.Net.Testing;
 /// A game server on 127.0.0.1 that speaks the client's protocol, scriptable for tests:
 /// logins accepted, refused or ignored; commands answered by handlers (echo by default,
 /// "hb" answered), ignored, held or delayed; server events; kick, ban and drop.
-/// Handlers run on the session's I/O thread.
+/// Handlers run on the server's one I/O thread, which serves every session: a handler that blocks holds them all up.
 /// </summary>
 public sealed class GameTestServer : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed class GameTestServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _loops = new();
     private Thread? _acceptThread;
+    private readonly PeerLoop _io = new();
     private int _nextSessionId;
     private volatile LoginMode _loginMode = LoginMode.Accept;
     private short _refuseCode;
@@ -187,7 +188,7 @@ public sealed class GameTestServer : IDisposable
             socket.NoDelay = true;
             Interlocked.Increment(ref _connections);
             var session = new ServerSession(this, Interlocked.Increment(ref _nextSessionId)) { Remote = socket.RemoteEndPoint?.ToString() ?? "?" };
-            var conn = new FrameConnection(socket, Limits, Counters, () => PacketEncrypter,
+            var conn = new PeerConnection(_io, socket, Limits, Counters, () => PacketEncrypter,
                 (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e),
                 new PeerTimeouts(HandshakeTimeout, IdleTimeout, FrameTimeout), () => session.HandshakeDone);
             session.Connection = conn;
@@ -379,6 +380,7 @@ public sealed class GameTestServer : IDisposable
         try { _listener.Stop(); } catch (Exception) { /* already stopped */ }
         _udp?.Dispose();
         foreach (var s in _sessions.Values) s.Drop();
+        _io.Dispose();
         try { Task.WaitAll(_loops.ToArray(), TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { /* the loops end on their own errors */ }
         _acceptThread?.Join(TimeSpan.FromSeconds(2));

@@ -6,7 +6,7 @@ namespace Orix.Net.Testing;
 public sealed class ServerSession
 {
     private readonly GameTestServer _server;
-    internal FrameConnection? Connection;
+    internal PeerConnection? Connection;
     internal volatile bool Scrambles;
     internal volatile bool UdpScrambles;
 
