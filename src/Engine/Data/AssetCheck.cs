@@ -105,7 +105,7 @@ public static class AssetCheck
         foreach (var c in node.components)
         {
             if (c.fields is not { } fields) continue;
-            var byName = FieldModel.GetSavedFields(c.type).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            var byName = FieldModel.SavedFieldsByName(c.type);
             foreach (var p in fields.EnumerateObject())
                 // an unknown name is only a warning when the template is made
                 if (byName.TryGetValue(p.Name, out var f))

@@ -9,7 +9,8 @@ namespace Orix.Engine;
 /// <summary>
 /// The one description of which fields are saved: public instance fields not marked
 /// <see cref="NotSavedAttribute"/>, and non-public ones marked <see cref="SavedFieldAttribute"/>.
-/// Templates, data objects and run-time copies all read and write fields through it.
+/// Templates, data objects and run-time copies all read and write fields through it, under each
+/// field's stored name (<see cref="StoredName"/>).
 /// </summary>
 public static class FieldModel
 {
@@ -19,6 +20,8 @@ public static class FieldModel
     const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    static readonly ConcurrentDictionary<FieldInfo, string> s_storedNames = new();
+    static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_renamed = new();
     static readonly HashSet<Type> s_stopTypes = new() { typeof(object), typeof(ValueType), typeof(EngineObject), typeof(DataObject) };
 
     /// <summary>The saved fields of <paramref name="type"/>, base classes first, in declaration order.</summary>
@@ -30,6 +33,36 @@ public static class FieldModel
         if (f.IsDefined(typeof(NotSavedAttribute), true)) return false;
         if (!f.IsPublic && !f.IsDefined(typeof(SavedFieldAttribute), true)) return false;
         return IsSupported(f.FieldType, 0);
+    }
+
+    /// <summary>The name files store <paramref name="f"/> under: the one its <see cref="SavedFieldAttribute"/> gives, else its own.</summary>
+    public static string StoredName(FieldInfo f) =>
+        s_storedNames.GetOrAdd(f, static f => f.GetCustomAttribute<SavedFieldAttribute>(true)?.Name ?? f.Name);
+
+    /// <summary>
+    /// The instance field <paramref name="type"/> itself declares (any access) that files name
+    /// <paramref name="name"/>: a saved field stored under that name, else the field of that name.
+    /// Base types are not searched; callers walk them with their own stop.
+    /// </summary>
+    public static FieldInfo? FindDeclared(Type type, string name) =>
+        s_renamed.GetOrAdd(type, static t => StoredUnderOtherNames(t)).TryGetValue(name, out var f) ? f : type.GetField(name, DeclaredInstance);
+
+    static Dictionary<string, FieldInfo> StoredUnderOtherNames(Type t)
+    {
+        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in t.GetFields(DeclaredInstance))
+            if (f.GetCustomAttribute<SavedFieldAttribute>(true)?.Name is { } n && n != f.Name) byName.TryAdd(n, f);
+        return byName;
+    }
+
+    /// <summary>The saved fields of <paramref name="type"/> by stored name.</summary>
+    public static Dictionary<string, FieldInfo> SavedFieldsByName(Type type)
+    {
+        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in GetSavedFields(type))
+            // a field hidden by a derived class's field of the same stored name is not reachable from files
+            byName[StoredName(f)] = f;
+        return byName;
     }
 
     public static bool IsKeepReference(FieldInfo f) => f.IsDefined(typeof(KeepReferenceAttribute), true);
@@ -122,7 +155,7 @@ public static class FieldModel
         w.WriteStartObject();
         foreach (var f in GetSavedFields(target.GetType()))
         {
-            w.WritePropertyName(f.Name);
+            w.WritePropertyName(StoredName(f));
             WriteValue(w, f.GetValue(target), f.FieldType, refs, 0);
         }
         w.WriteEndObject();
@@ -162,7 +195,7 @@ public static class FieldModel
         w.WriteStartObject();
         foreach (var f in GetSavedFields(v.GetType()))
         {
-            w.WritePropertyName(f.Name);
+            w.WritePropertyName(StoredName(f));
             WriteValue(w, f.GetValue(v), f.FieldType, refs, depth + 1);
         }
         w.WriteEndObject();
@@ -181,7 +214,7 @@ public static class FieldModel
             return false;
         }
         bool ok = true;
-        var byName = GetSavedFields(target.GetType()).ToDictionary(f => f.Name, StringComparer.Ordinal);
+        var byName = SavedFieldsByName(target.GetType());
         foreach (var p in fields.EnumerateObject())
         {
             if (!byName.TryGetValue(p.Name, out var f))
@@ -271,7 +304,7 @@ public static class FieldModel
         }
         if (e.ValueKind != JsonValueKind.Object) return Fail($"expected an object for {t.Name}");
         object target = Create(t);
-        var byName = GetSavedFields(t).ToDictionary(f => f.Name, StringComparer.Ordinal);
+        var byName = SavedFieldsByName(t);
         bool allOk = true;
         foreach (var p in e.EnumerateObject())
         {

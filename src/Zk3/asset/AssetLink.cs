@@ -81,7 +81,8 @@ public static partial class AssetLink
     static FieldInfo? FindField(Type? type, string name, Func<Type?, bool> stop)
     {
         for (var t = type; !stop(t); t = t!.BaseType)
-            if (t!.GetField(name, FIELD_BINDING_FLAGS | BindingFlags.DeclaredOnly) is { } f) return f;
+            // stored paths name saved fields as files do, under their stored names
+            if (FieldModel.FindDeclared(t!, name) is { } f) return f;
         return null;
     }
 

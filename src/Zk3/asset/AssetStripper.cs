@@ -148,7 +148,7 @@ public sealed class AssetStripper : Behaviour, IAssetLoader
         static FieldInfo? FindField(Type type, string name)
         {
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-                if (t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } f) return f;
+                if (FieldModel.FindDeclared(t, name) is { } f) return f;
             return null;
         }
 

@@ -46,7 +46,7 @@ public sealed class AssetLinkTests : AssetTestBase
 
     public sealed class FontHolder
     {
-        internal Font? m_Font = null;
+        [SavedField] internal Font? m_Font = null;
     }
 
     /// <summary>A component of the game's own with font data of its own shape: only the by-name walk can fill it.</summary>

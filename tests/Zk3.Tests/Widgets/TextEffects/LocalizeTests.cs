@@ -36,8 +36,9 @@ public sealed class LocalizeTests : EffectsTestBase
         return c;
     }
 
+    // saved fields, by the names templates store them under
     static void Set(object o, string field, object? value) =>
-        typeof(NUILabelLocalize).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(o, value);
+        Orix.Engine.FieldModel.FindDeclared(typeof(NUILabelLocalize), field)!.SetValue(o, value);
 
     static NUILabelLocalize.Text K(string key) => new(key, false);
     static NUILabelLocalize.Text T(string text) => new(text, true);
