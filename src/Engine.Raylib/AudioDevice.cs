@@ -21,15 +21,15 @@ public static class AudioDevice
     // Beside the assembly; the variable replaces the library's whole configuration for this process.
     private const string SilentConfig = "silent-alsa.conf", ConfigVariable = "ALSA_CONFIG_PATH";
 
-    private static bool _tried;
+    private static bool s_tried;
 
-    public static bool IsReady => _tried && RL.IsAudioDeviceReady();
+    public static bool IsReady => s_tried && RL.IsAudioDeviceReady();
 
     /// <summary>Starts the device if it is not started yet; returns whether it is ready.</summary>
     public static bool Open(string? alsaHome = null)
     {
-        if (_tried) return RL.IsAudioDeviceReady();
-        _tried = true;
+        if (s_tried) return RL.IsAudioDeviceReady();
+        s_tried = true;
         alsaHome ??= Environment.GetEnvironmentVariable(NullAudioHomeVariable);
         var silent = Path.Combine(AppContext.BaseDirectory, SilentConfig);
         if (string.IsNullOrEmpty(alsaHome) && string.IsNullOrEmpty(NativeEnvironment.Get(ConfigVariable)) && File.Exists(silent) && !SoundOutputExists())
@@ -74,8 +74,8 @@ public static class AudioDevice
 
     public static void Close()
     {
-        if (!_tried) return;
+        if (!s_tried) return;
         if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
-        _tried = false;
+        s_tried = false;
     }
 }

@@ -22,7 +22,7 @@ internal static partial class FramePacing
 
     private static bool s_noNanosleep = !OperatingSystem.IsLinux();
 
-    [ThreadStatic] private static bool t_precise;
+    [ThreadStatic] private static bool s_tPrecise;
 
     /// <summary>
     /// Lets this thread's sleeps end within about a microsecond of the time asked for (the kernel's default
@@ -30,8 +30,8 @@ internal static partial class FramePacing
     /// </summary>
     public static void MakeSleepsPrecise()
     {
-        if (t_precise || s_noNanosleep) return;
-        t_precise = true;
+        if (s_tPrecise || s_noNanosleep) return;
+        s_tPrecise = true;
         try { prctl(PR_SET_TIMERSLACK, 1000, 0, 0, 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

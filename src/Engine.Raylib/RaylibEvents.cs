@@ -8,14 +8,14 @@ namespace Orix.Engine.Raylib;
 /// </summary>
 internal static class RaylibEvents
 {
-    private static bool _polledSinceRead;
+    private static bool s_polledSinceRead;
 
-    public static void NotePolled() => _polledSinceRead = true;
+    public static void NotePolled() => s_polledSinceRead = true;
 
     /// <summary>Called as a frame reads input: polls unless a shown frame already did.</summary>
     public static void EnsurePolled()
     {
-        if (!_polledSinceRead) RL.PollInputEvents();
-        _polledSinceRead = false;
+        if (!s_polledSinceRead) RL.PollInputEvents();
+        s_polledSinceRead = false;
     }
 }

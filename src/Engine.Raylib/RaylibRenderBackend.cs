@@ -19,7 +19,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly RlglDrawer _drawer = new();
     private readonly DrawVertex[] _quad = new DrawVertex[4];
-    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    private static readonly int[] s_quadIndices = [0, 1, 2, 0, 2, 3];
     private bool _inFrame;
     // The frame's drawing began on the device; without quiet frames it always does at BeginFrame.
     private bool _drawing;
@@ -241,14 +241,14 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!_inFrame) return;
             EnsureDrawing();
             _drawer.SetState(shader.blendMode, null);
-            _drawer.Triangles(src.Id, _quad, QuadIndices, shader.quarterTurn);
+            _drawer.Triangles(src.Id, _quad, s_quadIndices, shader.quarterTurn);
             return;
         }
         if (Of(target) is not { Target: { } rt }) return;
         InTarget(rt, () =>
         {
             _drawer.SetState(shader.blendMode, null);
-            _drawer.Triangles(src.Id, _quad, QuadIndices, shader.quarterTurn);
+            _drawer.Triangles(src.Id, _quad, s_quadIndices, shader.quarterTurn);
         });
     }
 

@@ -13,9 +13,9 @@ internal sealed unsafe class VertexStream : IDisposable
     // Indices are 16-bit, so one draw addresses at most this many vertices.
     private const int VertexCapacity = 8192, IndexCapacity = VertexCapacity * 3;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private static readonly int Stride = sizeof(DrawVertex);
-    private static readonly int UvOffset = (int)Marshal.OffsetOf<DrawVertex>(nameof(DrawVertex.uv));
-    private static readonly int ColorOffset = (int)Marshal.OffsetOf<DrawVertex>(nameof(DrawVertex.color));
+    private static readonly int s_stride = sizeof(DrawVertex);
+    private static readonly int s_uvOffset = (int)Marshal.OffsetOf<DrawVertex>(nameof(DrawVertex.uv));
+    private static readonly int s_colorOffset = (int)Marshal.OffsetOf<DrawVertex>(nameof(DrawVertex.color));
 
     private readonly DrawVertex[] _vertices = new DrawVertex[VertexCapacity];
     private readonly ushort[] _indices = new ushort[IndexCapacity];
@@ -79,15 +79,15 @@ internal sealed unsafe class VertexStream : IDisposable
         }
         Create();
         var hasVao = Rlgl.EnableVertexArray(_vao);
-        fixed (DrawVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vbo, v, _vertexCount * Stride, 0);
+        fixed (DrawVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vbo, v, _vertexCount * s_stride, 0);
         fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(_ebo, i, _indexCount * sizeof(ushort), 0);
         Rlgl.EnableShader(shader.Id);
         var shaderLocs = shader.Locs;
         // Same attribute layout for every shader: the locations come from the one in use. Only x and y
         // are sent (z reads 0), as depth plays no part in 2D drawing and must not clip anything away.
         Attribute(shaderLocs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
-        Attribute(shaderLocs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, UvOffset);
-        Attribute(shaderLocs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, ColorOffset);
+        Attribute(shaderLocs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, s_uvOffset);
+        Attribute(shaderLocs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, s_colorOffset);
         // rlgl's matrices follow its own multiplication order: modelview first, then projection.
         var mvp = System.Numerics.Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Rlgl.SetUniformMatrix(shaderLocs[(int)ShaderLocationIndex.MatrixMvp], mvp);
@@ -110,7 +110,7 @@ internal sealed unsafe class VertexStream : IDisposable
     private static void Attribute(int location, int size, int type, bool normalized, int offset)
     {
         if (location < 0) return;
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, Stride, offset);
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, s_stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
     }
 
@@ -121,7 +121,7 @@ internal sealed unsafe class VertexStream : IDisposable
         _created = true;
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, VertexCapacity * Stride, true);
+        _vbo = Rlgl.LoadVertexBuffer(null, VertexCapacity * s_stride, true);
         _ebo = Rlgl.LoadVertexBufferElement(null, IndexCapacity * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -8,23 +8,23 @@ using Orix.Engine.Canvas;
 /// </summary>
 public sealed class DemoPackedImage : MaskableGraphic, IPackable
 {
-    [SavedField] Texture2D? mTex;
+    [SavedField("mTex")] Texture2D? _tex;
     Texture? _shown;
     Texture? _atlas;
     Matrix2D _m;
 
     public bool packable => true;
-    public Texture? texture => mTex;
+    public Texture? texture => _tex;
     public Texture? atlas => _atlas;
     public Matrix2D matrix => _m;
 
     /// <summary>The widget's own texture; a new one joins the atlas at once.</summary>
     public Texture2D? source
     {
-        get => mTex;
+        get => _tex;
         set
         {
-            mTex = value;
+            _tex = value;
             if (isActiveAndEnabled) Join();
         }
     }
@@ -36,7 +36,7 @@ public sealed class DemoPackedImage : MaskableGraphic, IPackable
         SetAllDirty();
     }
 
-    public override Texture mainTexture => _atlas != null ? _atlas! : mTex != null ? mTex! : whiteTexture;
+    public override Texture mainTexture => _atlas != null ? _atlas! : _tex != null ? _tex! : whiteTexture;
 
     protected override void OnEnable()
     {
@@ -54,13 +54,13 @@ public sealed class DemoPackedImage : MaskableGraphic, IPackable
     // Its texture may arrive after it woke (restored from another bundle).
     protected override void OnFrame()
     {
-        if (mTex != _shown) Join();
+        if (_tex != _shown) Join();
     }
 
     void Join()
     {
-        _shown = mTex;
-        if (mTex != null) PackTexture.Add(this);
+        _shown = _tex;
+        if (_tex != null) PackTexture.Add(this);
         SetAllDirty();
     }
 

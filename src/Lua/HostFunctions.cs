@@ -25,7 +25,7 @@ internal static unsafe class HostFunctions
     static readonly object s_lock = new();
 
     /// <summary>The marker a failing host function returns first; a private, never-reused address.</summary>
-    internal static readonly IntPtr Marker = (IntPtr)NativeMemory.Alloc(16);
+    internal static readonly IntPtr s_marker = (IntPtr)NativeMemory.Alloc(16);
 
     static Entry[] NewEntries(int n)
     {
@@ -95,7 +95,7 @@ internal static unsafe class HostFunctions
         {
             if (state != null) state.LastHostError = ex;
             if (lua_checkstack(L, 2) == 0) return 0;
-            lua_pushlightuserdata(L, (void*)Marker);
+            lua_pushlightuserdata(L, (void*)s_marker);
             lua_pushstring(L, MessageOf(ex));
             return 2;
         }

@@ -27,7 +27,7 @@ public sealed unsafe partial class LuaState
     Budget* _budget;
 
     /// <summary>True where the native guard was built: only it can refuse safely.</summary>
-    public static bool CanLimitMemory => LuaLibraries.BudgetAlloc != IntPtr.Zero;
+    public static bool CanLimitMemory => LuaLibraries.s_budgetAlloc != IntPtr.Zero;
 
     /// <summary>The ceiling in bytes; 0 when the state has none.</summary>
     public long MemoryLimit => _budget == null ? 0 : (long)_budget->Limit;
@@ -60,7 +60,7 @@ public sealed unsafe partial class LuaState
             b->Used = (nuint)(lua_gc(_l, LUA_GCCOUNT, 0) * 1024L + lua_gc(_l, LUA_GCCOUNTB, 0));
             b->L = _l;
             _budget = b;
-            lua_setallocf(_l, LuaLibraries.BudgetAlloc, b);
+            lua_setallocf(_l, LuaLibraries.s_budgetAlloc, b);
         }
         _budget->Limit = (nuint)bytes;
         return true;
@@ -78,7 +78,7 @@ public sealed unsafe partial class LuaState
     /// <summary>The ceiling's record of the universe L belongs to, or null when it has none.</summary>
     internal static Budget* BudgetOf(IntPtr L)
     {
-        IntPtr alloc = LuaLibraries.BudgetAlloc;
+        IntPtr alloc = LuaLibraries.s_budgetAlloc;
         if (alloc == IntPtr.Zero) return null;
         void* data;
         return lua_getallocf(L, &data) == alloc ? (Budget*)data : null;

@@ -29,7 +29,7 @@ public sealed unsafe partial class LuaState
     volatile string? _stopReason;
 
     /// <summary>True when this machine's guard has the hook (without it, stuck calls are only told about, without traceback).</summary>
-    public static bool CanHookStuckCalls => LuaLibraries.StuckHook != IntPtr.Zero;
+    public static bool CanHookStuckCalls => LuaLibraries.s_stuckHook != IntPtr.Zero;
 
     /// <summary>
     /// Watches calls the current thread makes into this state: one that runs longer than
@@ -102,7 +102,7 @@ public sealed unsafe partial class LuaState
     {
         _armedTaken = taken;
         _armedAt = Stopwatch.GetTimestamp();
-        if (CanHookStuckCalls) lua_sethook(_l, LuaLibraries.StuckHook, LUA_MASKCOUNT, HookEvery);
+        if (CanHookStuckCalls) lua_sethook(_l, LuaLibraries.s_stuckHook, LUA_MASKCOUNT, HookEvery);
     }
 
     string StuckText(long since)

@@ -110,7 +110,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Proxies = new ProxyTable(this);
         RunPrelude();
         Proxies.Init();
-        foreach (var (id, name) in LuaValueTypes.BuiltinNames)
+        foreach (var (id, name) in LuaValueTypes.s_builtinNames)
         {
             lua_rawgetfield(_l, LUA_GLOBALSINDEX, name);
             _valueMeta[id] = luaL_ref(_l, LUA_REGISTRYINDEX);
@@ -124,7 +124,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public static LuaState? Get(IntPtr L)
     {
         // the main line of the state used last on this thread is the common case
-        var last = t_last;
+        var last = s_tLast;
         if (last != null && last._l == L && L != IntPtr.Zero) return last;
         if (L == IntPtr.Zero) return null;
         lua_pushlightuserdata(L, (void*)s_stateKey);
@@ -132,19 +132,19 @@ public sealed unsafe partial class LuaState : IDisposable
         long id = lua_tointeger(L, -1);
         lua_settop(L, -2);
         if (id == 0 || !s_states.TryGetValue((int)id, out var s) || s.IsClosed) return null;
-        if (s._l == L) t_last = s;
+        if (s._l == L) s_tLast = s;
         return s;
     }
 
-    [ThreadStatic] static LuaState? t_last;
+    [ThreadStatic] static LuaState? s_tLast;
 
-    [ThreadStatic] static LuaState? t_reading;
+    [ThreadStatic] static LuaState? s_tReading;
 
     /// <summary>
     /// The universe whose require is reading a script on this thread (its lock held), else null: a reader
     /// that waits for another thread gives that lock up meanwhile.
     /// </summary>
-    public static LuaState? Reading => t_reading;
+    public static LuaState? Reading => s_tReading;
 
     /// <summary>True when L is the main line of this state rather than a coroutine inside it.</summary>
     public bool IsMainLine(IntPtr L) => L == _l;
@@ -173,7 +173,7 @@ public sealed unsafe partial class LuaState : IDisposable
         var chunk = EmbeddedScript("prelude.lua");
         if (luaL_loadbuffer(_l, chunk, "=[orix prelude]") != 0)
             throw new InvalidOperationException("prelude: " + lua_tostring(_l, -1));
-        lua_pushlightuserdata(_l, (void*)HostFunctions.Marker);
+        lua_pushlightuserdata(_l, (void*)HostFunctions.s_marker);
         lua_createtable(_l, 0, 4);
         PushRawHostFunction(Natives.NoRoom);
         lua_rawsetfield(_l, -2, "noroom");
@@ -282,7 +282,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     static delegate* unmanaged<IntPtr, int> GuardFor(int results)
-        => results == 0 ? LuaLibraries.GuardNone : results == 1 ? LuaLibraries.GuardOne : LuaLibraries.GuardAny;
+        => results == 0 ? LuaLibraries.s_guardNone : results == 1 ? LuaLibraries.s_guardOne : LuaLibraries.s_guardAny;
 
     void Wrap(IntPtr L, int results)
     {
@@ -665,10 +665,10 @@ public sealed unsafe partial class LuaState : IDisposable
             string name = (lua_tostring(L, 1) ?? "").Replace('.', '/');
             var reader = s.Reader ?? LuaFileReader.Instance;
             byte[]? bytes;
-            var outer = t_reading;
-            t_reading = s;
+            var outer = s_tReading;
+            s_tReading = s;
             try { bytes = reader.ReadFile(name); }
-            finally { t_reading = outer; }
+            finally { s_tReading = outer; }
             if (bytes == null)
             {
                 lua_pushstring(L, "\n\t" + reader.NotFound(name));

@@ -25,10 +25,10 @@ public static unsafe class LuaValueTypes
 
     static LuaValueTypes()
     {
-        foreach (var (id, n) in BuiltinNames) s_names[id] = n;
+        foreach (var (id, n) in s_builtinNames) s_names[id] = n;
     }
 
-    internal static readonly (int Id, string Name)[] BuiltinNames =
+    internal static readonly (int Id, string Name)[] s_builtinNames =
     [
         (Vector2, "Vector2"), (Vector3, "Vector3"), (Vector4, "Vector4"), (Quaternion, "Quaternion"),
         (Color, "Color"), (Bounds, "Bounds"), (Int64, "int64"), (UInt64, "uint64"), (Rect, "Rect"),
@@ -58,7 +58,7 @@ public static unsafe class LuaValueTypes
         if (t == LUA_TTABLE)
         {
             if (lua_getmetatable(L, pos) == 0) return 0;
-            lua_pushlightuserdata(L, (void*)HostFunctions.Marker);
+            lua_pushlightuserdata(L, (void*)HostFunctions.s_marker);
             lua_rawget(L, -2);
             int id = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tointeger(L, -1) : 0;
             lua_settop(L, -3);

@@ -34,7 +34,7 @@ internal sealed unsafe class ProxyTable
     static int s_idCount = 1; // id 0 stays empty
     static readonly Stack<int> s_freeIds = new();
 
-    readonly LuaState state;
+    readonly LuaState _state;
     readonly int _slot;
 
     // Live tables by slot; a slot is freed when its state closes (its proxies are gone with it).
@@ -45,7 +45,7 @@ internal sealed unsafe class ProxyTable
 
     public ProxyTable(LuaState state)
     {
-        this.state = state;
+        this._state = state;
         lock (s_slotLock)
         {
             _slot = s_freeSlots.Count > 0 ? s_freeSlots.Pop() : s_slotCount++;
@@ -72,7 +72,7 @@ internal sealed unsafe class ProxyTable
 
     public void Init()
     {
-        IntPtr L = state.L;
+        IntPtr L = _state.L;
         lua_createtable(L, 0, 0);
         lua_createtable(L, 0, 1);
         lua_pushstring(L, "v");
@@ -136,7 +136,7 @@ internal sealed unsafe class ProxyTable
 
     void SetEntry(int h, object? obj)
     {
-        lock (s_slotLock) s_entries[_ids[h]] = new Entry { Obj = obj, State = obj == null ? null : state };
+        lock (s_slotLock) s_entries[_ids[h]] = new Entry { Obj = obj, State = obj == null ? null : _state };
     }
 
     /// <summary>The handle of a proxy at idx, or 0 when the value is no proxy of ours.</summary>
@@ -164,7 +164,7 @@ internal sealed unsafe class ProxyTable
         var objects = table._objects;
         int h = box->Handle;
         if (h <= 0) return false;
-        owner = table.state;
+        owner = table._state;
         obj = h < objects.Length ? objects[h] : null;
         return true;
     }
@@ -212,7 +212,7 @@ internal sealed unsafe class ProxyTable
     public void Collect()
     {
         if (_released.IsEmpty) return;
-        IntPtr L = state.L;
+        IntPtr L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
         while (_released.TryDequeue(out int h))
         {

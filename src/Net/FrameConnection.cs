@@ -8,7 +8,7 @@ namespace Orix.Net;
 // and a write loop that batches queued frames, each on a thread of its own.
 internal sealed class FrameConnection
 {
-    private static readonly byte[] ShutdownMarker = System.Array.Empty<byte>();
+    private static readonly byte[] s_shutdownMarker = System.Array.Empty<byte>();
     private const int BatchSize = 64 * 1024;
 
     private readonly Socket _socket;
@@ -28,7 +28,7 @@ internal sealed class FrameConnection
     private ArraySegment<byte> _unfinished;
     private const int ReadBufferSize = 64 * 1024;
     private const int WatchMicroseconds = 100;
-    private static readonly long WatchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
+    private static readonly long s_watchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
     private long _lastFrame;
 
     public FrameConnection(Socket socket, DecodeLimits limits, FrameCounters counters, Func<IPacketEncrypter?> encrypter,
@@ -88,7 +88,7 @@ internal sealed class FrameConnection
     {
         Send(frame);
         _closing = true;
-        _outgoing.Enqueue(ShutdownMarker);
+        _outgoing.Enqueue(s_shutdownMarker);
         _wake.Set();
     }
 
@@ -154,7 +154,7 @@ internal sealed class FrameConnection
     private void WatchForInput()
     {
         if (!NonBlockingSend.Supported || _lastFrame == 0) return;
-        long until = _lastFrame + WatchTicks;
+        long until = _lastFrame + s_watchTicks;
         while (Stopwatch.GetTimestamp() < until && !NonBlockingSend.HasInput(_socket)) Thread.SpinWait(20);
     }
 
@@ -196,7 +196,7 @@ internal sealed class FrameConnection
         int used = 0;
         while (_outgoing.TryDequeue(out var frame))
         {
-            if (ReferenceEquals(frame, ShutdownMarker))
+            if (ReferenceEquals(frame, s_shutdownMarker))
             {
                 SendAll(_batch.AsSpan(0, used));
                 _socket.Shutdown(SocketShutdown.Send);

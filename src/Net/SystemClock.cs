@@ -6,7 +6,7 @@ namespace Orix.Net;
 public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
-    private static readonly long Origin = Stopwatch.GetTimestamp();
+    private static readonly long s_origin = Stopwatch.GetTimestamp();
 
-    public long Milliseconds => (long)Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
+    public long Milliseconds => (long)Stopwatch.GetElapsedTime(s_origin).TotalMilliseconds;
 }

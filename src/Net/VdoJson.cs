@@ -10,7 +10,7 @@ internal static class VdoJson
     public const int MaxDepth = 1000;
 
     // Login and session data travel in ordinary containers: dumps must not show them.
-    private static readonly string[] SecretWords = { "pass", "pwd", "token", "secret", "sign", "session", "ticket", "key", "auth" };
+    private static readonly string[] s_secretWords = { "pass", "pwd", "token", "secret", "sign", "session", "ticket", "key", "auth" };
 
     public static string Write(object container, bool redact)
     {
@@ -21,7 +21,7 @@ internal static class VdoJson
 
     public static bool IsSecretKey(string key)
     {
-        foreach (var w in SecretWords)
+        foreach (var w in s_secretWords)
             if (key.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }

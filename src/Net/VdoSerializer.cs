@@ -9,7 +9,7 @@ namespace Orix.Net;
 /// </summary>
 public static class VdoSerializer
 {
-    internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    internal static readonly UTF8Encoding s_strictUtf8 = new(false, true);
 
     public static byte[] Serialize(IVdoObject obj, int maxDepth = 100)
     {
@@ -166,7 +166,7 @@ internal ref struct VdoDecoder
 
     private string Str(ReadOnlySpan<byte> bytes, string what)
     {
-        try { return VdoSerializer.StrictUtf8.GetString(bytes); }
+        try { return VdoSerializer.s_strictUtf8.GetString(bytes); }
         catch (DecoderFallbackException) { throw Fail($"{what} is not valid UTF-8"); }
     }
 

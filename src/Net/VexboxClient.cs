@@ -356,11 +356,11 @@ public sealed class VexboxClient : IDisposable
     // An answer from a near server often comes within tens of microseconds: watching the queue that long
     // before sleeping spares the waiter's wake-up through the kernel, for at most that much CPU a wait.
     private const int WatchMicroseconds = 50;
-    private static readonly long WatchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
+    private static readonly long s_watchTicks = Stopwatch.Frequency * WatchMicroseconds / 1_000_000;
 
     private bool WatchQueue()
     {
-        long until = Stopwatch.GetTimestamp() + WatchTicks;
+        long until = Stopwatch.GetTimestamp() + s_watchTicks;
         while (Stopwatch.GetTimestamp() < until)
         {
             if (!_queue.IsEmpty) return true;

@@ -22,7 +22,7 @@ public sealed class ContentServer : IAsyncDisposable
 {
     const int ChunkSize = 16 * 1024;
     const int Backlog = 512;
-    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(30);
 
     readonly Socket _listener;
     readonly string _root;
@@ -133,7 +133,7 @@ public sealed class ContentServer : IAsyncDisposable
         {
             if (server != null)
             {
-                using var timeout = new CancellationTokenSource(StopTimeout);
+                using var timeout = new CancellationTokenSource(s_stopTimeout);
                 await server.StopAsync(timeout.Token).ConfigureAwait(false);
             }
         }
@@ -339,7 +339,7 @@ public sealed class ContentServer : IAsyncDisposable
 
     sealed class BoundListener(Socket listener) : IConnectionListener
     {
-        static readonly TimeSpan AcceptRetry = TimeSpan.FromMilliseconds(50);
+        static readonly TimeSpan s_acceptRetry = TimeSpan.FromMilliseconds(50);
         readonly SocketConnectionContextFactory _connections = new(new SocketConnectionFactoryOptions(), NullLogger.Instance);
 
         public EndPoint EndPoint => listener.LocalEndPoint!;
@@ -356,7 +356,7 @@ public sealed class ContentServer : IAsyncDisposable
                 catch (SocketException)
                 {
                     // out of descriptors or buffers, say: try again shortly rather than spin or stop serving
-                    await Task.Delay(AcceptRetry, cancellationToken).ConfigureAwait(false);
+                    await Task.Delay(s_acceptRetry, cancellationToken).ConfigureAwait(false);
                     continue;
                 }
                 accepted.NoDelay = true;

@@ -19,9 +19,9 @@ public sealed class DemoGameServer : IDisposable
     /// <summary>How often the lobby's rows are pushed unless told otherwise.</summary>
     public static readonly TimeSpan DefaultPushPeriod = TimeSpan.FromSeconds(5);
 
-    static readonly string[] Rooms = { "Harbour", "Summit", "Orchard" };
+    static readonly string[] s_rooms = { "Harbour", "Summit", "Orchard" };
     const int Seats = 4;
-    static readonly string[] News =
+    static readonly string[] s_news =
     {
         "The harbour opens at dawn",
         "Summit race this weekend",
@@ -134,24 +134,24 @@ public sealed class DemoGameServer : IDisposable
         int online = s.Sessions.Count(x => x.IsLoggedIn);
         string[] rows;
         int round, news;
-        int[] taken = new int[Rooms.Length];
+        int[] taken = new int[s_rooms.Length];
         lock (_gate)
         {
             round = ++_round;
-            news = round % News.Length;
-            rows = new string[2 + Rooms.Length];
+            news = round % s_news.Length;
+            rows = new string[2 + s_rooms.Length];
             rows[0] = "Players online: " + online.ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < Rooms.Length; i++)
+            for (int i = 0; i < s_rooms.Length; i++)
             {
                 taken[i] = (round + 2 * i) % 5;
-                rows[1 + i] = $"{Rooms[i]}: {taken[i].ToString(CultureInfo.InvariantCulture)}/{Seats.ToString(CultureInfo.InvariantCulture)} seats taken";
+                rows[1 + i] = $"{s_rooms[i]}: {taken[i].ToString(CultureInfo.InvariantCulture)}/{Seats.ToString(CultureInfo.InvariantCulture)} seats taken";
             }
-            rows[^1] = "News: " + News[news];
+            rows[^1] = "News: " + s_news[news];
             lastLobby = (round, rows);
         }
         // The rows as English text, and the numbers behind them for a client that words them itself.
-        var rooms = Rooms.Select((name, i) => new { name, taken = taken[i], seats = Seats }).ToArray();
-        return Payload(new { round, rows, online, rooms, news, newsText = News[news] });
+        var rooms = s_rooms.Select((name, i) => new { name, taken = taken[i], seats = Seats }).ToArray();
+        return Payload(new { round, rows, online, rooms, news, newsText = s_news[news] });
     }
 
     // A text payload under "dat", the form the scripts' connection unpacks.

@@ -17,7 +17,7 @@ public sealed class FaceGenerator : IIncrementalGenerator
 {
     const string FaceAttribute = "CoreFaceAttribute";
 
-    static readonly SymbolDisplayFormat TypeFormat = SymbolDisplayFormat.FullyQualifiedFormat.WithMiscellaneousOptions(
+    static readonly SymbolDisplayFormat s_typeFormat = SymbolDisplayFormat.FullyQualifiedFormat.WithMiscellaneousOptions(
         SymbolDisplayFormat.FullyQualifiedFormat.MiscellaneousOptions | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
@@ -41,17 +41,17 @@ public sealed class FaceGenerator : IIncrementalGenerator
             sb.AppendLine("#error CoreFace takes the core's type, the name of the field holding it, the member names, the nested types and the face's own names");
         else
         {
-            var names = own.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+            var names = own.Split(s_blanks, StringSplitOptions.RemoveEmptyEntries);
             foreach (var line in types.Split(new[] { '\n' }, StringSplitOptions.RemoveEmptyEntries))
                 sb.Append(Nested(core, line, names));
-            foreach (var name in list.Split(Blanks, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var name in list.Split(s_blanks, StringSplitOptions.RemoveEmptyEntries))
                 sb.AppendLine(Member(core, field, name));
         }
         sb.AppendLine("}");
         return (face.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat) + ".Face.g.cs", sb.ToString());
     }
 
-    static readonly char[] Blanks = { ' ', '\t', '\r', '\n' };
+    static readonly char[] s_blanks = { ' ', '\t', '\r', '\n' };
 
     /// <summary>
     /// One nested type of the face, from a line of the core's type list (<c>$1</c>, <c>$2</c>… stand for the
@@ -66,7 +66,7 @@ public sealed class FaceGenerator : IIncrementalGenerator
         int bar = line.IndexOf('|');
         if (bar >= 0) { doc = line.Substring(bar + 1).Trim(); line = line.Substring(0, bar); }
         for (int i = own.Length; i >= 1; i--) line = line.Replace("$" + i, own[i - 1]);
-        var w = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+        var w = line.Split(s_blanks, StringSplitOptions.RemoveEmptyEntries);
         var sb = new StringBuilder();
         if (doc.Length > 0) sb.Append("    /// <summary>").Append(doc).AppendLine("</summary>");
         INamedTypeSymbol? Find(string name) => core.ContainingAssembly.GetTypeByMetadataName(name);
@@ -77,7 +77,7 @@ public sealed class FaceGenerator : IIncrementalGenerator
         }
         else if (w.Length == 3 && w[0] == "value" && Find(w[2]) is { } v)
         {
-            string t = v.ToDisplayString(TypeFormat);
+            string t = v.ToDisplayString(s_typeFormat);
             sb.Append("    public struct ").AppendLine(w[1]).AppendLine("    {")
               .Append("        public ").Append(t).AppendLine(" value;")
               .Append("        public ").Append(w[1]).Append('(').Append(t).AppendLine(" value) => this.value = value;")
@@ -86,15 +86,15 @@ public sealed class FaceGenerator : IIncrementalGenerator
         }
         else if (w.Length == 5 && w[0] == "styled" && Find(w[2]) is { } b && Find(w[4]) is { TypeKind: TypeKind.Enum } cs)
         {
-            sb.Append("    public sealed class ").Append(w[1]).Append(" : ").AppendLine(b.ToDisplayString(TypeFormat)).AppendLine("    {");
+            sb.Append("    public sealed class ").Append(w[1]).Append(" : ").AppendLine(b.ToDisplayString(s_typeFormat)).AppendLine("    {");
             foreach (var k in b.InstanceConstructors.Where(k => k.DeclaredAccessibility == Accessibility.Public))
             {
-                var ps = k.Parameters.Select(p => p.Type.ToDisplayString(TypeFormat) + " " + p.Name);
+                var ps = k.Parameters.Select(p => p.Type.ToDisplayString(s_typeFormat) + " " + p.Name);
                 sb.Append("        public ").Append(w[1]).Append('(').Append(string.Join(", ", ps)).Append(')');
                 if (k.Parameters.Length > 0) sb.Append(" : base(").Append(string.Join(", ", k.Parameters.Select(p => p.Name))).Append(')');
                 sb.AppendLine(" { }");
             }
-            string coreStyle = cs.ToDisplayString(TypeFormat);
+            string coreStyle = cs.ToDisplayString(s_typeFormat);
             sb.Append("        public new ").Append(w[3]).Append(" style { get => (").Append(w[3]).Append(")base.style; set => base.style = (")
               .Append(coreStyle).AppendLine(")value; }").AppendLine("    }");
         }
@@ -115,13 +115,13 @@ public sealed class FaceGenerator : IIncrementalGenerator
         var methods = owner?.GetMembers(name).OfType<IMethodSymbol>().Where(m => m.IsStatic && m.DeclaredAccessibility != Accessibility.Private).ToList();
         if (owner == null || methods == null || methods.Count == 0) return $"#error CoreFace finds no static method {entry}";
         var sb = new StringBuilder();
-        string target = owner.ToDisplayString(TypeFormat) + "." + name;
+        string target = owner.ToDisplayString(s_typeFormat) + "." + name;
         foreach (var m in methods)
         {
             bool face = m.TypeParameters.Length == 1 && m.Parameters.Length > 0 && SymbolEqualityComparer.Default.Equals(m.Parameters[0].Type, m.TypeParameters[0]);
             var ps = face ? m.Parameters.Skip(1).ToList() : m.Parameters.ToList();
             if (face) sb.Append(Summary(m));
-            sb.Append("    public ").Append(face ? "" : "static ").Append(m.ReturnsVoid ? "void" : m.ReturnType.ToDisplayString(TypeFormat)).Append(' ').Append(name)
+            sb.Append("    public ").Append(face ? "" : "static ").Append(m.ReturnsVoid ? "void" : m.ReturnType.ToDisplayString(s_typeFormat)).Append(' ').Append(name)
               .Append('(').Append(string.Join(", ", ps.Select(Parameter))).Append(") => ").Append(target)
               .Append('(').Append(string.Join(", ", (face ? new[] { "this" } : new string[0]).Concat(ps.Select(p => p.Name)))).AppendLine(");");
         }
@@ -130,7 +130,7 @@ public sealed class FaceGenerator : IIncrementalGenerator
 
     static string Parameter(IParameterSymbol p)
     {
-        string s = p.Type.ToDisplayString(TypeFormat) + " " + p.Name;
+        string s = p.Type.ToDisplayString(s_typeFormat) + " " + p.Name;
         if (!p.HasExplicitDefaultValue) return s;
         return s + " = " + p.ExplicitDefaultValue switch
         {
@@ -164,7 +164,7 @@ public sealed class FaceGenerator : IIncrementalGenerator
             if (m is IFieldSymbol f) { type = f.Type; settable = !f.IsReadOnly && !f.IsConst; }
             else if (m is IPropertySymbol p && !p.IsIndexer) { type = p.Type; settable = p.SetMethod is { DeclaredAccessibility: Accessibility.Public }; }
             else continue;
-            string t = type.ToDisplayString(TypeFormat);
+            string t = type.ToDisplayString(s_typeFormat);
             return settable
                 ? $"    public {t} {name} {{ get => {field}.{name}; set => {field}.{name} = value; }}"
                 : $"    public {t} {name} => {field}.{name};";

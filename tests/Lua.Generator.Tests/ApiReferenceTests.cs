@@ -5,10 +5,10 @@ namespace Orix.Lua.Generator.Tests;
 /// <summary>The Lua API reference and the editor annotations written from this assembly's export list.</summary>
 public sealed class ApiReferenceTests
 {
-    static readonly LuaApiClass[] Classes = LuaApiList.Classes();
-    static readonly Dictionary<string, string> Docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
-    static readonly string Reference = LuaApiWriter.Reference(Classes, Docs);
-    static readonly string Annotations = LuaApiWriter.Annotations(Classes, Docs);
+    static readonly LuaApiClass[] s_classes = LuaApiList.Classes();
+    static readonly Dictionary<string, string> s_docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
+    static readonly string s_reference = LuaApiWriter.Reference(s_classes, s_docs);
+    static readonly string s_annotations = LuaApiWriter.Annotations(s_classes, s_docs);
 
     [Theory]
     // forms in Lua terms: class-table calls, object calls, optional values, tables, functions, extra results
@@ -44,7 +44,7 @@ public sealed class ApiReferenceTests
     [InlineData("## Fixture\n")]
     [InlineData("### Gadget\n\n*class*. Overloads, variables, an indexer, events, delegates and results through out parameters.")]
     [InlineData("- `Meter.FromFastBody() → number` — 1 when called from a fast body, 0 from a full entry (the generated callers' names tell).")]
-    public void The_reference_gives_each_member_in_Lua_terms(string fragment) => Assert.Contains(fragment, Reference);
+    public void The_reference_gives_each_member_in_Lua_terms(string fragment) => Assert.Contains(fragment, s_reference);
 
     [Theory]
     [InlineData("---@meta\n")]
@@ -61,15 +61,15 @@ public sealed class ApiReferenceTests
     [InlineData("---@operator unm: Money\n")]
     [InlineData("---@class Outer.Box\n")]
     [InlineData("---Members of the shapes the native guard calls directly: numbers in, a number, a boolean or nothing out.\n---@class Meter\n")]
-    public void The_annotations_give_each_member_in_the_language_server_form(string fragment) => Assert.Contains(fragment, Annotations);
+    public void The_annotations_give_each_member_in_the_language_server_form(string fragment) => Assert.Contains(fragment, s_annotations);
 
     [Fact]
     public void Members_left_out_of_the_glue_are_left_out_of_the_reference()
     {
-        Assert.DoesNotContain("Secret", Reference);
-        Assert.DoesNotContain("Secret", Annotations);
+        Assert.DoesNotContain("Secret", s_reference);
+        Assert.DoesNotContain("Secret", s_annotations);
         // the exported base documents its own members; the class below it names it as its base
-        var widget = Classes.Single(c => c.Name == "Widget");
+        var widget = s_classes.Single(c => c.Name == "Widget");
         Assert.DoesNotContain(widget.Members, m => m.Name == "Pick");
         Assert.Equal("Gadget", widget.Base);
     }

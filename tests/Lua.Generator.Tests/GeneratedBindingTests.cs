@@ -170,10 +170,10 @@ public sealed class GeneratedBindingTests : IDisposable
     [Fact]
     public void Hooks_run_while_the_class_is_open_and_a_missing_one_is_skipped()
     {
-        int before = Gadget.hooked;
+        int before = Gadget.s_hooked;
         using var other = new LuaState();
         LuaBinder.Bind(other);
-        Assert.Equal(before + 1, Gadget.hooked);
+        Assert.Equal(before + 1, Gadget.s_hooked);
     }
 
     [Fact]

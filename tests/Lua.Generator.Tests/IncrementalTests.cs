@@ -29,22 +29,22 @@ public sealed class IncrementalTests
         static partial class LampExports;
         """;
 
-    static readonly MetadataReference[] References = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
+    static readonly MetadataReference[] s_references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
         .Split(Path.PathSeparator).Where(p => Path.GetFileName(p).StartsWith("System.") || Path.GetFileName(p) is "mscorlib.dll" or "netstandard.dll")
         .Append(typeof(LuaExportAttribute).Assembly.Location)
         .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToArray();
 
-    static readonly CSharpParseOptions Options = CSharpParseOptions.Default.WithLanguageVersion(LanguageVersion.Latest);
+    static readonly CSharpParseOptions s_options = CSharpParseOptions.Default.WithLanguageVersion(LanguageVersion.Latest);
 
     static CSharpCompilation Compile(string exports) => CSharpCompilation.Create("LampGame",
-        [CSharpSyntaxTree.ParseText(Host, Options, "Host.cs"), CSharpSyntaxTree.ParseText(exports, Options, "Exports.cs")],
-        References, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true));
+        [CSharpSyntaxTree.ParseText(Host, s_options, "Host.cs"), CSharpSyntaxTree.ParseText(exports, s_options, "Exports.cs")],
+        s_references, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true));
 
-    static GeneratorDriver Driver() => CSharpGeneratorDriver.Create([new BindingGenerator().AsSourceGenerator()], parseOptions: Options,
+    static GeneratorDriver Driver() => CSharpGeneratorDriver.Create([new BindingGenerator().AsSourceGenerator()], parseOptions: s_options,
         driverOptions: new GeneratorDriverOptions(IncrementalGeneratorOutputKind.None, trackIncrementalGeneratorSteps: true));
 
     static CSharpCompilation Edit(CSharpCompilation c, string exports)
-        => c.ReplaceSyntaxTree(c.SyntaxTrees.Single(t => t.FilePath == "Exports.cs"), CSharpSyntaxTree.ParseText(exports, Options, "Exports.cs"));
+        => c.ReplaceSyntaxTree(c.SyntaxTrees.Single(t => t.FilePath == "Exports.cs"), CSharpSyntaxTree.ParseText(exports, s_options, "Exports.cs"));
 
     static IncrementalStepRunReason[] Reasons(GeneratorRunResult run, string step)
         => run.TrackedSteps[step].SelectMany(s => s.Outputs).Select(o => o.Reason).ToArray();

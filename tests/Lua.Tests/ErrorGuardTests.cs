@@ -61,7 +61,7 @@ public unsafe class ErrorGuardTests
 
     // Fast paths registered as the generator registers them: a full entry, and a body for calls of the
     // exact shape. Each fast body counts its calls, so a row can tell which path ran.
-    [ThreadStatic] static int t_fastCalls;
+    [ThreadStatic] static int s_tFastCalls;
 
     static double Add(double a, double b) => a == 13 ? throw new InvalidOperationException("fast boom") : a + b;
     static double s_stored;
@@ -81,7 +81,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastAdd(IntPtr L, double a, double b, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         try { *r = Add(a, b); return LuaFastPath.Done; }
         catch (Exception ex) { return LuaState.Fail(L, ex); }
     }
@@ -97,7 +97,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastStore(IntPtr L, double a, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         s_stored = a;
         return LuaFastPath.Done;
     }
@@ -108,7 +108,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastStored(IntPtr L, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         *r = s_stored;
         return LuaFastPath.Done;
     }
@@ -125,7 +125,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastScale(IntPtr L, int id, double k, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value * LuaFastPath.ToInt32(k);
         return LuaFastPath.Done;
@@ -148,7 +148,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastBig(IntPtr L, int id, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         *r = t.Value > 10 ? 1 : 0;
         return LuaFastPath.Done;
@@ -166,7 +166,7 @@ public unsafe class ErrorGuardTests
     [UnmanagedCallersOnly]
     static int FastSetHalf(IntPtr L, int id, double v, double* r)
     {
-        t_fastCalls++;
+        s_tFastCalls++;
         if (LuaFastPath.ObjectOf(id) is not Thing t) return LuaFastPath.Slow;
         t.Value = v * 2;
         return LuaFastPath.Done;
@@ -292,9 +292,9 @@ public unsafe class ErrorGuardTests
         {
             using var h = Make(nativeGuard);
             int top = h.Top;
-            t_fastCalls = 0;
+            s_tFastCalls = 0;
             var r = h.State.DoString(script, "=s");
-            got.Add($"native guard {nativeGuard}, fast body ran {t_fastCalls > 0}: '{Convert.ToString(r[0], System.Globalization.CultureInfo.InvariantCulture)}'");
+            got.Add($"native guard {nativeGuard}, fast body ran {s_tFastCalls > 0}: '{Convert.ToString(r[0], System.Globalization.CultureInfo.InvariantCulture)}'");
             Assert.Equal(top, h.Top);
         }
         Assert.True(got[0].EndsWith($"fast body ran {fast}: '{expected}'") && got[1].EndsWith($"fast body ran False: '{expected}'"), name + "\n" + string.Join("\n", got));
@@ -315,9 +315,9 @@ public unsafe class ErrorGuardTests
             LuaNative.lua_settop(h.L, -2);
             LuaNative.lua_pushlightuserdata(h.L, fake);
             LuaNative.lua_rawsetfield(h.L, LuaNative.LUA_GLOBALSINDEX, "fake");
-            t_fastCalls = 0;
+            s_tFastCalls = 0;
             var r = h.State.DoString("return select(2, pcall(function() local r = Thing.Scale(fake, 2) return r end)), kept:Scale(2)", "=s");
-            Assert.Equal(((object?)"s:1: bad argument #1 (Thing expected, got userdata)", (object?)2.0, 1), (r[0], r[1], t_fastCalls));
+            Assert.Equal(((object?)"s:1: bad argument #1 (Thing expected, got userdata)", (object?)2.0, 1), (r[0], r[1], s_tFastCalls));
         }
         finally { NativeMemory.Free(fake); }
     }
@@ -347,7 +347,7 @@ public unsafe class ErrorGuardTests
         }
         h.State.EndClass();
         h.State.EndModule();
-        t_fastCalls = 0;
+        s_tFastCalls = 0;
         var r = h.State.DoString($@"
             local getters, n, slotted, t, dead = {(getters ? "true" : "false")}, {count}, 0, Thing.New('a'), Thing.New('b')
             local g = getters and rawget(Thing, '.get') or Thing
@@ -364,7 +364,7 @@ public unsafe class ErrorGuardTests
             return slotted, debug.getupvalue(rawget(g, 'B' .. n), 1) ~= nil, right, texts", "=s");
         Assert.True((double)r[0]! is > 0 and < 1100, $"{r[0]} of {count} members took a slot");
         Assert.Equal((object?)true, r[1]);
-        Assert.Equal(((object?)(double)count, (object?)(double)count, 2 * count), (r[2], r[3], t_fastCalls));
+        Assert.Equal(((object?)(double)count, (object?)(double)count, 2 * count), (r[2], r[3], s_tFastCalls));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Orix.Net.Tests;
 
 public class DecoderTests
 {
-    private static readonly DecodeLimits Small = new() { MaxFrameSize = 4096, MaxDecompressedSize = 64 * 1024, MaxDepth = 8 };
+    private static readonly DecodeLimits s_small = new() { MaxFrameSize = 4096, MaxDecompressedSize = 64 * 1024, MaxDepth = 8 };
     private const byte O = (byte)VdoType.Object;
 
     public static TheoryData<string, byte[], string> Malformed => new()
@@ -35,14 +35,14 @@ public class DecoderTests
     [MemberData(nameof(Malformed))]
     public void Malformed_frames_fail_with_a_clear_protocol_error(string _, byte[] frame, string message)
     {
-        var e = Assert.Throws<ProtocolException>(() => FrameCodec.DecodeFrame(frame, null, Small));
+        var e = Assert.Throws<ProtocolException>(() => FrameCodec.DecodeFrame(frame, null, s_small));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
     public void Nesting_at_the_limit_is_accepted()
     {
-        var o = FrameCodec.DecodeFrame(Frame(0, Nested(8)), null, Small);
+        var o = FrameCodec.DecodeFrame(Frame(0, Nested(8)), null, s_small);
         Assert.True(o.ContainsKey("v"));
     }
 
@@ -50,7 +50,7 @@ public class DecoderTests
     public void A_duplicate_key_replaces_the_earlier_value()
     {
         byte[] entry(int v) => Cat(U16(1), Encoding.UTF8.GetBytes("k"), new[] { (byte)VdoType.Int }, BitConverter.IsLittleEndian ? BitConverter.GetBytes(v).Reverse().ToArray() : BitConverter.GetBytes(v));
-        var o = FrameCodec.DecodeFrame(Frame(0, Cat(new[] { O }, U32(2), entry(1), entry(2))), null, Small);
+        var o = FrameCodec.DecodeFrame(Frame(0, Cat(new[] { O }, U32(2), entry(1), entry(2))), null, s_small);
         Assert.Equal(1, o.Size);
         Assert.Equal(2, o.GetInt("k"));
     }
@@ -78,14 +78,14 @@ public class DecoderTests
         var enc = new XorEncrypter();
         var valid = new[]
         {
-            FrameCodec.EncodeFrame(sample, -1, null, Small),
-            FrameCodec.EncodeFrame(sample, 0, null, Small), // compressed
-            FrameCodec.EncodeFrame(everyKind, -1, null, Small),
-            FrameCodec.EncodeFrame(everyKind, 0, null, Small),
-            FrameCodec.EncodeFrame(everyKind, -1, enc, Small), // scrambled
-            FrameCodec.EncodeFrame(everyKind, 0, enc, Small), // compressed and scrambled
+            FrameCodec.EncodeFrame(sample, -1, null, s_small),
+            FrameCodec.EncodeFrame(sample, 0, null, s_small), // compressed
+            FrameCodec.EncodeFrame(everyKind, -1, null, s_small),
+            FrameCodec.EncodeFrame(everyKind, 0, null, s_small),
+            FrameCodec.EncodeFrame(everyKind, -1, enc, s_small), // scrambled
+            FrameCodec.EncodeFrame(everyKind, 0, enc, s_small), // compressed and scrambled
         };
-        Assert.All(valid, f => FrameCodec.DecodeFrame(f, enc, Small));
+        Assert.All(valid, f => FrameCodec.DecodeFrame(f, enc, s_small));
 
         int accepted = 0, refused = 0;
         for (int i = 0; i < 20000; i++)
@@ -112,7 +112,7 @@ public class DecoderTests
             }
             try
             {
-                FrameCodec.DecodeFrame(frame, enc, Small);
+                FrameCodec.DecodeFrame(frame, enc, s_small);
                 accepted++;
             }
             catch (ProtocolException)

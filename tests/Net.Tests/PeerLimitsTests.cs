@@ -8,7 +8,7 @@ namespace Orix.Net.Tests;
 // What a hostile or broken peer can make the server hold: every wait bounded, every failure one log line.
 public class PeerLimitsTests
 {
-    static readonly TimeSpan Short = TimeSpan.FromMilliseconds(300);
+    static readonly TimeSpan s_short = TimeSpan.FromMilliseconds(300);
 
     static byte[] Hello()
     {
@@ -51,7 +51,7 @@ public class PeerLimitsTests
         var lines = new List<string>();
         using var server = new GameTestServer(udp: false)
         {
-            HandshakeTimeout = Short, IdleTimeout = Short, FrameTimeout = Short,
+            HandshakeTimeout = s_short, IdleTimeout = s_short, FrameTimeout = s_short,
             Log = l => { lock (lines) lines.Add(l); },
         };
         using var peer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -75,7 +75,7 @@ public class PeerLimitsTests
         var lines = new List<string>();
         using var server = new GameTestServer(udp: false)
         {
-            FrameTimeout = Short, CompressionThreshold = -1,
+            FrameTimeout = s_short, CompressionThreshold = -1,
             Log = l => { lock (lines) lines.Add(l); },
         };
         using var peer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };

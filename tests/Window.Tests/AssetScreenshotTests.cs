@@ -9,7 +9,7 @@ namespace Orix.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class AssetScreenshotTests(WindowFixture window)
 {
-    static readonly Color32 Red = new(230, 30, 30, 255), Green = new(30, 220, 40, 255), Blue = new(40, 60, 230, 255), White = new(250, 250, 250, 255);
+    static readonly Color32 s_red = new(230, 30, 30, 255), s_green = new(30, 220, 40, 255), s_blue = new(40, 60, 230, 255), s_white = new(250, 250, 250, 255);
 
     /// <summary>Four quadrants: bottom left red, bottom right green, top left blue, top right white.</summary>
     static Texture2D Quadrants(int w, int h)
@@ -18,7 +18,7 @@ public sealed class AssetScreenshotTests(WindowFixture window)
         var px = new Color32[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                px[y * w + x] = y < h / 2 ? (x < w / 2 ? Red : Green) : (x < w / 2 ? Blue : White);
+                px[y * w + x] = y < h / 2 ? (x < w / 2 ? s_red : s_green) : (x < w / 2 ? s_blue : s_white);
         t.SetPixels32(px);
         t.Apply(false, false);
         return t;
@@ -77,7 +77,7 @@ public sealed class AssetScreenshotTests(WindowFixture window)
                 foreach (var (cx, hx, name) in new[] { (100, 12, "upright"), (220, 20, "turned") })
                 {
                     // Quadrant centres of the widget centred at (cx, 120), half width 2·hx, half height 24.
-                    var cases = new[] { (-hx, -12, Red, "bottom left"), (hx, -12, Green, "bottom right"), (-hx, 12, Blue, "top left"), (hx, 12, White, "top right") };
+                    var cases = new[] { (-hx, -12, s_red, "bottom left"), (hx, -12, s_green, "bottom right"), (-hx, 12, s_blue, "top left"), (hx, 12, s_white, "top right") };
                     foreach (var (dx, dy, want, where) in cases)
                     {
                         var p = shot.PixelYUp(cx + dx, 120 + dy);
@@ -92,7 +92,7 @@ public sealed class AssetScreenshotTests(WindowFixture window)
                 Assert.Equal(new Color32(0, 0, 0, 0), corner[0]);
                 var after = window.Frame(_ => { });
                 var again = after.PixelYUp(220 - 20, 120 - 12);
-                Assert.True(Near(again, Red), $"after the rebuild the turned widget shows ({again.r},{again.g},{again.b})");
+                Assert.True(Near(again, s_red), $"after the rebuild the turned widget shows ({again.r},{again.g},{again.b})");
                 foreach (var q in stripQuads.Append(upright).Append(turned)) PackTexture.Remove(q);
             }
             finally

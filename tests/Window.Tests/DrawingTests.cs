@@ -7,12 +7,12 @@ namespace Orix.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DrawingTests(WindowFixture window)
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255);
+    private static readonly Color32 s_red = new(255, 0, 0, 255), s_blue = new(0, 0, 255, 255);
 
     private static Texture2D RedTopBlueBottom()
     {
         var t = new Texture2D(2, 2, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
-        t.SetPixels32([Blue, Blue, Red, Red]);
+        t.SetPixels32([s_blue, s_blue, s_red, s_red]);
         t.Apply(false, false);
         return t;
     }
@@ -120,8 +120,8 @@ public sealed class DrawingTests(WindowFixture window)
             var px = Graphics.backend.ReadTarget(rt, 0, 0, 8, 8)!;
             return (px, (Action<DrawList>)(list => list.Add(DrawItems.Quad(10, 10, 90, 90, rt, Color.white))));
         });
-        Assert.Equal(Blue, rows[0]);
-        Assert.Equal(Red, rows[63]);
+        Assert.Equal(s_blue, rows[0]);
+        Assert.Equal(s_red, rows[63]);
         var picture = window.Frame(shot);
         AssertNear(new Color32(255, 0, 0, 255), picture.PixelYUp(50, 80));
         AssertNear(new Color32(0, 0, 255, 255), picture.PixelYUp(50, 20));

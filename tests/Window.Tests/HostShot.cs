@@ -7,11 +7,11 @@ namespace Orix.Window.Tests;
 internal static class HostShot
 {
     // Demo runs share one build folder and one per-user data folder (the downloads): one run at a time.
-    internal static readonly object Gate = new();
+    internal static readonly object s_gate = new();
 
     public static (ScreenImage Shot, string Output) Take(int frame, string size, string? game = null, string? screen = null)
     {
-        lock (Gate) return TakeAlone(frame, size, game, screen);
+        lock (s_gate) return TakeAlone(frame, size, game, screen);
     }
 
     private static (ScreenImage Shot, string Output) TakeAlone(int frame, string size, string? game, string? screen)

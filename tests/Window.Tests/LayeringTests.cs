@@ -9,10 +9,10 @@ namespace Orix.Window.Tests;
 /// </summary>
 public sealed class LayeringTests
 {
-    static readonly string[] Platform =
+    static readonly string[] s_platform =
         { "Orix.Engine", "Orix.Engine.Canvas", "Orix.Engine.Toolkit", "Orix.Engine.Tween", "Orix.Engine.Raylib", "Orix.Lua", "Orix.Net" };
 
-    static readonly string[] Above = { "Pelnor.Zk3", "GameScripts", "Orix.Tools", "Orix.Host" };
+    static readonly string[] s_above = { "Pelnor.Zk3", "GameScripts", "Orix.Tools", "Orix.Host" };
 
     const string WindowBackend = "Orix.Engine.Raylib";
 
@@ -20,16 +20,16 @@ public sealed class LayeringTests
 
     static string[] References(string name) => Load(name).GetReferencedAssemblies().Select(r => r.Name!).ToArray();
 
-    public static TheoryData<string> PlatformAssemblies() => new(Platform);
+    public static TheoryData<string> PlatformAssemblies() => new(s_platform);
 
-    public static TheoryData<string> AllAssemblies() => new(Platform.Concat(Above));
+    public static TheoryData<string> AllAssemblies() => new(s_platform.Concat(s_above));
 
     [Theory]
     [MemberData(nameof(PlatformAssemblies))]
     public void A_platform_assembly_references_nothing_above_the_platform(string name)
     {
         var refs = References(name);
-        Assert.Empty(refs.Intersect(Above));
+        Assert.Empty(refs.Intersect(s_above));
     }
 
     [Theory]

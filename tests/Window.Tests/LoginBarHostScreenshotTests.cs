@@ -42,8 +42,8 @@ public sealed class LoginBarHostScreenshotTests
         return dir;
     }
 
-    static readonly Color32 Fill = new(51, 191, 89, 255), Back = new(64, 69, 84, 255), Spark = new(255, 230, 89, 255),
-        Backdrop = new(20, 23, 36, 255), Retry = new(217, 140, 38, 255);
+    static readonly Color32 s_fill = new(51, 191, 89, 255), s_back = new(64, 69, 84, 255), s_spark = new(255, 230, 89, 255),
+        s_backdrop = new(20, 23, 36, 255), s_retry = new(217, 140, 38, 255);
 
     [WindowFact]
     public void The_login_bar_stands_at_a_quarter_with_the_spark_at_its_end_and_the_retry_below()
@@ -57,9 +57,9 @@ public sealed class LoginBarHostScreenshotTests
             // The bar runs from x 340 to 940 at the centre line; a quarter of it is 150 pixels.
             (int x, int y, Color32 colour)[] points =
             {
-                (345, 360, Fill), (470, 360, Fill), (510, 360, Back), (930, 360, Back),
-                (490, 376, Spark), (490, 345, Spark), (600, 376, Backdrop), (380, 376, Backdrop),
-                (560, 200, Retry), (720, 200, Retry), (640, 160, Backdrop),
+                (345, 360, s_fill), (470, 360, s_fill), (510, 360, s_back), (930, 360, s_back),
+                (490, 376, s_spark), (490, 345, s_spark), (600, 376, s_backdrop), (380, 376, s_backdrop),
+                (560, 200, s_retry), (720, 200, s_retry), (640, 160, s_backdrop),
             };
             foreach (var (x, y, colour) in points)
             {

@@ -7,7 +7,7 @@ namespace Orix.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class OverlayAndConsoleTests(WindowFixture window)
 {
-    static readonly Color Background = new(0.05f, 0.05f, 0.1f, 1f);
+    static readonly Color s_background = new(0.05f, 0.05f, 0.1f, 1f);
 
     // Pixels clearly brighter than the background, in a block counted from the top left.
     static int Bright(ScreenImage shot, int x0, int yTop0, int w, int h, Func<Color32, bool>? test = null)
@@ -32,7 +32,7 @@ public sealed class OverlayAndConsoleTests(WindowFixture window)
     {
         var cam = new SceneObject("Camera", typeof(Camera));
         var c = cam.GetComponent<Camera>()!;
-        c.backgroundColor = Background;
+        c.backgroundColor = s_background;
         return cam;
     }
 

@@ -62,7 +62,7 @@ public sealed class QuietFrameTests
 [Collection(WindowCollection.Name)]
 public sealed class QuietWindowTests(WindowFixture window)
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 s_red = new(255, 0, 0, 255);
 
     // Frame steps, each one of: "same" (the item as it is), "move" (its vertices change in place),
     // "tint" (its texture's pixels change), "shot" (a capture is pending), "quiet" (MaxQuietFrames unchanged frames).
@@ -80,7 +80,7 @@ public sealed class QuietWindowTests(WindowFixture window)
         {
             var renderer = window.Runtime.Renderer;
             var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
-            texture.SetPixels32([Red, Red, Red, Red]);
+            texture.SetPixels32([s_red, s_red, s_red, s_red]);
             texture.Apply(false, false);
             var quad = DrawItems.Quad(10, 10, 90, 90, texture, Color.white);
             var result = "";

@@ -185,7 +185,7 @@ public sealed class RealInputTests(WindowFixture window)
     public void The_demos_toolkit_list_moves_under_a_drag_and_under_the_wheel()
     {
         const int W = 900, H = 480;
-        lock (HostShot.Gate)
+        lock (HostShot.s_gate)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(typeof(Orix.Host.Program).Assembly.Location);

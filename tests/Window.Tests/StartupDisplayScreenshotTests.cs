@@ -11,7 +11,7 @@ namespace Orix.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class StartupDisplayScreenshotTests(WindowFixture window)
 {
-    static readonly Color32 Green = new(40, 200, 60, 255), Yellow = new(240, 220, 40, 255);
+    static readonly Color32 s_green = new(40, 200, 60, 255), s_yellow = new(240, 220, 40, 255);
 
     static Texture2D White()
     {
@@ -42,8 +42,8 @@ public sealed class StartupDisplayScreenshotTests(WindowFixture window)
         {
             var barRoot = UITools.AddChild(root, "Bar");
             barRoot.transform.localPosition = new Vector3(-100, 0, 0);
-            var fill = Quad(barRoot, "Fill", tex, Green, 200, 20, UIPivot.Left);
-            var spark = Quad(barRoot, "Spark", tex, Yellow, 12, 12, UIPivot.Center);
+            var fill = Quad(barRoot, "Fill", tex, s_green, 200, 20, UIPivot.Left);
+            var spark = Quad(barRoot, "Spark", tex, s_yellow, 12, 12, UIPivot.Center);
             spark.transform.localPosition = new Vector3(55, 30, 0);
             var bar = barRoot.AddComponent<LoginBar>();
             bar.barObj = fill.sceneObject;
@@ -74,10 +74,10 @@ public sealed class StartupDisplayScreenshotTests(WindowFixture window)
         var black = new Color32(0, 0, 0, 255);
         (ScreenImage shot, int x, int y, Color32 colour)[] points =
         {
-            (half, 65, 120, Green), (half, 150, 120, Green), (half, 170, 120, black), (half, 250, 120, black),
-            (half, 160, 150, Yellow), (half, 260, 150, black), (half, 100, 150, black),
-            (full, 65, 120, Green), (full, 250, 120, Green), (full, 255, 120, Green), (full, 265, 120, black),
-            (full, 260, 150, Yellow), (full, 160, 150, black),
+            (half, 65, 120, s_green), (half, 150, 120, s_green), (half, 170, 120, black), (half, 250, 120, black),
+            (half, 160, 150, s_yellow), (half, 260, 150, black), (half, 100, 150, black),
+            (full, 65, 120, s_green), (full, 250, 120, s_green), (full, 255, 120, s_green), (full, 265, 120, black),
+            (full, 260, 150, s_yellow), (full, 160, 150, black),
         };
         foreach (var (shot, x, y, colour) in points)
         {
@@ -89,14 +89,14 @@ public sealed class StartupDisplayScreenshotTests(WindowFixture window)
     /// <summary>A video of solid red frames that ends after a few of them.</summary>
     sealed class RedFrames(int count) : IVideoDecoder
     {
-        int mLeft = count;
+        int _left = count;
         public int width => 8;
         public int height => 8;
         public double frameRate => 60;
 
         public bool ReadFrame(Color32[] pixels)
         {
-            if (mLeft-- <= 0) return false;
+            if (_left-- <= 0) return false;
             Array.Fill(pixels, new Color32(255, 0, 0, 255));
             return true;
         }

@@ -100,7 +100,7 @@ public sealed class ToolkitFxScreenshotTests(WindowFixture window)
                 {
                     // Frozen time: the pieces stand where they were cut.
                     Time.timeScale = 0f;
-                    WidgetEffect.random = new RandomSource(26);
+                    WidgetEffect.s_random = new RandomSource(26);
                     WidgetEffect.Detonate(w, 4, 4, 0f, true, 30f, 30f);
                 }
                 if (i == 4) Time.timeScale = 1f;

@@ -14,7 +14,7 @@ public sealed class ToolkitWidgetScreenshotTests(WindowFixture window)
 {
     private static ScreenImage? s_shot;
 
-    static readonly Color32 Red = new(220, 30, 30, 255), Blue = new(30, 60, 220, 255), Green = new(40, 200, 60, 255), Yellow = new(240, 220, 40, 255);
+    static readonly Color32 s_red = new(220, 30, 30, 255), s_blue = new(30, 60, 220, 255), s_green = new(40, 200, 60, 255), s_yellow = new(240, 220, 40, 255);
 
     static Orix.Engine.Toolkit.UIAtlas Atlas()
     {
@@ -22,7 +22,7 @@ public sealed class ToolkitWidgetScreenshotTests(WindowFixture window)
         var px = new Color32[48 * 16];
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 48; x++)
-                px[y * 48 + x] = x < 8 ? Red : x < 16 ? Blue : x < 32 ? Green : Yellow;
+                px[y * 48 + x] = x < 8 ? s_red : x < 16 ? s_blue : x < 32 ? s_green : s_yellow;
         tex.SetPixels32(px);
         tex.Apply();
         static UISpriteData S(string n, int x) { var s = new UISpriteData { name = n }; s.SetRect(x, 0, 16, 16); return s; }
@@ -78,11 +78,11 @@ public sealed class ToolkitWidgetScreenshotTests(WindowFixture window)
     public static TheoryData<int, int, Color32> Probes => new()
     {
         // UV sprite, two tiles of 40 from x 10: red, blue, red, blue.
-        { 18, 180, Red }, { 42, 180, Blue }, { 58, 180, Red }, { 82, 180, Blue },
+        { 18, 180, s_red }, { 42, 180, s_blue }, { 58, 180, s_red }, { 82, 180, s_blue },
         // Symmetrical sprite from x 110: the sprite, then its mirror (blue, red).
-        { 118, 180, Red }, { 142, 180, Blue }, { 158, 180, Blue }, { 182, 180, Red },
+        { 118, 180, s_red }, { 142, 180, s_blue }, { 158, 180, s_blue }, { 182, 180, s_red },
         // Repeat row from x 210, icons 20 wide every 24: two front (green), two back (yellow).
-        { 220, 170, Green }, { 244, 170, Green }, { 268, 170, Yellow }, { 292, 170, Yellow },
+        { 220, 170, s_green }, { 244, 170, s_green }, { 268, 170, s_yellow }, { 292, 170, s_yellow },
         // Between two icons the row shows nothing.
         { 232, 170, new Color32(0, 0, 0, 255) },
     };

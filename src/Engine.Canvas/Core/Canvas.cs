@@ -27,8 +27,8 @@ public sealed class Canvas : Behaviour
     public float planeDistance { get; set; } = 100f;
 
     /// <summary>The last walk of this root canvas and what it was made under (see <see cref="CanvasWalker.Walk"/>).</summary>
-    internal List<CanvasEntry>? lastWalk;
-    internal WalkKey lastWalkKey;
+    internal List<CanvasEntry>? _lastWalk;
+    internal WalkKey _lastWalkKey;
 
     /// <summary>Design pixels to screen pixels; only root screen-space canvases use their own.</summary>
     public float scaleFactor
@@ -128,13 +128,13 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The enabled scaler on this canvas's object, which sets its scale from the screen.</summary>
-    internal CanvasScaler? scaler;
+    internal CanvasScaler? _scaler;
 
     /// <summary>Sizes a root screen-space canvas to the screen in design units.</summary>
     internal void FitScreen()
     {
         if (!isRootCanvas || _renderMode == RenderMode.WorldSpace) return;
-        if (scaler != null) scaler.Handle();
+        if (_scaler != null) _scaler.Handle();
         var rt = EnsureRect();
         float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height), s = _scaleFactor;
         var size = new Vector2(w / s, h / s);

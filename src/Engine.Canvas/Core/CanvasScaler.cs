@@ -29,48 +29,48 @@ public sealed class CanvasScaler : Behaviour
         set => s_defaultReference = Positive(value, s_defaultReference);
     }
 
-    [SavedField] ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
-    [SavedField] float m_ScaleFactor = 1f;
-    [SavedField] float m_ReferencePixelsPerUnit = 100f;
-    [SavedField] Vector2 m_ReferenceResolution = s_defaultReference;
-    [SavedField] ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-    [SavedField] float m_MatchWidthOrHeight;
-    [SavedField] Unit m_PhysicalUnit = Unit.Points;
-    [SavedField] float m_FallbackScreenDPI = 96f;
-    [SavedField] float m_DefaultSpriteDPI = 96f;
+    [SavedField("m_UiScaleMode")] ScaleMode _uiScaleMode = ScaleMode.ConstantPixelSize;
+    [SavedField("m_ScaleFactor")] float _scaleFactor = 1f;
+    [SavedField("m_ReferencePixelsPerUnit")] float _referencePixelsPerUnit = 100f;
+    [SavedField("m_ReferenceResolution")] Vector2 _referenceResolution = s_defaultReference;
+    [SavedField("m_ScreenMatchMode")] ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [SavedField("m_MatchWidthOrHeight")] float _matchWidthOrHeight;
+    [SavedField("m_PhysicalUnit")] Unit _physicalUnit = Unit.Points;
+    [SavedField("m_FallbackScreenDPI")] float _fallbackScreenDPI = 96f;
+    [SavedField("m_DefaultSpriteDPI")] float _defaultSpriteDPI = 96f;
 
     Canvas? _canvas;
 
-    public ScaleMode uiScaleMode { get => m_UiScaleMode; set { m_UiScaleMode = value; Handle(); } }
+    public ScaleMode uiScaleMode { get => _uiScaleMode; set { _uiScaleMode = value; Handle(); } }
 
     /// <summary>The scale of constant pixel size (above 0).</summary>
-    public float scaleFactor { get => m_ScaleFactor; set { m_ScaleFactor = value > 0f && float.IsFinite(value) ? value : 1f; Handle(); } }
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f; Handle(); } }
 
     /// <summary>Sprite pixels per canvas unit, handed to the canvas (scaled by the sprite DPI in physical mode).</summary>
-    public float referencePixelsPerUnit { get => m_ReferencePixelsPerUnit; set { m_ReferencePixelsPerUnit = value > 0f && float.IsFinite(value) ? value : 100f; Handle(); } }
+    public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set { _referencePixelsPerUnit = value > 0f && float.IsFinite(value) ? value : 100f; Handle(); } }
 
     /// <summary>The screen size the layout was made for (both sides above 0).</summary>
-    public Vector2 referenceResolution { get => m_ReferenceResolution; set { m_ReferenceResolution = Positive(value, m_ReferenceResolution); Handle(); } }
+    public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = Positive(value, _referenceResolution); Handle(); } }
 
-    public ScreenMatchMode screenMatchMode { get => m_ScreenMatchMode; set { m_ScreenMatchMode = value; Handle(); } }
+    public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set { _screenMatchMode = value; Handle(); } }
 
     /// <summary>0 follows the width, 1 the height, between them a blend (clamped to 0..1).</summary>
-    public float matchWidthOrHeight { get => m_MatchWidthOrHeight; set { m_MatchWidthOrHeight = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Handle(); } }
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Handle(); } }
 
-    public Unit physicalUnit { get => m_PhysicalUnit; set { m_PhysicalUnit = value; Handle(); } }
+    public Unit physicalUnit { get => _physicalUnit; set { _physicalUnit = value; Handle(); } }
 
     /// <summary>Dots per inch assumed when the screen reports none.</summary>
-    public float fallbackScreenDPI { get => m_FallbackScreenDPI; set { m_FallbackScreenDPI = value > 0f && float.IsFinite(value) ? value : 96f; Handle(); } }
+    public float fallbackScreenDPI { get => _fallbackScreenDPI; set { _fallbackScreenDPI = value > 0f && float.IsFinite(value) ? value : 96f; Handle(); } }
 
     /// <summary>Dots per inch of the sprites at a pixels-per-unit of <see cref="referencePixelsPerUnit"/>.</summary>
-    public float defaultSpriteDPI { get => m_DefaultSpriteDPI; set { m_DefaultSpriteDPI = value > 0f && float.IsFinite(value) ? value : 96f; Handle(); } }
+    public float defaultSpriteDPI { get => _defaultSpriteDPI; set { _defaultSpriteDPI = value > 0f && float.IsFinite(value) ? value : 96f; Handle(); } }
 
     Canvas? canvas => _canvas != null ? _canvas : _canvas = sceneObject.GetComponent<Canvas>();
 
     protected override void OnEnable()
     {
         var c = canvas;
-        if (c != null) c.scaler = this;
+        if (c != null) c._scaler = this;
         Handle();
     }
 
@@ -78,7 +78,7 @@ public sealed class CanvasScaler : Behaviour
     {
         var c = canvas;
         if (c == null) return;
-        if (c.scaler == this) c.scaler = null;
+        if (c._scaler == this) c._scaler = null;
         Set(c, 1f, 100f);
     }
 
@@ -89,7 +89,7 @@ public sealed class CanvasScaler : Behaviour
     {
         var c = canvas;
         if (c == null || !isActiveAndEnabled || !c.isRootCanvas || c.renderMode == RenderMode.WorldSpace) return;
-        c.scaler = this;
+        c._scaler = this;
         var (scale, ppu) = Compute(new Vector2(Math.Max(1, Screen.width), Math.Max(1, Screen.height)), Screen.dpi);
         Set(c, scale, ppu);
     }
@@ -97,24 +97,24 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>The canvas scale and pixels per unit this scaler gives on a screen of that size and density.</summary>
     public (float scale, float pixelsPerUnit) Compute(Vector2 screen, float dpi)
     {
-        switch (m_UiScaleMode)
+        switch (_uiScaleMode)
         {
             case ScaleMode.ScaleWithScreenSize:
             {
-                float w = screen.x / m_ReferenceResolution.x, h = screen.y / m_ReferenceResolution.y;
-                float scale = m_ScreenMatchMode switch
+                float w = screen.x / _referenceResolution.x, h = screen.y / _referenceResolution.y;
+                float scale = _screenMatchMode switch
                 {
                     ScreenMatchMode.Expand => Math.Min(w, h),
                     ScreenMatchMode.Shrink => Math.Max(w, h),
                     // in log space, so that twice as wide and half as high meet at 1
-                    _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), m_MatchWidthOrHeight)),
+                    _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), _matchWidthOrHeight)),
                 };
-                return (scale, m_ReferencePixelsPerUnit);
+                return (scale, _referencePixelsPerUnit);
             }
             case ScaleMode.ConstantPhysicalSize:
             {
-                float screenDpi = dpi > 0f && float.IsFinite(dpi) ? dpi : m_FallbackScreenDPI;
-                float target = m_PhysicalUnit switch
+                float screenDpi = dpi > 0f && float.IsFinite(dpi) ? dpi : _fallbackScreenDPI;
+                float target = _physicalUnit switch
                 {
                     Unit.Centimeters => 2.54f,
                     Unit.Millimeters => 25.4f,
@@ -122,10 +122,10 @@ public sealed class CanvasScaler : Behaviour
                     Unit.Picas => 6f,
                     _ => 72f,
                 };
-                return (screenDpi / target, m_ReferencePixelsPerUnit * target / m_DefaultSpriteDPI);
+                return (screenDpi / target, _referencePixelsPerUnit * target / _defaultSpriteDPI);
             }
             default:
-                return (m_ScaleFactor, m_ReferencePixelsPerUnit);
+                return (_scaleFactor, _referencePixelsPerUnit);
         }
     }
 

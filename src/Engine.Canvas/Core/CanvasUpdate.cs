@@ -103,7 +103,7 @@ internal static class CanvasUpdate
         if (alpha <= 0f) return;
         if (e.clip is { } clip && (clip.width <= 0f || clip.height <= 0f)) return;
 
-        var item = cr.drawItem ??= new DrawItem { owner = g };
+        var item = cr._drawItem ??= new DrawItem { owner = g };
         var m = cr.Placement(g.transform);
         var tint = cr.GetColor();
         tint.a *= alpha;

@@ -6,7 +6,7 @@ namespace Orix.Engine.Canvas;
 /// </summary>
 internal static class CanvasWalker
 {
-    [ThreadStatic] static Dictionary<Canvas, int>? t_depths;
+    [ThreadStatic] static Dictionary<Canvas, int>? s_tDepths;
 
     /// <summary>
     /// Grows whenever a canvas setting the walk reads changes (sorting override, render mode, camera, scale,
@@ -27,23 +27,23 @@ internal static class CanvasWalker
         var key = new WalkKey(SceneObject.structureVersion, Transform.poseVersion, settingsVersion);
         into.Clear();
         // a camera's view is not versioned: walks seen through one are always made again
-        if (camera == null && root.lastWalk is { } kept && root.lastWalkKey == key)
+        if (camera == null && root._lastWalk is { } kept && root._lastWalkKey == key)
         {
             into.AddRange(kept);
             return;
         }
-        var depths = t_depths ??= new Dictionary<Canvas, int>();
+        var depths = s_tDepths ??= new Dictionary<Canvas, int>();
         depths.Clear();
         Visit(root.transform, root, root, camera, null, default, 1f, true, depths, into);
         if (camera != null)
         {
-            root.lastWalk = null;
+            root._lastWalk = null;
             return;
         }
-        var keep = root.lastWalk ??= new List<CanvasEntry>();
+        var keep = root._lastWalk ??= new List<CanvasEntry>();
         keep.Clear();
         keep.AddRange(into);
-        root.lastWalkKey = key;
+        root._lastWalkKey = key;
     }
 
     static void Visit(Transform t, Canvas root, Canvas sortCanvas, Camera? camera, Rect? clip, Vector2 softness,

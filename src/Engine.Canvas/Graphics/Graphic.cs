@@ -22,9 +22,9 @@ public abstract class Graphic : Behaviour
     static readonly VertexHelper s_vertexHelper = new();
     static readonly List<IMeshModifier> s_modifiers = new();
 
-    [SavedField] protected Material? m_Material;
-    [SavedField] Color m_Color = Color.white;
-    [SavedField] bool m_RaycastTarget = true;
+    [SavedField("m_Material")] protected Material? _material;
+    [SavedField("m_Color")] Color _color = Color.white;
+    [SavedField("m_RaycastTarget")] bool _raycastTarget = true;
 
     CanvasRenderer? _renderer;
     GraphicDirty _dirty = GraphicDirty.Vertices | GraphicDirty.Material;
@@ -62,17 +62,17 @@ public abstract class Graphic : Behaviour
 
     public Color color
     {
-        get => m_Color;
+        get => _color;
         set
         {
-            if (m_Color == value) return;
-            m_Color = value;
+            if (_color == value) return;
+            _color = value;
             SetVerticesDirty();
         }
     }
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget { get => m_RaycastTarget; set => m_RaycastTarget = value; }
+    public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>Order within its canvas as last drawn (hierarchy order); -1 when not drawn.</summary>
     public int depth { get; internal set; } = -1;
@@ -81,11 +81,11 @@ public abstract class Graphic : Behaviour
 
     public virtual Material material
     {
-        get => m_Material != null ? m_Material : defaultMaterial;
+        get => _material != null ? _material : defaultMaterial;
         set
         {
-            if (m_Material == value) return;
-            m_Material = value;
+            if (_material == value) return;
+            _material = value;
             SetMaterialDirty();
         }
     }

@@ -23,23 +23,23 @@ public class Image : MaskableGraphic, ILayoutElement
     /// <summary>Most vertices one image may build (tiling a huge rectangle with a tiny sprite stops there).</summary>
     public const int MaxVertices = 65000;
 
-    [SavedField] protected Sprite? m_Sprite;
-    [SavedField] Type m_Type = Type.Simple;
-    [SavedField] bool m_PreserveAspect;
-    [SavedField] bool m_FillCenter = true;
-    [SavedField] FillMethod m_FillMethod = FillMethod.Radial360;
-    [SavedField] float m_FillAmount = 1f;
-    [SavedField] bool m_FillClockwise = true;
-    [SavedField] int m_FillOrigin;
+    [SavedField("m_Sprite")] protected Sprite? _sprite;
+    [SavedField("m_Type")] Type _type = Type.Simple;
+    [SavedField("m_PreserveAspect")] bool _preserveAspect;
+    [SavedField("m_FillCenter")] bool _fillCenter = true;
+    [SavedField("m_FillMethod")] FillMethod _fillMethod = FillMethod.Radial360;
+    [SavedField("m_FillAmount")] float _fillAmount = 1f;
+    [SavedField("m_FillClockwise")] bool _fillClockwise = true;
+    [SavedField("m_FillOrigin")] int _fillOrigin;
     Sprite? _overrideSprite;
 
     public Sprite? sprite
     {
-        get => m_Sprite != null ? m_Sprite : null;
+        get => _sprite != null ? _sprite : null;
         set
         {
-            if (m_Sprite == value) return;
-            m_Sprite = value;
+            if (_sprite == value) return;
+            _sprite = value;
             SetAllDirty();
         }
     }
@@ -55,34 +55,34 @@ public class Image : MaskableGraphic, ILayoutElement
         }
     }
 
-    public Type type { get => m_Type; set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } } }
+    public Type type { get => _type; set { if (_type != value) { _type = value; SetVerticesDirty(); } } }
 
-    public bool preserveAspect { get => m_PreserveAspect; set { if (m_PreserveAspect != value) { m_PreserveAspect = value; SetVerticesDirty(); } } }
+    public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; SetVerticesDirty(); } } }
 
-    public bool fillCenter { get => m_FillCenter; set { if (m_FillCenter != value) { m_FillCenter = value; SetVerticesDirty(); } } }
+    public bool fillCenter { get => _fillCenter; set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } } }
 
     public FillMethod fillMethod
     {
-        get => m_FillMethod;
-        set { if (m_FillMethod != value) { m_FillMethod = value; m_FillOrigin = 0; SetVerticesDirty(); } }
+        get => _fillMethod;
+        set { if (_fillMethod != value) { _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } }
     }
 
     public float fillAmount
     {
-        get => m_FillAmount;
+        get => _fillAmount;
         set
         {
             float v = float.IsNaN(value) ? 0f : EngineMath.Clamp01(value);
-            if (m_FillAmount == v) return;
-            m_FillAmount = v;
+            if (_fillAmount == v) return;
+            _fillAmount = v;
             SetVerticesDirty();
         }
     }
 
-    public bool fillClockwise { get => m_FillClockwise; set { if (m_FillClockwise != value) { m_FillClockwise = value; SetVerticesDirty(); } } }
+    public bool fillClockwise { get => _fillClockwise; set { if (_fillClockwise != value) { _fillClockwise = value; SetVerticesDirty(); } } }
 
     /// <summary>Where the fill starts: one of the origin enums of <see cref="fillMethod"/>, as an int.</summary>
-    public int fillOrigin { get => m_FillOrigin; set { if (m_FillOrigin != value) { m_FillOrigin = value & 3; SetVerticesDirty(); } } }
+    public int fillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value & 3; SetVerticesDirty(); } } }
 
     public bool hasBorder
     {
@@ -133,7 +133,7 @@ public class Image : MaskableGraphic, ILayoutElement
             base.OnPopulateMesh(vh);
             return;
         }
-        switch (m_Type)
+        switch (_type)
         {
             case Type.Sliced when hasBorder: AddSliced(vh, s); break;
             case Type.Tiled: AddTiled(vh, s); break;
@@ -146,7 +146,7 @@ public class Image : MaskableGraphic, ILayoutElement
     Rect DrawingRect(Sprite s)
     {
         var r = GetPixelAdjustedRect();
-        if (!m_PreserveAspect || s.rect.height <= 0f || r.height <= 0f) return r;
+        if (!_preserveAspect || s.rect.height <= 0f || r.height <= 0f) return r;
         float spriteRatio = s.rect.width / s.rect.height;
         float rectRatio = r.width / r.height;
         var pivot = rectTransform.pivot;
@@ -196,7 +196,7 @@ public class Image : MaskableGraphic, ILayoutElement
         for (int x = 0; x < 3; x++)
         for (int y = 0; y < 3; y++)
         {
-            if (!m_FillCenter && x == 1 && y == 1) continue;
+            if (!_fillCenter && x == 1 && y == 1) continue;
             if (xs[x + 1] - xs[x] <= 0f || ys[y + 1] - ys[y] <= 0f) continue;
             vh.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]),
                 new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
@@ -231,7 +231,7 @@ public class Image : MaskableGraphic, ILayoutElement
         for (int x = 0; x < 3; x++)
         for (int y = 0; y < 3; y++)
         {
-            if (!m_FillCenter && x == 1 && y == 1) continue;
+            if (!_fillCenter && x == 1 && y == 1) continue;
             float stepX = x == 1 ? tw : float.PositiveInfinity;
             float stepY = y == 1 ? th : float.PositiveInfinity;
             Tile(vh, xs[x], xs[x + 1], ys[y], ys[y + 1], stepX, stepY, us[x], us[x + 1], vs[y], vs[y + 1]);
@@ -257,15 +257,15 @@ public class Image : MaskableGraphic, ILayoutElement
 
     void AddFilled(VertexHelper vh, Sprite s)
     {
-        if (m_FillAmount <= 0f) return;
+        if (_fillAmount <= 0f) return;
         var r = DrawingRect(s);
         var uv = s.outerUV;
-        switch (m_FillMethod)
+        switch (_fillMethod)
         {
             case FillMethod.Horizontal:
             {
-                float w = r.width * m_FillAmount, du = (uv.z - uv.x) * m_FillAmount;
-                if (m_FillOrigin == (int)OriginHorizontal.Right)
+                float w = r.width * _fillAmount, du = (uv.z - uv.x) * _fillAmount;
+                if (_fillOrigin == (int)OriginHorizontal.Right)
                     vh.AddQuad(new Vector2(r.xMax - w, r.yMin), r.max, new Vector2(uv.z - du, uv.y), new Vector2(uv.z, uv.w), color);
                 else
                     vh.AddQuad(r.min, new Vector2(r.xMin + w, r.yMax), new Vector2(uv.x, uv.y), new Vector2(uv.x + du, uv.w), color);
@@ -273,8 +273,8 @@ public class Image : MaskableGraphic, ILayoutElement
             }
             case FillMethod.Vertical:
             {
-                float h = r.height * m_FillAmount, dv = (uv.w - uv.y) * m_FillAmount;
-                if (m_FillOrigin == (int)OriginVertical.Top)
+                float h = r.height * _fillAmount, dv = (uv.w - uv.y) * _fillAmount;
+                if (_fillOrigin == (int)OriginVertical.Top)
                     vh.AddQuad(new Vector2(r.xMin, r.yMax - h), r.max, new Vector2(uv.x, uv.w - dv), new Vector2(uv.z, uv.w), color);
                 else
                     vh.AddQuad(r.min, new Vector2(r.xMax, r.yMin + h), new Vector2(uv.x, uv.y), new Vector2(uv.z, uv.y + dv), color);
@@ -283,8 +283,8 @@ public class Image : MaskableGraphic, ILayoutElement
             default:
             {
                 var (centre, start, span) = RadialFrame(r);
-                float sweep = span * m_FillAmount;
-                if (m_FillClockwise) ImageFill.AddSector(vh, r, uv, centre, start, -sweep, color);
+                float sweep = span * _fillAmount;
+                if (_fillClockwise) ImageFill.AddSector(vh, r, uv, centre, start, -sweep, color);
                 else ImageFill.AddSector(vh, r, uv, centre, start - span, sweep, color);
                 break;
             }
@@ -294,8 +294,8 @@ public class Image : MaskableGraphic, ILayoutElement
     /// <summary>The turning point, the clockwise start direction (degrees, 0 = +x, counter-clockwise positive) and the span of a radial fill.</summary>
     (Vector2 centre, float start, float span) RadialFrame(Rect r)
     {
-        int o = m_FillOrigin & 3;
-        switch (m_FillMethod)
+        int o = _fillOrigin & 3;
+        switch (_fillMethod)
         {
             case FillMethod.Radial90:
             {
@@ -316,13 +316,13 @@ public class Image : MaskableGraphic, ILayoutElement
 
     public virtual void CalculateLayoutInputVertical() { }
 
-    public virtual float minWidth => m_Type is Type.Sliced or Type.Tiled && overrideSprite is { } s ? (s.border.x + s.border.z) / pixelsPerUnit : 0f;
+    public virtual float minWidth => _type is Type.Sliced or Type.Tiled && overrideSprite is { } s ? (s.border.x + s.border.z) / pixelsPerUnit : 0f;
 
     public virtual float preferredWidth => overrideSprite is { } s && s != null ? s.rect.width / pixelsPerUnit : 0f;
 
     public virtual float flexibleWidth => -1f;
 
-    public virtual float minHeight => m_Type is Type.Sliced or Type.Tiled && overrideSprite is { } s ? (s.border.y + s.border.w) / pixelsPerUnit : 0f;
+    public virtual float minHeight => _type is Type.Sliced or Type.Tiled && overrideSprite is { } s ? (s.border.y + s.border.w) / pixelsPerUnit : 0f;
 
     public virtual float preferredHeight => overrideSprite is { } s && s != null ? s.rect.height / pixelsPerUnit : 0f;
 

@@ -3,16 +3,16 @@ namespace Orix.Engine.Canvas;
 /// <summary>Draws a whole texture (or the part <see cref="uvRect"/> names) over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    [SavedField] protected Texture? m_Texture;
-    [SavedField] Rect m_UVRect = new(0f, 0f, 1f, 1f);
+    [SavedField("m_Texture")] protected Texture? _texture;
+    [SavedField("m_UVRect")] Rect _uvRect = new(0f, 0f, 1f, 1f);
 
     public Texture? texture
     {
-        get => m_Texture != null ? m_Texture : null;
+        get => _texture != null ? _texture : null;
         set
         {
-            if (m_Texture == value) return;
-            m_Texture = value;
+            if (_texture == value) return;
+            _texture = value;
             SetVerticesDirty();
             SetMaterialDirty();
         }
@@ -20,11 +20,11 @@ public class RawImage : MaskableGraphic
 
     public Rect uvRect
     {
-        get => m_UVRect;
+        get => _uvRect;
         set
         {
-            if (m_UVRect == value) return;
-            m_UVRect = value;
+            if (_uvRect == value) return;
+            _uvRect = value;
             SetVerticesDirty();
         }
     }
@@ -34,7 +34,7 @@ public class RawImage : MaskableGraphic
     {
         get
         {
-            if (m_Texture != null) return m_Texture;
+            if (_texture != null) return _texture;
             var m = material;
             if (m != null && m.mainTexture is { } t && t != null) return t;
             return defaultTexture;
@@ -47,8 +47,8 @@ public class RawImage : MaskableGraphic
         if (t == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(MathF.Round(m_UVRect.width * t.width, MidpointRounding.ToEven),
-            MathF.Round(m_UVRect.height * t.height, MidpointRounding.ToEven));
+        rt.sizeDelta = new Vector2(MathF.Round(_uvRect.width * t.width, MidpointRounding.ToEven),
+            MathF.Round(_uvRect.height * t.height, MidpointRounding.ToEven));
         SetAllDirty();
     }
 
@@ -56,7 +56,7 @@ public class RawImage : MaskableGraphic
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        var u = m_UVRect;
+        var u = _uvRect;
         vh.AddQuad(r.min, r.max, new Vector2(u.xMin, u.yMin), new Vector2(u.xMax, u.yMax), color);
     }
 }

@@ -70,7 +70,7 @@ public sealed class CanvasRenderer : Component
     }
 
     /// <summary>The draw item reused frame after frame for this renderer.</summary>
-    internal DrawItem? drawItem;
+    internal DrawItem? _drawItem;
 
     // What the draw item's vertices and indices were last made from: the same mesh, placement and tint
     // on an overlay canvas give the same screen vertices, so an unchanged graphic is not redone each frame.

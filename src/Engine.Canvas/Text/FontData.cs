@@ -4,23 +4,23 @@ namespace Orix.Engine.Canvas;
 [Serializable]
 public sealed class FontData
 {
-    [SavedField] internal Font? m_Font;
-    [SavedField] internal int m_FontSize = 14;
-    [SavedField] internal FontStyle m_FontStyle = FontStyle.Normal;
-    [SavedField] internal TextAnchor m_Alignment = TextAnchor.UpperLeft;
-    [SavedField] internal HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
-    [SavedField] internal VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
-    [SavedField] internal float m_LineSpacing = 1f;
-    [SavedField] internal bool m_RichText = true;
+    [SavedField("m_Font")] internal Font? _font;
+    [SavedField("m_FontSize")] internal int _fontSize = 14;
+    [SavedField("m_FontStyle")] internal FontStyle _fontStyle = FontStyle.Normal;
+    [SavedField("m_Alignment")] internal TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SavedField("m_HorizontalOverflow")] internal HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [SavedField("m_VerticalOverflow")] internal VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [SavedField("m_LineSpacing")] internal float _lineSpacing = 1f;
+    [SavedField("m_RichText")] internal bool _richText = true;
 
     public static FontData defaultFontData => new();
 
-    public Font? font { get => m_Font != null ? m_Font : null; set => m_Font = value; }
-    public int fontSize { get => m_FontSize; set => m_FontSize = value; }
-    public FontStyle fontStyle { get => m_FontStyle; set => m_FontStyle = value; }
-    public TextAnchor alignment { get => m_Alignment; set => m_Alignment = value; }
-    public HorizontalWrapMode horizontalOverflow { get => m_HorizontalOverflow; set => m_HorizontalOverflow = value; }
-    public VerticalWrapMode verticalOverflow { get => m_VerticalOverflow; set => m_VerticalOverflow = value; }
-    public float lineSpacing { get => m_LineSpacing; set => m_LineSpacing = value; }
-    public bool richText { get => m_RichText; set => m_RichText = value; }
+    public Font? font { get => _font != null ? _font : null; set => _font = value; }
+    public int fontSize { get => _fontSize; set => _fontSize = value; }
+    public FontStyle fontStyle { get => _fontStyle; set => _fontStyle = value; }
+    public TextAnchor alignment { get => _alignment; set => _alignment = value; }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => _horizontalOverflow = value; }
+    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set => _verticalOverflow = value; }
+    public float lineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+    public bool richText { get => _richText; set => _richText = value; }
 }

@@ -8,8 +8,8 @@ public class Text : MaskableGraphic, ILayoutElement
 {
     static readonly HashSet<Text> s_live = new();
 
-    [SavedField] protected FontData m_FontData = FontData.defaultFontData;
-    [SavedField] protected string m_Text = "";
+    [SavedField("m_FontData")] protected FontData _fontData = FontData.defaultFontData;
+    [SavedField("m_Text")] protected string _text = "";
 
     static Text() => Font.textureRebuilt += OnFontRebuilt;
 
@@ -18,18 +18,18 @@ public class Text : MaskableGraphic, ILayoutElement
         foreach (var t in s_live.ToArray())
         {
             if (t == null) { s_live.Remove(t!); continue; }
-            if (t.m_FontData.m_Font == font) t.SetVerticesDirty();
+            if (t._fontData._font == font) t.SetVerticesDirty();
         }
     }
 
     public string text
     {
-        get => m_Text;
+        get => _text;
         set
         {
             value ??= "";
-            if (m_Text == value) return;
-            m_Text = value;
+            if (_text == value) return;
+            _text = value;
             SetVerticesDirty();
             SetLayoutDirty();
         }
@@ -37,28 +37,28 @@ public class Text : MaskableGraphic, ILayoutElement
 
     public Font? font
     {
-        get => m_FontData.font;
+        get => _fontData.font;
         set
         {
-            if (m_FontData.m_Font == value) return;
-            m_FontData.font = value;
+            if (_fontData._font == value) return;
+            _fontData.font = value;
             SetAllDirty();
         }
     }
 
-    public int fontSize { get => m_FontData.fontSize; set => Set(() => m_FontData.fontSize = value, m_FontData.fontSize != value); }
+    public int fontSize { get => _fontData.fontSize; set => Set(() => _fontData.fontSize = value, _fontData.fontSize != value); }
 
-    public FontStyle fontStyle { get => m_FontData.fontStyle; set => Set(() => m_FontData.fontStyle = value, m_FontData.fontStyle != value); }
+    public FontStyle fontStyle { get => _fontData.fontStyle; set => Set(() => _fontData.fontStyle = value, _fontData.fontStyle != value); }
 
-    public TextAnchor alignment { get => m_FontData.alignment; set => Set(() => m_FontData.alignment = value, m_FontData.alignment != value); }
+    public TextAnchor alignment { get => _fontData.alignment; set => Set(() => _fontData.alignment = value, _fontData.alignment != value); }
 
-    public HorizontalWrapMode horizontalOverflow { get => m_FontData.horizontalOverflow; set => Set(() => m_FontData.horizontalOverflow = value, m_FontData.horizontalOverflow != value); }
+    public HorizontalWrapMode horizontalOverflow { get => _fontData.horizontalOverflow; set => Set(() => _fontData.horizontalOverflow = value, _fontData.horizontalOverflow != value); }
 
-    public VerticalWrapMode verticalOverflow { get => m_FontData.verticalOverflow; set => Set(() => m_FontData.verticalOverflow = value, m_FontData.verticalOverflow != value); }
+    public VerticalWrapMode verticalOverflow { get => _fontData.verticalOverflow; set => Set(() => _fontData.verticalOverflow = value, _fontData.verticalOverflow != value); }
 
-    public float lineSpacing { get => m_FontData.lineSpacing; set => Set(() => m_FontData.lineSpacing = value, m_FontData.lineSpacing != value); }
+    public float lineSpacing { get => _fontData.lineSpacing; set => Set(() => _fontData.lineSpacing = value, _fontData.lineSpacing != value); }
 
-    public bool supportRichText { get => m_FontData.richText; set => Set(() => m_FontData.richText = value, m_FontData.richText != value); }
+    public bool supportRichText { get => _fontData.richText; set => Set(() => _fontData.richText = value, _fontData.richText != value); }
 
     void Set(Action apply, bool changed)
     {
@@ -99,14 +99,14 @@ public class Text : MaskableGraphic, ILayoutElement
         var f = font;
         if (f == null) { lineCount = 0; return; }
         var r = GetPixelAdjustedRect();
-        var layout = new TextLayout(m_Text, m_FontData, r.width, m_FontData.horizontalOverflow == HorizontalWrapMode.Wrap);
+        var layout = new TextLayout(_text, _fontData, r.width, _fontData.horizontalOverflow == HorizontalWrapMode.Wrap);
         int shown = layout.lines.Count;
-        if (m_FontData.verticalOverflow == VerticalWrapMode.Truncate && layout.lineHeight > 0f)
+        if (_fontData.verticalOverflow == VerticalWrapMode.Truncate && layout.lineHeight > 0f)
             shown = Math.Min(shown, (int)MathF.Floor(r.height / layout.lineHeight + 1e-4f));
         lineCount = shown;
         if (shown <= 0) return;
 
-        int column = (int)m_FontData.alignment % 3, row = (int)m_FontData.alignment / 3;
+        int column = (int)_fontData.alignment % 3, row = (int)_fontData.alignment / 3;
         float blockHeight = shown * layout.lineHeight;
         float top = row switch
         {
@@ -114,7 +114,7 @@ public class Text : MaskableGraphic, ILayoutElement
             1 => r.center.y + blockHeight * 0.5f,
             _ => r.yMin + blockHeight,
         };
-        int size = Math.Max(1, m_FontData.fontSize);
+        int size = Math.Max(1, _fontData.fontSize);
         Color32 own = color;
         for (int li = 0; li < shown; li++)
         {
@@ -129,7 +129,7 @@ public class Text : MaskableGraphic, ILayoutElement
             for (int i = line.start; i < line.end; i++)
             {
                 var run = layout.runs[i];
-                var style = TextLayout.Combine(m_FontData.fontStyle, run.style);
+                var style = TextLayout.Combine(_fontData.fontStyle, run.style);
                 if (f.GetCharacterInfo(run.ch, out var info, size, style) && info.glyphWidth > 0 && info.glyphHeight > 0)
                 {
                     Color32 c = run.color is { } tag ? new Color(tag.r, tag.g, tag.b, tag.a * color.a) : own;
@@ -153,7 +153,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual float minWidth => 0f;
 
     /// <summary>The widest line without wrapping.</summary>
-    public virtual float preferredWidth => font == null ? 0f : new TextLayout(m_Text, m_FontData, 0f, false).widestLine;
+    public virtual float preferredWidth => font == null ? 0f : new TextLayout(_text, _fontData, 0f, false).widestLine;
 
     public virtual float flexibleWidth => -1f;
 
@@ -161,7 +161,7 @@ public class Text : MaskableGraphic, ILayoutElement
 
     /// <summary>The height of all lines wrapped at the current width.</summary>
     public virtual float preferredHeight => font == null ? 0f
-        : new TextLayout(m_Text, m_FontData, rectTransform.rect.width, m_FontData.horizontalOverflow == HorizontalWrapMode.Wrap).height;
+        : new TextLayout(_text, _fontData, rectTransform.rect.width, _fontData.horizontalOverflow == HorizontalWrapMode.Wrap).height;
 
     public virtual float flexibleHeight => -1f;
 

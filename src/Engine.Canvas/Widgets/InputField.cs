@@ -15,11 +15,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     /// <summary>Returns the character to insert, or '\0' to refuse it.</summary>
     public delegate char OnValidateInput(string text, int charIndex, char addedChar);
 
-    [SavedField] Text? m_TextComponent;
-    [SavedField] Graphic? m_Placeholder;
-    [SavedField] string m_Text = "";
-    [SavedField] int m_CharacterLimit;
-    [SavedField] ContentType m_ContentType = ContentType.Standard;
+    [SavedField("m_TextComponent")] Text? _textComponent;
+    [SavedField("m_Placeholder")] Graphic? _placeholder;
+    [SavedField("m_Text")] string _text = "";
+    [SavedField("m_CharacterLimit")] int _characterLimit;
+    [SavedField("m_ContentType")] ContentType _contentType = ContentType.Standard;
     int _caret;
     bool _focused;
 
@@ -31,15 +31,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public Text? textComponent
     {
-        get => m_TextComponent != null ? m_TextComponent : null;
-        set { m_TextComponent = value; UpdateLabel(); }
+        get => _textComponent != null ? _textComponent : null;
+        set { _textComponent = value; UpdateLabel(); }
     }
 
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? placeholder
     {
-        get => m_Placeholder != null ? m_Placeholder : null;
-        set { m_Placeholder = value; UpdateLabel(); }
+        get => _placeholder != null ? _placeholder : null;
+        set { _placeholder = value; UpdateLabel(); }
     }
 
     public LineType lineType { get; set; } = LineType.SingleLine;
@@ -51,15 +51,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int characterLimit
     {
-        get => m_CharacterLimit;
+        get => _characterLimit;
         set
         {
-            m_CharacterLimit = Math.Max(0, value);
-            if (m_CharacterLimit > 0 && m_Text.Length > m_CharacterLimit) SetText(m_Text[..m_CharacterLimit], true);
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) SetText(_text[.._characterLimit], true);
         }
     }
 
-    public ContentType contentType { get => m_ContentType; set => m_ContentType = value; }
+    public ContentType contentType { get => _contentType; set => _contentType = value; }
 
     public char asteriskChar { get; set; } = '*';
 
@@ -68,7 +68,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public int caretPosition
     {
         get => _caret;
-        set => _caret = Math.Clamp(value, 0, m_Text.Length);
+        set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
     /// <summary>
@@ -77,7 +77,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     /// </summary>
     public string text
     {
-        get => m_Text;
+        get => _text;
         set => SetText(value, true);
     }
 
@@ -86,7 +86,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     void SetText(string? value, bool notify)
     {
         value ??= "";
-        if (m_ContentType != ContentType.Standard && m_ContentType != ContentType.Autocorrected)
+        if (_contentType != ContentType.Standard && _contentType != ContentType.Autocorrected)
         {
             var sb = new System.Text.StringBuilder(value.Length);
             foreach (char c in value)
@@ -96,21 +96,21 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             }
             value = sb.ToString();
         }
-        if (m_CharacterLimit > 0 && value.Length > m_CharacterLimit) value = value[..m_CharacterLimit];
-        if (value == m_Text) return;
-        m_Text = value;
-        _caret = Math.Min(_caret, m_Text.Length);
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
         UpdateLabel();
-        if (notify) onValueChanged.Invoke(m_Text);
+        if (notify) onValueChanged.Invoke(_text);
     }
 
     void UpdateLabel()
     {
         var label = textComponent;
         if (label != null)
-            label.text = m_ContentType is ContentType.Password or ContentType.Pin ? new string(asteriskChar, m_Text.Length) : m_Text;
+            label.text = _contentType is ContentType.Password or ContentType.Pin ? new string(asteriskChar, _text.Length) : _text;
         var ph = placeholder;
-        if (ph != null) ph.enabled = m_Text.Length == 0;
+        if (ph != null) ph.enabled = _text.Length == 0;
     }
 
     /// <summary>
@@ -119,12 +119,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     /// </summary>
     public virtual char Validate(string text, int pos, char ch)
     {
-        switch (m_ContentType)
+        switch (_contentType)
         {
             case ContentType.IntegerNumber:
             case ContentType.Pin:
                 if (ch is >= '0' and <= '9') return ch;
-                if (ch == '-' && pos == 0 && m_ContentType == ContentType.IntegerNumber && !text.StartsWith('-')) return ch;
+                if (ch == '-' && pos == 0 && _contentType == ContentType.IntegerNumber && !text.StartsWith('-')) return ch;
                 return '\0';
             case ContentType.DecimalNumber:
                 if (ch is >= '0' and <= '9') return ch;
@@ -155,14 +155,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (!IsInteractable()) return;
         _focused = true;
-        _caret = m_Text.Length;
+        _caret = _text.Length;
     }
 
     public void DeactivateInputField()
     {
         if (!_focused) return;
         _focused = false;
-        onEndEdit.Invoke(m_Text);
+        onEndEdit.Invoke(_text);
     }
 
     public override void OnSelect(BaseEventData eventData)
@@ -200,15 +200,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (Input.GetKeyDown(KeyCode.LeftArrow)) caretPosition = _caret - 1;
         if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = _caret + 1;
         if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;
-        if (Input.GetKeyDown(KeyCode.End)) caretPosition = m_Text.Length;
+        if (Input.GetKeyDown(KeyCode.End)) caretPosition = _text.Length;
         if (!readOnly)
         {
             if (Input.GetKeyDown(KeyCode.Backspace) && _caret > 0)
             {
                 _caret--;
-                SetText(m_Text.Remove(_caret, 1), true);
+                SetText(_text.Remove(_caret, 1), true);
             }
-            if (Input.GetKeyDown(KeyCode.Delete) && _caret < m_Text.Length) SetText(m_Text.Remove(_caret, 1), true);
+            if (Input.GetKeyDown(KeyCode.Delete) && _caret < _text.Length) SetText(_text.Remove(_caret, 1), true);
             if (multiLine && lineType == LineType.MultiLineNewline && Input.GetKeyDown(KeyCode.Return)) Append('\n');
             foreach (char c in Input.inputString)
                 if (!char.IsControl(c)) Append(c);
@@ -220,13 +220,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public void Append(char input)
     {
         if (readOnly || !IsInteractable()) return;
-        if (m_CharacterLimit > 0 && m_Text.Length >= m_CharacterLimit) return;
-        char c = onValidateInput != null ? onValidateInput(m_Text, _caret, input) : Validate(m_Text, _caret, input);
+        if (_characterLimit > 0 && _text.Length >= _characterLimit) return;
+        char c = onValidateInput != null ? onValidateInput(_text, _caret, input) : Validate(_text, _caret, input);
         if (c == '\0') return;
-        var next = m_Text.Insert(_caret, c.ToString());
-        m_Text = next;
+        var next = _text.Insert(_caret, c.ToString());
+        _text = next;
         _caret++;
         UpdateLabel();
-        onValueChanged.Invoke(m_Text);
+        onValueChanged.Invoke(_text);
     }
 }

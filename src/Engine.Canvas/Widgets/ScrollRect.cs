@@ -8,17 +8,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
-    [SavedField] RectTransform? m_Content;
-    [SavedField] RectTransform? m_Viewport;
+    [SavedField("m_Content")] RectTransform? _content;
+    [SavedField("m_Viewport")] RectTransform? _viewport;
     Vector2 _velocity;
     Vector2 _pointerStart, _contentStart, _prevPosition;
     bool _dragging, _hasPrev;
     Vector2 _elasticVelocity;
 
-    public RectTransform? content { get => m_Content != null ? m_Content : null; set => m_Content = value; }
+    public RectTransform? content { get => _content != null ? _content : null; set => _content = value; }
 
     /// <summary>The visible area; the scroll rect's own rectangle when none is set.</summary>
-    public RectTransform? viewport { get => m_Viewport != null ? m_Viewport : null; set => m_Viewport = value; }
+    public RectTransform? viewport { get => _viewport != null ? _viewport : null; set => _viewport = value; }
 
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;

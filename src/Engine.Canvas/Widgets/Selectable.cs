@@ -9,18 +9,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 {
     public enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    [SavedField] bool m_Interactable = true;
-    [SavedField] Graphic? m_TargetGraphic;
-    [SavedField] ColorBlock m_Colors = ColorBlock.defaultColorBlock;
+    [SavedField("m_Interactable")] bool _interactable = true;
+    [SavedField("m_TargetGraphic")] Graphic? _targetGraphic;
+    [SavedField("m_Colors")] ColorBlock _colors = ColorBlock.defaultColorBlock;
     bool _pointerInside, _pointerDown, _selected;
 
     public bool interactable
     {
-        get => m_Interactable;
+        get => _interactable;
         set
         {
-            if (m_Interactable == value) return;
-            m_Interactable = value;
+            if (_interactable == value) return;
+            _interactable = value;
             var es = EventSystem.current;
             if (!value && _selected && es != null) es.SetSelectedObject(null);
             ApplyState(false);
@@ -29,20 +29,20 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public Graphic? targetGraphic
     {
-        get => m_TargetGraphic != null ? m_TargetGraphic : null;
+        get => _targetGraphic != null ? _targetGraphic : null;
         set
         {
-            m_TargetGraphic = value;
+            _targetGraphic = value;
             ApplyState(true);
         }
     }
 
     public ColorBlock colors
     {
-        get => m_Colors;
+        get => _colors;
         set
         {
-            m_Colors = value;
+            _colors = value;
             ApplyState(false);
         }
     }
@@ -54,7 +54,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>Interactable itself and not inside a group that forbids interaction.</summary>
-    public virtual bool IsInteractable() => m_Interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
+    public virtual bool IsInteractable() => _interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
 
     public SelectionState currentSelectionState
     {
@@ -74,7 +74,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnAwake()
     {
-        if (m_TargetGraphic == null) m_TargetGraphic = GetComponent<Graphic>();
+        if (_targetGraphic == null) _targetGraphic = GetComponent<Graphic>();
     }
 
     protected override void OnEnable() => ApplyState(true);
@@ -91,13 +91,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (g == null) return;
         var c = currentSelectionState switch
         {
-            SelectionState.Highlighted => m_Colors.highlightedColor,
-            SelectionState.Pressed => m_Colors.pressedColor,
-            SelectionState.Selected => m_Colors.selectedColor,
-            SelectionState.Disabled => m_Colors.disabledColor,
-            _ => m_Colors.normalColor,
+            SelectionState.Highlighted => _colors.highlightedColor,
+            SelectionState.Pressed => _colors.pressedColor,
+            SelectionState.Selected => _colors.selectedColor,
+            SelectionState.Disabled => _colors.disabledColor,
+            _ => _colors.normalColor,
         };
-        g.CrossFadeColor(c * m_Colors.colorMultiplier, instant ? 0f : m_Colors.fadeDuration, true, true);
+        g.CrossFadeColor(c * _colors.colorMultiplier, instant ? 0f : _colors.fadeDuration, true, true);
     }
 
     public void Select()

@@ -20,18 +20,18 @@ public sealed class UIAnimationPlayer : Behaviour
 
     public Action? onFinished;
 
-    [NotSaved] Animation? mAnim;
-    [NotSaved] Animator? mAnimator;
-    string mClip = "";
-    int mDirection = 1;
-    DisableCondition mDisable;
-    bool mPlaying;
+    [NotSaved] Animation? _anim;
+    [NotSaved] Animator? _animator;
+    string _clip = "";
+    int _direction = 1;
+    DisableCondition _disable;
+    bool _playing;
 
-    public bool isPlaying => mPlaying;
+    public bool isPlaying => _playing;
 
-    public int direction => mDirection;
+    public int direction => _direction;
 
-    public string clipName => mClip;
+    public string clipName => _clip;
 
     /// <summary>Plays a clip of <paramref name="anim"/>; the player on its object, or null when nothing plays.</summary>
     public static UIAnimationPlayer? Play(Animation anim, string? clipName, int playDirection, int enableCondition, int disableCondition)
@@ -39,8 +39,8 @@ public sealed class UIAnimationPlayer : Behaviour
         if (anim == null) return null;
         var p = Prepare(anim.sceneObject, enableCondition);
         if (p == null) return null;
-        p.mAnim = anim;
-        p.mAnimator = null;
+        p._anim = anim;
+        p._animator = null;
         p.Start(clipName, playDirection, disableCondition);
         return p;
     }
@@ -51,8 +51,8 @@ public sealed class UIAnimationPlayer : Behaviour
         if (animator == null) return null;
         var p = Prepare(animator.sceneObject, enableCondition);
         if (p == null) return null;
-        p.mAnimator = animator;
-        p.mAnim = null;
+        p._animator = animator;
+        p._anim = null;
         p.Start(clipName, playDirection, disableCondition);
         return p;
     }
@@ -70,57 +70,57 @@ public sealed class UIAnimationPlayer : Behaviour
 
     void Start(string? clipName, int playDirection, int disableCondition)
     {
-        int dir = playDirection == 0 ? -mDirection : Math.Sign(playDirection);
-        mDirection = dir == 0 ? 1 : dir;
-        mDisable = (DisableCondition)Math.Clamp(disableCondition, -1, 1);
-        if (mAnim != null)
+        int dir = playDirection == 0 ? -_direction : Math.Sign(playDirection);
+        _direction = dir == 0 ? 1 : dir;
+        _disable = (DisableCondition)Math.Clamp(disableCondition, -1, 1);
+        if (_anim != null)
         {
-            mClip = string.IsNullOrEmpty(clipName) ? (mAnim.clip != null ? mAnim.clip.name : "") : clipName;
-            var s = mAnim[mClip];
-            if (s == null && mAnim.clip != null && string.IsNullOrEmpty(clipName)) { mAnim.Play(); s = mAnim[mClip]; }
-            if (s == null) { mPlaying = false; return; }
-            bool resume = mPlaying && s.enabled;
+            _clip = string.IsNullOrEmpty(clipName) ? (_anim.clip != null ? _anim.clip.name : "") : clipName;
+            var s = _anim[_clip];
+            if (s == null && _anim.clip != null && string.IsNullOrEmpty(clipName)) { _anim.Play(); s = _anim[_clip]; }
+            if (s == null) { _playing = false; return; }
+            bool resume = _playing && s.enabled;
             if (!resume)
             {
-                mAnim.Play(mClip);
-                s.time = mDirection > 0 ? 0f : s.length;
+                _anim.Play(_clip);
+                s.time = _direction > 0 ? 0f : s.length;
             }
-            s.speed = MathF.Abs(s.speed == 0f ? 1f : s.speed) * mDirection;
+            s.speed = MathF.Abs(s.speed == 0f ? 1f : s.speed) * _direction;
             s.wrapMode = WrapMode.ClampForever;
-            mAnim.Sample();
+            _anim.Sample();
         }
-        else if (mAnimator != null)
+        else if (_animator != null)
         {
-            mClip = clipName ?? "";
-            mAnimator.Play(mClip, 0, mDirection > 0 ? 0f : 1f);
-            mAnimator.speed = MathF.Abs(mAnimator.speed == 0f ? 1f : mAnimator.speed) * mDirection;
+            _clip = clipName ?? "";
+            _animator.Play(_clip, 0, _direction > 0 ? 0f : 1f);
+            _animator.speed = MathF.Abs(_animator.speed == 0f ? 1f : _animator.speed) * _direction;
         }
-        mPlaying = true;
+        _playing = true;
         enabled = true;
     }
 
     protected override void OnLateFrame()
     {
-        if (!mPlaying) { enabled = false; return; }
+        if (!_playing) { enabled = false; return; }
         bool done;
-        if (mAnim != null)
+        if (_anim != null)
         {
-            var s = mAnim[mClip];
-            done = s == null || (mDirection > 0 ? s.time >= s.length : s.time <= 0f);
-            if (done && s != null) { s.time = mDirection > 0 ? s.length : 0f; mAnim.Sample(); mAnim.Stop(mClip); }
+            var s = _anim[_clip];
+            done = s == null || (_direction > 0 ? s.time >= s.length : s.time <= 0f);
+            if (done && s != null) { s.time = _direction > 0 ? s.length : 0f; _anim.Sample(); _anim.Stop(_clip); }
         }
-        else if (mAnimator != null)
+        else if (_animator != null)
         {
-            var info = mAnimator.GetCurrentAnimatorStateInfo(0);
-            done = !info.IsName(mClip) || (mDirection > 0 ? info.normalizedTime >= 1f : info.normalizedTime <= 0f);
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            done = !info.IsName(_clip) || (_direction > 0 ? info.normalizedTime >= 1f : info.normalizedTime <= 0f);
             // A backward play runs the animator at a negative speed; it goes back to forward when the play ends.
-            if (done) mAnimator.speed = MathF.Abs(mAnimator.speed);
+            if (done) _animator.speed = MathF.Abs(_animator.speed);
         }
         else done = true;
         if (!done) return;
-        mPlaying = false;
+        _playing = false;
         enabled = false;
-        if ((mDisable == DisableCondition.DisableAfterForward && mDirection > 0) || (mDisable == DisableCondition.DisableAfterReverse && mDirection < 0))
+        if ((_disable == DisableCondition.DisableAfterForward && _direction > 0) || (_disable == DisableCondition.DisableAfterReverse && _direction < 0))
             sceneObject.SetActive(false);
         var before = current;
         current = this;

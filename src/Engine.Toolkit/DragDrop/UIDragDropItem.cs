@@ -27,17 +27,17 @@ public class UIDragDropItem : Behaviour
 
     public bool interactable = true;
 
-    [NotSaved] protected Transform? mParent;
-    [NotSaved] protected UIRoot? mRoot;
-    [NotSaved] protected UIButton? mButton;
-    [NotSaved] protected UIDragScrollView? mDragScrollView;
-    [NotSaved] protected UICamera.MouseOrTouch? mTouch;
-    protected bool mPressed;
-    protected bool mDragging;
-    protected float mDragStartTime;
-    bool mClickDragging;
-    Vector2 mLastPointer;
-    readonly List<UIWidget> mCollidersOff = new();
+    [NotSaved] protected Transform? _parent;
+    [NotSaved] protected UIRoot? _root;
+    [NotSaved] protected UIButton? _button;
+    [NotSaved] protected UIDragScrollView? _dragScrollView;
+    [NotSaved] protected UICamera.MouseOrTouch? _touch;
+    protected bool _pressed;
+    protected bool _dragging;
+    protected float _dragStartTime;
+    bool _clickDragging;
+    Vector2 _lastPointer;
+    readonly List<UIWidget> _collidersOff = new();
 
     public UIDragDropItem()
     {
@@ -48,14 +48,14 @@ public class UIDragDropItem : Behaviour
         OnMessage("OnClick", OnClick);
     }
 
-    public bool isDragging => mDragging;
+    public bool isDragging => _dragging;
 
     protected override void OnStart() => CacheParts();
 
     void CacheParts()
     {
-        mButton = GetComponent<UIButton>();
-        mDragScrollView = GetComponent<UIDragScrollView>();
+        _button = GetComponent<UIButton>();
+        _dragScrollView = GetComponent<UIDragScrollView>();
     }
 
     static bool IsSecondaryButton => UICamera.currentTouchID is -2 or -3;
@@ -65,23 +65,23 @@ public class UIDragDropItem : Behaviour
         if (!interactable || IsSecondaryButton) return;
         if (pressed)
         {
-            if (mPressed) return;
-            mTouch = UICamera.currentTouch;
-            mPressed = true;
-            mDragStartTime = Time.realtimeSinceStartup + pressAndHoldDelay;
+            if (_pressed) return;
+            _touch = UICamera.currentTouch;
+            _pressed = true;
+            _dragStartTime = Time.realtimeSinceStartup + pressAndHoldDelay;
         }
-        else if (mTouch == UICamera.currentTouch)
+        else if (_touch == UICamera.currentTouch)
         {
-            mPressed = false;
+            _pressed = false;
             // The drag end of this touch follows the release; it must still find its touch.
-            if (!mDragging) mTouch = null;
+            if (!_dragging) _touch = null;
         }
     }
 
     void OnDragStart()
     {
-        if (!interactable || !isActiveAndEnabled || mTouch == null || mTouch != UICamera.currentTouch) return;
-        var d = mTouch.totalDelta;
+        if (!interactable || !isActiveAndEnabled || _touch == null || _touch != UICamera.currentTouch) return;
+        var d = _touch.totalDelta;
         bool start = restriction switch
         {
             Restriction.None => true,
@@ -94,81 +94,81 @@ public class UIDragDropItem : Behaviour
 
     void OnDrag(Vector2 delta)
     {
-        if (!interactable || !mDragging || !isActiveAndEnabled || mTouch != UICamera.currentTouch || mClickDragging) return;
+        if (!interactable || !_dragging || !isActiveAndEnabled || _touch != UICamera.currentTouch || _clickDragging) return;
         OnDragDropMove(delta * PixelSize());
     }
 
     void OnDragEnd()
     {
-        if (!interactable || !isActiveAndEnabled || mTouch != UICamera.currentTouch || mClickDragging) return;
+        if (!interactable || !isActiveAndEnabled || _touch != UICamera.currentTouch || _clickDragging) return;
         StopDragging(UICamera.currentTouch != null ? UICamera.currentTouch.current : UICamera.hoveredObject);
     }
 
     void OnClick()
     {
-        if (!clickToDrag || mDragging || !interactable || !isActiveAndEnabled) return;
-        mTouch = UICamera.currentTouch;
+        if (!clickToDrag || _dragging || !interactable || !isActiveAndEnabled) return;
+        _touch = UICamera.currentTouch;
         StartDragging();
-        if (!mDragging) return;
-        mClickDragging = true;
-        mLastPointer = mTouch != null ? mTouch.pos : Input.mousePosition;
+        if (!_dragging) return;
+        _clickDragging = true;
+        _lastPointer = _touch != null ? _touch.pos : Input.mousePosition;
         UICamera.onPress += OnAnyPress;
     }
 
     // While lifted by a click, the next press anywhere drops the item on what lies under it.
     void OnAnyPress(SceneObject? hit, bool pressed)
     {
-        if (!pressed || !mClickDragging) return;
+        if (!pressed || !_clickDragging) return;
         EndClickDrag();
         StopDragging(hit);
     }
 
     void EndClickDrag()
     {
-        mClickDragging = false;
+        _clickDragging = false;
         UICamera.onPress -= OnAnyPress;
     }
 
-    float PixelSize() => mRoot != null ? mRoot.pixelSizeAdjustment : 1f;
+    float PixelSize() => _root != null ? _root.pixelSizeAdjustment : 1f;
 
     protected override void OnFrame()
     {
-        if (mClickDragging && mDragging)
+        if (_clickDragging && _dragging)
         {
             var p = Input.mousePosition;
-            var d = p - mLastPointer;
-            mLastPointer = p;
+            var d = p - _lastPointer;
+            _lastPointer = p;
             if (d != Vector2.zero) OnDragDropMove(d * PixelSize());
             return;
         }
-        if (restriction == Restriction.PressAndHold && mPressed && !mDragging && mDragStartTime < Time.realtimeSinceStartup)
+        if (restriction == Restriction.PressAndHold && _pressed && !_dragging && _dragStartTime < Time.realtimeSinceStartup)
             StartDragging();
     }
 
     /// <summary>Lifts the item (or a copy of it, with <see cref="cloneOnDrag"/>).</summary>
     public virtual void StartDragging()
     {
-        if (!interactable || mDragging) return;
+        if (!interactable || _dragging) return;
         if (!cloneOnDrag)
         {
-            mDragging = true;
+            _dragging = true;
             OnDragDropStart();
             return;
         }
-        mPressed = false;
-        var touch = mTouch;
+        _pressed = false;
+        var touch = _touch;
         var copyGo = CopyForDrag(sceneObject, touch);
         var item = copyGo.GetComponent<UIDragDropItem>();
         if (item != null)
         {
-            item.mTouch = touch;
-            item.mPressed = true;
-            item.mDragging = true;
+            item._touch = touch;
+            item._pressed = true;
+            item._dragging = true;
             item.CacheParts();
             item.OnClone(sceneObject);
             item.OnDragDropStart();
         }
-        mTouch = null;
+        _touch = null;
         HandOverTouch(sceneObject, touch);
     }
 
@@ -221,11 +221,11 @@ public class UIDragDropItem : Behaviour
     /// <summary>Drops the item on <paramref name="surface"/> (none: back where it came from) when it is being dragged.</summary>
     public void StopDragging(SceneObject? surface)
     {
-        if (!mDragging) return;
-        mDragging = false;
-        if (mClickDragging) EndClickDrag();
-        mTouch = null;
-        mPressed = false;
+        if (!_dragging) return;
+        _dragging = false;
+        if (_clickDragging) EndClickDrag();
+        _touch = null;
+        _pressed = false;
         OnDragDropRelease(surface);
     }
 
@@ -235,15 +235,15 @@ public class UIDragDropItem : Behaviour
     protected virtual void OnDragDropStart()
     {
         if (!draggedItems.Contains(this)) draggedItems.Add(this);
-        if (mDragScrollView != null) mDragScrollView.enabled = false;
+        if (_dragScrollView != null) _dragScrollView.enabled = false;
         // The item must not catch the pointer while it moves, or nothing beneath it could be the drop surface.
-        if (mButton != null) mButton.isEnabled = false;
-        mCollidersOff.Clear();
+        if (_button != null) _button.isEnabled = false;
+        _collidersOff.Clear();
         foreach (var w in GetComponentsInChildren<UIWidget>())
-            if (w.boxCollider) { w.boxCollider = false; mCollidersOff.Add(w); }
+            if (w.boxCollider) { w.boxCollider = false; _collidersOff.Add(w); }
         var t = transform;
-        mParent = t.parent;
-        mRoot = mParent != null ? mParent.sceneObject.GetComponentInParent<UIRoot>() : null;
+        _parent = t.parent;
+        _root = _parent != null ? _parent.sceneObject.GetComponentInParent<UIRoot>() : null;
         Lift(this);
         UITools.MarkParentAsChanged(sceneObject);
     }
@@ -269,9 +269,9 @@ public class UIDragDropItem : Behaviour
             return;
         }
         foreach (var dsv in GetComponentsInChildren<UIDragScrollView>(true)) dsv.scrollView = null;
-        if (mButton != null) mButton.isEnabled = true;
-        foreach (var w in mCollidersOff) if (w != null) w.boxCollider = true;
-        mCollidersOff.Clear();
+        if (_button != null) _button.isEnabled = true;
+        foreach (var w in _collidersOff) if (w != null) w.boxCollider = true;
+        _collidersOff.Clear();
         var t = transform;
         var container = surface != null ? surface.GetComponentInParent<UIDragDropContainer>() : null;
         if (container != null)
@@ -280,11 +280,11 @@ public class UIDragDropItem : Behaviour
             var lp = t.localPosition;
             t.localPosition = new Vector3(lp.x, lp.y, 0f);
         }
-        else if (mParent != null) t.SetParent(mParent, true);
+        else if (_parent != null) t.SetParent(_parent, true);
         var ownPanel = GetComponent<UIPanel>();
         if (ownPanel != null) ownPanel.depth -= DragDepthRaise;
-        mParent = t.parent;
-        if (mDragScrollView != null) CallLater("EnableDragScrollView", 0.001f, EnableDragScrollView);
+        _parent = t.parent;
+        if (_dragScrollView != null) CallLater("EnableDragScrollView", 0.001f, EnableDragScrollView);
         UITools.MarkParentAsChanged(sceneObject);
         draggedItems.Remove(this);
         OnDragDropEnd(surface);
@@ -295,19 +295,19 @@ public class UIDragDropItem : Behaviour
 
     protected void EnableDragScrollView()
     {
-        if (mDragScrollView != null) mDragScrollView.enabled = true;
+        if (_dragScrollView != null) _dragScrollView.enabled = true;
     }
 
     protected override void OnDisable()
     {
-        if (mDragging) StopDragging(UICamera.hoveredObject);
-        else if (mClickDragging) EndClickDrag();
-        mPressed = false;
-        mTouch = null;
+        if (_dragging) StopDragging(UICamera.hoveredObject);
+        else if (_clickDragging) EndClickDrag();
+        _pressed = false;
+        _touch = null;
     }
 
     protected override void OnAppFocus(bool focused)
     {
-        if (!focused && mDragging) StopDragging(null);
+        if (!focused && _dragging) StopDragging(null);
     }
 }

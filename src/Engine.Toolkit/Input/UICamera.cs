@@ -55,7 +55,7 @@ public sealed class UICamera : Behaviour
     /// <summary>The object showing a tooltip, told "OnTooltip" false when the mouse moves, leaves or presses.</summary>
     public static SceneObject? tooltipObject;
 
-    float mTooltipTime;
+    float _tooltipTime;
 
     Remembered<(int Width, int Height)> _seenScreen;
 
@@ -155,13 +155,13 @@ public sealed class UICamera : Behaviour
         if (moved || busy || hit != tooltipObject) HideTooltip();
         if (moved || busy || hit == null)
         {
-            mTooltipTime = Time.unscaledTime + tooltipDelay;
+            _tooltipTime = Time.unscaledTime + tooltipDelay;
             return;
         }
-        if (tooltipObject == null && Time.unscaledTime >= mTooltipTime)
+        if (tooltipObject == null && Time.unscaledTime >= _tooltipTime)
         {
             tooltipObject = hit;
-            mTooltipTime = float.MaxValue;
+            _tooltipTime = float.MaxValue;
             Notify(hit, "OnTooltip", true);
         }
     }

@@ -35,11 +35,11 @@ public class UIInput : Behaviour
     public readonly List<EventDelegate> onChange = new();
     public readonly List<EventDelegate> onSubmit = new();
 
-    [SavedField] string mValue = "";
-    [SavedField] string? mDefaultText;
-    [SavedField] Color mDefaultColor = Color.white;
-    bool mDefaultsTaken;
-    int mCaret;
+    [SavedField("mValue")] string _value = "";
+    [SavedField("mDefaultText")] string? _defaultText;
+    [SavedField("mDefaultColor")] Color _defaultColor = Color.white;
+    bool _defaultsTaken;
+    int _caret;
 
     public UIInput()
     {
@@ -49,28 +49,28 @@ public class UIInput : Behaviour
 
     public string value
     {
-        get => mValue;
+        get => _value;
         set => Set(value, true);
     }
 
     /// <summary>Shown while the input is empty and not selected; by default the label's first text.</summary>
     public string defaultText
     {
-        get { TakeDefaults(); return mDefaultText ?? ""; }
-        set { TakeDefaults(); mDefaultText = value ?? ""; UpdateLabel(); }
+        get { TakeDefaults(); return _defaultText ?? ""; }
+        set { TakeDefaults(); _defaultText = value ?? ""; UpdateLabel(); }
     }
 
     /// <summary>The label's colour while it shows the default text.</summary>
     public Color defaultColor
     {
-        get { TakeDefaults(); return mDefaultColor; }
-        set { TakeDefaults(); mDefaultColor = value; UpdateLabel(); }
+        get { TakeDefaults(); return _defaultColor; }
+        set { TakeDefaults(); _defaultColor = value; UpdateLabel(); }
     }
 
     public int cursorPosition
     {
-        get => mCaret;
-        set => mCaret = Math.Clamp(value, 0, mValue.Length);
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _value.Length);
     }
 
     public bool isSelected
@@ -84,7 +84,7 @@ public class UIInput : Behaviour
                 if (selection != null) selection.isSelected = false;
                 selection = this;
                 UICamera.selectedObject = sceneObject;
-                mCaret = mValue.Length;
+                _caret = _value.Length;
             }
             else
             {
@@ -108,12 +108,12 @@ public class UIInput : Behaviour
 
     void TakeDefaults()
     {
-        if (mDefaultsTaken) return;
-        mDefaultsTaken = true;
+        if (_defaultsTaken) return;
+        _defaultsTaken = true;
         if (label == null) label = GetComponentInChildren<UILabel>();
         if (label == null) return;
-        mDefaultText ??= label.text;
-        mDefaultColor = label.color;
+        _defaultText ??= label.text;
+        _defaultColor = label.color;
     }
 
     /// <summary>Sets the text, every character checked as if typed; with <paramref name="notify"/> the change list runs on a change.</summary>
@@ -127,10 +127,10 @@ public class UIInput : Behaviour
             if (ch != '\0') sb.Append(ch);
         }
         var v = sb.ToString();
-        if (v == mValue) return;
-        mValue = v;
-        mCaret = Math.Min(mCaret, mValue.Length);
-        if (isSelected) mCaret = mValue.Length;
+        if (v == _value) return;
+        _value = v;
+        _caret = Math.Min(_caret, _value.Length);
+        if (isSelected) _caret = _value.Length;
         UpdateLabel();
         if (notify) Run(onChange);
     }
@@ -139,16 +139,16 @@ public class UIInput : Behaviour
     public void Insert(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var before = mValue;
-        var sb = new StringBuilder(mValue);
+        var before = _value;
+        var sb = new StringBuilder(_value);
         foreach (char c in text)
         {
             if (char.IsControl(c)) continue;
             if (characterLimit > 0 && sb.Length >= characterLimit) break;
-            char ch = Validate(sb.ToString(), mCaret, c);
+            char ch = Validate(sb.ToString(), _caret, c);
             if (ch == '\0') continue;
-            sb.Insert(mCaret, ch);
-            mCaret++;
+            sb.Insert(_caret, ch);
+            _caret++;
         }
         Changed(before, sb.ToString());
     }
@@ -213,13 +213,13 @@ public class UIInput : Behaviour
         switch (key)
         {
             case KeyCode.Backspace:
-                if (mCaret > 0) { mCaret--; Changed(mValue, mValue.Remove(mCaret, 1)); }
+                if (_caret > 0) { _caret--; Changed(_value, _value.Remove(_caret, 1)); }
                 break;
             case KeyCode.Delete:
-                if (mCaret < mValue.Length) Changed(mValue, mValue.Remove(mCaret, 1));
+                if (_caret < _value.Length) Changed(_value, _value.Remove(_caret, 1));
                 break;
-            case KeyCode.LeftArrow: cursorPosition = mCaret - 1; break;
-            case KeyCode.RightArrow: cursorPosition = mCaret + 1; break;
+            case KeyCode.LeftArrow: cursorPosition = _caret - 1; break;
+            case KeyCode.RightArrow: cursorPosition = _caret + 1; break;
             case KeyCode.Return: Submit(); break;
             case KeyCode.Escape: isSelected = false; break;
         }
@@ -231,8 +231,8 @@ public class UIInput : Behaviour
     void Changed(string before, string after)
     {
         if (before == after) return;
-        mValue = after;
-        mCaret = Math.Clamp(mCaret, 0, mValue.Length);
+        _value = after;
+        _caret = Math.Clamp(_caret, 0, _value.Length);
         UpdateLabel();
         Run(onChange);
     }
@@ -250,18 +250,18 @@ public class UIInput : Behaviour
     {
         TakeDefaults();
         if (label == null) return;
-        if (mValue.Length > 0 || isSelected)
+        if (_value.Length > 0 || isSelected)
         {
             // Typed brackets are text, not colour markup.
             label.supportEncoding = false;
-            label.text = inputType == InputType.Password ? new string('*', mValue.Length) : mValue;
+            label.text = inputType == InputType.Password ? new string('*', _value.Length) : _value;
             label.color = activeTextColor;
         }
         else
         {
             label.supportEncoding = true;
-            label.text = mDefaultText ?? "";
-            label.color = mDefaultColor;
+            label.text = _defaultText ?? "";
+            label.color = _defaultColor;
         }
     }
 }

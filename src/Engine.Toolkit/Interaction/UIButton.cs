@@ -10,7 +10,7 @@ public class UIButton : UIButtonColor
     public string? pressedSprite;
     public string? disabledSprite;
     public readonly List<EventDelegate> onClick = new();
-    bool mEnabled = true;
+    bool _enabled = true;
 
     public UIButton()
     {
@@ -25,10 +25,10 @@ public class UIButton : UIButtonColor
 
     public override bool isEnabled
     {
-        get => mEnabled && enabled;
+        get => _enabled && enabled;
         set
         {
-            mEnabled = value;
+            _enabled = value;
             SetState(value ? State.Normal : State.Disabled);
             SetSprite(value ? normalSprite : disabledSprite ?? normalSprite);
         }

@@ -11,9 +11,9 @@ public class UIButtonColor : Behaviour
     public Color disabledColor = Color.grey;
     public float duration = 0.2f;
 
-    Color mDefault;
-    bool mInit;
-    State mState;
+    Color _default;
+    bool _init;
+    State _state;
 
     public UIButtonColor()
     {
@@ -23,31 +23,31 @@ public class UIButtonColor : Behaviour
 
     public virtual bool isEnabled { get => enabled; set => enabled = value; }
 
-    public State state { get => mState; set => SetState(value); }
+    public State state { get => _state; set => SetState(value); }
 
     /// <summary>The target's colour when nothing is happening.</summary>
     public Color defaultColor
     {
-        get { Init(); return mDefault; }
-        set { Init(); mDefault = value; if (mState == State.Normal) Apply(value); }
+        get { Init(); return _default; }
+        set { Init(); _default = value; if (_state == State.Normal) Apply(value); }
     }
 
     protected override void OnAwake() => Init();
 
     void Init()
     {
-        if (mInit) return;
-        mInit = true;
+        if (_init) return;
+        _init = true;
         if (tweenTarget == null) tweenTarget = sceneObject;
         var w = tweenTarget.GetComponent<UIWidget>();
-        mDefault = w != null ? w.color : Color.white;
+        _default = w != null ? w.color : Color.white;
     }
 
     public void SetState(State s)
     {
         Init();
-        mState = s;
-        Apply(s switch { State.Hover => hover, State.Pressed => pressed, State.Disabled => disabledColor, _ => mDefault });
+        _state = s;
+        Apply(s switch { State.Hover => hover, State.Pressed => pressed, State.Disabled => disabledColor, _ => _default });
     }
 
     void Apply(Color c)

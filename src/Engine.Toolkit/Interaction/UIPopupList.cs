@@ -18,21 +18,21 @@ public class UIPopupList : UIWidget
     public int fontSize = 16;
     public int itemHeight = 24;
 
-    string? mSelected;
-    SceneObject? mChild;
-    readonly List<UILabel> mLabels = new();
+    string? _selected;
+    SceneObject? _child;
+    readonly List<UILabel> _labels = new();
 
-    public bool isOpen => mChild != null;
+    public bool isOpen => _child != null;
 
-    public IReadOnlyList<UILabel> labels => mLabels;
+    public IReadOnlyList<UILabel> labels => _labels;
 
     public string? value
     {
-        get => mSelected;
+        get => _selected;
         set => Set(value, true);
     }
 
-    public object? data { get { int i = mSelected is null ? -1 : items.IndexOf(mSelected); return i >= 0 && i < itemData.Count ? itemData[i] : null; } }
+    public object? data { get { int i = _selected is null ? -1 : items.IndexOf(_selected); return i >= 0 && i < itemData.Count ? itemData[i] : null; } }
 
     public void AddItem(string text, object? data = null)
     {
@@ -45,8 +45,8 @@ public class UIPopupList : UIWidget
     /// <summary>Sets the selection; with <paramref name="notify"/> the change list runs (only on a change).</summary>
     public void Set(string? v, bool notify)
     {
-        if (mSelected == v) return;
-        mSelected = v;
+        if (_selected == v) return;
+        _selected = v;
         if (!notify) return;
         var before = current;
         current = this;
@@ -62,11 +62,11 @@ public class UIPopupList : UIWidget
         if (isOpen) return;
         Close(current);
         current = this;
-        mChild = UITools.AddChild(sceneObject, "Drop-down List");
-        mLabels.Clear();
+        _child = UITools.AddChild(sceneObject, "Drop-down List");
+        _labels.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            var lbl = UITools.AddWidget<UILabel>(mChild, items[i]);
+            var lbl = UITools.AddWidget<UILabel>(_child, items[i]);
             lbl.pivot = UIPivot.TopLeft;
             lbl.trueTypeFont = trueTypeFont;
             if (bitmapFont != null) lbl.bitmapFont = bitmapFont;
@@ -76,7 +76,7 @@ public class UIPopupList : UIWidget
             lbl.boxCollider = true;
             lbl.depth = depth + 1 + i;
             lbl.transform.localPosition = new Vector3(-pivotOffset.x * width, -pivotOffset.y * height - i * itemHeight, 0f);
-            mLabels.Add(lbl);
+            _labels.Add(lbl);
             var item = items[i];
             lbl.sceneObject.AddComponent<UIPopupListItem>().Bind(this, item);
         }
@@ -86,9 +86,9 @@ public class UIPopupList : UIWidget
 
     public void Close()
     {
-        if (mChild != null) EngineObject.Destroy(mChild);
-        mChild = null;
-        mLabels.Clear();
+        if (_child != null) EngineObject.Destroy(_child);
+        _child = null;
+        _labels.Clear();
         if (current == this) current = null;
     }
 

@@ -6,26 +6,26 @@ namespace Orix.Engine.Toolkit;
 /// </summary>
 public class UIProgressBar : Behaviour
 {
-    [SavedField] protected UIWidget? mFG;
-    [SavedField] protected float mValue = 1f;
+    [SavedField("mFG")] protected UIWidget? _fg;
+    [SavedField("mValue")] protected float _value = 1f;
 
     /// <summary>Raised after the value changed.</summary>
     public event Action<UIProgressBar>? onChange;
 
     public UIWidget? foregroundWidget
     {
-        get => mFG != null ? mFG : null;
-        set { if (mFG != value) { mFG = value; ForceUpdate(); } }
+        get => _fg != null ? _fg : null;
+        set { if (_fg != value) { _fg = value; ForceUpdate(); } }
     }
 
     public float value
     {
-        get => mValue;
+        get => _value;
         set
         {
             float v = EngineMath.Clamp01(value);
-            if (mValue == v) return;
-            mValue = v;
+            if (_value == v) return;
+            _value = v;
             ForceUpdate();
             onChange?.Invoke(this);
         }
@@ -38,7 +38,7 @@ public class UIProgressBar : Behaviour
     {
         var fg = foregroundWidget;
         if (fg == null) return;
-        if (fg is UIBasicSprite { type: UIBasicSprite.Type.Filled } s) s.fillAmount = mValue;
-        else fg.drawRegion = new Vector4(0f, 0f, mValue, 1f);
+        if (fg is UIBasicSprite { type: UIBasicSprite.Type.Filled } s) s.fillAmount = _value;
+        else fg.drawRegion = new Vector4(0f, 0f, _value, 1f);
     }
 }

@@ -16,14 +16,14 @@ public sealed class UIDrawCall
 
     static Texture2D? s_ownBlank;
 
-    Texture? mTexture;
-    Shader? mShader;
-    Material? mBlock;
+    Texture? _texture;
+    Shader? _shader;
+    Material? _block;
 
     public readonly List<Vector3> verts = new();
     public readonly List<Vector2> uvs = new();
     public readonly List<Color32> cols = new();
-    internal readonly List<UIWidget> widgets = new();
+    internal readonly List<UIWidget> _widgets = new();
 
     public UIPanel? panel { get; internal set; }
     public Material? baseMaterial;
@@ -43,17 +43,17 @@ public sealed class UIDrawCall
     /// </summary>
     public int finalRenderQueue => StartingRenderQueue + renderQueue;
 
-    public int widgetCount => widgets.Count;
+    public int widgetCount => _widgets.Count;
 
     public int triangles => verts.Count / 2;
 
     /// <summary>The draw item handed to the engine; rebuilt when the batch changes.</summary>
     public readonly DrawItem item = new();
 
-    internal bool itemChanged = true;
+    internal bool _itemChanged = true;
 
     /// <summary>The per-draw-call texture and colour (created on first use).</summary>
-    public Material? propertyBlock => mBlock;
+    public Material? propertyBlock => _block;
 
     public static Texture blankTexture
     {
@@ -74,24 +74,24 @@ public sealed class UIDrawCall
     /// <summary>The texture as given (also when missing); the property block draws the blank texture in its place.</summary>
     public Texture? mainTexture
     {
-        get => mTexture;
+        get => _texture;
         set
         {
-            mTexture = value;
-            mBlock ??= new Material(mShader != null ? mShader : Shader.Find("Unlit/Transparent Colored")!) { name = "UIDrawCall block" };
-            mBlock.SetTexture(Material.MainTexProperty, value != null ? value : blankTexture);
-            item.texture = mBlock.GetTexture(Material.MainTexProperty);
+            _texture = value;
+            _block ??= new Material(_shader != null ? _shader : Shader.Find("Unlit/Transparent Colored")!) { name = "UIDrawCall block" };
+            _block.SetTexture(Material.MainTexProperty, value != null ? value : blankTexture);
+            item.texture = _block.GetTexture(Material.MainTexProperty);
         }
     }
 
     public Shader? shader
     {
-        get => mShader;
+        get => _shader;
         set
         {
-            mShader = value;
+            _shader = value;
             item.shaderName = value != null ? value.name : null;
-            if (mBlock != null && value != null) mBlock.shader = value;
+            if (_block != null && value != null) _block.shader = value;
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class UIDrawCall
     /// </summary>
     internal void UseSoftClip(bool soft)
     {
-        var own = baseMaterial != null && baseMaterial.shader != null ? baseMaterial.shader : mShader;
+        var own = baseMaterial != null && baseMaterial.shader != null ? baseMaterial.shader : _shader;
         bool plainAlpha = own == null || own.blendMode == BlendMode.Alpha;
         if (soft && plainAlpha)
         {
@@ -114,47 +114,47 @@ public sealed class UIDrawCall
         else
         {
             item.material = baseMaterial;
-            item.shaderName = mShader != null ? mShader.name : null;
+            item.shaderName = _shader != null ? _shader.name : null;
         }
     }
 
     internal bool Accepts(Material? mat, Texture? tex, Shader? sh) =>
-        baseMaterial == mat && mTexture == tex && mShader == sh;
+        baseMaterial == mat && _texture == tex && _shader == sh;
 
     internal void Reset(Material? mat, Texture? tex, Shader? sh)
     {
-        widgets.Clear();
+        _widgets.Clear();
         verts.Clear(); uvs.Clear(); cols.Clear();
         depthStart = int.MaxValue; depthEnd = int.MinValue;
         baseMaterial = mat;
         item.material = mat;
         shader = sh;
         mainTexture = tex;
-        itemChanged = true;
+        _itemChanged = true;
     }
 
     internal void Append(UIWidget w)
     {
         var g = w.geometry;
         w.drawCall = this;
-        w.drawCallOffset = verts.Count;
-        w.drawCallVertexCount = g.rtpVerts.Count;
-        widgets.Add(w);
+        w._drawCallOffset = verts.Count;
+        w._drawCallVertexCount = g.rtpVerts.Count;
+        _widgets.Add(w);
         verts.AddRange(g.rtpVerts);
         uvs.AddRange(g.uvs);
         cols.AddRange(g.cols);
         depthStart = Math.Min(depthStart, w.depth);
         depthEnd = Math.Max(depthEnd, w.depth);
-        itemChanged = true;
+        _itemChanged = true;
     }
 
     /// <summary>Writes a widget's new geometry of the same size over its old place.</summary>
     internal void Patch(UIWidget w, Func<Vector3, Vector3> toScreen)
     {
         var g = w.geometry;
-        int at = w.drawCallOffset;
+        int at = w._drawCallOffset;
         var vx = item.vertices;
-        bool live = !itemChanged && vx.Length == verts.Count;
+        bool live = !_itemChanged && vx.Length == verts.Count;
         for (int i = 0; i < g.rtpVerts.Count; i++)
         {
             verts[at + i] = g.rtpVerts[i];
@@ -173,7 +173,7 @@ public sealed class UIDrawCall
         for (int i = 0; i < n; i++) vx[i] = new DrawVertex(toScreen(verts[i]), uvs[i], cols[i]);
         if (item.indices.Length != n / 4 * 6) item.indices = QuadIndices(n);
         item.owner = this;
-        itemChanged = false;
+        _itemChanged = false;
     }
 
     static int[] s_quadIndices = Array.Empty<int>();

@@ -26,9 +26,9 @@ public partial class UIPanel
         Vector3 a = c[0], b = c[2];
         if (cam != null) { a = cam.WorldToScreenPoint(a); b = cam.WorldToScreenPoint(b); }
         var r = Rect.MinMaxRect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
-        if (mClipping != UIDrawCall.Clipping.SoftClip) return (r, Vector2.zero);
-        float sx = mClipRange.z > 0 ? r.width / mClipRange.z : 1f, sy = mClipRange.w > 0 ? r.height / mClipRange.w : 1f;
-        return (r, new Vector2(mClipSoftness.x * sx, mClipSoftness.y * sy));
+        if (_clipping != UIDrawCall.Clipping.SoftClip) return (r, Vector2.zero);
+        float sx = _clipRange.z > 0 ? r.width / _clipRange.z : 1f, sy = _clipRange.w > 0 ? r.height / _clipRange.w : 1f;
+        return (r, new Vector2(_clipSoftness.x * sx, _clipSoftness.y * sy));
     }
 
     static Rect Intersect(Rect a, Rect b)
@@ -47,7 +47,7 @@ public partial class UIPanel
         var r = finalClipRegion;
         var areaMin = new Vector2(r.x - r.z * 0.5f, r.y - r.w * 0.5f);
         var areaMax = new Vector2(r.x + r.z * 0.5f, r.y + r.w * 0.5f);
-        if (mClipping == UIDrawCall.Clipping.SoftClip) { areaMin += mClipSoftness; areaMax -= mClipSoftness; }
+        if (_clipping == UIDrawCall.Clipping.SoftClip) { areaMin += _clipSoftness; areaMax -= _clipSoftness; }
         return new Vector3(ConstrainAxis(min.x, max.x, areaMin.x, areaMax.x), ConstrainAxis(min.y, max.y, areaMin.y, areaMax.y), 0f);
     }
 

@@ -35,12 +35,12 @@ public partial class UIPanel : UIRect
     /// <summary>Live panels in drawing order.</summary>
     public static IReadOnlyList<UIPanel> list => s_list;
 
-    [SavedField] int mDepth;
-    [SavedField] float mAlpha = 1f;
-    [SavedField] UIDrawCall.Clipping mClipping = UIDrawCall.Clipping.None;
-    [SavedField] Vector4 mClipRange = new(0f, 0f, 300f, 200f);
-    [SavedField] Vector2 mClipSoftness = new(4f, 4f);
-    [SavedField] Vector2 mClipOffset = Vector2.zero;
+    [SavedField("mDepth")] int _depth;
+    [SavedField("mAlpha")] float _alpha = 1f;
+    [SavedField("mClipping")] UIDrawCall.Clipping _clipping = UIDrawCall.Clipping.None;
+    [SavedField("mClipRange")] Vector4 _clipRange = new(0f, 0f, 300f, 200f);
+    [SavedField("mClipSoftness")] Vector2 _clipSoftness = new(4f, 4f);
+    [SavedField("mClipOffset")] Vector2 _clipOffset = Vector2.zero;
     public int sortingOrder;
 
     public OnClippingMoved? onClipMove;
@@ -48,22 +48,22 @@ public partial class UIPanel : UIRect
     public readonly List<UIWidget> widgets = new();
     public readonly List<UIDrawCall> drawCalls = new();
 
-    long mSequence;
+    long _sequence;
     PanelChange _changes = PanelChange.All;
     // Widgets marked changed since the last rebuild; a frame with only these walks only them. A widget
     // carries the round it was listed in, so it is listed once per round (rounds are unique across panels).
-    readonly List<UIWidget> mChangedWidgets = new();
-    long mChangedRound = ++s_changedRounds;
+    readonly List<UIWidget> _changedWidgets = new();
+    long _changedRound = ++s_changedRounds;
     static long s_changedRounds;
-    Matrix4x4 mWorldToLocal = Matrix4x4.identity;
-    UIPanel? mParentPanel;
+    Matrix4x4 _worldToLocal = Matrix4x4.identity;
+    UIPanel? _parentPanel;
     // What the last rebuild saw; each reading that moved triggers only the work depending on it.
-    Remembered<(Matrix4x4 LocalToWorld, Matrix4x4 Camera, Rect Pixels)> mMapping;
-    Remembered<float> mSeenAlpha;
-    Remembered<UIPanel?> mSeenParent;
-    Remembered<long> mSeenPose;
+    Remembered<(Matrix4x4 LocalToWorld, Matrix4x4 Camera, Rect Pixels)> _mapping;
+    Remembered<float> _seenAlpha;
+    Remembered<UIPanel?> _seenParent;
+    Remembered<long> _seenPose;
     // Widgets with a per-frame step of their own, run every frame even when nothing else changed.
-    readonly List<UIWidget> mUpdating = new();
+    readonly List<UIWidget> _updating = new();
 
     /// <summary>Widgets refilled in the last rebuild; for tests and tuning.</summary>
     public int lastFillCount { get; private set; }
@@ -73,19 +73,19 @@ public partial class UIPanel : UIRect
 
     public int depth
     {
-        get => mDepth;
-        set { if (mDepth != value) { mDepth = value; SortPanels(); } }
+        get => _depth;
+        set { if (_depth != value) { _depth = value; SortPanels(); } }
     }
 
     public override float alpha
     {
-        get => mAlpha;
+        get => _alpha;
         set
         {
             float v = EngineMath.Clamp01(value);
-            if (mAlpha == v) return;
+            if (_alpha == v) return;
             // Every panel compares its final alpha each frame, so those below see this too.
-            mAlpha = v;
+            _alpha = v;
         }
     }
 
@@ -94,16 +94,16 @@ public partial class UIPanel : UIRect
     public override float CalculateFinalAlpha()
     {
         var parent = ParentPanel();
-        return parent != null ? parent.CalculateFinalAlpha() * mAlpha : mAlpha;
+        return parent != null ? parent.CalculateFinalAlpha() * _alpha : _alpha;
     }
 
     public UIDrawCall.Clipping clipping
     {
-        get => mClipping;
-        set { if (mClipping != value) { mClipping = value; MarkItemsChanged(); } }
+        get => _clipping;
+        set { if (_clipping != value) { _clipping = value; MarkItemsChanged(); } }
     }
 
-    public bool hasClipping => mClipping is UIDrawCall.Clipping.SoftClip or UIDrawCall.Clipping.HardClip;
+    public bool hasClipping => _clipping is UIDrawCall.Clipping.SoftClip or UIDrawCall.Clipping.HardClip;
 
     public bool hasCumulativeClipping
     {
@@ -117,11 +117,11 @@ public partial class UIPanel : UIRect
     /// <summary>Region (centre x, centre y, width, height) in the panel's space, before the offset.</summary>
     public Vector4 baseClipRegion
     {
-        get => mClipRange;
+        get => _clipRange;
         set
         {
-            if (mClipRange == value) return;
-            mClipRange = value;
+            if (_clipRange == value) return;
+            _clipRange = value;
             MarkItemsChanged();
             onClipMove?.Invoke(this);
         }
@@ -132,23 +132,23 @@ public partial class UIPanel : UIRect
     {
         get
         {
-            if (mClipping == UIDrawCall.Clipping.None)
+            if (_clipping == UIDrawCall.Clipping.None)
             {
                 var cam = UICamera.FindCameraForLayer(sceneObject.layer);
                 float w = cam != null ? cam.pixelWidth : Screen.width, h = cam != null ? cam.pixelHeight : Screen.height;
-                return new Vector4(mClipOffset.x, mClipOffset.y, w, h);
+                return new Vector4(_clipOffset.x, _clipOffset.y, w, h);
             }
-            return new Vector4(mClipRange.x + mClipOffset.x, mClipRange.y + mClipOffset.y, mClipRange.z, mClipRange.w);
+            return new Vector4(_clipRange.x + _clipOffset.x, _clipRange.y + _clipOffset.y, _clipRange.z, _clipRange.w);
         }
     }
 
     public Vector2 clipOffset
     {
-        get => mClipOffset;
+        get => _clipOffset;
         set
         {
-            if (mClipOffset == value) return;
-            mClipOffset = value;
+            if (_clipOffset == value) return;
+            _clipOffset = value;
             MarkItemsChanged();
             onClipMove?.Invoke(this);
         }
@@ -156,11 +156,11 @@ public partial class UIPanel : UIRect
 
     public Vector2 clipSoftness
     {
-        get => mClipSoftness;
-        set { if (mClipSoftness != value) { mClipSoftness = value; MarkItemsChanged(); } }
+        get => _clipSoftness;
+        set { if (_clipSoftness != value) { _clipSoftness = value; MarkItemsChanged(); } }
     }
 
-    public Matrix4x4 worldToLocal => mWorldToLocal;
+    public Matrix4x4 worldToLocal => _worldToLocal;
 
     /// <summary>Width of the region the panel shows: its clip region's, or the screen's without clipping.</summary>
     public float width => finalClipRegion.z;
@@ -194,14 +194,14 @@ public partial class UIPanel : UIRect
     protected override void OnAnchor(float left, float bottom, float right, float top)
     {
         var lp = transform.localPosition;
-        baseClipRegion = new Vector4((left + right) * 0.5f - lp.x - mClipOffset.x, (bottom + top) * 0.5f - lp.y - mClipOffset.y, right - left, top - bottom);
+        baseClipRegion = new Vector4((left + right) * 0.5f - lp.x - _clipOffset.x, (bottom + top) * 0.5f - lp.y - _clipOffset.y, right - left, top - bottom);
     }
 
     // Life cycle.
 
     protected override void OnEnable()
     {
-        mSequence = ++s_nextSequence;
+        _sequence = ++s_nextSequence;
         if (!s_list.Contains(this)) s_list.Add(this);
         SortPanels();
         Engine.RemoveRenderStep(s_renderStep);
@@ -217,7 +217,7 @@ public partial class UIPanel : UIRect
         s_list.Remove(this);
         foreach (var w in widgets.ToArray()) { w.panel = null; w.drawCall = null; }
         widgets.Clear();
-        mUpdating.Clear();
+        _updating.Clear();
         drawCalls.Clear();
     }
 
@@ -238,13 +238,13 @@ public partial class UIPanel : UIRect
     }
 
     /// <summary>Forgets the panel above, so a re-parented panel looks it up again.</summary>
-    internal void ParentHasChanged() { mParentPanel = null; mSeenParent.Forget(); MarkAsChanged(PanelChange.Widgets); MarkItemsChanged(); }
+    internal void ParentHasChanged() { _parentPanel = null; _seenParent.Forget(); MarkAsChanged(PanelChange.Widgets); MarkItemsChanged(); }
 
     UIPanel? ParentPanel()
     {
-        if (mParentPanel != null && mParentPanel.isActiveAndEnabled) return mParentPanel;
-        mParentPanel = transform.parent != null ? Find(transform.parent, false) : null;
-        return mParentPanel;
+        if (_parentPanel != null && _parentPanel.isActiveAndEnabled) return _parentPanel;
+        _parentPanel = transform.parent != null ? Find(transform.parent, false) : null;
+        return _parentPanel;
     }
 
     public void AddWidget(UIWidget w)
@@ -255,7 +255,7 @@ public partial class UIPanel : UIRect
         // Among widgets that sort equal, those below it in the hierarchy stay after it, also when it
         // joins again after them: a spinner or an overlay made as a child stays drawn over its widget.
         if (w.transform.childCount > 0) KeepDescendantsAfter(w);
-        if (w.hasOwnUpdate) mUpdating.Add(w);
+        if (w.hasOwnUpdate) _updating.Add(w);
         w.MarkAsChanged();
         MarkAsChanged(PanelChange.All);
     }
@@ -278,7 +278,7 @@ public partial class UIPanel : UIRect
     public void RemoveWidget(UIWidget w)
     {
         if (!widgets.Remove(w)) return;
-        mUpdating.Remove(w);
+        _updating.Remove(w);
         w.panel = null;
         w.drawCall = null;
         MarkAsChanged(PanelChange.Batches | PanelChange.Widgets);
@@ -292,16 +292,16 @@ public partial class UIPanel : UIRect
     /// <summary>A widget of this panel changed: the next rebuild looks at it (at all of them once more changed than there are).</summary>
     internal void WidgetChanged(UIWidget w)
     {
-        if (Has(PanelChange.Widgets) || w.changedRound == mChangedRound) return;
-        if (mChangedWidgets.Count >= widgets.Count) { MarkAsChanged(PanelChange.Widgets); ForgetChanged(); return; }
-        w.changedRound = mChangedRound;
-        mChangedWidgets.Add(w);
+        if (Has(PanelChange.Widgets) || w._changedRound == _changedRound) return;
+        if (_changedWidgets.Count >= widgets.Count) { MarkAsChanged(PanelChange.Widgets); ForgetChanged(); return; }
+        w._changedRound = _changedRound;
+        _changedWidgets.Add(w);
     }
 
     void ForgetChanged()
     {
-        mChangedWidgets.Clear();
-        mChangedRound = ++s_changedRounds;
+        _changedWidgets.Clear();
+        _changedRound = ++s_changedRounds;
     }
 
     /// <summary>Asks for new batches in the next rebuild.</summary>
@@ -317,7 +317,7 @@ public partial class UIPanel : UIRect
     /// <summary>The draw calls' items are made again (the mapping to the screen or the clipping moved).</summary>
     void MarkItemsChanged()
     {
-        foreach (var dc in drawCalls) dc.itemChanged = true;
+        foreach (var dc in drawCalls) dc._itemChanged = true;
     }
 
     /// <summary>
@@ -377,7 +377,7 @@ public partial class UIPanel : UIRect
     static void SortPanels()
     {
         s_list.RemoveAll(p => p == null);
-        s_list.Sort(static (a, b) => { int c = a.mDepth.CompareTo(b.mDepth); return c != 0 ? c : a.mSequence.CompareTo(b.mSequence); });
+        s_list.Sort(static (a, b) => { int c = a._depth.CompareTo(b._depth); return c != 0 ? c : a._sequence.CompareTo(b._sequence); });
     }
 
     /// <summary>The render step: every live panel in order rebuilds what changed and adds its draw calls to the frame.</summary>
@@ -410,27 +410,27 @@ public partial class UIPanel : UIRect
     public void UpdateSelf()
     {
         var t = transform;
-        mWorldToLocal = t.worldToLocalMatrix;
+        _worldToLocal = t.worldToLocalMatrix;
         var cam = UICamera.FindCameraForLayer(sceneObject.layer);
         var l2w = t.localToWorldMatrix;
         var camKey = cam != null ? cam.projectionMatrix * cam.worldToCameraMatrix : Matrix4x4.identity;
         var pixelRect = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
-        if (mMapping.Changed((l2w, camKey, pixelRect))) MarkItemsChanged();
-        if (mSeenParent.Changed(ParentPanel())) MarkItemsChanged();
-        mScreenCamera = cam;
-        var toScreen = mToScreen ??= ToScreen;
+        if (_mapping.Changed((l2w, camKey, pixelRect))) MarkItemsChanged();
+        if (_seenParent.Changed(ParentPanel())) MarkItemsChanged();
+        _screenCamera = cam;
+        var toScreen = _toScreen ??= ToScreen;
 
-        mUpdating.RemoveAll(s_isGone);
-        for (int i = 0; i < mUpdating.Count; i++)
+        _updating.RemoveAll(s_isGone);
+        for (int i = 0; i < _updating.Count; i++)
         {
-            var w = mUpdating[i];
+            var w = _updating[i];
             try { w.OnUpdate(); }
             catch (Exception e) { EngineLog.LogException(e, w); }
         }
 
         // Anything moved anywhere, or the alpha from above changed: the widgets look again.
-        if (mSeenPose.Changed(Transform.poseVersion)) MarkAsChanged(PanelChange.Widgets);
-        if (mSeenAlpha.Changed(CalculateFinalAlpha())) MarkAsChanged(PanelChange.Widgets);
+        if (_seenPose.Changed(Transform.poseVersion)) MarkAsChanged(PanelChange.Widgets);
+        if (_seenAlpha.Changed(CalculateFinalAlpha())) MarkAsChanged(PanelChange.Widgets);
         bool rebuild = Has(PanelChange.Batches | PanelChange.Order);
         if (Has(PanelChange.Widgets) || rebuild)
         {
@@ -439,16 +439,16 @@ public partial class UIPanel : UIRect
             widgets.RemoveAll(s_isGone);
             RefreshWidgets(widgets, rebuild, toScreen);
         }
-        else if (mChangedWidgets.Count > 0)
+        else if (_changedWidgets.Count > 0)
         {
-            RefreshWidgets(mChangedWidgets, false, toScreen);
+            RefreshWidgets(_changedWidgets, false, toScreen);
             ForgetChanged();
         }
         else { lastFillCount = 0; lastWalkCount = 0; }
 
         foreach (var dc in drawCalls)
         {
-            if (dc.itemChanged) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
+            if (dc._itemChanged) { dc.BuildItem(toScreen); ApplyClip(dc, cam, l2w); }
         }
     }
 
@@ -471,7 +471,7 @@ public partial class UIPanel : UIRect
             if (wasChanged) fills++;
             if (rebuild) continue;
             var dc = w.drawCall;
-            if (dc != null && w.geometry.rtpVerts.Count == w.drawCallVertexCount && w.drawCallOffset >= 0 &&
+            if (dc != null && w.geometry.rtpVerts.Count == w._drawCallVertexCount && w._drawCallOffset >= 0 &&
                 dc.Accepts(DrawMaterial(w), w.mainTexture, DrawShader(w)))
                 dc.Patch(w, toScreen);
             else rebuild = true;
@@ -482,13 +482,13 @@ public partial class UIPanel : UIRect
     }
 
     // Panel space to screen: one delegate per panel, reading the mapping of the current rebuild.
-    Camera? mScreenCamera;
-    Func<Vector3, Vector3>? mToScreen;
+    Camera? _screenCamera;
+    Func<Vector3, Vector3>? _toScreen;
 
     Vector3 ToScreen(Vector3 v)
     {
-        var world = mMapping.value.LocalToWorld.MultiplyPoint3x4(v);
-        return mScreenCamera != null ? mScreenCamera.WorldToScreenPoint(world) : world;
+        var world = _mapping.value.LocalToWorld.MultiplyPoint3x4(v);
+        return _screenCamera != null ? _screenCamera.WorldToScreenPoint(world) : world;
     }
 
     static Material? DrawMaterial(UIWidget w) => w.material;
@@ -505,7 +505,7 @@ public partial class UIPanel : UIRect
         foreach (var w in widgets)
         {
             w.drawCall = null;
-            w.drawCallOffset = -1;
+            w._drawCallOffset = -1;
             if (!w.geometry.hasTransformed) continue;
             var mat = DrawMaterial(w); var tex = w.mainTexture; var sh = DrawShader(w);
             if (current == null || !current.Accepts(mat, tex, sh))

@@ -10,13 +10,13 @@ public class SpringPanel : Behaviour
     public float strength = 10f;
     public Action? onFinished;
 
-    UIPanel? mPanel;
-    UIScrollView? mScrollView;
+    UIPanel? _panel;
+    UIScrollView? _scrollView;
 
     protected override void OnAwake()
     {
-        mPanel = GetComponent<UIPanel>();
-        mScrollView = GetComponent<UIScrollView>();
+        _panel = GetComponent<UIPanel>();
+        _scrollView = GetComponent<UIScrollView>();
     }
 
     protected override void OnFrame() => AdvanceTowardsPosition(Time.unscaledDeltaTime);
@@ -32,14 +32,14 @@ public class SpringPanel : Behaviour
         if (done) after = target;
         t.localPosition = after;
         var moved = after - before;
-        if (mPanel == null) mPanel = GetComponent<UIPanel>();
-        if (mPanel != null && (moved.x != 0f || moved.y != 0f))
+        if (_panel == null) _panel = GetComponent<UIPanel>();
+        if (_panel != null && (moved.x != 0f || moved.y != 0f))
         {
-            var co = mPanel.clipOffset;
-            mPanel.clipOffset = new Vector2(co.x - moved.x, co.y - moved.y);
+            var co = _panel.clipOffset;
+            _panel.clipOffset = new Vector2(co.x - moved.x, co.y - moved.y);
         }
-        if (mScrollView == null) mScrollView = GetComponent<UIScrollView>();
-        if (mScrollView != null) mScrollView.UpdateScrollbars(false);
+        if (_scrollView == null) _scrollView = GetComponent<UIScrollView>();
+        if (_scrollView != null) _scrollView.UpdateScrollbars(false);
         if (!done) return;
         enabled = false;
         onFinished?.Invoke();

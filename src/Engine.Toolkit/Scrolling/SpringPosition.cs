@@ -12,9 +12,9 @@ public class SpringPosition : Behaviour
     public bool ignoreTimeScale;
     public Action? onFinished;
 
-    float mThreshold;
+    float _threshold;
 
-    protected override void OnEnable() => mThreshold = 0f;
+    protected override void OnEnable() => _threshold = 0f;
 
     protected override void OnFrame()
     {
@@ -22,9 +22,9 @@ public class SpringPosition : Behaviour
         var t = transform;
         var pos = worldSpace ? t.position : t.localPosition;
         // Arrival is relative to the distance at the start, so long and short moves settle alike.
-        if (mThreshold == 0f) mThreshold = MathF.Max((target - pos).sqrMagnitude * 0.00001f, 1e-8f);
+        if (_threshold == 0f) _threshold = MathF.Max((target - pos).sqrMagnitude * 0.00001f, 1e-8f);
         pos = UISpring.Lerp(pos, target, strength, dt);
-        bool done = (target - pos).sqrMagnitude <= mThreshold;
+        bool done = (target - pos).sqrMagnitude <= _threshold;
         if (done) pos = target;
         if (worldSpace) t.position = pos; else t.localPosition = pos;
         if (!done) return;
@@ -44,7 +44,7 @@ public class SpringPosition : Behaviour
         sp.strength = strength;
         sp.onFinished = null;
         if (!sp.enabled) sp.enabled = true;
-        else sp.mThreshold = 0f;
+        else sp._threshold = 0f;
         return sp;
     }
 }

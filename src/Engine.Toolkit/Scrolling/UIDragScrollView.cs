@@ -9,12 +9,12 @@ public class UIDragScrollView : Behaviour
 {
     public UIScrollView? scrollView;
 
-    UIScrollView? mPressedView;
+    UIScrollView? _pressedView;
 
     public UIDragScrollView()
     {
         OnMessage("OnPress", a => OnPress(a is true));
-        OnMessage("OnDrag", () => { if (isActiveAndEnabled && mPressedView != null) mPressedView.Drag(); });
+        OnMessage("OnDrag", () => { if (isActiveAndEnabled && _pressedView != null) _pressedView.Drag(); });
         OnMessage("OnScroll", a => { if (a is float f && isActiveAndEnabled && Find() is { } sv) sv.Scroll(f); });
     }
 
@@ -30,14 +30,14 @@ public class UIDragScrollView : Behaviour
         if (!isActiveAndEnabled) return;
         var sv = Find();
         if (sv == null) return;
-        mPressedView = sv;
+        _pressedView = sv;
         sv.Press(true);
     }
 
     void Release()
     {
-        var sv = mPressedView;
-        mPressedView = null;
+        var sv = _pressedView;
+        _pressedView = null;
         if (sv != null) sv.Press(false);
     }
 

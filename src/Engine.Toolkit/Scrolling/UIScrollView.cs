@@ -43,16 +43,16 @@ public class UIScrollView : Behaviour
     public Action? onMomentumMove;
     public Action? onStoppedMoving;
 
-    UIPanel? mPanel;
-    Vector3 mMomentum;
-    float mScroll;
-    bool mPressed;
-    bool mDragStarted;
-    Vector2 mDragStartOffset;
-    Vector3 mLastPos;
-    bool mShouldMove;
-    bool mCalculatedBounds;
-    Bounds mBounds;
+    UIPanel? _panel;
+    Vector3 _momentum;
+    float _scroll;
+    bool _pressed;
+    bool _dragStarted;
+    Vector2 _dragStartOffset;
+    Vector3 _lastPos;
+    bool _shouldMove;
+    bool _calculatedBounds;
+    Bounds _bounds;
 
     static readonly List<UIScrollView> s_list = new();
 
@@ -68,17 +68,17 @@ public class UIScrollView : Behaviour
     {
         get
         {
-            if (mPanel == null) mPanel = GetComponent<UIPanel>();
-            return mPanel;
+            if (_panel == null) _panel = GetComponent<UIPanel>();
+            return _panel;
         }
     }
 
-    public bool isDragging => mPressed && mDragStarted;
+    public bool isDragging => _pressed && _dragStarted;
 
     public Vector3 currentMomentum
     {
-        get => mMomentum;
-        set { mMomentum = value; mShouldMove = true; }
+        get => _momentum;
+        set { _momentum = value; _shouldMove = true; }
     }
 
     /// <summary>The content's bounds in the scroll view's space, measured again after <see cref="InvalidateBounds"/>.</summary>
@@ -86,12 +86,12 @@ public class UIScrollView : Behaviour
     {
         get
         {
-            if (!mCalculatedBounds)
+            if (!_calculatedBounds)
             {
-                mCalculatedBounds = true;
-                mBounds = UITools.CalculateRelativeWidgetBounds(transform, transform);
+                _calculatedBounds = true;
+                _bounds = UITools.CalculateRelativeWidgetBounds(transform, transform);
             }
-            return mBounds;
+            return _bounds;
         }
     }
 
@@ -133,23 +133,23 @@ public class UIScrollView : Behaviour
     protected override void OnEnable()
     {
         if (!s_list.Contains(this)) s_list.Add(this);
-        mCalculatedBounds = false;
+        _calculatedBounds = false;
     }
 
     protected override void OnDisable()
     {
         s_list.Remove(this);
-        mPressed = false;
-        mDragStarted = false;
+        _pressed = false;
+        _dragStarted = false;
     }
 
     /// <summary>Asks for the content's bounds to be measured again (its children moved, grew or changed).</summary>
-    public void InvalidateBounds() => mCalculatedBounds = false;
+    public void InvalidateBounds() => _calculatedBounds = false;
 
     /// <summary>There are no scroll bars here; with <paramref name="recalculateBounds"/> the bounds are measured again.</summary>
     public virtual void UpdateScrollbars(bool recalculateBounds)
     {
-        if (recalculateBounds) mCalculatedBounds = false;
+        if (recalculateBounds) _calculatedBounds = false;
     }
 
     public void DisableSpring()
@@ -181,10 +181,10 @@ public class UIScrollView : Behaviour
         else
         {
             MoveRelative(c);
-            if (MathF.Abs(c.x) > 0.01f) mMomentum.x = 0f;
-            if (MathF.Abs(c.y) > 0.01f) mMomentum.y = 0f;
-            if (MathF.Abs(c.z) > 0.01f) mMomentum.z = 0f;
-            mScroll = 0f;
+            if (MathF.Abs(c.x) > 0.01f) _momentum.x = 0f;
+            if (MathF.Abs(c.y) > 0.01f) _momentum.y = 0f;
+            if (MathF.Abs(c.z) > 0.01f) _momentum.z = 0f;
+            _scroll = 0f;
         }
         return true;
     }
@@ -239,16 +239,16 @@ public class UIScrollView : Behaviour
     /// <summary>Measures the content again and shows it from its pivot edge (top left by default).</summary>
     public void ResetPosition()
     {
-        mCalculatedBounds = false;
-        mMomentum = Vector3.zero;
-        mScroll = 0f;
+        _calculatedBounds = false;
+        _momentum = Vector3.zero;
+        _scroll = 0f;
         SetDragAmount(contentPivotOffset.x, 1f - contentPivotOffset.y, true);
     }
 
     /// <summary>Measures the content again and keeps it within the panel at once.</summary>
     public void UpdatePosition()
     {
-        mCalculatedBounds = false;
+        _calculatedBounds = false;
         if (restrictWithinPanel && panel != null && panel.clipping != UIDrawCall.Clipping.None)
             RestrictWithinBounds(true, canMoveHorizontally, canMoveVertically);
     }
@@ -260,30 +260,30 @@ public class UIScrollView : Behaviour
         {
             // A release always ends the press, even when the view was switched off or stopped
             // fitting meanwhile: otherwise it would stay held and never settle again.
-            if (!mPressed) return;
-            bool dragged = mDragStarted;
-            mPressed = false;
-            mDragStarted = false;
-            if (dragEffect == DragEffect.None) mMomentum = Vector3.zero;
+            if (!_pressed) return;
+            bool dragged = _dragStarted;
+            _pressed = false;
+            _dragStarted = false;
+            if (dragEffect == DragEffect.None) _momentum = Vector3.zero;
             var p = panel;
             if (isActiveAndEnabled && restrictWithinPanel && p != null && p.clipping != UIDrawCall.Clipping.None)
                 RestrictWithinBounds(dragEffect == DragEffect.None, canMoveHorizontally, canMoveVertically);
             if (dragged) onDragFinished?.Invoke();
-            if (!mShouldMove) onStoppedMoving?.Invoke();
+            if (!_shouldMove) onStoppedMoving?.Invoke();
             return;
         }
         if (!isActiveAndEnabled || panel == null) return;
-        mCalculatedBounds = false;
-        mShouldMove = shouldMove;
-        if (!mShouldMove) return;
-        mPressed = true;
-        mDragStarted = false;
-        mDragStartOffset = Vector2.zero;
-        mMomentum = Vector3.zero;
-        mScroll = 0f;
+        _calculatedBounds = false;
+        _shouldMove = shouldMove;
+        if (!_shouldMove) return;
+        _pressed = true;
+        _dragStarted = false;
+        _dragStartOffset = Vector2.zero;
+        _momentum = Vector3.zero;
+        _scroll = 0f;
         DisableSpring();
         var touch = UICamera.currentTouch;
-        mLastPos = ScreenToWorld(touch != null ? touch.pos : UICamera.lastEventPosition);
+        _lastPos = ScreenToWorld(touch != null ? touch.pos : UICamera.lastEventPosition);
         // Whole units keep the content crisp while it is dragged.
         var co = panel!.clipOffset;
         var lp = transform.localPosition;
@@ -298,21 +298,21 @@ public class UIScrollView : Behaviour
 
     void StartDrag(Vector2 offset)
     {
-        mDragStarted = true;
-        mDragStartOffset = offset;
+        _dragStarted = true;
+        _dragStartOffset = offset;
         onDragStarted?.Invoke();
     }
 
     /// <summary>Follows the current touch while pressed.</summary>
     public void Drag()
     {
-        if (!mPressed || !mShouldMove || !isActiveAndEnabled) return;
+        if (!_pressed || !_shouldMove || !isActiveAndEnabled) return;
         var touch = UICamera.currentTouch;
         if (touch == null) return;
-        if (smoothDragStart && !mDragStarted) StartDrag(touch.totalDelta);
-        var world = ScreenToWorld(smoothDragStart ? touch.pos - mDragStartOffset : touch.pos);
-        var offset = world - mLastPos;
-        mLastPos = world;
+        if (smoothDragStart && !_dragStarted) StartDrag(touch.totalDelta);
+        var world = ScreenToWorld(smoothDragStart ? touch.pos - _dragStartOffset : touch.pos);
+        var offset = world - _lastPos;
+        _lastPos = world;
         if (offset.x != 0f || offset.y != 0f)
         {
             var local = transform.InverseTransformDirection(offset);
@@ -325,7 +325,7 @@ public class UIScrollView : Behaviour
             };
             offset = transform.TransformDirection(local);
         }
-        mMomentum = Vector3.Lerp(mMomentum, mMomentum + offset * (0.01f * momentumAmount), 0.67f);
+        _momentum = Vector3.Lerp(_momentum, _momentum + offset * (0.01f * momentumAmount), 0.67f);
         MoveAbsolute(offset);
         var p = panel;
         if (restrictWithinPanel && p != null && p.clipping != UIDrawCall.Clipping.None && dragEffect != DragEffect.MomentumAndSpring)
@@ -340,38 +340,38 @@ public class UIScrollView : Behaviour
     {
         if (!isActiveAndEnabled || scrollWheelFactor == 0f) return;
         DisableSpring();
-        mShouldMove |= shouldMove;
-        if (MathF.Sign(mScroll) != MathF.Sign(delta)) mScroll = 0f;
-        mScroll += delta * scrollWheelFactor * Input.wheelStep * WheelGlide;
+        _shouldMove |= shouldMove;
+        if (MathF.Sign(_scroll) != MathF.Sign(delta)) _scroll = 0f;
+        _scroll += delta * scrollWheelFactor * Input.wheelStep * WheelGlide;
     }
 
     protected override void OnLateFrame()
     {
         float dt = Time.unscaledDeltaTime;
-        if (!mShouldMove) return;
-        if (mPressed)
+        if (!_shouldMove) return;
+        if (_pressed)
         {
-            mScroll = 0f;
-            UISpring.Dampen(ref mMomentum, 9f, dt);
+            _scroll = 0f;
+            UISpring.Dampen(ref _momentum, 9f, dt);
             return;
         }
-        if (mMomentum.magnitude > 0.0001f || MathF.Abs(mScroll) > 0.0001f)
+        if (_momentum.magnitude > 0.0001f || MathF.Abs(_scroll) > 0.0001f)
         {
-            if (canMoveVertically && !canMoveHorizontally) mMomentum -= transform.TransformDirection(new Vector3(0f, mScroll * 0.05f, 0f));
-            else mMomentum -= transform.TransformDirection(new Vector3(mScroll * 0.05f, 0f, 0f));
-            mScroll = UISpring.Lerp(mScroll, 0f, 20f, dt);
-            MoveAbsolute(UISpring.Dampen(ref mMomentum, dampenStrength, dt));
+            if (canMoveVertically && !canMoveHorizontally) _momentum -= transform.TransformDirection(new Vector3(0f, _scroll * 0.05f, 0f));
+            else _momentum -= transform.TransformDirection(new Vector3(_scroll * 0.05f, 0f, 0f));
+            _scroll = UISpring.Lerp(_scroll, 0f, 20f, dt);
+            MoveAbsolute(UISpring.Dampen(ref _momentum, dampenStrength, dt));
             var p = panel;
             if (restrictWithinPanel && p != null && p.clipping != UIDrawCall.Clipping.None)
                 RestrictWithinBounds(false, canMoveHorizontally, canMoveVertically);
             onMomentumMove?.Invoke();
             return;
         }
-        mScroll = 0f;
-        mMomentum = Vector3.zero;
+        _scroll = 0f;
+        _momentum = Vector3.zero;
         var sp = GetComponent<SpringPanel>();
         if (sp != null && sp.enabled) return;
-        mShouldMove = false;
+        _shouldMove = false;
         onStoppedMoving?.Invoke();
     }
 

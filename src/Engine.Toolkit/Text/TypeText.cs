@@ -13,53 +13,53 @@ public sealed class TypeText : Behaviour
     public bool ignoreTimeScale = true;
     public Action? onFinished;
 
-    [NotSaved] UILabel? mLabel;
-    string mFull = "";
-    int mOffset;
-    float mNext;
-    bool mActive;
+    [NotSaved] UILabel? _label;
+    string _full = "";
+    int _offset;
+    float _next;
+    bool _active;
 
     /// <summary>True while characters are still being typed.</summary>
-    public bool isActive => mActive;
+    public bool isActive => _active;
 
     /// <summary>The whole text being typed.</summary>
-    public string fullText => mFull;
+    public string fullText => _full;
 
     /// <summary>Starts typing <paramref name="text"/> from an empty label.</summary>
     public void Play(string? text)
     {
-        mLabel = GetComponent<UILabel>();
-        mFull = text ?? "";
-        mOffset = 0;
+        _label = GetComponent<UILabel>();
+        _full = text ?? "";
+        _offset = 0;
         // The first character shows after one character's time, like every later one.
-        mNext = 1f / Math.Max(1, charsPerSecond);
-        mActive = true;
-        if (mLabel != null) mLabel.text = "";
+        _next = 1f / Math.Max(1, charsPerSecond);
+        _active = true;
+        if (_label != null) _label.text = "";
         enabled = true;
     }
 
     /// <summary>Shows the whole text at once and ends the typing.</summary>
     public void Finish()
     {
-        if (!mActive) return;
-        mOffset = mFull.Length;
+        if (!_active) return;
+        _offset = _full.Length;
         Show();
         End();
     }
 
     protected override void OnFrame()
     {
-        if (!mActive) return;
-        mNext -= ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (!_active) return;
+        _next -= ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         float step = 1f / Math.Max(1, charsPerSecond);
-        while (mNext <= 0f && mOffset < mFull.Length)
+        while (_next <= 0f && _offset < _full.Length)
         {
-            int markup = MarkupAt(mFull, mOffset);
-            mOffset += markup > 0 ? markup : 1;
-            if (markup == 0) mNext += step;
+            int markup = MarkupAt(_full, _offset);
+            _offset += markup > 0 ? markup : 1;
+            if (markup == 0) _next += step;
         }
         Show();
-        if (mOffset >= mFull.Length) End();
+        if (_offset >= _full.Length) End();
     }
 
     /// <summary>Length of "[-]" or "[rrggbb]" at i, else 0.</summary>
@@ -73,12 +73,12 @@ public sealed class TypeText : Behaviour
 
     void Show()
     {
-        if (mLabel != null) mLabel.text = mFull[..mOffset];
+        if (_label != null) _label.text = _full[.._offset];
     }
 
     void End()
     {
-        mActive = false;
+        _active = false;
         enabled = false;
         var before = current;
         current = this;

@@ -7,31 +7,31 @@ public class UILabel : UIWidget
 
     public enum Effect { None = 0, Shadow = 1, Outline = 2, Outline8 = 3 }
 
-    [SavedField] Font? mTrueTypeFont;
-    [SavedField] UIFont? mFont;
-    [SavedField] string mText = "";
-    [SavedField] int mFontSize = 16;
-    [SavedField] Overflow mOverflow = Overflow.ShrinkContent;
-    [SavedField] int mMaxLineCount;
-    [SavedField] bool mEncoding = true;
-    [SavedField] Effect mEffectStyle = Effect.None;
-    [SavedField] Color mEffectColor = Color.black;
-    [SavedField] Vector2 mEffectDistance = Vector2.one;
+    [SavedField("mTrueTypeFont")] Font? _trueTypeFont;
+    [SavedField("mFont")] UIFont? _font;
+    [SavedField("mText")] string _text = "";
+    [SavedField("mFontSize")] int _fontSize = 16;
+    [SavedField("mOverflow")] Overflow _overflow = Overflow.ShrinkContent;
+    [SavedField("mMaxLineCount")] int _maxLineCount;
+    [SavedField("mEncoding")] bool _encoding = true;
+    [SavedField("mEffectStyle")] Effect _effectStyle = Effect.None;
+    [SavedField("mEffectColor")] Color _effectColor = Color.black;
+    [SavedField("mEffectDistance")] Vector2 _effectDistance = Vector2.one;
     public int spacingX, spacingY;
 
     /// <summary>With <see cref="Overflow.ResizeFreely"/>: the width above which the text wraps and the label grows in height instead (0: no limit).</summary>
-    [SavedField] int mOverflowWidth;
+    [SavedField("mOverflowWidth")] int _overflowWidth;
 
     public int overflowWidth
     {
-        get => mOverflowWidth;
-        set { value = Math.Max(0, value); if (mOverflowWidth != value) { mOverflowWidth = value; MarkTextChanged(); } }
+        get => _overflowWidth;
+        set { value = Math.Max(0, value); if (_overflowWidth != value) { _overflowWidth = value; MarkTextChanged(); } }
     }
 
-    string mProcessedText = "";
-    Vector2 mPrintedSize;
-    float mScale = 1f;
-    bool mProcessed;
+    string _processedText = "";
+    Vector2 _printedSize;
+    float _scale = 1f;
+    bool _processed;
 
     static readonly (int X, int Y)[] s_shadow = { (1, -1) };
     static readonly (int X, int Y)[] s_outline = { (1, -1), (-1, 1), (1, 1), (-1, -1) };
@@ -39,77 +39,77 @@ public class UILabel : UIWidget
 
     public string text
     {
-        get => mText;
-        set { value ??= ""; if (mText != value) { mText = value; MarkTextChanged(); } }
+        get => _text;
+        set { value ??= ""; if (_text != value) { _text = value; MarkTextChanged(); } }
     }
 
     public Font? trueTypeFont
     {
-        get => mTrueTypeFont;
-        set { if (mTrueTypeFont != value) { RemoveFromPanel(); mTrueTypeFont = value; mFont = null; MarkTextChanged(); CreatePanel(); } }
+        get => _trueTypeFont;
+        set { if (_trueTypeFont != value) { RemoveFromPanel(); _trueTypeFont = value; _font = null; MarkTextChanged(); CreatePanel(); } }
     }
 
     public UIFont? bitmapFont
     {
-        get => mFont;
-        set { if (mFont != value) { RemoveFromPanel(); mFont = value; mTrueTypeFont = null; MarkTextChanged(); CreatePanel(); } }
+        get => _font;
+        set { if (_font != value) { RemoveFromPanel(); _font = value; _trueTypeFont = null; MarkTextChanged(); CreatePanel(); } }
     }
 
     public int fontSize
     {
-        get => mFontSize;
-        set { value = Math.Clamp(value, 0, 256); if (mFontSize != value) { mFontSize = value; MarkTextChanged(); } }
+        get => _fontSize;
+        set { value = Math.Clamp(value, 0, 256); if (_fontSize != value) { _fontSize = value; MarkTextChanged(); } }
     }
 
     public Overflow overflowMethod
     {
-        get => mOverflow;
-        set { if (mOverflow != value) { mOverflow = value; MarkTextChanged(); } }
+        get => _overflow;
+        set { if (_overflow != value) { _overflow = value; MarkTextChanged(); } }
     }
 
     public int maxLineCount
     {
-        get => mMaxLineCount;
-        set { if (mMaxLineCount != value) { mMaxLineCount = Math.Max(0, value); MarkTextChanged(); } }
+        get => _maxLineCount;
+        set { if (_maxLineCount != value) { _maxLineCount = Math.Max(0, value); MarkTextChanged(); } }
     }
 
     public bool supportEncoding
     {
-        get => mEncoding;
-        set { if (mEncoding != value) { mEncoding = value; MarkTextChanged(); } }
+        get => _encoding;
+        set { if (_encoding != value) { _encoding = value; MarkTextChanged(); } }
     }
 
     public Effect effectStyle
     {
-        get => mEffectStyle;
-        set { if (mEffectStyle != value) { mEffectStyle = value; MarkAsChanged(); } }
+        get => _effectStyle;
+        set { if (_effectStyle != value) { _effectStyle = value; MarkAsChanged(); } }
     }
 
     public Color effectColor
     {
-        get => mEffectColor;
-        set { if (mEffectColor != value) { mEffectColor = value; MarkAsChanged(); } }
+        get => _effectColor;
+        set { if (_effectColor != value) { _effectColor = value; MarkAsChanged(); } }
     }
 
     public Vector2 effectDistance
     {
-        get => mEffectDistance;
-        set { if (mEffectDistance != value) { mEffectDistance = value; MarkAsChanged(); } }
+        get => _effectDistance;
+        set { if (_effectDistance != value) { _effectDistance = value; MarkAsChanged(); } }
     }
 
     /// <summary>The text as printed: wrapped and cut to the lines that fit.</summary>
-    public string processedText { get { ProcessText(); return mProcessedText; } }
+    public string processedText { get { ProcessText(); return _processedText; } }
 
     /// <summary>Size of the printed text in local units.</summary>
-    public Vector2 printedSize { get { ProcessText(); return mPrintedSize; } }
+    public Vector2 printedSize { get { ProcessText(); return _printedSize; } }
 
     public override Material? material
     {
         get
         {
-            if (mMaterial != null) return mMaterial;
-            if (mFont != null) return mFont.material;
-            return mTrueTypeFont != null ? mTrueTypeFont.material : null;
+            if (_material != null) return _material;
+            if (_font != null) return _font.material;
+            return _trueTypeFont != null ? _trueTypeFont.material : null;
         }
         set => base.material = value;
     }
@@ -118,19 +118,19 @@ public class UILabel : UIWidget
     {
         get
         {
-            if (mFont != null) return mFont.texture;
-            if (mTrueTypeFont != null) return mTrueTypeFont.texture;
+            if (_font != null) return _font.texture;
+            if (_trueTypeFont != null) return _trueTypeFont.texture;
             return base.mainTexture;
         }
         set => throw new NotSupportedException("A label draws with its font's texture");
     }
 
-    public override bool premultipliedAlpha => mFont != null && mFont.premultipliedAlpha;
+    public override bool premultipliedAlpha => _font != null && _font.premultipliedAlpha;
 
     /// <summary>The text is laid out again before the next fill.</summary>
     void MarkTextChanged()
     {
-        mProcessed = false;
+        _processed = false;
         MarkAsChanged();
     }
 
@@ -142,65 +142,65 @@ public class UILabel : UIWidget
     /// <summary>Sets up the shared printing state for this label.</summary>
     void Setup(float scale, int w, int h)
     {
-        UIText.bitmapFont = mFont;
-        UIText.dynamicFont = mTrueTypeFont;
-        UIText.fontSize = mFontSize;
+        UIText.bitmapFont = _font;
+        UIText.dynamicFont = _trueTypeFont;
+        UIText.fontSize = _fontSize;
         UIText.fontScale = scale;
         UIText.spacingX = spacingX * scale;
         UIText.spacingY = spacingY * scale;
         UIText.rectWidth = w;
         UIText.rectHeight = h;
-        UIText.maxLines = mMaxLineCount;
-        UIText.encoding = mEncoding;
-        if (mTrueTypeFont != null) mTrueTypeFont.RequestCharactersInTexture(UIText.StripSymbols(mText) + " ", mFontSize);
+        UIText.maxLines = _maxLineCount;
+        UIText.encoding = _encoding;
+        if (_trueTypeFont != null) _trueTypeFont.RequestCharactersInTexture(UIText.StripSymbols(_text) + " ", _fontSize);
     }
 
     /// <summary>Wraps the text, shrinking it or resizing the widget as the overflow kind says.</summary>
     public void ProcessText()
     {
-        if (mProcessed) return;
-        mProcessed = true;
-        if (mFont == null && mTrueTypeFont == null) { mProcessedText = ""; mPrintedSize = Vector2.zero; return; }
-        bool freeW = mOverflow == Overflow.ResizeFreely, freeH = mOverflow is Overflow.ResizeFreely or Overflow.ResizeHeight;
-        int w = freeW ? (mOverflowWidth > 0 ? mOverflowWidth : 1000000) : mWidth, h = freeH ? 1000000 : mHeight;
-        mScale = 1f;
+        if (_processed) return;
+        _processed = true;
+        if (_font == null && _trueTypeFont == null) { _processedText = ""; _printedSize = Vector2.zero; return; }
+        bool freeW = _overflow == Overflow.ResizeFreely, freeH = _overflow is Overflow.ResizeFreely or Overflow.ResizeHeight;
+        int w = freeW ? (_overflowWidth > 0 ? _overflowWidth : 1000000) : _width, h = freeH ? 1000000 : _height;
+        _scale = 1f;
         for (;;)
         {
-            Setup(mScale, w, h);
-            bool fits = UIText.WrapText(mText, out mProcessedText);
-            if (fits || mOverflow != Overflow.ShrinkContent || mScale <= 0.05f) break;
-            mScale -= 0.05f;
+            Setup(_scale, w, h);
+            bool fits = UIText.WrapText(_text, out _processedText);
+            if (fits || _overflow != Overflow.ShrinkContent || _scale <= 0.05f) break;
+            _scale -= 0.05f;
         }
-        mPrintedSize = UIText.CalculatePrintedSize(mProcessedText);
+        _printedSize = UIText.CalculatePrintedSize(_processedText);
         UIText.Clear();
-        if (freeW) mWidth = Math.Max(minWidth, (int)MathF.Ceiling(mPrintedSize.x));
-        if (freeH) mHeight = Math.Max(minHeight, (int)MathF.Ceiling(mPrintedSize.y));
+        if (freeW) _width = Math.Max(minWidth, (int)MathF.Ceiling(_printedSize.x));
+        if (freeH) _height = Math.Max(minHeight, (int)MathF.Ceiling(_printedSize.y));
     }
 
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
         ProcessText();
-        width = Math.Max(minWidth, (int)MathF.Ceiling(mPrintedSize.x));
-        height = Math.Max(minHeight, (int)MathF.Ceiling(mPrintedSize.y));
+        width = Math.Max(minWidth, (int)MathF.Ceiling(_printedSize.x));
+        height = Math.Max(minHeight, (int)MathF.Ceiling(_printedSize.y));
     }
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        mProcessed = false;
+        _processed = false;
         ProcessText();
-        if (mProcessedText.Length == 0) return;
-        Setup(mScale, mWidth, mHeight);
-        var tint = mColor;
+        if (_processedText.Length == 0) return;
+        Setup(_scale, _width, _height);
+        var tint = _color;
         tint.a = finalAlpha;
         UIText.tint = tint;
         int start = verts.Count;
-        UIText.Print(mProcessedText, verts, uvs, cols);
+        UIText.Print(_processedText, verts, uvs, cols);
         UIText.Clear();
         // Place the block by the pivot inside the widget's rectangle.
         var v = drawingDimensions;
         var p = pivotOffset;
-        float dx = v.x + (mWidth - mPrintedSize.x) * p.x, dy = v.w - (mHeight - mPrintedSize.y) * (1f - p.y);
+        float dx = v.x + (_width - _printedSize.x) * p.x, dy = v.w - (_height - _printedSize.y) * (1f - p.y);
         for (int i = start; i < verts.Count; i++) { var q = verts[i]; verts[i] = new Vector3(MathF.Round(q.x + dx), MathF.Round(q.y + dy), 0f); }
         AddEffect(verts, uvs, cols, start);
     }
@@ -208,17 +208,17 @@ public class UILabel : UIWidget
     /// <summary>Copies of the glyphs in the effect colour, drawn below the text.</summary>
     void AddEffect(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols, int start)
     {
-        var offsets = mEffectStyle switch { Effect.Shadow => s_shadow, Effect.Outline => s_outline, Effect.Outline8 => s_outline8, _ => null };
+        var offsets = _effectStyle switch { Effect.Shadow => s_shadow, Effect.Outline => s_outline, Effect.Outline8 => s_outline8, _ => null };
         if (offsets is null) return;
         int count = verts.Count - start;
         var gv = verts.GetRange(start, count); var gu = uvs.GetRange(start, count); var gc = cols.GetRange(start, count);
         var ev = new List<Vector3>(); var eu = new List<Vector2>(); var ec = new List<Color32>();
-        var c = mEffectColor;
+        var c = _effectColor;
         c.a *= finalAlpha;
         foreach (var (ox, oy) in offsets)
             for (int i = 0; i < count; i++)
             {
-                ev.Add(gv[i] + new Vector3(ox * mEffectDistance.x, oy * mEffectDistance.y, 0f));
+                ev.Add(gv[i] + new Vector3(ox * _effectDistance.x, oy * _effectDistance.y, 0f));
                 eu.Add(gu[i]);
                 var a = c; a.a *= ((Color)gc[i]).a;
                 ec.Add(a);
@@ -232,7 +232,7 @@ public class UILabel : UIWidget
     public void SetupPrintingState()
     {
         ProcessText();
-        Setup(mScale, mWidth, mHeight);
+        Setup(_scale, _width, _height);
     }
 
     /// <summary>Moves printed positions by the offset the fill places the text with (the pivot inside the rectangle).</summary>
@@ -241,7 +241,7 @@ public class UILabel : UIWidget
         ProcessText();
         var v = drawingDimensions;
         var p = pivotOffset;
-        float dx = v.x + (mWidth - mPrintedSize.x) * p.x, dy = v.w - (mHeight - mPrintedSize.y) * (1f - p.y);
+        float dx = v.x + (_width - _printedSize.x) * p.x, dy = v.w - (_height - _printedSize.y) * (1f - p.y);
         for (int i = start; i < verts.Count; i++) { var q = verts[i]; verts[i] = new Vector3(q.x + dx, q.y + dy, q.z); }
     }
 
@@ -252,8 +252,8 @@ public class UILabel : UIWidget
         ProcessText();
         var geo = new UIGeometry();
         OnFill(geo.verts, geo.uvs, geo.cols);
-        int skip = mEffectStyle switch { Effect.Shadow => 1, Effect.Outline => 4, Effect.Outline8 => 8, _ => 0 } * geo.verts.Count / (1 + (mEffectStyle switch { Effect.Shadow => 1, Effect.Outline => 4, Effect.Outline8 => 8, _ => 0 }));
-        string visible = UIText.StripSymbols(mProcessedText).Replace("\n", "");
+        int skip = _effectStyle switch { Effect.Shadow => 1, Effect.Outline => 4, Effect.Outline8 => 8, _ => 0 } * geo.verts.Count / (1 + (_effectStyle switch { Effect.Shadow => 1, Effect.Outline => 4, Effect.Outline8 => 8, _ => 0 }));
+        string visible = UIText.StripSymbols(_processedText).Replace("\n", "");
         int best = -1; float bestD = float.MaxValue;
         int glyph = 0;
         for (int q = skip; q + 3 < geo.verts.Count; q += 4, glyph++)

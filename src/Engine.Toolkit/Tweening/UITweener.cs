@@ -28,11 +28,11 @@ public abstract class UITweener : Behaviour
     public SceneObject? eventReceiver;
     public string? callWhenFinished;
 
-    bool mStarted;
-    float mStartTime;
-    float mDuration;
-    float mAmountPerDelta = 1000f;
-    float mFactor;
+    bool _started;
+    float _startTime;
+    float _duration;
+    float _amountPerDelta = 1000f;
+    float _factor;
 
     static AnimationCurve DefaultCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
 
@@ -41,20 +41,20 @@ public abstract class UITweener : Behaviour
     {
         get
         {
-            if (duration == 0f) return mAmountPerDelta < 0f ? -1000f : 1000f;
-            if (mDuration != duration)
+            if (duration == 0f) return _amountPerDelta < 0f ? -1000f : 1000f;
+            if (_duration != duration)
             {
-                mDuration = duration;
-                mAmountPerDelta = MathF.Abs(1f / duration) * MathF.Sign(mAmountPerDelta == 0f ? 1f : mAmountPerDelta);
+                _duration = duration;
+                _amountPerDelta = MathF.Abs(1f / duration) * MathF.Sign(_amountPerDelta == 0f ? 1f : _amountPerDelta);
             }
-            return mAmountPerDelta;
+            return _amountPerDelta;
         }
     }
 
     public float tweenFactor
     {
-        get => mFactor;
-        set => mFactor = EngineMath.Clamp01(value);
+        get => _factor;
+        set => _factor = EngineMath.Clamp01(value);
     }
 
     /// <summary>+1 playing forward, −1 in reverse.</summary>
@@ -68,48 +68,48 @@ public abstract class UITweener : Behaviour
 
     void DoUpdate(float delta)
     {
-        if (!mStarted)
+        if (!_started)
         {
             // The frame time counts as 0 on the first step after a start.
             delta = 0f;
-            mStarted = true;
-            mStartTime = Now() + delay;
+            _started = true;
+            _startTime = Now() + delay;
         }
-        if (Now() < mStartTime) return;
+        if (Now() < _startTime) return;
 
         float apd = amountPerDelta;
         // Without a duration each step moves a whole factor, in the current direction.
-        mFactor += duration == 0f ? MathF.Sign(apd) : apd * delta * timeScale;
+        _factor += duration == 0f ? MathF.Sign(apd) : apd * delta * timeScale;
 
         switch (style)
         {
             case Style.Loop:
-                if (mFactor > 1f) mFactor -= MathF.Floor(mFactor);
+                if (_factor > 1f) _factor -= MathF.Floor(_factor);
                 break;
             case Style.PingPong:
-                if (mFactor > 1f) { mFactor = 1f - (mFactor - MathF.Floor(mFactor)); mAmountPerDelta = -apd; }
-                else if (mFactor < 0f) { mFactor = -mFactor; mFactor -= MathF.Floor(mFactor); mAmountPerDelta = -apd; }
+                if (_factor > 1f) { _factor = 1f - (_factor - MathF.Floor(_factor)); _amountPerDelta = -apd; }
+                else if (_factor < 0f) { _factor = -_factor; _factor -= MathF.Floor(_factor); _amountPerDelta = -apd; }
                 break;
             case Style.PingPongOnce:
-                if (mFactor > 1f)
+                if (_factor > 1f)
                 {
-                    mFactor = 1f - (mFactor - MathF.Floor(mFactor));
-                    mAmountPerDelta = -apd;
-                    Sample(mFactor, false);
+                    _factor = 1f - (_factor - MathF.Floor(_factor));
+                    _amountPerDelta = -apd;
+                    Sample(_factor, false);
                     return;
                 }
-                if (mFactor >= 0f) { Sample(mFactor, false); return; }
-                mFactor = 0f;
+                if (_factor >= 0f) { Sample(_factor, false); return; }
+                _factor = 0f;
                 Finish(0f);
                 return;
         }
 
-        if (style == Style.Once && (duration == 0f || (mFactor > 1f && apd > 0f) || (mFactor < 0f && apd < 0f)))
+        if (style == Style.Once && (duration == 0f || (_factor > 1f && apd > 0f) || (_factor < 0f && apd < 0f)))
         {
-            mFactor = EngineMath.Clamp01(mFactor);
-            Finish(mFactor);
+            _factor = EngineMath.Clamp01(_factor);
+            Finish(_factor);
         }
-        else Sample(mFactor, false);
+        else Sample(_factor, false);
     }
 
     void Finish(float factor)
@@ -168,22 +168,22 @@ public abstract class UITweener : Behaviour
     public void Play(bool forward)
     {
         float apd = MathF.Abs(amountPerDelta);
-        mAmountPerDelta = forward ? apd : -apd;
+        _amountPerDelta = forward ? apd : -apd;
         enabled = true;
     }
 
     public void Toggle()
     {
-        mAmountPerDelta = -amountPerDelta;
+        _amountPerDelta = -amountPerDelta;
         enabled = true;
     }
 
     /// <summary>Back to the start of the current direction (factor 0 forward, 1 in reverse), sampled.</summary>
     public void ResetToBeginning()
     {
-        mStarted = false;
-        mFactor = amountPerDelta < 0f ? 1f : 0f;
-        Sample(mFactor, false);
+        _started = false;
+        _factor = amountPerDelta < 0f ? 1f : 0f;
+        Sample(_factor, false);
     }
 
     public void AddOnFinished(EventDelegate callback) => EventDelegate.Add(onFinished, callback);
@@ -201,11 +201,11 @@ public abstract class UITweener : Behaviour
         foreach (var t in go.GetComponents<T>())
             if (t.tweenGroup == 0) { comp = t; break; }
         comp ??= go.AddComponent<T>();
-        comp.mStarted = false;
+        comp._started = false;
         comp.duration = duration;
-        comp.mDuration = 0f;
-        comp.mFactor = 0f;
-        comp.mAmountPerDelta = MathF.Abs(comp.amountPerDelta);
+        comp._duration = 0f;
+        comp._factor = 0f;
+        comp._amountPerDelta = MathF.Abs(comp.amountPerDelta);
         comp.style = Style.Once;
         comp.delay = delay;
         comp.method = Method.Linear;

@@ -6,48 +6,48 @@ namespace Orix.Engine.Toolkit;
 /// </summary>
 public class UIAtlas : DataObject
 {
-    [SavedField] Material? mMaterial;
-    [SavedField] List<UISpriteData> mSprites = new();
-    [SavedField] float mPixelSize = 1f;
-    int? mPremultiplied;
-    Dictionary<string, int>? mIndex;
+    [SavedField("mMaterial")] Material? _material;
+    [SavedField("mSprites")] List<UISpriteData> _sprites = new();
+    [SavedField("mPixelSize")] float _pixelSize = 1f;
+    int? _premultiplied;
+    Dictionary<string, int>? _index;
 
     /// <summary>
     /// A texture asset the atlas draws from when it holds no material, named rather than referenced:
     /// it is looked up when first drawn, so the atlas's bundle may arrive before the texture's.
     /// </summary>
-    [SavedField] string mTextureName = "";
+    [SavedField("mTextureName")] string _textureName = "";
 
     public Material? spriteMaterial
     {
         get
         {
-            if (mMaterial == null && mTextureName.Length > 0) MaterialFromTextureName();
-            return mMaterial;
+            if (_material == null && _textureName.Length > 0) MaterialFromTextureName();
+            return _material;
         }
         set
         {
-            if (mMaterial == value) return;
-            mMaterial = value;
-            mPremultiplied = null;
+            if (_material == value) return;
+            _material = value;
+            _premultiplied = null;
             MarkAsChanged();
         }
     }
 
     void MaterialFromTextureName()
     {
-        if (ObjectTemplate.assetResolver?.Invoke(mTextureName, typeof(Texture)) is not Texture tex || tex == null) return;
+        if (ObjectTemplate.assetResolver?.Invoke(_textureName, typeof(Texture)) is not Texture tex || tex == null) return;
         var shader = Shader.Find("Unlit/Transparent Colored");
         if (shader == null) return;
-        mMaterial = new Material(shader) { name = name, mainTexture = tex };
-        mPremultiplied = null;
+        _material = new Material(shader) { name = name, mainTexture = tex };
+        _premultiplied = null;
     }
 
     /// <summary>An atlas made at run time, awakened as a loaded one is.</summary>
     public static UIAtlas Create(string name, Material? material, params UISpriteData[] sprites)
     {
-        var a = new UIAtlas { name = name ?? "", mMaterial = material };
-        a.mSprites.AddRange(sprites);
+        var a = new UIAtlas { name = name ?? "", _material = material };
+        a._sprites.AddRange(sprites);
         Awaken(a);
         return a;
     }
@@ -56,14 +56,14 @@ public class UIAtlas : DataObject
 
     public List<UISpriteData> spriteList
     {
-        get => mSprites;
-        set { mSprites = value ?? new(); mIndex = null; MarkAsChanged(); }
+        get => _sprites;
+        set { _sprites = value ?? new(); _index = null; MarkAsChanged(); }
     }
 
     public float pixelSize
     {
-        get => mPixelSize;
-        set { float v = Math.Clamp(value, 0.25f, 4f); if (mPixelSize != v) { mPixelSize = v; MarkAsChanged(); } }
+        get => _pixelSize;
+        set { float v = Math.Clamp(value, 0.25f, 4f); if (_pixelSize != v) { _pixelSize = v; MarkAsChanged(); } }
     }
 
     /// <summary>True when the material's shader draws premultiplied colours.</summary>
@@ -72,35 +72,35 @@ public class UIAtlas : DataObject
         get
         {
             var m = spriteMaterial;
-            mPremultiplied ??= m != null && m.shader != null && m.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
-            return mPremultiplied == 1;
+            _premultiplied ??= m != null && m.shader != null && m.shader.blendMode == BlendMode.Premultiplied ? 1 : 0;
+            return _premultiplied == 1;
         }
     }
 
     public UISpriteData? GetSprite(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (mIndex is null || mIndex.Count != mSprites.Count)
+        if (_index is null || _index.Count != _sprites.Count)
         {
-            mIndex = new(StringComparer.Ordinal);
-            for (int i = 0; i < mSprites.Count; i++) mIndex.TryAdd(mSprites[i].name, i);
+            _index = new(StringComparer.Ordinal);
+            for (int i = 0; i < _sprites.Count; i++) _index.TryAdd(_sprites[i].name, i);
         }
-        return mIndex.TryGetValue(name, out int at) && at < mSprites.Count && mSprites[at].name == name ? mSprites[at] : null;
+        return _index.TryGetValue(name, out int at) && at < _sprites.Count && _sprites[at].name == name ? _sprites[at] : null;
     }
 
     public void AddSprite(UISpriteData sprite)
     {
-        mSprites.Add(sprite);
-        mIndex = null;
+        _sprites.Add(sprite);
+        _index = null;
     }
 
     /// <summary>Sprite names, in atlas order.</summary>
-    public List<string> GetListOfSprites() => mSprites.ConvertAll(s => s.name);
+    public List<string> GetListOfSprites() => _sprites.ConvertAll(s => s.name);
 
     /// <summary>Makes every sprite drawn from this atlas fill again.</summary>
     public void MarkAsChanged()
     {
-        mIndex = null;
+        _index = null;
         foreach (var p in UIPanel.list)
             if (p != null) p.MarkSpritesOf(this);
     }

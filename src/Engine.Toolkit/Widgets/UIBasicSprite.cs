@@ -13,40 +13,40 @@ public abstract class UIBasicSprite : UIWidget
     /// <summary>Vertices one widget may produce; keeps bad sizes from exhausting memory.</summary>
     public const int MaxVertices = 65000;
 
-    [SavedField] protected Type mType = Type.Simple;
-    [SavedField] protected FillDirection mFillDirection = FillDirection.Radial360;
-    [SavedField] protected float mFillAmount = 1f;
-    [SavedField] protected bool mInvert;
-    [SavedField] protected bool mFillCenter = true;
+    [SavedField("mType")] protected Type _type = Type.Simple;
+    [SavedField("mFillDirection")] protected FillDirection _fillDirection = FillDirection.Radial360;
+    [SavedField("mFillAmount")] protected float _fillAmount = 1f;
+    [SavedField("mInvert")] protected bool _invert;
+    [SavedField("mFillCenter")] protected bool _fillCenter = true;
 
     public Type type
     {
-        get => mType;
-        set { if (mType != value) { mType = value; MarkAsChanged(); } }
+        get => _type;
+        set { if (_type != value) { _type = value; MarkAsChanged(); } }
     }
 
     public FillDirection fillDirection
     {
-        get => mFillDirection;
-        set { if (mFillDirection != value) { mFillDirection = value; MarkAsChanged(); } }
+        get => _fillDirection;
+        set { if (_fillDirection != value) { _fillDirection = value; MarkAsChanged(); } }
     }
 
     public float fillAmount
     {
-        get => mFillAmount;
-        set { float v = EngineMath.Clamp01(value); if (mFillAmount != v) { mFillAmount = v; MarkAsChanged(); } }
+        get => _fillAmount;
+        set { float v = EngineMath.Clamp01(value); if (_fillAmount != v) { _fillAmount = v; MarkAsChanged(); } }
     }
 
     public bool invert
     {
-        get => mInvert;
-        set { if (mInvert != value) { mInvert = value; MarkAsChanged(); } }
+        get => _invert;
+        set { if (_invert != value) { _invert = value; MarkAsChanged(); } }
     }
 
     public bool fillCenter
     {
-        get => mFillCenter;
-        set { if (mFillCenter != value) { mFillCenter = value; MarkAsChanged(); } }
+        get => _fillCenter;
+        set { if (_fillCenter != value) { _fillCenter = value; MarkAsChanged(); } }
     }
 
     /// <summary>Border in local units (left, bottom, right, top).</summary>
@@ -63,11 +63,11 @@ public abstract class UIBasicSprite : UIWidget
     {
         var col = DrawingColor();
         var v = drawingDimensions;
-        switch (mType)
+        switch (_type)
         {
-            case Type.Sliced: SpriteFill.Sliced(verts, uvs, cols, v, SlicedBorder(v), outer, inner, col, mFillCenter); break;
+            case Type.Sliced: SpriteFill.Sliced(verts, uvs, cols, v, SlicedBorder(v), outer, inner, col, _fillCenter); break;
             case Type.Tiled: SpriteFill.Tiled(verts, uvs, cols, v, outer, inner, TileSize(outer, inner), col); break;
-            case Type.Filled: SpriteFill.Filled(verts, uvs, cols, v, outer, mFillDirection, mFillAmount, mInvert, col); break;
+            case Type.Filled: SpriteFill.Filled(verts, uvs, cols, v, outer, _fillDirection, _fillAmount, _invert, col); break;
             default: SpriteFill.Simple(verts, uvs, cols, v, outer, col); break;
         }
     }

@@ -10,14 +10,14 @@ public abstract class UIRect : Behaviour
 
     public Transform cachedTransform => transform;
 
-    [NotSaved] UIRect? mParentRect;
-    readonly List<UIRect> mChildren = new();
+    [NotSaved] UIRect? _parentRect;
+    readonly List<UIRect> _children = new();
 
     /// <summary>The enabled rects that joined this one as their nearest rect above, in joining order.</summary>
-    public IReadOnlyList<UIRect> children => mChildren;
+    public IReadOnlyList<UIRect> children => _children;
 
     /// <summary>The nearest rect above this one that it joined while enabled.</summary>
-    public UIRect? parentRect => mParentRect;
+    public UIRect? parentRect => _parentRect;
 
     /// <summary>Joins the child list of the nearest rect above (leaving any earlier one).</summary>
     protected void JoinParentRect()
@@ -26,14 +26,14 @@ public abstract class UIRect : Behaviour
         var up = transform.parent;
         var p = up != null ? up.sceneObject.GetComponentInParent<UIRect>() : null;
         if (p == null) return;
-        mParentRect = p;
-        p.mChildren.Add(this);
+        _parentRect = p;
+        p._children.Add(this);
     }
 
     protected void LeaveParentRect()
     {
-        if (mParentRect is { } p) p.mChildren.Remove(this);
-        mParentRect = null;
+        if (_parentRect is { } p) p._children.Remove(this);
+        _parentRect = null;
     }
 
     public abstract float alpha { get; set; }

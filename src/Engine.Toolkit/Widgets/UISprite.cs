@@ -3,19 +3,19 @@ namespace Orix.Engine.Toolkit;
 /// <summary>A widget drawn from a named sprite of an atlas.</summary>
 public class UISprite : UIBasicSprite
 {
-    [SavedField] UIAtlas? mAtlas;
-    [SavedField] string mSpriteName = "";
-    UISpriteData? mSprite;
+    [SavedField("mAtlas")] UIAtlas? _atlas;
+    [SavedField("mSpriteName")] string _spriteName = "";
+    UISpriteData? _sprite;
 
     public UIAtlas? atlas
     {
-        get => mAtlas;
+        get => _atlas;
         set
         {
-            if (mAtlas == value) return;
+            if (_atlas == value) return;
             RemoveFromPanel();
-            mAtlas = value;
-            mSprite = null;
+            _atlas = value;
+            _sprite = null;
             MarkAsChanged();
             CreatePanel();
         }
@@ -23,13 +23,13 @@ public class UISprite : UIBasicSprite
 
     public string spriteName
     {
-        get => mSpriteName;
+        get => _spriteName;
         set
         {
             value ??= "";
-            if (mSpriteName == value) return;
-            mSpriteName = value;
-            mSprite = null;
+            if (_spriteName == value) return;
+            _spriteName = value;
+            _sprite = null;
             MarkAsChanged();
         }
     }
@@ -38,14 +38,14 @@ public class UISprite : UIBasicSprite
 
     public UISpriteData? GetAtlasSprite()
     {
-        if (mAtlas == null) return null;
-        if (mSprite is null || mSprite.name != mSpriteName) mSprite = mAtlas.GetSprite(mSpriteName);
-        return mSprite;
+        if (_atlas == null) return null;
+        if (_sprite is null || _sprite.name != _spriteName) _sprite = _atlas.GetSprite(_spriteName);
+        return _sprite;
     }
 
     public override Material? material
     {
-        get => mAtlas != null ? mAtlas.spriteMaterial : mMaterial;
+        get => _atlas != null ? _atlas.spriteMaterial : _material;
         set => throw new NotSupportedException("A sprite draws with its atlas's material");
     }
 
@@ -61,9 +61,9 @@ public class UISprite : UIBasicSprite
         set => throw new NotSupportedException("A sprite draws with its atlas's shader");
     }
 
-    public override bool premultipliedAlpha => mAtlas != null && mAtlas.premultipliedAlpha;
+    public override bool premultipliedAlpha => _atlas != null && _atlas.premultipliedAlpha;
 
-    public override float pixelSize => mAtlas != null ? mAtlas.pixelSize : 1f;
+    public override float pixelSize => _atlas != null ? _atlas.pixelSize : 1f;
 
     public override Vector4 border
     {
@@ -80,7 +80,7 @@ public class UISprite : UIBasicSprite
     {
         get
         {
-            if (mType is Type.Sliced or Type.Advanced) { var b = border; return Math.Max(base.minWidth, (int)MathF.Ceiling(b.x + b.z)); }
+            if (_type is Type.Sliced or Type.Advanced) { var b = border; return Math.Max(base.minWidth, (int)MathF.Ceiling(b.x + b.z)); }
             return base.minWidth;
         }
     }
@@ -89,7 +89,7 @@ public class UISprite : UIBasicSprite
     {
         get
         {
-            if (mType is Type.Sliced or Type.Advanced) { var b = border; return Math.Max(base.minHeight, (int)MathF.Ceiling(b.y + b.w)); }
+            if (_type is Type.Sliced or Type.Advanced) { var b = border; return Math.Max(base.minHeight, (int)MathF.Ceiling(b.y + b.w)); }
             return base.minHeight;
         }
     }
@@ -99,7 +99,7 @@ public class UISprite : UIBasicSprite
     {
         base.MakePixelPerfect();
         var s = GetAtlasSprite();
-        if (s is null || mType is Type.Sliced or Type.Tiled) return;
+        if (s is null || _type is Type.Sliced or Type.Tiled) return;
         float p = pixelSize;
         width = Math.Max(2, (int)MathF.Round((s.width + s.paddingLeft + s.paddingRight) * p));
         height = Math.Max(2, (int)MathF.Round((s.height + s.paddingTop + s.paddingBottom) * p));
@@ -112,7 +112,7 @@ public class UISprite : UIBasicSprite
         {
             var v = base.drawingDimensions;
             var s = GetAtlasSprite();
-            if (s is null || !s.hasPadding || mType is Type.Tiled) return v;
+            if (s is null || !s.hasPadding || _type is Type.Tiled) return v;
             float fw = s.width + s.paddingLeft + s.paddingRight, fh = s.height + s.paddingTop + s.paddingBottom;
             if (fw <= 0f || fh <= 0f) return v;
             float w = v.z - v.x, h = v.w - v.y;

@@ -9,29 +9,29 @@ public class UITexture : UIBasicSprite
     /// <summary>The runtime atlas; none means packing is off.</summary>
     public static IUITexturePacker? packer;
 
-    [SavedField] Rect mRect = new(0f, 0f, 1f, 1f);
-    [SavedField] protected Texture? mTexture;
-    [SavedField] Shader? mShader;
-    [SavedField] Vector4 mBorder = Vector4.zero;
-    [SavedField] protected bool mPackable;
-    protected Texture? mPackTexture;
-    protected UIPackMatrix mPackMatrix;
-    protected int mPMA = -1;
+    [SavedField("mRect")] Rect _rect = new(0f, 0f, 1f, 1f);
+    [SavedField("mTexture")] protected Texture? _texture;
+    [SavedField("mShader")] Shader? _shader;
+    [SavedField("mBorder")] Vector4 _border = Vector4.zero;
+    [SavedField("mPackable")] protected bool _packable;
+    protected Texture? _packTexture;
+    protected UIPackMatrix _packMatrix;
+    protected int _pma = -1;
 
     /// <summary>The texture the widget's own pixels come from (never the atlas page).</summary>
-    public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => _texture != null ? _texture : _material != null ? _material.mainTexture : null;
 
-    public Texture? packTexture => mPackTexture;
+    public Texture? packTexture => _packTexture;
 
-    public UIPackMatrix packMatrix => mPackMatrix;
+    public UIPackMatrix packMatrix => _packMatrix;
 
     public bool packable
     {
-        get => mPackable;
+        get => _packable;
         set
         {
-            if (mPackable == value) return;
-            mPackable = value;
+            if (_packable == value) return;
+            _packable = value;
             if (value) PackAdd(); else PackRemove();
         }
     }
@@ -40,41 +40,41 @@ public class UITexture : UIBasicSprite
 
     void PackRemove() => packer?.Remove(this);
 
-    bool isPacked => mPackable && mPackTexture != null;
+    bool isPacked => _packable && _packTexture != null;
 
     /// <summary>The atlas tells the widget where it draws from now.</summary>
     public void OnPackTexture(Texture? tex, UIPackMatrix matrix)
     {
-        if (mPackTexture == tex && mPackMatrix == matrix) return;
-        mPackTexture = tex;
-        mPackMatrix = matrix;
-        mPMA = -1;
+        if (_packTexture == tex && _packMatrix == matrix) return;
+        _packTexture = tex;
+        _packMatrix = matrix;
+        _pma = -1;
         RemoveFromPanel();
         MarkAsChanged();
     }
 
-    public bool IsPackTex(Texture? tex) => mPackable && tex == mPackTexture;
+    public bool IsPackTex(Texture? tex) => _packable && tex == _packTexture;
 
     public override Texture? mainTexture
     {
         get
         {
-            if (mPackable && mPackTexture != null) return mPackTexture;
-            if (mTexture != null) return mTexture;
-            return mMaterial != null ? mMaterial.mainTexture : null;
+            if (_packable && _packTexture != null) return _packTexture;
+            if (_texture != null) return _texture;
+            return _material != null ? _material.mainTexture : null;
         }
         set
         {
-            if (mTexture == value) return;
-            if (value != null && value == mPackTexture) return;
-            mTexture = value;
-            if (mPackable && PackAdd()) return;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null)
+            if (_texture == value) return;
+            if (value != null && value == _packTexture) return;
+            _texture = value;
+            if (_packable && PackAdd()) return;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null)
             {
                 drawCall.mainTexture = value;
                 return;
             }
-            mPMA = -1;
+            _pma = -1;
             RemoveFromPanel();
             MarkAsChanged();
         }
@@ -82,14 +82,14 @@ public class UITexture : UIBasicSprite
 
     public override Material? material
     {
-        get => mMaterial;
+        get => _material;
         set
         {
-            if (mMaterial == value) return;
-            mMaterial = value;
-            mShader = null;
-            if (mTexture == null && mPackable && PackAdd()) return;
-            mPMA = -1;
+            if (_material == value) return;
+            _material = value;
+            _shader = null;
+            if (_texture == null && _packable && PackAdd()) return;
+            _pma = -1;
             RemoveFromPanel();
             MarkAsChanged();
         }
@@ -99,22 +99,22 @@ public class UITexture : UIBasicSprite
     {
         get
         {
-            if (mMaterial != null) return mMaterial.shader;
-            if (mShader == null) mShader = Shader.Find("Unlit/Transparent Colored");
-            return mShader;
+            if (_material != null) return _material.shader;
+            if (_shader == null) _shader = Shader.Find("Unlit/Transparent Colored");
+            return _shader;
         }
         set
         {
-            if (mShader == value) return;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null)
+            if (_shader == value) return;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null)
             {
-                mShader = value;
+                _shader = value;
                 drawCall.shader = value;
                 return;
             }
             RemoveFromPanel();
-            mShader = value;
-            if (mMaterial == null) { mPMA = -1; MarkAsChanged(); }
+            _shader = value;
+            if (_material == null) { _pma = -1; MarkAsChanged(); }
         }
     }
 
@@ -122,51 +122,51 @@ public class UITexture : UIBasicSprite
     {
         get
         {
-            if (mPMA == -1)
+            if (_pma == -1)
             {
                 var s = shader;
-                mPMA = s != null && s.blendMode == BlendMode.Premultiplied ? 1 : 0;
+                _pma = s != null && s.blendMode == BlendMode.Premultiplied ? 1 : 0;
             }
-            return mPMA == 1;
+            return _pma == 1;
         }
     }
 
     public Rect uvRect
     {
-        get => mRect;
-        set { if (mRect != value) { mRect = value; MarkAsChanged(); } }
+        get => _rect;
+        set { if (_rect != value) { _rect = value; MarkAsChanged(); } }
     }
 
     /// <summary>Border in texels (left, bottom, right, top).</summary>
-    public override Vector4 border => mBorder;
+    public override Vector4 border => _border;
 
     public void SetBorder(Vector4 value)
     {
-        if (mBorder == value) return;
-        mBorder = value;
+        if (_border == value) return;
+        _border = value;
         MarkAsChanged();
     }
 
     protected override void OnInit()
     {
         base.OnInit();
-        if (mPackable && mTexture != null) PackAdd();
+        if (_packable && _texture != null) PackAdd();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) PackRemove();
+        if (_packable) PackRemove();
     }
 
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
-        if (mType == Type.Tiled) return;
+        if (_type == Type.Tiled) return;
         var tex = texture;
-        if (tex == null || mType is Type.Sliced) return;
-        width = Math.Max(2, (int)MathF.Round(tex.width * mRect.width));
-        height = Math.Max(2, (int)MathF.Round(tex.height * mRect.height));
+        if (tex == null || _type is Type.Sliced) return;
+        width = Math.Max(2, (int)MathF.Round(tex.width * _rect.width));
+        height = Math.Max(2, (int)MathF.Round(tex.height * _rect.height));
     }
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
@@ -174,14 +174,14 @@ public class UITexture : UIBasicSprite
         var tex = texture;
         if (tex == null) return;
         float w = tex.width, h = tex.height;
-        var outer = new Rect(mRect.x * w, mRect.y * h, w * mRect.width, h * mRect.height);
-        var inner = Rect.MinMaxRect(outer.xMin + mBorder.x, outer.yMin + mBorder.y, outer.xMax - mBorder.z, outer.yMax - mBorder.w);
+        var outer = new Rect(_rect.x * w, _rect.y * h, w * _rect.width, h * _rect.height);
+        var inner = Rect.MinMaxRect(outer.xMin + _border.x, outer.yMin + _border.y, outer.xMax - _border.z, outer.yMax - _border.w);
         outer = new Rect(outer.x / w, outer.y / h, outer.width / w, outer.height / h);
         inner = new Rect(inner.x / w, inner.y / h, inner.width / w, inner.height / h);
         if (isPacked)
         {
-            outer = mPackMatrix.MultiplyRect(outer);
-            inner = mPackMatrix.MultiplyRect(inner);
+            outer = _packMatrix.MultiplyRect(outer);
+            inner = _packMatrix.MultiplyRect(inner);
         }
         Fill(verts, uvs, cols, outer, inner);
     }

@@ -16,12 +16,12 @@ public class UIWidget : UIRect
         new(0f, 0f), new(0.5f, 0f), new(1f, 0f),
     };
 
-    [SavedField] protected Color mColor = Color.white;
-    [SavedField] protected UIPivot mPivot = UIPivot.Center;
-    [SavedField] protected int mWidth = 100;
-    [SavedField] protected int mHeight = 100;
-    [SavedField] protected int mDepth;
-    [SavedField] protected Material? mMaterial;
+    [SavedField("mColor")] protected Color _color = Color.white;
+    [SavedField("mPivot")] protected UIPivot _pivot = UIPivot.Center;
+    [SavedField("mWidth")] protected int _width = 100;
+    [SavedField("mHeight")] protected int _height = 100;
+    [SavedField("mDepth")] protected int _depth;
+    [SavedField("mMaterial")] protected Material? _material;
 
     /// <summary>Orders widgets of equal depth and different materials: larger first.</summary>
     public int secondDepth;
@@ -30,16 +30,16 @@ public class UIWidget : UIRect
     public bool boxCollider;
 
     /// <summary>The part of the rectangle drawn, (x0, y0, x1, y1) as fractions of it; (0, 0, 1, 1) draws all of it.</summary>
-    [SavedField] protected Vector4 mDrawRegion = new(0f, 0f, 1f, 1f);
+    [SavedField("mDrawRegion")] protected Vector4 _drawRegion = new(0f, 0f, 1f, 1f);
 
     public readonly UIGeometry geometry = new();
     public OnPostFillCallback? onPostFill;
 
     [NotSaved] public UIPanel? panel;
     [NotSaved] public UIDrawCall? drawCall;
-    internal int drawCallOffset = -1;
-    internal int drawCallVertexCount;
-    internal long changedRound; // the panel's round of changed widgets this one was listed in
+    internal int _drawCallOffset = -1;
+    internal int _drawCallVertexCount;
+    internal long _changedRound; // the panel's round of changed widgets this one was listed in
 
     bool _changed = true;
 
@@ -49,9 +49,9 @@ public class UIWidget : UIRect
         get => _changed;
         set { _changed = value; if (value) panel?.WidgetChanged(this); }
     }
-    bool mMatrixKnown;
-    Matrix4x4 mLocalToPanel;
-    readonly Vector3[] mCorners = new Vector3[4];
+    bool _matrixKnown;
+    Matrix4x4 _localToPanel;
+    readonly Vector3[] _corners = new Vector3[4];
     Remembered<float> _seenAlpha;
 
     static readonly List<UIWidget> s_orphans = new();
@@ -71,36 +71,36 @@ public class UIWidget : UIRect
 
     public UIPivot pivot
     {
-        get => mPivot;
-        set { if (mPivot != value) { mPivot = value; MarkAsChanged(); } }
+        get => _pivot;
+        set { if (_pivot != value) { _pivot = value; MarkAsChanged(); } }
     }
 
     /// <summary>The pivot as a fraction of the size, x from the left and y from the bottom.</summary>
-    public Vector2 pivotOffset => s_pivotOffsets[(int)mPivot];
+    public Vector2 pivotOffset => s_pivotOffsets[(int)_pivot];
 
     public static Vector2 GetPivotOffset(UIPivot pivot) => s_pivotOffsets[(int)pivot];
 
     public int width
     {
-        get => mWidth;
-        set { int v = Math.Max(value, minWidth); if (v != mWidth) { mWidth = v; MarkAsChanged(); } }
+        get => _width;
+        set { int v = Math.Max(value, minWidth); if (v != _width) { _width = v; MarkAsChanged(); } }
     }
 
     public int height
     {
-        get => mHeight;
-        set { int v = Math.Max(value, minHeight); if (v != mHeight) { mHeight = v; MarkAsChanged(); } }
+        get => _height;
+        set { int v = Math.Max(value, minHeight); if (v != _height) { _height = v; MarkAsChanged(); } }
     }
 
     public void SetDimensions(int w, int h) { width = w; height = h; }
 
     public int depth
     {
-        get => mDepth;
+        get => _depth;
         set
         {
-            if (mDepth == value) return;
-            mDepth = value;
+            if (_depth == value) return;
+            _depth = value;
             if (panel != null) panel.MarkAsChanged(PanelChange.All);
             MarkAsChanged();
         }
@@ -108,42 +108,42 @@ public class UIWidget : UIRect
 
     public Color color
     {
-        get => mColor;
-        set { if (mColor != value) { mColor = value; MarkAsChanged(); } }
+        get => _color;
+        set { if (_color != value) { _color = value; MarkAsChanged(); } }
     }
 
     public override float alpha
     {
-        get => mColor.a;
-        set { if (mColor.a != value) { mColor.a = value; MarkAsChanged(); } }
+        get => _color.a;
+        set { if (_color.a != value) { _color.a = value; MarkAsChanged(); } }
     }
 
     /// <summary>Own alpha times the panel's final alpha.</summary>
     public float finalAlpha => CalculateFinalAlpha();
 
-    public override float CalculateFinalAlpha() => panel != null ? mColor.a * panel.finalAlpha : mColor.a;
+    public override float CalculateFinalAlpha() => panel != null ? _color.a * panel.finalAlpha : _color.a;
 
     public virtual Material? material
     {
-        get => mMaterial;
+        get => _material;
         set
         {
-            if (mMaterial == value) return;
+            if (_material == value) return;
             RemoveFromPanel();
-            mMaterial = value;
+            _material = value;
             MarkAsChanged();
         }
     }
 
     public virtual Texture? mainTexture
     {
-        get => mMaterial != null ? mMaterial.mainTexture : null;
+        get => _material != null ? _material.mainTexture : null;
         set => throw new NotSupportedException($"{GetType().Name} has no own texture; set its material instead");
     }
 
     public virtual Shader? shader
     {
-        get => mMaterial != null ? mMaterial.shader : null;
+        get => _material != null ? _material.shader : null;
         set => throw new NotSupportedException($"{GetType().Name} has no own shader; set its material instead");
     }
 
@@ -151,11 +151,11 @@ public class UIWidget : UIRect
 
     public Vector4 drawRegion
     {
-        get => mDrawRegion;
+        get => _drawRegion;
         set
         {
             var v = new Vector4(EngineMath.Clamp01(value.x), EngineMath.Clamp01(value.y), EngineMath.Clamp01(value.z), EngineMath.Clamp01(value.w));
-            if (mDrawRegion != v) { mDrawRegion = v; MarkAsChanged(); }
+            if (_drawRegion != v) { _drawRegion = v; MarkAsChanged(); }
         }
     }
 
@@ -165,15 +165,15 @@ public class UIWidget : UIRect
         get
         {
             var p = pivotOffset;
-            float x0 = -p.x * mWidth, y0 = -p.y * mHeight;
-            return ApplyDrawRegion(new Vector4(x0, y0, x0 + mWidth, y0 + mHeight));
+            float x0 = -p.x * _width, y0 = -p.y * _height;
+            return ApplyDrawRegion(new Vector4(x0, y0, x0 + _width, y0 + _height));
         }
     }
 
     /// <summary>Narrows (x0, y0, x1, y1) to the draw region.</summary>
     protected Vector4 ApplyDrawRegion(Vector4 d)
     {
-        var r = mDrawRegion;
+        var r = _drawRegion;
         if (r.x == 0f && r.y == 0f && r.z == 1f && r.w == 1f) return d;
         float w = d.z - d.x, h = d.w - d.y;
         return new Vector4(d.x + w * r.x, d.y + h * r.y, d.x + w * r.z, d.y + h * r.w);
@@ -194,7 +194,7 @@ public class UIWidget : UIRect
         get
         {
             var p = pivotOffset;
-            float x0 = -p.x * mWidth, y0 = -p.y * mHeight, x1 = x0 + mWidth, y1 = y0 + mHeight;
+            float x0 = -p.x * _width, y0 = -p.y * _height, x1 = x0 + _width, y1 = y0 + _height;
             return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
         }
     }
@@ -235,7 +235,7 @@ public class UIWidget : UIRect
     protected override void OnEnable()
     {
         mChanged = true;
-        mMatrixKnown = false;
+        _matrixKnown = false;
         JoinParentRect();
         OnInit();
     }
@@ -309,8 +309,8 @@ public class UIWidget : UIRect
         if (isActiveAndEnabled && !s_orphans.Contains(this)) s_orphans.Add(this);
         panel = null;
         drawCall = null;
-        drawCallOffset = -1;
-        mMatrixKnown = false;
+        _drawCallOffset = -1;
+        _matrixKnown = false;
     }
 
     /// <summary>Panel-relative layer test: a widget on another layer than its panel is moved to the panel's layer.</summary>
@@ -337,7 +337,7 @@ public class UIWidget : UIRect
     /// <summary>The fill colour: colour with final alpha, premultiplied when the texture is.</summary>
     protected Color32 DrawingColor()
     {
-        var c = mColor;
+        var c = _color;
         c.a = finalAlpha;
         return premultipliedAlpha ? UITools.ApplyPMA(c) : c;
     }
@@ -360,12 +360,12 @@ public class UIWidget : UIRect
             filled = true;
         }
         var t = transform;
-        if (!filled && !forceTransform && mMatrixKnown && !t.hasChanged) return false;
+        if (!filled && !forceTransform && _matrixKnown && !t.hasChanged) return false;
         t.hasChanged = false;
         var m = owner.worldToLocal * t.localToWorldMatrix;
-        if (!filled && mMatrixKnown && m == mLocalToPanel) return false;
-        mLocalToPanel = m;
-        mMatrixKnown = true;
+        if (!filled && _matrixKnown && m == _localToPanel) return false;
+        _localToPanel = m;
+        _matrixKnown = true;
         geometry.ApplyTransform(m);
         return true;
     }

@@ -9,31 +9,31 @@ public sealed class Animation : Behaviour
     readonly List<AnimationState> _states = new();
 
     // Saved, so copies and templates keep their clips: the states are made from them when awake.
-    [SavedField] AnimationClip? m_Animation;
-    [SavedField] List<AnimationClip?> m_Animations = new();
-    [SavedField] List<string> m_AnimationNames = new();
-    [SavedField] bool m_PlayAutomatically = true;
-    [SavedField] WrapMode m_WrapMode = WrapMode.Default;
+    [SavedField("m_Animation")] AnimationClip? _animation;
+    [SavedField("m_Animations")] List<AnimationClip?> _animations = new();
+    [SavedField("m_AnimationNames")] List<string> _animationNames = new();
+    [SavedField("m_PlayAutomatically")] bool _playAutomatically = true;
+    [SavedField("m_WrapMode")] WrapMode _wrapMode = WrapMode.Default;
 
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
-    public AnimationClip? clip { get => m_Animation != null ? m_Animation : null; set => m_Animation = value; }
+    public AnimationClip? clip { get => _animation != null ? _animation : null; set => _animation = value; }
 
-    public bool playAutomatically { get => m_PlayAutomatically; set => m_PlayAutomatically = value; }
+    public bool playAutomatically { get => _playAutomatically; set => _playAutomatically = value; }
 
     /// <summary>Used by clips added without a wrap mode of their own (<see cref="WrapMode.Default"/>).</summary>
-    public WrapMode wrapMode { get => m_WrapMode; set => m_WrapMode = value; }
+    public WrapMode wrapMode { get => _wrapMode; set => _wrapMode = value; }
 
     protected internal override void OnAwake()
     {
         if (_states.Count > 0) return;
-        for (int i = 0; i < m_Animations.Count && i < m_AnimationNames.Count; i++)
-            if (m_Animations[i] is { } c && c != null && !string.IsNullOrEmpty(m_AnimationNames[i])) _states.Add(new AnimationState(m_AnimationNames[i], c));
+        for (int i = 0; i < _animations.Count && i < _animationNames.Count; i++)
+            if (_animations[i] is { } c && c != null && !string.IsNullOrEmpty(_animationNames[i])) _states.Add(new AnimationState(_animationNames[i], c));
     }
 
     void SaveClips()
     {
-        m_Animations = _states.Select(s => (AnimationClip?)s.clip).ToList();
-        m_AnimationNames = _states.Select(s => s.name).ToList();
+        _animations = _states.Select(s => (AnimationClip?)s.clip).ToList();
+        _animationNames = _states.Select(s => s.name).ToList();
     }
 
     public bool isPlaying
@@ -152,7 +152,7 @@ public sealed class Animation : Behaviour
 
     void Apply(AnimationState s)
     {
-        if (s.bound == null || s.bound.version != s.clip.version) s.bound = ClipTargets.Bind(s.clip, transform);
-        s.bound.Apply(ClipTargets.WrapTime(s.time, s.length, Mode(s)));
+        if (s._bound == null || s._bound._version != s.clip.version) s._bound = ClipTargets.Bind(s.clip, transform);
+        s._bound.Apply(ClipTargets.WrapTime(s.time, s.length, Mode(s)));
     }
 }

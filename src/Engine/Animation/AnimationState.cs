@@ -33,5 +33,5 @@ public sealed class AnimationState
         set => time = value * length;
     }
 
-    internal ClipTargets.Bound? bound;
+    internal ClipTargets.Bound? _bound;
 }

@@ -31,29 +31,29 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    [SavedField] RuntimeAnimatorController? m_Controller;
-    [SavedField] float m_Speed = 1f;
+    [SavedField("m_Controller")] RuntimeAnimatorController? _controller;
+    [SavedField("m_Speed")] float _speed = 1f;
     AnimatorController? _ctl;
     AnimatorState? _state;
     float _time;
     readonly Dictionary<string, (AnimatorControllerParameterType type, float value)> _params = new(StringComparer.Ordinal);
     readonly Dictionary<AnimatorState, ClipTargets.Bound> _bound = new();
 
-    public float speed { get => m_Speed; set => m_Speed = value; }
+    public float speed { get => _speed; set => _speed = value; }
 
     // A copy or a template brings its controller in the field: start it.
     protected internal override void OnAwake()
     {
-        if (m_Controller != null && _ctl == null) runtimeAnimatorController = m_Controller;
+        if (_controller != null && _ctl == null) runtimeAnimatorController = _controller;
     }
 
     /// <summary>Setting a controller starts it from its entry state with its parameters' defaults.</summary>
     public RuntimeAnimatorController? runtimeAnimatorController
     {
-        get => m_Controller != null ? m_Controller : null;
+        get => _controller != null ? _controller : null;
         set
         {
-            m_Controller = value;
+            _controller = value;
             _ctl = value as AnimatorController;
             _bound.Clear();
             _params.Clear();
@@ -188,7 +188,7 @@ public sealed class Animator : Behaviour
     {
         var s = _state;
         if (s?.motion == null) return;
-        if (!_bound.TryGetValue(s, out var b) || b.version != s.motion.version) _bound[s] = b = ClipTargets.Bind(s.motion, transform);
+        if (!_bound.TryGetValue(s, out var b) || b._version != s.motion.version) _bound[s] = b = ClipTargets.Bind(s.motion, transform);
         var mode = s.motion.wrapMode is WrapMode.Loop or WrapMode.PingPong ? s.motion.wrapMode : WrapMode.ClampForever;
         b.Apply(ClipTargets.WrapTime(_time, s.motion.length, mode));
     }

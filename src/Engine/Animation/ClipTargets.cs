@@ -62,16 +62,16 @@ public static class ClipTargets
     /// <summary>A clip tied to the objects under one root; curves whose object or component is missing are left out.</summary>
     public sealed class Bound
     {
-        internal readonly (AnimationCurve curve, Action<float> set)[] setters;
-        internal readonly int version;
+        internal readonly (AnimationCurve curve, Action<float> set)[] _setters;
+        internal readonly int _version;
 
-        internal Bound((AnimationCurve, Action<float>)[] s, int v) { setters = s; version = v; }
+        internal Bound((AnimationCurve, Action<float>)[] s, int v) { _setters = s; _version = v; }
 
-        public int count => setters.Length;
+        public int count => _setters.Length;
 
         public void Apply(float time)
         {
-            foreach (var (curve, set) in setters) set(curve.Evaluate(time));
+            foreach (var (curve, set) in _setters) set(curve.Evaluate(time));
         }
     }
 

@@ -15,9 +15,9 @@ public static class Engine
     static double s_fixedAccumulator;
     static long s_renderSeq;
 
-    internal static readonly StepLists Steps = new();
-    internal static readonly RoutineRunner Routines = new();
-    internal static readonly DelayedCallRunner DelayedCalls = new();
+    internal static readonly StepLists s_steps = new();
+    internal static readonly RoutineRunner s_routines = new();
+    internal static readonly DelayedCallRunner s_delayedCalls = new();
     static readonly List<Behaviour> s_pendingStart = new();
     static readonly List<(EngineObject obj, double due)> s_pendingDestroy = new();
     static readonly List<(int order, long seq, Action step)> s_renderSteps = new();
@@ -34,7 +34,7 @@ public static class Engine
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
 
     /// <summary>Live behaviours that have a frame step (what a frame's cost grows with).</summary>
-    public static int frameStepCount => Steps.frame.Count;
+    public static int frameStepCount => s_steps.frame.Count;
 
     /// <summary>
     /// Fresh state: destroys every object, drops routines, delayed calls, render steps and event
@@ -46,9 +46,9 @@ public static class Engine
         s_mainThreadId = Environment.CurrentManagedThreadId;
         s_platform = platform ?? new HeadlessPlatform();
         SceneManager.Reset();
-        Steps.Clear();
-        Routines.Clear();
-        DelayedCalls.Clear();
+        s_steps.Clear();
+        s_routines.Clear();
+        s_delayedCalls.Clear();
         s_pendingStart.Clear();
         s_pendingDestroy.Clear();
         s_renderSteps.Clear();
@@ -82,17 +82,17 @@ public static class Engine
 
             RunFixedSteps();
             PollOperations();
-            Routines.Resume(endOfFrame: false);
-            DelayedCalls.Run();
+            s_routines.Resume(endOfFrame: false);
+            s_delayedCalls.Run();
             RunPendingStarts();
-            Steps.frame.Run(static b => b.OnFrame(), startFirst: false);
-            Steps.lateFrame.Run(static b => b.OnLateFrame(), startFirst: false);
+            s_steps.frame.Run(static b => b.OnFrame(), startFirst: false);
+            s_steps.lateFrame.Run(static b => b.OnLateFrame(), startFirst: false);
             RunDestroys();
             RunRenderSteps();
-            Steps.afterRender.Run(static b => b.OnAfterRender(), startFirst: false);
-            Steps.immediateGui.Run(static b => b.OnImmediateGui(), startFirst: false);
+            s_steps.afterRender.Run(static b => b.OnAfterRender(), startFirst: false);
+            s_steps.immediateGui.Run(static b => b.OnImmediateGui(), startFirst: false);
             Graphics.PresentFrame();
-            Routines.Resume(endOfFrame: true);
+            s_routines.Resume(endOfFrame: true);
             Application.FinishQuitIfRequested();
         }
         finally
@@ -182,7 +182,7 @@ public static class Engine
             s_fixedAccumulator -= step;
             Time.fixedTime += step;
             Time.inFixedTimeStep = true;
-            try { Steps.fixedStep.Run(static b => b.OnFixedStep(), startFirst: true); }
+            try { s_steps.fixedStep.Run(static b => b.OnFixedStep(), startFirst: true); }
             finally { Time.inFixedTimeStep = false; }
         }
     }

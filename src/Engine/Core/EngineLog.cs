@@ -15,7 +15,7 @@ public static class EngineLog
 
     static readonly ConcurrentQueue<(string message, string stack, LogType type)> s_fromOtherThreads = new();
     // The handlers running on this thread, innermost last.
-    [ThreadStatic] static List<LogHandler>? t_running;
+    [ThreadStatic] static List<LogHandler>? s_tRunning;
 
     public static event LogHandler? messageLogged;
     public static event LogHandler? messageLoggedThreaded;
@@ -76,7 +76,7 @@ public static class EngineLog
     static void Raise(LogHandler? handlers, string text, string stack, LogType type)
     {
         if (handlers is null) return;
-        var running = t_running ??= new List<LogHandler>(4);
+        var running = s_tRunning ??= new List<LogHandler>(4);
         foreach (LogHandler h in handlers.GetInvocationList())
         {
             if (running.Contains(h)) continue;

@@ -12,9 +12,9 @@ public sealed class Routine : YieldInstruction
     internal enum Wait { NextFrame, ScaledTime, RealTime, Instruction, EndOfFrame }
 
     readonly Stack<IEnumerator> _stack = new();
-    internal Wait wait;
-    internal double deadline;
-    internal YieldInstruction? instruction;
+    internal Wait _wait;
+    internal double _deadline;
+    internal YieldInstruction? _instruction;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -35,22 +35,22 @@ public sealed class Routine : YieldInstruction
         if (isDone) return;
         isDone = true;
         _stack.Clear();
-        instruction = null;
+        _instruction = null;
         owner.ForgetRoutine(this);
     }
 
     /// <summary>True when the wait set at the last yield is over.</summary>
     internal bool Ready(bool endOfFrame)
     {
-        switch (wait)
+        switch (_wait)
         {
             case Wait.EndOfFrame: return endOfFrame;
             case Wait.NextFrame: return !endOfFrame;
-            case Wait.ScaledTime: return !endOfFrame && Time.time >= deadline;
-            case Wait.RealTime: return !endOfFrame && Time.realtimeSinceStartup >= deadline;
+            case Wait.ScaledTime: return !endOfFrame && Time.time >= _deadline;
+            case Wait.RealTime: return !endOfFrame && Time.realtimeSinceStartup >= _deadline;
             default:
                 if (endOfFrame) return false;
-                try { return !instruction!.keepWaiting; }
+                try { return !_instruction!.keepWaiting; }
                 catch (Exception e)
                 {
                     EngineLog.LogException(e, owner);
@@ -83,30 +83,30 @@ public sealed class Routine : YieldInstruction
             switch (top.Current)
             {
                 case null:
-                    wait = Wait.NextFrame;
+                    _wait = Wait.NextFrame;
                     return;
                 case WaitForSeconds s:
-                    wait = Wait.ScaledTime;
-                    deadline = Time.time + s.seconds;
+                    _wait = Wait.ScaledTime;
+                    _deadline = Time.time + s.seconds;
                     return;
                 case WaitForSecondsRealtime r:
-                    wait = Wait.RealTime;
-                    deadline = Time.realtimeSinceStartup + r.waitTime;
+                    _wait = Wait.RealTime;
+                    _deadline = Time.realtimeSinceStartup + r.waitTime;
                     return;
                 case WaitForEndOfFrame:
-                    wait = Wait.EndOfFrame;
+                    _wait = Wait.EndOfFrame;
                     return;
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;
                 case YieldInstruction y:
-                    if (ReferenceEquals(y, this)) { wait = Wait.NextFrame; return; }
-                    wait = Wait.Instruction;
-                    instruction = y;
-                    if (!y.keepWaiting) { wait = Wait.NextFrame; instruction = null; }
+                    if (ReferenceEquals(y, this)) { _wait = Wait.NextFrame; return; }
+                    _wait = Wait.Instruction;
+                    _instruction = y;
+                    if (!y.keepWaiting) { _wait = Wait.NextFrame; _instruction = null; }
                     return;
                 default:
-                    wait = Wait.NextFrame;
+                    _wait = Wait.NextFrame;
                     return;
             }
         }

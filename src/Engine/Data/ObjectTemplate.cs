@@ -23,14 +23,14 @@ public sealed class ObjectTemplate : EngineObject
     public static Action<ObjectTemplate, SceneObject>? instantiated;
 
     readonly JsonDocument _doc;
-    internal readonly TemplateNode root;
+    internal readonly TemplateNode _root;
     readonly Func<string, Type, EngineObject?>? _localAssets;
 
     ObjectTemplate(string name, JsonDocument doc, TemplateNode root, Func<string, Type, EngineObject?>? localAssets)
     {
         this.name = name;
         _doc = doc;
-        this.root = root;
+        this._root = root;
         _localAssets = localAssets;
     }
 
@@ -82,7 +82,7 @@ public sealed class ObjectTemplate : EngineObject
     public static SceneObject? Instantiate(ObjectTemplate template, Transform? parent = null, string? name = null)
     {
         if (template == null) { EngineLog.LogError("Instantiate: the template is none."); return null; }
-        return TemplateBuilder.Build(template, parent, name ?? template.root.name + CloneSuffix);
+        return TemplateBuilder.Build(template, parent, name ?? template._root.name + CloneSuffix);
     }
 
     /// <summary>
@@ -92,7 +92,7 @@ public sealed class ObjectTemplate : EngineObject
     public static SceneObject? Instantiate(ObjectTemplate template, Transform? parent, string? name, out string? error)
     {
         if (template == null) { error = "Instantiate: the template is none."; return null; }
-        return TemplateBuilder.Build(template, parent, name ?? template.root.name + CloneSuffix, false, out error);
+        return TemplateBuilder.Build(template, parent, name ?? template._root.name + CloneSuffix, false, out error);
     }
 
     internal EngineObject? ResolveAsset(string assetName, Type type)

@@ -20,7 +20,7 @@ internal static class TemplateBuilder
         root.SetActive(false);
         try
         {
-            Shape(template.root, root, made, poses, errors);
+            Shape(template._root, root, made, poses, errors);
             if (errors.Count == 0)
             {
                 var index = new TreeIndex(root, template.ResolveAsset);
@@ -52,7 +52,7 @@ internal static class TemplateBuilder
             try { told(template, root); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
-        root.SetActive(template.root.active);
+        root.SetActive(template._root.active);
         return root;
     }
 

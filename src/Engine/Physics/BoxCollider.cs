@@ -3,11 +3,11 @@ namespace Orix.Engine;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    [SavedField] Vector3 m_Center;
-    [SavedField] Vector3 m_Size = Vector3.one;
+    [SavedField("m_Center")] Vector3 _center;
+    [SavedField("m_Size")] Vector3 _size = Vector3.one;
 
-    public Vector3 center { get => m_Center; set => m_Center = value; }
-    public Vector3 size { get => m_Size; set => m_Size = value; }
+    public Vector3 center { get => _center; set => _center = value; }
+    public Vector3 size { get => _size; set => _size = value; }
 
     public override Bounds bounds
     {

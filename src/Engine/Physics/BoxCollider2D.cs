@@ -3,11 +3,11 @@ namespace Orix.Engine;
 /// <summary>A rectangle of <see cref="size"/> around <see cref="offset"/> in the object's local xy plane.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    [SavedField] Vector2 m_Offset;
-    [SavedField] Vector2 m_Size = Vector2.one;
+    [SavedField("m_Offset")] Vector2 _offset;
+    [SavedField("m_Size")] Vector2 _size = Vector2.one;
 
-    public Vector2 offset { get => m_Offset; set => m_Offset = value; }
-    public Vector2 size { get => m_Size; set => m_Size = value; }
+    public Vector2 offset { get => _offset; set => _offset = value; }
+    public Vector2 size { get => _size; set => _size = value; }
 
     public override bool OverlapPoint(Vector2 point)
     {

@@ -132,14 +132,14 @@ public static class Application
     {
         s_lastFocused = focused;
         SafeInvoke.Raise(focusChanged, focused);
-        Engine.Steps.appFocus.Run(b => b.OnAppFocus(focused), startFirst: false);
+        Engine.s_steps.appFocus.Run(b => b.OnAppFocus(focused), startFirst: false);
     }
 
     static void PauseChanged(bool paused)
     {
         s_lastPaused = paused;
         SafeInvoke.Raise(pauseChanged, paused);
-        Engine.Steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
+        Engine.s_steps.appPause.Run(b => b.OnAppPause(paused), startFirst: false);
         // a paused game may be ended without a quit call (a phone's system kills it): what it set is kept
         if (paused) Preferences.SaveQuietly();
     }
@@ -150,7 +150,7 @@ public static class Application
         if (!s_quitRequested || s_quitDone) return;
         s_quitDone = true;
         SafeInvoke.Raise(quitting);
-        Engine.Steps.appQuit.Run(static b => b.OnAppQuit(), startFirst: false);
+        Engine.s_steps.appQuit.Run(static b => b.OnAppQuit(), startFirst: false);
         Preferences.SaveQuietly();
     }
 

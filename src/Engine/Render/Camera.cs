@@ -17,40 +17,40 @@ public sealed class Camera : Behaviour
     float? _aspect;
     // Saved, so templates and copies set up their cameras.
     Rect _rect = new(0f, 0f, 1f, 1f);
-    [SavedField] bool m_Orthographic;
-    [SavedField] float m_OrthographicSize = 5f;
-    [SavedField] float m_FieldOfView = 60f;
-    [SavedField] float m_NearClipPlane = 0.3f;
-    [SavedField] float m_FarClipPlane = 1000f;
-    [SavedField] float m_Depth;
-    [SavedField] int m_CullingMask = -1;
-    [SavedField] CameraClearFlags m_ClearFlags = CameraClearFlags.SolidColor;
-    [SavedField] Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    [SavedField("m_Orthographic")] bool _orthographic;
+    [SavedField("m_OrthographicSize")] float _orthographicSize = 5f;
+    [SavedField("m_FieldOfView")] float _fieldOfView = 60f;
+    [SavedField("m_NearClipPlane")] float _nearClipPlane = 0.3f;
+    [SavedField("m_FarClipPlane")] float _farClipPlane = 1000f;
+    [SavedField("m_Depth")] float _depth;
+    [SavedField("m_CullingMask")] int _cullingMask = -1;
+    [SavedField("m_ClearFlags")] CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
+    [SavedField("m_BackgroundColor")] Color _backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
-    public bool orthographic { get => m_Orthographic; set => m_Orthographic = value; }
+    public bool orthographic { get => _orthographic; set => _orthographic = value; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
-    public float orthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
+    public float orthographicSize { get => _orthographicSize; set => _orthographicSize = value; }
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float fieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
+    public float fieldOfView { get => _fieldOfView; set => _fieldOfView = value; }
 
-    public float nearClipPlane { get => m_NearClipPlane; set => m_NearClipPlane = value; }
-    public float farClipPlane { get => m_FarClipPlane; set => m_FarClipPlane = value; }
+    public float nearClipPlane { get => _nearClipPlane; set => _nearClipPlane = value; }
+    public float farClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
 
     public float depth
     {
-        get => m_Depth;
+        get => _depth;
         set
         {
-            if (m_Depth == value) return;
-            m_Depth = value;
+            if (_depth == value) return;
+            _depth = value;
             s_sorted = null;
         }
     }
-    public int cullingMask { get => m_CullingMask; set => m_CullingMask = value; }
-    public CameraClearFlags clearFlags { get => m_ClearFlags; set => m_ClearFlags = value; }
-    public Color backgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
+    public int cullingMask { get => _cullingMask; set => _cullingMask = value; }
+    public CameraClearFlags clearFlags { get => _clearFlags; set => _clearFlags = value; }
+    public Color backgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
 
     /// <summary>Where the camera draws, as fractions of the screen (origin bottom left).</summary>
     public Rect rect

@@ -12,8 +12,8 @@ public class Renderer : Behaviour
 
     // Saved, so copies and templates keep them; which slots hold own copies is not: a copy makes its own.
     [SavedField] Material?[] m_Materials = Array.Empty<Material?>();
-    [SavedField] int m_SortingOrder;
-    [SavedField] int m_SortingLayerID;
+    [SavedField("m_SortingOrder")] int _sortingOrder;
+    [SavedField("m_SortingLayerID")] int _sortingLayerID;
     bool[] _instanced = Array.Empty<bool>();
     List<Material>? _copies;
     readonly List<DrawItem> _items = new();
@@ -21,19 +21,19 @@ public class Renderer : Behaviour
     /// <summary>Enabled renderers in the order they were enabled.</summary>
     internal static List<Renderer> enabledRenderers => s_enabled;
 
-    public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     public int sortingLayerID
     {
-        get => m_SortingLayerID;
-        set => m_SortingLayerID = SortingLayer.IsValid(value) ? value : 0;
+        get => _sortingLayerID;
+        set => _sortingLayerID = SortingLayer.IsValid(value) ? value : 0;
     }
 
     /// <summary>The layer by name; an unknown name draws on "Default".</summary>
     public string sortingLayerName
     {
-        get => SortingLayer.IDToName(m_SortingLayerID);
-        set => m_SortingLayerID = SortingLayer.NameToID(value);
+        get => SortingLayer.IDToName(_sortingLayerID);
+        set => _sortingLayerID = SortingLayer.NameToID(value);
     }
 
     /// <summary>The first slot as assigned.</summary>
@@ -165,7 +165,7 @@ public class Renderer : Behaviour
         var m = SlotMaterial(slot);
         item.material = m;
         item.renderQueue = m != null ? m.renderQueue : 3000;
-        item.sortLayer = SortingLayer.GetLayerValueFromID(m_SortingLayerID);
+        item.sortLayer = SortingLayer.GetLayerValueFromID(_sortingLayerID);
         item.sortOrder = sortingOrder;
         item.depth = 0;
         item.clipRect = null;

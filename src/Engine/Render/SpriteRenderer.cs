@@ -7,17 +7,17 @@ public sealed class SpriteRenderer : Renderer
 
     static Material? s_default;
 
-    [SavedField] Sprite? m_Sprite;
-    [SavedField] Color m_Color = Color.white;
-    [SavedField] bool m_FlipX;
-    [SavedField] bool m_FlipY;
+    [SavedField("m_Sprite")] Sprite? _sprite;
+    [SavedField("m_Color")] Color _color = Color.white;
+    [SavedField("m_FlipX")] bool _flipX;
+    [SavedField("m_FlipY")] bool _flipY;
 
-    public Sprite? sprite { get => m_Sprite != null ? m_Sprite : null; set => m_Sprite = value; }
+    public Sprite? sprite { get => _sprite != null ? _sprite : null; set => _sprite = value; }
 
-    public Color color { get => m_Color; set => m_Color = value; }
+    public Color color { get => _color; set => _color = value; }
 
-    public bool flipX { get => m_FlipX; set => m_FlipX = value; }
-    public bool flipY { get => m_FlipY; set => m_FlipY = value; }
+    public bool flipX { get => _flipX; set => _flipX = value; }
+    public bool flipY { get => _flipY; set => _flipY = value; }
 
     /// <summary>Sprites draw with the shared sprite material until another is set.</summary>
     protected internal override void OnAwake()

@@ -74,7 +74,7 @@ public abstract class Behaviour : Component
         }
         var r = new Routine(this, routine);
         (_routines ??= new()).Add(r);
-        Engine.Routines.Start(r);
+        Engine.s_routines.Start(r);
         return r;
     }
 
@@ -108,7 +108,7 @@ public abstract class Behaviour : Component
         if (!IsAlive) return;
         var call = new DelayedCall(this, name, Time.time + MathF.Max(0f, delay), interval, action);
         (_delayedCalls ??= new()).Add(call);
-        Engine.DelayedCalls.Add(call);
+        Engine.s_delayedCalls.Add(call);
     }
 
     public void CancelCallLater(string name)
@@ -166,7 +166,7 @@ public abstract class Behaviour : Component
     void GoLive()
     {
         _live = true;
-        Engine.Steps.Register(this);
+        Engine.s_steps.Register(this);
         if (!_started) Engine.QueueStart(this);
         if (Has(StepHooks.Enable)) Engine.Call(this, static b => b.OnEnable());
     }
@@ -174,7 +174,7 @@ public abstract class Behaviour : Component
     void GoDormant()
     {
         _live = false;
-        Engine.Steps.Unregister(this);
+        Engine.s_steps.Unregister(this);
         if (Has(StepHooks.Disable)) Engine.Call(this, static b => b.OnDisable());
     }
 

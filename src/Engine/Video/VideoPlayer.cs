@@ -31,29 +31,29 @@ public sealed class VideoPlayer : Behaviour
     long _shown;
     DrawItem? _item;
 
-    [SavedField] string m_Url = "";
-    [SavedField] bool m_PlayOnAwake = true;
-    [SavedField] bool m_Looping;
-    [SavedField] float m_PlaybackSpeed = 1f;
-    [SavedField] Camera? m_TargetCamera;
-    [SavedField] VideoRenderMode m_RenderMode = VideoRenderMode.CameraFarPlane;
-    [SavedField] float m_TargetCameraAlpha = 1f;
+    [SavedField("m_Url")] string _url = "";
+    [SavedField("m_PlayOnAwake")] bool _playOnAwake = true;
+    [SavedField("m_Looping")] bool _looping;
+    [SavedField("m_PlaybackSpeed")] float _playbackSpeed = 1f;
+    [SavedField("m_TargetCamera")] Camera? _targetCamera;
+    [SavedField("m_RenderMode")] VideoRenderMode _renderMode = VideoRenderMode.CameraFarPlane;
+    [SavedField("m_TargetCameraAlpha")] float _targetCameraAlpha = 1f;
 
     /// <summary>The file to play.</summary>
-    public string url { get => m_Url; set => m_Url = value ?? ""; }
+    public string url { get => _url; set => _url = value ?? ""; }
 
-    public bool playOnAwake { get => m_PlayOnAwake; set => m_PlayOnAwake = value; }
-    public bool isLooping { get => m_Looping; set => m_Looping = value; }
-    public float playbackSpeed { get => m_PlaybackSpeed; set => m_PlaybackSpeed = value; }
+    public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
+    public bool isLooping { get => _looping; set => _looping = value; }
+    public float playbackSpeed { get => _playbackSpeed; set => _playbackSpeed = value; }
 
-    public Camera? targetCamera { get => m_TargetCamera != null ? m_TargetCamera : null; set => m_TargetCamera = value; }
-    public VideoRenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
+    public Camera? targetCamera { get => _targetCamera != null ? _targetCamera : null; set => _targetCamera = value; }
+    public VideoRenderMode renderMode { get => _renderMode; set => _renderMode = value; }
 
     /// <summary>Opacity of the video over its camera, 0 to 1.</summary>
     public float targetCameraAlpha
     {
-        get => m_TargetCameraAlpha;
-        set => m_TargetCameraAlpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : m_TargetCameraAlpha;
+        get => _targetCameraAlpha;
+        set => _targetCameraAlpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _targetCameraAlpha;
     }
 
     public bool isPlaying { get; private set; }
@@ -231,11 +231,11 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The quad over the camera's rectangle, behind or in front of everything else.</summary>
     internal void Emit(DrawList list)
     {
-        if ((!isPlaying && !_showLast) || texture == null || m_TargetCameraAlpha <= 0f) return;
+        if ((!isPlaying && !_showLast) || texture == null || _targetCameraAlpha <= 0f) return;
         var cam = targetCamera != null ? targetCamera : Camera.main;
         if (cam == null || !cam.isActiveAndEnabled) return;
         var r = cam.pixelRect;
-        var c = new Color32(255, 255, 255, (byte)Math.Round(m_TargetCameraAlpha * 255f));
+        var c = new Color32(255, 255, 255, (byte)Math.Round(_targetCameraAlpha * 255f));
         _item ??= new DrawItem { owner = this, indices = new[] { 0, 1, 2, 0, 2, 3 }, vertices = new DrawVertex[4], shaderName = "UI/Default" };
         _item.vertices[0] = new DrawVertex(new Vector3(r.xMin, r.yMin, 0f), new Vector2(0f, 0f), c);
         _item.vertices[1] = new DrawVertex(new Vector3(r.xMax, r.yMin, 0f), new Vector2(1f, 0f), c);

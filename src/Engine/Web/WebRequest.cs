@@ -22,13 +22,13 @@ public sealed class WebRequest : IDisposable
     readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     WebTransfer? _transfer;
     WebRequestOperation? _operation;
-    IReadOnlyDictionary<string, string> _responseHeaders = EmptyHeaders;
+    IReadOnlyDictionary<string, string> _responseHeaders = s_emptyHeaders;
     DownloadHandler? _downloadHandler;
     int _timeout;
     bool _sent;
     bool _disposed;
 
-    static readonly IReadOnlyDictionary<string, string> EmptyHeaders =
+    static readonly IReadOnlyDictionary<string, string> s_emptyHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 
     public WebRequest(string url, string method)

@@ -29,19 +29,19 @@ public class OurDrag : Behaviour
     /// <summary>Local position of the item when its drag started.</summary>
     [NotSaved] public Vector3 endPos;
 
-    [NotSaved] protected Transform? mTrans;
-    [NotSaved] protected Transform? mParent;
-    [NotSaved] protected Collider? mCollider;
-    [NotSaved] protected Collider2D? mCollider2D;
-    [NotSaved] protected UIButton? mButton;
-    [NotSaved] protected UIRoot? mRoot;
-    [NotSaved] protected UIGrid? mGrid;
-    [NotSaved] protected UITable? mTable;
-    [NotSaved] protected float mDragStartTime;
-    [NotSaved] protected UIDragScrollView? mDragScrollView;
-    [NotSaved] protected bool mPressed;
-    [NotSaved] protected bool mDragging;
-    [NotSaved] protected UICamera.MouseOrTouch? mTouch;
+    [NotSaved] protected Transform? _trans;
+    [NotSaved] protected Transform? _parent;
+    [NotSaved] protected Collider? _collider;
+    [NotSaved] protected Collider2D? _collider2D;
+    [NotSaved] protected UIButton? _button;
+    [NotSaved] protected UIRoot? _root;
+    [NotSaved] protected UIGrid? _grid;
+    [NotSaved] protected UITable? _table;
+    [NotSaved] protected float _dragStartTime;
+    [NotSaved] protected UIDragScrollView? _dragScrollView;
+    [NotSaved] protected bool _pressed;
+    [NotSaved] protected bool _dragging;
+    [NotSaved] protected UICamera.MouseOrTouch? _touch;
 
     public OurDrag()
     {
@@ -57,47 +57,47 @@ public class OurDrag : Behaviour
 
     void CacheOwnParts()
     {
-        mTrans = transform;
-        mCollider = GetComponent<Collider>();
-        mCollider2D = GetComponent<Collider2D>();
+        _trans = transform;
+        _collider = GetComponent<Collider>();
+        _collider2D = GetComponent<Collider2D>();
     }
 
     void CacheInputParts()
     {
-        mButton = GetComponent<UIButton>();
-        mDragScrollView = GetComponent<UIDragScrollView>();
+        _button = GetComponent<UIButton>();
+        _dragScrollView = GetComponent<UIDragScrollView>();
     }
 
-    Transform Trans => mTrans != null ? mTrans : mTrans = transform;
+    Transform Trans => _trans != null ? _trans : _trans = transform;
 
-    bool OwnsCurrentTouch => mTouch != null && mTouch == UICamera.currentTouch;
+    bool OwnsCurrentTouch => _touch != null && _touch == UICamera.currentTouch;
 
     void OnPress(bool pressed)
     {
         if (!interactable || UICamera.currentTouchID is -2 or -3) return;
         if (pressed)
         {
-            if (mPressed) return;
-            mTouch = UICamera.currentTouch;
-            mPressed = true;
-            mDragStartTime = Time.realtimeSinceStartup + pressAndHoldDelay;
+            if (_pressed) return;
+            _touch = UICamera.currentTouch;
+            _pressed = true;
+            _dragStartTime = Time.realtimeSinceStartup + pressAndHoldDelay;
         }
         else if (OwnsCurrentTouch)
         {
-            mPressed = false;
-            if (!mDragging) { mTouch = null; return; }
+            _pressed = false;
+            if (!_dragging) { _touch = null; return; }
             // The toolkit reports the release before the drag end, and the drag end must still find its
             // touch; a press-and-hold lift that never moved gets no drag end, so it is dropped here.
-            if (mTouch!.dragStarted) return;
-            var touch = mTouch;
-            mTouch = null;
+            if (_touch!.dragStarted) return;
+            var touch = _touch;
+            _touch = null;
             StopDragging(SurfaceUnder(touch));
         }
     }
 
     protected override void OnFrame()
     {
-        if (restriction == Restriction.PressAndHold && mPressed && !mDragging && mDragStartTime < Time.realtimeSinceStartup)
+        if (restriction == Restriction.PressAndHold && _pressed && !_dragging && _dragStartTime < Time.realtimeSinceStartup)
         {
             Trans.localScale = new Vector3(1.1f, 1.1f, 1.1f);
             StartDragging();
@@ -107,7 +107,7 @@ public class OurDrag : Behaviour
     void OnDragStart()
     {
         if (!interactable || !isActiveAndEnabled || !OwnsCurrentTouch) return;
-        var d = mTouch!.totalDelta;
+        var d = _touch!.totalDelta;
         bool start = restriction switch
         {
             Restriction.None => true,
@@ -120,18 +120,18 @@ public class OurDrag : Behaviour
 
     void OnDrag(Vector2 delta)
     {
-        if (!interactable || !mDragging || !isActiveAndEnabled || !OwnsCurrentTouch) return;
-        if (mRoot != null) delta *= mRoot.pixelSizeAdjustment;
+        if (!interactable || !_dragging || !isActiveAndEnabled || !OwnsCurrentTouch) return;
+        if (_root != null) delta *= _root.pixelSizeAdjustment;
         OnDragDropMove(delta);
     }
 
     void OnDragEnd()
     {
         if (!interactable || !isActiveAndEnabled || !OwnsCurrentTouch) return;
-        bool released = !mPressed;
-        var touch = mTouch!;
+        bool released = !_pressed;
+        var touch = _touch!;
         StopDragging(SurfaceUnder(touch));
-        if (released) mTouch = null;
+        if (released) _touch = null;
     }
 
     // What lies under the touch now; the lifted item lets the pointer through, so this is the drop surface.
@@ -140,38 +140,38 @@ public class OurDrag : Behaviour
     /// <summary>Lifts the item, or with <see cref="cloneOnDrag"/> a copy of it that takes over the touch.</summary>
     public virtual void StartDragging()
     {
-        if (!interactable || mDragging) return;
+        if (!interactable || _dragging) return;
         if (!cloneOnDrag)
         {
-            mDragging = true;
+            _dragging = true;
             OnDragDropStart();
             return;
         }
 
-        mPressed = false;
-        var touch = mTouch;
+        _pressed = false;
+        var touch = _touch;
         var copyObj = UIDragDropItem.CopyForDrag(sceneObject, touch);
         var copy = copyObj.GetComponent<OurDrag>();
         if (copy != null)
         {
-            copy.mTouch = touch;
-            copy.mPressed = true;
-            copy.mDragging = true;
+            copy._touch = touch;
+            copy._pressed = true;
+            copy._dragging = true;
             copy.CacheOwnParts();
             copy.CacheInputParts();
             copy.OnClone(sceneObject);
             copy.OnDragDropStart();
         }
 
-        mTouch = null;
+        _touch = null;
         UIDragDropItem.HandOverTouch(sceneObject, touch);
     }
 
     /// <summary>Drops the item on <paramref name="surface"/> (none: back where it came from) when it is being dragged.</summary>
     public void StopDragging(SceneObject? surface)
     {
-        if (!mDragging) return;
-        mDragging = false;
+        if (!_dragging) return;
+        _dragging = false;
         OnDragDropRelease(surface);
     }
 
@@ -181,13 +181,13 @@ public class OurDrag : Behaviour
     protected virtual void OnDragDropStart()
     {
         if (!draggedItems.Contains(this)) draggedItems.Add(this);
-        if (mDragScrollView != null) mDragScrollView.enabled = false;
+        if (_dragScrollView != null) _dragScrollView.enabled = false;
         SetTouchable(false);
 
         var t = Trans;
-        mParent = t.parent;
-        FindLayoutAbove(mParent);
-        mRoot = mParent != null ? mParent.sceneObject.GetComponentInParent<UIRoot>() : null;
+        _parent = t.parent;
+        FindLayoutAbove(_parent);
+        _root = _parent != null ? _parent.sceneObject.GetComponentInParent<UIRoot>() : null;
 
         UIDragDropItem.Lift(this);
         UITools.MarkParentAsChanged(sceneObject);
@@ -236,15 +236,15 @@ public class OurDrag : Behaviour
         }
         else
         {
-            t.SetParent(mParent, true);
+            t.SetParent(_parent, true);
             t.localScale = Vector3.one;
         }
 
         var panel = GetComponent<UIPanel>();
         if (panel != null) panel.depth -= UIDragDropItem.DragDepthRaise;
-        mParent = t.parent;
-        FindLayoutAbove(mParent);
-        if (mDragScrollView != null) CallLater(nameof(EnableDragScrollView), 0.001f, EnableDragScrollView);
+        _parent = t.parent;
+        FindLayoutAbove(_parent);
+        if (_dragScrollView != null) CallLater(nameof(EnableDragScrollView), 0.001f, EnableDragScrollView);
         UITools.MarkParentAsChanged(sceneObject);
         RequestLayout();
         OnDragDropEnd();
@@ -255,28 +255,28 @@ public class OurDrag : Behaviour
     /// <summary>Switches the drag scroll view back on once the drop has settled.</summary>
     public void EnableDragScrollView()
     {
-        if (mDragScrollView != null) mDragScrollView.enabled = true;
+        if (_dragScrollView != null) _dragScrollView.enabled = true;
     }
 
     // The toolkit's button does not own a collider here, so the pointer would keep hitting the lifted
     // item: the collider goes off with the button, and the surface below can take the drop.
     void SetTouchable(bool on)
     {
-        if (mButton != null) mButton.isEnabled = on;
-        if (mCollider != null) mCollider.enabled = on;
-        else if (mCollider2D != null) mCollider2D.enabled = on;
+        if (_button != null) _button.isEnabled = on;
+        if (_collider != null) _collider.enabled = on;
+        else if (_collider2D != null) _collider2D.enabled = on;
     }
 
     void FindLayoutAbove(Transform? from)
     {
-        mGrid = from != null ? from.sceneObject.GetComponentInParent<UIGrid>() : null;
-        mTable = from != null ? from.sceneObject.GetComponentInParent<UITable>() : null;
+        _grid = from != null ? from.sceneObject.GetComponentInParent<UIGrid>() : null;
+        _table = from != null ? from.sceneObject.GetComponentInParent<UITable>() : null;
     }
 
     void RequestLayout()
     {
-        if (mTable != null) mTable.repositionNow = true;
-        if (mGrid != null) mGrid.repositionNow = true;
+        if (_table != null) _table.repositionNow = true;
+        if (_grid != null) _grid.repositionNow = true;
     }
 
     static void SetLocalZ(Transform t)
@@ -287,15 +287,15 @@ public class OurDrag : Behaviour
 
     protected override void OnDisable()
     {
-        if (!mDragging) return;
-        mDragging = false;
+        if (!_dragging) return;
+        _dragging = false;
         OnDragDropRelease(UICamera.hoveredObject);
     }
 
     protected override void OnAppFocus(bool focused)
     {
-        if (focused || !mDragging) return;
-        mDragging = false;
+        if (focused || !_dragging) return;
+        _dragging = false;
         OnDragDropRelease(null);
     }
 }

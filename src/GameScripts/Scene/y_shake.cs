@@ -17,18 +17,18 @@ public class y_shake : Behaviour
 
     // The offset actually added to the position; during the wait the computed one is not applied,
     // and taking it off would shift the object for good.
-    Vector3 mApplied;
+    Vector3 _applied;
 
     protected override void OnFixedStep()
     {
         var t = transform;
-        thisPosition = t.position - mApplied;
+        thisPosition = t.position - _applied;
         float v = curve.Evaluate((Time.fixedTime - timer) * Speed);
         shakePosition = v * directionStrength;
         if (timer >= startTime)
         {
             t.position = thisPosition + shakePosition;
-            mApplied = shakePosition;
+            _applied = shakePosition;
         }
         else timer += Time.fixedDeltaTime;
     }

@@ -44,17 +44,17 @@ public static partial class LuaLibraries
     }
 
     /// <summary>The native error guard's entries (any number of results, one, none); null when it is not there.</summary>
-    internal static unsafe delegate* unmanaged<IntPtr, int> GuardAny, GuardOne, GuardNone;
+    internal static unsafe delegate* unmanaged<IntPtr, int> s_guardAny, s_guardOne, s_guardNone;
 
     // The guard's fast entries by shape (LuaFastPath.Shape).
-    static unsafe IntPtr* FastEntries;
+    static unsafe IntPtr* s_fastEntries;
 
-    internal static unsafe IntPtr FastEntry(int shape) => FastEntries[shape];
+    internal static unsafe IntPtr FastEntry(int shape) => s_fastEntries[shape];
 
     public const string GuardFile = "liborixguard.so";
 
     /// <summary>True when the native error guard was found; otherwise host functions raise through the Lua-side trampoline.</summary>
-    public static unsafe bool HasNativeGuard => GuardAny != null;
+    public static unsafe bool HasNativeGuard => s_guardAny != null;
 
     // After LuaJIT, whose symbols the guard leaves undefined.
     static unsafe void LoadGuard()
@@ -65,23 +65,23 @@ public static partial class LuaLibraries
         int count;
         var fast = ((delegate* unmanaged<int*, IntPtr*>)g.Fast)(&count);
         if (count != LuaFastPath.Shapes) return;
-        ((delegate* unmanaged<IntPtr, int, void>)g.Init)(HostFunctions.Marker, ProxyTable.Magic);
-        FastEntries = fast;
-        GuardOne = (delegate* unmanaged<IntPtr, int>)g.One;
-        GuardNone = (delegate* unmanaged<IntPtr, int>)g.None;
-        GuardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
+        ((delegate* unmanaged<IntPtr, int, void>)g.Init)(HostFunctions.s_marker, ProxyTable.Magic);
+        s_fastEntries = fast;
+        s_guardOne = (delegate* unmanaged<IntPtr, int>)g.One;
+        s_guardNone = (delegate* unmanaged<IntPtr, int>)g.None;
+        s_guardAny = (delegate* unmanaged<IntPtr, int>)g.Any;
         // optional: a guard built before the memory ceiling lacks it, and states then use the managed allocator
         if (NativeLibrary.TryGetExport(g.Handle, "orix_budget_alloc", out var budget))
-            BudgetAlloc = ((delegate* unmanaged<IntPtr>)budget)();
+            s_budgetAlloc = ((delegate* unmanaged<IntPtr>)budget)();
         if (NativeLibrary.TryGetExport(g.Handle, "orix_stuck_hook", out var stuck))
-            StuckHook = ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)stuck)(&LuaState.StuckReport);
+            s_stuckHook = ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)stuck)(&LuaState.StuckReport);
     }
 
     /// <summary>The native guard's count hook for stuck calls (see LuaState.WatchStuckCalls); zero when it is not there.</summary>
-    internal static IntPtr StuckHook;
+    internal static IntPtr s_stuckHook;
 
     /// <summary>The native guard's ceiling allocator (see LuaState.SetMemoryLimit); zero when it is not there.</summary>
-    internal static IntPtr BudgetAlloc;
+    internal static IntPtr s_budgetAlloc;
 
     internal readonly record struct GuardEntries(IntPtr Init, IntPtr Any, IntPtr One, IntPtr None, IntPtr Fast, IntPtr Handle = 0);
 

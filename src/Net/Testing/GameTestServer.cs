@@ -191,7 +191,7 @@ public sealed class GameTestServer : IDisposable
             var conn = new PeerConnection(_io, socket, Limits, Counters, () => PacketEncrypter,
                 (flags, m) => OnMessage(session, flags, m), e => OnClosed(session, e),
                 new PeerTimeouts(HandshakeTimeout, IdleTimeout, FrameTimeout), () => session.HandshakeDone);
-            session.Connection = conn;
+            session._connection = conn;
             _sessions[session.Id] = session;
             conn.Start();
         }
@@ -213,7 +213,7 @@ public sealed class GameTestServer : IDisposable
 
     private void OnMessage(ServerSession session, byte flags, VdoObject message)
     {
-        session.Scrambles = (flags & FrameFlags.Scrambled) != 0;
+        session._scrambles = (flags & FrameFlags.Scrambled) != 0;
         var (kind, body) = FrameCodec.Split(message);
         if (!session.HandshakeDone && kind != MessageKind.Hello)
             throw new ProtocolException($"{kind} before the handshake");
@@ -314,10 +314,10 @@ public sealed class GameTestServer : IDisposable
     }
 
     internal byte[] EncodeFrame(ServerSession session, MessageKind kind, VdoObject body) =>
-        FrameCodec.EncodeFrame(FrameCodec.Message(kind, body), CompressionThreshold, session.Scrambles ? PacketEncrypter : null, Limits);
+        FrameCodec.EncodeFrame(FrameCodec.Message(kind, body), CompressionThreshold, session._scrambles ? PacketEncrypter : null, Limits);
 
     private void Send(ServerSession session, MessageKind kind, VdoObject body) =>
-        session.Connection?.Send(EncodeFrame(session, kind, body));
+        session._connection?.Send(EncodeFrame(session, kind, body));
 
     private async Task UdpLoop()
     {
@@ -345,14 +345,14 @@ public sealed class GameTestServer : IDisposable
             var session = Session(body.GetInt("sid"));
             if (session is not { IsOpen: true, HandshakeDone: true }) return;
             session.UdpEndpoint = from;
-            session.UdpScrambles = scrambled;
+            session._udpScrambles = scrambled;
             SendDatagram(session, MessageKind.UdpHelloAck, new VdoObject());
             return;
         }
         // Datagrams from an endpoint no session said hello from are dropped.
         var owner = _sessions.Values.FirstOrDefault(s => s.IsOpen && from.Equals(s.UdpEndpoint));
         if (owner == null || kind != MessageKind.Extension) return;
-        owner.UdpScrambles = scrambled;
+        owner._udpScrambles = scrambled;
         OnExtension(owner, body, udp: true);
     }
 
@@ -360,7 +360,7 @@ public sealed class GameTestServer : IDisposable
     {
         var to = session.UdpEndpoint;
         if (to == null || _udp == null) return;
-        var d = FrameCodec.EncodeDatagram(FrameCodec.Message(kind, body), 0, CompressionThreshold, session.UdpScrambles ? PacketEncrypter : null, Limits.MaxDepth);
+        var d = FrameCodec.EncodeDatagram(FrameCodec.Message(kind, body), 0, CompressionThreshold, session._udpScrambles ? PacketEncrypter : null, Limits.MaxDepth);
         try { _udp.SendTo(d, to); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { /* datagrams may be lost */ }
     }
 

@@ -6,9 +6,9 @@ namespace Orix.Net.Testing;
 public sealed class ServerSession
 {
     private readonly GameTestServer _server;
-    internal PeerConnection? Connection;
-    internal volatile bool Scrambles;
-    internal volatile bool UdpScrambles;
+    internal PeerConnection? _connection;
+    internal volatile bool _scrambles;
+    internal volatile bool _udpScrambles;
 
     internal ServerSession(GameTestServer server, int id)
     {
@@ -25,7 +25,7 @@ public sealed class ServerSession
     /// <summary>The container the client sent with its login.</summary>
     public IVdoObject? LoginData { get; internal set; }
     public bool IsLoggedIn => Zone != null;
-    public bool IsOpen => Connection is { IsClosed: false };
+    public bool IsOpen => _connection is { IsClosed: false };
     public IPEndPoint? UdpEndpoint { get; internal set; }
 
     /// <summary>A server event: an extension response without "tid".</summary>
@@ -42,10 +42,10 @@ public sealed class ServerSession
     {
         var body = new VdoObject();
         body.PutUtfString("reason", reason);
-        var conn = Connection;
+        var conn = _connection;
         conn?.SendThenShutdown(_server.EncodeFrame(this, MessageKind.Bye, body));
     }
 
     /// <summary>Closes the connection without a goodbye.</summary>
-    public void Drop() => Connection?.Close();
+    public void Drop() => _connection?.Close();
 }

@@ -8,24 +8,24 @@ using Orix.Engine;
 /// </summary>
 public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
 {
-    protected static T? _Instance;
+    protected static T? s_instance;
 
     /// <summary>Set on a template: a newer component of this module removes itself instead of taking over.</summary>
-    [SavedField] protected bool mHold;
+    [SavedField("mHold")] protected bool _hold;
 
     /// <summary>The module's one instance; no search.</summary>
-    public static T? Instance => _Instance;
+    public static T? Instance => s_instance;
 
     public static void Init() => Init<T>();
 
     /// <summary>Makes sure the module exists (as a T2), lives under the start-up object and has run <see cref="OnInit"/>.</summary>
     public static void Init<T2>() where T2 : T
     {
-        if (CoreModule.IsLiving(_Instance)) return;
+        if (CoreModule.IsLiving(s_instance)) return;
 
-        _Instance = CoreModule.FindLiving<T2>();
+        s_instance = CoreModule.FindLiving<T2>();
         string name = typeof(T2).Name;
-        if (_Instance == null)
+        if (s_instance == null)
         {
             var copy = CoreModule.LoadTemplate(name);
             if (copy != null)
@@ -39,7 +39,7 @@ public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
                 else
                 {
                     copy.name = name;
-                    _Instance = cmp;
+                    s_instance = cmp;
                 }
             }
             else
@@ -48,9 +48,9 @@ public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
             }
         }
 
-        if (_Instance == null) _Instance = new SceneObject(name).AddComponent<T2>();
+        if (s_instance == null) s_instance = new SceneObject(name).AddComponent<T2>();
 
-        var inst = _Instance;
+        var inst = s_instance;
         if (inst.transform.parent == null) SceneObject.KeepAcrossScenes(inst);
         MoveToMain();
         inst.OnInit();
@@ -61,7 +61,7 @@ public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
     {
         var main = Main.Instance;
         if (main == null) return;
-        var inst = _Instance;
+        var inst = s_instance;
         if (inst == null) return;
         var obj = inst.sceneObject;
         if (obj.GetComponent<Main>() != null) return;
@@ -80,18 +80,18 @@ public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
     protected override void OnAwake()
     {
         if (this is not T self) return;
-        var living = _Instance;
+        var living = s_instance;
         if (CoreModule.IsLiving(living))
         {
             if (ReferenceEquals(living, this)) return;
-            if (living!.mHold)
+            if (living!._hold)
             {
                 OrixExtend.DestructIfOnly(this);
                 return;
             }
             OrixExtend.DestructIfOnly(living);
         }
-        _Instance = self;
+        s_instance = self;
         if (transform.parent == null) SceneObject.KeepAcrossScenes(this);
         MoveToMain();
         OnInit();
@@ -101,6 +101,6 @@ public abstract class CoreModule<T> : Behaviour where T : CoreModule<T>
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(_Instance, this)) _Instance = null;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 }

@@ -14,11 +14,11 @@ using Orix.Engine;
 public static class LogRec
 {
     const int MinSingleSize = 1048576;
-    static readonly bool[] _Filter = { false, false, false, true, false };
-    static readonly string[] _Tag = { "ERROR", "ASSERT", "WARNING", "I", "EXCEPTION" };
-    static readonly UTF8Encoding Utf8 = new(false);
+    static readonly bool[] s_filter = { false, false, false, true, false };
+    static readonly string[] s_tag = { "ERROR", "ASSERT", "WARNING", "I", "EXCEPTION" };
+    static readonly UTF8Encoding s_utf8 = new(false);
     // Only the recorder's own files: other "*.log" files in the folder are never touched.
-    static readonly Regex OwnName = new(@"^(\d{8})(-\d{3})?\.log$", RegexOptions.CultureInvariant);
+    static readonly Regex s_ownName = new(@"^(\d{8})(-\d{3})?\.log$", RegexOptions.CultureInvariant);
 
     /// <summary>
     /// Every mutable static of the recorder, each with its starting value: a reset is a new one. The
@@ -180,8 +180,8 @@ public static class LogRec
     static void OnLog(State st, string message, string stackTrace, LogType type)
     {
         int t = (int)type;
-        if ((uint)t >= (uint)_Filter.Length || _Filter[t]) return;
-        var record = Utf8.GetBytes(_Tag[t] + "    " + st.clock().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+        if ((uint)t >= (uint)s_filter.Length || s_filter[t]) return;
+        var record = s_utf8.GetBytes(s_tag[t] + "    " + st.clock().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             + "    " + message + "\n" + stackTrace + "\n\r");
         if (!ThreadManager.onMainThread)
         {
@@ -279,7 +279,7 @@ public static class LogRec
     static IEnumerable<string> OwnFiles(State st)
     {
         foreach (var file in Directory.GetFiles(st.RecDir, "*.log"))
-            if (OwnName.IsMatch(Path.GetFileName(file))) yield return file;
+            if (s_ownName.IsMatch(Path.GetFileName(file))) yield return file;
     }
 
     static int WholeDays(State st, string file) => (int)(st.clock() - CreatedAt(file)).TotalDays;
@@ -288,7 +288,7 @@ public static class LogRec
     // birth time, and its stand-in moves with every append.
     static DateTime CreatedAt(string file)
     {
-        var m = OwnName.Match(Path.GetFileName(file));
+        var m = s_ownName.Match(Path.GetFileName(file));
         if (m.Success && DateTime.TryParseExact(m.Groups[1].Value, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
             return day;
         return File.GetCreationTime(file);

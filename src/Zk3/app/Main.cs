@@ -6,10 +6,10 @@ using Orix.Engine;
 /// </summary>
 public abstract class Main : Behaviour
 {
-    static Main? _Instance;
+    static Main? s_instance;
 
     // The built-in modules in start order; each runs to completion before the next starts.
-    static readonly (string name, Action init)[] s_BuiltIn =
+    static readonly (string name, Action init)[] s_builtIn =
     {
         (nameof(AssetManager), InitAssetManager),
         (nameof(ThreadManager), CoreModule<ThreadManager>.Init),
@@ -21,12 +21,12 @@ public abstract class Main : Behaviour
     {
         get
         {
-            if (!CoreModule.IsLiving(_Instance))
+            if (!CoreModule.IsLiving(s_instance))
             {
-                _Instance = CoreModule.FindLiving<Main>();
-                if (_Instance == null) EngineLog.LogError("main component can not find");
+                s_instance = CoreModule.FindLiving<Main>();
+                if (s_instance == null) EngineLog.LogError("main component can not find");
             }
-            return _Instance;
+            return s_instance;
         }
     }
 
@@ -45,7 +45,7 @@ public abstract class Main : Behaviour
 
     protected sealed override void OnAwake()
     {
-        var older = _Instance;
+        var older = s_instance;
         if (CoreModule.IsLiving(older) && !ReferenceEquals(older, this))
         {
             // The older tree goes at the end of the frame with its modules; retiring it first lets
@@ -57,7 +57,7 @@ public abstract class Main : Behaviour
             catch (Exception e) { EngineLog.LogException(e, older); }
         }
 
-        _Instance = this;
+        s_instance = this;
         SceneObject.KeepAcrossScenes(this);
         Durnel.Util.KLogger.Logger = new KLogger();
         // Queued log records reach their file at quit even when no script host stops the recorder;
@@ -68,7 +68,7 @@ public abstract class Main : Behaviour
         // and its fallback lack shows an empty label, not the key.
         Orix.Engine.Toolkit.UIPopupList.localize ??= L.Get;
 
-        foreach (var (name, init) in s_BuiltIn)
+        foreach (var (name, init) in s_builtIn)
         {
             init();
             EngineLog.Log("start-up: " + name + " ready");
@@ -80,6 +80,6 @@ public abstract class Main : Behaviour
 
     protected sealed override void OnDestroyed()
     {
-        if (ReferenceEquals(_Instance, this)) _Instance = null;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 }

@@ -8,23 +8,23 @@ using Orix.Engine;
 /// </summary>
 public class ProgressHub : Behaviour, IProgressHub, IProgress
 {
-    [SavedField] Component?[]? mMono;
-    IProgress?[]? mPros;
+    [SavedField("mMono")] Component?[]? _mono;
+    IProgress?[]? _pros;
 
     IProgress?[] Items()
     {
-        if (mPros == null)
+        if (_pros == null)
         {
-            int n = mMono?.Length ?? 0;
-            mPros = new IProgress?[n];
-            for (int i = 0; i < n; i++) mPros[i] = mMono![i] as IProgress;
+            int n = _mono?.Length ?? 0;
+            _pros = new IProgress?[n];
+            for (int i = 0; i < n; i++) _pros[i] = _mono![i] as IProgress;
         }
-        return mPros;
+        return _pros;
     }
 
     static bool Present(IProgress? item) => ObjectExtend.NotNull(item);
 
-    public virtual IProgress?[]? Progress => mMono == null || mMono.Length == 0 ? null : Items();
+    public virtual IProgress?[]? Progress => _mono == null || _mono.Length == 0 ? null : Items();
 
     public virtual void OnProgressJoin(IProgress pro)
     {
@@ -38,39 +38,39 @@ public class ProgressHub : Behaviour, IProgressHub, IProgress
             EngineLog.LogWarning("OnProgressJoin, arg pro must be child of this");
             return;
         }
-        if (mMono == null) mMono = new Component?[] { cmp };
+        if (_mono == null) _mono = new Component?[] { cmp };
         else
         {
             if (IndexOf(cmp) >= 0) return;
-            int free = Array.FindIndex(mMono, c => c == null);
-            if (free >= 0) mMono[free] = cmp;
+            int free = Array.FindIndex(_mono, c => c == null);
+            if (free >= 0) _mono[free] = cmp;
             else
             {
-                Array.Resize(ref mMono, mMono.Length + 1);
-                mMono[^1] = cmp;
+                Array.Resize(ref _mono, _mono.Length + 1);
+                _mono[^1] = cmp;
             }
         }
-        mPros = null;
+        _pros = null;
     }
 
     public virtual void OnProgressLeave(IProgress pro)
     {
-        if (mMono == null || pro is not Behaviour cmp || cmp == null) return;
+        if (_mono == null || pro is not Behaviour cmp || cmp == null) return;
         int at = IndexOf(cmp);
         if (at < 0) return;
-        var next = new Component?[mMono.Length - 1];
-        Array.Copy(mMono, 0, next, 0, at);
-        Array.Copy(mMono, at + 1, next, at, mMono.Length - at - 1);
-        mMono = next;
-        mPros = null;
+        var next = new Component?[_mono.Length - 1];
+        Array.Copy(_mono, 0, next, 0, at);
+        Array.Copy(_mono, at + 1, next, at, _mono.Length - at - 1);
+        _mono = next;
+        _pros = null;
     }
 
-    public virtual bool ContainsProgress(IProgress pro) => mMono != null && pro is Component cmp && IndexOf(cmp) >= 0;
+    public virtual bool ContainsProgress(IProgress pro) => _mono != null && pro is Component cmp && IndexOf(cmp) >= 0;
 
     int IndexOf(Component cmp)
     {
-        for (int i = 0; i < mMono!.Length; i++)
-            if (ReferenceEquals(mMono[i], cmp)) return i;
+        for (int i = 0; i < _mono!.Length; i++)
+            if (ReferenceEquals(_mono[i], cmp)) return i;
         return -1;
     }
 

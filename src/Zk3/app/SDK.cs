@@ -35,7 +35,7 @@ public class SDK : CoreModule<SDK>
     // not a repeat of the login.
     internal enum Kind { Init, Login, Logout, Pay }
 
-    static readonly string[] ResultHooks =
+    static readonly string[] s_resultHooks =
     {
         "OnSdkInit", "OnSdkExit", "OnSdkLogin", "OnSdkLogout", "OnSdkRelogin",
         "OnSdkPay", "OnSdkVerified", "OnSdkPermissionRequest", "OnSdkMessage",
@@ -43,7 +43,7 @@ public class SDK : CoreModule<SDK>
 
     public SDK()
     {
-        foreach (var hook in ResultHooks)
+        foreach (var hook in s_resultHooks)
         {
             string name = hook;
             OnMessage(name, arg => Deliver(name, arg as string ?? arg?.ToString()));
@@ -57,7 +57,7 @@ public class SDK : CoreModule<SDK>
     {
         get
         {
-            var inst = _Instance;
+            var inst = s_instance;
             return inst != null && inst.enabled;
         }
         set
@@ -71,8 +71,8 @@ public class SDK : CoreModule<SDK>
     {
         try
         {
-            if (!CoreModule.IsLiving(_Instance)) Init();
-            var inst = _Instance;
+            if (!CoreModule.IsLiving(s_instance)) Init();
+            var inst = s_instance;
             if (inst == null) return false;
             bool was = inst.enabled;
             inst.enabled = true;
@@ -89,7 +89,7 @@ public class SDK : CoreModule<SDK>
 
     static void Disable()
     {
-        var inst = _Instance;
+        var inst = s_instance;
         bool was = false;
         if (inst != null)
         {
@@ -176,7 +176,7 @@ public class SDK : CoreModule<SDK>
         }
         s_state.status = 0;
         Hold(Kind.Init, shortTimeOut);
-        Bridge.CallStatic("Init", _Instance!.sceneObject.name, arg);
+        Bridge.CallStatic("Init", s_instance!.sceneObject.name, arg);
     }
 
     public static string? GetAllSdk() => Bridge.CallStatic<string>("GetAllSdk");

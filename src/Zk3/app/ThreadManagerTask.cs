@@ -13,14 +13,14 @@ public sealed partial class ThreadManager
         const int Pending = 0, Running = 1, Done = 2, Cancelled = 3;
 
         int _state;
-        Delegate? mDelegate;
-        object?[]? mArgs;
-        object? mReturnObject;
+        Delegate? _delegate;
+        object?[]? _args;
+        object? _returnObject;
 
         public Task(Delegate callable, object?[]? args)
         {
-            mDelegate = callable ?? throw new ArgumentNullException(nameof(callable));
-            mArgs = args;
+            _delegate = callable ?? throw new ArgumentNullException(nameof(callable));
+            _args = args;
         }
 
         public float process => isDone ? 1f : 0f;
@@ -32,7 +32,7 @@ public sealed partial class ThreadManager
 
         public string processMsg => "";
 
-        public object? returnObject => mReturnObject;
+        public object? returnObject => _returnObject;
 
         /// <summary>Runs the call on this thread unless another thread claimed it already.</summary>
         public void Do()
@@ -42,12 +42,12 @@ public sealed partial class ThreadManager
                 return;
             }
             object? result = null;
-            try { result = mDelegate!.DynamicInvoke(mArgs); }
+            try { result = _delegate!.DynamicInvoke(_args); }
             catch (TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
             catch (Exception e) { EngineLog.LogException(e); }
-            mReturnObject = result;
-            mDelegate = null;
-            mArgs = null;
+            _returnObject = result;
+            _delegate = null;
+            _args = null;
             // Publishes the result: a reader that sees Done reads the finished value.
             Volatile.Write(ref _state, Done);
         }
@@ -56,8 +56,8 @@ public sealed partial class ThreadManager
         internal bool TryCancel()
         {
             if (Interlocked.CompareExchange(ref _state, Cancelled, Pending) != Pending) return false;
-            mDelegate = null;
-            mArgs = null;
+            _delegate = null;
+            _args = null;
             return true;
         }
     }

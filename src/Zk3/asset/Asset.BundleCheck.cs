@@ -47,7 +47,7 @@ public sealed partial class Asset
     public bool CheckUnFinishedInfo(string path, int size)
     {
         bool had = ReadUnFinishedInfo(path, out int rSize, out int rVer, out int rCrc);
-        if (had && rVer == mMeta.ver && rSize == size && rSize >= 1 && rCrc == mMeta.crc) return true;
+        if (had && rVer == _meta.ver && rSize == size && rSize >= 1 && rCrc == _meta.crc) return true;
         if (had) DeleteUnFinishedInfo(path);
         KFile.Delete(path);
         return false;
@@ -57,7 +57,7 @@ public sealed partial class Asset
     public bool CheckBundle(string path)
     {
         long length = FileLength(path);
-        if (mMeta.crc == 0)
+        if (_meta.crc == 0)
         {
             if (length == 0) return false;
             KFile.Delete(path);
@@ -67,15 +67,15 @@ public sealed partial class Asset
         if (!ReadUnFinishedInfo(path, out int size, out int ver, out int crc))
         {
             if (length == 0) return false;
-            if (mMeta.HasTag(AssetMetaTag.CrcChecked)) return true;
+            if (_meta.HasTag(AssetMetaTag.CrcChecked)) return true;
             int tCrc = AssetManager.GetAssetCRCAndVer(path, out int tVer);
-            mMeta.AddTag(AssetMetaTag.CrcChecked);
-            if (tVer == mMeta.ver && tCrc == mMeta.crc) return true;
+            _meta.AddTag(AssetMetaTag.CrcChecked);
+            if (tVer == _meta.ver && tCrc == _meta.crc) return true;
             KFile.Delete(path);
             return false;
         }
-        mMeta.AddTag(AssetMetaTag.CrcChecked);
-        if (ver == mMeta.ver && crc == mMeta.crc && size >= 1)
+        _meta.AddTag(AssetMetaTag.CrcChecked);
+        if (ver == _meta.ver && crc == _meta.crc && size >= 1)
         {
             if (size != length) return false;
             DeleteUnFinishedInfo(path);
@@ -94,7 +94,7 @@ public sealed partial class Asset
     /// </summary>
     IEnumerable<object?> CheckFresh(string path, Action<bool> intact)
     {
-        int ver = mMeta.ver, crc = mMeta.crc;
+        int ver = _meta.ver, crc = _meta.crc;
         var job = Task.Run(() => FreshBundleFault(path, ver, crc));
         while (!job.IsCompleted)
         {
@@ -104,7 +104,7 @@ public sealed partial class Asset
         string? fault = job.IsFaulted ? job.Exception!.GetBaseException().Message : job.Result;
         if (fault != null)
         {
-            Orix.Engine.EngineLog.LogError("dl [" + mName + "] " + fault);
+            Orix.Engine.EngineLog.LogError("dl [" + _name + "] " + fault);
             Failed(fault);
         }
         intact(fault == null);

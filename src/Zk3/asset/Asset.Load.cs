@@ -13,15 +13,15 @@ public sealed partial class Asset
     /// <summary>Lengths a content server may announce for one bundle; anything else is refused.</summary>
     public const long MaxBundleBytes = 512L * 1024 * 1024;
 
-    internal void ResetExpiredTime() => mExpiredTime = Now + AssetManager.TIME_OUT;
+    internal void ResetExpiredTime() => _expiredTime = Now + AssetManager.TIME_OUT;
 
     /// <summary>The scripts' answer to the mobile-data question.</summary>
-    public void SetDataNetPerm(bool refuse) => mDataNetPerm = refuse ? DataNetPermission.Refused : DataNetPermission.Granted;
+    public void SetDataNetPerm(bool refuse) => _dataNetPerm = refuse ? DataNetPermission.Refused : DataNetPermission.Granted;
 
     /// <summary>Makes a failed or overdue load idle again, so it can be retried.</summary>
     public void InterruptRecovery()
     {
-        if (mStatus == LoadStatus.Failed || isTimeOut) ResetToIdle();
+        if (_status == LoadStatus.Failed || isTimeOut) ResetToIdle();
     }
 
     static string Range(long from, long to) => string.Create(CultureInfo.InvariantCulture, $"bytes={from}-{to}");
@@ -35,47 +35,47 @@ public sealed partial class Asset
 
     IEnumerator<object?> OnLoad()
     {
-        if (mStatus != LoadStatus.Idle) yield break;
-        if (mRes != null) { Done(false); yield break; }
-        if (mBundle != null && !hasRefer) { Done(true); yield break; }
-        mPercent = 0f;
-        mStatus = LoadStatus.Loading;
-        mNamedError = null;
+        if (_status != LoadStatus.Idle) yield break;
+        if (_res != null) { Done(false); yield break; }
+        if (_bundle != null && !hasRefer) { Done(true); yield break; }
+        _percent = 0f;
+        _status = LoadStatus.Loading;
+        _namedError = null;
         ResetExpiredTime();
-        var st = new LoadState { size = mMeta.bundleSize };
-        string exName = mName + AssetManager.BundleExt;
+        var st = new LoadState { size = _meta.bundleSize };
+        string exName = _name + AssetManager.BundleExt;
 
         string? stored = null;
-        if (mBundle == null && isExternal && GetExtPath(AssetManager.resPath, exName) is { } exPath)
+        if (_bundle == null && isExternal && GetExtPath(AssetManager.resPath, exName) is { } exPath)
         {
             if (CheckBundle(exPath))
             {
                 foreach (var step in LoadStored(exPath)) yield return step;
-                if (mBundle != null) stored = exPath;
+                if (_bundle != null) stored = exPath;
             }
-            if (mBundle == null && AssetManager.hasWebAsset)
+            if (_bundle == null && AssetManager.hasWebAsset)
                 foreach (var step in Download(exPath, exName, st)) yield return step;
         }
-        if (mBundle == null)
+        if (_bundle == null)
             foreach (var step in LoadPackagedBundle(exName, st)) yield return step;
-        if (mBundle != null)
+        if (_bundle != null)
         {
             bool taken = false;
-            var bundle = mBundle;
+            var bundle = _bundle;
             foreach (var step in TakeObject(st, () => taken = true)) yield return step;
             if (taken) yield break;
             // A stored download whose entry fails its check (its trailer still matching) is
             // deleted and fetched again, once per request; otherwise every start would fail.
             if (stored != null && bundle.damaged && AssetManager.hasWebAsset)
             {
-                EngineLog.LogWarning("dl [" + mName + "] the stored bundle is damaged: downloading it again");
+                EngineLog.LogWarning("dl [" + _name + "] the stored bundle is damaged: downloading it again");
                 KFile.Delete(stored);
                 DeleteUnFinishedInfo(stored);
                 st.interrupt = false;
                 foreach (var step in Download(stored, exName, st)) yield return step;
-                if (mBundle == null)
+                if (_bundle == null)
                     foreach (var step in LoadPackagedBundle(exName, st)) yield return step;
-                if (mBundle != null)
+                if (_bundle != null)
                 {
                     foreach (var step in TakeObject(st, () => taken = true)) yield return step;
                     if (taken) yield break;
@@ -89,14 +89,14 @@ public sealed partial class Asset
     IEnumerable<object?> LoadStored(string exPath)
     {
         ResetExpiredTime();
-        if (IsAsync(mMeta.bundleSize))
+        if (IsAsync(_meta.bundleSize))
         {
             var op = Bundle.LoadFromFileAsync(exPath);
             while (!op.isDone) yield return null;
-            mBundle = op.bundle;
+            _bundle = op.bundle;
         }
-        else mBundle = Bundle.LoadFromFile(exPath);
-        if (mBundle == null) mBundle = AssetManager.FindAssetBundle(mName);
+        else _bundle = Bundle.LoadFromFile(exPath);
+        if (_bundle == null) _bundle = AssetManager.FindAssetBundle(_name);
     }
 
     /// <summary>A fresh download: the length first, then whole or in ranges.</summary>
@@ -104,13 +104,13 @@ public sealed partial class Asset
     {
         ResetExpiredTime();
         string url = GetExtUrl(exName);
-        EngineLog.Log("dl [" + mName + "] begin");
+        EngineLog.Log("dl [" + _name + "] begin");
         st.size = 0;
         // The file is about to change: the next check must read it again.
-        mMeta.RemoveTag(AssetMetaTag.CrcChecked);
+        _meta.RemoveTag(AssetMetaTag.CrcChecked);
         bool refused = false;
-        mFailure = null;
-        processMsg = mName;
+        _failure = null;
+        processMsg = _name;
         try
         {
             foreach (var step in AskLength(url, st, () => refused = true)) yield return step;
@@ -122,20 +122,20 @@ public sealed partial class Asset
         finally
         {
             // One line for each failed download: the asset, the cause (status, error, length) and the address.
-            if (mBundle == null && mFailure != null) EngineLog.LogWarning("dl [" + mName + "] failed: " + mFailure + " (" + url + ")");
-            mFailure = null;
+            if (_bundle == null && _failure != null) EngineLog.LogWarning("dl [" + _name + "] failed: " + _failure + " (" + url + ")");
+            _failure = null;
             processMsg = "";
         }
     }
 
     /// <summary>Why the download under way failed; the first cause found is the one reported.</summary>
-    string? mFailure;
+    string? _failure;
 
-    void Failed(string why) => mFailure ??= why;
+    void Failed(string why) => _failure ??= why;
 
     // "tex_a 12 KiB / 40 KiB": the bundle a slow start waits for is named where progress is shown.
     void ShowProgress(long received, long total) =>
-        processMsg = total > 0 ? mName + " " + DownloadPace.KiB(received) + " / " + DownloadPace.KiB(total) : mName + " " + DownloadPace.KiB(received);
+        processMsg = total > 0 ? _name + " " + DownloadPace.KiB(received) + " / " + DownloadPace.KiB(total) : _name + " " + DownloadPace.KiB(received);
 
     /// <summary>True (the cause noted) once a request started at <paramref name="startedAt"/> runs slower than the lowest rate.</summary>
     bool TooSlow(float startedAt, long received)
@@ -199,7 +199,7 @@ public sealed partial class Asset
                     lastPro = www.downloadProgress;
                     ResetExpiredTime();
                 }
-                mPercent = Math.Max(mPercent, www.downloadProgress);
+                _percent = Math.Max(_percent, www.downloadProgress);
                 ShowProgress(www.downloadedBytes, st.size);
                 if (TooSlow(started, www.downloadedBytes))
                 {
@@ -208,7 +208,7 @@ public sealed partial class Asset
                 }
                 yield return null;
             }
-            if (mBundle != null) yield break;
+            if (_bundle != null) yield break;
             error = www.error;
             got = www.downloadedBytes;
             if (!string.IsNullOrEmpty(error))
@@ -223,24 +223,24 @@ public sealed partial class Asset
         {
             bool intact = false;
             foreach (var step in CheckFresh(exPath, ok => intact = ok)) yield return step;
-            if (intact) mBundle = Bundle.LoadFromFile(exPath);
+            if (intact) _bundle = Bundle.LoadFromFile(exPath);
             else written = false;
         }
         if (!written)
         {
             st.interrupt = true;
-            EngineLog.Log("can not write [" + mName + "], size=" + got);
+            EngineLog.Log("can not write [" + _name + "], size=" + got);
             Failed("no intact bundle in " + got + " bytes");
         }
-        if (mBundle != null)
+        if (_bundle != null)
         {
-            EngineLog.Log("dl [" + mName + "] success");
+            EngineLog.Log("dl [" + _name + "] success");
             yield break;
         }
-        EngineLog.Log("dl [" + mName + "] not bundle");
+        EngineLog.Log("dl [" + _name + "] not bundle");
         Failed("not a bundle");
-        mBundle = AssetManager.FindAssetBundle(mName);
-        if (mBundle == null)
+        _bundle = AssetManager.FindAssetBundle(_name);
+        if (_bundle == null)
         {
             KFile.Delete(exPath);
             st.interrupt = true;
@@ -254,29 +254,29 @@ public sealed partial class Asset
         long index = 0;
         try
         {
-            if (!CheckUnFinishedInfo(exPath, size)) WriteUnFinishedInfo(exPath, size, mMeta.ver, mMeta.crc);
+            if (!CheckUnFinishedInfo(exPath, size)) WriteUnFinishedInfo(exPath, size, _meta.ver, _meta.crc);
             if (!File.Exists(exPath)) File.Create(exPath).Dispose();
             index = FileLength(exPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // As a failed block write: give up this download and fall back.
-            EngineLog.LogError("dl [" + mName + "] can not prepare [" + exPath + "]: " + e.Message);
+            EngineLog.LogError("dl [" + _name + "] can not prepare [" + exPath + "]: " + e.Message);
             st.interrupt = true;
         }
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "big res load {0}/{1} ", index, size));
         if (!st.interrupt && index < size)
         {
-            mPercent = (float)index / size;
+            _percent = (float)index / size;
             if (AssetManager.isDataNet && size - index > quickDownSize)
             {
-                if (mDataNetPerm == DataNetPermission.Unasked && requestDataNetPerm is { } ask)
+                if (_dataNetPerm == DataNetPermission.Unasked && requestDataNetPerm is { } ask)
                 {
                     Call(ask);
                     // The deadline is not pushed: the player has until then to answer.
-                    while (mDataNetPerm == DataNetPermission.Unasked) yield return null;
+                    while (_dataNetPerm == DataNetPermission.Unasked) yield return null;
                 }
-                if (mDataNetPerm == DataNetPermission.Refused)
+                if (_dataNetPerm == DataNetPermission.Refused)
                 {
                     st.interrupt = true;
                     Failed("the player refused a download over mobile data");
@@ -290,7 +290,7 @@ public sealed partial class Asset
                 if (failed) st.interrupt = true;
                 else index = got;
             }
-            if (!st.interrupt) mPercent = 1f;
+            if (!st.interrupt) _percent = 1f;
         }
         if (!File.Exists(exPath))
         {
@@ -317,7 +317,7 @@ public sealed partial class Asset
         ResetExpiredTime();
         var op = Bundle.LoadFromFileAsync(exPath);
         while (!op.isDone) yield return null;
-        mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
+        _bundle = op.bundle ?? AssetManager.FindAssetBundle(_name);
     }
 
     /// <summary>
@@ -344,7 +344,7 @@ public sealed partial class Asset
                     lastPro = www.downloadProgress;
                     ResetExpiredTime();
                 }
-                mPercent = Math.Max(mPercent, (op.progress * (end - index) + index) / size);
+                _percent = Math.Max(_percent, (op.progress * (end - index) + index) / size);
                 ShowProgress(index + www.downloadedBytes, size);
                 if (TooSlow(started, www.downloadedBytes))
                 {
@@ -384,25 +384,25 @@ public sealed partial class Asset
         string? rel = GetExtPath("", exName);
         st.size = rel == null ? 0 : ENV.GetStreamAssetLength(rel);
         if (st.size <= 0 || path == null) yield break;
-        if (mMeta.bundleSize == 0) mMeta.bundleSize = st.size;
+        if (_meta.bundleSize == 0) _meta.bundleSize = st.size;
         if (IsAsync(st.size))
         {
             var op = Bundle.LoadFromFileAsync(path);
             while (!op.isDone) yield return null;
-            mBundle = op.bundle ?? AssetManager.FindAssetBundle(mName);
+            _bundle = op.bundle ?? AssetManager.FindAssetBundle(_name);
         }
-        else mBundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(mName);
+        else _bundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(_name);
     }
 
     /// <summary>The named object out of the bundle (a template first); a bundle without it is unloaded.</summary>
     IEnumerable<object?> TakeObject(LoadState st, Action taken)
     {
-        mBundle!.name = mName.ToLowerInvariant();
-        if (mRes != null) { Done(false); taken(); yield break; }
+        _bundle!.name = _name.ToLowerInvariant();
+        if (_res != null) { Done(false); taken(); yield break; }
         if (!hasRefer) { Done(true); taken(); yield break; }
         foreach (var step in DecodeObject(st)) yield return step;
         foreach (var step in AwaitNamed(st)) yield return step;
-        if (mRes != null) { Done(false); taken(); yield break; }
+        if (_res != null) { Done(false); taken(); yield break; }
         st.interrupt = true;
         UnloadBundle();
     }
@@ -415,7 +415,7 @@ public sealed partial class Asset
     IEnumerable<object?> AwaitNamed(LoadState st)
     {
         var waited = new HashSet<string>(StringComparer.Ordinal);
-        while (mRes == null && mBundle != null && mBundle.MissingFor(mName) is { } missing)
+        while (_res == null && _bundle != null && _bundle.MissingFor(_name) is { } missing)
         {
             var fresh = new List<string>();
             foreach (var n in missing)
@@ -432,26 +432,26 @@ public sealed partial class Asset
                 if (Cycle(dep) is { } cycle)
                 {
                     string message = "names that close a cycle (" + cycle + ")";
-                    for (var a = dep; a != null && a != this; a = a.mWaitingOn) a.mNamedError ??= message;
-                    mNamedError = message;
+                    for (var a = dep; a != null && a != this; a = a._waitingOn) a._namedError ??= message;
+                    _namedError = message;
                 }
-                if (mNamedError != null) break;
-                mWaitingOn = dep;
+                if (_namedError != null) break;
+                _waitingOn = dep;
                 try
                 {
-                    while (!dep.isDone && mNamedError == null)
+                    while (!dep.isDone && _namedError == null)
                     {
                         ResetExpiredTime();
                         AssetManager.StepSoon(dep);
                         yield return null;
                     }
                 }
-                finally { mWaitingOn = null; }
-                if (mNamedError != null) break;
+                finally { _waitingOn = null; }
+                if (_namedError != null) break;
             }
-            if (mNamedError != null)
+            if (_namedError != null)
             {
-                EngineLog.LogError(mName + ": cannot load: " + mNamedError);
+                EngineLog.LogError(_name + ": cannot load: " + _namedError);
                 yield break;
             }
             foreach (var step in DecodeObject(st)) yield return step;
@@ -459,18 +459,18 @@ public sealed partial class Asset
     }
 
     /// <summary>The asset this one's load waits for now; a chain of these never closes on itself.</summary>
-    Asset? mWaitingOn;
+    Asset? _waitingOn;
 
     /// <summary>Why a wait for named assets ended this load; set by whoever found the cycle.</summary>
-    string? mNamedError;
+    string? _namedError;
 
     /// <summary>"a → b → a" when waiting for <paramref name="dep"/> would close a cycle of waits; none otherwise.</summary>
     string? Cycle(Asset dep)
     {
-        var path = new List<string> { mName };
-        for (var a = dep; a != null; a = a.mWaitingOn)
+        var path = new List<string> { _name };
+        for (var a = dep; a != null; a = a._waitingOn)
         {
-            path.Add(a.mName);
+            path.Add(a._name);
             if (a == this) return string.Join(" → ", path);
             if (path.Count > AssetManager.assetCount + 1) break;   // a chain is never longer than the assets there are
         }
@@ -481,43 +481,43 @@ public sealed partial class Asset
     {
         var dep = AssetManager.GetAsset(name);
         // A failed one may have been asked for again since: only a loaded one is of the wrong kind.
-        string outcome = dep is { mStatus: LoadStatus.Done, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
-        string why = dep?.mNamedError is { } inner ? " (" + name + ": " + inner + ")" : "";
-        mNamedError = "it names '" + name + "', " + outcome + why;
-        EngineLog.LogError(mName + ": cannot load: " + mNamedError);
+        string outcome = dep is { _status: LoadStatus.Done, isInvalid: false } ? "which is not of the kind it is named as" : "which did not load";
+        string why = dep?._namedError is { } inner ? " (" + name + ": " + inner + ")" : "";
+        _namedError = "it names '" + name + "', " + outcome + why;
+        EngineLog.LogError(_name + ": cannot load: " + _namedError);
     }
 
     IEnumerable<object?> DecodeObject(LoadState st)
     {
         if (!IsAsync(st.size))
         {
-            mRes = mBundle!.LoadAsset<ObjectTemplate>(mName) ?? mBundle.LoadAsset(mName);
+            _res = _bundle!.LoadAsset<ObjectTemplate>(_name) ?? _bundle.LoadAsset(_name);
             yield break;
         }
         ResetExpiredTime();
-        var op = mBundle!.LoadAssetAsync(mName, typeof(ObjectTemplate));
+        var op = _bundle!.LoadAssetAsync(_name, typeof(ObjectTemplate));
         while (!op.isDone) yield return null;
-        mRes = op.asset;
-        if (mRes == null)
+        _res = op.asset;
+        if (_res == null)
         {
-            var any = mBundle.LoadAssetAsync(mName);
+            var any = _bundle.LoadAssetAsync(_name);
             while (!any.isDone) yield return null;
-            mRes = any.asset;
+            _res = any.asset;
         }
     }
 
     /// <summary>The last road: the packaged resource; nothing found is a failure only when something went wrong.</summary>
     IEnumerable<object?> LoadPackagedResource(LoadState st)
     {
-        if (!IsAsync(st.size)) mRes = PackagedResources.Load(GetInPath());
+        if (!IsAsync(st.size)) _res = PackagedResources.Load(GetInPath());
         else
         {
             ResetExpiredTime();
             var op = PackagedResources.LoadAsync(GetInPath());
             while (!op.isDone) yield return null;
-            mRes = op.asset;
+            _res = op.asset;
         }
-        if (mRes == null) LogNotFound();
-        Done(mRes == null && st.interrupt);
+        if (_res == null) LogNotFound();
+        Done(_res == null && st.interrupt);
     }
 }

@@ -26,49 +26,49 @@ public sealed partial class Asset : IProgress
     /// <summary>Orders assets for the memory release: lower use counts first; equal counts compare equal.</summary>
     public static Comparison<Asset> weightComp { get => AssetManager.state.weightComp; set => AssetManager.state.weightComp = value; }
 
-    internal static int DefaultWeightComp(Asset x, Asset y) => x.mUseCount.CompareTo(y.mUseCount);
+    internal static int DefaultWeightComp(Asset x, Asset y) => x._useCount.CompareTo(y._useCount);
 
-    readonly string mName;
-    int mUseCount;
-    internal LoadStatus mStatus;
-    float mExpiredTime;
-    float mPercent;
-    Bundle? mBundle;
-    EngineObject? mRes;
-    AssetMeta mMeta;
-    DataNetPermission mDataNetPerm;
-    IEnumerator<object?>? mLoadCoroutine;
-    IEnumerator<object?>? mRunning;
-    WeakHashSet<IAssetLoader>? mLoaders;
-    List<AssetRequest>? mCallback;
+    readonly string _name;
+    int _useCount;
+    internal LoadStatus _status;
+    float _expiredTime;
+    float _percent;
+    Bundle? _bundle;
+    EngineObject? _res;
+    AssetMeta _meta;
+    DataNetPermission _dataNetPerm;
+    IEnumerator<object?>? _loadCoroutine;
+    IEnumerator<object?>? _running;
+    WeakHashSet<IAssetLoader>? _loaders;
+    List<AssetRequest>? _callback;
     public string processMsg { get; set; } = "";
 
     public Asset(AssetMeta meta)
     {
         ArgumentNullException.ThrowIfNull(meta);
-        mName = meta.name;
-        mMeta = meta;
+        _name = meta.name;
+        _meta = meta;
     }
 
     public Asset(string name)
     {
-        mName = name ?? "";
-        mMeta = new AssetMeta { name = mName, path = -1 };
+        _name = name ?? "";
+        _meta = new AssetMeta { name = _name, path = -1 };
     }
 
-    public string name => mName;
-    public AssetMeta meta => mMeta;
-    public EngineObject? res => mRes;
-    public int size => mMeta.size;
-    public int useCount => mUseCount;
-    public float process => Math.Clamp(mPercent, 0f, 1f);
+    public string name => _name;
+    public AssetMeta meta => _meta;
+    public EngineObject? res => _res;
+    public int size => _meta.size;
+    public int useCount => _useCount;
+    public float process => Math.Clamp(_percent, 0f, 1f);
 
     static float Now => Time.realtimeSinceStartup;
 
-    public bool isTimeOut => mStatus == LoadStatus.Loading && Now > mExpiredTime;
-    public bool isDone => mStatus is LoadStatus.Done or LoadStatus.Failed || isTimeOut;
-    public bool isExternal => mMeta.HasTag(AssetMetaTag.IsExt) && mMeta.crc != 0;
-    public bool isInvalid => mBundle == null && mRes == null && isDone;
+    public bool isTimeOut => _status == LoadStatus.Loading && Now > _expiredTime;
+    public bool isDone => _status is LoadStatus.Done or LoadStatus.Failed || isTimeOut;
+    public bool isExternal => _meta.HasTag(AssetMetaTag.IsExt) && _meta.crc != 0;
+    public bool isInvalid => _bundle == null && _res == null && isDone;
 
     public bool doneAndProcess(out float process)
     {
@@ -76,23 +76,23 @@ public sealed partial class Asset : IProgress
         return isDone;
     }
 
-    public bool needDownload => isExternal && GetExtPath(AssetManager.resPath, mName + AssetManager.BundleExt) is { } p && !CheckBundle(p);
+    public bool needDownload => isExternal && GetExtPath(AssetManager.resPath, _name + AssetManager.BundleExt) is { } p && !CheckBundle(p);
 
     // The set's count includes entries whose loader has died: only a live one counts.
     public bool hasLoader
     {
         get
         {
-            if (mLoaders == null || mLoaders.Count == 0) return false;
-            foreach (var l in mLoaders)
+            if (_loaders == null || _loaders.Count == 0) return false;
+            foreach (var l in _loaders)
                 if (ObjectExtend.NotNull(l)) return true;
             return false;
         }
     }
-    public bool hasCallback => mCallback != null && mCallback.Count > 0;
+    public bool hasCallback => _callback != null && _callback.Count > 0;
     public bool hasRefer => hasLoader || hasCallback;
 
-    public bool IsAsync(int size) => size > aysncDownSize || mMeta.HasTag(AssetMetaTag.Async);
+    public bool IsAsync(int size) => size > aysncDownSize || _meta.HasTag(AssetMetaTag.Async);
 
     // ---- paths ----
 
@@ -103,12 +103,12 @@ public sealed partial class Asset : IProgress
     public string? GetExtPath(string exPath, string exName)
     {
         CheckSub(false);
-        if (!AssetNames.IsPlainName(mName))
+        if (!AssetNames.IsPlainName(_name))
         {
-            EngineLog.LogError("asset [" + mName + "] has no plain name; it has no file");
+            EngineLog.LogError("asset [" + _name + "] has no plain name; it has no file");
             return null;
         }
-        string sub = AssetManager.SubDirOf(mMeta.sub);
+        string sub = AssetManager.SubDirOf(_meta.sub);
         if (string.IsNullOrEmpty(exPath)) return sub + exName;
         return AssetNames.UnderBase(exPath, Path.Join(exPath, sub, exName));
     }
@@ -116,8 +116,8 @@ public sealed partial class Asset : IProgress
     public string GetInPath()
     {
         CheckSub(false);
-        string inPath = AssetManager.GetInPath(mMeta);
-        return mMeta.sub > 0 ? AssetManager.JoinPath(AssetManager.SubDirOf(mMeta.sub), inPath) : inPath;
+        string inPath = AssetManager.GetInPath(_meta);
+        return _meta.sub > 0 ? AssetManager.JoinPath(AssetManager.SubDirOf(_meta.sub), inPath) : inPath;
     }
 
     /// <summary>The bundle's address; a sub-set address carries two slashes before the file name.</summary>
@@ -125,8 +125,8 @@ public sealed partial class Asset : IProgress
     {
         CheckSub(false);
         string file = Uri.EscapeDataString(extName);
-        if (mMeta.sub <= 0) return AssetManager.resUrl + file;
-        return AssetManager.resUrl + "_s/" + Uri.EscapeDataString(AssetManager.SubNameOf(mMeta.sub)) + "/" + "/" + file;
+        if (_meta.sub <= 0) return AssetManager.resUrl + file;
+        return AssetManager.resUrl + "_s/" + Uri.EscapeDataString(AssetManager.SubNameOf(_meta.sub)) + "/" + "/" + file;
     }
 
     // ---- objects ----
@@ -138,10 +138,10 @@ public sealed partial class Asset : IProgress
     public EngineObject? GetAsset(Type? type)
     {
         if (type == null) return null;
-        if (mRes != null && type.IsInstanceOfType(mRes)) return mRes;
-        if (mRes is ObjectTemplate template && typeof(Component).IsAssignableFrom(type)) return TemplateComponent(template, type);
-        if (mBundle != null) return mBundle.LoadAsset(mName, type);
-        if (mMeta.HasTag(AssetMetaTag.IsExt)) return null;
+        if (_res != null && type.IsInstanceOfType(_res)) return _res;
+        if (_res is ObjectTemplate template && typeof(Component).IsAssignableFrom(type)) return TemplateComponent(template, type);
+        if (_bundle != null) return _bundle.LoadAsset(_name, type);
+        if (_meta.HasTag(AssetMetaTag.IsExt)) return null;
         return PackagedResources.Load(GetInPath(), type);
     }
 
@@ -149,13 +149,13 @@ public sealed partial class Asset : IProgress
     /// A template is data; its components live on one dormant copy kept for this asset (under an
     /// inactive root, so nothing in it wakes), the same object on every call, gone with the object.
     /// </summary>
-    SceneObject? mDormant;
+    SceneObject? _dormant;
 
     static SceneObject? s_dormantRoot;
 
     Component? TemplateComponent(ObjectTemplate template, Type type)
     {
-        if (mDormant == null)
+        if (_dormant == null)
         {
             if (s_dormantRoot == null)
             {
@@ -163,16 +163,16 @@ public sealed partial class Asset : IProgress
                 s_dormantRoot.SetActive(false);
                 SceneObject.KeepAcrossScenes(s_dormantRoot);
             }
-            mDormant = ObjectTemplate.Instantiate(template, s_dormantRoot.transform, template.name);
-            if (mDormant == null) return null;
+            _dormant = ObjectTemplate.Instantiate(template, s_dormantRoot.transform, template.name);
+            if (_dormant == null) return null;
         }
-        return mDormant.GetComponent(type);
+        return _dormant.GetComponent(type);
     }
 
     void DropDormant()
     {
-        var d = mDormant;
-        mDormant = null;
+        var d = _dormant;
+        _dormant = null;
         if (d != null) EngineObject.Destroy(d);
     }
 
@@ -183,9 +183,9 @@ public sealed partial class Asset : IProgress
 
     public EngineObject? GetAsset(string? assetName, Type? type)
     {
-        if (string.IsNullOrEmpty(assetName) || assetName == mName) return GetAsset(type);
-        if (type == null || mBundle == null) return null;
-        var obj = mBundle.LoadAsset(assetName, type);
+        if (string.IsNullOrEmpty(assetName) || assetName == _name) return GetAsset(type);
+        if (type == null || _bundle == null) return null;
+        var obj = _bundle.LoadAsset(assetName, type);
         if (obj is ObjectTemplate or SceneObject) RestoreAndHold(obj);
         return obj;
     }
@@ -194,7 +194,7 @@ public sealed partial class Asset : IProgress
     void RestoreAndHold(EngineObject template)
     {
         AssetStripper.RestoreGo(template);
-        if (!mMeta.HasTag(AssetMetaTag.Fixed)) AssetHolder.SetAssetHolder(template, mName);
+        if (!_meta.HasTag(AssetMetaTag.Fixed)) AssetHolder.SetAssetHolder(template, _name);
     }
 
     public ObjectTemplate? prefab => GetAsset<ObjectTemplate>();
@@ -213,29 +213,29 @@ public sealed partial class Asset : IProgress
             loader.OnAssetAdd(this);
             if (!loader.Contains(this)) return;
         }
-        mLoaders ??= new WeakHashSet<IAssetLoader>();
-        if (!mLoaders.Add(loader)) return;
+        _loaders ??= new WeakHashSet<IAssetLoader>();
+        if (!_loaders.Add(loader)) return;
         if (isDone) Notify(loader);
-        mUseCount++;
+        _useCount++;
     }
 
     public void RemoveLoader(IAssetLoader? loader)
     {
-        if (loader == null || mLoaders == null) return;
-        mLoaders.Remove(loader);
+        if (loader == null || _loaders == null) return;
+        _loaders.Remove(loader);
     }
 
     public void AddCallback(AssetRequest? request)
     {
         if (!SystemExtend.IsAvailable(request)) return;
-        mUseCount++;
+        _useCount++;
         if (isDone)
         {
             Call(request!);
             return;
         }
-        mCallback ??= new List<AssetRequest>(8);
-        if (!mCallback.Contains(request!)) mCallback.Add(request!);
+        _callback ??= new List<AssetRequest>(8);
+        if (!_callback.Contains(request!)) _callback.Add(request!);
     }
 
     void Notify(IAssetLoader loader)
@@ -254,15 +254,15 @@ public sealed partial class Asset : IProgress
     /// <summary>The loaders that still want this asset; dead and declining ones are dropped.</summary>
     IAssetLoader[] LiveLoaders()
     {
-        if (mLoaders == null) return Array.Empty<IAssetLoader>();
-        var live = new List<IAssetLoader>(mLoaders.Count);
+        if (_loaders == null) return Array.Empty<IAssetLoader>();
+        var live = new List<IAssetLoader>(_loaders.Count);
         var gone = new List<IAssetLoader>();
-        foreach (var l in mLoaders)
+        foreach (var l in _loaders)
         {
             if (ObjectExtend.NotNull(l) && l.Contains(this)) live.Add(l);
             else gone.Add(l);
         }
-        foreach (var l in gone) mLoaders.Remove(l);
+        foreach (var l in gone) _loaders.Remove(l);
         return live.ToArray();
     }
 
@@ -276,43 +276,43 @@ public sealed partial class Asset : IProgress
             if (!isTimeOut) return false;
             Done(true);
             // A loader or callback told of the failure may have asked again: it stays queued.
-            return mStatus == LoadStatus.Idle;
+            return _status == LoadStatus.Idle;
         }
-        var routine = mLoadCoroutine ??= OnLoad();
+        var routine = _loadCoroutine ??= OnLoad();
         bool more;
-        var outer = mRunning;
-        mRunning = routine;
+        var outer = _running;
+        _running = routine;
         try { more = routine.MoveNext(); }
-        finally { mRunning = outer; }
-        bool current = ReferenceEquals(mLoadCoroutine, routine);
+        finally { _running = outer; }
+        bool current = ReferenceEquals(_loadCoroutine, routine);
         if (!more || !current)
         {
-            if (current) mLoadCoroutine = null;
+            if (current) _loadCoroutine = null;
             routine.Dispose();
         }
         // A routine dropped by a reload that asked again for the asset stays queued for a fresh start.
-        return current ? more : mStatus == LoadStatus.Idle;
+        return current ? more : _status == LoadStatus.Idle;
     }
 
     /// <summary>Ends a load: done, or failed when <paramref name="interrupt"/>; tells every loader and callback.</summary>
     public void Done(bool interrupt)
     {
-        if (mStatus is LoadStatus.Done or LoadStatus.Failed) return;
-        mStatus = interrupt ? LoadStatus.Failed : LoadStatus.Done;
-        mDataNetPerm = DataNetPermission.Unasked;
+        if (_status is LoadStatus.Done or LoadStatus.Failed) return;
+        _status = interrupt ? LoadStatus.Failed : LoadStatus.Done;
+        _dataNetPerm = DataNetPermission.Unasked;
         DropRoutine();
-        if (mRes != null)
+        if (_res != null)
         {
-            mPercent = 1f;
-            if (mRes is ObjectTemplate or SceneObject) RestoreAndHold(mRes);
+            _percent = 1f;
+            if (_res is ObjectTemplate or SceneObject) RestoreAndHold(_res);
         }
         // Notified from snapshots: a loader may unregister, or load other assets, while being told.
-        if (mLoaders != null)
+        if (_loaders != null)
             foreach (var l in LiveLoaders()) Notify(l);
-        if (mCallback != null)
+        if (_callback != null)
         {
-            var calls = mCallback.ToArray();
-            mCallback.Clear();
+            var calls = _callback.ToArray();
+            _callback.Clear();
             foreach (var c in calls)
                 if (SystemExtend.IsAvailable(c)) Call(c);
         }
@@ -322,56 +322,56 @@ public sealed partial class Asset : IProgress
     public void LoadImmediate()
     {
         if (isDone) return;
-        string exName = mName + AssetManager.BundleExt;
-        if (mBundle == null)
+        string exName = _name + AssetManager.BundleExt;
+        if (_bundle == null)
         {
             if (isExternal)
             {
                 var path = GetExtPath(AssetManager.resPath, exName);
                 if (path != null && CheckBundle(path))
                 {
-                    mBundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(mName);
-                    if (mBundle == null) Durnel.IO.KFile.Delete(path);
+                    _bundle = Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(_name);
+                    if (_bundle == null) Durnel.IO.KFile.Delete(path);
                 }
-                if (mBundle == null && AssetManager.hasWebAsset)
+                if (_bundle == null && AssetManager.hasWebAsset)
                 {
-                    AssetManager.LoadAssetAsync(mName);
+                    AssetManager.LoadAssetAsync(_name);
                     return;
                 }
             }
-            if (mBundle == null) mBundle = LoadStreamBundle(exName, out _);
+            if (_bundle == null) _bundle = LoadStreamBundle(exName, out _);
         }
-        if (mBundle != null)
+        if (_bundle != null)
         {
             if (TakeFromBundle()) return;
             // It names assets not in yet: the queued load waits for them, with this bundle.
-            if (mBundle.MissingFor(mName) != null)
+            if (_bundle.MissingFor(_name) != null)
             {
-                AssetManager.LoadAssetAsync(mName);
+                AssetManager.LoadAssetAsync(_name);
                 return;
             }
             UnloadBundle();
             if (isExternal && AssetManager.hasWebAsset)
             {
-                AssetManager.LoadAssetAsync(mName);
+                AssetManager.LoadAssetAsync(_name);
                 return;
             }
         }
-        mRes = PackagedResources.Load(GetInPath()) ?? PackagedResources.Load(mName);
-        if (mRes == null) LogNotFound();
-        Done(mRes == null);
+        _res = PackagedResources.Load(GetInPath()) ?? PackagedResources.Load(_name);
+        if (_res == null) LogNotFound();
+        Done(_res == null);
     }
 
     /// <summary>Set while a lookup whose miss is normal runs (a module looking for its template).</summary>
-    [ThreadStatic] internal static bool quietMiss;
+    [ThreadStatic] internal static bool s_quietMiss;
 
     /// <summary>One line for a load that found its asset nowhere.</summary>
     internal void LogNotFound()
     {
-        if (quietMiss) return;
-        EngineLog.LogWarning(AssetManager.GetAssetMeta(mName) == null
-            ? "asset [" + mName + "] is not in the catalogue, and no packaged resource has that name"
-            : "asset [" + mName + "] was found in no bundle and no packaged resource");
+        if (s_quietMiss) return;
+        EngineLog.LogWarning(AssetManager.GetAssetMeta(_name) == null
+            ? "asset [" + _name + "] is not in the catalogue, and no packaged resource has that name"
+            : "asset [" + _name + "] was found in no bundle and no packaged resource");
     }
 
     /// <summary>The packaged bundle in the streaming folder, or an already loaded one of this name.</summary>
@@ -384,42 +384,42 @@ public sealed partial class Asset : IProgress
         if (length <= 0) return null;
         var path = GetExtPath(AssetManager.streamPath, exName);
         if (path == null) return null;
-        return Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(mName);
+        return Bundle.LoadFromFile(path) ?? AssetManager.FindAssetBundle(_name);
     }
 
     bool TakeFromBundle()
     {
-        var bundle = mBundle!;
-        bundle.name = mName.ToLowerInvariant();
-        mDecoding = true;
-        try { mRes = bundle.LoadAsset<ObjectTemplate>(mName) ?? bundle.LoadAsset(mName); }
-        finally { mDecoding = false; }
-        if (mRes == null) return false;
+        var bundle = _bundle!;
+        bundle.name = _name.ToLowerInvariant();
+        _decoding = true;
+        try { _res = bundle.LoadAsset<ObjectTemplate>(_name) ?? bundle.LoadAsset(_name); }
+        finally { _decoding = false; }
+        if (_res == null) return false;
         Done(false);
         return true;
     }
 
     /// <summary>Set while this asset's object is decoded in the caller's call; what it names is then resolved without loading it again.</summary>
-    bool mDecoding;
+    bool _decoding;
 
     /// <summary>
     /// True while a load of this asset is under way (queued loads not yet started excepted): an
     /// object naming it must wait for that load rather than start another.
     /// </summary>
-    internal bool isBusy => mDecoding || mStatus == LoadStatus.Loading && !isTimeOut;
+    internal bool isBusy => _decoding || _status == LoadStatus.Loading && !isTimeOut;
 
     void UnloadBundle()
     {
-        var b = mBundle;
-        mBundle = null;
+        var b = _bundle;
+        _bundle = null;
         if (b != null) b.Unload(true);
     }
 
     /// <summary>Releases the object (the bundle stays) unless the asset is loading, fixed, or still wanted.</summary>
     public void Dispose(bool force)
     {
-        if (mStatus == LoadStatus.Loading || mMeta.HasTag(AssetMetaTag.Fixed)) return;
-        mCallback?.Clear();
+        if (_status == LoadStatus.Loading || _meta.HasTag(AssetMetaTag.Fixed)) return;
+        _callback?.Clear();
         bool wanted = LiveLoaders().Length > 0;
         if (!force && wanted) return;
         Drop();
@@ -434,38 +434,38 @@ public sealed partial class Asset : IProgress
     void Drop()
     {
         DropDormant();
-        mRes = null;
-        mPercent = 0f;
-        mDataNetPerm = DataNetPermission.Unasked;
-        mStatus = LoadStatus.Failed;
+        _res = null;
+        _percent = 0f;
+        _dataNetPerm = DataNetPermission.Unasked;
+        _status = LoadStatus.Failed;
         DropRoutine();
     }
 
     public void Reload()
     {
         DoDispose(true);
-        if (hasRefer) AssetManager.LoadAssetAsync(mName);
+        if (hasRefer) AssetManager.LoadAssetAsync(_name);
     }
 
     public void CheckMeta(bool reload)
     {
-        var meta = AssetManager.GetAssetMeta(mName);
-        if (meta == null || ReferenceEquals(meta, mMeta)) return;
-        mMeta = meta;
-        mMeta.RemoveTag(AssetMetaTag.CrcChecked);
+        var meta = AssetManager.GetAssetMeta(_name);
+        if (meta == null || ReferenceEquals(meta, _meta)) return;
+        _meta = meta;
+        _meta.RemoveTag(AssetMetaTag.CrcChecked);
         if (reload) Reload();
     }
 
     public void CheckSub(bool reload)
     {
-        if (mMeta.sub == AssetManager.subDirIndex || !mMeta.HasTag(AssetMetaTag.HasSub)) return;
+        if (_meta.sub == AssetManager.subDirIndex || !_meta.HasTag(AssetMetaTag.HasSub)) return;
         CheckMeta(reload);
     }
 
     internal void ResetToIdle()
     {
-        mStatus = LoadStatus.Idle;
-        mDataNetPerm = DataNetPermission.Unasked;
+        _status = LoadStatus.Idle;
+        _dataNetPerm = DataNetPermission.Unasked;
         DropRoutine();
     }
 
@@ -475,10 +475,10 @@ public sealed partial class Asset : IProgress
     /// </summary>
     internal void DropRoutine()
     {
-        var r = mLoadCoroutine;
-        mLoadCoroutine = null;
-        if (r != null && !ReferenceEquals(r, mRunning)) r.Dispose();
+        var r = _loadCoroutine;
+        _loadCoroutine = null;
+        if (r != null && !ReferenceEquals(r, _running)) r.Dispose();
     }
 
-    public override string ToString() => $"Asset {mName} [status {(byte)mStatus}, {process:0.##}]";
+    public override string ToString() => $"Asset {_name} [status {(byte)_status}, {process:0.##}]";
 }

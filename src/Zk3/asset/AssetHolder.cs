@@ -11,15 +11,15 @@ using Orix.Engine;
 /// </summary>
 public sealed class AssetHolder : Behaviour, IAssetLoader
 {
-    static readonly ConditionalWeakTable<ObjectTemplate, string> _TemplateAsset = new();
+    static readonly ConditionalWeakTable<ObjectTemplate, string> s_templateAsset = new();
 
-    [SavedField] string mAssetName = "";
-    [SavedField, KeepReference] EngineObject? mRes;
-    Asset? mAsset;
+    [SavedField("mAssetName")] string _assetName = "";
+    [SavedField("mRes"), KeepReference] EngineObject? _res;
+    Asset? _asset;
 
-    public string assetName => mAssetName;
-    public EngineObject? res => mRes;
-    internal Asset? heldAsset => mAsset;
+    public string assetName => _assetName;
+    public EngineObject? res => _res;
+    internal Asset? heldAsset => _asset;
 
     static AssetHolder() => Hook();
 
@@ -37,7 +37,7 @@ public sealed class AssetHolder : Behaviour, IAssetLoader
         switch (res)
         {
             case ObjectTemplate t:
-                _TemplateAsset.AddOrUpdate(t, assetName ?? "");
+                s_templateAsset.AddOrUpdate(t, assetName ?? "");
                 break;
             case SceneObject so:
                 SetOn(so, so, assetName);
@@ -47,7 +47,7 @@ public sealed class AssetHolder : Behaviour, IAssetLoader
 
     static void OnInstantiated(ObjectTemplate template, SceneObject copy)
     {
-        if (!_TemplateAsset.TryGetValue(template, out var name) || string.IsNullOrEmpty(name)) return;
+        if (!s_templateAsset.TryGetValue(template, out var name) || string.IsNullOrEmpty(name)) return;
         SetOn(copy, template, name);
     }
 
@@ -62,8 +62,8 @@ public sealed class AssetHolder : Behaviour, IAssetLoader
 
     public void SetAsset(string assetName, EngineObject? res)
     {
-        mAssetName = assetName ?? "";
-        mRes = res;
+        _assetName = assetName ?? "";
+        _res = res;
         // A holder on an object that has not woken yet registers when it wakes.
         if (_awoken) CheckHolder();
     }
@@ -80,23 +80,23 @@ public sealed class AssetHolder : Behaviour, IAssetLoader
 
     void Release()
     {
-        mAsset?.RemoveLoader(this);
-        mAsset = null;
+        _asset?.RemoveLoader(this);
+        _asset = null;
     }
 
     /// <summary>Registers with the asset whose template this copy came from; holds nothing when that is no longer so.</summary>
     public void CheckHolder()
     {
-        if (mRes == null || ReferenceEquals(mRes, this) || instanceId > 0 || string.IsNullOrEmpty(mAssetName)) return;
+        if (_res == null || ReferenceEquals(_res, this) || instanceId > 0 || string.IsNullOrEmpty(_assetName)) return;
         Release();
-        var asset = AssetManager.GetAsset(mAssetName);
+        var asset = AssetManager.GetAsset(_assetName);
         if (asset == null) return;
-        if (asset.res != mRes && asset.GetAsset(mRes.name, mRes.GetType()) != mRes) return;
-        mAsset = asset;
+        if (asset.res != _res && asset.GetAsset(_res.name, _res.GetType()) != _res) return;
+        _asset = asset;
         asset.AddLoader(this);
     }
 
-    public bool Contains(Asset asset) => ReferenceEquals(mAsset, asset);
+    public bool Contains(Asset asset) => ReferenceEquals(_asset, asset);
     public void OnAssetAdd(Asset asset) { }
     public void OnAssetComplete(Asset asset) { }
 }

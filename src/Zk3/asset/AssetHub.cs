@@ -23,32 +23,32 @@ public sealed class AssetHub : AssetLoader
         [NotSaved] public EngineObject? res;
     }
 
-    [SavedField] AssetEntry[]? mAssets;
-    Dictionary<string, AssetEntry>? mAssetDic;
+    [SavedField("mAssets")] AssetEntry[]? _assets;
+    Dictionary<string, AssetEntry>? _assetDic;
 
     protected override void OnAwake()
     {
-        if (mAssets == null || mAssets.Length == 0) return;
-        mAssetDic = new Dictionary<string, AssetEntry>(mAssets.Length, StringComparer.Ordinal);
-        foreach (var e in mAssets)
+        if (_assets == null || _assets.Length == 0) return;
+        _assetDic = new Dictionary<string, AssetEntry>(_assets.Length, StringComparer.Ordinal);
+        foreach (var e in _assets)
         {
             if (e == null) continue;
-            mAssetDic[e.name ?? ""] = e;
+            _assetDic[e.name ?? ""] = e;
             AssetManager.LoadAsset(e.name ?? "", this);
         }
-        mAssets = null;
+        _assets = null;
     }
 
-    public override bool Contains(Asset asset) => mAssetDic is { Count: > 0 } && mAssetDic.ContainsKey(asset.name);
+    public override bool Contains(Asset asset) => _assetDic is { Count: > 0 } && _assetDic.ContainsKey(asset.name);
 
     public override void OnAssetAdd(Asset asset)
     {
-        if (mAssetDic != null && mAssetDic.TryGetValue(asset.name, out var e)) e.asset = asset;
+        if (_assetDic != null && _assetDic.TryGetValue(asset.name, out var e)) e.asset = asset;
     }
 
     public override void OnAssetComplete(Asset asset)
     {
-        if (mAssetDic == null || !mAssetDic.TryGetValue(asset.name, out var e) || e.refs == null) return;
+        if (_assetDic == null || !_assetDic.TryGetValue(asset.name, out var e) || e.refs == null) return;
         var to = AssetLink.GetAssetByTypeId(asset, e.type);
         if (to == null) return;
         for (int i = 0; i < e.refs.Length; i++)

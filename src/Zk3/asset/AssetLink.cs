@@ -41,10 +41,10 @@ public static partial class AssetLink
     public static readonly EngineObject FORCE_APPLY_FROM = new ForceMarker { name = "FORCE_APPLY_FROM" };
 
     // Filled with the canvas graphics' stock handlers before any other use; other subsystems add theirs.
-    static readonly Dictionary<Type, OnApplyAsset> _AssetApply = StockHandlers();
+    static readonly Dictionary<Type, OnApplyAsset> s_assetApply = StockHandlers();
 
     // Kinds by id.
-    static readonly (string id, Type? type)[] s_Kinds =
+    static readonly (string id, Type? type)[] s_kinds =
     {
         (ASSET_TYPE_TEXTURE, typeof(Texture)), (ASSET_TYPE_GAME_OBJECT, typeof(ObjectTemplate)),
         (ASSET_TYPE_SCRIPTABLE_OBJECT, typeof(DataObject)), (ASSET_TYPE_FONT, typeof(Font)),
@@ -68,14 +68,14 @@ public static partial class AssetLink
     public static OnApplyAsset? GetAssetApply(Type? type)
     {
         for (var t = type; !IsStopType(t); t = t!.BaseType)
-            if (_AssetApply.TryGetValue(t!, out var h)) return h;
+            if (s_assetApply.TryGetValue(t!, out var h)) return h;
         return null;
     }
 
     public static void SetAssetApply(Type? type, OnApplyAsset? handler)
     {
         if (type == null || handler == null || !type.IsClass || !typeof(Component).IsAssignableFrom(type)) return;
-        _AssetApply[type] = handler;
+        s_assetApply[type] = handler;
     }
 
     static FieldInfo? FindField(Type? type, string name, Func<Type?, bool> stop)
@@ -232,7 +232,7 @@ public static partial class AssetLink
         if (obj is SceneObject) return ASSET_TYPE_GAME_OBJECT;
         if (obj is DataObject) return ASSET_TYPE_SCRIPTABLE_OBJECT;
         if (obj is Component) return GetTypeName(obj.GetType());
-        foreach (var (id, type) in s_Kinds)
+        foreach (var (id, type) in s_kinds)
             if (type != null && type.IsInstanceOfType(obj)) return id;
         return null;
     }
@@ -240,7 +240,7 @@ public static partial class AssetLink
     public static Type GetTypeById(string? id)
     {
         if (string.IsNullOrEmpty(id)) return typeof(EngineObject);
-        foreach (var (kid, type) in s_Kinds)
+        foreach (var (kid, type) in s_kinds)
             if (kid == id) return type ?? typeof(EngineObject);
         return TypeUtil.GetType(id, false) ?? typeof(EngineObject);
     }
@@ -249,7 +249,7 @@ public static partial class AssetLink
     {
         if (asset == null || asset.isInvalid) return null;
         if (string.IsNullOrEmpty(typeId)) return asset.res;
-        foreach (var (kid, type) in s_Kinds)
+        foreach (var (kid, type) in s_kinds)
             if (kid == typeId) return type == null ? null : asset.GetAsset(type);
         var t = TypeUtil.GetType(typeId, false);
         return t == null ? null : asset.GetAsset(t);

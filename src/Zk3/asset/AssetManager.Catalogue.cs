@@ -4,7 +4,7 @@ using Orix.Engine;
 public sealed partial class AssetManager
 {
 
-    static readonly (string prefix, string folder)[] s_InDirs =
+    static readonly (string prefix, string folder)[] s_inDirs =
     {
         ("tex_", "Texture/"), ("dat_", "Data/"), ("mat_", "Material/"), ("ef_", "Effect/"), ("atlas_", "Atlas/"),
         ("anim_", "Animation/"), ("bgm_", "BGM/"), ("soe_", "SOE/"), ("bg_", "Background/"), ("font_", "Font/"),
@@ -161,7 +161,7 @@ public sealed partial class AssetManager
     public static string InferInDir(string? assetName)
     {
         if (string.IsNullOrEmpty(assetName)) return "Prefab/";
-        foreach (var (prefix, folder) in s_InDirs)
+        foreach (var (prefix, folder) in s_inDirs)
             if (assetName.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return folder;
         return "Prefab/";
     }

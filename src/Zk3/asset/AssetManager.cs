@@ -41,10 +41,10 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     public static SceneObject? LoadModuleTemplate(string name)
     {
         // Most modules have no template: not finding one is no failure to report.
-        Asset.quietMiss = true;
+        Asset.s_quietMiss = true;
         ObjectTemplate? template;
         try { template = LoadPrefab(name); }
-        finally { Asset.quietMiss = false; }
+        finally { Asset.s_quietMiss = false; }
         return template == null ? null : ObjectTemplate.Instantiate(template);
     }
 
@@ -123,7 +123,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     {
         if (s_state.assetDic.TryGetValue(assetName, out var asset))
         {
-            if (asset.mStatus == Asset.LoadStatus.Failed || asset.isTimeOut) asset.ResetToIdle();
+            if (asset._status == Asset.LoadStatus.Failed || asset.isTimeOut) asset.ResetToIdle();
             return asset;
         }
         var meta = GetAssetMeta(assetName);
@@ -172,7 +172,7 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
     static Asset Enqueue(string assetName)
     {
         var asset = CreateAsset(assetName ?? "");
-        if (asset.mStatus != Asset.LoadStatus.Done && !s_state.assetList.Contains(asset)) s_state.assetList.Add(asset);
+        if (asset._status != Asset.LoadStatus.Done && !s_state.assetList.Contains(asset)) s_state.assetList.Add(asset);
         return asset;
     }
 
@@ -321,6 +321,6 @@ public sealed partial class AssetManager : CoreModule<AssetManager>
         Interlocked.Exchange(ref s_state, new AssetState()).Dispose();
         ObjectTemplate.assetResolver = null;
         PackTexture.ResetForTests();
-        _Instance = null;
+        s_instance = null;
     }
 }

@@ -155,13 +155,13 @@ public sealed class AssetStripper : Behaviour, IAssetLoader
         public override string ToString() => $"{target}[{fieldPath}] <- {resPath}";
     }
 
-    [SavedField] RefRes[]? mRef;
-    Dictionary<string, RefRes>? mRefDic;
+    [SavedField("mRef")] RefRes[]? _ref;
+    Dictionary<string, RefRes>? _refDic;
 
-    internal int waitingCount => mRefDic?.Count ?? 0;
+    internal int waitingCount => _refDic?.Count ?? 0;
 
     /// <summary>Sets the records before the component wakes (what the content tool writes into templates).</summary>
-    internal void SetRefs(RefRes[]? refs) => mRef = refs;
+    internal void SetRefs(RefRes[]? refs) => _ref = refs;
 
     /// <summary>Restores the stripper on a live object. Templates are data here: their copies restore themselves.</summary>
     public static void RestoreGo(EngineObject? obj)
@@ -172,33 +172,33 @@ public sealed class AssetStripper : Behaviour, IAssetLoader
     /// <summary>Restores what can be restored now and keeps the rest waiting.</summary>
     public void Restore()
     {
-        if (mRef != null)
+        if (_ref != null)
         {
             List<RefRes>? kept = null;
-            foreach (var r in mRef)
+            foreach (var r in _ref)
             {
                 if (r == null) continue;
                 r.assetName = null;
                 r.Restore(null);
                 if (r.assetName != null) (kept ??= new List<RefRes>()).Add(r);
             }
-            mRef = kept?.ToArray();
+            _ref = kept?.ToArray();
         }
-        if (instanceId <= 0 && (mRef == null || mRef.Length == 0) && mRefDic is not { Count: > 0 }) EngineObject.Destroy(this);
+        if (instanceId <= 0 && (_ref == null || _ref.Length == 0) && _refDic is not { Count: > 0 }) EngineObject.Destroy(this);
     }
 
     protected override void OnAwake()
     {
         Restore();
-        if (mRef == null || mRef.Length == 0) return;
-        mRefDic = new Dictionary<string, RefRes>(mRef.Length, StringComparer.Ordinal);
-        foreach (var r in mRef)
+        if (_ref == null || _ref.Length == 0) return;
+        _refDic = new Dictionary<string, RefRes>(_ref.Length, StringComparer.Ordinal);
+        foreach (var r in _ref)
         {
-            if (mRefDic.TryGetValue(r.assetName!, out var earlier)) r.next = earlier;
-            mRefDic[r.assetName!] = r;
+            if (_refDic.TryGetValue(r.assetName!, out var earlier)) r.next = earlier;
+            _refDic[r.assetName!] = r;
         }
-        mRef = null;
-        foreach (var name in mRefDic.Keys.ToArray()) AssetManager.LoadAsset(name, this);
+        _ref = null;
+        foreach (var name in _refDic.Keys.ToArray()) AssetManager.LoadAsset(name, this);
     }
 
     public void OnAssetAdd(Asset asset) { }
@@ -210,12 +210,12 @@ public sealed class AssetStripper : Behaviour, IAssetLoader
             EngineLog.Log("can not hold assset on asset");
             return false;
         }
-        return mRefDic != null && mRefDic.ContainsKey(asset.name);
+        return _refDic != null && _refDic.ContainsKey(asset.name);
     }
 
     public void OnAssetComplete(Asset asset)
     {
-        if (mRefDic == null || !mRefDic.TryGetValue(asset.name, out var r)) return;
+        if (_refDic == null || !_refDic.TryGetValue(asset.name, out var r)) return;
         for (; r != null; r = r.next) r.Restore(asset);
     }
 }

@@ -4,16 +4,16 @@ using Orix.Engine;
 /// <summary>Loads a list of named assets and reports their combined progress; slot i holds the asset of kept name i.</summary>
 public class MultiAssetLoader : AssetLoader
 {
-    [SavedField] protected string[]? mAssetNames;
+    [SavedField("mAssetNames")] protected string[]? _assetNames;
     public bool async;
-    [SavedField] protected bool mDisposeRes;
-    [NotSaved] protected Asset?[]? mAssets;
+    [SavedField("mDisposeRes")] protected bool _disposeRes;
+    [NotSaved] protected Asset?[]? _assets;
 
     protected override void OnStart()
     {
-        if (mAssetNames == null || mAssets != null) return;
-        if (async) LoadAsync(mAssetNames);
-        else Load(mAssetNames);
+        if (_assetNames == null || _assets != null) return;
+        if (async) LoadAsync(_assetNames);
+        else Load(_assetNames);
     }
 
     public void Load(string[]? assetNames) => Load(assetNames, false);
@@ -25,8 +25,8 @@ public class MultiAssetLoader : AssetLoader
         Dispose();
         var kept = (assetNames ?? Array.Empty<string>()).Where(n => !string.IsNullOrEmpty(n)).ToArray();
         if (kept.Length == 0) return;
-        mAssetNames = kept;
-        mAssets = new Asset?[kept.Length];
+        _assetNames = kept;
+        _assets = new Asset?[kept.Length];
         foreach (var name in kept)
         {
             if (queued) AssetManager.LoadAssetAsync(name, this);
@@ -37,23 +37,23 @@ public class MultiAssetLoader : AssetLoader
     // A repeated name fills every slot of that name, so later names keep their own slots.
     public override void OnAssetAdd(Asset asset)
     {
-        if (mAssetNames == null || mAssets == null) return;
-        for (int i = 0; i < mAssetNames.Length; i++)
-            if (mAssetNames[i] == asset.name && mAssets[i] == null) mAssets[i] = asset;
+        if (_assetNames == null || _assets == null) return;
+        for (int i = 0; i < _assetNames.Length; i++)
+            if (_assetNames[i] == asset.name && _assets[i] == null) _assets[i] = asset;
     }
 
-    public override bool Contains(Asset asset) => mAssets != null && Array.IndexOf(mAssets, asset) >= 0;
+    public override bool Contains(Asset asset) => _assets != null && Array.IndexOf(_assets, asset) >= 0;
 
     public override void Dispose()
     {
-        mAssetNames = null;
-        var held = mAssets;
-        mAssets = null;
-        if (held != null) RemoveAsset(held.Distinct(), mDisposeRes);
+        _assetNames = null;
+        var held = _assets;
+        _assets = null;
+        if (held != null) RemoveAsset(held.Distinct(), _disposeRes);
     }
 
     Asset? Slot(int index) =>
-        mAssets != null && index >= 0 && index < mAssets.Length && mAssets[index] is { } a && a.isDone ? a : null;
+        _assets != null && index >= 0 && index < _assets.Length && _assets[index] is { } a && a.isDone ? a : null;
 
     public T? GetAsset<T>(int index) where T : EngineObject => Slot(index)?.GetAsset<T>();
     public EngineObject? GetAsset(int index, Type? type) => type == null ? null : Slot(index)?.GetAsset(type);
@@ -61,20 +61,20 @@ public class MultiAssetLoader : AssetLoader
 
     public bool doneAndProcess(out float process)
     {
-        if (mAssets == null || mAssets.Length == 0)
+        if (_assets == null || _assets.Length == 0)
         {
             process = 0f;
             return true;
         }
         float sum = 0f;
         bool all = true;
-        foreach (var a in mAssets)
+        foreach (var a in _assets)
         {
             if (a == null) { all = false; continue; }
             sum += a.process;
             if (!a.isDone) all = false;
         }
-        process = sum / mAssets.Length;
+        process = sum / _assets.Length;
         return all;
     }
 
@@ -83,11 +83,11 @@ public class MultiAssetLoader : AssetLoader
         get
         {
             doneAndProcess(out float p);
-            return mAssets == null || mAssets.Length == 0 ? 0f : p;
+            return _assets == null || _assets.Length == 0 ? 0f : p;
         }
     }
 
-    public override bool isDone => mAssets == null || mAssets.All(a => a == null || a.isDone);
+    public override bool isDone => _assets == null || _assets.All(a => a == null || a.isDone);
     public override bool isTimeOut => false;
 
     public override string processMsg

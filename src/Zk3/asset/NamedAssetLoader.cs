@@ -10,40 +10,40 @@ public abstract class NamedAssetLoader : AssetLoader
     protected const float FadeIn = 3.33f, FadeOut = 5f;
     protected const string AnimCall = "AddLoadingAnim";
 
-    [SavedField] internal string mAssetName = "";
-    [SavedField] protected string mAssetType = "";
-    [SavedField] protected string mMatName = "";
+    [SavedField("mAssetName")] internal string _assetName = "";
+    [SavedField("mAssetType")] protected string _assetType = "";
+    [SavedField("mMatName")] protected string _matName = "";
     public bool async;
     public bool showDefault;
     public bool showLoading;
     public bool smoothly;
-    protected Asset? mAsset;
-    protected Asset? mMatAsset;
-    protected float mFadeValue;
-    protected EngineObject? mRes;
+    protected Asset? _asset;
+    protected Asset? _matAsset;
+    protected float _fadeValue;
+    protected EngineObject? _res;
 
-    public string assetName => mAssetName;
-    public Asset? asset => mAsset;
-    public string assetType { get => mAssetType; set => mAssetType = value ?? ""; }
-    internal float fadeValue => mFadeValue;
-    public Material? material => mMatAsset != null && mMatAsset.isDone ? mMatAsset.material : null;
+    public string assetName => _assetName;
+    public Asset? asset => _asset;
+    public string assetType { get => _assetType; set => _assetType = value ?? ""; }
+    internal float fadeValue => _fadeValue;
+    public Material? material => _matAsset != null && _matAsset.isDone ? _matAsset.material : null;
 
     /// <summary>The loaded texture; the default texture where the asset gave none and <see cref="showDefault"/> is set.</summary>
     public Texture? texture
     {
         get
         {
-            if (mAsset == null || !mAsset.isDone) return null;
-            var t = mAsset.texture;
+            if (_asset == null || !_asset.isDone) return null;
+            var t = _asset.texture;
             if (t != null) return t;
             return showDefault ? AssetManager.defaultTexture : null;
         }
     }
 
-    public override float process => mAsset?.process ?? 0f;
-    public override bool isDone => mAsset?.isDone ?? false;
-    public override bool isTimeOut => mAsset?.isTimeOut ?? false;
-    public override string processMsg { get => mAsset?.processMsg ?? ""; set { if (mAsset != null) mAsset.processMsg = value ?? ""; } }
+    public override float process => _asset?.process ?? 0f;
+    public override bool isDone => _asset?.isDone ?? false;
+    public override bool isTimeOut => _asset?.isTimeOut ?? false;
+    public override string processMsg { get => _asset?.processMsg ?? ""; set { if (_asset != null) _asset.processMsg = value ?? ""; } }
 
     /// <summary>True when there is a target (looked up again when missing); logs the loader's warning when not.</summary>
     protected abstract bool FindTarget();
@@ -80,8 +80,8 @@ public abstract class NamedAssetLoader : AssetLoader
     /// <summary>Loads the asset and material named in the saved fields, when there is a target.</summary>
     protected void LoadSaved()
     {
-        if (!string.IsNullOrEmpty(mAssetName)) Load(mAssetName);
-        if (!string.IsNullOrEmpty(mMatName)) LoadMaterial(mMatName);
+        if (!string.IsNullOrEmpty(_assetName)) Load(_assetName);
+        if (!string.IsNullOrEmpty(_matName)) LoadMaterial(_matName);
     }
 
     void Request(string name)
@@ -93,63 +93,63 @@ public abstract class NamedAssetLoader : AssetLoader
     public void Load(string? name)
     {
         if (!FindTarget()) return;
-        if (mAsset == null || mAsset.name != name) DisposeAsset();
+        if (_asset == null || _asset.name != name) DisposeAsset();
         if (string.IsNullOrEmpty(name)) return;
-        mAssetName = name;
-        mRes = AssetLink.FORCE_APPLY_FROM;
+        _assetName = name;
+        _res = AssetLink.FORCE_APPLY_FROM;
         Request(name);
     }
 
     public void LoadMaterial(string? name)
     {
         if (!FindTarget()) return;
-        if (mMatAsset == null || mMatAsset.name != name)
+        if (_matAsset == null || _matAsset.name != name)
         {
-            mMatAsset?.RemoveLoader(this);
-            mMatAsset = null;
+            _matAsset?.RemoveLoader(this);
+            _matAsset = null;
             SetMaterial();
-            mMatName = "";
+            _matName = "";
         }
         if (string.IsNullOrEmpty(name)) return;
-        mMatName = name;
+        _matName = name;
         Request(name);
     }
 
     public override void OnAssetAdd(Asset asset)
     {
-        if (asset.name == mAssetName)
+        if (asset.name == _assetName)
         {
-            mAsset = asset;
+            _asset = asset;
             if (showLoading && !asset.isDone)
             {
                 CancelCallLater(AnimCall);
                 if (hasTarget) CallLater(AnimCall, ANIM_WAIT_TIME, AddLoadingAnim);
             }
         }
-        if (asset.name == mMatName) mMatAsset = asset;
+        if (asset.name == _matName) _matAsset = asset;
     }
 
     public override void OnAssetComplete(Asset asset)
     {
-        if (ReferenceEquals(asset, mAsset))
+        if (ReferenceEquals(asset, _asset))
         {
             CancelCallLater(AnimCall);
             if (smoothly && hasTarget) enabled = true;
             SetAsset();
         }
-        else if (ReferenceEquals(asset, mMatAsset)) SetMaterial();
+        else if (ReferenceEquals(asset, _matAsset)) SetMaterial();
         base.OnAssetComplete(asset);
     }
 
-    public override bool Contains(Asset asset) => ReferenceEquals(asset, mAsset) || ReferenceEquals(asset, mMatAsset);
+    public override bool Contains(Asset asset) => ReferenceEquals(asset, _asset) || ReferenceEquals(asset, _matAsset);
 
     public override void Dispose()
     {
         DisposeAsset();
-        mMatAsset?.RemoveLoader(this);
-        mMatAsset = null;
+        _matAsset?.RemoveLoader(this);
+        _matAsset = null;
         SetMaterial();
-        mMatName = "";
+        _matName = "";
     }
 }
 
@@ -159,7 +159,7 @@ public abstract class NamedAssetLoader : AssetLoader
 /// </summary>
 public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget : Component
 {
-    protected TTarget? mTarget;
+    protected TTarget? _target;
 
     /// <summary>What the warning calls a missing target.</summary>
     protected abstract string targetKind { get; }
@@ -167,25 +167,25 @@ public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget
     protected override void OnAwake()
     {
         enabled = false;
-        mTarget = sceneObject.GetComponent<TTarget>();
-        if (mTarget == null) return;
+        _target = sceneObject.GetComponent<TTarget>();
+        if (_target == null) return;
         LoadSaved();
     }
 
-    protected override bool hasTarget => mTarget != null;
+    protected override bool hasTarget => _target != null;
 
     /// <summary>Ends the load of the loader of this type on <paramref name="target"/>'s object when it serves that target.</summary>
     internal static void UnloadFrom<TLoader>(TTarget? target) where TLoader : NamedAssetLoader<TTarget>
     {
         if (target == null) return;
         var loader = target.sceneObject.GetComponent<TLoader>();
-        if (loader != null && loader.mTarget == target) loader.Dispose();
+        if (loader != null && loader._target == target) loader.Dispose();
     }
 
     protected override bool FindTarget()
     {
-        if (mTarget == null) mTarget = sceneObject.GetComponent<TTarget>();
-        if (mTarget != null) return true;
+        if (_target == null) _target = sceneObject.GetComponent<TTarget>();
+        if (_target != null) return true;
         EngineLog.LogWarning("no " + targetKind + " in the " + GetType().Name + "[" + this + "]");
         return false;
     }
@@ -199,15 +199,15 @@ public abstract class NamedAssetLoader<TTarget> : NamedAssetLoader where TTarget
         float dt = Time.unscaledDeltaTime;
         if (loaded)
         {
-            if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
-            if (mFadeValue < 1f) return;
-            mFadeValue = 1f;
+            if (_fadeValue < 1f) _fadeValue += FadeIn * dt;
+            if (_fadeValue < 1f) return;
+            _fadeValue = 1f;
             enabled = false;
             return;
         }
-        if (fadesOut && mFadeValue > 0f) mFadeValue -= FadeOut * dt;
-        if (fadesOut && mFadeValue > 0f) return;
-        mFadeValue = 0f;
+        if (fadesOut && _fadeValue > 0f) _fadeValue -= FadeOut * dt;
+        if (fadesOut && _fadeValue > 0f) return;
+        _fadeValue = 0f;
         enabled = false;
         SetAsset();
     }

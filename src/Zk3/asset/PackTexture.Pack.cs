@@ -10,33 +10,33 @@ public static partial class PackTexture
     /// </summary>
     public sealed class Pack
     {
-        RenderTexture? mTexture;
-        readonly List<Rect> mSpace = new(8);
-        readonly List<Entry> mUsed = new(8);
-        int mSpaceArea;
+        RenderTexture? _texture;
+        readonly List<Rect> _space = new(8);
+        readonly List<Entry> _used = new(8);
+        int _spaceArea;
 
         public Pack() => Init();
 
-        public RenderTexture? texture => mTexture;
-        internal IReadOnlyList<Rect> space => mSpace;
-        internal IReadOnlyList<Entry> used => mUsed;
-        internal int spaceArea => mSpaceArea;
+        public RenderTexture? texture => _texture;
+        internal IReadOnlyList<Rect> space => _space;
+        internal IReadOnlyList<Entry> used => _used;
+        internal int spaceArea => _spaceArea;
 
         /// <summary>Empty and ready: one free rectangle over the whole texture (its pixels are not cleared here).</summary>
         public void Init()
         {
-            mSpace.Clear();
-            mUsed.Clear();
-            mSpaceArea = 0;
-            if (mTexture == null || mTexture.width != s_state.packTextureSize || mTexture.height != s_state.packTextureSize)
+            _space.Clear();
+            _used.Clear();
+            _spaceArea = 0;
+            if (_texture == null || _texture.width != s_state.packTextureSize || _texture.height != s_state.packTextureSize)
             {
-                if (mTexture != null) RenderTexture.ReleaseTemporary(mTexture);
-                mTexture = RenderTexture.GetTemporary(s_state.packTextureSize, s_state.packTextureSize, 0, RenderTextureFormat.ARGB32);
+                if (_texture != null) RenderTexture.ReleaseTemporary(_texture);
+                _texture = RenderTexture.GetTemporary(s_state.packTextureSize, s_state.packTextureSize, 0, RenderTextureFormat.ARGB32);
             }
-            if (!mTexture.IsCreated() && !mTexture.Create()) return;
-            mTexture.DiscardContents();
-            mSpace.Add(new Rect(0, 0, mTexture.width, mTexture.height));
-            mSpaceArea = mTexture.width * mTexture.height;
+            if (!_texture.IsCreated() && !_texture.Create()) return;
+            _texture.DiscardContents();
+            _space.Add(new Rect(0, 0, _texture.width, _texture.height));
+            _spaceArea = _texture.width * _texture.height;
         }
 
         /// <summary>Places a texture of the given size; none when it does not fit (after one trim when allowed).</summary>
@@ -50,8 +50,8 @@ public static partial class PackTexture
                     Allocation(best);
                     if (s_state.reBuild == null) s_state.reBuildTag = false;
                     var entry = new Entry(texID, this, best, s_state.padding, turned);
-                    mUsed.Add(entry);
-                    mSpaceArea -= entry.area;
+                    _used.Add(entry);
+                    _spaceArea -= entry.area;
                     return entry;
                 }
                 if (!trim || !Trim()) return null;
@@ -67,7 +67,7 @@ public static partial class PackTexture
             int bestShort = 0;
             bool found = false;
             long area = (long)w * h;
-            foreach (var f in mSpace)
+            foreach (var f in _space)
             {
                 int fw = (int)f.width, fh = (int)f.height;
                 long leftover = (long)fw * fh - area;
@@ -103,27 +103,27 @@ public static partial class PackTexture
         /// <summary>Carves a used rectangle out of the free list and keeps the list maximal.</summary>
         internal void Allocation(Rect used)
         {
-            int n = mSpace.Count;
+            int n = _space.Count;
             for (int i = 0; i < n; i++)
             {
-                if (!SplitFreeSpace(mSpace[i], used)) continue;
-                mSpace.RemoveAt(i);
+                if (!SplitFreeSpace(_space[i], used)) continue;
+                _space.RemoveAt(i);
                 i--;
                 n--;
             }
-            Prune(fullPruneForTests ? 0 : n);
+            Prune(s_fullPruneForTests ? 0 : n);
         }
 
         /// <summary>Compare every pair when pruning (the reference the faster form is tested against).</summary>
-        internal static bool fullPruneForTests;
+        internal static bool s_fullPruneForTests;
 
         bool SplitFreeSpace(Rect f, Rect u)
         {
             if (u.x >= f.x + f.width || f.x >= u.x + u.width || u.y >= f.y + f.height || f.y >= u.y + u.height) return false;
-            if (u.y > f.y) mSpace.Add(new Rect(f.x, f.y, f.width, u.y - f.y));
-            if (u.y + u.height < f.y + f.height) mSpace.Add(new Rect(f.x, u.y + u.height, f.width, f.y + f.height - (u.y + u.height)));
-            if (u.x > f.x) mSpace.Add(new Rect(f.x, f.y, u.x - f.x, f.height));
-            if (u.x + u.width < f.x + f.width) mSpace.Add(new Rect(u.x + u.width, f.y, f.x + f.width - (u.x + u.width), f.height));
+            if (u.y > f.y) _space.Add(new Rect(f.x, f.y, f.width, u.y - f.y));
+            if (u.y + u.height < f.y + f.height) _space.Add(new Rect(f.x, u.y + u.height, f.width, f.y + f.height - (u.y + u.height)));
+            if (u.x > f.x) _space.Add(new Rect(f.x, f.y, u.x - f.x, f.height));
+            if (u.x + u.width < f.x + f.width) _space.Add(new Rect(u.x + u.width, f.y, f.x + f.width - (u.x + u.width), f.height));
             return true;
         }
 
@@ -135,20 +135,20 @@ public static partial class PackTexture
         /// </summary>
         void Prune(int newStart)
         {
-            for (int i = 0; i < mSpace.Count; i++)
+            for (int i = 0; i < _space.Count; i++)
             {
-                for (int j = Math.Max(i + 1, newStart); j < mSpace.Count; j++)
+                for (int j = Math.Max(i + 1, newStart); j < _space.Count; j++)
                 {
-                    if (IsContainedIn(mSpace[i], mSpace[j]))
+                    if (IsContainedIn(_space[i], _space[j]))
                     {
-                        mSpace.RemoveAt(i);
+                        _space.RemoveAt(i);
                         if (i < newStart) newStart--;
                         i--;
                         break;
                     }
-                    if (IsContainedIn(mSpace[j], mSpace[i]))
+                    if (IsContainedIn(_space[j], _space[i]))
                     {
-                        mSpace.RemoveAt(j);
+                        _space.RemoveAt(j);
                         j--;
                     }
                 }
@@ -161,26 +161,26 @@ public static partial class PackTexture
         /// <summary>Reclaims the slots of entries nobody shows any more, when that frees more than a tenth of the texture.</summary>
         public bool Trim()
         {
-            if (mUsed.Count == 0 || mTexture == null) return false;
-            int total = mTexture.width * mTexture.height;
+            if (_used.Count == 0 || _texture == null) return false;
+            int total = _texture.width * _texture.height;
             int free = total;
-            foreach (var e in mUsed)
+            foreach (var e in _used)
                 if (e.CheckRefs()) free -= e.area;
-            if (mSpaceArea >= free || (float)(free - mSpaceArea) / total <= 0.1f) return false;
-            mSpaceArea = free;
-            mSpace.Clear();
-            mSpace.Add(new Rect(0, 0, mTexture.width, mTexture.height));
-            BeginDraw(mTexture);
+            if (_spaceArea >= free || (float)(free - _spaceArea) / total <= 0.1f) return false;
+            _spaceArea = free;
+            _space.Clear();
+            _space.Add(new Rect(0, 0, _texture.width, _texture.height));
+            BeginDraw(_texture);
             try
             {
-                mTexture.DiscardContents();
+                _texture.DiscardContents();
                 DrawClear();
-                for (int i = mUsed.Count - 1; i >= 0; i--)
+                for (int i = _used.Count - 1; i >= 0; i--)
                 {
-                    var e = mUsed[i];
+                    var e = _used[i];
                     if (!e.CheckRefs())
                     {
-                        mUsed.RemoveAt(i);
+                        _used.RemoveAt(i);
                         if (s_state.entry.TryGetValue(e.texID, out var mapped) && ReferenceEquals(mapped, e)) s_state.entry.Remove(e.texID);
                         continue;
                     }
@@ -196,14 +196,14 @@ public static partial class PackTexture
         /// <summary>Redraws every entry when the texture's content was lost.</summary>
         public void CheckTexture()
         {
-            if (mTexture == null || mTexture.IsCreated()) return;
-            if (!mTexture.Create() || mUsed.Count == 0) return;
-            BeginDraw(mTexture);
+            if (_texture == null || _texture.IsCreated()) return;
+            if (!_texture.Create() || _used.Count == 0) return;
+            BeginDraw(_texture);
             try
             {
-                mTexture.DiscardContents();
+                _texture.DiscardContents();
                 DrawClear();
-                foreach (var e in mUsed.ToArray()) e.Repaint();
+                foreach (var e in _used.ToArray()) e.Repaint();
             }
             finally { EndDraw(); }
         }
@@ -211,16 +211,16 @@ public static partial class PackTexture
         /// <summary>Covers the whole pack with transparent black (inside an open drawing frame).</summary>
         internal void DrawClear()
         {
-            if (mTexture != null) Graphics.Blit(ClearTexture, mTexture);
+            if (_texture != null) Graphics.Blit(ClearTexture, _texture);
         }
 
         public void Dispose()
         {
-            mSpace.Clear();
-            mUsed.Clear();
-            mSpaceArea = 0;
-            if (mTexture != null) RenderTexture.ReleaseTemporary(mTexture);
-            mTexture = null;
+            _space.Clear();
+            _used.Clear();
+            _spaceArea = 0;
+            if (_texture != null) RenderTexture.ReleaseTemporary(_texture);
+            _texture = null;
         }
     }
 
@@ -234,8 +234,8 @@ public static partial class PackTexture
         public readonly bool isRotation;
         public readonly int area;
         public readonly Matrix2D m2d;
-        WeakReference<IPackable>?[] mRefs = new WeakReference<IPackable>?[4];
-        int mRefCount;
+        WeakReference<IPackable>?[] _refs = new WeakReference<IPackable>?[4];
+        int _refCount;
 
         internal Entry(int texID, Pack pack, Rect r, int padding, bool turned)
         {
@@ -259,37 +259,37 @@ public static partial class PackTexture
 
         public Material? material => isRotation ? RotationMat : NormalMat;
 
-        internal int refCount => mRefCount;
+        internal int refCount => _refCount;
 
         public void AddRef(IPackable holder)
         {
-            if (mRefCount == mRefs.Length && CheckRefs() && mRefCount == mRefs.Length)
-                Array.Resize(ref mRefs, mRefs.Length * 2);
-            mRefs[mRefCount++] = new WeakReference<IPackable>(holder);
+            if (_refCount == _refs.Length && CheckRefs() && _refCount == _refs.Length)
+                Array.Resize(ref _refs, _refs.Length * 2);
+            _refs[_refCount++] = new WeakReference<IPackable>(holder);
         }
 
         public bool ContainsRef(IPackable holder)
         {
-            for (int i = 0; i < mRefCount; i++)
-                if (mRefs[i] is { } r && r.TryGetTarget(out var h) && ReferenceEquals(h, holder)) return true;
+            for (int i = 0; i < _refCount; i++)
+                if (_refs[i] is { } r && r.TryGetTarget(out var h) && ReferenceEquals(h, holder)) return true;
             return false;
         }
 
         /// <summary>Moves the valid holders to the front; true when one is left.</summary>
         public bool CheckRefs()
         {
-            if (mRefCount <= 0) return false;
+            if (_refCount <= 0) return false;
             int kept = 0;
-            for (int i = 0; i < mRefCount; i++)
+            for (int i = 0; i < _refCount; i++)
             {
-                var r = mRefs[i];
+                var r = _refs[i];
                 if (r != null && r.TryGetTarget(out var h) && ValidRef(h, texID))
                 {
-                    (mRefs[kept], mRefs[i]) = (mRefs[i], mRefs[kept]);
+                    (_refs[kept], _refs[i]) = (_refs[i], _refs[kept]);
                     kept++;
                 }
             }
-            mRefCount = kept;
+            _refCount = kept;
             return kept > 0;
         }
 
@@ -299,13 +299,13 @@ public static partial class PackTexture
         public void Repaint()
         {
             CheckRefs();
-            for (int i = 0; i < mRefCount; i++)
+            for (int i = 0; i < _refCount; i++)
             {
-                if (!mRefs[i]!.TryGetTarget(out var h)) continue;
+                if (!_refs[i]!.TryGetTarget(out var h)) continue;
                 if (i == 0 && h.texture is { } t) Draw(t);
                 Tell(h, pack.texture, m2d);
             }
-            if (mRefCount == 0 && s_state.entry.TryGetValue(texID, out var mapped) && ReferenceEquals(mapped, this)) s_state.entry.Remove(texID);
+            if (_refCount == 0 && s_state.entry.TryGetValue(texID, out var mapped) && ReferenceEquals(mapped, this)) s_state.entry.Remove(texID);
         }
 
         public override string ToString() => $"Entry {texID} {rect}{(isRotation ? " turned" : "")}";

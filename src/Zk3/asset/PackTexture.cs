@@ -43,7 +43,7 @@ public static partial class PackTexture
 
     static State s_state = new();
     // the shared transparent texture outlives resets: it holds nothing of a game
-    static Texture2D? _Clear;
+    static Texture2D? s_clear;
 
     // ---- settings ----
 
@@ -360,14 +360,14 @@ public static partial class PackTexture
     {
         get
         {
-            if (_Clear == null)
+            if (s_clear == null)
             {
                 var t = new Texture2D(4, 4, TextureFormat.RGBA32, false) { name = "pack_clear", hideFlags = HideFlags.HiddenAndNotSaved };
                 t.SetPixels32(new Color32[16]);
                 t.Apply(false, false);
-                _Clear = t;
+                s_clear = t;
             }
-            return _Clear;
+            return s_clear;
         }
     }
 

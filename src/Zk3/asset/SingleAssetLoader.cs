@@ -4,24 +4,24 @@ using Orix.Engine;
 /// <summary>Loads one named asset, at start or when asked.</summary>
 public class SingleAssetLoader : AssetLoader
 {
-    [SavedField] protected string mAssetName = "";
+    [SavedField("mAssetName")] protected string _assetName = "";
     public bool async;
-    [NotSaved] protected Asset? mAsset;
+    [NotSaved] protected Asset? _asset;
 
     protected override void OnStart()
     {
-        if (mAsset != null) return;
+        if (_asset != null) return;
         enabled = false;
-        if (string.IsNullOrEmpty(mAssetName)) return;
-        if (async) LoadAsync(mAssetName);
-        else Load(mAssetName);
+        if (string.IsNullOrEmpty(_assetName)) return;
+        if (async) LoadAsync(_assetName);
+        else Load(_assetName);
     }
 
     public void Load(string assetName)
     {
         Dispose();
         if (string.IsNullOrEmpty(assetName)) return;
-        mAssetName = assetName;
+        _assetName = assetName;
         AssetManager.LoadAsset(assetName, this);
     }
 
@@ -29,24 +29,24 @@ public class SingleAssetLoader : AssetLoader
     {
         Dispose();
         if (string.IsNullOrEmpty(assetName)) return;
-        mAssetName = assetName;
+        _assetName = assetName;
         AssetManager.LoadAssetAsync(assetName, this);
     }
 
     public override void OnAssetAdd(Asset asset)
     {
-        if (asset.name == mAssetName && mAsset == null) mAsset = asset;
+        if (asset.name == _assetName && _asset == null) _asset = asset;
     }
 
-    public override bool Contains(Asset asset) => mAsset != null && ReferenceEquals(asset, mAsset);
+    public override bool Contains(Asset asset) => _asset != null && ReferenceEquals(asset, _asset);
 
     public override void Dispose()
     {
-        RemoveAsset(mAsset, false);
-        mAsset = null;
+        RemoveAsset(_asset, false);
+        _asset = null;
     }
 
-    Asset? Finished => mAsset != null && mAsset.isDone ? mAsset : null;
+    Asset? Finished => _asset != null && _asset.isDone ? _asset : null;
 
     public T? GetAsset<T>() where T : EngineObject => Finished?.GetAsset<T>();
     public T? GetAsset<T>(string resName) where T : EngineObject => Finished?.GetAsset<T>(resName);
@@ -55,13 +55,13 @@ public class SingleAssetLoader : AssetLoader
     public EngineObject? GetAsset(string resName, string typeName) => Finished?.GetAsset(resName, typeName);
     public EngineObject? GetAsset(string resName, Type type) => Finished?.GetAsset(resName, type);
 
-    public override float process => mAsset?.process ?? 0f;
-    public override bool isDone => mAsset?.isDone ?? false;
-    public override bool isTimeOut => mAsset?.isTimeOut ?? false;
+    public override float process => _asset?.process ?? 0f;
+    public override bool isDone => _asset?.isDone ?? false;
+    public override bool isTimeOut => _asset?.isTimeOut ?? false;
 
     public override string processMsg
     {
-        get => mAsset?.processMsg ?? "";
+        get => _asset?.processMsg ?? "";
         set => base.processMsg = value;
     }
 }

@@ -17,19 +17,19 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
     public static Color colorBg = new(0f, 0f, 0f, 0.33f);
     public static int dotNum = 8;
 
-    static int _LastFrame = -1;
-    static Vector3[] _Verts = Array.Empty<Vector3>();
-    static Color[] _Cols = new Color[32];
-    static readonly Vector2[] _BgUV = { new(0.4375f, 0.5625f), new(0.4375f, 0.4375f), new(0.5625f, 0.4375f), new(0.5625f, 0.5625f) };
-    static readonly Vector2[] _UV = { new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f) };
+    static int s_lastFrame = -1;
+    static Vector3[] s_verts = Array.Empty<Vector3>();
+    static Color[] s_cols = new Color[32];
+    static readonly Vector2[] s_bgUV = { new(0.4375f, 0.5625f), new(0.4375f, 0.4375f), new(0.5625f, 0.4375f), new(0.5625f, 0.5625f) };
+    static readonly Vector2[] s_uv = { new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f) };
 
     [NotSaved] public bool showMask = true;
-    IProgress? mLoader;
-    float mAplha;
-    CanvasRenderer? mRenerer;
+    IProgress? _loader;
+    float _aplha;
+    CanvasRenderer? _renerer;
 
-    internal IProgress? loader => mLoader;
-    internal float alphaValue => mAplha;
+    internal IProgress? loader => _loader;
+    internal float alphaValue => _aplha;
 
     public override Texture mainTexture => AssetManager.loadingTexture != null ? AssetManager.loadingTexture! : whiteTexture;
 
@@ -49,10 +49,10 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
             child.AddComponent<RectTransform>();
             anim = child.AddComponent<UIAssetLoadAnim>();
             anim.hideFlags = HideFlags.HiddenAndNotSaved;
-            anim.mAplha = 0f;
+            anim._aplha = 0f;
             anim.raycastTarget = false;
         }
-        anim.mLoader = progress;
+        anim._loader = progress;
         anim.showMask = showMask;
         anim.SetVerticesDirty();
         return anim;
@@ -75,34 +75,34 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
 
     protected override void OnFrame()
     {
-        if (!ObjectExtend.NotNull(mLoader))
+        if (!ObjectExtend.NotNull(_loader))
         {
             Destroy(sceneObject);
             return;
         }
         SetVerticesDirty();
         float step = FadeSpeed * Time.unscaledDeltaTime;
-        if (mLoader!.isDone)
+        if (_loader!.isDone)
         {
-            if (mAplha <= 0f)
+            if (_aplha <= 0f)
             {
                 Destroy(sceneObject);
                 return;
             }
-            mAplha -= step;
+            _aplha -= step;
         }
         else
         {
-            if (mAplha >= 1f) return;
-            mAplha += step;
+            if (_aplha >= 1f) return;
+            _aplha += step;
         }
         SetRenderAlpha();
     }
 
     public void SetRenderAlpha()
     {
-        if (mRenerer == null) mRenerer = sceneObject.GetComponent<CanvasRenderer>();
-        if (mRenerer != null) mRenerer.SetAlpha(mAplha);
+        if (_renerer == null) _renerer = sceneObject.GetComponent<CanvasRenderer>();
+        if (_renerer != null) _renerer.SetAlpha(_aplha);
     }
 
     protected override void OnPopulateMesh(VertexHelper vh) => PopulateMesh(this, vh);
@@ -118,23 +118,23 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
             var bg = colorBg;
             bg.a *= alpha;
             Color32 c = bg;
-            vh.AddVert(new Vector3(r.x, r.y, 0f), c, _BgUV[0]);
-            vh.AddVert(new Vector3(r.x, r.y + r.height, 0f), c, _BgUV[1]);
-            vh.AddVert(new Vector3(r.x + r.width, r.y + r.height, 0f), c, _BgUV[2]);
-            vh.AddVert(new Vector3(r.x + r.width, r.y, 0f), c, _BgUV[3]);
+            vh.AddVert(new Vector3(r.x, r.y, 0f), c, s_bgUV[0]);
+            vh.AddVert(new Vector3(r.x, r.y + r.height, 0f), c, s_bgUV[1]);
+            vh.AddVert(new Vector3(r.x + r.width, r.y + r.height, 0f), c, s_bgUV[2]);
+            vh.AddVert(new Vector3(r.x + r.width, r.y, 0f), c, s_bgUV[3]);
             vh.AddTriangle(0, 1, 2);
             vh.AddTriangle(2, 3, 0);
             start = 4;
         }
         UpdateRing();
         float s = Math.Clamp(Math.Min(r.width, r.height) * 0.01f, 0f, 1f);
-        for (int j = 0; j < _Verts.Length; j++)
+        for (int j = 0; j < s_verts.Length; j++)
         {
-            var col = _Cols[j];
+            var col = s_cols[j];
             col.a *= alpha;
-            vh.AddVert(_Verts[j] * s, (Color32)col, _UV[j % 4]);
+            vh.AddVert(s_verts[j] * s, (Color32)col, s_uv[j % 4]);
         }
-        for (int b = start; b < start + _Verts.Length; b += 4)
+        for (int b = start; b < start + s_verts.Length; b += 4)
         {
             vh.AddTriangle(b, b + 1, b + 2);
             vh.AddTriangle(b + 2, b + 3, b);
@@ -144,14 +144,14 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
     /// <summary>The ring's shape (once) and colours (once per frame, shared by every animation).</summary>
     static void UpdateRing()
     {
-        if (_LastFrame == Time.frameCount && _Verts.Length == dotNum * 4) return;
-        _LastFrame = Time.frameCount;
+        if (s_lastFrame == Time.frameCount && s_verts.Length == dotNum * 4) return;
+        s_lastFrame = Time.frameCount;
         int n = Math.Max(1, dotNum);
         float c = Time.realtimeSinceStartup * n % n;
-        if (_Cols.Length != 4 * n) _Cols = new Color[4 * n];
-        if (_Verts.Length != 4 * n)
+        if (s_cols.Length != 4 * n) s_cols = new Color[4 * n];
+        if (s_verts.Length != 4 * n)
         {
-            _Verts = new Vector3[4 * n];
+            s_verts = new Vector3[4 * n];
             var corners = new[] { new Vector2(-8f, -8f), new Vector2(-8f, 8f), new Vector2(8f, 8f), new Vector2(8f, -8f) };
             for (int i = 0; i < n; i++)
             {
@@ -162,23 +162,23 @@ public sealed class UIAssetLoadAnim : MaskableGraphic
                 for (int k = 0; k < 4; k++)
                 {
                     var p = corners[k];
-                    _Verts[i * 4 + k] = new Vector3(p.x * cos - p.y * sin + centre.x, p.x * sin + p.y * cos + centre.y, 0f);
+                    s_verts[i * 4 + k] = new Vector3(p.x * cos - p.y * sin + centre.x, p.x * sin + p.y * cos + centre.y, 0f);
                 }
             }
         }
         for (int i = 0; i < n; i++)
         {
             var col = Color.Lerp(colorFrom, colorTo, (c + n - i) % n / n);
-            for (int k = 0; k < 4; k++) _Cols[i * 4 + k] = col;
+            for (int k = 0; k < 4; k++) s_cols[i * 4 + k] = col;
         }
     }
 
-    internal static IReadOnlyList<Color> ringColours => _Cols;
+    internal static IReadOnlyList<Color> ringColours => s_cols;
 
     /// <summary>The ring as this frame shows it, for the toolkit's loading animation (shared shape and colours).</summary>
     internal static (Vector3[] verts, Color[] cols, Vector2[] uv, Vector2[] maskUV) SharedRing()
     {
         UpdateRing();
-        return (_Verts, _Cols, _UV, _BgUV);
+        return (s_verts, s_cols, s_uv, s_bgUV);
     }
 }

@@ -9,18 +9,18 @@ using Orix.Engine.Canvas;
 /// </summary>
 public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 {
-    public Graphic? target => mTarget;
+    public Graphic? target => _target;
 
 
     public T? GetAsset<T>() where T : EngineObject
     {
-        if (mAsset == null || !mAsset.isDone) return null;
-        var o = mAsset.GetAsset<T>();
+        if (_asset == null || !_asset.isDone) return null;
+        var o = _asset.GetAsset<T>();
         if (o == null && showDefault && typeof(T) == typeof(Texture)) return AssetManager.defaultTexture as T;
         return o;
     }
 
-    public bool isSuccess => mAsset != null && mAsset.isDone && mAsset.texture != null;
+    public bool isSuccess => _asset != null && _asset.isDone && _asset.texture != null;
 
     public static bool ValidGraphic(Graphic? g) => g is RawImage or Image or Text or IAssetApplySpecify;
 
@@ -28,7 +28,7 @@ public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 
     protected override void AddLoadingAnim()
     {
-        if (showLoading && mAsset != null && !mAsset.isDone) UIAssetLoadAnim.Creat(mTarget, mAsset, true);
+        if (showLoading && _asset != null && !_asset.isDone) UIAssetLoadAnim.Creat(_target, _asset, true);
     }
 
     string FieldOf(Graphic g) => g switch
@@ -42,51 +42,51 @@ public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 
     protected override void SetAsset()
     {
-        if (mTarget == null) return;
-        string field = FieldOf(mTarget);
+        if (_target == null) return;
+        string field = FieldOf(_target);
         if (field.Length == 0)
         {
-            EngineLog.LogWarning(mTarget is IAssetApplySpecify
-                ? mTarget + ".assetFieldName is null or empty"
+            EngineLog.LogWarning(_target is IAssetApplySpecify
+                ? _target + ".assetFieldName is null or empty"
                 : "UIGraphicLoader need Graphic is RawImage / Image / Text / IAssetApplySpecify");
             return;
         }
-        var obj = AssetLink.GetAssetByTypeId(mAsset, mAssetType);
-        if (obj == null && showDefault && mAssetType == AssetLink.ASSET_TYPE_TEXTURE) obj = AssetManager.defaultTexture;
-        AssetLink.ApplyAsset(mTarget, field, ref mRes, obj);
+        var obj = AssetLink.GetAssetByTypeId(_asset, _assetType);
+        if (obj == null && showDefault && _assetType == AssetLink.ASSET_TYPE_TEXTURE) obj = AssetManager.defaultTexture;
+        AssetLink.ApplyAsset(_target, field, ref _res, obj);
     }
 
     protected override void SetMaterial()
     {
-        if (mTarget == null) return;
+        if (_target == null) return;
         var m = material;
         try
         {
-            if (m != null) mTarget.material = m;
-            else if (mTarget.material != null && mTarget.material != Graphic.defaultGraphicMaterial && mTarget.material.name == mMatName) mTarget.material = null!;
+            if (m != null) _target.material = m;
+            else if (_target.material != null && _target.material != Graphic.defaultGraphicMaterial && _target.material.name == _matName) _target.material = null!;
         }
         catch (NotImplementedException) { }
     }
 
     protected override void OnFrame()
     {
-        if (mTarget == null)
+        if (_target == null)
         {
             enabled = false;
             return;
         }
         StepFade(texture != null, true);
-        mTarget.SetVerticesDirty();
+        _target.SetVerticesDirty();
     }
 
     public void ModifyMesh(VertexHelper verts)
     {
-        if (!enabled || mFadeValue >= 1f) return;
+        if (!enabled || _fadeValue >= 1f) return;
         var v = default(UIVertex);
         for (int i = 0; i < verts.currentVertCount; i++)
         {
             verts.PopulateUIVertex(ref v, i);
-            v.color.a = (byte)(v.color.a * mFadeValue);
+            v.color.a = (byte)(v.color.a * _fadeValue);
             verts.SetUIVertex(v, i);
         }
     }
@@ -100,19 +100,19 @@ public sealed class UIGraphicLoader : NamedAssetLoader<Graphic>, IMeshModifier
 
     protected override void DisposeAsset()
     {
-        mAsset?.RemoveLoader(this);
-        mAsset = null;
-        if (mTarget != null)
+        _asset?.RemoveLoader(this);
+        _asset = null;
+        if (_target != null)
         {
             if (!smoothly) SetAsset();
-            else if (sceneObject.activeInHierarchy && HasShownTexture(mTarget))
+            else if (sceneObject.activeInHierarchy && HasShownTexture(_target))
             {
-                if (mFadeValue <= 0f) mFadeValue = 1f;
+                if (_fadeValue <= 0f) _fadeValue = 1f;
                 enabled = true;
             }
-            else mFadeValue = 0f;
+            else _fadeValue = 0f;
         }
-        mAssetName = "";
+        _assetName = "";
         UIAssetLoadAnim.Delete(sceneObject);
     }
 

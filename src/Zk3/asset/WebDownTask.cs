@@ -17,13 +17,13 @@ public sealed class WebDownTask : IProgress
     /// <summary>Lengths a server may announce for one file; anything above is refused.</summary>
     public const long MaxFileBytes = 4L * 1024 * 1024 * 1024;
 
-    string mUrl;
-    string mPath;
-    float mPro;
-    long mSize;
-    int mBlock;
-    bool mErr;
-    IEnumerator<object?>? mOnDown;
+    string _url;
+    string _path;
+    float _pro;
+    long _size;
+    int _block;
+    bool _err;
+    IEnumerator<object?>? _onDown;
     bool _finished;
 
     public string processMsg { get; set; } = "";
@@ -32,44 +32,44 @@ public sealed class WebDownTask : IProgress
 
     public WebDownTask(string url, string path, int block)
     {
-        mUrl = url;
-        mPath = path;
-        mBlock = Math.Max(MinBlock, block);
-        mOnDown = OnDown();
+        _url = url;
+        _path = path;
+        _block = Math.Max(MinBlock, block);
+        _onDown = OnDown();
     }
 
     public string url
     {
-        get => mUrl;
-        set => mUrl = value;
+        get => _url;
+        set => _url = value;
     }
 
     public string path
     {
-        get => mPath;
-        set => mPath = value;
+        get => _path;
+        set => _path = value;
     }
 
     /// <summary>Bytes per range; a change applies from the next range.</summary>
     public int block
     {
-        get => mBlock;
-        set => mBlock = Math.Max(MinBlock, value);
+        get => _block;
+        set => _block = Math.Max(MinBlock, value);
     }
 
-    public float process => mPro;
+    public float process => _pro;
 
-    public long size => mSize;
+    public long size => _size;
 
     /// <summary>The announced length in whole KiB.</summary>
-    public double sizekb => mSize / 1024;
+    public double sizekb => _size / 1024;
 
-    public bool error => mErr;
+    public bool error => _err;
 
-    bool mSlow;
+    bool _slow;
 
     /// <summary>True once the task was given up because its server sent slower than the lowest rate (<see cref="DownloadPace"/>).</summary>
-    public bool isTimeOut => mSlow;
+    public bool isTimeOut => _slow;
 
     /// <summary>Advances the download one step; true once it has ended (complete, failed or stopped).</summary>
     public bool isDone
@@ -79,12 +79,12 @@ public sealed class WebDownTask : IProgress
             if (_finished) return true;
             try
             {
-                if (mOnDown != null && mOnDown.MoveNext()) return false;
+                if (_onDown != null && _onDown.MoveNext()) return false;
             }
             catch (Exception e)
             {
-                EngineLog.LogError("download [" + mUrl + "] failed: " + e);
-                mErr = true;
+                EngineLog.LogError("download [" + _url + "] failed: " + e);
+                _err = true;
             }
             Finish();
             return true;
@@ -95,7 +95,7 @@ public sealed class WebDownTask : IProgress
     public void Reset()
     {
         if (!isDone) return;
-        mOnDown = OnDown();
+        _onDown = OnDown();
         _finished = false;
     }
 
@@ -103,8 +103,8 @@ public sealed class WebDownTask : IProgress
     void Finish()
     {
         _finished = true;
-        var routine = mOnDown;
-        mOnDown = null;
+        var routine = _onDown;
+        _onDown = null;
         routine?.Dispose();
     }
 
@@ -119,20 +119,20 @@ public sealed class WebDownTask : IProgress
         bool created = false;
         try
         {
-            mPro = 0f;
-            mSize = 0;
-            mErr = false;
-            mSlow = false;
+            _pro = 0f;
+            _size = 0;
+            _err = false;
+            _slow = false;
             yield return null;
 
             // Scripts may pass paths built from server data: the file stays in the game's own folders.
-            string address = mUrl;
-            file = string.IsNullOrEmpty(mPath) ? null
-                : AssetNames.UnderOneOf(mPath, Application.persistentDataPath, Application.temporaryCachePath);
+            string address = _url;
+            file = string.IsNullOrEmpty(_path) ? null
+                : AssetNames.UnderOneOf(_path, Application.persistentDataPath, Application.temporaryCachePath);
             if (string.IsNullOrEmpty(address) || file == null)
             {
-                EngineLog.LogError("download [" + address + "] to [" + mPath + "] is refused");
-                mErr = true;
+                EngineLog.LogError("download [" + address + "] to [" + _path + "] is refused");
+                _err = true;
                 yield break;
             }
 
@@ -143,7 +143,7 @@ public sealed class WebDownTask : IProgress
             if (!string.IsNullOrEmpty(www.error))
             {
                 EngineLog.LogError("download [" + address + "] failed: " + www.error);
-                mErr = true;
+                _err = true;
                 yield break;
             }
             string? announced = www.GetResponseHeader("Content-Length");
@@ -152,10 +152,10 @@ public sealed class WebDownTask : IProgress
             if (!long.TryParse(announced, NumberStyles.None, CultureInfo.InvariantCulture, out long total) || total > MaxFileBytes)
             {
                 EngineLog.LogError("download [" + address + "] refused: the server announces the length [" + announced + "]");
-                mErr = true;
+                _err = true;
                 yield break;
             }
-            mSize = total;
+            _size = total;
 
             long index;
             try
@@ -164,7 +164,7 @@ public sealed class WebDownTask : IProgress
                 {
                     index = FileLength(file);
                     // Longer than the file can be: not a part of it, start again.
-                    if (index > mSize)
+                    if (index > _size)
                     {
                         using (new FileStream(file, FileMode.Truncate, FileAccess.Write)) { }
                         index = 0;
@@ -181,19 +181,19 @@ public sealed class WebDownTask : IProgress
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.LogError("download [" + address + "] can not prepare [" + file + "]: " + e.Message);
-                mErr = true;
+                _err = true;
                 yield break;
             }
 
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "download app current {0}/{1} ", index, mSize));
-            if (index >= mSize)
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "download app current {0}/{1} ", index, _size));
+            if (index >= _size)
             {
-                mPro = 1f;
+                _pro = 1f;
                 yield break;
             }
-            mPro = (float)index / mSize;
+            _pro = (float)index / _size;
 
-            while (!mErr)
+            while (!_err)
             {
                 long end;
                 if (index <= 0)
@@ -201,7 +201,7 @@ public sealed class WebDownTask : IProgress
                     index = 0;
                     end = 0;
                 }
-                else end = index + mBlock >= mSize ? mSize - 1 : index + mBlock;
+                else end = index + _block >= _size ? _size - 1 : index + _block;
                 EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "download app bytes={0}-{1}", index, end));
                 // A 206 is appended only where the file ends; a 200 (the range was ignored)
                 // replaces the file with the whole body once it has all arrived.
@@ -211,13 +211,13 @@ public sealed class WebDownTask : IProgress
                 float started = Time.realtimeSinceStartup;
                 while (!op.isDone)
                 {
-                    EngineLog.Log(mPro.ToString(CultureInfo.InvariantCulture));
-                    mPro = Math.Max(mPro, (op.progress * (end - index) + index) / mSize);
+                    EngineLog.Log(_pro.ToString(CultureInfo.InvariantCulture));
+                    _pro = Math.Max(_pro, (op.progress * (end - index) + index) / _size);
                     if (DownloadPace.TooSlow(started, www.downloadedBytes, Time.realtimeSinceStartup))
                     {
                         EngineLog.LogError("download [" + address + "] is too slow: " + www.downloadedBytes + " bytes of range " + Range(index, end)
                             + " in " + (int)(Time.realtimeSinceStartup - started) + " s");
-                        mSlow = mErr = true;
+                        _slow = _err = true;
                         yield break;
                     }
                     yield return null;
@@ -225,7 +225,7 @@ public sealed class WebDownTask : IProgress
                 if (!string.IsNullOrEmpty(www.error))
                 {
                     // What arrived of a range stays in the file; Reset continues from there.
-                    mErr = true;
+                    _err = true;
                     if (www.result == WebRequestResult.DataProcessingError) EngineLog.LogError(www.error);
                     else EngineLog.Log(www.error);
                     break;
@@ -235,29 +235,29 @@ public sealed class WebDownTask : IProgress
                 bool whole = www.responseCode != 206;
                 www.Dispose();
                 www = null;
-                if (whole ? now != mSize : now <= before || now > end + 1 || now > mSize)
+                if (whole ? now != _size : now <= before || now > end + 1 || now > _size)
                 {
                     // An empty answer, or one longer than asked for or than the announced length:
                     // what it appended is cut off, so the part stays good to continue.
                     EngineLog.LogError("download [" + address + "] range " + Range(before, end) + " answered with " + (now - before) + " bytes");
                     if (!whole && now > before) PartFile.Truncate(file, before);
-                    mErr = true;
+                    _err = true;
                     break;
                 }
                 index = now;
-                if (index >= mSize)
+                if (index >= _size)
                 {
-                    mPro = 1f;
+                    _pro = 1f;
                     break;
                 }
-                mPro = Math.Max(mPro, (float)index / mSize);
+                _pro = Math.Max(_pro, (float)index / _size);
             }
         }
         finally
         {
             www?.Dispose();
             // A file this run made and never wrote to holds nothing to continue from.
-            if (created && mErr && file != null) DeleteIfEmpty(file);
+            if (created && _err && file != null) DeleteIfEmpty(file);
         }
     }
 

@@ -7,7 +7,7 @@ using static Orix.Lua.LuaNative;
 // The host globals every state gets, and the logging functions among them.
 public partial class LuaManager
 {
-    static readonly (string name, LogType type)[] s_LogGlobals =
+    static readonly (string name, LogType type)[] s_logGlobals =
     {
         ("ULog", LogType.Log), ("ULogWarning", LogType.Warning), ("ULogError", LogType.Error),
     };
@@ -29,7 +29,7 @@ public partial class LuaManager
                 lua_pushboolean(L, value ? 1 : 0);
                 lua_rawsetfield(L, LUA_GLOBALSINDEX, name);
             }
-            foreach (var (name, type) in s_LogGlobals)
+            foreach (var (name, type) in s_logGlobals)
             {
                 var level = type;
                 s.PushFunction(L, l => ULog(l, level), 0);

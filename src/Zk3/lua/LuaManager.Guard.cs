@@ -4,8 +4,8 @@ using Orix.Lua;
 /// <summary>What bounds the main state: its memory ceiling and the watchdog of calls that do not return.</summary>
 public partial class LuaManager
 {
-    long mRefusalsTold;
-    bool mAtCeiling;
+    long _refusalsTold;
+    bool _atCeiling;
 
     // The ceiling and the watch come from game.json's "lua"; the watch is of the thread that builds the state (the main one).
     static void Guard(LuaState state)
@@ -20,10 +20,10 @@ public partial class LuaManager
     void TellCeiling(LuaState s)
     {
         long refused = s.MemoryRefusals;
-        bool atCeiling = refused != mRefusalsTold;
-        mRefusalsTold = refused;
-        bool told = mAtCeiling;
-        mAtCeiling = atCeiling;
+        bool atCeiling = refused != _refusalsTold;
+        _refusalsTold = refused;
+        bool told = _atCeiling;
+        _atCeiling = atCeiling;
         if (!atCeiling || told) return;
         EngineLog.LogWarning($"lua: the main state reached its memory ceiling of {s.MemoryLimit >> 20} MiB (\"lua.memoryMiB\" in game.json): the script got \"not enough memory\"");
     }

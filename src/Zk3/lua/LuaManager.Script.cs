@@ -13,10 +13,10 @@ public partial class LuaManager
     }
 
     // Registry references into the main state, 0 = none.
-    readonly int[] mSlots = new int[14];
+    readonly int[] _slots = new int[14];
 
     // The callback variables in the order they are registered.
-    static readonly Callback[] s_RegisterOrder =
+    static readonly Callback[] s_registerOrder =
     {
         Callback.DoString, Callback.OnLocal, Callback.OnPressEscape, Callback.OnFocus, Callback.OnPause,
         Callback.OnMemoryWarning, Callback.OnSceneLoaded, Callback.OnActiveSceneChanged, Callback.OnHandleError,
@@ -24,7 +24,7 @@ public partial class LuaManager
     };
 
     /// <summary>The registry reference a slot holds, 0 for none.</summary>
-    public int Slot(Callback c) => mSlots[(int)c];
+    public int Slot(Callback c) => _slots[(int)c];
 
     /// <summary>Registers the Lua class LuaManager (base: the engine's behaviour class).</summary>
     public static void Register(LuaState state)
@@ -33,7 +33,7 @@ public partial class LuaManager
         state.RegVar("isGet", static L => { lua_pushboolean(L, 1); return 1; }, static L => 0);
         state.RegVar("isReboot", static L => { LuaStack.Push(L, _IsReboot); return 1; }, static L => { _IsReboot = StaticValue(L); return 0; });
         state.RegVar("isEmgReboot", static L => { LuaStack.Push(L, _IsEmgReboot); return 1; }, static L => { _IsEmgReboot = StaticValue(L); return 0; });
-        foreach (var c in s_RegisterOrder)
+        foreach (var c in s_registerOrder)
         {
             var slot = c;
             string setter = "set_" + char.ToLowerInvariant(c.ToString()[0]) + c.ToString()[1..];
@@ -54,7 +54,7 @@ public partial class LuaManager
 
     static int GetCallback(IntPtr L, Callback c)
     {
-        int r = Self(L).mSlots[(int)c];
+        int r = Self(L)._slots[(int)c];
         if (r > 0) lua_rawgeti(L, LUA_REGISTRYINDEX, r); else lua_pushnil(L);
         return 1;
     }
@@ -67,7 +67,7 @@ public partial class LuaManager
         if (t != LUA_TNIL && t != LUA_TFUNCTION)
             throw new LuaException("LuaMain." + setter + "(LuaMain main, LuaFunction func = nil), the arg 2 must be LuaFunction or nil");
         var s = LuaState.Get(L) ?? throw LuaException.StateWasDisposed("LuaMain." + setter + "(LuaMain main, LuaFunction func = nil)");
-        ref int slot = ref m.mSlots[(int)c];
+        ref int slot = ref m._slots[(int)c];
         if (slot > 0) s.ReleaseRef(slot);
         slot = t == LUA_TFUNCTION ? s.Ref(L, 2) : 0;
         if (c == Callback.OnScreenRotation) m.WatchRotation(slot > 0);
@@ -77,26 +77,26 @@ public partial class LuaManager
     void WatchRotation(bool on)
     {
         ScreenEvent.OnRotation -= OnScreenRotation;
-        mRotationWatched = false;
+        _rotationWatched = false;
         if (!on) return;
         ScreenEvent.OnRotation += OnScreenRotation;
-        mRotationWatched = true;
+        _rotationWatched = true;
     }
 
     /// <summary>True while the screen's orientation is watched for the scripts.</summary>
-    public bool isRotationWatched => mRotationWatched;
+    public bool isRotationWatched => _rotationWatched;
 
     static int GetAssetLoader(IntPtr L)
     {
         if (lua_gettop(L) == 0) throw new LuaException("LuaMain.GetAssetLoader is a instance function");
         var m = Self(L);
-        if (m.mAssetLoader == null)
+        if (m._assetLoader == null)
         {
             // The script asset loader belongs to the scene-component layer; without it there is none.
             var type = Durnel.Util.TypeUtil.GetType("LuaAssetLoader", false);
-            if (type != null) m.mAssetLoader = m.sceneObject.AddComponent(type);
+            if (type != null) m._assetLoader = m.sceneObject.AddComponent(type);
         }
-        LuaStack.PushObject(L, m.mAssetLoader);
+        LuaStack.PushObject(L, m._assetLoader);
         return 1;
     }
 
@@ -136,7 +136,7 @@ public partial class LuaManager
     public static string? GetLocal(string key)
     {
         var m = Instance;
-        var s = m == null ? null : m.mLuaState;
+        var s = m == null ? null : m._luaState;
         if (m == null || s == null || s.IsClosed || m.Slot(Callback.OnLocal) <= 0) return key;
         using var guard = new StackGuard(s);
         IntPtr l = s.L;

@@ -29,9 +29,9 @@ public partial class LuaManager : CoreModule<LuaManager>
     /// <summary>Scripts read and set it as isEmgReboot: the coming start is an emergency restart.</summary>
     public static bool _IsEmgReboot { get => s_state.isEmgReboot; set => s_state.isEmgReboot = value; }
 
-    LuaState? mLuaState;
-    Component? mAssetLoader;
-    bool mRotationWatched;
+    LuaState? _luaState;
+    Component? _assetLoader;
+    bool _rotationWatched;
 
     /// <summary>The main state of the live manager; null before its start step and after teardown.</summary>
     public static LuaState? mainState
@@ -40,7 +40,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         {
             var m = Instance;
             if (m == null) return null;
-            var s = m.mLuaState;
+            var s = m._luaState;
             return s == null || s.IsClosed ? null : s;
         }
     }
@@ -77,7 +77,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         startError = null;
         LuaFileLoader.Create();
         var state = new LuaState();
-        mLuaState = state;
+        _luaState = state;
         Guard(state);
         state.OnDestroy += OnStateDestroy;
         state.Print = static text => EngineLog.Log(text);
@@ -105,7 +105,7 @@ public partial class LuaManager : CoreModule<LuaManager>
         finally
         {
             // A failing entry must not cost the game its scene, resize and memory-release events.
-            if (ReferenceEquals(mLuaState, state) && IsAlive) Subscribe();
+            if (ReferenceEquals(_luaState, state) && IsAlive) Subscribe();
         }
     }
 
@@ -193,7 +193,7 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     protected override void OnFrame()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null || s.IsClosed) return;
         TellCeiling(s);
         s.Update(Time.deltaTime, Time.unscaledDeltaTime);
@@ -203,7 +203,7 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     protected override void OnLateFrame()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null || s.IsClosed) return;
         s.LateUpdate();
         s.Collect(full: false);
@@ -211,7 +211,7 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     protected override void OnFixedStep()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null || s.IsClosed) return;
         s.FixedUpdate(Time.fixedDeltaTime);
     }
@@ -219,7 +219,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     /// <summary>The message a failed tick left on the stack, as the script-error exception; pops it and the handler.</summary>
     public void ThrowException()
     {
-        var s = mLuaState ?? throw new InvalidOperationException("LuaMain has no state");
+        var s = _luaState ?? throw new InvalidOperationException("LuaMain has no state");
         var error = s.ErrorAt(s.L, -1);
         lua_settop(s.L, -3);
         throw error;
@@ -233,7 +233,7 @@ public partial class LuaManager : CoreModule<LuaManager>
     /// </summary>
     public void CallFunction(int funcRef, object? arg1 = null, object? arg2 = null)
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (funcRef <= 0 || s == null || s.IsClosed) return;
         using var guard = new StackGuard(s);
         IntPtr l = s.L;
@@ -258,7 +258,7 @@ public partial class LuaManager : CoreModule<LuaManager>
 
     public void GC()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null || s.IsClosed) return;
         s.Collect(full: true);
     }
@@ -289,18 +289,18 @@ public partial class LuaManager : CoreModule<LuaManager>
     {
         base.OnDestroyed();
         Unsubscribe();
-        var s = mLuaState;
+        var s = _luaState;
         if (s != null)
         {
             int onDispose = Slot(Callback.OnDispose);
             // The entries go with the state, released or not.
-            Array.Clear(mSlots);
+            Array.Clear(_slots);
             s.OnDestroy -= OnStateDestroy;
             try { CallFunction(onDispose); }
             catch (Exception e) { EngineLog.LogException(e, this); }
             try { s.Dispose(); }
             catch (Exception e) { EngineLog.LogException(e, this); }
-            mLuaState = null;
+            _luaState = null;
         }
         if (IsAlive) Durnel.Util.OrixExtend.DestructIfOnly(this);
     }

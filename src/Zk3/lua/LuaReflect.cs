@@ -14,25 +14,25 @@ public static class LuaReflect
     const BindingFlags StaticFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     const BindingFlags InstanceFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    static readonly HashSet<Type> s_LibraryTypes = new()
+    static readonly HashSet<Type> s_libraryTypes = new()
     {
         typeof(string), typeof(Math), typeof(DateTime), typeof(TimeSpan), typeof(System.Text.StringBuilder),
     };
 
     // Own classes that reach files, load code or reflect: as closed to scripts as the class library's.
-    static readonly HashSet<string> s_ClosedNamespaces = new() { "Durnel.IO", "Durnel.Reflection" };
-    static readonly HashSet<Type> s_ClosedTypes = new() { typeof(TypeUtil), typeof(PlatformClass), typeof(LuaReflect), typeof(LuaIO), typeof(LogRec) };
+    static readonly HashSet<string> s_closedNamespaces = new() { "Durnel.IO", "Durnel.Reflection" };
+    static readonly HashSet<Type> s_closedTypes = new() { typeof(TypeUtil), typeof(PlatformClass), typeof(LuaReflect), typeof(LuaIO), typeof(LogRec) };
 
     /// <summary>Whether scripts may reach the type by name or through an object of it.</summary>
     public static bool IsOpen(Type? type)
     {
         if (type == null) return false;
         if (type.IsArray || type.IsPointer || type.IsByRef) return false;
-        if (s_LibraryTypes.Contains(type)) return true;
+        if (s_libraryTypes.Contains(type)) return true;
         for (var t = type; t != null; t = t.DeclaringType)
         {
-            if (s_ClosedTypes.Contains(t)) return false;
-            if (t.Namespace != null && s_ClosedNamespaces.Contains(t.Namespace)) return false;
+            if (s_closedTypes.Contains(t)) return false;
+            if (t.Namespace != null && s_closedNamespaces.Contains(t.Namespace)) return false;
         }
         string? module = type.Assembly.GetName().Name;
         if (module != "Pelnor.Zk3" && module != "GameScripts") return false;
@@ -67,7 +67,7 @@ public static class LuaReflect
     enum Kind { Method, Field, Property }
 
     // Lua name, static, member kind, setter, the need-param warning, the first-param (or target) warning.
-    static readonly (string name, bool isStatic, Kind kind, bool set, string need, string refuse)[] s_Members =
+    static readonly (string name, bool isStatic, Kind kind, bool set, string need, string refuse)[] s_members =
     {
         ("SCall", true, Kind.Method, false, "call cs static method need param (type/type name, method name, param...)", "call cs static method first param must [type] or [type name]"),
         ("GetSValue", true, Kind.Field, false, "get cs static field need param (type/type name, field name)", "get cs static field first param mmust [type] or [type name]"),
@@ -82,7 +82,7 @@ public static class LuaReflect
     };
 
     static IEnumerable<(string, LuaHostFunction)> Members =>
-        s_Members.Select(m => (m.name, (LuaHostFunction)(L => Member(L, m.isStatic, m.kind, m.set, m.need, m.refuse))));
+        s_members.Select(m => (m.name, (LuaHostFunction)(L => Member(L, m.isStatic, m.kind, m.set, m.need, m.refuse))));
 
     static Type? TypeArg(IntPtr L, int pos)
     {

@@ -30,7 +30,7 @@ public sealed class LuaSrf : Behaviour
         public int idx;
         public int qty;
         public int typ;
-        internal int slot;
+        internal int _slot;
     }
 
     static bool IsContainer(int tag) => tag == TagMap || (tag >= TagList && tag <= TagTypedLast);
@@ -90,11 +90,11 @@ public sealed class LuaSrf : Behaviour
                     NewTable(L, tag, qty);
                     lua_pushvalue(L, -1);
                     lua_insert(L, -3);
-                    lua_rawset(L, cur.slot);
+                    lua_rawset(L, cur._slot);
                     if (cur.idx < cur.qty) open.Push(cur);
-                    else if (open.Count > 0) lua_remove(L, cur.slot);
+                    else if (open.Count > 0) lua_remove(L, cur._slot);
                 }
-                cur = new TB { idx = 0, qty = qty, typ = tag, slot = lua_gettop(L) };
+                cur = new TB { idx = 0, qty = qty, typ = tag, _slot = lua_gettop(L) };
                 hasCur = true;
             }
             else
@@ -104,13 +104,13 @@ public sealed class LuaSrf : Behaviour
                 cur.idx++;
                 PushKey(L, ref r, inMap, cur.idx);
                 lua_insert(L, -2);
-                lua_rawset(L, cur.slot);
+                lua_rawset(L, cur._slot);
             }
 
             while (cur.idx >= cur.qty)
             {
                 if (open.Count == 0) return;
-                lua_settop(L, cur.slot - 1);
+                lua_settop(L, cur._slot - 1);
                 cur = open.Pop();
             }
             tag = cur.typ == TagMap || cur.typ == TagList ? r.U8() : cur.typ - 128;

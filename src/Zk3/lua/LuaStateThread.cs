@@ -34,7 +34,7 @@ public sealed class LuaStateThread : IDisposable
         {
             foreach (var t in stateList.ToArray())
             {
-                t.mStatus = Idle;
+                t._status = Idle;
                 t.Dispose();
             }
             stateList.Clear();
@@ -52,38 +52,38 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>The wall clock in 100 ns ticks; tests replace it.</summary>
     internal static Func<long> clock { get => s_state.clock; set => s_state.clock = value; }
 
-    readonly PoolState mPool;
-    LuaState? mState;
-    bool mDisposed;
-    int mIsStart;
-    int mStatus;
-    long mLifeTime;
-    long mDeadTime;
-    object? mData;
+    readonly PoolState _pool;
+    LuaState? _state;
+    bool _disposed;
+    int _isStart;
+    int _status;
+    long _lifeTime;
+    long _deadTime;
+    object? _data;
 
     LuaStateThread(PoolState pool)
     {
-        mPool = pool;
-        mLifeTime = pool.lifeTime;
-        mDeadTime = pool.clock() + mLifeTime;
-        mStatus = Reserved;
+        _pool = pool;
+        _lifeTime = pool.lifeTime;
+        _deadTime = pool.clock() + _lifeTime;
+        _status = Reserved;
     }
 
     /// <summary>The record's own Lua handle; zero before its first run and after disposal.</summary>
-    public IntPtr L => mState?.L ?? IntPtr.Zero;
+    public IntPtr L => _state?.L ?? IntPtr.Zero;
 
     /// <summary>The record's own state; null before its first run.</summary>
-    internal LuaState? State => mState;
+    internal LuaState? State => _state;
 
-    public bool isReady => Volatile.Read(ref mStatus) == Reserved;
-    public bool isRuning => Volatile.Read(ref mStatus) == Running;
-    public bool isDone => Volatile.Read(ref mStatus) != Running;
-    public bool isDisposed => mDisposed;
+    public bool isReady => Volatile.Read(ref _status) == Reserved;
+    public bool isRuning => Volatile.Read(ref _status) == Running;
+    public bool isDone => Volatile.Read(ref _status) != Running;
+    public bool isDisposed => _disposed;
 
     public object? data
     {
-        get => Volatile.Read(ref mData);
-        set => (Interlocked.Exchange(ref mData, value) as LuaRef)?.Dispose();
+        get => Volatile.Read(ref _data);
+        set => (Interlocked.Exchange(ref _data, value) as LuaRef)?.Dispose();
     }
 
     public static void Register(LuaState state)
@@ -95,11 +95,11 @@ public sealed class LuaStateThread : IDisposable
         state.RegFunction("RunOnMainAsync", RunOnMainAsyncL, 0);
         state.RegVar("lifeTime", static L =>
         {
-            lua_pushnumber(L, Self(L, "get_lifeTime", 1).mLifeTime * 1e-7f);
+            lua_pushnumber(L, Self(L, "get_lifeTime", 1)._lifeTime * 1e-7f);
             return 1;
         }, static L =>
         {
-            Self(L, "set_lifeTime", 2).mLifeTime = (long)(LuaStack.CheckNumber(L, 2) * 1e7);
+            Self(L, "set_lifeTime", 2)._lifeTime = (long)(LuaStack.CheckNumber(L, 2) * 1e7);
             return 0;
         });
         state.RegVar("isReady", static L => Flag(L, "get_isReady", t => t.isReady), null);
@@ -153,7 +153,7 @@ public sealed class LuaStateThread : IDisposable
     {
         var pool = s_state;
         foreach (var t in pool.stateList)
-            if (!t.mDisposed && Interlocked.CompareExchange(ref t.mStatus, Reserved, Idle) == Idle) return t;
+            if (!t._disposed && Interlocked.CompareExchange(ref t._status, Reserved, Idle) == Idle) return t;
         var created = new LuaStateThread(pool);
         pool.stateList.Add(created);
         return created;
@@ -173,7 +173,7 @@ public sealed class LuaStateThread : IDisposable
     /// <summary>Runs the script in this record's state on the calling thread; the record must be reserved.</summary>
     public void RunScript(string script)
     {
-        if (Interlocked.CompareExchange(ref mStatus, Running, Reserved) != Reserved)
+        if (Interlocked.CompareExchange(ref _status, Running, Reserved) != Reserved)
         {
             EngineLog.LogError("LuaStateThread was runing or not ready");
             return;
@@ -181,21 +181,21 @@ public sealed class LuaStateThread : IDisposable
         LuaScriptException? failure = null;
         try
         {
-            if (mDisposed)
+            if (_disposed)
             {
                 EngineLog.LogError("LuaStateThread was disposed");
                 return;
             }
-            if (Interlocked.CompareExchange(ref mIsStart, 1, 0) == 0) SetUp();
-            var s = mState!;
+            if (Interlocked.CompareExchange(ref _isStart, 1, 0) == 0) SetUp();
+            var s = _state!;
             try { s.DoBuffer(Encoding.UTF8.GetBytes(script), ChunkName); }
             catch (LuaScriptException e) { failure = e; }
             using (s.Lock.Hold()) lua_gc(s.L, LUA_GCCOLLECT, 0);
         }
         finally
         {
-            Volatile.Write(ref mDeadTime, mPool.clock() + Volatile.Read(ref mLifeTime));
-            Volatile.Write(ref mStatus, Idle);
+            Volatile.Write(ref _deadTime, _pool.clock() + Volatile.Read(ref _lifeTime));
+            Volatile.Write(ref _status, Idle);
         }
         if (failure != null) throw failure;
     }
@@ -205,8 +205,8 @@ public sealed class LuaStateThread : IDisposable
         var watch = Stopwatch.StartNew();
         var s = new LuaState();
         using var held = s.Lock.Hold();
-        mState = s;
-        mPool.byHandle[s.L] = this;
+        _state = s;
+        _pool.byHandle[s.L] = this;
         IntPtr L = s.L;
         foreach (var (name, fn, results) in new (string, LuaHostFunction, int)[]
         {
@@ -299,8 +299,8 @@ public sealed class LuaStateThread : IDisposable
         if (string.IsNullOrEmpty(script)) return 0;
         object? answer = null;
         var caller = LuaState.Get(L);
-        if (caller == null) answer = ThreadManager.RunOnMainThread(RunOnMainRequest, new object?[] { script });
-        else LuaThreadManagerExtend.Blocking(caller, () => answer = ThreadManager.RunOnMainThread(RunOnMainRequest, new object?[] { script }));
+        if (caller == null) answer = ThreadManager.RunOnMainThread(s_runOnMainRequest, new object?[] { script });
+        else LuaThreadManagerExtend.Blocking(caller, () => answer = ThreadManager.RunOnMainThread(s_runOnMainRequest, new object?[] { script }));
         if (answer == null) return 0;
         if (answer is LuaRef)
         {
@@ -314,11 +314,11 @@ public sealed class LuaStateThread : IDisposable
     static int RunOnMainAsyncL(IntPtr L)
     {
         string? script = ScriptArg(L, "RunOnMainAsync", strict: true);
-        ThreadManager.RunOnMainThreadAsync(RunOnMainRequest, new object?[] { script });
+        ThreadManager.RunOnMainThreadAsync(s_runOnMainRequest, new object?[] { script });
         return 0;
     }
 
-    static readonly Func<string?, object?> RunOnMainRequest = RunOnMain;
+    static readonly Func<string?, object?> s_runOnMainRequest = RunOnMain;
 
     /// <summary>Runs a script in the main state (main thread) through its dostring; the first result as it may pass.</summary>
     public static object? RunOnMain(string? script)
@@ -354,17 +354,17 @@ public sealed class LuaStateThread : IDisposable
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var t = list[i];
-            if (Volatile.Read(ref t.mStatus) != Idle || now < Volatile.Read(ref t.mDeadTime)) continue;
-            if (Interlocked.CompareExchange(ref t.mStatus, Reserved, Idle) != Idle) continue;
+            if (Volatile.Read(ref t._status) != Idle || now < Volatile.Read(ref t._deadTime)) continue;
+            if (Interlocked.CompareExchange(ref t._status, Reserved, Idle) != Idle) continue;
             t.Dispose();
-            Volatile.Write(ref t.mStatus, Idle);
+            Volatile.Write(ref t._status, Idle);
         }
     }
 
     public void Dispose()
     {
-        if (mDisposed) return;
-        if (Volatile.Read(ref mStatus) == Running)
+        if (_disposed) return;
+        if (Volatile.Read(ref _status) == Running)
         {
             EngineLog.LogError("LuaStateThread is runing can not be disposed");
             return;
@@ -375,17 +375,17 @@ public sealed class LuaStateThread : IDisposable
             return;
         }
         data = null;
-        mDisposed = true;
-        var s = mState;
-        mState = null;
+        _disposed = true;
+        var s = _state;
+        _state = null;
         if (s != null)
         {
-            mPool.byHandle.TryRemove(s.L, out _);
+            _pool.byHandle.TryRemove(s.L, out _);
             s.Dispose();
         }
-        mLifeTime = 0;
-        mDeadTime = 0;
-        mPool.stateList.Remove(this);
+        _lifeTime = 0;
+        _deadTime = 0;
+        _pool.stateList.Remove(this);
         EngineLog.Log("LuaStateThread disposed");
     }
 

@@ -11,7 +11,7 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public static class LuaStr
 {
-    static readonly Regex regexCn = new("^[一-龥]{0,}$", RegexOptions.CultureInvariant);
+    static readonly Regex s_regexCn = new("^[一-龥]{0,}$", RegexOptions.CultureInvariant);
 
     static LuaStr() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
@@ -182,9 +182,9 @@ public static class LuaStr
         {
             int start = (int)lua_tonumber(L, 2);
             // The pattern stays anchored at the start of the whole text.
-            match = regexCn.Match(text, start).Success && start == 0;
+            match = s_regexCn.Match(text, start).Success && start == 0;
         }
-        else match = regexCn.IsMatch(text);
+        else match = s_regexCn.IsMatch(text);
         lua_pushboolean(L, match ? 1 : 0);
         return 1;
     }

@@ -15,38 +15,38 @@ public static class LuaThreadManagerExtend
     {
         internal const int New = 0, Running = 1, Finished = 2, Retired = 3;
 
-        internal IntPtr mLT;
-        internal int mRef;
-        internal float mStopMainDt;
-        float mStopMainTime;
-        int mStatus;
-        internal readonly LuaState mState;
+        internal IntPtr _lt;
+        internal int _ref;
+        internal float _stopMainDt;
+        float _stopMainTime;
+        int _status;
+        internal readonly LuaState _state;
 
         internal LuaTD(LuaState state, IntPtr thread, int reference, float stopMainDt)
         {
-            mState = state;
-            mLT = thread;
-            mRef = reference;
-            mStopMainDt = stopMainDt;
+            _state = state;
+            _lt = thread;
+            _ref = reference;
+            _stopMainDt = stopMainDt;
         }
 
         internal int status
         {
-            get => Interlocked.CompareExchange(ref mStatus, 0, 0);
-            set => Interlocked.Exchange(ref mStatus, value);
+            get => Interlocked.CompareExchange(ref _status, 0, 0);
+            set => Interlocked.Exchange(ref _status, value);
         }
 
         internal float stopMainTime
         {
-            get => Interlocked.CompareExchange(ref mStopMainTime, 0f, 0f);
-            set => Interlocked.Exchange(ref mStopMainTime, value);
+            get => Interlocked.CompareExchange(ref _stopMainTime, 0f, 0f);
+            set => Interlocked.Exchange(ref _stopMainTime, value);
         }
 
         public bool isDone => status >= Finished;
 
-        static readonly WaitCallback s_Entry = static o => Work((LuaTD)o!);
+        static readonly WaitCallback s_entry = static o => Work((LuaTD)o!);
 
-        internal static WaitCallback entry => s_Entry;
+        internal static WaitCallback entry => s_entry;
     }
 
     /// <summary>
@@ -177,7 +177,7 @@ public static class LuaThreadManagerExtend
         {
             case LuaTD.New:
                 td.status = LuaTD.Running;
-                if (td.mStopMainDt > 0f) td.stopMainTime = Time.realtimeSinceStartup + td.mStopMainDt;
+                if (td._stopMainDt > 0f) td.stopMainTime = Time.realtimeSinceStartup + td._stopMainDt;
                 try
                 {
                     if (!ThreadPool.QueueUserWorkItem(LuaTD.entry, td)) throw new InvalidOperationException("the worker pool refused the Lua thread");
@@ -202,9 +202,9 @@ public static class LuaThreadManagerExtend
     // The release goes through the state's queue: the step never waits for the universe.
     static void Retire(LuaTD td)
     {
-        if (td.mRef > 0 && !td.mState.IsClosed) td.mState.ReleaseRef(td.mRef);
-        td.mRef = 0;
-        td.mLT = IntPtr.Zero;
+        if (td._ref > 0 && !td._state.IsClosed) td._state.ReleaseRef(td._ref);
+        td._ref = 0;
+        td._lt = IntPtr.Zero;
         td.stopMainTime = 0f;
         td.status = LuaTD.Retired;
     }
@@ -212,12 +212,12 @@ public static class LuaThreadManagerExtend
     /// <summary>The worker entry: the function at the bottom of the thread's stack, with the rest as its arguments.</summary>
     static void Work(LuaTD td)
     {
-        var s = td.mState;
+        var s = td._state;
         var universe = s.Lock;
         universe.Enter();
         try
         {
-            IntPtr T = td.mLT;
+            IntPtr T = td._lt;
             if (s.IsClosing || T == IntPtr.Zero) return;
             string hex = T.ToString("X");
             EngineLog.LogWarning("thread " + hex + " begin :" + LuaStack.StatusName(lua_status(T)));
@@ -326,7 +326,7 @@ public static class LuaThreadManagerExtend
         lock (st.tdsLock)
         {
             foreach (var td in st.tds)
-                if (td.mState == s && td.status == LuaTD.Running) return true;
+                if (td._state == s && td.status == LuaTD.Running) return true;
         }
         return false;
     }

@@ -5,7 +5,7 @@ using static Orix.Lua.LuaNative;
 /// <summary>Single axes of a transform's local position and of a rect transform's anchored position.</summary>
 public static class LuaTransformExtend
 {
-    static readonly (string name, Func<Transform, float> get, Action<Transform, float> set)[] s_Axes =
+    static readonly (string name, Func<Transform, float> get, Action<Transform, float> set)[] s_axes =
     {
         ("localX", t => t.localPosition.x, (t, v) => { var p = t.localPosition; p.x = v; t.localPosition = p; }),
         ("localY", t => t.localPosition.y, (t, v) => { var p = t.localPosition; p.y = v; t.localPosition = p; }),
@@ -20,7 +20,7 @@ public static class LuaTransformExtend
     /// <summary>Adds the axis variables to the open transform class.</summary>
     public static void Register(LuaState state)
     {
-        foreach (var (name, get, set) in s_Axes)
+        foreach (var (name, get, set) in s_axes)
         {
             var g = get;
             var s = set;

@@ -15,7 +15,7 @@ public static class LuaUtil
     public static readonly DateTime DT_O_LOCAL = DT_O_UTC.ToLocalTime();
 
     /// <summary>The current UTC time; tests replace it.</summary>
-    internal static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    internal static Func<DateTime> s_utcNow = static () => DateTime.UtcNow;
 
     public static void Register(LuaState state)
     {
@@ -95,7 +95,7 @@ public static class LuaUtil
     {
         if (lua_gettop(L) == 0)
         {
-            lua_pushnumber(L, (utcNow() - DT_O_UTC).TotalSeconds);
+            lua_pushnumber(L, (s_utcNow() - DT_O_UTC).TotalSeconds);
             return 1;
         }
         DateTime? at = lua_type(L, 1) switch

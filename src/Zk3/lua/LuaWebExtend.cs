@@ -6,13 +6,13 @@ using static Orix.Lua.LuaNative;
 /// <summary>Downloads started from scripts, the downloaded data in its several forms, and the error tests.</summary>
 public static class LuaWebExtend
 {
-    static readonly (string name, LuaHostFunction fn)[] s_Functions =
+    static readonly (string name, LuaHostFunction fn)[] s_functions =
     {
         ("Download", Download), ("GetAssetBundle", GetAssetBundle), ("GetTexture", GetTexture),
         ("GetAudioClip", GetAudioClip), ("getTexture", GetTextureOf),
     };
 
-    static readonly (string name, LuaHostFunction get)[] s_Variables =
+    static readonly (string name, LuaHostFunction get)[] s_variables =
     {
         ("progress", L => { LuaStack.Push(L, Request(L).downloadProgress); return 1; }),
         ("bytesDownloaded", L => { LuaStack.Push(L, (double)Request(L).downloadedBytes); return 1; }),
@@ -39,8 +39,8 @@ public static class LuaWebExtend
     /// <summary>Adds the members to the open web-request class.</summary>
     public static void Register(LuaState state)
     {
-        foreach (var (name, fn) in s_Functions) state.RegFunction(name, fn);
-        foreach (var (name, get) in s_Variables) state.RegVar(name, get, null);
+        foreach (var (name, fn) in s_functions) state.RegFunction(name, fn);
+        foreach (var (name, get) in s_variables) state.RegVar(name, get, null);
     }
 
     static WebRequest Request(IntPtr L)

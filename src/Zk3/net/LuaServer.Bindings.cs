@@ -9,7 +9,7 @@ public sealed partial class LuaServer
     delegate void Setter(LuaServer s, IntPtr L);
 
     // Variables: name, accessor name in errors, getter, setter (none: read only).
-    static readonly (string name, string accessor, Getter get, Setter? set)[] Variables =
+    static readonly (string name, string accessor, Getter get, Setter? set)[] s_variables =
     {
         ("ver", "version", (s, L) => Push(L, s.Version), (s, L) => s.Version = LuaStack.CheckInteger(L, 2)),
         ("debugTag", "debugTag", (s, L) => Push(L, s.debugTag), (s, L) => s.debugTag = LuaStack.CheckString(L, 2) ?? ""),
@@ -31,7 +31,7 @@ public sealed partial class LuaServer
         ("compress", "compress", (s, L) => Push(L, s.Compress), (s, L) => s.Compress = LuaStack.CheckInteger(L, 2)),
         ("encrypt", "encrypt", (s, L) => Push(L, s.Encrypt), (s, L) => s.Encrypt = LuaStack.CheckBoolean(L, 2)),
         ("debug", "debug", (s, L) => Push(L, s.DebugMode), (s, L) => s.DebugMode = LuaStack.CheckBoolean(L, 2)),
-        ("hasTask", "hasTask", (s, L) => Push(L, s.mHasTask), (s, L) => s.mHasTask = LuaStack.CheckBoolean(L, 2)),
+        ("hasTask", "hasTask", (s, L) => Push(L, s._hasTask), (s, L) => s._hasTask = LuaStack.CheckBoolean(L, 2)),
     };
 
     static int Push(IntPtr L, double v) { LuaStack.Push(L, v); return 1; }
@@ -56,7 +56,7 @@ public sealed partial class LuaServer
         state.RegFunction("So2Json", So2Json, 1);
         state.RegFunction("Table2So", Table2So, 1);
         state.RegVar("luaTable", GetLuaTable, SetLuaTable);
-        foreach (var v in Variables)
+        foreach (var v in s_variables)
         {
             var (name, accessor, get, set) = v;
             string getError = "LuaServer.get_" + accessor + " first arg must LuaServer";
@@ -162,8 +162,8 @@ public sealed partial class LuaServer
     bool TaskAdd(IntPtr L, string cmd, string? func, int callback, out int serial)
     {
         int result = 0;
-        var state = mLuaState;
-        var table = mTable;
+        var state = _luaState;
+        var table = _table;
         bool called = state != null && !state.IsClosed && table is { IsAlive: true } && LuaState.Get(L) == state
             && Invoke(state, L, table, FN_ON_TASK_ADD, P =>
             {
@@ -273,7 +273,7 @@ public sealed partial class LuaServer
     {
         if (lua_gettop(L) < 1) throw new LuaException("LuaServer.get_luaTable need arg 1");
         var s = Self(L, "LuaServer.get_luaTable first arg must be LuaServer");
-        if (s.mLuaState == null || s.mLuaState.IsClosed || s.mTable is not { IsAlive: true } t) lua_pushnil(L);
+        if (s._luaState == null || s._luaState.IsClosed || s._table is not { IsAlive: true } t) lua_pushnil(L);
         else t.Push(L);
         return 1;
     }

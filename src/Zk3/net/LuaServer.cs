@@ -26,9 +26,9 @@ public sealed partial class LuaServer : Server
     const string NotBound = "LuaServer.luaTable not set";
 
     public string cmdCom = "com";
-    LuaState? mLuaState;
-    LuaTable? mTable;
-    bool mHasTask;
+    LuaState? _luaState;
+    LuaTable? _table;
+    bool _hasTask;
 
     // The method lookup runs inside the protected call, so an erroring __index can't escape it.
     static readonly ConditionalWeakTable<LuaState, LuaFunction> s_callers = new();
@@ -41,11 +41,11 @@ public sealed partial class LuaServer : Server
         "end";
 
     /// <summary>The registry reference of the bound table; 0 when none is bound.</summary>
-    public int mTableRef => mTable is { IsAlive: true } t ? t.Reference : 0;
+    public int mTableRef => _table is { IsAlive: true } t ? t.Reference : 0;
 
-    public LuaState? LuaStateOfTable => mLuaState;
+    public LuaState? LuaStateOfTable => _luaState;
 
-    public override bool HasTask => mHasTask || base.HasTask;
+    public override bool HasTask => _hasTask || base.HasTask;
 
     // ---- hooks ----
 
@@ -111,13 +111,13 @@ public sealed partial class LuaServer : Server
     /// </summary>
     bool CallHook(string method, string? warning, Action<IntPtr>? pushArgs, int nargs, Action<IntPtr, int>? read = null, bool warnUnbound = true)
     {
-        var state = mLuaState;
+        var state = _luaState;
         if (state == null)
         {
             if (warnUnbound && warning != null) EngineLog.LogWarning(NotBound);
             return false;
         }
-        var table = mTable;
+        var table = _table;
         if (state.IsClosed || table == null || !table.IsAlive)
         {
             if (warning == null) return false;
@@ -177,17 +177,17 @@ public sealed partial class LuaServer : Server
     void BindTable(LuaState state, LuaTable table)
     {
         DisposeTable();
-        mLuaState = state;
-        mTable = table;
+        _luaState = state;
+        _table = table;
     }
 
     /// <summary>Lets the bound table go: its "Dispose" runs with the binding already cleared.</summary>
     void DisposeTable()
     {
-        var state = mLuaState;
-        var table = mTable;
-        mLuaState = null;
-        mTable = null;
+        var state = _luaState;
+        var table = _table;
+        _luaState = null;
+        _table = null;
         if (state == null || table == null) return;
         try
         {

@@ -17,28 +17,28 @@ public abstract partial class Server
         client.AddEventListener(NetEventKind.UdpInit, OnUdpInit);
     }
 
-    string Address => IsDebug ? mConfig!.host + ":" + mConfig.port : "svr";
+    string Address => IsDebug ? _config!.host + ":" + _config.port : "svr";
 
     void OnConnection(NetEvent e)
     {
         double now = RunTime;
-        if (mNextConnectTime - now > mConnectDeltaTime) mNextConnectTime = now + mConnectDeltaTime;
-        var client = mVexbox;
+        if (_nextConnectTime - now > _connectDeltaTime) _nextConnectTime = now + _connectDeltaTime;
+        var client = _vexbox;
         if (e.Success && client != null && client.IsConnected)
         {
             EngineLog.Log(debugTag + ": connected to " + Address + " success!");
-            mStatus = Status.Login;
-            mConnectCount = 0;
-            mLastFailure = ConnectFailure.Other;
-            mLastFailureText = null;
+            _status = Status.Login;
+            _connectCount = 0;
+            _lastFailure = ConnectFailure.Other;
+            _lastFailureText = null;
             ApplyCompress();
-            if (mUseUdp && client.UdpAvailable && !client.UdpStarted) StartUdp(client);
+            if (_useUdp && client.UdpAvailable && !client.UdpStarted) StartUdp(client);
             return;
         }
-        mLastFailure = e.Failure;
-        mLastFailureText = e.ErrorMessage;
-        if (mStatus == Status.Connecting) mStatus = Status.ReadyToConnect;
-        else Warn(": get connected message but status[" + mStatus + "] not Connecting");
+        _lastFailure = e.Failure;
+        _lastFailureText = e.ErrorMessage;
+        if (_status == Status.Connecting) _status = Status.ReadyToConnect;
+        else Warn(": get connected message but status[" + _status + "] not Connecting");
         EngineLog.Log(debugTag + ": connected to " + Address + " failed! error:\n" + e.ErrorMessage);
     }
 
@@ -46,7 +46,7 @@ public abstract partial class Server
 
     void OnConnectionResume(NetEvent e)
     {
-        if (mStatus is Status.ConnectFailed or Status.Logined or Status.LoginFailed) mStatus = Status.Login;
+        if (_status is Status.ConnectFailed or Status.Logined or Status.LoginFailed) _status = Status.Login;
         ApplyCompress();
         EngineLog.Log(debugTag + ": connection resume!");
     }
@@ -57,9 +57,9 @@ public abstract partial class Server
         EngineLog.Log(debugTag + ": connection lost with reason : " + reason);
         // A frame the client refused ends the link with its reason; say what was wrong with it.
         if (!string.IsNullOrEmpty(e.ErrorMessage)) Warn(": connection error: " + e.ErrorMessage);
-        if (mStatus is not (Status.Login or Status.Logined or Status.LoginFailed))
+        if (_status is not (Status.Login or Status.Logined or Status.LoginFailed))
         {
-            Warn(":connect lost, but status[" + mStatus + "] not match");
+            Warn(":connect lost, but status[" + _status + "] not match");
             return;
         }
         var why = reason switch
@@ -71,26 +71,26 @@ public abstract partial class Server
         };
         if (why == DisconnectReason.None)
         {
-            mStatus = Status.ReadyToConnect;
+            _status = Status.ReadyToConnect;
             return;
         }
-        mConnectCount = 0;
-        mStatus = Status.ConnectFailed;
+        _connectCount = 0;
+        _status = Status.ConnectFailed;
         OnDisconnect(why);
     }
 
     void OnLogin(NetEvent e)
     {
-        mLoginExpTime = 0;
-        if (mStatus != Status.Login)
+        _loginExpTime = 0;
+        if (_status != Status.Login)
         {
-            Warn(":login success but status[" + mStatus + "] not Login");
+            Warn(":login success but status[" + _status + "] not Login");
             return;
         }
-        mHeartBeatCount = 0;
-        mStatus = Status.Logined;
-        mSendTime = 0;
-        mReceiveTime = 0;
+        _heartBeatCount = 0;
+        _status = Status.Logined;
+        _sendTime = 0;
+        _receiveTime = 0;
         var dat = e.Data;
         // The reply may carry session keys: only its size reaches the log.
         EngineLog.Log(IsDebug
@@ -101,16 +101,16 @@ public abstract partial class Server
 
     void OnLoginError(NetEvent e)
     {
-        mLoginExpTime = 0;
+        _loginExpTime = 0;
         string msg = e.ErrorMessage ?? "";
         try
         {
-            if (mStatus == Status.Login)
+            if (_status == Status.Login)
             {
-                mStatus = Status.LoginFailed;
+                _status = Status.LoginFailed;
                 OnError(ERR_LOGIN, msg);
             }
-            else Warn(":login error but status[" + mStatus + "] not Login");
+            else Warn(":login error but status[" + _status + "] not Login");
         }
         finally
         {
@@ -124,8 +124,8 @@ public abstract partial class Server
 
     void OnExtensionResponse(NetEvent e)
     {
-        mReceiveTime = RunTime;
-        mHeartBeatCount = 0;
+        _receiveTime = RunTime;
+        _heartBeatCount = 0;
         string? cmd = e.Params.GetValueOrDefault(NetEvent.CmdKey) as string;
         // An answer without a container is read as an empty one, so it still reaches the game.
         IVdoObject vdoObj = e.Params.GetValueOrDefault(NetEvent.ParamsKey) as IVdoObject ?? new VdoObject();
@@ -142,7 +142,7 @@ public abstract partial class Server
         finally
         {
             // The task ends with its answer even when the game's handler failed.
-            if (tsn > 0 && mTaskCount > 0) RemoveTask(tsn)?.Complete(ret, result, vdoObj);
+            if (tsn > 0 && _taskCount > 0) RemoveTask(tsn)?.Complete(ret, result, vdoObj);
         }
     }
 

@@ -20,8 +20,8 @@ public abstract partial class Server
         // One encrypter per client, as if it sat in the client's own handler.
         static readonly ConditionalWeakTable<VexboxClient, PacketEncrypter> s_installed = new();
 
-        internal Action<byte[]>? mOrginUpdOnData;
-        UdpChannel? mHookedChannel;
+        internal Action<byte[]>? _orginUpdOnData;
+        UdpChannel? _hookedChannel;
 
         /// <summary>The client's encrypter, made on first use.</summary>
         public static PacketEncrypter For(VexboxClient client) => s_installed.GetValue(client, _ => new PacketEncrypter());
@@ -34,9 +34,9 @@ public abstract partial class Server
                 var encrypter = For(client);
                 if (client.PacketEncrypter != null && client.PacketEncrypter != encrypter) client.PacketEncrypter = encrypter;
                 var udp = client.Udp;
-                if (udp == null || ReferenceEquals(encrypter.mHookedChannel, udp)) return;
-                encrypter.mOrginUpdOnData = udp.OnData;
-                encrypter.mHookedChannel = udp;
+                if (udp == null || ReferenceEquals(encrypter._hookedChannel, udp)) return;
+                encrypter._orginUpdOnData = udp.OnData;
+                encrypter._hookedChannel = udp;
                 udp.OnData = encrypter.OnUDPData;
             }
             catch (Exception e)
@@ -77,7 +77,7 @@ public abstract partial class Server
                     payload.CopyTo(bytes, UdpHeader);
                 }
             }
-            mOrginUpdOnData?.Invoke(bytes);
+            _orginUpdOnData?.Invoke(bytes);
         }
     }
 }

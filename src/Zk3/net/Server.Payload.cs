@@ -35,7 +35,7 @@ public abstract partial class Server
     /// <summary>The most bytes a compressed "dat" may unpack to, so a hostile payload can't exhaust memory.</summary>
     public static int MaxUnpackedData { get; set; } = 8 << 20;
 
-    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>A remote-call container: "func" and the call text "(" + data + ");" under "dat".</summary>
     protected VdoObject CreateVdoObject(string? func, string? data)
@@ -43,7 +43,7 @@ public abstract partial class Server
         var obj = new VdoObject();
         obj.PutUtfString(FN_FUNC, func);
         string text = "(" + (data ?? "") + ");";
-        if (mConfig != null) VdoObjectPutData(obj, text, mConfig.compress, mConfig.encrypt);
+        if (_config != null) VdoObjectPutData(obj, text, _config.compress, _config.encrypt);
         else obj.PutUtfString(FN_DATA, text);
         return obj;
     }
@@ -71,7 +71,7 @@ public abstract partial class Server
                     PackStyle.CompressAndEncrypt => Unpack(bytes, PacketStride),
                     PackStyle.Encrypt => Encryption.DecryptStr((byte[])bytes.Clone()),
                     PackStyle.Compress => Unpack(bytes, 0),
-                    _ => Utf8.GetString(bytes),
+                    _ => s_utf8.GetString(bytes),
                 };
             case string s:
                 return s;
@@ -91,7 +91,7 @@ public abstract partial class Server
     {
         if (bytes.Length == 0) return "";
         var unpacked = Encryption.Decompress((byte[])bytes.Clone(), stride, MaxUnpackedData);
-        return unpacked == null ? null : Utf8.GetString(unpacked);
+        return unpacked == null ? null : s_utf8.GetString(unpacked);
     }
 
     /// <summary>a.b.c as a×10000 + b×100 + c, each part clamped to 0..99; 1 at least.</summary>

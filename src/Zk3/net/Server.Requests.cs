@@ -17,31 +17,31 @@ public abstract partial class Server
 
     // Pending requests: value records in one array, slot 0 unused, newest first through next;
     // free slots chained through next as negative indices.
-    Req[] mReqList = null!;
-    int mReqSize;
-    int mReqHead;
-    int mReqFree;
+    Req[] _reqList = null!;
+    int _reqSize;
+    int _reqHead;
+    int _reqFree;
     // Bumped by every clearing, so a flush that a callback cleared under it stops walking.
-    int mReqGeneration;
+    int _reqGeneration;
 
     // Framework tasks: a chained hash table with prime bucket counts.
-    int mTaskSn;
-    SvrTask?[] mTasks = null!;
-    int mTaskCount;
+    int _taskSn;
+    SvrTask?[] _tasks = null!;
+    int _taskCount;
 
     void InitRequests()
     {
-        mReqList = new Req[InitialRequestSlots];
-        mTasks = new SvrTask?[HashHelpers.GetPrime(InitialRequestSlots)];
+        _reqList = new Req[InitialRequestSlots];
+        _tasks = new SvrTask?[HashHelpers.GetPrime(InitialRequestSlots)];
     }
 
     /// <summary>
     /// The last framework serial handed out. Framework serials count down from the top of the
     /// positive range, so they never meet the small serials that scripts count up from 1.
     /// </summary>
-    public int CurTaskSn => mTaskSn;
+    public int CurTaskSn => _taskSn;
 
-    public int TaskCount => mTaskCount;
+    public int TaskCount => _taskCount;
 
     /// <summary>Requests waiting for the login.</summary>
     public int PendingCount
@@ -49,26 +49,26 @@ public abstract partial class Server
         get
         {
             int n = 0;
-            for (int i = mReqHead; i != 0; i = mReqList[i].next) n++;
+            for (int i = _reqHead; i != 0; i = _reqList[i].next) n++;
             return n;
         }
     }
 
-    public int TaskBuckets => mTasks.Length;
+    public int TaskBuckets => _tasks.Length;
 
-    public virtual bool HasTask => mTaskCount > 0;
+    public virtual bool HasTask => _taskCount > 0;
 
     /// <summary>True (with a warning) when sending must be refused: stopped, stopping or failed.</summary>
     protected bool NotReady()
     {
-        if (mStatus == Status.Stop || mStopPending)
+        if (_status == Status.Stop || _stopPending)
         {
             Warn(" want send data, but not started!");
             return true;
         }
-        if (mStatus == Status.LoginFailed || mStatus == Status.ConnectFailed)
+        if (_status == Status.LoginFailed || _status == Status.ConnectFailed)
         {
-            Warn(" want send data, but status is [" + mStatus + "]!");
+            Warn(" want send data, but status is [" + _status + "]!");
             return true;
         }
         return false;
@@ -102,12 +102,12 @@ public abstract partial class Server
             Dispatch(cmd, dat, 0);
             return null;
         }
-        if (mTaskCount >= mTasks.Length) GrowTasks();
-        var task = new SvrTask(NextTaskSn(), callback, mClock);
-        int b = Bucket(task.sn, mTasks.Length);
-        task.next = mTasks[b];
-        mTasks[b] = task;
-        mTaskCount++;
+        if (_taskCount >= _tasks.Length) GrowTasks();
+        var task = new SvrTask(NextTaskSn(), callback, _clock);
+        int b = Bucket(task.sn, _tasks.Length);
+        task._next = _tasks[b];
+        _tasks[b] = task;
+        _taskCount++;
         Dispatch(cmd, dat, task.sn);
         return task;
     }
@@ -115,9 +115,9 @@ public abstract partial class Server
     // Counts down, wrapping back to the top, and skips serials still in the table.
     int NextTaskSn()
     {
-        do mTaskSn = mTaskSn <= 1 ? int.MaxValue : mTaskSn - 1;
-        while (GetTask(mTaskSn) != null);
-        return mTaskSn;
+        do _taskSn = _taskSn <= 1 ? int.MaxValue : _taskSn - 1;
+        while (GetTask(_taskSn) != null);
+        return _taskSn;
     }
 
     /// <summary>
@@ -142,69 +142,69 @@ public abstract partial class Server
             dat ??= new VdoObject();
             dat.Put(FN_TASK_SN, new VdoData(VdoType.Int, tsn));
         }
-        if (mStatus == Status.Logined && SendRequest(cmd, dat))
+        if (_status == Status.Logined && SendRequest(cmd, dat))
         {
             if (tsn > 0) OnTaskStart(tsn);
             return;
         }
         int slot;
-        if (mReqFree < 0)
+        if (_reqFree < 0)
         {
-            slot = -mReqFree;
-            mReqFree = mReqList[slot].next;
+            slot = -_reqFree;
+            _reqFree = _reqList[slot].next;
         }
         else
         {
-            slot = ++mReqSize;
-            if (slot >= mReqList.Length) Array.Resize(ref mReqList, slot * 2);
+            slot = ++_reqSize;
+            if (slot >= _reqList.Length) Array.Resize(ref _reqList, slot * 2);
         }
-        mReqList[slot] = new Req { cmd = cmd, dat = dat, tsn = tsn, next = mReqHead };
-        mReqHead = slot;
+        _reqList[slot] = new Req { cmd = cmd, dat = dat, tsn = tsn, next = _reqHead };
+        _reqHead = slot;
     }
 
     /// <summary>Tries every pending request once, newest first; those that can't go yet stay in order.</summary>
     void Flush()
     {
-        if (mReqHead == 0) return;
-        int generation = mReqGeneration;
+        if (_reqHead == 0) return;
+        int generation = _reqGeneration;
         // Detached while walking: callbacks may queue new requests or clear the list.
-        int idx = mReqHead;
-        mReqHead = 0;
+        int idx = _reqHead;
+        _reqHead = 0;
         int keptHead = 0, keptTail = 0;
         while (idx != 0)
         {
-            var r = mReqList[idx];
+            var r = _reqList[idx];
             bool stays = r.cmd != null && !SendRequest(r.cmd, r.dat);
             if (stays)
             {
-                mReqList[idx].next = 0;
+                _reqList[idx].next = 0;
                 if (keptTail == 0) keptHead = idx;
-                else mReqList[keptTail].next = idx;
+                else _reqList[keptTail].next = idx;
                 keptTail = idx;
             }
             else
             {
-                mReqList[idx] = new Req { next = mReqFree };
-                mReqFree = -idx;
-                if (r.cmd != null) mSendTime = RunTime;
+                _reqList[idx] = new Req { next = _reqFree };
+                _reqFree = -idx;
+                if (r.cmd != null) _sendTime = RunTime;
                 if (r.tsn > 0)
                 {
                     OnTaskStart(r.tsn);
-                    if (generation != mReqGeneration) return;
+                    if (generation != _reqGeneration) return;
                 }
             }
             idx = r.next;
         }
         if (keptHead == 0) return;
         // Requests queued during the walk are newer than the ones that stayed.
-        if (mReqHead == 0)
+        if (_reqHead == 0)
         {
-            mReqHead = keptHead;
+            _reqHead = keptHead;
             return;
         }
-        int tail = mReqHead;
-        while (mReqList[tail].next != 0) tail = mReqList[tail].next;
-        mReqList[tail].next = keptHead;
+        int tail = _reqHead;
+        while (_reqList[tail].next != 0) tail = _reqList[tail].next;
+        _reqList[tail].next = keptHead;
     }
 
     /// <summary>
@@ -213,25 +213,25 @@ public abstract partial class Server
     /// </summary>
     protected virtual void OnClearTask()
     {
-        if (mReqHead > 0 || mReqSize > 0)
+        if (_reqHead > 0 || _reqSize > 0)
         {
-            Array.Clear(mReqList);
-            mReqFree = 0;
-            mReqSize = 0;
-            mReqHead = 0;
-            mReqGeneration++;
+            Array.Clear(_reqList);
+            _reqFree = 0;
+            _reqSize = 0;
+            _reqHead = 0;
+            _reqGeneration++;
         }
-        if (mTaskCount == 0) return;
+        if (_taskCount == 0) return;
         // Detached first: a callback may send again and must find an empty, consistent table.
-        var old = mTasks;
-        mTasks = new SvrTask?[old.Length];
-        mTaskCount = 0;
+        var old = _tasks;
+        _tasks = new SvrTask?[old.Length];
+        _taskCount = 0;
         foreach (var head in old)
         {
             for (var t = head; t != null;)
             {
-                var next = t.next;
-                t.next = null;
+                var next = t._next;
+                t._next = null;
                 t.Cancel(SvrTask.CODE_CLEARED);
                 t = next;
             }
@@ -240,27 +240,27 @@ public abstract partial class Server
 
     protected virtual void OnTaskStart(int tsn)
     {
-        if (tsn <= 0 || mTaskCount == 0) return;
-        GetTask(tsn)?.Start(mRequestTimeout);
+        if (tsn <= 0 || _taskCount == 0) return;
+        GetTask(tsn)?.Start(_requestTimeout);
     }
 
     protected virtual void OnCheckTask()
     {
-        if (mTaskCount == 0) return;
+        if (_taskCount == 0) return;
         double now = RunTime;
         List<SvrTask>? due = null;
-        for (int b = 0; b < mTasks.Length; b++)
+        for (int b = 0; b < _tasks.Length; b++)
         {
             SvrTask? prev = null;
-            for (var t = mTasks[b]; t != null;)
+            for (var t = _tasks[b]; t != null;)
             {
-                var next = t.next;
+                var next = t._next;
                 if (t.IsDue(now))
                 {
-                    if (prev == null) mTasks[b] = next;
-                    else prev.next = next;
-                    t.next = null;
-                    mTaskCount--;
+                    if (prev == null) _tasks[b] = next;
+                    else prev._next = next;
+                    t._next = null;
+                    _taskCount--;
                     (due ??= new List<SvrTask>()).Add(t);
                 }
                 else prev = t;
@@ -274,24 +274,24 @@ public abstract partial class Server
 
     protected SvrTask? GetTask(int tsn)
     {
-        if (tsn <= 0 || mTaskCount == 0) return null;
-        for (var t = mTasks[Bucket(tsn, mTasks.Length)]; t != null; t = t.next)
+        if (tsn <= 0 || _taskCount == 0) return null;
+        for (var t = _tasks[Bucket(tsn, _tasks.Length)]; t != null; t = t._next)
             if (t.sn == tsn) return t;
         return null;
     }
 
     protected SvrTask? RemoveTask(int tsn)
     {
-        if (tsn <= 0 || mTaskCount == 0) return null;
-        int b = Bucket(tsn, mTasks.Length);
+        if (tsn <= 0 || _taskCount == 0) return null;
+        int b = Bucket(tsn, _tasks.Length);
         SvrTask? prev = null;
-        for (var t = mTasks[b]; t != null; prev = t, t = t.next)
+        for (var t = _tasks[b]; t != null; prev = t, t = t._next)
         {
             if (t.sn != tsn) continue;
-            if (prev == null) mTasks[b] = t.next;
-            else prev.next = t.next;
-            t.next = null;
-            mTaskCount--;
+            if (prev == null) _tasks[b] = t._next;
+            else prev._next = t._next;
+            t._next = null;
+            _taskCount--;
             return t;
         }
         return null;
@@ -299,21 +299,21 @@ public abstract partial class Server
 
     void GrowTasks()
     {
-        int size = HashHelpers.ExpandPrime(mTaskCount);
-        if (size <= mTasks.Length) return;
+        int size = HashHelpers.ExpandPrime(_taskCount);
+        if (size <= _tasks.Length) return;
         var grown = new SvrTask?[size];
-        foreach (var head in mTasks)
+        foreach (var head in _tasks)
         {
             for (var t = head; t != null;)
             {
-                var next = t.next;
+                var next = t._next;
                 int b = Bucket(t.sn, size);
-                t.next = grown[b];
+                t._next = grown[b];
                 grown[b] = t;
                 t = next;
             }
         }
-        mTasks = grown;
+        _tasks = grown;
     }
 
     static int Bucket(int sn, int length) => (int)((uint)sn % (uint)length);

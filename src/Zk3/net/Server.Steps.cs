@@ -8,34 +8,34 @@ public abstract partial class Server
     void Warn(string text) => EngineLog.LogWarning(debugTag + text);
 
 
-    bool StopDue() => mStopPending && mStopTime <= RunTime;
+    bool StopDue() => _stopPending && _stopTime <= RunTime;
 
     void RunPendingStop()
     {
-        mStopPending = false;
+        _stopPending = false;
         enabled = false;
         Close(true);
     }
 
     void RetireWaste()
     {
-        if (mWasteVdo.Count == 0) return;
-        var client = mWasteVdo.Peek();
+        if (_wasteVdo.Count == 0) return;
+        var client = _wasteVdo.Peek();
         if (client == null)
         {
-            mWasteVdo.Dequeue();
+            _wasteVdo.Dequeue();
             return;
         }
         if (client.IsConnecting) return;
-        mWasteVdo.Dequeue();
+        _wasteVdo.Dequeue();
         client.Dispose();
     }
 
     void RetireAllWaste()
     {
-        while (mWasteVdo.Count > 0)
+        while (_wasteVdo.Count > 0)
         {
-            var client = mWasteVdo.Dequeue();
+            var client = _wasteVdo.Dequeue();
             if (client == null) continue;
             try { client.Dispose(); }
             catch (Exception e) { EngineLog.LogException(e, this); }
@@ -45,73 +45,73 @@ public abstract partial class Server
     void Connect()
     {
         double now = RunTime;
-        if (mNextConnectTime > now) return;
-        mNextConnectTime = now + mConnectDeltaTime;
-        var config = mConfig;
+        if (_nextConnectTime > now) return;
+        _nextConnectTime = now + _connectDeltaTime;
+        var config = _config;
         if (config == null || config.Invalid)
         {
             Warn((config == null ? ": you must Configure LuaServer before start" : ": the game server address is not usable: " + config.Problem));
             return;
         }
-        if (mConnectCount >= mReconnectCount)
+        if (_connectCount >= _reconnectCount)
         {
-            mConnectCount = 0;
-            mStatus = Status.ConnectFailed;
-            Warn(": [Connect] count[" + mReconnectCount + "] was overrun!!!");
+            _connectCount = 0;
+            _status = Status.ConnectFailed;
+            Warn(": [Connect] count[" + _reconnectCount + "] was overrun!!!");
             OnError(ERR_CONNECT, ConnectFailureWord(config));
             return;
         }
-        mConnectCount++;
-        mNextConnectTime = now + mRequestTimeout;
+        _connectCount++;
+        _nextConnectTime = now + _requestTimeout;
         Close(false);
 
-        var client = new VexboxClient(mClock) { Debug = false };
+        var client = new VexboxClient(_clock) { Debug = false };
         client.ListenerError = OnListenerError;
         Subscribe(client);
         EngineLog.Log(config.debug
             ? debugTag + ": try connect to " + config.host + ":" + config.port
             : debugTag + ": try connect to svr");
-        mStatus = Status.Connecting;
-        mVexbox = client;
+        _status = Status.Connecting;
+        _vexbox = client;
         ApplyEncrypt();
         ApplyCompress();
         PacketEncrypter.Inject(client);
         try
         {
-            client.Connect(config.host!, config.port, mRequestTimeout * 1000);
+            client.Connect(config.host!, config.port, _requestTimeout * 1000);
         }
         catch (Exception e)
         {
             Warn(": connect failed at once: " + e.Message);
-            mLastFailure = ConnectFailures.Of(e);
-            mLastFailureText = e.Message;
-            mNextConnectTime = now + mConnectDeltaTime;
-            mStatus = Status.ReadyToConnect;
+            _lastFailure = ConnectFailures.Of(e);
+            _lastFailureText = e.Message;
+            _nextConnectTime = now + _connectDeltaTime;
+            _status = Status.ReadyToConnect;
         }
     }
 
     void Login()
     {
         double now = RunTime;
-        if (mLoginExpTime > now) return;
-        if (mLoginExpTime > 0)
+        if (_loginExpTime > now) return;
+        if (_loginExpTime > 0)
         {
-            mLoginExpTime = 0;
-            mStatus = Status.LoginFailed;
+            _loginExpTime = 0;
+            _status = Status.LoginFailed;
             OnError(ERR_LOGIN, TimeoutWord());
             return;
         }
-        var client = mVexbox;
+        var client = _vexbox;
         if (client != null && client.IsConnected)
         {
             var dat = GetLoginData();
             if (dat == null) return;
-            mLoginExpTime = now + mRequestTimeout;
+            _loginExpTime = now + _requestTimeout;
             // Login data carries the player's credentials: never dumped, not even in debug mode.
             if (IsDebug) EngineLog.Log(debugTag + " login : " + dat.Size + " keys");
             try
             {
-                client.SendLogin("", "", mConfig!.zone!, dat);
+                client.SendLogin("", "", _config!.zone!, dat);
             }
             catch (Exception e)
             {
@@ -119,19 +119,19 @@ public abstract partial class Server
                 LostClient();
             }
         }
-        else if (client != null && client.IsConnecting) mStatus = Status.Connecting;
-        else if (!mStopPending) mStatus = Status.ReadyToConnect;
+        else if (client != null && client.IsConnecting) _status = Status.Connecting;
+        else if (!_stopPending) _status = Status.ReadyToConnect;
     }
 
     void HeartBeatStep()
     {
         double now = RunTime;
-        if (mSendTime > mReceiveTime)
+        if (_sendTime > _receiveTime)
         {
-            if (mHeartBeatCount > mEmergencyCount) mStatus = Status.ReadyToConnect;
-            else if (now - mSendTime > mEmergencyInterval) HeartBeat();
+            if (_heartBeatCount > _emergencyCount) _status = Status.ReadyToConnect;
+            else if (now - _sendTime > _emergencyInterval) HeartBeat();
         }
-        else if (heartBeatInterval > 0 && now - mReceiveTime > heartBeatInterval)
+        else if (heartBeatInterval > 0 && now - _receiveTime > heartBeatInterval)
         {
             HeartBeat();
         }
@@ -141,7 +141,7 @@ public abstract partial class Server
     protected bool SendRequest(string? cmd, IVdoObject? dat)
     {
         if (cmd == null) return false;
-        var client = mVexbox;
+        var client = _vexbox;
         if (client == null || (!client.IsConnecting && !client.IsConnected))
         {
             LostClient();
@@ -150,7 +150,7 @@ public abstract partial class Server
         if (client.IsConnecting) return false;
         if (client.CurrentZone == null)
         {
-            if (!mStopPending && (mStatus == Status.Logined || mStatus == Status.LoginFailed)) mStatus = Status.Login;
+            if (!_stopPending && (_status == Status.Logined || _status == Status.LoginFailed)) _status = Status.Login;
             return false;
         }
         try
@@ -168,29 +168,29 @@ public abstract partial class Server
 
     void LostClient()
     {
-        if (!mStopPending && mStatus != Status.Stop) mStatus = Status.ReadyToConnect;
+        if (!_stopPending && _status != Status.Stop) _status = Status.ReadyToConnect;
     }
 
     void ApplyCompress()
     {
-        var client = mVexbox;
-        if (client == null || mConfig == null) return;
-        int value = mConfig.compress;
+        var client = _vexbox;
+        if (client == null || _config == null) return;
+        int value = _config.compress;
         client.CompressionThreshold = value <= 0 ? NoCompressionThreshold : Math.Max(value, MinCompressionThreshold);
     }
 
     void ApplyEncrypt()
     {
-        var client = mVexbox;
-        if (client == null || mConfig == null) return;
-        client.PacketEncrypter = mConfig.encrypt ? PacketEncrypter.For(client) : null;
+        var client = _vexbox;
+        if (client == null || _config == null) return;
+        client.PacketEncrypter = _config.encrypt ? PacketEncrypter.For(client) : null;
     }
 
     void StartUdp(VexboxClient client)
     {
         try
         {
-            client.InitUdp(mConfig!.host, mConfig.port);
+            client.InitUdp(_config!.host, _config.port);
             PacketEncrypter.Inject(client);
         }
         catch (Exception e)
@@ -208,7 +208,7 @@ public abstract partial class Server
     string ConnectFailureWord(Config config)
     {
         string address = config.host + ":" + config.port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string? key = mLastFailure switch
+        string? key = _lastFailure switch
         {
             ConnectFailure.Refused => L.NET_REFUSED,
             ConnectFailure.Unreachable => L.NET_UNREACHABLE,
@@ -216,7 +216,7 @@ public abstract partial class Server
             _ => null,
         };
         if (key != null && L.Get(key) != null) return L.Format(key, address);
-        return TimeoutWord() + " (" + address + (string.IsNullOrEmpty(mLastFailureText) ? "" : ": " + mLastFailureText) + ")";
+        return TimeoutWord() + " (" + address + (string.IsNullOrEmpty(_lastFailureText) ? "" : ": " + _lastFailureText) + ")";
     }
 
     void OnListenerError(NetEvent e, Exception ex) => EngineLog.LogException(ex, this);

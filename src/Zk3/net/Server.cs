@@ -19,7 +19,7 @@ public abstract partial class Server : Behaviour
     const int MinCompressionThreshold = 128;
 
     static IClock s_defaultClock = SystemClock.Instance;
-    IClock mClock = s_defaultClock;
+    IClock _clock = s_defaultClock;
 
     /// <summary>
     /// The clock a new connection starts with. Tests that drive a whole game, whose connections the
@@ -37,91 +37,91 @@ public abstract partial class Server : Behaviour
     /// </summary>
     public IClock Clock
     {
-        get => mClock;
-        set => mClock = value ?? SystemClock.Instance;
+        get => _clock;
+        set => _clock = value ?? SystemClock.Instance;
     }
 
     /// <summary>Seconds on <see cref="Clock"/>; every deadline of the connection and its tasks uses it.</summary>
-    public double RunTime => mClock.Milliseconds * 0.001;
+    public double RunTime => _clock.Milliseconds * 0.001;
 
-    int mVersion = 1;
+    int _version = 1;
     public string debugTag = "";
     public int stopKeepTime = 120;
-    bool mUseUdp;
-    int mReconnectCount = 3;
-    int mConnectDeltaTime = 3;
-    int mRequestTimeout = 10;
+    bool _useUdp;
+    int _reconnectCount = 3;
+    int _connectDeltaTime = 3;
+    int _requestTimeout = 10;
     public int heartBeatInterval = 20;
-    int mEmergencyInterval = 3;
-    int mEmergencyCount = 2;
-    string mCmdHeartBeat = "hb";
+    int _emergencyInterval = 3;
+    int _emergencyCount = 2;
+    string _cmdHeartBeat = "hb";
     public float offlineSleepTime = 10f;
 
-    VexboxClient? mVexbox;
-    Config? mConfig;
-    readonly Queue<VexboxClient?> mWasteVdo = new(8);
-    double mStopTime;
+    VexboxClient? _vexbox;
+    Config? _config;
+    readonly Queue<VexboxClient?> _wasteVdo = new(8);
+    double _stopTime;
     // A flag of its own: a stop time of 0 can't tell "no stop" from a stop due at once.
-    bool mStopPending;
-    double mNextConnectTime;
-    double mLoginExpTime;
-    int mConnectCount;
-    double mNextCheckTaskTime;
-    Status mStatus = Status.Stop;
-    bool mIsBackground;
+    bool _stopPending;
+    double _nextConnectTime;
+    double _loginExpTime;
+    int _connectCount;
+    double _nextCheckTaskTime;
+    Status _status = Status.Stop;
+    bool _isBackground;
     // Why the last connection attempt failed: error 1001 says so.
-    ConnectFailure mLastFailure;
-    string? mLastFailureText;
-    double mBackgroundTime;
-    double mSendTime;
-    double mReceiveTime;
-    int mHeartBeatCount;
+    ConnectFailure _lastFailure;
+    string? _lastFailureText;
+    double _backgroundTime;
+    double _sendTime;
+    double _receiveTime;
+    int _heartBeatCount;
 
     protected Server()
     {
         InitRequests();
     }
 
-    public int Version { get => mVersion; set => mVersion = value; }
+    public int Version { get => _version; set => _version = value; }
 
-    public int ReconnectCount { get => mReconnectCount; set => mReconnectCount = Math.Max(1, value); }
+    public int ReconnectCount { get => _reconnectCount; set => _reconnectCount = Math.Max(1, value); }
 
-    public int ConnectDeltaTime { get => mConnectDeltaTime; set => mConnectDeltaTime = Math.Max(1, value); }
+    public int ConnectDeltaTime { get => _connectDeltaTime; set => _connectDeltaTime = Math.Max(1, value); }
 
-    public int RequestTimeout { get => mRequestTimeout; set => mRequestTimeout = Math.Max(3, value); }
+    public int RequestTimeout { get => _requestTimeout; set => _requestTimeout = Math.Max(3, value); }
 
-    public int EmergencyInterval { get => mEmergencyInterval; set => mEmergencyInterval = Math.Max(3, value); }
+    public int EmergencyInterval { get => _emergencyInterval; set => _emergencyInterval = Math.Max(3, value); }
 
-    public int EmergencyCount { get => mEmergencyCount; set => mEmergencyCount = Math.Max(2, value); }
+    public int EmergencyCount { get => _emergencyCount; set => _emergencyCount = Math.Max(2, value); }
 
     public string CmdHeartBeat
     {
-        get => mCmdHeartBeat;
-        set { if (!string.IsNullOrEmpty(value)) mCmdHeartBeat = value; }
+        get => _cmdHeartBeat;
+        set { if (!string.IsNullOrEmpty(value)) _cmdHeartBeat = value; }
     }
 
-    public Status Stat => mStatus;
+    public Status Stat => _status;
 
-    public bool IsBackground => mIsBackground;
+    public bool IsBackground => _isBackground;
 
-    public bool IsStop => mStatus == Status.Stop || mStopPending;
+    public bool IsStop => _status == Status.Stop || _stopPending;
 
     /// <summary>The client of the current connection attempt, or none.</summary>
-    public VexboxClient? Client => mVexbox;
+    public VexboxClient? Client => _vexbox;
 
-    public Config? Configuration => mConfig;
+    public Config? Configuration => _config;
 
     /// <summary>Replaced clients still waiting to be retired.</summary>
-    public int WasteCount => mWasteVdo.Count;
+    public int WasteCount => _wasteVdo.Count;
 
     public bool UseUdp
     {
-        get => mUseUdp;
+        get => _useUdp;
         set
         {
-            if (mUseUdp == value) return;
-            mUseUdp = value;
-            var client = mVexbox;
+            if (_useUdp == value) return;
+            _useUdp = value;
+            var client = _vexbox;
             if (client == null || !client.IsConnected) return;
             if (value)
             {
@@ -160,10 +160,10 @@ public abstract partial class Server : Behaviour
         set => RequireConfig("debug").debug = value;
     }
 
-    bool IsDebug => mConfig is { debug: true };
+    bool IsDebug => _config is { debug: true };
 
     Config RequireConfig(string what) =>
-        mConfig ?? throw new InvalidOperationException($"{debugTag}: {what} needs Configure first");
+        _config ?? throw new InvalidOperationException($"{debugTag}: {what} needs Configure first");
 
     // ---- hooks for the subclass ----
 
@@ -187,15 +187,15 @@ public abstract partial class Server : Behaviour
 
     protected override void OnAwake()
     {
-        try { mVersion = ParseVer(ENV.BundleVersion); }
+        try { _version = ParseVer(ENV.BundleVersion); }
         catch (Exception e)
         {
             Warn(": no application version: " + e.Message);
-            mVersion = 1;
+            _version = 1;
         }
     }
 
-    bool mInFailure;
+    bool _inFailure;
 
     /// <summary>True during a per-frame clear after the first one of the same failure.</summary>
     protected bool repeatedClear { get; private set; }
@@ -203,36 +203,36 @@ public abstract partial class Server : Behaviour
     protected override void OnFrame()
     {
         RetireWaste();
-        if (mIsBackground) return;
+        if (_isBackground) return;
         // A due stop comes first, so a stopping connection makes no new attempts.
         if (StopDue())
         {
             RunPendingStop();
             return;
         }
-        if (mStatus != Status.ConnectFailed && mStatus != Status.LoginFailed) mInFailure = false;
-        if (mStatus == Status.Stop) return;
-        if (mStatus == Status.ReadyToConnect)
+        if (_status != Status.ConnectFailed && _status != Status.LoginFailed) _inFailure = false;
+        if (_status == Status.Stop) return;
+        if (_status == Status.ReadyToConnect)
         {
             Connect();
             return;
         }
-        mVexbox?.ProcessEvents();
+        _vexbox?.ProcessEvents();
         try
         {
-            switch (mStatus)
+            switch (_status)
             {
                 case Status.Connecting:
-                    if (mNextConnectTime <= RunTime) mStatus = Status.ReadyToConnect;
+                    if (_nextConnectTime <= RunTime) _status = Status.ReadyToConnect;
                     return;
                 case Status.Login:
                     Login();
                     break;
                 case Status.Logined:
                     Flush();
-                    if (HasTask && mNextCheckTaskTime < RunTime)
+                    if (HasTask && _nextCheckTaskTime < RunTime)
                     {
-                        mNextCheckTaskTime = RunTime + 1;
+                        _nextCheckTaskTime = RunTime + 1;
                         OnCheckTask();
                     }
                     HeartBeatStep();
@@ -240,8 +240,8 @@ public abstract partial class Server : Behaviour
                 case Status.ConnectFailed:
                 case Status.LoginFailed:
                     // cleared every frame while failed; what a clear has to say is said once per failure
-                    repeatedClear = mInFailure;
-                    mInFailure = true;
+                    repeatedClear = _inFailure;
+                    _inFailure = true;
                     try { OnClearTask(); }
                     finally { repeatedClear = false; }
                     break;
@@ -257,15 +257,15 @@ public abstract partial class Server : Behaviour
     {
         if (paused)
         {
-            mIsBackground = true;
-            mBackgroundTime = RunTime;
+            _isBackground = true;
+            _backgroundTime = RunTime;
             return;
         }
-        mIsBackground = false;
-        if (mStatus == Status.Stop || mStopPending) return;
-        double away = RunTime - mBackgroundTime;
+        _isBackground = false;
+        if (_status == Status.Stop || _stopPending) return;
+        double away = RunTime - _backgroundTime;
         EngineLog.Log(debugTag + " sleep time : " + away.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
-        if (away > offlineSleepTime) mStatus = Status.ReadyToConnect;
+        if (away > offlineSleepTime) _status = Status.ReadyToConnect;
         else HeartBeat();
     }
 
@@ -279,51 +279,51 @@ public abstract partial class Server : Behaviour
 
     public void Configure(string? host, int port, string? zone, int compress, bool encrypt, bool debug)
     {
-        if (mConfig != null && mConfig.host == host && mConfig.port == port && mConfig.zone == zone)
+        if (_config != null && _config.host == host && _config.port == port && _config.zone == zone)
         {
             Compress = compress;
             Encrypt = encrypt;
-            mConfig.debug = debug;
+            _config.debug = debug;
             return;
         }
-        mConfig ??= new Config();
-        mConfig.host = host;
-        mConfig.port = port;
-        mConfig.zone = zone;
-        mConfig.compress = compress;
-        mConfig.encrypt = encrypt;
-        mConfig.debug = debug;
-        if (mConfig.Problem is { } problem) EngineLog.LogError(debugTag + ": the game server address is not usable: " + problem);
+        _config ??= new Config();
+        _config.host = host;
+        _config.port = port;
+        _config.zone = zone;
+        _config.compress = compress;
+        _config.encrypt = encrypt;
+        _config.debug = debug;
+        if (_config.Problem is { } problem) EngineLog.LogError(debugTag + ": the game server address is not usable: " + problem);
         Close(true);
     }
 
     public void Startup()
     {
-        if (mConfig == null)
+        if (_config == null)
         {
             EngineLog.LogError(debugTag + ": you must Configure LuaServer before startup");
             return;
         }
-        if (mConfig.Problem is { } problem)
+        if (_config.Problem is { } problem)
         {
             // Configured, but nowhere to go: the game hears it, rather than waiting for a login that never comes.
             EngineLog.LogError(debugTag + ": the game server address is not usable: " + problem);
-            mStatus = Status.ConnectFailed;
+            _status = Status.ConnectFailed;
             OnError(ERR_CONNECT, problem);
             return;
         }
-        mStopPending = false;
-        mStopTime = 0;
-        mConnectCount = 0;
+        _stopPending = false;
+        _stopTime = 0;
+        _connectCount = 0;
         enabled = true;
-        var client = mVexbox;
-        if (client == null) mStatus = Status.ReadyToConnect;
-        else if (client.IsConnecting) mStatus = Status.Connecting;
+        var client = _vexbox;
+        if (client == null) _status = Status.ReadyToConnect;
+        else if (client.IsConnecting) _status = Status.Connecting;
         else if (client.IsConnected)
         {
-            if (mStatus != Status.Login && mStatus != Status.Logined) mStatus = Status.Login;
+            if (_status != Status.Login && _status != Status.Logined) _status = Status.Login;
         }
-        else mStatus = Status.ReadyToConnect;
+        else _status = Status.ReadyToConnect;
     }
 
     public void Stop(bool instant)
@@ -334,11 +334,11 @@ public abstract partial class Server : Behaviour
             Close(true);
             return;
         }
-        if (mStopPending) return;
+        if (_stopPending) return;
         if (enabled)
         {
-            mStopTime = RunTime + Math.Max(0, stopKeepTime);
-            mStopPending = true;
+            _stopTime = RunTime + Math.Max(0, stopKeepTime);
+            _stopPending = true;
         }
         else Close(true);
     }
@@ -348,24 +348,24 @@ public abstract partial class Server : Behaviour
         try { OnClearTask(); }
         finally
         {
-            var client = mVexbox;
+            var client = _vexbox;
             if (client != null && client.IsConnected && client.CurrentZone != null)
             {
                 try { client.SendLogout(); }
                 catch (Exception e) { Warn(":send request error:\n" + e); }
             }
-            if (mStatus == Status.Login || mStatus == Status.Logined) mStatus = Status.LoginFailed;
+            if (_status == Status.Login || _status == Status.Logined) _status = Status.LoginFailed;
         }
     }
 
     /// <summary>Sends one heart beat now; only while logged in.</summary>
     public void HeartBeat()
     {
-        if (mStatus != Status.Logined) return;
-        mHeartBeatCount++;
-        mSendTime = RunTime;
+        if (_status != Status.Logined) return;
+        _heartBeatCount++;
+        _sendTime = RunTime;
         EngineLog.Log("-> pp");
-        SendRequest(mCmdHeartBeat, GetHeartBeatData() ?? new VdoObject());
+        SendRequest(_cmdHeartBeat, GetHeartBeatData() ?? new VdoObject());
     }
 
     /// <summary>
@@ -380,14 +380,14 @@ public abstract partial class Server : Behaviour
         }
         finally
         {
-            mStatus = Status.Stop;
-            mLoginExpTime = 0;
-            var client = mVexbox;
-            mVexbox = null;
+            _status = Status.Stop;
+            _loginExpTime = 0;
+            var client = _vexbox;
+            _vexbox = null;
             if (client != null)
             {
                 client.RemoveAllEventListeners();
-                if (client.IsConnecting && enabled && IsAlive) mWasteVdo.Enqueue(client);
+                if (client.IsConnecting && enabled && IsAlive) _wasteVdo.Enqueue(client);
                 else client.Dispose();
             }
             // Nothing retires waste while the component is off, so nothing may wait there.

@@ -15,43 +15,43 @@ public sealed class SvrTask : IProgress
     const int New = 0, Started = 1, Completed = 2, TimedOut = 3;
 
     public readonly int sn;
-    double mExpTime;
-    int mStatus;
-    int mCode;
-    object? mData;
-    IVdoObject? mVdoObj;
-    SvrCallback? mCallback;
-    readonly IClock mClock;
-    internal SvrTask? next;
+    double _expTime;
+    int _status;
+    int _code;
+    object? _data;
+    IVdoObject? _vdoObj;
+    SvrCallback? _callback;
+    readonly IClock _clock;
+    internal SvrTask? _next;
 
     /// <param name="clock">the clock of the connection the task waits on (the default clock when none)</param>
     public SvrTask(int tsn, SvrCallback? callback, IClock? clock = null)
     {
-        mClock = clock ?? Server.DefaultClock;
+        _clock = clock ?? Server.DefaultClock;
         if (tsn <= 0) throw new ArgumentException("create SvrTask tsn must big than 0", nameof(tsn));
         sn = tsn;
-        mCallback = callback;
+        _callback = callback;
     }
 
     public string? processMsg { get; set; }
 
-    public bool Success => mStatus == Completed && mCode == 0;
-    public int Code => mCode;
-    public object? Data => mData;
-    public IVdoObject? VdoObj => mVdoObj;
+    public bool Success => _status == Completed && _code == 0;
+    public int Code => _code;
+    public object? Data => _data;
+    public IVdoObject? VdoObj => _vdoObj;
 
     public float process => 0f;
-    public bool isDone => mStatus is Completed or TimedOut;
-    public bool isTimeOut => mStatus == TimedOut;
-    public bool isStarted => mStatus == Started;
+    public bool isDone => _status is Completed or TimedOut;
+    public bool isTimeOut => _status == TimedOut;
+    public bool isStarted => _status == Started;
 
     string IProgress.processMsg => processMsg ?? "";
 
     public void Start(float timeOut)
     {
-        if (mStatus != New) return;
-        mStatus = Started;
-        mExpTime = Now + timeOut;
+        if (_status != New) return;
+        _status = Started;
+        _expTime = Now + timeOut;
     }
 
     /// <summary>A started task past its deadline times out now (its callback runs); answers whether it is timed out.</summary>
@@ -59,44 +59,44 @@ public sealed class SvrTask : IProgress
     {
         if (IsDue(Now))
         {
-            mStatus = TimedOut;
+            _status = TimedOut;
             Finish();
             return true;
         }
-        return mStatus == TimedOut;
+        return _status == TimedOut;
     }
 
-    double Now => mClock.Milliseconds * 0.001;
+    double Now => _clock.Milliseconds * 0.001;
 
-    internal bool IsDue(double now) => mStatus == Started && mExpTime < now;
+    internal bool IsDue(double now) => _status == Started && _expTime < now;
 
     /// <summary>The answer arrived; only a started task takes it.</summary>
     public void Complete(int code, object? data, IVdoObject? vdoObj)
     {
-        if (mStatus != Started) return;
+        if (_status != Started) return;
         Store(code, data, vdoObj);
     }
 
     /// <summary>No answer will come (the connection cleared its tasks): a new or started task ends with the code.</summary>
     internal void Cancel(int code)
     {
-        if (mStatus is not (New or Started)) return;
+        if (_status is not (New or Started)) return;
         Store(code, null, null);
     }
 
     void Store(int code, object? data, IVdoObject? vdoObj)
     {
-        mStatus = Completed;
-        mCode = code;
-        mData = data;
-        mVdoObj = vdoObj;
+        _status = Completed;
+        _code = code;
+        _data = data;
+        _vdoObj = vdoObj;
         Finish();
     }
 
     void Finish()
     {
-        var callback = mCallback;
-        mCallback = null;
+        var callback = _callback;
+        _callback = null;
         try
         {
             if (SystemExtend.IsAvailable(callback)) callback!(this);

@@ -12,11 +12,11 @@ public abstract class AnimationAdapter : Behaviour
     [Flags]
     public enum PlayTag { CanForward = 1, CanReverse = 2, PlayActive = 4, ReverseInactive = 8 }
 
-    [SavedField] protected PlayTag mPlayTag = PlayTag.CanForward | PlayTag.CanReverse;
-    [SavedField] protected float mTimeOut = 5f;
-    protected float mEndTime;
+    [SavedField("mPlayTag")] protected PlayTag _playTag = PlayTag.CanForward | PlayTag.CanReverse;
+    [SavedField("mTimeOut")] protected float _timeOut = 5f;
+    protected float _endTime;
 
-    Action<AnimationAdapter>? mOnFinished;
+    Action<AnimationAdapter>? _onFinished;
 
     /// <summary>
     /// Run by the concrete adapter when a play stops. A script function replaced here, or still held
@@ -24,8 +24,8 @@ public abstract class AnimationAdapter : Behaviour
     /// </summary>
     public Action<AnimationAdapter>? onFinished
     {
-        get => mOnFinished;
-        set => LuaDelegates.Replace(ref mOnFinished, value);
+        get => _onFinished;
+        set => LuaDelegates.Replace(ref _onFinished, value);
     }
 
     protected override void OnObjectDestroying()
@@ -56,8 +56,8 @@ public abstract class AnimationAdapter : Behaviour
     /// <summary>Longest time in seconds a play counts as playing; never below 1.</summary>
     public float timeout
     {
-        get => mTimeOut;
-        set => mTimeOut = Math.Max(1f, value);
+        get => _timeOut;
+        set => _timeOut = Math.Max(1f, value);
     }
 
     public bool canForward { get => Has(PlayTag.CanForward); set => Set(PlayTag.CanForward, value); }
@@ -65,7 +65,7 @@ public abstract class AnimationAdapter : Behaviour
     public bool playActive { get => Has(PlayTag.PlayActive); set => Set(PlayTag.PlayActive, value); }
     public bool reverseInactive { get => Has(PlayTag.ReverseInactive); set => Set(PlayTag.ReverseInactive, value); }
 
-    bool Has(PlayTag tag) => (mPlayTag & tag) != 0;
+    bool Has(PlayTag tag) => (_playTag & tag) != 0;
 
-    void Set(PlayTag tag, bool on) => mPlayTag = on ? mPlayTag | tag : mPlayTag & ~tag;
+    void Set(PlayTag tag, bool on) => _playTag = on ? _playTag | tag : _playTag & ~tag;
 }

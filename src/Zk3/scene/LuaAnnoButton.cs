@@ -24,7 +24,7 @@ public class LuaAnnoButton : AnnoButton
 
     protected override void OnOpenWin()
     {
-        var s = LuaContainer.mainStateSource();
+        var s = LuaContainer.s_mainStateSource();
         if (s == null || s.IsClosed) return;
         LuaScriptException? error = null;
         using (new StackGuard(s))

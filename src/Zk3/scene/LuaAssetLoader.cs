@@ -16,7 +16,7 @@ public class LuaAssetLoader : AssetLoader
     /// <summary>The table method called on each completion; empty means none.</summary>
     public string onLuaAssetLoad = "";
 
-    readonly Dictionary<string, Asset> mAssets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
 
     protected override void OnAwake()
     {
@@ -31,16 +31,16 @@ public class LuaAssetLoader : AssetLoader
     public void Remove(string? assetName)
     {
         if (assetName == null) return;
-        if (mAssets.Remove(assetName, out var asset)) RemoveAsset(asset, false);
+        if (_assets.Remove(assetName, out var asset)) RemoveAsset(asset, false);
         else RemoveAsset(AssetManager.GetAsset(assetName), false);
     }
 
-    public override bool Contains(Asset asset) => asset != null && mAssets.ContainsKey(asset.name);
+    public override bool Contains(Asset asset) => asset != null && _assets.ContainsKey(asset.name);
 
     public override void OnAssetAdd(Asset asset)
     {
         if (asset == null) return;
-        mAssets.TryAdd(asset.name, asset);
+        _assets.TryAdd(asset.name, asset);
     }
 
     public override void OnAssetComplete(Asset asset)
@@ -58,15 +58,15 @@ public class LuaAssetLoader : AssetLoader
     /// <summary>Detaches from every kept record; with dispose true each record is asked to release itself.</summary>
     public void Dispose(bool dispose)
     {
-        if (mAssets.Count == 0) return;
-        var all = mAssets.Values.ToArray();
-        mAssets.Clear();
+        if (_assets.Count == 0) return;
+        var all = _assets.Values.ToArray();
+        _assets.Clear();
         RemoveAsset(all, dispose);
     }
 
     public void Dispose(string? assetName, bool dispose)
     {
-        if (assetName == null || !mAssets.Remove(assetName, out var asset)) return;
+        if (assetName == null || !_assets.Remove(assetName, out var asset)) return;
         RemoveAsset(asset, dispose);
     }
 
@@ -77,12 +77,12 @@ public class LuaAssetLoader : AssetLoader
     }
 
     public Asset? GetAsset(string? assetName)
-        => string.IsNullOrEmpty(assetName) ? null : mAssets.GetValueOrDefault(assetName);
+        => string.IsNullOrEmpty(assetName) ? null : _assets.GetValueOrDefault(assetName);
 
     public EngineObject? GetAsset(string? assetName, Type? type)
     {
         if (type == null || string.IsNullOrEmpty(assetName)) return null;
-        return mAssets.TryGetValue(assetName, out var a) && a.isDone ? a.GetAsset(type) : null;
+        return _assets.TryGetValue(assetName, out var a) && a.isDone ? a.GetAsset(type) : null;
     }
 
     public EngineObject? GetAsset(string? assetName, string? typeName) => GetAsset(assetName, TypeUtil.GetType(typeName, false));
@@ -91,14 +91,14 @@ public class LuaAssetLoader : AssetLoader
     public bool doneAndProcess(out float progress)
     {
         progress = 0f;
-        if (mAssets.Count == 0) return true;
+        if (_assets.Count == 0) return true;
         bool done = true;
-        foreach (var a in mAssets.Values)
+        foreach (var a in _assets.Values)
         {
             progress += a.process;
             done &= a.isDone;
         }
-        progress /= mAssets.Count;
+        progress /= _assets.Count;
         return done;
     }
 

@@ -83,7 +83,7 @@ public abstract partial class LuaButton
     static int GetLuaCmpFn(IntPtr L)
     {
         var b = Exact(L, 1, "get_luaCmp");
-        LuaStack.PushObject(L, b.mLuaCmp);
+        LuaStack.PushObject(L, b._luaCmp);
         return 1;
     }
 
@@ -97,35 +97,35 @@ public abstract partial class LuaButton
     static int GetTransferSelf(IntPtr L)
     {
         var b = Exact(L, 1, "get_transferSelf");
-        lua_pushboolean(L, b.mTransfer != null ? 1 : 0);
+        lua_pushboolean(L, b._transfer != null ? 1 : 0);
         return 1;
     }
 
     static int SetTransferSelf(IntPtr L)
     {
         var b = Exact(L, 2, "set_transferSelf");
-        b.mTransfer = LuaStack.CheckBoolean(L, 2) ? b : null;
+        b._transfer = LuaStack.CheckBoolean(L, 2) ? b : null;
         return 0;
     }
 
     static int GetTransferFn(IntPtr L)
     {
         var b = Exact(L, 1, "get_transfer");
-        LuaStack.PushObject(L, b.mTransfer);
+        LuaStack.PushObject(L, b._transfer);
         return 1;
     }
 
     static int SetTransferFn(IntPtr L)
     {
         var b = Exact(L, 2, "set_transfer");
-        b.mTransfer = LuaHandler.ReadTransfer(L, 2, b.mTransfer, b, "Button.set_transfer");
+        b._transfer = LuaHandler.ReadTransfer(L, 2, b._transfer, b, "Button.set_transfer");
         return 0;
     }
 
     static int GetParamFn(IntPtr L)
     {
         var b = Exact(L, 1, "GetParam");
-        LuaStack.Push(L, b.mParam);
+        LuaStack.Push(L, b._param);
         return 1;
     }
 

@@ -10,21 +10,21 @@ public abstract partial class LuaButton : Behaviour
 {
     public enum EventKind { Click = 0, DoubleClick = 1, Press = 2, Select = 3, BeginDrag = 4, Drag = 5, EndDrag = 6 }
 
-    [SavedField] protected LuaCmp? mLuaCmp;
-    [SavedField] protected EngineObject? mTransfer;
-    [SavedField] protected string?[]? mFuncName;
+    [SavedField("mLuaCmp")] protected LuaCmp? _luaCmp;
+    [SavedField("mTransfer")] protected EngineObject? _transfer;
+    [SavedField("mFuncName")] protected string?[]? _funcName;
 
-    protected readonly LuaFunction?[] mFunc;
-    object? mParam;
+    protected readonly LuaFunction?[] _func;
+    object? _param;
 
-    readonly LuaCmpFollow mFollow;
+    readonly LuaCmpFollow _follow;
 
     protected LuaButton()
     {
         int n = funcCount;
-        mFuncName ??= new string?[n < 0 ? 0 : n];
-        mFunc = new LuaFunction?[mFuncName.Length];
-        mFollow = new LuaCmpFollow(OnBindToLua, OnDispose);
+        _funcName ??= new string?[n < 0 ? 0 : n];
+        _func = new LuaFunction?[_funcName.Length];
+        _follow = new LuaCmpFollow(OnBindToLua, OnDispose);
     }
 
     /// <summary>Number of handler slots of the button kind.</summary>
@@ -38,40 +38,40 @@ public abstract partial class LuaButton : Behaviour
 
     public EngineObject? transfer
     {
-        get => mTransfer;
-        set => mTransfer = value;
+        get => _transfer;
+        set => _transfer = value;
     }
 
     public object? param
     {
-        get => mParam;
+        get => _param;
         private set
         {
-            LuaHandler.ReleaseValue(ref mParam);
-            mParam = value;
+            LuaHandler.ReleaseValue(ref _param);
+            _param = value;
         }
     }
 
-    public LuaCmp? luaCmp => mLuaCmp;
+    public LuaCmp? luaCmp => _luaCmp;
 
     // ---- handlers ----
 
     protected virtual void OnBindToLua()
     {
-        if (mLuaCmp != null) ReleaseFunctions();
+        if (_luaCmp != null) ReleaseFunctions();
     }
 
     protected virtual void OnDispose() => ReleaseFunctions();
 
     protected virtual void OnClear()
     {
-        if (mFuncName != null) Array.Clear(mFuncName);
+        if (_funcName != null) Array.Clear(_funcName);
         OnDispose();
     }
 
     void ReleaseFunctions()
     {
-        for (int i = 0; i < mFunc.Length; i++) LuaHandler.Release(ref mFunc[i]);
+        for (int i = 0; i < _func.Length; i++) LuaHandler.Release(ref _func[i]);
     }
 
     public void ClearEvent()
@@ -80,24 +80,24 @@ public abstract partial class LuaButton : Behaviour
         OnClear();
     }
 
-    bool InRange(int idx) => idx >= 0 && idx < mFunc.Length;
+    bool InRange(int idx) => idx >= 0 && idx < _func.Length;
 
     /// <summary>Names slot idx and releases its function.</summary>
     protected void SetFunc(int idx, string? name)
     {
         if (!InRange(idx)) return;
-        if (mFuncName == null || mFuncName.Length < mFunc.Length) Array.Resize(ref mFuncName, mFunc.Length);
-        mFuncName[idx] = name;
-        LuaHandler.Release(ref mFunc[idx]);
+        if (_funcName == null || _funcName.Length < _func.Length) Array.Resize(ref _funcName, _func.Length);
+        _funcName[idx] = name;
+        LuaHandler.Release(ref _func[idx]);
     }
 
     /// <summary>Gives slot idx a function; the same reference again changes nothing. The name stays.</summary>
     protected void SetFunc(int idx, LuaFunction? func)
     {
         if (!InRange(idx)) return;
-        var old = mFunc[idx];
+        var old = _func[idx];
         if (old != null && func != null && old.Reference == func.Reference && ReferenceEquals(old.State, func.State)) return;
-        mFunc[idx] = func;
+        _func[idx] = func;
         old?.Dispose();
     }
 
@@ -112,20 +112,20 @@ public abstract partial class LuaButton : Behaviour
     void Run(int idx, object? arg)
     {
         if (!InRange(idx)) return;
-        string? name = mFuncName != null && idx < mFuncName.Length ? mFuncName[idx] : null;
-        LuaHandler.Dispatch(mFunc[idx], name, mLuaCmp, "LuaButton Func not alive", this, arg, mTransfer, mParam);
+        string? name = _funcName != null && idx < _funcName.Length ? _funcName[idx] : null;
+        LuaHandler.Dispatch(_func[idx], name, _luaCmp, "LuaButton Func not alive", this, arg, _transfer, _param);
     }
 
     // ---- the component it follows ----
 
     public void SetLuaCmp(LuaCmp? cmp)
     {
-        if (cmp == mLuaCmp) return;
-        mFollow.Unfollow();
-        mLuaCmp = cmp;
+        if (cmp == _luaCmp) return;
+        _follow.Unfollow();
+        _luaCmp = cmp;
         if (cmp != null)
         {
-            mFollow.Follow(cmp);
+            _follow.Follow(cmp);
             OnBindToLua();
         }
         else OnDispose();
@@ -133,7 +133,7 @@ public abstract partial class LuaButton : Behaviour
 
     // Handlers set between creation and the first frame (a window's bind code, say) are kept: only
     // later bind and dispose notifications release them.
-    protected override void OnStart() => mFollow.Follow(mLuaCmp != null ? mLuaCmp : null);
+    protected override void OnStart() => _follow.Follow(_luaCmp != null ? _luaCmp : null);
 
     protected override void OnDestroyed() => Teardown();
 

@@ -12,25 +12,25 @@ public class LuaButtonLegacy : Behaviour
 {
     enum Slot { Click, DoubleClick, Press, Select, Drag, Scroll, Tooltip }
 
-    [SavedField] protected LuaCmp? mLuaContainer;
-    [SavedField] protected UIButtonColor? mTkitButton;
-    [SavedField] protected UILabel? mLbl;
-    [SavedField] protected EngineObject? mTransfer;
-    [SavedField] protected string? mOnClick;
-    [SavedField] protected string? mOnDoubleClick;
-    [SavedField] protected string? mOnPress;
-    [SavedField] protected string? mOnDrag;
-    [SavedField] protected string? mOnSelect;
-    [SavedField] protected string? mOnScroll;
-    [SavedField] protected string? mOnTooltip;
+    [SavedField("mLuaContainer")] protected LuaCmp? _luaContainer;
+    [SavedField("mTkitButton")] protected UIButtonColor? _tkitButton;
+    [SavedField("mLbl")] protected UILabel? _lbl;
+    [SavedField("mTransfer")] protected EngineObject? _transfer;
+    [SavedField("mOnClick")] protected string? _onClick;
+    [SavedField("mOnDoubleClick")] protected string? _onDoubleClick;
+    [SavedField("mOnPress")] protected string? _onPress;
+    [SavedField("mOnDrag")] protected string? _onDrag;
+    [SavedField("mOnSelect")] protected string? _onSelect;
+    [SavedField("mOnScroll")] protected string? _onScroll;
+    [SavedField("mOnTooltip")] protected string? _onTooltip;
 
-    readonly LuaFunction?[] mFuncs = new LuaFunction?[7];
-    object? mParam;
-    readonly LuaCmpFollow mFollow;
+    readonly LuaFunction?[] _funcs = new LuaFunction?[7];
+    object? _param;
+    readonly LuaCmpFollow _follow;
 
     public LuaButtonLegacy()
     {
-        mFollow = new LuaCmpFollow(OnBindLua, OnDispose);
+        _follow = new LuaCmpFollow(OnBindLua, OnDispose);
         OnMessage("OnClick", () => Notify(Slot.Click, null));
         OnMessage("OnDoubleClick", () => Notify(Slot.DoubleClick, null));
         OnMessage("OnPress", a => Notify(Slot.Press, a is true));
@@ -44,22 +44,22 @@ public class LuaButtonLegacy : Behaviour
     {
         switch (s)
         {
-            case Slot.Click: return ref mOnClick;
-            case Slot.DoubleClick: return ref mOnDoubleClick;
-            case Slot.Press: return ref mOnPress;
-            case Slot.Select: return ref mOnSelect;
-            case Slot.Drag: return ref mOnDrag;
-            case Slot.Scroll: return ref mOnScroll;
-            default: return ref mOnTooltip;
+            case Slot.Click: return ref _onClick;
+            case Slot.DoubleClick: return ref _onDoubleClick;
+            case Slot.Press: return ref _onPress;
+            case Slot.Select: return ref _onSelect;
+            case Slot.Drag: return ref _onDrag;
+            case Slot.Scroll: return ref _onScroll;
+            default: return ref _onTooltip;
         }
     }
 
-    public EngineObject? transfer { get => mTransfer; set => mTransfer = value; }
+    public EngineObject? transfer { get => _transfer; set => _transfer = value; }
 
     public object? param
     {
-        get => mParam;
-        private set { LuaHandler.ReleaseValue(ref mParam); mParam = value; }
+        get => _param;
+        private set { LuaHandler.ReleaseValue(ref _param); _param = value; }
     }
 
     public void SetClick(string? name) => SetName(Slot.Click, name);
@@ -80,14 +80,14 @@ public class LuaButtonLegacy : Behaviour
     void SetName(Slot s, string? name)
     {
         Name(s) = name;
-        LuaHandler.Release(ref mFuncs[(int)s]);
+        LuaHandler.Release(ref _funcs[(int)s]);
     }
 
     void SetFunction(Slot s, LuaFunction? f)
     {
-        if (FloatListener.Same(mFuncs[(int)s], f)) return;
-        LuaHandler.Release(ref mFuncs[(int)s]);
-        mFuncs[(int)s] = f;
+        if (FloatListener.Same(_funcs[(int)s], f)) return;
+        LuaHandler.Release(ref _funcs[(int)s]);
+        _funcs[(int)s] = f;
     }
 
     public void ClearEvent()
@@ -99,30 +99,30 @@ public class LuaButtonLegacy : Behaviour
 
     void OnBindLua()
     {
-        if (mLuaContainer != null) OnDispose();
+        if (_luaContainer != null) OnDispose();
     }
 
     void OnDispose()
     {
-        for (int i = 0; i < mFuncs.Length; i++) LuaHandler.Release(ref mFuncs[i]);
+        for (int i = 0; i < _funcs.Length; i++) LuaHandler.Release(ref _funcs[i]);
     }
 
     public void SetLuaCmp(LuaCmp? cmp)
     {
-        if (cmp == mLuaContainer) return;
-        mFollow.Unfollow();
-        mLuaContainer = cmp;
-        if (cmp != null) mFollow.Follow(cmp);
+        if (cmp == _luaContainer) return;
+        _follow.Unfollow();
+        _luaContainer = cmp;
+        if (cmp != null) _follow.Follow(cmp);
         else OnDispose();
     }
 
     protected override void OnAwake()
     {
-        if (mTkitButton == null) mTkitButton = GetComponent<UIButtonColor>();
-        if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
+        if (_tkitButton == null) _tkitButton = GetComponent<UIButtonColor>();
+        if (_lbl == null) _lbl = ToolkitTargets.FindLabel(this);
     }
 
-    protected override void OnStart() => mFollow.Follow(mLuaContainer != null ? mLuaContainer : null);
+    protected override void OnStart() => _follow.Follow(_luaContainer != null ? _luaContainer : null);
 
     protected override void OnDestroyed() => Teardown();
 
@@ -142,7 +142,7 @@ public class LuaButtonLegacy : Behaviour
 
     void Notify(Slot s, object? arg)
     {
-        if (enabled) LuaHandler.Dispatch(mFuncs[(int)s], Name(s), mLuaContainer, "LuaButtonLegacy Func not alive", this, arg, mTransfer, mParam);
+        if (enabled) LuaHandler.Dispatch(_funcs[(int)s], Name(s), _luaContainer, "LuaButtonLegacy Func not alive", this, arg, _transfer, _param);
     }
 
     // ---- script side ----
@@ -154,49 +154,49 @@ public class LuaButtonLegacy : Behaviour
         state.RegFunction("ClearEvent", L => { Exact(L, 1, "Button.ClearEvent").ClearEvent(); return 0; }, 0);
         foreach (var s in new[] { Slot.Click, Slot.DoubleClick, Slot.Press, Slot.Select, Slot.Tooltip, Slot.Drag, Slot.Scroll })
             state.RegFunction("Set" + s, SetterOf(s), 0);
-        state.RegVar("luaCmp", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_luaCmp").mLuaContainer); return 1; }, L =>
+        state.RegVar("luaCmp", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_luaCmp")._luaContainer); return 1; }, L =>
         {
             var b = Exact(L, 2, "Button.set_luaCmp");
             b.SetLuaCmp(LuaHandler.ReadLuaCmp(L, 2, "Button.set_luaCmp"));
             return 0;
         });
-        state.RegVar("transferSelf", L => { lua_pushboolean(L, Exact(L, 1, "Button.get_transferSelf").mTransfer != null ? 1 : 0); return 1; },
-            L => { var b = Exact(L, 2, "Button.set_transferSelf"); b.mTransfer = LuaStack.CheckBoolean(L, 2) ? b : null; return 0; });
-        state.RegVar("transfer", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_transfer").mTransfer); return 1; }, L =>
+        state.RegVar("transferSelf", L => { lua_pushboolean(L, Exact(L, 1, "Button.get_transferSelf")._transfer != null ? 1 : 0); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_transferSelf"); b._transfer = LuaStack.CheckBoolean(L, 2) ? b : null; return 0; });
+        state.RegVar("transfer", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_transfer")._transfer); return 1; }, L =>
         {
             var b = Exact(L, 2, "Button.set_transfer");
-            b.mTransfer = LuaHandler.ReadTransfer(L, 2, b.mTransfer, b, "Button.set_transfer");
+            b._transfer = LuaHandler.ReadTransfer(L, 2, b._transfer, b, "Button.set_transfer");
             return 0;
         });
-        state.RegVar("param", L => { LuaStack.Push(L, Exact(L, 1, "Button.GetParam").mParam); return 1; },
+        state.RegVar("param", L => { LuaStack.Push(L, Exact(L, 1, "Button.GetParam")._param); return 1; },
             L => { Exact(L, 2, "Button.SetParam").param = LuaStack.ToObject(L, 2); return 0; });
         state.RegVar("isEnabled", L =>
         {
             var b = Exact(L, 1, "Button.GetIsEnabled");
-            ToolkitTargets.TryGetEnabled(b, b.mTkitButton, out bool on);
+            ToolkitTargets.TryGetEnabled(b, b._tkitButton, out bool on);
             lua_pushboolean(L, on ? 1 : 0);
             return 1;
         }, L =>
         {
             var b = Exact(L, 2, "Button.isEnabled");
             if (lua_type(L, 2) != LUA_TBOOLEAN) throw LuaException.InvalidArguments("Button.isEnabled");
-            ToolkitTargets.SetEnabled(b, b.mTkitButton, lua_toboolean(L, 2) != 0);
+            ToolkitTargets.SetEnabled(b, b._tkitButton, lua_toboolean(L, 2) != 0);
             return 0;
         });
-        state.RegVar("tkitBtn", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_tkitBtn").mTkitButton); return 1; },
-            L => { var b = Exact(L, 2, "Button.set_tkitBtn"); b.mTkitButton = LuaStack.CheckObject<UIButtonColor>(L, 2); return 0; });
-        state.RegVar("color", L => { var b = Exact(L, 1, "Button.get_color"); return ToolkitTargets.PushColor(L, b, b.mTkitButton); },
-            L => { var b = Exact(L, 2, "Button.set_color"); ToolkitTargets.SetColor(b, b.mTkitButton, LuaStack.CheckValue<Color>(L, 2)); return 0; });
-        state.RegVar("label", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_label").mLbl); return 1; },
-            L => { var b = Exact(L, 2, "Button.set_label"); b.mLbl = LuaStack.CheckObject<UILabel>(L, 2); return 0; });
-        state.RegVar("text", L => { var b = Exact(L, 1, "Button.get_text"); LuaStack.Push(L, b.mLbl != null ? b.mLbl.text : null); return 1; },
-            L => { var b = Exact(L, 2, "Button.set_text"); if (b.mLbl != null) b.mLbl.text = LuaStack.CheckString(L, 2) ?? ""; return 0; });
+        state.RegVar("tkitBtn", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_tkitBtn")._tkitButton); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_tkitBtn"); b._tkitButton = LuaStack.CheckObject<UIButtonColor>(L, 2); return 0; });
+        state.RegVar("color", L => { var b = Exact(L, 1, "Button.get_color"); return ToolkitTargets.PushColor(L, b, b._tkitButton); },
+            L => { var b = Exact(L, 2, "Button.set_color"); ToolkitTargets.SetColor(b, b._tkitButton, LuaStack.CheckValue<Color>(L, 2)); return 0; });
+        state.RegVar("label", L => { LuaStack.PushObject(L, Exact(L, 1, "Button.get_label")._lbl); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_label"); b._lbl = LuaStack.CheckObject<UILabel>(L, 2); return 0; });
+        state.RegVar("text", L => { var b = Exact(L, 1, "Button.get_text"); LuaStack.Push(L, b._lbl != null ? b._lbl.text : null); return 1; },
+            L => { var b = Exact(L, 2, "Button.set_text"); if (b._lbl != null) b._lbl.text = LuaStack.CheckString(L, 2) ?? ""; return 0; });
         state.RegVar("labelColor", L =>
         {
             var b = Exact(L, 1, "Button.get_labelColor");
-            if (b.mLbl != null) LuaStack.Push(L, b.mLbl.color); else lua_pushnil(L);
+            if (b._lbl != null) LuaStack.Push(L, b._lbl.color); else lua_pushnil(L);
             return 1;
-        }, L => { var b = Exact(L, 2, "Button.set_labelColor"); if (b.mLbl != null) b.mLbl.color = LuaStack.CheckValue<Color>(L, 2); return 0; });
+        }, L => { var b = Exact(L, 2, "Button.set_labelColor"); if (b._lbl != null) b._lbl.color = LuaStack.CheckValue<Color>(L, 2); return 0; });
         state.EndClass();
     }
 

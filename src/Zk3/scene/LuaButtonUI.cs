@@ -7,38 +7,38 @@ using CanvasText = Orix.Engine.Canvas.Text;
 /// <summary>The accessors of a script button on the canvas UI: a canvas button and a canvas text, both set explicitly.</summary>
 public abstract class LuaButtonUI : LuaButton
 {
-    [SavedField] protected CanvasButton? mButton;
-    [SavedField] protected CanvasText? mLbl;
+    [SavedField("mButton")] protected CanvasButton? _button;
+    [SavedField("mLbl")] protected CanvasText? _lbl;
 
     public override int GetIsEnabled(IntPtr L) => PushEnabled(L);
 
     public override void SetIsEnabled(bool value)
     {
         enabled = value;
-        if (mButton != null) mButton.interactable = value;
+        if (_button != null) _button.interactable = value;
     }
 
-    public override int GetButton(IntPtr L) => PushSlot(L, mButton);
+    public override int GetButton(IntPtr L) => PushSlot(L, _button);
 
-    public override void SetButton(Component? cmp) => SetSlot(ref mButton, cmp, static c => c as CanvasButton);
+    public override void SetButton(Component? cmp) => SetSlot(ref _button, cmp, static c => c as CanvasButton);
 
-    public override int GetLabel(IntPtr L) => PushSlot(L, mLbl);
+    public override int GetLabel(IntPtr L) => PushSlot(L, _lbl);
 
-    public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as CanvasText);
+    public override void SetLabel(Component? cmp) => SetSlot(ref _lbl, cmp, static c => c as CanvasText);
 
-    public override int GetText(IntPtr L) => PushText(L, mLbl != null ? mLbl.text : null);
+    public override int GetText(IntPtr L) => PushText(L, _lbl != null ? _lbl.text : null);
 
     public override void SetText(string? text)
     {
-        if (mLbl != null) mLbl.text = text ?? "";
+        if (_lbl != null) _lbl.text = text ?? "";
     }
 
     public override int GetColor(IntPtr L)
     {
-        if (mButton != null)
+        if (_button != null)
         {
-            var g = mButton.targetGraphic;
-            LuaStack.Push(L, g != null ? g.color : mButton.colors.normalColor);
+            var g = _button.targetGraphic;
+            LuaStack.Push(L, g != null ? g.color : _button.colors.normalColor);
             return 1;
         }
         var own = GetComponent<Graphic>();
@@ -49,13 +49,13 @@ public abstract class LuaButtonUI : LuaButton
 
     public override void SetColor(Color color)
     {
-        if (mButton != null)
+        if (_button != null)
         {
-            var g = mButton.targetGraphic;
+            var g = _button.targetGraphic;
             if (g != null) g.color = color;
-            var block = mButton.colors;
+            var block = _button.colors;
             block.normalColor = color;
-            mButton.colors = block;
+            _button.colors = block;
             return;
         }
         var own = GetComponent<Graphic>();
@@ -64,13 +64,13 @@ public abstract class LuaButtonUI : LuaButton
 
     public override int GetTextColor(IntPtr L)
     {
-        if (mLbl != null) LuaStack.Push(L, mLbl.color);
+        if (_lbl != null) LuaStack.Push(L, _lbl.color);
         else LuaNative.lua_pushnil(L);
         return 1;
     }
 
     public override void SetTextColor(Color color)
     {
-        if (mLbl != null) mLbl.color = color;
+        if (_lbl != null) _lbl.color = color;
     }
 }

@@ -10,7 +10,7 @@ public partial class LuaCmp
     /// </summary>
     bool BeginCall(string? name, int nres, out LuaState state, out IntPtr L, out int top)
     {
-        state = mLuaState!;
+        state = _luaState!;
         L = IntPtr.Zero;
         top = 0;
         if (string.IsNullOrEmpty(name) || NoTable) return false;
@@ -29,7 +29,7 @@ public partial class LuaCmp
             EndCall(state, L, top);
             throw;
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, mTableRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tableRef);
         lua_pushstring(L, name);
         lua_pushinteger(L, nres);
         return true;

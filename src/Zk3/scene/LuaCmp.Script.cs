@@ -133,7 +133,7 @@ public partial class LuaCmp
     static int GetSrf(IntPtr L)
     {
         var cmp = Live(L);
-        var srf = cmp == null ? null : cmp.mSrf;
+        var srf = cmp == null ? null : cmp._srf;
         if (srf == null || srf.Decode(L) == 0) { lua_pushnil(L); return 1; }
         return 1;
     }
@@ -143,9 +143,9 @@ public partial class LuaCmp
     /// <summary>The component's loader: the one beside it, or a new one.</summary>
     internal LuaAssetLoader EnsureAssetLoader()
     {
-        if (mAssetLoader == null)
-            mAssetLoader = GetComponent<LuaAssetLoader>() ?? sceneObject.AddComponent<LuaAssetLoader>();
-        return mAssetLoader;
+        if (_assetLoader == null)
+            _assetLoader = GetComponent<LuaAssetLoader>() ?? sceneObject.AddComponent<LuaAssetLoader>();
+        return _assetLoader;
     }
 
     static LuaCmp? Live(IntPtr L) => LuaStack.ToHostObject(L, 1) is LuaCmp c && c != null ? c : null;
@@ -185,7 +185,7 @@ public partial class LuaCmp
     {
         int n = lua_gettop(L);
         var cmp = n < 2 ? null : Live(L);
-        var loader = cmp == null ? null : cmp.mAssetLoader;
+        var loader = cmp == null ? null : cmp._assetLoader;
         if (loader == null) { lua_pushnil(L); return 1; }
         string? name = LuaArgs.AsString(L, 2);
         if (n >= 3 && lua_type(L, 3) > LUA_TNIL) LuaStack.PushObject(L, loader.GetAsset(name, LuaStack.CheckObject<Type>(L, 3)));
@@ -197,7 +197,7 @@ public partial class LuaCmp
     {
         int n = lua_gettop(L);
         var cmp = n < 1 ? null : Live(L);
-        var loader = cmp == null ? null : cmp.mAssetLoader;
+        var loader = cmp == null ? null : cmp._assetLoader;
         if (loader == null) return 0;
         if (n == 1) loader.Dispose();
         else for (int i = 2; i <= n; i++) loader.Dispose(LuaArgs.AsString(L, i), false);
@@ -207,14 +207,14 @@ public partial class LuaCmp
     static int GetAssetLoader(IntPtr L)
     {
         var cmp = Live(L);
-        LuaStack.PushObject(L, cmp == null ? null : cmp.mAssetLoader);
+        LuaStack.PushObject(L, cmp == null ? null : cmp._assetLoader);
         return 1;
     }
 
     static int GetOnAssetLoad(IntPtr L)
     {
         var cmp = Live(L);
-        var loader = cmp == null ? null : cmp.mAssetLoader;
+        var loader = cmp == null ? null : cmp._assetLoader;
         string? name = loader == null ? null : loader.onLuaAssetLoad;
         LuaStack.Push(L, string.IsNullOrEmpty(name) ? null : name);
         return 1;

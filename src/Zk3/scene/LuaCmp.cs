@@ -9,11 +9,11 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public partial class LuaCmp : Behaviour
 {
-    [SavedField] protected internal LuaSrf? mSrf;
-    [SavedField] protected internal LuaAssetLoader? mAssetLoader;
+    [SavedField("mSrf")] protected internal LuaSrf? _srf;
+    [SavedField("mAssetLoader")] protected internal LuaAssetLoader? _assetLoader;
 
-    protected int mTableRef;
-    protected LuaState? mLuaState;
+    protected int _tableRef;
+    protected LuaState? _luaState;
 
     /// <summary>Run after a table was bound through the bind callback.</summary>
     [NotSaved] public Action? onBindLua;
@@ -22,11 +22,11 @@ public partial class LuaCmp : Behaviour
     [NotSaved] public Action? onDispose;
 
     /// <summary>True when there is no usable table: none bound, or its state is gone or closed.</summary>
-    public bool NoTable => mTableRef <= 0 || mLuaState == null || mLuaState.IsClosed;
+    public bool NoTable => _tableRef <= 0 || _luaState == null || _luaState.IsClosed;
 
-    public int tableRef => mTableRef;
+    public int tableRef => _tableRef;
 
-    public LuaState? LuaState => mLuaState;
+    public LuaState? LuaState => _luaState;
 
     public bool CheckTable(out int reference, out IntPtr L)
     {
@@ -36,8 +36,8 @@ public partial class LuaCmp : Behaviour
             L = IntPtr.Zero;
             return false;
         }
-        reference = mTableRef;
-        L = mLuaState!.L;
+        reference = _tableRef;
+        L = _luaState!.L;
         return true;
     }
 
@@ -47,8 +47,8 @@ public partial class LuaCmp : Behaviour
     /// </summary>
     public bool PushTable(IntPtr L)
     {
-        if (NoTable || L == IntPtr.Zero || !ReferenceEquals(LuaState.Get(L), mLuaState)) return false;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, mTableRef);
+        if (NoTable || L == IntPtr.Zero || !ReferenceEquals(LuaState.Get(L), _luaState)) return false;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tableRef);
         return true;
     }
 
@@ -64,8 +64,8 @@ public partial class LuaCmp : Behaviour
     /// <summary>Takes the reference without any callback.</summary>
     internal void BindSilently(LuaState state, IntPtr L, int idx)
     {
-        mTableRef = state.Ref(L, idx);
-        mLuaState = state;
+        _tableRef = state.Ref(L, idx);
+        _luaState = state;
     }
 
     /// <summary>
@@ -75,9 +75,9 @@ public partial class LuaCmp : Behaviour
     /// </summary>
     public void Dispose()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null || s.IsClosed) return;
-        int r = mTableRef;
+        int r = _tableRef;
         LuaScriptException? error = null;
         if (r >= 1 && s.onLuaCmpDispose >= 1)
         {
@@ -96,11 +96,11 @@ public partial class LuaCmp : Behaviour
             if (!s.IsClosed) lua_settop(L, top);
         }
         // A nested assignment inside the callback may already have released r and bound another table.
-        if (mTableRef == r && ReferenceEquals(mLuaState, s))
+        if (_tableRef == r && ReferenceEquals(_luaState, s))
         {
             if (r >= 1) s.ReleaseRef(r);
-            mTableRef = 0;
-            mLuaState = null;
+            _tableRef = 0;
+            _luaState = null;
         }
         OnDispose();
         if (error != null) throw error;
@@ -117,8 +117,8 @@ public partial class LuaCmp : Behaviour
 
     protected override void OnAwake()
     {
-        if (mSrf == null) mSrf = GetComponent<LuaSrf>();
-        if (mAssetLoader == null) mAssetLoader = GetComponent<LuaAssetLoader>();
+        if (_srf == null) _srf = GetComponent<LuaSrf>();
+        if (_assetLoader == null) _assetLoader = GetComponent<LuaAssetLoader>();
     }
 
     protected override void OnStart() => CallFunction("Start");
@@ -137,7 +137,7 @@ public partial class LuaCmp : Behaviour
     {
         base.OnObjectDestroying();
         // A component that was never awoken gets no destroyed moment: release its table here.
-        if (mTableRef > 0 && mLuaState != null && !mLuaState.IsClosed)
+        if (_tableRef > 0 && _luaState != null && !_luaState.IsClosed)
         {
             onBindLua = null;
             try { Dispose(); }

@@ -6,28 +6,28 @@ using static Orix.Lua.LuaNative;
 // Hierarchy changes and destruction.
 public static partial class LuaCmpExtend
 {
-    static readonly Usage USetParent = new("SetParent", $"{ObjOrCmp}, {ObjOrCmp}/null, bool", 2);
+    static readonly Usage s_uSetParent = new("SetParent", $"{ObjOrCmp}, {ObjOrCmp}/null, bool", 2);
     const string SetParentSecond = "SetParent(" + ObjOrCmp + ", " + ObjOrCmp + "/nullm, bool) the second param must be string or " + ObjOrCmp + "/null";
-    static readonly Usage UAddChild = new("AddChild", $"{ObjOrCmp}, string/{ObjOrCmp}, string name, bool init", 1);
-    static readonly Usage UGetChild = new("GetChild", $"{ObjOrCmp}, string/int, {StrOrType}", 2);
-    static readonly Usage UChild = new("Child", $"{ObjOrCmp}, string/int, {StrOrType}", 2);
-    static readonly Usage UGetChildWidget = new("GetChildWidget", $"{ObjOrCmp}, string/int", 2);
-    static readonly Usage UGetChildBtn = new("GetChildBtn", $"{ObjOrCmp}, string/int", 2);
-    static readonly Usage UGetAllChild = new("GetAllChild", $"{ObjOrCmp}, Type type = null", 1);
-    static readonly Usage UChildActSelf = new("ChildActSelf", $"{ObjOrCmp}, int/string ...", 2);
-    static readonly Usage UActChild = new("ActChild", $"{ObjOrCmp}, bool, int/string ...", 3);
-    static readonly Usage UActAllChild = new("ActChild", $"{ObjOrCmp}, bool", 2);
-    static readonly Usage UDestroyChild = new("DestroyChild", $"{ObjOrCmp}, ...", 1);
-    static readonly Usage UDesChild = new("DesChild", $"{ObjOrCmp}, ..", 1);
-    static readonly Usage UDestroyChilds = new("DestroyChilds", $"{ObjOrCmp}, {ObjOrCmp} temp = null, string name = null", 1);
-    static readonly Usage UDesAllChild = new("DesAllChild", $"{ObjOrCmp}, {ObjOrCmp} temp = null, string name = null", 1);
-    static readonly Usage UDesCmp = new("DesCmp", $"{ObjOrCmp}, {StrOrType}...", 1);
-    static readonly Usage UDesCmps = new("DesCmps", $"{ObjOrCmp}, {StrOrType}...", 1);
-    static readonly Usage UDestruct = new("Destruct", $"{ObjOrCmp}, bool", 1);
+    static readonly Usage s_uAddChild = new("AddChild", $"{ObjOrCmp}, string/{ObjOrCmp}, string name, bool init", 1);
+    static readonly Usage s_uGetChild = new("GetChild", $"{ObjOrCmp}, string/int, {StrOrType}", 2);
+    static readonly Usage s_uChild = new("Child", $"{ObjOrCmp}, string/int, {StrOrType}", 2);
+    static readonly Usage s_uGetChildWidget = new("GetChildWidget", $"{ObjOrCmp}, string/int", 2);
+    static readonly Usage s_uGetChildBtn = new("GetChildBtn", $"{ObjOrCmp}, string/int", 2);
+    static readonly Usage s_uGetAllChild = new("GetAllChild", $"{ObjOrCmp}, Type type = null", 1);
+    static readonly Usage s_uChildActSelf = new("ChildActSelf", $"{ObjOrCmp}, int/string ...", 2);
+    static readonly Usage s_uActChild = new("ActChild", $"{ObjOrCmp}, bool, int/string ...", 3);
+    static readonly Usage s_uActAllChild = new("ActChild", $"{ObjOrCmp}, bool", 2);
+    static readonly Usage s_uDestroyChild = new("DestroyChild", $"{ObjOrCmp}, ...", 1);
+    static readonly Usage s_uDesChild = new("DesChild", $"{ObjOrCmp}, ..", 1);
+    static readonly Usage s_uDestroyChilds = new("DestroyChilds", $"{ObjOrCmp}, {ObjOrCmp} temp = null, string name = null", 1);
+    static readonly Usage s_uDesAllChild = new("DesAllChild", $"{ObjOrCmp}, {ObjOrCmp} temp = null, string name = null", 1);
+    static readonly Usage s_uDesCmp = new("DesCmp", $"{ObjOrCmp}, {StrOrType}...", 1);
+    static readonly Usage s_uDesCmps = new("DesCmps", $"{ObjOrCmp}, {StrOrType}...", 1);
+    static readonly Usage s_uDestruct = new("Destruct", $"{ObjOrCmp}, bool", 1);
 
     public static int SetParent(IntPtr L)
     {
-        var target = TransformTarget(L, USetParent);
+        var target = TransformTarget(L, s_uSetParent);
         Transform? parent = null;
         if (lua_type(L, 2) > LUA_TNIL) parent = TransformAt(L, 2) ?? throw new LuaException(SetParentSecond);
         bool keepWorld = lua_gettop(L) < 3 || lua_type(L, 3) != LUA_TBOOLEAN || lua_toboolean(L, 3) != 0;
@@ -38,7 +38,7 @@ public static partial class LuaCmpExtend
     public static int AddChild(IntPtr L)
     {
         int n = lua_gettop(L);
-        var parent = ObjectTarget(L, UAddChild);
+        var parent = ObjectTarget(L, s_uAddChild);
         if (n == 1)
         {
             LuaStack.PushObject(L, OrixExtend.AddChild(parent, (string?)null, false));
@@ -125,9 +125,9 @@ public static partial class LuaCmpExtend
 
     public static int Child(IntPtr L)
     {
-        if (lua_gettop(L) < 2) throw UGetChild.TooFew();
-        var target = TransformAt(L, 1) ?? throw UChild.FirstParam(L, 1);
-        var child = FindChild(L, target, UGetChild.Text + " the second param must be string or int");
+        if (lua_gettop(L) < 2) throw s_uGetChild.TooFew();
+        var target = TransformAt(L, 1) ?? throw s_uChild.FirstParam(L, 1);
+        var child = FindChild(L, target, s_uGetChild.Text + " the second param must be string or int");
         if (child == null || lua_gettop(L) < 3 || lua_type(L, 3) <= LUA_TNIL)
         {
             LuaStack.PushObject(L, child);
@@ -147,13 +147,13 @@ public static partial class LuaCmpExtend
         return 1;
     }
 
-    public static int ChildWidget(IntPtr L) => ChildOfType(L, UGetChildWidget, typeof(Orix.Engine.Toolkit.UIWidget));
+    public static int ChildWidget(IntPtr L) => ChildOfType(L, s_uGetChildWidget, typeof(Orix.Engine.Toolkit.UIWidget));
 
-    public static int ChildBtn(IntPtr L) => ChildOfType(L, UGetChildBtn, typeof(LuaButton));
+    public static int ChildBtn(IntPtr L) => ChildOfType(L, s_uGetChildBtn, typeof(LuaButton));
 
     public static int GetAllChild(IntPtr L)
     {
-        var target = TransformTarget(L, UGetAllChild);
+        var target = TransformTarget(L, s_uGetAllChild);
         int count = target.childCount;
         var type = lua_gettop(L) >= 2 ? LuaStack.CheckObject<Type>(L, 2) : null;
         if (type == null || type == typeof(SceneObject))
@@ -181,7 +181,7 @@ public static partial class LuaCmpExtend
 
     public static int ChildIsActSelf(IntPtr L)
     {
-        var target = TransformTarget(L, UChildActSelf);
+        var target = TransformTarget(L, s_uChildActSelf);
         var child = ChildByKind(L, target, 2);
         lua_pushboolean(L, child != null && child.sceneObject.activeSelf ? 1 : 0);
         return 1;
@@ -190,7 +190,7 @@ public static partial class LuaCmpExtend
     public static int ActChild(IntPtr L)
     {
         int n = lua_gettop(L);
-        var target = TransformTarget(L, UActChild);
+        var target = TransformTarget(L, s_uActChild);
         if (n == 3)
         {
             var child = ChildByKind(L, target, 3);
@@ -208,7 +208,7 @@ public static partial class LuaCmpExtend
 
     public static int ActAllChild(IntPtr L)
     {
-        var target = TransformTarget(L, UActAllChild);
+        var target = TransformTarget(L, s_uActAllChild);
         bool active = LuaStack.CheckBoolean(L, 2);
         for (int i = 0; i < target.childCount; i++) target.GetChild(i).sceneObject.SetActive(active);
         return 0;
@@ -232,9 +232,9 @@ public static partial class LuaCmpExtend
     public static int DesChild(IntPtr L)
     {
         int n = lua_gettop(L);
-        if (n < 1) throw UDestroyChild.TooFew();
+        if (n < 1) throw s_uDestroyChild.TooFew();
         if (n == 1) return 0;
-        var target = DestroyTarget(L, UDestroyChild, UDesChild);
+        var target = DestroyTarget(L, s_uDestroyChild, s_uDesChild);
         if (target == null) return 0;
         int count = 0;
         for (int i = 2; i <= n; i++)
@@ -252,7 +252,7 @@ public static partial class LuaCmpExtend
     public static int DesAllChild(IntPtr L)
     {
         int n = lua_gettop(L);
-        var target = DestroyTarget(L, UDestroyChilds, UDesAllChild);
+        var target = DestroyTarget(L, s_uDestroyChilds, s_uDesAllChild);
         if (target == null) return 0;
         string? filter = n >= 3 ? LuaStack.CheckString(L, 2) : null;
         int count = 0;
@@ -299,14 +299,14 @@ public static partial class LuaCmpExtend
         return PushCount(L, count);
     }
 
-    public static int DesCmp(IntPtr L) => DestroyComponents(L, UDesCmp, all: false);
+    public static int DesCmp(IntPtr L) => DestroyComponents(L, s_uDesCmp, all: false);
 
-    public static int DesCmps(IntPtr L) => DestroyComponents(L, UDesCmps, all: true);
+    public static int DesCmps(IntPtr L) => DestroyComponents(L, s_uDesCmps, all: true);
 
     public static int Destruct(IntPtr L)
     {
         int n = lua_gettop(L);
-        if (n < 1) throw UDestruct.TooFew();
+        if (n < 1) throw s_uDestruct.TooFew();
         switch (lua_type(L, 1) == LUA_TUSERDATA ? LuaStack.ToHostObject(L, 1) : null)
         {
             case SceneObject obj:
@@ -318,7 +318,7 @@ public static partial class LuaCmpExtend
                 else EngineObject.Destroy(c);
                 return 0;
             default:
-                throw UDestruct.FirstParam(L, 1);
+                throw s_uDestruct.FirstParam(L, 1);
         }
     }
 

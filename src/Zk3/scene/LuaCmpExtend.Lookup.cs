@@ -5,24 +5,24 @@ using static Orix.Lua.LuaNative;
 // Component lookup and creation.
 public static partial class LuaCmpExtend
 {
-    static readonly Usage UGetCmp = new("GetCmp", $"{ObjOrCmp}, {StrOrType}", 2);
-    static readonly Usage UGetCmps = new("GetCmps", $"{ObjOrCmp}, {StrOrType}", 2);
-    static readonly Usage UAddCmp = new("AddCmp", $"{ObjOrCmp}, {StrOrType}", 2);
-    static readonly Usage UGetCmpInChilds = new("GetCmpInChilds", $"{ObjOrCmp}, {StrOrType}, bool self = true", 2);
-    static readonly Usage UGetCmpsInChilds = new("GetCmpsInChilds", $"{ObjOrCmp}, {StrOrType}, bool self = true", 2);
-    static readonly Usage UGetParentCmp = new("GetParentCmp", $"{ObjOrCmp}, {StrOrType}", 1);
-    static readonly Usage UGetParentCmps = new("GetParentCmps", $"{ObjOrCmp}, {StrOrType}", 2);
-    static readonly Usage UGetCmpInParent = new("GetCmpInParent", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
-    static readonly Usage UGetCmpInP = new("GetCmpInP", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
-    static readonly Usage UGetCmpsInParent = new("GetCmpsInParent", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
-    static readonly Usage UGetIdleLuaCmp = new("GetIdleLuaCmp", $"{ObjOrCmp}, Type cmpType = null, bool autoCreate = false", 2);
-    static readonly Usage UGetCmpLua = new("GetCmpLua", $"{ObjOrCmp}, LuaTable class = null", 2);
-    static readonly Usage UGetCmpLuas = new("GetCmpLuas", $"{ObjOrCmp}, LuaTable class = null", 2);
+    static readonly Usage s_uGetCmp = new("GetCmp", $"{ObjOrCmp}, {StrOrType}", 2);
+    static readonly Usage s_uGetCmps = new("GetCmps", $"{ObjOrCmp}, {StrOrType}", 2);
+    static readonly Usage s_uAddCmp = new("AddCmp", $"{ObjOrCmp}, {StrOrType}", 2);
+    static readonly Usage s_uGetCmpInChilds = new("GetCmpInChilds", $"{ObjOrCmp}, {StrOrType}, bool self = true", 2);
+    static readonly Usage s_uGetCmpsInChilds = new("GetCmpsInChilds", $"{ObjOrCmp}, {StrOrType}, bool self = true", 2);
+    static readonly Usage s_uGetParentCmp = new("GetParentCmp", $"{ObjOrCmp}, {StrOrType}", 1);
+    static readonly Usage s_uGetParentCmps = new("GetParentCmps", $"{ObjOrCmp}, {StrOrType}", 2);
+    static readonly Usage s_uGetCmpInParent = new("GetCmpInParent", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
+    static readonly Usage s_uGetCmpInP = new("GetCmpInP", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
+    static readonly Usage s_uGetCmpsInParent = new("GetCmpsInParent", $"{ObjOrCmp}, {StrOrType}, bool inactive = true", 2);
+    static readonly Usage s_uGetIdleLuaCmp = new("GetIdleLuaCmp", $"{ObjOrCmp}, Type cmpType = null, bool autoCreate = false", 2);
+    static readonly Usage s_uGetCmpLua = new("GetCmpLua", $"{ObjOrCmp}, LuaTable class = null", 2);
+    static readonly Usage s_uGetCmpLuas = new("GetCmpLuas", $"{ObjOrCmp}, LuaTable class = null", 2);
 
     public static int GetCmp(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmp);
-        TypeOrName(L, 2, UGetCmp, out var name, out var type, rejectNil: true);
+        var obj = ObjectTarget(L, s_uGetCmp);
+        TypeOrName(L, 2, s_uGetCmp, out var name, out var type, rejectNil: true);
         if (type == null)
         {
             LuaStack.PushObject(L, obj.GetComponent(name!));
@@ -36,15 +36,15 @@ public static partial class LuaCmpExtend
 
     public static int GetCmps(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmps);
-        TypeOrName(L, 2, UGetCmps, out var name, out var type);
+        var obj = ObjectTarget(L, s_uGetCmps);
+        TypeOrName(L, 2, s_uGetCmps, out var name, out var type);
         return PushComponentsOrNil(L, obj, ResolveType(name, type));
     }
 
     public static int AddCmp(IntPtr L)
     {
-        var obj = ObjectTarget(L, UAddCmp);
-        TypeOrName(L, 2, UAddCmp, out var name, out var type);
+        var obj = ObjectTarget(L, s_uAddCmp);
+        TypeOrName(L, 2, s_uAddCmp, out var name, out var type);
         // the engine refuses types that are not concrete components
         LuaStack.PushObject(L, obj.AddComponent(ResolveType(name, type)));
         return 1;
@@ -52,8 +52,8 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpInChilds(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmpInChilds);
-        TypeOrName(L, 2, UGetCmpInChilds, out var name, out var type);
+        var obj = ObjectTarget(L, s_uGetCmpInChilds);
+        TypeOrName(L, 2, s_uGetCmpInChilds, out var name, out var type);
         var t = ResolveType(name, type);
         if (LuaArgs.IsTrue(L, 3))
         {
@@ -73,8 +73,8 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpsInChilds(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmpsInChilds);
-        TypeOrName(L, 2, UGetCmpsInChilds, out var name, out var type);
+        var obj = ObjectTarget(L, s_uGetCmpsInChilds);
+        TypeOrName(L, 2, s_uGetCmpsInChilds, out var name, out var type);
         var t = ResolveType(name, type);
         bool deep = LuaArgs.IsTrue(L, 3);
         var parent = obj.transform;
@@ -105,21 +105,21 @@ public static partial class LuaCmpExtend
 
     public static int GetParentCmp(IntPtr L)
     {
-        var target = TransformTarget(L, UGetParentCmp);
+        var target = TransformTarget(L, s_uGetParentCmp);
         var parent = target.parent;
         if (parent == null) { lua_pushnil(L); return 1; }
         if (lua_gettop(L) < 2) { LuaStack.PushObject(L, parent); return 1; }
-        TypeOrName(L, 2, UGetParentCmp, out var name, out var type);
+        TypeOrName(L, 2, s_uGetParentCmp, out var name, out var type);
         LuaStack.PushObject(L, type != null ? parent.GetComponent(type) : name == null ? null : parent.sceneObject.GetComponent(name));
         return 1;
     }
 
     public static int GetParentCmps(IntPtr L)
     {
-        var target = TransformTarget(L, UGetParentCmps);
+        var target = TransformTarget(L, s_uGetParentCmps);
         var parent = target.parent;
         if (parent == null) { lua_pushnil(L); return 1; }
-        TypeOrName(L, 2, UGetParentCmps, out var name, out var type);
+        TypeOrName(L, 2, s_uGetParentCmps, out var name, out var type);
         return PushComponentsOrNil(L, parent.sceneObject, ResolveType(name, type));
     }
 
@@ -138,15 +138,15 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpInParent(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmpInParent);
+        var obj = ObjectTarget(L, s_uGetCmpInParent);
         bool above = lua_gettop(L) < 3 || lua_toboolean(L, 3) != 0;
         if (!above)
         {
-            TypeOrName(L, 2, UGetCmpInP, out var n, out var ty);
+            TypeOrName(L, 2, s_uGetCmpInP, out var n, out var ty);
             LuaStack.PushObject(L, obj.GetComponentInParent(ResolveType(n, ty), false));
             return 1;
         }
-        TypeOrName(L, 2, UGetCmpInParent, out var name, out var type);
+        TypeOrName(L, 2, s_uGetCmpInParent, out var name, out var type);
         for (var t = obj.transform.parent; t != null; t = t.parent)
         {
             var found = type != null ? t.GetComponent(type) : name == null ? null : t.sceneObject.GetComponent(name);
@@ -159,8 +159,8 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpsInParent(IntPtr L)
     {
-        var obj = ObjectTarget(L, UGetCmpsInParent);
-        TypeOrName(L, 2, UGetCmpsInParent, out var name, out var type);
+        var obj = ObjectTarget(L, s_uGetCmpsInParent);
+        TypeOrName(L, 2, s_uGetCmpsInParent, out var name, out var type);
         var t = ResolveType(name, type);
         bool inactive = lua_gettop(L) < 3 || lua_toboolean(L, 3) != 0;
         var list = RentList();
@@ -177,7 +177,7 @@ public static partial class LuaCmpExtend
     /// <summary>The decoded table of the serialised data meant by argument 1 (a table at 2 is filled); no result without one.</summary>
     public static int GetLuaSrf(IntPtr L)
     {
-        if (lua_gettop(L) < 1) throw UGetCmpOfT.TooFew();
+        if (lua_gettop(L) < 1) throw s_uGetCmpOfT.TooFew();
         var srf = LuaStack.ToHostObject(L, 1) as LuaSrf;
         if (srf == null)
         {
@@ -192,8 +192,8 @@ public static partial class LuaCmpExtend
     public static int GetIdleLuaCmp(IntPtr L)
     {
         int n = lua_gettop(L);
-        if (n < 1) throw UGetIdleLuaCmp.TooFew();
-        var obj = ObjectAt(L, 1) ?? throw new LuaException(UGetIdleLuaCmp.Text + " arg 1 must be " + ObjOrCmp + " and alive");
+        if (n < 1) throw s_uGetIdleLuaCmp.TooFew();
+        var obj = ObjectAt(L, 1) ?? throw new LuaException(s_uGetIdleLuaCmp.Text + " arg 1 must be " + ObjOrCmp + " and alive");
         var type = n >= 2 ? LuaStack.CheckObject<Type>(L, 2) : null;
         if (LuaStack.ToHostObject(L, 1) is LuaCmp self && self.NoTable && (type == null || self.GetType() == type))
         {
@@ -201,7 +201,7 @@ public static partial class LuaCmpExtend
             return 1;
         }
         if (type != null && !type.IsSubclassOf(typeof(LuaCmp)))
-            throw new LuaException(UGetIdleLuaCmp.Text + " arg type must Inherited from LuaCmp or null");
+            throw new LuaException(s_uGetIdleLuaCmp.Text + " arg type must Inherited from LuaCmp or null");
         type ??= typeof(LuaCmp);
         var list = ComponentsOf(obj, type, RentList());
         try
@@ -257,9 +257,9 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpLua(IntPtr L)
     {
-        if (lua_gettop(L) < 1) throw UGetCmpLua.TooFew();
-        var obj = ObjectAt(L, 1) ?? throw new LuaException(UGetCmpLua.Text + " arg 1 must be " + ObjOrCmp);
-        bool hasClass = ClassArg(L, UGetCmpLua, out var state);
+        if (lua_gettop(L) < 1) throw s_uGetCmpLua.TooFew();
+        var obj = ObjectAt(L, 1) ?? throw new LuaException(s_uGetCmpLua.Text + " arg 1 must be " + ObjOrCmp);
+        bool hasClass = ClassArg(L, s_uGetCmpLua, out var state);
         if (LuaStack.ToHostObject(L, 1) is LuaCmp self && self.PushTable(L))
         {
             if (!hasClass || PassesClass(state, L, -1)) return 1;
@@ -283,9 +283,9 @@ public static partial class LuaCmpExtend
 
     public static int GetCmpLuas(IntPtr L)
     {
-        if (lua_gettop(L) < 1) throw UGetCmpLuas.TooFew();
-        var obj = ObjectAt(L, 1) ?? throw new LuaException(UGetCmpLua.Text + " arg 1 must be " + ObjOrCmp);
-        bool hasClass = ClassArg(L, UGetCmpLuas, out var state);
+        if (lua_gettop(L) < 1) throw s_uGetCmpLuas.TooFew();
+        var obj = ObjectAt(L, 1) ?? throw new LuaException(s_uGetCmpLua.Text + " arg 1 must be " + ObjOrCmp);
+        bool hasClass = ClassArg(L, s_uGetCmpLuas, out var state);
         var list = ComponentsOf(obj, LuaCmpType(L), RentList());
         try
         {

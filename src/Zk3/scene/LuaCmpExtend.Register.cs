@@ -5,9 +5,9 @@ using static Orix.Lua.LuaNative;
 // Registration into the scene-object and component classes, the variables and the screen area.
 public static partial class LuaCmpExtend
 {
-    static readonly Usage UMousePos = new("get_mousePos", $"{ObjOrCmp}, Camera cam = Camera.main", 1);
-    static readonly Usage UGetScreen = new("GetScreenArea", $"{ObjOrCmp}, Camera cam = Camera.main", 1);
-    static readonly Usage UGetCmpOfT = new("GetCmp", ObjOrCmp, 1);
+    static readonly Usage s_uMousePos = new("get_mousePos", $"{ObjOrCmp}, Camera cam = Camera.main", 1);
+    static readonly Usage s_uGetScreen = new("GetScreenArea", $"{ObjOrCmp}, Camera cam = Camera.main", 1);
+    static readonly Usage s_uGetCmpOfT = new("GetCmp", ObjOrCmp, 1);
 
     /// <summary>The functions and variables of both the scene-object class and the component class; call inside the open class.</summary>
     public static void Register(LuaState state)
@@ -61,7 +61,7 @@ public static partial class LuaCmpExtend
 
     static int GetCmpOf(IntPtr L, Type? type)
     {
-        if (lua_gettop(L) < 1) throw UGetCmpOfT.TooFew();
+        if (lua_gettop(L) < 1) throw s_uGetCmpOfT.TooFew();
         var o = lua_type(L, 1) == LUA_TUSERDATA ? LuaStack.ToHostObject(L, 1) : null;
         switch (o)
         {
@@ -91,7 +91,7 @@ public static partial class LuaCmpExtend
 
     static int GetMousePos(IntPtr L)
     {
-        var t = TransformTarget(L, UMousePos);
+        var t = TransformTarget(L, s_uMousePos);
         var cam = Camera.main;
         var m = Input.mousePosition;
         PushVector3(L, cam == null ? new Vector3(m.x, m.y, 0f) : ToLocal(t, cam, m.x, m.y));
@@ -100,7 +100,7 @@ public static partial class LuaCmpExtend
 
     public static int GetScreen(IntPtr L)
     {
-        var t = TransformTarget(L, UGetScreen);
+        var t = TransformTarget(L, s_uGetScreen);
         // a second argument that is no camera is the runtime's argument error, not a silent screen area
         var cam = lua_gettop(L) < 2 ? Camera.main : LuaStack.CheckObject<Camera>(L, 2);
         float w = Screen.width, h = Screen.height;

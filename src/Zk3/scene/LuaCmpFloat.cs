@@ -8,76 +8,76 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public class LuaCmpFloat : LuaCmp
 {
-    [SavedField] protected string? mLeaveFocus;
+    [SavedField("mLeaveFocus")] protected string? _leaveFocus;
     public bool isLower;
-    LuaFunction? mFunc;
-    Transform? mTrans;
-    readonly Action<SceneObject?, bool> mOnPress;
+    LuaFunction? _func;
+    Transform? _trans;
+    readonly Action<SceneObject?, bool> _onPress;
 
-    public LuaCmpFloat() => mOnPress = OnPress;
+    public LuaCmpFloat() => _onPress = OnPress;
 
     protected override void OnAwake()
     {
         base.OnAwake();
-        mTrans = transform;
+        _trans = transform;
     }
 
     protected override void OnEnable()
     {
-        FloatPress.Listen(mOnPress);
+        FloatPress.Listen(_onPress);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        FloatPress.Stop(mOnPress);
+        FloatPress.Stop(_onPress);
         base.OnDisable();
     }
 
     protected override void OnBindLua()
     {
-        if (mLeaveFocus == "") mLeaveFocus = null;
+        if (_leaveFocus == "") _leaveFocus = null;
         base.OnBindLua();
     }
 
     protected override void OnDispose()
     {
-        LuaHandler.Release(ref mFunc);
+        LuaHandler.Release(ref _func);
         base.OnDispose();
     }
 
     protected override void OnDestroyed()
     {
-        FloatPress.Stop(mOnPress);
+        FloatPress.Stop(_onPress);
         base.OnDestroyed();
-        LuaHandler.Release(ref mFunc);
+        LuaHandler.Release(ref _func);
     }
 
     protected override void OnObjectDestroying()
     {
         base.OnObjectDestroying();
-        FloatPress.Stop(mOnPress);
-        LuaHandler.Release(ref mFunc);
+        FloatPress.Stop(_onPress);
+        LuaHandler.Release(ref _func);
     }
 
     public void SetListener(string? name)
     {
-        mLeaveFocus = string.IsNullOrEmpty(name) ? null : name;
-        LuaHandler.Release(ref mFunc);
+        _leaveFocus = string.IsNullOrEmpty(name) ? null : name;
+        LuaHandler.Release(ref _func);
     }
 
     public void SetListener(LuaFunction? func)
     {
-        if (FloatListener.Same(mFunc, func)) return;
-        LuaHandler.Release(ref mFunc);
-        mFunc = func;
+        if (FloatListener.Same(_func, func)) return;
+        LuaHandler.Release(ref _func);
+        _func = func;
     }
 
     void OnPress(SceneObject? pressed, bool isPressed)
     {
         if (!isPressed || this == null) return;
-        if (!FloatPress.IsOutside(mTrans != null ? mTrans : transform, pressed, isLower)) return;
-        FloatListener.Tell(mFunc, NoTable ? null : this, this, mLeaveFocus, null, this);
+        if (!FloatPress.IsOutside(_trans != null ? _trans : transform, pressed, isLower)) return;
+        FloatListener.Tell(_func, NoTable ? null : this, this, _leaveFocus, null, this);
     }
 
     public static new void Register(LuaState state)

@@ -12,20 +12,20 @@ public class LuaContainer : LuaCmp
 {
     const string LoadUsage = "LuaContainer.Load(string scriptName, string script = null)";
 
-    [SavedField] protected internal string mScriptName = "";
-    [SavedField] protected internal string mScript = "";
+    [SavedField("mScriptName")] protected internal string _scriptName = "";
+    [SavedField("mScript")] protected internal string _script = "";
 
     /// <summary>Where a container finds the main state at creation (the live Lua manager's).</summary>
-    internal static Func<LuaState?> mainStateSource = static () => LuaManager.mainState;
+    internal static Func<LuaState?> s_mainStateSource = static () => LuaManager.mainState;
 
     readonly List<PendingInvoke> _pending = new();
 
-    public string scriptName => mScriptName;
+    public string scriptName => _scriptName;
 
     protected override void OnAwake()
     {
         base.OnAwake();
-        if (NoTable) Load(mainStateSource(), mScriptName, mScript);
+        if (NoTable) Load(s_mainStateSource(), _scriptName, _script);
     }
 
     /// <summary>Asks the load callback of state to load scriptName into this container.</summary>
@@ -57,7 +57,7 @@ public class LuaContainer : LuaCmp
             EngineLog.LogException(state.ErrorAt(L, -1), this);
             return;
         }
-        mScriptName = scriptName;
+        _scriptName = scriptName;
     }
 
     // ---- delayed calls ----
@@ -206,7 +206,7 @@ public class LuaContainer : LuaCmp
         var c = Target(L, "LuaContainer.Load")!;
         var s = LuaState.Get(L);
         if (lua_gettop(L) >= 2) c.Load(s, L, LuaStack.CheckString(L, 2), LuaStack.CheckString(L, 3));
-        else if (c.NoTable) c.Load(s, L, c.mScriptName, c.mScript);
+        else if (c.NoTable) c.Load(s, L, c._scriptName, c._script);
         return 0;
     }
 
@@ -238,7 +238,7 @@ public class LuaContainer : LuaCmp
     {
         if (lua_gettop(L) != 1) throw LuaException.InvalidArguments("LuaContainer.get_scriptName");
         var c = LuaStack.CheckObject<LuaContainer>(L, 1);
-        LuaStack.Push(L, c == null ? null : c.mScriptName);
+        LuaStack.Push(L, c == null ? null : c._scriptName);
         return 1;
     }
 }

@@ -8,59 +8,59 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public class LuaFloatEvent : Behaviour
 {
-    [SavedField] protected LuaCmp? mLuaCmp;
-    [SavedField] protected string? mLeaveFocus;
-    [SavedField] protected EngineObject? mTransfer;
+    [SavedField("mLuaCmp")] protected LuaCmp? _luaCmp;
+    [SavedField("mLeaveFocus")] protected string? _leaveFocus;
+    [SavedField("mTransfer")] protected EngineObject? _transfer;
     public bool isLower;
-    LuaFunction? mFunc;
-    Transform? mTrans;
-    readonly Action<SceneObject?, bool> mOnPress;
-    readonly LuaCmpFollow mFollow;
+    LuaFunction? _func;
+    Transform? _trans;
+    readonly Action<SceneObject?, bool> _onPress;
+    readonly LuaCmpFollow _follow;
 
     public LuaFloatEvent()
     {
-        mOnPress = OnPress;
-        mFollow = new LuaCmpFollow(OnBind, OnDispose);
+        _onPress = OnPress;
+        _follow = new LuaCmpFollow(OnBind, OnDispose);
     }
 
-    public LuaCmp? luaCmp => mLuaCmp;
+    public LuaCmp? luaCmp => _luaCmp;
 
     public EngineObject? transfer
     {
-        get => mTransfer;
-        set => mTransfer = value;
+        get => _transfer;
+        set => _transfer = value;
     }
 
-    protected override void OnAwake() => mTrans = transform;
+    protected override void OnAwake() => _trans = transform;
 
     protected override void OnStart()
     {
-        if (mLuaCmp == null) return;
-        mFollow.Follow(mLuaCmp);
+        if (_luaCmp == null) return;
+        _follow.Follow(_luaCmp);
         OnBind();
     }
 
-    protected override void OnEnable() => FloatPress.Listen(mOnPress);
+    protected override void OnEnable() => FloatPress.Listen(_onPress);
 
-    protected override void OnDisable() => FloatPress.Stop(mOnPress);
+    protected override void OnDisable() => FloatPress.Stop(_onPress);
 
     void OnBind()
     {
-        if (mLuaCmp == null) return;
+        if (_luaCmp == null) return;
         OnDispose();
-        if (mLeaveFocus == "") mLeaveFocus = null;
+        if (_leaveFocus == "") _leaveFocus = null;
     }
 
-    void OnDispose() => LuaHandler.Release(ref mFunc);
+    void OnDispose() => LuaHandler.Release(ref _func);
 
     public void SetLuaCmp(LuaCmp? cmp)
     {
-        if (cmp == mLuaCmp) return;
-        mFollow.Unfollow();
-        mLuaCmp = cmp;
+        if (cmp == _luaCmp) return;
+        _follow.Unfollow();
+        _luaCmp = cmp;
         if (cmp != null)
         {
-            mFollow.Follow(cmp);
+            _follow.Follow(cmp);
             OnBind();
         }
         else OnDispose();
@@ -68,15 +68,15 @@ public class LuaFloatEvent : Behaviour
 
     public void SetListener(string? name)
     {
-        mLeaveFocus = string.IsNullOrEmpty(name) ? null : name;
-        LuaHandler.Release(ref mFunc);
+        _leaveFocus = string.IsNullOrEmpty(name) ? null : name;
+        LuaHandler.Release(ref _func);
     }
 
     public void SetListener(LuaFunction? func)
     {
-        if (FloatListener.Same(mFunc, func)) return;
-        LuaHandler.Release(ref mFunc);
-        mFunc = func;
+        if (FloatListener.Same(_func, func)) return;
+        LuaHandler.Release(ref _func);
+        _func = func;
     }
 
     // The listener goes at destruction whatever the component is.
@@ -90,17 +90,17 @@ public class LuaFloatEvent : Behaviour
 
     void Teardown()
     {
-        FloatPress.Stop(mOnPress);
+        FloatPress.Stop(_onPress);
         SetLuaCmp(null);
-        LuaHandler.Release(ref mFunc);
+        LuaHandler.Release(ref _func);
     }
 
     void OnPress(SceneObject? pressed, bool isPressed)
     {
         if (!isPressed || this == null || !enabled) return;
-        if (!FloatPress.IsOutside(mTrans != null ? mTrans : transform, pressed, isLower)) return;
-        var cmp = mLuaCmp != null ? mLuaCmp : null;
-        FloatListener.Tell(mFunc, cmp != null && !cmp.NoTable ? cmp : null, cmp, mLeaveFocus, mTransfer, this);
+        if (!FloatPress.IsOutside(_trans != null ? _trans : transform, pressed, isLower)) return;
+        var cmp = _luaCmp != null ? _luaCmp : null;
+        FloatListener.Tell(_func, cmp != null && !cmp.NoTable ? cmp : null, cmp, _leaveFocus, _transfer, this);
     }
 
     public static void Register(LuaState state)
@@ -115,7 +115,7 @@ public class LuaFloatEvent : Behaviour
             return 0;
         }, 0);
         state.RegVar("luaCmp",
-            L => { LuaStack.PushObject(L, E(L, 1, "LuaFloatEvent.get_luaCmp").mLuaCmp); return 1; },
+            L => { LuaStack.PushObject(L, E(L, 1, "LuaFloatEvent.get_luaCmp")._luaCmp); return 1; },
             L =>
             {
                 var e = E(L, 2, "LuaFloatEvent.set_luaCmp");
@@ -123,13 +123,13 @@ public class LuaFloatEvent : Behaviour
                 return 0;
             });
         state.RegVar("transfer",
-            L => { LuaStack.PushObject(L, E(L, 1, "LuaFloatEvent.get_transfer").mTransfer); return 1; },
+            L => { LuaStack.PushObject(L, E(L, 1, "LuaFloatEvent.get_transfer")._transfer); return 1; },
             L =>
             {
                 var e = E(L, 2, "LuaFloatEvent.set_transfer");
                 int t = lua_type(L, 2);
-                if (t == LUA_TNIL) e.mTransfer = null;
-                else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is EngineObject o) e.mTransfer = o;
+                if (t == LUA_TNIL) e._transfer = null;
+                else if (t == LUA_TUSERDATA && LuaStack.ToHostObject(L, 2) is EngineObject o) e._transfer = o;
                 else throw LuaException.InvalidArguments("LuaFloatEvent.set_transfer");
                 return 0;
             });

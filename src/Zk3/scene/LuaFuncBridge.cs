@@ -8,70 +8,70 @@ using static Orix.Lua.LuaNative;
 /// </summary>
 public abstract class LuaFuncBridge : Behaviour
 {
-    [SavedField] protected LuaCmp? mLua;
-    [SavedField] protected bool mTransferSelf;
-    [SavedField] protected string?[]? mFuncName;
-    object? mParam;
+    [SavedField("mLua")] protected LuaCmp? _lua;
+    [SavedField("mTransferSelf")] protected bool _transferSelf;
+    [SavedField("mFuncName")] protected string?[]? _funcName;
+    object? _param;
 
     public virtual byte MaxFuncCount => 1;
 
-    public LuaCmp? luaCmp => mLua;
+    public LuaCmp? luaCmp => _lua;
 
-    public object? param => mParam;
+    public object? param => _param;
 
     protected override void OnStart()
     {
-        if (mLua == null) mLua = GetComponent<LuaCmp>();
+        if (_lua == null) _lua = GetComponent<LuaCmp>();
     }
 
     /// <summary>Names slot index; nothing is stored without a live component or outside the slot count.</summary>
     public virtual void OnSetFunction(int index, string? func)
     {
-        if (mLua == null || index < 0 || !CheckFuncCount(index + 1) || index >= mFuncName!.Length) return;
-        mFuncName[index] = func;
+        if (_lua == null || index < 0 || !CheckFuncCount(index + 1) || index >= _funcName!.Length) return;
+        _funcName[index] = func;
     }
 
     /// <summary>False above the slot count; else the name array holds at least count slots.</summary>
     public bool CheckFuncCount(int count)
     {
         if (count > MaxFuncCount) return false;
-        if (mFuncName == null) mFuncName = new string?[Math.Max(0, count)];
-        else if (mFuncName.Length < count) Array.Resize(ref mFuncName, count);
+        if (_funcName == null) _funcName = new string?[Math.Max(0, count)];
+        else if (_funcName.Length < count) Array.Resize(ref _funcName, count);
         return true;
     }
 
     /// <summary>The name array at exactly the slot count, keeping the names that fit.</summary>
     public void CheckFuncCount()
     {
-        if (mFuncName == null) mFuncName = new string?[MaxFuncCount];
-        else if (mFuncName.Length != MaxFuncCount) Array.Resize(ref mFuncName, MaxFuncCount);
+        if (_funcName == null) _funcName = new string?[MaxFuncCount];
+        else if (_funcName.Length != MaxFuncCount) Array.Resize(ref _funcName, MaxFuncCount);
     }
 
     public virtual void CallFunction(int index)
     {
-        var cmp = mLua;
-        if (cmp == null || cmp.NoTable || mFuncName == null || index < 0 || index >= mFuncName.Length) return;
-        string? name = mFuncName[index];
+        var cmp = _lua;
+        if (cmp == null || cmp.NoTable || _funcName == null || index < 0 || index >= _funcName.Length) return;
+        string? name = _funcName[index];
         if (string.IsNullOrEmpty(name)) return;
-        LuaHandler.CallName(cmp, name, mTransferSelf ? this : null, mParam);
+        LuaHandler.CallName(cmp, name, _transferSelf ? this : null, _param);
     }
 
     public virtual void Clear()
     {
-        if (mFuncName != null) Array.Clear(mFuncName);
+        if (_funcName != null) Array.Clear(_funcName);
     }
 
     public void SetLuaCmp(LuaCmp? cmp)
     {
-        if (!ReferenceEquals(cmp, mLua)) mLua = cmp;
+        if (!ReferenceEquals(cmp, _lua)) _lua = cmp;
     }
 
-    protected override void OnDestroyed() => LuaHandler.ReleaseValue(ref mParam);
+    protected override void OnDestroyed() => LuaHandler.ReleaseValue(ref _param);
 
     protected override void OnObjectDestroying()
     {
         base.OnObjectDestroying();
-        LuaHandler.ReleaseValue(ref mParam);
+        LuaHandler.ReleaseValue(ref _param);
     }
 
     // ---- script side ----
@@ -84,16 +84,16 @@ public abstract class LuaFuncBridge : Behaviour
         state.RegFunction("SetFunction", SetFunctionFn, 0);
         state.RegFunction("CheckFuncCount", L => { B(L, 1, "CheckFuncCount").CheckFuncCount(); return 0; }, 0);
         state.RegVar("transferSelf",
-            L => { lua_pushboolean(L, B(L, 1, "GetTransferSelf").mTransferSelf ? 1 : 0); return 1; },
+            L => { lua_pushboolean(L, B(L, 1, "GetTransferSelf")._transferSelf ? 1 : 0); return 1; },
             L =>
             {
                 var b = B(L, 2, "SetTransferSelf");
                 if (lua_type(L, 2) != LUA_TBOOLEAN) throw LuaException.InvalidArguments("LuaEventBridge.SetTransferSelf");
-                b.mTransferSelf = lua_toboolean(L, 2) != 0;
+                b._transferSelf = lua_toboolean(L, 2) != 0;
                 return 0;
             });
         state.RegVar("luaCmp",
-            L => { LuaStack.PushObject(L, B(L, 1, "GetLuaContainer").mLua); return 1; },
+            L => { LuaStack.PushObject(L, B(L, 1, "GetLuaContainer")._lua); return 1; },
             L =>
             {
                 var b = B(L, 2, "SetLuaContainer");
@@ -101,12 +101,12 @@ public abstract class LuaFuncBridge : Behaviour
                 return 0;
             });
         state.RegVar("param",
-            L => { LuaStack.Push(L, B(L, 1, "GetParam").mParam); return 1; },
+            L => { LuaStack.Push(L, B(L, 1, "GetParam")._param); return 1; },
             L =>
             {
                 var b = B(L, 2, "SetParam");
-                LuaHandler.ReleaseValue(ref b.mParam);
-                b.mParam = LuaStack.ToObject(L, 2);
+                LuaHandler.ReleaseValue(ref b._param);
+                b._param = LuaStack.ToObject(L, 2);
                 return 0;
             });
         state.EndClass();

@@ -10,18 +10,18 @@ public class LuaPage : LuaContainer
 {
     public const string INIT = "Init", SHOW = "Show", HIDE = "Hide", REFRESH = "Refresh", HELP = "Help";
 
-    [SavedField] protected AnimationAdapter? mAnima;
-    [SavedField] protected int mMutex;
-    [SavedField] protected float mLifeTime;
+    [SavedField("mAnima")] protected AnimationAdapter? _anima;
+    [SavedField("mMutex")] protected int _mutex;
+    [SavedField("mLifeTime")] protected float _lifeTime;
 
     public AnimationAdapter? anima
     {
         get
         {
-            if (mAnima == null) mAnima = GetComponent<AnimationAdapter>();
-            return mAnima != null ? mAnima : null;
+            if (_anima == null) _anima = GetComponent<AnimationAdapter>();
+            return _anima != null ? _anima : null;
         }
-        set => mAnima = value;
+        set => _anima = value;
     }
 
     public void Init(object? data) => CallFunction(INIT, new[] { data });
@@ -43,8 +43,8 @@ public class LuaPage : LuaContainer
             lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
             // a page's adapter key is "mAnim", a window's "mAnima"
             TableKeys.Set(L, "mAnim", anima);
-            TableKeys.Set(L, "mMutex", mMutex);
-            TableKeys.Set(L, "mLifeTime", mLifeTime);
+            TableKeys.Set(L, "mMutex", _mutex);
+            TableKeys.Set(L, "mLifeTime", _lifeTime);
         }
         base.OnBindLua();
     }
@@ -55,10 +55,10 @@ public class LuaPage : LuaContainer
         state.RegFunction("__eq", LuaManager.op_Equality, 1);
         state.RegVar("anima", L => { LuaStack.PushObject(L, P(L).anima); return 1; },
             L => { LuaStack.CheckArgsCount(L, 2); P(L).anima = LuaStack.CheckObject<AnimationAdapter>(L, 2); return 0; });
-        state.RegVar("mutex", L => { LuaStack.Push(L, P(L).mMutex); return 1; },
-            L => { LuaStack.CheckArgsCount(L, 2); P(L).mMutex = LuaStack.CheckInteger(L, 2); return 0; });
-        state.RegVar("lifeTime", L => { LuaStack.Push(L, P(L).mLifeTime); return 1; },
-            L => { LuaStack.CheckArgsCount(L, 2); P(L).mLifeTime = (float)LuaStack.CheckNumber(L, 2); return 0; });
+        state.RegVar("mutex", L => { LuaStack.Push(L, P(L)._mutex); return 1; },
+            L => { LuaStack.CheckArgsCount(L, 2); P(L)._mutex = LuaStack.CheckInteger(L, 2); return 0; });
+        state.RegVar("lifeTime", L => { LuaStack.Push(L, P(L)._lifeTime); return 1; },
+            L => { LuaStack.CheckArgsCount(L, 2); P(L)._lifeTime = (float)LuaStack.CheckNumber(L, 2); return 0; });
         state.EndClass();
     }
 

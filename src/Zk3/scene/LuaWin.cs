@@ -14,41 +14,41 @@ public class LuaWin : LuaContainer, IWin
 
     public const string ENTER = "Enter", EXIT = "Exit", RETURN = "Return", REFRESH = "Refresh", HELP = "Help";
 
-    [SavedField] protected bool mAutoHide = true;
-    [SavedField] protected bool mIsFloat;
-    [SavedField] protected bool mFloatLower;
-    [SavedField] protected bool mIsFixed;
-    [SavedField] protected bool mIsBackLayer;
-    [SavedField] protected bool mNoCover;
-    [SavedField] protected int mMutex;
-    [SavedField] protected int mSort;
-    [SavedField] protected float mLifeTime = 10f;
-    [SavedField] protected SizeStyle mSizeStyle = SizeStyle.Calc;
-    [SavedField] protected Rect mRect;
-    [SavedField] protected AnimationAdapter? mAnima;
+    [SavedField("mAutoHide")] protected bool _autoHide = true;
+    [SavedField("mIsFloat")] protected bool _isFloat;
+    [SavedField("mFloatLower")] protected bool _floatLower;
+    [SavedField("mIsFixed")] protected bool _isFixed;
+    [SavedField("mIsBackLayer")] protected bool _isBackLayer;
+    [SavedField("mNoCover")] protected bool _noCover;
+    [SavedField("mMutex")] protected int _mutex;
+    [SavedField("mSort")] protected int _sort;
+    [SavedField("mLifeTime")] protected float _lifeTime = 10f;
+    [SavedField("mSizeStyle")] protected SizeStyle _sizeStyle = SizeStyle.Calc;
+    [SavedField("mRect")] protected Rect _rect;
+    [SavedField("mAnima")] protected AnimationAdapter? _anima;
 
-    Transform? mTrans;
-    UIPanel? mPanel;
-    readonly Action<SceneObject?, bool> mOnPress;
+    Transform? _trans;
+    UIPanel? _panel;
+    readonly Action<SceneObject?, bool> _onPress;
 
-    public LuaWin() => mOnPress = OnGlobalPress;
+    public LuaWin() => _onPress = OnGlobalPress;
 
-    public Transform cachedTransform => mTrans != null ? mTrans : (mTrans = transform);
+    public Transform cachedTransform => _trans != null ? _trans : (_trans = transform);
 
     public AnimationAdapter? anima
     {
         get
         {
-            if (mAnima == null) mAnima = GetComponent<AnimationAdapter>();
-            return mAnima != null ? mAnima : null;
+            if (_anima == null) _anima = GetComponent<AnimationAdapter>();
+            return _anima != null ? _anima : null;
         }
-        set => mAnima = value;
+        set => _anima = value;
     }
 
     public UIPanel? CheckPanel()
     {
-        if (mPanel == null) mPanel = GetComponent<UIPanel>();
-        return mPanel != null ? mPanel : null;
+        if (_panel == null) _panel = GetComponent<UIPanel>();
+        return _panel != null ? _panel : null;
     }
 
     public int depth
@@ -65,12 +65,12 @@ public class LuaWin : LuaContainer, IWin
 
     public bool isFloat
     {
-        get => mIsFloat;
+        get => _isFloat;
         set
         {
-            mIsFloat = value;
-            if (value) FloatPress.Listen(mOnPress);
-            else FloatPress.Stop(mOnPress);
+            _isFloat = value;
+            if (value) FloatPress.Listen(_onPress);
+            else FloatPress.Stop(_onPress);
         }
     }
 
@@ -102,29 +102,29 @@ public class LuaWin : LuaContainer, IWin
             {
                 if (lua_checkstack(L, 4) == 0) throw new LuaScriptException("stack overflow binding a window");
                 lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
-                TableKeys.Set(L, "mAutoHide", mAutoHide);
-                TableKeys.Set(L, "mIsFloat", mIsFloat);
-                TableKeys.Set(L, "mFloatLower", mFloatLower);
-                TableKeys.Set(L, "mIsFixed", mIsFixed);
-                TableKeys.Set(L, "mIsBackLayer", mIsBackLayer);
-                TableKeys.Set(L, "mNoCover", mNoCover);
-                TableKeys.Set(L, "mMutex", mMutex);
-                TableKeys.Set(L, "mSort", mSort);
-                TableKeys.Set(L, "mLifeTime", mLifeTime);
-                TableKeys.Set(L, "mSizeStyle", (int)mSizeStyle);
-                TableKeys.Set(L, "mRect", mRect);
+                TableKeys.Set(L, "mAutoHide", _autoHide);
+                TableKeys.Set(L, "mIsFloat", _isFloat);
+                TableKeys.Set(L, "mFloatLower", _floatLower);
+                TableKeys.Set(L, "mIsFixed", _isFixed);
+                TableKeys.Set(L, "mIsBackLayer", _isBackLayer);
+                TableKeys.Set(L, "mNoCover", _noCover);
+                TableKeys.Set(L, "mMutex", _mutex);
+                TableKeys.Set(L, "mSort", _sort);
+                TableKeys.Set(L, "mLifeTime", _lifeTime);
+                TableKeys.Set(L, "mSizeStyle", (int)_sizeStyle);
+                TableKeys.Set(L, "mRect", _rect);
                 TableKeys.Set(L, "mAnima", anima);
             }
             catch (Exception e) { failure = e; }
         }
-        if (mIsFloat) FloatPress.Listen(mOnPress);
+        if (_isFloat) FloatPress.Listen(_onPress);
         if (failure != null) throw failure;
         base.OnBindLua();
     }
 
     protected override void OnDispose()
     {
-        FloatPress.Stop(mOnPress);
+        FloatPress.Stop(_onPress);
         base.OnDispose();
     }
 
@@ -133,11 +133,11 @@ public class LuaWin : LuaContainer, IWin
     {
         if (this == null)
         {
-            FloatPress.Stop(mOnPress);
+            FloatPress.Stop(_onPress);
             return;
         }
         if (!isPressed) return;
-        if (!FloatPress.IsOutside(cachedTransform, pressed, mFloatLower)) return;
+        if (!FloatPress.IsOutside(cachedTransform, pressed, _floatLower)) return;
         Exit();
     }
 
@@ -153,22 +153,22 @@ public class LuaWin : LuaContainer, IWin
         state.RegVar("alpha", L => Push(L, W(L).alpha), L => { var w = WSet(L); w.alpha = (float)LuaStack.CheckNumber(L, 2); return 0; });
         foreach (var (name, get, set) in s_flags)
             state.RegVar(name, L => Push(L, get(W(L))), L => { var w = WSet(L); set(w, LuaStack.CheckBoolean(L, 2)); return 0; });
-        state.RegVar("mutex", L => Push(L, W(L).mMutex), L => { var w = WSet(L); w.mMutex = LuaStack.CheckInteger(L, 2); return 0; });
-        state.RegVar("sort", L => Push(L, W(L).mSort), L => { var w = WSet(L); w.mSort = LuaStack.CheckInteger(L, 2); return 0; });
-        state.RegVar("lifeTime", L => Push(L, W(L).mLifeTime), L => { var w = WSet(L); w.mLifeTime = (float)LuaStack.CheckNumber(L, 2); return 0; });
-        state.RegVar("sizeStyle", L => Push(L, (int)W(L).mSizeStyle), L => { var w = WSet(L); w.mSizeStyle = (SizeStyle)LuaStack.CheckInteger(L, 2); return 0; });
-        state.RegVar("bounds", L => Push(L, W(L).mRect), L => { var w = WSet(L); w.mRect = LuaStack.CheckValue<Rect>(L, 2); return 0; });
+        state.RegVar("mutex", L => Push(L, W(L)._mutex), L => { var w = WSet(L); w._mutex = LuaStack.CheckInteger(L, 2); return 0; });
+        state.RegVar("sort", L => Push(L, W(L)._sort), L => { var w = WSet(L); w._sort = LuaStack.CheckInteger(L, 2); return 0; });
+        state.RegVar("lifeTime", L => Push(L, W(L)._lifeTime), L => { var w = WSet(L); w._lifeTime = (float)LuaStack.CheckNumber(L, 2); return 0; });
+        state.RegVar("sizeStyle", L => Push(L, (int)W(L)._sizeStyle), L => { var w = WSet(L); w._sizeStyle = (SizeStyle)LuaStack.CheckInteger(L, 2); return 0; });
+        state.RegVar("bounds", L => Push(L, W(L)._rect), L => { var w = WSet(L); w._rect = LuaStack.CheckValue<Rect>(L, 2); return 0; });
         state.EndClass();
     }
 
     static readonly (string, Func<LuaWin, bool>, Action<LuaWin, bool>)[] s_flags =
     [
-        ("autoHide", w => w.mAutoHide, (w, v) => w.mAutoHide = v),
-        ("isFloat", w => w.mIsFloat, (w, v) => w.isFloat = v),
-        ("floatLower", w => w.mFloatLower, (w, v) => w.mFloatLower = v),
-        ("isFixed", w => w.mIsFixed, (w, v) => w.mIsFixed = v),
-        ("isBackLayer", w => w.mIsBackLayer, (w, v) => w.mIsBackLayer = v),
-        ("noCover", w => w.mNoCover, (w, v) => w.mNoCover = v),
+        ("autoHide", w => w._autoHide, (w, v) => w._autoHide = v),
+        ("isFloat", w => w._isFloat, (w, v) => w.isFloat = v),
+        ("floatLower", w => w._floatLower, (w, v) => w._floatLower = v),
+        ("isFixed", w => w._isFixed, (w, v) => w._isFixed = v),
+        ("isBackLayer", w => w._isBackLayer, (w, v) => w._isBackLayer = v),
+        ("noCover", w => w._noCover, (w, v) => w._noCover = v),
     ];
 
     static LuaWin W(IntPtr L) => LuaStack.CheckObject<LuaWin>(L, 1) ?? throw LuaStack.TypeError(L, 1, nameof(LuaWin));

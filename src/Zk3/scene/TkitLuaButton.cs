@@ -11,8 +11,8 @@ public class TkitLuaButton : LuaButton
 {
     public const int IDX_CLICK = 0, IDX_DOUBLE_CLICK = 1, IDX_PRESS = 2, IDX_SELECT = 3, IDX_DRAG = 4;
 
-    [SavedField] protected UIButtonColor? mButton;
-    [SavedField] protected UILabel? mLbl;
+    [SavedField("mButton")] protected UIButtonColor? _button;
+    [SavedField("mLbl")] protected UILabel? _lbl;
 
     public TkitLuaButton()
     {
@@ -37,8 +37,8 @@ public class TkitLuaButton : LuaButton
 
     protected override void OnAwake()
     {
-        if (mButton == null) mButton = GetComponent<UIButtonColor>();
-        if (mLbl == null) mLbl = ToolkitTargets.FindLabel(this);
+        if (_button == null) _button = GetComponent<UIButtonColor>();
+        if (_lbl == null) _lbl = ToolkitTargets.FindLabel(this);
     }
 
     public override int GetIsEnabled(IntPtr L) => PushEnabled(L);
@@ -47,38 +47,38 @@ public class TkitLuaButton : LuaButton
     {
         if (value == enabled) return;
         enabled = value;
-        ToolkitTargets.SetEnabled(this, mButton, value);
+        ToolkitTargets.SetEnabled(this, _button, value);
     }
 
-    public override int GetButton(IntPtr L) => PushSlot(L, mButton);
+    public override int GetButton(IntPtr L) => PushSlot(L, _button);
 
-    public override void SetButton(Component? cmp) => SetSlot(ref mButton, cmp, static c => c as UIButton);
+    public override void SetButton(Component? cmp) => SetSlot(ref _button, cmp, static c => c as UIButton);
 
-    public override int GetLabel(IntPtr L) => PushSlot(L, mLbl);
+    public override int GetLabel(IntPtr L) => PushSlot(L, _lbl);
 
-    public override void SetLabel(Component? cmp) => SetSlot(ref mLbl, cmp, static c => c as UILabel);
+    public override void SetLabel(Component? cmp) => SetSlot(ref _lbl, cmp, static c => c as UILabel);
 
-    public override int GetText(IntPtr L) => PushText(L, mLbl != null ? mLbl.text : null);
+    public override int GetText(IntPtr L) => PushText(L, _lbl != null ? _lbl.text : null);
 
     public override void SetText(string? text)
     {
-        if (mLbl != null) mLbl.text = text ?? "";
+        if (_lbl != null) _lbl.text = text ?? "";
     }
 
-    public override int GetColor(IntPtr L) => ToolkitTargets.PushColor(L, this, mButton);
+    public override int GetColor(IntPtr L) => ToolkitTargets.PushColor(L, this, _button);
 
-    public override void SetColor(Color color) => ToolkitTargets.SetColor(this, mButton, color);
+    public override void SetColor(Color color) => ToolkitTargets.SetColor(this, _button, color);
 
     public override int GetTextColor(IntPtr L)
     {
-        if (mLbl != null) LuaStack.Push(L, mLbl.color);
+        if (_lbl != null) LuaStack.Push(L, _lbl.color);
         else LuaNative.lua_pushnil(L);
         return 1;
     }
 
     public override void SetTextColor(Color color)
     {
-        if (mLbl != null) mLbl.color = color;
+        if (_lbl != null) _lbl.color = color;
     }
 }
 

@@ -4,23 +4,23 @@ using Orix.Engine.Toolkit;
 /// <summary>A bridge whose one slot is called whenever a toolkit panel's clip area moves.</summary>
 public class UIPanelMoveLuaEvent : LuaFuncBridge
 {
-    [SavedField] protected UIPanel? mPanel;
-    readonly OnClippingMoved mOnMove;
+    [SavedField("mPanel")] protected UIPanel? _panel;
+    readonly OnClippingMoved _onMove;
 
-    public UIPanelMoveLuaEvent() => mOnMove = _ => CallFunction(0);
+    public UIPanelMoveLuaEvent() => _onMove = _ => CallFunction(0);
 
     protected override void OnAwake()
     {
-        if (mPanel == null) mPanel = GetComponent<UIPanel>();
+        if (_panel == null) _panel = GetComponent<UIPanel>();
     }
 
     protected override void OnEnable()
     {
-        if (mPanel != null) mPanel.onClipMove += mOnMove;
+        if (_panel != null) _panel.onClipMove += _onMove;
     }
 
     protected override void OnDisable()
     {
-        if (mPanel != null) mPanel.onClipMove -= mOnMove;
+        if (_panel != null) _panel.onClipMove -= _onMove;
     }
 }

@@ -9,36 +9,36 @@ public class WinButton : Behaviour, IPointerClickHandler
 {
     public enum Action { None = 0, Close = 1, Return = 2, Refresh = 3, Help = 4 }
 
-    [SavedField] protected Behaviour? mWin;
-    [SavedField] protected Action mAction = Action.None;
-    [SavedField] protected float mRefreshCd;
-    protected float mNextRefreshTime;
+    [SavedField("mWin")] protected Behaviour? _win;
+    [SavedField("mAction")] protected Action _action = Action.None;
+    [SavedField("mRefreshCd")] protected float _refreshCd;
+    protected float _nextRefreshTime;
 
     public WinButton() => OnMessage("OnClick", OnClick);
 
     public IWin? win
     {
-        get => mWin != null ? mWin as IWin : null;
-        set => mWin = value as Behaviour;
+        get => _win != null ? _win as IWin : null;
+        set => _win = value as Behaviour;
     }
 
     public Action action
     {
-        get => mAction;
-        set => mAction = value;
+        get => _action;
+        set => _action = value;
     }
 
     public float refreshCd
     {
-        get => mRefreshCd;
-        set => mRefreshCd = value;
+        get => _refreshCd;
+        set => _refreshCd = value;
     }
 
     public virtual void OnPointerClick(PointerEventData eventData) => OnClick();
 
     public void OnClick()
     {
-        System.Action<IWin>? op = mAction switch
+        System.Action<IWin>? op = _action switch
         {
             Action.Close => w => w.Exit(),
             Action.Return => w => w.Return(),
@@ -47,15 +47,15 @@ public class WinButton : Behaviour, IPointerClickHandler
             _ => null,
         };
         if (op == null) return;
-        if (mAction == Action.Refresh && mRefreshCd > 0f)
+        if (_action == Action.Refresh && _refreshCd > 0f)
         {
             float now = Time.realtimeSinceStartup;
-            if (mNextRefreshTime > now) return;
-            mNextRefreshTime = now + mRefreshCd;
+            if (_nextRefreshTime > now) return;
+            _nextRefreshTime = now + _refreshCd;
             OnRefreshCD();
         }
-        if (mWin == null) return;
-        if (mWin is IWin w) op(w);
+        if (_win == null) return;
+        if (_win is IWin w) op(w);
     }
 
     /// <summary>Run when a refresh starts its cooldown; a subclass may show it.</summary>

@@ -25,8 +25,8 @@ public sealed class MediaBundleTests : IDisposable
         Engine.Reset();
     }
 
-    static readonly SpriteRegion OkButton = new("ok", new Rect(1, 0, 4, 3), new Vector2(0.25f, 1f), new Vector4(1, 1, 1, 0), 50f);
-    static readonly SpriteRegion Corner = new("corner", new Rect(7, 3, 1, 1));
+    static readonly SpriteRegion s_okButton = new("ok", new Rect(1, 0, 4, 3), new Vector2(0.25f, 1f), new Vector4(1, 1, 1, 0), 50f);
+    static readonly SpriteRegion s_corner = new("corner", new Rect(7, 3, 1, 1));
 
     static Mesh Quad()
     {
@@ -52,8 +52,8 @@ public sealed class MediaBundleTests : IDisposable
                 colors: new Dictionary<string, Color> { ["_TintColor"] = new Color(0, 1, 0, 1) },
                 vectors: new Dictionary<string, Vector4> { ["_ClipRect"] = new Vector4(-1, -2, 3, 4) },
                 textures: new Dictionary<string, string> { ["_AlphaTex"] = "ui_tex" }))
-            .AddEntry("ok", AssetKind.Sprite, "", MediaPayloads.Sprite("ui_tex", OkButton))
-            .AddEntry("ui", AssetKind.Atlas, "", MediaPayloads.Atlas("ui", "ui_tex", new[] { OkButton, Corner }))
+            .AddEntry("ok", AssetKind.Sprite, "", MediaPayloads.Sprite("ui_tex", s_okButton))
+            .AddEntry("ui", AssetKind.Atlas, "", MediaPayloads.Atlas("ui", "ui_tex", new[] { s_okButton, s_corner }))
             .AddEntry("quad", AssetKind.Mesh, "", MediaPayloads.Mesh(Quad()))
             .ToArray();
 
@@ -75,13 +75,13 @@ public sealed class MediaBundleTests : IDisposable
         Assert.Equal(new Vector4(-1, -2, 3, 4), material.GetVector("_ClipRect"));
 
         var sprite = bundle.LoadAsset<Sprite>("ok")!;
-        AssertRegion(OkButton, sprite, texture);
+        AssertRegion(s_okButton, sprite, texture);
         Assert.Equal(new Vector4(1 / 8f, 0, 5 / 8f, 3 / 4f), sprite.outerUV);   // bottom-left origin, no flip
 
         var atlas = bundle.LoadAsset<SpriteAtlas>("ui")!;
         Assert.Equal(("ui", 2), (atlas.name, atlas.spriteCount));
-        AssertRegion(OkButton, atlas.GetSprite("ok")!, texture);
-        AssertRegion(Corner, atlas.GetSprite("corner")!, texture);
+        AssertRegion(s_okButton, atlas.GetSprite("ok")!, texture);
+        AssertRegion(s_corner, atlas.GetSprite("corner")!, texture);
         Assert.All(atlas.GetSprites(), s => Assert.True(s.instanceId > 0));
 
         var mesh = bundle.LoadAsset<Mesh>("quad")!;
@@ -188,7 +188,7 @@ public sealed class MediaBundleTests : IDisposable
         }
         Put("Textures/ui.png", Png());
         Put("Sounds/click.wav", Wav());
-        Put("Sprites/ok.sprite.json", MediaPayloads.Sprite("Textures/ui", OkButton));
+        Put("Sprites/ok.sprite.json", MediaPayloads.Sprite("Textures/ui", s_okButton));
         Assert.True(PackagedResources.Mount(dir));
 
         var sprite = PackagedResources.Load<Sprite>("Sprites/ok")!;
@@ -199,7 +199,7 @@ public sealed class MediaBundleTests : IDisposable
 
     public static TheoryData<string, Func<byte[]>> RefusedByTheWriter => new()
     {
-        { "twice", () => MediaPayloads.Atlas("ui", "t", new[] { Corner, Corner }) },
+        { "twice", () => MediaPayloads.Atlas("ui", "t", new[] { s_corner, s_corner }) },
         { "needs a name", () => MediaPayloads.Atlas("ui", "t", new[] { new SpriteRegion("", new Rect(0, 0, 1, 1)) }) },
         { "finite", () => MediaPayloads.Sprite("t", new SpriteRegion("s", new Rect(0, 0, float.NaN, 1))) },
         { "texture", () => MediaPayloads.Material("UI/Default", textures: new Dictionary<string, string> { ["_A"] = "" }) },

@@ -3,8 +3,8 @@ namespace Orix.Engine.Tests.Media;
 [Collection("MediaGlobals")]
 public sealed class RenderTargetTests : IDisposable
 {
-    static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255),
-        White = new(255, 255, 255, 255), Black = new(0, 0, 0, 255);
+    static readonly Color32 s_red = new(255, 0, 0, 255), s_green = new(0, 255, 0, 255), s_blue = new(0, 0, 255, 255),
+        s_white = new(255, 255, 255, 255), s_black = new(0, 0, 0, 255);
 
     readonly IRenderBackend _saved = Graphics.backend;
 
@@ -20,7 +20,7 @@ public sealed class RenderTargetTests : IDisposable
     static Texture2D Quad()
     {
         var t = new Texture2D(2, 2, TextureFormat.RGBA32, false) { name = "quad" };
-        t.SetPixels32(new[] { Red, Green, Blue, White });
+        t.SetPixels32(new[] { s_red, s_green, s_blue, s_white });
         t.Apply();
         return t;
     }
@@ -28,8 +28,8 @@ public sealed class RenderTargetTests : IDisposable
     public static TheoryData<string, Color32[]> Shaders() => new()
     {
         // expected (0,3), (1,3), (0,2), (1,2) of the 4×4 target, y up: the rect is the target's top-left 2×2
-        { "Test/Copy", new[] { Blue, White, Red, Green } },
-        { "Test/Copy (Turned)", new[] { White, Green, Blue, Red } },
+        { "Test/Copy", new[] { s_blue, s_white, s_red, s_green } },
+        { "Test/Copy (Turned)", new[] { s_white, s_green, s_blue, s_red } },
     };
 
     static RenderTargetTests()
@@ -59,7 +59,7 @@ public sealed class RenderTargetTests : IDisposable
         Assert.Equal(expected, new[] { read.GetPixel32(0, 3), read.GetPixel32(1, 3), read.GetPixel32(0, 2), read.GetPixel32(1, 2) });
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++)
-                if (x >= 2 || y < 2) Assert.Equal(Black, read.GetPixel32(x, y));
+                if (x >= 2 || y < 2) Assert.Equal(s_black, read.GetPixel32(x, y));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RenderTargetTests : IDisposable
         RenderTexture.active = target;
         var read = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         read.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
-        Assert.Equal(new[] { Red, Green, Blue, White }, read.GetPixels32());
+        Assert.Equal(new[] { s_red, s_green, s_blue, s_white }, read.GetPixels32());
     }
 
     [Fact]

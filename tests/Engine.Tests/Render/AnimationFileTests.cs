@@ -57,6 +57,6 @@ public sealed class AnimationFileTests : RenderFixture
         Assert.Equal("idle", ctl.entryState!.name);
 
         Assert.True(bundle.LoadAsset("broken", typeof(RuntimeAnimatorController)) == null);
-        Assert.Contains(logged, l => l.type == LogType.Error && l.text.Contains("broken") && l.text.Contains("key 'states[0].name': must be a text"));
+        Assert.Contains(_logged, l => l.type == LogType.Error && l.text.Contains("broken") && l.text.Contains("key 'states[0].name': must be a text"));
     }
 }

@@ -44,7 +44,7 @@ public sealed class AnimationTests : RenderFixture
         anim.AddClip(Clip(WrapMode.Loop), "loop");
         Assert.False(anim.isPlaying);
         Assert.False(anim.Play("missing"));
-        Assert.Contains(logged, l => l.type == LogType.Warning && l.text.Contains("no clip named 'missing'"));
+        Assert.Contains(_logged, l => l.type == LogType.Warning && l.text.Contains("no clip named 'missing'"));
 
         Assert.True(anim.Play("move"));
         Assert.True(anim.IsPlaying("move"));

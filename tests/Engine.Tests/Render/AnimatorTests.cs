@@ -113,7 +113,7 @@ public sealed class AnimatorTests : RenderFixture
         a.Play("flying");
         Assert.Equal(3, a.GetInteger("hp"));
         Assert.Equal("idle", State(a));
-        Assert.Equal(3, logged.Count(l => l.type == LogType.Warning));
+        Assert.Equal(3, _logged.Count(l => l.type == LogType.Warning));
     }
 
     [Fact]

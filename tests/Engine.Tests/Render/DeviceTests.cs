@@ -27,7 +27,7 @@ public sealed class DeviceTests : RenderFixture
         UrlOpener.launcher = u => { got.Add(u); return true; };
         Assert.Equal(opened != null, Application.OpenURL(url));
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, got);
-        Assert.Equal(opened == null, logged.Any(l => l.type == LogType.Warning && l.text.StartsWith("OpenURL refused")));
+        Assert.Equal(opened == null, _logged.Any(l => l.type == LogType.Warning && l.text.StartsWith("OpenURL refused")));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class DeviceTests : RenderFixture
     {
         UrlOpener.launcher = _ => throw new InvalidOperationException("no desktop");
         Assert.False(Application.OpenURL("https://example.org"));
-        Assert.Contains(logged, l => l.text.Contains("no desktop"));
+        Assert.Contains(_logged, l => l.text.Contains("no desktop"));
     }
 
     [Fact]

@@ -3,21 +3,21 @@ namespace Orix.Engine.Tests.Render;
 /// <summary>A fresh engine on a 200×100 headless screen with an orthographic camera showing 2 world units per 100 pixels (1 unit = 50 px).</summary>
 public abstract class RenderFixture : IDisposable
 {
-    protected readonly HeadlessRenderBackend backend = new();
+    protected readonly HeadlessRenderBackend _backend = new();
     readonly IRenderBackend _saved = Graphics.backend;
-    protected readonly Camera camera;
-    protected readonly List<(string text, LogType type)> logged = new();
+    protected readonly Camera _camera;
+    protected readonly List<(string text, LogType type)> _logged = new();
 
     protected RenderFixture()
     {
         Engine.Reset(new HeadlessPlatform(200, 100));
         EngineLog.writeToStderr = false;
-        EngineLog.messageLogged += (m, _, t) => logged.Add((m, t));
-        Graphics.backend = backend;
-        camera = new SceneObject("cam").AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 1f;
-        camera.transform.position = new Vector3(0f, 0f, -10f);
+        EngineLog.messageLogged += (m, _, t) => _logged.Add((m, t));
+        Graphics.backend = _backend;
+        _camera = new SceneObject("cam").AddComponent<Camera>();
+        _camera.orthographic = true;
+        _camera.orthographicSize = 1f;
+        _camera.transform.position = new Vector3(0f, 0f, -10f);
     }
 
     public virtual void Dispose()
@@ -47,5 +47,5 @@ public abstract class RenderFixture : IDisposable
     }
 
     protected string[] DrawnOwners() =>
-        backend.lastFrameItems.Select(i => i.owner is Component c ? c.sceneObject.name : i.owner?.ToString() ?? "").ToArray();
+        _backend.lastFrameItems.Select(i => i.owner is Component c ? c.sceneObject.name : i.owner?.ToString() ?? "").ToArray();
 }

@@ -102,7 +102,7 @@ public sealed class RendererTests : RenderFixture
         var sr = AddSprite("s", new Vector3(1f, 0f, 0f));
         sr.color = new Color(1f, 0f, 0f, 0.5f);
         Engine.Step(0.016f);
-        var v = backend.lastFrameItems.Single().vertices;
+        var v = _backend.lastFrameItems.Single().vertices;
         // 1 unit = 50 px; the screen centre is (100, 50); the sprite is 1 unit wide around x = 1.
         Assert.Equal(new Vector2(125f, 25f), (Vector2)v[0].position);
         Assert.Equal(new Vector2(175f, 75f), (Vector2)v[2].position);
@@ -111,7 +111,7 @@ public sealed class RendererTests : RenderFixture
 
         sr.flipX = true;
         Engine.Step(0.016f);
-        v = backend.lastFrameItems.Single().vertices;
+        v = _backend.lastFrameItems.Single().vertices;
         Assert.Equal(new Vector2(175f, 25f), (Vector2)v[0].position);
         Assert.Equal(new Vector2(0f, 0f), v[0].uv);
     }
@@ -129,7 +129,7 @@ public sealed class RendererTests : RenderFixture
 
         Engine.Step(0.016f);
 
-        var item = backend.lastFrameItems.Single();
+        var item = _backend.lastFrameItems.Single();
         Assert.Same(tex, item.ResolveTexture());
         Assert.Equal(2000, item.renderQueue);
         Assert.Equal(new[] { new Vector2(100, 50), new Vector2(200, 50), new Vector2(100, 150) }, item.vertices.Select(x => (Vector2)x.position));
@@ -145,7 +145,7 @@ public sealed class RendererTests : RenderFixture
         hidden.sceneObject.SetActive(false);
         var culled = AddSprite("culled", Vector3.zero);
         culled.sceneObject.layer = 5;
-        camera.cullingMask = ~(1 << 5);
+        _camera.cullingMask = ~(1 << 5);
 
         Engine.Step(0.016f);
 

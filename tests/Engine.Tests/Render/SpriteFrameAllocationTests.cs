@@ -24,29 +24,29 @@ public sealed class SpriteFrameAllocationTests : RenderFixture
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 100; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(100, backend.lastFrameItems.Count);
-        Assert.Equal(new[] { back, camera }, Camera.allCameras);
+        Assert.Equal(100, _backend.lastFrameItems.Count);
+        Assert.Equal(new[] { back, _camera }, Camera.allCameras);
     }
 
     [Fact]
     public void The_cameras_drawing_order_follows_depth_changes_enables_and_destruction()
     {
         var second = new SceneObject("second").AddComponent<Camera>();
-        Assert.Equal(new[] { camera, second }, Camera.allCameras);
-        camera.depth = 5;
-        Assert.Equal(new[] { second, camera }, Camera.allCameras);
+        Assert.Equal(new[] { _camera, second }, Camera.allCameras);
+        _camera.depth = 5;
+        Assert.Equal(new[] { second, _camera }, Camera.allCameras);
         second.enabled = false;
-        Assert.Equal(new[] { camera }, Camera.allCameras);
+        Assert.Equal(new[] { _camera }, Camera.allCameras);
         second.enabled = true;
         second.sceneObject.SetActive(false);
-        Assert.Equal(new[] { camera }, Camera.allCameras);
+        Assert.Equal(new[] { _camera }, Camera.allCameras);
         second.sceneObject.SetActive(true);
-        Assert.Equal(new[] { second, camera }, Camera.allCameras);
+        Assert.Equal(new[] { second, _camera }, Camera.allCameras);
         EngineObject.DestroyImmediate(second.sceneObject);
-        Assert.Equal(new[] { camera }, Camera.allCameras);
+        Assert.Equal(new[] { _camera }, Camera.allCameras);
         // the answer is the caller's own: changing it changes no frame
         Camera.allCameras[0] = null!;
         Assert.Equal(1, Camera.allCamerasCount);
-        Assert.Same(camera, Camera.allCameras[0]);
+        Assert.Same(_camera, Camera.allCameras[0]);
     }
 }

@@ -100,7 +100,7 @@ public sealed class VideoPlayerTests : RenderFixture
         string path = MakeVideo();
         var player = new SceneObject("Splash").AddComponent<VideoPlayer>();
         player.url = path;
-        player.targetCamera = camera;
+        player.targetCamera = _camera;
         player.targetCameraAlpha = 0.5f;
         int ended = 0;
         player.loopPointReached += _ => ended++;
@@ -113,7 +113,7 @@ public sealed class VideoPlayerTests : RenderFixture
         AssertNear(new Color32(0, 0, 255, 255), tex.GetPixel32(3, 1));
         AssertNear(new Color32(255, 0, 0, 255), tex.GetPixel32(3, 6));
 
-        var item = backend.lastFrameItems.Single(i => ReferenceEquals(i.owner, player));
+        var item = _backend.lastFrameItems.Single(i => ReferenceEquals(i.owner, player));
         Assert.Equal(int.MinValue, item.sortLayer);
         Assert.Equal(128, item.vertices[0].color.a);
         Assert.Equal(new Vector2(200, 100), (Vector2)item.vertices[2].position);
@@ -141,7 +141,7 @@ public sealed class VideoPlayerTests : RenderFixture
         Engine.Step(0.016f);
         Assert.Equal(1, ended);
         Assert.False(player.isPlaying);
-        Assert.Contains(logged, l => l.type == LogType.Warning && l.text.Contains("cannot play 'intro.mp4'") && l.text.Contains("ends at once"));
+        Assert.Contains(_logged, l => l.type == LogType.Warning && l.text.Contains("cannot play 'intro.mp4'") && l.text.Contains("ends at once"));
         Engine.Step(0.016f);
         Assert.Equal(1, ended);
     }

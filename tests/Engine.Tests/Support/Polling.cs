@@ -5,7 +5,7 @@ namespace Orix.Engine.Tests.Support;
 /// <summary>Drives requests the way the frame loop does, with an overall cap so a hang fails instead of blocking.</summary>
 public static class Polling
 {
-    static readonly TimeSpan Cap = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan s_cap = TimeSpan.FromSeconds(30);
 
     public static void Until(Func<bool> condition, Action? poll = null)
     {
@@ -14,7 +14,7 @@ public static class Polling
         {
             (poll ?? WebRequest.PollAll)();
             if (condition()) return;
-            if (clock.Elapsed > Cap) throw new TimeoutException("The request did not get there within the test's cap");
+            if (clock.Elapsed > s_cap) throw new TimeoutException("The request did not get there within the test's cap");
             Thread.Sleep(5);
         }
     }

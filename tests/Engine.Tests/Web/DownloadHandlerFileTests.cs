@@ -6,16 +6,16 @@ namespace Orix.Engine.Tests.Web;
 
 public sealed class DownloadHandlerFileTests(WebServerFixture web) : IClassFixture<WebServerFixture>, IDisposable
 {
-    static readonly byte[] Old = Encoding.ASCII.GetBytes("old contents");
+    static readonly byte[] s_old = Encoding.ASCII.GetBytes("old contents");
 
     readonly string _dir = Directory.CreateTempSubdirectory("orix-web-").FullName;
 
     public sealed record FileCase(byte[]? before, string method, string path, string? range, bool append,
         WebRequestResult result, string errorPart, byte[]? after);
 
-    static readonly Dictionary<string, FileCase> Cases = new()
+    static readonly Dictionary<string, FileCase> s_cases = new()
     {
-        ["whole replaces"] = new(Old, "GET", "/file.bin", null, false, WebRequestResult.Success, "", Content),
+        ["whole replaces"] = new(s_old, "GET", "/file.bin", null, false, WebRequestResult.Success, "", Content),
         ["whole creates"] = new(null, "GET", "/file.bin", null, false, WebRequestResult.Success, "", Content),
         ["resume appends"] = new(Content[..CutAt], "GET", "/file.bin", $"bytes={CutAt}-{Length - 1}", true,
             WebRequestResult.Success, "", Content),
@@ -24,20 +24,20 @@ public sealed class DownloadHandlerFileTests(WebServerFixture web) : IClassFixtu
             WebRequestResult.Success, "", Content),
         ["range that skips bytes"] = new(Content[..CutAt], "GET", "/file.bin", "bytes=2000-2999", true,
             WebRequestResult.DataProcessingError, "starts at byte 2000 but the file holds 1000 bytes", Content[..CutAt]),
-        ["missing leaves the file"] = new(Old, "GET", "/missing", null, false, WebRequestResult.ProtocolError, "404 Not Found", Old),
-        ["missing while resuming"] = new(Old, "GET", "/missing", "bytes=12-99", true, WebRequestResult.ProtocolError, "404 Not Found", Old),
-        ["cut leaves the file"] = new(Old, "GET", "/cut", null, false, WebRequestResult.ConnectionError, "Bad file length", Old),
+        ["missing leaves the file"] = new(s_old, "GET", "/missing", null, false, WebRequestResult.ProtocolError, "404 Not Found", s_old),
+        ["missing while resuming"] = new(s_old, "GET", "/missing", "bytes=12-99", true, WebRequestResult.ProtocolError, "404 Not Found", s_old),
+        ["cut leaves the file"] = new(s_old, "GET", "/cut", null, false, WebRequestResult.ConnectionError, "Bad file length", s_old),
         ["cut creates nothing"] = new(null, "GET", "/cut", null, false, WebRequestResult.ConnectionError, "Bad file length", null),
-        ["head leaves the file"] = new(Old, "HEAD", "/file.bin", null, false, WebRequestResult.Success, "", Old),
+        ["head leaves the file"] = new(s_old, "HEAD", "/file.bin", null, false, WebRequestResult.Success, "", s_old),
     };
 
-    public static TheoryData<string> CaseNames => new(Cases.Keys);
+    public static TheoryData<string> CaseNames => new(s_cases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
     public void FileEndsUpWholeOrUntouched(string name)
     {
-        var c = Cases[name];
+        var c = s_cases[name];
         string path = Path.Combine(_dir, "sub", "target.orix3d");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (c.before != null) System.IO.File.WriteAllBytes(path, c.before);

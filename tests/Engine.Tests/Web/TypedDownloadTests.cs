@@ -14,7 +14,7 @@ public sealed class TypedDownloadTests(WebServerFixture web) : IClassFixture<Web
     public sealed record Kind(string name, Func<string, WebRequest> make, Action<Func<byte[], EngineObject?>?> register,
         Func<DownloadHandler, EngineObject?> result);
 
-    static readonly Dictionary<string, Kind> Kinds = new()
+    static readonly Dictionary<string, Kind> s_kinds = new()
     {
         ["texture"] = new("texture", url => WebRequest.GetTexture(url, nonReadable: true),
             d => DownloadDecoders.texture = d == null ? null : (h, b) => d(b) as Texture2D,
@@ -41,7 +41,7 @@ public sealed class TypedDownloadTests(WebServerFixture web) : IClassFixture<Web
     [MemberData(nameof(Failures))]
     public void UndecodableBodiesFailTheRequest(string kind, DecoderMode mode, string path, string error)
     {
-        var k = Kinds[kind];
+        var k = s_kinds[kind];
         k.register(mode switch
         {
             DecoderMode.ReturnsNull => _ => null,

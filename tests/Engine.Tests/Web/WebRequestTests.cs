@@ -11,7 +11,7 @@ public class WebRequestTests(WebServerFixture web) : IClassFixture<WebServerFixt
         public bool errorIsPrefix { get; init; }
     }
 
-    static readonly Dictionary<string, Answer> Answers = new()
+    static readonly Dictionary<string, Answer> s_answers = new()
     {
         ["whole file"] = new("GET", "/file.bin", null, 200, WebRequestResult.Success, "", Content,
             ("Status", "HTTP/1.1 200 OK"), ("content-length", "5000")),
@@ -37,13 +37,13 @@ public class WebRequestTests(WebServerFixture web) : IClassFixture<WebServerFixt
         ["empty file"] = new("GET", "/empty", null, 200, WebRequestResult.Success, "", [], ("Content-Length", "0")),
     };
 
-    public static TheoryData<string> AnswerNames => new(Answers.Keys);
+    public static TheoryData<string> AnswerNames => new(s_answers.Keys);
 
     [Theory]
     [MemberData(nameof(AnswerNames))]
     public void ServerAnswersAreReportedExactly(string name)
     {
-        var c = Answers[name];
+        var c = s_answers[name];
         using var r = c.method == "HEAD" ? WebRequest.Head(web.Url(c.path)) : WebRequest.Get(web.Url(c.path));
         if (c.range != null) r.SetRequestHeader("Range", c.range);
         Polling.Finish(r);

@@ -66,8 +66,8 @@ public class Gadget
     public static string Opt(string v) => "string " + v;
     public override string ToString() => "Gadget(" + label + ")";
 
-    internal static int hooked;
-    public static void Hook(LuaState state) => hooked++;
+    internal static int s_hooked;
+    public static void Hook(LuaState state) => s_hooked++;
 }
 
 /// <summary>Not exported: its public members go to the exported class below it.</summary>

@@ -17,14 +17,14 @@ public abstract class AppTestBase : IDisposable
 {
     readonly IKLogger? _sink = Durnel.Util.KLogger.Logger;
     readonly List<(string message, LogType type)> _lines = new();
-    protected readonly HeadlessPlatform platform = new();
-    protected readonly string root = Path.Combine(Path.GetTempPath(), "orix-app-" + Guid.NewGuid().ToString("N"));
+    protected readonly HeadlessPlatform _platform = new();
+    protected readonly string _root = Path.Combine(Path.GetTempPath(), "orix-app-" + Guid.NewGuid().ToString("N"));
 
     protected AppTestBase()
     {
         ResetStatics();
-        Engine.Reset(platform);
-        Application.Configure("apptest", root);
+        Engine.Reset(_platform);
+        Application.Configure("apptest", _root);
         EngineLog.writeToStderr = false;
         EngineLog.messageLoggedThreaded += OnLine;
     }
@@ -64,6 +64,6 @@ public abstract class AppTestBase : IDisposable
         ResetStatics();
         EngineLog.writeToStderr = true;
         Durnel.Util.KLogger.Logger = _sink;
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

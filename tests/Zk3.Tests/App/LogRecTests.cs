@@ -6,18 +6,18 @@ namespace Pelnor.Zk3.Tests.App;
 
 public sealed class LogRecTests : AppTestBase
 {
-    static readonly DateTime Now = new(2026, 3, 4, 10, 20, 30);
-    readonly string dir;
+    static readonly DateTime s_now = new(2026, 3, 4, 10, 20, 30);
+    readonly string _dir;
 
     public LogRecTests()
     {
-        dir = Path.Combine(root, "ulog") + "/";
-        Directory.CreateDirectory(dir);
-        LogRec.recDir = dir;
-        LogRec.clock = () => Now;
+        _dir = Path.Combine(_root, "ulog") + "/";
+        Directory.CreateDirectory(_dir);
+        LogRec.recDir = _dir;
+        LogRec.clock = () => s_now;
     }
 
-    string Day(string suffix = "") => dir + "20260304" + suffix + ".log";
+    string Day(string suffix = "") => _dir + "20260304" + suffix + ".log";
 
     static string Record(string tag, string message, string stack = "") => tag + "    2026-03-04 10:20:30    " + message + "\n" + stack + "\n\r";
 
@@ -44,7 +44,7 @@ public sealed class LogRecTests : AppTestBase
     public void Recording_goes_on_across_an_engine_restart()
     {
         LogRec.Start();
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         EngineLog.LogWarning("after the restart");
         LogRec.Stop();
         Assert.Equal(Encoding.UTF8.GetBytes(Record("WARNING", "after the restart")), File.ReadAllBytes(Day()));
@@ -119,7 +119,7 @@ public sealed class LogRecTests : AppTestBase
     public void Clear_deletes_only_old_files_of_its_own_names_and_never_the_open_one()
     {
         string[] names = { "20260220.log", "20260220-001.log", "20260301.log", "notes.log", "2026022.log", "20260220.txt" };
-        foreach (var n in names) File.WriteAllText(dir + n, "x");
+        foreach (var n in names) File.WriteAllText(_dir + n, "x");
         LogRec.Start();
 
         Assert.True(LogRec.Exists(12));
@@ -128,20 +128,20 @@ public sealed class LogRecTests : AppTestBase
 
         LogRec.Clear(7);
         Assert.Equal(new[] { "2026022.log", "20260220.txt", "20260301.log", "20260304.log", "notes.log" },
-            Directory.GetFiles(dir).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal));
+            Directory.GetFiles(_dir).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal));
 
         LogRec.Clear(0);
         EngineLog.LogWarning("still recorded");
         LogRec.Stop();
         Assert.Equal(Record("WARNING", "still recorded"), File.ReadAllText(Day()));
-        Assert.True(File.Exists(dir + "notes.log"));
+        Assert.True(File.Exists(_dir + "notes.log"));
     }
 
     [Fact]
     public void GetStream_joins_a_day_and_its_compressed_form_is_one_gzip_member()
     {
-        File.WriteAllText(dir + "20260303.log", "first ");
-        File.WriteAllText(dir + "20260303-001.log", "second");
+        File.WriteAllText(_dir + "20260303.log", "first ");
+        File.WriteAllText(_dir + "20260303-001.log", "second");
 
         Assert.Null(LogRec.GetStream(2, false));
         var plain = (MemoryStream)LogRec.GetStream(1, false)!;
@@ -175,7 +175,7 @@ public sealed class LogRecTests : AppTestBase
     [Fact]
     public void A_line_logged_while_the_recorder_is_reset_stays_out_of_the_next_recorders_file()
     {
-        string next = Path.Combine(root, "next") + "/";
+        string next = Path.Combine(_root, "next") + "/";
         // Runs inside the log's call, before the recorder's own handler gets the same line.
         EngineLog.LogHandler reset = null!;
         reset = (_, _, _) =>
@@ -183,7 +183,7 @@ public sealed class LogRecTests : AppTestBase
             EngineLog.messageLoggedThreaded -= reset;
             LogRec.ResetForTests();
             LogRec.recDir = next;
-            LogRec.clock = () => Now;
+            LogRec.clock = () => s_now;
             LogRec.Start();
         };
         EngineLog.messageLoggedThreaded += reset;

@@ -13,7 +13,7 @@ public sealed class ModuleStateTests
     const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     // Kept across resets on purpose: a shared transparent texture holds nothing of a game.
-    static readonly string[] Kept = { "PackTexture._Clear" };
+    static readonly string[] s_kept = { "PackTexture._Clear" };
 
     static IEnumerable<Type> ResetTypes() => typeof(LogRec).Assembly.GetTypes()
         .Where(t => t.GetMethod("ResetForTests", Statics) != null || t == typeof(Pelnor.Zk3.Desktop.DesktopSdkBridge));
@@ -39,7 +39,7 @@ public sealed class ModuleStateTests
         Assert.Contains(typeof(LuaStateThread), types);
         var loose = (from t in types
                      from f in t.GetFields(Statics)
-                     where f.Name != "s_state" && !IsFixed(f) && !Kept.Contains(t.Name + "." + f.Name)
+                     where f.Name != "s_state" && !IsFixed(f) && !s_kept.Contains(t.Name + "." + f.Name)
                      select t.Name + "." + f.Name).ToList();
         Assert.True(loose.Count == 0, "statics outside the state object: " + string.Join(", ", loose));
     }

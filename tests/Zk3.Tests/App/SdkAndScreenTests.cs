@@ -63,12 +63,12 @@ public sealed class SdkAndScreenTests : AppTestBase
         Assert.True(SDK.Pay(0, "order"));
         Assert.Equal(new[] { "Login(0, a)", "Pay(0, order)" }, DesktopSdkBridge.calls);
 
-        platform.realTime += 6;
+        _platform.realTime += 6;
         Assert.True(SDK.Login(0, "b"));
         Assert.Equal(3, DesktopSdkBridge.calls.Count);
 
         DesktopSdkBridge.refuse = true;
-        platform.realTime += 6;
+        _platform.realTime += 6;
         Assert.False(SDK.Login(0, "c"));
     }
 
@@ -93,8 +93,8 @@ public sealed class SdkAndScreenTests : AppTestBase
         var watcher = SceneObject.Find("ScreenEvent");
         Assert.True(watcher != null);
 
-        platform.screenWidth = 800;
-        platform.orientation = DeviceOrientation.Portrait;
+        _platform.screenWidth = 800;
+        _platform.orientation = DeviceOrientation.Portrait;
         Frame();
         Frame();
         Assert.Equal(new[] { "resize", "rotate Portrait" }, seen);
@@ -119,14 +119,14 @@ public sealed class Step : Behaviour, IProgress
 
 public sealed class ProgressHubTests : AppTestBase
 {
-    readonly ProgressHub hub;
+    readonly ProgressHub _hub;
 
-    public ProgressHubTests() => hub = new SceneObject("hub").AddComponent<ProgressHub>();
+    public ProgressHubTests() => _hub = new SceneObject("hub").AddComponent<ProgressHub>();
 
     Step Child(float p, bool done = false, bool timedOut = false, string msg = "")
     {
         var obj = new SceneObject("item");
-        obj.transform.SetParent(hub.transform);
+        obj.transform.SetParent(_hub.transform);
         var s = obj.AddComponent<Step>();
         (s.p, s.done, s.timedOut, s.msg) = (p, done, timedOut, msg);
         return s;
@@ -144,38 +144,38 @@ public sealed class ProgressHubTests : AppTestBase
         {
             var parts = item.Split(' ');
             var s = Child(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts[1] == "done", parts[1] == "timeout", parts[1]);
-            hub.OnProgressJoin(s);
+            _hub.OnProgressJoin(s);
             if (parts[1] == "destroyed") doomed.Add(s);
         }
         doomed.ForEach(s => EngineObject.DestroyImmediate(s.sceneObject));
-        Assert.Equal(process, hub.process, 4);
-        Assert.Equal(done, hub.isDone);
-        Assert.Equal(timeOut, hub.isTimeOut);
-        Assert.Equal(msg, hub.processMsg);
-        Assert.Equal(done, hub.DoneAndProcess(out float p));
+        Assert.Equal(process, _hub.process, 4);
+        Assert.Equal(done, _hub.isDone);
+        Assert.Equal(timeOut, _hub.isTimeOut);
+        Assert.Equal(msg, _hub.processMsg);
+        Assert.Equal(done, _hub.DoneAndProcess(out float p));
         Assert.Equal(process, p, 4);
-        if (items.Length == 0) Assert.Null(hub.Progress);
+        if (items.Length == 0) Assert.Null(_hub.Progress);
     }
 
     [Fact]
     public void Join_and_leave_keep_slots_in_order()
     {
         Step a = Child(0), b = Child(0), c = Child(0);
-        foreach (var s in new[] { a, b, c, a }) hub.OnProgressJoin(s);
-        Assert.Equal(3, hub.Progress!.Length);
+        foreach (var s in new[] { a, b, c, a }) _hub.OnProgressJoin(s);
+        Assert.Equal(3, _hub.Progress!.Length);
 
-        hub.OnProgressLeave(b);
-        hub.OnProgressLeave(b);
-        Assert.Equal(new IProgress[] { a, c }, hub.Progress);
+        _hub.OnProgressLeave(b);
+        _hub.OnProgressLeave(b);
+        Assert.Equal(new IProgress[] { a, c }, _hub.Progress);
 
         EngineObject.DestroyImmediate(a.sceneObject);
         var d = Child(0);
-        hub.OnProgressJoin(d);
-        Assert.Equal(new IProgress[] { d, c }, hub.Progress);
+        _hub.OnProgressJoin(d);
+        Assert.Equal(new IProgress[] { d, c }, _hub.Progress);
 
         var outsider = new SceneObject("outside").AddComponent<Step>();
-        hub.OnProgressJoin(outsider);
-        Assert.False(hub.ContainsProgress(outsider));
+        _hub.OnProgressJoin(outsider);
+        Assert.False(_hub.ContainsProgress(outsider));
         Assert.Contains("OnProgressJoin, arg pro must be child of this", Lines(LogType.Warning));
     }
 }

@@ -5,7 +5,7 @@ namespace Pelnor.Zk3.Tests.App;
 public sealed class ProbeModule : CoreModule<ProbeModule>
 {
     public int inits;
-    public bool hold { set => mHold = value; }
+    public bool hold { set => _hold = value; }
 
     protected override void OnInit() => inits++;
 }

@@ -4,7 +4,7 @@ namespace Pelnor.Zk3.Tests.App;
 
 public sealed class ThreadManagerTests : AppTestBase
 {
-    static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan s_bound = TimeSpan.FromSeconds(20);
 
     public ThreadManagerTests() => CoreModule<ThreadManager>.Init();
 
@@ -12,7 +12,7 @@ public sealed class ThreadManagerTests : AppTestBase
     {
         var t = new Thread(() => action());
         t.Start();
-        Assert.True(t.Join(Bound), "worker did not finish");
+        Assert.True(t.Join(s_bound), "worker did not finish");
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class ThreadManagerTests : AppTestBase
             for (int i = 0; i < 50; i++) ThreadManager.CallOnMainThreadAsync((a, b) => ran.Add((a, b)), w, i);
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => Assert.True(t.Join(Bound)));
+        workers.ForEach(t => Assert.True(t.Join(s_bound)));
 
         Frame();
 
@@ -63,18 +63,18 @@ public sealed class ThreadManagerTests : AppTestBase
             lock (ThreadManager.queueLock)
             {
                 held.Set();
-                release.Wait(Bound);
+                release.Wait(s_bound);
             }
         });
         holder.Start();
-        Assert.True(held.Wait(Bound));
+        Assert.True(held.Wait(s_bound));
 
         Frame();
         Assert.False(ran);
         Assert.Equal(1, updates);
 
         release.Set();
-        Assert.True(holder.Join(Bound));
+        Assert.True(holder.Join(s_bound));
         Frame();
         Assert.True(ran);
         Assert.Equal(2, updates);
@@ -95,13 +95,13 @@ public sealed class ThreadManagerTests : AppTestBase
         int result = 0;
         var worker = new Thread(() => result = ThreadManager.CallOnMainThread((a, b) => a + b, 20, 22));
         worker.Start();
-        var until = DateTime.UtcNow + Bound;
+        var until = DateTime.UtcNow + s_bound;
         while (worker.IsAlive && DateTime.UtcNow < until)
         {
             Frame();
             Thread.Sleep(1);
         }
-        Assert.True(worker.Join(Bound));
+        Assert.True(worker.Join(s_bound));
         Assert.Equal(42, result);
     }
 
@@ -138,7 +138,7 @@ public sealed class ThreadManagerTests : AppTestBase
             tasks[i] = ThreadManager.AddTask(new Action(() => Interlocked.Increment(ref runs[at])), null);
             ThreadManager.Run(tasks[i]);
         }
-        var until = DateTime.UtcNow + Bound;
+        var until = DateTime.UtcNow + s_bound;
         while (!tasks.All(t => t.isDone) && DateTime.UtcNow < until) Frame();
 
         Assert.All(tasks, t => Assert.True(t.isDone));
@@ -162,8 +162,8 @@ public sealed class ThreadManagerTests : AppTestBase
     {
         using var done = new ManualResetEventSlim();
         Assert.True(ThreadManager.Run(_ => { try { throw new InvalidOperationException("pool"); } finally { done.Set(); } }, null));
-        Assert.True(done.Wait(Bound));
-        var until = DateTime.UtcNow + Bound;
+        Assert.True(done.Wait(s_bound));
+        var until = DateTime.UtcNow + s_bound;
         while (!Logged(LogType.Exception, "InvalidOperationException: pool") && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.True(Logged(LogType.Exception, "InvalidOperationException: pool"));
     }
@@ -180,7 +180,7 @@ public sealed class ThreadManagerTests : AppTestBase
         })).ToList();
         ThreadManager.mainThreadUpdate += () => throw new InvalidOperationException("bad subscriber");
         threads.ForEach(t => t.Start());
-        threads.ForEach(t => Assert.True(t.Join(Bound)));
+        threads.ForEach(t => Assert.True(t.Join(s_bound)));
 
         Frame();
 

@@ -6,7 +6,7 @@ namespace Pelnor.Zk3.Tests.Assets;
 /// <summary>A hub set up with asset names and the fields they fill, loading them when created.</summary>
 public sealed class AssetHubTests : AssetTestBase
 {
-    static readonly FieldInfo s_list = typeof(AssetHub).GetField("mAssets", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly FieldInfo s_list = typeof(AssetHub).GetField("_assets", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>A hub on the target's object, its list set before it wakes.</summary>
     static AssetHub Hub(StripTarget target, params (string name, string type, string path)[] entries)

@@ -21,7 +21,7 @@ public sealed class AssetLinkEngineKindsTests : AssetTestBase
     {
         string game = WriteGame(1, "bad");
         File.WriteAllText(Path.Combine(game, "assets", file), json);
-        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(root, "bad-out")));
+        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(_root, "bad-out")));
         Assert.Contains(file, e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -66,7 +66,7 @@ public sealed class AssetLinkEngineKindsTests : AssetTestBase
     [InlineData("m_Materials.-1", false, -1)]
     public void Renderer_slots_are_filled_through_m_Materials_N(string field, bool written, int slot)
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         var r = new SceneObject("r").AddComponent<MeshRenderer>();
         var a = Mat("a");
         var b = Mat("b");
@@ -81,13 +81,13 @@ public sealed class AssetLinkEngineKindsTests : AssetTestBase
         Assert.Same(slot == 0 ? loaded : a, mats[0]);
         Assert.Same(slot == 1 ? loaded : b, mats[1]);
         Assert.Equal(written, from == loaded);
-        Assert.DoesNotContain(lines, l => l.type == LogType.Warning);
+        Assert.DoesNotContain(_lines, l => l.type == LogType.Warning);
     }
 
     [Fact]
     public void A_renderer_slot_holding_another_material_is_left_alone()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         var r = new SceneObject("r").AddComponent<SpriteRenderer>();
         var mine = Mat("mine");
         r.sharedMaterial = mine;
@@ -100,7 +100,7 @@ public sealed class AssetLinkEngineKindsTests : AssetTestBase
     [Fact]
     public void Scene_objects_and_textures_have_their_type_ids()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         Assert.Equal("2", AssetLink.GetTypeId(new SceneObject("s")));
         Assert.Equal("1", AssetLink.GetTypeId(new Texture2D(2, 2)));
         Assert.Equal("Orix.Engine.Animator,Orix.Engine", AssetLink.GetTypeId(new SceneObject("a").AddComponent<Animator>()));

@@ -46,15 +46,15 @@ public sealed class AssetLinkTests : AssetTestBase
 
     public sealed class FontHolder
     {
-        [SavedField] internal Font? m_Font = null;
+        [SavedField("m_Font")] internal Font? _font = null;
     }
 
     /// <summary>A component of the game's own with font data of its own shape: only the by-name walk can fill it.</summary>
     public sealed class Caption : Behaviour
     {
-        [SavedField] internal FontHolder m_FontData = new();
-        [SavedField] internal FontHolder? m_Empty = null;
-        [SavedField] internal string m_Label = "caption";
+        [SavedField("m_FontData")] internal FontHolder _fontData = new();
+        [SavedField("m_Empty")] internal FontHolder? _empty = null;
+        [SavedField("m_Label")] internal string _label = "caption";
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class AssetLinkTests : AssetTestBase
         var caption = new SceneObject("caption").AddComponent<Caption>();
         EngineObject? from = AssetLink.FORCE_APPLY_FROM;
         AssetLink.ApplyAsset(caption, "m_Label", ref from, null);
-        Assert.Equal("caption", caption.m_Label);
+        Assert.Equal("caption", caption._label);
         Assert.True(Logged("[m_Label] error : String is no engine-object field"));
     }
 
@@ -79,7 +79,7 @@ public sealed class AssetLinkTests : AssetTestBase
         var font = AssetManager.LoadAsset("fnt_a").GetAsset<Font>()!;
         EngineObject? from = null;
         AssetLink.ApplyAsset(caption, path, ref from, font);
-        Assert.Equal(written, caption.m_FontData.m_Font == font);
+        Assert.Equal(written, caption._fontData._font == font);
         Assert.Equal(written, from == font);
         if (warning != null) Assert.True(Logged(string.Format(warning, caption)), warning);
     }

@@ -12,11 +12,11 @@ namespace Pelnor.Zk3.Tests.Assets;
 [Collection(AppCollection.Name)]
 public abstract class AssetTestBase : IDisposable
 {
-    protected readonly HeadlessPlatform platform = new() { advanceClockWithSteps = false };
-    protected readonly string root = Path.Combine(Path.GetTempPath(), "orix-asset-" + Guid.NewGuid().ToString("N"));
-    protected readonly List<(string message, LogType type)> lines = new();
-    protected PackResult packaged = null!;
-    protected PackResult served = null!;
+    protected readonly HeadlessPlatform _platform = new() { advanceClockWithSteps = false };
+    protected readonly string _root = Path.Combine(Path.GetTempPath(), "orix-asset-" + Guid.NewGuid().ToString("N"));
+    protected readonly List<(string message, LogType type)> _lines = new();
+    protected PackResult _packaged = null!;
+    protected PackResult _served = null!;
 
     /// <summary>The blob is larger than the whole-download limit the ranged tests set.</summary>
     protected const int BlobBytes = 40_000;
@@ -24,19 +24,19 @@ public abstract class AssetTestBase : IDisposable
     protected AssetTestBase()
     {
         Reset();
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         EngineLog.writeToStderr = false;
         EngineLog.messageLoggedThreaded += OnLine;
     }
 
     void OnLine(string message, string stack, LogType type)
     {
-        lock (lines) lines.Add((message, type));
+        lock (_lines) _lines.Add((message, type));
     }
 
     protected bool Logged(string text)
     {
-        lock (lines) return lines.Any(l => l.message.Contains(text, StringComparison.Ordinal));
+        lock (_lines) return _lines.Any(l => l.message.Contains(text, StringComparison.Ordinal));
     }
 
     static void Reset()
@@ -51,7 +51,7 @@ public abstract class AssetTestBase : IDisposable
     /// <summary>Writes a game folder with a texture, a template, a blob, a script and words (and a French sub set).</summary>
     protected string WriteGame(int version, string name = "game")
     {
-        string game = Path.Combine(root, name);
+        string game = Path.Combine(_root, name);
         Directory.CreateDirectory(Path.Combine(game, "assets", "_s", "fr"));
         Directory.CreateDirectory(Path.Combine(game, "lua", "ui"));
         Directory.CreateDirectory(Path.Combine(game, "words"));
@@ -84,11 +84,11 @@ public abstract class AssetTestBase : IDisposable
     /// <summary>Packs version 1 as the application's copy and version 2 as the server's, then starts the manager.</summary>
     protected void PackAndStart()
     {
-        packaged = ContentPacker.Pack(WriteGame(1, "game1"), Path.Combine(root, "out1"));
-        served = ContentPacker.Pack(WriteGame(2, "game2"), Path.Combine(root, "out2"));
-        GameConfig.current = GameConfig.Load(Path.Combine(packaged.outFolder, GameConfig.FileName));
-        Application.Configure("assettest", Path.Combine(root, "user"), packaged.appFolder);
-        Assert.True(PackagedResources.Mount(packaged.resourcesFile));
+        _packaged = ContentPacker.Pack(WriteGame(1, "game1"), Path.Combine(_root, "out1"));
+        _served = ContentPacker.Pack(WriteGame(2, "game2"), Path.Combine(_root, "out2"));
+        GameConfig.current = GameConfig.Load(Path.Combine(_packaged.outFolder, GameConfig.FileName));
+        Application.Configure("assettest", Path.Combine(_root, "user"), _packaged.appFolder);
+        Assert.True(PackagedResources.Mount(_packaged.resourcesFile));
         StartManager();
     }
 
@@ -99,7 +99,7 @@ public abstract class AssetTestBase : IDisposable
     {
         foreach (var b in Bundle.GetAllLoadedBundles()) b.Unload(true);
         AssetManager.ResetForTests();
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         StartManager();
     }
 
@@ -112,19 +112,19 @@ public abstract class AssetTestBase : IDisposable
         public bool Contains(Asset asset) => ReferenceEquals(_held, asset);
     }
 
-    protected string VersionList => File.ReadAllText(served.versionListFile);
+    protected string VersionList => File.ReadAllText(_served.versionListFile);
 
     /// <summary>The loopback content server of <see cref="ServeServedCopy"/>; stopped when the test ends.</summary>
-    protected ContentServer? contentServer;
+    protected ContentServer? _contentServer;
 
     /// <summary>Packs and starts, serves the server's copy (keeping its requests) and hands its addresses and version list over.</summary>
     protected ContentServer ServeServedCopy()
     {
         PackAndStart();
-        contentServer = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
-        AssetManager.ApplyUrl(contentServer.rootUrl, "", "", "");
+        _contentServer = ContentServer.StartAsync(_served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        AssetManager.ApplyUrl(_contentServer.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
-        return contentServer;
+        return _contentServer;
     }
 
     /// <summary>Frames (the clock standing still) until the asset is finished; bounded, never timed.</summary>
@@ -146,11 +146,11 @@ public abstract class AssetTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         EngineLog.messageLoggedThreaded -= OnLine;
         Reset();
         Engine.Reset();
         EngineLog.writeToStderr = true;
-        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

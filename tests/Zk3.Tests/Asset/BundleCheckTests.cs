@@ -34,8 +34,8 @@ public sealed class BundleCheckTests : AssetTestBase
     public void Stored_bundle_check(string row, int recordCrc, int? trailerVer, int[]? resume, bool checkedBefore,
         bool result, bool bundleLeft, bool recordLeft)
     {
-        Directory.CreateDirectory(root);
-        string path = Path.Combine(root, "b" + AssetManager.BundleExt);
+        Directory.CreateDirectory(_root);
+        string path = Path.Combine(_root, "b" + AssetManager.BundleExt);
         if (trailerVer is int tv) File.WriteAllBytes(path, BundleBytes(tv, recordCrc == 0 ? Crc : recordCrc));
         if (resume != null) Asset.WriteUnFinishedInfo(path, 20 + resume[0], resume[1], resume[2]);
         var meta = new AssetMeta { name = "b", ver = Ver, crc = recordCrc, tag = AssetMetaTag.IsExt };
@@ -58,8 +58,8 @@ public sealed class BundleCheckTests : AssetTestBase
     [InlineData("no record", null, 0, 0, 100, false)]
     public void A_partial_download_is_continued_only_under_a_matching_resume_record(string row, int? recordSize, int recordVer, int recordCrc, int size, bool result)
     {
-        Directory.CreateDirectory(root);
-        string path = Path.Combine(root, "p" + AssetManager.BundleExt);
+        Directory.CreateDirectory(_root);
+        string path = Path.Combine(_root, "p" + AssetManager.BundleExt);
         File.WriteAllBytes(path, new byte[40]);
         if (recordSize is int rs) Asset.WriteUnFinishedInfo(path, rs, recordVer, recordCrc);
         var asset = new Asset(new AssetMeta { name = "p", ver = Ver, crc = Crc, tag = AssetMetaTag.IsExt });
@@ -76,8 +76,8 @@ public sealed class BundleCheckTests : AssetTestBase
     [InlineData(new byte[] { 9, 0, 0, 0, 2, 0, 0, 0, 7, 0, 0, 0 }, true, 9, 2, 7)]
     public void Short_resume_records_read_missing_fields_as_zero(byte[] content, bool exists, int size, int ver, int crc)
     {
-        Directory.CreateDirectory(root);
-        string path = Path.Combine(root, "r" + AssetManager.BundleExt);
+        Directory.CreateDirectory(_root);
+        string path = Path.Combine(_root, "r" + AssetManager.BundleExt);
         if (exists || content.Length == 0) File.WriteAllBytes(Path.ChangeExtension(path, AssetManager.ResumeExt), content);
         // An empty record file is deleted as it is read, but it existed: it still counts as a record.
         Assert.True(Asset.ReadUnFinishedInfo(path, out int s, out int v, out int c));
@@ -90,13 +90,13 @@ public sealed class BundleCheckTests : AssetTestBase
     [InlineData(9, 0x04030201, 0x08070605)]
     public void Trailer_reads_need_more_than_eight_bytes(int length, int ver, int crc)
     {
-        Directory.CreateDirectory(root);
-        string path = Path.Combine(root, "t");
+        Directory.CreateDirectory(_root);
+        string path = Path.Combine(_root, "t");
         var bytes = new byte[length];
         for (int i = 0; i < 8; i++) bytes[length - 8 + i] = (byte)(i + 1);
         File.WriteAllBytes(path, bytes);
         Assert.Equal(crc, AssetManager.GetAssetCRCAndVer(path, out int v));
         Assert.Equal(ver, v);
-        Assert.Equal(0, AssetManager.GetAssetCRCAndVer(Path.Combine(root, "missing"), out v));
+        Assert.Equal(0, AssetManager.GetAssetCRCAndVer(Path.Combine(_root, "missing"), out v));
     }
 }

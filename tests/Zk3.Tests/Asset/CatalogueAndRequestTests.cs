@@ -40,10 +40,10 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
               { "name": "tex_ok", "path": 0, "ver": 1, "crc": 5, "sub": 1 },
               { "name": "tex_root", "path": 0, "ver": 1, "crc": 5, "sub": 0 } ] } }
             """;
-        Directory.CreateDirectory(root);
-        string file = Path.Combine(root, "hand.orix3d");
+        Directory.CreateDirectory(_root);
+        string file = Path.Combine(_root, "hand.orix3d");
         File.WriteAllBytes(file, new BundleWriter().AddEntry(AssetTree.ResourcePath, AssetKind.Data, nameof(AssetTree), System.Text.Encoding.UTF8.GetBytes(json)).SetTrailer(4, 0).ToArray());
-        Application.Configure("assettest", Path.Combine(root, "user"));
+        Application.Configure("assettest", Path.Combine(_root, "user"));
         Assert.True(PackagedResources.Mount(file));
         StartManager();
 
@@ -124,19 +124,19 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         var keep = new KeepLoader();
         var wanted = AssetManager.LoadAsset("tex_a", keep);
         var idle = AssetManager.LoadAsset("ui_x");
-        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted.mStatus, idle.mStatus));
+        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted._status, idle._status));
         var before = wanted.meta;
 
         // The packaged list: the same versions the catalogue has.
-        AssetManager.SyncFromJson(File.ReadAllText(packaged.versionListFile));
-        AssetManager.SyncFromJson(File.ReadAllText(packaged.versionListFile));
+        AssetManager.SyncFromJson(File.ReadAllText(_packaged.versionListFile));
+        AssetManager.SyncFromJson(File.ReadAllText(_packaged.versionListFile));
         Assert.Same(before, wanted.meta);
-        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted.mStatus, idle.mStatus));
+        Assert.Equal((Asset.LoadStatus.Done, Asset.LoadStatus.Done), (wanted._status, idle._status));
 
         // A newer list: the wanted asset is queued again, the other is only released.
         AssetManager.SyncFromJson(VersionList);
         Assert.Equal(2, wanted.meta.ver);
-        Assert.Equal(Asset.LoadStatus.Failed, idle.mStatus);
+        Assert.Equal(Asset.LoadStatus.Failed, idle._status);
         Assert.Equal(1, AssetManager.loadingCount);
         AssetManager.SyncFromJson(VersionList);
         Assert.Equal(1, AssetManager.loadingCount);
@@ -179,7 +179,7 @@ public sealed class CatalogueAndRequestTests : AssetTestBase
         if (who == "fixed") asset.meta.AddTag(AssetMetaTag.Fixed);
         asset.Dispose(force);
         Assert.Equal(kept, asset.res != null);
-        Assert.Equal(kept ? Asset.LoadStatus.Done : Asset.LoadStatus.Failed, asset.mStatus);
+        Assert.Equal(kept ? Asset.LoadStatus.Done : Asset.LoadStatus.Failed, asset._status);
         // The bundle stays: asked again, the object comes back without reading the file.
         Assert.NotNull(AssetManager.LoadAsset("tex_a").texture);
         GC.KeepAlive(keep);

@@ -27,14 +27,14 @@ public sealed class DependencyLoadTests : AssetTestBase
     public void A_downloaded_atlas_waits_for_its_sprite_and_the_sprite_for_its_texture()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(_served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         // Only the atlas is asked for: its sprite and that sprite's texture are not loaded yet.
         var atlas = AssetManager.LoadAssetAsync("atlas_a", AssetManager.defaultCallback);
         RunUntil(() => atlas.isDone && AssetManager.loadingCount == 0);
 
-        Assert.Equal(Asset.LoadStatus.Done, atlas.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, atlas._status);
         var data = Assert.IsType<UIAtlas>(atlas.GetAsset(typeof(UIAtlas)));
         Assert.Equal(1, data.spriteCount);
         var sprites = new Sprite?[1];

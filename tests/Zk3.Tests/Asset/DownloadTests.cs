@@ -17,7 +17,7 @@ public sealed class DownloadTests : AssetTestBase
 
     static byte[] Blob(Asset a) => Assert.IsType<TextAsset>(a.res).bytes;
 
-    byte[] ServedBlob() => System.IO.File.ReadAllBytes(Path.Combine(served.outFolder, "..", "game2", "assets", "dat_blob.bytes"));
+    byte[] ServedBlob() => System.IO.File.ReadAllBytes(Path.Combine(_served.outFolder, "..", "game2", "assets", "dat_blob.bytes"));
 
     Asset LoadAndWait(string name)
     {
@@ -31,7 +31,7 @@ public sealed class DownloadTests : AssetTestBase
     {
         Serve();
         var asset = LoadAndWait("tex_a");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         var tex = Assert.IsAssignableFrom<Texture2D>(asset.res);
         Assert.Equal(2, tex.GetPixel32(0, 0).b);   // the served version, not the packaged one
         Assert.True(File.Exists(StoredBundle("tex_a")));
@@ -47,7 +47,7 @@ public sealed class DownloadTests : AssetTestBase
         Asset.quickDownSize = 4096;
         Asset.dataBlockSize = 8192;
         var asset = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(ServedBlob(), Blob(asset));
         long size = new FileInfo(StoredBundle("dat_blob")).Length;
         var expected = new List<string> { "bytes=0-0" };
@@ -80,7 +80,7 @@ public sealed class DownloadTests : AssetTestBase
         AssetManager.SyncFromJson(VersionList);
         var second = LoadAndWait("dat_blob");
 
-        Assert.Equal(Asset.LoadStatus.Done, second.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, second._status);
         Assert.Equal(ServedBlob(), Blob(second));
         // The server records a request when its answer ends, so the first run's held range may
         // still turn up after the clear: the second run's own first range is what counts.
@@ -101,9 +101,9 @@ public sealed class DownloadTests : AssetTestBase
         _server.faults.cutAfterBytes = 2000;
         RunUntil(() => asset.isDone);
         Assert.True(_server.faults.cuts >= 1);
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         // The packaged copy (version 1), not the cut download.
-        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
         // The part and its record stay (before, the record went and a retry started at byte 0).
         Assert.True(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
         long part = new FileInfo(StoredBundle("dat_blob")).Length;
@@ -112,7 +112,7 @@ public sealed class DownloadTests : AssetTestBase
         _server.ClearRequests();
         asset.Reload();
         var again = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.LoadStatus.Done, again.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, again._status);
         Assert.Equal(ServedBlob(), Blob(again));
         Assert.StartsWith($"bytes={part}-", RangesAsked().First());
         Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
@@ -122,9 +122,9 @@ public sealed class DownloadTests : AssetTestBase
     public void A_missing_server_file_falls_back_to_the_packaged_copy_and_is_no_failure()
     {
         Serve();
-        File.Delete(Path.Combine(served.serverFolder, "res", "adr", "tex_a" + AssetManager.BundleExt));
+        File.Delete(Path.Combine(_served.serverFolder, "res", "adr", "tex_a" + AssetManager.BundleExt));
         var asset = LoadAndWait("tex_a");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(1, Assert.IsAssignableFrom<Texture2D>(asset.res).GetPixel32(0, 0).b);
         Assert.Contains(_server.requests, r => r.status == 404);
     }
@@ -138,7 +138,7 @@ public sealed class DownloadTests : AssetTestBase
         _server.faults.forcedStatus = status;
         Assert.NotNull(AssetManager.SetAssetMeta("dat_ghost", 2, "1a2b", 100, 0, "", 0));
         var asset = LoadAndWait("dat_ghost");
-        Assert.Equal((Asset.LoadStatus)end, asset.mStatus);
+        Assert.Equal((Asset.LoadStatus)end, asset._status);
         Assert.True(asset.isInvalid);
         Assert.Contains(_server.requests, r => r.method == "GET" && r.status == status);
         Assert.False(File.Exists(StoredBundle("dat_ghost")));
@@ -158,7 +158,7 @@ public sealed class DownloadTests : AssetTestBase
             Asset.dataBlockSize = 8192;
         }
         // Same length, so the server announces what the record expects; only the content is wrong.
-        string onServer = Path.Combine(served.serverFolder, "res", "adr", "dat_blob" + AssetManager.BundleExt);
+        string onServer = Path.Combine(_served.serverFolder, "res", "adr", "dat_blob" + AssetManager.BundleExt);
         byte[] bytes = File.ReadAllBytes(onServer);
         if (trailer) bytes[^8] ^= 0x40;           // another version in the trailer
         else bytes[bytes.Length / 2] ^= 0xFF;     // one byte of the body flipped on the way
@@ -168,8 +168,8 @@ public sealed class DownloadTests : AssetTestBase
 
         Assert.Equal(ranged, RangesAsked().Length > 1);
         Assert.True(Logged(trailer ? "does not match the record" : "is damaged"));
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_root, "game1", "assets", "dat_blob.bytes")), Blob(asset));
         Assert.False(File.Exists(StoredBundle("dat_blob")));
         Assert.False(File.Exists(Path.ChangeExtension(StoredBundle("dat_blob"), AssetManager.ResumeExt)));
     }
@@ -186,16 +186,16 @@ public sealed class DownloadTests : AssetTestBase
         RunUntil(() => _server.faults.stalls >= 1 && asset.process * asset.meta.bundleSize >= 1000.5f);
         Assert.False(asset.isDone);
 
-        platform.realTime += AssetManager.TIME_OUT + 1;
+        _platform.realTime += AssetManager.TIME_OUT + 1;
         Assert.True(asset.isTimeOut);
         Engine.Step(0f);
-        Assert.Equal(Asset.LoadStatus.Failed, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Failed, asset._status);
         // Nobody holds the partial file any more.
         using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
         // Asked again, it starts afresh.
         _server.faults.Release();
         var again = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.LoadStatus.Done, again.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, again._status);
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public sealed class DownloadTests : AssetTestBase
         Asset.quickDownSize = 4096;
         _server.faults.ignoreRange = true;
         var asset = LoadAndWait("dat_blob");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(ServedBlob(), Blob(asset));
         Assert.Single(RangesAsked());
     }
@@ -220,7 +220,7 @@ public sealed class DownloadTests : AssetTestBase
         meta = AssetManager.GetAssetMeta("dat_word");
         Assert.True(meta!.HasTag(AssetMetaTag.IsExt));
         var asset = LoadAndWait("dat_word");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal("bonjour v2", Assert.IsType<TextAsset>(asset.res).text);
         Assert.Contains(_server.requests, r => r.path == "/res/adr/_s/fr//dat_word.orix3d");
         Assert.True(File.Exists(StoredBundle("dat_word", "fr")));
@@ -236,7 +236,7 @@ public sealed class DownloadTests : AssetTestBase
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var asset = AssetManager.LoadAsset("tex_a");
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(2, Assert.IsAssignableFrom<Texture2D>(asset.res).GetPixel32(0, 0).b);
         Assert.Empty(_server.requests);
     }

@@ -32,7 +32,7 @@ public sealed class GraphicLoaderTests : AssetTestBase
     void ServeHeld()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(_served.serverFolder).GetAwaiter().GetResult();
         _server.faults.stallAfterBytes = 0;
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);

@@ -80,12 +80,12 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void A_downloaded_screen_whose_texture_sits_in_another_bundle_shows_once_that_bundle_arrives()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(_served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var shot = AssetManager.LoadAssetAsync("ui_shot", AssetManager.defaultCallback);
         RunUntil(() => shot.isDone);
-        Assert.Equal(Asset.LoadStatus.Done, shot.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, shot._status);
 
         var copy = ObjectTemplate.Instantiate(shot.prefab!);
         Assert.True(copy != null);
@@ -94,7 +94,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
         var tex = AssetManager.GetAsset("tex_a")!;
         RunUntil(() => tex.isDone && AssetManager.loadingCount == 0);
 
-        Assert.Equal(Asset.LoadStatus.Done, tex.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, tex._status);
         var shown = Assert.IsAssignableFrom<Texture2D>(image.texture);
         Assert.Equal(2, shown.GetPixel32(0, 0).b);      // the served version
         Assert.Same(shown, deep.texs[1]);
@@ -203,7 +203,7 @@ public sealed class HolderAndStripperTests : AssetTestBase
     public void Two_references_to_one_asset_are_filled_by_one_completion()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(_served.serverFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
         var obj = new SceneObject("Two");

@@ -26,7 +26,7 @@ public sealed class HostileServerTests : AssetTestBase
 
     string[] FailureLines(string name)
     {
-        lock (lines) return lines.Where(l => l.message.StartsWith("dl [" + name + "] failed", StringComparison.Ordinal)).Select(l => l.message).ToArray();
+        lock (_lines) return _lines.Where(l => l.message.StartsWith("dl [" + name + "] failed", StringComparison.Ordinal)).Select(l => l.message).ToArray();
     }
 
     static byte Blue(Asset a) => Assert.IsAssignableFrom<Texture2D>(a.res).GetPixel32(0, 0).b;
@@ -63,7 +63,7 @@ public sealed class HostileServerTests : AssetTestBase
         }
         var asset = LoadAndWait("tex_a");
 
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(1, Blue(asset));    // the packaged copy
         var line = Assert.Single(FailureLines("tex_a"));
         Assert.Matches(cause.Replace("(", "\\("), line);
@@ -92,14 +92,14 @@ public sealed class HostileServerTests : AssetTestBase
         Assert.StartsWith(name + " ", asset.processMsg);
         for (int i = 0; i < 400 && !asset.isDone; i++)
         {
-            platform.realTime += 0.5;
+            _platform.realTime += 0.5;
             Engine.Step(0f);
             Thread.Sleep(2);
         }
         RunUntil(() => asset.isDone);
         _server.faults.Release();
 
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);    // fell back to the packaged copy
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);    // fell back to the packaged copy
         Assert.Contains("too slow", Assert.Single(FailureLines(name)));
         Assert.Equal("", asset.processMsg);
     }
@@ -121,7 +121,7 @@ public sealed class HostileServerTests : AssetTestBase
 
         var asset = LoadAndWait("tex_a");
 
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Equal(2, Blue(asset));     // the served version again, not the packaged one
         Assert.True(Logged("dl [tex_a] the stored bundle is damaged"));
         Assert.Single(_server.requests, r => r.method == "GET");
@@ -137,10 +137,10 @@ public sealed class HostileServerTests : AssetTestBase
         Asset? retried = null;
         var asset = AssetManager.LoadAssetAsync("tex_a", failed =>
         {
-            if (failed.mStatus == Asset.LoadStatus.Failed) AssetManager.LoadAssetAsync("tex_a", a => retried = a);
+            if (failed._status == Asset.LoadStatus.Failed) AssetManager.LoadAssetAsync("tex_a", a => retried = a);
         });
         RunUntil(() => _server.faults.holding >= 1);
-        platform.realTime += AssetManager.TIME_OUT + 1;
+        _platform.realTime += AssetManager.TIME_OUT + 1;
         Engine.Step(0f);
         Assert.Null(retried);
         Assert.Equal(1, AssetManager.loadingCount);
@@ -167,7 +167,7 @@ public sealed class HostileServerTests : AssetTestBase
             AssetManager.SetSub("fr");
             AssetManager.GetAssetMeta("tex_a")!.RemoveTag(AssetMetaTag.HasSub);
             AssetManager.SetSub("");
-            AssetManager.SyncFromJson(File.ReadAllText(packaged.versionListFile));
+            AssetManager.SyncFromJson(File.ReadAllText(_packaged.versionListFile));
         }
         var asset = AssetManager.LoadAsset("tex_a");
         Assert.Equal(1, Blue(asset));
@@ -186,8 +186,8 @@ public sealed class HostileServerTests : AssetTestBase
         PackAndStart();
         var asset = queued ? LoadAndWait("tex_nowhere") : AssetManager.LoadAsset("tex_nowhere");
         Assert.True(asset.isInvalid);
-        lock (lines)
-            Assert.Single(lines, l => l.type == LogType.Warning && l.message == "asset [tex_nowhere] is not in the catalogue, and no packaged resource has that name");
+        lock (_lines)
+            Assert.Single(_lines, l => l.type == LogType.Warning && l.message == "asset [tex_nowhere] is not in the catalogue, and no packaged resource has that name");
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public sealed class HostileServerTests : AssetTestBase
     {
         PackAndStart();
         AssetManager.SyncFromJson(VersionList);
-        byte[] good = File.ReadAllBytes(Path.Combine(served.serverFolder, "dat", "_s", "fr", "dat_local.dat"));
+        byte[] good = File.ReadAllBytes(Path.Combine(_served.serverFolder, "dat", "_s", "fr", "dat_local.dat"));
         byte[] stored = damaged ? Enumerable.Repeat((byte)0x5a, good.Length).ToArray() : good;
         AssetManager.SetSub("fr");
         string file = Path.Combine(AssetManager.datPath, "_s", "fr", "dat_local.dat");
@@ -250,8 +250,8 @@ public sealed class HostileServerTests : AssetTestBase
         if (damage == "body") bundle[150_000] ^= 1;
         if (damage == "trailer") bundle[^8] ^= 1;
         if (damage == "short") bundle = bundle[..6];
-        Directory.CreateDirectory(root);
-        string path = Path.Combine(root, "fresh.orix3d");
+        Directory.CreateDirectory(_root);
+        string path = Path.Combine(_root, "fresh.orix3d");
         File.WriteAllBytes(path, bundle);
         string? found = Asset.FreshBundleFault(path, 3, crc);
         if (fault == null) Assert.Null(found);

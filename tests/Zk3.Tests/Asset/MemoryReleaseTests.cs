@@ -6,8 +6,8 @@ namespace Pelnor.Zk3.Tests.Assets;
 public sealed class MemoryReleaseTests : AssetTestBase
 {
     const int Textures = 20;
-    ENV.MemoryInfo reading = new(4096L << 20, 3000L << 20, 100L << 20);
-    int reads;
+    ENV.MemoryInfo _reading = new(4096L << 20, 3000L << 20, 100L << 20);
+    int _reads;
 
     protected override void AddAssets(string assetsFolder)
     {
@@ -24,8 +24,8 @@ public sealed class MemoryReleaseTests : AssetTestBase
     /// <summary>Starts on scripted figures and loads the textures, texture i wanted i times.</summary>
     Asset[] Start(ENV.MemoryInfo first)
     {
-        reading = first;
-        AssetManager.memorySource = () => { reads++; return reading; };
+        _reading = first;
+        AssetManager.memorySource = () => { _reads++; return _reading; };
         PackAndStart();
         var assets = new Asset[Textures];
         for (int i = 0; i < Textures; i++)
@@ -69,7 +69,7 @@ public sealed class MemoryReleaseTests : AssetTestBase
         assets[0].meta.AddTag(AssetMetaTag.Fixed);
         var loader = new KeepLoader();
         assets[1].AddLoader(loader);
-        assets[2].mStatus = Asset.LoadStatus.Loading;
+        assets[2]._status = Asset.LoadStatus.Loading;
         AssetManager.ReleaseAsset(80);
         Assert.Equal(Enumerable.Range(3, Textures - 3), Released(assets));
         GC.KeepAlive(loader);
@@ -110,7 +110,7 @@ public sealed class MemoryReleaseTests : AssetTestBase
     {
         var assets = Start(Mem(4096, 3000, 100));
         Engine.Step(0f);
-        platform.isPaused = true;
+        _platform.isPaused = true;
         Engine.Step(0f);
         Assert.True(AssetManager.inBackground);
         Settle();
@@ -124,7 +124,7 @@ public sealed class MemoryReleaseTests : AssetTestBase
     {
         Engine.Step(0.5f);    // first check: the start's reading becomes the last one
         Settle();
-        reading = next;
+        _reading = next;
         Engine.Step(60.6f);
     }
 
@@ -137,14 +137,14 @@ public sealed class MemoryReleaseTests : AssetTestBase
         Assert.True(Logged("asset release level = 80"));
         Assert.Equal(Textures, Released(assets).Length);
         // After the release the figures stay low: a warning, no repeat, and the next look comes 10 s later.
-        int before = reads;
+        int before = _reads;
         Engine.Step(0.01f);
         Assert.True(Logged("release exhaust warning"));
         Assert.Equal(-1, AssetManager.pendingReleaseLevel);
         Engine.Step(9f);
-        Assert.Equal(before + 1, reads);
+        Assert.Equal(before + 1, _reads);
         Engine.Step(1.5f);
-        Assert.Equal(before + 2, reads);
+        Assert.Equal(before + 2, _reads);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
     void StartServed()
     {
         PackAndStart();
-        _server = ContentServer.StartAsync(served.serverFolder).GetAwaiter().GetResult();
+        _server = ContentServer.StartAsync(_served.serverFolder).GetAwaiter().GetResult();
         AssetManager.ApplyUrl(_server.rootUrl, "", "", "");
         AssetManager.SyncFromJson(VersionList);
     }
@@ -91,7 +91,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         _server.faults.Let(Bundle(held));
         RunUntil(() => assets.All(a => a.isDone) && AssetManager.loadingCount == 0);
 
-        foreach (var a in assets) Assert.True(a.mStatus == Asset.LoadStatus.Done, a.ToString());
+        foreach (var a in assets) Assert.True(a._status == Asset.LoadStatus.Done, a.ToString());
         Assert.All(calls, c => Assert.Equal(1, c));
         var data = Assert.IsType<UIAtlas>(atlas.GetAsset(typeof(UIAtlas)));
         var sprites = new Sprite?[1];
@@ -107,16 +107,16 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         StartServed();
         _server!.faults.Hold(Bundle("tex_a"));
         var (assets, calls) = RequestAll(new[] { "atlas_a", "spr_a" });
-        RunUntil(() => _server.faults.holding > 0 && AssetManager.GetAsset("tex_a") is { mStatus: Asset.LoadStatus.Loading });
+        RunUntil(() => _server.faults.holding > 0 && AssetManager.GetAsset("tex_a") is { _status: Asset.LoadStatus.Loading });
         // The waiting loads keep their own deadlines; the held texture's passes.
         for (int i = 0; i < AssetManager.TIME_OUT * 2 && !assets.All(a => a.isDone); i++)
         {
-            platform.realTime += 1;
+            _platform.realTime += 1;
             Engine.Step(0f);
         }
         RunUntil(() => assets.All(a => a.isDone));
 
-        Assert.All(assets, a => Assert.Equal(Asset.LoadStatus.Failed, a.mStatus));
+        Assert.All(assets, a => Assert.Equal(Asset.LoadStatus.Failed, a._status));
         Assert.All(calls, c => Assert.Equal(1, c));
         Assert.True(Logged("spr_a: cannot load: it names 'tex_a', which did not load"));
         Assert.True(Logged("atlas_a: cannot load: it names 'spr_a', which did not load (spr_a: it names 'tex_a'"));
@@ -145,10 +145,10 @@ public sealed class NamedAssetWaitTests : AssetTestBase
         foreach (var f in failing)
         {
             var a = AssetManager.GetAsset(f);
-            Assert.True(a is { mStatus: Asset.LoadStatus.Failed, res: null }, f + ": " + a);
+            Assert.True(a is { _status: Asset.LoadStatus.Failed, res: null }, f + ": " + a);
         }
         string[] errors;
-        lock (lines) errors = lines.Where(l => l.type == LogType.Error && l.message.StartsWith(name + ":", StringComparison.Ordinal)).Select(l => l.message).ToArray();
+        lock (_lines) errors = _lines.Where(l => l.type == LogType.Error && l.message.StartsWith(name + ":", StringComparison.Ordinal)).Select(l => l.message).ToArray();
         Assert.Contains(errors, e => message.All(m => e.Contains(m, StringComparison.Ordinal)));
     }
 
@@ -157,7 +157,7 @@ public sealed class NamedAssetWaitTests : AssetTestBase
     {
         PackAndStart();
         var atlas = AssetManager.LoadAsset("atlas_a");
-        Assert.Equal(Asset.LoadStatus.Done, atlas.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, atlas._status);
         var data = Assert.IsType<UIAtlas>(atlas.res);
         var sprites = new Sprite?[1];
         data.GetSprites(sprites);

@@ -35,7 +35,7 @@ public sealed class PackCheckTests : AssetTestBase
 
     string Game(params (string file, byte[] bytes)[] assets)
     {
-        string game = Path.Combine(root, "game");
+        string game = Path.Combine(_root, "game");
         Directory.CreateDirectory(Path.Combine(game, "assets"));
         File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "checked" }""");
         foreach (var (file, bytes) in assets) File.WriteAllBytes(Path.Combine(game, "assets", file), bytes);
@@ -46,7 +46,7 @@ public sealed class PackCheckTests : AssetTestBase
     public void A_file_the_game_could_not_load_stops_the_pack_naming_the_file_place_and_key(string file, byte[] bytes, string[] lines)
     {
         string game = Game(("tex_demo.png", Demo("tex_demo.png")), (file, bytes));
-        string output = Path.Combine(root, "out");
+        string output = Path.Combine(_root, "out");
         var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, output));
         foreach (var line in lines) Assert.Contains(Path.Combine(game, "assets", line), e.Message);
         Assert.DoesNotContain("tex_demo.png", e.Message);
@@ -58,7 +58,7 @@ public sealed class PackCheckTests : AssetTestBase
     public void Every_problem_of_every_file_is_listed_and_a_good_pack_stays_in_place()
     {
         string game = Game(("tex_demo.png", Demo("tex_demo.png")));
-        string output = Path.Combine(root, "out");
+        string output = Path.Combine(_root, "out");
         ContentPacker.Pack(game, output);
         string versions = File.ReadAllText(Path.Combine(output, "server", ContentPacker.VersionListFile));
 

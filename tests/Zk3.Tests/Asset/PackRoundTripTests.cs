@@ -11,13 +11,13 @@ public sealed class PackRoundTripTests : AssetTestBase
     public void Demo_packs_into_a_readable_catalogue_decodable_scripts_and_bundles_that_pass_their_trailer_check()
     {
         var log = new StringWriter();
-        var result = ContentPacker.Pack(DemoGame.Folder(), Path.Combine(root, "demo"), log);
+        var result = ContentPacker.Pack(DemoGame.Folder(), Path.Combine(_root, "demo"), log);
         Assert.Contains("pack [1/", log.ToString());
         Assert.Contains("pack: demo v1:", log.ToString());
 
         var config = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
         GameConfig.current = config;
-        Application.Configure("demo", Path.Combine(root, "user"), result.appFolder);
+        Application.Configure("demo", Path.Combine(_root, "user"), result.appFolder);
         Assert.True(PackagedResources.Mount(result.resourcesFile));
         StartManager();
 
@@ -71,7 +71,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     public void Packs_started_at_once_into_one_folder_all_succeed()
     {
         string game = WriteGame(1);
-        string outDir = Path.Combine(root, "out");
+        string outDir = Path.Combine(_root, "out");
         var results = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4)
             .Select(_ => ContentPacker.Pack(game, outDir, onlyWhenChanged: true)).ToList();
         Assert.Equal(3, results.Count(r => r.upToDate));
@@ -85,12 +85,12 @@ public sealed class PackRoundTripTests : AssetTestBase
     {
         string game = WriteGame(1);
         File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "packaged": ["tex_a"] }""");
-        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        var result = ContentPacker.Pack(game, Path.Combine(_root, "out"));
         Assert.Equal(new[] { "tex_a" + AssetManager.BundleExt }, Directory.GetFiles(Path.Combine(result.appFolder, "stream")).Select(Path.GetFileName));
         Assert.True(File.Exists(Path.Combine(result.serverFolder, "res", "adr", "ui_x" + AssetManager.BundleExt)));
 
         GameConfig.current = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
-        Application.Configure("assettest", Path.Combine(root, "user"), result.appFolder);
+        Application.Configure("assettest", Path.Combine(_root, "user"), result.appFolder);
         Assert.True(PackagedResources.Mount(result.resourcesFile));
         StartManager();
         Assert.NotNull(AssetManager.GetAssetMeta("tex_a"));
@@ -104,7 +104,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     {
         string game = WriteGame(1);
         File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "packaged": ["tex_nope"] }""");
-        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(root, "out")));
+        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(_root, "out")));
         Assert.Contains(Path.Combine(game, GameConfig.FileName), e.Message);
         Assert.Contains("\"packaged\" names \"tex_nope\"", e.Message);
     }
@@ -113,7 +113,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     public void Packing_again_without_changes_is_skipped_and_a_changed_input_packs_again()
     {
         string game = WriteGame(1);
-        string outDir = Path.Combine(root, "out");
+        string outDir = Path.Combine(_root, "out");
         Assert.False(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
         Assert.True(ContentPacker.Pack(game, outDir, onlyWhenChanged: true).upToDate);
         File.AppendAllText(Path.Combine(game, "lua", "entry.lua"), "\n-- changed");
@@ -124,7 +124,7 @@ public sealed class PackRoundTripTests : AssetTestBase
     public void Served_files_are_published_as_they_are_and_count_as_inputs()
     {
         string game = WriteGame(1);
-        string outDir = Path.Combine(root, "out");
+        string outDir = Path.Combine(_root, "out");
         Directory.CreateDirectory(Path.Combine(game, "served", "avatar"));
         File.WriteAllBytes(Path.Combine(game, "served", "avatar", "p.png"), new byte[] { 1, 2, 3 });
         var result = ContentPacker.Pack(game, outDir, onlyWhenChanged: true);
@@ -141,12 +141,12 @@ public sealed class PackRoundTripTests : AssetTestBase
         File.WriteAllText(Path.Combine(game, GameConfig.FileName), """{ "name": "assettest", "data": { "language": "en", "servedLanguages": ["fr"] } }""");
         Directory.CreateDirectory(Path.Combine(game, "stream"));
         File.WriteAllBytes(Path.Combine(game, "stream", "intro.mp4"), new byte[] { 7, 8 });
-        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        var result = ContentPacker.Pack(game, Path.Combine(_root, "out"));
         Assert.Equal(new byte[] { 7, 8 }, File.ReadAllBytes(Path.Combine(result.appFolder, "stream", "intro.mp4")));
         Assert.Equal("hello=Bonjour\n", File.ReadAllText(Path.Combine(result.serverFolder, "dat", "_s", "fr", "dat_local.dat")));
 
         GameConfig.current = GameConfig.Load(Path.Combine(result.outFolder, GameConfig.FileName));
-        Application.Configure("assettest", Path.Combine(root, "user"), result.appFolder);
+        Application.Configure("assettest", Path.Combine(_root, "user"), result.appFolder);
         Assert.True(PackagedResources.Mount(result.resourcesFile));
         StartManager();
         // The French sub set has no packaged words: its lookup falls through to the base copy.
@@ -165,7 +165,7 @@ public sealed class PackRoundTripTests : AssetTestBase
         // Two templates naming each other cannot be ordered; the pack still ends.
         File.WriteAllText(Path.Combine(assets, "ui_p.template.json"), """{ "root": { "name": "P", "children": [ { "name": "ui_q" } ] } }""");
         File.WriteAllText(Path.Combine(assets, "ui_q.template.json"), """{ "root": { "name": "Q", "children": [ { "name": "ui_p" } ] } }""");
-        var result = ContentPacker.Pack(game, Path.Combine(root, "out"));
+        var result = ContentPacker.Pack(game, Path.Combine(_root, "out"));
         var marks = System.Text.Json.JsonDocument.Parse(File.ReadAllText(result.versionListFile)).RootElement.EnumerateArray()
             .Where(e => e.TryGetProperty("name", out _) && e.GetProperty("sub").GetString() == "")
             .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("mark").GetInt32());
@@ -184,7 +184,7 @@ public sealed class PackRoundTripTests : AssetTestBase
         string path = Path.Combine(game, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, new byte[] { 1 });
-        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(root, "out")));
+        var e = Assert.Throws<InvalidDataException>(() => ContentPacker.Pack(game, Path.Combine(_root, "out")));
         Assert.Contains(message, e.Message);
         Assert.Contains(Path.GetFileName(file), e.Message);
     }
@@ -204,8 +204,8 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("[]", "expected an object")]
     public void Game_settings_are_checked_with_the_key_named(string json, string key)
     {
-        string file = Path.Combine(root, "game.json");
-        Directory.CreateDirectory(root);
+        string file = Path.Combine(_root, "game.json");
+        Directory.CreateDirectory(_root);
         File.WriteAllText(file, json);
         var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(file));
         Assert.Contains(key, e.Message);
@@ -224,8 +224,8 @@ public sealed class PackRoundTripTests : AssetTestBase
     [InlineData("{\n  // served\n  \"data\": { \"servedLanguages\": [\"en\"], },\n  \"name\": \"g\"\n}", ":3:13:", "\"data.servedLanguages\" must list")]
     public void Game_settings_errors_give_the_line_and_column_from_one_the_key_and_what_it_takes(string json, string position, string message)
     {
-        string file = Path.Combine(root, "game.json");
-        Directory.CreateDirectory(root);
+        string file = Path.Combine(_root, "game.json");
+        Directory.CreateDirectory(_root);
         File.WriteAllText(file, json);
         var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(file));
         Assert.StartsWith(file + position, e.Message);
@@ -237,8 +237,8 @@ public sealed class PackRoundTripTests : AssetTestBase
     [Fact]
     public void Game_settings_are_read_with_comments_and_trailing_commas_and_written_back_alike()
     {
-        string file = Path.Combine(root, "game.json");
-        Directory.CreateDirectory(root);
+        string file = Path.Combine(_root, "game.json");
+        Directory.CreateDirectory(_root);
         File.WriteAllText(file, """
             { // the test game
               "name": "g", "version": 3, "design": { "width": 640, "height": 360, },

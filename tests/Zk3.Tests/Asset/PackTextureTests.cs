@@ -58,7 +58,7 @@ internal sealed class PackHolder : IPackable
 [Collection(AppCollection.Name)]
 public sealed class PackTextureTests : IDisposable
 {
-    readonly List<string> warnings = new();
+    readonly List<string> _warnings = new();
 
     public PackTextureTests()
     {
@@ -71,7 +71,7 @@ public sealed class PackTextureTests : IDisposable
 
     void OnLine(string message, string stack, LogType type)
     {
-        if (type == LogType.Warning) warnings.Add(message);
+        if (type == LogType.Warning) _warnings.Add(message);
     }
 
     public void Dispose()
@@ -159,13 +159,13 @@ public sealed class PackTextureTests : IDisposable
         {
             int w = rnd.Next(1, 60), h = rnd.Next(1, 60);
             var a = fast.Insert(i, w, h, false);
-            PackTexture.Pack.fullPruneForTests = true;
+            PackTexture.Pack.s_fullPruneForTests = true;
             try
             {
                 var b = full.Insert(i, w, h, false);
                 Assert.Equal(a?.rect, b?.rect);
             }
-            finally { PackTexture.Pack.fullPruneForTests = false; }
+            finally { PackTexture.Pack.s_fullPruneForTests = false; }
             Assert.Equal(full.space, fast.space);
         }
     }

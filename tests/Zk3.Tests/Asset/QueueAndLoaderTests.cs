@@ -30,7 +30,7 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         RunUntil(() => asset.isDone && AssetManager.loadingCount == 0);
 
         foreach (var p in new[] { leaver, thrower, loaderOfOther, last }) Assert.Equal(new[] { "tex_a" }, p.told);
-        Assert.Equal(Asset.LoadStatus.Done, AssetManager.GetAsset("ui_x")!.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, AssetManager.GetAsset("ui_x")!._status);
         Assert.True(Logged("loader failure"));
         // A loader registered after the end is told at once; registering it again changes nothing.
         var late = new Probe();
@@ -46,7 +46,7 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         PackAndStart();
         var no = new Probe { wants = false };
         var asset = AssetManager.LoadAsset("tex_a", no);
-        Assert.Equal(Asset.LoadStatus.Done, asset.mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, asset._status);
         Assert.Empty(no.told);
         Assert.False(asset.hasLoader);
     }
@@ -93,7 +93,7 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         RunUntil(() => AssetManager.loadingCount == 0);
         Assert.Equal(1f, AssetManager.GetLoadingProgress(5));
         // Names the catalogue lacks end done without an object through the queue.
-        Assert.Equal(Asset.LoadStatus.Done, assets[3].mStatus);
+        Assert.Equal(Asset.LoadStatus.Done, assets[3]._status);
         Assert.True(assets[3].isInvalid);
         Assert.True(AssetManager.GetLoadingProgress(assets, out float pro));
         Assert.Equal(1f, pro);
@@ -114,7 +114,7 @@ public sealed class QueueAndLoaderTests : AssetTestBase
 
         // Nothing on the device for this name: a load now ends failed and holds nothing.
         var invalid = AssetManager.LoadAsset("nothing_here");
-        Assert.Equal(Asset.LoadStatus.Failed, invalid.mStatus);
+        Assert.Equal(Asset.LoadStatus.Failed, invalid._status);
         Assert.True(AssetManager.GetLoadingProgress(new[] { invalid, waiting }, out _));
 
         RunUntil(() => waiting.isDone);
@@ -142,7 +142,7 @@ public sealed class QueueAndLoaderTests : AssetTestBase
         AssetManager.LoadAsset("ui_x", keeper);
         var obj = new SceneObject("loader");
         var multi = obj.AddComponent<MultiAssetLoader>();
-        typeof(MultiAssetLoader).GetField("mDisposeRes", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(multi, true);
+        typeof(MultiAssetLoader).GetField("_disposeRes", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(multi, true);
         multi.Load(new[] { "tex_a", "", "ui_x", "tex_a" });
         Assert.True(multi.doneAndProcess(out float p));
         Assert.Equal(1f, p);

@@ -47,7 +47,7 @@ public sealed class WordLookupTests : AssetTestBase
     {
         // A stray file where a relative path would land must not be taken for downloaded words.
         string cwd = Directory.GetCurrentDirectory();
-        string stray = Path.Combine(root, "cwd");
+        string stray = Path.Combine(_root, "cwd");
         Directory.CreateDirectory(stray);
         File.WriteAllText(Path.Combine(stray, L.WORDS_EXT_NAME), "hello=stray\n");
         Directory.SetCurrentDirectory(stray);

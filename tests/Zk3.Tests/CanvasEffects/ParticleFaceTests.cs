@@ -6,7 +6,7 @@ namespace Pelnor.Zk3.Tests.CanvasEffects;
 /// <summary>Both particle widgets show the core's parameters as their own members: each one reads and writes the core's.</summary>
 public class ParticleFaceTests
 {
-    static readonly string[] Parameters = ParticleCore.FaceMembers.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(n => !n.Contains('.')).ToArray();
+    static readonly string[] s_parameters = ParticleCore.FaceMembers.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(n => !n.Contains('.')).ToArray();
 
     static MemberInfo CoreMember(string name) =>
         (MemberInfo?)typeof(ParticleCore).GetField(name) ?? typeof(ParticleCore).GetProperty(name) ?? throw new InvalidOperationException(name);
@@ -41,9 +41,9 @@ public class ParticleFaceTests
         Engine.Reset(new HeadlessPlatform());
         var widget = new SceneObject("p").AddComponent(face);
         var core = (ParticleCore)face.GetProperty("system")!.GetValue(widget)!;
-        for (int i = 0; i < Parameters.Length; i++)
+        for (int i = 0; i < s_parameters.Length; i++)
         {
-            var name = Parameters[i];
+            var name = s_parameters[i];
             var m = CoreMember(name);
             var p = face.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
             Assert.True(p != null, face.Name + " has no " + name);

@@ -6,13 +6,13 @@ namespace Pelnor.Zk3.Tests.Foundation;
 [Collection(LoggerSinkCollection.Name)]
 public class ChecksumTests
 {
-    private static readonly byte[] Check = Encoding.ASCII.GetBytes("123456789");
+    private static readonly byte[] s_check = Encoding.ASCII.GetBytes("123456789");
 
     [Fact]
     public void Standard_check_values()
     {
-        Assert.Equal(0x906E, CRC.CalculateCRC16(Check, 0));
-        Assert.Equal(0xCBF43926u, CRC32.Calc(Check, 0, 0));
+        Assert.Equal(0x906E, CRC.CalculateCRC16(s_check, 0));
+        Assert.Equal(0xCBF43926u, CRC32.Calc(s_check, 0, 0));
         Assert.Equal(0x1189, CRC.CRC16_TABLE[1]);
         Assert.Equal(0x77073096u, CRC32.Table[1]);
     }
@@ -40,7 +40,7 @@ public class ChecksumTests
     public void Calc_covers_its_range(int from, int count, string covered)
     {
         uint expected = covered.Length == 0 ? 0 : CRC32.Calc(Encoding.ASCII.GetBytes(covered), 0, 0);
-        Assert.Equal(expected, CRC32.Calc(Check, from, count));
+        Assert.Equal(expected, CRC32.Calc(s_check, from, count));
     }
 
     [Theory]
@@ -64,7 +64,7 @@ public class ChecksumTests
         Assert.True(CRC.CheckAndStripCRC16(ref data));
         Assert.Equal(new byte[] { 0x41 }, data);
 
-        byte[]? spoiled = CRC.AddCRC16(Check);
+        byte[]? spoiled = CRC.AddCRC16(s_check);
         spoiled![4] ^= 0x01;
         byte[]? same = spoiled;
         Assert.False(CRC.CheckAndStripCRC16(ref spoiled));
@@ -119,9 +119,9 @@ public class ChecksumTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         string path = folder.File("f.bin");
-        File.WriteAllBytes(path, Check);
+        File.WriteAllBytes(path, s_check);
 
-        var jobs = new[] { new CRC32(path), new CRC32(Check, 0, 0), new CRC32(folder.File("none")) };
+        var jobs = new[] { new CRC32(path), new CRC32(s_check, 0, 0), new CRC32(folder.File("none")) };
         foreach (var job in jobs)
         {
             job.thread.Join();

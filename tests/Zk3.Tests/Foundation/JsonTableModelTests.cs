@@ -7,7 +7,7 @@ namespace Pelnor.Zk3.Tests.Foundation;
 // the same lookups, the same written form, also after a change to a table it read.
 public class JsonTableModelTests
 {
-    private static readonly string[] Names = { "name", "ver", "a", "b", "k1", "k2", "k3", "k4", "k5", "k6", "k7", "k8", "k9", "x y", "" };
+    private static readonly string[] s_names = { "name", "ver", "a", "b", "k1", "k2", "k3", "k4", "k5", "k6", "k7", "k8", "k9", "x y", "" };
 
     private static string Describe(JsonNode? node) => node switch
     {
@@ -33,7 +33,7 @@ public class JsonTableModelTests
     // Every lookup of every table, depth first.
     private static IEnumerable<string> Lookups(JsonTable t, string path)
     {
-        foreach (var n in Names.Concat(Pairs(t).Select(p => p.Key)).Distinct())
+        foreach (var n in s_names.Concat(Pairs(t).Select(p => p.Key)).Distinct())
             yield return $"{path}.{n}: {t.GetString(n) ?? "none"} {t.GetInt(n)} {Describe(t.Find(n))}";
         for (int i = 0; i < t.ArrayCount; i++)
             if (t[i] is JsonTable inner)
@@ -45,7 +45,7 @@ public class JsonTableModelTests
 
     private static IEnumerable<string> Lookups(OracleTable t, string path)
     {
-        foreach (var n in Names.Concat(Pairs(t).Select(p => p.Key)).Distinct())
+        foreach (var n in s_names.Concat(Pairs(t).Select(p => p.Key)).Distinct())
             yield return $"{path}.{n}: {t.GetString(n) ?? "none"} {t.GetInt(n)} {Describe(t.Find(n))}";
         for (int i = 0; i < t.ArrayCount; i++)
             if (t[i] is OracleTable inner)
@@ -120,7 +120,7 @@ public class JsonTableModelTests
 
     private static void Name(StringBuilder sb, Random r)
     {
-        string name = Names[r.Next(Names.Length)];
+        string name = s_names[r.Next(s_names.Length)];
         switch (r.Next(5))
         {
             case 0: sb.Append(name).Append(':'); break;

@@ -9,7 +9,7 @@ public class KFileTests
 
     public static TheoryData<Start> Starts => new() { Start.Missing, Start.Empty, Start.Present };
 
-    private static readonly byte[] Old = { 1, 2, 3 };
+    private static readonly byte[] s_old = { 1, 2, 3 };
 
     private static string Prepare(TempFolder folder, Start start)
     {
@@ -17,7 +17,7 @@ public class KFileTests
         if (start == Start.Empty)
             File.WriteAllBytes(path, Array.Empty<byte>());
         else if (start == Start.Present)
-            File.WriteAllBytes(path, Old);
+            File.WriteAllBytes(path, s_old);
         return path;
     }
 
@@ -31,7 +31,7 @@ public class KFileTests
 
         byte[]? read = KFile.ReadFile(path);
 
-        Assert.Equal(start == Start.Present ? Old : null, read);
+        Assert.Equal(start == Start.Present ? s_old : null, read);
         Assert.Equal(start == Start.Present, File.Exists(path));
         Assert.Empty(log.Messages);
     }
@@ -87,9 +87,9 @@ public class KFileTests
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, "a", "b", "c", "data.bin");
 
-        Assert.True(KFile.WriteFile(path, Old));
+        Assert.True(KFile.WriteFile(path, s_old));
 
-        Assert.Equal(Old, File.ReadAllBytes(path));
+        Assert.Equal(s_old, File.ReadAllBytes(path));
     }
 
     [Fact]
@@ -100,11 +100,11 @@ public class KFileTests
         // The target is a folder: the new bytes can not take its place, and it must survive intact.
         string path = folder.File("taken");
         Directory.CreateDirectory(path);
-        File.WriteAllBytes(Path.Combine(path, "inside"), Old);
+        File.WriteAllBytes(Path.Combine(path, "inside"), s_old);
 
         Assert.False(KFile.WriteFile(path, new byte[] { 4, 5 }));
 
-        Assert.Equal(Old, File.ReadAllBytes(Path.Combine(path, "inside")));
+        Assert.Equal(s_old, File.ReadAllBytes(Path.Combine(path, "inside")));
         Assert.Single(log.Messages);
         Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(folder.Path));
     }
@@ -114,14 +114,14 @@ public class KFileTests
     {
         using var folder = new TempFolder();
         string path = folder.File("data.bin");
-        File.WriteAllBytes(path, Old);
+        File.WriteAllBytes(path, s_old);
         using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
         Assert.True(KFile.WriteFile(path, new byte[] { 7 }));
 
         var seen = new byte[3];
         reader.ReadExactly(seen);
-        Assert.Equal(Old, seen);
+        Assert.Equal(s_old, seen);
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(path));
     }
 
@@ -151,7 +151,7 @@ public class KFileTests
 
         Assert.Equal(data, KFile.ReadFile(path));
     }
-    private static readonly byte[] Fallback = { 9, 9 };
+    private static readonly byte[] s_fallback = { 9, 9 };
 
     [Theory]
     [MemberData(nameof(Starts))]
@@ -163,10 +163,10 @@ public class KFileTests
         byte[]? told = null;
         int calls = 0;
 
-        KFile._IO_READ(new KFile.FileTask { path = path, data = Fallback, readCallBack = b => { told = b; calls++; } });
+        KFile._IO_READ(new KFile.FileTask { path = path, data = s_fallback, readCallBack = b => { told = b; calls++; } });
 
         Assert.Equal(1, calls);
-        Assert.Equal(start == Start.Present ? Old : Fallback, told);
+        Assert.Equal(start == Start.Present ? s_old : s_fallback, told);
         Assert.Equal(start == Start.Present, File.Exists(path));
         Assert.Empty(log.Messages);
     }
@@ -177,12 +177,12 @@ public class KFileTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         string path = folder.File("locked.bin");
-        File.WriteAllBytes(path, Old);
+        File.WriteAllBytes(path, s_old);
         byte[]? told = null;
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
-            KFile._IO_READ(new KFile.FileTask { path = path, data = Fallback, readCallBack = b => told = b });
+            KFile._IO_READ(new KFile.FileTask { path = path, data = s_fallback, readCallBack = b => told = b });
 
-        Assert.Equal(Fallback, told);
+        Assert.Equal(s_fallback, told);
         Assert.Single(log.Messages);
     }
 
@@ -219,7 +219,7 @@ public class KFileTests
         using var readDone = new ManualResetEventSlim();
         bool? ok = null;
         byte[]? back = null;
-        ThreadPool.QueueUserWorkItem(KFile._IO_WRITE, new KFile.FileTask { path = path, data = Old, writeCallBack = b => { ok = b; written.Set(); } });
+        ThreadPool.QueueUserWorkItem(KFile._IO_WRITE, new KFile.FileTask { path = path, data = s_old, writeCallBack = b => { ok = b; written.Set(); } });
         Assert.True(written.Wait(TimeSpan.FromSeconds(20)));
         // Signalled once the read's work item has returned, so its log line is in (an escaping
         // exception would end the test run instead).
@@ -232,7 +232,7 @@ public class KFileTests
         Assert.True(readDone.Wait(TimeSpan.FromSeconds(20)));
 
         Assert.True(ok);
-        Assert.Equal(Old, back);
+        Assert.Equal(s_old, back);
         Assert.Contains(log.Messages, m => m is InvalidOperationException e && e.Message == "callback failure");
     }
 }

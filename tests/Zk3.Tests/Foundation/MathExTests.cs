@@ -30,7 +30,7 @@ public class MathExTests
         Assert.Equal(expected, MathEx.InVectorDre(new Vector2(ax, ay), new Vector2(bx, by)));
 
     // Corners clockwise in a y-up frame: (0,0) → (0,2) → (2,0).
-    static readonly Vector2 A = new(0, 0), B = new(0, 2), C = new(2, 0);
+    static readonly Vector2 s_a = new(0, 0), s_b = new(0, 2), s_c = new(2, 0);
 
     [Theory]
     [InlineData(0.5f, 0.5f, false, true)]
@@ -39,11 +39,11 @@ public class MathExTests
     [InlineData(0f, 1f, true, true)]
     [InlineData(3f, 3f, true, false)]
     public void PointInTrangle_clockwise_triangle(float x, float y, bool containLine, bool expected) =>
-        Assert.Equal(expected, MathEx.PointInTrangle(new Vector2(x, y), A, B, C, containLine));
+        Assert.Equal(expected, MathEx.PointInTrangle(new Vector2(x, y), s_a, s_b, s_c, containLine));
 
     [Fact]
     public void PointInTrangle_counter_clockwise_triangle_contains_nothing() =>
-        Assert.False(MathEx.PointInTrangle(new Vector2(0.5f, 0.5f), A, C, B, true));
+        Assert.False(MathEx.PointInTrangle(new Vector2(0.5f, 0.5f), s_a, s_c, s_b, true));
 
     [Fact]
     public void Control_points_of_a_closed_path_wrap_around()

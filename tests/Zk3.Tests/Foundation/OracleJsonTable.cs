@@ -68,14 +68,14 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
         public readonly bool IsQuoted => (slice & QuotedBit) != 0;
     }
 
-    private OracleNode[]? mArray;
-    private Node[]? mTable;
-    private int[]? mBuckets;
-    private int mLastIdx;
-    private int mArrCount;
-    private int mTbCount;
+    private OracleNode[]? _array;
+    private Node[]? _table;
+    private int[]? _buckets;
+    private int _lastIdx;
+    private int _arrCount;
+    private int _tbCount;
     // The text the reader sliced this table's pending scalars from.
-    private string? mSource;
+    private string? _source;
 
     public OracleTable()
     {
@@ -84,7 +84,7 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
     public OracleTable(int arrSize, int tbSize)
     {
         if (arrSize > 0)
-            mArray = new OracleNode[arrSize];
+            _array = new OracleNode[arrSize];
         if (tbSize > 0)
             ResizeTable(tbSize <= MaxUnbucketed ? tbSize : HashHelpers.GetPrime(tbSize));
     }
@@ -96,19 +96,19 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
             new OracleReader(this, json).Read();
     }
 
-    public int ArrayCount => mArrCount;
+    public int ArrayCount => _arrCount;
 
-    internal int NamedCount => mTbCount;
+    internal int NamedCount => _tbCount;
 
-    public override OracleNode? this[int index] => index >= 0 && index < mArrCount ? mArray![index] : null;
+    public override OracleNode? this[int index] => index >= 0 && index < _arrCount ? _array![index] : null;
 
     public void Add(OracleNode? val)
     {
         if (val == null)
             return;
-        if (mArray == null || mArrCount == mArray.Length)
-            ResizeArray(mArrCount + 1);
-        mArray![mArrCount++] = val;
+        if (_array == null || _arrCount == _array.Length)
+            ResizeArray(_arrCount + 1);
+        _array![_arrCount++] = val;
     }
 
     /// <summary>Appends any value: a node itself, anything else as its invariant text form, unquoted.</summary>
@@ -135,11 +135,11 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
         int slot = FindSlot(name);
         if (slot < 0)
             return null;
-        ref Node node = ref mTable![slot];
+        ref Node node = ref _table![slot];
         if (!node.IsSlice)
             return ((OracleNode?)node.value)?.value;
         // The text alone: a node for it is made only when one is asked for.
-        return node.value as string ?? (string)(node.value = mSource!.Substring(node.start, node.Length));
+        return node.value as string ?? (string)(node.value = _source!.Substring(node.start, node.Length));
     }
 
     public int GetInt(string? name)
@@ -147,26 +147,26 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
         int slot = FindSlot(name);
         if (slot < 0)
             return 0;
-        ref Node node = ref mTable![slot];
+        ref Node node = ref _table![slot];
         if (node.IsSlice)
-            return ParseInt(mSource.AsSpan(node.start, node.Length));
+            return ParseInt(_source.AsSpan(node.start, node.Length));
         return ((OracleNode?)node.value)?.intValue ?? 0;
     }
 
     public override void ToJson(StringBuilder builder)
     {
         int start = builder.Length;
-        for (int i = 0; i < mArrCount; i++)
+        for (int i = 0; i < _arrCount; i++)
         {
             builder.Append(',');
-            mArray![i].ToJson(builder);
+            _array![i].ToJson(builder);
         }
-        if (mTbCount > 0)
+        if (_tbCount > 0)
         {
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 builder.Append(",\"");
-                StringUtil.AppendEscaped(builder, mTable![i].name);
+                StringUtil.AppendEscaped(builder, _table![i].name);
                 builder.Append("\":");
                 ValueAt(i).ToJson(builder);
             }
@@ -174,7 +174,7 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
         if (builder.Length == start)
             return;
         // The first separator becomes the opening bracket: one pass, no look-ahead.
-        bool named = mTbCount > 0;
+        bool named = _tbCount > 0;
         builder[start] = named ? '{' : '[';
         builder.Append(named ? '}' : ']');
     }
@@ -182,26 +182,26 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
     /// <summary>The named part's pairs in insertion order.</summary>
     public IEnumerator<KeyValuePair<string, OracleNode>> GetEnumerator()
     {
-        for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<string, OracleNode>(mTable![i].name, ValueAt(i));
+        for (int i = 0; i < _lastIdx; i++)
+            yield return new KeyValuePair<string, OracleNode>(_table![i].name, ValueAt(i));
     }
 
     /// <summary>The array part's values, then the named part's values.</summary>
     IEnumerator<OracleNode> IEnumerable<OracleNode>.GetEnumerator()
     {
-        for (int i = 0; i < mArrCount; i++)
-            yield return mArray![i];
-        for (int i = 0; i < mLastIdx; i++)
+        for (int i = 0; i < _arrCount; i++)
+            yield return _array![i];
+        for (int i = 0; i < _lastIdx; i++)
             yield return ValueAt(i);
     }
 
     /// <summary>Pairs (index, node) of the array part, then (name, node) of the named part.</summary>
     IEnumerator IEnumerable.GetEnumerator()
     {
-        for (int i = 0; i < mArrCount; i++)
-            yield return new KeyValuePair<object, OracleNode>(i, mArray![i]);
-        for (int i = 0; i < mLastIdx; i++)
-            yield return new KeyValuePair<object, OracleNode>(mTable![i].name, ValueAt(i));
+        for (int i = 0; i < _arrCount; i++)
+            yield return new KeyValuePair<object, OracleNode>(i, _array![i]);
+        for (int i = 0; i < _lastIdx; i++)
+            yield return new KeyValuePair<object, OracleNode>(_table![i].name, ValueAt(i));
     }
 
     internal OracleNode? Find(string? name)
@@ -212,18 +212,18 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
 
     private int FindSlot(string? name)
     {
-        if (name == null || mTbCount == 0)
+        if (name == null || _tbCount == 0)
             return -1;
-        var table = mTable!;
-        if (mBuckets == null)
+        var table = _table!;
+        if (_buckets == null)
         {
             // Names read from text are the program's literals where it has them: try the references first.
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 if ((object)table[i].name == name)
                     return i;
             }
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 if (string.Equals(table[i].name, name, StringComparison.Ordinal))
                     return i;
@@ -231,7 +231,7 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
             return -1;
         }
         int h = name.GetHashCode() & 0x7FFFFFFF;
-        for (int i = mBuckets[h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
+        for (int i = _buckets[h % _buckets.Length] - 1; i >= 0; i = table[i].next)
         {
             if (table[i].hash == h && string.Equals(table[i].name, name, StringComparison.Ordinal))
                 return i;
@@ -241,10 +241,10 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
 
     private OracleNode ValueAt(int slot)
     {
-        ref Node node = ref mTable![slot];
+        ref Node node = ref _table![slot];
         if (node.IsSlice)
         {
-            node.value = new Value(node.value as string ?? mSource!.Substring(node.start, node.Length), node.IsQuoted);
+            node.value = new Value(node.value as string ?? _source!.Substring(node.start, node.Length), node.IsQuoted);
             node.slice = NoSlice;
         }
         return (OracleNode)node.value!;
@@ -260,7 +260,7 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
     /// <summary>Inserts, or replaces in place, a named scalar that stays a slice of source until it is used.</summary>
     internal void InsertSlice(string name, string source, int start, int length, bool isStr)
     {
-        mSource = source;
+        _source = source;
         ref Node node = ref Entry(name, false);
         node.value = null;
         node.start = start;
@@ -271,40 +271,40 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
     private ref Node Entry(string name, bool add)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (mTable == null)
+        if (_table == null)
             ResizeTable(HashHelpers.GetMinPrime());
         int found = FindSlot(name);
         if (found >= 0)
         {
             if (add)
                 throw new ArgumentException("Argument_AddingDuplicate");
-            return ref mTable![found];
+            return ref _table![found];
         }
-        if (mLastIdx == mTable!.Length)
+        if (_lastIdx == _table!.Length)
         {
-            ResizeTable(HashHelpers.ExpandPrime(mTable.Length));
-            if (mLastIdx == mTable!.Length)
+            ResizeTable(HashHelpers.ExpandPrime(_table.Length));
+            if (_lastIdx == _table!.Length)
                 throw new InvalidOperationException("json table is full, can not insert name - value");
         }
-        int slot = mLastIdx++;
-        mTable[slot] = new Node { name = name, slice = NoSlice };
-        if (mBuckets != null)
+        int slot = _lastIdx++;
+        _table[slot] = new Node { name = name, slice = NoSlice };
+        if (_buckets != null)
             Link(slot);
-        mTbCount++;
-        return ref mTable[slot];
+        _tbCount++;
+        return ref _table[slot];
     }
 
     private void ResizeTable(int size)
     {
-        if (mTable != null && mTable.Length == size)
+        if (_table != null && _table.Length == size)
             return;
         var table = new Node[size];
-        int used = Math.Min(mLastIdx, size);
-        if (mTable != null)
-            Array.Copy(mTable, table, used);
-        mTable = table;
-        mBuckets = size > MaxUnbucketed ? new int[size] : null;
-        if (mBuckets != null)
+        int used = Math.Min(_lastIdx, size);
+        if (_table != null)
+            Array.Copy(_table, table, used);
+        _table = table;
+        _buckets = size > MaxUnbucketed ? new int[size] : null;
+        if (_buckets != null)
         {
             for (int i = 0; i < used; i++)
                 Link(i);
@@ -313,22 +313,22 @@ internal sealed class OracleTable : OracleNode, IEnumerable<KeyValuePair<string,
 
     private void Link(int slot)
     {
-        ref Node node = ref mTable![slot];
+        ref Node node = ref _table![slot];
         node.hash = node.name.GetHashCode() & 0x7FFFFFFF;
-        int b = node.hash % mBuckets!.Length;
-        node.next = mBuckets[b] - 1;
-        mBuckets[b] = slot + 1;
+        int b = node.hash % _buckets!.Length;
+        node.next = _buckets[b] - 1;
+        _buckets[b] = slot + 1;
     }
 
     private void ResizeArray(int min)
     {
-        if (mArray != null && mArray.Length >= min)
+        if (_array != null && _array.Length >= min)
             return;
-        int capacity = mArray == null ? Math.Max(min, 4) : Math.Max((int)Math.Min(mArray.Length * 2L, MaxArrayLength), min);
+        int capacity = _array == null ? Math.Max(min, 4) : Math.Max((int)Math.Min(_array.Length * 2L, MaxArrayLength), min);
         var array = new OracleNode[capacity];
-        if (mArray != null)
-            Array.Copy(mArray, array, mArrCount);
-        mArray = array;
+        if (_array != null)
+            Array.Copy(_array, array, _arrCount);
+        _array = array;
     }
 
     /// <summary>A scalar: its text and whether it is written as a quoted string.</summary>
@@ -384,9 +384,9 @@ internal struct OracleReader
     private Shape[] _shapes;
     private const int MaxShapeDepth = 64;
     private const int MaxShapeSize = 32;
-    private static readonly SearchValues<char> Structural = SearchValues.Create("\"',:[]{}");
-    private static readonly SearchValues<char> DoubleQuotedStops = SearchValues.Create("\"\\");
-    private static readonly SearchValues<char> SingleQuotedStops = SearchValues.Create("'\\");
+    private static readonly SearchValues<char> s_structural = SearchValues.Create("\"',:[]{}");
+    private static readonly SearchValues<char> s_doubleQuotedStops = SearchValues.Create("\"\\");
+    private static readonly SearchValues<char> s_singleQuotedStops = SearchValues.Create("'\\");
 
     public OracleReader(OracleTable root, string text)
     {
@@ -416,7 +416,7 @@ internal struct OracleReader
             if (quote != '\0')
             {
                 // Only the closing quote and backslashes matter inside a string: skip to the next of them.
-                int stop = text.AsSpan(i).IndexOfAny(quote == '"' ? DoubleQuotedStops : SingleQuotedStops);
+                int stop = text.AsSpan(i).IndexOfAny(quote == '"' ? s_doubleQuotedStops : s_singleQuotedStops);
                 if (stop < 0)
                     return;
                 i += stop;
@@ -439,7 +439,7 @@ internal struct OracleReader
                 continue;
             }
             // Outside strings, white space and token characters change nothing until the next structural one.
-            int next = text.AsSpan(i).IndexOfAny(Structural);
+            int next = text.AsSpan(i).IndexOfAny(s_structural);
             if (next < 0)
                 return;
             i += next;

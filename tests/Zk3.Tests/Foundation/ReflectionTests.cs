@@ -5,9 +5,9 @@ namespace Pelnor.Zk3.Tests.Foundation;
 public class ReflectionBase
 {
     public int baseField;
-    protected int protectedBaseField;
+    protected int _protectedBaseField;
 #pragma warning disable CS0169, CS0414
-    private int privateBaseField;
+    private int _privateBaseField;
     public static int staticBaseField;
 #pragma warning restore CS0169, CS0414
 
@@ -19,22 +19,22 @@ public class ReflectionBase
 public class ReflectionChild : ReflectionBase
 {
 #pragma warning disable CS0169, CS0414
-    private int ownPrivate;
-    private static int ownStatic = 1;
+    private int _ownPrivate;
+    private static int s_ownStatic = 1;
 #pragma warning restore CS0169, CS0414
 
     public int OwnProp { get; set; }
     internal int InternalProp { get; set; }
     public static int StaticProp { get; set; }
 
-    static int calls;
+    static int s_calls;
 
     static string Greet(string who) => "hi " + who;
     static string Greet(int times) => new('!', times);
-    static void Touch() => calls++;
+    static void Touch() => s_calls++;
     static void Fail() => throw new InvalidOperationException("inside");
 
-    public static int Calls => calls;
+    public static int Calls => s_calls;
 }
 
 public class ReflectionChildOfChild : ReflectionChild

@@ -128,7 +128,7 @@ public class SystemExtendTests
     [InlineData(null, null)]
     public void PathNorm_table(string? path, string? expected) => Assert.Equal(expected, SystemExtend.PathNorm(path));
 
-    static readonly Dictionary<string, object?> Values = new()
+    static readonly Dictionary<string, object?> s_values = new()
     {
         ["n"] = 1.5,
         ["name"] = "Ann",
@@ -136,7 +136,7 @@ public class SystemExtendTests
         ["x"] = 7,
     };
 
-    static object? Lookup(string key) => Values.TryGetValue(key, out var v) ? v : "?" + key;
+    static object? Lookup(string key) => s_values.TryGetValue(key, out var v) ? v : "?" + key;
 
     [Theory]
     [InlineData("{n:0.00}", "1.50")]

@@ -6,8 +6,8 @@ namespace Pelnor.Zk3.Tests.Foundation;
 public sealed class TypeUtilTests : IDisposable
 {
     const string SharedName = "Orix.Engine.YieldInstruction";
-    static readonly Type EngineType = typeof(Orix.Engine.EngineObject).Assembly.GetType(SharedName, true)!;
-    static readonly Type TestType = typeof(TypeUtilTests).Assembly.GetType(SharedName, true)!;
+    static readonly Type s_engineType = typeof(Orix.Engine.EngineObject).Assembly.GetType(SharedName, true)!;
+    static readonly Type s_testType = typeof(TypeUtilTests).Assembly.GetType(SharedName, true)!;
 
     readonly string[] _order = ListedNames();
     readonly string[] _names = TypeUtil.GetComAssembly();
@@ -31,19 +31,19 @@ public sealed class TypeUtilTests : IDisposable
         Assert.Contains("Pelnor.Zk3.Tests", order);
         Assert.DoesNotContain("Pelnor.Zk3", order);
         Assert.Contains("Pelnor.Zk3", TypeUtil.GetComAssembly());
-        Assert.Same(EngineType, TypeUtil.GetType(SharedName, false));
+        Assert.Same(s_engineType, TypeUtil.GetType(SharedName, false));
     }
 
     [Fact]
     public void Removing_and_re_adding_a_module_moves_it_to_the_end_of_the_search()
     {
         Assert.True(TypeUtil.RemoveComAssembly("Orix.Engine"));
-        Assert.Same(TestType, TypeUtil.GetType(SharedName, false));
+        Assert.Same(s_testType, TypeUtil.GetType(SharedName, false));
         Assert.Null(TypeUtil.GetType("Orix.Engine.EngineObject", false));
 
         TypeUtil.AddComAssembly("Orix.Engine");
         Assert.Equal("Orix.Engine", ListedNames()[^1]);
-        Assert.Same(TestType, TypeUtil.GetType(SharedName, false));
+        Assert.Same(s_testType, TypeUtil.GetType(SharedName, false));
         Assert.Same(typeof(Orix.Engine.EngineObject), TypeUtil.GetType("Orix.Engine.EngineObject", false));
     }
 

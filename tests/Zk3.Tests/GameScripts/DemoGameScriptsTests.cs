@@ -24,15 +24,15 @@ public sealed class DemoGameScriptsTests : PlayedDemoTestBase
 
         var sparks = SceneObject.Find("FingerSparks")!.GetComponent<NUIParticle>()!;
         Assert.False(sparks.isPlaying);
-        player.Press(At(330, 60));
+        _player.Press(At(330, 60));
         Assert.True(sparks.isPlaying);
         Assert.Equal(At(330, 60), (Vector2)sparks.transform.position);
-        player.Release();
+        _player.Release();
         Frame();
         Assert.False(sparks.isPlaying);
 
         Assert.Equal(firstCell, DemoPlayer.Reachable(DemoPlayer.Find("Red")));
-        player.Drag("Red", "Slot");
+        _player.Drag("Red", "Slot");
         Assert.Equal("Slot", ParentOf("Red"));
         Assert.Contains("demo: dragging Red", Lines(LogType.Log));
         // The shelf is a grid: the others close up.
@@ -40,13 +40,13 @@ public sealed class DemoGameScriptsTests : PlayedDemoTestBase
         Assert.Equal(firstCell.x + 40, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
         Assert.Equal(firstCell, DemoPlayer.Reachable(DemoPlayer.Find("Blue")));
-        player.Drag(firstCell, At(300, 120));
+        _player.Drag(firstCell, At(300, 120));
         Assert.Equal("Shelf", ParentOf("Blue"));
         // Back at the end of the shelf, in the last cell rather than where it was put down.
         Assert.Equal(firstCell.x + 40, SceneObject.Find("Blue")!.transform.position.x, 2);
         Assert.Equal(firstCell.x, SceneObject.Find("Stamp")!.transform.position.x, 2);
 
-        player.Drag("Stamp", "Slot");
+        _player.Drag("Stamp", "Slot");
         Assert.Contains("demo: dragging Stamp", Lines(LogType.Log));
         Assert.Equal("Shelf", ParentOf("Stamp"));
         Assert.Equal(firstCell.x, SceneObject.Find("Stamp")!.transform.position.x, 2);

@@ -220,7 +220,7 @@ public sealed class EffectScriptTests : AppTestBase
         var splash = new SceneObject("Splash");
         var player = splash.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
-        player.url = Path.Combine(root, "missing-splash.mp4");
+        player.url = Path.Combine(_root, "missing-splash.mp4");
         player.targetCameraAlpha = alpha;
         new SceneObject("splash script").AddComponent<ShowSplash>();
         Frame();
@@ -312,7 +312,7 @@ public sealed class EffectScriptTests : AppTestBase
     [InlineData(1080, 1920, 2048, 0, 0, 1080, 1920)] // enough graphics memory: nothing
     public void Dynamic_resolution_lowers_the_screen_on_small_graphics_memory(int w, int h, int memory, int sw, int sh, int ew, int eh)
     {
-        platform.SetResolution(w, h, false);
+        _platform.SetResolution(w, h, false);
         SystemInfo.graphicsMemorySize = memory;
         try
         {
@@ -324,7 +324,7 @@ public sealed class EffectScriptTests : AppTestBase
 
             Assert.Equal((ew, eh), (Screen.width, Screen.height));
             bool changed = (ew, eh) != (w, h);
-            Assert.Equal(changed, platform.fullScreen);
+            Assert.Equal(changed, _platform.fullScreen);
             var line = Lines(LogType.Log).SingleOrDefault(l => l.StartsWith("目标分辨率为：", StringComparison.Ordinal));
             Assert.Equal(changed ? $"目标分辨率为：{ew} {eh}  当前分辨率：{w} {h}" : null, line);
         }
@@ -337,7 +337,7 @@ public sealed class EffectScriptTests : AppTestBase
     [Fact]
     public void Dynamic_resolution_on_a_screen_without_size_does_nothing()
     {
-        platform.SetResolution(0, 0, false);
+        _platform.SetResolution(0, 0, false);
         SystemInfo.graphicsMemorySize = 512;
         try
         {

@@ -14,8 +14,8 @@ public sealed class OurDragTests : AppTestBase
 
     public OurDragTests()
     {
-        platform.screenWidth = 800;
-        platform.screenHeight = 600;
+        _platform.screenWidth = 800;
+        _platform.screenHeight = 600;
         OurDrag.draggedItems.Clear();
         new SceneObject("events").AddComponent<UICamera>();
         _ui = new SceneObject("ui");
@@ -48,9 +48,9 @@ public sealed class OurDragTests : AppTestBase
         return root.transform;
     }
 
-    void MoveTo(float x, float y) { platform.mousePosition = new Vector2(x, y); Frame(); }
+    void MoveTo(float x, float y) { _platform.mousePosition = new Vector2(x, y); Frame(); }
 
-    void Press(bool down) { platform.SetMouseButton(0, down); Frame(); }
+    void Press(bool down) { _platform.SetMouseButton(0, down); Frame(); }
 
     void Drag(float fromX, float toX, float y = 100f)
     {
@@ -197,7 +197,7 @@ public sealed class OurDragTests : AppTestBase
         MoveTo(100, 100);
         Press(true);
         Engine.Step(held);
-        platform.SetMouseButton(0, false);
+        _platform.SetMouseButton(0, false);
         Assert.Equal(lifts, Dragging(item));
         Assert.Equal(lifts ? 1.1f : 1f, item.transform.localScale.x, 4);
         Frame();
@@ -257,7 +257,7 @@ public sealed class OurDragTests : AppTestBase
         var item = AddItem(_home, "item", 100);
         Drag(100, 300);
         Assert.True(Dragging(item));
-        if (byFocus) { platform.isFocused = false; Frame(); }
+        if (byFocus) { _platform.isFocused = false; Frame(); }
         else item.enabled = false;
 
         Assert.False(Dragging(item));

@@ -126,8 +126,8 @@ public sealed class TouchScriptTests : AppTestBase
         Assert.Same(rig.effect.transform, rig.effect.pressTrans);
         Assert.False(rig.particle.isPlaying);
 
-        platform.mousePosition = new Vector2(960, 540);   // three quarters across a 1280 x 720 screen
-        platform.SetMouseButton(0, true);
+        _platform.mousePosition = new Vector2(960, 540);   // three quarters across a 1280 x 720 screen
+        _platform.SetMouseButton(0, true);
         Frame();
         Assert.True(rig.particle.isPlaying);
         Assert.True(rig.child.isPlaying);
@@ -135,11 +135,11 @@ public sealed class TouchScriptTests : AppTestBase
         Assert.Equal(320f, p.x, 2);
         Assert.Equal(180f, p.y, 2);
 
-        platform.mousePosition = new Vector2(640, 360);
+        _platform.mousePosition = new Vector2(640, 360);
         Frame();
         Assert.Equal(0f, rig.effect.transform.position.x, 2);
 
-        platform.SetMouseButton(0, false);
+        _platform.SetMouseButton(0, false);
         Frame();   // the touch ends in this frame
         Frame();
         Assert.False(rig.particle.isPlaying);
@@ -152,8 +152,8 @@ public sealed class TouchScriptTests : AppTestBase
         new SceneObject("events").AddComponent<UICamera>();
         var rig = new EffectRig("press");
         rig.effect.transform.position = new Vector3(0, 0, 5);
-        platform.mousePosition = new Vector2(300, 200);
-        platform.SetMouseButton(0, true);
+        _platform.mousePosition = new Vector2(300, 200);
+        _platform.SetMouseButton(0, true);
         Frame();
         Assert.True(rig.effect.cam == null);
         Assert.Equal(new Vector3(300, 200, 5), rig.effect.transform.position);
@@ -165,7 +165,7 @@ public sealed class TouchScriptTests : AppTestBase
     {
         UiCamera();
         var rig = new EffectRig("press");
-        platform.SetMouseButton(0, true);
+        _platform.SetMouseButton(0, true);
         Frame();
         Assert.True(rig.particle.isPlaying);
         rig.effect.enabled = false;

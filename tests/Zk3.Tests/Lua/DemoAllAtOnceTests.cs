@@ -13,7 +13,7 @@ public sealed class DemoAllAtOnceTests : PackedDemoTestBase
 
     string AllAtOnce()
     {
-        string game = DemoGame.CopyTo(Path.Combine(root, "demo-at-once"));
+        string game = DemoGame.CopyTo(Path.Combine(_root, "demo-at-once"));
         string update = Path.Combine(game, "lua", "demo", "update.lua");
         string text = File.ReadAllText(update);
         const string ByMark = "local w = waveOf[name] or 0";
@@ -28,18 +28,18 @@ public sealed class DemoAllAtOnceTests : PackedDemoTestBase
     public void Every_bundle_at_once_with_a_named_one_held_back_still_reaches_the_lobby(string held)
     {
         string path = "res/adr/" + held + AssetManager.BundleExt;
-        faults.Hold(path);
+        _faults.Hold(path);
         StartPackedDemo(game: AllAtOnce());
         int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
-        int Fetched() => run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status == 200)
+        int Fetched() => _run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status == 200)
             .Select(r => r.path).Distinct().Count();
         // Every other bundle is in and has been tried while the held one is still out.
-        RunUntil(() => Fetched() == bundles - 1 && faults.holding > 0, "every bundle but the held one");
+        RunUntil(() => Fetched() == bundles - 1 && _faults.holding > 0, "every bundle but the held one");
         for (int i = 0; i < 100; i++) { Frame(); Thread.Sleep(1); }
         Assert.False(RunSettings.isReady);
         Assert.Equal(-1, Array.FindIndex(Lines(LogType.Log), l => l.StartsWith("demo: downloaded ", StringComparison.Ordinal)));
 
-        faults.Let(path);
+        _faults.Let(path);
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
         Assert.Contains($"demo: downloaded {bundles} bundles", Lines(LogType.Log));
         Assert.Empty(Exceptions());

@@ -17,9 +17,9 @@ public sealed class DemoAudioTests : PackedDemoTestBase
 
     void Press(KeyCode key)
     {
-        platform.SetKey(key, true);
+        _platform.SetKey(key, true);
         Frame();
-        platform.SetKey(key, false);
+        _platform.SetKey(key, false);
         Frame();
     }
 

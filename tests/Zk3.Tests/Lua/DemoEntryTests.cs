@@ -17,7 +17,7 @@ public sealed class DemoEntryTests : PackedDemoTestBase
         Frame();
         // Nothing has come from the stalled content server: the login bar's fill has no width yet.
         Assert.Equal(0f, SceneObject.Find("BarFill")!.transform.localScale.x);
-        run!.contentServer!.faults.Release();
+        _run!.contentServer!.faults.Release();
         Assert.Empty(Exceptions());
     }
 
@@ -25,8 +25,8 @@ public sealed class DemoEntryTests : PackedDemoTestBase
     public void The_entry_hands_the_run_addresses_and_the_version_list_over_and_loads_an_asset_by_name()
     {
         StartUntilReady();
-        Assert.Equal(run!.contentServer!.rootUrl, AssetManager.rootUrl);
-        Assert.Equal(run.contentServer.rootUrl + "res/adr/", AssetManager.resUrl);
+        Assert.Equal(_run!.contentServer!.rootUrl, AssetManager.rootUrl);
+        Assert.Equal(_run.contentServer.rootUrl + "res/adr/", AssetManager.resUrl);
         var meta = AssetManager.GetAssetMeta("tex_demo");
         Assert.True(meta != null && meta.HasTag(AssetMetaTag.IsExt));
         var png = Path.Combine(DemoGame.Folder(), "assets", "tex_demo.png");

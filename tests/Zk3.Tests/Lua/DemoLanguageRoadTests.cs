@@ -13,14 +13,14 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
 {
     const string FrWords = "dat/_s/fr/dat_local.dat";
 
-    static readonly string[] Road =
+    static readonly string[] s_road =
     {
         "demo: splash splash.mp4", "demo: splash faded out", "demo: login bar", "demo: version list with ",
         "demo: words en, Orix demo", "demo: downloaded ", "demo: logged in", "demo: main screen open", "run: the game is ready",
     };
 
     /// <summary>Fixed words the lobby and the text effects screen show, per language.</summary>
-    static readonly (string lang, string title, string caption, string worldButton, string fxWords, string fxCount, string fxCard)[] Shown =
+    static readonly (string lang, string title, string caption, string worldButton, string fxWords, string fxCount, string fxCard)[] s_shown =
     {
         ("en", "Orix demo", "English", "World", "From the words", "Localised", "EF card"),
         ("fr", "Démo Orix", "Français", "Monde", "Tiré des mots", "Traduit", "Carte EF"),
@@ -46,7 +46,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     // language; then back to the lobby.
     void AssertShown(string lang)
     {
-        var want = Shown.Single(s => s.lang == lang);
+        var want = s_shown.Single(s => s.lang == lang);
         Assert.Equal((want.title, want.caption, want.worldButton),
             (Text("Title"), Caption, SceneObject.Find("Open_screens_world")!.transform.Find("Caption")!.GetComponent<Text>()!.text));
         Assert.Equal(lang, L.Language);
@@ -70,10 +70,10 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         return tex.GetPixels32().Any(p => p.r < 64 && p.g > 160 && p.b is > 64 and < 128);
     }
 
-    int Fetched(string path) => run!.contentServer!.requests.Count(r => r.path.Replace("//", "/") == path && r.status is 200 or 206);
+    int Fetched(string path) => _run!.contentServer!.requests.Count(r => r.path.Replace("//", "/") == path && r.status is 200 or 206);
 
     // A file download starts with one length request, then fetches its ranges.
-    int WordFetches => run!.contentServer!.requests.Count(r => r.method == "HEAD" && r.path == "/" + FrWords && r.status == 200);
+    int WordFetches => _run!.contentServer!.requests.Count(r => r.method == "HEAD" && r.path == "/" + FrWords && r.status == 200);
 
     // Where no decoder runs, the player warns and ends the video at once: the fade and the road go on.
     [Theory]
@@ -101,7 +101,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         Assert.Null(SceneObject.Find("Splash"));
         RunUntil(() => RunSettings.isReady, "the ready signal");
 
-        var at = Road.Select(At).ToArray();
+        var at = s_road.Select(At).ToArray();
         Assert.All(at, i => Assert.True(i >= 0, $"missing step; log:\n{string.Join("\n", Lines(LogType.Log))}"));
         Assert.Equal(at.OrderBy(i => i), at);
         // The base language ships with the app: no words were fetched.
@@ -182,7 +182,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
     public void A_missing_sub_set_file_shows_a_message_and_a_later_press_gets_through(string hidden, string message, string shown, bool retry, bool damaged)
     {
         StartUntilReady();
-        string onServer = Path.Combine(run!.pack.serverFolder, hidden);
+        string onServer = Path.Combine(_run!.pack.serverFolder, hidden);
         byte[] good = File.ReadAllBytes(onServer);
         if (damaged)
         {
@@ -190,7 +190,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
             new Random(5).NextBytes(junk);
             File.WriteAllBytes(onServer, junk);
         }
-        else faults.Hide(hidden);
+        else _faults.Hide(hidden);
         SwitchLanguage();
         RunUntil(() => Text("LanguageMessage") != "", "the message");
         Assert.Equal(message, Text("LanguageMessage"));
@@ -201,7 +201,7 @@ public sealed class DemoLanguageRoadTests : PackedDemoTestBase
         NoScriptErrorBut(hidden);
 
         if (damaged) File.WriteAllBytes(onServer, good);
-        else faults.Unhide(hidden);
+        else _faults.Unhide(hidden);
         SwitchLanguage();
         RunUntil(() => At("demo: language fr") >= 0, "the switch after the file is back");
         AssertShown("fr");

@@ -25,7 +25,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         finally { Server.DefaultClock = SystemClock.Instance; }
     }
 
-    DemoGameServer Game => run!.demoServer!;
+    DemoGameServer Game => _run!.demoServer!;
 
     static string OnScreen(string name) => SceneObject.Find(name) is { } o && o.GetComponent<Text>() is { } t ? t.text : "";
 
@@ -48,7 +48,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
 
     // A press and release over the banner's retry: the lobby's canvas centre is the screen's, the
     // feed sits at 265,0 from it, the banner at 80,-250 from the feed's centre and the button 55 below that.
-    void ClickRetry() => ClickAt(platform.screenWidth / 2f + 345, platform.screenHeight / 2f - 305);
+    void ClickRetry() => ClickAt(_platform.screenWidth / 2f + 345, _platform.screenHeight / 2f - 305);
 
     int Count(LogType type, string start) => Lines(type).Count(l => l.StartsWith(start, StringComparison.Ordinal));
 
@@ -77,7 +77,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Until(() => ShowsUpdate(2), "the pushed update");
         Assert.Equal(Game.lastLobby.rows, FeedRows);
         Assert.NotEqual(first.rows, FeedRows);
-        Assert.Equal(1, run!.gameServer!.RequestCount(DemoGameServer.LobbyCommand));
+        Assert.Equal(1, _run!.gameServer!.RequestCount(DemoGameServer.LobbyCommand));
         NoErrorSinceLobby();
     }
 
@@ -90,8 +90,8 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     {
         InLobby();
         var before = FeedRows;
-        if (how == "dropped") Assert.Equal(1, run!.DropGameSessions());
-        else run!.gameServer!.WithholdHeartBeats = true;
+        if (how == "dropped") Assert.Equal(1, _run!.DropGameSessions());
+        else _run!.gameServer!.WithholdHeartBeats = true;
 
         bool bannerSeen = false;
         Until(() =>
@@ -102,7 +102,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Assert.False(bannerSeen);
         // Unanswered, the connection sent its idle beat and two more before it started over.
         if (how != "dropped") Assert.True(Count(LogType.Log, "-> pp") >= 3);
-        Assert.Equal((2, 2), (run.gameServer!.LoginCount, run.gameServer.RequestCount(DemoGameServer.LobbyCommand)));
+        Assert.Equal((2, 2), (_run.gameServer!.LoginCount, _run.gameServer.RequestCount(DemoGameServer.LobbyCommand)));
         Assert.Equal(Game.lastLobby.rows, FeedRows);
         Assert.NotEqual(before, FeedRows);
 
@@ -119,7 +119,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     {
         InLobby();
         var rows = FeedRows;
-        run!.StopGameServer();
+        _run!.StopGameServer();
         // Three paced attempts 3 s apart on the connection's clock: well within 400 frames of 100 ms.
         Until(() => OfflineShown, "the offline message", maxFrames: 400);
         Assert.StartsWith("The game server can not be reached (1001", OnScreen("OfflineText"));
@@ -132,11 +132,11 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Assert.True(OfflineShown);
 
         // Back on the same port: the retry logs in and the feed is asked again.
-        run.StartGameServer();
-        Assert.True(run.gameServerRunning);
+        _run.StartGameServer();
+        Assert.True(_run.gameServerRunning);
         ClickRetry();
         Until(() => !OfflineShown && ShowsUpdate(2), "the lobby back online", maxFrames: 400);
-        Assert.Equal((1, 1), (run.gameServer!.LoginCount, run.gameServer.RequestCount(DemoGameServer.LobbyCommand)));
+        Assert.Equal((1, 1), (_run.gameServer!.LoginCount, _run.gameServer.RequestCount(DemoGameServer.LobbyCommand)));
         Assert.Equal(Game.lastLobby.rows, FeedRows);
         Assert.Equal(2, Count(LogType.Log, "demo: reconnecting"));
         NoErrorSinceLobby();
@@ -146,7 +146,7 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     public void After_an_outage_the_lobby_tries_again_with_growing_waits_and_comes_back_by_itself()
     {
         InLobby();
-        run!.StopGameServer();
+        _run!.StopGameServer();
         Until(() => OfflineShown, "the offline message", maxFrames: 400);
         // The cause and the address, in the game's words.
         Assert.Equal($"The game server can not be reached (1001: 127.0.0.1:{Game.Port} refused the connection). Trying again in 2 s.",
@@ -156,10 +156,10 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
         Assert.EndsWith("Trying again in 4 s.", OnScreen("OfflineText"));
 
         // Back on the same port, and nobody presses Retry.
-        run.StartGameServer();
+        _run.StartGameServer();
         Until(() => !OfflineShown && ShowsUpdate(2), "the lobby back online by itself");
         Assert.Equal(0, Count(LogType.Log, "demo: reconnecting"));
-        Assert.Equal(1, run.gameServer!.LoginCount);
+        Assert.Equal(1, _run.gameServer!.LoginCount);
         Assert.Equal(Game.lastLobby.rows, FeedRows);
 
         // Online again: no more tries are pending.
@@ -175,14 +175,14 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     public void Being_sent_away_shows_the_offline_message_at_once_and_the_retry_logs_in_again(bool kick, string reason)
     {
         InLobby();
-        var session = run!.gameServer!.Sessions.Single();
+        var session = _run!.gameServer!.Sessions.Single();
         if (kick) session.Kick(); else session.Ban();
         Until(() => OfflineShown, "the offline message", maxFrames: 200);
         Assert.Equal($"The game server closed the connection ({reason})", OnScreen("OfflineText"));
 
         ClickRetry();
         Until(() => !OfflineShown && ShowsUpdate(2), "the lobby back online", maxFrames: 400);
-        Assert.Equal(2, run.gameServer.LoginCount);
+        Assert.Equal(2, _run.gameServer.LoginCount);
         NoErrorSinceLobby();
     }
 
@@ -202,13 +202,13 @@ public sealed class DemoLobbyFeedTests : PackedDemoTestBase
     {
         // The greeting is held, so the kick comes between the login and the lobby.
         StartPackedDemo(r => r.gameServer!.Hold(LocalGameRun.HelloCommand));
-        Until(() => run!.gameServer!.HeldCount(LocalGameRun.HelloCommand) == 1, "the greeting asked");
-        run!.gameServer!.Sessions.Single().Kick();
+        Until(() => _run!.gameServer!.HeldCount(LocalGameRun.HelloCommand) == 1, "the greeting asked");
+        _run!.gameServer!.Sessions.Single().Kick();
         Until(() => SceneObject.Find("Retry") is { activeInHierarchy: true }, "the start screen's retry");
         Assert.Equal("The game server closed the connection (kick)", OnScreen("Message"));
         Assert.Null(SceneObject.Find("FeedTitle"));
 
-        run.gameServer.Answer(LocalGameRun.HelloCommand);
+        _run.gameServer.Answer(LocalGameRun.HelloCommand);
         SceneObject.Find("Retry")!.GetComponent<Button>()!.onClick.Invoke();
         Until(() => ShowsUpdate(1), "the lobby after the retry");
         Assert.Equal(1, Count(LogType.Log, "demo: main screen open"));

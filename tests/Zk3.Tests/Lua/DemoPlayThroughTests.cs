@@ -25,7 +25,7 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
     }
 
     /// <summary>What each screen shows once open: an object by path, a line its script logs, and its parts' labels (object path, text).</summary>
-    static readonly Dictionary<string, (string? shows, string logs, (string path, string text)[] labels)> Screens = new()
+    static readonly Dictionary<string, (string? shows, string logs, (string path, string text)[] labels)> s_screens = new()
     {
         ["screens/world"] = ("WorldDemo/Plate", "demo: world screen with ",
             [("WorldLabels/MeshLabel", "Mesh renderer: a plate"), ("WorldLabels/SpriteLabel", "Sprite with an animator")]),
@@ -90,15 +90,15 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
     /// <summary>Frames with the connection's clock moving 100 ms each.</summary>
     void OnClock(Func<bool> done, string what, int maxFrames = 400) =>
-        player.Until(() => { _clock.Advance(100); return done(); }, what, maxFrames);
+        _player.Until(() => { _clock.Advance(100); return done(); }, what, maxFrames);
 
     void Step(string what, Action act, params string[] logged)
     {
-        int mark = player.Mark();
+        int mark = _player.Mark();
         act();
         foreach (var line in logged)
-            Assert.True(player.LinesSince(mark, line).Length > 0, $"{what}: no log line \"{line}\"; log:\n{string.Join("\n", player.Since(mark).TakeLast(20))}");
-        player.NoErrorSince(mark, what);
+            Assert.True(_player.LinesSince(mark, line).Length > 0, $"{what}: no log line \"{line}\"; log:\n{string.Join("\n", _player.Since(mark).TakeLast(20))}");
+        _player.NoErrorSince(mark, what);
     }
 
     [Fact]
@@ -113,16 +113,16 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
         Step("splash", () =>
         {
-            player.Until(() => Shown("Splash"), "the splash", 600);
+            _player.Until(() => Shown("Splash"), "the splash", 600);
             Assert.NotNull(DemoPlayer.Find("Splash").GetComponent<VideoPlayer>());
             Assert.False(Shown("StartScreen"));
-            player.Until(() => Shown("StartScreen"), "the start screen after the splash", 3000);
+            _player.Until(() => Shown("StartScreen"), "the start screen after the splash", 3000);
             Assert.False(Shown("Splash"));
         }, "demo: splash ", "demo: splash faded out", "demo: login bar");
 
         Step("login bar and update", () =>
         {
-            player.Until(() => Shown("Retry"), "the refused login's retry", 3000);
+            _player.Until(() => Shown("Retry"), "the refused login's retry", 3000);
             Assert.StartsWith("The game server refused the login", OnScreen("Message"));
             // The bar filled up over the update before the login was tried.
             Assert.Equal(1f, DemoPlayer.Find("LoginBar/BarFill").transform.localScale.x, 2);
@@ -130,31 +130,31 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
         Step("login", () =>
         {
-            run!.gameServer!.AcceptLogins();
-            player.Click("Retry");
-            player.Until(() => RunSettings.isReady && LobbyShown, "the lobby after the retry", 3000);
+            _run!.gameServer!.AcceptLogins();
+            _player.Click("Retry");
+            _player.Until(() => RunSettings.isReady && LobbyShown, "the lobby after the retry", 3000);
             Assert.False(Shown("StartScreen"));
         }, "demo: retry", "demo: logged in", "demo: main screen open", "demo: asking for the lobby", "run: the game is ready");
 
         Step("lobby", () =>
         {
-            player.Until(() => FeedShowsUpdate(1), "the feed's first rows");
+            _player.Until(() => FeedShowsUpdate(1), "the feed's first rows");
             Assert.Equal("Players online: 1", OnScreen("FeedRow1"));
-            Assert.Equal(run!.demoServer!.lastLobby.rows, FeedRows());
+            Assert.Equal(_run!.demoServer!.lastLobby.rows, FeedRows());
             Assert.False(Shown("OfflineMessage"));
             Assert.Equal("Orix demo", OnScreen("Title"));
         });
 
         // Every screen the lobby offers, opened by its button and closed by Back.
         var registered = Registered();
-        Assert.Equal(Screens.Keys.Order(), registered.Order());
+        Assert.Equal(s_screens.Keys.Order(), registered.Order());
         foreach (var name in registered)
         {
-            var (shows, logs, labels) = Screens[name];
+            var (shows, logs, labels) = s_screens[name];
             Step($"open {name}", () =>
             {
                 string caption = (string)Eval($"require('demo/screens').byName['{name}'].caption")!;
-                player.Click(ButtonOf(name));
+                _player.Click(ButtonOf(name));
                 Assert.False(LobbyShown, $"{name}: the lobby still shows");
                 Assert.True(Shown(HolderOf(name)), $"{name}: no holder {HolderOf(name)}");
                 if (shows != null) Assert.True(DemoPlayer.Has(shows), $"{name}: no {shows}");
@@ -162,16 +162,16 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
                 foreach (var (path, text) in labels) Assert.Equal((path, text), (path, Label(path)));
                 if (name == "screens/audio") TurnTheMusicUpAndMuteIt();
                 if (name == "ui_effects") TheEffectsPlayAtRest();
-                if (name == "screens/luamods") player.Until(() => Label("SettingsScreen/PoolJob") == "Worker pool: the sum of 1 to 1000 is 500500", "the pool job's answer");
+                if (name == "screens/luamods") _player.Until(() => Label("SettingsScreen/PoolJob") == "Worker pool: the sum of 1 to 1000 is 500500", "the pool job's answer");
                 if (name == "screens/main_window") AskTheWindowForHelp();
                 if (name == "ui_toolkit_views") ScrollTheListToItsEnd();
-                if (name == "screens/toolkit_widgets") player.Until(() => Label("Bar/Caption") == "Progress bar 60 %", "the bar at 60 %");
+                if (name == "screens/toolkit_widgets") _player.Until(() => Label("Bar/Caption") == "Progress bar 60 %", "the bar at 60 %");
                 if (name == "screens/game_scripts") DragAnItemIntoTheSlot();
             }, $"demo: screen {name} open", logs);
 
             Step($"back from {name}", () =>
             {
-                player.Click("Back");
+                _player.Click("Back");
                 Assert.True(LobbyShown, $"{name}: the lobby is not back");
                 Assert.False(Shown(HolderOf(name)), $"{name}: still open");
                 if (shows != null) Assert.False(DemoPlayer.Has(shows), $"{name}: {shows} outlived its screen");
@@ -183,22 +183,22 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
         foreach (var (lang, title, online, list, entry) in new[] { ("fr", "Démo Orix", "Joueurs en ligne : 1", "Liste", "Entrée 4"), ("en", "Orix demo", "Players online: 1", "List", "Entry 4") })
             Step($"language {lang}", () =>
             {
-                int mark = player.Mark();
-                player.Click("LanguageSwitch");
-                player.Until(() => player.LinesSince(mark, "demo: language " + lang).Length > 0, $"the switch to {lang}", 3000);
+                int mark = _player.Mark();
+                _player.Click("LanguageSwitch");
+                _player.Until(() => _player.LinesSince(mark, "demo: language " + lang).Length > 0, $"the switch to {lang}", 3000);
                 Assert.Equal(title, OnScreen("Title"));
                 Assert.Equal(online, OnScreen("FeedRow1"));
-                Assert.Equal(lang == "en", FeedRows().SequenceEqual(run!.demoServer!.lastLobby.rows));
-                player.Click(ButtonOf("ui_toolkit_views"));
+                Assert.Equal(lang == "en", FeedRows().SequenceEqual(_run!.demoServer!.lastLobby.rows));
+                _player.Click(ButtonOf("ui_toolkit_views"));
                 Assert.Equal(list, Label("ScreenHeading/ScreenTitle"));
-                player.Until(() => ListShows().Contains(3), "the list's entries");
+                _player.Until(() => ListShows().Contains(3), "the list's entries");
                 Assert.Equal(entry, Grid.GetItem(3)!.transform.Find("Entry")!.GetComponent<UILabel>()!.text);
-                player.Click("Back");
+                _player.Click("Back");
             }, $"demo: words {lang}, {title}");
 
         Step("server drops the connection", () =>
         {
-            Assert.Equal(1, run!.DropGameSessions());
+            Assert.Equal(1, _run!.DropGameSessions());
             bool bannerSeen = false;
             OnClock(() =>
             {
@@ -206,24 +206,24 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
                 return FeedShowsUpdate(2);
             }, "the feed asked again after the silent reconnection");
             Assert.False(bannerSeen);
-            Assert.Empty(player.LinesSince(0, "demo: offline"));
-            Assert.Equal(run.demoServer!.lastLobby.rows, FeedRows());
+            Assert.Empty(_player.LinesSince(0, "demo: offline"));
+            Assert.Equal(_run.demoServer!.lastLobby.rows, FeedRows());
         }, "demo: logged in", "demo: asking for the lobby");
 
         Step("server gone and back", () =>
         {
             var rows = FeedRows();
-            run!.StopGameServer();
+            _run!.StopGameServer();
             OnClock(() => Shown("OfflineMessage"), "the offline message");
             Assert.StartsWith("The game server can not be reached", OnScreen("OfflineText"));
             Assert.Equal(rows, FeedRows());          // the last rows stay while it is gone
-            run.StartGameServer();
-            player.Click("OfflineRetry");
+            _run.StartGameServer();
+            _player.Click("OfflineRetry");
             OnClock(() => !Shown("OfflineMessage") && FeedShowsUpdate(3), "the lobby back online");
-            Assert.Equal(run.demoServer!.lastLobby.rows, FeedRows());
+            Assert.Equal(_run.demoServer!.lastLobby.rows, FeedRows());
         }, "demo: offline: ", "demo: reconnecting", "demo: logged in", "demo: asking for the lobby");
 
-        player.NoErrorSince(0, "the whole play");
+        _player.NoErrorSince(0, "the whole play");
         Assert.Empty(Exceptions());
     }
 
@@ -233,10 +233,10 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
     void ScrollTheListToItsEnd()
     {
-        player.Until(() => ListShows().Length > 0, "the list's entries");
+        _player.Until(() => ListShows().Length > 0, "the list's entries");
         var view = DemoPlayer.Find("ToolkitViews/List").GetComponent<UIScrollView>()!;
-        player.Swipe(view, new Vector2(0f, 160f), () => ListShows().Contains(9999), "the list's last entry", strokeFrames: 2);
-        player.Frames(60);
+        _player.Swipe(view, new Vector2(0f, 160f), () => ListShows().Contains(9999), "the list's last entry", strokeFrames: 2);
+        _player.Frames(60);
         var shows = ListShows();
         Assert.Equal(9999, shows[^1]);
         Assert.Equal(Enumerable.Range(shows[0], shows.Length), shows);
@@ -255,16 +255,16 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
     void TurnTheMusicUpAndMuteIt()
     {
-        player.Click("Louder");
+        _player.Click("Louder");
         Assert.Equal("Music volume: 70 %", Label("AudioControls/Volume"));
         Assert.Equal(0.7f, AudioManager.bgmVolume, 3);
-        player.Click("Quieter");
-        player.Click("Quieter");
+        _player.Click("Quieter");
+        _player.Click("Quieter");
         Assert.Equal("Music volume: 50 %", Label("AudioControls/Volume"));
-        player.Click("Mute");
+        _player.Click("Mute");
         Assert.True(AudioManager.bgmMute);
         Assert.Equal(("Music muted", "Unmute"), (Label("AudioControls/Volume"), Label("Mute/Caption")));
-        player.Click("Mute");
+        _player.Click("Mute");
         Assert.False(AudioManager.bgmMute);
         Assert.Equal(("Music volume: 50 %", "Mute"), (Label("AudioControls/Volume"), Label("Mute/Caption")));
     }
@@ -273,9 +273,9 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
     void TheEffectsPlayAtRest()
     {
         var trail = DemoPlayer.Find("EffectsScreen/FxTrail").GetComponent<RectTransform>()!;
-        player.Until(() => DemoPlayer.Has("EffectsScreen/FxBurst"), "a burst with the pointer at rest", 200);
+        _player.Until(() => DemoPlayer.Has("EffectsScreen/FxBurst"), "a burst with the pointer at rest", 200);
         var at = trail.anchoredPosition;
-        player.Frames(10);
+        _player.Frames(10);
         Assert.NotEqual(at, trail.anchoredPosition);
         // On the path: 110 from its centre at (-250, -20).
         var d = trail.anchoredPosition - new Vector2(-250f, -20f);
@@ -284,21 +284,21 @@ public sealed class DemoPlayThroughTests : PlayedDemoTestBase
 
     void AskTheWindowForHelp()
     {
-        player.Click("HelpBtn");
+        _player.Click("HelpBtn");
         Assert.Equal("Page: help on", Label("Page/Caption"));
-        player.Click("HelpBtn");
+        _player.Click("HelpBtn");
         Assert.Equal("Page: help off", Label("Page/Caption"));
     }
 
     void DragAnItemIntoTheSlot()
     {
         Assert.Equal("Shelf", DemoPlayer.Find("Red").transform.parent!.name);
-        int mark = player.Mark();
-        player.Drag("Red", "Slot");
+        int mark = _player.Mark();
+        _player.Drag("Red", "Slot");
         Assert.Equal("Slot", DemoPlayer.Find("Red").transform.parent!.name);
         // The item settles in the slot's centre.
-        player.Frames(30);
+        _player.Frames(30);
         Assert.Equal(DemoPlayer.ScreenPoint(DemoPlayer.Find("Slot")), DemoPlayer.ScreenPoint(DemoPlayer.Find("Red")));
-        Assert.Equal(new[] { "demo: dragging Red", "demo: drag ended" }, player.LinesSince(mark, "demo: drag"));
+        Assert.Equal(new[] { "demo: dragging Red", "demo: drag ended" }, _player.LinesSince(mark, "demo: drag"));
     }
 }

@@ -15,26 +15,26 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
     public void A_canvas_button_takes_a_click_where_its_rect_is_on_the_screen()
     {
         StartPackedDemo(r => r.gameServer!.RefuseLogins(3, "closed for the night"));
-        player.Until(() => DemoPlayer.Has("Retry"), "the retry button", 3000);
-        int mark = player.Mark();
+        _player.Until(() => DemoPlayer.Has("Retry"), "the retry button", 3000);
+        int mark = _player.Mark();
 
         // Not on the button: nothing happens.
         var retry = DemoPlayer.Find("Retry");
         var rect = DemoPlayer.ScreenRect(retry);
         Assert.True(rect.width > 0 && rect.height > 0, $"retry button at {rect}");
-        run!.gameServer!.AcceptLogins();
-        int logins = run.gameServer.LoginCount;
-        player.Click(new Vector2(rect.xMax + 5, rect.center.y));
-        Assert.Empty(player.LinesSince(mark, "demo: retry"));
-        Assert.Equal(logins, run.gameServer.LoginCount);
+        _run!.gameServer!.AcceptLogins();
+        int logins = _run.gameServer.LoginCount;
+        _player.Click(new Vector2(rect.xMax + 5, rect.center.y));
+        Assert.Empty(_player.LinesSince(mark, "demo: retry"));
+        Assert.Equal(logins, _run.gameServer.LoginCount);
         Assert.True(DemoPlayer.HitAt(rect.center)!.transform.IsChildOf(retry.transform));   // its caption or itself
 
-        player.Click("Retry");
-        player.Until(() => RunSettings.isReady, "the ready signal after the retry", 3000);
-        Assert.Equal(logins + 1, run.gameServer.LoginCount);
-        Assert.Single(player.LinesSince(mark, "demo: retry"));
-        Assert.Single(player.LinesSince(mark, "demo: logged in"));
-        player.NoErrorSince(mark, "retry");
+        _player.Click("Retry");
+        _player.Until(() => RunSettings.isReady, "the ready signal after the retry", 3000);
+        Assert.Equal(logins + 1, _run.gameServer.LoginCount);
+        Assert.Single(_player.LinesSince(mark, "demo: retry"));
+        Assert.Single(_player.LinesSince(mark, "demo: logged in"));
+        _player.NoErrorSince(mark, "retry");
     }
 
     [Theory]
@@ -43,14 +43,14 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
     public void The_toolkit_list_swipes_to_its_last_entry_or_back_to_its_first(float dx, float dy, int edge)
     {
         StartUntilReady(screen: "ui_toolkit_views");
-        player.Until(() => Shown().Length > 0, "the toolkit list's entries");
-        int mark = player.Mark();
+        _player.Until(() => Shown().Length > 0, "the toolkit list's entries");
+        int mark = _player.Mark();
         var view = DemoPlayer.Find("ToolkitViews/List").GetComponent<UIScrollView>()!;
         int first = Shown()[0];
         Assert.InRange(first, 1, 3);                 // it starts scrolled to its fourth entry
 
-        player.Swipe(view, new Vector2(dx, dy), () => Shown().Contains(edge), $"entry {edge}", strokeFrames: 2);
-        player.Frames(60);                           // the momentum runs out against the end
+        _player.Swipe(view, new Vector2(dx, dy), () => Shown().Contains(edge), $"entry {edge}", strokeFrames: 2);
+        _player.Frames(60);                           // the momentum runs out against the end
 
         var shown = Shown();
         // The list rests against its end: the edge entry is the last (or first) one the clip shows.
@@ -59,7 +59,7 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
         // The script colours the entries it is asked for: even red, odd blue.
         var last = Grid.GetItem(edge)!.GetComponent<UIWidget>()!;
         Assert.Equal(edge % 2 == 0 ? 0.9f : 0.15f, last.color.r, 2);
-        player.NoErrorSince(mark, "swiping");
+        _player.NoErrorSince(mark, "swiping");
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
     public void The_toolkit_list_drags_and_wheels_from_anywhere_in_its_clip(string where)
     {
         StartUntilReady(screen: "ui_toolkit_views");
-        player.Until(() => Shown().Length > 0, "the toolkit list's entries");
-        player.Frames(30);
+        _player.Until(() => Shown().Length > 0, "the toolkit list's entries");
+        _player.Frames(30);
         var view = DemoPlayer.Find("ToolkitViews/List").GetComponent<UIScrollView>()!;
         var clip = DemoPlayer.ScreenRect(view.sceneObject);
         var a = DemoPlayer.ScreenPoint(Grid.GetItem(2)!);
@@ -79,21 +79,21 @@ public sealed class DemoPlayerTests : PlayedDemoTestBase
         Assert.False(DemoPlayer.ToolkitHitAt(at) is { } hit && hit.transform.IsChildOf(Grid.transform), "the point is on an entry");
 
         float before = view.transform.localPosition.y;
-        player.Press(at);
-        for (int i = 1; i <= 30; i++) player.MoveTo(at + new Vector2(0, 4 * i));
-        player.Release();
-        player.Frames(60);
+        _player.Press(at);
+        for (int i = 1; i <= 30; i++) _player.MoveTo(at + new Vector2(0, 4 * i));
+        _player.Release();
+        _player.Frames(60);
         float dragged = view.transform.localPosition.y - before;
         Assert.True(dragged > 40f, $"the list moved {dragged} under a drag of 120 pixels");
 
         before = view.transform.localPosition.y;
-        player.MoveTo(at);
+        _player.MoveTo(at);
         for (int i = 0; i < 5; i++)
         {
-            platform.Scroll(new Vector2(0, -1));
-            player.Frames(1);
+            _platform.Scroll(new Vector2(0, -1));
+            _player.Frames(1);
         }
-        player.Frames(60);
+        _player.Frames(60);
         float wheeled = view.transform.localPosition.y - before;
         Assert.True(wheeled >= 40f, $"the list moved {wheeled} for five wheel notches");
     }

@@ -7,7 +7,7 @@ namespace Pelnor.Zk3.Tests.Lua;
 /// <summary>The packed demo on its real road against the loopback servers `orix run` starts for it.</summary>
 public sealed class DemoRoadTests : PackedDemoTestBase
 {
-    static readonly string[] Milestones = { "demo: version list with ", "demo: downloaded ", "demo: logged in", "demo: reply ", "demo: main screen open", "run: the game is ready" };
+    static readonly string[] s_milestones = { "demo: version list with ", "demo: downloaded ", "demo: logged in", "demo: reply ", "demo: main screen open", "run: the game is ready" };
 
     int At(string start) => Array.FindIndex(Lines(LogType.Log), l => l.StartsWith(start, StringComparison.Ordinal));
 
@@ -17,7 +17,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
 
     // A press and release over the retry button, through the pointer as a player clicks it: the
     // start screen's canvas centre is the screen's, the button sits 150 pixels below it.
-    void ClickRetry() => ClickAt(platform.screenWidth / 2f, platform.screenHeight / 2f - 150);
+    void ClickRetry() => ClickAt(_platform.screenWidth / 2f, _platform.screenHeight / 2f - 150);
 
     void NoScriptError()
     {
@@ -29,22 +29,22 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     public void The_demo_downloads_logs_in_gets_its_reply_and_opens_its_main_screen_in_that_order()
     {
         StartUntilReady();
-        var at = Milestones.Select(At).ToArray();
+        var at = s_milestones.Select(At).ToArray();
         Assert.All(at, i => Assert.True(i >= 0, $"missing milestone; log:\n{string.Join("\n", Lines(LogType.Log))}"));
         Assert.Equal(at.OrderBy(i => i), at);
 
         // Every bundle of the version list came from the content server, none from the app.
         int bundles = Directory.GetFiles(Path.Combine(DemoGame.Folder(), "assets")).Length;
         Assert.Contains($"demo: version list with {bundles} bundles", Lines(LogType.Log));
-        Assert.Empty(Directory.GetFiles(Path.Combine(run!.pack.appFolder, "stream"), "*" + AssetManager.BundleExt, SearchOption.AllDirectories));
-        var fetched = run.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
+        Assert.Empty(Directory.GetFiles(Path.Combine(_run!.pack.appFolder, "stream"), "*" + AssetManager.BundleExt, SearchOption.AllDirectories));
+        var fetched = _run.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
             .Select(r => r.path).Distinct().Count();
         Assert.Equal(bundles, fetched);
         Assert.True(File.Exists(Path.Combine(AssetManager.resPath, "tex_demo" + AssetManager.BundleExt)));
 
         // The game server saw the script's login and its one request; the reply is on the main screen.
-        Assert.Equal(1, run.gameServer!.LoginCount);
-        Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
+        Assert.Equal(1, _run.gameServer!.LoginCount);
+        Assert.Equal(1, _run.gameServer.RequestCount(LocalGameRun.HelloCommand));
         Assert.Equal("Hello Orix, demo v0.1.0 here", OnScreen("Reply"));
         Assert.True(SceneObject.Find("StartScreen") == null);
 
@@ -88,16 +88,16 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     [Fact]
     public void A_bundle_the_content_server_does_not_have_ends_on_the_message_and_the_retry_then_gets_through()
     {
-        faults.Hide("res/adr/ui_hello" + AssetManager.BundleExt);
+        _faults.Hide("res/adr/ui_hello" + AssetManager.BundleExt);
         StartPackedDemo();
         RunUntil(() => RetryShown, "the retry button");
         Assert.Equal("Download failed: ui_hello", OnScreen("Message"));
         Assert.Equal(-1, At("demo: logged in"));
-        Assert.Equal(0, run!.gameServer!.LoginCount);
+        Assert.Equal(0, _run!.gameServer!.LoginCount);
         NoScriptError();
 
         // Back on the server: the retry downloads it and the road goes on.
-        faults.Unhide("res/adr/ui_hello" + AssetManager.BundleExt);
+        _faults.Unhide("res/adr/ui_hello" + AssetManager.BundleExt);
         SceneObject.Find("Retry")!.GetComponent<Button>()!.onClick.Invoke();
         RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
         Assert.Equal("Hello Orix, demo v0.1.0 here", OnScreen("Reply"));
@@ -114,17 +114,17 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Equal(-1, At("demo: reply "));
         NoScriptError();
 
-        run!.gameServer!.AcceptLogins();
+        _run!.gameServer!.AcceptLogins();
         ClickRetry();
         RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
-        Assert.Equal(1, run.gameServer.RequestCount(LocalGameRun.HelloCommand));
+        Assert.Equal(1, _run.gameServer.RequestCount(LocalGameRun.HelloCommand));
         NoScriptError();
     }
 
     // A copy of the demo in the test folder with one of its files rewritten.
     string CopyDemo(string file, Func<string, string> rewrite)
     {
-        string game = DemoGame.CopyTo(Path.Combine(root, "demo-copy"));
+        string game = DemoGame.CopyTo(Path.Combine(_root, "demo-copy"));
         string path = Path.Combine(game, file);
         File.WriteAllText(path, rewrite(File.ReadAllText(path)));
         return game;
@@ -182,7 +182,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     public void Many_failed_bundles_are_summarised_by_their_count_and_the_first_names()
     {
         var hidden = new[] { "tex_atlas_a", "tex_atlas_b", "tex_atlas_c", "tex_demo" };
-        foreach (var n in hidden) faults.Hide("res/adr/" + n + AssetManager.BundleExt);
+        foreach (var n in hidden) _faults.Hide("res/adr/" + n + AssetManager.BundleExt);
         StartPackedDemo();
         RunUntil(() => RetryShown, "the retry button");
         Assert.Equal("4 bundles failed: tex_atlas_a, tex_atlas_b, tex_atlas_c …", OnScreen("Message"));
@@ -194,13 +194,13 @@ public sealed class DemoRoadTests : PackedDemoTestBase
     [Fact]
     public void An_oversized_version_list_is_refused_as_it_arrives_with_a_message_and_a_retry()
     {
-        faults.announcedLength = 2L << 30;
+        _faults.announcedLength = 2L << 30;
         StartPackedDemo();
         RunUntil(() => RetryShown, "the retry button");
         Assert.Equal("The version list could not be fetched (The answer is too large (2147483648 bytes, at most 67108864))", OnScreen("Message"));
         NoScriptError();
 
-        faults.announcedLength = -1;
+        _faults.announcedLength = -1;
         ClickRetry();
         RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
         NoScriptError();
@@ -223,7 +223,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
         Assert.Equal(-1, At("demo: version list with "));
         NoScriptError();
 
-        RewriteVersionList(run!, _ => good);
+        RewriteVersionList(_run!, _ => good);
         ClickRetry();
         RunUntil(() => RunSettings.isReady, "the ready signal after the retry");
         NoScriptError();
@@ -267,7 +267,7 @@ public sealed class DemoRoadTests : PackedDemoTestBase
             return list.ToJsonString();
         }));
         RunUntil(() => RunSettings.isReady, "the demo's ready signal");
-        var fetched = run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
+        var fetched = _run!.contentServer!.requests.Where(r => r.path.StartsWith("/res/adr/", StringComparison.Ordinal) && r.status is 200 or 206)
             .Select(r => r.path).Distinct().Count();
         Assert.Equal(bundles, fetched);
         Assert.Contains($"demo: downloaded {bundles} bundles", Lines(LogType.Log));

@@ -14,11 +14,11 @@ public sealed class LuaFileLoaderTests : LuaTestBase
     {
         LuaTestMain.init = static () => { };
         // A catalogue that knows the sub set, so it can be selected.
-        Directory.CreateDirectory(Path.Combine(packaged, "Data"));
-        File.WriteAllText(Path.Combine(packaged, "Data", "dat_asset_tree.data.json"),
+        Directory.CreateDirectory(Path.Combine(_packaged, "Data"));
+        File.WriteAllText(Path.Combine(_packaged, "Data", "dat_asset_tree.data.json"),
             "{\"type\":\"AssetTree\",\"fields\":{\"version\":1,\"assets\":[],\"paths\":[],\"subs\":[\"\",\"" + Sub + "\"]}}");
         new SceneObject("Main").AddComponent<LuaTestMain>();
-        _search = Path.Combine(root, "search");
+        _search = Path.Combine(_root, "search");
         Directory.CreateDirectory(Path.Combine(_search, "_s", Sub));
         LuaFileReader.AddSearchPath(_search);
         LuaFileLoader.Create();
@@ -35,8 +35,8 @@ public sealed class LuaFileLoaderTests : LuaTestBase
     {
         "dl-sub" => AssetManager.datPath + "_s/" + Sub + "/" + LuaFileLoader.KeyOf(name),
         "dl-base" => AssetManager.datPath + LuaFileLoader.KeyOf(name),
-        "pk-sub" => Path.Combine(packaged, "_s", Sub, "Lua", LuaFileLoader.KeyOf(name)),
-        "pk-base" => Path.Combine(packaged, "Lua", LuaFileLoader.KeyOf(name)),
+        "pk-sub" => Path.Combine(_packaged, "_s", Sub, "Lua", LuaFileLoader.KeyOf(name)),
+        "pk-base" => Path.Combine(_packaged, "Lua", LuaFileLoader.KeyOf(name)),
         "search-sub" => Path.Combine(_search, "_s", Sub, name + ".lua"),
         "search-base" => Path.Combine(_search, name + ".lua"),
         _ => throw new ArgumentException(place),
@@ -159,12 +159,12 @@ public sealed class LuaFileLoaderTests : LuaTestBase
     [Fact]
     public void TheContentToolListsEveryPackedScriptWithItsDigest()
     {
-        string game = Path.Combine(root, "game");
+        string game = Path.Combine(_root, "game");
         Directory.CreateDirectory(Path.Combine(game, "lua", "ui"));
         File.WriteAllText(Path.Combine(game, GameConfig.FileName), "{ \"name\": \"g\" }");
         File.WriteAllText(Path.Combine(game, "lua", "entry.lua"), "x = 1");
         File.WriteAllText(Path.Combine(game, "lua", "ui", "main.lua"), "y = 2");
-        var result = Orix.Tools.ContentPacker.Pack(game, Path.Combine(root, "out"));
+        var result = Orix.Tools.ContentPacker.Pack(game, Path.Combine(_root, "out"));
         var list = LuaScriptStore.ParseList(File.ReadAllText(Path.Combine(result.serverFolder, LuaScriptStore.ListFile)));
         Assert.Equal(2, list.Count);
         foreach (var name in new[] { "entry", "ui/main" })

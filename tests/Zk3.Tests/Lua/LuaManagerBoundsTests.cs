@@ -67,7 +67,7 @@ public sealed class LuaManagerBoundsTests : LuaTestBase
     [InlineData("""{ "name": "g", "lua": { "stuckSeconds": 0 } }""", "\"lua.stuckSeconds\" must be 0.5 or more")]
     public void Settings_below_their_floor_are_refused_naming_the_key(string json, string message)
     {
-        string path = Path.Combine(root, "game.json");
+        string path = Path.Combine(_root, "game.json");
         File.WriteAllText(path, json);
         var e = Assert.Throws<InvalidDataException>(() => GameConfig.Load(path));
         Assert.Contains(message, e.Message);

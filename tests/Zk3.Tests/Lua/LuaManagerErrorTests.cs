@@ -29,8 +29,8 @@ public sealed class LuaManagerErrorTests : LuaTestBase
             switch (trigger)
             {
                 case "frame": Frame(); break;
-                case "focus": platform.isFocused = !platform.isFocused; Frame(); break;
-                case "escape": platform.SetKey(KeyCode.Escape, true); Frame(); platform.SetKey(KeyCode.Escape, false); Frame(); break;
+                case "focus": _platform.isFocused = !_platform.isFocused; Frame(); break;
+                case "escape": _platform.SetKey(KeyCode.Escape, true); Frame(); _platform.SetKey(KeyCode.Escape, false); Frame(); break;
                 case "scene": SceneManager.LoadScene("Scene" + round); Frame(); break;
                 case "word": Assert.Equal("k", L.Get("k")); break;
             }
@@ -64,13 +64,13 @@ public sealed class LuaManagerErrorTests : LuaTestBase
     {
         StartManager("pressed = 0; LUA_M.OnPressEscape = function() pressed = pressed + 1 end; Frame.AddUpdate(function() if armed then error('tick down') end end)");
         State.DoString("armed = true");
-        platform.SetKey(KeyCode.Escape, true);
+        _platform.SetKey(KeyCode.Escape, true);
         Frame();
         Assert.Equal(0.0, Eval("pressed"));
-        platform.SetKey(KeyCode.Escape, false);
+        _platform.SetKey(KeyCode.Escape, false);
         State.DoString("armed = false");
         Frame();
-        platform.SetKey(KeyCode.Escape, true);
+        _platform.SetKey(KeyCode.Escape, true);
         Frame();
         Assert.Equal(1.0, Eval("pressed"));
     }

@@ -52,7 +52,7 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
         State.DoString("LUA_M.OnScreenRotation = function(o) turns[#turns+1] = o end");
         Assert.Equal(before + 1, RotationListeners());
         Frame();
-        platform.orientation = DeviceOrientation.LandscapeLeft;
+        _platform.orientation = DeviceOrientation.LandscapeLeft;
         Frame();
         Assert.Equal(1.0, Eval("#turns"));
         Assert.Equal((double)(int)DeviceOrientation.LandscapeLeft, Eval("turns[1]"));
@@ -74,7 +74,7 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
         Assert.Equal("1 x = 1", Eval("got.n .. ' ' .. got.a"));
         SceneManager.LoadScene("Level");
         Assert.Equal("Main>Level", Eval("got.scenes"));
-        platform.isPaused = true;
+        _platform.isPaused = true;
         Frame();
         Assert.Equal(true, Eval("got.pause"));
     }
@@ -101,15 +101,15 @@ public sealed class LuaManagerScriptFaceTests : LuaTestBase
         var m = StartManager($"calls = {{}}; LUA_M.{slot} = function(...) local t = {{}} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ' ') end");
         switch (trigger)
         {
-            case "focus": platform.isFocused = false; Frame(); break;
-            case "pause": platform.isPaused = true; Frame(); break;
-            case "resize": platform.screenWidth = 640; Frame(); Frame(); break;
+            case "focus": _platform.isFocused = false; Frame(); break;
+            case "pause": _platform.isPaused = true; Frame(); break;
+            case "resize": _platform.screenWidth = 640; Frame(); Frame(); break;
             case "memory": m.SendMessage("OnMemoryWarning", "30"); break;
             case "scene": SceneManager.LoadScene("Level"); Frame(); break;
             case "error": LuaManager.HandleError("bad thing", 7); break;
             case "dostring": LuaManager.DoString("x = 1", "chunk"); break;
-            case "escape": platform.SetKey(KeyCode.Escape, true); Frame(); platform.SetKey(KeyCode.Escape, false); Frame(); break;
-            case "rotate": Frame(); platform.orientation = DeviceOrientation.LandscapeLeft; Frame(); Frame(); break;
+            case "escape": _platform.SetKey(KeyCode.Escape, true); Frame(); _platform.SetKey(KeyCode.Escape, false); Frame(); break;
+            case "rotate": Frame(); _platform.orientation = DeviceOrientation.LandscapeLeft; Frame(); Frame(); break;
         }
         Assert.Equal(new object?[] { 1.0, expected }, State.DoString("return #calls, calls[1]"));
         Assert.Empty(Exceptions());

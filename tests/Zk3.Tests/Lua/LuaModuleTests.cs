@@ -404,7 +404,7 @@ public sealed class LuaModuleTests : LuaThreadTestBase
             Assert.Equal(1.0, Eval("File.DirFiles(dataRoot, '*.txt', true).length"));
             State.SetGlobal("x", Data("../../escape.txt"));
             Assert.Null(Eval("File.WriteText(x, 'owned')"));
-            Assert.False(File.Exists(Path.Combine(root, "escape.txt")));
+            Assert.False(File.Exists(Path.Combine(_root, "escape.txt")));
         }
         finally
         {

@@ -19,13 +19,13 @@ public sealed class LuaTestMain : Main
 /// </summary>
 public abstract class LuaTestBase : AppTestBase
 {
-    protected readonly string packaged;
+    protected readonly string _packaged;
 
     protected LuaTestBase()
     {
-        packaged = Path.Combine(root, "packaged");
-        Directory.CreateDirectory(Path.Combine(packaged, "Lua"));
-        PackagedResources.Mount(packaged);
+        _packaged = Path.Combine(_root, "packaged");
+        Directory.CreateDirectory(Path.Combine(_packaged, "Lua"));
+        PackagedResources.Mount(_packaged);
         LuaManager.ResetForTests();
     }
 
@@ -43,7 +43,7 @@ public abstract class LuaTestBase : AppTestBase
     /// <summary>A script among the packaged resources, as the content tool stores it.</summary>
     protected void Packaged(string name, string script, string sub = "")
     {
-        string dir = Path.Combine(packaged, sub, "Lua");
+        string dir = Path.Combine(_packaged, sub, "Lua");
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, LuaFileLoader.KeyOf(name)), Stored(script));
     }

@@ -195,14 +195,14 @@ public sealed class LuaThreadTests : LuaThreadTestBase
     {
         var m = StartManager("ticks = 0; Frame.AddUpdate(function() ticks = ticks + 1 end); hold = true; " +
                              "function holdOn() while hold do ThreadManager.Sleep(1) end end");
-        platform.realTime = 100;
+        _platform.realTime = 100;
         State.DoString("long = ThreadManager.Run(10, holdOn); free = ThreadManager.Run(holdOn)");
         Frame();
         Assert.False(m.enabled);
         double ticks = (double)Eval("ticks")!;
         Frame();
         Assert.Equal(ticks, Eval("ticks"));
-        platform.realTime = 111; // the window has passed; the thread still runs
+        _platform.realTime = 111; // the window has passed; the thread still runs
         Frame();
         Assert.True(m.enabled);
         State.DoString("hold = false");
@@ -215,7 +215,7 @@ public sealed class LuaThreadTests : LuaThreadTestBase
     {
         var m = StartManager("a, b = true, true; function holdA() while a do ThreadManager.Sleep(1) end end; " +
                              "function holdB() while b do ThreadManager.Sleep(1) end end");
-        platform.realTime = 10;
+        _platform.realTime = 10;
         State.DoString("ThreadManager.Run(10, holdA); ThreadManager.Run(holdB)");
         Frame();
         Assert.False(m.enabled);

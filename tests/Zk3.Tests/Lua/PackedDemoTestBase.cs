@@ -12,13 +12,13 @@ public abstract class PackedDemoTestBase : LuaTestBase
     readonly GameConfig _config = GameConfig.current;
 
     /// <summary>The content server's fault switches, set before or during the run.</summary>
-    protected readonly ContentServerFaults faults = new() { recordRequests = true };
+    protected readonly ContentServerFaults _faults = new() { recordRequests = true };
 
-    protected LocalGameRun? run;
+    protected LocalGameRun? _run;
 
     public override void Dispose()
     {
-        try { run?.Dispose(); }
+        try { _run?.Dispose(); }
         finally
         {
             GameConfig.current = _config;
@@ -29,8 +29,8 @@ public abstract class PackedDemoTestBase : LuaTestBase
     /// <summary>Packs and mounts <paramref name="game"/> (default: the demo), starts its servers, lets <paramref name="before"/> switch them, then starts the game (opening <paramref name="screen"/> at once when given, as `run --screen` does).</summary>
     protected void StartPackedDemo(Action<LocalGameRun>? before = null, string? game = null, string? screen = null)
     {
-        run = LocalGameRun.Start(game ?? DemoGame.Folder(), Path.Combine(root, "demo"), Path.Combine(root, "user"), faults: faults, screen: screen);
-        before?.Invoke(run);
+        _run = LocalGameRun.Start(game ?? DemoGame.Folder(), Path.Combine(_root, "demo"), Path.Combine(_root, "user"), faults: _faults, screen: screen);
+        before?.Invoke(_run);
         GameBoot.Start();
     }
 
@@ -43,7 +43,7 @@ public abstract class PackedDemoTestBase : LuaTestBase
             Frame();
             Thread.Sleep(2);
         }
-        Assert.Fail($"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).Concat(Lines(LogType.Exception)).TakeLast(30))}\nrequests:\n{string.Join("\n", run?.contentServer?.requests.Select(r => $"{r.method} {r.path} {r.status}") ?? [])}");
+        Assert.Fail($"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Lines(LogType.Log).Concat(Lines(LogType.Warning)).Concat(Lines(LogType.Exception)).TakeLast(30))}\nrequests:\n{string.Join("\n", _run?.contentServer?.requests.Select(r => $"{r.method} {r.path} {r.status}") ?? [])}");
     }
 
     /// <summary>Whether the lobby (the main screen) shows.</summary>
@@ -64,11 +64,11 @@ public abstract class PackedDemoTestBase : LuaTestBase
     /// <summary>The pointer moved to (x, y) in screen pixels, pressed and released: a frame each.</summary>
     protected void ClickAt(float x, float y)
     {
-        platform.mousePosition = new Vector2(x, y);
+        _platform.mousePosition = new Vector2(x, y);
         Frame();
-        platform.SetMouseButton(0, true);
+        _platform.SetMouseButton(0, true);
         Frame();
-        platform.SetMouseButton(0, false);
+        _platform.SetMouseButton(0, false);
         Frame();
     }
 

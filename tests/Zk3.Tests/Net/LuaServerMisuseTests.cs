@@ -6,22 +6,22 @@ namespace Pelnor.Zk3.Tests.Net;
 /// <summary>The connection's script face misused from Lua: the fixed texts, without any server.</summary>
 public sealed class LuaServerMisuseTests : IDisposable
 {
-    readonly LuaState lua = new();
+    readonly LuaState _lua = new();
 
     public LuaServerMisuseTests()
     {
         Engine.Reset(new HeadlessPlatform());
         EngineLog.writeToStderr = false;
-        lua.IsAlive = o => o is not EngineObject e || e != null;
-        LuaServer.Register(lua);
-        lua.Start();
-        lua.SetGlobal("server", new SceneObject("lua-net").AddComponent<LuaServer>());
-        lua.SetGlobal("other", new SceneObject("not-a-server"));
+        _lua.IsAlive = o => o is not EngineObject e || e != null;
+        LuaServer.Register(_lua);
+        _lua.Start();
+        _lua.SetGlobal("server", new SceneObject("lua-net").AddComponent<LuaServer>());
+        _lua.SetGlobal("other", new SceneObject("not-a-server"));
     }
 
     public void Dispose()
     {
-        lua.Dispose();
+        _lua.Dispose();
         Engine.Reset(new HeadlessPlatform());
     }
 
@@ -38,7 +38,7 @@ public sealed class LuaServerMisuseTests : IDisposable
     [InlineData("LuaServer.Startup(other)", "LuaServer.Startup first arg must be LuaServer")]
     public void Each_misuse_raises_its_fixed_text(string chunk, string text)
     {
-        var e = Assert.Throws<LuaScriptException>(() => lua.DoString(chunk, "=misuse"));
+        var e = Assert.Throws<LuaScriptException>(() => _lua.DoString(chunk, "=misuse"));
         Assert.Contains(text, e.Message);
     }
 }

@@ -30,23 +30,23 @@ public sealed class LuaServerTests : IDisposable
         function Net:Dispose() note("dispose") end
         """;
 
-    readonly NetHarness h = new();
-    readonly LuaState lua = new();
-    readonly LuaServer server;
-    readonly ConcurrentQueue<(string cmd, string json)> seen = new();
+    readonly NetHarness _h = new();
+    readonly LuaState _lua = new();
+    readonly LuaServer _server;
+    readonly ConcurrentQueue<(string cmd, string json)> _seen = new();
 
     public LuaServerTests()
     {
-        lua.IsAlive = o => o is not EngineObject e || e != null;
-        LuaServer.Register(lua);
-        lua.Start();
-        server = new SceneObject("lua-net").AddComponent<LuaServer>();
-        lua.SetGlobal("server", server);
-        lua.SetGlobal("port", (double)h.Game.Port);
-        lua.DoString(NetTable, "=net");
+        _lua.IsAlive = o => o is not EngineObject e || e != null;
+        LuaServer.Register(_lua);
+        _lua.Start();
+        _server = new SceneObject("lua-net").AddComponent<LuaServer>();
+        _lua.SetGlobal("server", _server);
+        _lua.SetGlobal("port", (double)_h.Game.Port);
+        _lua.DoString(NetTable, "=net");
         foreach (var cmd in new[] { "x", "com", "shop" })
-            h.Game.Handle(cmd, (_, p) => { seen.Enqueue((cmd, p.ToJson())); return null; });
-        h.Game.Handle("bag", (_, p) =>
+            _h.Game.Handle(cmd, (_, p) => { _seen.Enqueue((cmd, p.ToJson())); return null; });
+        _h.Game.Handle("bag", (_, p) =>
         {
             var o = new VdoObject();
             o.PutUtfString("dat", p.ToJson());
@@ -56,47 +56,47 @@ public sealed class LuaServerTests : IDisposable
 
     public void Dispose()
     {
-        try { if (server != null) EngineObject.DestroyImmediate(server.sceneObject); }
+        try { if (_server != null) EngineObject.DestroyImmediate(_server.sceneObject); }
         finally
         {
-            lua.Dispose();
-            h.Dispose();
+            _lua.Dispose();
+            _h.Dispose();
         }
     }
 
-    object? Eval(string expr) => lua.DoString("return " + expr, "=test") is { Length: > 0 } r ? r[0] : null;
+    object? Eval(string expr) => _lua.DoString("return " + expr, "=test") is { Length: > 0 } r ? r[0] : null;
 
     string[] Log() => ((string?)Eval("table.concat(Net.log, '|')") ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries);
 
     void LoggedIn()
     {
-        lua.DoString("server.luaTable = Net server:Configure('127.0.0.1', port, 'demo') server:Startup()", "=start");
-        h.Until(() => server.Stat == Server.Status.Logined, "the script's login");
+        _lua.DoString("server.luaTable = Net server:Configure('127.0.0.1', port, 'demo') server:Startup()", "=start");
+        _h.Until(() => _server.Stat == Server.Status.Logined, "the script's login");
     }
 
     /// <summary>A round trip through the script's connection: what the server sent before has arrived afterwards.</summary>
     void Barrier()
     {
         int before = Log().Count(l => l == "event bag");
-        server.Send("bag", null);
-        h.Until(() => Log().Count(l => l == "event bag") > before, "the barrier answer");
+        _server.Send("bag", null);
+        _h.Until(() => Log().Count(l => l == "event bag") > before, "the barrier answer");
     }
 
     string Seen(string cmd)
     {
         Barrier();
-        NetHarness.Wait(() => seen.Any(s => s.cmd == cmd), "the request " + cmd);
-        return seen.Last(s => s.cmd == cmd).json;
+        NetHarness.Wait(() => _seen.Any(s => s.cmd == cmd), "the request " + cmd);
+        return _seen.Last(s => s.cmd == cmd).json;
     }
 
     [Fact]
     public void A_script_logs_in_sends_a_table_and_gets_its_callback_with_the_answer()
     {
         LoggedIn();
-        Assert.Equal("lua-1", ((VdoObject)h.Game.Sessions[0].LoginData!).GetUtfString("token"));
+        Assert.Equal("lua-1", ((VdoObject)_h.Game.Sessions[0].LoginData!).GetUtfString("token"));
         var serial = Eval("server:Send('bag', { item = 'sword', n = 3 }, function(ret, dat) Net.got = dat Net.ret = ret end)");
         Assert.Equal(1.0, serial);
-        h.Until(() => Eval("Net.got") != null, "the script's callback");
+        _h.Until(() => Eval("Net.got") != null, "the script's callback");
         // Table order is the script's hash order: compare the members, not the text.
         var got = (VdoObject)VdoUtil.JsonToVdoObject((string)Eval("Net.got")!)!;
         Assert.Equal(("sword", 3, 1, 3), (got.GetUtfString("item"), got.GetInt("n"), got.GetInt("tid"), got.Size));
@@ -121,8 +121,8 @@ public sealed class LuaServerTests : IDisposable
         if (sent == null)
         {
             Barrier();
-            Assert.DoesNotContain(seen, s => s.cmd == "x");
-            Assert.Contains("LuaServer.OnTaskAdd can not call", h.Lines(LogType.Error));
+            Assert.DoesNotContain(_seen, s => s.cmd == "x");
+            Assert.Contains("LuaServer.OnTaskAdd can not call", _h.Lines(LogType.Error));
         }
         else Assert.Equal(sent, Seen("x"));
     }
@@ -131,11 +131,11 @@ public sealed class LuaServerTests : IDisposable
     public void A_serial_that_is_not_a_number_is_a_script_error_and_nothing_is_sent()
     {
         LoggedIn();
-        lua.DoString("Net.serialOverride = 'x'");
-        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("server:Send('x', function() end)", "=send"));
+        _lua.DoString("Net.serialOverride = 'x'");
+        var e = Assert.Throws<LuaScriptException>(() => _lua.DoString("server:Send('x', function() end)", "=send"));
         Assert.Contains("number expected", e.Message);
         Barrier();
-        Assert.DoesNotContain(seen, s => s.cmd == "x");
+        Assert.DoesNotContain(_seen, s => s.cmd == "x");
     }
 
     [Theory]
@@ -147,9 +147,9 @@ public sealed class LuaServerTests : IDisposable
     [InlineData("server:SendCom('getBag', 'player.id,2', function() end)", "com", "getBag", "(player.id,2,10203,@out);")]
     public void SendCom_builds_the_remote_call_from_its_arguments(string call, string cmd, string func, string dat)
     {
-        server.Version = 10203;
+        _server.Version = 10203;
         LoggedIn();
-        lua.DoString(call, "=com");
+        _lua.DoString(call, "=com");
         var json = Seen(cmd);
         var sent = (VdoObject)VdoUtil.JsonToVdoObject(json)!;
         Assert.Equal(func, sent.GetUtfString("func"));
@@ -166,10 +166,10 @@ public sealed class LuaServerTests : IDisposable
     public void SendCom_refuses_names_and_parameters_that_are_not_plain(string call)
     {
         LoggedIn();
-        lua.DoString(call, "=com");
+        _lua.DoString(call, "=com");
         Barrier();
-        Assert.DoesNotContain(seen, s => s.cmd == "com");
-        Assert.Contains(h.Lines(LogType.Error), l => l.StartsWith("LuaServer.Function "));
+        Assert.DoesNotContain(_seen, s => s.cmd == "com");
+        Assert.Contains(_h.Lines(LogType.Error), l => l.StartsWith("LuaServer.Function "));
     }
 
     [Theory]
@@ -192,55 +192,55 @@ public sealed class LuaServerTests : IDisposable
     public void Variables_read_and_write_through_the_connection()
     {
         Assert.Equal(0.0, Eval("server.status"));
-        lua.DoString("server.offlineSleepTime = 2.7 server.reconnectCount = 0 server.cmdHeartBeat = '' server.ver = 42 server.hasTask = true");
-        Assert.Equal(2f, server.offlineSleepTime);
-        Assert.Equal(1, server.ReconnectCount);
-        Assert.Equal("hb", server.CmdHeartBeat);
+        _lua.DoString("server.offlineSleepTime = 2.7 server.reconnectCount = 0 server.cmdHeartBeat = '' server.ver = 42 server.hasTask = true");
+        Assert.Equal(2f, _server.offlineSleepTime);
+        Assert.Equal(1, _server.ReconnectCount);
+        Assert.Equal("hb", _server.CmdHeartBeat);
         Assert.Equal(42.0, Eval("server.ver"));
-        Assert.True(server.HasTask);
+        Assert.True(_server.HasTask);
         LoggedIn();
-        lua.DoString("server.compress = 50 server.encrypt = true");
-        Assert.Equal(128, server.Client!.CompressionThreshold);
-        Assert.NotNull(server.Client.PacketEncrypter);
+        _lua.DoString("server.compress = 50 server.encrypt = true");
+        Assert.Equal(128, _server.Client!.CompressionThreshold);
+        Assert.NotNull(_server.Client.PacketEncrypter);
         Assert.Equal(true, Eval("server.isLogined"));
-        lua.DoString("server:Stop(false)");
+        _lua.DoString("server:Stop(false)");
         Assert.Equal(true, Eval("server.isStop"));
     }
 
     [Fact]
     public void Rebinding_the_same_table_disposes_it_and_binds_it_again()
     {
-        lua.DoString("server.luaTable = Net server.luaTable = Net");
+        _lua.DoString("server.luaTable = Net server.luaTable = Net");
         Assert.Equal(new[] { "dispose" }, Log());
         Assert.Equal(true, Eval("server.luaTable == Net"));
-        lua.DoString("server.luaTable = nil");
+        _lua.DoString("server.luaTable = nil");
         Assert.Equal(new[] { "dispose", "dispose" }, Log());
         Assert.Null(Eval("server.luaTable"));
-        Assert.Equal(0, server.mTableRef);
+        Assert.Equal(0, _server.mTableRef);
     }
 
     [Fact]
     public void Destroying_the_component_clears_the_tasks_then_disposes_the_table_even_when_clearing_fails()
     {
         LoggedIn();
-        lua.DoString("Net.log = {} function Net:OnClearTask() Net.log[#Net.log + 1] = 'clear' error('clear failed') end");
-        EngineObject.DestroyImmediate(server.sceneObject);
+        _lua.DoString("Net.log = {} function Net:OnClearTask() Net.log[#Net.log + 1] = 'clear' error('clear failed') end");
+        EngineObject.DestroyImmediate(_server.sceneObject);
         Assert.Equal(new[] { "clear", "dispose" }, Log());
-        NetHarness.Wait(() => h.Game.Sessions.Count == 0, "the server to see the close");
+        NetHarness.Wait(() => _h.Game.Sessions.Count == 0, "the server to see the close");
     }
 
     [Fact]
     public void Kicks_and_login_failures_reach_the_script()
     {
         LoggedIn();
-        h.Game.Sessions[0].Kick();
-        h.Until(() => server.Stat == Server.Status.ConnectFailed, "the kick");
-        h.Game.RefuseLogins(3, "closed");
-        lua.DoString("server:Startup()");
-        h.Until(() =>
+        _h.Game.Sessions[0].Kick();
+        _h.Until(() => _server.Stat == Server.Status.ConnectFailed, "the kick");
+        _h.Game.RefuseLogins(3, "closed");
+        _lua.DoString("server:Startup()");
+        _h.Until(() =>
         {
-            h.Seconds(0.5);
-            return server.Stat == Server.Status.LoginFailed;
+            _h.Seconds(0.5);
+            return _server.Stat == Server.Status.LoginFailed;
         }, "the refused login");
         Assert.Equal(new[] { "login", "disconnect 1", "error 1002 closed" }, Log());
     }
@@ -249,12 +249,12 @@ public sealed class LuaServerTests : IDisposable
     public void A_table_without_OnClearTask_is_told_once_per_failure_not_every_frame()
     {
         LoggedIn();
-        lua.DoString("Net.OnClearTask = nil");
-        h.Game.Sessions[0].Kick();
-        h.Until(() => server.Stat == Server.Status.ConnectFailed, "the kick");
+        _lua.DoString("Net.OnClearTask = nil");
+        _h.Game.Sessions[0].Kick();
+        _h.Until(() => _server.Stat == Server.Status.ConnectFailed, "the kick");
         for (int i = 0; i < 30; i++) NetHarness.Frame();
-        Assert.Equal(Server.Status.ConnectFailed, server.Stat);
-        Assert.Single(h.Lines(LogType.Warning), l => l == "LuaServer.OnClearTask can not call");
+        Assert.Equal(Server.Status.ConnectFailed, _server.Stat);
+        Assert.Single(_h.Lines(LogType.Warning), l => l == "LuaServer.OnClearTask can not call");
     }
 
     // table, JSON of the container (null: none).
@@ -287,13 +287,13 @@ public sealed class LuaServerTests : IDisposable
     [Fact]
     public void Table2So_walks_deep_nesting_without_native_recursion_and_cuts_cycles_once()
     {
-        lua.DoString("deep = {} local t = deep for i = 1, 3000 do t.c = {} t = t.c end t.v = 1");
+        _lua.DoString("deep = {} local t = deep for i = 1, 3000 do t.c = {} t = t.c end t.v = 1");
         var obj = (IVdoObject)Eval("LuaServer.Table2So(deep)")!;
         int depth = 0;
         for (var o = obj; o.GetData("c")?.Data is IVdoObject next; o = next) depth++;
         Assert.Equal(3000, depth);
         Eval("(function() local t = { a = {} } t.a.back = t return LuaServer.Table2So(t) end)()");
-        Assert.Single(h.Lines(LogType.Warning), l => l == "LuaTable to IVdoObject, table can not Nested");
+        Assert.Single(_h.Lines(LogType.Warning), l => l == "LuaTable to IVdoObject, table can not Nested");
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class PacketEncrypterTests
         using var h = new NetHarness();
         var e = new Server.PacketEncrypter();
         byte[]? seen = null;
-        e.mOrginUpdOnData = b => seen = (byte[])b.Clone();
+        e._orginUpdOnData = b => seen = (byte[])b.Clone();
         e.OnUDPData(input);
         Assert.Equal(passed, seen);
         if (passed == null) Assert.Contains("Too small UDP packet. Len: 3", h.Lines(LogType.Warning));
@@ -85,7 +85,7 @@ public class PacketEncrypterTests
         Assert.Same(encrypter, client.PacketEncrypter);
         Assert.Equal(hook, client.Udp!.OnData);
         Assert.Equal((Action<byte[]>)encrypter.OnUDPData, hook);
-        Assert.Equal(client.Udp.Receive, encrypter.mOrginUpdOnData);
+        Assert.Equal(client.Udp.Receive, encrypter._orginUpdOnData);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class AnimationAdapterTests : SceneTestBase
         tween.duration = duration;
         tween.enabled = false;
         var adapter = o.AddComponent<UITweenerAdapter>();
-        lua.SetGlobal("anim", adapter);
+        _lua.SetGlobal("anim", adapter);
         return (adapter, tween);
     }
 

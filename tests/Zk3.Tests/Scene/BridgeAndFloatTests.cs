@@ -14,9 +14,9 @@ public class BridgeAndFloatTests : SceneTestBase
 
     T Bridge<T>() where T : LuaFuncBridge
     {
-        var br = a.AddComponent<T>();
+        var br = _a.AddComponent<T>();
         Engine.Step(0.02f);                            // takes the LuaCmp beside it at start
-        lua.SetGlobal("br", br);
+        _lua.SetGlobal("br", br);
         return br;
     }
 
@@ -67,7 +67,7 @@ public class BridgeAndFloatTests : SceneTestBase
     public void A_panel_move_bridge_calls_its_slot_while_enabled()
     {
         Setup();
-        var panel = a.AddComponent<UIPanel>();
+        var panel = _a.AddComponent<UIPanel>();
         var br = Bridge<UIPanelMoveLuaEvent>();
         Run("br:SetFunction(0, 'N')");
         panel.onClipMove?.Invoke(panel);
@@ -110,19 +110,19 @@ public class BridgeAndFloatTests : SceneTestBase
     {
         Run(Protocol);
         Run(Record);
-        var o = Child(root, "Drop");
+        var o = Child(_root, "Drop");
         var inner = Child(o, "Inner");
         var f = o.AddComponent<LuaCmpFloat>();
-        lua.SetGlobal("f", f);
+        _lua.SetGlobal("f", f);
         Run("f.luaTable = Class.New('drop') f:SetListener('N') f:SetListener(function(t, ...) seen[#seen + 1] = 'fn ' .. t.name .. ' ' .. select('#', ...) end)");
         Engine.Step(0.02f);
         ClearSeen();
         Press(inner);
-        Press(d);
+        Press(_d);
         Run("f:SetListener('M')");
-        Press(d);
+        Press(_d);
         f.enabled = false;
-        Press(d);
+        Press(_d);
         Assert.Equal(new[] { "fn drop 0", "M" }, Seen());
     }
 
@@ -134,13 +134,13 @@ public class BridgeAndFloatTests : SceneTestBase
     {
         Run(Protocol);
         Run(Record);
-        var o = Child(root, "Drop");
+        var o = Child(_root, "Drop");
         o.AddComponent<UIPanel>().depth = mine;
-        var other = Child(root, "Other");
+        var other = Child(_root, "Other");
         other.AddComponent<UIPanel>().depth = theirs;
         var ev = o.AddComponent<LuaFloatEvent>();
         ev.isLower = true;
-        ev.SetLuaCmp(a.GetComponent<LuaCmp>());
+        ev.SetLuaCmp(_a.GetComponent<LuaCmp>());
         ev.SetListener("N");
         Run("a.luaCmp.luaTable = Class.New('t')");
         Engine.Step(0.02f);
@@ -154,23 +154,23 @@ public class BridgeAndFloatTests : SceneTestBase
     {
         Run(Protocol);
         Run(Record);
-        var o = Child(root, "Tip");
+        var o = Child(_root, "Tip");
         var ev = o.AddComponent<LuaFloatEvent>();
-        lua.SetGlobal("ev", ev);
+        _lua.SetGlobal("ev", ev);
         Run("ev.luaCmp = a.luaCmp ev.transfer = d ev:SetListener('M') a.luaCmp.luaTable = Class.New('t')");
         Engine.Step(0.02f);
         ClearSeen();
-        Press(root);
+        Press(_root);
         Run("ev.transfer = g EngineObject.Destroy(g)");
         Engine.Step(0.02f);
-        Press(root);
+        Press(_root);
         int before = LiveRefs();
         Run("local fn = function(t, x) seen[#seen + 1] = 'fn ' .. t.name end ev:SetListener(fn) ev:SetListener(fn)");
         Assert.Equal(before + 1, LiveRefs());
-        Press(root);
+        Press(_root);
         Run("a.luaCmp.luaTable = Class.New('u')");     // a bind drops the function; the name stays
         Assert.Equal(before, LiveRefs());
-        Press(root);
+        Press(_root);
         Assert.Equal(new[] { "M D", "M", "fn t", "M" }, Seen().Where(s => !s.StartsWith("bind") && !s.StartsWith("dispose")));
         Assert.Contains("invalid arguments to method: LuaFloatEvent.set_transfer", ErrorOf("ev.transfer = 3"));
         Assert.Contains("invalid arguments to method: LuaFloatCmp.SetListener", ErrorOf("ev:SetListener()"));

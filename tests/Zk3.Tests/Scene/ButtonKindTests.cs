@@ -31,8 +31,8 @@ public class ButtonKindTests : SceneTestBase
         rt.sizeDelta = new Vector2(100f, 60f);
         obj.AddComponent<Image>();
         var b = obj.AddComponent<T>();
-        b.SetLuaCmp(a.GetComponent<LuaCmp>());
-        lua.SetGlobal("btn", b);
+        b.SetLuaCmp(_a.GetComponent<LuaCmp>());
+        _lua.SetGlobal("btn", b);
         Engine.Step(0.02f);
         ClearSeen();
         return b;
@@ -42,15 +42,15 @@ public class ButtonKindTests : SceneTestBase
 
     void PressAt(float x, float y, int button = 0)
     {
-        platform.mousePosition = new Vector2(x, y);
+        _platform.mousePosition = new Vector2(x, y);
         Frame();
-        platform.SetMouseButton(button, true);
+        _platform.SetMouseButton(button, true);
         Frame();
     }
 
     void Release(int button = 0)
     {
-        platform.SetMouseButton(button, false);
+        _platform.SetMouseButton(button, false);
         Frame();
     }
 
@@ -60,7 +60,7 @@ public class ButtonKindTests : SceneTestBase
         CanvasButtonOn<LuaButtonCom>(out var obj);
         Run("btn:SetClick('Ev', 'c') btn:SetDoubleClick('Ev', 'c') btn:SetPress('Ev') btn:SetSelect('Ev')");
         Run("btn.param = nil");
-        float cx = platform.screenWidth / 2f, cy = platform.screenHeight / 2f;
+        float cx = _platform.screenWidth / 2f, cy = _platform.screenHeight / 2f;
         for (int i = 0; i < 3; i++) { PressAt(cx, cy); Release(); }   // three quick clicks
         _events.SetSelectedObject(obj);
         _events.SetSelectedObject(null);
@@ -74,7 +74,7 @@ public class ButtonKindTests : SceneTestBase
         var ui = obj.AddComponent<CanvasButton>();
         Run("btn.uiBtn = btn.sceneObject:GetCmp(Button) btn:SetClick('Ev', 1) btn.isEnabled = false");
         Assert.False(ui.interactable);
-        PressAt(platform.screenWidth / 2f, platform.screenHeight / 2f);
+        PressAt(_platform.screenWidth / 2f, _platform.screenHeight / 2f);
         Release();
         Assert.Empty(Seen());
         Run("btn:Click()");
@@ -106,14 +106,14 @@ public class ButtonKindTests : SceneTestBase
     {
         var b = CanvasButtonOn<LuaButtonDrag>(out var obj);
         Run("btn:SetBeginDrag('Ev') btn:SetDrag('Ev') btn:SetEndDrag('Ev', 'end')");   // one param for all slots
-        float cx = platform.screenWidth / 2f, cy = platform.screenHeight / 2f;
+        float cx = _platform.screenWidth / 2f, cy = _platform.screenHeight / 2f;
         PressAt(cx, cy, 1);
-        platform.mousePosition = new Vector2(cx + 40f, cy);
+        _platform.mousePosition = new Vector2(cx + 40f, cy);
         Frame(); Frame();
         Release(1);
         Assert.Empty(Seen());                                          // a right-button drag
         PressAt(cx, cy);
-        platform.mousePosition = new Vector2(cx + 40f, cy + 20f);
+        _platform.mousePosition = new Vector2(cx + 40f, cy + 20f);
         Frame();
         Release();
         Assert.Equal(new[] { "end", "(40.0,20.0) end", "end" }, Seen());
@@ -124,7 +124,7 @@ public class ButtonKindTests : SceneTestBase
         camObj.transform.position = new Vector3(500f, 300f, -10f);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographic = true;
-        cam.orthographicSize = platform.screenHeight / 4f;
+        cam.orthographicSize = _platform.screenHeight / 4f;
         obj.transform.localScale = new Vector3(2f, 2f, 1f);
         ClearSeen();
         var e = new PointerEventData(_events)
@@ -148,7 +148,7 @@ public class ButtonKindTests : SceneTestBase
         var label = UITools.AddWidget<UILabel>(hidden, "Lbl");
         var collider = o.AddComponent<BoxCollider2D>();
         var b = o.AddComponent<TkitLuaButton>();
-        lua.SetGlobal("btn", b);
+        _lua.SetGlobal("btn", b);
         Assert.Equal(false, Eval("btn.label == nil"));
         Run("btn.text = 'Go' btn.textColor = Color.New(1, 0, 0, 1)");
         Assert.Equal(("Go", new Color(1f, 0f, 0f, 1f)), (label.text, label.color));

@@ -5,7 +5,7 @@ namespace Pelnor.Zk3.Tests.Scene;
 
 public class CallFunctionTests : SceneTestBase
 {
-    LuaCmp cmp => a.GetComponent<LuaCmp>()!;
+    LuaCmp cmp => _a.GetComponent<LuaCmp>()!;
 
     // Methods live on the class, reached through the instance's metatable; each records what it got.
     const string Table = """
@@ -146,10 +146,10 @@ public class CallFunctionTests : SceneTestBase
     {
         Run(Table);
         using var other = new LuaState();
-        using var held = lua.Lock.Hold(); // the test touches the stacks itself
+        using var held = _lua.Lock.Hold(); // the test touches the stacks itself
         using var heldOther = other.Lock.Hold();
         Assert.False(cmp.PushTable(other.L));
-        Assert.True(cmp.PushTable(lua.L));
-        Orix.Lua.LuaNative.lua_settop(lua.L, 0);
+        Assert.True(cmp.PushTable(_lua.L));
+        Orix.Lua.LuaNative.lua_settop(_lua.L, 0);
     }
 }

@@ -28,8 +28,8 @@ public class LuaAssetLoaderTests : SceneTestBase
         Assert.Equal(2.0, Eval("#got"));
         Assert.Equal(true, Eval("rec == rec2"));
         Assert.Equal("OnLoad", Eval("a.luaCmp.onAssetLoad"));
-        var loader = a.GetComponent<LuaAssetLoader>()!;
-        Assert.Same(a.GetComponent<LuaCmp>(), loader.lua);
+        var loader = _a.GetComponent<LuaAssetLoader>()!;
+        Assert.Same(_a.GetComponent<LuaCmp>(), loader.lua);
         Assert.True(loader.isDone);
         Assert.Equal(true, Eval("a.luaCmp:GetAsset('no_such') == rec"));
         Assert.Null(Eval("a.luaCmp:GetAsset('never')"));
@@ -44,10 +44,10 @@ public class LuaAssetLoaderTests : SceneTestBase
     {
         Run(Table);
         Run("b:GetCmps(TLuaCmp)[2].onAssetLoad = 'Other'");
-        var loader = b.GetComponent<LuaAssetLoader>()!;
-        Assert.Same(b.GetComponents<LuaCmp>()[1], loader.lua);
+        var loader = _b.GetComponent<LuaAssetLoader>()!;
+        Assert.Same(_b.GetComponents<LuaCmp>()[1], loader.lua);
         Run("a.luaCmp.onAssetLoad = 'OnLoad'");
-        a.GetComponent<LuaAssetLoader>()!.transferSelf = true;
+        _a.GetComponent<LuaAssetLoader>()!.transferSelf = true;
         Run("a.luaCmp:LoadAsset('x1')");
         Assert.StartsWith("A (LuaAssetLoader),", (string)Eval("got[1]")!);
         Assert.Equal(true, Eval("b:GetCmp(TLuaCmpItem):LoadAssetAsync('y1', 'y2') == b:GetCmps(TLuaCmp)[2].assetLoader"));
@@ -61,7 +61,7 @@ public class LuaAssetLoaderTests : SceneTestBase
         Run("a.luaCmp.onAssetLoad = 'OnLoad' one = a.luaCmp:LoadAssetAsync('late_1') many = a.luaCmp:LoadAssetAsync('late_2', 'late_3')");
         Assert.Equal(true, Eval("many == a.luaCmp.assetLoader"));
         Assert.Equal(true, Eval("one == a.luaCmp:GetAsset('late_1')"));
-        var loader = a.GetComponent<LuaAssetLoader>()!;
+        var loader = _a.GetComponent<LuaAssetLoader>()!;
         Assert.False(loader.isDone);
         Assert.Equal(0.0, Eval("#got"));
         // still loading: the record is there, its object is not
@@ -85,7 +85,7 @@ public class LuaAssetLoaderTests : SceneTestBase
         new SceneObject("AssetManager").AddComponent<AssetManager>();
         Run(Table);
         Run("a.luaCmp.onAssetLoad = 'OnLoad' a.luaCmp:LoadAssetAsync('late_1', 'late_2') a.luaCmp:DisposeAsset('late_1')");
-        for (int i = 0; i < 50 && !a.GetComponent<LuaAssetLoader>()!.isDone; i++) Engine.Step(0f);
+        for (int i = 0; i < 50 && !_a.GetComponent<LuaAssetLoader>()!.isDone; i++) Engine.Step(0f);
         Assert.Equal(1.0, Eval("#got"));
         Assert.Equal("Asset late_2 [status 2, 0]", Eval("got[1]"));
     }
@@ -97,18 +97,18 @@ public class LuaAssetLoaderTests : SceneTestBase
     public void A_forwarder_reports_the_completions_of_the_loader_beside_it(bool withLoader, bool transferLoaderOff, string? expected)
     {
         Run(Table);
-        if (withLoader) d.AddComponent<LuaAssetLoader>();
-        var forwarder = d.AddComponent<LuaOnAssetLoad>();
-        forwarder.lua = a.GetComponent<LuaCmp>();
+        if (withLoader) _d.AddComponent<LuaAssetLoader>();
+        var forwarder = _d.AddComponent<LuaOnAssetLoad>();
+        forwarder.lua = _a.GetComponent<LuaCmp>();
         forwarder.onLuaAssetLoad = "OnLoad";
         forwarder.transferLoader = !transferLoaderOff;
         Assert.Equal(withLoader, forwarder.loader != null);
-        if (withLoader) d.GetComponent<LuaAssetLoader>()!.Load("x");
+        if (withLoader) _d.GetComponent<LuaAssetLoader>()!.Load("x");
         Assert.Equal(expected, Eval("got[1]"));
         Assert.Equal(expected == null ? 0.0 : 1.0, Eval("#got"));
         // once the forwarder is gone the loader's completions reach nobody
         EngineObject.DestroyImmediate(forwarder);
-        if (withLoader) d.GetComponent<LuaAssetLoader>()!.Load("y");
+        if (withLoader) _d.GetComponent<LuaAssetLoader>()!.Load("y");
         Assert.Equal(expected == null ? 0.0 : 1.0, Eval("#got"));
     }
 

@@ -9,15 +9,15 @@ public class LuaButtonLegacyTests : SceneTestBase
 {
     LuaButtonLegacy Make()
     {
-        lua.BeginModule(null);             // a game that still uses it registers it itself
-        LuaButtonLegacy.Register(lua);
-        lua.EndModule();
+        _lua.BeginModule(null);             // a game that still uses it registers it itself
+        LuaButtonLegacy.Register(_lua);
+        _lua.EndModule();
         Run(Protocol);
         Run("function Class:On(...) local p = { self.name } for i = 1, select('#', ...) do p[#p + 1] = tostring((select(i, ...))) end seen[#seen + 1] = table.concat(p, ' ') end");
         Run("a.luaCmp.luaTable = Class.New('t')");
-        var b = a.AddComponent<LuaButtonLegacy>();
-        b.SetLuaCmp(a.GetComponent<LuaCmp>());
-        lua.SetGlobal("lb", b);
+        var b = _a.AddComponent<LuaButtonLegacy>();
+        b.SetLuaCmp(_a.GetComponent<LuaCmp>());
+        _lua.SetGlobal("lb", b);
         ClearSeen();
         return b;
     }
@@ -27,11 +27,11 @@ public class LuaButtonLegacyTests : SceneTestBase
     {
         var b = Make();
         Run("lb:SetTooltip('On') lb:SetScroll('On', 'p') lb:SetClick(function(t) seen[#seen + 1] = 'fn ' .. t.name end)");
-        a.SendMessage("OnTooltip", true);
-        a.SendMessage("OnScroll", 1.5f);
-        a.SendMessage("OnClick");
+        _a.SendMessage("OnTooltip", true);
+        _a.SendMessage("OnScroll", 1.5f);
+        _a.SendMessage("OnClick");
         b.enabled = false;
-        a.SendMessage("OnClick");
+        _a.SendMessage("OnClick");
         Assert.Equal(new[] { "t true p", "t 1.5 p", "fn t" }, Seen());
         Assert.Contains("invalid arguments to method: LuaButtonLegacy.SetTooltip", ErrorOf("lb:SetTooltip()"));
         Assert.Contains("invalid arguments to method: Button.ClearEvent", ErrorOf("LuaButtonLegacy.ClearEvent(lb, 1)"));
@@ -58,7 +58,7 @@ public class LuaButtonLegacyTests : SceneTestBase
         var b = Make();
         Assert.Equal(false, Eval("lb.isEnabled"));                  // nothing to switch
         Run("lb.isEnabled = true");
-        var col = a.AddComponent<BoxCollider>();
+        var col = _a.AddComponent<BoxCollider>();
         Run("lb.isEnabled = false");
         Assert.False(col.enabled);
         Assert.True(b.enabled);

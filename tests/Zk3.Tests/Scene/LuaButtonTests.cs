@@ -26,7 +26,7 @@ public class LuaButtonTests : SceneTestBase
         function Class:Clicked(...) rec("name", self, ...) end
         """;
 
-    LuaCmp Cmp => a.GetComponent<LuaCmp>()!;
+    LuaCmp Cmp => _a.GetComponent<LuaCmp>()!;
 
     TkitLuaButton AddButton(SceneObject on)
     {
@@ -42,9 +42,9 @@ public class LuaButtonTests : SceneTestBase
         Run(Protocol);
         Run(Recorder);
         Bind("t1");
-        var btn = AddButton(a);
+        var btn = AddButton(_a);
         Engine.Step(0.02f);
-        lua.SetGlobal("btn", btn);
+        _lua.SetGlobal("btn", btn);
         ClearSeen();
     }
 
@@ -168,8 +168,8 @@ public class LuaButtonTests : SceneTestBase
         Run(Protocol);
         Run(Recorder);
         Bind("t1");
-        var btn = AddButton(a);
-        lua.SetGlobal("btn", btn);
+        var btn = AddButton(_a);
+        _lua.SetGlobal("btn", btn);
         Run("btn:SetClick(function(t) rec('early ' .. t.name) end)");
         Engine.Step(0.02f);                                           // the button starts
         ClearSeen();

@@ -153,11 +153,11 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void A_template_that_cannot_be_made_is_the_scripts_error_naming_the_template_and_the_place()
     {
-        lua.SetGlobal("bad", ObjectTemplate.Parse("""{ "root": { "name": "Bad", "rectTransform": { "anchoredPosition": "left" } } }""", "ui_bad"));
-        int children = d.transform.childCount;
+        _lua.SetGlobal("bad", ObjectTemplate.Parse("""{ "root": { "name": "Bad", "rectTransform": { "anchoredPosition": "left" } } }""", "ui_bad"));
+        int children = _d.transform.childCount;
         Assert.Contains("AddChild: Template 'ui_bad': cannot instantiate: root.transform.anchoredPosition: expected an object for Vector2",
             ErrorOf("d:AddChild(bad)"));
-        Assert.Equal(children, d.transform.childCount);
+        Assert.Equal(children, _d.transform.childCount);
     }
 
     [Theory]
@@ -195,18 +195,18 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void Set_parent_and_parent_variable()
     {
-        d.transform.localPosition = new Vector3(1, 2, 0);
-        root.transform.localPosition = new Vector3(10, 0, 0);
+        _d.transform.localPosition = new Vector3(1, 2, 0);
+        _root.transform.localPosition = new Vector3(10, 0, 0);
         Run("d.tparent = nil");
-        Assert.Null(d.transform.parent);
-        Assert.Equal(new Vector3(11, 2, 0), d.transform.position);
+        Assert.Null(_d.transform.parent);
+        Assert.Equal(new Vector3(11, 2, 0), _d.transform.position);
         Run("d:SetParent(a, false)");
-        Assert.Same(a.transform, d.transform.parent);
-        Assert.Equal(new Vector3(11, 2, 0), d.transform.localPosition);
+        Assert.Same(_a.transform, _d.transform.parent);
+        Assert.Equal(new Vector3(11, 2, 0), _d.transform.localPosition);
         Assert.Equal("A", Eval("d.tparent.name"));
         Assert.Null(Eval("root.tparent"));
         var gone = new SceneObject("Gone");
-        lua.SetGlobal("gone", gone);
+        _lua.SetGlobal("gone", gone);
         EngineObject.DestroyImmediate(gone);
         Assert.Contains("the second param must be", ErrorOf("d:SetParent(gone)"));
     }
@@ -214,7 +214,7 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void Destruction_functions()
     {
-        d.AddComponent<LuaCmpItem>();
+        _d.AddComponent<LuaCmpItem>();
         Run("""
             a:GetCmp(TLuaCmp):Destruct()
             d:GetCmp(TLuaCmpItem):DestructIfOnly()
@@ -223,23 +223,23 @@ public class LuaCmpExtendTests : SceneTestBase
             g:AddCmp(TLuaCmpItem):DestroyOther()
             """);
         Engine.Step(0.02f);
-        Assert.True(a != null && a.GetComponent<LuaCmp>() == null);
-        Assert.True(d == null);
-        Assert.True(b != null && b.GetComponent<LuaCmpItem>() == null && b.GetComponent<LuaCmp>() != null);
-        Assert.True(c == null);
-        Assert.True(g != null && g.GetComponents<LuaCmp>().Single() is LuaCmpItem);
+        Assert.True(_a != null && _a.GetComponent<LuaCmp>() == null);
+        Assert.True(_d == null);
+        Assert.True(_b != null && _b.GetComponent<LuaCmpItem>() == null && _b.GetComponent<LuaCmp>() != null);
+        Assert.True(_c == null);
+        Assert.True(_g != null && _g.GetComponents<LuaCmp>().Single() is LuaCmpItem);
     }
 
     [Fact]
     public void DestructIfOnly_ends_the_script_values_link_at_once()
     {
-        d.AddComponent<LuaCmpItem>();
+        _d.AddComponent<LuaCmpItem>();
         Run("held = d:GetCmp(TLuaCmpItem) copy = held held:DestructIfOnly() linked = tostring(held) .. ' ' .. tostring(copy)");
         Assert.Equal("null null", Eval("linked"));
-        Assert.True(d != null); // the destroy itself comes at the end of the frame
+        Assert.True(_d != null); // the destroy itself comes at the end of the frame
         Assert.Equal(false, Eval("CS.NotNull(held)"));
         Engine.Step(0.02f);
-        Assert.True(d == null);
+        Assert.True(_d == null);
         AssertTopZero();
     }
 
@@ -247,7 +247,7 @@ public class LuaCmpExtendTests : SceneTestBase
     public void Destroyed_objects()
     {
         Run("dead = a:GetCmp(TLuaCmp)");
-        EngineObject.DestroyImmediate(a.GetComponent<LuaCmp>());
+        EngineObject.DestroyImmediate(_a.GetComponent<LuaCmp>());
         Assert.Equal("nil", Call("dead.luaCmp"));
         Assert.Equal("none", Call("dead:Destruct()"));
         Assert.Equal("none", Call("dead:DesChild('G')"));
@@ -257,10 +257,10 @@ public class LuaCmpExtendTests : SceneTestBase
     /// <summary>A's LuaCmp destroyed on its live object (deadCmp) and a destroyed object Gone with a LuaCmp (deadObj).</summary>
     void KillSome()
     {
-        var gone = Child(root, "Gone", typeof(LuaCmp));
-        lua.SetGlobal("deadObj", gone);
+        var gone = Child(_root, "Gone", typeof(LuaCmp));
+        _lua.SetGlobal("deadObj", gone);
         Run("deadCmp = a:GetCmp(TLuaCmp) goneCmp = deadObj:GetCmp(TLuaCmp)");
-        EngineObject.DestroyImmediate(a.GetComponent<LuaCmp>());
+        EngineObject.DestroyImmediate(_a.GetComponent<LuaCmp>());
         EngineObject.DestroyImmediate(gone);
     }
 
@@ -287,7 +287,7 @@ public class LuaCmpExtendTests : SceneTestBase
     {
         KillSome();
         Assert.Equal(expected, Call(expr));
-        Assert.Equal(0, d.transform.childCount);
+        Assert.Equal(0, _d.transform.childCount);
     }
 
     const string Alive = " must be SceneObject or Component and alive";
@@ -320,7 +320,7 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void The_single_component_getter_reads_nil_as_the_first_argument_error()
     {
-        lua.SetGlobal("getLuaCmp", (Orix.Lua.LuaHostFunction)LuaCmpExtend.GetCmp<LuaCmp>);
+        _lua.SetGlobal("getLuaCmp", (Orix.Lua.LuaHostFunction)LuaCmpExtend.GetCmp<LuaCmp>);
         Assert.Contains("GetCmp(SceneObject/Component the first param[null] must be SceneObject or Component and alive", ErrorOf("getLuaCmp(nil)"));
         Assert.Contains("GetCmp(SceneObject/Component) requires at least 1 params", ErrorOf("getLuaCmp()"));
         Assert.Equal("nil", Call("getLuaCmp(d)"));
@@ -343,10 +343,10 @@ public class LuaCmpExtendTests : SceneTestBase
     public void Host_arrays_and_lists_as_array_tables(string name, Func<SceneObject[], object?> make, string expected)
     {
         Run(Show);
-        var value = make(new[] { a, b, c });
-        EngineObject.DestroyImmediate(b);
-        var L = lua.L;
-        using var held = lua.Lock.Hold(); // the test touches the stack itself
+        var value = make(new[] { _a, _b, _c });
+        EngineObject.DestroyImmediate(_b);
+        var L = _lua.L;
+        using var held = _lua.Lock.Hold(); // the test touches the stack itself
         Orix.Lua.LuaNative.lua_rawgetfield(L, Orix.Lua.LuaNative.LUA_GLOBALSINDEX, "show");
         if (name.Contains("list")) LuaCmpExtend.PushList(L, (List<Transform>?)value);
         else LuaCmpExtend.PushArray(L, (Transform[]?)value);
@@ -358,12 +358,12 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void A_template_copy_keeps_or_resets_its_pose()
     {
-        a.transform.localPosition = new Vector3(1, 2, 3);
-        a.transform.localScale = new Vector3(2, 2, 2);
-        a.transform.localEulerAngles = new Vector3(0, 0, 30);
+        _a.transform.localPosition = new Vector3(1, 2, 3);
+        _a.transform.localScale = new Vector3(2, 2, 2);
+        _a.transform.localEulerAngles = new Vector3(0, 0, 30);
         Run("kept = d:AddChild(a, 'kept') reset = d:AddChild(a, 'reset', true)");
-        var kept = d.transform.Find("kept")!;
-        var reset = d.transform.Find("reset")!;
+        var kept = _d.transform.Find("kept")!;
+        var reset = _d.transform.Find("reset")!;
         Assert.Equal(new Vector3(1, 2, 3), kept.localPosition);
         Assert.Equal(new Vector3(2, 2, 2), kept.localScale);
         Assert.Equal(Vector3.zero, reset.localPosition);
@@ -385,7 +385,7 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void Serialised_data_fills_a_given_table()
     {
-        var srf = d.AddComponent<LuaSrf>();
+        var srf = _d.AddComponent<LuaSrf>();
         srf.mSrlzData = [1, 1, 3, .. BitConverter.GetBytes(1f), 2, (byte)'a', 0];
         Assert.Equal(true, Eval("(function() local t = {} return d:GetLuaSrf(t) == t and t.a == 1 end)()"));
         Assert.Equal(1.0, Eval("d.luaSrf.a"));
@@ -403,18 +403,18 @@ public class LuaCmpExtendTests : SceneTestBase
     [Fact]
     public void Variables()
     {
-        d.transform.localPosition = new Vector3(1, 2, 3);
+        _d.transform.localPosition = new Vector3(1, 2, 3);
         Run("d.localX = 7");
-        Assert.Equal(new Vector3(7, 2, 3), d.transform.localPosition);
+        Assert.Equal(new Vector3(7, 2, 3), _d.transform.localPosition);
         Run("d.localScale = Vector3.New(2, 2, 2) d.localPosition = Vector2.New(4, 5)");
-        Assert.Equal(new Vector3(4, 5, 0), d.transform.localPosition);
-        Assert.Equal(new Vector3(2, 2, 2), d.transform.localScale);
+        Assert.Equal(new Vector3(4, 5, 0), _d.transform.localPosition);
+        Assert.Equal(new Vector3(2, 2, 2), _d.transform.localScale);
         Assert.Equal(5.0, Eval("d.localY"));
         Assert.Equal("C", Eval("c.luaC.name"));
         Assert.Null(Eval("d.luaCmp"));
         Assert.Null(Eval("d.luaSrf"));
         Assert.Equal(true, Eval("d.transform.activeSelf"));
-        d.SetActive(false);
+        _d.SetActive(false);
         Assert.Equal(false, Eval("d.transform.activeInHierarchy"));
         Assert.Equal("0 0 0 1280 720 0", (string)Eval("(function() local p, q = d:GetScreen() return p.x..' '..p.y..' '..p.z..' '..q.x..' '..q.y..' '..q.z end)()")!);
         Assert.Equal("0 0 0 1280 720 0", (string)Eval("(function() local p, q = d:GetScreen(nil) return p.x..' '..p.y..' '..p.z..' '..q.x..' '..q.y..' '..q.z end)()")!);

@@ -5,7 +5,7 @@ namespace Pelnor.Zk3.Tests.Scene;
 
 public class LuaCmpTests : SceneTestBase
 {
-    LuaCmp cmp => a.GetComponent<LuaCmp>()!;
+    LuaCmp cmp => _a.GetComponent<LuaCmp>()!;
 
     const string PlainDispose = "function(t) seen[#seen + 1] = 'dispose ' .. t.name end";
 
@@ -77,7 +77,7 @@ public class LuaCmpTests : SceneTestBase
         Assert.Contains("LuaCmp.Init(LuaFunction onLuaCmpBind, LuaFunction onLuaCmpDispose, LuaFunction onLuaCmpLoad, LuaFunction luaIs)", message);
         Assert.Contains(text, message);
         // positions before the bad one are replaced already
-        Assert.Equal(call.Contains(" 3,"), lua.onLuaCmpBind > 0 && lua.onLuaCmpDispose > 0);
+        Assert.Equal(call.Contains(" 3,"), _lua.onLuaCmpBind > 0 && _lua.onLuaCmpDispose > 0);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class LuaCmpTests : SceneTestBase
         Assert.Equal(before + 1, LiveRefs());
         Run("LuaCmp.Init(nil, nil, nil, nil)");
         Assert.Equal(before, LiveRefs());
-        Assert.Equal(0, lua.onLuaCmpBind + lua.onLuaCmpDispose + lua.onLuaCmpLoad + lua.onLuaIs);
+        Assert.Equal(0, _lua.onLuaCmpBind + _lua.onLuaCmpDispose + _lua.onLuaCmpLoad + _lua.onLuaIs);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class LuaCmpTests : SceneTestBase
     public void The_application_component_forwards_focus_pause_and_quit()
     {
         var app = new SceneObject("App").AddComponent<LuaCmpApp>();
-        lua.SetGlobal("app", app);
+        _lua.SetGlobal("app", app);
         Run("""
             seen = {}
             local function note(s) seen[#seen + 1] = s end
@@ -130,13 +130,13 @@ public class LuaCmpTests : SceneTestBase
             }
             """);
         Engine.Step(0.02f);
-        platform.isPaused = true;
+        _platform.isPaused = true;
         Engine.Step(0.02f);
-        platform.isPaused = false;
-        platform.isFocused = false;
+        _platform.isPaused = false;
+        _platform.isFocused = false;
         Engine.Step(0.02f);
-        platform.isFocused = true;
-        platform.quitRequested = true;
+        _platform.isFocused = true;
+        _platform.quitRequested = true;
         Engine.Step(0.02f);
         // focus is told before pause within a frame
         Assert.Equal(new[] { "pause true", "focus false", "pause false", "focus true", "quit" }, Seen());
@@ -180,7 +180,7 @@ public class LuaCmpTests : SceneTestBase
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
         var sleeper = hidden.AddComponent<LuaCmp>();
-        lua.SetGlobal("sleeper", sleeper);
+        _lua.SetGlobal("sleeper", sleeper);
         int before = LiveRefs();
         Run("sleeper.luaTable = Class.New('z')");
         Assert.Equal(before + 1, LiveRefs());
@@ -197,10 +197,10 @@ public class LuaCmpTests : SceneTestBase
         int disposes = 0;
         cmp.onDispose += () => disposes++;
         var c0 = cmp;
-        lua.Dispose();
+        _lua.Dispose();
         Assert.True(c0.NoTable);
         Assert.False(c0.CallFunction("Start"));
-        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(_a);
         Assert.Equal(0, disposes);
     }
 }

@@ -46,7 +46,7 @@ public class LuaContainerTests : SceneTestBase
         var scene = FromTemplate("scenes/first", "", "LuaScene");
         Assert.True(scene.GetComponent<LuaScene>() != null);
         Assert.Equal("load scenes/first nil|bind scenes/first|bind scenes/first", string.Join("|", Seen()));
-        lua.SetGlobal("scene", scene);
+        _lua.SetGlobal("scene", scene);
         Assert.Equal("scenes/first", Eval("scene.luaC.luaTable.name"));
     }
 
@@ -94,10 +94,10 @@ public class LuaContainerTests : SceneTestBase
     public void Without_a_main_state_the_container_stays_unbound_and_loads_later()
     {
         Run(Protocol);
-        LuaContainer.mainStateSource = () => null;
+        LuaContainer.s_mainStateSource = () => null;
         var win = FromTemplate("ui/win", "");
         Assert.Contains(Logged(LogType.Error), m => m.StartsWith("LuaContainer.Load(string scriptName, string script = null), the LuaMain.mainState not ready"));
-        lua.SetGlobal("win", win.GetComponent<LuaContainer>());
+        _lua.SetGlobal("win", win.GetComponent<LuaContainer>());
         Run("win:Load()");
         Assert.Equal("ui/win", Eval("win.luaTable.name"));
         ClearSeen();
@@ -140,8 +140,8 @@ public class LuaContainerTests : SceneTestBase
         int before = LiveRefs();
         Run("c.luaC:Invoke(rec, 0.5, {}, 'x')");
         Assert.Equal(before + 2, LiveRefs());
-        if (how == "destroyed") EngineObject.DestroyImmediate(c);
-        else c.SetActive(false);
+        if (how == "destroyed") EngineObject.DestroyImmediate(_c);
+        else _c.SetActive(false);
         Engine.Step(0.6f);
         Engine.Step(0.6f);
         Assert.Equal(0.0, Eval("calls"));

@@ -20,7 +20,7 @@ public class LuaWinTests : SceneTestBase
         var o = new SceneObject(name);
         if (parent != null) o.transform.SetParent(parent.transform, false);
         var w = o.AddComponent<LuaWin>();
-        lua.SetGlobal("win", w);
+        _lua.SetGlobal("win", w);
         return w;
     }
 
@@ -28,7 +28,7 @@ public class LuaWinTests : SceneTestBase
 
     void Start()
     {
-        LuaValueTypeExtend.Register(lua);
+        LuaValueTypeExtend.Register(_lua);
         Run(Protocol);
         Run(Methods);
     }
@@ -175,7 +175,7 @@ public class LuaWinTests : SceneTestBase
         Start();
         var o = new SceneObject("P");
         var page = o.AddComponent<LuaPage>();
-        lua.SetGlobal("page", page);
+        _lua.SetGlobal("page", page);
         Run("page.mutex = 3 page.lifeTime = 1.5 page.luaTable = Class.New('p')");
         Assert.Equal("3 1.5 nil nil", Eval("table.concat({ page.luaTable.mMutex, page.luaTable.mLifeTime, tostring(page.luaTable.mAnim), tostring(rawget(page.luaTable, 'mAnima')) }, ' ')"));
         ClearSeen();

@@ -13,12 +13,12 @@ namespace Pelnor.Zk3.Tests.Scene;
 [Collection(AppCollection.Name)]
 public abstract class SceneTestBase : IDisposable
 {
-    protected readonly HeadlessPlatform platform = new() { advanceClockWithSteps = true };
-    protected readonly LuaState lua = new();
-    protected readonly List<(string message, LogType type)> lines = new();
-    readonly Func<LuaState?> _mainBefore = LuaContainer.mainStateSource;
+    protected readonly HeadlessPlatform _platform = new() { advanceClockWithSteps = true };
+    protected readonly LuaState _lua = new();
+    protected readonly List<(string message, LogType type)> _lines = new();
+    readonly Func<LuaState?> _mainBefore = LuaContainer.s_mainStateSource;
 
-    protected SceneObject root = null!, a = null!, b = null!, c = null!, d = null!, g = null!;
+    protected SceneObject _root = null!, _a = null!, _b = null!, _c = null!, _d = null!, _g = null!;
 
     /// <summary>The bind callback binds through a nested assignment (guarded against its own re-entry).</summary>
     protected const string Protocol = """
@@ -46,31 +46,31 @@ public abstract class SceneTestBase : IDisposable
 
     protected SceneTestBase()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         EngineLog.writeToStderr = false;
         EngineLog.messageLoggedThreaded += OnLine;
-        LuaBindCustom.Bind(lua);
-        LuaBinder.Bind(lua);
-        lua.Start();
+        LuaBindCustom.Bind(_lua);
+        LuaBinder.Bind(_lua);
+        _lua.Start();
         // Types as scripts name them: class tables, through typeof.
-        lua.DoString("""
+        _lua.DoString("""
             TLuaCmp, TLuaCmpItem, TLuaContainer = typeof(LuaCmp), typeof(LuaCmpItem), typeof(LuaContainer)
             TTransform, TSceneObject, TCamera = typeof(Transform), typeof(SceneObject), typeof(Camera)
             """, "=types");
-        LuaContainer.mainStateSource = () => lua;
+        LuaContainer.s_mainStateSource = () => _lua;
         BuildFixture();
     }
 
     void BuildFixture()
     {
-        root = new SceneObject("Root");
-        a = Child(root, "A", typeof(LuaCmp));
-        b = Child(root, "B", typeof(LuaCmpItem), typeof(LuaCmp));
-        c = Child(root, "C", typeof(LuaContainer));
-        d = Child(root, "D");
-        g = Child(a, "G", typeof(LuaCmp));
-        lua.SetGlobal("root", root);
-        foreach (var (n, o) in new[] { ("a", a), ("b", b), ("c", c), ("d", d), ("g", g) }) lua.SetGlobal(n, o);
+        _root = new SceneObject("Root");
+        _a = Child(_root, "A", typeof(LuaCmp));
+        _b = Child(_root, "B", typeof(LuaCmpItem), typeof(LuaCmp));
+        _c = Child(_root, "C", typeof(LuaContainer));
+        _d = Child(_root, "D");
+        _g = Child(_a, "G", typeof(LuaCmp));
+        _lua.SetGlobal("root", _root);
+        foreach (var (n, o) in new[] { ("a", _a), ("b", _b), ("c", _c), ("d", _d), ("g", _g) }) _lua.SetGlobal(n, o);
     }
 
     protected static SceneObject Child(SceneObject parent, string name, params Type[] components)
@@ -82,28 +82,28 @@ public abstract class SceneTestBase : IDisposable
 
     void OnLine(string message, string stack, LogType type)
     {
-        lock (lines) lines.Add((message, type));
+        lock (_lines) _lines.Add((message, type));
     }
 
     protected string[] Logged(params LogType[] types)
     {
-        lock (lines) return lines.Where(l => types.Length == 0 || types.Contains(l.type)).Select(l => l.message).ToArray();
+        lock (_lines) return _lines.Where(l => types.Length == 0 || types.Contains(l.type)).Select(l => l.message).ToArray();
     }
 
-    protected void Run(string chunk) => lua.DoString(chunk);
+    protected void Run(string chunk) => _lua.DoString(chunk);
 
-    protected object? Eval(string expr) => lua.DoString("return " + expr) is { Length: > 0 } r ? r[0] : null;
+    protected object? Eval(string expr) => _lua.DoString("return " + expr) is { Length: > 0 } r ? r[0] : null;
 
     /// <summary>The error text a chunk raises (fails the test when it raises none).</summary>
     protected string ErrorOf(string chunk)
     {
-        var e = Assert.Throws<LuaScriptException>(() => lua.DoString(chunk));
+        var e = Assert.Throws<LuaScriptException>(() => _lua.DoString(chunk));
         return e.Message;
     }
 
     protected string[] Seen()
     {
-        var t = (LuaTable)lua.GetGlobal("seen")!;
+        var t = (LuaTable)_lua.GetGlobal("seen")!;
         try
         {
             var r = new string[t.Length];
@@ -118,21 +118,21 @@ public abstract class SceneTestBase : IDisposable
     /// <summary>Live registry references after the release queue has been worked off.</summary>
     protected int LiveRefs()
     {
-        lua.Collect();
-        return lua.LiveRefCount;
+        _lua.Collect();
+        return _lua.LiveRefCount;
     }
 
     protected void AssertTopZero()
     {
-        using var held = lua.Lock.Hold();
-        Assert.Equal(0, lua_gettop(lua.L));
+        using var held = _lua.Lock.Hold();
+        Assert.Equal(0, lua_gettop(_lua.L));
     }
 
     public virtual void Dispose()
     {
         EngineLog.messageLoggedThreaded -= OnLine;
-        LuaContainer.mainStateSource = _mainBefore;
-        lua.Dispose();
+        LuaContainer.s_mainStateSource = _mainBefore;
+        _lua.Dispose();
         Engine.Reset(new HeadlessPlatform());
     }
 }

@@ -53,7 +53,7 @@ public sealed class ScriptReferenceTests : SceneTestBase
     // Registry slots holding a value, as Lua counts them (freed slots hold numbers), once the release queue is worked off.
     int RegistryCount()
     {
-        lua.Collect();
+        _lua.Collect();
         return (int)(double)Eval("(function() local n = 0 for k, v in pairs(debug.getregistry()) do if type(k) == 'number' and type(v) ~= 'number' then n = n + 1 end end return n end)()")!;
     }
 }

@@ -36,7 +36,7 @@ public class WindowButtonTests : SceneTestBase
         var done = new List<string>();
         foreach (var t in clicks.Split(','))
         {
-            platform.realTime = double.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            _platform.realTime = double.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
             int before = win.calls.Count;
             b.OnClick();
             if (win.calls.Count > before) done.Add(t);
@@ -70,7 +70,7 @@ public class WindowButtonTests : SceneTestBase
         Run(Protocol);
         Run("function Class:Exit() seen[#seen + 1] = 'Exit ' .. self.name end");
         var w = new SceneObject("W").AddComponent<LuaWin>();
-        lua.SetGlobal("w", w);
+        _lua.SetGlobal("w", w);
         Run("w.luaTable = Class.New('w')");
         var b = w.sceneObject.AddComponent<WinButton>();
         b.win = w;

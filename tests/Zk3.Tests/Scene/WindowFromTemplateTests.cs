@@ -85,7 +85,7 @@ public sealed class WindowFromTemplateTests : SceneTestBase
 
     void Open()
     {
-        LuaValueTypeExtend.Register(lua);   // the rectangle value type, as the Lua manager has it
+        LuaValueTypeExtend.Register(_lua);   // the rectangle value type, as the Lua manager has it
         Run(Scripts);
         _tk = new SceneObject("ToolkitEvents").AddComponent<UICamera>();
         _events = new SceneObject("CanvasEvents").AddComponent<EventSystem>();
@@ -99,10 +99,10 @@ public sealed class WindowFromTemplateTests : SceneTestBase
 
     void Click(float x, float y)
     {
-        platform.mousePosition = new Vector2(x, y);
+        _platform.mousePosition = new Vector2(x, y);
         Frame();
-        platform.SetMouseButton(0, true); Frame();
-        platform.SetMouseButton(0, false); Frame();
+        _platform.SetMouseButton(0, true); Frame();
+        _platform.SetMouseButton(0, false); Frame();
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class WindowFromTemplateTests : SceneTestBase
         Click(640, 360);                         // click count 2: click, then double click with its param
         Click(300, 100);                         // window button: refresh
         Click(300, 100);                         // within the cooldown: dropped
-        lua.SetGlobal("winObj", _win);
+        _lua.SetGlobal("winObj", _win);
         Run("seen[#seen + 1] = 'float' winObj.luaC.luaTable:Float()");
         Click(100, 100);                         // inside the floating window: stays
         Click(900, 600);                         // outside: exit, once although the handler was added twice

@@ -9,7 +9,7 @@ namespace Pelnor.Zk3.Tests.ScriptSurface;
 /// </summary>
 public sealed class ExportListTests
 {
-    static readonly LuaExportAttribute[] Exports = typeof(LuaBinder).Assembly.GetTypes()
+    static readonly LuaExportAttribute[] s_exports = typeof(LuaBinder).Assembly.GetTypes()
         .SelectMany(t => t.GetCustomAttributes<LuaExportAttribute>()).ToArray();
 
     static Type? FindType(string fullName) =>
@@ -18,7 +18,7 @@ public sealed class ExportListTests
     [Fact]
     public void Every_registration_hook_is_a_static_method_of_the_build_taking_the_state()
     {
-        var hooks = Exports.SelectMany(e => e.Hooks ?? Array.Empty<string>()).Distinct().ToList();
+        var hooks = s_exports.SelectMany(e => e.Hooks ?? Array.Empty<string>()).Distinct().ToList();
         Assert.NotEmpty(hooks);
         var lost = hooks.Where(h =>
         {
@@ -34,7 +34,7 @@ public sealed class ExportListTests
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         var lost = new List<string>();
-        foreach (var e in Exports)
+        foreach (var e in s_exports)
             foreach (var name in (e.Only ?? []).Concat(e.ReadOnly ?? []))
                 if (name == "this[]" ? !e.Type.GetProperties().Any(p => p.GetIndexParameters().Length == 1) : name != "New" && e.Type.GetMember(name, all).Length == 0)
                     lost.Add(e.Type.Name + "." + name);

@@ -9,10 +9,10 @@ namespace Pelnor.Zk3.Tests.ScriptSurface;
 /// </summary>
 public sealed class LuaApiDocsTests
 {
-    static readonly LuaApiClass[] Classes = LuaApiList.Classes();
-    static readonly Dictionary<string, string> Docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
+    static readonly LuaApiClass[] s_classes = LuaApiList.Classes();
+    static readonly Dictionary<string, string> s_docs = LuaApiWriter.ReadSummaries(AppContext.BaseDirectory);
     // as ./orix lua-api finds them in bound states
-    static readonly LuaApiExtras Extra = LuaApiWriter.Extras(Classes, LuaBinder.Bind, LuaBindCustom.Bind);
+    static readonly LuaApiExtras s_extra = LuaApiWriter.Extras(s_classes, LuaBinder.Bind, LuaBindCustom.Bind);
 
     static string Docs_(string file)
     {
@@ -27,7 +27,7 @@ public sealed class LuaApiDocsTests
     [MemberData(nameof(Files))]
     public void The_committed_file_is_the_one_the_export_list_gives(string file)
     {
-        string expected = file == LuaApiWriter.ReferenceFile ? LuaApiWriter.Reference(Classes, Docs, Extra) : LuaApiWriter.Annotations(Classes, Docs, Extra);
+        string expected = file == LuaApiWriter.ReferenceFile ? LuaApiWriter.Reference(s_classes, s_docs, s_extra) : LuaApiWriter.Annotations(s_classes, s_docs, s_extra);
         string path = Docs_(file);
         Assert.True(File.Exists(path), $"docs/{file} is missing: run ./orix lua-api");
         // compare line by line, so the message names the first line that differs
@@ -45,7 +45,7 @@ public sealed class LuaApiDocsTests
     {
         using var state = new LuaState();
         state.Start();
-        state.SetGlobal("text", LuaApiWriter.Annotations(Classes, Docs, Extra));
+        state.SetGlobal("text", LuaApiWriter.Annotations(s_classes, s_docs, s_extra));
         // compiled and run in an empty state: the class tables and functions it declares come to exist
         Assert.Equal(true, state.DoString("local f = assert(loadstring(text, '=lua-api.lua')) f() return type(SceneObject.New) == 'function' and KeyCode.Space == 32 and type(NUIWrapGrid.Align) == 'table'")[0]);
     }
@@ -55,11 +55,11 @@ public sealed class LuaApiDocsTests
     {
         var exported = typeof(LuaBinder).Assembly.GetTypes().SelectMany(t => t.GetCustomAttributes<LuaExportAttribute>()).Select(e => e.Type).Distinct().ToList();
         Assert.True(exported.Count >= 150, "exported classes: " + exported.Count);
-        string md = LuaApiWriter.Reference(Classes, Docs, Extra), lua = LuaApiWriter.Annotations(Classes, Docs, Extra);
+        string md = LuaApiWriter.Reference(s_classes, s_docs, s_extra), lua = LuaApiWriter.Annotations(s_classes, s_docs, s_extra);
         var missing = new List<string>();
         foreach (var t in exported)
         {
-            var c = Classes.SingleOrDefault(c => c.DocId == "T:" + (t.IsGenericType ? t.GetGenericTypeDefinition() : t).FullName!.Replace('+', '.') && c.Name.EndsWith(LuaState.ClassName(t)));
+            var c = s_classes.SingleOrDefault(c => c.DocId == "T:" + (t.IsGenericType ? t.GetGenericTypeDefinition() : t).FullName!.Replace('+', '.') && c.Name.EndsWith(LuaState.ClassName(t)));
             if (c == null) { missing.Add(t.Name + " (not in the list)"); continue; }
             if (!md.Contains("\n### " + c.Name + "\n")) missing.Add(c.Name + " (reference)");
             if (!lua.Contains(c.IsEnum ? "---@enum " + c.Name + "\n" : "---@class " + c.Name)) missing.Add(c.Name + " (annotations)");

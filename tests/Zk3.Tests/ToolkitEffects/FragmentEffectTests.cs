@@ -22,7 +22,7 @@ public class FragmentEffectTests
     public void Detonate_cuts_the_whole_widget_into_pieces_that_fly_outwards()
     {
         var fx = new TkFx();
-        WidgetEffect.random = new RandomSource(7);
+        WidgetEffect.s_random = new RandomSource(7);
         var w = fx.Texture(256, 256);
         var effect = WidgetEffect.Detonate(w, 4, 3, 0f, false)!;
         var pieces = w.GetComponentsInChildren<NUIFragment>(true);
@@ -61,7 +61,7 @@ public class FragmentEffectTests
     public void The_last_piece_ends_the_effect_once_and_takes_the_widget_with_it()
     {
         var fx = new TkFx();
-        WidgetEffect.random = new RandomSource(11);
+        WidgetEffect.s_random = new RandomSource(11);
         var w = fx.Texture(64, 64);
         var go = w.sceneObject;
         int finished = 0;
@@ -80,7 +80,7 @@ public class FragmentEffectTests
     public void Restarting_drops_the_running_pieces_without_a_report_and_an_empty_run_finishes_at_once()
     {
         var fx = new TkFx();
-        WidgetEffect.random = new RandomSource(5);
+        WidgetEffect.s_random = new RandomSource(5);
         var w = fx.Texture(64, 64);
         int finished = 0;
         var effect = WidgetEffect.Detonate(w, 2, 2, 0f, false)!;
@@ -136,7 +136,7 @@ public class FragmentEffectTests
     public void Elimination_pieces_shrink_and_fade_after_their_delay()
     {
         var fx = new TkFx();
-        WidgetEffect.random = new RandomSource(1);
+        WidgetEffect.s_random = new RandomSource(1);
         var w = fx.Texture(90, 90);
         int finished = 0;
         var effect = WidgetEffect.Elimination(w, 3, 3, 0f, false, 1f, 0)!;

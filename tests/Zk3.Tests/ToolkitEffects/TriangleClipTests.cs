@@ -97,14 +97,14 @@ public class TriangleClipTests
         Assert.True(withArea > 500, $"only {withArea} overlapping cases");
     }
 
-    static readonly List<Vector3> Square = new() { new(0, 0, 0), new(0, 10, 0), new(10, 10, 0), new(10, 0, 0) };
-    static readonly List<Vector2> SquareUv = new() { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
-    static readonly List<Color32> SquareCol = new() { new(0, 0, 0, 255), new(0, 255, 0, 255), new(255, 255, 0, 255), new(255, 0, 0, 255) };
+    static readonly List<Vector3> s_square = new() { new(0, 0, 0), new(0, 10, 0), new(10, 10, 0), new(10, 0, 0) };
+    static readonly List<Vector2> s_squareUv = new() { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
+    static readonly List<Color32> s_squareCol = new() { new(0, 0, 0, 255), new(0, 255, 0, 255), new(255, 255, 0, 255), new(255, 0, 0, 255) };
 
     [Fact]
     public void A_triangle_holding_a_whole_half_keeps_its_corners()
     {
-        var t = new WidgetEffect.Triangle(new Vector2[] { new(-1, -1), new(-1, 30), new(30, -1) }, Square, SquareUv, SquareCol);
+        var t = new WidgetEffect.Triangle(new Vector2[] { new(-1, -1), new(-1, 30), new(30, -1) }, s_square, s_squareUv, s_squareCol);
         Assert.Equal(new List<int> { 3, 3 }, t.counts);
         Assert.Equal("0,0 0,10 10,10 10,10 10,0 0,0", TkFx.Points(t.verts!));
         Assert.Equal("0,0 0,1 1,1 1,1 1,0 0,0", TkFx.Points(t.uvs!));
@@ -113,7 +113,7 @@ public class TriangleClipTests
     [Fact]
     public void A_triangle_inside_one_half_is_itself_with_interpolated_uvs_and_colours()
     {
-        var t = new WidgetEffect.Triangle(new Vector2[] { new(1, 2), new(1, 8), new(7, 8) }, Square, SquareUv, SquareCol);
+        var t = new WidgetEffect.Triangle(new Vector2[] { new(1, 2), new(1, 8), new(7, 8) }, s_square, s_squareUv, s_squareCol);
         Assert.Equal(new List<int> { 3 }, t.counts);
         Assert.Equal("1,2 1,8 7,8", TkFx.Points(t.verts!));
         Assert.Equal("0.1,0.2 0.1,0.8 0.7,0.8", TkFx.Points(t.uvs!));
@@ -126,7 +126,7 @@ public class TriangleClipTests
     public void Degenerate_inputs_give_empty_or_no_pieces_and_never_nan()
     {
         // Only touching the square's box: skipped.
-        var touching = new WidgetEffect.Triangle(new Vector2[] { new(10, 0), new(10, 10), new(20, 0) }, Square, SquareUv, SquareCol);
+        var touching = new WidgetEffect.Triangle(new Vector2[] { new(10, 0), new(10, 10), new(20, 0) }, s_square, s_squareUv, s_squareCol);
         Assert.Null(touching.verts);
         Assert.Empty(touching.counts!);
 
@@ -135,7 +135,7 @@ public class TriangleClipTests
         Assert.Null(none.uvs);
         Assert.Empty(none.counts!);
 
-        var bad = new WidgetEffect.Triangle(new Vector2[] { new(0, 0), new(0, 1) }, Square, SquareUv, SquareCol);
+        var bad = new WidgetEffect.Triangle(new Vector2[] { new(0, 0), new(0, 1) }, s_square, s_squareUv, s_squareCol);
         Assert.Null(bad.counts);
 
         // A quad that repeats a corner (three-point polygon) and a trailing partial quad.

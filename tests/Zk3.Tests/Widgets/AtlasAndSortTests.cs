@@ -16,17 +16,17 @@ public sealed class CountingHolder : IAtlasHolder
 [Collection(AppCollection.Name)]
 public class AtlasAndSortTests
 {
-    readonly HeadlessPlatform platform = new(800, 600);
-    readonly Texture2D tex = new(64, 64) { name = "page" };
+    readonly HeadlessPlatform _platform = new(800, 600);
+    readonly Texture2D _tex = new(64, 64) { name = "page" };
 
     public AtlasAndSortTests()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         Graphics.backend = new HeadlessRenderBackend();
         Graphic.defaultTexture = null!;
     }
 
-    Sprite Spr(string name, int x = 0) => Named(Sprite.Create(tex, new Rect(x, 0, 16, 16), new Vector2(0.5f, 0.5f)), name);
+    Sprite Spr(string name, int x = 0) => Named(Sprite.Create(_tex, new Rect(x, 0, 16, 16), new Vector2(0.5f, 0.5f)), name);
 
     static Sprite Named(Sprite s, string name)
     {
@@ -96,7 +96,7 @@ public class AtlasAndSortTests
         var a = Atlas("ui", "a");
         var asset = new Asset("ui");
         Assert.True(a.Contains(asset));          // wanted while its copy is loading
-        var loaded = typeof(Asset).GetField("mRes", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        var loaded = typeof(Asset).GetField("_res", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
         loaded!.SetValue(asset, Atlas("other", "b"));
         a.OnAssetComplete(asset);
         Assert.Null(a.replacement);
@@ -138,7 +138,7 @@ public class AtlasAndSortTests
     public void A_raw_image_draws_its_uv_rectangle_and_sizes_to_part_of_its_texture()
     {
         var raw = Ui<UIRawImage>("Raw", new Vector2(40, 20));
-        raw.texture = tex;
+        raw.texture = _tex;
         raw.uvRect = new Rect(0.25f, 0f, 0.5f, 1f);
         raw.SetNativeSize();
         Assert.Equal(new Vector2(32, 64), raw.rectTransform.sizeDelta);
@@ -171,10 +171,10 @@ public class AtlasAndSortTests
         try
         {
             var raw = Ui<UIRawImage>("Raw", new Vector2(10, 10));
-            raw.texture = tex;
+            raw.texture = _tex;
             raw.packable = true;
             Assert.Same(page, raw.mainTexture);
-            Assert.Same(tex, raw.texture);
+            Assert.Same(_tex, raw.texture);
             raw.Rebuild();
             Assert.Equal(new Vector2(0.25f, 0.5f), raw.canvasRenderer.vertices[0].uv0);
             Assert.Equal(new Vector2(0.75f, 1f), raw.canvasRenderer.vertices[2].uv0);
@@ -190,7 +190,7 @@ public class AtlasAndSortTests
 
             raw.packable = false;
             Assert.DoesNotContain(raw, packed);
-            Assert.Same(tex, raw.mainTexture);
+            Assert.Same(_tex, raw.mainTexture);
         }
         finally
         {

@@ -8,11 +8,11 @@ namespace Pelnor.Zk3.Tests.Widgets;
 [Collection(AppCollection.Name)]
 public class CanvasHelpersTests
 {
-    readonly HeadlessPlatform platform = new(800, 600);
+    readonly HeadlessPlatform _platform = new(800, 600);
 
     public CanvasHelpersTests()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         Graphics.backend = new HeadlessRenderBackend();
     }
 

@@ -46,42 +46,42 @@ public sealed class RecordingHolder : IWrapViewHolder
 [Collection(AppCollection.Name)]
 public abstract class GridTestBase : IDisposable
 {
-    protected readonly HeadlessPlatform platform = new(800, 600) { advanceClockWithSteps = true };
-    protected readonly List<(string text, LogType type)> log = new();
-    protected readonly Canvas canvas;
-    protected readonly ScrollRect scroll;
-    protected readonly RectTransform view;
-    protected readonly RectTransform content;
-    protected readonly SteppedGrid grid;
-    protected readonly RecordingHolder holder = new();
-    protected readonly ObjectTemplate template;
+    protected readonly HeadlessPlatform _platform = new(800, 600) { advanceClockWithSteps = true };
+    protected readonly List<(string text, LogType type)> _log = new();
+    protected readonly Canvas _canvas;
+    protected readonly ScrollRect _scroll;
+    protected readonly RectTransform _view;
+    protected readonly RectTransform _content;
+    protected readonly SteppedGrid _grid;
+    protected readonly RecordingHolder _holder = new();
+    protected readonly ObjectTemplate _template;
 
     protected GridTestBase()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         Graphics.backend = new HeadlessRenderBackend();
         EngineLog.messageLogged += OnLog;
-        canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        view = Rect("View", canvas.transform, new Vector2(400, 400));
-        content = Rect("Content", view, new Vector2(400, 400));
-        scroll = view.sceneObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        _canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        _view = Rect("View", _canvas.transform, new Vector2(400, 400));
+        _content = Rect("Content", _view, new Vector2(400, 400));
+        _scroll = _view.sceneObject.AddComponent<ScrollRect>();
+        _scroll.content = _content;
+        _scroll.viewport = _view;
+        _scroll.horizontal = false;
+        _scroll.movementType = ScrollRect.MovementType.Unrestricted;
         var item = new SceneObject("Item");
         var irt = item.AddComponent<RectTransform>();
         irt.sizeDelta = new Vector2(100, 100);
-        template = ObjectTemplate.FromSceneObject(item, "Item");
+        _template = ObjectTemplate.FromSceneObject(item, "Item");
         EngineObject.DestroyImmediate(item);
-        grid = view.sceneObject.AddComponent<SteppedGrid>();
-        grid.gridWidth = 100;
-        grid.gridHeight = 100;
+        _grid = _view.sceneObject.AddComponent<SteppedGrid>();
+        _grid.gridWidth = 100;
+        _grid.gridHeight = 100;
     }
 
     public void Dispose() => EngineLog.messageLogged -= OnLog;
 
-    void OnLog(string message, string stack, LogType type) => log.Add((message, type));
+    void OnLog(string message, string stack, LogType type) => _log.Add((message, type));
 
     protected static RectTransform Rect(string name, Transform parent, Vector2 size)
     {
@@ -95,11 +95,11 @@ public abstract class GridTestBase : IDisposable
     /// <summary>A grid with the template, the recording holder and <paramref name="count"/> data items.</summary>
     protected void Fill(int count, int cache = 8)
     {
-        grid.itemPrefab = template;
-        grid.itemCacheSize = cache;
-        grid.holder = holder;
+        _grid.itemPrefab = _template;
+        _grid.itemCacheSize = cache;
+        _grid.holder = _holder;
         Frame();
-        grid.realCount = count;
+        _grid.realCount = count;
     }
 
     protected void Frame(float dt = 1f / 60f) => Engine.Step(dt);
@@ -110,10 +110,10 @@ public abstract class GridTestBase : IDisposable
     }
 
     /// <summary>Moves the content along y (positive: scrolls toward later items of a vertical list).</summary>
-    protected void ScrollBy(float dy) => content.anchoredPosition += new Vector2(0, dy);
+    protected void ScrollBy(float dy) => _content.anchoredPosition += new Vector2(0, dy);
 
     /// <summary>The data index each live, active window item shows, by its place (its local position).</summary>
-    protected int ActiveCount() => grid.items.Count(p => p.Value != null && p.Value.activeSelf);
+    protected int ActiveCount() => _grid.items.Count(p => p.Value != null && p.Value.activeSelf);
 
-    protected int ItemObjects() => content.childCount;
+    protected int ItemObjects() => _content.childCount;
 }

@@ -47,17 +47,17 @@ public sealed class ModelHolder : IWrapViewHolder
     public readonly List<int> data = new();
     public readonly Dictionary<SceneObject, int> shown = new();
     public readonly List<int> frameFills = new();
-    int mNextId;
+    int _nextId;
 
     public void Fill(int count)
     {
         data.Clear();
-        for (int i = 0; i < count; i++) data.Add(mNextId++);
+        for (int i = 0; i < count; i++) data.Add(_nextId++);
     }
 
     public void Insert(int index, int count)
     {
-        for (int i = 0; i < count; i++) data.Insert(index, mNextId++);
+        for (int i = 0; i < count; i++) data.Insert(index, _nextId++);
     }
 
     public void Remove(int index, int count) => data.RemoveRange(index, count);

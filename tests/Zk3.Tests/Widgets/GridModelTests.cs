@@ -24,10 +24,10 @@ public static class GridScenes
 /// <summary>The canvas grid under random scrolling and data changes.</summary>
 public class CanvasGridModelTests : GridTestBase, IGridDriver
 {
-    readonly ModelHolder model = new();
-    Vector2 mStart;
-    Vector2 mLast;
-    bool mMoved;
+    readonly ModelHolder _model = new();
+    Vector2 _start;
+    Vector2 _last;
+    bool _moved;
 
     public static TheoryData<int, int> Runs => new() { { 1000, 1 }, { 1000, 2 }, { 1000, 3 }, { 100_000, 4 }, { 100_000, 5 } };
 
@@ -35,74 +35,74 @@ public class CanvasGridModelTests : GridTestBase, IGridDriver
     [MemberData(nameof(Runs))]
     public void Every_item_shows_the_entry_of_its_cell_through_random_scrolling_and_data_changes(int entries, int seed)
     {
-        model.Fill(entries);
-        grid.itemPrefab = template;
-        grid.holder = model;
+        _model.Fill(entries);
+        _grid.itemPrefab = _template;
+        _grid.holder = _model;
         Frame();
-        grid.realCount = entries;
+        _grid.realCount = entries;
         Frame();
-        mStart = mLast = content.anchoredPosition;
-        GridModel.Run(this, model, entries, seed, 120);
+        _start = _last = _content.anchoredPosition;
+        GridModel.Run(this, _model, entries, seed, 120);
     }
 
     [Theory]
     [MemberData(nameof(GridScenes.Steps), MemberType = typeof(GridScenes))]
     public void Every_visible_cell_is_shown_after_the_moves_players_make_first(string steps)
     {
-        model.Fill(1000);
-        grid.itemPrefab = template;
-        grid.holder = model;
+        _model.Fill(1000);
+        _grid.itemPrefab = _template;
+        _grid.holder = _model;
         Frame();
-        grid.realCount = 1000;
+        _grid.realCount = 1000;
         Frame();
-        mStart = mLast = content.anchoredPosition;
-        GridModel.Play(this, model, steps);
+        _start = _last = _content.anchoredPosition;
+        GridModel.Play(this, _model, steps);
     }
 
-    IWrapView IGridDriver.view => grid;
+    IWrapView IGridDriver.view => _grid;
 
     void IGridDriver.Frame()
     {
         Frame();
-        mMoved = content.anchoredPosition != mLast;
-        mLast = content.anchoredPosition;
+        _moved = _content.anchoredPosition != _last;
+        _last = _content.anchoredPosition;
     }
 
     void IGridDriver.Drag(float dy) => ScrollBy(dy);
 
-    void IGridDriver.BeginDrag() => grid.OnBeginDrag(new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left });
+    void IGridDriver.BeginDrag() => _grid.OnBeginDrag(new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left });
 
-    void IGridDriver.EndDrag() => grid.OnEndDrag(new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left });
+    void IGridDriver.EndDrag() => _grid.OnEndDrag(new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left });
 
-    void IGridDriver.Fling(float speed) => scroll.velocity = new Vector2(0, speed);
+    void IGridDriver.Fling(float speed) => _scroll.velocity = new Vector2(0, speed);
 
-    void IGridDriver.SetOffset(float offset) => content.anchoredPosition = new Vector2(content.anchoredPosition.x, mStart.y + offset);
+    void IGridDriver.SetOffset(float offset) => _content.anchoredPosition = new Vector2(_content.anchoredPosition.x, _start.y + offset);
 
-    float IGridDriver.viewCentre => content.InverseTransformPoint(view.TransformPoint(view.rect.center)).y;
+    float IGridDriver.viewCentre => _content.InverseTransformPoint(_view.TransformPoint(_view.rect.center)).y;
 
-    float IGridDriver.halfView => view.rect.height / 2f;
+    float IGridDriver.halfView => _view.rect.height / 2f;
 
     Vector2 IGridDriver.PositionOf(SceneObject item) => item.transform.localPosition;
 
-    Vector2 IGridDriver.CellOf(int index) => grid.GetItemPosition(index);
+    Vector2 IGridDriver.CellOf(int index) => _grid.GetItemPosition(index);
 
-    bool IGridDriver.moving => mMoved || scroll.velocity != Vector2.zero;
+    bool IGridDriver.moving => _moved || _scroll.velocity != Vector2.zero;
 }
 
 /// <summary>The toolkit grid under random scrolling and data changes.</summary>
 public class ToolkitGridModelTests : ToolkitListFixture, IGridDriver
 {
-    readonly ModelHolder model = new();
-    readonly NUIWrapGrid grid;
-    Vector2 mLast;
-    bool mMoved;
+    readonly ModelHolder _model = new();
+    readonly NUIWrapGrid _grid;
+    Vector2 _last;
+    bool _moved;
 
     public ToolkitGridModelTests()
     {
-        grid = list.AddComponent<NUIWrapGrid>();
-        grid.gridWidth = 100;
-        grid.gridHeight = 100;
-        grid.orginAlign = NUIWrapGrid.Align.Head;
+        _grid = _list.AddComponent<NUIWrapGrid>();
+        _grid.gridWidth = 100;
+        _grid.gridHeight = 100;
+        _grid.orginAlign = NUIWrapGrid.Align.Head;
     }
 
     public static TheoryData<int, int> Runs => new() { { 1000, 1 }, { 1000, 2 }, { 1000, 3 }, { 100_000, 4 }, { 100_000, 5 } };
@@ -111,37 +111,37 @@ public class ToolkitGridModelTests : ToolkitListFixture, IGridDriver
     [MemberData(nameof(Runs))]
     public void Every_item_shows_the_entry_of_its_cell_through_random_scrolling_and_data_changes(int entries, int seed)
     {
-        model.Fill(entries);
-        grid.itemPrefab = ItemTemplate();
-        grid.holder = model;
+        _model.Fill(entries);
+        _grid.itemPrefab = ItemTemplate();
+        _grid.holder = _model;
         Frame();
-        grid.realCount = entries;
+        _grid.realCount = entries;
         Frame();
-        mLast = panel.clipOffset;
-        GridModel.Run(this, model, entries, seed, 120);
+        _last = _panel.clipOffset;
+        GridModel.Run(this, _model, entries, seed, 120);
     }
 
     [Theory]
     [MemberData(nameof(GridScenes.Steps), MemberType = typeof(GridScenes))]
     public void Every_visible_cell_is_shown_after_the_moves_players_make_first(string steps)
     {
-        model.Fill(1000);
-        grid.itemPrefab = ItemTemplate();
-        grid.holder = model;
+        _model.Fill(1000);
+        _grid.itemPrefab = ItemTemplate();
+        _grid.holder = _model;
         Frame();
-        grid.realCount = 1000;
+        _grid.realCount = 1000;
         Frame();
-        mLast = panel.clipOffset;
-        GridModel.Play(this, model, steps);
+        _last = _panel.clipOffset;
+        GridModel.Play(this, _model, steps);
     }
 
-    IWrapView IGridDriver.view => grid;
+    IWrapView IGridDriver.view => _grid;
 
     void IGridDriver.Frame()
     {
         Frame();
-        mMoved = panel.clipOffset != mLast;
-        mLast = panel.clipOffset;
+        _moved = _panel.clipOffset != _last;
+        _last = _panel.clipOffset;
     }
 
     void IGridDriver.Drag(float dy) => ScrollBy(dy);
@@ -150,25 +150,25 @@ public class ToolkitGridModelTests : ToolkitListFixture, IGridDriver
 
     void IGridDriver.EndDrag() { }
 
-    void IGridDriver.Fling(float speed) => scroll.currentMomentum = new Vector3(0, speed * 0.01f, 0);
+    void IGridDriver.Fling(float speed) => _scroll.currentMomentum = new Vector3(0, speed * 0.01f, 0);
 
     // The view's top edge is the clip region's top: 200 above the clip centre, where entry 0's cell begins.
-    void IGridDriver.SetOffset(float offset) => ScrollBy(panel.clipOffset.y + offset);
+    void IGridDriver.SetOffset(float offset) => ScrollBy(_panel.clipOffset.y + offset);
 
-    float IGridDriver.viewCentre => panel.clipOffset.y + panel.baseClipRegion.y;
+    float IGridDriver.viewCentre => _panel.clipOffset.y + _panel.baseClipRegion.y;
 
-    float IGridDriver.halfView => panel.baseClipRegion.w / 2f;
+    float IGridDriver.halfView => _panel.baseClipRegion.w / 2f;
 
     Vector2 IGridDriver.PositionOf(SceneObject item) => item.transform.localPosition;
 
-    Vector2 IGridDriver.CellOf(int index) => grid.GetItemPosition(index);
+    Vector2 IGridDriver.CellOf(int index) => _grid.GetItemPosition(index);
 
     bool IGridDriver.moving
     {
         get
         {
-            var spring = panel.GetComponent<SpringPanel>();
-            return mMoved || scroll.currentMomentum.magnitude > 0.0001f || (spring != null && spring.enabled);
+            var spring = _panel.GetComponent<SpringPanel>();
+            return _moved || _scroll.currentMomentum.magnitude > 0.0001f || (spring != null && spring.enabled);
         }
     }
 }

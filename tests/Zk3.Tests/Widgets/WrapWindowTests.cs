@@ -13,23 +13,23 @@ public class WrapWindowTests : GridTestBase
         var perFrame = new List<int>();
         for (int i = 0; i < 10; i++)
         {
-            int before = holder.inits.Count;
+            int before = _holder.inits.Count;
             Frame();
-            perFrame.Add(holder.inits.Count - before);
+            perFrame.Add(_holder.inits.Count - before);
         }
         // A 400 high view grown by a cell each way fits 6 cells of 100.
-        Assert.Equal(6, grid.viewEnd);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, holder.inits);
+        Assert.Equal(6, _grid.viewEnd);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, _holder.inits);
         Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
-        Assert.Equal(8, grid.itemCount);
+        Assert.Equal(8, _grid.itemCount);
         for (int i = 0; i < 6; i++)
         {
-            var item = grid.GetItem(i)!;
+            var item = _grid.GetItem(i)!;
             Assert.Equal("Item_" + i, item.name);
             Assert.Equal(-50f - 100f * i, item.transform.localPosition.y, 3);
             Assert.True(item.activeSelf);
         }
-        Assert.Null(grid.GetItem(6));
+        Assert.Null(_grid.GetItem(6));
     }
 
     [Fact]
@@ -44,9 +44,9 @@ public class WrapWindowTests : GridTestBase
         }
         Frames(10);
         // 10000 units scrolled: the view shows items 100..103, the window ends past them.
-        Assert.InRange(grid.viewEnd, 104, 106);
+        Assert.InRange(_grid.viewEnd, 104, 106);
         Assert.Equal(8, ItemObjects());
-        var item = grid.GetItem(100)!;
+        var item = _grid.GetItem(100)!;
         Assert.Equal(-50f - 100f * 100, item.transform.localPosition.y, 2);
         for (int i = 0; i < 200; i++)
         {
@@ -54,21 +54,21 @@ public class WrapWindowTests : GridTestBase
             Frame();
         }
         Frames(10);
-        Assert.Equal(8, grid.viewEnd);
+        Assert.Equal(8, _grid.viewEnd);
         Assert.Equal(8, ItemObjects());
-        Assert.Equal(-50f, grid.GetItem(0)!.transform.localPosition.y, 3);
+        Assert.Equal(-50f, _grid.GetItem(0)!.transform.localPosition.y, 3);
     }
 
     [Fact]
     public void A_view_without_template_and_holder_shows_the_contents_children()
     {
-        for (int i = 0; i < 3; i++) Rect("Child" + i, content, new Vector2(100, 100));
-        grid.Reset();
-        Assert.Equal(3, grid.itemCount);
-        Assert.Equal(3, grid.realCount);
+        for (int i = 0; i < 3; i++) Rect("Child" + i, _content, new Vector2(100, 100));
+        _grid.Reset();
+        Assert.Equal(3, _grid.itemCount);
+        Assert.Equal(3, _grid.realCount);
         Frames(5);
-        Assert.Equal(3, grid.viewEnd);
-        Assert.Equal("Child1", grid.GetItem(1)!.name);
+        Assert.Equal(3, _grid.viewEnd);
+        Assert.Equal("Child1", _grid.GetItem(1)!.name);
     }
 
     [Fact]
@@ -77,10 +77,10 @@ public class WrapWindowTests : GridTestBase
         Fill(0);
         Frames(5);
         Assert.Equal(0, ItemObjects());
-        grid.realCount = 3;
+        _grid.realCount = 3;
         Frames(5);
-        Assert.Equal(3, grid.viewEnd);
-        Assert.Equal(300f, content.rect.height, 3);
+        Assert.Equal(3, _grid.viewEnd);
+        Assert.Equal(300f, _content.rect.height, 3);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class WrapWindowTests : GridTestBase
     {
         Fill(3);
         Frames(5);
-        Assert.Equal(new[] { 0, 1, 2 }, grid.items.Select(p => p.Key));
+        Assert.Equal(new[] { 0, 1, 2 }, _grid.items.Select(p => p.Key));
     }
 
     public static TheoryData<string, int, int, int[], int> InsertCases => new()
@@ -107,20 +107,20 @@ public class WrapWindowTests : GridTestBase
         Frames(10);
         ScrollBy(400);                 // view over 4..7, window 1..8
         Frames(10);
-        Assert.Equal(9, grid.viewEnd);
-        var before = Enumerable.Range(grid.viewEnd - grid.itemCount, grid.itemCount).ToDictionary(i => i, i => grid.GetItem(i));
-        holder.inits.Clear();
-        grid.Insert(index, count);
-        Assert.Equal(100 + count, grid.realCount);
-        Assert.Equal(endAfter, grid.viewEnd);
+        Assert.Equal(9, _grid.viewEnd);
+        var before = Enumerable.Range(_grid.viewEnd - _grid.itemCount, _grid.itemCount).ToDictionary(i => i, i => _grid.GetItem(i));
+        _holder.inits.Clear();
+        _grid.Insert(index, count);
+        Assert.Equal(100 + count, _grid.realCount);
+        Assert.Equal(endAfter, _grid.viewEnd);
         foreach (var (i, item) in before)
         {
             int now = i >= index ? i + count : i;
-            if (grid.GetItem(now) is { } shown && !queued.Contains(now)) Assert.Same(item, shown);
+            if (_grid.GetItem(now) is { } shown && !queued.Contains(now)) Assert.Same(item, shown);
         }
         Frames(3);
-        Assert.Equal(queued, holder.inits.Take(queued.Length));
-        foreach (int q in queued) Assert.True(grid.GetItem(q)!.activeSelf);
+        Assert.Equal(queued, _holder.inits.Take(queued.Length));
+        foreach (int q in queued) Assert.True(_grid.GetItem(q)!.activeSelf);
     }
 
     [Fact]
@@ -130,18 +130,18 @@ public class WrapWindowTests : GridTestBase
         Frames(10);
         ScrollBy(400);
         Frames(10);                    // window 1..8
-        var item8 = grid.GetItem(8);
-        var item4 = grid.GetItem(4);
-        holder.inits.Clear();
-        grid.Remove(4, 2);
-        Assert.Equal(98, grid.realCount);
-        Assert.Equal(7, grid.viewEnd);
-        Assert.Same(item8, grid.GetItem(6));           // data 8 is now index 6, the same object
-        Assert.Null(grid.GetItem(7));
+        var item8 = _grid.GetItem(8);
+        var item4 = _grid.GetItem(4);
+        _holder.inits.Clear();
+        _grid.Remove(4, 2);
+        Assert.Equal(98, _grid.realCount);
+        Assert.Equal(7, _grid.viewEnd);
+        Assert.Same(item8, _grid.GetItem(6));           // data 8 is now index 6, the same object
+        Assert.Null(_grid.GetItem(7));
         Assert.False(item4!.activeSelf);               // a removed item is hidden
-        Assert.True(grid.waitTime > 0.15f);
+        Assert.True(_grid.waitTime > 0.15f);
         Frames(20);
-        Assert.Equal(0, holder.inits[0]);              // the index that entered the window's front
+        Assert.Equal(0, _holder.inits[0]);              // the index that entered the window's front
     }
 
     public static TheoryData<string, int, int, int, int> RemoveCases => new()
@@ -162,57 +162,57 @@ public class WrapWindowTests : GridTestBase
         Frames(10);
         ScrollBy(400);
         Frames(10);
-        grid.Remove(index, count);
-        Assert.Equal(realAfter, grid.realCount);
-        Assert.Equal(endAfter, grid.viewEnd);
+        _grid.Remove(index, count);
+        Assert.Equal(realAfter, _grid.realCount);
+        Assert.Equal(endAfter, _grid.viewEnd);
     }
 
     [Fact]
     public void A_refusing_holder_stops_the_window_for_a_fifth_of_a_second()
     {
-        holder.refuse.Add(2);
+        _holder.refuse.Add(2);
         Fill(100);
         Frames(4);
-        Assert.Equal(2, grid.viewEnd);
-        Assert.InRange(grid.waitTime, 0.1f, 0.2f);
-        Assert.False(grid.GetItem(0) == null);
-        holder.refuse.Clear();
+        Assert.Equal(2, _grid.viewEnd);
+        Assert.InRange(_grid.waitTime, 0.1f, 0.2f);
+        Assert.False(_grid.GetItem(0) == null);
+        _holder.refuse.Clear();
         ScrollBy(1);                   // a refused step is retried when the target is next worked out
         Frame(0.1f);
         Frame(0.1f);
         Frames(10);
-        Assert.Equal(6, grid.viewEnd);
+        Assert.Equal(6, _grid.viewEnd);
     }
 
     [Fact]
     public void A_promise_of_more_data_waits_with_the_scroll_unrestricted_and_then_asks_again()
     {
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        holder.onRequest = _ => true;
+        _scroll.movementType = ScrollRect.MovementType.Clamped;
+        _holder.onRequest = _ => true;
         Fill(3);
         Frames(6);
-        Assert.Equal(3, grid.viewEnd);
-        Assert.Equal(2, holder.requests);     // once before the first count, once at its end
-        Assert.Equal(ScrollRect.MovementType.Unrestricted, scroll.movementType);
-        Assert.InRange(grid.waitTime, 9f, 10f);
+        Assert.Equal(3, _grid.viewEnd);
+        Assert.Equal(2, _holder.requests);     // once before the first count, once at its end
+        Assert.Equal(ScrollRect.MovementType.Unrestricted, _scroll.movementType);
+        Assert.InRange(_grid.waitTime, 9f, 10f);
         Frame(5f);
-        Assert.Equal(2, holder.requests);
-        holder.onRequest = v => { v.realCount = 5; holder.onRequest = null; return true; };
+        Assert.Equal(2, _holder.requests);
+        _holder.onRequest = v => { v.realCount = 5; _holder.onRequest = null; return true; };
         Frame(5f);
         Frames(5);
         // Given 2 more at once, then told the data ends; the data's growth moved the content while the
         // window stepped, so the view is looked at again on arrival and the holder asked once more.
-        Assert.Equal(5, holder.requests);
-        Assert.Equal(5, grid.viewEnd);
-        Assert.Equal(ScrollRect.MovementType.Clamped, scroll.movementType);
+        Assert.Equal(5, _holder.requests);
+        Assert.Equal(5, _grid.viewEnd);
+        Assert.Equal(ScrollRect.MovementType.Clamped, _scroll.movementType);
     }
 
     [Fact]
     public void A_grid_without_a_scroll_rect_logs_and_disables_itself()
     {
-        var lone = Rect("Lone", canvas.transform, new Vector2(10, 10)).sceneObject.AddComponent<UIWrapGrid>();
+        var lone = Rect("Lone", _canvas.transform, new Vector2(10, 10)).sceneObject.AddComponent<UIWrapGrid>();
         Frame();
-        Assert.Contains(("UIWrapGrid[Lone (UIWrapGrid)] need ScrollRect!!!", LogType.Error), log);
+        Assert.Contains(("UIWrapGrid[Lone (UIWrapGrid)] need ScrollRect!!!", LogType.Error), _log);
         Assert.False(lone.enabled);
     }
 
@@ -220,16 +220,16 @@ public class WrapWindowTests : GridTestBase
     public void An_item_that_cannot_be_made_warns_and_pauses_a_second()
     {
         // Without a template the ring borrows the content's children; a destroyed one cannot be replaced.
-        Rect("A", content, new Vector2(100, 100));
-        var b = Rect("B", content, new Vector2(100, 100));
-        grid.holder = holder;
+        Rect("A", _content, new Vector2(100, 100));
+        var b = Rect("B", _content, new Vector2(100, 100));
+        _grid.holder = _holder;
         Frame();
         EngineObject.DestroyImmediate(b.sceneObject);
-        grid.realCount = 2;
+        _grid.realCount = 2;
         Frames(2);
-        Assert.Equal(1, grid.viewEnd);
-        Assert.Contains(("UIWrapGrid[View] instance itemPrefab[null] failed!!!", LogType.Warning), log);
-        Assert.InRange(grid.waitTime, 0.9f, 1f);
+        Assert.Equal(1, _grid.viewEnd);
+        Assert.Contains(("UIWrapGrid[View] instance itemPrefab[null] failed!!!", LogType.Warning), _log);
+        Assert.InRange(_grid.waitTime, 0.9f, 1f);
     }
 
     [Fact]
@@ -254,15 +254,15 @@ public class WrapWindowTests : GridTestBase
     {
         Fill(100);
         Frames(10);
-        holder.inits.Clear();
-        grid.InitItem(50);              // outside the window
-        grid.InitItem(-1);
-        grid.InitAllItem();
-        grid.InitItem(3);               // already queued
-        grid.addItemPerFrame = -1;
+        _holder.inits.Clear();
+        _grid.InitItem(50);              // outside the window
+        _grid.InitItem(-1);
+        _grid.InitAllItem();
+        _grid.InitItem(3);               // already queued
+        _grid.addItemPerFrame = -1;
         Frame();
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, holder.inits);
-        Assert.Equal(6, grid.viewEnd);  // re-initialising moves nothing
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, _holder.inits);
+        Assert.Equal(6, _grid.viewEnd);  // re-initialising moves nothing
     }
 
     [Fact]
@@ -270,13 +270,13 @@ public class WrapWindowTests : GridTestBase
     {
         Fill(100);
         Frames(10);
-        grid.waitTime = 5f;
-        grid.realCount = 4;
-        Assert.InRange(grid.waitTime, 0f, 0.2f);     // the long wait is gone; the removal's own pause remains
-        Assert.Equal(4, grid.viewEnd);
-        Assert.False(grid.GetItem(4) != null);
+        _grid.waitTime = 5f;
+        _grid.realCount = 4;
+        Assert.InRange(_grid.waitTime, 0f, 0.2f);     // the long wait is gone; the removal's own pause remains
+        Assert.Equal(4, _grid.viewEnd);
+        Assert.False(_grid.GetItem(4) != null);
         Frames(2);
-        Assert.Equal(400f, content.rect.height, 3);
+        Assert.Equal(400f, _content.rect.height, 3);
     }
 
     [Fact]
@@ -285,15 +285,15 @@ public class WrapWindowTests : GridTestBase
         Fill(100);
         Frames(10);
         Assert.Equal(6, ItemObjects());
-        grid.itemPrefab = ObjectTemplate.FromSceneObject(new SceneObject("Other"), "Other");
+        _grid.itemPrefab = ObjectTemplate.FromSceneObject(new SceneObject("Other"), "Other");
         Assert.Equal(0, ItemObjects());
-        Assert.True(grid.needReset);
+        Assert.True(_grid.needReset);
         Frames(10);
-        Assert.Equal("Other_0", grid.GetItem(0)!.name);
-        grid.Dispose();
+        Assert.Equal("Other_0", _grid.GetItem(0)!.name);
+        _grid.Dispose();
         Assert.Equal(0, ItemObjects());
-        Assert.Equal((0, 0, 0), (grid.itemCount, grid.realCount, grid.viewEnd));
-        Assert.Empty(grid.items);
+        Assert.Equal((0, 0, 0), (_grid.itemCount, _grid.realCount, _grid.viewEnd));
+        Assert.Empty(_grid.items);
         Frames(3);
         Assert.Equal(0, ItemObjects());  // inert until a reset is asked for
     }
@@ -301,21 +301,21 @@ public class WrapWindowTests : GridTestBase
     [Fact]
     public void Smooth_removal_fades_the_removed_items_before_they_go()
     {
-        grid.animateSmoothly = true;
+        _grid.animateSmoothly = true;
         Fill(100);
         Frames(10);
-        var item2 = grid.GetItem(2)!;
-        grid.Remove(2, 1);
+        var item2 = _grid.GetItem(2)!;
+        _grid.Remove(2, 1);
         Assert.True(item2.activeSelf);                      // fading, not yet gone
         var tween = item2.GetComponent<UIWrapItemTween>()!;
         Assert.False(tween.isActive);
         Frames(5);
         Assert.InRange(tween.alpha, 0.01f, 0.99f);
-        holder.inits.Clear();
+        _holder.inits.Clear();
         Frames(30);
         // Once the pause is over the window refills its end with the same object.
-        Assert.Equal(new[] { 5 }, holder.inits);
-        Assert.Same(item2, grid.GetItem(5));
+        Assert.Equal(new[] { 5 }, _holder.inits);
+        Assert.Same(item2, _grid.GetItem(5));
         Assert.True(item2.activeSelf);
     }
 

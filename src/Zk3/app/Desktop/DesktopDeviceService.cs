@@ -12,7 +12,7 @@ public static class DesktopDeviceService
 {
     const string DeviceIdFile = "device_id";
     const string PersistFile = "persist.json";
-    static readonly object s_Lock = new();
+    static readonly object s_lock = new();
 
     /// <summary>Every mutable static of the service, each with its starting value: a reset is a new one.</summary>
     sealed class State
@@ -84,7 +84,7 @@ public static class DesktopDeviceService
     /// <summary>A random identifier made once per install and kept in the per-user folder.</summary>
     public static string GetDeviceId()
     {
-        lock (s_Lock)
+        lock (s_lock)
         {
             string path = Path.Combine(Application.persistentDataPath, DeviceIdFile);
             try
@@ -168,13 +168,13 @@ public static class DesktopDeviceService
 
     static JsonElement? Persisted(string name)
     {
-        lock (s_Lock) return Values().TryGetValue(name ?? "", out var e) ? e : null;
+        lock (s_lock) return Values().TryGetValue(name ?? "", out var e) ? e : null;
     }
 
     static bool Persist(string name, JsonElement value)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        lock (s_Lock)
+        lock (s_lock)
         {
             var values = Values();
             values[name] = value;
@@ -220,7 +220,7 @@ public static class DesktopDeviceService
 
     internal static void ResetForTests()
     {
-        lock (s_Lock) s_state = new State();
+        lock (s_lock) s_state = new State();
     }
 
     static class ProcInfo

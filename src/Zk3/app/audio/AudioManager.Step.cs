@@ -10,15 +10,15 @@ public sealed partial class AudioManager
         // A damaged preference must not give a gain outside 0..1.
         s_state.bgmVolume = ClampVolume(Preferences.GetFloat(FN_BGM_VOL, s_state.bgmVolume));
         s_state.soeVolume = ClampVolume(Preferences.GetFloat(FN_SOE_VOL, s_state.soeVolume));
-        if (mAlbums != null)
-            foreach (var album in mAlbums)
+        if (_albums != null)
+            foreach (var album in _albums)
             {
                 if (album == null || string.IsNullOrEmpty(album.name)) continue;
                 album.TrimEmpty();
                 Register(album);
             }
-        CheckSoeSource(mSoeSource);
-        CheckBgmSource(mBgmSource);
+        CheckSoeSource(_soeSource);
+        CheckBgmSource(_bgmSource);
         // Restored flags switch the music source too, so music muted last run stays silent.
         if (s_state.bgmSource != null) s_state.bgmSource.enabled = BgmAudible;
         enabled = false;
@@ -82,9 +82,9 @@ public sealed partial class AudioManager
         }
         if (s_state.bgmSource == null)
         {
-            if (mCheckBgmSourceTime < now)
+            if (_checkBgmSourceTime < now)
             {
-                mCheckBgmSourceTime = now + 10f;
+                _checkBgmSourceTime = now + 10f;
                 CheckBgmSource(null);
             }
             return;
@@ -95,17 +95,17 @@ public sealed partial class AudioManager
 
     void StepMusic(AudioSource src, float dt)
     {
-        switch (mBgmStatus)
+        switch (_bgmStatus)
         {
             case BGM_ST_DEF:
-                if (mCurBgm == null)
+                if (_curBgm == null)
                 {
                     if (src.isPlaying) src.Stop();
                     if (!(s_state.quite > 0f && s_state.quite >= Now)) enabled = false;
                     return;
                 }
-                if (src.clip != null && src.isPlaying && string.Equals(src.clip.name, mCurBgm, StringComparison.Ordinal)) return;
-                mBgmStatus = BGM_ST_OUT;
+                if (src.clip != null && src.isPlaying && string.Equals(src.clip.name, _curBgm, StringComparison.Ordinal)) return;
+                _bgmStatus = BGM_ST_OUT;
                 return;
 
             case BGM_ST_OUT:
@@ -116,50 +116,50 @@ public sealed partial class AudioManager
                 }
                 src.volume = 0f;
                 src.Stop();
-                if (src.clip != null && string.Equals(src.clip.name, mCurBgm, StringComparison.Ordinal))
+                if (src.clip != null && string.Equals(src.clip.name, _curBgm, StringComparison.Ordinal))
                 {
-                    if (mBgmMode == BgmMode.SingleLoop) { mBgmStatus = BGM_ST_IN; return; }
-                    mCurBgm = GetNextBgm();
+                    if (_bgmMode == BgmMode.SingleLoop) { _bgmStatus = BGM_ST_IN; return; }
+                    _curBgm = GetNextBgm();
                 }
-                if (string.IsNullOrEmpty(mCurBgm))
+                if (string.IsNullOrEmpty(_curBgm))
                 {
-                    mCurBgm = null;
-                    mBgmStatus = BGM_ST_DEF;
+                    _curBgm = null;
+                    _bgmStatus = BGM_ST_DEF;
                     return;
                 }
-                if (mBgmClipAsset == null || !string.Equals(mBgmClipAsset.name, mCurBgm, StringComparison.Ordinal))
-                    mBgmClipAsset = AssetManager.LoadAssetAsync(mCurBgm, this);
-                mBgmStatus = BGM_ST_LOAD;
+                if (_bgmClipAsset == null || !string.Equals(_bgmClipAsset.name, _curBgm, StringComparison.Ordinal))
+                    _bgmClipAsset = AssetManager.LoadAssetAsync(_curBgm, this);
+                _bgmStatus = BGM_ST_LOAD;
                 return;
 
             case BGM_ST_LOAD:
-                if (mBgmClipAsset == null || !string.Equals(mBgmClipAsset.name, mCurBgm, StringComparison.Ordinal))
+                if (_bgmClipAsset == null || !string.Equals(_bgmClipAsset.name, _curBgm, StringComparison.Ordinal))
                 {
-                    mBgmStatus = BGM_ST_DEF;
-                    EngineLog.LogWarning("Load Bgm Asset : [" + (mBgmClipAsset != null ? mBgmClipAsset.name : "null") + "] not match current: [" + mCurBgm + "]");
+                    _bgmStatus = BGM_ST_DEF;
+                    EngineLog.LogWarning("Load Bgm Asset : [" + (_bgmClipAsset != null ? _bgmClipAsset.name : "null") + "] not match current: [" + _curBgm + "]");
                     return;
                 }
-                if (!mBgmClipAsset.isDone) return;
-                var clip = mBgmClipAsset.audio;
-                if (clip == null || !string.Equals(clip.name, mCurBgm, StringComparison.Ordinal))
+                if (!_bgmClipAsset.isDone) return;
+                var clip = _bgmClipAsset.audio;
+                if (clip == null || !string.Equals(clip.name, _curBgm, StringComparison.Ordinal))
                 {
-                    EngineLog.LogWarning("Load Bgm: [" + (clip != null ? clip.name : "null") + "] not match current: [" + mCurBgm + "]");
-                    mFailed.Add(mCurBgm!);
+                    EngineLog.LogWarning("Load Bgm: [" + (clip != null ? clip.name : "null") + "] not match current: [" + _curBgm + "]");
+                    _failed.Add(_curBgm!);
                     var next = NextUntried();
                     // Every piece failed since the last one that played: stop rather than cycle.
-                    if (next != null && mFailed.Contains(next))
+                    if (next != null && _failed.Contains(next))
                     {
-                        mCurBgm = null;
+                        _curBgm = null;
                         EngineLog.LogError("Load Bgm failed and can not change next bgm, bgm force stoped");
                     }
-                    else mCurBgm = next;
-                    mBgmStatus = BGM_ST_DEF;
+                    else _curBgm = next;
+                    _bgmStatus = BGM_ST_DEF;
                     return;
                 }
                 // A piece plays: bad ones are tried again on the album's next round.
-                mFailed.Clear();
+                _failed.Clear();
                 src.clip = clip;
-                mBgmStatus = BGM_ST_IN;
+                _bgmStatus = BGM_ST_IN;
                 return;
 
             case BGM_ST_IN:
@@ -169,7 +169,7 @@ public sealed partial class AudioManager
                     src.volume += dt * FADE_SPEED;
                     return;
                 }
-                mBgmStatus = BGM_ST_DEF;
+                _bgmStatus = BGM_ST_DEF;
                 src.volume = s_state.bgmVolume;
                 return;
         }

@@ -52,17 +52,17 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
 
     static State s_state = new();
 
-    [SavedField] AudioSource? mBgmSource = null;
-    [SavedField] AudioSource? mSoeSource = null;
-    [SavedField] Album[]? mAlbums = null;
-    float mCheckBgmSourceTime;
-    int mBgmStatus = BGM_ST_DEF;
-    Asset? mBgmClipAsset;
-    BgmMode mBgmMode;
-    Album? mCurAlbum;
-    string? mCurBgm;
+    [SavedField("mBgmSource")] AudioSource? _bgmSource = null;
+    [SavedField("mSoeSource")] AudioSource? _soeSource = null;
+    [SavedField("mAlbums")] Album[]? _albums = null;
+    float _checkBgmSourceTime;
+    int _bgmStatus = BGM_ST_DEF;
+    Asset? _bgmClipAsset;
+    BgmMode _bgmMode;
+    Album? _curAlbum;
+    string? _curBgm;
     // Pieces that failed to load since the last one played; an album of only bad pieces then stops.
-    readonly HashSet<string> mFailed = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> _failed = new(StringComparer.OrdinalIgnoreCase);
 
     static float Now => Time.realtimeSinceStartup;
 
@@ -126,7 +126,7 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
             var live = Live;
             // With no live module the volume is stored and saved, and listeners are not told.
             if (live == null) return;
-            if (s_state.bgmSource != null && live.mBgmStatus == BGM_ST_DEF) s_state.bgmSource.volume = s_state.bgmVolume;
+            if (s_state.bgmSource != null && live._bgmStatus == BGM_ST_DEF) s_state.bgmSource.volume = s_state.bgmVolume;
             Raise(s_state.onBgmVolumeChange);
         }
     }
@@ -273,22 +273,22 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     internal void Play(string bgm, Album? album, BgmMode mode)
     {
         if (string.IsNullOrEmpty(bgm)) { EngineLog.LogError("AudioManager play bgm then name can not be null or empty"); return; }
-        mCurAlbum = album;
-        mCurBgm = bgm;
-        mBgmMode = mode;
-        mBgmStatus = BGM_ST_DEF;
-        mFailed.Clear();
+        _curAlbum = album;
+        _curBgm = bgm;
+        _bgmMode = mode;
+        _bgmStatus = BGM_ST_DEF;
+        _failed.Clear();
         enabled = true;
     }
 
     internal string? GetNextBgm()
     {
-        if (mCurAlbum == null) return null;
-        return mBgmMode switch
+        if (_curAlbum == null) return null;
+        return _bgmMode switch
         {
-            BgmMode.AlbumOnce => mCurAlbum.GetNext(mCurBgm, false),
-            BgmMode.AlbumLoop => mCurAlbum.GetNext(mCurBgm, true),
-            BgmMode.AlbumRandom => mCurAlbum.GetRandom(),
+            BgmMode.AlbumOnce => _curAlbum.GetNext(_curBgm, false),
+            BgmMode.AlbumLoop => _curAlbum.GetNext(_curBgm, true),
+            BgmMode.AlbumRandom => _curAlbum.GetRandom(),
             _ => null,
         };
     }
@@ -298,28 +298,28 @@ public sealed partial class AudioManager : CoreModule<AudioManager>, IAssetLoade
     string? NextUntried()
     {
         var next = GetNextBgm();
-        if (mCurAlbum == null || next == null || !mFailed.Contains(next)) return next;
-        if (mBgmMode == BgmMode.AlbumRandom)
+        if (_curAlbum == null || next == null || !_failed.Contains(next)) return next;
+        if (_bgmMode == BgmMode.AlbumRandom)
         {
-            var left = mCurAlbum.bgms!.Where(b => !mFailed.Contains(b)).ToArray();
+            var left = _curAlbum.bgms!.Where(b => !_failed.Contains(b)).ToArray();
             return left.Length == 0 ? next : left[EngineRandom.Range(0, left.Length)];
         }
-        bool loop = mBgmMode == BgmMode.AlbumLoop;
-        for (int i = 0; i < mCurAlbum.count && next != null && mFailed.Contains(next); i++) next = mCurAlbum.GetNext(next, loop);
+        bool loop = _bgmMode == BgmMode.AlbumLoop;
+        for (int i = 0; i < _curAlbum.count && next != null && _failed.Contains(next); i++) next = _curAlbum.GetNext(next, loop);
         return next;
     }
 
     // The module's own state, for tests and the console.
-    internal int bgmStatus => mBgmStatus;
-    internal string? curBgm => mCurBgm;
+    internal int bgmStatus => _bgmStatus;
+    internal string? curBgm => _curBgm;
     internal static AudioSource? bgmSource => s_state.bgmSource;
     internal static AudioSource? soeSource => s_state.soeSource;
 
-    public void OnAssetAdd(Asset asset) => mBgmClipAsset = asset;
+    public void OnAssetAdd(Asset asset) => _bgmClipAsset = asset;
 
     public void OnAssetComplete(Asset asset) { }
 
-    public bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, mBgmClipAsset) && ReferenceEquals(Live, this);
+    public bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, _bgmClipAsset) && ReferenceEquals(Live, this);
 
     internal static void ResetForTests() => s_state = new State();
 }

@@ -5,17 +5,17 @@ public sealed class SoeSet : DataObject
 {
     public const char split = '_';
 
-    [SavedField] int mNamePart;
-    [SavedField] AudioClip?[]? mClips;
-    Dictionary<string, AudioClip>? mCache;
+    [SavedField("mNamePart")] int _namePart;
+    [SavedField("mClips")] AudioClip?[]? _clips;
+    Dictionary<string, AudioClip>? _cache;
 
     public SoeSet() { }
 
     /// <summary>A set of these clips whose keys are cut at part <paramref name="namePart"/>.</summary>
     internal SoeSet(AudioClip?[]? clips, int namePart)
     {
-        mClips = clips;
-        mNamePart = namePart;
+        _clips = clips;
+        _namePart = namePart;
     }
 
     public AudioClip? this[int index] => Get(index);
@@ -23,33 +23,33 @@ public sealed class SoeSet : DataObject
     public AudioClip? this[string key] => Get(key);
 
     /// <summary>Entries in the list, missing ones included.</summary>
-    public int Count => mClips?.Length ?? 0;
+    public int Count => _clips?.Length ?? 0;
 
     public AudioClip? Get(int index)
     {
-        if (mClips == null || index < 0 || index >= mClips.Length) return null;
-        var c = mClips[index];
+        if (_clips == null || index < 0 || index >= _clips.Length) return null;
+        var c = _clips[index];
         return c == null ? null : c;
     }
 
     public AudioClip? Get(string key)
     {
         CheckCache();
-        if (mCache == null || key == null) return null;
-        return mCache.TryGetValue(key, out var c) && c != null ? c : null;
+        if (_cache == null || key == null) return null;
+        return _cache.TryGetValue(key, out var c) && c != null ? c : null;
     }
 
     internal void CheckCache()
     {
-        if (mCache != null || mClips == null || mClips.Length == 0) return;
-        mCache = new Dictionary<string, AudioClip>(mClips.Length, StringComparer.Ordinal);
-        foreach (var c in mClips)
-            if (c != null) mCache[GetName(c.name)] = c;
+        if (_cache != null || _clips == null || _clips.Length == 0) return;
+        _cache = new Dictionary<string, AudioClip>(_clips.Length, StringComparer.Ordinal);
+        foreach (var c in _clips)
+            if (c != null) _cache[GetName(c.name)] = c;
     }
 
     internal string GetName(string? nm)
     {
-        int n = mNamePart;
+        int n = _namePart;
         if (n == 0 || string.IsNullOrEmpty(nm)) return nm ?? "";
         if (n > 0)
         {

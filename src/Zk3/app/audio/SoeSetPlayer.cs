@@ -6,18 +6,18 @@ using Orix.Engine;
 /// </summary>
 public sealed class SoeSetPlayer : AssetLoader
 {
-    [SavedField] string? mSoeSetName;
-    [SavedField] bool mImmediate = false;
-    Asset? mAsset;
-    SoeSet? mSoeSet;
-    AudioSource? mAudio;
+    [SavedField("mSoeSetName")] string? _soeSetName;
+    [SavedField("mImmediate")] bool _immediate = false;
+    Asset? _asset;
+    SoeSet? _soeSet;
+    AudioSource? _audio;
 
-    public string? soeSetName => mSoeSetName;
-    public Asset? asset => mAsset;
-    public AudioSource? audio => mAudio == null ? null : mAudio;
-    public SoeSet? soeSet => mSoeSet == null ? null : mSoeSet;
+    public string? soeSetName => _soeSetName;
+    public Asset? asset => _asset;
+    public AudioSource? audio => _audio == null ? null : _audio;
+    public SoeSet? soeSet => _soeSet == null ? null : _soeSet;
 
-    protected override void OnAwake() => mAudio = GetComponent<AudioSource>();
+    protected override void OnAwake() => _audio = GetComponent<AudioSource>();
 
     protected override void OnEnable()
     {
@@ -29,16 +29,16 @@ public sealed class SoeSetPlayer : AssetLoader
 
     protected override void OnStart()
     {
-        if (mAsset != null || string.IsNullOrEmpty(mSoeSetName)) return;
-        if (mImmediate) LoadImmediate(mSoeSetName);
-        else Load(mSoeSetName);
+        if (_asset != null || string.IsNullOrEmpty(_soeSetName)) return;
+        if (_immediate) LoadImmediate(_soeSetName);
+        else Load(_soeSetName);
     }
 
     public void Load(string assetName)
     {
         Dispose();
         if (string.IsNullOrEmpty(assetName)) return;
-        mSoeSetName = assetName;
+        _soeSetName = assetName;
         AssetManager.LoadAssetAsync(assetName, this);
     }
 
@@ -46,7 +46,7 @@ public sealed class SoeSetPlayer : AssetLoader
     {
         Dispose();
         if (string.IsNullOrEmpty(soeSetName)) return;
-        mSoeSetName = soeSetName;
+        _soeSetName = soeSetName;
         AssetManager.LoadAsset(soeSetName, this);
     }
 
@@ -68,44 +68,44 @@ public sealed class SoeSetPlayer : AssetLoader
 
     void Start(AudioClip clip)
     {
-        mAudio!.clip = clip;
-        mAudio.Play();
+        _audio!.clip = clip;
+        _audio.Play();
     }
 
     public void PlayOnce(string soeName)
     {
-        if (Lookup(s => s[soeName]) is { } clip) mAudio!.PlayOneShot(clip, AudioManager.soeVolume);
+        if (Lookup(s => s[soeName]) is { } clip) _audio!.PlayOneShot(clip, AudioManager.soeVolume);
     }
 
     public void PlayOnce(int index)
     {
-        if (Lookup(s => s[index]) is { } clip) mAudio!.PlayOneShot(clip, AudioManager.soeVolume);
+        if (Lookup(s => s[index]) is { } clip) _audio!.PlayOneShot(clip, AudioManager.soeVolume);
     }
 
     internal void OnSoeVolumeChange()
     {
         if (audio == null) return;
-        mAudio!.volume = AudioManager.soeVolume;
-        mAudio.enabled = !AudioManager.soeMute;
+        _audio!.volume = AudioManager.soeVolume;
+        _audio.enabled = !AudioManager.soeMute;
     }
 
     public override void OnAssetAdd(Asset asset)
     {
-        if (mAsset == null && asset != null && string.Equals(asset.name, mSoeSetName, StringComparison.Ordinal)) mAsset = asset;
+        if (_asset == null && asset != null && string.Equals(asset.name, _soeSetName, StringComparison.Ordinal)) _asset = asset;
     }
 
     public override void OnAssetComplete(Asset asset)
     {
-        if (mAsset != null) mSoeSet = mAsset.GetAsset(typeof(SoeSet)) as SoeSet;
+        if (_asset != null) _soeSet = _asset.GetAsset(typeof(SoeSet)) as SoeSet;
         base.OnAssetComplete(asset);
     }
 
-    public override bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, mAsset);
+    public override bool Contains(Asset asset) => asset != null && ReferenceEquals(asset, _asset);
 
     public override void Dispose()
     {
-        if (mAsset == null) return;
-        mAsset.RemoveLoader(this);
-        mAsset = null;
+        if (_asset == null) return;
+        _asset.RemoveLoader(this);
+        _asset = null;
     }
 }

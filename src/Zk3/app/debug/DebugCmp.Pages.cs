@@ -23,49 +23,49 @@ public sealed partial class DebugCmp
             }
         }
 
-        internal readonly Queue<Info> mInfos = new();
-        internal Info? mSltInfo;
-        Vector2 mConScrollPosition;
-        internal bool mIsLockConScroll = true;
-        internal bool mHasLogInfo = true, mHasWarningInfo = true, mHasErrorInfo = true;
-        internal int mLogQty, mWarningQty, mErrorQty;
-        internal int mMaxQty = 1000;
-        readonly EngineLog.LogHandler mHandler;
+        internal readonly Queue<Info> _infos = new();
+        internal Info? _sltInfo;
+        Vector2 _conScrollPosition;
+        internal bool _isLockConScroll = true;
+        internal bool _hasLogInfo = true, _hasWarningInfo = true, _hasErrorInfo = true;
+        internal int _logQty, _warningQty, _errorQty;
+        internal int _maxQty = 1000;
+        readonly EngineLog.LogHandler _handler;
 
         public ConsoleWin()
         {
-            mHandler = OnLogMessageReceived;
-            EngineLog.messageLogged += mHandler;
+            _handler = OnLogMessageReceived;
+            EngineLog.messageLogged += _handler;
         }
 
-        internal void Unsubscribe() => EngineLog.messageLogged -= mHandler;
+        internal void Unsubscribe() => EngineLog.messageLogged -= _handler;
 
         public void OnLogMessageReceived(string condition, string stackTrace, LogType type)
         {
             int level = type switch { LogType.Warning => 2, LogType.Log => 3, _ => 0 };
             SetInfoInc(level, 1);
             Info info;
-            if (mInfos.Count > mMaxQty)
+            if (_infos.Count > _maxQty)
             {
-                info = mInfos.Dequeue();
-                if (ReferenceEquals(info, mSltInfo)) mSltInfo = null;
+                info = _infos.Dequeue();
+                if (ReferenceEquals(info, _sltInfo)) _sltInfo = null;
                 SetInfoInc(info.type, -1);
             }
             else info = new Info();
-            mInfos.Enqueue(info.Fill(DateTime.Now, level, condition, stackTrace));
+            _infos.Enqueue(info.Fill(DateTime.Now, level, condition, stackTrace));
         }
 
         public void SetInfoInc(int type, int inc)
         {
             switch (type)
             {
-                case 0: mErrorQty += inc; break;
-                case 2: mWarningQty += inc; break;
-                case 3: mLogQty += inc; break;
+                case 0: _errorQty += inc; break;
+                case 2: _warningQty += inc; break;
+                case 3: _logQty += inc; break;
             }
         }
 
-        bool Shown(int type) => type switch { 0 => mHasErrorInfo, 2 => mHasWarningInfo, 3 => mHasLogInfo, _ => false };
+        bool Shown(int type) => type switch { 0 => _hasErrorInfo, 2 => _hasWarningInfo, 3 => _hasLogInfo, _ => false };
 
         internal static string LabelOf(Info info, bool selected)
         {
@@ -81,25 +81,25 @@ public sealed partial class DebugCmp
             ImmediateGui.BeginHorizontal();
             if (ImmediateGui.Button("Clear"))
             {
-                mInfos.Clear();
-                mSltInfo = null;
-                mLogQty = mWarningQty = mErrorQty = 0;
+                _infos.Clear();
+                _sltInfo = null;
+                _logQty = _warningQty = _errorQty = 0;
             }
-            mIsLockConScroll = ImmediateGui.Toggle(mIsLockConScroll, "保持最新");
-            mHasLogInfo = ImmediateGui.Toggle(mHasLogInfo, "Log " + mLogQty);
-            mHasWarningInfo = ImmediateGui.Toggle(mHasWarningInfo, "Warning " + mWarningQty);
-            mHasErrorInfo = ImmediateGui.Toggle(mHasErrorInfo, "Error " + mErrorQty);
+            _isLockConScroll = ImmediateGui.Toggle(_isLockConScroll, "保持最新");
+            _hasLogInfo = ImmediateGui.Toggle(_hasLogInfo, "Log " + _logQty);
+            _hasWarningInfo = ImmediateGui.Toggle(_hasWarningInfo, "Warning " + _warningQty);
+            _hasErrorInfo = ImmediateGui.Toggle(_hasErrorInfo, "Error " + _errorQty);
             ImmediateGui.EndHorizontal();
 
             ImmediateGui.BeginVertical("box");
-            if (mIsLockConScroll) mConScrollPosition.y = float.MaxValue;
-            mConScrollPosition = ImmediateGui.BeginScrollView(mConScrollPosition);
-            foreach (var info in mInfos)
+            if (_isLockConScroll) _conScrollPosition.y = float.MaxValue;
+            _conScrollPosition = ImmediateGui.BeginScrollView(_conScrollPosition);
+            foreach (var info in _infos)
             {
                 if (!Shown(info.type)) continue;
-                bool selected = ReferenceEquals(info, mSltInfo);
+                bool selected = ReferenceEquals(info, _sltInfo);
                 ImmediateGui.BeginHorizontal();
-                if (ImmediateGui.Toggle(selected, "", 20) && !selected) mSltInfo = info;
+                if (ImmediateGui.Toggle(selected, "", 20) && !selected) _sltInfo = info;
                 ImmediateGui.Label(LabelOf(info, selected));
                 ImmediateGui.EndHorizontal();
             }
@@ -111,23 +111,23 @@ public sealed partial class DebugCmp
     /// <summary>The assets the asset manager holds, as of the last refresh, and a strong release.</summary>
     public sealed class ResWin : DebugWin
     {
-        internal List<Asset>? assets;
-        Vector2 mScrollPosition;
+        internal List<Asset>? _assets;
+        Vector2 _scrollPosition;
 
         public override void Draw()
         {
             ImmediateGui.BeginHorizontal();
-            if (ImmediateGui.Button("刷新")) assets = AssetManager.GetAvailableAssets();
+            if (ImmediateGui.Button("刷新")) _assets = AssetManager.GetAvailableAssets();
             if (ImmediateGui.Button("Release Asset")) AssetManager.ReleaseAsset(100);
             ImmediateGui.EndHorizontal();
             ImmediateGui.BeginVertical("box");
-            mScrollPosition = ImmediateGui.BeginScrollView(mScrollPosition);
-            if (assets != null)
-                for (int i = 0; i < assets.Count; i++)
+            _scrollPosition = ImmediateGui.BeginScrollView(_scrollPosition);
+            if (_assets != null)
+                for (int i = 0; i < _assets.Count; i++)
                 {
                     ImmediateGui.BeginHorizontal();
                     ImmediateGui.Label(i.ToString(CultureInfo.InvariantCulture), 240);
-                    ImmediateGui.Label(assets[i]?.name ?? "");
+                    ImmediateGui.Label(_assets[i]?.name ?? "");
                     ImmediateGui.EndHorizontal();
                 }
             ImmediateGui.EndScrollView();

@@ -13,29 +13,29 @@ public sealed partial class DebugCmp : Behaviour
     internal const string OPEN = "打开";
     internal const string CLOSE = "✕";
 
-    DirNode mDir = null!;
-    bool mIsOpen;
-    Rect mIconRect = new(30, 30, 60, 60);
-    Rect mWinRect;
-    int mWidth, mHeight;
+    DirNode _dir = null!;
+    bool _isOpen;
+    Rect _iconRect = new(30, 30, 60, 60);
+    Rect _winRect;
+    int _width, _height;
 
     internal bool isOpen
     {
-        get => mIsOpen;
-        set => mIsOpen = value && mDir != null;
+        get => _isOpen;
+        set => _isOpen = value && _dir != null;
     }
-    internal Rect winRect => mWinRect;
-    internal DirNode dir => mDir;
+    internal Rect winRect => _winRect;
+    internal DirNode dir => _dir;
 
     protected override void OnAwake()
     {
-        mDir = new DirNode { nm = ROOT_NAME };
-        mDir.AddFileNode(CONSOLE_NAME, new ConsoleWin());
-        mDir.AddFileNode(RES_NAME, new ResWin());
+        _dir = new DirNode { nm = ROOT_NAME };
+        _dir.AddFileNode(CONSOLE_NAME, new ConsoleWin());
+        _dir.AddFileNode(RES_NAME, new ResWin());
     }
 
     // The console pages stop listening with the component, so no console outlives it.
-    protected override void OnDestroyed() => Unsubscribe(mDir);
+    protected override void OnDestroyed() => Unsubscribe(_dir);
 
     static void Unsubscribe(Node? n)
     {
@@ -46,10 +46,10 @@ public sealed partial class DebugCmp : Behaviour
     protected override void OnFrame()
     {
         int w = Screen.width, h = Screen.height;
-        if (w == mWidth && h == mHeight) return;
-        mWidth = w;
-        mHeight = h;
-        mWinRect = Screen.orientation switch
+        if (w == _width && h == _height) return;
+        _width = w;
+        _height = h;
+        _winRect = Screen.orientation switch
         {
             DeviceOrientation.PortraitUpsideDown => new Rect(OFFSET, OFFSET, w - 2 * OFFSET, h * 0.5f - OFFSET),
             DeviceOrientation.LandscapeLeft or DeviceOrientation.LandscapeRight => new Rect(OFFSET, OFFSET, w * 0.5f - OFFSET, h - 2 * OFFSET),
@@ -59,24 +59,24 @@ public sealed partial class DebugCmp : Behaviour
 
     protected override void OnImmediateGui()
     {
-        if (Screen.width != mWidth || Screen.height != mHeight) return;
-        if (!mIsOpen)
+        if (Screen.width != _width || Screen.height != _height) return;
+        if (!_isOpen)
         {
-            mIconRect = ImmediateGui.Window(0, mIconRect, _ =>
+            _iconRect = ImmediateGui.Window(0, _iconRect, _ =>
             {
-                if (ImmediateGui.Button(OPEN, 100, 40) && mDir != null) mIsOpen = true;
+                if (ImmediateGui.Button(OPEN, 100, 40) && _dir != null) _isOpen = true;
             }, ROOT_NAME);
             return;
         }
-        if (mDir == null) return;
-        mWinRect = ImmediateGui.Window(0, mWinRect, _ => DrawDir(mDir), mDir.nm ?? "");
+        if (_dir == null) return;
+        _winRect = ImmediateGui.Window(0, _winRect, _ => DrawDir(_dir), _dir.nm ?? "");
     }
 
     internal void DrawDir(DirNode node)
     {
         ImmediateGui.BeginHorizontal();
         node.idx = ImmediateGui.TabBar(node.idx, node.ns.Select(n => n.nm ?? "").ToArray(), 30);
-        if (ReferenceEquals(node, mDir) && ImmediateGui.Button(CLOSE, 30, 30)) mIsOpen = false;
+        if (ReferenceEquals(node, _dir) && ImmediateGui.Button(CLOSE, 30, 30)) _isOpen = false;
         ImmediateGui.EndHorizontal();
         var selected = node.idx >= 0 && node.idx < node.ns.Count ? node.ns[node.idx] : null;
         if (selected is DirNode d) DrawDir(d);

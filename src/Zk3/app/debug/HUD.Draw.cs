@@ -4,7 +4,7 @@ using Orix.Engine;
 public sealed partial class HUD
 {
     /// <summary>The local time the clock shows; tests put their own in.</summary>
-    internal static Func<DateTime> clock = () => DateTime.Now;
+    internal static Func<DateTime> s_clock = () => DateTime.Now;
 
     /// <summary>Layouts made since the component was created (each one a full pass over an element's text).</summary>
     internal int layoutCount { get; private set; }
@@ -18,10 +18,10 @@ public sealed partial class HUD
         // corners of the old atlas in the cache.
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            mRebuiltInLayout = false;
-            f.RequestCharactersInTexture(text, mFontSize);
+            _rebuiltInLayout = false;
+            f.RequestCharactersInTexture(text, _fontSize);
             Layout(e, text, f);
-            if (!mRebuiltInLayout) break;
+            if (!_rebuiltInLayout) break;
         }
         layoutCount++;
     }
@@ -29,15 +29,15 @@ public sealed partial class HUD
     void Layout(Element e, string text, Font f)
     {
         e.Clear();
-        var q = e.quads;
+        var q = e._quads;
         float pen = 0, lineY = 0, width = 0;
         foreach (char ch in text)
         {
-            if (ch == '\n') { lineY -= mFontSize; pen = 0; continue; }
-            if (!f.GetCharacterInfo(ch, out var g, mFontSize))
+            if (ch == '\n') { lineY -= _fontSize; pen = 0; continue; }
+            if (!f.GetCharacterInfo(ch, out var g, _fontSize))
             {
-                f.RequestCharactersInTexture(text, mFontSize);
-                if (!f.GetCharacterInfo(ch, out g, mFontSize)) continue;
+                f.RequestCharactersInTexture(text, _fontSize);
+                if (!f.GetCharacterInfo(ch, out g, _fontSize)) continue;
             }
             q.Add(new Vector4(g.uvTopLeft.x, g.uvTopLeft.y, pen + g.minX, lineY + g.maxY));
             q.Add(new Vector4(g.uvTopRight.x, g.uvTopRight.y, pen + g.maxX, lineY + g.maxY));
@@ -47,26 +47,26 @@ public sealed partial class HUD
             width = MathF.Max(width, pen);
         }
         float px = e.pivot.x, py = e.pivot.y, ox = e.offset.x, oy = e.offset.y, sx = e.scale.x, sy = e.scale.y;
-        float kx = mScreenScale.x, ky = mScreenScale.y;
+        float kx = _screenScale.x, ky = _screenScale.y;
         for (int i = 0; i < q.Count; i++)
         {
             var v = q[i];
             float x = px + sx * kx * (ox - width * px + v.z);
-            float y = py + sy * ky * (oy - lineY * (1 - py) - py * mFontSize + v.w);
+            float y = py + sy * ky * (oy - lineY * (1 - py) - py * _fontSize + v.w);
             q[i] = new Vector4(v.x, v.y, x, y);
         }
-        e.mQuadCount = q.Count;
+        e._quadCount = q.Count;
         float ex = e.effectOffset.x * kx, ey = e.effectOffset.y * ky;
         switch (e.effect)
         {
             case Effect.Shadow:
-                Shift(q, e.mQuadCount, ex, ey);
+                Shift(q, e._quadCount, ex, ey);
                 break;
             case Effect.Outline:
-                Shift(q, e.mQuadCount, ex, ey);
-                Shift(q, e.mQuadCount, ex, -ey);
-                Shift(q, e.mQuadCount, -ex, ey);
-                Shift(q, e.mQuadCount, -ex, -ey);
+                Shift(q, e._quadCount, ex, ey);
+                Shift(q, e._quadCount, ex, -ey);
+                Shift(q, e._quadCount, -ex, ey);
+                Shift(q, e._quadCount, -ex, -ey);
                 break;
         }
     }
@@ -83,7 +83,7 @@ public sealed partial class HUD
     protected override void OnAfterRender()
     {
         var f = font;
-        if (f == null || mElements.Count == 0) return;
+        if (f == null || _elements.Count == 0) return;
         if (Screen.width <= 0 || Screen.height <= 0) return;
         GL.PushMatrix();
         GL.LoadOrtho();
@@ -99,23 +99,23 @@ public sealed partial class HUD
 
     void DrawElements()
     {
-        var now = clock();
-        bool secondChanged = now.Second != mSecond;
-        if (secondChanged) mSecond = now.Second;
-        bool fpsChanged = mFps != mFpsRenderer;
-        if (fpsChanged) mFpsRenderer = mFps;
+        var now = s_clock();
+        bool secondChanged = now.Second != _second;
+        if (secondChanged) _second = now.Second;
+        bool fpsChanged = _fps != _fpsRenderer;
+        if (fpsChanged) _fpsRenderer = _fps;
         bool fpsShown = false;
-        foreach (var e in mElements)
+        foreach (var e in _elements)
         {
             if (e == null || e.hide) continue;
-            bool empty = e.quads.Count == 0;
+            bool empty = e._quads.Count == 0;
             switch (e.style)
             {
                 case Style.FPS:
                     if (fpsChanged || empty)
                         GenQuads(e, string.IsNullOrEmpty(e.content)
-                            ? (mFps > 0 ? "FPS:" + mFps.ToString("F0", CultureInfo.InvariantCulture) : "FPS:--")
-                            : Format(e.content, mFps));
+                            ? (_fps > 0 ? "FPS:" + _fps.ToString("F0", CultureInfo.InvariantCulture) : "FPS:--")
+                            : Format(e.content, _fps));
                     fpsShown = true;
                     break;
                 case Style.Version:
@@ -133,14 +133,14 @@ public sealed partial class HUD
                     if (empty) GenQuads(e, e.content);
                     break;
             }
-            if (e.quads.Count < 4) continue;
-            if (e.quads.Count > e.mQuadCount)
+            if (e._quads.Count < 4) continue;
+            if (e._quads.Count > e._quadCount)
             {
                 GL.Color(e.effectColor);
-                Emit(e.quads, e.mQuadCount, e.quads.Count);
+                Emit(e._quads, e._quadCount, e._quads.Count);
             }
             GL.Color(e.color);
-            Emit(e.quads, 0, e.mQuadCount);
+            Emit(e._quads, 0, e._quadCount);
         }
         if (fpsShown) SampleFps();
     }
@@ -163,12 +163,12 @@ public sealed partial class HUD
 
     void SampleFps()
     {
-        mFpsFrames++;
+        _fpsFrames++;
         float t = Time.realtimeSinceStartup;
-        if (t < mFpsSampleTm) return;
-        mFps = t > mFpsRecTm ? mFpsFrames / (t - mFpsRecTm) : 0f;
-        mFpsFrames = 0;
-        mFpsRecTm = t;
-        mFpsSampleTm = t + MathF.Max(fpsUpdateInterval, 0.1f);
+        if (t < _fpsSampleTm) return;
+        _fps = t > _fpsRecTm ? _fpsFrames / (t - _fpsRecTm) : 0f;
+        _fpsFrames = 0;
+        _fpsRecTm = t;
+        _fpsSampleTm = t + MathF.Max(fpsUpdateInterval, 0.1f);
     }
 }

@@ -14,49 +14,49 @@ public sealed partial class HUD : Behaviour
 
     const string BuiltInFont = "Arial.ttf";
 
-    [SavedField] Font? mFont;
+    [SavedField("mFont")] Font? _font;
     // The built-in face this HUD opened for itself when the game has no main font; it goes with the HUD.
-    Font? mOwnFont;
-    [SavedField] int mFontSize = 16;
-    [SavedField] Vector2 mScreen = new(1280, 720);
+    Font? _ownFont;
+    [SavedField("mFontSize")] int _fontSize = 16;
+    [SavedField("mScreen")] Vector2 _screen = new(1280, 720);
     [SavedField] public float fpsUpdateInterval = 0.5f;
-    readonly List<Element> mElements = new(4);
-    Vector3 mScreenScale;
-    int mSecond = -1;
-    float mFps;
-    float mFpsRenderer;
-    int mFpsFrames;
-    float mFpsRecTm;
-    float mFpsSampleTm;
-    bool mRebuiltInLayout;
+    readonly List<Element> _elements = new(4);
+    Vector3 _screenScale;
+    int _second = -1;
+    float _fps;
+    float _fpsRenderer;
+    int _fpsFrames;
+    float _fpsRecTm;
+    float _fpsSampleTm;
+    bool _rebuiltInLayout;
 
-    public Vector2 screen => mScreen;
+    public Vector2 screen => _screen;
 
-    public int elementCount => mElements.Count;
+    public int elementCount => _elements.Count;
 
     public Font? font
     {
         get
         {
-            if (mFont != null) return mFont;
-            if (AssetManager.mainFont != null) mFont = AssetManager.mainFont;
-            else mFont = mOwnFont = new Font(BuiltInFont);
-            return mFont;
+            if (_font != null) return _font;
+            if (AssetManager.mainFont != null) _font = AssetManager.mainFont;
+            else _font = _ownFont = new Font(BuiltInFont);
+            return _font;
         }
         set
         {
-            if (ReferenceEquals(value, mFont)) return;
-            mFont = value;
+            if (ReferenceEquals(value, _font)) return;
+            _font = value;
             DropOwnFont();
             Refresh();
         }
     }
 
     /// <summary>The factors from reference pixels to the normalised screen.</summary>
-    internal Vector3 screenScale => mScreenScale;
+    internal Vector3 screenScale => _screenScale;
 
-    internal float fps => mFps;
-    internal float nextSampleTime => mFpsSampleTm;
+    internal float fps => _fps;
+    internal float nextSampleTime => _fpsSampleTm;
 
     public void SetScreen(float x, float y)
     {
@@ -65,7 +65,7 @@ public sealed partial class HUD : Behaviour
             EngineLog.LogError("HUD.SetScreen(float x, float y); x and y can not less than 480");
             return;
         }
-        mScreen = new Vector2(x, y);
+        _screen = new Vector2(x, y);
         SyncScreenScale();
     }
 
@@ -76,37 +76,37 @@ public sealed partial class HUD : Behaviour
     public Element AddElement(Style style, string? content, Vector2 pivot, Vector2 offset)
     {
         var e = new Element { style = style, content = content, pivot = pivot, offset = offset };
-        mElements.Add(e);
+        _elements.Add(e);
         return e;
     }
 
-    public Element? GetElement(int idx) => idx >= 0 && idx < mElements.Count ? mElements[idx] : null;
+    public Element? GetElement(int idx) => idx >= 0 && idx < _elements.Count ? _elements[idx] : null;
 
     public bool RemoveElement(Element? element)
     {
-        if (element == null || mElements.Count == 0) return false;
-        int i = mElements.FindIndex(e => ReferenceEquals(e, element));
+        if (element == null || _elements.Count == 0) return false;
+        int i = _elements.FindIndex(e => ReferenceEquals(e, element));
         if (i < 0) return false;
-        mElements.RemoveAt(i);
+        _elements.RemoveAt(i);
         return true;
     }
 
     public void RemoveElement(int idx)
     {
-        if (idx >= 0 && idx < mElements.Count) mElements.RemoveAt(idx);
+        if (idx >= 0 && idx < _elements.Count) _elements.RemoveAt(idx);
     }
 
     internal void Refresh()
     {
-        foreach (var e in mElements) e?.Clear();
+        foreach (var e in _elements) e?.Clear();
     }
 
     protected override void OnAwake()
     {
-        if (mScreen.x < 480 || mScreen.y < 480)
+        if (_screen.x < 480 || _screen.y < 480)
         {
-            bool configured = mScreen.x != 0 || mScreen.y != 0;
-            mScreen = new Vector2(Screen.width, Screen.height);
+            bool configured = _screen.x != 0 || _screen.y != 0;
+            _screen = new Vector2(Screen.width, Screen.height);
             if (configured) EngineLog.LogError("HUD.SetScreen(float x, float y); x and y can not less than 480");
         }
         SyncScreenScale();
@@ -124,17 +124,17 @@ public sealed partial class HUD : Behaviour
     // A face is a loaded font file and an atlas texture: one left behind by each HUD piles up.
     void DropOwnFont()
     {
-        if (mOwnFont is null || ReferenceEquals(mOwnFont, mFont) && !IsBeingDestroyed) return;
-        var own = mOwnFont;
-        mOwnFont = null;
-        if (ReferenceEquals(mFont, own)) mFont = null;
+        if (_ownFont is null || ReferenceEquals(_ownFont, _font) && !IsBeingDestroyed) return;
+        var own = _ownFont;
+        _ownFont = null;
+        if (ReferenceEquals(_font, own)) _font = null;
         Destroy(own);
     }
 
     internal void OnFontChange(Font changed)
     {
-        if (mFont == null || !ReferenceEquals(changed, mFont)) return;
-        mRebuiltInLayout = true;
+        if (_font == null || !ReferenceEquals(changed, _font)) return;
+        _rebuiltInLayout = true;
         Refresh();
     }
 
@@ -142,14 +142,14 @@ public sealed partial class HUD : Behaviour
     {
         float dx = Screen.width, dy = Screen.height;
         // A minimised window has no size to fit into; keep the last scale until it has one.
-        if (dx <= 0 || dy <= 0 || mScreen.x <= 0 || mScreen.y <= 0) return;
-        float rx = mScreen.x, ry = mScreen.y;
+        if (dx <= 0 || dy <= 0 || _screen.x <= 0 || _screen.y <= 0) return;
+        float rx = _screen.x, ry = _screen.y;
         float refRatio = rx / ry, dev = dx / dy;
         Vector2 s;
         if (refRatio > dev) s = new Vector2(1f / rx, dev / (refRatio * ry));
         else if (refRatio < dev) s = new Vector2(refRatio / (dev * rx), 1f / ry);
         else s = new Vector2(1f / rx, 1f / ry);
-        mScreenScale = new Vector3(s.x, s.y, 1f);
+        _screenScale = new Vector3(s.x, s.y, 1f);
         Refresh();
     }
 }

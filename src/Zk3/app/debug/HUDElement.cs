@@ -6,31 +6,31 @@ public sealed partial class HUD
     public sealed class Element
     {
         public bool hide;
-        string? mContent;
-        Style mStyle = Style.None;
+        string? _content;
+        Style _style = Style.None;
         public Color color = Color.white;
-        Vector2 mPivot = Vector2.zero;
-        Vector2 mOffset = Vector2.zero;
-        Vector2 mScale = Vector2.one;
-        Effect mEffect = Effect.None;
+        Vector2 _pivot = Vector2.zero;
+        Vector2 _offset = Vector2.zero;
+        Vector2 _scale = Vector2.one;
+        Effect _effect = Effect.None;
         public Color effectColor = Color.white;
-        Vector2 mEffectOffset = Vector2.zero;
-        internal int mQuadCount;
+        Vector2 _effectOffset = Vector2.zero;
+        internal int _quadCount;
         /// <summary>Cached vertices, four per glyph: texture u, v and normalised screen x, y.</summary>
-        internal readonly List<Vector4> quads = new(128);
+        internal readonly List<Vector4> _quads = new(128);
 
-        public string? content { get => mContent; set => Set(ref mContent, value); }
-        public Style style { get => mStyle; set => Set(ref mStyle, value); }
-        public Vector2 pivot { get => mPivot; set => Set(ref mPivot, value); }
-        public Vector2 offset { get => mOffset; set => Set(ref mOffset, value); }
-        public Vector2 scale { get => mScale; set => Set(ref mScale, value); }
-        public Effect effect { get => mEffect; set => Set(ref mEffect, value); }
-        public Vector2 effectOffset { get => mEffectOffset; set => Set(ref mEffectOffset, value); }
+        public string? content { get => _content; set => Set(ref _content, value); }
+        public Style style { get => _style; set => Set(ref _style, value); }
+        public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+        public Vector2 offset { get => _offset; set => Set(ref _offset, value); }
+        public Vector2 scale { get => _scale; set => Set(ref _scale, value); }
+        public Effect effect { get => _effect; set => Set(ref _effect, value); }
+        public Vector2 effectOffset { get => _effectOffset; set => Set(ref _effectOffset, value); }
 
         /// <summary>Text vertices at the start of the cache; the rest belong to the shadow or outline.</summary>
-        internal int quadCount => mQuadCount;
-        internal int vertexCount => quads.Count;
-        internal Vector4 GetVertex(int i) => quads[i];
+        internal int quadCount => _quadCount;
+        internal int vertexCount => _quads.Count;
+        internal Vector4 GetVertex(int i) => _quads[i];
 
         void Set<T>(ref T field, T value)
         {
@@ -41,8 +41,8 @@ public sealed partial class HUD
 
         internal void Clear()
         {
-            quads.Clear();
-            mQuadCount = 0;
+            _quads.Clear();
+            _quadCount = 0;
         }
     }
 }

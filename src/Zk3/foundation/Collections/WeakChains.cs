@@ -13,7 +13,7 @@ internal sealed class WeakChains<TKey, TEntry>
     public TEntry?[]? mBucket;
     public int mCount;
     public int mVersion;
-    object? mSyncRoot;
+    object? _syncRoot;
 
     public WeakChains(int bucketCount)
     {
@@ -26,8 +26,8 @@ internal sealed class WeakChains<TKey, TEntry>
     {
         get
         {
-            if (mSyncRoot == null) Interlocked.CompareExchange(ref mSyncRoot, new object(), null);
-            return mSyncRoot;
+            if (_syncRoot == null) Interlocked.CompareExchange(ref _syncRoot, new object(), null);
+            return _syncRoot;
         }
     }
 

@@ -16,14 +16,14 @@ public class WeakHashSet<T> : IEnumerable<T> where T : class
 
     sealed class Entry : WeakEntry<T, Entry> { }
 
-    readonly WeakChains<T, Entry> mTable = new(HashHelpers.GetPrime(0));
+    readonly WeakChains<T, Entry> _table = new(HashHelpers.GetPrime(0));
 
-    public int Count => mTable.mCount;
+    public int Count => _table.mCount;
 
     public bool IsReadOnly => false;
 
     /// <summary>A lock object for callers; the set itself never locks.</summary>
-    public object SyncRoot => mTable.SyncRoot;
+    public object SyncRoot => _table.SyncRoot;
 
     public bool IsSynchronized => false;
 
@@ -31,31 +31,31 @@ public class WeakHashSet<T> : IEnumerable<T> where T : class
     public bool Add(T item)
     {
         if (!ObjectExtend.NotNull(item)) throw new ArgumentNullException(nameof(item));
-        mTable.EnsureBuckets();
+        _table.EnsureBuckets();
         int hash = WeakChains<T, Entry>.HashOf(item);
-        if (mTable.FindInChain(item, hash) != null) return false;
-        mTable.Link(new Entry { hashCode = hash, key = new WeakReference<T>(item) });
+        if (_table.FindInChain(item, hash) != null) return false;
+        _table.Link(new Entry { hashCode = hash, key = new WeakReference<T>(item) });
         return true;
     }
 
-    public void Clear() => mTable.Clear();
+    public void Clear() => _table.Clear();
 
-    public bool Contains(T item) => mTable.Find(item) != null;
+    public bool Contains(T item) => _table.Find(item) != null;
 
     public bool Remove(T item)
     {
         if (!ObjectExtend.NotNull(item)) throw new ArgumentNullException(nameof(item));
-        return mTable.Unlink(item, null);
+        return _table.Unlink(item, null);
     }
 
     public void CopyTo(T[] array, int arrayIndex)
     {
-        mTable.CheckCopyTarget(array, arrayIndex);
+        _table.CheckCopyTarget(array, arrayIndex);
         int index = arrayIndex;
-        mTable.Sweep((_, item) => array[index++] = item);
+        _table.Sweep((_, item) => array[index++] = item);
     }
 
-    public void RemoveMissing() => mTable.RemoveMissing();
+    public void RemoveMissing() => _table.RemoveMissing();
 
     /// <summary>
     /// Removes the entries whose item <paramref name="match"/> accepts; an entry whose item was
@@ -64,10 +64,10 @@ public class WeakHashSet<T> : IEnumerable<T> where T : class
     public int RemoveWhere(Predicate<T?> match)
     {
         if (match == null) throw new ArgumentNullException(nameof(match));
-        return mTable.RemoveIf(e => match(e.TargetOrNull));
+        return _table.RemoveIf(e => match(e.TargetOrNull));
     }
 
-    internal int BucketCount => mTable.BucketCount;
+    internal int BucketCount => _table.BucketCount;
 
     public IEnumerator<T> GetEnumerator() => new Enumerator(this);
 
@@ -78,7 +78,7 @@ public class WeakHashSet<T> : IEnumerable<T> where T : class
         WeakCursor<T, Entry> _cursor;
         T? _current;
 
-        internal Enumerator(WeakHashSet<T> set) => _cursor = new WeakCursor<T, Entry>(set.mTable, ModifiedMessage);
+        internal Enumerator(WeakHashSet<T> set) => _cursor = new WeakCursor<T, Entry>(set._table, ModifiedMessage);
 
         public T Current => _current!;
 

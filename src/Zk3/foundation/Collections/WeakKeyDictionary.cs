@@ -20,17 +20,17 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         public TValue value = default!;
     }
 
-    readonly WeakChains<TKey, Entry> mTable;
+    readonly WeakChains<TKey, Entry> _table;
 
     /// <summary>A size above 0 makes that many buckets (rounded up to a prime); otherwise none until the first insertion.</summary>
-    public WeakKeyDictionary(int size) => mTable = new WeakChains<TKey, Entry>(size > 0 ? HashHelpers.GetPrime(size) : 0);
+    public WeakKeyDictionary(int size) => _table = new WeakChains<TKey, Entry>(size > 0 ? HashHelpers.GetPrime(size) : 0);
 
     /// <summary>The value of a live key, or the default; never fails.</summary>
     public TValue this[TKey key]
     {
         get
         {
-            var entry = mTable.Find(key);
+            var entry = _table.Find(key);
             return entry != null ? entry.value : default!;
         }
         set => Insert(key, value, false);
@@ -42,7 +42,7 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         get
         {
             var keys = new List<TKey>();
-            mTable.Sweep((_, key) => keys.Add(key));
+            _table.Sweep((_, key) => keys.Add(key));
             return keys;
         }
     }
@@ -53,21 +53,21 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         get
         {
             var values = new List<TValue>();
-            mTable.Sweep((e, _) => values.Add(e.value));
+            _table.Sweep((e, _) => values.Add(e.value));
             return values;
         }
     }
 
-    public int Count => mTable.mCount;
+    public int Count => _table.mCount;
 
     public bool IsReadOnly => false;
 
     /// <summary>A lock object for callers; the map itself never locks.</summary>
-    public object SyncRoot => mTable.SyncRoot;
+    public object SyncRoot => _table.SyncRoot;
 
     public bool IsSynchronized => false;
 
-    public bool ContainsKey(TKey key) => mTable.Find(key) != null;
+    public bool ContainsKey(TKey key) => _table.Find(key) != null;
 
     public void Add(TKey key, TValue value) => Insert(key, value, true);
 
@@ -76,21 +76,21 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
     public bool Remove(TKey key)
     {
         if (!ObjectExtend.NotNull(key)) throw new ArgumentNullException(nameof(key));
-        return mTable.Unlink(key, null);
+        return _table.Unlink(key, null);
     }
 
     /// <summary>Removes the key only while it maps to <paramref name="val"/>.</summary>
     public bool Remove(TKey key, TValue val)
     {
         if (!ObjectExtend.NotNull(key)) throw new ArgumentNullException("item.key");
-        return mTable.Unlink(key, e => ValueEquals(e.value, val));
+        return _table.Unlink(key, e => ValueEquals(e.value, val));
     }
 
     public bool Remove(KeyValuePair<TKey, TValue> item) => Remove(item.Key, item.Value);
 
     public bool TryGetValue(TKey key, out TValue value)
     {
-        var entry = mTable.Find(key);
+        var entry = _table.Find(key);
         if (entry == null)
         {
             value = default!;
@@ -102,20 +102,20 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public bool Contains(KeyValuePair<TKey, TValue> item)
     {
-        var entry = mTable.Find(item.Key);
+        var entry = _table.Find(item.Key);
         return entry != null && ValueEquals(entry.value, item.Value);
     }
 
-    public void Clear() => mTable.Clear();
+    public void Clear() => _table.Clear();
 
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex)
     {
-        mTable.CheckCopyTarget(array, arrayIndex);
+        _table.CheckCopyTarget(array, arrayIndex);
         int index = arrayIndex;
-        mTable.Sweep((e, key) => array[index++] = new KeyValuePair<TKey, TValue>(key, e.value));
+        _table.Sweep((e, key) => array[index++] = new KeyValuePair<TKey, TValue>(key, e.value));
     }
 
-    public void RemoveMissing() => mTable.RemoveMissing();
+    public void RemoveMissing() => _table.RemoveMissing();
 
     public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator() => new PairEnumerator(this);
 
@@ -127,22 +127,22 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
     TValue Insert(TKey key, TValue value, bool add)
     {
         if (!ObjectExtend.NotNull(key)) throw new ArgumentNullException(nameof(key));
-        mTable.EnsureBuckets();
+        _table.EnsureBuckets();
         int hash = WeakChains<TKey, Entry>.HashOf(key);
-        var existing = mTable.FindInChain(key, hash);
+        var existing = _table.FindInChain(key, hash);
         if (existing != null)
         {
             if (add) throw new ArgumentException("adding duplicate");
             var previous = existing.value;
             existing.value = value;
-            mTable.mVersion++;
+            _table.mVersion++;
             return previous;
         }
-        mTable.Link(new Entry { hashCode = hash, key = new WeakReference<TKey>(key), value = value });
+        _table.Link(new Entry { hashCode = hash, key = new WeakReference<TKey>(key), value = value });
         return default!;
     }
 
-    internal int BucketCount => mTable.BucketCount;
+    internal int BucketCount => _table.BucketCount;
 
     sealed class PairEnumerator : IEnumerator<KeyValuePair<TKey, TValue>>
     {
@@ -150,7 +150,7 @@ public class WeakKeyDictionary<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         KeyValuePair<TKey, TValue> _current;
 
         public PairEnumerator(WeakKeyDictionary<TKey, TValue> map) =>
-            _cursor = new WeakCursor<TKey, Entry>(map.mTable, ModifiedMessage);
+            _cursor = new WeakCursor<TKey, Entry>(map._table, ModifiedMessage);
 
         public KeyValuePair<TKey, TValue> Current => _current;
 

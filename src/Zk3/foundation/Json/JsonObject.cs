@@ -21,10 +21,10 @@ public sealed class JsonObject
     private const int MaxDepth = 1000;
     private const string DepthMessage = "jsonobject just allow 1000 depth!";
 
-    private readonly string? mName;
-    private readonly string? mValue;
-    private readonly Type mType;
-    private readonly List<JsonObject>? mList;
+    private readonly string? _name;
+    private readonly string? _value;
+    private readonly Type _type;
+    private readonly List<JsonObject>? _list;
 
     public JsonObject(string? json)
         : this(json, true)
@@ -46,8 +46,8 @@ public sealed class JsonObject
             end--;
         if (start == end)
         {
-            mName = "";
-            mValue = "";
+            _name = "";
+            _value = "";
             return;
         }
         char c = src[start];
@@ -59,7 +59,7 @@ public sealed class JsonObject
                 int p = SkipWhiteSpace(src, q + 1, end);
                 if (p < end && src[p] == ':')
                 {
-                    mName = JsonStringCodec.Unescape(src, start + 1, q);
+                    _name = JsonStringCodec.Unescape(src, start + 1, q);
                     p = SkipWhiteSpace(src, p + 1, end);
                     if (p < end)
                     {
@@ -73,39 +73,39 @@ public sealed class JsonObject
         {
             case '"':
             case '\'':
-                mType = Type.String;
+                _type = Type.String;
                 // A lone quote character is an empty string.
                 int valueEnd = end - start >= 2 && src[end - 1] == c ? end - 1 : end;
-                mValue = JsonStringCodec.Unescape(src, start + 1, valueEnd);
+                _value = JsonStringCodec.Unescape(src, start + 1, valueEnd);
                 break;
             case '[':
             case '{':
-                mType = c == '[' ? Type.Array : Type.Object;
-                mList = new List<JsonObject>(4);
+                _type = c == '[' ? Type.Array : Type.Object;
+                _list = new List<JsonObject>(4);
                 if (end - start >= 2)
                     SplitChildren(src, start, end);
                 break;
             default:
-                mType = Type.Value;
-                mValue = src.Substring(start, end - start);
+                _type = Type.Value;
+                _value = src.Substring(start, end - start);
                 break;
         }
     }
 
-    public string? name => mName;
+    public string? name => _name;
 
-    public string? value => mValue;
+    public string? value => _value;
 
-    public Type type => mType;
+    public Type type => _type;
 
-    public bool hasChild => mList != null;
+    public bool hasChild => _list != null;
 
-    public int childCount => mList?.Count ?? 0;
+    public int childCount => _list?.Count ?? 0;
 
     public JsonObject? this[int index] => GetChild(index);
 
     public JsonObject? GetChild(int index) =>
-        mList != null && index >= 0 && index < mList.Count ? mList[index] : null;
+        _list != null && index >= 0 && index < _list.Count ? _list[index] : null;
 
     public override string ToString()
     {
@@ -116,34 +116,34 @@ public sealed class JsonObject
 
     public void ToString(StringBuilder sb, bool name)
     {
-        if (name && !string.IsNullOrEmpty(mName))
+        if (name && !string.IsNullOrEmpty(_name))
         {
             sb.Append('"');
-            JsonStringCodec.AppendJsonEscaped(sb, mName);
+            JsonStringCodec.AppendJsonEscaped(sb, _name);
             sb.Append("\":");
         }
-        if (mList != null)
+        if (_list != null)
         {
-            bool array = mType == Type.Array;
+            bool array = _type == Type.Array;
             sb.Append(array ? '[' : '{');
-            foreach (var child in mList)
+            foreach (var child in _list)
             {
                 child.ToString(sb, true);
                 sb.Append(',');
             }
-            if (mList.Count > 0)
+            if (_list.Count > 0)
                 sb.Length--;
             sb.Append(array ? ']' : '}');
         }
-        else if (mType == Type.String)
+        else if (_type == Type.String)
         {
             sb.Append('"');
-            JsonStringCodec.AppendJsonEscaped(sb, mValue ?? "");
+            JsonStringCodec.AppendJsonEscaped(sb, _value ?? "");
             sb.Append('"');
         }
         else
         {
-            sb.Append(mValue);
+            sb.Append(_value);
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class JsonObject
     /// </summary>
     private void SplitChildren(string src, int start, int end)
     {
-        bool childCheckName = mType != Type.Array;
+        bool childCheckName = _type != Type.Array;
         int separator = start;
         int depth = 0;
         char inString = '\0';
@@ -196,14 +196,14 @@ public sealed class JsonObject
             switch (ch)
             {
                 case ',':
-                    mList!.Add(new JsonObject(src, separator + 1, i, childCheckName));
+                    _list!.Add(new JsonObject(src, separator + 1, i, childCheckName));
                     separator = i;
                     blank = false;
                     break;
                 case ']':
                 case '}':
                     if (!blank)
-                        mList!.Add(new JsonObject(src, separator + 1, i, childCheckName));
+                        _list!.Add(new JsonObject(src, separator + 1, i, childCheckName));
                     // Nothing after the closing bracket belongs to this node.
                     return;
                 default:

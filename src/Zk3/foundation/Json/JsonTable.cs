@@ -28,19 +28,19 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         public JsonNode value;
     }
 
-    private JsonNode[]? mArray;
-    private Node[]? mTable;
-    private int[]? mBuckets;
-    private int mLastIdx;
-    private int mArrCount;
-    private int mTbCount;
+    private JsonNode[]? _array;
+    private Node[]? _table;
+    private int[]? _buckets;
+    private int _lastIdx;
+    private int _arrCount;
+    private int _tbCount;
     // A table that was read stays in the read's store until it is changed: its values and inner tables
     // are made on first use, each once (mNodes: the array part, then the named part).
-    private JsonTableStore? mStore;
-    private int mId;
-    private JsonNode?[]? mNodes;
+    private JsonTableStore? _store;
+    private int _id;
+    private JsonNode?[]? _nodes;
     // Records with many names: the entry of each name number, built on the first lookup.
-    private Dictionary<int, int>? mNameIndex;
+    private Dictionary<int, int>? _nameIndex;
 
     public JsonTable()
     {
@@ -49,7 +49,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     public JsonTable(int arrSize, int tbSize)
     {
         if (arrSize > 0)
-            mArray = new JsonNode[arrSize];
+            _array = new JsonNode[arrSize];
         if (tbSize > 0)
             ResizeTable(tbSize <= MaxUnbucketed ? tbSize : HashHelpers.GetPrime(tbSize));
     }
@@ -63,27 +63,27 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     private JsonTable(JsonTableStore store, int id)
     {
-        mStore = store;
-        mId = id;
+        _store = store;
+        _id = id;
     }
 
     internal void Attach(JsonTableStore store)
     {
-        mStore = store;
-        mId = 0;
+        _store = store;
+        _id = 0;
     }
 
-    public int ArrayCount => mStore != null ? mStore.TableAt(mId).ArrayCount : mArrCount;
+    public int ArrayCount => _store != null ? _store.TableAt(_id).ArrayCount : _arrCount;
 
-    internal int NamedCount => mStore != null ? mStore.TableAt(mId).NamedCount : mTbCount;
+    internal int NamedCount => _store != null ? _store.TableAt(_id).NamedCount : _tbCount;
 
     public override JsonNode? this[int index]
     {
         get
         {
-            if (mStore == null)
-                return index >= 0 && index < mArrCount ? mArray![index] : null;
-            return index >= 0 && index < mStore.TableAt(mId).ArrayCount ? StoredNode(index) : null;
+            if (_store == null)
+                return index >= 0 && index < _arrCount ? _array![index] : null;
+            return index >= 0 && index < _store.TableAt(_id).ArrayCount ? StoredNode(index) : null;
         }
     }
 
@@ -92,9 +92,9 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
         if (val == null)
             return;
         Unstore();
-        if (mArray == null || mArrCount == mArray.Length)
-            ResizeArray(mArrCount + 1);
-        mArray![mArrCount++] = val;
+        if (_array == null || _arrCount == _array.Length)
+            ResizeArray(_arrCount + 1);
+        _array![_arrCount++] = val;
     }
 
     /// <summary>Appends any value: a node itself, anything else as its invariant text form, unquoted.</summary>
@@ -118,11 +118,11 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public string? GetString(string? name)
     {
-        var store = mStore;
+        var store = _store;
         if (store == null)
         {
             int slot = FindSlot(name);
-            return slot < 0 ? null : mTable![slot].value.value;
+            return slot < 0 ? null : _table![slot].value.value;
         }
         int entry = FindStored(store, name);
         if (entry < 0)
@@ -135,11 +135,11 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public int GetInt(string? name)
     {
-        var store = mStore;
+        var store = _store;
         if (store == null)
         {
             int slot = FindSlot(name);
-            return slot < 0 ? 0 : mTable![slot].value.intValue;
+            return slot < 0 ? 0 : _table![slot].value.intValue;
         }
         int entry = FindStored(store, name);
         if (entry < 0)
@@ -151,28 +151,28 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     public override void ToJson(StringBuilder builder)
     {
-        if (mStore != null)
+        if (_store != null)
         {
-            WriteStored(mStore, mId, mNodes, builder);
+            WriteStored(_store, _id, _nodes, builder);
             return;
         }
         int start = builder.Length;
-        for (int i = 0; i < mArrCount; i++)
+        for (int i = 0; i < _arrCount; i++)
         {
             builder.Append(',');
-            mArray![i].ToJson(builder);
+            _array![i].ToJson(builder);
         }
-        if (mTbCount > 0)
+        if (_tbCount > 0)
         {
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 builder.Append(",\"");
-                StringUtil.AppendEscaped(builder, mTable![i].name);
+                StringUtil.AppendEscaped(builder, _table![i].name);
                 builder.Append("\":");
-                mTable![i].value.ToJson(builder);
+                _table![i].value.ToJson(builder);
             }
         }
-        Bracket(builder, start, mTbCount > 0);
+        Bracket(builder, start, _tbCount > 0);
     }
 
     // The first separator becomes the opening bracket: one pass, no look-ahead.
@@ -234,13 +234,13 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     // The node of the table's k-th entry (array part, then named part), made once: every way to it gives the same object.
     private JsonNode StoredNode(int k)
     {
-        var store = mStore!;
-        var range = store.TableAt(mId);
-        var nodes = mNodes;
+        var store = _store!;
+        var range = store.TableAt(_id);
+        var nodes = _nodes;
         if (nodes == null)
         {
-            Interlocked.CompareExchange(ref mNodes, new JsonNode?[range.ArrayCount + range.NamedCount], null);
-            nodes = mNodes!;
+            Interlocked.CompareExchange(ref _nodes, new JsonNode?[range.ArrayCount + range.NamedCount], null);
+            nodes = _nodes!;
         }
         var made = Volatile.Read(ref nodes[k]);
         if (made != null)
@@ -261,7 +261,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     {
         if (name == null)
             return -1;
-        var range = store.TableAt(mId);
+        var range = store.TableAt(_id);
         if (range.NamedCount <= MaxUnbucketed)
         {
             // Names read from text are the program's literals where it has them: try the references first.
@@ -291,14 +291,14 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             }
             return -1;
         }
-        var index = mNameIndex;
+        var index = _nameIndex;
         if (index == null)
         {
             index = new Dictionary<int, int>(range.NamedCount);
             for (int i = 0; i < range.NamedCount; i++)
                 index[store.EntryAt(range.NamedStart + i).Name] = range.NamedStart + i;
-            Interlocked.CompareExchange(ref mNameIndex, index, null);
-            index = mNameIndex!;
+            Interlocked.CompareExchange(ref _nameIndex, index, null);
+            index = _nameIndex!;
         }
         return index.TryGetValue(id, out int at) ? at : -1;
     }
@@ -306,23 +306,23 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     // Before a change: the table leaves the store, keeping every node already made.
     private void Unstore()
     {
-        var store = mStore;
+        var store = _store;
         if (store == null)
             return;
-        var range = store.TableAt(mId);
+        var range = store.TableAt(_id);
         var array = new JsonNode[range.ArrayCount];
         for (int i = 0; i < array.Length; i++)
             array[i] = StoredNode(i);
         var named = new KeyValuePair<string, JsonNode>[range.NamedCount];
         for (int i = 0; i < named.Length; i++)
             named[i] = new(store.NameOf(store.EntryAt(range.NamedStart + i).Name), StoredNode(range.ArrayCount + i));
-        mStore = null;
-        mNodes = null;
-        mNameIndex = null;
+        _store = null;
+        _nodes = null;
+        _nameIndex = null;
         if (array.Length > 0)
         {
-            mArray = array;
-            mArrCount = array.Length;
+            _array = array;
+            _arrCount = array.Length;
         }
         if (named.Length > 0)
         {
@@ -359,42 +359,42 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     private string NameAt(int i)
     {
-        var store = mStore;
-        return store == null ? mTable![i].name : store.NameOf(store.EntryAt(store.TableAt(mId).NamedStart + i).Name);
+        var store = _store;
+        return store == null ? _table![i].name : store.NameOf(store.EntryAt(store.TableAt(_id).NamedStart + i).Name);
     }
 
     private JsonNode NamedAt(int i)
     {
-        var store = mStore;
-        return store == null ? mTable![i].value : StoredNode(store.TableAt(mId).ArrayCount + i);
+        var store = _store;
+        return store == null ? _table![i].value : StoredNode(store.TableAt(_id).ArrayCount + i);
     }
 
     internal JsonNode? Find(string? name)
     {
-        var store = mStore;
+        var store = _store;
         if (store == null)
         {
             int slot = FindSlot(name);
-            return slot < 0 ? null : mTable![slot].value;
+            return slot < 0 ? null : _table![slot].value;
         }
         int entry = FindStored(store, name);
-        return entry < 0 ? null : StoredNode(store.TableAt(mId).ArrayCount + entry - store.TableAt(mId).NamedStart);
+        return entry < 0 ? null : StoredNode(store.TableAt(_id).ArrayCount + entry - store.TableAt(_id).NamedStart);
     }
 
     private int FindSlot(string? name)
     {
-        if (name == null || mTbCount == 0)
+        if (name == null || _tbCount == 0)
             return -1;
-        var table = mTable!;
-        if (mBuckets == null)
+        var table = _table!;
+        if (_buckets == null)
         {
             // Names read from text are the program's literals where it has them: try the references first.
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 if ((object)table[i].name == name)
                     return i;
             }
-            for (int i = 0; i < mLastIdx; i++)
+            for (int i = 0; i < _lastIdx; i++)
             {
                 if (string.Equals(table[i].name, name, StringComparison.Ordinal))
                     return i;
@@ -402,7 +402,7 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
             return -1;
         }
         int h = name.GetHashCode() & 0x7FFFFFFF;
-        for (int i = mBuckets[h % mBuckets.Length] - 1; i >= 0; i = table[i].next)
+        for (int i = _buckets[h % _buckets.Length] - 1; i >= 0; i = table[i].next)
         {
             if (table[i].hash == h && string.Equals(table[i].name, name, StringComparison.Ordinal))
                 return i;
@@ -422,40 +422,40 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
     private ref Node Entry(string name, bool add)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (mTable == null)
+        if (_table == null)
             ResizeTable(HashHelpers.GetMinPrime());
         int found = FindSlot(name);
         if (found >= 0)
         {
             if (add)
                 throw new ArgumentException("Argument_AddingDuplicate");
-            return ref mTable![found];
+            return ref _table![found];
         }
-        if (mLastIdx == mTable!.Length)
+        if (_lastIdx == _table!.Length)
         {
-            ResizeTable(HashHelpers.ExpandPrime(mTable.Length));
-            if (mLastIdx == mTable!.Length)
+            ResizeTable(HashHelpers.ExpandPrime(_table.Length));
+            if (_lastIdx == _table!.Length)
                 throw new InvalidOperationException("json table is full, can not insert name - value");
         }
-        int slot = mLastIdx++;
-        mTable[slot] = new Node { name = name, value = null! };
-        if (mBuckets != null)
+        int slot = _lastIdx++;
+        _table[slot] = new Node { name = name, value = null! };
+        if (_buckets != null)
             Link(slot);
-        mTbCount++;
-        return ref mTable[slot];
+        _tbCount++;
+        return ref _table[slot];
     }
 
     private void ResizeTable(int size)
     {
-        if (mTable != null && mTable.Length == size)
+        if (_table != null && _table.Length == size)
             return;
         var table = new Node[size];
-        int used = Math.Min(mLastIdx, size);
-        if (mTable != null)
-            Array.Copy(mTable, table, used);
-        mTable = table;
-        mBuckets = size > MaxUnbucketed ? new int[size] : null;
-        if (mBuckets != null)
+        int used = Math.Min(_lastIdx, size);
+        if (_table != null)
+            Array.Copy(_table, table, used);
+        _table = table;
+        _buckets = size > MaxUnbucketed ? new int[size] : null;
+        if (_buckets != null)
         {
             for (int i = 0; i < used; i++)
                 Link(i);
@@ -464,22 +464,22 @@ public sealed class JsonTable : JsonNode, IEnumerable<KeyValuePair<string, JsonN
 
     private void Link(int slot)
     {
-        ref Node node = ref mTable![slot];
+        ref Node node = ref _table![slot];
         node.hash = node.name.GetHashCode() & 0x7FFFFFFF;
-        int b = node.hash % mBuckets!.Length;
-        node.next = mBuckets[b] - 1;
-        mBuckets[b] = slot + 1;
+        int b = node.hash % _buckets!.Length;
+        node.next = _buckets[b] - 1;
+        _buckets[b] = slot + 1;
     }
 
     private void ResizeArray(int min)
     {
-        if (mArray != null && mArray.Length >= min)
+        if (_array != null && _array.Length >= min)
             return;
-        int capacity = mArray == null ? Math.Max(min, 4) : Math.Max((int)Math.Min(mArray.Length * 2L, MaxArrayLength), min);
+        int capacity = _array == null ? Math.Max(min, 4) : Math.Max((int)Math.Min(_array.Length * 2L, MaxArrayLength), min);
         var array = new JsonNode[capacity];
-        if (mArray != null)
-            Array.Copy(mArray, array, mArrCount);
-        mArray = array;
+        if (_array != null)
+            Array.Copy(_array, array, _arrCount);
+        _array = array;
     }
 
     /// <summary>A scalar: its text and whether it is written as a quoted string.</summary>

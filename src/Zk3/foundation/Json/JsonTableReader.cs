@@ -25,9 +25,9 @@ internal struct JsonTableReader
     private int _stringEnd;
     private int _tokenStart;
     private readonly JsonNameCache _names;
-    private static readonly SearchValues<char> Structural = SearchValues.Create("\"',:[]{}");
-    private static readonly SearchValues<char> DoubleQuotedStops = SearchValues.Create("\"\\");
-    private static readonly SearchValues<char> SingleQuotedStops = SearchValues.Create("'\\");
+    private static readonly SearchValues<char> s_structural = SearchValues.Create("\"',:[]{}");
+    private static readonly SearchValues<char> s_doubleQuotedStops = SearchValues.Create("\"\\");
+    private static readonly SearchValues<char> s_singleQuotedStops = SearchValues.Create("'\\");
 
     public JsonTableReader(JsonTable root, string text)
     {
@@ -72,7 +72,7 @@ internal struct JsonTableReader
             if (quote != '\0')
             {
                 // Only the closing quote and backslashes matter inside a string: skip to the next of them.
-                int stop = quote == '"' ? Next(text, i, DoubleQuoted, DoubleQuotedStops) : Next(text, i, SingleQuoted, SingleQuotedStops);
+                int stop = quote == '"' ? Next(text, i, DoubleQuoted, s_doubleQuotedStops) : Next(text, i, SingleQuoted, s_singleQuotedStops);
                 if (stop < 0)
                     return;
                 i += stop;
@@ -95,7 +95,7 @@ internal struct JsonTableReader
                 continue;
             }
             // Outside strings, white space and token characters change nothing until the next structural one.
-            int next = Next(text, i, StructuralKinds, Structural);
+            int next = Next(text, i, StructuralKinds, s_structural);
             if (next < 0)
                 return;
             i += next;

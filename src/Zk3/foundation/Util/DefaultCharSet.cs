@@ -11,7 +11,7 @@ public static class DefaultCharSet
     const int NationalCodePage = 936;
 
     /// <summary>Symbols taken from the symbol rows, as inclusive code point ranges.</summary>
-    static readonly (char First, char Last)[] Symbols =
+    static readonly (char First, char Last)[] s_symbols =
     {
         ('\u00A4', '\u00A4'), ('\u00A7', '\u00A8'), ('\u00B0', '\u00B1'), ('\u00B7', '\u00B7'), ('\u00D7', '\u00D7'),
         ('\u02C7', '\u02C7'), ('\u02C9', '\u02C9'), ('\u2018', '\u2019'), ('\u201C', '\u201D'), ('\u2032', '\u2033'),
@@ -27,18 +27,18 @@ public static class DefaultCharSet
     };
 
     /// <summary>Chinese characters of the standard's two levels that are left out.</summary>
-    static readonly char[] ExcludedHanzi = { '\u737E', '\u7C0B', '\u8FED', '\u9EFE' };
+    static readonly char[] s_excludedHanzi = { '\u737E', '\u7C0B', '\u8FED', '\u9EFE' };
 
     /// <summary>Chinese characters outside the standard that are displayable too.</summary>
-    static readonly char[] ExtraHanzi =
+    static readonly char[] s_extraHanzi =
     {
         '\u5172', '\u51C3', '\u56E7', '\u579A', '\u5C4C', '\u5F67', '\u60C7', '\u60E2', '\u69D1', '\u6E49', '\u71DA',
         '\u7374', '\u7390', '\u73A0', '\u777A', '\u794E', '\u7C08', '\u7FC0', '\u8FEC', '\u90C3', '\u9B18', '\u9EFD',
     };
 
-    static readonly HashSet<char> _DisplayCharSet = Build();
+    static readonly HashSet<char> s_displayCharSet = Build();
 
-    internal static int Count => _DisplayCharSet.Count;
+    internal static int Count => s_displayCharSet.Count;
 
     /// <summary>True as soon as one code unit of the text is outside the set; false for null or empty text.</summary>
     public static bool HasInvisibleChar(string? text)
@@ -46,7 +46,7 @@ public static class DefaultCharSet
         if (string.IsNullOrEmpty(text)) return false;
         foreach (char c in text)
         {
-            if (!_DisplayCharSet.Contains(c)) return true;
+            if (!s_displayCharSet.Contains(c)) return true;
         }
         return false;
     }
@@ -55,12 +55,12 @@ public static class DefaultCharSet
     {
         var set = new HashSet<char>(7144);
         for (char c = '\u0021'; c <= '\u007E'; c++) set.Add(c);
-        foreach (var (first, last) in Symbols)
+        foreach (var (first, last) in s_symbols)
         {
             for (int c = first; c <= last; c++) set.Add((char)c);
         }
         AddNationalHanzi(set);
-        foreach (char c in ExtraHanzi) set.Add(c);
+        foreach (char c in s_extraHanzi) set.Add(c);
         return set;
     }
 
@@ -79,7 +79,7 @@ public static class DefaultCharSet
                 cell[1] = (byte)(0xA0 + column);
                 if (codePage.GetChars(cell, decoded) != 1) continue;
                 char c = decoded[0];
-                if (c < '\u4E00' || c > '\u9FFF' || Array.IndexOf(ExcludedHanzi, c) >= 0) continue;
+                if (c < '\u4E00' || c > '\u9FFF' || Array.IndexOf(s_excludedHanzi, c) >= 0) continue;
                 set.Add(c);
             }
         }

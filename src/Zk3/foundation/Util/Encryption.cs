@@ -24,7 +24,7 @@ public static class Encryption
     // Deflate can not expand more than about 1032 times; a claimed length beyond that is not trusted for sizing.
     private const long MaxDeflateRatio = 1032;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>Full-chain scramble in place: every byte depends on all bytes before it.</summary>
     public static byte[]? Encrypt(byte[]? data)
@@ -95,14 +95,14 @@ public static class Encryption
         if (data == null || data.Length == 0)
             return "";
         Decrypt(data);
-        return Utf8.GetString(data);
+        return s_utf8.GetString(data);
     }
 
     /// <summary>CE data of the UTF-8 bytes of str (no byte-order mark).</summary>
     public static byte[]? Compress(string str, int encrypt, int timestamp)
     {
         ArgumentNullException.ThrowIfNull(str);
-        return Compress(Utf8.GetBytes(str), encrypt, timestamp);
+        return Compress(s_utf8.GetBytes(str), encrypt, timestamp);
     }
 
     /// <summary>
@@ -176,7 +176,7 @@ public static class Encryption
         if (data == null || data.Length == 0)
             return "";
         byte[]? bytes = Decompress(data, decrypt);
-        return bytes == null ? null : Utf8.GetString(bytes);
+        return bytes == null ? null : s_utf8.GetString(bytes);
     }
 
     // The local wall-clock time read as if it were UTC, as packed data has always carried it.

@@ -5,7 +5,7 @@ namespace Durnel.Util;
 /// <summary>List operations, and writing a list to a file and reading it back.</summary>
 public static class ListExtend
 {
-    static readonly JsonSerializerOptions FileFormat = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions s_fileFormat = new() { IncludeFields = true };
 
     /// <summary>Removes absent items (null or destroyed) and repeats of an earlier item, keeping the order.</summary>
     public static void TrimSame<T>(List<T>? list)
@@ -43,7 +43,7 @@ public static class ListExtend
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, list, FileFormat);
+                JsonSerializer.Serialize(stream, list, s_fileFormat);
             }
             File.Move(temp, path, true);
         }
@@ -60,7 +60,7 @@ public static class ListExtend
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return JsonSerializer.Deserialize<List<T>>(stream, FileFormat);
+            return JsonSerializer.Deserialize<List<T>>(stream, s_fileFormat);
         }
         catch (Exception e)
         {

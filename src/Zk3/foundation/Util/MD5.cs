@@ -11,10 +11,10 @@ namespace Durnel.Util;
 /// </summary>
 public sealed class MD5 : HashAlgorithm
 {
-    private static readonly byte[] PADDING = BuildPadding();
+    private static readonly byte[] s_padding = BuildPadding();
 
     // Per-step shift amounts and sine-derived constants of the four rounds.
-    private static readonly int[] Shifts =
+    private static readonly int[] s_shifts =
     {
         7, 12, 17, 22, 7, 12, 17, 22, 7, 12, 17, 22, 7, 12, 17, 22,
         5, 9, 14, 20, 5, 9, 14, 20, 5, 9, 14, 20, 5, 9, 14, 20,
@@ -22,7 +22,7 @@ public sealed class MD5 : HashAlgorithm
         6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21,
     };
 
-    private static readonly uint[] Constants =
+    private static readonly uint[] s_constants =
     {
         0xd76aa478, 0xe8c7b756, 0x242070db, 0xc1bdceee, 0xf57c0faf, 0x4787c62a, 0xa8304613, 0xfd469501,
         0x698098d8, 0x8b44f7af, 0xffff5bb1, 0x895cd7be, 0x6b901122, 0xfd987193, 0xa679438e, 0x49b40821,
@@ -34,10 +34,10 @@ public sealed class MD5 : HashAlgorithm
         0x6fa87e4f, 0xfe2ce6e0, 0xa3014314, 0x4e0811a1, 0xf7537e82, 0xbd3af235, 0x2ad7d2bb, 0xeb86d391,
     };
 
-    private readonly uint[] state = new uint[4];
-    private readonly uint[] count = new uint[2];
-    private readonly byte[] buffer = new byte[64];
-    private readonly uint[] block = new uint[16];
+    private readonly uint[] _state = new uint[4];
+    private readonly uint[] _count = new uint[2];
+    private readonly byte[] _buffer = new byte[64];
+    private readonly uint[] _block = new uint[16];
 
     public MD5()
     {
@@ -57,11 +57,11 @@ public sealed class MD5 : HashAlgorithm
 
     public override void Initialize()
     {
-        count[0] = count[1] = 0;
-        state[0] = 0x67452301;
-        state[1] = 0xefcdab89;
-        state[2] = 0x98badcfe;
-        state[3] = 0x10325476;
+        _count[0] = _count[1] = 0;
+        _state[0] = 0x67452301;
+        _state[1] = 0xefcdab89;
+        _state[2] = 0x98badcfe;
+        _state[3] = 0x10325476;
     }
 
     protected override void HashCore(byte[] input, int offset, int length) => Update(input.AsSpan(offset, length));
@@ -69,15 +69,15 @@ public sealed class MD5 : HashAlgorithm
     protected override byte[] HashFinal()
     {
         Span<byte> bits = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt32LittleEndian(bits, count[0]);
-        BinaryPrimitives.WriteUInt32LittleEndian(bits[4..], count[1]);
-        int index = (int)((count[0] >> 3) & 0x3F);
+        BinaryPrimitives.WriteUInt32LittleEndian(bits, _count[0]);
+        BinaryPrimitives.WriteUInt32LittleEndian(bits[4..], _count[1]);
+        int index = (int)((_count[0] >> 3) & 0x3F);
         int padLength = index < 56 ? 56 - index : 120 - index;
-        Update(PADDING.AsSpan(0, padLength));
+        Update(s_padding.AsSpan(0, padLength));
         Update(bits);
         var digest = new byte[16];
         for (int i = 0; i < 4; i++)
-            BinaryPrimitives.WriteUInt32LittleEndian(digest.AsSpan(i * 4), state[i]);
+            BinaryPrimitives.WriteUInt32LittleEndian(digest.AsSpan(i * 4), _state[i]);
         Initialize();
         HashValue = digest;
         return (byte[])digest.Clone();
@@ -85,31 +85,31 @@ public sealed class MD5 : HashAlgorithm
 
     private void Update(ReadOnlySpan<byte> input)
     {
-        int index = (int)((count[0] >> 3) & 0x3F);
+        int index = (int)((_count[0] >> 3) & 0x3F);
         uint addBits = (uint)input.Length << 3;
-        count[0] += addBits;
-        if (count[0] < addBits)
-            count[1]++;
-        count[1] += (uint)input.Length >> 29;
+        _count[0] += addBits;
+        if (_count[0] < addBits)
+            _count[1]++;
+        _count[1] += (uint)input.Length >> 29;
 
         int partLength = 64 - index;
         int i = 0;
         if (input.Length >= partLength)
         {
-            input[..partLength].CopyTo(buffer.AsSpan(index));
-            Transform(buffer);
+            input[..partLength].CopyTo(_buffer.AsSpan(index));
+            Transform(_buffer);
             for (i = partLength; i + 63 < input.Length; i += 64)
                 Transform(input.Slice(i, 64));
             index = 0;
         }
-        input[i..].CopyTo(buffer.AsSpan(index));
+        input[i..].CopyTo(_buffer.AsSpan(index));
     }
 
     private void Transform(ReadOnlySpan<byte> chunk)
     {
         for (int k = 0; k < 16; k++)
-            block[k] = BinaryPrimitives.ReadUInt32LittleEndian(chunk.Slice(k * 4, 4));
-        uint a = state[0], b = state[1], c = state[2], d = state[3];
+            _block[k] = BinaryPrimitives.ReadUInt32LittleEndian(chunk.Slice(k * 4, 4));
+        uint a = _state[0], b = _state[1], c = _state[2], d = _state[3];
         for (int step = 0; step < 64; step++)
         {
             uint f;
@@ -121,16 +121,16 @@ public sealed class MD5 : HashAlgorithm
                 case 2: f = b ^ c ^ d; g = (3 * step + 5) & 15; break;
                 default: f = c ^ (b | ~d); g = (7 * step) & 15; break;
             }
-            uint rotated = BitOperations.RotateLeft(a + f + Constants[step] + block[g], Shifts[step]);
+            uint rotated = BitOperations.RotateLeft(a + f + s_constants[step] + _block[g], s_shifts[step]);
             a = d;
             d = c;
             c = b;
             b += rotated;
         }
-        state[0] += a;
-        state[1] += b;
-        state[2] += c;
-        state[3] += d;
+        _state[0] += a;
+        _state[1] += b;
+        _state[2] += c;
+        _state[3] += d;
     }
 
     private static byte[] BuildPadding()

@@ -8,7 +8,7 @@ namespace Durnel.Util;
 /// <summary>Conversions and text operations shared by the framework and reachable from scripts.</summary>
 public static class SystemExtend
 {
-    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+    static readonly CultureInfo s_invariant = CultureInfo.InvariantCulture;
 
     const string JsonChars = "\"',|{}[]\\#:.?<>()*&";
     const int ReplacedJsonCharCount = 9; // the first nine: quotes, comma, bar, braces, brackets, backslash
@@ -23,7 +23,7 @@ public static class SystemExtend
         try
         {
             var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-            var converted = Convert.ChangeType(value, target, Invariant);
+            var converted = Convert.ChangeType(value, target, s_invariant);
             return converted == null ? default! : (T)converted;
         }
         catch (Exception)
@@ -40,9 +40,9 @@ public static class SystemExtend
         return ObjectExtend.NotNull(callback.Target);
     }
 
-    static readonly string[] CnDigits = { "零", "一", "二", "三", "四", "五", "六", "七", "八", "九" };
-    static readonly string[] CnPlaces = { "", "十", "百", "千" };
-    static readonly string[] CnGroups = { "", "万", "亿" };
+    static readonly string[] s_cnDigits = { "零", "一", "二", "三", "四", "五", "六", "七", "八", "九" };
+    static readonly string[] s_cnPlaces = { "", "十", "百", "千" };
+    static readonly string[] s_cnGroups = { "", "万", "亿" };
 
     /// <summary>
     /// The number in Chinese numerals, read the usual way: one 零 for each run of zeros between two
@@ -51,7 +51,7 @@ public static class SystemExtend
     public static string ToCnString(int n)
     {
         if (n == 0) return "零";
-        string digits = Math.Abs((long)n).ToString(Invariant);
+        string digits = Math.Abs((long)n).ToString(s_invariant);
         var sb = new StringBuilder(32);
         bool zeros = false;
         for (int i = 0; i < digits.Length; i++)
@@ -60,13 +60,13 @@ public static class SystemExtend
             if (d == 0) zeros = sb.Length > 0;
             else
             {
-                if (zeros) sb.Append(CnDigits[0]);
-                sb.Append(CnDigits[d]).Append(CnPlaces[place]);
+                if (zeros) sb.Append(s_cnDigits[0]);
+                sb.Append(s_cnDigits[d]).Append(s_cnPlaces[place]);
                 zeros = false;
             }
             // The unit of a group follows its last digit when any digit of the group is set.
             if (place == 0 && group > 0 && digits.AsSpan(Math.Max(0, i - 3), Math.Min(4, i + 1)).IndexOfAnyExcept('0') >= 0)
-                sb.Append(CnGroups[group]);
+                sb.Append(s_cnGroups[group]);
         }
         if (sb.Length >= 2 && sb[0] == '一' && sb[1] == '十') sb.Remove(0, 1);
         if (n < 0) sb.Insert(0, "负");
@@ -80,15 +80,15 @@ public static class SystemExtend
 
     static string Abridge(long n, long yiFrom)
     {
-        if (n >= yiFrom) return (n / 100_000_000).ToString(Invariant) + "亿";
-        if (n >= 1_000_001) return (n / 10_000).ToString(Invariant) + "万";
-        return n.ToString(Invariant);
+        if (n >= yiFrom) return (n / 100_000_000).ToString(s_invariant) + "亿";
+        if (n >= 1_000_001) return (n / 10_000).ToString(s_invariant) + "万";
+        return n.ToString(s_invariant);
     }
 
     public static int ParseToInt(string? text) => ParseToInt(text, 0);
 
     public static int ParseToInt(string? text, int def) =>
-        int.TryParse(text, NumberStyles.Integer, Invariant, out int value) ? value : def;
+        int.TryParse(text, NumberStyles.Integer, s_invariant, out int value) ? value : def;
 
     /// <summary>1 minus the edit distance over the longer length: 1 for equal texts, 0 when nothing matches.</summary>
     public static float LevenshteinDistancePercent(string? a, string? b)
@@ -201,7 +201,7 @@ public static class SystemExtend
                 {
                     object? value = lookup(text.Substring(open + 1, colon - open - 1));
                     string format = text.Substring(colon + 1, i - colon - 1);
-                    sb.Append(value is IFormattable formattable ? formattable.ToString(format, Invariant) : PlainText(value));
+                    sb.Append(value is IFormattable formattable ? formattable.ToString(format, s_invariant) : PlainText(value));
                 }
                 else
                 {
@@ -214,7 +214,7 @@ public static class SystemExtend
         return sb.Append(text, start, text.Length - start).ToString();
     }
 
-    static string PlainText(object? value) => Convert.ToString(value, Invariant) ?? "";
+    static string PlainText(object? value) => Convert.ToString(value, s_invariant) ?? "";
 
     /// <summary>Backslashes become slashes, and leading and trailing slashes go.</summary>
     public static string? PathNorm(string? text) => text?.Replace('\\', '/').Trim('/');

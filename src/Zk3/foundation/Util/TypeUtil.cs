@@ -14,22 +14,22 @@ public static class TypeUtil
     const string EngineCoreModule = "Orix.Engine";
     const string FrameworkPrefix = "Pelnor.";
     // Canvas and toolkit widgets are components scripts add and look up by name.
-    static readonly string[] EngineUiModules = { "Orix.Engine.Canvas", "Orix.Engine.Toolkit" };
+    static readonly string[] s_engineUiModules = { "Orix.Engine.Canvas", "Orix.Engine.Toolkit" };
     const string NotFoundMessage = "TypeUtil.GetType can not find type by name : ";
 
-    static readonly List<Assembly> _ComAssemblies = new(8);
-    static readonly char[] s_NotInModuleNames = { '/', '\\', ',', '=', ':' };
-    static readonly HashSet<string> _ComAssemblyNames = new(StringComparer.Ordinal);
+    static readonly List<Assembly> s_comAssemblies = new(8);
+    static readonly char[] s_notInModuleNames = { '/', '\\', ',', '=', ':' };
+    static readonly HashSet<string> s_comAssemblyNames = new(StringComparer.Ordinal);
 
     static TypeUtil()
     {
-        _ComAssemblyNames.Add(OwnModule);
+        s_comAssemblyNames.Add(OwnModule);
         try
         {
             // Modules load on first use, so the two searched first may not be loaded yet.
             EnsureLoaded(GameScriptModule);
             EnsureLoaded(EngineCoreModule);
-            foreach (var ui in EngineUiModules) EnsureLoaded(ui);
+            foreach (var ui in s_engineUiModules) EnsureLoaded(ui);
 
             var games = new List<Assembly>();
             var engines = new List<Assembly>();
@@ -41,19 +41,19 @@ public static class TypeUtil
                 if (name == null || name == OwnModule) continue;
                 var target = name == GameScriptModule ? games
                     : name == EngineCoreModule ? engines
-                    : Array.IndexOf(EngineUiModules, name) >= 0 ? uis
+                    : Array.IndexOf(s_engineUiModules, name) >= 0 ? uis
                     : name.StartsWith(FrameworkPrefix, StringComparison.Ordinal) ? framework
                     : null;
                 if (target == null) continue;
                 target.Add(assembly);
-                _ComAssemblyNames.Add(name);
+                s_comAssemblyNames.Add(name);
             }
             // A fixed order, whatever order the modules happened to load in.
-            _ComAssemblies.AddRange(games);
-            _ComAssemblies.AddRange(engines);
+            s_comAssemblies.AddRange(games);
+            s_comAssemblies.AddRange(engines);
             // In the fixed order of the names, whatever order they loaded in.
-            _ComAssemblies.AddRange(uis.OrderBy(a => Array.IndexOf(EngineUiModules, a.GetName().Name)));
-            _ComAssemblies.AddRange(framework);
+            s_comAssemblies.AddRange(uis.OrderBy(a => Array.IndexOf(s_engineUiModules, a.GetName().Name)));
+            s_comAssemblies.AddRange(framework);
         }
         catch (Exception e)
         {
@@ -62,14 +62,14 @@ public static class TypeUtil
     }
 
     /// <summary>The names of every registered or reserved module, the framework's own included.</summary>
-    public static string[] GetComAssembly() => _ComAssemblyNames.ToArray();
+    public static string[] GetComAssembly() => s_comAssemblyNames.ToArray();
 
     /// <summary>Appends every module of that name to the search list; a name already known does nothing.</summary>
     public static void AddComAssembly(string? name)
     {
-        if (string.IsNullOrEmpty(name) || _ComAssemblyNames.Contains(name)) return;
+        if (string.IsNullOrEmpty(name) || s_comAssemblyNames.Contains(name)) return;
         // A module is named, never found by path: a file a script points at is not code to load.
-        if (name.IndexOfAny(s_NotInModuleNames) >= 0 || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
+        if (name.IndexOfAny(s_notInModuleNames) >= 0 || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
         {
             Durnel.Util.KLogger.LogError("TypeUtil.AddComAssembly takes a module name, not a path : " + name);
             return;
@@ -77,8 +77,8 @@ public static class TypeUtil
         try
         {
             EnsureLoaded(name);
-            foreach (var assembly in LoadedNamed(name)) _ComAssemblies.Add(assembly);
-            _ComAssemblyNames.Add(name);
+            foreach (var assembly in LoadedNamed(name)) s_comAssemblies.Add(assembly);
+            s_comAssemblyNames.Add(name);
         }
         catch (Exception e)
         {
@@ -95,19 +95,19 @@ public static class TypeUtil
     /// <summary>Removes the first listed module of that name; the framework's own name is never removed.</summary>
     public static bool RemoveComAssembly(string? name)
     {
-        if (string.IsNullOrEmpty(name) || !_ComAssemblyNames.Contains(name)) return false;
-        int index = _ComAssemblies.FindIndex(a => a.GetName().Name == name);
+        if (string.IsNullOrEmpty(name) || !s_comAssemblyNames.Contains(name)) return false;
+        int index = s_comAssemblies.FindIndex(a => a.GetName().Name == name);
         if (index < 0) return false;
-        _ComAssemblies.RemoveAt(index);
-        _ComAssemblyNames.Remove(name);
+        s_comAssemblies.RemoveAt(index);
+        s_comAssemblyNames.Remove(name);
         return true;
     }
 
     public static void ClearComAssembly()
     {
-        _ComAssemblies.Clear();
-        _ComAssemblyNames.Clear();
-        _ComAssemblyNames.Add(OwnModule);
+        s_comAssemblies.Clear();
+        s_comAssemblyNames.Clear();
+        s_comAssemblyNames.Add(OwnModule);
     }
 
     /// <summary>
@@ -124,7 +124,7 @@ public static class TypeUtil
                 type = Type.GetType(name, false);
                 if (type == null && !name.Contains(','))
                 {
-                    foreach (var assembly in _ComAssemblies)
+                    foreach (var assembly in s_comAssemblies)
                     {
                         type = assembly?.GetType(name, false, false);
                         if (type != null) break;
@@ -142,7 +142,7 @@ public static class TypeUtil
     }
 
     /// <summary>The search list in order.</summary>
-    internal static IReadOnlyList<Assembly> ComAssemblies => _ComAssemblies;
+    internal static IReadOnlyList<Assembly> ComAssemblies => s_comAssemblies;
 
     static IEnumerable<Assembly> LoadedNamed(string name) =>
         AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name == name);

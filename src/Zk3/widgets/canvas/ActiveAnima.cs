@@ -16,8 +16,8 @@ public class ActiveAnima : Behaviour
     public Vector3 velocity;
     public Vector3 acceleration;
     public Vector3 angles;
-    Transform? mTrans;
-    Vector3 oAngle, oPosition, oScale;
+    Transform? _trans;
+    Vector3 _oAngle, _oPosition, _oScale;
     [SavedField] public float springFactor = 128f;
 
     /// <summary>Velocity kept per 5 ms.</summary>
@@ -28,11 +28,11 @@ public class ActiveAnima : Behaviour
 
     public float loopTime;
 
-    public Transform Trans => mTrans != null ? mTrans : (mTrans = transform);
+    public Transform Trans => _trans != null ? _trans : (_trans = transform);
 
-    public Vector3 InitEulerAngles { get => oAngle; set => oAngle = value; }
-    public Vector3 InitPosition { get => oPosition; set => oPosition = value; }
-    public Vector3 InitScale { get => oScale; set => oScale = value; }
+    public Vector3 InitEulerAngles { get => _oAngle; set => _oAngle = value; }
+    public Vector3 InitPosition { get => _oPosition; set => _oPosition = value; }
+    public Vector3 InitScale { get => _oScale; set => _oScale = value; }
 
     public static ActiveAnima? Begin(SceneObject? target, Vector3 initVelocity, Style style, float loop = 0f, float springFactor = 128f, float dampFactor = 0.99f)
     {
@@ -43,7 +43,7 @@ public class ActiveAnima : Behaviour
         {
             a = target.AddComponent<ActiveAnima>();
             a.SetInitValue();
-            a.angles = a.oAngle;
+            a.angles = a._oAngle;
         }
         a.style = style;
         a.velocity = initVelocity;
@@ -74,16 +74,16 @@ public class ActiveAnima : Behaviour
     public void SetInitValue()
     {
         var t = Trans;
-        oAngle = t.localEulerAngles;
-        oPosition = t.localPosition;
-        oScale = t.localScale;
+        _oAngle = t.localEulerAngles;
+        _oPosition = t.localPosition;
+        _oScale = t.localScale;
     }
 
     public void SetInitValue(Vector3 eulerAngles, Vector3 position, Vector3 scale)
     {
-        oAngle = eulerAngles;
-        oPosition = position;
-        oScale = scale;
+        _oAngle = eulerAngles;
+        _oPosition = position;
+        _oScale = scale;
     }
 
     public void Restore()
@@ -91,13 +91,13 @@ public class ActiveAnima : Behaviour
         loopTime = 0f;
         velocity = Vector3.zero;
         acceleration = Vector3.zero;
-        angles = oAngle;
+        angles = _oAngle;
         var t = Trans;
         switch (style)
         {
-            case Style.Rotate: t.localEulerAngles = oAngle; break;
-            case Style.Move: t.localPosition = oPosition; break;
-            case Style.Scale: t.localScale = oScale; break;
+            case Style.Rotate: t.localEulerAngles = _oAngle; break;
+            case Style.Move: t.localPosition = _oPosition; break;
+            case Style.Scale: t.localScale = _oScale; break;
         }
     }
 
@@ -129,18 +129,18 @@ public class ActiveAnima : Behaviour
         switch (style)
         {
             case Style.Rotate:
-                acceleration = -(angles - oAngle) * springFactor;
+                acceleration = -(angles - _oAngle) * springFactor;
                 velocity += acceleration * dt;
                 angles += velocity * dt;
                 t.localEulerAngles += velocity * dt;
                 break;
             case Style.Move:
-                acceleration = -(t.localPosition - oPosition) * springFactor;
+                acceleration = -(t.localPosition - _oPosition) * springFactor;
                 velocity += acceleration * dt;
                 t.localPosition += velocity * dt;
                 break;
             case Style.Scale:
-                acceleration = -(t.localScale - oScale) * springFactor;
+                acceleration = -(t.localScale - _oScale) * springFactor;
                 velocity += acceleration * dt;
                 t.localScale += velocity * dt;
                 break;

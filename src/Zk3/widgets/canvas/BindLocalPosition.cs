@@ -3,6 +3,6 @@ public class BindLocalPosition : BindPosition
 {
     protected override void Place()
     {
-        if (target != null) mTrans!.localPosition = target.localPosition + dev;
+        if (target != null) _trans!.localPosition = target.localPosition + dev;
     }
 }

@@ -8,11 +8,11 @@ public class BindPosition : Behaviour
     /// <summary>The offset.</summary>
     [SavedField] public Vector3 dev;
 
-    protected Transform? mTrans;
+    protected Transform? _trans;
 
     protected override void OnAwake()
     {
-        mTrans = transform;
+        _trans = transform;
         if (target == null) enabled = false;
     }
 
@@ -22,6 +22,6 @@ public class BindPosition : Behaviour
 
     protected virtual void Place()
     {
-        if (target != null) mTrans!.position = target.position + dev;
+        if (target != null) _trans!.position = target.position + dev;
     }
 }

@@ -4,12 +4,12 @@ using Orix.Engine;
 public class LockEulerAngles : Behaviour
 {
     [SavedField] public Vector3 eulerAngles;
-    Transform? mTrans;
+    Transform? _trans;
 
-    protected override void OnStart() => mTrans = transform;
+    protected override void OnStart() => _trans = transform;
 
     protected override void OnLateFrame()
     {
-        if (mTrans != null) mTrans.eulerAngles = eulerAngles;
+        if (_trans != null) _trans.eulerAngles = eulerAngles;
     }
 }

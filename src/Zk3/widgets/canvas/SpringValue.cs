@@ -10,7 +10,7 @@ public class SpringValue : Behaviour
     [SavedField] public float strength = 10f;
     [SavedField] public bool ignoreTimeScale;
     public float value;
-    float mThreshold;
+    float _threshold;
 
     public float Value => value;
 
@@ -28,7 +28,7 @@ public class SpringValue : Behaviour
         s.onFinished = onFinished;
         if (!running)
         {
-            s.mThreshold = 0f;
+            s._threshold = 0f;
             s.enabled = true;
         }
         return s;
@@ -39,10 +39,10 @@ public class SpringValue : Behaviour
     protected override void OnFrame()
     {
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (mThreshold == 0f) mThreshold = MathF.Abs(to - value) * 0.001f;
+        if (_threshold == 0f) _threshold = MathF.Abs(to - value) * 0.001f;
         value = UIMath.SpringLerp(value, to, strength, dt);
         onUpdate?.Invoke(this);
-        if (MathF.Abs(to - value) > mThreshold) return;
+        if (MathF.Abs(to - value) > _threshold) return;
         value = to;
         onFinished?.Invoke(this);
         enabled = false;

@@ -6,26 +6,26 @@ using Orix.Engine;
 /// </summary>
 public sealed class TrailPath
 {
-    readonly List<UITrail.Trail> mTrails = new();
-    float mListDis;
-    UITrail.Trail mTrail;
+    readonly List<UITrail.Trail> _trails = new();
+    float _listDis;
+    UITrail.Trail _trail;
 
     /// <summary>The kept points, oldest first.</summary>
-    public List<UITrail.Trail> points => mTrails;
+    public List<UITrail.Trail> points => _trails;
 
     /// <summary>The head: the current position, not among the kept points.</summary>
-    public UITrail.Trail head => mTrail;
+    public UITrail.Trail head => _trail;
 
     /// <summary>Total length of the kept points' segments.</summary>
-    public float length => mListDis;
+    public float length => _listDis;
 
     public void Clear()
     {
-        mListDis = 0f;
-        mTrail.position = Vector3.zero;
-        mTrail.dis = 0f;
-        mTrail.life = 1f;
-        mTrails.Clear();
+        _listDis = 0f;
+        _trail.position = Vector3.zero;
+        _trail.dis = 0f;
+        _trail.life = 1f;
+        _trails.Clear();
     }
 
     /// <summary>Ages every point by <paramref name="dt"/> of a <paramref name="lifeTime"/>; true when one expired.</summary>
@@ -34,27 +34,27 @@ public sealed class TrailPath
         bool expired = false;
         // A life time of 0 lets points expire at once instead of dividing by zero.
         float loss = lifeTime > 0f ? dt / lifeTime : float.PositiveInfinity;
-        for (int i = 0; i < mTrails.Count; i++)
+        for (int i = 0; i < _trails.Count; i++)
         {
-            var pt = mTrails[i];
+            var pt = _trails[i];
             pt.life -= loss;
             if (pt.life > 0f)
             {
-                mTrails[i] = pt;
+                _trails[i] = pt;
                 continue;
             }
-            if (i + 1 < mTrails.Count)
+            if (i + 1 < _trails.Count)
             {
-                var next = mTrails[i + 1];
+                var next = _trails[i + 1];
                 if (i == 0)
                 {
-                    mListDis = MathF.Max(0f, mListDis - next.dis);
+                    _listDis = MathF.Max(0f, _listDis - next.dis);
                     next.dis = 0f;
                 }
                 else next.dis += pt.dis;
-                mTrails[i + 1] = next;
+                _trails[i + 1] = next;
             }
-            mTrails.RemoveAt(i);
+            _trails.RemoveAt(i);
             i--;
             expired = true;
         }
@@ -93,30 +93,30 @@ public sealed class TrailPath
     /// <summary>Moves the head to <paramref name="p"/>, keeping a point every <paramref name="minDistance"/>; true when the path changed.</summary>
     public bool Sample(Vector3 p, int startFrame, float minDistance)
     {
-        if (mTrails.Count == 0)
+        if (_trails.Count == 0)
         {
             if (Time.frameCount < startFrame) return false;
-            mTrail.position = p;
-            mTrail.dis = 0f;
-            mListDis = 0f;
-            mTrails.Add(mTrail);
+            _trail.position = p;
+            _trail.dis = 0f;
+            _listDis = 0f;
+            _trails.Add(_trail);
             return true;
         }
-        var last = mTrails[^1];
+        var last = _trails[^1];
         var d = p - last.position;
-        mTrail.position = p;
-        mTrail.vector = new Vector3(-d.y, d.x, 0f).normalized;
-        mTrail.dis = d.magnitude;
-        if (mTrails.Count == 1)
+        _trail.position = p;
+        _trail.vector = new Vector3(-d.y, d.x, 0f).normalized;
+        _trail.dis = d.magnitude;
+        if (_trails.Count == 1)
         {
-            last.vector = mTrail.vector;
-            mTrails[0] = last;
+            last.vector = _trail.vector;
+            _trails[0] = last;
         }
-        if (mTrail.dis >= minDistance)
+        if (_trail.dis >= minDistance)
         {
-            mListDis += mTrail.dis;
-            mTrails.Add(mTrail);
-            mTrail.dis = 0f;
+            _listDis += _trail.dis;
+            _trails.Add(_trail);
+            _trail.dis = 0f;
         }
         return true;
     }
@@ -139,9 +139,9 @@ public sealed class TrailPath
     public void Walk<TSink>(ref TSink sink, Matrix4x4 m, Color c, Gradient gradient, float startWidth, float endWidth, Vector2[] uv)
         where TSink : struct, ISink
     {
-        var pts = mTrails;
-        var tip = mTrail;
-        float total = mListDis + tip.dis;
+        var pts = _trails;
+        var tip = _trail;
+        float total = _listDis + tip.dis;
         float hs = startWidth / 2f, he = endWidth / 2f;
 
         var first = pts[0];

@@ -11,33 +11,33 @@ public class UIAtlas : DataObject, IAssetLoader
     /// <summary>Most replacement links a lookup follows, so that a cycle of replacements ends.</summary>
     const int MaxChain = 16;
 
-    [SavedField] Sprite?[]? mSprites;
-    [SavedField] UIAtlas? mRep;
-    Dictionary<string, Sprite>? mSpriteDic;
-    readonly WeakHashSet<IAtlasHolder> mHolder = new();
-    readonly Predicate<IAtlasHolder?> mTrimHolder;
-    int mHolderTrimCount = 16;
-    readonly List<IAtlasHolder> mNotify = new();
+    [SavedField("mSprites")] Sprite?[]? _sprites;
+    [SavedField("mRep")] UIAtlas? _rep;
+    Dictionary<string, Sprite>? _spriteDic;
+    readonly WeakHashSet<IAtlasHolder> _holder = new();
+    readonly Predicate<IAtlasHolder?> _trimHolder;
+    int _holderTrimCount = 16;
+    readonly List<IAtlasHolder> _notify = new();
 
-    public UIAtlas() => mTrimHolder = h => !IsValid(h);
+    public UIAtlas() => _trimHolder = h => !IsValid(h);
 
     /// <summary>An atlas made at run time from sprites, awakened as a loaded one is.</summary>
     public static UIAtlas FromSprites(string name, params Sprite?[] sprites)
     {
-        var a = new UIAtlas { name = name ?? "", mSprites = sprites };
+        var a = new UIAtlas { name = name ?? "", _sprites = sprites };
         Awaken(a);
         return a;
     }
 
-    public int spriteCount => mSprites?.Length ?? 0;
+    public int spriteCount => _sprites?.Length ?? 0;
 
     public UIAtlas? replacement
     {
-        get => mRep != null ? mRep : null;
+        get => _rep != null ? _rep : null;
         set
         {
-            if (mRep == value) return;
-            mRep = value == this ? null : value;
+            if (_rep == value) return;
+            _rep = value == this ? null : value;
             NotifyHolderUpdate();
         }
     }
@@ -48,16 +48,16 @@ public class UIAtlas : DataObject, IAssetLoader
     UIAtlas Final()
     {
         var a = this;
-        for (int i = 0; i < MaxChain && a.mRep != null && a.mRep != this; i++) a = a.mRep;
+        for (int i = 0; i < MaxChain && a._rep != null && a._rep != this; i++) a = a._rep;
         return a;
     }
 
     public Sprite? GetSprite(string? name)
     {
         var a = Final();
-        if (name == null || a.mSprites == null) return null;
-        if (a.mSpriteDic != null && a.mSpriteDic.TryGetValue(name, out var s) && s != null) return s;
-        foreach (var sp in a.mSprites)
+        if (name == null || a._sprites == null) return null;
+        if (a._spriteDic != null && a._spriteDic.TryGetValue(name, out var s) && s != null) return s;
+        foreach (var sp in a._sprites)
             if (sp != null && sp.name == name) return sp;
         return null;
     }
@@ -65,7 +65,7 @@ public class UIAtlas : DataObject, IAssetLoader
     /// <summary>Copies the first sprites into <paramref name="sprites"/>; the number copied.</summary>
     public int GetSprites(Sprite?[]? sprites)
     {
-        var own = Final().mSprites;
+        var own = Final()._sprites;
         if (sprites == null || sprites.Length == 0 || own == null) return 0;
         int n = Math.Min(sprites.Length, own.Length);
         Array.Copy(own, sprites, n);
@@ -78,7 +78,7 @@ public class UIAtlas : DataObject, IAssetLoader
     /// </summary>
     public int GetSprites(Sprite?[]? sprites, string? match)
     {
-        var own = Final().mSprites;
+        var own = Final()._sprites;
         if (sprites == null || match == null || sprites.Length == 0 || own == null || own.Length == 0) return 0;
         int n = 0;
         foreach (var s in own)
@@ -103,53 +103,53 @@ public class UIAtlas : DataObject, IAssetLoader
 
     public void Register(IAtlasHolder? holder)
     {
-        if (!IsValid(holder) || !mHolder.Add(holder!)) return;
-        if (mHolder.Count <= mHolderTrimCount) return;
-        mHolder.RemoveWhere(mTrimHolder);
-        mHolderTrimCount = mHolder.Count + 16;
+        if (!IsValid(holder) || !_holder.Add(holder!)) return;
+        if (_holder.Count <= _holderTrimCount) return;
+        _holder.RemoveWhere(_trimHolder);
+        _holderTrimCount = _holder.Count + 16;
     }
 
     public void UnRegister(IAtlasHolder? holder)
     {
         if (holder == null || (holder is EngineObject e && e == null))
         {
-            mHolder.RemoveWhere(mTrimHolder);
+            _holder.RemoveWhere(_trimHolder);
             return;
         }
-        mHolder.Remove(holder);
+        _holder.Remove(holder);
     }
 
     /// <summary>Every live holder looks its sprites up again; dead ones are purged.</summary>
     public void NotifyHolderUpdate()
     {
-        if (mHolder.Count == 0) return;
-        mNotify.Clear();
+        if (_holder.Count == 0) return;
+        _notify.Clear();
         bool invalid = false;
-        foreach (var h in mHolder)
+        foreach (var h in _holder)
         {
-            if (IsValid(h)) mNotify.Add(h);
+            if (IsValid(h)) _notify.Add(h);
             else invalid = true;
         }
-        foreach (var h in mNotify) h.UpdateAtlasSprite();
-        mNotify.Clear();
-        if (invalid) mHolder.RemoveWhere(mTrimHolder);
+        foreach (var h in _notify) h.UpdateAtlasSprite();
+        _notify.Clear();
+        if (invalid) _holder.RemoveWhere(_trimHolder);
     }
 
     /// <summary>Builds the name map and squeezes out empty entries; an atlas marked external asks for its newer copy.</summary>
     protected override void OnAwake()
     {
-        if (mSprites != null)
+        if (_sprites != null)
         {
-            mSpriteDic = new Dictionary<string, Sprite>(mSprites.Length, StringComparer.Ordinal);
+            _spriteDic = new Dictionary<string, Sprite>(_sprites.Length, StringComparer.Ordinal);
             int n = 0;
-            for (int i = 0; i < mSprites.Length; i++)
+            for (int i = 0; i < _sprites.Length; i++)
             {
-                var s = mSprites[i];
+                var s = _sprites[i];
                 if (s == null) continue;
-                mSpriteDic[s.name] = s;
-                mSprites[n++] = s;
+                _spriteDic[s.name] = s;
+                _sprites[n++] = s;
             }
-            if (n < mSprites.Length) Array.Resize(ref mSprites, n);
+            if (n < _sprites.Length) Array.Resize(ref _sprites, n);
         }
         var meta = AssetManager.GetAssetMeta(name);
         if (meta != null && meta.HasTag(AssetMetaTag.IsExt)) AssetManager.LoadAssetAsync(name, this);
@@ -171,7 +171,7 @@ public class UIAtlas : DataObject, IAssetLoader
         if (asset == null || asset.name != name) return false;
         if (!asset.isDone) return true;
         if (asset.res is not UIAtlas loaded || loaded == this || loaded.name != name) return false;
-        mHolder.RemoveWhere(mTrimHolder);
-        return mHolder.Count > 0;
+        _holder.RemoveWhere(_trimHolder);
+        return _holder.Count > 0;
     }
 }

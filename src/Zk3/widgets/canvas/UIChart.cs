@@ -7,22 +7,22 @@ using Orix.Engine.Canvas;
 /// </summary>
 public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayoutElement
 {
-    [SavedField] UIAtlas? mAtlas;
-    [SavedField] string? mSpriteName;
-    [SavedField] int mCount = 3;
-    [SavedField] float[]? mValues;
-    [SavedField] bool mStretchUV;
-    Sprite? mSprite;
+    [SavedField("mAtlas")] UIAtlas? _atlas;
+    [SavedField("mSpriteName")] string? _spriteName;
+    [SavedField("mCount")] int _count = 3;
+    [SavedField("mValues")] float[]? _values;
+    [SavedField("mStretchUV")] bool _stretchUV;
+    Sprite? _sprite;
 
     public UIAtlas? atlas
     {
-        get => mAtlas;
+        get => _atlas;
         set
         {
-            if (mAtlas == value) return;
-            if (mAtlas != null) mAtlas.UnRegister(this);
-            mAtlas = value;
-            if (mAtlas != null && isActiveAndEnabled) mAtlas.Register(this);
+            if (_atlas == value) return;
+            if (_atlas != null) _atlas.UnRegister(this);
+            _atlas = value;
+            if (_atlas != null && isActiveAndEnabled) _atlas.Register(this);
             UpdateAtlasSprite();
             SetAllDirty();
         }
@@ -30,40 +30,40 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
 
     public string? spriteName
     {
-        get => mSpriteName;
+        get => _spriteName;
         set
         {
-            if (mSpriteName == value) return;
-            mSpriteName = value;
+            if (_spriteName == value) return;
+            _spriteName = value;
             UpdateAtlasSprite();
             SetAllDirty();
         }
     }
 
-    public Sprite? sprite => mSprite;
+    public Sprite? sprite => _sprite;
 
-    public void UpdateAtlasSprite() => mSprite = mAtlas != null ? mAtlas.GetSprite(mSpriteName) : null;
+    public void UpdateAtlasSprite() => _sprite = _atlas != null ? _atlas.GetSprite(_spriteName) : null;
 
     /// <summary>Corners, at least 3.</summary>
     public int count
     {
-        get => mCount;
+        get => _count;
         set
         {
             value = Math.Max(3, value);
-            if (mCount == value) return;
-            mCount = value;
+            if (_count == value) return;
+            _count = value;
             SetVerticesDirty();
         }
     }
 
     public bool stretchUV
     {
-        get => mStretchUV;
+        get => _stretchUV;
         set
         {
-            if (mStretchUV == value) return;
-            mStretchUV = value;
+            if (_stretchUV == value) return;
+            _stretchUV = value;
             SetVerticesDirty();
         }
     }
@@ -73,13 +73,13 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
     {
         get
         {
-            if (mValues == null || mValues.Length != mCount)
+            if (_values == null || _values.Length != _count)
             {
-                int old = mValues?.Length ?? 0;
-                Array.Resize(ref mValues, mCount);
-                for (int i = old; i < mCount; i++) mValues[i] = 1f;
+                int old = _values?.Length ?? 0;
+                Array.Resize(ref _values, _count);
+                for (int i = old; i < _count; i++) _values[i] = 1f;
             }
-            return mValues;
+            return _values;
         }
     }
 
@@ -87,15 +87,15 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
     public void SetValues(float[]? v)
     {
         if (v == null) return;
-        var stored = new float[mCount];
-        for (int i = 0; i < mCount && i < v.Length; i++) stored[i] = Math.Clamp(v[i], 0f, 1f);
-        mValues = stored;
+        var stored = new float[_count];
+        for (int i = 0; i < _count && i < v.Length; i++) stored[i] = Math.Clamp(v[i], 0f, 1f);
+        _values = stored;
         SetVerticesDirty();
     }
 
     public void SetValue(int idx, float value)
     {
-        if (idx < 0 || idx >= mCount) return;
+        if (idx < 0 || idx >= _count) return;
         var v = values;
         value = Math.Clamp(value, 0f, 1f);
         if (v[idx] == value) return;
@@ -103,17 +103,17 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
         SetVerticesDirty();
     }
 
-    public float GetValue(int idx) => idx >= 0 && idx < mCount ? values[idx] : 0f;
+    public float GetValue(int idx) => idx >= 0 && idx < _count ? values[idx] : 0f;
 
-    public override Texture mainTexture => (mSprite != null ? mSprite.texture : null)!;
+    public override Texture mainTexture => (_sprite != null ? _sprite.texture : null)!;
 
     public override void SetNativeSize()
     {
-        if (mSprite == null) return;
-        float f = mSprite.pixelsPerUnit / referencePixelsPerUnit;
+        if (_sprite == null) return;
+        float f = _sprite.pixelsPerUnit / referencePixelsPerUnit;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(mSprite.rect.width / f, mSprite.rect.height / f);
+        rt.sizeDelta = new Vector2(_sprite.rect.width / f, _sprite.rect.height / f);
         SetAllDirty();
     }
 
@@ -121,36 +121,36 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
     {
         UpdateAtlasSprite();
         base.OnEnable();
-        if (mAtlas != null) mAtlas.Register(this);
+        if (_atlas != null) _atlas.Register(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mAtlas != null) mAtlas.UnRegister(this);
+        if (_atlas != null) _atlas.UnRegister(this);
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mCount < 3 || mSprite == null) return;
+        if (_count < 3 || _sprite == null) return;
         var v = values;     // read through the resizing getter: an editor-set array may be short
         var r = GetPixelAdjustedRect();
         var c = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
         float radius = MathF.Min(r.width, r.height) / 2f;
-        var o = mSprite.outerUV;
+        var o = _sprite.outerUV;
         var cu = new Vector2(o.x + (o.z - o.x) / 2f, o.y + (o.w - o.y) / 2f);
         float ru = MathF.Min((o.z - o.x) / 2f, (o.w - o.y) / 2f);
         Color32 col = color;
-        for (int i = 0; i < mCount; i++)
+        for (int i = 0; i < _count; i++)
         {
-            float a = 2f * MathF.PI * i / mCount;
+            float a = 2f * MathF.PI * i / _count;
             float s = MathF.Sin(a), co = MathF.Cos(a);
-            float e = mStretchUV ? ru : ru * v[i];
+            float e = _stretchUV ? ru : ru * v[i];
             vh.AddVert(new Vector3(c.x + s * radius * v[i], c.y + co * radius * v[i], 0f), col, new Vector2(cu.x + s * e, cu.y + co * e));
         }
-        if (mCount == 3) vh.AddTriangle(0, 1, 2);
-        else if (mCount == 4)
+        if (_count == 3) vh.AddTriangle(0, 1, 2);
+        else if (_count == 4)
         {
             vh.AddTriangle(0, 1, 2);
             vh.AddTriangle(2, 3, 0);
@@ -158,8 +158,8 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
         else
         {
             vh.AddVert(new Vector3(c.x, c.y, 0f), col, cu);
-            for (int i = 1; i < mCount; i++) vh.AddTriangle(mCount, i - 1, i);
-            vh.AddTriangle(mCount, mCount - 1, 0);
+            for (int i = 1; i < _count; i++) vh.AddTriangle(_count, i - 1, i);
+            vh.AddTriangle(_count, _count - 1, 0);
         }
     }
 
@@ -169,8 +169,8 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
     public void CalculateLayoutInputVertical() { }
     public float minWidth => 0f;
     public float minHeight => 0f;
-    public float preferredWidth => mSprite != null ? mSprite.rect.width / mSprite.pixelsPerUnit : 0f;
-    public float preferredHeight => mSprite != null ? mSprite.rect.height / mSprite.pixelsPerUnit : 0f;
+    public float preferredWidth => _sprite != null ? _sprite.rect.width / _sprite.pixelsPerUnit : 0f;
+    public float preferredHeight => _sprite != null ? _sprite.rect.height / _sprite.pixelsPerUnit : 0f;
     public float flexibleWidth => -1f;
     public float flexibleHeight => -1f;
     public int layoutPriority => 0;
@@ -178,6 +178,6 @@ public class UIChart : MaskableGraphic, IAtlasHolder, IAssetApplySpecify, ILayou
     public string assetFieldName => "mAtlas";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => mAtlas, a => atlas = a)
+        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => _atlas, a => atlas = a)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

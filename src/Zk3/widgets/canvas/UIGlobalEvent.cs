@@ -11,15 +11,15 @@ public static class UIGlobalEvent
 
     public static GlobalPointerDown? onGlobalPointerDown;
 
-    static int _LastPointerDownFrame = -1;
+    static int s_lastPointerDownFrame = -1;
 
     static UIGlobalEvent() => ExecuteEvents.pointerPressDelivered += OnGlobalPointerDown;
 
     static void OnGlobalPointerDown(SceneObject handler, PointerEventData eventData)
     {
         var listeners = onGlobalPointerDown;
-        if (listeners == null || _LastPointerDownFrame == Time.frameCount) return;
-        _LastPointerDownFrame = Time.frameCount;
+        if (listeners == null || s_lastPointerDownFrame == Time.frameCount) return;
+        s_lastPointerDownFrame = Time.frameCount;
         listeners(eventData);
     }
 }

@@ -7,87 +7,87 @@ public class UIImage : Image, IAtlasHolder, IPackable, IAssetApplySpecify
 {
     public const string FIELD_ATLAS = "mAtlas";
 
-    static UIVertex _VERTEX;
+    static UIVertex s_vertex;
 
-    [SavedField] UIAtlas? mAtlas;
-    [SavedField] string mSpriteName = "";
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
+    [SavedField("mAtlas")] UIAtlas? _atlas;
+    [SavedField("mSpriteName")] string _spriteName = "";
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
 
     public UIAtlas? atlas
     {
-        get => mAtlas != null ? mAtlas : null;
+        get => _atlas != null ? _atlas : null;
         set
         {
-            if (mAtlas == value) return;
-            if (mAtlas != null) mAtlas.UnRegister(this);
-            mAtlas = value;
-            if (mAtlas != null && isActiveAndEnabled) mAtlas.Register(this);
+            if (_atlas == value) return;
+            if (_atlas != null) _atlas.UnRegister(this);
+            _atlas = value;
+            if (_atlas != null && isActiveAndEnabled) _atlas.Register(this);
             UpdateAtlasSprite();
         }
     }
 
     public string spriteName
     {
-        get => mSpriteName;
+        get => _spriteName;
         set
         {
-            if (mSpriteName == value) return;
-            mSpriteName = value;
+            if (_spriteName == value) return;
+            _spriteName = value;
             UpdateAtlasSprite();
         }
     }
 
     public void UpdateAtlasSprite()
     {
-        if (mAtlas != null) sprite = mAtlas.GetSprite(mSpriteName);
+        if (_atlas != null) sprite = _atlas.GetSprite(_spriteName);
     }
 
-    public bool packable { get => mPackable; set => WidgetPacking.Switch(this, ref mPackable, value); }
+    public bool packable { get => _packable; set => WidgetPacking.Switch(this, ref _packable, value); }
 
     /// <summary>The image's own texture: what packing takes.</summary>
     public Texture? texture => base.mainTexture;
 
-    public override Texture mainTexture => mPackable && mPackTexture != null ? mPackTexture : base.mainTexture;
+    public override Texture mainTexture => _packable && _packTexture != null ? _packTexture : base.mainTexture;
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, tex, matrix);
+        CanvasPacking.Repack(this, ref _packTexture, ref _packMatrix, tex, matrix);
     }
 
     public override void SetAllDirty()
     {
         base.SetAllDirty();
         if (sprite == null) UpdateAtlasSprite();
-        if (mPackable) WidgetPacking.Add(this);
+        if (_packable) WidgetPacking.Add(this);
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         base.OnPopulateMesh(vh);
-        if (!mPackable || mPackTexture == null) return;
+        if (!_packable || _packTexture == null) return;
         for (int i = 0; i < vh.currentVertCount; i++)
         {
-            vh.PopulateUIVertex(ref _VERTEX, i);
-            _VERTEX.uv0 = mPackMatrix.MultiplyPoint2x3(_VERTEX.uv0);
-            vh.SetUIVertex(_VERTEX, i);
+            vh.PopulateUIVertex(ref s_vertex, i);
+            s_vertex.uv0 = _packMatrix.MultiplyPoint2x3(s_vertex.uv0);
+            vh.SetUIVertex(s_vertex, i);
         }
     }
 
     protected override void OnEnable()
     {
         UpdateAtlasSprite();
-        if (mPackable) WidgetPacking.Add(this);
+        if (_packable) WidgetPacking.Add(this);
         base.OnEnable();
-        if (mAtlas != null) mAtlas.Register(this);
+        if (_atlas != null) _atlas.Register(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) WidgetPacking.Remove(this);
-        if (mAtlas != null) mAtlas.UnRegister(this);
+        if (_packable) WidgetPacking.Remove(this);
+        if (_atlas != null) _atlas.UnRegister(this);
     }
 
     public string assetFieldName => FIELD_ATLAS;

@@ -17,15 +17,15 @@ public class UIInputLogic : Behaviour
     [SavedField] public bool disableCN;
     [SavedField] public bool trimSpace;
 
-    InputField? mInput;
-    InputField.OnValidateInput? mInputValidate;
+    InputField? _input;
+    InputField.OnValidateInput? _inputValidate;
 
     protected override void OnStart()
     {
-        mInput = sceneObject.GetComponent<InputField>();
-        if (mInput == null) return;
-        mInputValidate = mInput.Validate;
-        mInput.onValidateInput = Validate;
+        _input = sceneObject.GetComponent<InputField>();
+        if (_input == null) return;
+        _inputValidate = _input.Validate;
+        _input.onValidateInput = Validate;
     }
 
     /// <summary>The character to insert into <paramref name="text"/>, or '\0' to refuse it.</summary>
@@ -33,7 +33,7 @@ public class UIInputLogic : Behaviour
     {
         text ??= "";
         if (InputFilter.Refuses(text, ch, Utf8Bytes, widthLimit, byteLimit, disableCN, trimSpace)) return InputFilter.Refused;
-        return mInputValidate != null ? mInputValidate(text, position, ch) : ch;
+        return _inputValidate != null ? _inputValidate(text, position, ch) : ch;
     }
 
     static int Utf8Bytes(string text, char ch) => Encoding.UTF8.GetByteCount(text) + Encoding.UTF8.GetByteCount(stackalloc char[] { ch });

@@ -11,33 +11,33 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
     /// <summary>Meshes above this many vertices are never packed.</summary>
     public const int MAX_PACK_VERTICES = 64000;
 
-    [SavedField] Texture? mTex;
-    [SavedField] Mesh? mMesh;
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
-    Mesh? mPackMesh;
-    readonly List<Vector2> mUVScratch = new();
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mMesh")] Mesh? _mesh;
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
+    Mesh? _packMesh;
+    readonly List<Vector2> _uvScratch = new();
 
     public Mesh? mesh
     {
-        get => mMesh;
+        get => _mesh;
         set
         {
-            if (mMesh == value) return;
-            mMesh = value;
+            if (_mesh == value) return;
+            _mesh = value;
             RebuildPackMesh();
             SetVerticesDirty();
         }
     }
 
     /// <summary>The copy with atlas coordinates; none until packed.</summary>
-    public Mesh? packMesh => mPackMesh;
+    public Mesh? packMesh => _packMesh;
 
     public Texture? texture
     {
-        get => mTex;
-        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
+        get => _tex;
+        set => CanvasPacking.SetTexture(ref _tex, value, _packable, this, this);
     }
 
     /// <summary>
@@ -49,24 +49,24 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
         if (loader == null) return;
         var tex = loader.texture;
         if (tex != null) texture = tex;
-        else if (mTex != null && mTex.name == loader.assetName) texture = null;
+        else if (_tex != null && _tex.name == loader.assetName) texture = null;
     }
 
     public bool packable
     {
-        get => mPackable;
-        set => WidgetPacking.Switch(this, ref mPackable, value);
+        get => _packable;
+        set => WidgetPacking.Switch(this, ref _packable, value);
     }
 
-    bool drawsPacked => mPackable && mPackTexture != null;
+    bool drawsPacked => _packable && _packTexture != null;
 
     public override Texture mainTexture
     {
         get
         {
-            if (drawsPacked) return mPackTexture!;
-            if (mTex != null) return mTex;
-            var m = m_Material;
+            if (drawsPacked) return _packTexture!;
+            if (_tex != null) return _tex;
+            var m = _material;
             if (m != null && m.mainTexture is { } t && t != null) return t;
             return null!;
         }
@@ -74,13 +74,13 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (mPackTexture == atlas && mPackMatrix.Equals(matrix)) return;
-        mPackTexture = atlas;
+        if (_packTexture == atlas && _packMatrix.Equals(matrix)) return;
+        _packTexture = atlas;
         if (atlas != null)
         {
-            bool moved = !mPackMatrix.Equals(matrix);
-            mPackMatrix = matrix;
-            if (moved || mPackMesh == null) RebuildPackMesh();
+            bool moved = !_packMatrix.Equals(matrix);
+            _packMatrix = matrix;
+            if (moved || _packMesh == null) RebuildPackMesh();
         }
         SetVerticesDirty();
         SetMaterialDirty();
@@ -88,72 +88,72 @@ public class UIMeshLite : MaskableGraphic, IAssetApplySpecify, IPackable
 
     void RebuildPackMesh()
     {
-        if (mMesh == null || mPackTexture == null || !drawsPacked) return;
-        if (mMesh.vertexCount > MAX_PACK_VERTICES)
+        if (_mesh == null || _packTexture == null || !drawsPacked) return;
+        if (_mesh.vertexCount > MAX_PACK_VERTICES)
         {
-            EngineLog.LogError("the UIMeshLite.mesh has to manay vertexCount[" + mMesh.vertexCount + "] can not be packable");
+            EngineLog.LogError("the UIMeshLite.mesh has to manay vertexCount[" + _mesh.vertexCount + "] can not be packable");
             WidgetPacking.Remove(this);
-            mPackTexture = null;
+            _packTexture = null;
             return;
         }
-        if (mPackMesh == null) mPackMesh = new Mesh { name = mMesh.name + " (packed)" };
-        else mPackMesh.Clear();
-        var v = mMesh.vertices;
-        if (v.Length > 0) mPackMesh.vertices = v;
-        var tris = mMesh.triangles;
-        if (tris.Length > 0) mPackMesh.triangles = tris;
-        var normals = mMesh.normals;
-        if (normals.Length > 0) mPackMesh.normals = normals;
-        var uv = mMesh.uv;
+        if (_packMesh == null) _packMesh = new Mesh { name = _mesh.name + " (packed)" };
+        else _packMesh.Clear();
+        var v = _mesh.vertices;
+        if (v.Length > 0) _packMesh.vertices = v;
+        var tris = _mesh.triangles;
+        if (tris.Length > 0) _packMesh.triangles = tris;
+        var normals = _mesh.normals;
+        if (normals.Length > 0) _packMesh.normals = normals;
+        var uv = _mesh.uv;
         if (uv.Length > 0)
         {
-            mUVScratch.Clear();
-            foreach (var u in uv) mUVScratch.Add(mPackMatrix.MultiplyPoint2x3(u));
-            mPackMesh.SetUVs(0, mUVScratch);
+            _uvScratch.Clear();
+            foreach (var u in uv) _uvScratch.Add(_packMatrix.MultiplyPoint2x3(u));
+            _packMesh.SetUVs(0, _uvScratch);
         }
     }
 
     protected override void UpdateGeometry()
     {
-        if (mMesh == null)
+        if (_mesh == null)
         {
             canvasRenderer.Clear();
             return;
         }
-        canvasRenderer.SetMesh(drawsPacked && mPackMesh != null ? mPackMesh : mMesh);
+        canvasRenderer.SetMesh(drawsPacked && _packMesh != null ? _packMesh : _mesh);
     }
 
     public override void SetNativeSize()
     {
-        if (mMesh == null) return;
+        if (_mesh == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        var size = mMesh.bounds.size;
+        var size = _mesh.bounds.size;
         rt.sizeDelta = new Vector2(size.x, size.y);
     }
 
     protected override void OnEnable()
     {
-        if (mPackable) WidgetPacking.Add(this);
+        if (_packable) WidgetPacking.Add(this);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) WidgetPacking.Remove(this);
+        if (_packable) WidgetPacking.Remove(this);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (mPackMesh != null) Destroy(mPackMesh);
-        mPackMesh = null;
+        if (_packMesh != null) Destroy(_packMesh);
+        _packMesh = null;
     }
 
     public string assetFieldName => "mTex";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => _tex, t => texture = t)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

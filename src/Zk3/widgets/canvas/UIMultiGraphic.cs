@@ -34,40 +34,40 @@ public abstract class UIMultiGraphic : MaskableGraphic
         public void SetAlpha(float a) => color.a = a;
     }
 
-    protected static readonly Vector4 _DEF_UV = new(0f, 0f, 1f, 1f);
-    protected static readonly Vector2[] _DEF_VTX = { new(-0.5f, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, -0.5f) };
+    protected static readonly Vector4 s_defUv = new(0f, 0f, 1f, 1f);
+    protected static readonly Vector2[] s_defVtx = { new(-0.5f, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, -0.5f) };
 
-    [SavedField] protected Unit?[]? mUnits;
-    protected int mUnitCount;
-    protected Matrix2D mMatrix;
+    [SavedField("mUnits")] protected Unit?[]? _units;
+    protected int _unitCount;
+    protected Matrix2D _matrix;
 
     /// <summary>Slots 0 .. count - 1 are live.</summary>
     public int unitCount
     {
-        get => mUnitCount;
+        get => _unitCount;
         set => SetUnitCount(value);
     }
 
     /// <summary>Length of the slot array (live and parked slots).</summary>
-    public int slotCount => mUnits?.Length ?? 0;
+    public int slotCount => _units?.Length ?? 0;
 
     protected virtual void SetUnitCount(int n)
     {
-        if (n == mUnitCount) return;
+        if (n == _unitCount) return;
         if (n <= 0)
         {
-            mUnitCount = 0;
+            _unitCount = 0;
             return;
         }
-        int len = mUnits?.Length ?? 0;
-        if (mUnits == null || len < n || len >= 2 * n)
+        int len = _units?.Length ?? 0;
+        if (_units == null || len < n || len >= 2 * n)
         {
             var grown = new Unit?[n];
-            if (mUnits != null) Array.Copy(mUnits, grown, Math.Min(len, n));
+            if (_units != null) Array.Copy(_units, grown, Math.Min(len, n));
             for (int i = len; i < n; i++) grown[i] = new Unit();
-            mUnits = grown;
+            _units = grown;
         }
-        mUnitCount = n;
+        _unitCount = n;
     }
 
     public Unit AddUnit() => AddUnit(Vector2.zero, Vector2.zero, Color.white, 0f);
@@ -76,46 +76,46 @@ public abstract class UIMultiGraphic : MaskableGraphic
 
     public virtual Unit AddUnit(Vector2 pos, Vector2 size, Color color, float rotate)
     {
-        if (mUnits == null)
+        if (_units == null)
         {
-            mUnits = new Unit?[4];
-            mUnitCount = 0;
+            _units = new Unit?[4];
+            _unitCount = 0;
         }
         // An editor-set empty array would not grow by doubling.
-        if (mUnitCount + 1 >= mUnits.Length) Array.Resize(ref mUnits, Math.Max(4, mUnits.Length * 2));
-        var u = mUnits[mUnitCount];
+        if (_unitCount + 1 >= _units.Length) Array.Resize(ref _units, Math.Max(4, _units.Length * 2));
+        var u = _units[_unitCount];
         if (u != null)
         {
             u.pos = pos; u.size = size; u.color = color; u.rotate = rotate;
         }
-        else mUnits[mUnitCount] = u = new Unit(pos, size, rotate, color);
-        mUnitCount++;
+        else _units[_unitCount] = u = new Unit(pos, size, rotate, color);
+        _unitCount++;
         SetVerticesDirty();
         return u;
     }
 
     public virtual void RemoveUnit(int idx)
     {
-        if (idx < 0 || idx >= mUnitCount) return;
-        var removed = mUnits![idx];
-        Array.Copy(mUnits, idx + 1, mUnits, idx, mUnitCount - idx - 1);
-        mUnits[mUnitCount - 1] = removed;
-        mUnitCount--;
+        if (idx < 0 || idx >= _unitCount) return;
+        var removed = _units![idx];
+        Array.Copy(_units, idx + 1, _units, idx, _unitCount - idx - 1);
+        _units[_unitCount - 1] = removed;
+        _unitCount--;
         SetVerticesDirty();
     }
 
     public virtual void ClearUnit()
     {
-        mUnitCount = 0;
+        _unitCount = 0;
         SetVerticesDirty();
     }
 
-    public Unit? GetUnit(int idx) => idx >= 0 && idx < mUnitCount ? mUnits![idx] : null;
+    public Unit? GetUnit(int idx) => idx >= 0 && idx < _unitCount ? _units![idx] : null;
 
     public Unit? this[int idx] => GetUnit(idx);
 
     // Setters reach any slot of the array (a slot past the count can be prepared before it shows).
-    Unit? Slot(int idx) => mUnits != null && idx >= 0 && idx < mUnits.Length ? mUnits[idx] : null;
+    Unit? Slot(int idx) => _units != null && idx >= 0 && idx < _units.Length ? _units[idx] : null;
 
     void Set(int idx, Vector2? pos = null, Vector2? size = null, Color? color = null, float? rotate = null)
     {
@@ -154,22 +154,22 @@ public abstract class UIMultiGraphic : MaskableGraphic
     /// <summary>The unit's texture rectangle (xMin, yMin, xMax, yMax).</summary>
     public abstract Vector4 OnGetUV(int idx);
 
-    protected override void OnStart() => mUnitCount = mUnits?.Length ?? 0;
+    protected override void OnStart() => _unitCount = _units?.Length ?? 0;
 
     public override void SetNativeSize()
     {
-        if (mUnitCount <= 0) return;
+        if (_unitCount <= 0) return;
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(float.MinValue, float.MinValue);
         bool any = false;
-        for (int i = 0; i < mUnitCount; i++)
+        for (int i = 0; i < _unitCount; i++)
         {
-            var u = mUnits![i];
+            var u = _units![i];
             if (u == null) continue;
-            mMatrix.SetTRS(u.pos.x, u.pos.y, u.size.x, u.size.y, -u.rotate);
-            foreach (var c in _DEF_VTX)
+            _matrix.SetTRS(u.pos.x, u.pos.y, u.size.x, u.size.y, -u.rotate);
+            foreach (var c in s_defVtx)
             {
-                var p = mMatrix.MultiplyPoint2x3(c);
+                var p = _matrix.MultiplyPoint2x3(c);
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
                 any = true;
@@ -185,20 +185,20 @@ public abstract class UIMultiGraphic : MaskableGraphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mUnitCount <= 0 || mUnits == null) return;
+        if (_unitCount <= 0 || _units == null) return;
         var gc = color;
-        for (int i = 0; i < mUnitCount && i < mUnits.Length; i++)
+        for (int i = 0; i < _unitCount && i < _units.Length; i++)
         {
-            var u = mUnits[i];
+            var u = _units[i];
             if (u == null) continue;
-            mMatrix.SetTRS(u.pos.x, u.pos.y, u.size.x, u.size.y, -u.rotate);
+            _matrix.SetTRS(u.pos.x, u.pos.y, u.size.x, u.size.y, -u.rotate);
             Color32 c = gc * u.color;
             var uv = OnGetUV(i);
             int start = vh.currentVertCount;
-            vh.AddVert(mMatrix.MultiplyPoint2x3(_DEF_VTX[0]), c, new Vector2(uv.x, uv.y));
-            vh.AddVert(mMatrix.MultiplyPoint2x3(_DEF_VTX[1]), c, new Vector2(uv.x, uv.w));
-            vh.AddVert(mMatrix.MultiplyPoint2x3(_DEF_VTX[2]), c, new Vector2(uv.z, uv.w));
-            vh.AddVert(mMatrix.MultiplyPoint2x3(_DEF_VTX[3]), c, new Vector2(uv.z, uv.y));
+            vh.AddVert(_matrix.MultiplyPoint2x3(s_defVtx[0]), c, new Vector2(uv.x, uv.y));
+            vh.AddVert(_matrix.MultiplyPoint2x3(s_defVtx[1]), c, new Vector2(uv.x, uv.w));
+            vh.AddVert(_matrix.MultiplyPoint2x3(s_defVtx[2]), c, new Vector2(uv.z, uv.w));
+            vh.AddVert(_matrix.MultiplyPoint2x3(s_defVtx[3]), c, new Vector2(uv.z, uv.y));
             vh.AddTriangle(start, start + 1, start + 2);
             vh.AddTriangle(start + 2, start + 3, start);
         }

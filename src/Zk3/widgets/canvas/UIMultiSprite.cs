@@ -3,43 +3,43 @@ using Orix.Engine;
 /// <summary>Multi-quad widget whose units draw atlas sprites: one sprite for all, or one per unit.</summary>
 public class UIMultiSprite : UIMultiGraphic, IAtlasHolder, IAssetApplySpecify
 {
-    [SavedField] UIAtlas? mAtlas;
-    [SavedField] string?[]? mSpriteNames;
-    [SavedField] bool mMulti;
-    Sprite?[]? mSprites;
+    [SavedField("mAtlas")] UIAtlas? _atlas;
+    [SavedField("mSpriteNames")] string?[]? _spriteNames;
+    [SavedField("mMulti")] bool _multi;
+    Sprite?[]? _sprites;
 
     public UIAtlas? atlas
     {
-        get => mAtlas;
+        get => _atlas;
         set
         {
-            if (mAtlas == value) return;
-            mAtlas = value;
-            if (mSprites != null) Array.Clear(mSprites);
+            if (_atlas == value) return;
+            _atlas = value;
+            if (_sprites != null) Array.Clear(_sprites);
             SetAllDirty();
         }
     }
 
-    public bool isMulti { get => mMulti; set { mMulti = value; SetVerticesDirty(); } }
+    public bool isMulti { get => _multi; set { _multi = value; SetVerticesDirty(); } }
 
     public void UpdateAtlasSprite()
     {
-        if (mSprites != null) Array.Clear(mSprites);
+        if (_sprites != null) Array.Clear(_sprites);
         SetVerticesDirty();
     }
 
     public string? GetSprite(int idx)
     {
-        if (mSpriteNames == null) return null;
-        if (mMulti) return idx >= 0 && idx < mSpriteNames.Length ? mSpriteNames[idx] : null;
-        return mSpriteNames.Length > 0 ? mSpriteNames[0] : null;
+        if (_spriteNames == null) return null;
+        if (_multi) return idx >= 0 && idx < _spriteNames.Length ? _spriteNames[idx] : null;
+        return _spriteNames.Length > 0 ? _spriteNames[0] : null;
     }
 
     public void SetSprite(int idx, string? spriteName)
     {
-        if (mSpriteNames == null || idx < 0 || idx >= mSpriteNames.Length || mSpriteNames[idx] == spriteName) return;
-        mSpriteNames[idx] = spriteName;
-        if (mSprites != null && idx < mSprites.Length) mSprites[idx] = null;
+        if (_spriteNames == null || idx < 0 || idx >= _spriteNames.Length || _spriteNames[idx] == spriteName) return;
+        _spriteNames[idx] = spriteName;
+        if (_sprites != null && idx < _sprites.Length) _sprites[idx] = null;
         SetVerticesDirty();
     }
 
@@ -58,42 +58,42 @@ public class UIMultiSprite : UIMultiGraphic, IAtlasHolder, IAssetApplySpecify
 
     public override void RemoveUnit(int idx)
     {
-        int last = mUnitCount - 1;
+        int last = _unitCount - 1;
         if (idx < 0 || idx > last) return;
         base.RemoveUnit(idx);
         CheckNames();
-        if (!mMulti || mSpriteNames == null) return;
-        for (int i = idx; i < last && i + 1 < mSpriteNames.Length; i++)
+        if (!_multi || _spriteNames == null) return;
+        for (int i = idx; i < last && i + 1 < _spriteNames.Length; i++)
         {
-            mSpriteNames[i] = mSpriteNames[i + 1];
-            if (mSprites != null && i + 1 < mSprites.Length) mSprites[i] = mSprites[i + 1];
+            _spriteNames[i] = _spriteNames[i + 1];
+            if (_sprites != null && i + 1 < _sprites.Length) _sprites[i] = _sprites[i + 1];
         }
-        if (mSprites != null && last < mSprites.Length) mSprites[last] = null;
+        if (_sprites != null && last < _sprites.Length) _sprites[last] = null;
     }
 
     // One name in single mode; one per slot in multi mode.
     void CheckNames()
     {
-        if (mMulti && mUnitCount == 0) return;
-        int n = mMulti ? slotCount : 1;
-        if (mSpriteNames == null || mSpriteNames.Length != n) Array.Resize(ref mSpriteNames, n);
-        if (mSprites != null && mSprites.Length != n)
+        if (_multi && _unitCount == 0) return;
+        int n = _multi ? slotCount : 1;
+        if (_spriteNames == null || _spriteNames.Length != n) Array.Resize(ref _spriteNames, n);
+        if (_sprites != null && _sprites.Length != n)
         {
-            Array.Resize(ref mSprites, n);
-            for (int i = mUnitCount; i < n; i++) mSprites[i] = null;
+            Array.Resize(ref _sprites, n);
+            for (int i = _unitCount; i < n; i++) _sprites[i] = null;
         }
     }
 
     public override Vector4 OnGetUV(int idx)
     {
-        if (mAtlas == null || mSpriteNames == null || mSpriteNames.Length == 0) return Vector4.zero;
-        int slot = mMulti ? idx : 0;
-        if (slot < 0 || slot >= mSpriteNames.Length) return Vector4.zero;
-        var name = mSpriteNames[slot];
+        if (_atlas == null || _spriteNames == null || _spriteNames.Length == 0) return Vector4.zero;
+        int slot = _multi ? idx : 0;
+        if (slot < 0 || slot >= _spriteNames.Length) return Vector4.zero;
+        var name = _spriteNames[slot];
         if (string.IsNullOrEmpty(name)) return Vector4.zero;
-        if (mSprites == null || mSprites.Length != mSpriteNames.Length) Array.Resize(ref mSprites, mSpriteNames.Length);
-        var s = mSprites[slot];
-        if (s == null || s.name != name) mSprites[slot] = s = mAtlas.GetSprite(name);
+        if (_sprites == null || _sprites.Length != _spriteNames.Length) Array.Resize(ref _sprites, _spriteNames.Length);
+        var s = _sprites[slot];
+        if (s == null || s.name != name) _sprites[slot] = s = _atlas.GetSprite(name);
         return s != null ? s.outerUV : Vector4.zero;
     }
 
@@ -101,8 +101,8 @@ public class UIMultiSprite : UIMultiGraphic, IAtlasHolder, IAssetApplySpecify
     {
         get
         {
-            if (mSprites != null)
-                foreach (var s in mSprites)
+            if (_sprites != null)
+                foreach (var s in _sprites)
                     if (s != null) return s.texture;
             return null!;
         }
@@ -117,18 +117,18 @@ public class UIMultiSprite : UIMultiGraphic, IAtlasHolder, IAssetApplySpecify
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (mAtlas != null) mAtlas.Register(this);
+        if (_atlas != null) _atlas.Register(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mAtlas != null) mAtlas.UnRegister(this);
+        if (_atlas != null) _atlas.UnRegister(this);
     }
 
     public string assetFieldName => "mAtlas";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => mAtlas, a => atlas = a)
+        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => _atlas, a => atlas = a)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

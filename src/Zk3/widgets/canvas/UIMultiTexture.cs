@@ -5,39 +5,39 @@ using Orix.Engine.Canvas;
 /// <summary>Multi-quad widget drawing one texture: one texture rectangle for every unit, or one per unit.</summary>
 public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 {
-    [SavedField] Texture? mTex;
-    [SavedField] Vector4[]? mUVs;
-    [SavedField] bool mMulti;
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mUVs")] Vector4[]? _uVs;
+    [SavedField("mMulti")] bool _multi;
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
 
-    bool isPacked => mPackable && mPackTexture != null;
+    bool isPacked => _packable && _packTexture != null;
 
     public Texture? texture
     {
-        get => mTex;
-        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
+        get => _tex;
+        set => CanvasPacking.SetTexture(ref _tex, value, _packable, this, this);
     }
 
     public bool packable
     {
-        get => mPackable;
-        set => WidgetPacking.Switch(this, ref mPackable, value);
+        get => _packable;
+        set => WidgetPacking.Switch(this, ref _packable, value);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, atlas, matrix);
+        CanvasPacking.Repack(this, ref _packTexture, ref _packMatrix, atlas, matrix);
     }
 
     public override Texture mainTexture
     {
         get
         {
-            if (isPacked) return mPackTexture!;
-            if (mTex != null) return mTex;
-            var m = m_Material;
+            if (isPacked) return _packTexture!;
+            if (_tex != null) return _tex;
+            var m = _material;
             if (m != null && m.mainTexture is { } t && t != null) return t;
             return whiteTexture;
         }
@@ -45,10 +45,10 @@ public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 
     public bool isMulti
     {
-        get => mMulti;
+        get => _multi;
         set
         {
-            mMulti = value;
+            _multi = value;
             SetVerticesDirty();
         }
     }
@@ -68,27 +68,27 @@ public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 
     public override void RemoveUnit(int idx)
     {
-        int last = mUnitCount - 1;
+        int last = _unitCount - 1;
         if (idx < 0 || idx > last) return;
         base.RemoveUnit(idx);
-        if (mMulti && mUVs != null)
-            for (int i = idx; i < last && i + 1 < mUVs.Length; i++) mUVs[i] = mUVs[i + 1];
+        if (_multi && _uVs != null)
+            for (int i = idx; i < last && i + 1 < _uVs.Length; i++) _uVs[i] = _uVs[i + 1];
     }
 
     // One rectangle in single mode; one per slot in multi mode.
     void CheckUVs()
     {
-        if (mUnitCount == 0) return;
-        int n = mMulti ? slotCount : 1;
-        if (mUVs == null) mUVs = new Vector4[n];
-        else if (mUVs.Length != n) Array.Resize(ref mUVs, n);
+        if (_unitCount == 0) return;
+        int n = _multi ? slotCount : 1;
+        if (_uVs == null) _uVs = new Vector4[n];
+        else if (_uVs.Length != n) Array.Resize(ref _uVs, n);
     }
 
     public void SetUV(int idx, Vector4 uv)
     {
         CheckUVs();
-        if (mUVs == null || idx < 0 || idx >= mUVs.Length || mUVs[idx] == uv) return;
-        mUVs[idx] = uv;
+        if (_uVs == null || idx < 0 || idx >= _uVs.Length || _uVs[idx] == uv) return;
+        _uVs[idx] = uv;
         SetVerticesDirty();
     }
 
@@ -96,14 +96,14 @@ public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 
     public override Vector4 OnGetUV(int idx)
     {
-        if (mUVs == null || mUVs.Length == 0) return _DEF_UV;
+        if (_uVs == null || _uVs.Length == 0) return s_defUv;
         Vector4 r;
-        if (mMulti) r = idx >= 0 && idx < mUnitCount && idx < mUVs.Length ? mUVs[idx] : Vector4.zero;
-        else r = mUVs[0];
+        if (_multi) r = idx >= 0 && idx < _unitCount && idx < _uVs.Length ? _uVs[idx] : Vector4.zero;
+        else r = _uVs[0];
         if (isPacked)
         {
-            var lo = mPackMatrix.MultiplyPoint2x3(r.x, r.y);
-            var hi = mPackMatrix.MultiplyPoint2x3(r.z, r.w);
+            var lo = _packMatrix.MultiplyPoint2x3(r.x, r.y);
+            var hi = _packMatrix.MultiplyPoint2x3(r.z, r.w);
             r = new Vector4(lo.x, lo.y, hi.x, hi.y);
         }
         return r;
@@ -117,19 +117,19 @@ public class UIMultiTexture : UIMultiGraphic, IPackable, IAssetApplySpecify
 
     protected override void OnEnable()
     {
-        if (mPackable && mTex != null) WidgetPacking.Add(this);
+        if (_packable && _tex != null) WidgetPacking.Add(this);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) WidgetPacking.Remove(this);
+        if (_packable) WidgetPacking.Remove(this);
     }
 
     public string assetFieldName => "mTex";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => _tex, t => texture = t)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

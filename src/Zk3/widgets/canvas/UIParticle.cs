@@ -7,59 +7,59 @@ using Orix.Engine.Canvas;
 /// late in every frame. The parameters, emission and simulation live in its <see cref="ParticleCore"/>;
 /// this graphic adds the child walks, the texture and atlas, and the canvas mesh.
 /// </summary>
-[CoreFace(typeof(ParticleCore), nameof(mSystem), ParticleCore.FaceMembers, ParticleCore.FaceTypes, "VarFloat VarColor")]
+[CoreFace(typeof(ParticleCore), nameof(_system), ParticleCore.FaceMembers, ParticleCore.FaceTypes, "VarFloat VarColor")]
 public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IPackable, IAssetApplySpecify
 {
-    [SavedField] Texture? mTex;
-    [SavedField] UIFlip mFlip;
-    [SavedField] bool mPackable;
-    [SavedField] ParticleCore mSystem = new();
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix2D;
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mFlip")] UIFlip _flip;
+    [SavedField("mPackable")] bool _packable;
+    [SavedField("mSystem")] ParticleCore _system = new();
+    Texture? _packTexture;
+    Matrix2D _packMatrix2D;
 
-    public UIParticle() => mSystem.Attach(this);
+    public UIParticle() => _system.Attach(this);
 
     /// <summary>The parameters, play state and particles.</summary>
-    public ParticleCore system => mSystem;
+    public ParticleCore system => _system;
 
     // ---- texture, flip, packing, asset field ------------------------------------------------
 
     public Texture? texture
     {
-        get => mTex;
-        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
+        get => _tex;
+        set => CanvasPacking.SetTexture(ref _tex, value, _packable, this, this);
     }
 
-    public override Texture mainTexture => (mPackable && mPackTexture != null ? mPackTexture : mTex)!;
+    public override Texture mainTexture => (_packable && _packTexture != null ? _packTexture : _tex)!;
 
     public bool packable
     {
-        get => mPackable;
-        set => WidgetPacking.Switch(this, ref mPackable, value);
+        get => _packable;
+        set => WidgetPacking.Switch(this, ref _packable, value);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix2D, atlas, matrix)) mSystem.uvTable.MarkChanged();
+        if (CanvasPacking.Repack(this, ref _packTexture, ref _packMatrix2D, atlas, matrix)) _system.uvTable.MarkChanged();
     }
 
     public UIFlip flip
     {
-        get => mFlip;
-        set => ParticleFace.SetFlip(this, ref mFlip, value);
+        get => _flip;
+        set => ParticleFace.SetFlip(this, ref _flip, value);
     }
 
     /// <summary>Mirrors the flip left to right; the table shows it the next time it is rebuilt.</summary>
     public void FlipHorizontal(bool withChild)
     {
-        if ((int)mFlip is >= 0 and <= 5) mFlip = UIFlipCorners.MirrorHorizontally(mFlip);
+        if ((int)_flip is >= 0 and <= 5) _flip = UIFlipCorners.MirrorHorizontally(_flip);
         if (withChild) ParticleFace.FlipChildren(this);
     }
 
     public string assetFieldName => "mTex";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => _tex, t => texture = t)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 
     // ---- control, with the particle systems below ------------------------------------------
@@ -71,26 +71,26 @@ public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IP
 
     // ---- life cycle ------------------------------------------------------------------------
 
-    protected override void OnAwake() => mSystem.Attach(this);
+    protected override void OnAwake() => _system.Attach(this);
 
     protected override void OnStart()
     {
-        mSystem.uvTable.MarkChanged();
-        if (mSystem.playOnAwake) Play(true);
+        _system.uvTable.MarkChanged();
+        if (_system.playOnAwake) Play(true);
     }
 
     protected override void OnEnable()
     {
-        mSystem.Attach(this);
-        mSystem.OnEnable();
-        if (mPackable) WidgetPacking.Add(this);
+        _system.Attach(this);
+        _system.OnEnable();
+        if (_packable) WidgetPacking.Add(this);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) WidgetPacking.Remove(this);
+        if (_packable) WidgetPacking.Remove(this);
     }
 
     protected override void OnLateFrame() => ParticleFace.LateFrame(this);
@@ -98,12 +98,12 @@ public partial class UIParticle : MaskableGraphic, IParticleFace<UIParticle>, IP
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mSystem.particleCount == 0 || mainTexture == null) return;
-        bool mapped = mPackable && mPackTexture != null;
-        mSystem.EnsureUV(mFlip, mapped, mPackMatrix2D);
-        if (mSystem.uvTable.length <= 0) return;
+        if (_system.particleCount == 0 || mainTexture == null) return;
+        bool mapped = _packable && _packTexture != null;
+        _system.EnsureUV(_flip, mapped, _packMatrix2D);
+        if (_system.uvTable.length <= 0) return;
         var r = GetPixelAdjustedRect();
         var sink = new ParticleVertexSink { vh = vh };
-        mSystem.BuildQuads(ref sink, r.width, r.height, rectTransform.eulerAngles, color);
+        _system.BuildQuads(ref sink, r.width, r.height, rectTransform.eulerAngles, color);
     }
 }

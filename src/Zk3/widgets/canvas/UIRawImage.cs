@@ -7,20 +7,20 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
 {
     public const string FIELD_TEXTURE = "mTex";
 
-    [SavedField] Texture? mTex;
-    [SavedField] Rect mUVRect = new(0f, 0f, 1f, 1f);
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mUVRect")] Rect _uvRect = new(0f, 0f, 1f, 1f);
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
 
     public Texture? texture
     {
-        get => mTex != null ? mTex : null;
+        get => _tex != null ? _tex : null;
         set
         {
-            if (mTex == value) return;
-            mTex = value;
-            if (mPackable && WidgetPacking.Add(this)) return;
+            if (_tex == value) return;
+            _tex = value;
+            if (_packable && WidgetPacking.Add(this)) return;
             SetVerticesDirty();
             SetMaterialDirty();
         }
@@ -28,24 +28,24 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public Rect uvRect
     {
-        get => mUVRect;
+        get => _uvRect;
         set
         {
-            if (mUVRect == value) return;
-            mUVRect = value;
+            if (_uvRect == value) return;
+            _uvRect = value;
             SetVerticesDirty();
         }
     }
 
-    public bool packable { get => mPackable; set => WidgetPacking.Switch(this, ref mPackable, value); }
+    public bool packable { get => _packable; set => WidgetPacking.Switch(this, ref _packable, value); }
 
     /// <summary>The atlas page while packed, else the texture, else the material's, else the shared default.</summary>
     public override Texture mainTexture
     {
         get
         {
-            if (mPackable && mPackTexture != null) return mPackTexture;
-            if (mTex != null) return mTex;
+            if (_packable && _packTexture != null) return _packTexture;
+            if (_tex != null) return _tex;
             var m = material;
             if (m != null && m.mainTexture is { } t && t != null) return t;
             return defaultTexture;
@@ -54,16 +54,16 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public void OnPackTexture(Texture? tex, Matrix2D matrix)
     {
-        CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, tex, matrix);
+        CanvasPacking.Repack(this, ref _packTexture, ref _packMatrix, tex, matrix);
     }
 
     public override void SetNativeSize()
     {
-        if (mTex == null) return;
+        if (_tex == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(MathF.Round(mUVRect.width * mTex.width, MidpointRounding.ToEven),
-            MathF.Round(mUVRect.height * mTex.height, MidpointRounding.ToEven));
+        rt.sizeDelta = new Vector2(MathF.Round(_uvRect.width * _tex.width, MidpointRounding.ToEven),
+            MathF.Round(_uvRect.height * _tex.height, MidpointRounding.ToEven));
         SetAllDirty();
     }
 
@@ -73,7 +73,7 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
         var tex = mainTexture;
         if (tex == null) return;
         var r = GetPixelAdjustedRect();
-        var u = mPackable && mPackTexture != null && tex == mPackTexture ? mPackMatrix.MultiplyRect(mUVRect) : mUVRect;
+        var u = _packable && _packTexture != null && tex == _packTexture ? _packMatrix.MultiplyRect(_uvRect) : _uvRect;
         var texel = tex.texelSize;
         float sx = tex.width * texel.x, sy = tex.height * texel.y;
         u = new Rect(u.x * sx, u.y * sy, u.width * sx, u.height * sy);
@@ -89,13 +89,13 @@ public class UIRawImage : MaskableGraphic, IPackable, IAssetApplySpecify
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (mPackable && mTex != null) WidgetPacking.Add(this);
+        if (_packable && _tex != null) WidgetPacking.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) WidgetPacking.Remove(this);
+        if (_packable) WidgetPacking.Remove(this);
     }
 
     public string assetFieldName => FIELD_TEXTURE;

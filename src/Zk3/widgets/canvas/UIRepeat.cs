@@ -7,30 +7,30 @@ using Orix.Engine.Canvas;
 /// </summary>
 public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
 {
-    [SavedField] UIAtlas? mAtlas;
-    [SavedField] string? mFrontSpriteName;
-    [SavedField] string? mExtendSpriteName;
-    [SavedField] string? mBackSpriteName;
-    [SavedField] Color mBackColor = Color.white;
-    [SavedField] Color mFrontColor = Color.white;
-    [SavedField] Color mExtendColor = Color.white;
-    [SavedField] int mLayout;
-    [SavedField] Vector2 mSize;
-    [SavedField] float mPadding;
-    [SavedField] int mCount;
-    [SavedField] int mExtend;
-    [SavedField] int mTotal = 1;
-    Sprite? mFrontSprite, mExtendSprite, mBackSprite;
+    [SavedField("mAtlas")] UIAtlas? _atlas;
+    [SavedField("mFrontSpriteName")] string? _frontSpriteName;
+    [SavedField("mExtendSpriteName")] string? _extendSpriteName;
+    [SavedField("mBackSpriteName")] string? _backSpriteName;
+    [SavedField("mBackColor")] Color _backColor = Color.white;
+    [SavedField("mFrontColor")] Color _frontColor = Color.white;
+    [SavedField("mExtendColor")] Color _extendColor = Color.white;
+    [SavedField("mLayout")] int _layout;
+    [SavedField("mSize")] Vector2 _size;
+    [SavedField("mPadding")] float _padding;
+    [SavedField("mCount")] int _count;
+    [SavedField("mExtend")] int _extend;
+    [SavedField("mTotal")] int _total = 1;
+    Sprite? _frontSprite, _extendSprite, _backSprite;
 
     public UIAtlas? atlas
     {
-        get => mAtlas;
+        get => _atlas;
         set
         {
-            if (mAtlas == value) return;
-            if (mAtlas != null) mAtlas.UnRegister(this);
-            mAtlas = value;
-            if (mAtlas != null && isActiveAndEnabled) mAtlas.Register(this);
+            if (_atlas == value) return;
+            if (_atlas != null) _atlas.UnRegister(this);
+            _atlas = value;
+            if (_atlas != null && isActiveAndEnabled) _atlas.Register(this);
             UpdateAtlasSprite();
             SetAllDirty();
         }
@@ -38,49 +38,49 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
 
     public void UpdateAtlasSprite()
     {
-        mFrontSprite = Find(mFrontSpriteName);
-        mExtendSprite = Find(mExtendSpriteName);
-        mBackSprite = Find(mBackSpriteName);
+        _frontSprite = Find(_frontSpriteName);
+        _extendSprite = Find(_extendSpriteName);
+        _backSprite = Find(_backSpriteName);
     }
 
-    Sprite? Find(string? name) => mAtlas != null ? mAtlas.GetSprite(name) : null;
+    Sprite? Find(string? name) => _atlas != null ? _atlas.GetSprite(name) : null;
 
-    public string? frontSpriteName { get => mFrontSpriteName; set { if (mFrontSpriteName == value) return; mFrontSpriteName = value; mFrontSprite = Find(value); SetVerticesDirty(); } }
-    public string? backSpriteName { get => mBackSpriteName; set { if (mBackSpriteName == value) return; mBackSpriteName = value; mBackSprite = Find(value); SetVerticesDirty(); } }
-    public string? extendSpriteName { get => mExtendSpriteName; set { if (mExtendSpriteName == value) return; mExtendSpriteName = value; mExtendSprite = Find(value); SetVerticesDirty(); } }
+    public string? frontSpriteName { get => _frontSpriteName; set { if (_frontSpriteName == value) return; _frontSpriteName = value; _frontSprite = Find(value); SetVerticesDirty(); } }
+    public string? backSpriteName { get => _backSpriteName; set { if (_backSpriteName == value) return; _backSpriteName = value; _backSprite = Find(value); SetVerticesDirty(); } }
+    public string? extendSpriteName { get => _extendSpriteName; set { if (_extendSpriteName == value) return; _extendSpriteName = value; _extendSprite = Find(value); SetVerticesDirty(); } }
 
-    public Color frontColor { get => mFrontColor; set { mFrontColor = value; SetVerticesDirty(); } }
-    public Color backColor { get => mBackColor; set { mBackColor = value; SetVerticesDirty(); } }
-    public Color extendColor { get => mExtendColor; set { mExtendColor = value; SetVerticesDirty(); } }
+    public Color frontColor { get => _frontColor; set { _frontColor = value; SetVerticesDirty(); } }
+    public Color backColor { get => _backColor; set { _backColor = value; SetVerticesDirty(); } }
+    public Color extendColor { get => _extendColor; set { _extendColor = value; SetVerticesDirty(); } }
 
     /// <summary>0 horizontal, 1 vertical, 2 arc of 90 degrees, 3 arc of 180, 4 full circle.</summary>
-    public int layout { get => mLayout; set { if (mLayout == value) return; mLayout = value; SetVerticesDirty(); } }
+    public int layout { get => _layout; set { if (_layout == value) return; _layout = value; SetVerticesDirty(); } }
 
     /// <summary>Gap between icons in a row or column; start angle in degrees on an arc.</summary>
-    public float padding { get => mPadding; set { if (mPadding == value) return; mPadding = value; SetVerticesDirty(); } }
+    public float padding { get => _padding; set { if (_padding == value) return; _padding = value; SetVerticesDirty(); } }
 
-    public Vector2 size { get => mSize; set { if (mSize == value) return; mSize = value; SetVerticesDirty(); } }
+    public Vector2 size { get => _size; set { if (_size == value) return; _size = value; SetVerticesDirty(); } }
 
     public int count
     {
-        get => mCount;
+        get => _count;
         set
         {
-            value = Math.Clamp(value, 0, Math.Max(0, mTotal - mExtend));
-            if (mCount == value) return;
-            mCount = value;
+            value = Math.Clamp(value, 0, Math.Max(0, _total - _extend));
+            if (_count == value) return;
+            _count = value;
             SetVerticesDirty();
         }
     }
 
     public int extend
     {
-        get => mExtend;
+        get => _extend;
         set
         {
-            value = Math.Clamp(value, 0, Math.Max(0, mTotal - mCount));
-            if (mExtend == value) return;
-            mExtend = value;
+            value = Math.Clamp(value, 0, Math.Max(0, _total - _count));
+            if (_extend == value) return;
+            _extend = value;
             SetVerticesDirty();
         }
     }
@@ -88,14 +88,14 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
     /// <summary>All slots, at least 0; a new total drops the extend slots and cuts the front ones.</summary>
     public int total
     {
-        get => mTotal;
+        get => _total;
         set
         {
             value = Math.Max(0, value);
-            if (mTotal == value) return;
-            mExtend = 0;
-            if (mCount > value) mCount = value;
-            mTotal = value;
+            if (_total == value) return;
+            _extend = 0;
+            if (_count > value) _count = value;
+            _total = value;
             SetVerticesDirty();
         }
     }
@@ -104,9 +104,9 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
     {
         get
         {
-            if (mFrontSprite != null) return mFrontSprite.texture;
-            if (mBackSprite != null) return mBackSprite.texture;
-            if (mExtendSprite != null) return mExtendSprite.texture;
+            if (_frontSprite != null) return _frontSprite.texture;
+            if (_backSprite != null) return _backSprite.texture;
+            if (_extendSprite != null) return _extendSprite.texture;
             return null!;
         }
     }
@@ -114,29 +114,29 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
     public override void SetVerticesDirty()
     {
         // Rows and columns size their rectangle to the icons.
-        if (mLayout is 0 or 1)
+        if (_layout is 0 or 1)
         {
-            float pad = mTotal >= 2 ? mPadding * (mTotal - 1) : 0f;
+            float pad = _total >= 2 ? _padding * (_total - 1) : 0f;
             var rt = rectTransform;
             if (rt != null)
-                rt.sizeDelta = mLayout == 0 ? new Vector2(mSize.x * mTotal + pad, mSize.y) : new Vector2(mSize.x, mSize.y * mTotal + pad);
+                rt.sizeDelta = _layout == 0 ? new Vector2(_size.x * _total + pad, _size.y) : new Vector2(_size.x, _size.y * _total + pad);
         }
         base.SetVerticesDirty();
     }
 
     public override void SetNativeSize()
     {
-        if (mFrontSprite == null && mBackSprite == null && mExtendSprite == null) return;
+        if (_frontSprite == null && _backSprite == null && _extendSprite == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
         float w = float.MaxValue, h = float.MaxValue;
-        foreach (var s in new[] { mFrontSprite, mBackSprite, mExtendSprite })
+        foreach (var s in new[] { _frontSprite, _backSprite, _extendSprite })
         {
             if (s == null) continue;
             w = MathF.Min(w, s.rect.width);
             h = MathF.Min(h, s.rect.height);
         }
-        mSize = new Vector2(w, h);
+        _size = new Vector2(w, h);
         SetAllDirty();
     }
 
@@ -144,30 +144,30 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
     {
         UpdateAtlasSprite();
         base.OnEnable();
-        if (mAtlas != null) mAtlas.Register(this);
+        if (_atlas != null) _atlas.Register(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mAtlas != null) mAtlas.UnRegister(this);
-        mFrontSprite = mExtendSprite = mBackSprite = null;
+        if (_atlas != null) _atlas.UnRegister(this);
+        _frontSprite = _extendSprite = _backSprite = null;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mTotal <= 0 || (mFrontSprite == null && mBackSprite == null && mExtendSprite == null)) return;
-        if (mLayout is < 0 or > 4) return;
+        if (_total <= 0 || (_frontSprite == null && _backSprite == null && _extendSprite == null)) return;
+        if (_layout is < 0 or > 4) return;
         var r = GetPixelAdjustedRect();
         var c = color;
         var main = mainTexture;
-        if (mFrontSprite != null && mCount > 0)
-            Slots(vh, r, 0, mCount, mFrontColor * c, mFrontSprite.outerUV);
-        if (mBackSprite != null && mCount + mExtend < mTotal && mBackSprite.texture == main)
-            Slots(vh, r, mCount, mTotal - mExtend, mBackColor * c, mBackSprite.outerUV);
-        if (mExtendSprite != null && mExtend > 0 && mCount < mTotal && mExtendSprite.texture == main)
-            Slots(vh, r, Math.Max(mCount, mTotal - mExtend), mTotal, mExtendColor * c, mExtendSprite.outerUV);
+        if (_frontSprite != null && _count > 0)
+            Slots(vh, r, 0, _count, _frontColor * c, _frontSprite.outerUV);
+        if (_backSprite != null && _count + _extend < _total && _backSprite.texture == main)
+            Slots(vh, r, _count, _total - _extend, _backColor * c, _backSprite.outerUV);
+        if (_extendSprite != null && _extend > 0 && _count < _total && _extendSprite.texture == main)
+            Slots(vh, r, Math.Max(_count, _total - _extend), _total, _extendColor * c, _extendSprite.outerUV);
     }
 
     void Slots(VertexHelper vh, Rect r, int from, int to, Color color, Vector4 uv)
@@ -175,20 +175,20 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
         for (int i = from; i < to; i++)
         {
             var p = Corner(r, i);
-            vh.AddQuad(p, p + mSize, new Vector2(uv.x, uv.y), new Vector2(uv.z, uv.w), color);
+            vh.AddQuad(p, p + _size, new Vector2(uv.x, uv.y), new Vector2(uv.z, uv.w), color);
         }
     }
 
     Vector2 Corner(Rect r, int i)
     {
-        switch (mLayout)
+        switch (_layout)
         {
-            case 0: return new Vector2(r.x + i * (mSize.x + mPadding), r.y);
-            case 1: return new Vector2(r.x, r.y + i * (mSize.y + mPadding));
+            case 0: return new Vector2(r.x + i * (_size.x + _padding), r.y);
+            case 1: return new Vector2(r.x, r.y + i * (_size.y + _padding));
             default:
             {
-                float sweep = mLayout == 2 ? MathF.PI / 2f : mLayout == 3 ? MathF.PI : 2f * MathF.PI;
-                float a = mPadding * MathF.PI / 180f + i * sweep / mTotal;
+                float sweep = _layout == 2 ? MathF.PI / 2f : _layout == 3 ? MathF.PI : 2f * MathF.PI;
+                float a = _padding * MathF.PI / 180f + i * sweep / _total;
                 float radius = MathF.Min(r.width, r.height) / 2f;
                 return r.center + radius * new Vector2(MathF.Sin(a), MathF.Cos(a));
             }
@@ -198,6 +198,6 @@ public class UIRepeat : MaskableGraphic, IAtlasHolder, IAssetApplySpecify
     public string assetFieldName => "mAtlas";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => mAtlas, a => atlas = a)
+        CanvasAssetFields.Apply<UIAtlas>(field, "mAtlas", ref from, to, () => _atlas, a => atlas = a)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 }

@@ -3,54 +3,54 @@ using Orix.Engine;
 /// <summary>Keeps its own sorting order at its monitor's order plus a fixed offset.</summary>
 public abstract class UISortBinder : Behaviour, ISortBinder
 {
-    [SavedField] int mOffset;
-    [SavedField] UISortMonitor? mMonitor;
-    int mSort;
+    [SavedField("mOffset")] int _offset;
+    [SavedField("mMonitor")] UISortMonitor? _monitor;
+    int _sort;
 
     public virtual void OnSortChange(int s)
     {
-        mSort = s;
-        sort = s + mOffset;
+        _sort = s;
+        sort = s + _offset;
     }
 
     /// <summary>The last order received from the monitor.</summary>
-    protected int monitorSort => mSort;
+    protected int monitorSort => _sort;
 
     public UISortMonitor? monitor
     {
-        get => mMonitor != null ? mMonitor : null;
+        get => _monitor != null ? _monitor : null;
         set
         {
-            if (mMonitor == value) return;
-            if (mMonitor != null) mMonitor.UnRegister(this);
-            mMonitor = value;
-            if (mMonitor != null) mMonitor.Register(this);
+            if (_monitor == value) return;
+            if (_monitor != null) _monitor.UnRegister(this);
+            _monitor = value;
+            if (_monitor != null) _monitor.Register(this);
         }
     }
 
     public int offset
     {
-        get => mOffset;
+        get => _offset;
         set
         {
-            mOffset = value;
-            sort = value + mSort;
+            _offset = value;
+            sort = value + _sort;
         }
     }
 
     protected override void OnStart()
     {
-        if (mMonitor == null) monitor = sceneObject.GetComponentInParent<UISortMonitor>(true);
+        if (_monitor == null) monitor = sceneObject.GetComponentInParent<UISortMonitor>(true);
     }
 
     protected override void OnEnable()
     {
-        if (mMonitor != null) mMonitor.Register(this);
+        if (_monitor != null) _monitor.Register(this);
     }
 
     protected override void OnDisable()
     {
-        if (mMonitor != null) mMonitor.UnRegister(this);
+        if (_monitor != null) _monitor.UnRegister(this);
     }
 
     public abstract int sort { get; set; }

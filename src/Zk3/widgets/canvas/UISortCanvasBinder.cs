@@ -3,17 +3,17 @@ using Orix.Engine.Canvas;
 /// <summary>A sort binder setting the sorting order of the canvas on its object.</summary>
 public class UISortCanvasBinder : UISortBinder
 {
-    Canvas? mCanvas;
+    Canvas? _canvas;
 
-    protected override void OnAwake() => mCanvas = sceneObject.GetComponent<Canvas>();
+    protected override void OnAwake() => _canvas = sceneObject.GetComponent<Canvas>();
 
     public override int sort
     {
-        get => mCanvas != null ? mCanvas.sortingOrder : 0;
+        get => _canvas != null ? _canvas.sortingOrder : 0;
         set
         {
-            if (mCanvas == null) mCanvas = sceneObject.GetComponent<Canvas>();
-            if (mCanvas != null) mCanvas.sortingOrder = value;
+            if (_canvas == null) _canvas = sceneObject.GetComponent<Canvas>();
+            if (_canvas != null) _canvas.sortingOrder = value;
         }
     }
 }

@@ -3,13 +3,13 @@ using Orix.Engine.Canvas;
 /// <summary>A sort monitor watching the canvas on its object.</summary>
 public class UISortCanvasMonitor : UISortMonitor
 {
-    Canvas? mCanvas;
+    Canvas? _canvas;
 
-    public override int sort => mCanvas != null ? mCanvas.sortingOrder : 0;
+    public override int sort => _canvas != null ? _canvas.sortingOrder : 0;
 
     protected override void OnAwake()
     {
-        mCanvas = sceneObject.GetComponent<Canvas>();
+        _canvas = sceneObject.GetComponent<Canvas>();
         base.OnAwake();
     }
 }

@@ -3,16 +3,16 @@ using Orix.Engine;
 /// <summary>A sort binder setting the sorting order of the renderer on its object.</summary>
 public class UISortRendererBinder : UISortBinder
 {
-    Renderer? mRenderer;
+    Renderer? _renderer;
 
-    protected override void OnAwake() => mRenderer = sceneObject.GetComponent<Renderer>();
+    protected override void OnAwake() => _renderer = sceneObject.GetComponent<Renderer>();
 
     public override int sort
     {
-        get => mRenderer != null ? mRenderer.sortingOrder : 0;
+        get => _renderer != null ? _renderer.sortingOrder : 0;
         set
         {
-            if (mRenderer != null) mRenderer.sortingOrder = value;
+            if (_renderer != null) _renderer.sortingOrder = value;
         }
     }
 }

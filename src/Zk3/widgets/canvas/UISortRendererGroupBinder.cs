@@ -6,12 +6,12 @@ using Orix.Engine;
 /// </summary>
 public class UISortRendererGroupBinder : UISortBinder
 {
-    static readonly List<Renderer> _Cache = new(4);
-    readonly List<Renderer> mRenderers = new(4);
+    static readonly List<Renderer> s_cache = new(4);
+    readonly List<Renderer> _renderers = new(4);
 
     protected override void OnAwake()
     {
-        mRenderers.Clear();
+        _renderers.Clear();
         Collect(transform);
     }
 
@@ -20,10 +20,10 @@ public class UISortRendererGroupBinder : UISortBinder
         var obj = t.sceneObject;
         if (obj.GetComponent<UISortBinder>() == null)
         {
-            _Cache.Clear();
-            obj.GetComponents(_Cache);
-            mRenderers.AddRange(_Cache);
-            _Cache.Clear();
+            s_cache.Clear();
+            obj.GetComponents(s_cache);
+            _renderers.AddRange(s_cache);
+            s_cache.Clear();
         }
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
     }
@@ -33,15 +33,15 @@ public class UISortRendererGroupBinder : UISortBinder
         get => monitorSort;
         set
         {
-            for (int i = mRenderers.Count - 1; i >= 0; i--)
+            for (int i = _renderers.Count - 1; i >= 0; i--)
             {
-                var r = mRenderers[i];
+                var r = _renderers[i];
                 if (r != null) r.sortingOrder = value;
-                else mRenderers.RemoveAt(i);
+                else _renderers.RemoveAt(i);
             }
         }
     }
 
     /// <summary>The renderers it sets, for inspection.</summary>
-    public IReadOnlyList<Renderer> renderers => mRenderers;
+    public IReadOnlyList<Renderer> renderers => _renderers;
 }

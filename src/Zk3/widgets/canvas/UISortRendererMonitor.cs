@@ -4,14 +4,14 @@ using Orix.Engine;
 public class UISortRendererMonitor : UISortMonitor
 {
 #pragma warning disable CS0649 // set from templates
-    [SavedField] Renderer? mRenderer;
+    [SavedField("mRenderer")] Renderer? _renderer;
 #pragma warning restore CS0649
 
-    public override int sort => mRenderer != null ? mRenderer.sortingOrder : 0;
+    public override int sort => _renderer != null ? _renderer.sortingOrder : 0;
 
     protected override void OnAwake()
     {
-        if (mRenderer == null) mRenderer = sceneObject.GetComponent<Renderer>();
+        if (_renderer == null) _renderer = sceneObject.GetComponent<Renderer>();
         base.OnAwake();
     }
 }

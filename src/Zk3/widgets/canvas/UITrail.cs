@@ -24,55 +24,55 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     public const int START_FRAME_QTY = 2;
 
-    [SavedField] Texture? mTex;
-    [SavedField] bool mPackable;
-    [SavedField] UIFlip mFlip;
-    [SavedField] Transform? mRelative;
-    [SavedField] Gradient mGradient = new();
-    [SavedField] float mStartWidth = 1f;
-    [SavedField] float mEndWidth = 1f;
-    [SavedField] float mTime = 5f;
-    [SavedField] float mMinVertexDis = 0.1f;
-    Vector2[]? mUV;
-    bool mUpdateUV = true;
-    int mStartFrame;
-    readonly TrailPath mPath = new();
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mPackable")] bool _packable;
+    [SavedField("mFlip")] UIFlip _flip;
+    [SavedField("mRelative")] Transform? _relative;
+    [SavedField("mGradient")] Gradient _gradient = new();
+    [SavedField("mStartWidth")] float _startWidth = 1f;
+    [SavedField("mEndWidth")] float _endWidth = 1f;
+    [SavedField("mTime")] float _time = 5f;
+    [SavedField("mMinVertexDis")] float _minVertexDis = 0.1f;
+    Vector2[]? _uv;
+    bool _updateUV = true;
+    int _startFrame;
+    readonly TrailPath _path = new();
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
 
-    public override Texture mainTexture => (mPackable && mPackTexture != null ? mPackTexture : mTex)!;
+    public override Texture mainTexture => (_packable && _packTexture != null ? _packTexture : _tex)!;
 
     public Texture? texture
     {
-        get => mTex;
-        set => CanvasPacking.SetTexture(ref mTex, value, mPackable, this, this);
+        get => _tex;
+        set => CanvasPacking.SetTexture(ref _tex, value, _packable, this, this);
     }
 
     public bool packable
     {
-        get => mPackable;
-        set => WidgetPacking.Switch(this, ref mPackable, value);
+        get => _packable;
+        set => WidgetPacking.Switch(this, ref _packable, value);
     }
 
     public void OnPackTexture(Texture? atlas, Matrix2D matrix)
     {
-        if (CanvasPacking.Repack(this, ref mPackTexture, ref mPackMatrix, atlas, matrix)) mUpdateUV = true;
+        if (CanvasPacking.Repack(this, ref _packTexture, ref _packMatrix, atlas, matrix)) _updateUV = true;
     }
 
     public string assetFieldName => "mTex";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => texture = t)
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => _tex, t => texture = t)
         || CanvasAssetFields.ApplyMaterial(this, field, ref from, to);
 
     public UIFlip flip
     {
-        get => mFlip;
+        get => _flip;
         set
         {
-            if (mFlip == value) return;
-            mFlip = value;
-            mUpdateUV = true;
+            if (_flip == value) return;
+            _flip = value;
+            _updateUV = true;
             SetVerticesDirty();
         }
     }
@@ -80,21 +80,21 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     /// <summary>When it and its parent exist, points are held in that parent's space; a change drops the points.</summary>
     public Transform? relative
     {
-        get => mRelative;
+        get => _relative;
         set
         {
-            if (mRelative == value) return;
-            mRelative = value;
+            if (_relative == value) return;
+            _relative = value;
             Clear();
         }
     }
 
-    public Gradient gradient { get => mGradient; set => mGradient = value ?? new Gradient(); }
+    public Gradient gradient { get => _gradient; set => _gradient = value ?? new Gradient(); }
 
-    public float startWidth { get => mStartWidth; set => SetDirty(ref mStartWidth, value); }
-    public float endWidth { get => mEndWidth; set => SetDirty(ref mEndWidth, value); }
-    public float lifeTime { get => mTime; set => SetDirty(ref mTime, value); }
-    public float minVertexDistance { get => mMinVertexDis; set => SetDirty(ref mMinVertexDis, value); }
+    public float startWidth { get => _startWidth; set => SetDirty(ref _startWidth, value); }
+    public float endWidth { get => _endWidth; set => SetDirty(ref _endWidth, value); }
+    public float lifeTime { get => _time; set => SetDirty(ref _time, value); }
+    public float minVertexDistance { get => _minVertexDis; set => SetDirty(ref _minVertexDis, value); }
 
     void SetDirty(ref float field, float value)
     {
@@ -102,28 +102,28 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     }
 
     /// <summary>The kept points, oldest first.</summary>
-    public IReadOnlyList<Trail> points => mPath.points;
+    public IReadOnlyList<Trail> points => _path.points;
 
     /// <summary>The head: the current position, not among the kept points.</summary>
-    public Trail head => mPath.head;
+    public Trail head => _path.head;
 
     /// <summary>Total length of the kept points' segments.</summary>
-    public float length => mPath.length;
+    public float length => _path.length;
 
-    public void Clear() => mPath.Clear();
+    public void Clear() => _path.Clear();
 
-    Transform? SpaceParent => TrailPath.SpaceOf(mRelative);
+    Transform? SpaceParent => TrailPath.SpaceOf(_relative);
 
     protected override void OnStart()
     {
-        mUpdateUV = true;
+        _updateUV = true;
         Clear();
     }
 
     protected override void OnEnable()
     {
-        mStartFrame = Time.frameCount + START_FRAME_QTY;
-        if (mPackable) WidgetPacking.Add(this);
+        _startFrame = Time.frameCount + START_FRAME_QTY;
+        if (_packable) WidgetPacking.Add(this);
         base.OnEnable();
     }
 
@@ -131,13 +131,13 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
     {
         base.OnDisable();
         Clear();
-        if (mPackable) WidgetPacking.Remove(this);
+        if (_packable) WidgetPacking.Remove(this);
     }
 
     protected override void OnLateFrame()
     {
         var t = transform;
-        bool changed = mPath.Follow(t, SpaceParent, Time.deltaTime, mTime, mStartFrame, mMinVertexDis);
+        bool changed = _path.Follow(t, SpaceParent, Time.deltaTime, _time, _startFrame, _minVertexDis);
         // The canvas trail owns its transform's move flag.
         t.hasChanged = false;
         if (changed) SetVerticesDirty();
@@ -145,43 +145,43 @@ public class UITrail : MaskableGraphic, IPackable, IAssetApplySpecify
 
     void UpdateUV()
     {
-        mUV ??= new Vector2[4];
-        bool mapped = mPackable && mPackTexture != null;
+        _uv ??= new Vector2[4];
+        bool mapped = _packable && _packTexture != null;
         for (int k = 0; k < 4; k++)
         {
             var c = k switch { 0 => new Vector2(0f, 0f), 1 => new Vector2(0f, 1f), 2 => new Vector2(1f, 1f), _ => new Vector2(1f, 0f) };
-            mUV[UIFlipCorners.CornerOf(mFlip, k)] = mapped ? mPackMatrix.MultiplyPoint2x3(c) : c;
+            _uv[UIFlipCorners.CornerOf(_flip, k)] = mapped ? _packMatrix.MultiplyPoint2x3(c) : c;
         }
-        mUpdateUV = false;
+        _updateUV = false;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (mPath.points.Count == 0 || mainTexture == null) return;
-        if (mUpdateUV || mUV == null) UpdateUV();
-        var uv = mUV!;
+        if (_path.points.Count == 0 || mainTexture == null) return;
+        if (_updateUV || _uv == null) UpdateUV();
+        var uv = _uv!;
         var m = transform.worldToLocalMatrix;
         var space = SpaceParent;
         if (space != null) m = m * space.localToWorldMatrix;
         var sink = new StripSink(vh);
-        mPath.Walk(ref sink, m, color, mGradient, mStartWidth, mEndWidth, uv);
+        _path.Walk(ref sink, m, color, _gradient, _startWidth, _endWidth, uv);
     }
 
     /// <summary>Lays the cross-sections out as one strip, each joined to the one before.</summary>
     struct StripSink : TrailPath.ISink
     {
-        readonly VertexHelper mVh;
-        int mPrev;
+        readonly VertexHelper _vh;
+        int _prev;
 
-        public StripSink(VertexHelper vh) { mVh = vh; mPrev = -2; }
+        public StripSink(VertexHelper vh) { _vh = vh; _prev = -2; }
 
         public void Add(TrailPath.Section section, Vector3 lo, Vector3 hi, Vector2 uvLo, Vector2 uvHi, Color32 col)
         {
-            mVh.AddVert(lo, col, uvLo);
-            mVh.AddVert(hi, col, uvHi);
-            if (mPrev >= 0) Join(mVh, mPrev);
-            mPrev += 2;
+            _vh.AddVert(lo, col, uvLo);
+            _vh.AddVert(hi, col, uvHi);
+            if (_prev >= 0) Join(_vh, _prev);
+            _prev += 2;
         }
     }
 

@@ -13,60 +13,60 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
 
     const float SnapSmoothTime = 0.1f;
 
-    [SavedField] bool mIsHorizontal;
-    [SavedField] float mGridWidth = 200f;
-    [SavedField] float mGridHeight = 200f;
-    [SavedField] bool mGridDyncLineCount;
-    [SavedField] int mGridCountPerLine;
-    [SavedField] Align mOrginAlign = Align.Center;
-    [SavedField] Vector2 mOrginOffset;
+    [SavedField("mIsHorizontal")] bool _isHorizontal;
+    [SavedField("mGridWidth")] float _gridWidth = 200f;
+    [SavedField("mGridHeight")] float _gridHeight = 200f;
+    [SavedField("mGridDyncLineCount")] bool _gridDyncLineCount;
+    [SavedField("mGridCountPerLine")] int _gridCountPerLine;
+    [SavedField("mOrginAlign")] Align _orginAlign = Align.Center;
+    [SavedField("mOrginOffset")] Vector2 _orginOffset;
 
     /// <summary>Items made per frame: 0 or 1 one, n &gt;= 2 up to the next multiple of n, below 0 no limit.</summary>
     [SavedField] public int addItemPerFrame;
 
-    ScrollRect? mScroll;
-    Vector2 mOrgin;
-    bool mNeedUpdateContent;
-    bool mNeedUpdateBounds;
-    RectTransform? mViewPort;
-    RectTransform? mContent;
-    Rect mViewRect;
-    Rect mContentRect;
-    bool mUpdateRect;
-    ScrollRect.MovementType mScrollMovementType = ScrollRect.MovementType.Unrestricted;
-    bool mDragging;
-    int mAlignTarget = -1;
-    float mAlignVelocity;
+    ScrollRect? _scroll;
+    Vector2 _orgin;
+    bool _needUpdateContent;
+    bool _needUpdateBounds;
+    RectTransform? _viewPort;
+    RectTransform? _content;
+    Rect _viewRect;
+    Rect _contentRect;
+    bool _updateRect;
+    ScrollRect.MovementType _scrollMovementType = ScrollRect.MovementType.Unrestricted;
+    bool _dragging;
+    int _alignTarget = -1;
+    float _alignVelocity;
 
     /// <summary>Items per line across the scroll axis.</summary>
-    int N => Math.Max(1, mGridCountPerLine);
+    int N => Math.Max(1, _gridCountPerLine);
 
     protected override void DropItems()
     {
-        if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
+        if (_content != null) OrixExtend.DestroyAllChild(_content, null);
     }
 
     protected override void OnWindowChanged() => MarkContentChanged();
 
     protected override void OnCullingOff()
     {
-        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+        for (int i = _win.viewStart; i < _win.viewEnd; i++)
             if (RingItem(i) is { } item) UIWrapItemTween.Active(item, true, false);
     }
 
     // Layout settings.
 
-    public Align orginAlign { get => mOrginAlign; set => SetLayout(ref mOrginAlign, value); }
-    public Vector2 orginOffset { get => mOrginOffset; set => SetLayout(ref mOrginOffset, value); }
-    public bool isHorizontal { get => mIsHorizontal; set => SetLayout(ref mIsHorizontal, value); }
-    public float gridWidth { get => mGridWidth; set => SetLayout(ref mGridWidth, value); }
-    public float gridHeight { get => mGridHeight; set => SetLayout(ref mGridHeight, value); }
-    public int gridCountPerLine { get => mGridCountPerLine; set => SetLayout(ref mGridCountPerLine, value); }
-    public bool gridDyncLineCount { get => mGridDyncLineCount; set => SetLayout(ref mGridDyncLineCount, value); }
+    public Align orginAlign { get => _orginAlign; set => SetLayout(ref _orginAlign, value); }
+    public Vector2 orginOffset { get => _orginOffset; set => SetLayout(ref _orginOffset, value); }
+    public bool isHorizontal { get => _isHorizontal; set => SetLayout(ref _isHorizontal, value); }
+    public float gridWidth { get => _gridWidth; set => SetLayout(ref _gridWidth, value); }
+    public float gridHeight { get => _gridHeight; set => SetLayout(ref _gridHeight, value); }
+    public int gridCountPerLine { get => _gridCountPerLine; set => SetLayout(ref _gridCountPerLine, value); }
+    public bool gridDyncLineCount { get => _gridDyncLineCount; set => SetLayout(ref _gridDyncLineCount, value); }
 
     void SetLayout<T>(ref T field, T value)
     {
-        if (Change(ref field, value)) mNeedUpdateContent = true;
+        if (Change(ref field, value)) _needUpdateContent = true;
     }
 
     /// <summary>Items needed to cover the view with a line to spare at each end.</summary>
@@ -74,32 +74,32 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
     {
         get
         {
-            if (mViewPort == null) return 0;
+            if (_viewPort == null) return 0;
             UpdateRect();
             float c = AxisCell;
-            if (EngineMath.Approximately(c, 0f)) return mItemCacheSize;
-            float len = mIsHorizontal ? mViewRect.width : mViewRect.height;
+            if (EngineMath.Approximately(c, 0f)) return _itemCacheSize;
+            float len = _isHorizontal ? _viewRect.width : _viewRect.height;
             return N * ((int)MathF.Ceiling(len / MathF.Abs(c)) + 2);
         }
     }
 
-    float AxisCell => mIsHorizontal ? mGridWidth : mGridHeight;
+    float AxisCell => _isHorizontal ? _gridWidth : _gridHeight;
 
     // Data operations.
 
     public override void Remove(int index) => Remove(index, 1);
 
-    public override void Remove(int index, int count) => mWin.Remove(index, count, Now);
+    public override void Remove(int index, int count) => _win.Remove(index, count, Now);
 
     protected override void HideWindowItem(SceneObject item, bool mayFade) => UIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
 
     protected override void RepositionWindow(bool instant) => RepositonAllItem(instant);
 
-    protected override void OnDataCountChanged() => mNeedUpdateBounds = true;
+    protected override void OnDataCountChanged() => _needUpdateBounds = true;
 
     void MarkContentChanged()
     {
-        if (mContent != null) mContent.hasChanged = true;
+        if (_content != null) _content.hasChanged = true;
     }
 
     // Reset and disposal.
@@ -107,137 +107,137 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
     public override void Reset()
     {
         ResetView();
-        mWin.realCount = HolderSet ? 0 : mWin.itemCount;
-        mNeedUpdateBounds = true;
+        _win.realCount = HolderSet ? 0 : _win.itemCount;
+        _needUpdateBounds = true;
         MarkContentChanged();
     }
 
     void ResetView()
     {
-        mScroll = sceneObject.GetComponent<ScrollRect>();
-        if (mScroll == null)
+        _scroll = sceneObject.GetComponent<ScrollRect>();
+        if (_scroll == null)
         {
-            mViewPort = null;
-            mContent = null;
+            _viewPort = null;
+            _content = null;
             enabled = false;
             EngineLog.LogError("UIWrapGrid[" + name + " (" + GetType().Name + ")] need " + nameof(ScrollRect) + "!!!");
             return;
         }
-        mUpdateRect = false;
-        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
-        mNeedUpdateBounds = false;
-        mNeedReset = false;
-        mNeedUpdateContent = false;
-        mWin.waitUntil = 0f;
-        mContent = mScroll.content;
-        mWin.viewEnd = mWin.target = 0;
-        mAlignItemIndex = -1;
-        mAlignTarget = -1;
-        mAlignVelocity = 0f;
+        _updateRect = false;
+        _scrollMovementType = ScrollRect.MovementType.Unrestricted;
+        _needUpdateBounds = false;
+        _needReset = false;
+        _needUpdateContent = false;
+        _win.waitUntil = 0f;
+        _content = _scroll.content;
+        _win.viewEnd = _win.target = 0;
+        _alignItemIndex = -1;
+        _alignTarget = -1;
+        _alignVelocity = 0f;
 
         UpdateViewContent();
-        mScroll.StopMovement();
-        if (mContent != null) MeetStartEdge();
+        _scroll.StopMovement();
+        if (_content != null) MeetStartEdge();
 
         var template = itemPrefab;
-        int count = template != null ? mItemCacheSize : mContent != null ? mContent.childCount : 0;
-        mWin.Restart(count, mItemCacheSize);
+        int count = template != null ? _itemCacheSize : _content != null ? _content.childCount : 0;
+        _win.Restart(count, _itemCacheSize);
         if (count > 0)
         {
             if (template == null)
-                for (int i = 0; i < count; i++) mWin.SetSlot(i, mContent!.GetChild(i).sceneObject);
-            var ring = mWin.ring!;
+                for (int i = 0; i < count; i++) _win.SetSlot(i, _content!.GetChild(i).sceneObject);
+            var ring = _win.ring!;
             for (int i = 0; i < count; i++)
             {
                 var item = ring[i];
                 if (item != null) item.SetActive(false);
             }
         }
-        mNeedReset = false;
+        _needReset = false;
         MarkContentChanged();
     }
 
     public override void Dispose()
     {
-        mWin.viewEnd = mWin.target = 0;
-        mUpdateRect = false;
-        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
-        mNeedReset = mNeedUpdateContent = mNeedUpdateBounds = false;
-        mAlignItemIndex = mAlignTarget = -1;
-        mAlignVelocity = 0f;
-        mWin.Drop();
-        if (mContent != null) OrixExtend.DestroyAllChild(mContent, null);
+        _win.viewEnd = _win.target = 0;
+        _updateRect = false;
+        _scrollMovementType = ScrollRect.MovementType.Unrestricted;
+        _needReset = _needUpdateContent = _needUpdateBounds = false;
+        _alignItemIndex = _alignTarget = -1;
+        _alignVelocity = 0f;
+        _win.Drop();
+        if (_content != null) OrixExtend.DestroyAllChild(_content, null);
     }
 
     // The per-frame step.
 
     protected override void OnFrame()
     {
-        if (mNeedReset) ResetView();
-        else if (mScroll != null && mContent == mScroll.content && mViewPort == ViewportOf(mScroll))
+        if (_needReset) ResetView();
+        else if (_scroll != null && _content == _scroll.content && _viewPort == ViewportOf(_scroll))
         {
-            if (mNeedUpdateContent) UpdateContent();
-            if (mNeedUpdateBounds) UpdateBounds();
+            if (_needUpdateContent) UpdateContent();
+            if (_needUpdateBounds) UpdateBounds();
         }
         else UpdateViewContent();
-        if (mContent == null || mViewPort == null) return;
+        if (_content == null || _viewPort == null) return;
 
-        if (mContent.hasChanged || mViewPort.hasChanged)
+        if (_content.hasChanged || _viewPort.hasChanged)
         {
-            mUpdateRect = false;
-            mContent.hasChanged = false;
-            mViewPort.hasChanged = false;
-            if (mAlignItem)
+            _updateRect = false;
+            _content.hasChanged = false;
+            _viewPort.hasChanged = false;
+            if (_alignItem)
             {
-                if (!mDragging) WrapAlign();
+                if (!_dragging) WrapAlign();
                 CheckAlignIndex();
             }
-            else if (mAlignTarget >= 0 && !mDragging) WrapAlign();
+            else if (_alignTarget >= 0 && !_dragging) WrapAlign();
             Wrap();
         }
 
-        if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
+        if (_win.IsWaiting(Now) || _win.itemCount <= 0) return;
         StepWindow();
     }
 
     protected override void RetargetWindow() => Wrap();
 
-    protected override bool ContinuesAfterItem() => mWin.ContinuesAfterItem(addItemPerFrame);
+    protected override bool ContinuesAfterItem() => _win.ContinuesAfterItem(addItemPerFrame);
 
     protected override void OnWaitForMore()
     {
-        if (mScroll != null && mScroll.movementType != ScrollRect.MovementType.Unrestricted)
+        if (_scroll != null && _scroll.movementType != ScrollRect.MovementType.Unrestricted)
         {
-            mScrollMovementType = mScroll.movementType;
-            mScroll.movementType = ScrollRect.MovementType.Unrestricted;
+            _scrollMovementType = _scroll.movementType;
+            _scroll.movementType = ScrollRect.MovementType.Unrestricted;
         }
     }
 
     protected override void OnDataGrew()
     {
-        if (mNeedUpdateBounds) UpdateBounds();
+        if (_needUpdateBounds) UpdateBounds();
     }
 
     /// <summary>The window is complete: a movement type saved while waiting for data goes back.</summary>
     protected override void OnWindowComplete()
     {
-        if (mScrollMovementType == ScrollRect.MovementType.Unrestricted) return;
-        if (mScroll != null && mScroll.movementType == ScrollRect.MovementType.Unrestricted) mScroll.movementType = mScrollMovementType;
-        mScrollMovementType = ScrollRect.MovementType.Unrestricted;
+        if (_scrollMovementType == ScrollRect.MovementType.Unrestricted) return;
+        if (_scroll != null && _scroll.movementType == ScrollRect.MovementType.Unrestricted) _scroll.movementType = _scrollMovementType;
+        _scrollMovementType = ScrollRect.MovementType.Unrestricted;
     }
 
     /// <summary>Fills, places and shows the item of data index <paramref name="a"/>; false ends the frame's work.</summary>
     protected override bool ShowWindowItem(int a)
     {
-        var item = SlotItem(a, mContent, "UIWrapGrid");
+        var item = SlotItem(a, _content, "UIWrapGrid");
         if (!FillWindowItem(a, item, 0.2f)) return false;
-        int moved = mWin.Commit(a);
+        int moved = _win.Commit(a);
         if (moved > 0) item.transform.SetAsLastSibling();
         else if (moved < 0) item.transform.SetAsFirstSibling();
         UpdateRect();
         var pos = GetItemPosition(a);
-        UIWrapItemTween.Position(item, pos, mContent!.pivot, mContentRect.size, false);
-        bool show = !mCullItem || IsVisible(pos);
+        UIWrapItemTween.Position(item, pos, _content!.pivot, _contentRect.size, false);
+        bool show = !_cullItem || IsVisible(pos);
         UIWrapItemTween.Active(item, show, show && animateSmoothly);
         return true;
     }
@@ -246,17 +246,17 @@ public partial class UIWrapGrid : WrapViewBase, IBeginDragHandler, IEndDragHandl
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.button != PointerEventData.InputButton.Left || mScroll == null || !mScroll.isActiveAndEnabled) return;
-        mDragging = true;
-        mAlignTarget = -1;
-        mAlignVelocity = 0f;
+        if (eventData.button != PointerEventData.InputButton.Left || _scroll == null || !_scroll.isActiveAndEnabled) return;
+        _dragging = true;
+        _alignTarget = -1;
+        _alignVelocity = 0f;
     }
 
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
-        mDragging = false;
-        mAlignVelocity = 0f;
+        _dragging = false;
+        _alignVelocity = 0f;
         MarkContentChanged();
     }
 }

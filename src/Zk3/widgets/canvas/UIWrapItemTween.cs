@@ -8,8 +8,8 @@ using Orix.Engine.Canvas;
 /// </summary>
 public class UIWrapItemTween : WrapItemTween<Vector2>
 {
-    RectTransform? mTrans;
-    CanvasGroup? mGroup;
+    RectTransform? _trans;
+    CanvasGroup? _group;
 
     public static void Active(SceneObject? item, bool value, bool smoothly) => Active<UIWrapItemTween>(item, value, smoothly);
 
@@ -31,21 +31,21 @@ public class UIWrapItemTween : WrapItemTween<Vector2>
 
     protected override void FindCarriers()
     {
-        var go = mGo!;
-        mTrans = transform as RectTransform;
-        mGroup = go.GetComponent<CanvasGroup>();
-        if (mGroup == null && mTrans != null) mGroup = go.AddComponent<CanvasGroup>();
-        mSr = go.GetComponent<SpriteRenderer>();
-        if (mGroup == null && mSr == null) FindLightOrMaterial();
+        var go = _go!;
+        _trans = transform as RectTransform;
+        _group = go.GetComponent<CanvasGroup>();
+        if (_group == null && _trans != null) _group = go.AddComponent<CanvasGroup>();
+        _sr = go.GetComponent<SpriteRenderer>();
+        if (_group == null && _sr == null) FindLightOrMaterial();
     }
 
-    protected override bool HasOwnAlpha => mGroup != null;
+    protected override bool HasOwnAlpha => _group != null;
 
-    protected override float ownAlpha { get => mGroup!.alpha; set => mGroup!.alpha = value; }
+    protected override float ownAlpha { get => _group!.alpha; set => _group!.alpha = value; }
 
-    protected override bool HasPosition => mTrans != null;
+    protected override bool HasPosition => _trans != null;
 
-    protected override Vector2 position { get => mTrans!.anchoredPosition; set => mTrans!.anchoredPosition = value; }
+    protected override Vector2 position { get => _trans!.anchoredPosition; set => _trans!.anchoredPosition = value; }
 
     protected override Vector2 Spring(Vector2 from, Vector2 to, float deltaTime) => UIMath.SpringLerp(from, to, strength, deltaTime);
 

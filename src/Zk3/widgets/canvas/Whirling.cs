@@ -14,7 +14,7 @@ public class Whirling : Behaviour
     [SavedField] public float delay;
     [SavedField] public bool playOnAwake = true;
     [SavedField] public bool ignoreTimeScale = true;
-    Transform? mTrans;
+    Transform? _trans;
     public bool play;
     public float playTime;
 
@@ -52,7 +52,7 @@ public class Whirling : Behaviour
 
     protected override void OnAwake()
     {
-        mTrans = transform;
+        _trans = transform;
         playTime = 0f;
         play = playOnAwake;
     }
@@ -61,7 +61,7 @@ public class Whirling : Behaviour
     {
         if (!play) return;
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (playTime >= delay && (time <= 0f || playTime - delay < time)) mTrans!.Rotate(axis, dt * angularVelocity, Space.Self);
+        if (playTime >= delay && (time <= 0f || playTime - delay < time)) _trans!.Rotate(axis, dt * angularVelocity, Space.Self);
         playTime += dt;
     }
 }

@@ -12,38 +12,38 @@ public struct Particle
     /// <summary>Progress of the limit-velocity blend (0 at birth).</summary>
     public float dampen;
     public Vector3 axisOfRotation;
-    float mAngularVelocity;
-    float mAnimatedAngularVelocity;
-    float mRotation;
-    float mSize;
-    float mAnimatedSize;
+    float _angularVelocity;
+    float _animatedAngularVelocity;
+    float _rotation;
+    float _size;
+    float _animatedSize;
     public Color color;
     public Color animatedColor;
-    int mRandomSeed;
-    float mLifetime;
-    float mStartLifetime;
-    int mAnimatedFrame;
+    int _randomSeed;
+    float _lifetime;
+    float _startLifetime;
+    int _animatedFrame;
 
     /// <summary>Seconds left, at least 0.</summary>
-    public float lifetime { readonly get => mLifetime; set => mLifetime = MathF.Max(0f, value); }
+    public float lifetime { readonly get => _lifetime; set => _lifetime = MathF.Max(0f, value); }
 
     /// <summary>At least 0.05 s.</summary>
-    public float startLifetime { readonly get => mStartLifetime; set => mStartLifetime = MathF.Max(0.05f, value); }
+    public float startLifetime { readonly get => _startLifetime; set => _startLifetime = MathF.Max(0.05f, value); }
 
-    public int randomSeed { readonly get => mRandomSeed; set => mRandomSeed = value; }
+    public int randomSeed { readonly get => _randomSeed; set => _randomSeed = value; }
 
-    public float size { readonly get => mSize; set => mSize = value; }
+    public float size { readonly get => _size; set => _size = value; }
 
-    public float animatedSize { readonly get => mAnimatedSize; set => mAnimatedSize = value; }
+    public float animatedSize { readonly get => _animatedSize; set => _animatedSize = value; }
 
     /// <summary>Degrees.</summary>
-    public float rotation { readonly get => mRotation; set => mRotation = value; }
+    public float rotation { readonly get => _rotation; set => _rotation = value; }
 
     /// <summary>Degrees per second.</summary>
-    public float angularVelocity { readonly get => mAngularVelocity; set => mAngularVelocity = value; }
+    public float angularVelocity { readonly get => _angularVelocity; set => _angularVelocity = value; }
 
-    public float animatedAngularVelocity { readonly get => mAnimatedAngularVelocity; set => mAnimatedAngularVelocity = value; }
+    public float animatedAngularVelocity { readonly get => _animatedAngularVelocity; set => _animatedAngularVelocity = value; }
 
     /// <summary>Row of the texture-sheet table drawn, at least 0.</summary>
-    public int animatedFrame { readonly get => mAnimatedFrame; set => mAnimatedFrame = Math.Max(0, value); }
+    public int animatedFrame { readonly get => _animatedFrame; set => _animatedFrame = Math.Max(0, value); }
 }

@@ -43,48 +43,48 @@ public sealed class ParticleCore
     public float lengthScale = 1f;
     /// <summary>Stretched quads: extra length per unit of speed.</summary>
     public float speedScale;
-    [SavedField] float mDuration = 1f;
+    [SavedField("mDuration")] float _duration = 1f;
     public bool loop = true;
     public bool ignoreTimeScale;
-    [SavedField] float mStartDelay;
-    [SavedField] ParticleFloat mStartLifeTime = new(1f);
-    [SavedField] ParticleFloat mStartSpeed = new(1f);
-    [SavedField] ParticleFloat mStartSize = new(1f);
-    [SavedField] ParticleFloat mStartRotation = new(0f);
-    [SavedField] ParticleColor mStartColor = new(Color.white);
-    [SavedField] float mgGravityModifier;
-    [SavedField] float mInheritVelocity;
-    [SavedField] bool mPlayOnAwake = true;
-    [SavedField] bool mAutoDestroy;
-    [SavedField] int mMaxParticles = 100;
-    [SavedField] bool mEnableEmit = true;
+    [SavedField("mStartDelay")] float _startDelay;
+    [SavedField("mStartLifeTime")] ParticleFloat _startLifeTime = new(1f);
+    [SavedField("mStartSpeed")] ParticleFloat _startSpeed = new(1f);
+    [SavedField("mStartSize")] ParticleFloat _startSize = new(1f);
+    [SavedField("mStartRotation")] ParticleFloat _startRotation = new(0f);
+    [SavedField("mStartColor")] ParticleColor _startColor = new(Color.white);
+    [SavedField("mgGravityModifier")] float _mgGravityModifier;
+    [SavedField("mInheritVelocity")] float _inheritVelocity;
+    [SavedField("mPlayOnAwake")] bool _playOnAwake = true;
+    [SavedField("mAutoDestroy")] bool _autoDestroy;
+    [SavedField("mMaxParticles")] int _maxParticles = 100;
+    [SavedField("mEnableEmit")] bool _enableEmit = true;
     public bool isEmitCurveRate;
-    [SavedField] int mEmitRateConst = 10;
-    [SavedField] AnimationCurve? mEmitRate;
-    [SavedField] float[]? mBurstsTime;
-    [SavedField] int[]? mBurstsParticles;
+    [SavedField("mEmitRateConst")] int _emitRateConst = 10;
+    [SavedField("mEmitRate")] AnimationCurve? _emitRate;
+    [SavedField("mBurstsTime")] float[]? _burstsTime;
+    [SavedField("mBurstsParticles")] int[]? _burstsParticles;
     public bool hasShape = true;
-    [SavedField] ParticleEmitShape? mShape;
+    [SavedField("mShape")] ParticleEmitShape? _shape;
     public bool hasVelocityByLife;
-    [SavedField] ParticleFloat?[] mVelocityByLife = new ParticleFloat?[3];
+    [SavedField("mVelocityByLife")] ParticleFloat?[] _velocityByLife = new ParticleFloat?[3];
     public bool hasLimitVelocityByLife;
-    [SavedField] ParticleFloat?[] mLimitVelocityByLife = new ParticleFloat?[3];
-    [SavedField] float mLimitVelocityDampen = 1f;
+    [SavedField("mLimitVelocityByLife")] ParticleFloat?[] _limitVelocityByLife = new ParticleFloat?[3];
+    [SavedField("mLimitVelocityDampen")] float _limitVelocityDampen = 1f;
     public bool hasForceByLife;
     /// <summary>Draw random force values from the shared particle sequence.</summary>
     public bool forceRandomize;
-    [SavedField] ParticleFloat?[] mForceByLife = new ParticleFloat?[3];
+    [SavedField("mForceByLife")] ParticleFloat?[] _forceByLife = new ParticleFloat?[3];
     public bool hasColorByLife;
-    [SavedField] ParticleColor? mColorByLife;
+    [SavedField("mColorByLife")] ParticleColor? _colorByLife;
     public bool hasSizeByLife;
-    [SavedField] ParticleFloat? mSizeByLife;
+    [SavedField("mSizeByLife")] ParticleFloat? _sizeByLife;
     public bool hasRotationByLife;
-    [SavedField] ParticleFloat? mRotationByLife;
+    [SavedField("mRotationByLife")] ParticleFloat? _rotationByLife;
     public bool hasFrameAnimation;
-    [SavedField] int mTilesX = 1;
-    [SavedField] int mTilesY = 1;
-    [SavedField] int mCycles = 1;
-    [SavedField] ParticleFloat? mFrameOverLifeTime;
+    [SavedField("mTilesX")] int _tilesX = 1;
+    [SavedField("mTilesY")] int _tilesY = 1;
+    [SavedField("mCycles")] int _cycles = 1;
+    [SavedField("mFrameOverLifeTime")] ParticleFloat? _frameOverLifeTime;
     public bool hasSwirl;
     public Vector3 swirlCenter;
     public Vector3 swirlAxis = new(0f, 0f, 1f);
@@ -95,63 +95,63 @@ public sealed class ParticleCore
 
     // ---- state -----------------------------------------------------------------------------
 
-    readonly List<Particle> mParticles = new(2);
-    readonly ParticleUVTable mUV = new();
-    Transform? mRelative;
-    IParticleHost? mHost;
-    Vector3 mLastPos;
-    Vector3 mMove;
-    Matrix4x4 mL2R = Matrix4x4.identity;
-    Matrix4x4 mR2L = Matrix4x4.identity;
-    int mLastSimulateFrame = -1;
-    float mTime;
-    float mEmitTime;
-    int mBurstIndex;
-    bool mPlay;
-    bool mPause;
+    readonly List<Particle> _particles = new(2);
+    readonly ParticleUVTable _uv = new();
+    Transform? _relative;
+    IParticleHost? _host;
+    Vector3 _lastPos;
+    Vector3 _move;
+    Matrix4x4 _l2R = Matrix4x4.identity;
+    Matrix4x4 _r2L = Matrix4x4.identity;
+    int _lastSimulateFrame = -1;
+    float _time;
+    float _emitTime;
+    int _burstIndex;
+    bool _play;
+    bool _pause;
 
     /// <summary>Binds the core to its widget; called when the widget wakes.</summary>
-    public void Attach(IParticleHost host) => mHost = host;
+    public void Attach(IParticleHost host) => _host = host;
 
     // ---- properties ------------------------------------------------------------------------
 
     /// <summary>One emission cycle in seconds, at least 0.1.</summary>
-    public float duration { get => mDuration; set => mDuration = MathF.Max(0.1f, value); }
+    public float duration { get => _duration; set => _duration = MathF.Max(0.1f, value); }
 
     /// <summary>Seconds before emission starts, at least 0.</summary>
-    public float startDelay { get => mStartDelay; set => mStartDelay = MathF.Max(0f, value); }
+    public float startDelay { get => _startDelay; set => _startDelay = MathF.Max(0f, value); }
 
-    public ParticleFloat startLifetime { get => mStartLifeTime; set => mStartLifeTime = value ?? new ParticleFloat(1f); }
-    public ParticleFloat startSpeed { get => mStartSpeed; set => mStartSpeed = value ?? new ParticleFloat(1f); }
-    public ParticleFloat startSize { get => mStartSize; set => mStartSize = value ?? new ParticleFloat(1f); }
-    public ParticleFloat startRotation { get => mStartRotation; set => mStartRotation = value ?? new ParticleFloat(0f); }
-    public ParticleColor startColor { get => mStartColor; set => mStartColor = value ?? new ParticleColor(Color.white); }
+    public ParticleFloat startLifetime { get => _startLifeTime; set => _startLifeTime = value ?? new ParticleFloat(1f); }
+    public ParticleFloat startSpeed { get => _startSpeed; set => _startSpeed = value ?? new ParticleFloat(1f); }
+    public ParticleFloat startSize { get => _startSize; set => _startSize = value ?? new ParticleFloat(1f); }
+    public ParticleFloat startRotation { get => _startRotation; set => _startRotation = value ?? new ParticleFloat(0f); }
+    public ParticleColor startColor { get => _startColor; set => _startColor = value ?? new ParticleColor(Color.white); }
 
-    public float gravityModifier { get => mgGravityModifier; set => mgGravityModifier = value; }
-    public float inheritVelocity { get => mInheritVelocity; set => mInheritVelocity = value; }
-    public bool playOnAwake { get => mPlayOnAwake; set => mPlayOnAwake = value; }
-    public bool autoDestroy { get => mAutoDestroy; set => mAutoDestroy = value; }
+    public float gravityModifier { get => _mgGravityModifier; set => _mgGravityModifier = value; }
+    public float inheritVelocity { get => _inheritVelocity; set => _inheritVelocity = value; }
+    public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
+    public bool autoDestroy { get => _autoDestroy; set => _autoDestroy = value; }
 
     /// <summary>Cap on live particles, at least 0.</summary>
-    public int maxParticles { get => mMaxParticles; set => mMaxParticles = Math.Max(0, value); }
+    public int maxParticles { get => _maxParticles; set => _maxParticles = Math.Max(0, value); }
 
-    public bool enableEmission { get => mEnableEmit; set => mEnableEmit = value; }
+    public bool enableEmission { get => _enableEmit; set => _enableEmit = value; }
 
     /// <summary>Particles per second, at least 0.</summary>
-    public int emissionRateConst { get => mEmitRateConst; set => mEmitRateConst = Math.Max(0, value); }
+    public int emissionRateConst { get => _emitRateConst; set => _emitRateConst = Math.Max(0, value); }
 
-    public AnimationCurve? emissionRate { get => mEmitRate; set => mEmitRate = value; }
+    public AnimationCurve? emissionRate { get => _emitRate; set => _emitRate = value; }
 
     /// <summary>Burst times within the cycle, ascending; paired by index with <see cref="burstsParticles"/>.</summary>
-    public float[]? burstsTime { get => mBurstsTime; set => mBurstsTime = value; }
+    public float[]? burstsTime { get => _burstsTime; set => _burstsTime = value; }
 
-    public int[]? burstsParticles { get => mBurstsParticles; set => mBurstsParticles = value; }
+    public int[]? burstsParticles { get => _burstsParticles; set => _burstsParticles = value; }
 
-    public ParticleEmitShape? shape { get => mShape; set => mShape = value; }
+    public ParticleEmitShape? shape { get => _shape; set => _shape = value; }
 
-    public ParticleFloat?[] velocityByLife => Three(ref mVelocityByLife);
-    public ParticleFloat?[] limitVelocityByLife => Three(ref mLimitVelocityByLife);
-    public ParticleFloat?[] forceByLife => Three(ref mForceByLife);
+    public ParticleFloat?[] velocityByLife => Three(ref _velocityByLife);
+    public ParticleFloat?[] limitVelocityByLife => Three(ref _limitVelocityByLife);
+    public ParticleFloat?[] forceByLife => Three(ref _forceByLife);
 
     static ParticleFloat?[] Three(ref ParticleFloat?[] slots)
     {
@@ -160,68 +160,68 @@ public sealed class ParticleCore
     }
 
     /// <summary>How fast the limit takes hold, 0..1.</summary>
-    public float limitVelocityDampen { get => mLimitVelocityDampen; set => mLimitVelocityDampen = EngineMath.Clamp01(value); }
+    public float limitVelocityDampen { get => _limitVelocityDampen; set => _limitVelocityDampen = EngineMath.Clamp01(value); }
 
-    public ParticleColor? colorByLife { get => mColorByLife; set => mColorByLife = value; }
-    public ParticleFloat? sizeByLife { get => mSizeByLife; set => mSizeByLife = value; }
+    public ParticleColor? colorByLife { get => _colorByLife; set => _colorByLife = value; }
+    public ParticleFloat? sizeByLife { get => _sizeByLife; set => _sizeByLife = value; }
     /// <summary>Angular velocity over life in degrees per second.</summary>
-    public ParticleFloat? rotationByLife { get => mRotationByLife; set => mRotationByLife = value; }
-    public ParticleFloat? frameOverLifeTime { get => mFrameOverLifeTime; set => mFrameOverLifeTime = value; }
+    public ParticleFloat? rotationByLife { get => _rotationByLife; set => _rotationByLife = value; }
+    public ParticleFloat? frameOverLifeTime { get => _frameOverLifeTime; set => _frameOverLifeTime = value; }
 
     /// <summary>Sheet columns, at least 1; a change marks the table changed.</summary>
     public int tilesX
     {
-        get => mTilesX;
-        set { int v = Math.Max(1, value); if (v != mTilesX) { mTilesX = v; mUV.MarkChanged(); } }
+        get => _tilesX;
+        set { int v = Math.Max(1, value); if (v != _tilesX) { _tilesX = v; _uv.MarkChanged(); } }
     }
 
     /// <summary>Sheet rows, at least 1; a change marks the table changed.</summary>
     public int tilesY
     {
-        get => mTilesY;
-        set { int v = Math.Max(1, value); if (v != mTilesY) { mTilesY = v; mUV.MarkChanged(); } }
+        get => _tilesY;
+        set { int v = Math.Max(1, value); if (v != _tilesY) { _tilesY = v; _uv.MarkChanged(); } }
     }
 
     /// <summary>Frame cycles per lifetime, at least 1.</summary>
-    public int cycles { get => mCycles; set => mCycles = Math.Max(1, value); }
+    public int cycles { get => _cycles; set => _cycles = Math.Max(1, value); }
 
-    public IReadOnlyList<Particle> Particles => mParticles;
+    public IReadOnlyList<Particle> Particles => _particles;
 
     /// <summary>The particle list itself, for in-place edits.</summary>
-    public Span<Particle> ParticleSpan => CollectionsMarshal.AsSpan(mParticles);
+    public Span<Particle> ParticleSpan => CollectionsMarshal.AsSpan(_particles);
 
-    public int particleCount => mParticles.Count;
+    public int particleCount => _particles.Count;
 
-    public Matrix4x4 localToRelative => mL2R;
-    public Matrix4x4 relativeToLocal => mR2L;
-    public Vector3 lastPosition => mLastPos;
-    public Vector3 movement => mMove;
+    public Matrix4x4 localToRelative => _l2R;
+    public Matrix4x4 relativeToLocal => _r2L;
+    public Vector3 lastPosition => _lastPos;
+    public Vector3 movement => _move;
 
     /// <summary>Seconds since play.</summary>
-    public float time => mTime;
+    public float time => _time;
 
-    public bool isPlaying => mPlay && !mPause;
-    public bool isPaused => mPause;
-    public bool isStopped => !mPlay;
+    public bool isPlaying => _play && !_pause;
+    public bool isPaused => _pause;
+    public bool isStopped => !_play;
 
-    public ParticleUVTable uvTable => mUV;
+    public ParticleUVTable uvTable => _uv;
 
     /// <summary>The transform whose local space particle positions live in; none: world space.</summary>
     public Transform? Relative
     {
-        get => mRelative;
+        get => _relative;
         set
         {
-            if (mRelative == value) return;
-            var oldR2L = mR2L;
-            mRelative = value;
-            if (mHost == null) return;
+            if (_relative == value) return;
+            var oldR2L = _r2L;
+            _relative = value;
+            if (_host == null) return;
             UpdateMatrices();
             // Positions go back to local space with the old map and out with the new one.
             var span = ParticleSpan;
             for (int i = 0; i < span.Length; i++)
-                span[i].position = mL2R.MultiplyPoint3x4(oldR2L.MultiplyPoint3x4(span[i].position));
-            mLastPos = mL2R.MultiplyPoint3x4(mHost.transform.localPosition);
+                span[i].position = _l2R.MultiplyPoint3x4(oldR2L.MultiplyPoint3x4(span[i].position));
+            _lastPos = _l2R.MultiplyPoint3x4(_host.transform.localPosition);
         }
     }
 
@@ -229,44 +229,44 @@ public sealed class ParticleCore
 
     public void Play()
     {
-        if (!mPlay)
+        if (!_play)
         {
-            mPlay = true;
+            _play = true;
             ResetRun();
         }
-        mPause = false;
+        _pause = false;
     }
 
-    public void Pause() => mPause = true;
+    public void Pause() => _pause = true;
 
     public void Stop()
     {
-        mPlay = false;
-        mPause = false;
+        _play = false;
+        _pause = false;
         ResetRun();
     }
 
     public void Replay()
     {
-        mPlay = true;
-        mPause = false;
+        _play = true;
+        _pause = false;
         ResetRun();
     }
 
-    public void Clear() => mParticles.Clear();
+    public void Clear() => _particles.Clear();
 
     void ResetRun()
     {
-        mTime = 0f;
-        mEmitTime = 0f;
-        mBurstIndex = 0;
+        _time = 0f;
+        _emitTime = 0f;
+        _burstIndex = 0;
     }
 
     /// <summary>Makes up to <paramref name="count"/> particles at once; returns how many fit under the cap.</summary>
     public int Emit(int count, float t)
     {
-        count = Math.Min(count, mMaxParticles - mParticles.Count);
-        for (int i = 0; i < count; i++) mParticles.Add(GenParticle(t));
+        count = Math.Min(count, _maxParticles - _particles.Count);
+        for (int i = 0; i < count; i++) _particles.Add(GenParticle(t));
         return Math.Max(0, count);
     }
 
@@ -281,16 +281,16 @@ public sealed class ParticleCore
 
     void UpdateMatrices()
     {
-        var own = mHost!.transform;
-        if (mRelative != null)
+        var own = _host!.transform;
+        if (_relative != null)
         {
-            mL2R = mRelative.worldToLocalMatrix * own.localToWorldMatrix;
-            mR2L = own.worldToLocalMatrix * mRelative.localToWorldMatrix;
+            _l2R = _relative.worldToLocalMatrix * own.localToWorldMatrix;
+            _r2L = own.worldToLocalMatrix * _relative.localToWorldMatrix;
         }
         else
         {
-            mL2R = own.localToWorldMatrix;
-            mR2L = own.worldToLocalMatrix;
+            _l2R = own.localToWorldMatrix;
+            _r2L = own.worldToLocalMatrix;
         }
     }
 
@@ -298,43 +298,43 @@ public sealed class ParticleCore
     public void OnEnable()
     {
         UpdateMatrices();
-        mLastPos = mL2R.MultiplyPoint3x4(mHost!.transform.localPosition);
-        mMove = Vector3.zero;
+        _lastPos = _l2R.MultiplyPoint3x4(_host!.transform.localPosition);
+        _move = Vector3.zero;
     }
 
     /// <summary>Late in every frame, paused or not: how far the reference position moved since the last frame.</summary>
     public void CheckMove()
     {
         UpdateMatrices();
-        var p = mL2R.MultiplyPoint3x4(mHost!.transform.localPosition);
-        mMove = mR2L.MultiplyVector(p - mLastPos);
-        mLastPos = p;
+        var p = _l2R.MultiplyPoint3x4(_host!.transform.localPosition);
+        _move = _r2L.MultiplyVector(p - _lastPos);
+        _lastPos = p;
     }
 
     /// <summary>The frame's own step: the movement check, then one step unless paused.</summary>
     public void LateStep()
     {
         CheckMove();
-        if (!mPause) Simulate(ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime);
+        if (!_pause) Simulate(ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime);
     }
 
     /// <summary>The frame time the system runs on.</summary>
     public float frameTime => ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
 
     /// <summary>Whether this frame's step has already run.</summary>
-    public bool SimulatedThisFrame => mLastSimulateFrame == Time.frameCount;
+    public bool SimulatedThisFrame => _lastSimulateFrame == Time.frameCount;
 
     // ---- the step --------------------------------------------------------------------------
 
     /// <summary>One step of length <paramref name="t"/>; at most one per engine frame.</summary>
     public void Simulate(float t)
     {
-        if (mLastSimulateFrame == Time.frameCount) return;
-        mLastSimulateFrame = Time.frameCount;
-        if (mPlay && !EmitStep(t)) return;
-        if (mParticles.Count > 0)
+        if (_lastSimulateFrame == Time.frameCount) return;
+        _lastSimulateFrame = Time.frameCount;
+        if (_play && !EmitStep(t)) return;
+        if (_particles.Count > 0)
         {
-            mHost?.OnParticlesChanged();
+            _host?.OnParticlesChanged();
             Advance(t);
         }
         ParticleRandom.engine.Reseed(ParticleRandom.shared.Range(0, int.MaxValue));
@@ -343,58 +343,58 @@ public sealed class ParticleCore
     // False while in the start delay: the step ends there.
     bool EmitStep(float t)
     {
-        float elapsed = mTime - mStartDelay;
+        float elapsed = _time - _startDelay;
         if (elapsed < 0f)
         {
-            mTime += t;
+            _time += t;
             return false;
         }
-        if (!loop && elapsed > mDuration)
+        if (!loop && elapsed > _duration)
         {
             if (!AnyAlive())
             {
                 Stop();
-                if (mAutoDestroy && mHost != null) EngineObject.Destroy(mHost.transform.sceneObject);
+                if (_autoDestroy && _host != null) EngineObject.Destroy(_host.transform.sceneObject);
             }
-            mTime += t;
+            _time += t;
             return true;
         }
         int n = 0;
-        if (mEnableEmit)
+        if (_enableEmit)
         {
-            mEmitTime += t;
-            float rate = isEmitCurveRate && mEmitRate != null ? mEmitRate.Evaluate(MathEx.FlotPart(elapsed)) : mEmitRateConst;
-            n = (int)MathF.Round(rate * mEmitTime, MidpointRounding.ToEven);
-            if (rate > 0f) mEmitTime -= n / rate;
+            _emitTime += t;
+            float rate = isEmitCurveRate && _emitRate != null ? _emitRate.Evaluate(MathEx.FlotPart(elapsed)) : _emitRateConst;
+            n = (int)MathF.Round(rate * _emitTime, MidpointRounding.ToEven);
+            if (rate > 0f) _emitTime -= n / rate;
             else n = Math.Max(0, n);
         }
         n += Burst(elapsed, t);
-        int count = Math.Min(n, mMaxParticles - mParticles.Count);
-        for (int i = 0; i < count; i++) mParticles.Add(GenParticle(t));
-        mTime += t;
+        int count = Math.Min(n, _maxParticles - _particles.Count);
+        for (int i = 0; i < count; i++) _particles.Add(GenParticle(t));
+        _time += t;
         return true;
     }
 
     int Burst(float elapsed, float t)
     {
-        if (mBurstsTime == null || mBurstsTime.Length == 0) return 0;
+        if (_burstsTime == null || _burstsTime.Length == 0) return 0;
         // Times without a count (or counts without a time) are not bursts.
-        int bursts = Math.Min(mBurstsTime.Length, mBurstsParticles?.Length ?? 0);
-        float phase = MathEx.FlotPart(elapsed / mDuration) * mDuration;
+        int bursts = Math.Min(_burstsTime.Length, _burstsParticles?.Length ?? 0);
+        float phase = MathEx.FlotPart(elapsed / _duration) * _duration;
         int n = 0;
-        if (mBurstIndex < bursts && phase >= mBurstsTime[mBurstIndex])
+        if (_burstIndex < bursts && phase >= _burstsTime[_burstIndex])
         {
-            n = mBurstsParticles![mBurstIndex];
-            mBurstIndex++;
+            n = _burstsParticles![_burstIndex];
+            _burstIndex++;
         }
-        if (mBurstIndex >= bursts && phase > MathEx.FlotPart((elapsed + t) / mDuration) * mDuration)
-            mBurstIndex = 0;
+        if (_burstIndex >= bursts && phase > MathEx.FlotPart((elapsed + t) / _duration) * _duration)
+            _burstIndex = 0;
         return n;
     }
 
     bool AnyAlive()
     {
-        foreach (var p in CollectionsMarshal.AsSpan(mParticles))
+        foreach (var p in CollectionsMarshal.AsSpan(_particles))
             if (p.lifetime > 0f) return true;
         return false;
     }
@@ -402,35 +402,35 @@ public sealed class ParticleCore
     Particle GenParticle(float t)
     {
         var rng = ParticleRandom.engine;
-        float s = MathEx.FlotPart(MathF.Max(0f, mTime - mStartDelay));
+        float s = MathEx.FlotPart(MathF.Max(0f, _time - _startDelay));
         var p = new Particle();
-        p.startLifetime = mStartLifeTime.Evaluate(s);
+        p.startLifetime = _startLifeTime.Evaluate(s);
         p.lifetime = p.startLifetime;
         p.randomSeed = rng.Range(int.MinValue, int.MaxValue);
-        p.rotation = mStartRotation.Evaluate(s);
-        p.size = mStartSize.Evaluate(s);
-        p.color = mStartColor.Evaluate(s);
+        p.rotation = _startRotation.Evaluate(s);
+        p.size = _startSize.Evaluate(s);
+        p.color = _startColor.Evaluate(s);
         p.animatedColor = Color.white;
         p.animatedSize = 1f;
-        if (hasShape && mShape != null) mShape.Emit(ref p.velocity, ref p.position);
+        if (hasShape && _shape != null) _shape.Emit(ref p.velocity, ref p.position);
         else
         {
             p.position = Vector3.zero;
             p.velocity = ParticleRandom.RandomDirection();
         }
-        p.velocity = p.velocity * mStartSpeed.Evaluate(s);
+        p.velocity = p.velocity * _startSpeed.Evaluate(s);
         // A zero-length step has no speed to inherit.
-        if (t > 0f) p.velocity += mMove * (mInheritVelocity / t);
+        if (t > 0f) p.velocity += _move * (_inheritVelocity / t);
         p.angularVelocity = 0f;
         p.axisOfRotation = new Vector3(0f, 0f, -1f);
-        p.position = mL2R.MultiplyPoint3x4(p.position);
+        p.position = _l2R.MultiplyPoint3x4(p.position);
         return p;
     }
 
     // One pass: the living move up over the dead, in their order.
     void Advance(float t)
     {
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mParticles);
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         int kept = 0;
         for (int i = 0; i < all.Length; i++)
         {
@@ -439,7 +439,7 @@ public sealed class ParticleCore
             AdvanceOne(ref p, t);
             all[kept++] = p;
         }
-        if (kept < all.Length) mParticles.RemoveRange(kept, all.Length - kept);
+        if (kept < all.Length) _particles.RemoveRange(kept, all.Length - kept);
     }
 
     static float Slot(ParticleFloat?[] slots, int i, float a, bool shared)
@@ -455,49 +455,49 @@ public sealed class ParticleCore
         float f = EngineMath.Clamp01(p.lifetime / p.startLifetime);
         float a = 1f - f;
         p.lifetime = p.lifetime - t;
-        p.velocity.y -= mgGravityModifier * t;
+        p.velocity.y -= _mgGravityModifier * t;
         ParticleRandom.engine.Reseed(p.randomSeed);
-        if (hasForceByLife && mForceByLife != null)
+        if (hasForceByLife && _forceByLife != null)
         {
-            var fl = mForceByLife;
+            var fl = _forceByLife;
             float fx = Slot(fl, 0, a, forceRandomize), fy = Slot(fl, 1, a, forceRandomize), fz = Slot(fl, 2, a, forceRandomize);
             p.velocity += new Vector3(fx, fy, fz) * t;
         }
-        if (hasVelocityByLife && mVelocityByLife != null)
+        if (hasVelocityByLife && _velocityByLife != null)
         {
-            var vl = mVelocityByLife;
+            var vl = _velocityByLife;
             float vx = Slot(vl, 0, a, false), vy = Slot(vl, 1, a, false), vz = Slot(vl, 2, a, false);
             p.animatedVelocity = new Vector3(vx, vy, vz);
         }
         else p.animatedVelocity = Vector3.zero;
-        if (hasColorByLife && mColorByLife != null) p.animatedColor = mColorByLife.Evaluate(a);
-        p.animatedSize = hasSizeByLife && mSizeByLife != null ? mSizeByLife.Evaluate(a) : 1f;
-        if (hasRotationByLife && mRotationByLife != null) p.animatedAngularVelocity = mRotationByLife.Evaluate(a);
-        if (hasFrameAnimation && mFrameOverLifeTime != null)
+        if (hasColorByLife && _colorByLife != null) p.animatedColor = _colorByLife.Evaluate(a);
+        p.animatedSize = hasSizeByLife && _sizeByLife != null ? _sizeByLife.Evaluate(a) : 1f;
+        if (hasRotationByLife && _rotationByLife != null) p.animatedAngularVelocity = _rotationByLife.Evaluate(a);
+        if (hasFrameAnimation && _frameOverLifeTime != null)
         {
-            float c = a * mCycles;
-            int k = (int)MathF.Round(mFrameOverLifeTime.Evaluate(MathEx.FlotPart(c)), MidpointRounding.ToEven);
-            int m = mUV.length > 1 ? mUV.length : 1;
+            float c = a * _cycles;
+            int k = (int)MathF.Round(_frameOverLifeTime.Evaluate(MathEx.FlotPart(c)), MidpointRounding.ToEven);
+            int m = _uv.length > 1 ? _uv.length : 1;
             p.animatedFrame = k % m;
         }
         else p.animatedFrame = 0;
         if (hasSwirl && swirlRadius > 0f && swirlAxis != Vector3.zero) Swirl(ref p, t);
         var v = p.velocity + p.animatedVelocity;
         Vector3 motion = v;
-        if (hasLimitVelocityByLife && mLimitVelocityByLife != null)
+        if (hasLimitVelocityByLife && _limitVelocityByLife != null)
         {
-            p.dampen = 1f - (1f - p.dampen) * MathF.Pow(1f - mLimitVelocityDampen, 52f * t);
-            var ll = mLimitVelocityByLife;
+            p.dampen = 1f - (1f - p.dampen) * MathF.Pow(1f - _limitVelocityDampen, 52f * t);
+            var ll = _limitVelocityByLife;
             float lx = Slot(ll, 0, a, false), ly = Slot(ll, 1, a, false), lz = Slot(ll, 2, a, false);
             motion = new Vector3(v.x + (lx - v.x) * p.dampen, v.y + (ly - v.y) * p.dampen, v.z + (lz - v.z) * p.dampen);
         }
-        p.position += mL2R.MultiplyVector(motion * t);
+        p.position += _l2R.MultiplyVector(motion * t);
         p.rotation += (p.angularVelocity + p.animatedAngularVelocity) * t;
     }
 
     void Swirl(ref Particle p, float t)
     {
-        var q = mR2L.MultiplyPoint3x4(p.position) - swirlCenter;
+        var q = _r2L.MultiplyPoint3x4(p.position) - swirlCenter;
         float r = q.magnitude;
         if (r > swirlRadius) return;
         float d = MathF.Pow(r / swirlRadius, swirlDampen);
@@ -513,9 +513,9 @@ public sealed class ParticleCore
     /// <summary>Rebuilds the texture-sheet table when it changed and clamps every particle's frame into it.</summary>
     public void EnsureUV(UIFlip flip, bool mapped, in Matrix2D packMatrix)
     {
-        if (!mUV.isChanged) return;
-        mUV.Build(flip, hasFrameAnimation, mTilesX, mTilesY, mapped, packMatrix);
-        int last = mUV.length - 1;
+        if (!_uv.isChanged) return;
+        _uv.Build(flip, hasFrameAnimation, _tilesX, _tilesY, mapped, packMatrix);
+        int last = _uv.length - 1;
         var span = ParticleSpan;
         for (int i = 0; i < span.Length; i++)
             if (span[i].animatedFrame > last) span[i].animatedFrame = last;
@@ -532,12 +532,12 @@ public sealed class ParticleCore
         where TSink : struct, IParticleQuadSink
     {
         var span = ParticleSpan;
-        if (span.Length == 0 || mUV.length <= 0) return;
-        var r2l = mR2L;
+        if (span.Length == 0 || _uv.length <= 0) return;
+        var r2l = _r2L;
         // Euler order z, then x, then y: the y and x turns are the same for every particle.
         var yx = Quaternion.Euler(-worldEuler.x, -worldEuler.y, 0f);
         float hw = w * 0.5f, hh = h * 0.5f;
-        int lastRow = mUV.length - 1;
+        int lastRow = _uv.length - 1;
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var p = ref span[i];
@@ -565,7 +565,7 @@ public sealed class ParticleCore
                 c3 = pos + len - n;
             }
             int row = Math.Min(p.animatedFrame, lastRow);
-            sink.Quad(c0, c1, c2, c3, mUV[row, 0], mUV[row, 1], mUV[row, 2], mUV[row, 3], p.color * p.animatedColor * tint);
+            sink.Quad(c0, c1, c2, c3, _uv[row, 0], _uv[row, 1], _uv[row, 2], _uv[row, 3], p.color * p.animatedColor * tint);
         }
     }
 }

@@ -9,9 +9,9 @@ public class ParticleEmitShape
 {
     public ParticleShapeStyle style;
     public byte emitFrom;
-    [SavedField] float mAngle;
-    [SavedField] float mRadius;
-    [SavedField] float mLength;
+    [SavedField("mAngle")] float _angle;
+    [SavedField("mRadius")] float _radius;
+    [SavedField("mLength")] float _length;
     /// <summary>Full extents of the box or ellipsoid.</summary>
     public Vector3 box;
     public bool randomDirection;
@@ -19,13 +19,13 @@ public class ParticleEmitShape
     public Vector3 center;
 
     /// <summary>Cone opening in degrees, 0..90.</summary>
-    public float angle { get => mAngle; set => mAngle = EngineMath.Clamp(value, 0f, 90f); }
+    public float angle { get => _angle; set => _angle = EngineMath.Clamp(value, 0f, 90f); }
 
     /// <summary>At least 0.01.</summary>
-    public float radius { get => mRadius; set => mRadius = MathF.Max(0.01f, value); }
+    public float radius { get => _radius; set => _radius = MathF.Max(0.01f, value); }
 
     /// <summary>Cone length, at least 0.</summary>
-    public float length { get => mLength; set => mLength = MathF.Max(0f, value); }
+    public float length { get => _length; set => _length = MathF.Max(0f, value); }
 
     static RandomSource Rng => ParticleRandom.engine;
 

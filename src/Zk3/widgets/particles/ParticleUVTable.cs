@@ -7,7 +7,7 @@ using Orix.Engine;
 /// </summary>
 public sealed class ParticleUVTable
 {
-    Vector2[] mUV = Array.Empty<Vector2>();
+    Vector2[] _uv = Array.Empty<Vector2>();
 
     /// <summary>Valid rows; -1 marks the table to be built again.</summary>
     public int length { get; private set; } = -1;
@@ -18,7 +18,7 @@ public sealed class ParticleUVTable
     public void MarkChanged() => length = -1;
 
     /// <summary>Corner <paramref name="corner"/> of frame <paramref name="frame"/>.</summary>
-    public Vector2 this[int frame, int corner] => mUV[frame * 4 + corner];
+    public Vector2 this[int frame, int corner] => _uv[frame * 4 + corner];
 
     /// <summary>
     /// Rebuilds the rows for a sheet of <paramref name="tilesX"/> by <paramref name="tilesY"/> frames
@@ -30,7 +30,7 @@ public sealed class ParticleUVTable
         tilesX = Math.Max(1, tilesX);
         tilesY = Math.Max(1, tilesY);
         int rows = frames ? tilesX * tilesY : 1;
-        if (mUV.Length < rows * 4) mUV = new Vector2[rows * 4];
+        if (_uv.Length < rows * 4) _uv = new Vector2[rows * 4];
         int c00 = UIFlipCorners.CornerOf(flip, 0), c01 = UIFlipCorners.CornerOf(flip, 1);
         int c11 = UIFlipCorners.CornerOf(flip, 2), c10 = UIFlipCorners.CornerOf(flip, 3);
         if (!frames)
@@ -48,16 +48,16 @@ public sealed class ParticleUVTable
                 }
         }
         if (mapped)
-            for (int k = 0; k < rows * 4; k++) mUV[k] = packMatrix.MultiplyPoint2x3(mUV[k]);
+            for (int k = 0; k < rows * 4; k++) _uv[k] = packMatrix.MultiplyPoint2x3(_uv[k]);
         length = rows;
     }
 
     void Put(int row, int c00, int c01, int c11, int c10, float u, float v, float w, float h)
     {
         int b = row * 4;
-        mUV[b + c00] = new Vector2(u, v);
-        mUV[b + c01] = new Vector2(u, v + h);
-        mUV[b + c11] = new Vector2(u + w, v + h);
-        mUV[b + c10] = new Vector2(u + w, v);
+        _uv[b + c00] = new Vector2(u, v);
+        _uv[b + c01] = new Vector2(u, v + h);
+        _uv[b + c11] = new Vector2(u + w, v + h);
+        _uv[b + c10] = new Vector2(u + w, v);
     }
 }

@@ -4,33 +4,33 @@
 /// </summary>
 public sealed class WrapInitQueue
 {
-    int[]? mItems;
-    int mStart;
-    int mEnd;
+    int[]? _items;
+    int _start;
+    int _end;
 
-    public int Count => mEnd - mStart;
+    public int Count => _end - _start;
 
-    public int capacity => mItems?.Length ?? 0;
+    public int capacity => _items?.Length ?? 0;
 
     /// <summary>Empties the queue; storage of <paramref name="length"/> entries is made only when there is none yet.</summary>
     public void Clear(int length)
     {
-        mStart = mEnd = 0;
-        mItems ??= new int[Math.Max(1, length)];
+        _start = _end = 0;
+        _items ??= new int[Math.Max(1, length)];
     }
 
     /// <summary>Drops the storage as well.</summary>
     public void Drop()
     {
-        mItems = null;
-        mStart = mEnd = 0;
+        _items = null;
+        _start = _end = 0;
     }
 
     public bool Contains(int index)
     {
-        if (mItems == null) return false;
-        for (int i = mStart; i < mEnd; i++)
-            if (mItems[i % mItems.Length] == index) return true;
+        if (_items == null) return false;
+        for (int i = _start; i < _end; i++)
+            if (_items[i % _items.Length] == index) return true;
         return false;
     }
 
@@ -38,44 +38,44 @@ public sealed class WrapInitQueue
     public void Add(int index)
     {
         if (index < 0 || Contains(index)) return;
-        mItems ??= new int[16];
-        int len = mItems.Length;
-        if (mEnd - mStart >= len)
+        _items ??= new int[16];
+        int len = _items.Length;
+        if (_end - _start >= len)
         {
             var grown = new int[len * 2];
-            int head = mStart % len;
-            Array.Copy(mItems, head, grown, 0, len - head);
-            Array.Copy(mItems, 0, grown, len - head, head);
-            mItems = grown;
-            mStart = 0;
-            mEnd = len;
+            int head = _start % len;
+            Array.Copy(_items, head, grown, 0, len - head);
+            Array.Copy(_items, 0, grown, len - head, head);
+            _items = grown;
+            _start = 0;
+            _end = len;
             len = grown.Length;
         }
-        mItems[mEnd % len] = index;
-        mEnd++;
+        _items[_end % len] = index;
+        _end++;
     }
 
     /// <summary>Takes the head entry (-1 for a cancelled one).</summary>
     public bool TryTake(out int index)
     {
-        if (mItems == null || mStart >= mEnd)
+        if (_items == null || _start >= _end)
         {
             index = -1;
             return false;
         }
-        index = mItems[mStart % mItems.Length];
-        mStart++;
-        if (mStart == mEnd) mStart = mEnd = 0;
+        index = _items[_start % _items.Length];
+        _start++;
+        if (_start == _end) _start = _end = 0;
         return true;
     }
 
     /// <summary>Overwrites the first queued entry equal to <paramref name="index"/> with -1.</summary>
     public void Cancel(int index)
     {
-        if (mItems == null) return;
-        for (int i = mStart; i < mEnd; i++)
+        if (_items == null) return;
+        for (int i = _start; i < _end; i++)
         {
-            ref int e = ref mItems[i % mItems.Length];
+            ref int e = ref _items[i % _items.Length];
             if (e != index) continue;
             e = -1;
             return;
@@ -88,10 +88,10 @@ public sealed class WrapInitQueue
     /// </summary>
     public void Shift(int index, int by, int goneEnd)
     {
-        if (mItems == null) return;
-        for (int i = mStart; i < mEnd; i++)
+        if (_items == null) return;
+        for (int i = _start; i < _end; i++)
         {
-            ref int e = ref mItems[i % mItems.Length];
+            ref int e = ref _items[i % _items.Length];
             if (e < index) continue;
             e = e < goneEnd ? -1 : e + by;
         }
@@ -101,7 +101,7 @@ public sealed class WrapInitQueue
     public int[] ToArray()
     {
         var a = new int[Count];
-        for (int i = 0; i < a.Length; i++) a[i] = mItems![(mStart + i) % mItems.Length];
+        for (int i = 0; i < a.Length; i++) a[i] = _items![(_start + i) % _items.Length];
         return a;
     }
 }

@@ -12,22 +12,22 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
     /// <summary>Seconds (unscaled) of a full fade.</summary>
     [SavedField] public float fadeTime = 0.2f;
 
-    protected SceneObject? mGo;
+    protected SceneObject? _go;
     // What a plain scene item fades through when the view's own carrier is missing.
-    protected SpriteRenderer? mSr;
-    Light? mLight;
-    Material? mMat;
-    float mBaseIntensity = 1f;
-    bool mIsInit;
-    float mAlpha = 1f;
-    float mThreshold;
-    protected TPos mTarget;
-    float mFadeTime;
+    protected SpriteRenderer? _sr;
+    Light? _light;
+    Material? _mat;
+    float _baseIntensity = 1f;
+    bool _isInit;
+    float _alpha = 1f;
+    float _threshold;
+    protected TPos _target;
+    float _fadeTime;
 
-    public bool isActive => mAlpha != 0f;
+    public bool isActive => _alpha != 0f;
 
     /// <summary>Where the item is going (its position once a slide ends).</summary>
-    public TPos targetPosition { get { Init(); return mTarget; } }
+    public TPos targetPosition { get { Init(); return _target; } }
 
     /// <summary>Switches an item, through its tween when it has one or a fade is asked for.</summary>
     protected static void Active<TTween>(SceneObject? item, bool value, bool smoothly) where TTween : WrapItemTween<TPos>
@@ -52,12 +52,12 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
 
     protected void Init()
     {
-        if (mIsInit) return;
-        mIsInit = true;
-        mGo = sceneObject;
+        if (_isInit) return;
+        _isInit = true;
+        _go = sceneObject;
         FindCarriers();
-        mTarget = HasPosition ? ReadPosition() : default;
-        mFadeTime = fadeTime;
+        _target = HasPosition ? ReadPosition() : default;
+        _fadeTime = fadeTime;
     }
 
     /// <summary>Looks the alpha carriers (and the position) up, once.</summary>
@@ -66,26 +66,26 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
     /// <summary>A light (its intensity scaled from the one it had), else a renderer's material.</summary>
     protected void FindLightOrMaterial()
     {
-        var go = mGo!;
-        mLight = go.GetComponent<Light>();
-        if (mLight != null) mBaseIntensity = mLight.intensity;
-        else if (go.GetComponent<Renderer>() is { } r) mMat = r.material;
+        var go = _go!;
+        _light = go.GetComponent<Light>();
+        if (_light != null) _baseIntensity = _light.intensity;
+        else if (go.GetComponent<Renderer>() is { } r) _mat = r.material;
     }
 
-    protected bool HasLightOrMaterial => mLight != null || mMat != null;
+    protected bool HasLightOrMaterial => _light != null || _mat != null;
 
     protected float ReadSceneAlpha()
     {
-        if (mSr != null) return mSr.color.a;
-        if (mMat != null) return mMat.color.a;
+        if (_sr != null) return _sr.color.a;
+        if (_mat != null) return _mat.color.a;
         return 1f;
     }
 
     protected void WriteSceneAlpha(float value)
     {
-        if (mSr != null) mSr.color = mSr.color.WithAlpha(value);
-        else if (mMat != null) mMat.color = mMat.color.WithAlpha(value);
-        else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+        if (_sr != null) _sr.color = _sr.color.WithAlpha(value);
+        else if (_mat != null) _mat.color = _mat.color.WithAlpha(value);
+        else if (_light != null) _light.intensity = _baseIntensity * value;
     }
 
     /// <summary>Whether the face found a carrier of its own (a group or widget alpha); else the scene's carriers fade.</summary>
@@ -124,10 +124,10 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
     public void SetActive(bool value, bool smoothly)
     {
         Init();
-        var go = mGo!;
+        var go = _go!;
         if (value)
         {
-            mAlpha = 1f;
+            _alpha = 1f;
             if (!smoothly)
             {
                 go.SetActive(true);
@@ -142,7 +142,7 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
             StartFade(alpha * fadeTime);
             return;
         }
-        mAlpha = 0f;
+        _alpha = 0f;
         if (smoothly && go.activeInHierarchy)
         {
             StartFade((1f - alpha) * fadeTime);
@@ -154,65 +154,65 @@ public abstract class WrapItemTween<TPos> : Behaviour where TPos : struct
 
     void StartFade(float elapsed)
     {
-        mFadeTime = elapsed;
+        _fadeTime = elapsed;
         enabled = true;
     }
 
     public void SetPosition(TPos value, bool smoothly)
     {
         Init();
-        mTarget = value;
-        if (smoothly && mGo!.activeInHierarchy)
+        _target = value;
+        if (smoothly && _go!.activeInHierarchy)
         {
             enabled = true;
             return;
         }
-        if (HasPosition) WritePosition(mTarget);
+        if (HasPosition) WritePosition(_target);
     }
 
-    protected override void OnEnable() => mThreshold = 0f;
+    protected override void OnEnable() => _threshold = 0f;
 
     protected override void OnDisable()
     {
-        alpha = mAlpha;
-        mFadeTime = fadeTime;
-        if (HasPosition) WritePosition(mTarget);
+        alpha = _alpha;
+        _fadeTime = fadeTime;
+        if (HasPosition) WritePosition(_target);
     }
 
     protected override void OnFrame()
     {
         float dt = Time.unscaledDeltaTime;
         float a = alpha;
-        if (a != mAlpha)
+        if (a != _alpha)
         {
             if (fadeTime > 1e-4f)
             {
-                mFadeTime += dt;
-                a = EngineMath.Lerp(a, mAlpha, EngineMath.Clamp01(mFadeTime / fadeTime));
+                _fadeTime += dt;
+                a = EngineMath.Lerp(a, _alpha, EngineMath.Clamp01(_fadeTime / fadeTime));
             }
-            else a = mAlpha;
+            else a = _alpha;
             alpha = a;
         }
-        if (mAlpha == 0f)
+        if (_alpha == 0f)
         {
             if (a != 0f) return;
-            if (HasPosition) WritePosition(mTarget);
+            if (HasPosition) WritePosition(_target);
             enabled = false;
             sceneObject.SetActive(false);
             return;
         }
         if (!HasPosition)
         {
-            if (a == mAlpha) enabled = false;
+            if (a == _alpha) enabled = false;
             return;
         }
         var pos = ReadPosition();
-        if (mThreshold == 0f) mThreshold = 1e-5f * SqrDistance(pos, mTarget);
-        pos = Spring(pos, mTarget, dt);
-        if (SqrDistance(pos, mTarget) <= mThreshold)
+        if (_threshold == 0f) _threshold = 1e-5f * SqrDistance(pos, _target);
+        pos = Spring(pos, _target, dt);
+        if (SqrDistance(pos, _target) <= _threshold)
         {
-            pos = mTarget;
-            if (a == mAlpha) enabled = false;
+            pos = _target;
+            if (a == _alpha) enabled = false;
         }
         WritePosition(pos);
     }

@@ -8,93 +8,93 @@ using Orix.Engine;
 public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
 {
 #pragma warning disable CS0649 // set from templates
-    [SavedField] protected EngineObject? mHolderObject;
+    [SavedField("mHolderObject")] protected EngineObject? _holderObject;
 #pragma warning restore CS0649
-    [SavedField] protected ObjectTemplate? mItemPrefab;
-    [SavedField] protected int mItemCacheSize = 8;
+    [SavedField("mItemPrefab")] protected ObjectTemplate? _itemPrefab;
+    [SavedField("mItemCacheSize")] protected int _itemCacheSize = 8;
 
     /// <summary>Seconds to wait for data the holder promised.</summary>
     [SavedField] public float requestTimeOut = 10f;
 
-    [SavedField] protected bool mCullItem;
+    [SavedField("mCullItem")] protected bool _cullItem;
 
     /// <summary>Fade and slide items when they are hidden or moved.</summary>
     [SavedField] public bool animateSmoothly;
 
-    [SavedField] protected bool mAlignItem;
-    [SavedField] protected bool mAlignOne;
-    [SavedField] protected float mAlignOffset;
+    [SavedField("mAlignItem")] protected bool _alignItem;
+    [SavedField("mAlignOne")] protected bool _alignOne;
+    [SavedField("mAlignOffset")] protected float _alignOffset;
 
-    protected readonly WrapWindow mWin;
-    protected bool mNeedReset = true;
-    protected int mAlignItemIndex;
-    protected IWrapViewHolder? mHolder;
+    protected readonly WrapWindow _win;
+    protected bool _needReset = true;
+    protected int _alignItemIndex;
+    protected IWrapViewHolder? _holder;
 
-    protected WrapViewBase() => mWin = new WrapWindow(this);
+    protected WrapViewBase() => _win = new WrapWindow(this);
 
     protected static float Now => Time.realtimeSinceStartup;
 
-    protected bool HolderSet => mHolder != null && !(mHolder is EngineObject e && e == null);
+    protected bool HolderSet => _holder != null && !(_holder is EngineObject e && e == null);
 
     protected override void OnAwake()
     {
-        if (mHolderObject != null) mHolder = mHolderObject as IWrapViewHolder;
+        if (_holderObject != null) _holder = _holderObject as IWrapViewHolder;
     }
 
     // The protocol.
 
     public ObjectTemplate? itemPrefab
     {
-        get => mItemPrefab != null ? mItemPrefab : null;
+        get => _itemPrefab != null ? _itemPrefab : null;
         set
         {
-            if (mItemPrefab == value) return;
-            mItemPrefab = value;
+            if (_itemPrefab == value) return;
+            _itemPrefab = value;
             DropItems();
-            mWin.ClearRing();
-            mNeedReset = true;
+            _win.ClearRing();
+            _needReset = true;
         }
     }
 
     public int itemCacheSize
     {
-        get => mItemCacheSize;
+        get => _itemCacheSize;
         set
         {
-            if (mItemCacheSize == value) return;
-            mItemCacheSize = value;
-            mNeedReset = true;
+            if (_itemCacheSize == value) return;
+            _itemCacheSize = value;
+            _needReset = true;
         }
     }
 
     public IWrapViewHolder? holder
     {
-        get => mHolder;
+        get => _holder;
         set
         {
-            if (ReferenceEquals(mHolder, value)) return;
-            mHolder = value;
-            mNeedReset = true;
+            if (ReferenceEquals(_holder, value)) return;
+            _holder = value;
+            _needReset = true;
         }
     }
 
-    public bool needReset { get => mNeedReset; set => mNeedReset = value; }
+    public bool needReset { get => _needReset; set => _needReset = value; }
 
-    public int itemCount => mWin.itemCount;
+    public int itemCount => _win.itemCount;
 
-    public int viewEnd => mWin.viewEnd;
+    public int viewEnd => _win.viewEnd;
 
     public int realCount
     {
-        get => mWin.realCount;
+        get => _win.realCount;
         set
         {
-            if (value == mWin.realCount) return;
-            mWin.waitUntil = 0f;
-            if (value < mWin.realCount) mWin.Remove(value, mWin.realCount - value, Now);
+            if (value == _win.realCount) return;
+            _win.waitUntil = 0f;
+            if (value < _win.realCount) _win.Remove(value, _win.realCount - value, Now);
             else
             {
-                mWin.realCount = value;
+                _win.realCount = value;
                 OnDataCountChanged();
             }
             OnWindowChanged();
@@ -103,19 +103,19 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
 
     public float waitTime
     {
-        get => mWin.WaitLeft(Now);
-        set => mWin.Wait(Now, value);
+        get => _win.WaitLeft(Now);
+        set => _win.Wait(Now, value);
     }
 
-    public IEnumerable<KeyValuePair<int, SceneObject?>> items => mWin.Items();
+    public IEnumerable<KeyValuePair<int, SceneObject?>> items => _win.Items();
 
     public bool cullItem
     {
-        get => mCullItem;
+        get => _cullItem;
         set
         {
-            if (mCullItem == value) return;
-            mCullItem = value;
+            if (_cullItem == value) return;
+            _cullItem = value;
             OnWindowChanged();
             if (!value) OnCullingOff();
         }
@@ -123,25 +123,25 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
 
     public virtual bool alignItem
     {
-        get => mAlignItem;
+        get => _alignItem;
         set
         {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
+            if (_alignItem == value) return;
+            _alignItem = value;
             if (value) CheckAlignIndex();
         }
     }
 
-    public bool alignOne { get => mAlignOne; set => mAlignOne = value; }
+    public bool alignOne { get => _alignOne; set => _alignOne = value; }
 
-    public float alignOffset { get => mAlignOffset; set => mAlignOffset = value; }
+    public float alignOffset { get => _alignOffset; set => _alignOffset = value; }
 
     public virtual int alignItemIndex
     {
         get
         {
-            if (!mAlignItem || mAlignItemIndex < 0) CheckAlignIndex();
-            return mAlignItemIndex;
+            if (!_alignItem || _alignItemIndex < 0) CheckAlignIndex();
+            return _alignItemIndex;
         }
     }
 
@@ -151,20 +151,20 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
     /// <summary>Keeps the item resting nearest the align point, telling the holder when it changed and the view aligns.</summary>
     protected void TakeAlignIndex(int index)
     {
-        if (index == mAlignItemIndex) return;
-        mAlignItemIndex = index;
-        if (mAlignItem && HolderSet) mHolder!.OnWrapViewAlignItem(this, index);
+        if (index == _alignItemIndex) return;
+        _alignItemIndex = index;
+        if (_alignItem && HolderSet) _holder!.OnWrapViewAlignItem(this, index);
     }
 
-    public SceneObject? GetItem(int index) => mWin.GetItem(index);
+    public SceneObject? GetItem(int index) => _win.GetItem(index);
 
-    public void InitItem(int index) => mWin.Enqueue(index);
+    public void InitItem(int index) => _win.Enqueue(index);
 
-    public void InitAllItem() => mWin.EnqueueAll();
+    public void InitAllItem() => _win.EnqueueAll();
 
     public void Insert(int index) => Insert(index, 1);
 
-    public void Insert(int index, int count) => mWin.Insert(index, count);
+    public void Insert(int index, int count) => _win.Insert(index, count);
 
     public abstract void Remove(int index);
 
@@ -197,7 +197,7 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
 
     bool IWrapWindowHost.ContinuesAfterItem() => ContinuesAfterItem();
 
-    bool IWrapWindowHost.RequestMore() => HolderSet && mHolder!.OnWrapViewRequestCount(this);
+    bool IWrapWindowHost.RequestMore() => HolderSet && _holder!.OnWrapViewRequestCount(this);
 
     float IWrapWindowHost.requestTimeOut => requestTimeOut;
 
@@ -208,7 +208,7 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
     void IWrapWindowHost.OnWindowComplete() => OnWindowComplete();
 
     /// <summary>The frame's item work through the shared loop of the window.</summary>
-    protected void StepWindow() => mWin.Step(Now);
+    protected void StepWindow() => _win.Step(Now);
 
     /// <summary>Works out the target from the view (a view on the shared loop says how).</summary>
     protected virtual void RetargetWindow() { }
@@ -240,28 +240,28 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
     /// <summary>The item in the ring slot of window index <paramref name="index"/>, if it has one.</summary>
     protected SceneObject? RingItem(int index)
     {
-        var ring = mWin.ring;
-        if (ring == null || mWin.itemCount <= 0) return null;
-        var o = ring[index % mWin.itemCount];
+        var ring = _win.ring;
+        if (ring == null || _win.itemCount <= 0) return null;
+        var o = ring[index % _win.itemCount];
         return o != null ? o : null;
     }
 
     /// <summary>An item for data index <paramref name="a"/>'s ring slot, made from the template under <paramref name="parent"/> when the slot has none.</summary>
     protected SceneObject? SlotItem(int a, Transform? parent, string warningClass)
     {
-        int slot = mWin.SlotOf(a);
-        var item = mWin.ring![slot];
+        int slot = _win.SlotOf(a);
+        var item = _win.ring![slot];
         if (item != null) return item;
         var template = itemPrefab;
         // The copy keeps the template's local pose, now under the parent.
         item = template != null ? ObjectTemplate.Instantiate(template, parent, template.name + "_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
         if (item == null)
         {
-            mWin.Wait(Now, 1f);
+            _win.Wait(Now, 1f);
             EngineLog.LogWarning(warningClass + "[" + name + "] instance itemPrefab[" + (template != null ? template.name : "null") + "] failed!!!");
             return null;
         }
-        mWin.SetSlot(slot, item);
+        _win.SetSlot(slot, item);
         return item;
     }
 
@@ -274,14 +274,14 @@ public abstract class WrapViewBase : Behaviour, IWrapView, IWrapWindowHost
     {
         if (item == null)
         {
-            mWin.target = mWin.viewEnd;
+            _win.target = _win.viewEnd;
             return false;
         }
-        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, item, a))
+        if (HolderSet && !_holder!.OnWrapViewInitItem(this, item, a))
         {
             HideWindowItem(item, false);
-            mWin.target = mWin.viewEnd;
-            mWin.Wait(Now, refuseWait);
+            _win.target = _win.viewEnd;
+            _win.Wait(Now, refuseWait);
             return false;
         }
         return true;

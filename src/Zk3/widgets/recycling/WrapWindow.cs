@@ -12,15 +12,15 @@ public sealed class WrapWindow
 {
     public const int MinRingLength = 16;
 
-    readonly IWrapWindowHost mHost;
-    SceneObject?[]? mItems;
+    readonly IWrapWindowHost _host;
+    SceneObject?[]? _items;
     // The data index each ring slot's item was last filled with (-1 none): a window index whose slot
     // shows another is filled again before the window counts as complete.
-    int[] mShows = Array.Empty<int>();
-    int[] mShowScratch = Array.Empty<int>();
-    SceneObject?[] mScratch = Array.Empty<SceneObject?>();
-    readonly WrapInitQueue mQueue = new();
-    bool mRetarget;
+    int[] _shows = Array.Empty<int>();
+    int[] _showScratch = Array.Empty<int>();
+    SceneObject?[] _scratch = Array.Empty<SceneObject?>();
+    readonly WrapInitQueue _queue = new();
+    bool _retarget;
 
     /// <summary>Real time until which item work pauses; 0 = none.</summary>
     public float waitUntil;
@@ -30,11 +30,11 @@ public sealed class WrapWindow
     public int target;
     public int realCount;
 
-    public WrapWindow(IWrapWindowHost host) => mHost = host ?? throw new ArgumentNullException(nameof(host));
+    public WrapWindow(IWrapWindowHost host) => _host = host ?? throw new ArgumentNullException(nameof(host));
 
-    public SceneObject?[]? ring => mItems;
+    public SceneObject?[]? ring => _items;
 
-    public WrapInitQueue queue => mQueue;
+    public WrapInitQueue queue => _queue;
 
     /// <summary>First index of the window.</summary>
     public int viewStart => Math.Max(0, viewEnd - itemCount);
@@ -44,12 +44,12 @@ public sealed class WrapWindow
     public int SlotOf(int index) => index % itemCount;
 
     /// <summary>Whether the item of window index <paramref name="index"/> was filled for that index.</summary>
-    public bool Shows(int index) => itemCount > 0 && index >= 0 && mShows.Length > 0 && mShows[SlotOf(index)] == index;
+    public bool Shows(int index) => itemCount > 0 && index >= 0 && _shows.Length > 0 && _shows[SlotOf(index)] == index;
 
     public SceneObject? GetItem(int index)
     {
-        if (!InWindow(index) || mItems == null) return null;
-        var o = mItems[SlotOf(index)];
+        if (!InWindow(index) || _items == null) return null;
+        var o = _items[SlotOf(index)];
         return o != null ? o : null;
     }
 
@@ -88,24 +88,24 @@ public sealed class WrapWindow
     public void Restart(int count, int cacheSize)
     {
         viewEnd = target = 0;
-        mRetarget = false;
+        _retarget = false;
         itemCount = Math.Max(0, count);
         int l = RingLength(itemCount, cacheSize);
-        mQueue.Clear(l);
-        if (mItems == null) mItems = new SceneObject?[l];
-        else if (mItems.Length < l) Array.Resize(ref mItems, l);
-        else if (mItems.Length > 2 * l)
+        _queue.Clear(l);
+        if (_items == null) _items = new SceneObject?[l];
+        else if (_items.Length < l) Array.Resize(ref _items, l);
+        else if (_items.Length > 2 * l)
         {
-            for (int i = 2 * l; i < mItems.Length; i++) OrixExtend.Destruct(mItems[i]);
-            Array.Resize(ref mItems, 2 * l);
+            for (int i = 2 * l; i < _items.Length; i++) OrixExtend.Destruct(_items[i]);
+            Array.Resize(ref _items, 2 * l);
         }
-        if (mScratch.Length < mItems.Length) mScratch = new SceneObject?[mItems.Length];
-        if (mShows.Length != mItems.Length)
+        if (_scratch.Length < _items.Length) _scratch = new SceneObject?[_items.Length];
+        if (_shows.Length != _items.Length)
         {
-            mShows = new int[mItems.Length];
-            mShowScratch = new int[mItems.Length];
+            _shows = new int[_items.Length];
+            _showScratch = new int[_items.Length];
         }
-        Array.Fill(mShows, -1);
+        Array.Fill(_shows, -1);
     }
 
     /// <summary>Forgets everything: no ring, no queue, no window.</summary>
@@ -113,20 +113,20 @@ public sealed class WrapWindow
     {
         viewEnd = target = itemCount = realCount = 0;
         waitUntil = 0f;
-        mRetarget = false;
-        mQueue.Drop();
-        mItems = null;
-        Array.Fill(mShows, -1);
+        _retarget = false;
+        _queue.Drop();
+        _items = null;
+        Array.Fill(_shows, -1);
     }
 
     /// <summary>Clears every ring entry (the objects themselves are the caller's to destroy).</summary>
     public void ClearRing()
     {
-        if (mItems != null) Array.Clear(mItems);
-        Array.Fill(mShows, -1);
+        if (_items != null) Array.Clear(_items);
+        Array.Fill(_shows, -1);
     }
 
-    public void SetSlot(int slot, SceneObject? item) => mItems![slot] = item;
+    public void SetSlot(int slot, SceneObject? item) => _items![slot] = item;
 
     // The item loop.
 
@@ -139,15 +139,15 @@ public sealed class WrapWindow
     {
         if (viewEnd != target)
         {
-            mRetarget = true;
+            _retarget = true;
             return false;
         }
-        mRetarget = false;
+        _retarget = false;
         return true;
     }
 
     /// <summary>The target was set from outside the view's rule: it is worked out again once the window arrives.</summary>
-    public void LookAgain() => mRetarget = true;
+    public void LookAgain() => _retarget = true;
 
     /// <summary>
     /// The frame's item work, shared by every grid: queued re-initialisations first, then the window's
@@ -163,33 +163,33 @@ public sealed class WrapWindow
                 case WrapPick.Skip:
                     continue;
                 case WrapPick.Reached:
-                    if (mRetarget)
+                    if (_retarget)
                     {
-                        mRetarget = false;
-                        mHost.Retarget();
+                        _retarget = false;
+                        _host.Retarget();
                         if (viewEnd != target) continue;
                     }
                     if (QueueUnfilled()) continue;
-                    mHost.OnWindowComplete();
+                    _host.OnWindowComplete();
                     return;
                 case WrapPick.Done:
                     return;
                 case WrapPick.AskMore:
-                    pick = AfterAsk(mHost.RequestMore(), out a);
+                    pick = AfterAsk(_host.RequestMore(), out a);
                     if (pick == WrapPick.WaitMore)
                     {
-                        Wait(now, mHost.requestTimeOut);
-                        mHost.OnWaitForMore();
+                        Wait(now, _host.requestTimeOut);
+                        _host.OnWaitForMore();
                         return;
                     }
                     if (pick != WrapPick.Item) return;
-                    mHost.OnDataGrew();
+                    _host.OnDataGrew();
                     break;
             }
             // Counted as filled once tried: a refused re-initialisation is not tried again.
-            mShows[SlotOf(a)] = a;
-            if (!mHost.ShowItem(a)) return;
-            if (!mHost.ContinuesAfterItem()) return;
+            _shows[SlotOf(a)] = a;
+            if (!_host.ShowItem(a)) return;
+            if (!_host.ContinuesAfterItem()) return;
         }
     }
 
@@ -200,7 +200,7 @@ public sealed class WrapWindow
     internal WrapPick Pick(out int a)
     {
         a = -1;
-        if (mQueue.TryTake(out int q))
+        if (_queue.TryTake(out int q))
         {
             if (q < 0 || !InWindow(q)) return WrapPick.Skip;
             a = q;
@@ -245,13 +245,13 @@ public sealed class WrapWindow
     /// </summary>
     void HideUnfilled()
     {
-        if (mItems == null || itemCount <= 0) return;
+        if (_items == null || itemCount <= 0) return;
         for (int i = viewStart; i < viewEnd; i++)
         {
             int slot = SlotOf(i);
-            if (mShows[slot] == i) continue;
-            var item = mItems[slot];
-            if (item != null) mHost.HideItem(item, false);
+            if (_shows[slot] == i) continue;
+            var item = _items[slot];
+            if (item != null) _host.HideItem(item, false);
         }
     }
 
@@ -261,13 +261,13 @@ public sealed class WrapWindow
     /// </summary>
     bool QueueUnfilled()
     {
-        if (mItems == null || itemCount <= 0) return false;
+        if (_items == null || itemCount <= 0) return false;
         bool any = false;
         int end = Math.Min(viewEnd, realCount);
         for (int i = viewStart; i < end; i++)
         {
-            if (mShows[SlotOf(i)] == i) continue;
-            mQueue.Add(i);
+            if (_shows[SlotOf(i)] == i) continue;
+            _queue.Add(i);
             any = true;
         }
         return any;
@@ -276,11 +276,11 @@ public sealed class WrapWindow
     /// <summary>The data from <paramref name="index"/> on moved by <paramref name="by"/>; data removed before that is gone.</summary>
     void ShiftShown(int index, int by, int goneEnd)
     {
-        for (int s = 0; s < mShows.Length; s++)
+        for (int s = 0; s < _shows.Length; s++)
         {
-            int v = mShows[s];
+            int v = _shows[s];
             if (v < index) continue;
-            mShows[s] = v < goneEnd ? -1 : v + by;
+            _shows[s] = v < goneEnd ? -1 : v + by;
         }
     }
 
@@ -304,7 +304,7 @@ public sealed class WrapWindow
     /// </summary>
     public int Commit(int a)
     {
-        if (a >= 0 && itemCount > 0) mShows[SlotOf(a)] = a;
+        if (a >= 0 && itemCount > 0) _shows[SlotOf(a)] = a;
         if (a == viewEnd)
         {
             viewEnd = a + 1;
@@ -326,14 +326,14 @@ public sealed class WrapWindow
 
     public void Enqueue(int index)
     {
-        if (InWindow(index)) mQueue.Add(index);
+        if (InWindow(index)) _queue.Add(index);
     }
 
     /// <summary>Queues every index of the window that has data, in increasing order.</summary>
     public void EnqueueAll()
     {
         int end = Math.Min(viewEnd, realCount);
-        for (int i = viewStart; i < end; i++) mQueue.Add(i);
+        for (int i = viewStart; i < end; i++) _queue.Add(i);
     }
 
     // Data changes.
@@ -344,12 +344,12 @@ public sealed class WrapWindow
         if (index < 0 || count <= 0 || index > realCount) return;
         realCount += count;
         // The data moved under the view: what it needs is worked out again once the window stands still.
-        mRetarget = true;
-        mHost.OnDataCountChanged();
+        _retarget = true;
+        _host.OnDataCountChanged();
         HideUnfilled();
         ShiftShown(index, count, index);
-        mQueue.Shift(index, count, index);
-        if (itemCount <= 0 || index >= viewEnd || mItems == null) return;
+        _queue.Shift(index, count, index);
+        if (itemCount <= 0 || index >= viewEnd || _items == null) return;
         int ws = viewStart;
         int first = Math.Max(ws, index);
         int d = viewEnd - first;
@@ -358,14 +358,14 @@ public sealed class WrapWindow
         if (index < ws) viewEnd += count;
         target = viewEnd;
         HideUnfilled();
-        mHost.RepositionAll(false);
+        _host.RepositionAll(false);
         int end = index + count;
         for (int i = index; i < end; i++)
         {
             if (!InWindow(i)) continue;
-            var item = mItems[SlotOf(i)];
-            if (item != null) mHost.HideItem(item, false);
-            mQueue.Add(i);
+            var item = _items[SlotOf(i)];
+            if (item != null) _host.HideItem(item, false);
+            _queue.Add(i);
         }
     }
 
@@ -385,7 +385,7 @@ public sealed class WrapWindow
         count = Math.Min(count, realCount - index);
         HideUnfilled();
         ShiftShown(index, -count, index + count);
-        if (itemCount > 0 && index < viewEnd && mItems != null)
+        if (itemCount > 0 && index < viewEnd && _items != null)
         {
             int ws = viewStart;
             int first = Math.Max(ws, index);
@@ -408,44 +408,44 @@ public sealed class WrapWindow
                 HideRange(first, viewEnd);
                 WaitAtLeast(now, 0.2f);
             }
-            mQueue.Shift(index, -count, index + count);
+            _queue.Shift(index, -count, index + count);
             viewEnd = target;
             // The data moved under the view: what it needs is worked out again once the window stands still.
-            mRetarget = true;
+            _retarget = true;
             int newStart = viewStart;
             for (int i = Math.Min(ws, index) - 1; i >= newStart; i--) Enqueue(i);
             HideUnfilled();
-            mHost.RepositionAll(false);
+            _host.RepositionAll(false);
         }
         realCount -= count;
-        mHost.OnDataCountChanged();
+        _host.OnDataCountChanged();
     }
 
     void HideRange(int from, int to)
     {
         for (int p = from; p < to; p++)
         {
-            var item = mItems![SlotOf(p)];
-            if (item != null) mHost.HideItem(item, true);
-            mQueue.Cancel(p);
+            var item = _items![SlotOf(p)];
+            if (item != null) _host.HideItem(item, true);
+            _queue.Cancel(p);
         }
     }
 
     /// <summary>Moves the item of window position p to first + ((p - first + k) mod d), for the d positions from first.</summary>
     void Rotate(int first, int d, int k)
     {
-        var ring = mItems!;
+        var ring = _items!;
         for (int i = 0; i < d; i++)
         {
-            mScratch[i] = ring[SlotOf(first + i)];
-            mShowScratch[i] = mShows[SlotOf(first + i)];
+            _scratch[i] = ring[SlotOf(first + i)];
+            _showScratch[i] = _shows[SlotOf(first + i)];
         }
         for (int i = 0; i < d; i++)
         {
-            ring[SlotOf(first + (i + k) % d)] = mScratch[i];
-            mShows[SlotOf(first + (i + k) % d)] = mShowScratch[i];
+            ring[SlotOf(first + (i + k) % d)] = _scratch[i];
+            _shows[SlotOf(first + (i + k) % d)] = _showScratch[i];
         }
-        Array.Clear(mScratch, 0, d);
+        Array.Clear(_scratch, 0, d);
     }
 
     /// <summary>The window's (index, item) pairs from its start to <see cref="viewEnd"/> - 1, read as they are produced.</summary>
@@ -453,7 +453,7 @@ public sealed class WrapWindow
     {
         for (int i = viewStart; i < viewEnd; i++)
         {
-            var ring = mItems;
+            var ring = _items;
             if (ring == null || itemCount <= 0) yield break;
             var o = ring[i % itemCount];
             yield return new KeyValuePair<int, SceneObject?>(i, o != null ? o : null);

@@ -6,11 +6,11 @@ using static Orix.Lua.LuaNative;
 public class LuaNUILabelLocalize : NUILabelLocalize
 {
     /// <summary>Where the main state comes from; tests hand their own.</summary>
-    internal static Func<LuaState?> mainStateSource = () => LuaManager.mainState;
+    internal static Func<LuaState?> s_mainStateSource = () => LuaManager.mainState;
 
     protected override string? OnCustumFormat(string? main, Text[] texts)
     {
-        var state = mainStateSource();
+        var state = s_mainStateSource();
         if (state == null || state.IsClosed)
         {
             EngineLog.LogError("want localize luaformat, but LuaMain.mainState not ready");

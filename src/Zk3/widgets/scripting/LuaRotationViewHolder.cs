@@ -3,7 +3,7 @@ using Orix.Engine;
 /// <summary>Fills a carousel from a script and tells it of alignment and drags, through methods of the bound table named by its settings.</summary>
 public class LuaRotationViewHolder : Behaviour, IRotationViewHolder
 {
-    [SavedField] LuaCmp? mLuaCmp;
+    [SavedField("mLuaCmp")] LuaCmp? _luaCmp;
 
     /// <summary>When true, the carousel is passed to the script method first.</summary>
     [SavedField] public bool transferView;
@@ -15,11 +15,11 @@ public class LuaRotationViewHolder : Behaviour, IRotationViewHolder
 
     public LuaCmp? luaCmp
     {
-        get => mLuaCmp != null ? mLuaCmp : null;
-        set { if (mLuaCmp != value) mLuaCmp = value; }
+        get => _luaCmp != null ? _luaCmp : null;
+        set { if (_luaCmp != value) _luaCmp = value; }
     }
 
-    LuaCmp? Target(string? method) => mLuaCmp != null && !string.IsNullOrEmpty(method) ? mLuaCmp : null;
+    LuaCmp? Target(string? method) => _luaCmp != null && !string.IsNullOrEmpty(method) ? _luaCmp : null;
 
     public virtual void OnRotationViewInitItem(IRotationView view, Transform item, int index)
     {

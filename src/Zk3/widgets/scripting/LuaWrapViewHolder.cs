@@ -3,7 +3,7 @@ using Orix.Engine;
 /// <summary>Fills a recycling list view from a script: every holder call goes to a method of the bound table, named by its settings.</summary>
 public class LuaWrapViewHolder : Behaviour, IWrapViewHolder
 {
-    [SavedField] LuaCmp? mLuaCmp;
+    [SavedField("mLuaCmp")] LuaCmp? _luaCmp;
 
     /// <summary>When true, the view is passed to the script method first.</summary>
     [SavedField] public bool transferView;
@@ -14,12 +14,12 @@ public class LuaWrapViewHolder : Behaviour, IWrapViewHolder
 
     public LuaCmp? luaCmp
     {
-        get => mLuaCmp != null ? mLuaCmp : null;
-        set { if (mLuaCmp != value) mLuaCmp = value; }
+        get => _luaCmp != null ? _luaCmp : null;
+        set { if (_luaCmp != value) _luaCmp = value; }
     }
 
     /// <summary>The bound component when it is live and a method name is given.</summary>
-    LuaCmp? Target(string? method) => mLuaCmp != null && !string.IsNullOrEmpty(method) ? mLuaCmp : null;
+    LuaCmp? Target(string? method) => _luaCmp != null && !string.IsNullOrEmpty(method) ? _luaCmp : null;
 
     public virtual bool OnWrapViewInitItem(IWrapView view, SceneObject item, int index)
     {

@@ -11,23 +11,23 @@ public class NUILuaWidget : UIWidget
 {
     const string ScriptName = "UILuaWidget";
 
-    [SavedField] protected Texture? mTexture;
-    [SavedField] protected Shader? mShader;
+    [SavedField("mTexture")] protected Texture? _texture;
+    [SavedField("mShader")] protected Shader? _shader;
     [SavedField] public bool isActualBounds;
-    protected int mFuncRef;
-    [NotSaved] protected LuaState? mLuaState;
-    protected Vector3 mPosMin, mPosMax;
+    protected int _funcRef;
+    [NotSaved] protected LuaState? _luaState;
+    protected Vector3 _posMin, _posMax;
 
-    public int funcRef => mFuncRef;
+    public int funcRef => _funcRef;
 
     public override Texture? mainTexture
     {
-        get => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+        get => _texture != null ? _texture : _material != null ? _material.mainTexture : null;
         set
         {
-            if (mTexture == value) return;
-            mTexture = value;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { drawCall.mainTexture = value; return; }
+            if (_texture == value) return;
+            _texture = value;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) { drawCall.mainTexture = value; return; }
             RemoveFromPanel();
             MarkAsChanged();
         }
@@ -35,27 +35,27 @@ public class NUILuaWidget : UIWidget
 
     public override Material? material
     {
-        get => mMaterial;
+        get => _material;
         set
         {
-            if (mMaterial == value) return;
+            if (_material == value) return;
             RemoveFromPanel();
-            mShader = null;
-            mMaterial = value;
+            _shader = null;
+            _material = value;
             MarkAsChanged();
         }
     }
 
     public override Shader? shader
     {
-        get => WidgetSource.ShaderOf(mMaterial, ref mShader);
+        get => WidgetSource.ShaderOf(_material, ref _shader);
         set
         {
-            if (mShader == value) return;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { mShader = value; drawCall.shader = value; return; }
+            if (_shader == value) return;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) { _shader = value; drawCall.shader = value; return; }
             RemoveFromPanel();
-            mShader = value;
-            mMaterial = null;
+            _shader = value;
+            _material = null;
             MarkAsChanged();
         }
     }
@@ -68,8 +68,8 @@ public class NUILuaWidget : UIWidget
     {
         var c = new[]
         {
-            new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f),
-            new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f),
+            new Vector3(_posMin.x, _posMin.y, 0f), new Vector3(_posMin.x, _posMax.y, 0f),
+            new Vector3(_posMax.x, _posMax.y, 0f), new Vector3(_posMax.x, _posMin.y, 0f),
         };
         if (world) for (int i = 0; i < 4; i++) c[i] = transform.TransformPoint(c[i]);
         return c;
@@ -78,12 +78,12 @@ public class NUILuaWidget : UIWidget
     /// <summary>Releases the fill function and the subscription to its state's end.</summary>
     public void Dispose()
     {
-        var s = mLuaState;
+        var s = _luaState;
         if (s == null) return;
-        if (mFuncRef > 0 && !s.IsClosed) s.ReleaseRef(mFuncRef);
-        mFuncRef = 0;
+        if (_funcRef > 0 && !s.IsClosed) s.ReleaseRef(_funcRef);
+        _funcRef = 0;
         s.OnDestroy -= OnStateDestroyed;
-        mLuaState = null;
+        _luaState = null;
     }
 
     void OnStateDestroyed(LuaState _) => Dispose();
@@ -98,11 +98,11 @@ public class NUILuaWidget : UIWidget
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mainTexture == null || mFuncRef <= 0 || mLuaState == null || mLuaState.IsClosed) return;
-        using var guard = new StackGuard(mLuaState);
-        var L = mLuaState.L;
+        if (mainTexture == null || _funcRef <= 0 || _luaState == null || _luaState.IsClosed) return;
+        using var guard = new StackGuard(_luaState);
+        var L = _luaState.L;
         int top = guard.top;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, mFuncRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _funcRef);
         if (lua_pcall(L, 0, 3, 0) != 0)
         {
             string msg = lua_tostring(L, -1) ?? "?";
@@ -125,11 +125,11 @@ public class NUILuaWidget : UIWidget
         Trim(cols, start + n);
         if (isActualBounds)
         {
-            mPosMin = mPosMax = Vector3.zero;
+            _posMin = _posMax = Vector3.zero;
             foreach (var p in verts)
             {
-                mPosMin = Vector3.Min(mPosMin, p);
-                mPosMax = Vector3.Max(mPosMax, p);
+                _posMin = Vector3.Min(_posMin, p);
+                _posMax = Vector3.Max(_posMax, p);
             }
         }
     }
@@ -140,14 +140,14 @@ public class NUILuaWidget : UIWidget
     }
 
     // The numbers of the fill's three arrays, kept between frames.
-    [ThreadStatic] static double[]?[]? t_values;
-    [ThreadStatic] static byte[]?[]? t_ok;
+    [ThreadStatic] static double[]?[]? s_tValues;
+    [ThreadStatic] static byte[]?[]? s_tOk;
 
     // One compiled Lua loop reads a whole array; each kind keeps buffers of its own, as all three are read before use.
     static int Read(IntPtr L, int idx, int kind, out double[] values, out byte[] ok)
     {
-        var vs = t_values ??= new double[]?[LuaValueTypes.Max + 1];
-        var oks = t_ok ??= new byte[]?[LuaValueTypes.Max + 1];
+        var vs = s_tValues ??= new double[]?[LuaValueTypes.Max + 1];
+        var oks = s_tOk ??= new byte[]?[LuaValueTypes.Max + 1];
         values = vs[kind] ?? [];
         ok = oks[kind] ?? [];
         int len = LuaValueTypes.ReadVectorArray(L, idx, kind, ref values, ref ok);
@@ -170,7 +170,7 @@ public class NUILuaWidget : UIWidget
     {
         if (lua_gettop(L) != 1) throw LuaException.InvalidArguments(ScriptName + ".get_OnFill");
         var w = LuaStack.CheckObject<NUILuaWidget>(L, 1);
-        if (w != null && w.mFuncRef > 0 && w.mLuaState != null && w.mLuaState == LuaState.Get(L)) lua_rawgeti(L, LUA_REGISTRYINDEX, w.mFuncRef);
+        if (w != null && w._funcRef > 0 && w._luaState != null && w._luaState == LuaState.Get(L)) lua_rawgeti(L, LUA_REGISTRYINDEX, w._funcRef);
         else lua_pushnil(L);
         return 1;
     }
@@ -187,8 +187,8 @@ public class NUILuaWidget : UIWidget
                 if (state == null || state.IsClosed) throw LuaException.StateWasDisposed("NUILuaWidget.OnFill = function");
                 int r = state.Ref(L, 2);
                 w.Dispose();
-                w.mLuaState = state;
-                w.mFuncRef = r;
+                w._luaState = state;
+                w._funcRef = r;
                 state.OnDestroy += w.OnStateDestroyed;
                 w.MarkAsChanged();
                 break;

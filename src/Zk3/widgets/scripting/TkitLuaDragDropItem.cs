@@ -19,17 +19,17 @@ public class TkitLuaDragDropItem : UIDragDropItem
     [SavedField] public string? onDragDropStart;
     [SavedField] public string? onDragDropMove;
     [SavedField] public string? onDragDropEnd;
-    [NotSaved] object? mParam;
+    [NotSaved] object? _param;
 
     /// <summary>The script value; a held reference is released when replaced.</summary>
     public object? param
     {
-        get => mParam;
+        get => _param;
         set
         {
-            if (ReferenceEquals(mParam, value)) return;
-            if (mParam is LuaRef old) old.Dispose();
-            mParam = value;
+            if (ReferenceEquals(_param, value)) return;
+            if (_param is LuaRef old) old.Dispose();
+            _param = value;
         }
     }
 
@@ -45,7 +45,7 @@ public class TkitLuaDragDropItem : UIDragDropItem
         base.OnClone(original);
         var src = original != null ? original.GetComponent<TkitLuaDragDropItem>() : null;
         if (src == null) return;
-        param = src.mParam is LuaRef r ? Share(r) : src.mParam;
+        param = src._param is LuaRef r ? Share(r) : src._param;
     }
 
     /// <summary>A second reference to the same script value.</summary>
@@ -83,7 +83,7 @@ public class TkitLuaDragDropItem : UIDragDropItem
         var args = new List<object?>(3);
         if (withSurface) args.Add(surface != null ? surface : null);
         if (transfer != null) args.Add(transfer);
-        if (mParam != null) args.Add(mParam);
+        if (_param != null) args.Add(_param);
         luaCmp.CallFunction(method, args.ToArray());
     }
 
@@ -96,7 +96,7 @@ public class TkitLuaDragDropItem : UIDragDropItem
         Var(state, "luaCmp", (L, i) => LuaStack.PushObject(L, i.luaCmp), (L, i) => i.luaCmp = Strict<LuaCmp>(L, "luaCmp"));
         state.RegVar("transfer", EfArgs.Guard(L => { LuaStack.PushObject(L, Item(L, 1, "get_transfer", true).transfer); return 1; }),
             EfArgs.Guard(L => { SetTransfer(L, Item(L, 2, "set_transfer", true)); return 0; }));
-        Var(state, "param", (L, i) => LuaStack.Push(L, i.mParam), (L, i) => i.param = LuaStack.ToObject(L, 2));
+        Var(state, "param", (L, i) => LuaStack.Push(L, i._param), (L, i) => i.param = LuaStack.ToObject(L, 2));
         foreach (var (name, get, set) in new (string, Func<TkitLuaDragDropItem, string?>, Action<TkitLuaDragDropItem, string?>)[]
                  {
                      ("onDragDropStart", i => i.onDragDropStart, (i, v) => i.onDragDropStart = v),

@@ -4,21 +4,21 @@ using Orix.Engine.Toolkit;
 /// <summary>A widget that draws again what another widget filled last (in this widget's space).</summary>
 public class NUICopy : UIWidget
 {
-    [SavedField] protected UIWidget? mCopy;
-    protected int offset;
+    [SavedField("mCopy")] protected UIWidget? _copy;
+    protected int _offset;
 
     public UIWidget? copy
     {
-        get => mCopy;
+        get => _copy;
         set
         {
-            if (WidgetSource.Follow(ref mCopy, value, OnCopyFill) && mCopy != null) enabled = true;
+            if (WidgetSource.Follow(ref _copy, value, OnCopyFill) && _copy != null) enabled = true;
         }
     }
 
     protected override void OnInit()
     {
-        WidgetSource.FollowOnce(mCopy, OnCopyFill);
+        WidgetSource.FollowOnce(_copy, OnCopyFill);
         base.OnInit();
     }
 
@@ -30,14 +30,14 @@ public class NUICopy : UIWidget
 
     void OnCopyFill(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        offset = bufferOffset;
+        _offset = bufferOffset;
         mChanged = true;
     }
 
     public override void OnUpdate()
     {
-        if (mCopy == null) { enabled = false; return; }
-        if (mCopy.panel != null)
+        if (_copy == null) { enabled = false; return; }
+        if (_copy.panel != null)
         {
             base.OnUpdate();
             mChanged = true;
@@ -49,20 +49,20 @@ public class NUICopy : UIWidget
         }
     }
 
-    public override Material? material { get => mCopy != null ? mCopy.material : null; set => base.material = value; }
-    public override Texture? mainTexture { get => mCopy != null ? mCopy.mainTexture : null; set => base.mainTexture = value; }
-    public override Shader? shader { get => mCopy != null ? mCopy.shader : null; set => base.shader = value; }
+    public override Material? material { get => _copy != null ? _copy.material : null; set => base.material = value; }
+    public override Texture? mainTexture { get => _copy != null ? _copy.mainTexture : null; set => base.mainTexture = value; }
+    public override Shader? shader { get => _copy != null ? _copy.shader : null; set => base.shader = value; }
 
     // The hook runs only when something was copied in.
     protected override bool callsPostFill => true;
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mainTexture != null && mCopy != null && mCopy.geometry.hasVertices)
+        if (mainTexture != null && _copy != null && _copy.geometry.hasVertices)
         {
             int start = verts.Count;
-            var g = mCopy.geometry;
-            for (int i = Math.Min(offset, g.verts.Count); i < g.verts.Count; i++)
+            var g = _copy.geometry;
+            for (int i = Math.Min(_offset, g.verts.Count); i < g.verts.Count; i++)
             {
                 verts.Add(g.verts[i]);
                 uvs.Add(g.uvs[i]);
@@ -70,7 +70,7 @@ public class NUICopy : UIWidget
             }
             CallPostFill(start, verts, uvs, cols);
         }
-        offset = 0;
+        _offset = 0;
     }
 
     /// <summary>Mirrors the widget and every widget below it (through widget children only) as copies under parent.</summary>

@@ -4,27 +4,27 @@ using Orix.Engine.Toolkit;
 /// <summary>A multi-widget whose every unit draws another widget's geometry under its own transform.</summary>
 public class NUIMultiCopy : NUIMultiWidget
 {
-    [SavedField] protected UIWidget? mCopy;
-    [SavedField] protected bool mFollowRotation;
-    [SavedField] protected bool mFollowScale;
-    protected int mOffset;
+    [SavedField("mCopy")] protected UIWidget? _copy;
+    [SavedField("mFollowRotation")] protected bool _followRotation;
+    [SavedField("mFollowScale")] protected bool _followScale;
+    protected int _offset;
 
-    public bool followRotation { get => mFollowRotation; set => mFollowRotation = value; }
-    public bool followScale { get => mFollowScale; set => mFollowScale = value; }
+    public bool followRotation { get => _followRotation; set => _followRotation = value; }
+    public bool followScale { get => _followScale; set => _followScale = value; }
 
     public UIWidget? copy
     {
-        get => mCopy;
+        get => _copy;
         set
         {
             if (value == this) return;
-            if (WidgetSource.Follow(ref mCopy, value, OnCopyFill) && mCopy != null) enabled = true;
+            if (WidgetSource.Follow(ref _copy, value, OnCopyFill) && _copy != null) enabled = true;
         }
     }
 
     protected override void OnInit()
     {
-        WidgetSource.FollowOnce(mCopy, OnCopyFill);
+        WidgetSource.FollowOnce(_copy, OnCopyFill);
     }
 
     protected override void OnDestroyed()
@@ -35,13 +35,13 @@ public class NUIMultiCopy : NUIMultiWidget
 
     void OnCopyFill(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        mOffset = bufferOffset;
+        _offset = bufferOffset;
         mChanged = true;
     }
 
     public override void OnUpdate()
     {
-        if (mCopy != null) mChanged = true;
+        if (_copy != null) mChanged = true;
         else enabled = false;
     }
 
@@ -51,9 +51,9 @@ public class NUIMultiCopy : NUIMultiWidget
         if (panel == null && isActiveAndEnabled) CreatePanel();
     }
 
-    public override Material? material { get => mCopy != null ? mCopy.material : null; set => base.material = value; }
-    public override Texture? mainTexture { get => mCopy != null ? mCopy.mainTexture : null; set => base.mainTexture = value; }
-    public override Shader? shader { get => mCopy != null ? mCopy.shader : null; set => base.shader = value; }
+    public override Material? material { get => _copy != null ? _copy.material : null; set => base.material = value; }
+    public override Texture? mainTexture { get => _copy != null ? _copy.mainTexture : null; set => base.mainTexture = value; }
+    public override Shader? shader { get => _copy != null ? _copy.shader : null; set => base.shader = value; }
 
     /// <summary>a / b per component (0 where b is 0); (1, 1, 1) for equal scales.</summary>
     public static Vector3 ScaleR(Vector3 a, Vector3 b)
@@ -64,18 +64,18 @@ public class NUIMultiCopy : NUIMultiWidget
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mainTexture == null || mCopy == null || !mCopy.geometry.hasVertices || mUnits.Count == 0) return;
+        if (mainTexture == null || _copy == null || !_copy.geometry.hasVertices || _units.Count == 0) return;
         int start = verts.Count;
-        var g = mCopy.geometry;
-        var r = mFollowRotation ? -mCopy.transform.eulerAngles : Vector3.zero;
-        var k = ScaleR(mCopy.transform.lossyScale, transform.lossyScale);
-        bool scaled = mFollowScale && k != Vector3.zero;
-        foreach (var u in mUnits)
+        var g = _copy.geometry;
+        var r = _followRotation ? -_copy.transform.eulerAngles : Vector3.zero;
+        var k = ScaleR(_copy.transform.lossyScale, transform.lossyScale);
+        bool scaled = _followScale && k != Vector3.zero;
+        foreach (var u in _units)
         {
             if (u == null) continue;
             var s = scaled ? Vector3.Scale(u.scale, k) : u.scale;
             var m = Matrix4x4.TRS(u.pos, Quaternion.Euler(r.x, r.y, r.z - u.rotate), s);
-            for (int i = Math.Min(mOffset, g.verts.Count); i < g.verts.Count; i++)
+            for (int i = Math.Min(_offset, g.verts.Count); i < g.verts.Count; i++)
             {
                 verts.Add(m.MultiplyPoint3x4(g.verts[i]));
                 uvs.Add(g.uvs[i]);

@@ -5,11 +5,11 @@ using TkAtlas = Orix.Engine.Toolkit.UIAtlas;
 /// <summary>A multi-widget whose units draw sprites of one toolkit atlas: one name for all, or one per unit.</summary>
 public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
 {
-    [SavedField] protected TkAtlas? mAtlas;
-    [SavedField] protected bool mMulti;
-    [SavedField] protected string?[]? mSpriteNames;
-    protected UISpriteData?[]? mSprites;
-    protected int mTexWidth, mTexHeight;
+    [SavedField("mAtlas")] protected TkAtlas? _atlas;
+    [SavedField("mMulti")] protected bool _multi;
+    [SavedField("mSpriteNames")] protected string?[]? _spriteNames;
+    protected UISpriteData?[]? _sprites;
+    protected int _texWidth, _texHeight;
 
     protected override void OnWidgetStart()
     {
@@ -20,7 +20,7 @@ public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
     void CacheTexSize()
     {
         var tex = mainTexture;
-        if (tex != null) { mTexWidth = tex.width; mTexHeight = tex.height; }
+        if (tex != null) { _texWidth = tex.width; _texHeight = tex.height; }
     }
 
     public override Texture? mainTexture
@@ -35,27 +35,27 @@ public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
 
     public override Material? material
     {
-        get => mMaterial != null ? mMaterial : mAtlas != null ? mAtlas.spriteMaterial : null;
+        get => _material != null ? _material : _atlas != null ? _atlas.spriteMaterial : null;
         set => base.material = value;
     }
 
-    public override bool premultipliedAlpha => mAtlas != null && mAtlas.premultipliedAlpha;
+    public override bool premultipliedAlpha => _atlas != null && _atlas.premultipliedAlpha;
 
     public TkAtlas? atlas
     {
-        get => mAtlas;
+        get => _atlas;
         set
         {
-            if (mAtlas == value) return;
+            if (_atlas == value) return;
             RemoveFromPanel();
-            if (mSprites != null) Array.Clear(mSprites);
-            mAtlas = value;
+            if (_sprites != null) Array.Clear(_sprites);
+            _atlas = value;
             CacheTexSize();
             MarkAsChanged();
         }
     }
 
-    public bool isMulti { get => mMulti; set { mMulti = value; FlagChanged(); } }
+    public bool isMulti { get => _multi; set { _multi = value; FlagChanged(); } }
 
     public override int unitCount
     {
@@ -63,9 +63,9 @@ public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
         set
         {
             base.unitCount = value;
-            if (value <= 0) { mSpriteNames = null; mSprites = null; return; }
-            Array.Resize(ref mSpriteNames, value);
-            if (mSprites != null) Array.Resize(ref mSprites, value);
+            if (value <= 0) { _spriteNames = null; _sprites = null; return; }
+            Array.Resize(ref _spriteNames, value);
+            if (_sprites != null) Array.Resize(ref _sprites, value);
         }
     }
 
@@ -80,72 +80,72 @@ public class NUIMultiSprite : NUIMultiWidget, IAssetApplySpecify
     public override void ClearUnit()
     {
         base.ClearUnit();
-        mSpriteNames = null;
-        mSprites = null;
+        _spriteNames = null;
+        _sprites = null;
     }
 
     public string? GetSprite(int idx)
     {
-        if (mSpriteNames == null || mSpriteNames.Length == 0) return null;
-        if (!mMulti) return mSpriteNames[0];
-        return idx >= 0 && idx < mSpriteNames.Length ? mSpriteNames[idx] : null;
+        if (_spriteNames == null || _spriteNames.Length == 0) return null;
+        if (!_multi) return _spriteNames[0];
+        return idx >= 0 && idx < _spriteNames.Length ? _spriteNames[idx] : null;
     }
 
     public void SetSprite(int idx, string? spriteName)
     {
-        if (mSpriteNames == null || idx < 0 || idx >= mSpriteNames.Length || mSpriteNames[idx] == spriteName) return;
-        mSpriteNames[idx] = spriteName;
-        if (mSprites != null && idx < mSprites.Length) mSprites[idx] = null;
+        if (_spriteNames == null || idx < 0 || idx >= _spriteNames.Length || _spriteNames[idx] == spriteName) return;
+        _spriteNames[idx] = spriteName;
+        if (_sprites != null && idx < _sprites.Length) _sprites[idx] = null;
         FlagChanged();
     }
 
     public void AddSprite(string? spriteName)
     {
-        if (mSpriteNames == null) mSpriteNames = new[] { spriteName };
-        else { Array.Resize(ref mSpriteNames, mSpriteNames.Length + 1); mSpriteNames[^1] = spriteName; }
-        if (mSprites != null) Array.Resize(ref mSprites, mSpriteNames.Length);
+        if (_spriteNames == null) _spriteNames = new[] { spriteName };
+        else { Array.Resize(ref _spriteNames, _spriteNames.Length + 1); _spriteNames[^1] = spriteName; }
+        if (_sprites != null) Array.Resize(ref _sprites, _spriteNames.Length);
         FlagChanged();
     }
 
     public void RemoveSprite(int idx)
     {
-        if (mSpriteNames == null || idx < 0 || idx >= mSpriteNames.Length) return;
-        if (mSprites != null && mSprites.Length != mSpriteNames.Length) mSprites = null;
-        var names = new List<string?>(mSpriteNames);
+        if (_spriteNames == null || idx < 0 || idx >= _spriteNames.Length) return;
+        if (_sprites != null && _sprites.Length != _spriteNames.Length) _sprites = null;
+        var names = new List<string?>(_spriteNames);
         names.RemoveAt(idx);
-        mSpriteNames = names.ToArray();
-        if (mSprites != null)
+        _spriteNames = names.ToArray();
+        if (_sprites != null)
         {
-            var cache = new List<UISpriteData?>(mSprites);
+            var cache = new List<UISpriteData?>(_sprites);
             cache.RemoveAt(idx);
-            mSprites = cache.ToArray();
+            _sprites = cache.ToArray();
         }
         FlagChanged();
     }
 
-    public void ClearCache() => mSprites = null;
+    public void ClearCache() => _sprites = null;
 
     public void ClearCache(int idx)
     {
-        if (mSprites != null && idx >= 0 && idx < mSprites.Length) mSprites[idx] = null;
+        if (_sprites != null && idx >= 0 && idx < _sprites.Length) _sprites[idx] = null;
     }
 
     public override Rect OnGetUV(int idx)
     {
-        if (mAtlas == null || mSpriteNames == null || mSpriteNames.Length == 0) return default;
-        int at = mMulti ? idx : 0;
-        if (at < 0 || at >= mSpriteNames.Length) return default;
-        if (mSprites == null || mSprites.Length != mSpriteNames.Length) mSprites = new UISpriteData?[mSpriteNames.Length];
-        var name = mSpriteNames[at];
+        if (_atlas == null || _spriteNames == null || _spriteNames.Length == 0) return default;
+        int at = _multi ? idx : 0;
+        if (at < 0 || at >= _spriteNames.Length) return default;
+        if (_sprites == null || _sprites.Length != _spriteNames.Length) _sprites = new UISpriteData?[_spriteNames.Length];
+        var name = _spriteNames[at];
         if (string.IsNullOrEmpty(name)) return default;
-        var sp = mSprites[at] ??= mAtlas.GetSprite(name);
+        var sp = _sprites[at] ??= _atlas.GetSprite(name);
         if (sp == null) return default;
-        return UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), mTexWidth, mTexHeight);
+        return UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), _texWidth, _texHeight);
     }
 
     public string assetFieldName => "mAtlas";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<TkAtlas>(field, "mAtlas", ref from, to, () => mAtlas, a => atlas = a)
-        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+        CanvasAssetFields.Apply<TkAtlas>(field, "mAtlas", ref from, to, () => _atlas, a => atlas = a)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => _material, m => material = m);
 }

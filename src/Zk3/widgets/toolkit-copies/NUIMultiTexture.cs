@@ -5,74 +5,74 @@ using Orix.Engine.Toolkit;
 /// <summary>A multi-widget whose units draw rectangles of one texture, which may be packed into the runtime atlas.</summary>
 public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
 {
-    [SavedField] protected Texture? mTexture;
-    [SavedField] protected Shader? mShader;
-    [SavedField] protected Rect[]? mUVs;
-    [SavedField] protected bool mMulti;
-    [SavedField] protected bool mPackable;
-    protected Texture? mPackTexture;
-    protected Matrix2D mPackMatrix;
-    protected int mPMA = -1;
+    [SavedField("mTexture")] protected Texture? _texture;
+    [SavedField("mShader")] protected Shader? _shader;
+    [SavedField("mUVs")] protected Rect[]? _uVs;
+    [SavedField("mMulti")] protected bool _multi;
+    [SavedField("mPackable")] protected bool _packable;
+    protected Texture? _packTexture;
+    protected Matrix2D _packMatrix;
+    protected int _pma = -1;
 
-    bool isPacked => mPackable && mPackTexture != null;
+    bool isPacked => _packable && _packTexture != null;
 
     public override Texture? mainTexture
     {
         get
         {
-            if (isPacked) return mPackTexture;
-            if (mTexture != null) return mTexture;
-            return mMaterial != null ? mMaterial.mainTexture : null;
+            if (isPacked) return _packTexture;
+            if (_texture != null) return _texture;
+            return _material != null ? _material.mainTexture : null;
         }
         set
         {
-            if (mTexture == value) return;
-            mTexture = value;
-            if (mPackable && PackTexture.Add(this)) return;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { drawCall.mainTexture = value; return; }
+            if (_texture == value) return;
+            _texture = value;
+            if (_packable && PackTexture.Add(this)) return;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) { drawCall.mainTexture = value; return; }
             RemoveFromPanel();
-            mPMA = -1;
+            _pma = -1;
             MarkAsChanged();
         }
     }
 
     public override Material? material
     {
-        get => mMaterial;
-        set { if (TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTexture, mPackable)) mPMA = -1; }
+        get => _material;
+        set { if (TkitLook.SetMaterial(this, this, ref _material, value, ref _shader, _texture, _packable)) _pma = -1; }
     }
 
     public override Shader? shader
     {
-        get => WidgetSource.ShaderOf(mMaterial, ref mShader);
+        get => WidgetSource.ShaderOf(_material, ref _shader);
         set
         {
-            if (mShader == value) return;
-            mShader = value;
-            if (value != null) mMaterial = null;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) { drawCall.shader = value; return; }
+            if (_shader == value) return;
+            _shader = value;
+            if (value != null) _material = null;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) { drawCall.shader = value; return; }
             RemoveFromPanel();
-            mMaterial = null;
-            mPMA = -1;
+            _material = null;
+            _pma = -1;
             MarkAsChanged();
         }
     }
 
-    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(mMaterial, ref mPMA);
+    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(_material, ref _pma);
 
     public bool packable
     {
-        get => mPackable;
-        set => TkitLook.SwitchPackable(this, ref mPackable, value);
+        get => _packable;
+        set => TkitLook.SwitchPackable(this, ref _packable, value);
     }
 
-    public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => _texture != null ? _texture : _material != null ? _material.mainTexture : null;
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
-        if (mPackTexture == tex && mPackMatrix.Equals(m2d)) return;
-        mPackTexture = tex;
-        mPackMatrix = m2d;
+        if (_packTexture == tex && _packMatrix.Equals(m2d)) return;
+        _packTexture = tex;
+        _packMatrix = m2d;
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -80,16 +80,16 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
     protected override void OnInit()
     {
         base.OnInit();
-        if (mPackable) PackTexture.Add(this);
+        if (_packable) PackTexture.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) PackTexture.Remove(this);
+        if (_packable) PackTexture.Remove(this);
     }
 
-    public bool isMulti { get => mMulti; set { mMulti = value; MarkAsChanged(); } }
+    public bool isMulti { get => _multi; set { _multi = value; MarkAsChanged(); } }
 
     public override int unitCount
     {
@@ -97,8 +97,8 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
         set
         {
             base.unitCount = value;
-            if (value <= 0) mUVs = null;
-            else Array.Resize(ref mUVs, value);
+            if (value <= 0) _uVs = null;
+            else Array.Resize(ref _uVs, value);
         }
     }
 
@@ -113,40 +113,40 @@ public class NUIMultiTexture : NUIMultiWidget, IPackable, IAssetApplySpecify
     public override void ClearUnit()
     {
         base.ClearUnit();
-        mUVs = null;
+        _uVs = null;
     }
 
     public Rect GetUV(int idx) => OnGetUV(idx);
 
     public void SetUV(int idx, Rect rect)
     {
-        if (mUVs != null && idx >= 0 && idx < mUVs.Length && mUVs[idx] != rect) mUVs[idx] = rect;
+        if (_uVs != null && idx >= 0 && idx < _uVs.Length && _uVs[idx] != rect) _uVs[idx] = rect;
     }
 
     public void AddUV(Rect rect)
     {
-        if (mUVs == null) mUVs = new[] { rect };
-        else { Array.Resize(ref mUVs, mUVs.Length + 1); mUVs[^1] = rect; }
+        if (_uVs == null) _uVs = new[] { rect };
+        else { Array.Resize(ref _uVs, _uVs.Length + 1); _uVs[^1] = rect; }
     }
 
     public void RemoveUV(int idx)
     {
-        if (mUVs == null || idx < 0 || idx >= mUVs.Length) return;
-        var list = new List<Rect>(mUVs);
+        if (_uVs == null || idx < 0 || idx >= _uVs.Length) return;
+        var list = new List<Rect>(_uVs);
         list.RemoveAt(idx);
-        mUVs = list.ToArray();
+        _uVs = list.ToArray();
     }
 
     public override Rect OnGetUV(int idx)
     {
-        if (mUVs == null || mUVs.Length == 0) return _DefUV;
-        Rect r = !mMulti ? mUVs[0] : idx >= 0 && idx < mUVs.Length ? mUVs[idx] : default;
-        return isPacked ? mPackMatrix.MultiplyRect(r) : r;
+        if (_uVs == null || _uVs.Length == 0) return s_defUV;
+        Rect r = !_multi ? _uVs[0] : idx >= 0 && idx < _uVs.Length ? _uVs[idx] : default;
+        return isPacked ? _packMatrix.MultiplyRect(r) : r;
     }
 
     public string assetFieldName => "mTexture";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTexture", ref from, to, () => mTexture, t => mainTexture = t)
-        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+        CanvasAssetFields.Apply<Texture>(field, "mTexture", ref from, to, () => _texture, t => mainTexture = t)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => _material, m => material = m);
 }

@@ -23,25 +23,25 @@ public abstract class NUIMultiWidget : UIWidget
         public void SetAlpha(float a) => color.a = a;
     }
 
-    protected static readonly Rect _DefUV = new(0f, 0f, 1f, 1f);
+    protected static readonly Rect s_defUV = new(0f, 0f, 1f, 1f);
 
     /// <summary>The units; saved with the widget, so templates carry them. An entry may be empty.</summary>
-    [SavedField] protected List<Unit?> mUnits = new();
+    [SavedField("mUnits")] protected List<Unit?> _units = new();
 
     // A template may hold no list at all.
-    List<Unit?> Units => mUnits ??= new();
-    [SavedField] protected bool mActualBounds;
-    [SavedField] protected float mAnimTime;
-    [SavedField] protected bool mAnimIgnoreTimeScale;
-    [SavedField] protected AnimationCurve? mAnimCurve;
-    protected float mAnimCurTime;
-    protected Vector3 mPosMin, mPosMax;
+    List<Unit?> Units => _units ??= new();
+    [SavedField("mActualBounds")] protected bool _actualBounds;
+    [SavedField("mAnimTime")] protected float _animTime;
+    [SavedField("mAnimIgnoreTimeScale")] protected bool _animIgnoreTimeScale;
+    [SavedField("mAnimCurve")] protected AnimationCurve? _animCurve;
+    protected float _animCurTime;
+    protected Vector3 _posMin, _posMax;
 
-    public bool isActualBounds { get => mActualBounds; set { mActualBounds = value; MarkAsChanged(); } }
-    public bool isAnima { get => mAnimTime > 0f; set => mAnimTime = value ? 1f : 0f; }
-    public float animTime { get => mAnimTime; set => mAnimTime = value; }
-    public bool animIgnoreTimeScale { get => mAnimIgnoreTimeScale; set => mAnimIgnoreTimeScale = value; }
-    public AnimationCurve? AnimationCurve { get => mAnimCurve; set => mAnimCurve = value; }
+    public bool isActualBounds { get => _actualBounds; set { _actualBounds = value; MarkAsChanged(); } }
+    public bool isAnima { get => _animTime > 0f; set => _animTime = value ? 1f : 0f; }
+    public float animTime { get => _animTime; set => _animTime = value; }
+    public bool animIgnoreTimeScale { get => _animIgnoreTimeScale; set => _animIgnoreTimeScale = value; }
+    public AnimationCurve? AnimationCurve { get => _animCurve; set => _animCurve = value; }
 
     /// <summary>Flags the geometry for the next rebuild only.</summary>
     protected void FlagChanged() => mChanged = true;
@@ -130,15 +130,15 @@ public abstract class NUIMultiWidget : UIWidget
     public float GetUnitRotate(int idx) => Peek(idx)?.rotate ?? 0f;
 
     /// <summary>The texture rectangle of the unit at idx.</summary>
-    public virtual Rect OnGetUV(int idx) => _DefUV;
+    public virtual Rect OnGetUV(int idx) => s_defUV;
 
-    public override Vector3[] localCorners => mActualBounds ? BoundsCorners() : base.localCorners;
+    public override Vector3[] localCorners => _actualBounds ? BoundsCorners() : base.localCorners;
 
     public override Vector3[] worldCorners
     {
         get
         {
-            if (!mActualBounds) return base.worldCorners;
+            if (!_actualBounds) return base.worldCorners;
             var c = BoundsCorners();
             for (int i = 0; i < 4; i++) c[i] = transform.TransformPoint(c[i]);
             return c;
@@ -147,15 +147,15 @@ public abstract class NUIMultiWidget : UIWidget
 
     Vector3[] BoundsCorners() => new[]
     {
-        new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f),
-        new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f),
+        new Vector3(_posMin.x, _posMin.y, 0f), new Vector3(_posMin.x, _posMax.y, 0f),
+        new Vector3(_posMax.x, _posMax.y, 0f), new Vector3(_posMax.x, _posMin.y, 0f),
     };
 
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (mAnimTime <= 0f) return;
-        mAnimCurTime += mAnimIgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (_animTime <= 0f) return;
+        _animCurTime += _animIgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         FlagChanged();
     }
 
@@ -163,8 +163,8 @@ public abstract class NUIMultiWidget : UIWidget
     public int FlipBookIndex()
     {
         if (Units.Count == 0) return -1;
-        float f = MathEx.FlotPart(mAnimCurTime / mAnimTime);
-        if (mAnimCurve != null) f = mAnimCurve.Evaluate(f);
+        float f = MathEx.FlotPart(_animCurTime / _animTime);
+        if (_animCurve != null) f = _animCurve.Evaluate(f);
         int idx = (int)Math.Round(f, MidpointRounding.ToEven);
         // A curve that rounds below zero names no unit: nothing is drawn.
         return idx < 0 ? -1 : idx % Units.Count;
@@ -179,10 +179,10 @@ public abstract class NUIMultiWidget : UIWidget
         int start = verts.Count;
         var d = drawingDimensions;
         Span<Vector3> quad = stackalloc Vector3[] { new(d.x, d.y, 0f), new(d.x, d.w, 0f), new(d.z, d.w, 0f), new(d.z, d.y, 0f) };
-        Color baseColor = mColor;
+        Color baseColor = _color;
         baseColor.a = finalAlpha;
         if (premultipliedAlpha) baseColor = UITools.ApplyPMA(baseColor);
-        if (mAnimTime > 0f)
+        if (_animTime > 0f)
         {
             int idx = FlipBookIndex();
             if (idx >= 0 && Units[idx] is { } u) Draw(u, idx, quad, baseColor, verts, uvs, cols);
@@ -192,13 +192,13 @@ public abstract class NUIMultiWidget : UIWidget
             for (int i = 0; i < Units.Count; i++)
                 if (Units[i] is { } u) Draw(u, i, quad, baseColor, verts, uvs, cols);
         }
-        if (mActualBounds)
+        if (_actualBounds)
         {
-            mPosMin = mPosMax = Vector3.zero;
+            _posMin = _posMax = Vector3.zero;
             for (int i = start; i < verts.Count; i++)
             {
-                mPosMin = Vector3.Min(mPosMin, verts[i]);
-                mPosMax = Vector3.Max(mPosMax, verts[i]);
+                _posMin = Vector3.Min(_posMin, verts[i]);
+                _posMax = Vector3.Max(_posMax, verts[i]);
             }
         }
         CallPostFill(start, verts, uvs, cols);

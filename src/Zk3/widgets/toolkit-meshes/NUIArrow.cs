@@ -17,7 +17,7 @@ public class NUIArrow : NUISpriteWidget
         var r = UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), tex.width, tex.height);
         float uMin = r.xMin, vMin = r.yMin, uMax = r.xMax, vMax = r.yMax, hu = (uMax - uMin) / 2f, hv = (vMax - vMin) / 2f;
         float yA = MathF.Max(y0 + H / 2f, y1 - A), yB = MathF.Max(y0, y1 - W);
-        var col = mColor;
+        var col = _color;
         float fa = finalAlpha;
         col.a = fa;
         if (premultipliedAlpha && fa != 1f) { col.r *= fa; col.g *= fa; col.b *= fa; }

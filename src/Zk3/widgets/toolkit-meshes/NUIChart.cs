@@ -7,14 +7,14 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUIChart : NUISpriteWidget
 {
-    [SavedField] int mVertices = 3;
-    [SavedField] float[]? mVertexValues;
-    Rect mOuterUV;
+    [SavedField("mVertices")] int _vertices = 3;
+    [SavedField("mVertexValues")] float[]? _vertexValues;
+    Rect _outerUV;
 
     public int Vertices
     {
-        get => mVertices;
-        set { int v = Math.Max(3, value); if (v != mVertices) { mVertices = v; MarkAsChanged(); } }
+        get => _vertices;
+        set { int v = Math.Max(3, value); if (v != _vertices) { _vertices = v; MarkAsChanged(); } }
     }
 
     /// <summary>One value per corner; corners added since the last read start at 1.</summary>
@@ -22,27 +22,27 @@ public class NUIChart : NUISpriteWidget
     {
         get
         {
-            if (mVertexValues == null || mVertexValues.Length != mVertices)
+            if (_vertexValues == null || _vertexValues.Length != _vertices)
             {
-                var next = new float[mVertices];
-                int old = mVertexValues?.Length ?? 0;
-                for (int i = 0; i < next.Length; i++) next[i] = i < old ? mVertexValues![i] : 1f;
-                mVertexValues = next;
+                var next = new float[_vertices];
+                int old = _vertexValues?.Length ?? 0;
+                for (int i = 0; i < next.Length; i++) next[i] = i < old ? _vertexValues![i] : 1f;
+                _vertexValues = next;
             }
-            return mVertexValues;
+            return _vertexValues;
         }
     }
 
     public void SetVertexValues(float[]? values)
     {
         if (values == null) return;
-        var next = new float[mVertices];
+        var next = new float[_vertices];
         for (int i = 0; i < next.Length; i++) next[i] = i < values.Length ? EngineMath.Clamp01(values[i]) : 0f;
-        mVertexValues = next;
+        _vertexValues = next;
         MarkAsChanged();
     }
 
-    public Rect outerUV => mOuterUV;
+    public Rect outerUV => _outerUV;
 
     protected override bool callsPostFill => true;
 
@@ -52,13 +52,13 @@ public class NUIChart : NUISpriteWidget
         var sp = GetAtlasSprite();
         if (tex == null || sp == null) return;
         int start = verts.Count;
-        mOuterUV = UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), tex.width, tex.height);
+        _outerUV = UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), tex.width, tex.height);
         var d = drawingDimensions;
         var c = new Vector2((d.x + d.z) / 2f, (d.y + d.w) / 2f);
         float r = MathF.Min(d.z - d.x, d.w - d.y) / 2f;
-        var cu = mOuterUV.center;
-        float ru = MathF.Min(mOuterUV.width, mOuterUV.height) / 2f;
-        int n = mVertices;
+        var cu = _outerUV.center;
+        float ru = MathF.Min(_outerUV.width, _outerUV.height) / 2f;
+        int n = _vertices;
         var values = VertexValues;
         var p = new Vector2[n];
         var u = new Vector2[n];
@@ -69,7 +69,7 @@ public class NUIChart : NUISpriteWidget
             u[i] = cu + new Vector2(MathF.Sin(a) * ru * v, MathF.Cos(a) * ru * v);
         }
         // The final alpha already holds the widget's own alpha: it is not applied twice.
-        var col = mColor;
+        var col = _color;
         col.a = finalAlpha;
         Color32 c32 = premultipliedAlpha ? UITools.ApplyPMA(col) : col;
         void Quad(Vector2 a, Vector2 b, Vector2 e, Vector2 f, Vector2 ua, Vector2 ub, Vector2 ue, Vector2 uf)

@@ -12,82 +12,82 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
 {
     public const float FRAMES_PER_SECOND = 60f;
 
-    static readonly HashSet<NUICloth> mList = new();
+    static readonly HashSet<NUICloth> s_list = new();
 
     static NUICloth() => Font.textureRebuilt += OnFontRebuilt;
 
-    [SavedField] EngineObject? mRes;
-    [SavedField] Shader? mShader;
-    [SavedField] string? mValue;
-    [SavedField] int mSepX = 1;
-    [SavedField] int mSepY = 1;
-    [SavedField] Vector3[]? mPoints;
-    [SavedField] int mFontSize = 32;
-    [SavedField] UILabel.Effect mEffectStyle = UILabel.Effect.None;
-    [SavedField] Color mEffectColor = Color.black;
-    [SavedField] Vector2 mEffectDistance = Vector2.one;
-    [SavedField] bool mApplyGradient;
-    [SavedField] Color mGradientTop = Color.white;
-    [SavedField] Color mGradientBottom = new(0.7f, 0.7f, 0.7f, 1f);
-    [SavedField] float mTotalPlayTime;
-    [SavedField] PointFrame[]? mFrames;
-    [SavedField] int[]? mFrameIndexs;
+    [SavedField("mRes")] EngineObject? _res;
+    [SavedField("mShader")] Shader? _shader;
+    [SavedField("mValue")] string? _value;
+    [SavedField("mSepX")] int _sepX = 1;
+    [SavedField("mSepY")] int _sepY = 1;
+    [SavedField("mPoints")] Vector3[]? _points;
+    [SavedField("mFontSize")] int _fontSize = 32;
+    [SavedField("mEffectStyle")] UILabel.Effect _effectStyle = UILabel.Effect.None;
+    [SavedField("mEffectColor")] Color _effectColor = Color.black;
+    [SavedField("mEffectDistance")] Vector2 _effectDistance = Vector2.one;
+    [SavedField("mApplyGradient")] bool _applyGradient;
+    [SavedField("mGradientTop")] Color _gradientTop = Color.white;
+    [SavedField("mGradientBottom")] Color _gradientBottom = new(0.7f, 0.7f, 0.7f, 1f);
+    [SavedField("mTotalPlayTime")] float _totalPlayTime;
+    [SavedField("mFrames")] PointFrame[]? _frames;
+    [SavedField("mFrameIndexs")] int[]? _frameIndexs;
     public bool loop;
     public float playScale = 1f;
     public bool playOnAwake = true;
-    UISpriteData? mSprite;
-    Vector2[,]? mUVPoints;
-    bool mResUpdate = true;
-    bool mIsPlay;
-    float mPlayTime;
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
+    UISpriteData? _sprite;
+    Vector2[,]? _uvPoints;
+    bool _resUpdate = true;
+    bool _isPlay;
+    float _playTime;
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
 
     // ---- play control -------------------------------------------------------------------------------
 
-    public void Play() => mIsPlay = true;
+    public void Play() => _isPlay = true;
 
-    public void Pause() => mIsPlay = false;
+    public void Pause() => _isPlay = false;
 
     public void Stop()
     {
-        mIsPlay = false;
-        mPlayTime = 0f;
+        _isPlay = false;
+        _playTime = 0f;
     }
 
-    public bool isPlaying => mIsPlay;
+    public bool isPlaying => _isPlay;
 
-    public float playTime => mPlayTime;
+    public float playTime => _playTime;
 
-    public bool HasAnimation => mFrameIndexs != null && mFrameIndexs.Length > 0;
+    public bool HasAnimation => _frameIndexs != null && _frameIndexs.Length > 0;
 
     // ---- grid -----------------------------------------------------------------------------------------
 
     public int sepX
     {
-        get => mSepX;
-        set { int v = Math.Max(1, value); if (v != mSepX) { mSepX = v; mPoints = null; } }
+        get => _sepX;
+        set { int v = Math.Max(1, value); if (v != _sepX) { _sepX = v; _points = null; } }
     }
 
     public int sepY
     {
-        get => mSepY;
-        set { int v = Math.Max(1, value); if (v != mSepY) { mSepY = v; mPoints = null; } }
+        get => _sepY;
+        set { int v = Math.Max(1, value); if (v != _sepY) { _sepY = v; _points = null; } }
     }
 
-    public Vector3[]? points => mPoints;
+    public Vector3[]? points => _points;
 
     /// <summary>A fresh rest grid, row by row from the bottom; the animation goes with the old one.</summary>
     public void RebuildMesh()
     {
-        int cols = mSepX + 1;
-        mPoints = new Vector3[cols * (mSepY + 1)];
-        for (int i = 0; i <= mSepY; i++)
-            for (int j = 0; j <= mSepX; j++)
-                mPoints[i * cols + j] = new Vector3((float)j / mSepX, (float)i / mSepY, 0f);
+        int cols = _sepX + 1;
+        _points = new Vector3[cols * (_sepY + 1)];
+        for (int i = 0; i <= _sepY; i++)
+            for (int j = 0; j <= _sepX; j++)
+                _points[i * cols + j] = new Vector3((float)j / _sepX, (float)i / _sepY, 0f);
         DeleteAnimation();
-        mUVPoints = null;
+        _uvPoints = null;
         MarkAsChanged();
     }
 
@@ -95,16 +95,16 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
 
     public float totalPlayTime
     {
-        get => mTotalPlayTime;
+        get => _totalPlayTime;
         set
         {
             float v = MathF.Max(0f, value);
-            if (v == mTotalPlayTime) return;
-            mTotalPlayTime = v;
-            if (mFrames == null) return;
+            if (v == _totalPlayTime) return;
+            _totalPlayTime = v;
+            if (_frames == null) return;
             int last = (int)Math.Round(v * FRAMES_PER_SECOND, MidpointRounding.ToEven);
             bool emptied = false;
-            foreach (var f in mFrames)
+            foreach (var f in _frames)
             {
                 if (f == null) continue;
                 f.DeleteFrameAfter(last);
@@ -118,42 +118,42 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     {
         if (HasAnimation) return;
         // The table is sized by the rest grid, so it must exist first.
-        if (mPoints == null || mPoints.Length == 0) RebuildMesh();
-        mFrames = null;
-        mFrameIndexs = new int[mPoints!.Length];
-        Array.Fill(mFrameIndexs, -1);
+        if (_points == null || _points.Length == 0) RebuildMesh();
+        _frames = null;
+        _frameIndexs = new int[_points!.Length];
+        Array.Fill(_frameIndexs, -1);
     }
 
     public void DeleteAnimation()
     {
-        mIsPlay = false;
-        mPlayTime = 0f;
-        mTotalPlayTime = 0f;
-        mFrames = null;
-        mFrameIndexs = null;
+        _isPlay = false;
+        _playTime = 0f;
+        _totalPlayTime = 0f;
+        _frames = null;
+        _frameIndexs = null;
         MarkAsChanged();
     }
 
     public PointFrame? GetKeyFrame(int index)
     {
-        if (mFrameIndexs == null || index < 0 || index >= mFrameIndexs.Length) return null;
-        int at = mFrameIndexs[index];
-        return at >= 0 && mFrames != null && at < mFrames.Length ? mFrames[at] : null;
+        if (_frameIndexs == null || index < 0 || index >= _frameIndexs.Length) return null;
+        int at = _frameIndexs[index];
+        return at >= 0 && _frames != null && at < _frames.Length ? _frames[at] : null;
     }
 
     public void AddKeyFrame(int index, int frame, Vector3 position)
     {
-        if (mPoints == null || mFrameIndexs == null || index < 0 || index >= mFrameIndexs.Length) return;
+        if (_points == null || _frameIndexs == null || index < 0 || index >= _frameIndexs.Length) return;
         var track = GetKeyFrame(index);
         if (track == null)
         {
-            track = new PointFrame { mIndex = index, mDefPos = index < mPoints.Length ? mPoints[index] : Vector3.zero };
-            int at = mFrames?.Length ?? 0;
+            track = new PointFrame { mIndex = index, mDefPos = index < _points.Length ? _points[index] : Vector3.zero };
+            int at = _frames?.Length ?? 0;
             var next = new PointFrame[at + 1];
-            if (mFrames != null) Array.Copy(mFrames, next, at);
+            if (_frames != null) Array.Copy(_frames, next, at);
             next[at] = track;
-            mFrames = next;
-            mFrameIndexs[index] = at;
+            _frames = next;
+            _frameIndexs[index] = at;
         }
         track.SetFramePoint(frame, position);
         MarkAsChanged();
@@ -161,7 +161,7 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
 
     public void DeleteKeyFrame(int index, int frame)
     {
-        if (mPoints == null || mFrameIndexs == null || index < 0 || index >= mFrameIndexs.Length) return;
+        if (_points == null || _frameIndexs == null || index < 0 || index >= _frameIndexs.Length) return;
         var track = GetKeyFrame(index);
         if (track == null) return;
         track.DeleteFrame(frame);
@@ -172,123 +172,123 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     /// <summary>Removes missing and empty tracks, closing the gaps in order; their points go back to rest.</summary>
     void TrimFrames()
     {
-        if (mFrameIndexs == null || mFrameIndexs.Length == 0 || mFrames == null) return;
+        if (_frameIndexs == null || _frameIndexs.Length == 0 || _frames == null) return;
         var kept = new List<PointFrame>();
-        var moved = new int[mFrames.Length];
-        for (int i = 0; i < mFrames.Length; i++)
+        var moved = new int[_frames.Length];
+        for (int i = 0; i < _frames.Length; i++)
         {
-            var f = mFrames[i];
+            var f = _frames[i];
             if (f == null || f.Count == 0) { moved[i] = -1; continue; }
             moved[i] = kept.Count;
             kept.Add(f);
         }
-        for (int p = 0; p < mFrameIndexs.Length; p++)
-            if (mFrameIndexs[p] >= 0) mFrameIndexs[p] = mFrameIndexs[p] < moved.Length ? moved[mFrameIndexs[p]] : -1;
-        mFrames = kept.Count == 0 ? null : kept.ToArray();
+        for (int p = 0; p < _frameIndexs.Length; p++)
+            if (_frameIndexs[p] >= 0) _frameIndexs[p] = _frameIndexs[p] < moved.Length ? moved[_frameIndexs[p]] : -1;
+        _frames = kept.Count == 0 ? null : kept.ToArray();
     }
 
-    public PointFrame[]? frames => mFrames;
+    public PointFrame[]? frames => _frames;
 
     // ---- source and look ----------------------------------------------------------------------------
 
     public EngineObject? res
     {
-        get => mRes;
+        get => _res;
         set
         {
-            if (mRes == value) return;
-            if (value == null) { mRes = null; mResUpdate = true; return; }
-            bool ok = value is TkAtlas || (value is Font f && f.GetType() == typeof(Font)) || (value is Texture t && t != mPackTexture);
+            if (_res == value) return;
+            if (value == null) { _res = null; _resUpdate = true; return; }
+            bool ok = value is TkAtlas || (value is Font f && f.GetType() == typeof(Font)) || (value is Texture t && t != _packTexture);
             if (!ok)
             {
                 EngineLog.LogError("can not set " + value + " to NUICloth.Res");
                 return;
             }
-            mRes = value;
-            mResUpdate = true;
+            _res = value;
+            _resUpdate = true;
         }
     }
 
-    TkAtlas? atlasSource => mRes is TkAtlas a && a != null ? a : null;
-    Font? fontSource => mRes is Font f && f != null ? f : null;
-    Texture? textureSource => mRes is Texture t && t != null ? t : null;
+    TkAtlas? atlasSource => _res is TkAtlas a && a != null ? a : null;
+    Font? fontSource => _res is Font f && f != null ? f : null;
+    Texture? textureSource => _res is Texture t && t != null ? t : null;
 
     public string? value
     {
-        get => mValue;
-        set { if (mValue != value) { mValue = value; mResUpdate = true; } }
+        get => _value;
+        set { if (_value != value) { _value = value; _resUpdate = true; } }
     }
 
     public int fontSize
     {
-        get => mFontSize;
+        get => _fontSize;
         set
         {
             int v = Math.Clamp(value, 0, 256);
-            if (v == mFontSize) return;
-            mFontSize = v;
-            if (fontSource != null) mResUpdate = true;
+            if (v == _fontSize) return;
+            _fontSize = v;
+            if (fontSource != null) _resUpdate = true;
         }
     }
 
     public bool applyGradient
     {
-        get => mApplyGradient;
-        set { if (mApplyGradient != value) { mApplyGradient = value; MarkAsChanged(); } }
+        get => _applyGradient;
+        set { if (_applyGradient != value) { _applyGradient = value; MarkAsChanged(); } }
     }
 
     public Color gradientTop
     {
-        get => mGradientTop;
-        set { if (mGradientTop != value) mGradientTop = value; if (mApplyGradient) MarkAsChanged(); }
+        get => _gradientTop;
+        set { if (_gradientTop != value) _gradientTop = value; if (_applyGradient) MarkAsChanged(); }
     }
 
     public Color gradientBottom
     {
-        get => mGradientBottom;
-        set { if (mGradientBottom != value) mGradientBottom = value; if (mApplyGradient) MarkAsChanged(); }
+        get => _gradientBottom;
+        set { if (_gradientBottom != value) _gradientBottom = value; if (_applyGradient) MarkAsChanged(); }
     }
 
     public UILabel.Effect effectStyle
     {
-        get => mEffectStyle;
-        set { if (mEffectStyle != value) { mEffectStyle = value; MarkAsChanged(); } }
+        get => _effectStyle;
+        set { if (_effectStyle != value) { _effectStyle = value; MarkAsChanged(); } }
     }
 
     public Color effectColor
     {
-        get => mEffectColor;
-        set { if (mEffectColor != value) { mEffectColor = value; if (mEffectStyle != UILabel.Effect.None) MarkAsChanged(); } }
+        get => _effectColor;
+        set { if (_effectColor != value) { _effectColor = value; if (_effectStyle != UILabel.Effect.None) MarkAsChanged(); } }
     }
 
     public Vector2 effectDistance
     {
-        get => mEffectDistance;
-        set { if (mEffectDistance != value) { mEffectDistance = value; if (mEffectStyle != UILabel.Effect.None) MarkAsChanged(); } }
+        get => _effectDistance;
+        set { if (_effectDistance != value) { _effectDistance = value; if (_effectStyle != UILabel.Effect.None) MarkAsChanged(); } }
     }
 
-    public UISpriteData? spriteData => mSprite;
+    public UISpriteData? spriteData => _sprite;
 
     // ---- textures, material, shader, packing ---------------------------------------------------------
 
     public bool packable
     {
-        get => mPackable && (mRes == null || textureSource != null);
+        get => _packable && (_res == null || textureSource != null);
         set
         {
-            if (mPackable == value) return;
-            mPackable = value;
+            if (_packable == value) return;
+            _packable = value;
             if (packable) PackTexture.Add(this); else PackTexture.Remove(this);
         }
     }
 
-    public Texture? texture => textureSource ?? (mMaterial != null ? mMaterial.mainTexture : null);
+    public Texture? texture => textureSource ?? (_material != null ? _material.mainTexture : null);
 
     public override Material? material
     {
         get
         {
-            if (mMaterial != null) return mMaterial;
+            if (_material != null) return _material;
             if (atlasSource is { } a) return a.spriteMaterial;
             if (fontSource is { } f) return f.material;
             return null;
@@ -296,9 +296,9 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
         set
         {
             if (value == material) return;
-            mMaterial = value;
-            if (value != null) mShader = null;
-            if (mRes == null && mPackable && PackTexture.Add(this)) return;
+            _material = value;
+            if (value != null) _shader = null;
+            if (_res == null && _packable && PackTexture.Add(this)) return;
             RemoveFromPanel();
             MarkAsChanged();
         }
@@ -308,14 +308,14 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     {
         get
         {
-            if (mPackTexture != null && packable) return mPackTexture;
+            if (_packTexture != null && packable) return _packTexture;
             if (textureSource is { } t) return t;
             var m = material;
             return m != null ? m.mainTexture : null;
         }
         set
         {
-            if ((mRes != null && textureSource == null) || (mRes != null && mRes == mPackTexture))
+            if ((_res != null && textureSource == null) || (_res != null && _res == _packTexture))
             {
                 EngineLog.LogWarning("NUICloth.res not a texture");
                 return;
@@ -326,14 +326,14 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
 
     public override Shader? shader
     {
-        get => TkitLook.GetShader(material, ref mShader);
-        set => TkitLook.SetShader(this, ref mShader, value, ref mMaterial);
+        get => TkitLook.GetShader(material, ref _shader);
+        set => TkitLook.SetShader(this, ref _shader, value, ref _material);
     }
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
-        if (!TkitLook.StorePack(ref mPackTexture, ref mPackMatrix, tex, m2d)) return;
-        mUVPoints = null;
+        if (!TkitLook.StorePack(ref _packTexture, ref _packMatrix, tex, m2d)) return;
+        _uvPoints = null;
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -341,23 +341,23 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     public string assetFieldName => "mRes";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<EngineObject>(field, "mRes", ref from, to, () => mRes, r => res = r)
-        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+        CanvasAssetFields.Apply<EngineObject>(field, "mRes", ref from, to, () => _res, r => res = r)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => _material, m => material = m);
 
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
         if (atlasSource is { } a)
         {
-            var sp = a.GetSprite(mValue);
+            var sp = a.GetSprite(_value);
             if (sp == null || mainTexture == null) return;
             width = Even(a.pixelSize * sp.width);
             height = Even(a.pixelSize * sp.height);
         }
         else if (fontSource is { } f)
         {
-            if (f.GetCharacterInfo(Character(), out var info, mFontSize)) { width = info.advance; height = info.size > 0 ? info.size : mFontSize; }
-            else f.RequestCharactersInTexture(mValue ?? "", mFontSize);
+            if (f.GetCharacterInfo(Character(), out var info, _fontSize)) { width = info.advance; height = info.size > 0 ? info.size : _fontSize; }
+            else f.RequestCharactersInTexture(_value ?? "", _fontSize);
         }
         UpdateRes();
     }
@@ -368,30 +368,30 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
         return r % 2 != 0 ? r + 1 : r;
     }
 
-    char Character() => string.IsNullOrEmpty(mValue) ? '\0' : mValue[0];
+    char Character() => string.IsNullOrEmpty(_value) ? '\0' : _value[0];
 
     /// <summary>Looks at the source again: the sprite or character is found, the UV grid goes.</summary>
     void UpdateRes()
     {
         if (atlasSource is { } a)
         {
-            mSprite = a.GetSprite(mValue);
-            if (mSprite == null) mValue = "";
-            if (mPackable) PackTexture.Remove(this);
-            mUVPoints = null;
+            _sprite = a.GetSprite(_value);
+            if (_sprite == null) _value = "";
+            if (_packable) PackTexture.Remove(this);
+            _uvPoints = null;
             MarkAsChanged();
         }
         else if (fontSource is { } f)
         {
-            if (mValue != null && mValue.Length > 1) mValue = mValue.Substring(0, 1);
-            if (!f.GetCharacterInfo(Character(), out _, mFontSize)) f.RequestCharactersInTexture(mValue ?? "", mFontSize);
-            if (mPackable) PackTexture.Remove(this);
-            mUVPoints = null;
+            if (_value != null && _value.Length > 1) _value = _value.Substring(0, 1);
+            if (!f.GetCharacterInfo(Character(), out _, _fontSize)) f.RequestCharactersInTexture(_value ?? "", _fontSize);
+            if (_packable) PackTexture.Remove(this);
+            _uvPoints = null;
             MarkAsChanged();
         }
         else
         {
-            mUVPoints = null;
+            _uvPoints = null;
             if (!(packable && PackTexture.Add(this))) MarkAsChanged();
         }
     }
@@ -401,7 +401,7 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     protected override void OnInit()
     {
         base.OnInit();
-        mList.Add(this);
+        s_list.Add(this);
     }
 
     protected override void OnEnable()
@@ -412,14 +412,14 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
 
     protected override void OnDisable()
     {
-        mList.Remove(this);
+        s_list.Remove(this);
         base.OnDisable();
-        if (mPackable) PackTexture.Remove(this);
+        if (_packable) PackTexture.Remove(this);
     }
 
     protected override void OnDestroyed()
     {
-        mList.Remove(this);
+        s_list.Remove(this);
         base.OnDestroyed();
     }
 
@@ -432,28 +432,28 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (mResUpdate)
+        if (_resUpdate)
         {
-            mResUpdate = false;
+            _resUpdate = false;
             UpdateRes();
         }
-        if (mPoints == null) RebuildMesh();
-        if (!mIsPlay) return;
-        mPlayTime += Time.deltaTime * playScale;
-        if (mPlayTime > mTotalPlayTime)
+        if (_points == null) RebuildMesh();
+        if (!_isPlay) return;
+        _playTime += Time.deltaTime * playScale;
+        if (_playTime > _totalPlayTime)
         {
-            if (!loop) mIsPlay = false;
-            mPlayTime = 0f;
+            if (!loop) _isPlay = false;
+            _playTime = 0f;
         }
         MarkAsChanged();
     }
 
     static void OnFontRebuilt(Font font)
     {
-        foreach (var c in mList.ToArray())
+        foreach (var c in s_list.ToArray())
         {
-            if (c == null || c.mRes != font) continue;
-            font.RequestCharactersInTexture(c.mValue ?? "", c.mFontSize);
+            if (c == null || c._res != font) continue;
+            font.RequestCharactersInTexture(c._value ?? "", c._fontSize);
             c.RemoveFromPanel();
             c.CreatePanel();
             c.MarkAsChanged();
@@ -461,5 +461,5 @@ public partial class NUICloth : UIWidget, IPackable, IAssetApplySpecify
     }
 
     /// <summary>Cloth widgets that listen for rebuilt font textures.</summary>
-    internal static int listening => mList.Count;
+    internal static int listening => s_list.Count;
 }

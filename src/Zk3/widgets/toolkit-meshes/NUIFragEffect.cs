@@ -7,24 +7,24 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public abstract class NUIFragEffect : UIWidget
 {
-    [SavedField] protected UIWidget? mTarget;
+    [SavedField("mTarget")] protected UIWidget? _target;
     public bool destroyWidget;
-    UIWidget? mHooked;
+    UIWidget? _hooked;
 
-    public UIWidget? target => mTarget;
+    public UIWidget? target => _target;
 
     protected override void OnWidgetStart()
     {
         base.OnWidgetStart();
-        if (mTarget == null) mTarget = FindTarget();
-        if (mTarget == null)
+        if (_target == null) _target = FindTarget();
+        if (_target == null)
         {
             enabled = false;
             return;
         }
-        mHooked = mTarget;
-        mTarget.onPostFill += OnPostFill;
-        mTarget.MarkAsChanged();
+        _hooked = _target;
+        _target.onPostFill += OnPostFill;
+        _target.MarkAsChanged();
     }
 
     // The nearest widget from this object upwards, never this effect itself.
@@ -51,10 +51,10 @@ public abstract class NUIFragEffect : UIWidget
 
     void Unhook()
     {
-        if (mHooked == null) return;
-        mHooked.onPostFill -= OnPostFill;
-        mHooked.MarkAsChanged();
-        mHooked = null;
+        if (_hooked == null) return;
+        _hooked.onPostFill -= OnPostFill;
+        _hooked.MarkAsChanged();
+        _hooked = null;
     }
 
     void OnPostFill(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)

@@ -11,24 +11,24 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
     public const int MAX_INDICES = 6400;
     public const int MAX_ENTRIES = 8000;
 
-    [SavedField] Texture? mTexture;
-    [SavedField] Shader? mShader;
-    [SavedField] Mesh? mMesh;
-    [SavedField] Rect mRect = new(0f, 0f, 1f, 1f);
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
-    int mPMA = -1;
-    List<int>? mCache;
+    [SavedField("mTexture")] Texture? _texture;
+    [SavedField("mShader")] Shader? _shader;
+    [SavedField("mMesh")] Mesh? _mesh;
+    [SavedField("mRect")] Rect _rect = new(0f, 0f, 1f, 1f);
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
+    int _pma = -1;
+    List<int>? _cache;
 
     public Mesh? mesh
     {
-        get => mMesh;
+        get => _mesh;
         set
         {
-            if (mMesh == value) return;
-            mMesh = value;
-            mCache = null;
+            if (_mesh == value) return;
+            _mesh = value;
+            _cache = null;
             // A new mesh must be drawn: without this the old geometry stays until something else changes.
             MarkAsChanged();
         }
@@ -36,48 +36,48 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
 
     public Rect uvRect
     {
-        get => mRect;
-        set { if (mRect != value) { mRect = value; MarkAsChanged(); } }
+        get => _rect;
+        set { if (_rect != value) { _rect = value; MarkAsChanged(); } }
     }
 
-    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(mMaterial, ref mPMA);
+    public override bool premultipliedAlpha => TkitLook.IsPremultiplied(_material, ref _pma);
 
-    bool isPacked => mPackable && mPackTexture != null;
+    bool isPacked => _packable && _packTexture != null;
 
     public override Texture? mainTexture
     {
-        get => isPacked ? mPackTexture : mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+        get => isPacked ? _packTexture : _texture != null ? _texture : _material != null ? _material.mainTexture : null;
         set
         {
-            var before = mTexture;
-            TkitLook.SetTexture(this, this, ref mTexture, value, mPackable, mPackTexture, mMaterial);
-            if (before != mTexture) mPMA = -1;
+            var before = _texture;
+            TkitLook.SetTexture(this, this, ref _texture, value, _packable, _packTexture, _material);
+            if (before != _texture) _pma = -1;
         }
     }
 
     public override Material? material
     {
-        get => mMaterial;
-        set { if (TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTexture, mPackable)) mPMA = -1; }
+        get => _material;
+        set { if (TkitLook.SetMaterial(this, this, ref _material, value, ref _shader, _texture, _packable)) _pma = -1; }
     }
 
     public override Shader? shader
     {
-        get => TkitLook.GetShader(mMaterial, ref mShader);
-        set { if (TkitLook.SetShader(this, ref mShader, value, ref mMaterial)) mPMA = -1; }
+        get => TkitLook.GetShader(_material, ref _shader);
+        set { if (TkitLook.SetShader(this, ref _shader, value, ref _material)) _pma = -1; }
     }
 
     public bool packable
     {
-        get => mPackable;
-        set => TkitLook.SwitchPackable(this, ref mPackable, value);
+        get => _packable;
+        set => TkitLook.SwitchPackable(this, ref _packable, value);
     }
 
-    public Texture? texture => mTexture != null ? mTexture : mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => _texture != null ? _texture : _material != null ? _material.mainTexture : null;
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
-        if (!TkitLook.StorePack(ref mPackTexture, ref mPackMatrix, tex, m2d)) return;
+        if (!TkitLook.StorePack(ref _packTexture, ref _packMatrix, tex, m2d)) return;
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -85,26 +85,26 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
     public string assetFieldName => "mTexture";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTexture", ref from, to, () => mTexture, t => mainTexture = t)
-        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+        CanvasAssetFields.Apply<Texture>(field, "mTexture", ref from, to, () => _texture, t => mainTexture = t)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => _material, m => material = m);
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (mPackable && mTexture != null) PackTexture.Add(this);
+        if (_packable && _texture != null) PackTexture.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) PackTexture.Remove(this);
+        if (_packable) PackTexture.Remove(this);
     }
 
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
-        if (mMesh == null) return;
-        var size = mMesh.bounds.size;
+        if (_mesh == null) return;
+        var size = _mesh.bounds.size;
         float x = size.x, y = size.y, small = MathF.Min(x, y);
         if (small != 0f && small < 100f) { x *= 100f / small; y *= 100f / small; }
         width = (int)Math.Round(x, MidpointRounding.ToEven);
@@ -112,7 +112,7 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
     }
 
     /// <summary>The quad index list: four mesh vertex indices per quad, none when the mesh is out of bounds.</summary>
-    public List<int>? quads => mCache ??= Cache(mMesh);
+    public List<int>? quads => _cache ??= Cache(_mesh);
 
     /// <summary>Pairs triangles that share an edge running the other way into quads; lone triangles repeat a corner.</summary>
     public static List<int>? Cache(Mesh? mesh)
@@ -160,26 +160,26 @@ public class NUIMesh : UIWidget, IPackable, IAssetApplySpecify
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mMesh == null || mainTexture == null) return;
+        if (_mesh == null || mainTexture == null) return;
         int start = verts.Count;
         var q = quads;
         if (q == null || q.Count > MAX_ENTRIES) return;
-        var v = mMesh.vertices;
-        var u = mMesh.uv;
+        var v = _mesh.vertices;
+        var u = _mesh.uv;
         // A mesh with fewer texture coordinates than vertices cannot be drawn as asked.
         if (u.Length < v.Length) return;
-        var c = mMesh.colors;
+        var c = _mesh.colors;
         var tint = TkitLook.Tint(this);
         if (premultipliedAlpha) tint = TkitLook.Premultiply(tint);
         float w = width, h = height, d = (w + h) / 2f;
-        bool mapped = isPacked && mainTexture == mPackTexture;
+        bool mapped = isPacked && mainTexture == _packTexture;
         bool own = c.Length == v.Length;
         foreach (int i in q)
         {
             var p = v[i];
             verts.Add(new Vector3(p.x * w, p.y * h, p.z * d));
-            var uv = new Vector2(mRect.x + u[i].x * mRect.width, mRect.y + u[i].y * mRect.height);
-            uvs.Add(mapped ? mPackMatrix.MultiplyPoint2x3(uv) : uv);
+            var uv = new Vector2(_rect.x + u[i].x * _rect.width, _rect.y + u[i].y * _rect.height);
+            uvs.Add(mapped ? _packMatrix.MultiplyPoint2x3(uv) : uv);
             cols.Add(own ? c[i] * tint : tint);
         }
         CallPostFill(start, verts, uvs, cols);

@@ -7,50 +7,50 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUIMeshTexture : UITexture
 {
-    [SavedField] Vector2[]? mPoints = new Vector2[3];
+    [SavedField("mPoints")] Vector2[]? _points = new Vector2[3];
 
     public Vector2[]? points
     {
-        get => mPoints;
-        set { mPoints = value; MarkAsChanged(); }
+        get => _points;
+        set { _points = value; MarkAsChanged(); }
     }
 
-    public int pointCount => mPoints?.Length ?? 0;
+    public int pointCount => _points?.Length ?? 0;
 
     public void AddNewPoiint()
     {
-        var p = mPoints ?? Array.Empty<Vector2>();
+        var p = _points ?? Array.Empty<Vector2>();
         var next = new Vector2[p.Length + 1];
         Array.Copy(p, next, p.Length);
         next[p.Length] = p.Length > 0 ? p[^1] : Vector2.zero;
-        mPoints = next;
+        _points = next;
         MarkAsChanged();
     }
 
     public void RemovePoint(int index)
     {
-        if (mPoints == null || index < 0 || index >= mPoints.Length || mPoints.Length < 4) return;
-        var list = new List<Vector2>(mPoints);
+        if (_points == null || index < 0 || index >= _points.Length || _points.Length < 4) return;
+        var list = new List<Vector2>(_points);
         list.RemoveAt(index);
-        mPoints = list.ToArray();
+        _points = list.ToArray();
         MarkAsChanged();
     }
 
     public Vector2 GetPoint(int index)
     {
-        if (mPoints == null || index < 0 || index >= mPoints.Length) return Vector2.zero;
+        if (_points == null || index < 0 || index >= _points.Length) return Vector2.zero;
         var d = drawingDimensions;
-        var p = mPoints[index];
+        var p = _points[index];
         return new Vector2(d.x + (d.z - d.x) * p.x, d.y + (d.w - d.y) * p.y);
     }
 
     public void SetPoint(int index, Vector2 local)
     {
-        if (mPoints == null || index < 0 || index >= mPoints.Length) return;
+        if (_points == null || index < 0 || index >= _points.Length) return;
         var d = drawingDimensions;
         var p = new Vector2(EngineMath.Clamp01((local.x - d.x) / (d.z - d.x)), EngineMath.Clamp01((local.y - d.y) / (d.w - d.y)));
-        if (p.x == mPoints[index].x && p.y == mPoints[index].y) return;
-        mPoints[index] = p;
+        if (p.x == _points[index].x && p.y == _points[index].y) return;
+        _points[index] = p;
         MarkAsChanged();
     }
 
@@ -59,12 +59,12 @@ public class NUIMeshTexture : UITexture
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
         var tex = mainTexture;
-        if (mPoints == null || tex == null || mPoints.Length < 3) return;
+        if (_points == null || tex == null || _points.Length < 3) return;
         int start = verts.Count;
         var c = TkitLook.Tint(this);
         if (premultipliedAlpha) c = TkitLook.Premultiply(c);
         Color32 col = c;
-        int n = mPoints.Length, m = (n + 1) / 2 * 2;
+        int n = _points.Length, m = (n + 1) / 2 * 2;
         var d = drawingDimensions;
         var r = uvRect;
         bool mapped = IsPackTex(tex);
@@ -72,7 +72,7 @@ public class NUIMeshTexture : UITexture
         var uv = new Vector2[m];
         for (int i = 0; i < n; i++)
         {
-            var p = mPoints[i];
+            var p = _points[i];
             pos[i] = new Vector3(d.x + (d.z - d.x) * p.x, d.y + (d.w - d.y) * p.y, 0f);
             var u = new Vector2(r.xMin + p.x * r.width, r.yMin + p.y * r.height);
             if (mapped)

@@ -6,30 +6,30 @@ using Orix.Engine.Toolkit;
 /// The particle system as a toolkit widget: the same core as the canvas one, its quads appended
 /// to the toolkit's fill lists, drawn with the toolkit's material, shader and draw calls.
 /// </summary>
-[CoreFace(typeof(ParticleCore), nameof(mSystem), ParticleCore.FaceMembers, ParticleCore.FaceTypes, "P_Float P_Color")]
+[CoreFace(typeof(ParticleCore), nameof(_system), ParticleCore.FaceMembers, ParticleCore.FaceTypes, "P_Float P_Color")]
 public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackable, IAssetApplySpecify
 {
-    [SavedField] Texture? mTex;
-    [SavedField] Shader? mShader;
-    [SavedField] UIEffectFlip mFlip;
-    [SavedField] bool mPackable;
+    [SavedField("mTex")] Texture? _tex;
+    [SavedField("mShader")] Shader? _shader;
+    [SavedField("mFlip")] UIEffectFlip _flip;
+    [SavedField("mPackable")] bool _packable;
     /// <summary>When set, the corners are the box of the last drawn vertices instead of the widget's size.</summary>
     public bool isActualBounds;
-    [SavedField] ParticleCore mSystem = new();
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
-    Vector3 mPosMin, mPosMax;
+    [SavedField("mSystem")] ParticleCore _system = new();
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
+    Vector3 _posMin, _posMax;
 
-    public NUIParticle() => mSystem.Attach(this);
+    public NUIParticle() => _system.Attach(this);
 
-    public ParticleCore system => mSystem;
+    public ParticleCore system => _system;
 
     public override bool canBeAnchored => false;
 
     // ---- corners ------------------------------------------------------------------------------
 
     public override Vector3[] localCorners => isActualBounds
-        ? new[] { new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f) }
+        ? new[] { new Vector3(_posMin.x, _posMin.y, 0f), new Vector3(_posMin.x, _posMax.y, 0f), new Vector3(_posMax.x, _posMax.y, 0f), new Vector3(_posMax.x, _posMin.y, 0f) }
         : base.localCorners;
 
     public override Vector3[] worldCorners
@@ -45,38 +45,38 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
 
     // ---- textures, material, shader, packing ---------------------------------------------------
 
-    bool isPacked => mPackable && mPackTexture != null;
+    bool isPacked => _packable && _packTexture != null;
 
     public override Texture? mainTexture
     {
-        get => isPacked ? mPackTexture : mTex != null ? mTex : mMaterial != null ? mMaterial.mainTexture : null;
-        set => TkitLook.SetTexture(this, this, ref mTex, value, mPackable, mPackTexture, mMaterial);
+        get => isPacked ? _packTexture : _tex != null ? _tex : _material != null ? _material.mainTexture : null;
+        set => TkitLook.SetTexture(this, this, ref _tex, value, _packable, _packTexture, _material);
     }
 
-    public Texture? texture => mTex != null ? mTex : mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => _tex != null ? _tex : _material != null ? _material.mainTexture : null;
 
     public override Material? material
     {
-        get => mMaterial;
-        set => TkitLook.SetMaterial(this, this, ref mMaterial, value, ref mShader, mTex, mPackable);
+        get => _material;
+        set => TkitLook.SetMaterial(this, this, ref _material, value, ref _shader, _tex, _packable);
     }
 
     public override Shader? shader
     {
-        get => TkitLook.GetShader(mMaterial, ref mShader);
-        set => TkitLook.SetShader(this, ref mShader, value, ref mMaterial);
+        get => TkitLook.GetShader(_material, ref _shader);
+        set => TkitLook.SetShader(this, ref _shader, value, ref _material);
     }
 
     public bool packable
     {
-        get => mPackable;
-        set => TkitLook.SwitchPackable(this, ref mPackable, value);
+        get => _packable;
+        set => TkitLook.SwitchPackable(this, ref _packable, value);
     }
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
-        if (!TkitLook.StorePack(ref mPackTexture, ref mPackMatrix, tex, m2d)) return;
-        mSystem.uvTable.MarkChanged();
+        if (!TkitLook.StorePack(ref _packTexture, ref _packMatrix, tex, m2d)) return;
+        _system.uvTable.MarkChanged();
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -84,18 +84,18 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
     public string assetFieldName => "mTex";
 
     public bool OnApplyAsset(string field, ref EngineObject? from, EngineObject? to) =>
-        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => mTex, t => mainTexture = t)
-        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => mMaterial, m => material = m);
+        CanvasAssetFields.Apply<Texture>(field, "mTex", ref from, to, () => _tex, t => mainTexture = t)
+        || CanvasAssetFields.Apply<Material>(field, "mMat", ref from, to, () => _material, m => material = m);
 
     public UIEffectFlip flip
     {
-        get => mFlip;
-        set => ParticleFace.SetFlip(this, ref mFlip, value);
+        get => _flip;
+        set => ParticleFace.SetFlip(this, ref _flip, value);
     }
 
     public void FlipHorizontal(bool withChild)
     {
-        mFlip = (UIEffectFlip)UIFlipCorners.MirrorHorizontally((UIFlip)(int)mFlip);
+        _flip = (UIEffectFlip)UIFlipCorners.MirrorHorizontally((UIFlip)(int)_flip);
         if (withChild) ParticleFace.FlipChildren(this);
     }
 
@@ -118,27 +118,27 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
 
     // ---- life cycle ---------------------------------------------------------------------------------
 
-    protected override void OnAwake() => mSystem.Attach(this);
+    protected override void OnAwake() => _system.Attach(this);
 
     protected override void OnWidgetStart()
     {
         base.OnWidgetStart();
-        mSystem.uvTable.MarkChanged();
-        if (mSystem.playOnAwake) Play(true);
+        _system.uvTable.MarkChanged();
+        if (_system.playOnAwake) Play(true);
     }
 
     protected override void OnEnable()
     {
-        mSystem.Attach(this);
-        mSystem.OnEnable();
+        _system.Attach(this);
+        _system.OnEnable();
         base.OnEnable();
-        if (mPackable && mTex != null) PackTexture.Add(this);
+        if (_packable && _tex != null) PackTexture.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (mPackable) PackTexture.Remove(this);
+        if (_packable) PackTexture.Remove(this);
     }
 
     protected override void OnLateFrame() => ParticleFace.LateFrame(this);
@@ -168,14 +168,14 @@ public partial class NUIParticle : UIWidget, IParticleFace<NUIParticle>, IPackab
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mSystem.particleCount == 0 || mainTexture == null) return;
+        if (_system.particleCount == 0 || mainTexture == null) return;
         int start = verts.Count;
-        mSystem.EnsureUV((UIFlip)(int)mFlip, isPacked, mPackMatrix);
-        if (mSystem.uvTable.length <= 0) return;
+        _system.EnsureUV((UIFlip)(int)_flip, isPacked, _packMatrix);
+        if (_system.uvTable.length <= 0) return;
         // The box always holds the widget's origin.
         var sink = new Sink { verts = verts, uvs = uvs, cols = cols, bounds = isActualBounds, min = Vector3.zero, max = Vector3.zero };
-        mSystem.BuildQuads(ref sink, width, height, transform.eulerAngles, TkitLook.Tint(this));
-        if (isActualBounds) { mPosMin = sink.min; mPosMax = sink.max; }
+        _system.BuildQuads(ref sink, width, height, transform.eulerAngles, TkitLook.Tint(this));
+        if (isActualBounds) { _posMin = sink.min; _posMax = sink.max; }
         CallPostFill(start, verts, uvs, cols);
     }
 }

@@ -22,22 +22,22 @@ public partial class WidgetEffect : Behaviour
     public float maxMomentum = 30f;
     public bool playOnAwake;
     public bool destroyWidget;
-    Action<WidgetEffect>? mOnFinished;
+    Action<WidgetEffect>? _onFinished;
 
     /// <summary>Run when the effect ends. A script function replaced here, or held when the effect is destroyed, is released at once.</summary>
     public Action<WidgetEffect>? onFinished
     {
-        get => mOnFinished;
-        set => LuaDelegates.Replace(ref mOnFinished, value);
+        get => _onFinished;
+        set => LuaDelegates.Replace(ref _onFinished, value);
     }
 
-    [NotSaved] List<SceneObject>? fragments;
+    [NotSaved] List<SceneObject>? _fragments;
 
     /// <summary>The random source of the grid jitter, the lost cells and the flights; seeded by tests.</summary>
-    internal static RandomSource random = new(Environment.TickCount);
+    internal static RandomSource s_random = new(Environment.TickCount);
 
     /// <summary>Pieces still alive.</summary>
-    internal int fragmentCount => fragments?.Count ?? 0;
+    internal int fragmentCount => _fragments?.Count ?? 0;
 
     protected override void OnStart()
     {
@@ -71,7 +71,7 @@ public partial class WidgetEffect : Behaviour
         var fx = Prepare(widget, sepX, sepY, destroyWidget, lost);
         if (fx == null) return null;
         fx.eliminationTime = time;
-        fx.elimination = method is >= 0 and <= 12 ? method : random.Range(0, 13);
+        fx.elimination = method is >= 0 and <= 12 ? method : s_random.Range(0, 13);
         fx.RunAfter(delay, fx.Elimination);
         return fx;
     }
@@ -108,7 +108,7 @@ public partial class WidgetEffect : Behaviour
         int made = 0;
         ForEachCell(grid, v, u, c, (r, col, a, b) =>
         {
-            if (random.Range(0, 100) < 50)
+            if (s_random.Range(0, 100) < 50)
             {
                 GenerateDetonateFragment(widget!, new[] { a });
                 GenerateDetonateFragment(widget!, new[] { b });
@@ -132,7 +132,7 @@ public partial class WidgetEffect : Behaviour
             var frag = NUIFragment.Generate(widget!, new[] { a, b });
             if (frag == null) return;
             var go = frag.sceneObject;
-            fragments!.Add(go);
+            _fragments!.Add(go);
             made++;
             var (delay, step) = EliminationDelay(elimination, eliminationTime, sepX, sepY, r, col);
             float duration = step > 0f ? 5f * step : 0.5f;
@@ -203,11 +203,11 @@ public partial class WidgetEffect : Behaviour
         v = new(); u = new(); c = new(); grid = null!;
         if (widget == null || widget.mainTexture == null) return false;
         Dispose();
-        fragments = new List<SceneObject>();
+        _fragments = new List<SceneObject>();
         if (sepX <= 1) sepX = 2;
         if (sepY <= 1) sepY = 2;
         widget.OnFill(v, u, c);
-        grid = MakeGrid(widget.drawingDimensions, sepX, sepY, jitter, random);
+        grid = MakeGrid(widget.drawingDimensions, sepX, sepY, jitter, s_random);
         return true;
     }
 
@@ -235,7 +235,7 @@ public partial class WidgetEffect : Behaviour
         for (int r = 0; r < sepY; r++)
             for (int col = 0; col < sepX; col++)
             {
-                if (lost > random.value) continue;
+                if (lost > s_random.value) continue;
                 var a = new Triangle(new[] { P[r, col], P[r + 1, col], P[r + 1, col + 1] }, v, u, c);
                 var b = new Triangle(new[] { P[r + 1, col + 1], P[r, col + 1], P[r, col] }, v, u, c);
                 piece(r, col, a, b);
@@ -270,18 +270,18 @@ public partial class WidgetEffect : Behaviour
         {
             float m = new Vector2(p.x, p.y).magnitude;
             var v = new Vector3(p.x, p.y, MathF.Min(0f, m - Math.Min(w.width, w.height) * 0.5f)).normalized;
-            float th = random.Range(-0.09f, 0.09f);
+            float th = s_random.Range(-0.09f, 0.09f);
             dir = new Vector3(v.x * MathF.Cos(th) - v.y * MathF.Sin(th), v.x * MathF.Sin(th) + v.y * MathF.Cos(th), 0f);
         }
         else
         {
-            float th = random.Range(0f, 6.2831855f);
+            float th = s_random.Range(0f, 6.2831855f);
             dir = new Vector3(MathF.Cos(th), MathF.Sin(th), 0f);
         }
         var axis = new Vector3(-dir.y, dir.x, 0f);
         var mover = frag.sceneObject.AddComponent<MomentumMove>();
-        mover.ApplyData(random.Range(minMomentum, maxMomentum), dir, axis, OnFragmentFinished);
-        fragments!.Add(frag.sceneObject);
+        mover.ApplyData(s_random.Range(minMomentum, maxMomentum), dir, axis, OnFragmentFinished);
+        _fragments!.Add(frag.sceneObject);
     }
 
     void OnFragmentFinished(SceneObject go) => OnPieceEnded(go);
@@ -290,9 +290,9 @@ public partial class WidgetEffect : Behaviour
 
     void OnPieceEnded(SceneObject go)
     {
-        if (fragments == null || !fragments.Remove(go)) return;
+        if (_fragments == null || !_fragments.Remove(go)) return;
         Destroy(go);
-        if (fragments.Count == 0) Finish();
+        if (_fragments.Count == 0) Finish();
     }
 
     void Finish()
@@ -304,9 +304,9 @@ public partial class WidgetEffect : Behaviour
     // Pieces of an earlier run go without a report.
     void Dispose()
     {
-        if (fragments == null) return;
-        foreach (var go in fragments)
+        if (_fragments == null) return;
+        foreach (var go in _fragments)
             if (go != null) Destroy(go);
-        fragments = null;
+        _fragments = null;
     }
 }

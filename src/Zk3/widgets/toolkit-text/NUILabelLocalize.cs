@@ -22,57 +22,57 @@ public class NUILabelLocalize : Behaviour
         public readonly string? value => local ? text : L.Get(text);
     }
 
-    [SavedField] protected Style mStyle = Style.None;
-    [SavedField] protected Text mText;
-    [SavedField] protected Text[]? mTexts;
+    [SavedField("mStyle")] protected Style _style = Style.None;
+    [SavedField("mText")] protected Text _text;
+    [SavedField("mTexts")] protected Text[]? _texts;
 
     public NUILabelLocalize() => OnMessage("OnLocalize", OnLocalize);
 
     public Style style
     {
-        get => mStyle;
-        set { if (mStyle != value) { mStyle = value; OnLocalize(); } }
+        get => _style;
+        set { if (_style != value) { _style = value; OnLocalize(); } }
     }
 
     protected override void OnAwake()
     {
-        if (string.IsNullOrEmpty(mText.text) && GetComponent<UILabel>() is { } l && l != null) mText = new Text(l.text, false);
+        if (string.IsNullOrEmpty(_text.text) && GetComponent<UILabel>() is { } l && l != null) _text = new Text(l.text, false);
         OnLocalize();
     }
 
     public void SetText(string? text, bool isLocal)
     {
-        mText = new Text(text, isLocal);
+        _text = new Text(text, isLocal);
         OnLocalize();
     }
 
     public void SetText(int index, string? text, bool isLocal)
     {
-        if (mTexts == null || index < 0 || index >= mTexts.Length) return;
-        mTexts[index] = new Text(text, isLocal);
+        if (_texts == null || index < 0 || index >= _texts.Length) return;
+        _texts[index] = new Text(text, isLocal);
         OnLocalize();
     }
 
     /// <summary>Sets the label text again from the words of the current language.</summary>
     public void OnLocalize()
     {
-        if (string.IsNullOrEmpty(mText.text)) return;
+        if (string.IsNullOrEmpty(_text.text)) return;
         var label = GetComponent<UILabel>();
         if (label == null) return;
-        if (mStyle == Style.None || mTexts == null || mTexts.Length == 0)
+        if (_style == Style.None || _texts == null || _texts.Length == 0)
         {
-            label.text = mText.value ?? "";
+            label.text = _text.value ?? "";
             return;
         }
-        var main = mText.value;
+        var main = _text.value;
         string? result;
-        switch (mStyle)
+        switch (_style)
         {
             case Style.Format:
                 result = string.Format(CultureInfo.InvariantCulture, main!, Values());
                 break;
             case Style.CustomFormat:
-                result = OnCustumFormat(main, mTexts);
+                result = OnCustumFormat(main, _texts);
                 if (result == null) return;
                 break;
             case Style.Concat:
@@ -89,8 +89,8 @@ public class NUILabelLocalize : Behaviour
 
     string?[] Values()
     {
-        var v = new string?[mTexts!.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = mTexts[i].value;
+        var v = new string?[_texts!.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = _texts[i].value;
         return v;
     }
 

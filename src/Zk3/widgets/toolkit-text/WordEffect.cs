@@ -12,45 +12,45 @@ public class WordEffect : Behaviour
 
     public const int BASE_SIZE = 32;
 
-    [SavedField] Font? font;
-    [SavedField] int fontSize = 24;
-    [SavedField] string text = "";
-    [SavedField] float width;
-    [SavedField] Color color = Color.white;
-    [SavedField] EffectStyle effect = EffectStyle.None;
-    [SavedField] float sleep = 1f;
-    [SavedField] float rate = 0.1f;
-    [SavedField] float sTime = 0.3f;
-    [SavedField] UIPivot pivot = UIPivot.Center;
-    [SavedField] int depth;
-    [SavedField] bool vertical;
-    [SavedField] float lineSpace;
-    [NotSaved] UILabel?[]? texts;
-    [NotSaved] Transform? trans;
-    Vector2 size;
-    bool isPlay;
-    int playIndex;
-    float deltaTime;
+    [SavedField("font")] Font? _font;
+    [SavedField("fontSize")] int _fontSize = 24;
+    [SavedField("text")] string _text = "";
+    [SavedField("width")] float _width;
+    [SavedField("color")] Color _color = Color.white;
+    [SavedField("effect")] EffectStyle _effect = EffectStyle.None;
+    [SavedField("sleep")] float _sleep = 1f;
+    [SavedField("rate")] float _rate = 0.1f;
+    [SavedField("sTime")] float _sTime = 0.3f;
+    [SavedField("pivot")] UIPivot _pivot = UIPivot.Center;
+    [SavedField("depth")] int _depth;
+    [SavedField("vertical")] bool _vertical;
+    [SavedField("lineSpace")] float _lineSpace;
+    [NotSaved] UILabel?[]? _texts;
+    [NotSaved] Transform? _trans;
+    Vector2 _size;
+    bool _isPlay;
+    int _playIndex;
+    float _deltaTime;
 
     /// <summary>False only while nothing runs the game (an editor preview).</summary>
     public static bool gameRunning = true;
 
-    public Font? Font { get => font; set { if (font != value) { font = value; Change(); } } }
-    public int FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Change(); } } }
-    public float MaxWidth { get => width; set { if (width != value) { width = value; Change(); } } }
-    public float LineSpace { get => lineSpace; set { if (lineSpace != value) { lineSpace = value; Change(); } } }
-    public bool Vertical { get => vertical; set { if (vertical != value) { vertical = value; Change(); } } }
-    public EffectStyle Effect { get => effect; set { if (effect != value) { effect = value; Change(); } } }
-    public UIPivot Pivot { get => pivot; set { if (pivot != value) { pivot = value; Change(); } } }
+    public Font? Font { get => _font; set { if (_font != value) { _font = value; Change(); } } }
+    public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Change(); } } }
+    public float MaxWidth { get => _width; set { if (_width != value) { _width = value; Change(); } } }
+    public float LineSpace { get => _lineSpace; set { if (_lineSpace != value) { _lineSpace = value; Change(); } } }
+    public bool Vertical { get => _vertical; set { if (_vertical != value) { _vertical = value; Change(); } } }
+    public EffectStyle Effect { get => _effect; set { if (_effect != value) { _effect = value; Change(); } } }
+    public UIPivot Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Change(); } } }
 
     public string Text
     {
-        get => text;
+        get => _text;
         set
         {
             value ??= "";
-            if (text == value) return;
-            text = value;
+            if (_text == value) return;
+            _text = value;
             Change();
             if (gameRunning) Play();
         }
@@ -58,112 +58,112 @@ public class WordEffect : Behaviour
 
     public Color Color
     {
-        get => color;
+        get => _color;
         set
         {
-            if (color == value) return;
-            color = value;
-            ForEachLabel(l => l.color = color);
+            if (_color == value) return;
+            _color = value;
+            ForEachLabel(l => l.color = _color);
         }
     }
 
     public int Depth
     {
-        get => depth;
+        get => _depth;
         set
         {
-            if (depth == value) return;
-            depth = value;
-            ForEachLabel(l => l.depth = depth);
+            if (_depth == value) return;
+            _depth = value;
+            ForEachLabel(l => l.depth = _depth);
         }
     }
 
-    public float Sleep { get => sleep; set => sleep = value; }
-    public float Rate { get => rate; set => rate = value; }
-    public float STime { get => sTime; set => sTime = value; }
-    public Vector2 Size => size;
-    public UILabel?[]? Labels => texts;
-    public Transform CachedTransform => trans != null ? trans : (trans = transform);
-    public bool isPlaying => isPlay;
+    public float Sleep { get => _sleep; set => _sleep = value; }
+    public float Rate { get => _rate; set => _rate = value; }
+    public float STime { get => _sTime; set => _sTime = value; }
+    public Vector2 Size => _size;
+    public UILabel?[]? Labels => _texts;
+    public Transform CachedTransform => _trans != null ? _trans : (_trans = transform);
+    public bool isPlaying => _isPlay;
 
     void ForEachLabel(Action<UILabel> act)
     {
-        if (texts == null) return;
-        foreach (var l in texts) if (l != null) act(l);
+        if (_texts == null) return;
+        foreach (var l in _texts) if (l != null) act(l);
     }
 
     /// <summary>Rebuilds the labels from the current settings.</summary>
     public void Change()
     {
-        if (string.IsNullOrEmpty(text)) { Clear(); return; }
+        if (string.IsNullOrEmpty(_text)) { Clear(); return; }
         Dispose();
         // Without a font nothing shows, but the text stays for the font that comes later.
-        if (font == null) return;
+        if (_font == null) return;
         var go = sceneObject;
-        if (effect == EffectStyle.None)
+        if (_effect == EffectStyle.None)
         {
             var l = TkitExtend.AddWidget<UILabel>(go, "text")!;
-            l.overflowMethod = width > 0f ? UILabel.Overflow.ResizeHeight : UILabel.Overflow.ResizeFreely;
-            l.trueTypeFont = font;
-            l.fontSize = fontSize;
+            l.overflowMethod = _width > 0f ? UILabel.Overflow.ResizeHeight : UILabel.Overflow.ResizeFreely;
+            l.trueTypeFont = _font;
+            l.fontSize = _fontSize;
             l.supportEncoding = false;
-            l.color = color;
-            l.depth = depth;
-            l.pivot = pivot;
-            l.width = (int)width;
-            l.text = text;
+            l.color = _color;
+            l.depth = _depth;
+            l.pivot = _pivot;
+            l.width = (int)_width;
+            l.text = _text;
             l.transform.localPosition = Vector3.zero;
             l.MarkAsChanged();
-            size = l.printedSize;
-            texts = new UILabel?[] { l };
+            _size = l.printedSize;
+            _texts = new UILabel?[] { l };
             return;
         }
-        var pos = vertical ? GetLayoutVertical() : GetLayout();
-        texts = new UILabel?[text.Length];
-        for (int i = 0; i < text.Length; i++)
+        var pos = _vertical ? GetLayoutVertical() : GetLayout();
+        _texts = new UILabel?[_text.Length];
+        for (int i = 0; i < _text.Length; i++)
         {
-            char ch = text[i];
+            char ch = _text[i];
             if (ch == '\0' || ch == '\n') continue;
             var l = TkitExtend.AddWidget<UILabel>(go, "word_" + i)!;
             l.overflowMethod = UILabel.Overflow.ShrinkContent;
-            l.trueTypeFont = font;
+            l.trueTypeFont = _font;
             l.fontSize = BASE_SIZE;
             l.supportEncoding = false;
             l.maxLineCount = 1;
-            l.color = color;
-            l.depth = depth;
-            l.width = fontSize;
-            l.height = fontSize;
+            l.color = _color;
+            l.depth = _depth;
+            l.width = _fontSize;
+            l.height = _fontSize;
             l.transform.localPosition = new Vector3(pos[i].x, pos[i].y, 0f);
             l.text = ch.ToString();
             l.MarkAsChanged();
-            texts[i] = l;
+            _texts[i] = l;
         }
-        if (gameRunning && isPlay) Play();
+        if (gameRunning && _isPlay) Play();
     }
 
     int Advance(char ch)
     {
-        if (font == null) return 0;
-        if (!font.GetCharacterInfo(ch, out var info, BASE_SIZE))
+        if (_font == null) return 0;
+        if (!_font.GetCharacterInfo(ch, out var info, BASE_SIZE))
         {
-            font.RequestCharactersInTexture(text.Replace("\0", ""), BASE_SIZE);
-            if (!font.GetCharacterInfo(ch, out info, BASE_SIZE)) return 0;
+            _font.RequestCharactersInTexture(_text.Replace("\0", ""), BASE_SIZE);
+            if (!_font.GetCharacterInfo(ch, out info, BASE_SIZE)) return 0;
         }
-        return info.advance * fontSize / BASE_SIZE;
+        return info.advance * _fontSize / BASE_SIZE;
     }
 
     /// <summary>One position per character of the text, laid out in lines.</summary>
     public Vector2[] GetLayout()
     {
-        if (string.IsNullOrEmpty(text)) return new[] { Vector2.zero };
+        if (string.IsNullOrEmpty(_text)) return new[] { Vector2.zero };
         var lines = Walk(false, out float longest);
-        size = new Vector2(longest, lineSpace * (lines.Count - 1) + lines.Count * fontSize);
-        var pos = new Vector2[text.Length];
+        _size = new Vector2(longest, _lineSpace * (lines.Count - 1) + lines.Count * _fontSize);
+        var pos = new Vector2[_text.Length];
         for (int i = 0; i < lines.Count; i++)
         {
             var (slots, w) = lines[i];
-            var start = InitPos(w, size.y, i);
+            var start = InitPos(w, _size.y, i);
             float x = start.x;
             foreach (var (idx, a) in slots)
             {
@@ -178,14 +178,14 @@ public class WordEffect : Behaviour
     /// <summary>One position per character of the text, laid out in columns from left to right.</summary>
     public Vector2[] GetLayoutVertical()
     {
-        if (string.IsNullOrEmpty(text)) return new[] { Vector2.zero };
+        if (string.IsNullOrEmpty(_text)) return new[] { Vector2.zero };
         var cols = Walk(true, out float longest);
-        size = new Vector2(lineSpace * (cols.Count - 1) + cols.Count * fontSize, longest);
-        var pos = new Vector2[text.Length];
+        _size = new Vector2(_lineSpace * (cols.Count - 1) + cols.Count * _fontSize, longest);
+        var pos = new Vector2[_text.Length];
         for (int i = 0; i < cols.Count; i++)
         {
             var (slots, len) = cols[i];
-            var start = InitVerticalPos(size.x, len, i);
+            var start = InitVerticalPos(_size.x, len, i);
             float y = start.y;
             foreach (var (idx, a) in slots)
             {
@@ -204,9 +204,9 @@ public class WordEffect : Behaviour
         var cur = new List<(int, float)>();
         float run = 0f;
         longest = 0f;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < _text.Length; i++)
         {
-            char ch = text[i];
+            char ch = _text[i];
             if (ch == '\n')
             {
                 longest = Math.Max(longest, run);
@@ -216,9 +216,9 @@ public class WordEffect : Behaviour
                 run = 0f;
                 continue;
             }
-            float a = columns ? fontSize : ch == '\0' ? 0f : Advance(ch);
+            float a = columns ? _fontSize : ch == '\0' ? 0f : Advance(ch);
             // A character wider than the line starts it rather than leaving an empty line before it.
-            if (width > 0f && run > 0f && width < run + a)
+            if (_width > 0f && run > 0f && _width < run + a)
             {
                 lines.Add((cur, run));
                 longest = Math.Max(longest, run);
@@ -236,8 +236,8 @@ public class WordEffect : Behaviour
     /// <summary>Where line i of width w starts, for a text of height h.</summary>
     public Vector2 InitPos(float w, float h, int i)
     {
-        float y0 = -(i + 0.5f) * fontSize - lineSpace * i;
-        int p = (int)pivot;
+        float y0 = -(i + 0.5f) * _fontSize - _lineSpace * i;
+        int p = (int)_pivot;
         float x = (p % 3) switch { 0 => 0f, 1 => -w / 2f, _ => -w };
         float y = (p / 3) switch { 0 => y0, 1 => h / 2f + y0, _ => h + y0 };
         return new Vector2(x, y);
@@ -246,8 +246,8 @@ public class WordEffect : Behaviour
     /// <summary>Where column i of length l starts, for a text of width wt.</summary>
     public Vector2 InitVerticalPos(float wt, float l, int i)
     {
-        float x0 = (i + 0.5f) * fontSize + lineSpace * i;
-        int p = (int)pivot;
+        float x0 = (i + 0.5f) * _fontSize + _lineSpace * i;
+        int p = (int)_pivot;
         float x = (p % 3) switch { 0 => x0, 1 => x0 - wt / 2f, _ => x0 - wt };
         float y = (p / 3) switch { 0 => 0f, 1 => l / 2f, _ => l };
         return new Vector2(x, y);
@@ -258,7 +258,7 @@ public class WordEffect : Behaviour
         var go = label.sceneObject;
         var p = label.transform.localPosition;
         UITweener? tw = null;
-        Vector3 hop = effect switch
+        Vector3 hop = _effect switch
         {
             EffectStyle.Upper => new Vector3(0f, 10f, 0f),
             EffectStyle.Right => new Vector3(10f, 0f, 0f),
@@ -267,7 +267,7 @@ public class WordEffect : Behaviour
             EffectStyle.UpperLeft => new Vector3(-5f, 10f, 0f),
             _ => Vector3.zero,
         };
-        switch (effect)
+        switch (_effect)
         {
             case EffectStyle.Upper or EffectStyle.Right or EffectStyle.Left or EffectStyle.UpperRight or EffectStyle.UpperLeft:
                 var tp = go.AddComponent<TweenPosition>();
@@ -283,7 +283,7 @@ public class WordEffect : Behaviour
                 tw = ts;
                 break;
             case EffectStyle.Fade:
-                var c = color;
+                var c = _color;
                 c.a = 0f;
                 label.color = c;
                 var ta = go.AddComponent<TweenAlpha>();
@@ -294,19 +294,19 @@ public class WordEffect : Behaviour
         }
         if (tw == null) return;
         tw.enabled = false;
-        tw.duration = sTime;
-        if (effect == EffectStyle.Fade) { tw.method = UITweener.Method.Linear; tw.style = UITweener.Style.Once; }
+        tw.duration = _sTime;
+        if (_effect == EffectStyle.Fade) { tw.method = UITweener.Method.Linear; tw.style = UITweener.Style.Once; }
         else { tw.method = UITweener.Method.EaseInOut; tw.style = UITweener.Style.PingPongOnce; }
     }
 
     /// <summary>(Re)starts the sequence from the first character.</summary>
     public void Play()
     {
-        if (string.IsNullOrEmpty(text)) { Clear(); return; }
-        if (texts == null) { Change(); if (texts == null) return; }
+        if (string.IsNullOrEmpty(_text)) { Clear(); return; }
+        if (_texts == null) { Change(); if (_texts == null) return; }
         StopAllRoutines();
-        if (effect == EffectStyle.None) return;
-        foreach (var l in texts)
+        if (_effect == EffectStyle.None) return;
+        foreach (var l in _texts)
         {
             if (l == null) continue;
             var old = l.GetComponent<UITweener>();
@@ -318,31 +318,31 @@ public class WordEffect : Behaviour
             }
             AddTween(l);
         }
-        playIndex = 0;
-        deltaTime = 0f;
-        isPlay = true;
+        _playIndex = 0;
+        _deltaTime = 0f;
+        _isPlay = true;
     }
 
     protected override void OnFrame()
     {
-        if (!isPlay || texts == null) return;
-        if (playIndex < texts.Length)
+        if (!_isPlay || _texts == null) return;
+        if (_playIndex < _texts.Length)
         {
-            if (deltaTime >= rate)
+            if (_deltaTime >= _rate)
             {
-                var l = texts[playIndex++];
-                deltaTime = 0f;
+                var l = _texts[_playIndex++];
+                _deltaTime = 0f;
                 if (l != null && l.GetComponent<UITweener>() is { } tw && tw != null) tw.PlayForward();
             }
-            else deltaTime += Time.deltaTime;
+            else _deltaTime += Time.deltaTime;
             return;
         }
-        if (sleep <= 0f) { isPlay = false; return; }
-        if (deltaTime >= sleep + rate)
+        if (_sleep <= 0f) { _isPlay = false; return; }
+        if (_deltaTime >= _sleep + _rate)
         {
-            playIndex = 0;
-            deltaTime = 0f;
-            if (effect == EffectStyle.Fade)
+            _playIndex = 0;
+            _deltaTime = 0f;
+            if (_effect == EffectStyle.Fade)
                 ForEachLabel(l =>
                 {
                     if (l.GetComponent<UITweener>() is { } tw && tw != null)
@@ -354,28 +354,28 @@ public class WordEffect : Behaviour
                 });
             return;
         }
-        deltaTime += Time.deltaTime;
+        _deltaTime += Time.deltaTime;
     }
 
     /// <summary>Destroys the labels and empties the text; children it did not make stay.</summary>
     public void Clear()
     {
         Dispose();
-        text = "";
+        _text = "";
     }
 
     void Dispose()
     {
         StopAllRoutines();
-        size = Vector2.zero;
-        if (texts == null) return;
+        _size = Vector2.zero;
+        if (_texts == null) return;
         // Only its own labels leave (at once, so the next build starts on an empty row); other children stay.
-        foreach (var l in texts)
+        foreach (var l in _texts)
         {
             if (l == null) continue;
             l.transform.SetParent(null, false);
             EngineObject.Destroy(l.sceneObject);
         }
-        texts = null;
+        _texts = null;
     }
 }

@@ -5,11 +5,11 @@ public class BindMinDis : Behaviour
 {
     [SavedField] public Transform? target;
     [SavedField] public float minDis;
-    Transform? mTrans;
+    Transform? _trans;
 
     protected override void OnAwake()
     {
-        mTrans = transform;
+        _trans = transform;
         enabled = target != null;
     }
 
@@ -27,10 +27,10 @@ public class BindMinDis : Behaviour
     void Apply()
     {
         if (target == null) return;
-        mTrans ??= transform;
-        var d = mTrans.localPosition - target.localPosition;
+        _trans ??= transform;
+        var d = _trans.localPosition - target.localPosition;
         if (d.magnitude >= minDis) return;
-        mTrans.localPosition = d.sqrMagnitude > 0f ? target.localPosition + d.normalized * minDis : target.localPosition;
+        _trans.localPosition = d.sqrMagnitude > 0f ? target.localPosition + d.normalized * minDis : target.localPosition;
         // A running tween would pull the object back inside.
         var tween = GetComponent<Orix.Engine.Tween.Tween>();
         if (tween != null) EngineObject.Destroy(tween);

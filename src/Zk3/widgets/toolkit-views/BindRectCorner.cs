@@ -7,7 +7,7 @@ public class BindRectCorner : Behaviour
     [SavedField] public UIRect? rect;
     [SavedField] public int dre;
     [SavedField] public float offset;
-    Transform? mTrans;
+    Transform? _trans;
     [NotSaved] public float lastVal = float.MinValue;
 
     /// <summary>Applies the edge again at the next late update, even when it did not move.</summary>
@@ -15,8 +15,8 @@ public class BindRectCorner : Behaviour
 
     protected override void OnStart()
     {
-        mTrans = transform;
-        if (rect != null && rect.transform == mTrans) rect = null;
+        _trans = transform;
+        if (rect != null && rect.transform == _trans) rect = null;
         Apply();
     }
 
@@ -25,15 +25,15 @@ public class BindRectCorner : Behaviour
     void Apply()
     {
         if (rect == null || dre < 0 || dre > 3) return;
-        mTrans ??= transform;
+        _trans ??= transform;
         var c = rect.worldCorners;
         bool x = dre is 0 or 2;
         float value = x ? c[dre].x : c[dre].y;
         if (value == lastVal) return;
         lastVal = value;
-        var wp = mTrans.position;
-        mTrans.position = x ? new Vector3(value, wp.y, wp.z) : new Vector3(wp.x, value, wp.z);
-        var lp = mTrans.localPosition;
-        mTrans.localPosition = x ? new Vector3(lp.x + offset, lp.y, lp.z) : new Vector3(lp.x, lp.y + offset, lp.z);
+        var wp = _trans.position;
+        _trans.position = x ? new Vector3(value, wp.y, wp.z) : new Vector3(wp.x, value, wp.z);
+        var lp = _trans.localPosition;
+        _trans.localPosition = x ? new Vector3(lp.x + offset, lp.y, lp.z) : new Vector3(lp.x, lp.y + offset, lp.z);
     }
 }

@@ -7,26 +7,26 @@ public class BindRenderAlpha : Behaviour
     [SavedField] public UIWidget? binder;
     [SavedField] public float defalltAlpha = 1f;
     [SavedField] public string propName = "_Color";
-    Renderer? mRenderer;
+    Renderer? _renderer;
 
     protected override void OnAwake()
     {
-        mRenderer = GetComponent<Renderer>();
-        enabled = mRenderer != null && binder != null;
+        _renderer = GetComponent<Renderer>();
+        enabled = _renderer != null && binder != null;
     }
 
     public void SetBind(UIWidget? binder, float defalltAlpha)
     {
         this.binder = binder;
         this.defalltAlpha = defalltAlpha;
-        mRenderer = GetComponent<Renderer>();
-        enabled = mRenderer != null && binder != null;
+        _renderer = GetComponent<Renderer>();
+        enabled = _renderer != null && binder != null;
     }
 
     protected override void OnLateFrame()
     {
-        if (binder == null || mRenderer == null || string.IsNullOrEmpty(propName)) return;
-        var mat = mRenderer.material;
+        if (binder == null || _renderer == null || string.IsNullOrEmpty(propName)) return;
+        var mat = _renderer.material;
         if (mat == null || !mat.HasProperty(propName)) return;
         mat.SetColor(propName, mat.GetColor(propName).WithAlpha(defalltAlpha * binder.finalAlpha));
     }

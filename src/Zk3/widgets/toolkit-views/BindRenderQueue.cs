@@ -8,7 +8,7 @@ public class BindRenderQueue : Behaviour
     [SavedField] public int offset;
     [SavedField] public bool allways;
     [NotSaved] public bool notSet = true;
-    Renderer? render;
+    Renderer? _render;
 
     public void SetBind(UIWidget? binder, int offset)
     {
@@ -24,10 +24,10 @@ public class BindRenderQueue : Behaviour
         if (!allways && !notSet) return;
         var dc = binder != null ? binder.drawCall : null;
         if (dc == null) return;
-        if (render == null) render = GetComponent<Renderer>();
-        if (render == null) return;
-        render.sortingOrder = dc.panel != null ? dc.panel.sortingOrder : dc.sortingOrder;
-        var mat = render.material;
+        if (_render == null) _render = GetComponent<Renderer>();
+        if (_render == null) return;
+        _render.sortingOrder = dc.panel != null ? dc.panel.sortingOrder : dc.sortingOrder;
+        var mat = _render.material;
         if (mat != null) mat.renderQueue = dc.finalRenderQueue + offset;
         notSet = false;
     }

@@ -4,59 +4,59 @@ using Orix.Engine.Toolkit;
 /// <summary>Multiplies its widget's vertex colours by a bound widget's colour, refilling when the bound one refills.</summary>
 public class BindWidgetColor : Behaviour
 {
-    [SavedField] UIWidget? bind;
-    [NotSaved] UIWidget? mWidget;
-    readonly OnPostFillCallback mColorHook;
-    readonly OnPostFillCallback mRefillHook;
+    [SavedField("bind")] UIWidget? _bind;
+    [NotSaved] UIWidget? _widget;
+    readonly OnPostFillCallback _colorHook;
+    readonly OnPostFillCallback _refillHook;
 
     public BindWidgetColor()
     {
-        mColorHook = OnColor;
-        mRefillHook = OnRefill;
+        _colorHook = OnColor;
+        _refillHook = OnRefill;
     }
 
     public UIWidget? Bind
     {
-        get => bind;
+        get => _bind;
         set
         {
-            if (bind == value) return;
-            if (bind != null) bind.onPostFill -= mRefillHook;
-            bind = value;
-            if (enabled && mWidget != null && value != null && value != mWidget)
+            if (_bind == value) return;
+            if (_bind != null) _bind.onPostFill -= _refillHook;
+            _bind = value;
+            if (enabled && _widget != null && value != null && value != _widget)
             {
-                value.onPostFill -= mRefillHook;
-                value.onPostFill += mRefillHook;
+                value.onPostFill -= _refillHook;
+                value.onPostFill += _refillHook;
             }
         }
     }
 
     protected override void OnEnable()
     {
-        if (mWidget == null) mWidget = GetComponent<UIWidget>();
-        if (bind == null && transform.parent != null) bind = transform.parent.GetComponent<UIWidget>();
-        if (mWidget == null || bind == null || bind == mWidget)
+        if (_widget == null) _widget = GetComponent<UIWidget>();
+        if (_bind == null && transform.parent != null) _bind = transform.parent.GetComponent<UIWidget>();
+        if (_widget == null || _bind == null || _bind == _widget)
         {
             enabled = false;
             return;
         }
-        mWidget.onPostFill -= mColorHook;
-        mWidget.onPostFill += mColorHook;
-        bind.onPostFill -= mRefillHook;
-        bind.onPostFill += mRefillHook;
-        mWidget.MarkAsChanged();
+        _widget.onPostFill -= _colorHook;
+        _widget.onPostFill += _colorHook;
+        _bind.onPostFill -= _refillHook;
+        _bind.onPostFill += _refillHook;
+        _widget.MarkAsChanged();
     }
 
     protected override void OnDisable()
     {
-        if (mWidget != null) mWidget.onPostFill -= mColorHook;
-        if (bind != null) bind.onPostFill -= mRefillHook;
+        if (_widget != null) _widget.onPostFill -= _colorHook;
+        if (_bind != null) _bind.onPostFill -= _refillHook;
     }
 
     void OnColor(UIWidget w, int offset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (bind == null) return;
-        var c = bind.color;
+        if (_bind == null) return;
+        var c = _bind.color;
         for (int i = offset; i < cols.Count; i++)
         {
             Color v = cols[i];
@@ -66,6 +66,6 @@ public class BindWidgetColor : Behaviour
 
     void OnRefill(UIWidget w, int offset, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mWidget != null) mWidget.MarkAsChanged();
+        if (_widget != null) _widget.MarkAsChanged();
     }
 }

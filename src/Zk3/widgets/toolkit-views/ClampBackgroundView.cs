@@ -10,10 +10,10 @@ public class ClampBackgroundView : Behaviour
     [SavedField] public UIScrollView? scrollView;
     [SavedField] public Transform? background;
     [SavedField] public float scale = 1f;
-    UIPanel? mPanel;
-    readonly OnClippingMoved mOnMove;
+    UIPanel? _panel;
+    readonly OnClippingMoved _onMove;
 
-    public ClampBackgroundView() => mOnMove = OnMove;
+    public ClampBackgroundView() => _onMove = OnMove;
 
     protected override void OnAwake()
     {
@@ -23,16 +23,16 @@ public class ClampBackgroundView : Behaviour
     protected override void OnEnable()
     {
         if (scrollView == null || scrollView.panel == null) return;
-        mPanel = scrollView.panel;
-        mPanel.onClipMove -= mOnMove;
-        mPanel.onClipMove += mOnMove;
-        OnMove(mPanel);
+        _panel = scrollView.panel;
+        _panel.onClipMove -= _onMove;
+        _panel.onClipMove += _onMove;
+        OnMove(_panel);
     }
 
     protected override void OnDisable()
     {
-        if (mPanel != null) mPanel.onClipMove -= mOnMove;
-        mPanel = null;
+        if (_panel != null) _panel.onClipMove -= _onMove;
+        _panel = null;
     }
 
     public void OnMove(UIPanel? panel)

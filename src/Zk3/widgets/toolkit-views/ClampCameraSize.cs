@@ -4,23 +4,23 @@ using Orix.Engine;
 public class ClampCameraSize : Behaviour
 {
     [SavedField] public ClampScale3D? clamp3d;
-    Camera? mCam;
+    Camera? _cam;
 
     protected override void OnStart()
     {
-        mCam = GetComponent<Camera>();
-        if (mCam == null || !mCam.orthographic)
+        _cam = GetComponent<Camera>();
+        if (_cam == null || !_cam.orthographic)
         {
             EngineObject.Destroy(this);
             return;
         }
-        if (clamp3d != null) mCam.orthographicSize = clamp3d.Scale.z;
+        if (clamp3d != null) _cam.orthographicSize = clamp3d.Scale.z;
     }
 
     protected override void OnLateFrame()
     {
-        if (clamp3d == null || mCam == null) return;
+        if (clamp3d == null || _cam == null) return;
         float s = clamp3d.Scale.z;
-        if (mCam.orthographicSize != s) mCam.orthographicSize = s;
+        if (_cam.orthographicSize != s) _cam.orthographicSize = s;
     }
 }

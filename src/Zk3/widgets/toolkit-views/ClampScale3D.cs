@@ -6,31 +6,31 @@ public class ClampScale3D : Behaviour
 {
     [SavedField] public float TAN_30 = 0.57735f;
     [SavedField] public bool once = true;
-    Transform? mCam;
-    Transform? mTrans;
+    Transform? _cam;
+    Transform? _trans;
     [NotSaved] public float z;
 
-    public Vector3 Scale => mTrans != null ? mTrans.localScale : Vector3.one;
+    public Vector3 Scale => _trans != null ? _trans.localScale : Vector3.one;
 
     protected override void OnStart()
     {
-        mTrans = transform;
+        _trans = transform;
         var cam = UICamera.FindCameraForLayer(sceneObject.layer);
         if (cam == null || cam.orthographic)
         {
             EngineObject.Destroy(this);
             return;
         }
-        mCam = cam.transform;
-        z = mTrans.position.z;
+        _cam = cam.transform;
+        z = _trans.position.z;
         ClampScale();
         if (once) EngineObject.Destroy(this);
     }
 
     protected override void OnLateFrame()
     {
-        if (once || mTrans == null) return;
-        float wz = mTrans.position.z;
+        if (once || _trans == null) return;
+        float wz = _trans.position.z;
         if (wz == z) return;
         z = wz;
         ClampScale();
@@ -38,12 +38,12 @@ public class ClampScale3D : Behaviour
 
     public void ClampScale()
     {
-        if (mCam == null || mTrans == null) return;
-        float distance = z - mCam.position.z;
+        if (_cam == null || _trans == null) return;
+        float distance = z - _cam.position.z;
         float c = distance > 0f ? distance * TAN_30 : 0.001f;
         var product = Vector3.one;
-        for (var p = mTrans.parent; p != null && p.GetComponent<UIRoot>() == null; p = p.parent)
+        for (var p = _trans.parent; p != null && p.GetComponent<UIRoot>() == null; p = p.parent)
             product = Vector3.Scale(product, p.localScale);
-        mTrans.localScale = new Vector3(c / product.x, c / product.y, c / product.z);
+        _trans.localScale = new Vector3(c / product.x, c / product.y, c / product.z);
     }
 }

@@ -33,15 +33,15 @@ public class DragRotationView : Behaviour
     public Action? onStopMove;
 
     [NotSaved] public Transform? pressTag;
-    float mMomentum;
-    bool isDrag, isPressed, moveFlag;
+    float _momentum;
+    bool _isDrag, _isPressed, _moveFlag;
 
     public Transform Trans => transform;
-    public bool IsDrag => isDrag;
-    public bool IsPressed => isPressed;
+    public bool IsDrag => _isDrag;
+    public bool IsPressed => _isPressed;
 
     /// <summary>True while the momentum is above 0 (a turn towards negative angles reads false).</summary>
-    public bool isRotating => mMomentum > 0f;
+    public bool isRotating => _momentum > 0f;
 
     public float Angle
     {
@@ -183,25 +183,25 @@ public class DragRotationView : Behaviour
     {
         if (pressed)
         {
-            isPressed = true;
+            _isPressed = true;
             pressTag = child;
-            mMomentum = 0f;
-            isDrag = false;
+            _momentum = 0f;
+            _isDrag = false;
             return;
         }
         pressTag = null;
-        isPressed = false;
+        _isPressed = false;
         int n = mChilds?.Count ?? 0;
         if (dragEffect != DragEffect.Align || n == 0) return;
-        float p = MathF.Abs(mMomentum) > Still ? (mMomentum - Rest) / 0.15f : 0f;
+        float p = MathF.Abs(_momentum) > Still ? (_momentum - Rest) / 0.15f : 0f;
         int k = (int)Math.Round((angle + p) * n / 360.0, MidpointRounding.ToEven);
-        mMomentum = (k * 360f / n - angle) * 0.15f + Rest;
+        _momentum = (k * 360f / n - angle) * 0.15f + Rest;
     }
 
     /// <summary>A drag of a child by <paramref name="delta"/> turns the circle and builds momentum.</summary>
     public void Drag(Vector2 delta)
     {
-        isDrag = true;
+        _isDrag = true;
         var d = delta * dragScale;
         float step;
         switch (axis)
@@ -218,34 +218,34 @@ public class DragRotationView : Behaviour
                 break;
         }
         Angle += step;
-        mMomentum = EngineMath.Lerp(mMomentum, mMomentum + step * momentumAmount * 0.01f, 0.67f);
+        _momentum = EngineMath.Lerp(_momentum, _momentum + step * momentumAmount * 0.01f, 0.67f);
     }
 
     /// <summary>Starts a snap that brings <paramref name="child"/> to the front.</summary>
     public void AlignChild(Transform? child)
     {
         if (child == null || mChilds == null || !mChilds.Contains(child)) return;
-        mMomentum = Normalize(ChildAngle(child) + angle) * -0.15f + Rest;
+        _momentum = Normalize(ChildAngle(child) + angle) * -0.15f + Rest;
     }
 
     protected override void OnLateFrame()
     {
-        if (MathF.Abs(mMomentum) > Still)
+        if (MathF.Abs(_momentum) > Still)
         {
             int ms = UISpring.Milliseconds(MathF.Min(Time.deltaTime, 0.04f));
             float travel = 0f;
             for (int i = 0; i < ms; i++)
             {
-                travel += StepTravel * mMomentum;
-                mMomentum *= Decay;
+                travel += StepTravel * _momentum;
+                _momentum *= Decay;
             }
             if (pressTag == null && dragEffect != DragEffect.None) Angle += travel;
-            moveFlag = true;
+            _moveFlag = true;
             return;
         }
-        mMomentum = 0f;
-        if (!moveFlag) return;
-        moveFlag = false;
+        _momentum = 0f;
+        if (!_moveFlag) return;
+        _moveFlag = false;
         if (pressTag == null) onStopMove?.Invoke();
     }
 }

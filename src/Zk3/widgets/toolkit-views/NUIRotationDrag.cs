@@ -5,7 +5,7 @@ public class NUIRotationDrag : Behaviour
 {
     [SavedField] public NUIRotationView? rotationView;
 
-    [NotSaved] NUIRotationView? mPressView;
+    [NotSaved] NUIRotationView? _pressView;
 
     public NUIRotationDrag()
     {
@@ -25,8 +25,8 @@ public class NUIRotationDrag : Behaviour
 
     void Release()
     {
-        if (mPressView != null) mPressView.Press(false);
-        mPressView = null;
+        if (_pressView != null) _pressView.Press(false);
+        _pressView = null;
     }
 
     void OnPress(bool pressed)
@@ -41,9 +41,9 @@ public class NUIRotationDrag : Behaviour
             Release();
             return;
         }
-        if (mPressView == rotationView) return;
+        if (_pressView == rotationView) return;
         Release();
-        mPressView = rotationView;
-        mPressView!.Press(true);
+        _pressView = rotationView;
+        _pressView!.Press(true);
     }
 }

@@ -25,64 +25,64 @@ public partial class NUIRotationView
     /// <summary>A press (true) or release (false) over the carousel.</summary>
     public void Press(bool pressed)
     {
-        if (pressed == mPressed || ControllerScheme) return;
-        if (smoothDragStart && pressed) mDragStarted = false;
+        if (pressed == _pressed || ControllerScheme) return;
+        if (smoothDragStart && pressed) _dragStarted = false;
         // A release is always taken: otherwise a held press would freeze the ring for good.
         if (pressed && (!shouldRotate || !isActiveAndEnabled)) return;
-        mPressed = pressed;
+        _pressed = pressed;
         if (pressed)
         {
-            mMomentum = 0f;
+            _momentum = 0f;
             if (smoothDragStart) return;
             if (!PointerOnPlane(out var p))
             {
-                mPressed = false;
+                _pressed = false;
                 return;
             }
-            mLastPos = p;
-            mDragStarted = true;
-            if (HolderUsable) mHolder!.OnRotationViewDragStarted(this);
+            _lastPos = p;
+            _dragStarted = true;
+            if (HolderUsable) _holder!.OnRotationViewDragStarted(this);
             return;
         }
-        if (mAlignItem) AlignItem(-1, false);
-        if (mDragStarted && HolderUsable) mHolder!.OnRotationViewDragFinished(this);
+        if (_alignItem) AlignItem(-1, false);
+        if (_dragStarted && HolderUsable) _holder!.OnRotationViewDragFinished(this);
     }
 
     /// <summary>Turns the ring so that the ring point under the pointer follows it.</summary>
     public void Drag()
     {
-        if (!mPressed || ControllerScheme || !shouldRotate || !isActiveAndEnabled) return;
+        if (!_pressed || ControllerScheme || !shouldRotate || !isActiveAndEnabled) return;
         if (!PointerOnPlane(out var p)) return;
         var t = transform;
-        var n = (t.parent != null ? t.parent.rotation * mAxis : mAxis).normalized;
+        var n = (t.parent != null ? t.parent.rotation * _axis : _axis).normalized;
         var v = new Vector3(n.x + (1f - MathF.Abs(n.x)) * n.z, n.y + (1f - MathF.Abs(n.y)) * n.z, n.z);
         var d = new Vector2(-v.y, v.x).normalized;
         var scale = t.lossyScale;
         float sx = scale.x, sy = scale.y;
         float rho = MathF.Sqrt(d.x * sx * d.x * sx + d.y * sy * d.y * sy);
         if (!EngineMath.Approximately(sx, sy)) rho = MathF.Max(rho, MathF.Sqrt(d.y * sx * d.y * sx + d.x * sy * d.x * sy));
-        rho *= mRadius;
+        rho *= _radius;
         if (EngineMath.Approximately(rho, 0f)) return;
-        if (smoothDragStart && !mDragStarted)
+        if (smoothDragStart && !_dragStarted)
         {
-            mDragStarted = true;
-            mLastPos = p;
+            _dragStarted = true;
+            _lastPos = p;
             return;
         }
-        float along = Vector2.Dot(d, p - mLastPos);
+        float along = Vector2.Dot(d, p - _lastPos);
         float turn;
         if (MathF.Abs(v.z) > 0.2f)
         {
             var c = new Vector2(t.position.x, t.position.y);
-            var q = mLastPos - c;
+            var q = _lastPos - c;
             var u = p - c;
             float g = Vector2.Dot(new Vector2(q.y, -q.x), u);
             turn = MathF.Abs(along) * RadToDeg * dragScale / rho;
             if (g * v.z >= 0f) turn = -turn;
         }
         else turn = along * RadToDeg * dragScale / rho;
-        mLastPos = p;
-        mMomentum = momentum == 0f ? 0f : mMomentum + turn * momentum * 0.0067f;
+        _lastPos = p;
+        _momentum = momentum == 0f ? 0f : _momentum + turn * momentum * 0.0067f;
         Rotate(turn);
     }
 
@@ -91,8 +91,8 @@ public partial class NUIRotationView
     {
         if (scrollFactor == 0f || !shouldRotate || !isActiveAndEnabled) return;
         float m = scrollFactor * delta;
-        if (MathF.Sign(mMomentum) >= 0 == m >= 0f) m += mMomentum;
-        mMomentum = m;
-        if (mAlignItem) AlignItem(-1, false);
+        if (MathF.Sign(_momentum) >= 0 == m >= 0f) m += _momentum;
+        _momentum = m;
+        if (_alignItem) AlignItem(-1, false);
     }
 }

@@ -12,15 +12,15 @@ public partial class NUIRotationView : Behaviour, IRotationView
     const int NoneBound = int.MinValue;
     const float RadToDeg = 57.29578f;
 
-    [SavedField] Vector3 mAxis = new(0f, 1f, 0f);
-    [SavedField] float mRadius = 100f;
-    [SavedField] float mOrginAngle;
-    [SavedField] float mWrapAngle;
-    [SavedField] int mDepthBase;
-    [SavedField] int mDepthSpace;
-    [SavedField] float mScaleFactor;
-    [SavedField] bool mAlignItem;
-    [SavedField] bool mFaceFront = true;
+    [SavedField("mAxis")] Vector3 _axis = new(0f, 1f, 0f);
+    [SavedField("mRadius")] float _radius = 100f;
+    [SavedField("mOrginAngle")] float _orginAngle;
+    [SavedField("mWrapAngle")] float _wrapAngle;
+    [SavedField("mDepthBase")] int _depthBase;
+    [SavedField("mDepthSpace")] int _depthSpace;
+    [SavedField("mScaleFactor")] float _scaleFactor;
+    [SavedField("mAlignItem")] bool _alignItem;
+    [SavedField("mFaceFront")] bool _faceFront = true;
 
     /// <summary>A drag takes its first pointer sample at its first step instead of at the press.</summary>
     [SavedField] public bool smoothDragStart = true;
@@ -36,35 +36,35 @@ public partial class NUIRotationView : Behaviour, IRotationView
     /// <summary>Momentum added per unit of scroll; 0 ignores scrolling.</summary>
     [SavedField] public float scrollFactor = 0.25f;
 
-    [SavedField] AnimationCurve? mAlphaCure;
+    [SavedField("mAlphaCure")] AnimationCurve? _alphaCure;
 #pragma warning disable CS0649 // set from templates
-    [SavedField] EngineObject? mHolderObject;
+    [SavedField("mHolderObject")] EngineObject? _holderObject;
 #pragma warning restore CS0649
 
-    Transform? mTrans;
-    float mAngle;
-    readonly List<Transform> mItems = new(8);
-    readonly List<Transform> mDepthItems = new(8);
-    float mItemAngle;
-    int mAlignItemIndex = -1;
-    int mRealCount;
-    int mWrapOffset;
-    int mWrapIndex = NoneBound;
-    bool mPressed;
-    float mMomentum;
-    bool mDragStarted;
-    Vector2 mLastPos;
-    bool mNeedReset;
-    bool mNeedRePosition;
-    bool mNeedRotate;
-    IRotationViewHolder? mHolder;
+    Transform? _trans;
+    float _angle;
+    readonly List<Transform> _items = new(8);
+    readonly List<Transform> _depthItems = new(8);
+    float _itemAngle;
+    int _alignItemIndex = -1;
+    int _realCount;
+    int _wrapOffset;
+    int _wrapIndex = NoneBound;
+    bool _pressed;
+    float _momentum;
+    bool _dragStarted;
+    Vector2 _lastPos;
+    bool _needReset;
+    bool _needRePosition;
+    bool _needRotate;
+    IRotationViewHolder? _holder;
 
-    static readonly Comparison<Transform> mNameSort = static (a, b) => string.Compare(a.name, b.name, StringComparison.CurrentCulture);
-    static readonly Comparison<Transform> mDepthSort = static (a, b) => b.position.z.CompareTo(a.position.z);
+    static readonly Comparison<Transform> s_nameSort = static (a, b) => string.Compare(a.name, b.name, StringComparison.CurrentCulture);
+    static readonly Comparison<Transform> s_depthSort = static (a, b) => b.position.z.CompareTo(a.position.z);
 
-    int C => mItems.Count;
+    int C => _items.Count;
 
-    bool HolderUsable => mHolder != null && !(mHolder is EngineObject e && e == null);
+    bool HolderUsable => _holder != null && !(_holder is EngineObject e && e == null);
 
     /// <summary>x mod n in 0..n−1, also for negative x.</summary>
     static int Mod(int x, int n) => ((x % n) + n) % n;
@@ -73,24 +73,24 @@ public partial class NUIRotationView : Behaviour, IRotationView
 
     protected override void OnAwake()
     {
-        mTrans = transform;
-        if (mHolderObject != null) mHolder = mHolderObject as IRotationViewHolder;
+        _trans = transform;
+        if (_holderObject != null) _holder = _holderObject as IRotationViewHolder;
         Reset();
     }
 
     // Properties.
 
-    public Vector3 axis { get => mAxis; set { if (mAxis == value) return; mAxis = value; mNeedRePosition = true; } }
-    public float orginAngle { get => mOrginAngle; set { if (mOrginAngle == value) return; mOrginAngle = value; mNeedRePosition = true; } }
-    public float radius { get => mRadius; set { if (mRadius == value) return; mRadius = value; mNeedRePosition = true; } }
+    public Vector3 axis { get => _axis; set { if (_axis == value) return; _axis = value; _needRePosition = true; } }
+    public float orginAngle { get => _orginAngle; set { if (_orginAngle == value) return; _orginAngle = value; _needRePosition = true; } }
+    public float radius { get => _radius; set { if (_radius == value) return; _radius = value; _needRePosition = true; } }
 
     public bool alignItem
     {
-        get => mAlignItem;
+        get => _alignItem;
         set
         {
-            if (mAlignItem == value) return;
-            mAlignItem = value;
+            if (_alignItem == value) return;
+            _alignItem = value;
             if (value) AlignItem(-1, false);
         }
     }
@@ -99,43 +99,43 @@ public partial class NUIRotationView : Behaviour, IRotationView
     {
         get
         {
-            if (mAlignItem && mAlignItemIndex >= 0) return mAlignItemIndex;
+            if (_alignItem && _alignItemIndex >= 0) return _alignItemIndex;
             CheckAlign();
-            return mAlignItemIndex;
+            return _alignItemIndex;
         }
     }
 
     public IRotationViewHolder? holder
     {
-        get => mHolder;
+        get => _holder;
         set
         {
-            if (ReferenceEquals(mHolder, value)) return;
-            mHolder = value;
-            mNeedReset = true;
+            if (ReferenceEquals(_holder, value)) return;
+            _holder = value;
+            _needReset = true;
         }
     }
 
     public int realCount
     {
-        get => mRealCount;
+        get => _realCount;
         set
         {
-            if (mRealCount == value) return;
-            mRealCount = value;
-            mWrapIndex = NoneBound;
-            mNeedRotate = true;
+            if (_realCount == value) return;
+            _realCount = value;
+            _wrapIndex = NoneBound;
+            _needRotate = true;
         }
     }
 
     public bool faceFront
     {
-        get => mFaceFront;
+        get => _faceFront;
         set
         {
-            if (mFaceFront == value) return;
-            mFaceFront = value;
-            foreach (var t in mItems)
+            if (_faceFront == value) return;
+            _faceFront = value;
+            foreach (var t in _items)
                 if (value) t.rotation = Quaternion.identity;
                 else t.localRotation = Quaternion.identity;
         }
@@ -143,45 +143,45 @@ public partial class NUIRotationView : Behaviour, IRotationView
 
     public float scaleFactor
     {
-        get => mScaleFactor;
+        get => _scaleFactor;
         set
         {
-            if (mScaleFactor == value) return;
-            mScaleFactor = value;
+            if (_scaleFactor == value) return;
+            _scaleFactor = value;
             if (C == 0) return;
-            if (value != 0f) mNeedRotate = true;
-            else foreach (var t in mItems) t.localScale = Vector3.one;
+            if (value != 0f) _needRotate = true;
+            else foreach (var t in _items) t.localScale = Vector3.one;
         }
     }
 
     public float wrapAngle
     {
-        get => mWrapAngle;
+        get => _wrapAngle;
         set
         {
-            if (mWrapAngle == value) return;
-            mWrapAngle = value;
+            if (_wrapAngle == value) return;
+            _wrapAngle = value;
             CalcWrapOffset();
         }
     }
 
-    public int depthBase { get => mDepthBase; set { if (mDepthBase == value) return; mDepthBase = value; mNeedRotate = true; } }
-    public int depthSpace { get => mDepthSpace; set { if (mDepthSpace == value) return; mDepthSpace = value; mNeedRotate = true; } }
-    public AnimationCurve? alphaCure { get => mAlphaCure; set { if (mAlphaCure == value) return; mAlphaCure = value; mNeedRotate = true; } }
+    public int depthBase { get => _depthBase; set { if (_depthBase == value) return; _depthBase = value; _needRotate = true; } }
+    public int depthSpace { get => _depthSpace; set { if (_depthSpace == value) return; _depthSpace = value; _needRotate = true; } }
+    public AnimationCurve? alphaCure { get => _alphaCure; set { if (_alphaCure == value) return; _alphaCure = value; _needRotate = true; } }
 
     /// <summary>At least two items, a radius and an axis: only then do input and momentum turn the ring.</summary>
-    public bool shouldRotate => C >= 2 && mRadius != 0f && mAxis != Vector3.zero;
+    public bool shouldRotate => C >= 2 && _radius != 0f && _axis != Vector3.zero;
 
-    public bool isDragging => mPressed && mDragStarted;
+    public bool isDragging => _pressed && _dragStarted;
 
     public float currentMomentum
     {
-        get => mMomentum;
+        get => _momentum;
         set
         {
             if (!shouldRotate) return;
-            mMomentum = value;
-            if (mAlignItem) AlignItem(-1, false);
+            _momentum = value;
+            if (_alignItem) AlignItem(-1, false);
         }
     }
 
@@ -190,8 +190,8 @@ public partial class NUIRotationView : Behaviour, IRotationView
     {
         get
         {
-            var n = mAxis.normalized;
-            float r = mRadius;
+            var n = _axis.normalized;
+            float r = _radius;
             if (EngineMath.Approximately(n.z, 0f)) return new Vector3(0f, 0f, -r);
             if (EngineMath.Approximately(n.z, 1f) || EngineMath.Approximately(n.z, -1f)) return new Vector3(r, 0f, 0f);
             float s = MathF.Sqrt(1f - n.z * n.z);
@@ -200,19 +200,19 @@ public partial class NUIRotationView : Behaviour, IRotationView
     }
 
     /// <summary>The ring angle, in degrees.</summary>
-    public float angle => mAngle;
+    public float angle => _angle;
 
     /// <summary>Virtual position at the front: the slot nearest the front is this mod the item count.</summary>
-    int FrontPosition => mItemAngle == 0f ? 0 : Nearest((mAngle + mOrginAngle) / mItemAngle);
+    int FrontPosition => _itemAngle == 0f ? 0 : Nearest((_angle + _orginAngle) / _itemAngle);
 
-    bool DirectMode => C >= mRealCount && mRealCount > 0 && C % mRealCount == 0;
+    bool DirectMode => C >= _realCount && _realCount > 0 && C % _realCount == 0;
 
     void CalcWrapOffset()
     {
-        int w = C > 0 ? Mod(Nearest(EngineMath.Repeat(mWrapAngle, 360f) / mItemAngle), C) : 0;
-        if (w == mWrapOffset) return;
-        mWrapOffset = w;
-        mNeedRotate = true;
+        int w = C > 0 ? Mod(Nearest(EngineMath.Repeat(_wrapAngle, 360f) / _itemAngle), C) : 0;
+        if (w == _wrapOffset) return;
+        _wrapOffset = w;
+        _needRotate = true;
     }
 
     // Items.
@@ -220,29 +220,29 @@ public partial class NUIRotationView : Behaviour, IRotationView
     /// <summary>Collects the active children again, sorted by name, and starts from ring angle 0.</summary>
     public void Reset()
     {
-        mNeedReset = false;
-        mTrans ??= transform;
-        mItemAngle = 0f;
-        mAngle = 0f;
-        mAlignItemIndex = -1;
-        mRealCount = 0;
-        mWrapOffset = 0;
-        mWrapIndex = NoneBound;
-        mItems.Clear();
-        mDepthItems.Clear();
-        for (int i = 0; i < mTrans.childCount; i++)
+        _needReset = false;
+        _trans ??= transform;
+        _itemAngle = 0f;
+        _angle = 0f;
+        _alignItemIndex = -1;
+        _realCount = 0;
+        _wrapOffset = 0;
+        _wrapIndex = NoneBound;
+        _items.Clear();
+        _depthItems.Clear();
+        for (int i = 0; i < _trans.childCount; i++)
         {
-            var c = mTrans.GetChild(i);
+            var c = _trans.GetChild(i);
             if (!c.sceneObject.activeSelf) continue;
-            mItems.Add(c);
-            mDepthItems.Add(c);
+            _items.Add(c);
+            _depthItems.Add(c);
         }
         if (C > 0)
         {
-            mRealCount = C;
-            mItemAngle = 360f / C;
-            mItems.Sort(mNameSort);
-            mWrapOffset = -1;
+            _realCount = C;
+            _itemAngle = 360f / C;
+            _items.Sort(s_nameSort);
+            _wrapOffset = -1;
             CalcWrapOffset();
         }
         RePositionItem();
@@ -251,51 +251,51 @@ public partial class NUIRotationView : Behaviour, IRotationView
     /// <summary>Places slot j on the ring at the front point turned by orginAngle − j·φ about the axis.</summary>
     public void RePositionItem()
     {
-        mNeedRePosition = false;
+        _needRePosition = false;
         if (C > 0)
         {
             var front = orginPos;
-            for (int j = 0; j < C; j++) mItems[j].localPosition = Quaternion.AngleAxis(mOrginAngle - j * mItemAngle, mAxis) * front;
+            for (int j = 0; j < C; j++) _items[j].localPosition = Quaternion.AngleAxis(_orginAngle - j * _itemAngle, _axis) * front;
         }
-        mNeedRotate = true;
+        _needRotate = true;
     }
 
     /// <summary>Turns the ring by <paramref name="angle"/> degrees and applies scale, alpha, depth and bindings.</summary>
     public void Rotate(float angle)
     {
-        mNeedRotate = false;
-        mAngle += angle;
-        mTrans ??= transform;
-        mTrans.localRotation = Quaternion.AngleAxis(mAngle, mAxis);
+        _needRotate = false;
+        _angle += angle;
+        _trans ??= transform;
+        _trans.localRotation = Quaternion.AngleAxis(_angle, _axis);
         int c = C;
         if (c == 0) return;
-        float theta = mAngle + mOrginAngle;
-        for (int j = 0; j < c; j++, theta -= mItemAngle)
+        float theta = _angle + _orginAngle;
+        for (int j = 0; j < c; j++, theta -= _itemAngle)
         {
-            var item = mItems[j];
-            if (mFaceFront) item.rotation = Quaternion.identity;
-            if (mScaleFactor != 0f)
+            var item = _items[j];
+            if (_faceFront) item.rotation = Quaternion.identity;
+            if (_scaleFactor != 0f)
             {
-                float r = mRadius, k = 2f * r / mScaleFactor;
+                float r = _radius, k = 2f * r / _scaleFactor;
                 float s = (r + k) / (k + (1f - MathF.Cos(theta / RadToDeg)) * r);
                 item.localScale = new Vector3(s, s, s);
             }
             // Without a curve the items keep their alpha.
-            if (mAlphaCure != null && item.GetComponent<UIRect>() is { } rect)
-                rect.alpha = mAlphaCure.Evaluate(EngineMath.Repeat(theta, 360f) / 360f);
+            if (_alphaCure != null && item.GetComponent<UIRect>() is { } rect)
+                rect.alpha = _alphaCure.Evaluate(EngineMath.Repeat(theta, 360f) / 360f);
         }
-        if (mDepthSpace != 0) SortDepths();
+        if (_depthSpace != 0) SortDepths();
         Bind();
-        if (mAlignItem) CheckAlign();
+        if (_alignItem) CheckAlign();
     }
 
     void SortDepths()
     {
-        mDepthItems.Sort(mDepthSort);
-        for (int k = 0; k < mDepthItems.Count; k++)
+        _depthItems.Sort(s_depthSort);
+        for (int k = 0; k < _depthItems.Count; k++)
         {
-            var item = mDepthItems[k];
-            int value = mDepthBase + k * mDepthSpace;
+            var item = _depthItems[k];
+            int value = _depthBase + k * _depthSpace;
             var p = item.GetComponent<UIPanel>();
             if (p != null)
             {
@@ -314,49 +314,49 @@ public partial class NUIRotationView : Behaviour, IRotationView
 
     void Bind()
     {
-        int c = C, r = mRealCount;
+        int c = C, r = _realCount;
         if (r <= 0)
         {
-            mWrapIndex = NoneBound;
-            mAlignItemIndex = -1;
+            _wrapIndex = NoneBound;
+            _alignItemIndex = -1;
             return;
         }
         if (DirectMode)
         {
-            if (mWrapIndex == r) return;
-            mWrapIndex = r;
+            if (_wrapIndex == r) return;
+            _wrapIndex = r;
             if (HolderUsable)
-                for (int j = 0; j < c; j++) mHolder!.OnRotationViewInitItem(this, mItems[j], j % r);
+                for (int j = 0; j < c; j++) _holder!.OnRotationViewInitItem(this, _items[j], j % r);
             return;
         }
-        int a = FrontPosition, e = a + c, w = mWrapOffset;
-        if (e == mWrapIndex) return;
+        int a = FrontPosition, e = a + c, w = _wrapOffset;
+        if (e == _wrapIndex) return;
         if (HolderUsable)
         {
             int from, to;
-            if (mWrapIndex == NoneBound || Math.Abs((long)e - mWrapIndex) >= c) { from = a; to = a + c; }
-            else if (e > mWrapIndex) { from = mWrapIndex; to = e; }
-            else { from = a; to = mWrapIndex - c; }
-            for (int i = from; i < to; i++) mHolder!.OnRotationViewInitItem(this, mItems[Mod(i + w, c)], Mod(i - w, r));
+            if (_wrapIndex == NoneBound || Math.Abs((long)e - _wrapIndex) >= c) { from = a; to = a + c; }
+            else if (e > _wrapIndex) { from = _wrapIndex; to = e; }
+            else { from = a; to = _wrapIndex - c; }
+            for (int i = from; i < to; i++) _holder!.OnRotationViewInitItem(this, _items[Mod(i + w, c)], Mod(i - w, r));
         }
-        mWrapIndex = e;
+        _wrapIndex = e;
     }
 
     void CheckAlign()
     {
-        int index = mRealCount > 0 ? Mod(FrontPosition, mRealCount) : -1;
-        if (index == mAlignItemIndex) return;
-        mAlignItemIndex = index;
-        if (index != -1 && mAlignItem && HolderUsable) mHolder!.OnRotationViewAlignItem(this, index);
+        int index = _realCount > 0 ? Mod(FrontPosition, _realCount) : -1;
+        if (index == _alignItemIndex) return;
+        _alignItemIndex = index;
+        if (index != -1 && _alignItem && HolderUsable) _holder!.OnRotationViewAlignItem(this, index);
     }
 
     /// <summary>The item object showing real index <paramref name="index"/>, or none outside the window.</summary>
     public Transform? GetItem(int index)
     {
-        int c = C, r = mRealCount;
+        int c = C, r = _realCount;
         if (index < 0 || index >= r || c == 0) return null;
-        if (DirectMode) return mItems[index];
-        int a = FrontPosition, w = mWrapOffset;
+        if (DirectMode) return _items[index];
+        int a = FrontPosition, w = _wrapOffset;
         int lo = Mod(a - w, r);
         // With more items than entries every index shows somewhere in the window.
         if (c < r)
@@ -365,47 +365,47 @@ public partial class NUIRotationView : Behaviour, IRotationView
             bool inside = lo <= hi ? lo <= index && index < hi : index >= lo || index < hi;
             if (!inside) return null;
         }
-        return mItems[Mod(a + w + Mod(index - lo, r), c)];
+        return _items[Mod(a + w + Mod(index - lo, r), c)];
     }
 
     public IEnumerable<KeyValuePair<int, Transform>> items
     {
         get
         {
-            if (mRealCount <= 0) return Array.Empty<KeyValuePair<int, Transform>>();
+            if (_realCount <= 0) return Array.Empty<KeyValuePair<int, Transform>>();
             return Enumerate();
         }
     }
 
     IEnumerable<KeyValuePair<int, Transform>> Enumerate()
     {
-        int r = mRealCount, c = C;
+        int r = _realCount, c = C;
         if (r <= 0 || c == 0) yield break;
         if (DirectMode)
         {
-            for (int j = 0; j < r; j++) yield return new(j, mItems[j]);
+            for (int j = 0; j < r; j++) yield return new(j, _items[j]);
             yield break;
         }
-        int a = FrontPosition, w = mWrapOffset;
-        for (int i = a; i < a + c; i++) yield return new(Mod(i - w, r), mItems[Mod(i + w, c)]);
+        int a = FrontPosition, w = _wrapOffset;
+        for (int i = a; i < a + c; i++) yield return new(Mod(i - w, r), _items[Mod(i + w, c)]);
     }
 
     // Late in the frame: deferred layout, then momentum.
 
     protected override void OnLateFrame()
     {
-        if (mNeedReset) Reset();
-        if (mNeedRePosition) RePositionItem();
-        if (mNeedRotate) Rotate(0f);
+        if (_needReset) Reset();
+        if (_needRePosition) RePositionItem();
+        if (_needRotate) Rotate(0f);
         float dt = Time.unscaledDeltaTime;
-        if (mPressed)
+        if (_pressed)
         {
-            SpringDampen(ref mMomentum, dampenStrength, dt);
+            SpringDampen(ref _momentum, dampenStrength, dt);
             return;
         }
         if (!shouldRotate) return;
-        if (MathF.Abs(mMomentum) > 0.0001f) Rotate(SpringDampen(ref mMomentum, dampenStrength, dt));
-        else mMomentum = 0f;
+        if (MathF.Abs(_momentum) > 0.0001f) Rotate(SpringDampen(ref _momentum, dampenStrength, dt));
+        else _momentum = 0f;
     }
 
     /// <summary>
@@ -426,31 +426,31 @@ public partial class NUIRotationView : Behaviour, IRotationView
     /// <summary>Snaps the ring so that a real index (or, for a negative one, the nearest item) rests at the front.</summary>
     public void AlignItem(int index, bool instant)
     {
-        int c = C, r = mRealCount;
+        int c = C, r = _realCount;
         if (c == 0) return;
         double l = Math.Log(1.0 - UISpring.ClampDampen(dampenStrength) * 0.001);
         int b;
         // Without data entries there is no index to aim at: the nearest item serves.
         if (index < 0 || index > r || r <= 0)
         {
-            double p = mAngle;
-            if (mMomentum != 0f) p += mMomentum * -0.06 / l;
-            b = Nearest((p + mOrginAngle) / mItemAngle);
+            double p = _angle;
+            if (_momentum != 0f) p += _momentum * -0.06 / l;
+            b = Nearest((p + _orginAngle) / _itemAngle);
         }
         else
         {
-            b = Nearest((mAngle + mOrginAngle) / mItemAngle);
+            b = Nearest((_angle + _orginAngle) / _itemAngle);
             int d = index - Mod(b, r);
             if (Math.Abs(d) > r / 2) d += d < 0 ? r : -r;
             b += d;
         }
-        float target = b * mItemAngle - mOrginAngle;
+        float target = b * _itemAngle - _orginAngle;
         if (instant)
         {
-            mMomentum = 0f;
-            mAngle = target;
+            _momentum = 0f;
+            _angle = target;
             Rotate(0f);
         }
-        else mMomentum = (float)(l * (mAngle - target) * 16.666666);
+        else _momentum = (float)(l * (_angle - target) * 16.666666);
     }
 }

@@ -8,24 +8,24 @@ public partial class NUIWrapGrid
     public Vector3 GetItemPosition(int i)
     {
         int n = N;
-        float gw = mGridWidth, gh = mGridHeight;
+        float gw = _gridWidth, gh = _gridHeight;
         Vector2 p;
-        if (n == 1) p = mIsHorizontal ? new Vector2(gw * i, 0f) : new Vector2(0f, -gh * i);
+        if (n == 1) p = _isHorizontal ? new Vector2(gw * i, 0f) : new Vector2(0f, -gh * i);
         else
         {
             int line = i / n, column = i % n;
-            p = mIsHorizontal ? new Vector2(gw * line, -gh * column) : new Vector2(gw * column, -gh * line);
+            p = _isHorizontal ? new Vector2(gw * line, -gh * column) : new Vector2(gw * column, -gh * line);
         }
-        return new Vector3(mOrgin.x + p.x, mOrgin.y + p.y, 0f);
+        return new Vector3(_orgin.x + p.x, _orgin.y + p.y, 0f);
     }
 
     void ViewRect(bool scrolled, out Vector2 min, out Vector2 max) =>
-        WrapPanelView.Rect(mPanel!, mPanelToLocal, OnPanelObject, scrolled, out min, out max);
+        WrapPanelView.Rect(_panel!, _panelToLocal, OnPanelObject, scrolled, out min, out max);
 
     void ExpandedView(out Vector2 min, out Vector2 max)
     {
         ViewRect(true, out min, out max);
-        var grow = new Vector2(MathF.Abs(mGridWidth), MathF.Abs(mGridHeight));
+        var grow = new Vector2(MathF.Abs(_gridWidth), MathF.Abs(_gridHeight));
         min -= grow;
         max += grow;
     }
@@ -33,19 +33,19 @@ public partial class NUIWrapGrid
     /// <summary>Places data index 0 by the alignment against the unscrolled view, then adds the offset.</summary>
     public void ResetOrgin()
     {
-        if (panel == null || mOrginAlign == Align.None)
+        if (panel == null || _orginAlign == Align.None)
         {
-            mOrgin = mOrginOffset;
+            _orgin = _orginOffset;
             return;
         }
         ViewRect(false, out var min, out var max);
         int n = N;
-        float gw = mGridWidth, gh = mGridHeight;
+        float gw = _gridWidth, gh = _gridHeight;
         float x, y;
-        if (mIsHorizontal)
+        if (_isHorizontal)
         {
             x = (gw < 0f ? max.x : min.x) + gw * 0.5f;
-            y = mOrginAlign switch
+            y = _orginAlign switch
             {
                 Align.Tail => min.y + (n > 1 && gh > 0f ? n - 0.5f : 0.5f) * MathF.Abs(gh),
                 Align.Head => max.y - (gh < 0f && n > 1 ? n - 0.5f : 0.5f) * MathF.Abs(gh),
@@ -55,64 +55,64 @@ public partial class NUIWrapGrid
         else
         {
             y = (gh < 0f ? min.y : max.y) - gh * 0.5f;
-            x = mOrginAlign switch
+            x = _orginAlign switch
             {
                 Align.Tail => max.x - (gw > 0f && n > 1 ? n - 0.5f : 0.5f) * MathF.Abs(gw),
                 Align.Head => min.x + (n > 1 && gw < 0f ? n - 0.5f : 0.5f) * MathF.Abs(gw),
                 _ => (min.x + max.x - (n >= 2 ? gw * (n - 1) : 0f)) * 0.5f,
             };
         }
-        mOrgin = new Vector2(x, y) + mOrginOffset;
+        _orgin = new Vector2(x, y) + _orginOffset;
     }
 
     /// <summary>Sizes the invisible bounds widget over every data item, so the scroll view sees the whole extent.</summary>
     public void CheckBounds()
     {
-        mNeedCheckBounds = false;
-        if (mGo == null) return;
-        if (mBoundWidget == null)
+        _needCheckBounds = false;
+        if (_go == null) return;
+        if (_boundWidget == null)
         {
-            mBoundWidget = UITools.AddChild(mGo, BoundsName).AddComponent<UIWidget>();
-            mBoundWidget.depth = 0;
+            _boundWidget = UITools.AddChild(_go, BoundsName).AddComponent<UIWidget>();
+            _boundWidget.depth = 0;
         }
-        float gw = mGridWidth, gh = mGridHeight;
-        mBoundWidget.pivot = (gw >= 0f, gh >= 0f) switch
+        float gw = _gridWidth, gh = _gridHeight;
+        _boundWidget.pivot = (gw >= 0f, gh >= 0f) switch
         {
             (true, true) => UIPivot.TopLeft,
             (false, true) => UIPivot.TopRight,
             (true, false) => UIPivot.BottomLeft,
             _ => UIPivot.BottomRight,
         };
-        var lp = mOrgin - new Vector2(gw * 0.5f, -gh * 0.5f) - mOrginOffset;
-        mBoundWidget.transform.localPosition = new Vector3(lp.x, lp.y, 0f);
+        var lp = _orgin - new Vector2(gw * 0.5f, -gh * 0.5f) - _orginOffset;
+        _boundWidget.transform.localPosition = new Vector3(lp.x, lp.y, 0f);
         int n = N;
-        long lines = n == 1 ? mWin.realCount : (mWin.realCount + n - 1) / n;
-        float along = MathF.Abs(mIsHorizontal ? gw : gh) * lines, across = MathF.Abs(mIsHorizontal ? gh : gw) * n;
-        int w = (int)(mIsHorizontal ? along : across), h = (int)(mIsHorizontal ? across : along);
-        mBoundWidget.SetDimensions(w, h);
+        long lines = n == 1 ? _win.realCount : (_win.realCount + n - 1) / n;
+        float along = MathF.Abs(_isHorizontal ? gw : gh) * lines, across = MathF.Abs(_isHorizontal ? gh : gw) * n;
+        int w = (int)(_isHorizontal ? along : across), h = (int)(_isHorizontal ? across : along);
+        _boundWidget.SetDimensions(w, h);
         if (scrollView is { } sv) sv.InvalidateBounds();
     }
 
     /// <summary>Recomputes the window the view needs from the panel's view, and culls.</summary>
     public override void Wrap()
     {
-        if (panel == null || mWin.itemCount <= 0 || mNeedReset || !mWin.CanRetarget()) return;
-        if (mWin.realCount < mWin.viewEnd)
+        if (panel == null || _win.itemCount <= 0 || _needReset || !_win.CanRetarget()) return;
+        if (_win.realCount < _win.viewEnd)
         {
-            mWin.target = mWin.realCount;
+            _win.target = _win.realCount;
             return;
         }
         ExpandedView(out var eMinV, out var eMaxV);
         int n = N;
-        float eMin = mIsHorizontal ? eMinV.x : eMinV.y, eMax = mIsHorizontal ? eMaxV.x : eMaxV.y;
-        mWin.target = WrapGridTarget.Next(mWin, n, mIsHorizontal, mGridWidth, mGridHeight, mOrgin, eMin, eMax);
-        if (!mCullItem) return;
-        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+        float eMin = _isHorizontal ? eMinV.x : eMinV.y, eMax = _isHorizontal ? eMaxV.x : eMaxV.y;
+        _win.target = WrapGridTarget.Next(_win, n, _isHorizontal, _gridWidth, _gridHeight, _orgin, eMin, eMax);
+        if (!_cullItem) return;
+        for (int i = _win.viewStart; i < _win.viewEnd; i++)
         {
             // An item not yet filled for its index keeps where it stands.
-            if (RingItem(i) is not { } item || !mWin.Shows(i)) continue;
+            if (RingItem(i) is not { } item || !_win.Shows(i)) continue;
             var pos = GetItemPosition(i);
-            NUIWrapItemTween.Active(item, i < mWin.realCount && InView(pos, eMinV, eMaxV), false);
+            NUIWrapItemTween.Active(item, i < _win.realCount && InView(pos, eMinV, eMaxV), false);
         }
     }
 
@@ -129,18 +129,18 @@ public partial class NUIWrapGrid
     /// <summary>Signed step along the scroll axis from one line to the next; false when it is about 0.</summary>
     bool Step(out float step)
     {
-        step = mIsHorizontal ? mGridWidth : -mGridHeight;
+        step = _isHorizontal ? _gridWidth : -_gridHeight;
         return !EngineMath.Approximately(step, 0f);
     }
 
-    float AxisOf(Vector2 v) => mIsHorizontal ? v.x : v.y;
+    float AxisOf(Vector2 v) => _isHorizontal ? v.x : v.y;
 
     protected override void CheckAlignIndex()
     {
-        if (mWin.realCount <= 0 || panel == null || !Step(out float step)) return;
+        if (_win.realCount <= 0 || panel == null || !Step(out float step)) return;
         ViewRect(true, out var min, out var max);
         float centre = AxisOf((min + max) * 0.5f);
-        TakeAlignIndex(Math.Clamp(N * Nearest((centre - AxisOf(mOrgin)) / step), 0, mWin.realCount - 1));
+        TakeAlignIndex(Math.Clamp(N * Nearest((centre - AxisOf(_orgin)) / step), 0, _win.realCount - 1));
     }
 
     /// <summary>
@@ -149,9 +149,9 @@ public partial class NUIWrapGrid
     /// </summary>
     public override void AlignItem(int index, bool instant)
     {
-        if (!mAlignItem && index < 0) return;
+        if (!_alignItem && index < 0) return;
         var p = panel;
-        if (p == null || mTrans == null || !Step(out float step)) return;
+        if (p == null || _trans == null || !Step(out float step)) return;
         var pt = p.transform;
         Vector3 cw;
         Vector2 size;
@@ -170,21 +170,21 @@ public partial class NUIWrapGrid
         }
         var sv = scrollView;
         int n = N;
-        if (index < 0 || index >= mWin.realCount)
+        if (index < 0 || index >= _win.realCount)
         {
-            if (mWin.realCount <= 0) return;
+            if (_win.realCount <= 0) return;
             var pos = cw + WrapPanelView.MomentumTravel(sv);
-            var q = (Vector2)mTrans.InverseTransformPoint(pos);
-            index = Math.Clamp(n * Nearest((AxisOf(q) - AxisOf(mOrgin)) / step), 0, mWin.realCount - 1);
+            var q = (Vector2)_trans.InverseTransformPoint(pos);
+            index = Math.Clamp(n * Nearest((AxisOf(q) - AxisOf(_orgin)) / step), 0, _win.realCount - 1);
         }
-        var cl = (Vector2)mTrans.InverseTransformPoint(cw);
-        float d = mAlignOffset + AxisOf(mOrgin) + step * (index / n) - AxisOf(cl);
-        var delta = mIsHorizontal ? new Vector3(d, 0f, 0f) : new Vector3(0f, d, 0f);
+        var cl = (Vector2)_trans.InverseTransformPoint(cw);
+        float d = _alignOffset + AxisOf(_orgin) + step * (index / n) - AxisOf(cl);
+        var delta = _isHorizontal ? new Vector3(d, 0f, 0f) : new Vector3(0f, d, 0f);
         int half = n * (int)MathF.Ceiling(MathF.Abs(AxisOf(size) * 0.5f / step));
 
-        var deltaPanel = OnPanelObject ? delta : pt.InverseTransformVector(mTrans.TransformVector(delta));
+        var deltaPanel = OnPanelObject ? delta : pt.InverseTransformVector(_trans.TransformVector(delta));
         var spring = p.GetComponent<SpringPanel>();
-        if (mWin.viewEnd == 0 || instant)
+        if (_win.viewEnd == 0 || instant)
         {
             if (sv != null)
             {
@@ -194,7 +194,7 @@ public partial class NUIWrapGrid
             }
             else
             {
-                mTrans.localPosition -= delta;
+                _trans.localPosition -= delta;
                 p.clipOffset += (Vector2)delta;
             }
         }
@@ -202,7 +202,7 @@ public partial class NUIWrapGrid
         else if (sv != null && sv.currentMomentum.magnitude > 0.0001f)
         {
             var m = sv.currentMomentum;
-            var need = mTrans.TransformVector(delta) * (MathF.Log(1f - UISpring.ClampDampen(sv.dampenStrength) * 0.001f) * 16.666666f);
+            var need = _trans.TransformVector(delta) * (MathF.Log(1f - UISpring.ClampDampen(sv.dampenStrength) * 0.001f) * 16.666666f);
             if (need.magnitude <= 2f * m.magnitude) sv.currentMomentum = need;
             else SpringPanel.Begin(p.sceneObject, pt.localPosition - deltaPanel, 9f);
         }
@@ -211,10 +211,10 @@ public partial class NUIWrapGrid
         // The window heads for the item at once (its end half a view past it), and works out what
         // the view needs once it arrives there.
         int e = index + half;
-        if (e > mWin.viewEnd || e < mWin.viewEnd - mWin.itemCount)
+        if (e > _win.viewEnd || e < _win.viewEnd - _win.itemCount)
         {
-            mWin.target = e;
-            mWin.LookAgain();
+            _win.target = e;
+            _win.LookAgain();
         }
     }
 }

@@ -14,32 +14,32 @@ public partial class NUIWrapGrid : NUIWrapView
 
     public const string BoundsName = "_Bounds";
 
-    [SavedField] bool mIsHorizontal;
-    [SavedField] float mGridWidth = 200f;
-    [SavedField] float mGridHeight = 200f;
-    [SavedField] int mGridCountPerLine;
-    [SavedField] Align mOrginAlign = Align.None;
-    [SavedField] Vector2 mOrginOffset;
+    [SavedField("mIsHorizontal")] bool _isHorizontal;
+    [SavedField("mGridWidth")] float _gridWidth = 200f;
+    [SavedField("mGridHeight")] float _gridHeight = 200f;
+    [SavedField("mGridCountPerLine")] int _gridCountPerLine;
+    [SavedField("mOrginAlign")] Align _orginAlign = Align.None;
+    [SavedField("mOrginOffset")] Vector2 _orginOffset;
 
-    Vector2 mOrgin;
-    Vector4 mBaseClipRegion;
-    bool mNeedCheckBounds;
-    UIWidget? mBoundWidget;
-    readonly Action mOnAlign;
+    Vector2 _orgin;
+    Vector4 _baseClipRegion;
+    bool _needCheckBounds;
+    UIWidget? _boundWidget;
+    readonly Action _onAlign;
 
-    public NUIWrapGrid() => mOnAlign = OnAlignItem;
+    public NUIWrapGrid() => _onAlign = OnAlignItem;
 
-    int N => Math.Max(1, mGridCountPerLine);
+    int N => Math.Max(1, _gridCountPerLine);
 
     /// <summary>The invisible widget sized to all data items, for the scroll view's bounds.</summary>
-    public UIWidget? boundWidget => mBoundWidget != null ? mBoundWidget : null;
+    public UIWidget? boundWidget => _boundWidget != null ? _boundWidget : null;
 
-    public Align orginAlign { get => mOrginAlign; set => SetOrigin(ref mOrginAlign, value); }
-    public Vector2 orginOffset { get => mOrginOffset; set => SetOrigin(ref mOrginOffset, value); }
-    public bool isHorizontal { get => mIsHorizontal; set => SetLayout(ref mIsHorizontal, value); }
-    public float gridWidth { get => mGridWidth; set => SetLayout(ref mGridWidth, value); }
-    public float gridHeight { get => mGridHeight; set => SetLayout(ref mGridHeight, value); }
-    public int gridCountPerLine { get => mGridCountPerLine; set => SetLayout(ref mGridCountPerLine, value); }
+    public Align orginAlign { get => _orginAlign; set => SetOrigin(ref _orginAlign, value); }
+    public Vector2 orginOffset { get => _orginOffset; set => SetOrigin(ref _orginOffset, value); }
+    public bool isHorizontal { get => _isHorizontal; set => SetLayout(ref _isHorizontal, value); }
+    public float gridWidth { get => _gridWidth; set => SetLayout(ref _gridWidth, value); }
+    public float gridHeight { get => _gridHeight; set => SetLayout(ref _gridHeight, value); }
+    public int gridCountPerLine { get => _gridCountPerLine; set => SetLayout(ref _gridCountPerLine, value); }
 
     void SetOrigin<T>(ref T field, T value)
     {
@@ -62,15 +62,15 @@ public partial class NUIWrapGrid : NUIWrapView
     /// <summary>Inserts one data item at the grid position nearest <paramref name="target"/>.</summary>
     public void Insert(Transform? target)
     {
-        if (target == null || mTrans == null) return;
-        var p = (Vector2)mTrans.InverseTransformPoint(target.position) - mOrgin;
+        if (target == null || _trans == null) return;
+        var p = (Vector2)_trans.InverseTransformPoint(target.position) - _orgin;
         int n = N;
-        float gw = mGridWidth, gh = mGridHeight;
+        float gw = _gridWidth, gh = _gridHeight;
         int line, column;
-        if (mIsHorizontal) { line = Cells(p.x, gw); column = Cells(p.y, gh); }
+        if (_isHorizontal) { line = Cells(p.x, gw); column = Cells(p.y, gh); }
         else { line = Cells(p.y, -gh); column = Cells(p.x, gw); }
         column = Math.Clamp(Math.Abs(column), 0, n == 1 ? 0 : n - 1);
-        Insert(Math.Clamp(column + n * line, 0, mWin.realCount), 1);
+        Insert(Math.Clamp(column + n * line, 0, _win.realCount), 1);
     }
 
     /// <summary>Whole cells in a distance (0 for a cell of about no size, which would divide by zero).</summary>
@@ -82,9 +82,9 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void RepositionWindow(bool instant) => RePositonAllItem();
 
-    protected override void OnDataCountChanged() => mNeedCheckBounds = true;
+    protected override void OnDataCountChanged() => _needCheckBounds = true;
 
-    bool IsBounds(Transform t) => mBoundWidget != null ? t == mBoundWidget.transform : t.name == BoundsName && t.GetComponent<UIWidget>() != null;
+    bool IsBounds(Transform t) => _boundWidget != null ? t == _boundWidget.transform : t.name == BoundsName && t.GetComponent<UIWidget>() != null;
 
     /// <summary>Every child is an item but the bounds widget.</summary>
     protected override int ItemChildCount()
@@ -97,10 +97,10 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void DropItems()
     {
-        if (mTrans == null) return;
-        for (int i = mTrans.childCount - 1; i >= 0; i--)
+        if (_trans == null) return;
+        for (int i = _trans.childCount - 1; i >= 0; i--)
         {
-            var c = mTrans.GetChild(i);
+            var c = _trans.GetChild(i);
             if (!IsBounds(c)) OrixExtend.Destruct(c.sceneObject);
         }
     }
@@ -109,31 +109,31 @@ public partial class NUIWrapGrid : NUIWrapView
 
     public override void Reset()
     {
-        mNeedCheckBounds = false;
-        mNeedReset = false;
-        mNeedConstraint = false;
-        mWin.waitUntil = 0f;
+        _needCheckBounds = false;
+        _needReset = false;
+        _needConstraint = false;
+        _win.waitUntil = 0f;
         TakePanel();
-        if (panel is { } p) mBaseClipRegion = p.baseClipRegion;
-        mWin.viewEnd = mWin.target = 0;
-        mAlignItemIndex = -1;
+        if (panel is { } p) _baseClipRegion = p.baseClipRegion;
+        _win.viewEnd = _win.target = 0;
+        _alignItemIndex = -1;
 
         var template = itemPrefab;
-        int count = template != null ? mItemCacheSize : ItemChildCount();
-        mWin.realCount = HolderSet ? 0 : count;
-        mWin.Restart(count, mItemCacheSize);
+        int count = template != null ? _itemCacheSize : ItemChildCount();
+        _win.realCount = HolderSet ? 0 : count;
+        _win.Restart(count, _itemCacheSize);
         if (count > 0)
         {
             if (template == null)
             {
                 int slot = 0;
-                for (int i = 0; i < mTrans!.childCount && slot < count; i++)
+                for (int i = 0; i < _trans!.childCount && slot < count; i++)
                 {
-                    var c = mTrans.GetChild(i);
-                    if (!IsBounds(c)) mWin.SetSlot(slot++, c.sceneObject);
+                    var c = _trans.GetChild(i);
+                    if (!IsBounds(c)) _win.SetSlot(slot++, c.sceneObject);
                 }
             }
-            var ring = mWin.ring!;
+            var ring = _win.ring!;
             for (int i = 0; i < count; i++)
             {
                 var item = ring[i];
@@ -145,12 +145,12 @@ public partial class NUIWrapGrid : NUIWrapView
         Wrap();
     }
 
-    protected override void OnScrollViewTaken(UIScrollView sv) => sv.onDragFinished += mOnAlign;
+    protected override void OnScrollViewTaken(UIScrollView sv) => sv.onDragFinished += _onAlign;
 
     protected override void Unhook()
     {
         base.Unhook();
-        if (mScrollView != null) mScrollView.onDragFinished -= mOnAlign;
+        if (_scrollView != null) _scrollView.onDragFinished -= _onAlign;
     }
 
     public override void Dispose() => DisposeWindow();
@@ -159,9 +159,9 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void OnFrame()
     {
-        if (mNeedReset) Reset();
-        else if (mNeedCheckBounds) CheckBounds();
-        if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
+        if (_needReset) Reset();
+        else if (_needCheckBounds) CheckBounds();
+        if (_win.IsWaiting(Now) || _win.itemCount <= 0) return;
         StepWindow();
     }
 
@@ -172,16 +172,16 @@ public partial class NUIWrapGrid : NUIWrapView
     {
         if (addItemWaitTime > 0f)
         {
-            mWin.Wait(Now, addItemWaitTime);
+            _win.Wait(Now, addItemWaitTime);
             return false;
         }
-        return addItemWaitTime < 0f || mWin.viewEnd % N != 0;
+        return addItemWaitTime < 0f || _win.viewEnd % N != 0;
     }
 
     /// <summary>The scroll view moves freely while the promised data is awaited.</summary>
     protected override void OnWaitForMore()
     {
-        mNeedConstraint = true;
+        _needConstraint = true;
         var sv = scrollView;
         if (sv != null && sv.restrictWithinPanel)
         {
@@ -192,19 +192,19 @@ public partial class NUIWrapGrid : NUIWrapView
 
     protected override void OnDataGrew()
     {
-        if (mNeedCheckBounds) CheckBounds();
+        if (_needCheckBounds) CheckBounds();
     }
 
-    protected override void OnWindowComplete() => Constrain(true, mIsHorizontal);
+    protected override void OnWindowComplete() => Constrain(true, _isHorizontal);
 
     protected override bool ShowWindowItem(int a)
     {
         var item = SlotItem(a, "UIWrapGrid");
         if (!FillWindowItem(a, item, addItemWaitTime > 0f ? addItemWaitTime : 0.2f)) return false;
-        mWin.Commit(a);
+        _win.Commit(a);
         var pos = GetItemPosition(a);
         NUIWrapItemTween.Position(item, pos, false);
-        bool show = !mCullItem || IsVisible(pos);
+        bool show = !_cullItem || IsVisible(pos);
         NUIWrapItemTween.Active(item, show, show && animateSmoothly);
         return true;
     }
@@ -212,14 +212,14 @@ public partial class NUIWrapGrid : NUIWrapView
     /// <summary>The panel's clip region moved (a scroll): follow it with the window.</summary>
     public override void OnMove(UIPanel p)
     {
-        if (p != null && p.baseClipRegion != mBaseClipRegion)
+        if (p != null && p.baseClipRegion != _baseClipRegion)
         {
-            mBaseClipRegion = p.baseClipRegion;
+            _baseClipRegion = p.baseClipRegion;
             ResetOrgin();
             RePositonAllItem();
         }
         Wrap();
-        if (mAlignItem) CheckAlignIndex();
+        if (_alignItem) CheckAlignIndex();
     }
 
     /// <summary>The scroll view's drag finished: snap onto the nearest item.</summary>
@@ -228,11 +228,11 @@ public partial class NUIWrapGrid : NUIWrapView
     /// <summary>Moves every live window item to its position, sliding when animating smoothly.</summary>
     public void RePositonAllItem()
     {
-        if (mWin.viewEnd <= 0) return;
-        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+        if (_win.viewEnd <= 0) return;
+        for (int i = _win.viewStart; i < _win.viewEnd; i++)
             if (RingItem(i) is { } item) NUIWrapItemTween.Position(item, GetItemPosition(i), animateSmoothly);
-        mNeedConstraint = true;
-        mNeedCheckBounds = true;
+        _needConstraint = true;
+        _needCheckBounds = true;
         Wrap();
     }
 }

@@ -7,8 +7,8 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUIWrapItemTween : WrapItemTween<Vector3>
 {
-    Transform? mTrans;
-    UIRect? mRect;
+    Transform? _trans;
+    UIRect? _rect;
 
     public static void Active(SceneObject? item, bool value, bool smoothly) => Active<NUIWrapItemTween>(item, value, smoothly);
 
@@ -21,23 +21,23 @@ public class NUIWrapItemTween : WrapItemTween<Vector3>
 
     protected override void FindCarriers()
     {
-        var go = mGo!;
-        mTrans = transform;
-        mRect = go.GetComponent<UIRect>();
-        mSr = go.GetComponent<SpriteRenderer>();
-        if (mRect != null || mSr != null) return;
+        var go = _go!;
+        _trans = transform;
+        _rect = go.GetComponent<UIRect>();
+        _sr = go.GetComponent<SpriteRenderer>();
+        if (_rect != null || _sr != null) return;
         FindLightOrMaterial();
         // An item whose widget sits on a child fades through that child.
-        if (!HasLightOrMaterial) mRect = go.GetComponentInChildren<UIRect>(true);
+        if (!HasLightOrMaterial) _rect = go.GetComponentInChildren<UIRect>(true);
     }
 
-    protected override bool HasOwnAlpha => mRect != null;
+    protected override bool HasOwnAlpha => _rect != null;
 
-    protected override float ownAlpha { get => mRect!.alpha; set => mRect!.alpha = value; }
+    protected override float ownAlpha { get => _rect!.alpha; set => _rect!.alpha = value; }
 
-    protected override bool HasPosition => mTrans != null;
+    protected override bool HasPosition => _trans != null;
 
-    protected override Vector3 position { get => mTrans!.localPosition; set => mTrans!.localPosition = value; }
+    protected override Vector3 position { get => _trans!.localPosition; set => _trans!.localPosition = value; }
 
     protected override Vector3 Spring(Vector3 from, Vector3 to, float deltaTime) => UIMath.SpringLerp(from, to, strength, deltaTime);
 

@@ -17,58 +17,58 @@ public partial class NUIWrapTable : NUIWrapView
         public float x, y, min, max, width, height;
     }
 
-    [SavedField] bool mUpDirection;
-    [SavedField] bool mInactive;
-    [SavedField] NUIWrapGrid.Align mCellAlign = NUIWrapGrid.Align.None;
-    [SavedField] Vector2 mPadding;
+    [SavedField("mUpDirection")] bool _upDirection;
+    [SavedField("mInactive")] bool _inactive;
+    [SavedField("mCellAlign")] NUIWrapGrid.Align _cellAlign = NUIWrapGrid.Align.None;
+    [SavedField("mPadding")] Vector2 _padding;
 
     // Records follow their objects, which the ring rotates with their data.
-    readonly Dictionary<SceneObject, Item> mRecords = new();
-    int mMoveDirection;
-    Vector2 mViewSide;
-    float mItemMinY;
-    float mItemMaxY;
-    bool mRefill;
+    readonly Dictionary<SceneObject, Item> _records = new();
+    int _moveDirection;
+    Vector2 _viewSide;
+    float _itemMinY;
+    float _itemMaxY;
+    bool _refill;
 
     /// <summary>Direction of the growth in progress: +1 after the end, −1 before the start, 0 none.</summary>
-    public int moveDirection => mMoveDirection;
+    public int moveDirection => _moveDirection;
 
-    public float itemMinY => mItemMinY;
-    public float itemMaxY => mItemMaxY;
+    public float itemMinY => _itemMinY;
+    public float itemMaxY => _itemMaxY;
 
-    public bool upDirection { get => mUpDirection; set { if (mUpDirection == value) return; mUpDirection = value; mNeedReset = true; } }
-    public bool inactive { get => mInactive; set { if (mInactive == value) return; mInactive = value; mNeedReset = true; } }
+    public bool upDirection { get => _upDirection; set { if (_upDirection == value) return; _upDirection = value; _needReset = true; } }
+    public bool inactive { get => _inactive; set { if (_inactive == value) return; _inactive = value; _needReset = true; } }
 
-    public NUIWrapGrid.Align cellAlign { get => mCellAlign; set { if (mCellAlign == value) return; mCellAlign = value; RePosition(true, animateSmoothly); } }
-    public Vector2 padding { get => mPadding; set { if (mPadding == value) return; mPadding = value; RePosition(true, animateSmoothly); } }
+    public NUIWrapGrid.Align cellAlign { get => _cellAlign; set { if (_cellAlign == value) return; _cellAlign = value; RePosition(true, animateSmoothly); } }
+    public Vector2 padding { get => _padding; set { if (_padding == value) return; _padding = value; RePosition(true, animateSmoothly); } }
 
     /// <summary>The table does not snap: stored only.</summary>
-    public override bool alignItem { get => mAlignItem; set => mAlignItem = value; }
+    public override bool alignItem { get => _alignItem; set => _alignItem = value; }
 
     /// <summary>Always the stored −1 after a reset.</summary>
-    public override int alignItemIndex => mAlignItemIndex;
+    public override int alignItemIndex => _alignItemIndex;
 
     /// <summary>The table does not snap.</summary>
     public override void AlignItem(int index, bool instant) { }
 
     /// <summary>The record of data index <paramref name="index"/> when it lies in the window and has an object.</summary>
-    public Item? GetRecord(int index) => mWin.GetItem(index) is { } go ? Record(go) : null;
+    public Item? GetRecord(int index) => _win.GetItem(index) is { } go ? Record(go) : null;
 
     Item Record(SceneObject go)
     {
-        if (!mRecords.TryGetValue(go, out var r)) mRecords[go] = r = new Item { go = go };
+        if (!_records.TryGetValue(go, out var r)) _records[go] = r = new Item { go = go };
         return r;
     }
 
     Item? ShownRecord(int index)
     {
-        var go = mWin.GetItem(index);
-        return go != null && mRecords.TryGetValue(go, out var r) && r.isShow ? r : null;
+        var go = _win.GetItem(index);
+        return go != null && _records.TryGetValue(go, out var r) && r.isShow ? r : null;
     }
 
     protected override void HideWindowItem(SceneObject item, bool mayFade)
     {
-        if (mRecords.TryGetValue(item, out var r)) r.isShow = false;
+        if (_records.TryGetValue(item, out var r)) r.isShow = false;
         NUIWrapItemTween.Active(item, false, mayFade && animateSmoothly);
     }
 
@@ -76,8 +76,8 @@ public partial class NUIWrapTable : NUIWrapView
 
     protected override void DropItems()
     {
-        if (mTrans != null) OrixExtend.DestroyAllChild(mTrans, null);
-        mRecords.Clear();
+        if (_trans != null) OrixExtend.DestroyAllChild(_trans, null);
+        _records.Clear();
     }
 
     public override void OnMove(UIPanel p) => Wrap();
@@ -86,28 +86,28 @@ public partial class NUIWrapTable : NUIWrapView
 
     public override void Reset()
     {
-        if (mTrans == null) { mTrans = transform; mGo = sceneObject; }
-        mNeedReset = false;
-        mNeedConstraint = false;
-        mWin.waitUntil = 0f;
-        mMoveDirection = 0;
-        mAlignItemIndex = -1;
-        mItemMinY = mItemMaxY = 0f;
+        if (_trans == null) { _trans = transform; _go = sceneObject; }
+        _needReset = false;
+        _needConstraint = false;
+        _win.waitUntil = 0f;
+        _moveDirection = 0;
+        _alignItemIndex = -1;
+        _itemMinY = _itemMaxY = 0f;
 
         var template = itemPrefab;
-        int count = template != null ? mItemCacheSize : mTrans.childCount;
-        mWin.realCount = HolderSet ? 0 : count;
+        int count = template != null ? _itemCacheSize : _trans.childCount;
+        _win.realCount = HolderSet ? 0 : count;
         TakePanel();
 
-        int before = mWin.ring?.Length ?? 0;
-        mWin.Restart(count, mItemCacheSize);
-        var ring = mWin.ring!;
+        int before = _win.ring?.Length ?? 0;
+        _win.Restart(count, _itemCacheSize);
+        var ring = _win.ring!;
         if (ring.Length <= before)
             for (int i = count; i < ring.Length; i++)
                 if (ring[i] is { } extra && extra != null) extra.SetActive(false);
         for (int i = 0; i < count; i++)
         {
-            if (template == null) mWin.SetSlot(i, mTrans.GetChild(i).sceneObject);
+            if (template == null) _win.SetSlot(i, _trans.GetChild(i).sceneObject);
             var go = ring[i];
             if (go == null) continue;
             Record(go).isShow = false;
@@ -119,8 +119,8 @@ public partial class NUIWrapTable : NUIWrapView
 
     public override void Dispose()
     {
-        mMoveDirection = 0;
-        mItemMinY = mItemMaxY = 0f;
+        _moveDirection = 0;
+        _itemMinY = _itemMaxY = 0f;
         DisposeWindow();
     }
 
@@ -128,44 +128,44 @@ public partial class NUIWrapTable : NUIWrapView
 
     protected override void OnFrame()
     {
-        if (mNeedReset) Reset();
-        if (mWin.IsWaiting(Now) || mWin.itemCount <= 0) return;
+        if (_needReset) Reset();
+        if (_win.IsWaiting(Now) || _win.itemCount <= 0) return;
         if (!Pick(out int a)) return;
-        if (ShowItem(a) && addItemWaitTime > 0f) mWin.Wait(Now, addItemWaitTime);
+        if (ShowItem(a) && addItemWaitTime > 0f) _win.Wait(Now, addItemWaitTime);
     }
 
     bool Pick(out int a)
     {
         a = -1;
-        while (mWin.queue.TryTake(out int q))
+        while (_win.queue.TryTake(out int q))
         {
-            if (q < 0 || !mWin.InWindow(q)) continue;
+            if (q < 0 || !_win.InWindow(q)) continue;
             a = q;
-            mMoveDirection = 0;
+            _moveDirection = 0;
             return true;
         }
-        switch (mMoveDirection)
+        switch (_moveDirection)
         {
             case 0:
                 Constrain(false, false);
                 return false;
             case -1:
-                a = mWin.viewEnd - mWin.itemCount - 1;
+                a = _win.viewEnd - _win.itemCount - 1;
                 if (a >= 0) return true;
-                mWin.viewEnd = Math.Min(mWin.viewEnd, mWin.realCount);
-                mMoveDirection = 0;
+                _win.viewEnd = Math.Min(_win.viewEnd, _win.realCount);
+                _moveDirection = 0;
                 return false;
             default:
-                a = mWin.viewEnd;
-                if (a < mWin.realCount) return true;
-                if (!HolderSet || !mHolder!.OnWrapViewRequestCount(this))
+                a = _win.viewEnd;
+                if (a < _win.realCount) return true;
+                if (!HolderSet || !_holder!.OnWrapViewRequestCount(this))
                 {
-                    mMoveDirection = 0;
+                    _moveDirection = 0;
                     return false;
                 }
-                if (mWin.realCount > mWin.viewEnd) return true;
-                if (mWin.realCount == mWin.viewEnd) mWin.Wait(Now, requestTimeOut);
-                else mMoveDirection = 0;
+                if (_win.realCount > _win.viewEnd) return true;
+                if (_win.realCount == _win.viewEnd) _win.Wait(Now, requestTimeOut);
+                else _moveDirection = 0;
                 return false;
         }
     }
@@ -175,34 +175,34 @@ public partial class NUIWrapTable : NUIWrapView
         var go = SlotItem(a, "UIWrapTable");
         if (go == null)
         {
-            mMoveDirection = 0;
+            _moveDirection = 0;
             return false;
         }
         var rec = Record(go);
-        if (HolderSet && !mHolder!.OnWrapViewInitItem(this, go, a))
+        if (HolderSet && !_holder!.OnWrapViewInitItem(this, go, a))
         {
             go.SetActive(false);
             rec.isShow = false;
-            mMoveDirection = 0;
-            if (addItemWaitTime > 0f) mWin.Wait(Now, addItemWaitTime);
+            _moveDirection = 0;
+            if (addItemWaitTime > 0f) _win.Wait(Now, addItemWaitTime);
             return false;
         }
         // A shown item filled again keeps its place while it is measured anew.
-        mRefill = mWin.Commit(a) == 0 && rec.isShow;
+        _refill = _win.Commit(a) == 0 && rec.isShow;
         NUIWrapItemTween.Active(go, true, animateSmoothly);
         rec.isShow = true;
         CheckPosition(a);
-        mRefill = false;
-        if (mWin.realCount < mWin.viewEnd) mMoveDirection = -1;
+        _refill = false;
+        if (_win.realCount < _win.viewEnd) _moveDirection = -1;
         else
         {
-            mMoveDirection = 0;
+            _moveDirection = 0;
             Wrap();
         }
-        if (mMoveDirection != 0 && scrollView is { restrictWithinPanel: true } sv)
+        if (_moveDirection != 0 && scrollView is { restrictWithinPanel: true } sv)
         {
             sv.restrictWithinPanel = false;
-            mNeedConstraint = true;
+            _needConstraint = true;
         }
         return true;
     }

@@ -10,42 +10,42 @@ using Orix.Engine.Toolkit;
 public abstract class NUIWrapView : WrapViewBase
 {
 #pragma warning disable CS0649 // set from templates
-    [SavedField] protected UIPanel? mPanel;
+    [SavedField("mPanel")] protected UIPanel? _panel;
 #pragma warning restore CS0649
 
     /// <summary>Pacing of item work, in seconds (the grid and the table each say what 0 and below mean).</summary>
     [SavedField] public float addItemWaitTime;
 
-    protected Transform? mTrans;
-    protected SceneObject? mGo;
-    protected UIScrollView? mScrollView;
-    protected bool mNeedConstraint;
-    protected Matrix4x4 mPanelToLocal;
+    protected Transform? _trans;
+    protected SceneObject? _go;
+    protected UIScrollView? _scrollView;
+    protected bool _needConstraint;
+    protected Matrix4x4 _panelToLocal;
 
     /// <summary>A free slot for the holder's or a script's own data; the view never reads it.</summary>
     public object? holderData;
 
-    readonly OnClippingMoved mOnMove;
+    readonly OnClippingMoved _onMove;
 
-    protected NUIWrapView() => mOnMove = OnMove;
+    protected NUIWrapView() => _onMove = OnMove;
 
-    public UIPanel? panel => mPanel != null ? mPanel : null;
+    public UIPanel? panel => _panel != null ? _panel : null;
 
-    public UIScrollView? scrollView => mScrollView != null ? mScrollView : null;
+    public UIScrollView? scrollView => _scrollView != null ? _scrollView : null;
 
-    protected bool OnPanelObject => mPanel != null && mPanel.sceneObject == mGo;
+    protected bool OnPanelObject => _panel != null && _panel.sceneObject == _go;
 
     protected override void OnAwake()
     {
-        mGo = sceneObject;
-        mTrans = transform;
+        _go = sceneObject;
+        _trans = transform;
         base.OnAwake();
     }
 
     /// <summary>Before the first frame: reset at once only when there is something to show.</summary>
     protected override void OnStart()
     {
-        if (!mNeedReset) return;
+        if (!_needReset) return;
         if (itemPrefab != null ? HolderSet : ItemChildCount() > 0) Reset();
     }
 
@@ -56,15 +56,15 @@ public abstract class NUIWrapView : WrapViewBase
 
     public override void Remove(int index) => Remove(index, 1);
 
-    public override void Remove(int index, int count) => mWin.Remove(index, count, Now);
+    public override void Remove(int index, int count) => _win.Remove(index, count, Now);
 
     /// <summary>Removes the data item that <paramref name="item"/> shows; false when it shows none of the window.</summary>
     public bool Remove(SceneObject? item)
     {
         if (item == null) return false;
-        for (int i = mWin.viewStart; i < mWin.viewEnd; i++)
+        for (int i = _win.viewStart; i < _win.viewEnd; i++)
         {
-            if (mWin.GetItem(i) != item) continue;
+            if (_win.GetItem(i) != item) continue;
             Remove(i, 1);
             return true;
         }
@@ -87,24 +87,24 @@ public abstract class NUIWrapView : WrapViewBase
     /// </summary>
     protected void TakePanel()
     {
-        if (mTrans == null) { mTrans = transform; mGo = sceneObject; }
-        if (mPanel == null) mPanel = GetComponent<UIPanel>() ?? GetComponentInParent<UIPanel>();
+        if (_trans == null) { _trans = transform; _go = sceneObject; }
+        if (_panel == null) _panel = GetComponent<UIPanel>() ?? GetComponentInParent<UIPanel>();
         Unhook();
-        mScrollView = null;
+        _scrollView = null;
         var p = panel;
         if (p == null) return;
-        p.onClipMove += mOnMove;
-        mPanelToLocal = mTrans.worldToLocalMatrix * p.transform.localToWorldMatrix;
+        p.onClipMove += _onMove;
+        _panelToLocal = _trans.worldToLocalMatrix * p.transform.localToWorldMatrix;
         var co = p.clipOffset;
         p.transform.localPosition += new Vector3(co.x, co.y, 0f);
         p.clipOffset = Vector2.zero;
-        mScrollView = p.GetComponent<UIScrollView>();
+        _scrollView = p.GetComponent<UIScrollView>();
         if (scrollView is not { } sv) return;
         sv.DisableSpring();
         sv.currentMomentum = Vector3.zero;
         OnScrollViewTaken(sv);
         sv.restrictWithinPanel = false;
-        mNeedConstraint = true;
+        _needConstraint = true;
         sv.UpdateScrollbars(false);
     }
 
@@ -112,14 +112,14 @@ public abstract class NUIWrapView : WrapViewBase
 
     protected virtual void Unhook()
     {
-        if (mPanel != null) mPanel.onClipMove -= mOnMove;
+        if (_panel != null) _panel.onClipMove -= _onMove;
     }
 
     /// <summary>The window is complete: the scroll view gets its panel restriction back.</summary>
     protected void Constrain(bool axisOnly, bool horizontal)
     {
-        if (!mNeedConstraint) return;
-        mNeedConstraint = false;
+        if (!_needConstraint) return;
+        _needConstraint = false;
         if (scrollView is not { } sv) return;
         sv.restrictWithinPanel = true;
         sv.InvalidateBounds();
@@ -128,14 +128,14 @@ public abstract class NUIWrapView : WrapViewBase
     }
 
     /// <summary>An item for data index <paramref name="a"/>'s ring slot, made from the template when the slot has none.</summary>
-    protected SceneObject? SlotItem(int a, string warningClass) => SlotItem(a, mTrans, warningClass);
+    protected SceneObject? SlotItem(int a, string warningClass) => SlotItem(a, _trans, warningClass);
 
     protected void DisposeWindow()
     {
         Unhook();
-        mNeedReset = mNeedConstraint = false;
-        mAlignItemIndex = -1;
+        _needReset = _needConstraint = false;
+        _alignItemIndex = -1;
         DropItems();
-        mWin.Drop();
+        _win.Drop();
     }
 }

@@ -10,39 +10,39 @@ public class SelfAnchor : Behaviour
 {
     public const string UpdateMessage = "SelfAnchorUpdate";
 
-    static int _ScreenWidth = 960;
-    static int _ScreehHeight = 540;
-    static Vector4 _ScreenOffset;
-    static float _ZoomX = 1f;
-    static float _ZoomY = 1f;
-    static Vector4 _Side = new(0f, 0f, 1f, 1f);
-    static Vector4 _LocalSide = new(-480f, -270f, 480f, 270f);
-    static bool _CalcScale = true;
+    static int s_screenWidth = 960;
+    static int s_screehHeight = 540;
+    static Vector4 s_screenOffset;
+    static float s_zoomX = 1f;
+    static float s_zoomY = 1f;
+    static Vector4 s_side = new(0f, 0f, 1f, 1f);
+    static Vector4 s_localSide = new(-480f, -270f, 480f, 270f);
+    static bool s_calcScale = true;
 
-    [SavedField] UIPivot mPivot = UIPivot.Center;
-    [SavedField] bool mLocalAnchor;
-    [SavedField] bool mUpdateOnTransChanged;
-    [SavedField] Vector3 mOffset;
-    Transform? mTrans;
-    bool mUpdateAnchors = true;
-    readonly Action mOnResize;
+    [SavedField("mPivot")] UIPivot _pivot = UIPivot.Center;
+    [SavedField("mLocalAnchor")] bool _localAnchor;
+    [SavedField("mUpdateOnTransChanged")] bool _updateOnTransChanged;
+    [SavedField("mOffset")] Vector3 _offset;
+    Transform? _trans;
+    bool _updateAnchors = true;
+    readonly Action _onResize;
 
     public SelfAnchor()
     {
-        mOnResize = OnScreenResize;
-        OnMessage(UpdateMessage, () => mUpdateAnchors = true);
+        _onResize = OnScreenResize;
+        OnMessage(UpdateMessage, () => _updateAnchors = true);
     }
 
     // Shared values.
 
-    public static int ScreenWidth { get => _ScreenWidth; set { if (_ScreenWidth == value) return; _ScreenWidth = value; _CalcScale = true; } }
-    public static int ScreehHeight { get => _ScreehHeight; set { if (_ScreehHeight == value) return; _ScreehHeight = value; _CalcScale = true; } }
-    public static Vector4 screenOffset { get => _ScreenOffset; set { if (_ScreenOffset == value) return; _ScreenOffset = value; _CalcScale = true; } }
+    public static int ScreenWidth { get => s_screenWidth; set { if (s_screenWidth == value) return; s_screenWidth = value; s_calcScale = true; } }
+    public static int ScreehHeight { get => s_screehHeight; set { if (s_screehHeight == value) return; s_screehHeight = value; s_calcScale = true; } }
+    public static Vector4 screenOffset { get => s_screenOffset; set { if (s_screenOffset == value) return; s_screenOffset = value; s_calcScale = true; } }
 
-    public static float zoomX { get { Recalc(); return _ZoomX; } }
-    public static float zoomY { get { Recalc(); return _ZoomY; } }
-    public static Vector4 side { get { Recalc(); return _Side; } }
-    public static Vector4 localSide { get { Recalc(); return _LocalSide; } }
+    public static float zoomX { get { Recalc(); return s_zoomX; } }
+    public static float zoomY { get { Recalc(); return s_zoomY; } }
+    public static Vector4 side { get { Recalc(); return s_side; } }
+    public static Vector4 localSide { get { Recalc(); return s_localSide; } }
     public static float localLeft => localSide.x;
     public static float localBottom => localSide.y;
     public static float localRight => localSide.z;
@@ -50,56 +50,56 @@ public class SelfAnchor : Behaviour
 
     static void Recalc()
     {
-        if (_CalcScale) CalcScale();
+        if (s_calcScale) CalcScale();
     }
 
     static void CalcScale()
     {
-        _CalcScale = false;
-        float w = _ScreenWidth, h = _ScreehHeight;
+        s_calcScale = false;
+        float w = s_screenWidth, h = s_screehHeight;
         float a = h != 0f ? w / h : 1f;
         float b = Screen.height != 0 ? Screen.width / (float)Screen.height : a;
-        if (EngineMath.Approximately(a, b)) { _ZoomX = 1f; _ZoomY = 1f; }
-        else if (a > b) { _ZoomX = 1f; _ZoomY = a / b; }
-        else { _ZoomX = b / a; _ZoomY = 1f; }
-        var o = _ScreenOffset;
-        _Side = new Vector4(o.x / w, o.y / h, 1f + o.z / w, 1f + o.w / h);
-        _LocalSide = new Vector4(o.x - _ZoomX * w / 2f, o.y - _ZoomY * h / 2f, _ZoomX * w / 2f + o.z, _ZoomY * h / 2f + o.w);
+        if (EngineMath.Approximately(a, b)) { s_zoomX = 1f; s_zoomY = 1f; }
+        else if (a > b) { s_zoomX = 1f; s_zoomY = a / b; }
+        else { s_zoomX = b / a; s_zoomY = 1f; }
+        var o = s_screenOffset;
+        s_side = new Vector4(o.x / w, o.y / h, 1f + o.z / w, 1f + o.w / h);
+        s_localSide = new Vector4(o.x - s_zoomX * w / 2f, o.y - s_zoomY * h / 2f, s_zoomX * w / 2f + o.z, s_zoomY * h / 2f + o.w);
         UITools.Broadcast(UpdateMessage);
     }
 
     // Settings.
 
-    public UIPivot pivot { get => mPivot; set { if (mPivot == value) return; mPivot = value; mUpdateAnchors = true; } }
-    public bool localAnchor { get => mLocalAnchor; set { if (mLocalAnchor == value) return; mLocalAnchor = value; mUpdateAnchors = true; } }
-    public Vector3 offset { get => mOffset; set { if (mOffset == value) return; mOffset = value; mUpdateAnchors = true; } }
-    public bool updateOnTransChanged { get => mUpdateOnTransChanged; set => mUpdateOnTransChanged = value; }
+    public UIPivot pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; _updateAnchors = true; } }
+    public bool localAnchor { get => _localAnchor; set { if (_localAnchor == value) return; _localAnchor = value; _updateAnchors = true; } }
+    public Vector3 offset { get => _offset; set { if (_offset == value) return; _offset = value; _updateAnchors = true; } }
+    public bool updateOnTransChanged { get => _updateOnTransChanged; set => _updateOnTransChanged = value; }
 
     protected override void OnAwake()
     {
-        mTrans = transform;
-        UICamera.onScreenResize += mOnResize;
+        _trans = transform;
+        UICamera.onScreenResize += _onResize;
     }
 
-    protected override void OnDestroyed() => UICamera.onScreenResize -= mOnResize;
+    protected override void OnDestroyed() => UICamera.onScreenResize -= _onResize;
 
-    protected override void OnEnable() => mUpdateAnchors = true;
+    protected override void OnEnable() => _updateAnchors = true;
 
     void OnScreenResize()
     {
-        mUpdateAnchors = true;
-        _CalcScale = true;
+        _updateAnchors = true;
+        s_calcScale = true;
     }
 
     protected override void OnFrame()
     {
         Recalc();
-        if (mUpdateOnTransChanged && mTrans!.hasChanged)
+        if (_updateOnTransChanged && _trans!.hasChanged)
         {
-            mTrans.hasChanged = false;
-            mUpdateAnchors = true;
+            _trans.hasChanged = false;
+            _updateAnchors = true;
         }
-        if (mUpdateAnchors) UpdateAnchor();
+        if (_updateAnchors) UpdateAnchor();
     }
 
     /// <summary>(x, y) of the pivot on a rectangle (left, bottom, right, top) whose middle is <paramref name="mid"/>.</summary>
@@ -113,19 +113,19 @@ public class SelfAnchor : Behaviour
 
     void UpdateAnchor()
     {
-        mUpdateAnchors = false;
-        var t = mTrans!;
-        if (mLocalAnchor)
+        _updateAnchors = false;
+        var t = _trans!;
+        if (_localAnchor)
         {
-            var xy = PickSide(mPivot, _LocalSide, Vector2.zero);
-            t.localPosition = new Vector3(xy.x, xy.y, t.localPosition.z) + mOffset;
+            var xy = PickSide(_pivot, s_localSide, Vector2.zero);
+            t.localPosition = new Vector3(xy.x, xy.y, t.localPosition.z) + _offset;
             return;
         }
         var cam = UICamera.currentCamera != null ? UICamera.currentCamera : Camera.main;
         if (cam == null) return;
-        var v = PickSide(mPivot, _Side, new Vector2(0.5f, 0.5f));
+        var v = PickSide(_pivot, s_side, new Vector2(0.5f, 0.5f));
         float z = t.position.z;
         var wp = cam.ViewportToWorldPoint(new Vector3(v.x, v.y, z - cam.transform.position.z));
-        t.position = new Vector3(wp.x, wp.y, z) + mOffset;
+        t.position = new Vector3(wp.x, wp.y, z) + _offset;
     }
 }

@@ -27,8 +27,8 @@ public sealed class AvatarLoader : Behaviour, IProgress
         readonly string _url;
         Texture2D? _texture;
         bool _done;
-        WebRequest? www;
-        float lastLoadTime;
+        WebRequest? _www;
+        float _lastLoadTime;
         List<AvatarLoader>? _loaders;
 
         Avatar(string url)
@@ -46,7 +46,7 @@ public sealed class AvatarLoader : Behaviour, IProgress
         public float process => _done ? 1f : 0f;
         public bool isTimeOut => false;
         public string processMsg { get => ""; set { } }
-        internal bool requesting => www != null;
+        internal bool requesting => _www != null;
         internal int loaderCount => _loaders?.Count ?? 0;
 
         public bool unUse
@@ -59,7 +59,7 @@ public sealed class AvatarLoader : Behaviour, IProgress
             }
         }
 
-        public bool isToLongNotUse => Time.realtimeSinceStartup - lastLoadTime > NOT_USE_TIME;
+        public bool isToLongNotUse => Time.realtimeSinceStartup - _lastLoadTime > NOT_USE_TIME;
 
         void Request()
         {
@@ -70,8 +70,8 @@ public sealed class AvatarLoader : Behaviour, IProgress
                 EngineLog.Log("Load Avatar Error : " + "only http and https addresses are fetched: " + _url);
                 return;
             }
-            www = new WebRequest(_url, "GET") { downloadHandler = new DownloadHandlerTexture(false) { maxBytes = MAX_BYTES } };
-            www.Send();
+            _www = new WebRequest(_url, "GET") { downloadHandler = new DownloadHandlerTexture(false) { maxBytes = MAX_BYTES } };
+            _www.Send();
         }
 
         internal void AddLoader(AvatarLoader? loader)
@@ -85,26 +85,26 @@ public sealed class AvatarLoader : Behaviour, IProgress
                 _done = false;
                 Request();
             }
-            lastLoadTime = Time.realtimeSinceStartup;
+            _lastLoadTime = Time.realtimeSinceStartup;
         }
 
         internal void RemoveLoader(AvatarLoader? loader)
         {
             if (loader == null || _loaders == null) return;
             _loaders.Remove(loader);
-            lastLoadTime = Time.realtimeSinceStartup;
+            _lastLoadTime = Time.realtimeSinceStartup;
         }
 
         public void OnLoad()
         {
-            if (_done || www == null || !www.isDone) return;
+            if (_done || _www == null || !_www.isDone) return;
             _done = true;
             if (_texture != null) EngineObject.Destroy(_texture);
             _texture = null;
-            if (www.result == WebRequestResult.Success && www.downloadHandler is DownloadHandlerTexture h && h.texture != null) _texture = h.texture;
-            else EngineLog.Log("Load Avatar Error : " + (www.error.Length > 0 ? www.error : "no picture"));
-            www.Dispose();
-            www = null;
+            if (_www.result == WebRequestResult.Success && _www.downloadHandler is DownloadHandlerTexture h && h.texture != null) _texture = h.texture;
+            else EngineLog.Log("Load Avatar Error : " + (_www.error.Length > 0 ? _www.error : "no picture"));
+            _www.Dispose();
+            _www = null;
         }
 
         public void Dispose(bool force)
@@ -113,8 +113,8 @@ public sealed class AvatarLoader : Behaviour, IProgress
             if (!force && !isToLongNotUse) return;
             if (_texture != null) EngineObject.Destroy(_texture);
             _texture = null;
-            www?.Dispose();
-            www = null;
+            _www?.Dispose();
+            _www = null;
             _loaders = null;
             // Released counts as finished without a picture, so the next loader asks again instead of
             // waiting for a request that no longer runs.
@@ -124,18 +124,18 @@ public sealed class AvatarLoader : Behaviour, IProgress
 
     public static readonly Dictionary<string, Avatar> avatars = new();
 
-    [SavedField] UITexture? mUITexture;
-    [SavedField] string mAvaUrl = "";
-    [SavedField] bool mLoadDefault = true;
-    [SavedField] bool mUseAnim = true;
-    Avatar? mAvatar;
-    bool mLoadTex;
-    float mFadeValue;
-    OnPostFillCallback? mOnFade;
+    [SavedField("mUITexture")] UITexture? _uiTexture;
+    [SavedField("mAvaUrl")] string _avaUrl = "";
+    [SavedField("mLoadDefault")] bool _loadDefault = true;
+    [SavedField("mUseAnim")] bool _useAnim = true;
+    Avatar? _avatar;
+    bool _loadTex;
+    float _fadeValue;
+    OnPostFillCallback? _onFade;
 
-    public UITexture? uiTexture => mUITexture != null ? mUITexture : null;
-    internal float fadeValue => mFadeValue;
-    internal Avatar? avatar => mAvatar;
+    public UITexture? uiTexture => _uiTexture != null ? _uiTexture : null;
+    internal float fadeValue => _fadeValue;
+    internal Avatar? avatar => _avatar;
 
     static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
@@ -145,9 +145,9 @@ public sealed class AvatarLoader : Behaviour, IProgress
         if (tex == null) return null;
         var loader = tex.sceneObject.GetComponent<AvatarLoader>();
         if (loader == null) loader = tex.sceneObject.AddComponent<AvatarLoader>();
-        loader.mUITexture = tex;
-        loader.mLoadDefault = loadDefault;
-        loader.mUseAnim = useAnim;
+        loader._uiTexture = tex;
+        loader._loadDefault = loadDefault;
+        loader._useAnim = useAnim;
         loader.Load(url);
         return loader;
     }
@@ -181,63 +181,63 @@ public sealed class AvatarLoader : Behaviour, IProgress
     {
         get
         {
-            if (mAvatar == null || !mAvatar.isDone) return null;
-            if (mAvatar.texture != null) return mAvatar.texture;
-            return mLoadDefault ? AssetManager.defaultAvatar : null;
+            if (_avatar == null || !_avatar.isDone) return null;
+            if (_avatar.texture != null) return _avatar.texture;
+            return _loadDefault ? AssetManager.defaultAvatar : null;
         }
     }
 
-    public bool isAlive => mUITexture != null && (texture != null || (mAvatar != null && !mAvatar.isDone));
-    public float process => mAvatar != null && mAvatar.isDone ? 1f : 0f;
-    public bool isDone => mAvatar != null && mAvatar.isDone;
+    public bool isAlive => _uiTexture != null && (texture != null || (_avatar != null && !_avatar.isDone));
+    public float process => _avatar != null && _avatar.isDone ? 1f : 0f;
+    public bool isDone => _avatar != null && _avatar.isDone;
     public bool isTimeOut => false;
     public string processMsg { get => ""; set { } }
 
     protected override void OnAwake()
     {
-        if (mUITexture == null) mUITexture = sceneObject.GetComponent<UITexture>();
+        if (_uiTexture == null) _uiTexture = sceneObject.GetComponent<UITexture>();
         // Idle until loading; an address saved with the object stays enabled so that its start step runs and loads it.
-        if (mAvatar == null && string.IsNullOrEmpty(mAvaUrl)) enabled = false;
+        if (_avatar == null && string.IsNullOrEmpty(_avaUrl)) enabled = false;
     }
 
     protected override void OnStart()
     {
-        if (mAvatar == null && !string.IsNullOrEmpty(mAvaUrl)) Load(mAvaUrl);
+        if (_avatar == null && !string.IsNullOrEmpty(_avaUrl)) Load(_avaUrl);
     }
 
     public void Load(string? url)
     {
-        if (mUITexture == null) return;
+        if (_uiTexture == null) return;
         url ??= "";
-        if (mAvatar != null && mAvatar.url == url && (mAvatar == Avatar.undefined || !mAvatar.isDone || mAvatar.texture != null)) return;
+        if (_avatar != null && _avatar.url == url && (_avatar == Avatar.undefined || !_avatar.isDone || _avatar.texture != null)) return;
         Dispose();
         if (url.Length > 0)
         {
-            mAvaUrl = url;
-            mAvatar = GetAvatar(url, this);
+            _avaUrl = url;
+            _avatar = GetAvatar(url, this);
             enabled = true;
             CancelCallLater(AnimCall);
             CallLater(AnimCall, AssetLoader.ANIM_WAIT_TIME, AddLoadingAnim);
         }
-        else if (mLoadDefault)
+        else if (_loadDefault)
         {
-            mAvatar = Avatar.undefined;
+            _avatar = Avatar.undefined;
             enabled = true;
         }
     }
 
     public void Dispose()
     {
-        mLoadTex = false;
-        mAvaUrl = "";
+        _loadTex = false;
+        _avaUrl = "";
         enabled = false;
-        if (mUITexture != null)
+        if (_uiTexture != null)
         {
             ApplyTexture(null);
-            mFadeValue = 0f;
+            _fadeValue = 0f;
         }
-        mAvatar?.RemoveLoader(this);
-        mAvatar = null;
+        _avatar?.RemoveLoader(this);
+        _avatar = null;
         NUIAssetLoadAnim.Delete(sceneObject);
     }
 
@@ -245,62 +245,62 @@ public sealed class AvatarLoader : Behaviour, IProgress
 
     void AddLoadingAnim()
     {
-        if (mUseAnim && mUITexture != null && mAvatar != null && !mAvatar.isDone) NUIAssetLoadAnim.Creat(mUITexture, this, true);
+        if (_useAnim && _uiTexture != null && _avatar != null && !_avatar.isDone) NUIAssetLoadAnim.Creat(_uiTexture, this, true);
     }
 
     void ApplyTexture(Texture? tex)
     {
-        if (mUITexture == null) return;
-        mUITexture.mainTexture = tex;
-        mUITexture.material = null;
-        mUITexture.CreatePanel();
+        if (_uiTexture == null) return;
+        _uiTexture.mainTexture = tex;
+        _uiTexture.material = null;
+        _uiTexture.CreatePanel();
     }
 
     protected override void OnEnable()
     {
-        if (mUITexture != null && mOnFade == null)
+        if (_uiTexture != null && _onFade == null)
         {
-            mOnFade = OnFade;
-            mUITexture.onPostFill += mOnFade;
+            _onFade = OnFade;
+            _uiTexture.onPostFill += _onFade;
         }
     }
 
     protected override void OnDisable()
     {
-        if (mOnFade == null) return;
-        if (mUITexture != null) mUITexture.onPostFill -= mOnFade;
-        mOnFade = null;
+        if (_onFade == null) return;
+        if (_uiTexture != null) _uiTexture.onPostFill -= _onFade;
+        _onFade = null;
     }
 
     void OnFade(UIWidget w, int first, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) =>
-        TkitFade.MultiplyAlpha(cols, first, mFadeValue);
+        TkitFade.MultiplyAlpha(cols, first, _fadeValue);
 
     protected override void OnFrame()
     {
-        if (mUITexture == null) { enabled = false; return; }
-        if (mLoadTex)
+        if (_uiTexture == null) { enabled = false; return; }
+        if (_loadTex)
         {
             float dt = Time.unscaledDeltaTime;
             if (texture != null)
             {
-                if (mFadeValue < 1f) mFadeValue += FadeIn * dt;
-                else { mFadeValue = 1f; enabled = false; }
+                if (_fadeValue < 1f) _fadeValue += FadeIn * dt;
+                else { _fadeValue = 1f; enabled = false; }
             }
-            else if (mFadeValue > 0f && mUITexture.finalAlpha > 0f) mFadeValue -= FadeOut * dt;
+            else if (_fadeValue > 0f && _uiTexture.finalAlpha > 0f) _fadeValue -= FadeOut * dt;
             else
             {
-                mFadeValue = 0f;
+                _fadeValue = 0f;
                 ApplyTexture(null);
                 enabled = false;
             }
-            mUITexture.MarkAsChanged();
+            _uiTexture.MarkAsChanged();
         }
-        else if (mAvatar != null)
+        else if (_avatar != null)
         {
-            if (!mAvatar.isDone) mAvatar.OnLoad();
-            if (mAvatar.isDone)
+            if (!_avatar.isDone) _avatar.OnLoad();
+            if (_avatar.isDone)
             {
-                mLoadTex = true;
+                _loadTex = true;
                 ApplyTexture(texture);
             }
         }

@@ -34,14 +34,14 @@ public sealed class FrameAnimation : Behaviour
     public Orix.Engine.Toolkit.UIAtlas?[]? atlas;
     public UISprite? sprite;
     [NotSaved] public List<SpriteName> sprites = new();
-    bool isPlay;
-    float mDelta;
-    float mTime;
-    int mIndex;
-    int mDirection = 1;
-    float mDelay;
+    bool _isPlay;
+    float _delta;
+    float _time;
+    int _index;
+    int _direction = 1;
+    float _delay;
 
-    public bool IsPlay => isPlay;
+    public bool IsPlay => _isPlay;
 
     public UISprite Sprite
     {
@@ -68,7 +68,7 @@ public sealed class FrameAnimation : Behaviour
             return;
         }
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
-        isPlay = true;
+        _isPlay = true;
     }
 
     public void Play(string prefix, float fps, Style style, float delay, Orix.Engine.Toolkit.UIAtlas?[]? atlas)
@@ -90,7 +90,7 @@ public sealed class FrameAnimation : Behaviour
         Play();
     }
 
-    public void Pause() => isPlay = false;
+    public void Pause() => _isPlay = false;
 
     public void Stop()
     {
@@ -100,12 +100,12 @@ public sealed class FrameAnimation : Behaviour
 
     public void Reset()
     {
-        isPlay = false;
-        mDelta = 0f;
-        mTime = 0f;
-        mIndex = 0;
-        mDelay = 0f;
-        mDirection = 1;
+        _isPlay = false;
+        _delta = 0f;
+        _time = 0f;
+        _index = 0;
+        _delay = 0f;
+        _direction = 1;
         if (disappear)
         {
             var tw = GetComponent<TweenAlpha>();
@@ -156,45 +156,45 @@ public sealed class FrameAnimation : Behaviour
 
     protected override void OnFrame()
     {
-        if (!isPlay) return;
+        if (!_isPlay) return;
         float dt = MathF.Min(Time.deltaTime, 0.4f);
-        if (mDelay < delay) { mDelay += dt; return; }
-        if (sprites.Count < 2 || FPS <= 0f || (time > 0f && mTime >= time))
+        if (_delay < delay) { _delay += dt; return; }
+        if (sprites.Count < 2 || FPS <= 0f || (time > 0f && _time >= time))
         {
             BeginFinish();
             return;
         }
-        mDelta += dt;
-        if (time > 0f) mTime += dt;
+        _delta += dt;
+        if (time > 0f) _time += dt;
         float f = 1f / FPS;
-        if (!(mDelta > f)) return;
-        mDelta -= f;
+        if (!(_delta > f)) return;
+        _delta -= f;
         int n = sprites.Count;
-        if (mIndex >= n)
+        if (_index >= n)
         {
             switch (style)
             {
                 case Style.PingPong:
-                case Style.PingPongOnce: mIndex = n - 1; mDirection = -1; break;
-                case Style.Loop: mIndex = 0; break;
+                case Style.PingPongOnce: _index = n - 1; _direction = -1; break;
+                case Style.Loop: _index = 0; break;
                 case Style.Once: BeginFinish(); return;
-                default: mIndex = 0; break;
+                default: _index = 0; break;
             }
         }
-        else if (mIndex < 0)
+        else if (_index < 0)
         {
             if (style == Style.PingPongOnce) { BeginFinish(); return; }
-            mIndex = 0;
-            mDirection = 1;
+            _index = 0;
+            _direction = 1;
         }
-        Show(mIndex);
+        Show(_index);
         if (style == Style.Random)
         {
             int next = random.Next(n);
-            if (next == mIndex) next = mIndex == n - 1 ? mIndex - 1 : mIndex + 1;
-            mIndex = next;
+            if (next == _index) next = _index == n - 1 ? _index - 1 : _index + 1;
+            _index = next;
         }
-        else mIndex += mDirection;
+        else _index += _direction;
     }
 
     /// <summary>

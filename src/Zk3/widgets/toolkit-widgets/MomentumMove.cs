@@ -9,8 +9,8 @@ using Orix.Engine.Toolkit;
 public sealed class MomentumMove : Behaviour
 {
     public Action<SceneObject>? onFinished;
-    Transform? mTrans;
-    UIWidget? widget;
+    Transform? _trans;
+    UIWidget? _widget;
     public float momentum;
     public float Imomentum;
     public Vector3 drect;
@@ -33,8 +33,8 @@ public sealed class MomentumMove : Behaviour
 
     protected override void OnStart()
     {
-        mTrans = transform;
-        widget = GetComponent<UIWidget>();
+        _trans = transform;
+        _widget = GetComponent<UIWidget>();
     }
 
     /// <summary>The per-millisecond decay over <paramref name="dt"/>: distance and angle travelled; the momentum is left decayed.</summary>
@@ -54,13 +54,13 @@ public sealed class MomentumMove : Behaviour
     protected override void OnFrame()
     {
         if (!action) return;
-        mTrans ??= transform;
+        _trans ??= transform;
         if (MathF.Abs(momentum) > 0.01f)
         {
             var (d, a) = Step(ref momentum, MathF.Min(Time.deltaTime, 0.04f));
-            mTrans.localPosition += drect * d;
-            mTrans.Rotate(axis, 3f * a, Space.Self);
-            if (widget != null && Imomentum != 0f) widget.alpha = MathF.Min(1f, 20f * momentum / Imomentum);
+            _trans.localPosition += drect * d;
+            _trans.Rotate(axis, 3f * a, Space.Self);
+            if (_widget != null && Imomentum != 0f) _widget.alpha = MathF.Min(1f, 20f * momentum / Imomentum);
             return;
         }
         momentum = 0f;

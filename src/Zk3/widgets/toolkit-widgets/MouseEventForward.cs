@@ -7,21 +7,21 @@ using Orix.Engine;
 /// </summary>
 public sealed class MouseEventForward : Behaviour
 {
-    object? param;
-    Action? onClick;
-    Action<MouseEventForward>? onClickTag;
-    Action? onDoubleClick;
-    Action<MouseEventForward>? onDoubleClickTag;
-    Action<Vector2>? onDrag;
-    Action<bool>? onPress;
-    Action<MouseEventForward, bool>? onPressTag;
-    Action<bool>? onSelect;
-    Action<MouseEventForward, bool>? onSelectTag;
-    Action<float>? onScroll;
-    Action<bool>? onTooltip;
-    Action<MouseEventForward, bool>? onTooltipTag;
+    object? _param;
+    Action? _onClick;
+    Action<MouseEventForward>? _onClickTag;
+    Action? _onDoubleClick;
+    Action<MouseEventForward>? _onDoubleClickTag;
+    Action<Vector2>? _onDrag;
+    Action<bool>? _onPress;
+    Action<MouseEventForward, bool>? _onPressTag;
+    Action<bool>? _onSelect;
+    Action<MouseEventForward, bool>? _onSelectTag;
+    Action<float>? _onScroll;
+    Action<bool>? _onTooltip;
+    Action<MouseEventForward, bool>? _onTooltipTag;
 
-    public object? Param => param;
+    public object? Param => _param;
 
     public MouseEventForward()
     {
@@ -36,66 +36,66 @@ public sealed class MouseEventForward : Behaviour
 
     public void OnClick()
     {
-        if (onClickTag != null) onClickTag(this);
-        else onClick?.Invoke();
+        if (_onClickTag != null) _onClickTag(this);
+        else _onClick?.Invoke();
     }
 
     public void OnDoubleClick()
     {
-        if (onDoubleClickTag != null) onDoubleClickTag(this);
-        else onDoubleClick?.Invoke();
+        if (_onDoubleClickTag != null) _onDoubleClickTag(this);
+        else _onDoubleClick?.Invoke();
     }
 
     public void OnPress(bool pressed)
     {
         if (!enabled) return;
-        if (onPress != null) onPress(pressed);
-        else onPressTag?.Invoke(this, pressed);
+        if (_onPress != null) _onPress(pressed);
+        else _onPressTag?.Invoke(this, pressed);
     }
 
     public void OnSelect(bool selected)
     {
         if (!enabled) return;
-        if (onSelect != null) onSelect(selected);
-        else onSelectTag?.Invoke(this, selected);
+        if (_onSelect != null) _onSelect(selected);
+        else _onSelectTag?.Invoke(this, selected);
     }
 
     public void OnTooltip(bool show)
     {
         if (!enabled) return;
-        if (onTooltip != null) onTooltip(show);
-        else onTooltipTag?.Invoke(this, show);
+        if (_onTooltip != null) _onTooltip(show);
+        else _onTooltipTag?.Invoke(this, show);
     }
 
     public void OnDrag(Vector2 delta)
     {
-        if (enabled) onDrag?.Invoke(delta);
+        if (enabled) _onDrag?.Invoke(delta);
     }
 
     public void OnScroll(float delta)
     {
-        if (enabled) onScroll?.Invoke(delta);
+        if (enabled) _onScroll?.Invoke(delta);
     }
 
-    public void SetClick(Action? cb) => onClick = cb;
-    public void SetClick(Action<MouseEventForward>? cb, object? param) { onClickTag = cb; this.param = param; }
-    public void SetDoubleClick(Action? cb) => onDoubleClick = cb;
-    public void SetDoubleClick(Action<MouseEventForward>? cb, object? param) { onDoubleClickTag = cb; this.param = param; }
-    public void SetPress(Action<bool>? cb) => onPress = cb;
-    public void SetPress(Action<MouseEventForward, bool>? cb, object? param) { onPressTag = cb; this.param = param; }
-    public void SetSelect(Action<bool>? cb) => onSelect = cb;
-    public void SetSelect(Action<MouseEventForward, bool>? cb, object? param) { onSelectTag = cb; this.param = param; }
-    public void SetTooltip(Action<bool>? cb) => onTooltip = cb;
-    public void SetTooltip(Action<MouseEventForward, bool>? cb, object? param) { onTooltipTag = cb; this.param = param; }
-    public void SetDrag(Action<Vector2>? cb) => onDrag = cb;
-    public void SetScroll(Action<float>? cb) => onScroll = cb;
-    public void SetParam(object? param) => this.param = param;
+    public void SetClick(Action? cb) => _onClick = cb;
+    public void SetClick(Action<MouseEventForward>? cb, object? param) { _onClickTag = cb; this._param = param; }
+    public void SetDoubleClick(Action? cb) => _onDoubleClick = cb;
+    public void SetDoubleClick(Action<MouseEventForward>? cb, object? param) { _onDoubleClickTag = cb; this._param = param; }
+    public void SetPress(Action<bool>? cb) => _onPress = cb;
+    public void SetPress(Action<MouseEventForward, bool>? cb, object? param) { _onPressTag = cb; this._param = param; }
+    public void SetSelect(Action<bool>? cb) => _onSelect = cb;
+    public void SetSelect(Action<MouseEventForward, bool>? cb, object? param) { _onSelectTag = cb; this._param = param; }
+    public void SetTooltip(Action<bool>? cb) => _onTooltip = cb;
+    public void SetTooltip(Action<MouseEventForward, bool>? cb, object? param) { _onTooltipTag = cb; this._param = param; }
+    public void SetDrag(Action<Vector2>? cb) => _onDrag = cb;
+    public void SetScroll(Action<float>? cb) => _onScroll = cb;
+    public void SetParam(object? param) => this._param = param;
 
     /// <summary>Clears the click callbacks and the parameter; the others stay.</summary>
     public void ClearEvent()
     {
-        onClick = null;
-        onClickTag = null;
-        param = null;
+        _onClick = null;
+        _onClickTag = null;
+        _param = null;
     }
 }

@@ -17,15 +17,15 @@ public sealed class NUIAssetLoadAnim : UIWidget
     public const int SECOND_DEPTH = 1000;
 
     [NotSaved] public bool showMask = true;
-    IProgress? mLoader;
-    float mAlpha;
+    IProgress? _loader;
+    float _alpha;
 
-    internal IProgress? loader => mLoader;
+    internal IProgress? loader => _loader;
 
     /// <summary>The fade factor; it follows the progress, so writing it does nothing.</summary>
     public override float alpha
     {
-        get => mAlpha;
+        get => _alpha;
         set { }
     }
 
@@ -55,7 +55,7 @@ public sealed class NUIAssetLoadAnim : UIWidget
         anim = TkitExtend.AddWidget<NUIAssetLoadAnim>(target, ChildName)!;
         anim.sceneObject.hideFlags = HideFlags.HiddenAndNotSaved;
         anim.hideFlags = HideFlags.HiddenAndNotSaved;
-        anim.mAlpha = 0f;
+        anim._alpha = 0f;
         return anim;
     }
 
@@ -67,7 +67,7 @@ public sealed class NUIAssetLoadAnim : UIWidget
         var anim = Find(target.sceneObject);
         anim.pivot = target.pivot;
         anim.transform.localPosition = Vector3.zero;
-        anim.mLoader = progress;
+        anim._loader = progress;
         anim.showMask = showMask;
         anim.depth = target.depth;
         anim.secondDepth = SECOND_DEPTH;
@@ -81,7 +81,7 @@ public sealed class NUIAssetLoadAnim : UIWidget
     {
         if (target == null || !Awaits(progress)) return null;
         var anim = Find(target);
-        anim.mLoader = progress;
+        anim._loader = progress;
         anim.showMask = showMask;
         anim.MarkAsChanged();
         return anim;
@@ -96,24 +96,24 @@ public sealed class NUIAssetLoadAnim : UIWidget
 
     protected override void OnFrame()
     {
-        if (!ObjectExtend.NotNull(mLoader))
+        if (!ObjectExtend.NotNull(_loader))
         {
             OrixExtend.DestructIfOnly(this);
             return;
         }
         MarkAsChanged();
         float step = FadeSpeed * Time.unscaledDeltaTime;
-        if (mLoader!.isDone)
+        if (_loader!.isDone)
         {
-            if (mAlpha <= 0f) { OrixExtend.DestructIfOnly(this); return; }
-            mAlpha -= step;
+            if (_alpha <= 0f) { OrixExtend.DestructIfOnly(this); return; }
+            _alpha -= step;
         }
-        else if (mAlpha < 1f) mAlpha += step;
+        else if (_alpha < 1f) _alpha += step;
     }
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        float alpha = Math.Clamp(mAlpha, 0f, 1f) * finalAlpha;
+        float alpha = Math.Clamp(_alpha, 0f, 1f) * finalAlpha;
         var d = drawingDimensions;
         var (ring, ringCols, uv, maskUV) = UIAssetLoadAnim.SharedRing();
         if (showMask)

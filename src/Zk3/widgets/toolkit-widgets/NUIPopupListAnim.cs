@@ -4,39 +4,39 @@ using Orix.Engine.Toolkit;
 /// <summary>Plays tweeners forward when a popup list opens and in reverse when it closes, once per change.</summary>
 public sealed class NUIPopupListAnim : Behaviour
 {
-    [SavedField] UIPopupList? mPopupList;
-    [SavedField] UITweener?[]? mTweeners;
-    bool mIsOpen;
+    [SavedField("mPopupList")] UIPopupList? _popupList;
+    [SavedField("mTweeners")] UITweener?[]? _tweeners;
+    bool _isOpen;
 
-    public UIPopupList? popupList { get => mPopupList != null ? mPopupList : null; set => mPopupList = value; }
-    public UITweener?[]? tweeners { get => mTweeners; set => mTweeners = value; }
-    internal bool isOpen => mIsOpen;
+    public UIPopupList? popupList { get => _popupList != null ? _popupList : null; set => _popupList = value; }
+    public UITweener?[]? tweeners { get => _tweeners; set => _tweeners = value; }
+    internal bool isOpen => _isOpen;
 
     protected override void OnAwake()
     {
-        if (mPopupList == null) mPopupList = GetComponent<UIPopupList>();
-        if (mPopupList == null) enabled = false;
+        if (_popupList == null) _popupList = GetComponent<UIPopupList>();
+        if (_popupList == null) enabled = false;
     }
 
     protected override void OnFrame()
     {
-        if (mPopupList != null && UIPopupList.current == mPopupList && mPopupList.isOpen)
+        if (_popupList != null && UIPopupList.current == _popupList && _popupList.isOpen)
         {
-            if (mIsOpen) return;
-            mIsOpen = true;
+            if (_isOpen) return;
+            _isOpen = true;
             Play(true);
         }
-        else if (mIsOpen)
+        else if (_isOpen)
         {
-            mIsOpen = false;
+            _isOpen = false;
             Play(false);
         }
     }
 
     void Play(bool forward)
     {
-        if (mTweeners == null) return;
-        foreach (var t in mTweeners)
+        if (_tweeners == null) return;
+        foreach (var t in _tweeners)
             if (t != null) t.Play(forward);
     }
 }

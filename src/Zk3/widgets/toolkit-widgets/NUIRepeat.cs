@@ -10,93 +10,97 @@ public class NUIRepeat : UIWidget, IAssetApplySpecify
 {
     public enum Arrangement { Horizontal = 0, Vertical = 1 }
 
-    [SavedField] Orix.Engine.Toolkit.UIAtlas? mAtlas;
-    [SavedField] string mBackSpriteName = "", mFrontSpriteName = "", mExtendSpriteName = "";
-    [SavedField] Color mBackColor = Color.white, mFrontColor = Color.white, mExtendColor = Color.white;
-    [SavedField] Arrangement mArrangement = Arrangement.Horizontal;
-    [SavedField] int mCurCount;
-    [SavedField] int mExtendCount;
-    [SavedField] int mTotalCount = 1;
-    [SavedField] float mSpacing;
-    bool mUpdateUV;
-    Rect mBackUV, mFrontUV, mExtendUV;
-    float XV, YV, sXV, sYV, bXV, bYV, eXV, eYV;
+    [SavedField("mAtlas")] Orix.Engine.Toolkit.UIAtlas? _atlas;
+    [SavedField("mBackSpriteName")] string _backSpriteName = "";
+    [SavedField("mFrontSpriteName")] string _frontSpriteName = "";
+    [SavedField("mExtendSpriteName")] string _extendSpriteName = "";
+    [SavedField("mBackColor")] Color _backColor = Color.white;
+    [SavedField("mFrontColor")] Color _frontColor = Color.white;
+    [SavedField("mExtendColor")] Color _extendColor = Color.white;
+    [SavedField("mArrangement")] Arrangement _arrangement = Arrangement.Horizontal;
+    [SavedField("mCurCount")] int _curCount;
+    [SavedField("mExtendCount")] int _extendCount;
+    [SavedField("mTotalCount")] int _totalCount = 1;
+    [SavedField("mSpacing")] float _spacing;
+    bool _updateUV;
+    Rect _backUV, _frontUV, _extendUV;
+    float _xv, _yv, _sXV, _sYV, _bXV, _bYV, _eXV, _eYV;
 
     void Flags()
     {
-        mUpdateUV = true;
+        _updateUV = true;
         mChanged = true;
     }
 
     public Orix.Engine.Toolkit.UIAtlas? atlas
     {
-        get => mAtlas != null ? mAtlas : null;
+        get => _atlas != null ? _atlas : null;
         set
         {
-            if (mAtlas == value) return;
+            if (_atlas == value) return;
             RemoveFromPanel();
-            mAtlas = value;
+            _atlas = value;
             Flags();
         }
     }
 
-    public Arrangement arrangement { get => mArrangement; set { if (mArrangement != value) { mArrangement = value; Flags(); } } }
-    public float Spacing { get => mSpacing; set { if (mSpacing != value) { mSpacing = value; Flags(); } } }
-    public string backSpriteName { get => mBackSpriteName; set { value ??= ""; if (mBackSpriteName != value) { mBackSpriteName = value; Flags(); } } }
-    public string frontSpriteName { get => mFrontSpriteName; set { value ??= ""; if (mFrontSpriteName != value) { mFrontSpriteName = value; Flags(); } } }
-    public string extendSpriteName { get => mExtendSpriteName; set { value ??= ""; if (mExtendSpriteName != value) { mExtendSpriteName = value; Flags(); } } }
-    public Color backColor { get => mBackColor; set { mBackColor = value; Flags(); } }
-    public Color frontColor { get => mFrontColor; set { mFrontColor = value; Flags(); } }
-    public Color extendColor { get => mExtendColor; set { mExtendColor = value; Flags(); } }
+    public Arrangement arrangement { get => _arrangement; set { if (_arrangement != value) { _arrangement = value; Flags(); } } }
+    public float Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; Flags(); } } }
+    public string backSpriteName { get => _backSpriteName; set { value ??= ""; if (_backSpriteName != value) { _backSpriteName = value; Flags(); } } }
+    public string frontSpriteName { get => _frontSpriteName; set { value ??= ""; if (_frontSpriteName != value) { _frontSpriteName = value; Flags(); } } }
+    public string extendSpriteName { get => _extendSpriteName; set { value ??= ""; if (_extendSpriteName != value) { _extendSpriteName = value; Flags(); } } }
+    public Color backColor { get => _backColor; set { _backColor = value; Flags(); } }
+    public Color frontColor { get => _frontColor; set { _frontColor = value; Flags(); } }
+    public Color extendColor { get => _extendColor; set { _extendColor = value; Flags(); } }
 
     public int Count
     {
-        get => mCurCount;
-        set { int v = Math.Clamp(value, 0, Math.Max(0, mTotalCount - mExtendCount)); if (v != mCurCount) { mCurCount = v; Flags(); } }
+        get => _curCount;
+        set { int v = Math.Clamp(value, 0, Math.Max(0, _totalCount - _extendCount)); if (v != _curCount) { _curCount = v; Flags(); } }
     }
 
     public int ExtendCount
     {
-        get => mExtendCount;
-        set { int v = Math.Clamp(value, 0, Math.Max(0, mTotalCount - mCurCount)); if (v != mExtendCount) { mExtendCount = v; Flags(); } }
+        get => _extendCount;
+        set { int v = Math.Clamp(value, 0, Math.Max(0, _totalCount - _curCount)); if (v != _extendCount) { _extendCount = v; Flags(); } }
     }
 
     public int TotalCount
     {
-        get => mTotalCount;
+        get => _totalCount;
         set
         {
             int v = Math.Max(0, value);
-            if (v == mTotalCount) return;
-            mExtendCount = 0;
-            if (mCurCount > v) mCurCount = v;
-            mTotalCount = v;
+            if (v == _totalCount) return;
+            _extendCount = 0;
+            if (_curCount > v) _curCount = v;
+            _totalCount = v;
             Flags();
         }
     }
 
     public void UVChange() => Flags();
 
-    public override Material? material => mMaterial != null ? mMaterial : mAtlas != null ? mAtlas.spriteMaterial : null;
+    public override Material? material => _material != null ? _material : _atlas != null ? _atlas.spriteMaterial : null;
 
     public override Texture? mainTexture
     {
-        get => mAtlas != null && mAtlas.spriteMaterial != null ? mAtlas.spriteMaterial.mainTexture : null;
+        get => _atlas != null && _atlas.spriteMaterial != null ? _atlas.spriteMaterial.mainTexture : null;
         set => base.mainTexture = value;
     }
 
-    public override bool premultipliedAlpha => mAtlas != null && mAtlas.premultipliedAlpha;
+    public override bool premultipliedAlpha => _atlas != null && _atlas.premultipliedAlpha;
 
     protected override void OnWidgetStart()
     {
         base.OnWidgetStart();
-        if (mAtlas != null) Flags();
+        if (_atlas != null) Flags();
     }
 
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (mChanged || mUpdateUV) UpdateUVs();
+        if (mChanged || _updateUV) UpdateUVs();
     }
 
     static Rect Texel(UISpriteData? s) => s == null ? default : new Rect(s.x, s.y, s.width, s.height);
@@ -104,56 +108,56 @@ public class NUIRepeat : UIWidget, IAssetApplySpecify
     /// <summary>Largest texel width and height among the named sprites (missing ones count as zero).</summary>
     (float w, float h, Rect back, Rect front, Rect extend) Sprites()
     {
-        var back = mBackSpriteName.Length > 0 ? Texel(mAtlas!.GetSprite(mBackSpriteName)) : default;
-        var front = mFrontSpriteName.Length > 0 ? Texel(mAtlas!.GetSprite(mFrontSpriteName)) : default;
-        var extend = mExtendSpriteName.Length > 0 ? Texel(mAtlas!.GetSprite(mExtendSpriteName)) : default;
+        var back = _backSpriteName.Length > 0 ? Texel(_atlas!.GetSprite(_backSpriteName)) : default;
+        var front = _frontSpriteName.Length > 0 ? Texel(_atlas!.GetSprite(_frontSpriteName)) : default;
+        var extend = _extendSpriteName.Length > 0 ? Texel(_atlas!.GetSprite(_extendSpriteName)) : default;
         return (MathF.Max(back.width, MathF.Max(front.width, extend.width)), MathF.Max(back.height, MathF.Max(front.height, extend.height)), back, front, extend);
     }
 
     void UpdateUVs()
     {
-        if (mAtlas == null) return;
-        mUpdateUV = false;
+        if (_atlas == null) return;
+        _updateUV = false;
         var (W, H, back, front, extend) = Sprites();
         // No sprite named or found: nothing to scale by, so the layout keeps its last values.
         if (W <= 0f || H <= 0f) return;
         float c;
-        if (mArrangement == Arrangement.Horizontal)
+        if (_arrangement == Arrangement.Horizontal)
         {
-            int h = Math.Max(minHeight, mHeight);
+            int h = Math.Max(minHeight, _height);
             height = h;
-            YV = 0f;
+            _yv = 0f;
             c = h / H;
-            XV = mSpacing + W * c;
-            width = Math.Max(minWidth, (int)MathF.Round(W * c * mTotalCount + mSpacing * (mTotalCount - 1), MidpointRounding.ToEven));
+            _xv = _spacing + W * c;
+            width = Math.Max(minWidth, (int)MathF.Round(W * c * _totalCount + _spacing * (_totalCount - 1), MidpointRounding.ToEven));
         }
         else
         {
-            int w = Math.Max(minWidth, mWidth);
+            int w = Math.Max(minWidth, _width);
             width = w;
-            XV = 0f;
+            _xv = 0f;
             c = w / W;
-            YV = mSpacing + H * c;
-            height = Math.Max(minHeight, (int)MathF.Round(H * c * mTotalCount + mSpacing * (mTotalCount - 1), MidpointRounding.ToEven));
+            _yv = _spacing + H * c;
+            height = Math.Max(minHeight, (int)MathF.Round(H * c * _totalCount + _spacing * (_totalCount - 1), MidpointRounding.ToEven));
         }
-        sXV = c * front.width; sYV = c * front.height;
-        if (mBackSpriteName.Length > 0) { bXV = c * back.width; bYV = c * back.height; }
-        if (mExtendSpriteName.Length > 0) { eXV = c * extend.width; eYV = c * extend.height; }
+        _sXV = c * front.width; _sYV = c * front.height;
+        if (_backSpriteName.Length > 0) { _bXV = c * back.width; _bYV = c * back.height; }
+        if (_extendSpriteName.Length > 0) { _eXV = c * extend.width; _eYV = c * extend.height; }
         var tex = mainTexture;
         int tw = tex != null ? tex.width : 0, th = tex != null ? tex.height : 0;
-        mBackUV = UITools.ConvertToTexCoords(back, tw, th);
-        mFrontUV = UITools.ConvertToTexCoords(front, tw, th);
-        mExtendUV = UITools.ConvertToTexCoords(extend, tw, th);
+        _backUV = UITools.ConvertToTexCoords(back, tw, th);
+        _frontUV = UITools.ConvertToTexCoords(front, tw, th);
+        _extendUV = UITools.ConvertToTexCoords(extend, tw, th);
         mChanged = true;
     }
 
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
-        if (mAtlas == null) return;
+        if (_atlas == null) return;
         var (W, H, _, _, _) = Sprites();
-        float run = (mArrangement == Arrangement.Horizontal ? W : H) * mTotalCount + mSpacing * (mTotalCount - 1);
-        if (mArrangement == Arrangement.Horizontal)
+        float run = (_arrangement == Arrangement.Horizontal ? W : H) * _totalCount + _spacing * (_totalCount - 1);
+        if (_arrangement == Arrangement.Horizontal)
         {
             width = Math.Max(minWidth, (int)MathF.Round(run, MidpointRounding.ToEven));
             height = Math.Max(minHeight, (int)MathF.Round(H, MidpointRounding.ToEven));
@@ -178,9 +182,9 @@ public class NUIRepeat : UIWidget, IAssetApplySpecify
         if (mainTexture == null) return;
         var d = drawingDimensions;
         int start = verts.Count;
-        Group(verts, uvs, cols, d, 0, mCurCount, sXV, sYV, mFrontUV, GroupColor(mFrontColor));
-        Group(verts, uvs, cols, d, mCurCount, mTotalCount - mExtendCount, bXV, bYV, mBackUV, GroupColor(mBackColor));
-        Group(verts, uvs, cols, d, mTotalCount - mExtendCount, mTotalCount, eXV, eYV, mExtendUV, GroupColor(mExtendColor));
+        Group(verts, uvs, cols, d, 0, _curCount, _sXV, _sYV, _frontUV, GroupColor(_frontColor));
+        Group(verts, uvs, cols, d, _curCount, _totalCount - _extendCount, _bXV, _bYV, _backUV, GroupColor(_backColor));
+        Group(verts, uvs, cols, d, _totalCount - _extendCount, _totalCount, _eXV, _eYV, _extendUV, GroupColor(_extendColor));
         CallPostFill(start, verts, uvs, cols);
     }
 
@@ -188,7 +192,7 @@ public class NUIRepeat : UIWidget, IAssetApplySpecify
     {
         for (int i = from; i < to; i++)
         {
-            float x = d.x + XV * i, y = d.y + YV * i;
+            float x = d.x + _xv * i, y = d.y + _yv * i;
             NUISpriteUV.Quad(verts, uvs, cols, x, y, x + w, y + h, uv.xMin, uv.yMin, uv.xMax, uv.yMax, c);
         }
     }

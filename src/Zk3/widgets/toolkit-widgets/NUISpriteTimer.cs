@@ -17,8 +17,8 @@ public sealed class NUISpriteTimer : Behaviour
     public Color btnDisabledColor;
     public float beginTime;
     public float intValue = 1f;
-    bool mBegun;
-    bool mRadial;
+    bool _begun;
+    bool _radial;
 
     public static void Begin(UISprite? sprite, float time, float passTime)
     {
@@ -28,7 +28,7 @@ public sealed class NUISpriteTimer : Behaviour
         t.target = sprite;
         t.time = time;
         t.beginTime = Time.realtimeSinceStartup - passTime;
-        t.mBegun = true;
+        t._begun = true;
     }
 
     public static void End(Component? cmp)
@@ -46,7 +46,7 @@ public sealed class NUISpriteTimer : Behaviour
             Destroy(this);
             return;
         }
-        if (!mBegun) beginTime = Time.realtimeSinceStartup;
+        if (!_begun) beginTime = Time.realtimeSinceStartup;
         timer = TkitExtend.AddWidget<UISprite>(target.sceneObject, OverlayName)!;
         timer.atlas = target.atlas;
         timer.depth = target.depth;
@@ -89,7 +89,7 @@ public sealed class NUISpriteTimer : Behaviour
         {
             timer.type = target.type;
             intValue = timer.alpha;
-            mRadial = false;
+            _radial = false;
         }
         else
         {
@@ -97,7 +97,7 @@ public sealed class NUISpriteTimer : Behaviour
             timer.type = UIBasicSprite.Type.Filled;
             timer.fillDirection = UIBasicSprite.FillDirection.Radial360;
             timer.fillAmount = intValue;
-            mRadial = true;
+            _radial = true;
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class NUISpriteTimer : Behaviour
         float elapsed = Time.realtimeSinceStartup - beginTime;
         if (time > elapsed)
         {
-            if (mRadial) timer.fillAmount = intValue * (time - elapsed) / time;
+            if (_radial) timer.fillAmount = intValue * (time - elapsed) / time;
             else timer.alpha = intValue * (1f - MathF.Pow(elapsed / time, 5f));
         }
         else End();

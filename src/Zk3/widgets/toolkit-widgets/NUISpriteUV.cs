@@ -11,19 +11,19 @@ public class NUISpriteUV : NUISpriteWidget
     /// <summary>Quads a repeated fill may append; a huge tiling is cut there rather than exhaust memory.</summary>
     public const int MaxQuads = UIBasicSprite.MaxVertices / 4;
 
-    [SavedField] Rect mRect = new(0f, 0f, 1f, 1f);
-    [SavedField] TextureWrapMode mWrapMode = TextureWrapMode.Clamp;
+    [SavedField("mRect")] Rect _rect = new(0f, 0f, 1f, 1f);
+    [SavedField("mWrapMode")] TextureWrapMode _wrapMode = TextureWrapMode.Clamp;
 
     public Rect uvRect
     {
-        get => mRect;
-        set { if (mRect != value) { mRect = value; mChanged = true; } }
+        get => _rect;
+        set { if (_rect != value) { _rect = value; mChanged = true; } }
     }
 
     public TextureWrapMode wrapMode
     {
-        get => mWrapMode;
-        set { if (mWrapMode != value) { mWrapMode = value; mChanged = true; } }
+        get => _wrapMode;
+        set { if (_wrapMode != value) { _wrapMode = value; mChanged = true; } }
     }
 
     protected override bool callsPostFill => true;
@@ -34,15 +34,15 @@ public class NUISpriteUV : NUISpriteWidget
     {
         var tex = mainTexture;
         if (tex == null) return;
-        var sp = mSpriteSet && mSprite != null ? mSprite : GetAtlasSprite();
+        var sp = _spriteSet && _sprite != null ? _sprite : GetAtlasSprite();
         if (sp == null) return;
         var s = UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), tex.width, tex.height);
         var d = drawingDimensions;
         float x0 = d.x, y0 = d.y, W = d.z - d.x, H = d.w - d.y;
         var col = DrawingColor();
-        var r = mRect;
+        var r = _rect;
         int start = verts.Count;
-        if (mWrapMode != TextureWrapMode.Repeat)
+        if (_wrapMode != TextureWrapMode.Repeat)
         {
             Quad(verts, uvs, cols, x0 + W * C(-r.x / r.width), y0 + H * C(-r.y / r.height), x0 + W * C((1f - r.x) / r.width), y0 + H * C((1f - r.y) / r.height),
                 s.xMin + s.width * C(r.x), s.yMin + s.height * C(r.y), s.xMin + s.width * C(r.x + r.width), s.yMin + s.height * C(r.y + r.height), col);

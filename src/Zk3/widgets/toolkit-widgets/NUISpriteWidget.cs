@@ -7,31 +7,31 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public abstract class NUISpriteWidget : UIWidget, IAssetApplySpecify
 {
-    [SavedField] protected Orix.Engine.Toolkit.UIAtlas? mAtlas;
-    [SavedField] protected string mSpriteName = "";
-    protected UISpriteData? mSprite;
-    protected bool mSpriteSet;
+    [SavedField("mAtlas")] protected Orix.Engine.Toolkit.UIAtlas? _atlas;
+    [SavedField("mSpriteName")] protected string _spriteName = "";
+    protected UISpriteData? _sprite;
+    protected bool _spriteSet;
 
     public Orix.Engine.Toolkit.UIAtlas? atlas
     {
-        get => mAtlas != null ? mAtlas : null;
+        get => _atlas != null ? _atlas : null;
         set
         {
-            if (mAtlas == value) return;
+            if (_atlas == value) return;
             RemoveFromPanel();
-            string before = mSpriteName;
-            mAtlas = value;
-            mSpriteSet = false;
-            mSprite = null;
-            if (string.IsNullOrEmpty(before) && mAtlas != null && mAtlas.spriteList.Count > 0)
+            string before = _spriteName;
+            _atlas = value;
+            _spriteSet = false;
+            _sprite = null;
+            if (string.IsNullOrEmpty(before) && _atlas != null && _atlas.spriteList.Count > 0)
             {
-                SetAtlasSprite(mAtlas.spriteList[0]);
-                mSpriteName = mSprite?.name ?? "";
+                SetAtlasSprite(_atlas.spriteList[0]);
+                _spriteName = _sprite?.name ?? "";
             }
-            if (!string.IsNullOrEmpty(mSpriteName))
+            if (!string.IsNullOrEmpty(_spriteName))
             {
-                string name = mSpriteName;
-                mSpriteName = "";
+                string name = _spriteName;
+                _spriteName = "";
                 spriteName = name;
                 MarkAsChanged();
             }
@@ -40,96 +40,96 @@ public abstract class NUISpriteWidget : UIWidget, IAssetApplySpecify
 
     public string spriteName
     {
-        get => mSpriteName;
+        get => _spriteName;
         set
         {
             if (string.IsNullOrEmpty(value))
             {
-                if (string.IsNullOrEmpty(mSpriteName)) return;
-                mSpriteName = "";
-                mSprite = null;
+                if (string.IsNullOrEmpty(_spriteName)) return;
+                _spriteName = "";
+                _sprite = null;
                 mChanged = true;
-                mSpriteSet = false;
+                _spriteSet = false;
             }
-            else if (mSpriteName != value)
+            else if (_spriteName != value)
             {
-                mSpriteName = value;
-                mSprite = null;
+                _spriteName = value;
+                _sprite = null;
                 mChanged = true;
-                mSpriteSet = false;
+                _spriteSet = false;
             }
         }
     }
 
     public UISpriteData? GetAtlasSprite()
     {
-        if (!mSpriteSet) mSprite = null;
-        else if (mSprite != null) return mSprite;
-        if (mAtlas == null) return mSprite;
-        if (!string.IsNullOrEmpty(mSpriteName))
+        if (!_spriteSet) _sprite = null;
+        else if (_sprite != null) return _sprite;
+        if (_atlas == null) return _sprite;
+        if (!string.IsNullOrEmpty(_spriteName))
         {
-            var s = mAtlas.GetSprite(mSpriteName);
+            var s = _atlas.GetSprite(_spriteName);
             if (s == null) return null;
             SetAtlasSprite(s);
         }
-        if (mSprite == null && mAtlas.spriteList.Count > 0)
+        if (_sprite == null && _atlas.spriteList.Count > 0)
         {
-            var first = mAtlas.spriteList[0];
+            var first = _atlas.spriteList[0];
             if (first == null) return null;
             SetAtlasSprite(first);
-            if (mSprite == null) return null;
-            mSpriteName = mSprite.name;
-            return mSprite;
+            if (_sprite == null) return null;
+            _spriteName = _sprite.name;
+            return _sprite;
         }
-        return mSprite;
+        return _sprite;
     }
 
     protected void SetAtlasSprite(UISpriteData? sp)
     {
         mChanged = true;
-        mSpriteSet = true;
+        _spriteSet = true;
         if (sp != null)
         {
-            mSprite = sp;
-            mSpriteName = sp.name;
+            _sprite = sp;
+            _spriteName = sp.name;
         }
         else
         {
-            mSpriteName = mSprite != null ? mSprite.name : "";
-            mSprite = null;
+            _spriteName = _sprite != null ? _sprite.name : "";
+            _sprite = null;
         }
     }
 
     public bool isValid => GetAtlasSprite() != null;
 
-    public override bool premultipliedAlpha => mAtlas != null && mAtlas.premultipliedAlpha;
+    public override bool premultipliedAlpha => _atlas != null && _atlas.premultipliedAlpha;
 
     public override Material? material
     {
-        get => mMaterial != null ? mMaterial : mAtlas != null ? mAtlas.spriteMaterial : null;
+        get => _material != null ? _material : _atlas != null ? _atlas.spriteMaterial : null;
         set => base.material = value;
     }
 
     public override Texture? mainTexture
     {
-        get => mAtlas != null && mAtlas.spriteMaterial != null ? mAtlas.spriteMaterial.mainTexture : null;
+        get => _atlas != null && _atlas.spriteMaterial != null ? _atlas.spriteMaterial.mainTexture : null;
         set => base.mainTexture = value;
     }
 
     public override void MarkAsChanged()
     {
-        mSprite = null;
-        mSpriteSet = false;
+        _sprite = null;
+        _spriteSet = false;
         base.MarkAsChanged();
     }
 
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (mChanged || !mSpriteSet)
+        if (mChanged || !_spriteSet)
         {
-            mSprite = null;
-            mSpriteSet = true;
+            _sprite = null;
+            _spriteSet = true;
             mChanged = true;
         }
     }
@@ -140,7 +140,7 @@ public abstract class NUISpriteWidget : UIWidget, IAssetApplySpecify
         if (sp == null) return;
         base.MakePixelPerfect();
         if (mainTexture == null) return;
-        float ps = mAtlas != null ? mAtlas.pixelSize : 1f;
+        float ps = _atlas != null ? _atlas.pixelSize : 1f;
         width = EvenUp(ps * (sp.width + sp.paddingLeft + sp.paddingRight));
         height = EvenUp(ps * (sp.height + sp.paddingTop + sp.paddingBottom));
     }

@@ -7,72 +7,72 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class NUISymmetricalSprite : UIWidget
 {
-    [SavedField] Orix.Engine.Toolkit.UIAtlas? mAtlas;
-    [SavedField] string mSpriteName = "";
-    [SavedField] bool mVertical;
-    [SavedField] float mGap;
-    UISpriteData? mSprite;
+    [SavedField("mAtlas")] Orix.Engine.Toolkit.UIAtlas? _atlas;
+    [SavedField("mSpriteName")] string _spriteName = "";
+    [SavedField("mVertical")] bool _vertical;
+    [SavedField("mGap")] float _gap;
+    UISpriteData? _sprite;
 
     public Orix.Engine.Toolkit.UIAtlas? atlas
     {
-        get => mAtlas != null ? mAtlas : null;
+        get => _atlas != null ? _atlas : null;
         set
         {
-            if (mAtlas == value) return;
+            if (_atlas == value) return;
             RemoveFromPanel();
-            mAtlas = value;
-            mSprite = null;
+            _atlas = value;
+            _sprite = null;
             mChanged = true;
         }
     }
 
     public string spriteName
     {
-        get => mSpriteName;
-        set { value ??= ""; if (mSpriteName != value) { mSpriteName = value; mSprite = null; mChanged = true; } }
+        get => _spriteName;
+        set { value ??= ""; if (_spriteName != value) { _spriteName = value; _sprite = null; mChanged = true; } }
     }
 
     public bool isVertical
     {
-        get => mVertical;
-        set { if (mVertical != value) { mVertical = value; mChanged = true; } }
+        get => _vertical;
+        set { if (_vertical != value) { _vertical = value; mChanged = true; } }
     }
 
     public float gap
     {
-        get => mGap;
-        set { if (mGap != value) { mGap = value; mChanged = true; } }
+        get => _gap;
+        set { if (_gap != value) { _gap = value; mChanged = true; } }
     }
 
     public UISpriteData? sprite
     {
         get
         {
-            if (string.IsNullOrEmpty(mSpriteName)) return null;
-            if (mSprite != null || mAtlas == null) return mSprite;
-            return mSprite = mAtlas.GetSprite(mSpriteName);
+            if (string.IsNullOrEmpty(_spriteName)) return null;
+            if (_sprite != null || _atlas == null) return _sprite;
+            return _sprite = _atlas.GetSprite(_spriteName);
         }
     }
 
-    public float pixelSize => mAtlas != null ? mAtlas.pixelSize : 1f;
+    public float pixelSize => _atlas != null ? _atlas.pixelSize : 1f;
 
     public override Material? material
     {
-        get => mMaterial != null ? mMaterial : mAtlas != null ? mAtlas.spriteMaterial : null;
+        get => _material != null ? _material : _atlas != null ? _atlas.spriteMaterial : null;
         set => base.material = value;
     }
 
     public override Texture? mainTexture
     {
-        get => mAtlas != null && mAtlas.spriteMaterial != null ? mAtlas.spriteMaterial.mainTexture : null;
+        get => _atlas != null && _atlas.spriteMaterial != null ? _atlas.spriteMaterial.mainTexture : null;
         set => base.mainTexture = value;
     }
 
-    public override bool premultipliedAlpha => mAtlas != null && mAtlas.premultipliedAlpha;
+    public override bool premultipliedAlpha => _atlas != null && _atlas.premultipliedAlpha;
 
     public override void MarkAsChanged()
     {
-        mSprite = null;
+        _sprite = null;
         base.MarkAsChanged();
     }
 
@@ -84,7 +84,7 @@ public class NUISymmetricalSprite : UIWidget
         if (mainTexture == null) return;
         int w = (int)MathF.Round(pixelSize * (sp.width + sp.paddingLeft + sp.paddingRight), MidpointRounding.ToEven);
         int h = (int)MathF.Round(pixelSize * (sp.height + sp.paddingTop + sp.paddingBottom), MidpointRounding.ToEven);
-        if (mVertical) { width = (w & 1) == 1 ? w + 1 : w; height = 2 * h; }
+        if (_vertical) { width = (w & 1) == 1 ? w + 1 : w; height = 2 * h; }
         else { width = 2 * w; height = (h & 1) == 1 ? h + 1 : h; }
     }
 
@@ -93,14 +93,14 @@ public class NUISymmetricalSprite : UIWidget
         get
         {
             var p = pivotOffset;
-            float W = mWidth, H = mHeight;
+            float W = _width, H = _height;
             float x0 = -p.x * W, y0 = -p.y * H, x1 = x0 + W, y1 = y0 + H;
             var sp = sprite;
             if (sp != null)
             {
                 float pl = sp.paddingLeft, pr = sp.paddingRight, pt = sp.paddingTop, pb = sp.paddingBottom;
-                float ph = (pt + sp.height + pb) * (mVertical ? 2 : 1);
-                float pw = (pr + sp.width + pl) * (mVertical ? 1 : 2);
+                float ph = (pt + sp.height + pb) * (_vertical ? 2 : 1);
+                float pw = (pr + sp.width + pl) * (_vertical ? 1 : 2);
                 float sx = 1f, sy = 1f;
                 if (ph > 0f && pw > 0f)
                 {
@@ -129,17 +129,17 @@ public class NUISymmetricalSprite : UIWidget
         float uMin = r.xMin, vMin = r.yMin, uMax = r.xMax, vMax = r.yMax;
         var d = drawingDimensions;
         float x0 = d.x, y0 = d.y, x1 = d.z, y1 = d.w;
-        var c = mColor;
+        var c = _color;
         c.a = finalAlpha;
         Color32 col = c;
         int start = verts.Count;
-        if (mVertical)
+        if (_vertical)
         {
             float m = (y0 + y1) * 0.5f;
-            if (mGap > 0f)
+            if (_gap > 0f)
             {
-                float h = mHeight;
-                Quad(verts, uvs, cols, col, x0, m - mGap / 2, x1, m + mGap / 2,
+                float h = _height;
+                Quad(verts, uvs, cols, col, x0, m - _gap / 2, x1, m + _gap / 2,
                     new(uMin, vMax - 1.5f / h), new(uMin, vMax - 0.5f / h), new(uMax, vMax - 0.5f / h), new(uMax, vMax - 1.5f / h));
             }
             Quad(verts, uvs, cols, col, x0, y0, x1, m, new(uMin, vMin), new(uMin, vMax), new(uMax, vMax), new(uMax, vMin));
@@ -148,10 +148,10 @@ public class NUISymmetricalSprite : UIWidget
         else
         {
             float m = (x0 + x1) * 0.5f;
-            if (mGap > 0f)
+            if (_gap > 0f)
             {
-                float w = mWidth;
-                Quad(verts, uvs, cols, col, m - mGap / 2, y0, m + mGap / 2, y1,
+                float w = _width;
+                Quad(verts, uvs, cols, col, m - _gap / 2, y0, m + _gap / 2, y1,
                     new(uMax - 1.5f / w, vMin), new(uMax - 1.5f / w, vMax), new(uMax - 0.5f / w, vMax), new(uMax - 0.5f / w, vMin));
             }
             Quad(verts, uvs, cols, col, x0, y0, m, y1, new(uMin, vMin), new(uMin, vMax), new(uMax, vMax), new(uMax, vMin));

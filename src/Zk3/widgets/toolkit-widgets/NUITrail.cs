@@ -22,87 +22,87 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public const int START_FRAME_QTY = 2;
 
-    [SavedField] EngineObject? mRes;
-    [SavedField] string mSpriteName = "";
-    [SavedField] Shader? mShader;
-    [SavedField] UIEffectFlip mFlip;
-    [SavedField] Transform? mRelative;
-    [SavedField] Gradient mGradient = new();
-    [SavedField] float mStartWidth = 1f;
-    [SavedField] float mEndWidth = 1f;
-    [SavedField] float mTime = 5f;
-    [SavedField] float mMinVertexDis = 0.1f;
+    [SavedField("mRes")] EngineObject? _res;
+    [SavedField("mSpriteName")] string _spriteName = "";
+    [SavedField("mShader")] Shader? _shader;
+    [SavedField("mFlip")] UIEffectFlip _flip;
+    [SavedField("mRelative")] Transform? _relative;
+    [SavedField("mGradient")] Gradient _gradient = new();
+    [SavedField("mStartWidth")] float _startWidth = 1f;
+    [SavedField("mEndWidth")] float _endWidth = 1f;
+    [SavedField("mTime")] float _time = 5f;
+    [SavedField("mMinVertexDis")] float _minVertexDis = 0.1f;
     public bool isActualBounds;
-    Vector3 mPosMin, mPosMax;
-    [SavedField] bool mPackable;
-    Texture? mPackTexture;
-    Matrix2D mPackMatrix;
-    Vector2[]? mUV;
-    int startFrame;
-    readonly TrailPath mPath = new();
+    Vector3 _posMin, _posMax;
+    [SavedField("mPackable")] bool _packable;
+    Texture? _packTexture;
+    Matrix2D _packMatrix;
+    Vector2[]? _uv;
+    int _startFrame;
+    readonly TrailPath _path = new();
 
     public override bool canBeAnchored => false;
 
-    public IReadOnlyList<UITrail.Trail> points => mPath.points;
+    public IReadOnlyList<UITrail.Trail> points => _path.points;
 
-    Orix.Engine.Toolkit.UIAtlas? resAtlas => mRes is Orix.Engine.Toolkit.UIAtlas a && a != null ? a : null;
-    Texture? resTexture => mRes is Texture t && t != null ? t : null;
+    Orix.Engine.Toolkit.UIAtlas? resAtlas => _res is Orix.Engine.Toolkit.UIAtlas a && a != null ? a : null;
+    Texture? resTexture => _res is Texture t && t != null ? t : null;
 
     public EngineObject? res
     {
-        get => mRes != null ? mRes : null;
+        get => _res != null ? _res : null;
         set
         {
-            if (mRes == value) return;
-            if (value is Texture t && t != null && t != mPackTexture)
+            if (_res == value) return;
+            if (value is Texture t && t != null && t != _packTexture)
             {
-                mRes = t;
-                if (mPackable && PackTexture.Add(this)) return;
+                _res = t;
+                if (_packable && PackTexture.Add(this)) return;
             }
-            else if (value == null || value is Orix.Engine.Toolkit.UIAtlas) mRes = value;
+            else if (value == null || value is Orix.Engine.Toolkit.UIAtlas) _res = value;
             else
             {
                 EngineLog.LogError("can not set " + value + " to NUITrail.res");
                 return;
             }
-            mUV = null;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) drawCall.mainTexture = mainTexture;
+            _uv = null;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) drawCall.mainTexture = mainTexture;
             else { RemoveFromPanel(); MarkAsChanged(); }
         }
     }
 
     public string spriteName
     {
-        get => mSpriteName;
+        get => _spriteName;
         set
         {
             value ??= "";
-            if (mSpriteName == value) return;
-            mSpriteName = value;
-            mUV = null;
+            if (_spriteName == value) return;
+            _spriteName = value;
+            _uv = null;
             mChanged = true;
         }
     }
 
     public bool packable
     {
-        get => mPackable && (mRes == null || mRes is Texture);
+        get => _packable && (_res == null || _res is Texture);
         set
         {
-            if (mPackable == value) return;
-            mPackable = value;
+            if (_packable == value) return;
+            _packable = value;
             if (packable) PackTexture.Add(this); else PackTexture.Remove(this);
         }
     }
 
-    public Texture? texture => resTexture != null ? resTexture : mMaterial != null ? mMaterial.mainTexture : null;
+    public Texture? texture => resTexture != null ? resTexture : _material != null ? _material.mainTexture : null;
 
     public void OnPackTexture(Texture? tex, Matrix2D m2d)
     {
-        if (mPackTexture == tex && mPackMatrix.Equals(m2d)) return;
-        mPackTexture = tex;
-        mPackMatrix = m2d;
-        mUV = null;
+        if (_packTexture == tex && _packMatrix.Equals(m2d)) return;
+        _packTexture = tex;
+        _packMatrix = m2d;
+        _uv = null;
         RemoveFromPanel();
         MarkAsChanged();
     }
@@ -111,10 +111,10 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
     {
         get
         {
-            if (mPackTexture != null && packable) return mPackTexture;
+            if (_packTexture != null && packable) return _packTexture;
             if (resTexture != null) return resTexture;
             if (resAtlas != null) return resAtlas.spriteMaterial != null ? resAtlas.spriteMaterial.mainTexture : null;
-            return mMaterial != null ? mMaterial.mainTexture : null;
+            return _material != null ? _material.mainTexture : null;
         }
         set
         {
@@ -129,13 +129,13 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public override Material? material
     {
-        get => mMaterial != null ? mMaterial : resAtlas != null ? resAtlas.spriteMaterial : null;
+        get => _material != null ? _material : resAtlas != null ? resAtlas.spriteMaterial : null;
         set
         {
             if (material == value) return;
-            mMaterial = value;
-            if (mRes == null && mPackable && PackTexture.Add(this)) return;
-            mUV = null;
+            _material = value;
+            if (_res == null && _packable && PackTexture.Add(this)) return;
+            _uv = null;
             RemoveFromPanel();
             MarkAsChanged();
         }
@@ -147,16 +147,16 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         {
             var m = material;
             if (m != null) return m.shader;
-            if (mShader != null) return mShader;
-            return mShader = Shader.Find("Unlit/Transparent Colored");
+            if (_shader != null) return _shader;
+            return _shader = Shader.Find("Unlit/Transparent Colored");
         }
         set
         {
-            if (mShader == value) return;
-            mShader = value;
-            if (value != null) mMaterial = null;
+            if (_shader == value) return;
+            _shader = value;
+            if (value != null) _material = null;
             if (material != null) return;
-            if (drawCall != null && drawCall.widgetCount == 1 && mMaterial == null) drawCall.shader = value;
+            if (drawCall != null && drawCall.widgetCount == 1 && _material == null) drawCall.shader = value;
             else { RemoveFromPanel(); MarkAsChanged(); }
         }
     }
@@ -169,20 +169,20 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public UIEffectFlip flip
     {
-        get => mFlip;
-        set { if (mFlip != value) { mUV = null; mFlip = value; mChanged = true; } }
+        get => _flip;
+        set { if (_flip != value) { _uv = null; _flip = value; mChanged = true; } }
     }
 
     public Transform? Relative
     {
-        get => mRelative != null ? mRelative : null;
-        set { if (mRelative != value) { mRelative = value; Clear(); } }
+        get => _relative != null ? _relative : null;
+        set { if (_relative != value) { _relative = value; Clear(); } }
     }
 
-    public float StartWidth { get => mStartWidth; set => SetChanged(ref mStartWidth, value); }
-    public float EndWidth { get => mEndWidth; set => SetChanged(ref mEndWidth, value); }
-    public float LifeTime { get => mTime; set => SetChanged(ref mTime, value); }
-    public float MinVertexDistance { get => mMinVertexDis; set => SetChanged(ref mMinVertexDis, value); }
+    public float StartWidth { get => _startWidth; set => SetChanged(ref _startWidth, value); }
+    public float EndWidth { get => _endWidth; set => SetChanged(ref _endWidth, value); }
+    public float LifeTime { get => _time; set => SetChanged(ref _time, value); }
+    public float MinVertexDistance { get => _minVertexDis; set => SetChanged(ref _minVertexDis, value); }
 
     void SetChanged(ref float field, float value)
     {
@@ -191,14 +191,14 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public void Clear()
     {
-        mPath.Clear();
-        mPosMin = mPosMax = Vector3.zero;
+        _path.Clear();
+        _posMin = _posMax = Vector3.zero;
     }
 
     public override Vector3[] localCorners => !isActualBounds ? base.localCorners : new[]
     {
-        new Vector3(mPosMin.x, mPosMin.y, 0f), new Vector3(mPosMin.x, mPosMax.y, 0f),
-        new Vector3(mPosMax.x, mPosMax.y, 0f), new Vector3(mPosMax.x, mPosMin.y, 0f),
+        new Vector3(_posMin.x, _posMin.y, 0f), new Vector3(_posMin.x, _posMax.y, 0f),
+        new Vector3(_posMax.x, _posMax.y, 0f), new Vector3(_posMax.x, _posMin.y, 0f),
     };
 
     public override Vector3[] worldCorners
@@ -217,22 +217,22 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
     protected override void OnInit()
     {
         base.OnInit();
-        startFrame = Time.frameCount + START_FRAME_QTY;
-        if (mPackable && resTexture != null) PackTexture.Add(this);
+        _startFrame = Time.frameCount + START_FRAME_QTY;
+        if (_packable && resTexture != null) PackTexture.Add(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         Clear();
-        if (mPackable) PackTexture.Remove(this);
+        if (_packable) PackTexture.Remove(this);
     }
 
-    Transform? SpaceParent => TrailPath.SpaceOf(mRelative);
+    Transform? SpaceParent => TrailPath.SpaceOf(_relative);
 
     protected override void OnLateFrame()
     {
-        if (mPath.Follow(transform, SpaceParent, Time.deltaTime, mTime, startFrame, mMinVertexDis)) mChanged = true;
+        if (_path.Follow(transform, SpaceParent, Time.deltaTime, _time, _startFrame, _minVertexDis)) mChanged = true;
     }
 
     /// <summary>Corner slots bottom-left, top-left, top-right, bottom-right, moved by the flip as this trail reads it.</summary>
@@ -243,7 +243,7 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         Vector2[] uv;
         if (resAtlas != null)
         {
-            var sp = resAtlas.GetSprite(mSpriteName);
+            var sp = resAtlas.GetSprite(_spriteName);
             if (sp == null) return;
             var r = UITools.ConvertToTexCoords(new Rect(sp.x, sp.y, sp.width, sp.height), tex.width, tex.height);
             uv = new[] { new Vector2(r.xMin, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin) };
@@ -251,10 +251,10 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
         else
         {
             uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) };
-            if (tex == mPackTexture)
-                for (int i = 0; i < 4; i++) uv[i] = mPackMatrix.MultiplyPoint2x3(uv[i]);
+            if (tex == _packTexture)
+                for (int i = 0; i < 4; i++) uv[i] = _packMatrix.MultiplyPoint2x3(uv[i]);
         }
-        mUV = mFlip switch
+        _uv = _flip switch
         {
             UIEffectFlip.Left => new[] { uv[1], uv[2], uv[3], uv[0] },
             UIEffectFlip.Right => new[] { uv[3], uv[0], uv[1], uv[2] },
@@ -269,22 +269,22 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols)
     {
-        if (mPath.points.Count == 0 || mainTexture == null) return;
-        if (mUV == null) BuildUV();
-        if (mUV == null) return;
-        var uv = mUV;
+        if (_path.points.Count == 0 || mainTexture == null) return;
+        if (_uv == null) BuildUV();
+        if (_uv == null) return;
+        var uv = _uv;
         int start = verts.Count;
         var m = transform.worldToLocalMatrix;
         var space = SpaceParent;
         if (space != null) m = m * space.localToWorldMatrix;
-        var c = mColor;
+        var c = _color;
         c.a = finalAlpha;
         var sink = new QuadSink(verts, uvs, cols);
-        mPath.Walk(ref sink, m, c, mGradient, mStartWidth, mEndWidth, uv);
+        _path.Walk(ref sink, m, c, _gradient, _startWidth, _endWidth, uv);
         if (isActualBounds)
         {
-            mPosMin = mPosMax = verts.Count > start ? verts[start] : Vector3.zero;
-            for (int i = start; i < verts.Count; i++) { mPosMin = Vector3.Min(mPosMin, verts[i]); mPosMax = Vector3.Max(mPosMax, verts[i]); }
+            _posMin = _posMax = verts.Count > start ? verts[start] : Vector3.zero;
+            for (int i = start; i < verts.Count; i++) { _posMin = Vector3.Min(_posMin, verts[i]); _posMax = Vector3.Max(_posMax, verts[i]); }
         }
         CallPostFill(start, verts, uvs, cols);
     }
@@ -292,11 +292,11 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
     /// <summary>Lays the cross-sections out as separate quads: each inner one closes a quad and opens the next.</summary>
     readonly struct QuadSink : TrailPath.ISink
     {
-        readonly List<Vector3> mVerts;
-        readonly List<Vector2> mUvs;
-        readonly List<Color32> mCols;
+        readonly List<Vector3> _verts;
+        readonly List<Vector2> _uvs;
+        readonly List<Color32> _cols;
 
-        public QuadSink(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) { mVerts = verts; mUvs = uvs; mCols = cols; }
+        public QuadSink(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) { _verts = verts; _uvs = uvs; _cols = cols; }
 
         public void Add(TrailPath.Section section, Vector3 lo, Vector3 hi, Vector2 uvLo, Vector2 uvHi, Color32 col)
         {
@@ -306,9 +306,9 @@ public class NUITrail : UIWidget, IPackable, IAssetApplySpecify
 
         void Put(Vector3 v, Vector2 uv, Color32 c)
         {
-            mVerts.Add(v);
-            mUvs.Add(uv);
-            mCols.Add(c);
+            _verts.Add(v);
+            _uvs.Add(uv);
+            _cols.Add(c);
         }
     }
 }

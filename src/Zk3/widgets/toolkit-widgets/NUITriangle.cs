@@ -21,7 +21,7 @@ public class NUITriangle : UIWidget
                 EngineLog.LogError("加载的三角形点必须是纹理点");
                 return;
             }
-        if (mMaterial != mat) { RemoveFromPanel(); mMaterial = mat; }
+        if (_material != mat) { RemoveFromPanel(); _material = mat; }
         triangles = points;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in points) { minX = MathF.Min(minX, p.x); minY = MathF.Min(minY, p.y); maxX = MathF.Max(maxX, p.x); maxY = MathF.Max(maxY, p.y); }
@@ -38,7 +38,7 @@ public class NUITriangle : UIWidget
     /// <summary>The material is set only through <see cref="AddTriangles"/>.</summary>
     public override Material? material
     {
-        get => mMaterial;
+        get => _material;
         set { }
     }
 
@@ -60,7 +60,7 @@ public class NUITriangle : UIWidget
     {
         if (mainTexture == null || triangles == null || vertices == null) return;
         var d = drawingDimensions;
-        var c = mColor;
+        var c = _color;
         c.a *= finalAlpha;
         Color32 col = c;
         for (int k = 0; k + 2 < vertices.Length && k + 2 < triangles.Length; k += 3)

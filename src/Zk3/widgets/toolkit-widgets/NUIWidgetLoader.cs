@@ -9,9 +9,9 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public sealed class NUIWidgetLoader : NamedAssetLoader<UIWidget>
 {
-    OnPostFillCallback? mOnFade;
+    OnPostFillCallback? _onFade;
 
-    public UIWidget? target => mTarget != null ? mTarget : null;
+    public UIWidget? target => _target != null ? _target : null;
 
     public static bool ValidWidget(UIWidget? w) => w is UISprite or UITexture or UILabel or IAssetApplySpecify;
 
@@ -42,86 +42,86 @@ public sealed class NUIWidgetLoader : NamedAssetLoader<UIWidget>
 
     protected override void AddLoadingAnim()
     {
-        if (showLoading && mAsset != null && !mAsset.isDone) NUIAssetLoadAnim.Creat(mTarget, mAsset, true);
+        if (showLoading && _asset != null && !_asset.isDone) NUIAssetLoadAnim.Creat(_target, _asset, true);
     }
 
     protected override void SetAsset()
     {
-        if (mTarget == null) return;
-        string field = GetWidgetField(mTarget, mAssetType.Length > 0 ? mAssetType : null) ?? "";
+        if (_target == null) return;
+        string field = GetWidgetField(_target, _assetType.Length > 0 ? _assetType : null) ?? "";
         if (field.Length == 0)
         {
-            EngineLog.LogWarning(mTarget is IAssetApplySpecify
-                ? mTarget + ".assetFieldName is null or empty"
+            EngineLog.LogWarning(_target is IAssetApplySpecify
+                ? _target + ".assetFieldName is null or empty"
                 : "NUIWidgetLoader need a UISprite / UITexture / UILabel or a widget that names its asset field (IAssetApplySpecify)");
             return;
         }
-        if (mAssetType.Length == 0) mAssetType = GetAssetType(mTarget) ?? "";
-        var obj = AssetLink.GetAssetByTypeId(mAsset, mAssetType);
-        if (obj == null && showDefault && mAsset != null && mAssetType == AssetLink.ASSET_TYPE_TEXTURE && mAsset.isDone) obj = AssetManager.defaultTexture;
-        AssetLink.ApplyAsset(mTarget, field, ref mRes, obj);
+        if (_assetType.Length == 0) _assetType = GetAssetType(_target) ?? "";
+        var obj = AssetLink.GetAssetByTypeId(_asset, _assetType);
+        if (obj == null && showDefault && _asset != null && _assetType == AssetLink.ASSET_TYPE_TEXTURE && _asset.isDone) obj = AssetManager.defaultTexture;
+        AssetLink.ApplyAsset(_target, field, ref _res, obj);
     }
 
     protected override void SetMaterial()
     {
-        if (mTarget == null) return;
+        if (_target == null) return;
         var m = material;
         try
         {
-            if (m != null) mTarget.material = m;
-            else if (mTarget.material != null && mTarget.material.name == mMatName) mTarget.material = null;
+            if (m != null) _target.material = m;
+            else if (_target.material != null && _target.material.name == _matName) _target.material = null;
         }
         catch (Exception e) when (e is NotImplementedException or NotSupportedException) { }
     }
 
     protected override void OnEnable()
     {
-        if (smoothly && mTarget != null && mOnFade == null)
+        if (smoothly && _target != null && _onFade == null)
         {
-            mOnFade = OnFade;
-            mTarget.onPostFill += mOnFade;
+            _onFade = OnFade;
+            _target.onPostFill += _onFade;
         }
     }
 
     protected override void OnDisable()
     {
-        if (mOnFade == null) return;
-        if (mTarget != null)
+        if (_onFade == null) return;
+        if (_target != null)
         {
-            mTarget.onPostFill -= mOnFade;
-            mTarget.MarkAsChanged();
+            _target.onPostFill -= _onFade;
+            _target.MarkAsChanged();
         }
-        mOnFade = null;
+        _onFade = null;
     }
 
     void OnFade(UIWidget w, int first, List<Vector3> verts, List<Vector2> uvs, List<Color32> cols) =>
-        TkitFade.MultiplyAlpha(cols, first, mFadeValue);
+        TkitFade.MultiplyAlpha(cols, first, _fadeValue);
 
     protected override void OnFrame()
     {
-        if (!smoothly || mTarget == null) { enabled = false; return; }
-        StepFade(mAsset != null && mAsset.isDone, mTarget.finalAlpha > 0f);
-        mTarget.MarkAsChanged();
+        if (!smoothly || _target == null) { enabled = false; return; }
+        StepFade(_asset != null && _asset.isDone, _target.finalAlpha > 0f);
+        _target.MarkAsChanged();
     }
 
     protected override void DisposeAsset()
     {
-        mAsset?.RemoveLoader(this);
-        mAsset = null;
-        if (mTarget != null)
+        _asset?.RemoveLoader(this);
+        _asset = null;
+        if (_target != null)
         {
-            if (smoothly && sceneObject.activeInHierarchy && mTarget.mainTexture != null)
+            if (smoothly && sceneObject.activeInHierarchy && _target.mainTexture != null)
             {
-                if (mFadeValue <= 0f) mFadeValue = 1f;
+                if (_fadeValue <= 0f) _fadeValue = 1f;
                 enabled = true;
             }
             else
             {
-                mFadeValue = 0f;
+                _fadeValue = 0f;
                 SetAsset();
             }
         }
-        mAssetName = "";
+        _assetName = "";
         NUIAssetLoadAnim.Delete(sceneObject);
     }
 

@@ -5,6 +5,6 @@ public class NUIWinButton : WinButton
 {
     protected override void OnRefreshCD()
     {
-        if (mRefreshCd > 0f) NUISpriteTimer.Begin(GetComponent<UISprite>(), mRefreshCd, 0f);
+        if (_refreshCd > 0f) NUISpriteTimer.Begin(GetComponent<UISprite>(), _refreshCd, 0f);
     }
 }

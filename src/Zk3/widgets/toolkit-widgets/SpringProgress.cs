@@ -6,14 +6,14 @@ public sealed class SpringProgress : Behaviour
 {
     public Action<SpringProgress>? onUpdate;
     public Action<SpringProgress>? onFinished;
-    UIProgressBar? mProgress;
+    UIProgressBar? _progress;
     public float target;
     public float strength = 10f;
     public bool ignoreTimeScale;
-    float value;
-    float mThreshold;
+    float _value;
+    float _threshold;
 
-    public float Value => value;
+    public float Value => _value;
 
     public static SpringProgress Begin(SceneObject go, float target, float strength, Action<SpringProgress>? onUpdate, Action<SpringProgress>? onFinished)
     {
@@ -25,7 +25,7 @@ public sealed class SpringProgress : Behaviour
         sp.onFinished = onFinished;
         if (!sp.enabled)
         {
-            sp.mThreshold = 0f;
+            sp._threshold = 0f;
             sp.enabled = true;
         }
         return sp;
@@ -33,21 +33,21 @@ public sealed class SpringProgress : Behaviour
 
     protected override void OnStart()
     {
-        mProgress = GetComponent<UIProgressBar>();
-        if (mProgress != null) value = mProgress.value;
+        _progress = GetComponent<UIProgressBar>();
+        if (_progress != null) _value = _progress.value;
     }
 
     protected override void OnFrame()
     {
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (mThreshold == 0f) mThreshold = MathF.Abs(target - value) * 0.001f;
-        value = UIMath.SpringLerp(value, target, strength, dt);
-        if (mProgress != null) mProgress.value = value;
+        if (_threshold == 0f) _threshold = MathF.Abs(target - _value) * 0.001f;
+        _value = UIMath.SpringLerp(_value, target, strength, dt);
+        if (_progress != null) _progress.value = _value;
         onUpdate?.Invoke(this);
-        if (MathF.Abs(target - value) <= mThreshold)
+        if (MathF.Abs(target - _value) <= _threshold)
         {
-            value = target;
-            if (mProgress != null) mProgress.value = target;
+            _value = target;
+            if (_progress != null) _progress.value = target;
             onFinished?.Invoke(this);
             enabled = false;
         }

@@ -11,17 +11,17 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public static class TkitExtend
 {
-    static readonly List<Vector3> mTempVerts = new();
-    static readonly List<int> mTempIndices = new();
+    static readonly List<Vector3> s_tempVerts = new();
+    static readonly List<int> s_tempIndices = new();
 
     // The engine's and the toolkit's namespaces: a widget named by its full type name drops them,
     // so both forms of AddWidget name a toolkit sprite "Sprite".
-    static readonly string[] EnginePrefixes = { "Orix.Engine.Toolkit.", "Orix.Engine.", "OrixEngine." };
+    static readonly string[] s_enginePrefixes = { "Orix.Engine.Toolkit.", "Orix.Engine.", "OrixEngine." };
 
     /// <summary>The name a widget gets when none is given: its type name without the engine namespace and a leading "UI".</summary>
     static string DefaultName(string typeName)
     {
-        foreach (var p in EnginePrefixes)
+        foreach (var p in s_enginePrefixes)
             if (typeName.StartsWith(p, StringComparison.Ordinal)) { typeName = typeName[p.Length..]; break; }
         return typeName.StartsWith("UI", StringComparison.Ordinal) ? typeName[2..] : typeName;
     }
@@ -111,19 +111,19 @@ public static class TkitExtend
         label.SetupPrintingState();
         try
         {
-            mTempVerts.Clear();
-            mTempIndices.Clear();
-            if (precise) UIText.PrintExactCharacterPositions(processed, mTempVerts, mTempIndices);
-            else UIText.PrintApproximateCharacterPositions(processed, mTempVerts, mTempIndices);
-            if (mTempVerts.Count == 0) return -1;
-            label.ApplyOffset(mTempVerts, 0);
+            s_tempVerts.Clear();
+            s_tempIndices.Clear();
+            if (precise) UIText.PrintExactCharacterPositions(processed, s_tempVerts, s_tempIndices);
+            else UIText.PrintApproximateCharacterPositions(processed, s_tempVerts, s_tempIndices);
+            if (s_tempVerts.Count == 0) return -1;
+            label.ApplyOffset(s_tempVerts, 0);
             var p = new Vector2(local.x, local.y);
-            return precise ? UIText.GetExactCharacterIndex(mTempVerts, mTempIndices, p) : UIText.GetApproximateCharacterIndex(mTempVerts, mTempIndices, p);
+            return precise ? UIText.GetExactCharacterIndex(s_tempVerts, s_tempIndices, p) : UIText.GetApproximateCharacterIndex(s_tempVerts, s_tempIndices, p);
         }
         finally
         {
-            mTempVerts.Clear();
-            mTempIndices.Clear();
+            s_tempVerts.Clear();
+            s_tempIndices.Clear();
             UIText.Clear();
         }
     }

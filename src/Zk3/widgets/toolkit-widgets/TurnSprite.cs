@@ -5,11 +5,11 @@ using Orix.Engine.Toolkit;
 public sealed class TurnSprite : Behaviour
 {
     public UISprite? sprite;
-    Transform? mTrans;
+    Transform? _trans;
     public string? toSpName;
     public bool notTurn = true;
     public float lifeTime;
-    bool mDone;
+    bool _done;
 
     public static TurnSprite? Begin(UISprite? sprite, string? spriteName, float lifeTime)
     {
@@ -17,7 +17,7 @@ public sealed class TurnSprite : Behaviour
         var t = sprite.sceneObject.GetComponent<TurnSprite>();
         if (t == null) t = sprite.sceneObject.AddComponent<TurnSprite>();
         t.sprite = sprite;
-        t.mTrans = sprite.transform;
+        t._trans = sprite.transform;
         t.notTurn = true;
         t.toSpName = string.IsNullOrEmpty(spriteName) ? sprite.spriteName : spriteName;
         t.lifeTime = lifeTime;
@@ -29,7 +29,7 @@ public sealed class TurnSprite : Behaviour
         if (sprite == null) sprite = GetComponent<UISprite>();
         if (sprite == null) { Destroy(this); return; }
         notTurn = true;
-        mTrans = sprite.transform;
+        _trans = sprite.transform;
     }
 
     protected override void OnFrame()
@@ -37,7 +37,7 @@ public sealed class TurnSprite : Behaviour
         if (lifeTime > 0f)
         {
             lifeTime -= Time.deltaTime;
-            if (mTrans != null && mTrans.localEulerAngles.y > 90f) return;
+            if (_trans != null && _trans.localEulerAngles.y > 90f) return;
         }
         Apply();
         Destroy(this);
@@ -45,8 +45,8 @@ public sealed class TurnSprite : Behaviour
 
     void Apply()
     {
-        if (mDone) return;
-        mDone = true;
+        if (_done) return;
+        _done = true;
         if (sprite != null) sprite.spriteName = toSpName ?? "";
     }
 

@@ -9,27 +9,27 @@ public sealed class TweenFade : UITweener
 {
     public float from = 1f;
     public float to = 1f;
-    bool mCached;
-    UIRect? mRect;
-    Material? mMat;
-    Light? mLight;
-    SpriteRenderer? mSr;
-    float mBaseIntensity = 1f;
+    bool _cached;
+    UIRect? _rect;
+    Material? _mat;
+    Light? _light;
+    SpriteRenderer? _sr;
+    float _baseIntensity = 1f;
 
     void Cache()
     {
-        if (mCached) return;
-        mCached = true;
-        mRect = GetComponent<UIRect>();
-        if (mRect != null) return;
-        mSr = GetComponent<SpriteRenderer>();
-        if (mSr != null) return;
-        mLight = GetComponent<Light>();
-        if (mLight != null) { mBaseIntensity = mLight.intensity; return; }
+        if (_cached) return;
+        _cached = true;
+        _rect = GetComponent<UIRect>();
+        if (_rect != null) return;
+        _sr = GetComponent<SpriteRenderer>();
+        if (_sr != null) return;
+        _light = GetComponent<Light>();
+        if (_light != null) { _baseIntensity = _light.intensity; return; }
         var r = GetComponent<Renderer>();
-        if (r != null) mMat = r.material;
-        if (mMat != null) return;
-        foreach (var rect in sceneObject.GetComponentsInChildren<UIRect>(false)) { mRect = rect; break; }
+        if (r != null) _mat = r.material;
+        if (_mat != null) return;
+        foreach (var rect in sceneObject.GetComponentsInChildren<UIRect>(false)) { _rect = rect; break; }
     }
 
     public float value
@@ -37,18 +37,18 @@ public sealed class TweenFade : UITweener
         get
         {
             Cache();
-            if (mRect != null) return mRect.alpha;
-            if (mSr != null) return mSr.color.a;
-            if (mMat != null) return mMat.color.a;
+            if (_rect != null) return _rect.alpha;
+            if (_sr != null) return _sr.color.a;
+            if (_mat != null) return _mat.color.a;
             return 1f;
         }
         set
         {
             Cache();
-            if (mRect != null) mRect.alpha = value;
-            else if (mSr != null) { var c = mSr.color; c.a = value; mSr.color = c; }
-            else if (mMat != null) { var c = mMat.color; c.a = value; mMat.color = c; }
-            else if (mLight != null) mLight.intensity = mBaseIntensity * value;
+            if (_rect != null) _rect.alpha = value;
+            else if (_sr != null) { var c = _sr.color; c.a = value; _sr.color = c; }
+            else if (_mat != null) { var c = _mat.color; c.a = value; _mat.color = c; }
+            else if (_light != null) _light.intensity = _baseIntensity * value;
         }
     }
 

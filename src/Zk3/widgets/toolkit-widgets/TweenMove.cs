@@ -7,24 +7,24 @@ public sealed class TweenMove : UITweener
     public Vector3 inPos;
     public Vector3 outPos;
     public bool worldSpace;
-    Transform? mTrans;
-    UIRect? mRect;
+    Transform? _trans;
+    UIRect? _rect;
     public Vector3 from;
     public Vector3 to;
 
-    public Transform cachedTransform => mTrans ??= transform;
+    public Transform cachedTransform => _trans ??= transform;
 
-    protected override void OnAwake() => mRect = GetComponent<UIRect>();
+    protected override void OnAwake() => _rect = GetComponent<UIRect>();
 
     public Vector3 value
     {
         get => worldSpace ? cachedTransform.position : cachedTransform.localPosition;
         set
         {
-            if (mRect != null && mRect.isAnchored && !worldSpace)
+            if (_rect != null && _rect.isAnchored && !worldSpace)
             {
                 var d = value - cachedTransform.localPosition;
-                mRect.MoveRect(new Vector2(d.x, d.y));
+                _rect.MoveRect(new Vector2(d.x, d.y));
                 if (d.z != 0f) { var p = cachedTransform.localPosition; p.z = value.z; cachedTransform.localPosition = p; }
             }
             else if (worldSpace) cachedTransform.position = value;

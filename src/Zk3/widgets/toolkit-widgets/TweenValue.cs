@@ -10,13 +10,13 @@ public sealed class TweenValue : UITweener
     public float to = 1f;
     public Action<float>? onTween;
     public Action<TweenValue>? onTweenFinished;
-    float mVal;
+    float _val;
 
-    public float value => mVal;
+    public float value => _val;
 
     protected override void OnAwake()
     {
-        mVal = from;
+        _val = from;
         eventReceiver = sceneObject;
         callWhenFinished = FinishMessage;
         OnMessage(FinishMessage, () => onTweenFinished?.Invoke(this));
@@ -24,8 +24,8 @@ public sealed class TweenValue : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished)
     {
-        mVal = (1f - factor) * from + factor * to;
-        onTween?.Invoke(mVal);
+        _val = (1f - factor) * from + factor * to;
+        onTween?.Invoke(_val);
     }
 
     public static TweenValue Begin(SceneObject go, float duration, float from, float to, AnimationCurve? curve)
@@ -42,7 +42,7 @@ public sealed class TweenValue : UITweener
         return tw;
     }
 
-    public override void SetStartToCurrentValue() => from = mVal;
+    public override void SetStartToCurrentValue() => from = _val;
 
-    public override void SetEndToCurrentValue() => to = mVal;
+    public override void SetEndToCurrentValue() => to = _val;
 }

@@ -7,32 +7,32 @@ using Orix.Engine.Toolkit;
 /// </summary>
 public class UITweenerAdapter : AnimationAdapter
 {
-    [SavedField] protected UITweener[]? mTweeners;
-    protected bool mPlay;
-    protected bool mPaused;
-    protected int mDirection = 1;
-    [NotSaved] SceneObject? mGo;
+    [SavedField("mTweeners")] protected UITweener[]? _tweeners;
+    protected bool _play;
+    protected bool _paused;
+    protected int _direction = 1;
+    [NotSaved] SceneObject? _go;
 
-    public SceneObject cacheGameObject => mGo != null ? mGo : (mGo = sceneObject);
+    public SceneObject cacheGameObject => _go != null ? _go : (_go = sceneObject);
 
     /// <summary>The tweener at index, or none outside the array.</summary>
-    public UITweener? this[int index] => mTweeners != null && index >= 0 && index < mTweeners.Length ? mTweeners[index] : null;
+    public UITweener? this[int index] => _tweeners != null && index >= 0 && index < _tweeners.Length ? _tweeners[index] : null;
 
-    public override bool isForward => mDirection == 1;
-    public override bool isPlaying => mPlay && (mPaused || Time.realtimeSinceStartup < mEndTime);
-    public override bool isPause => mPaused;
-    public override bool IsPause(int index) => mPaused;
+    public override bool isForward => _direction == 1;
+    public override bool isPlaying => _play && (_paused || Time.realtimeSinceStartup < _endTime);
+    public override bool isPause => _paused;
+    public override bool IsPause(int index) => _paused;
 
     public override bool IsPlaying(int index)
     {
         var t = this[index];
-        return Time.realtimeSinceStartup < mEndTime && t != null && t.enabled;
+        return Time.realtimeSinceStartup < _endTime && t != null && t.enabled;
     }
 
     protected override void OnEnable()
     {
-        if (mTweeners == null || mTweeners.Length == 0) mTweeners = GetComponents<UITweener>();
-        if (mTweeners.Length == 0) enabled = false;
+        if (_tweeners == null || _tweeners.Length == 0) _tweeners = GetComponents<UITweener>();
+        if (_tweeners.Length == 0) enabled = false;
     }
 
     public override void Play() => Start(1);
@@ -41,18 +41,18 @@ public class UITweenerAdapter : AnimationAdapter
 
     void Start(int dir)
     {
-        if (mPlay && !mPaused && mDirection == dir) return;
-        if (!mPlay || (!mPaused && mDirection == dir)) mEndTime = 0f;
-        mDirection = dir;
-        mPlay = true;
+        if (_play && !_paused && _direction == dir) return;
+        if (!_play || (!_paused && _direction == dir)) _endTime = 0f;
+        _direction = dir;
+        _play = true;
         if (dir > 0 && playActive) cacheGameObject.SetActive(true);
         bool allowed = dir > 0 ? canForward : canReverse;
-        if (mTweeners != null && mTweeners.Length > 0 && allowed)
+        if (_tweeners != null && _tweeners.Length > 0 && allowed)
         {
-            mEndTime = Time.realtimeSinceStartup + timeout;
-            mPaused = false;
+            _endTime = Time.realtimeSinceStartup + timeout;
+            _paused = false;
             enabled = true;
-            foreach (var t in mTweeners)
+            foreach (var t in _tweeners)
                 if (t != null) t.Play(dir > 0);
             if (isActiveAndEnabled) return;
         }
@@ -61,27 +61,27 @@ public class UITweenerAdapter : AnimationAdapter
 
     protected override void OnFrame()
     {
-        if (!mPlay) { mPaused = false; enabled = false; return; }
-        if (mPaused) return;
-        if (mTweeners != null)
-            foreach (var t in mTweeners)
+        if (!_play) { _paused = false; enabled = false; return; }
+        if (_paused) return;
+        if (_tweeners != null)
+            foreach (var t in _tweeners)
                 if (t != null && t.isActiveAndEnabled) return;
         Stop();
     }
 
     public override void Stop()
     {
-        if (!mPlay) return;
-        mEndTime = 0f;
-        mPlay = false;
-        mPaused = false;
+        if (!_play) return;
+        _endTime = 0f;
+        _play = false;
+        _paused = false;
         enabled = false;
-        if (reverseInactive && mDirection < 0) cacheGameObject.SetActive(false);
-        if (mTweeners != null)
-            foreach (var t in mTweeners)
+        if (reverseInactive && _direction < 0) cacheGameObject.SetActive(false);
+        if (_tweeners != null)
+            foreach (var t in _tweeners)
             {
                 if (t == null || !t.enabled) continue;
-                t.tweenFactor = mDirection > 0 ? 1f : 0f;
+                t.tweenFactor = _direction > 0 ? 1f : 0f;
                 t.Sample(t.tweenFactor, false);
                 t.enabled = false;
             }
@@ -90,42 +90,42 @@ public class UITweenerAdapter : AnimationAdapter
 
     public override void Pause()
     {
-        if (!mPlay || mPaused) return;
-        mPaused = true;
+        if (!_play || _paused) return;
+        _paused = true;
         enabled = false;
-        if (mTweeners != null)
-            foreach (var t in mTweeners)
+        if (_tweeners != null)
+            foreach (var t in _tweeners)
                 if (t != null) t.enabled = false;
     }
 
     public override void Reset()
     {
-        mEndTime = 0f;
-        if (mTweeners != null)
-            foreach (var t in mTweeners)
-                if (t != null) TkitExtend.ResetToInit(t, mDirection >= 0);
+        _endTime = 0f;
+        if (_tweeners != null)
+            foreach (var t in _tweeners)
+                if (t != null) TkitExtend.ResetToInit(t, _direction >= 0);
     }
 
     public override void Play(int index, bool forward)
     {
-        if (mPaused || (forward ? !canForward : !canReverse)) return;
+        if (_paused || (forward ? !canForward : !canReverse)) return;
         var t = this[index];
         if (t == null || t.enabled) return;
-        mEndTime = Time.realtimeSinceStartup + timeout;
+        _endTime = Time.realtimeSinceStartup + timeout;
         t.Play(forward);
     }
 
     public override void Stop(int index)
     {
-        if (mPaused) return;
+        if (_paused) return;
         var t = this[index];
         if (t != null && t.enabled) t.ResetToBeginning();
     }
 
     public override void Stop(string name)
     {
-        if (mPaused || mTweeners == null) return;
-        foreach (var t in mTweeners)
+        if (_paused || _tweeners == null) return;
+        foreach (var t in _tweeners)
         {
             if (t == null || !t.enabled || t.sceneObject.name != name) continue;
             TkitExtend.ResetToInit(t, true);

@@ -47,13 +47,13 @@ public sealed class AudioFromLuaTests : AudioTestBase
         }
         Assert.Equal(new[] { "bgm_a", "bgm_b" }, played);
 
-        int shots = sound.oneShotCount;
+        int shots = _sound.oneShotCount;
         var result = _lua.DoString("""
             player:PlayOnce("hit")
             local set = player.soeSet
             return set.Count, set["click"] == set[0], player.audio.volume
             """);
-        Assert.Equal(shots + 1, sound.oneShotCount);
+        Assert.Equal(shots + 1, _sound.oneShotCount);
         Assert.Equal(3.0, result[0]);
         Assert.Equal(true, result[1]);
         Assert.Equal(0.5, (double)result[2]!, 3);

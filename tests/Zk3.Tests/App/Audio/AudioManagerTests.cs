@@ -203,19 +203,19 @@ public sealed class AudioManagerTests : AudioTestBase
         StartAudio();
         var click = AssetManager.LoadAudioClip("soe_ui_click")!;
         var hit = AssetManager.LoadAudioClip("soe_ui_hit")!;
-        int before = sound.oneShotCount;
+        int before = _sound.oneShotCount;
 
         AudioManager.PlaySoe(click);
         AudioManager.PlaySoe(click);
         AudioManager.PlaySoe(hit);
-        Assert.Equal(2, sound.oneShotCount - before);
+        Assert.Equal(2, _sound.oneShotCount - before);
 
         Step(0.03f);
         AudioManager.PlaySoe("soe_ui_hit", 1f, 1.5f);
-        Assert.Equal(2, sound.oneShotCount - before);
+        Assert.Equal(2, _sound.oneShotCount - before);
         Step(0.03f);
         AudioManager.PlaySoe("soe_ui_hit", 1f, 1.5f);
-        Assert.Equal(3, sound.oneShotCount - before);
+        Assert.Equal(3, _sound.oneShotCount - before);
         Assert.Equal(1.5f, AudioManager.soeSource!.pitch);
         Assert.Equal(50, AudioManager.soeSource.priority);
 
@@ -225,7 +225,7 @@ public sealed class AudioManagerTests : AudioTestBase
         Step(0.1f);
         AudioManager.PlaySoe(hit);
         AudioManager.PlaySoe("no_such_clip");
-        Assert.Equal(3, sound.oneShotCount - before);
+        Assert.Equal(3, _sound.oneShotCount - before);
     }
 
     [Fact]

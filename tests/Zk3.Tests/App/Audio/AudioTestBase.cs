@@ -9,11 +9,11 @@ namespace Pelnor.Zk3.Tests.App.Sound;
 /// </summary>
 public abstract class AudioTestBase : AssetTestBase
 {
-    protected readonly HeadlessAudioBackend sound = new();
+    protected readonly HeadlessAudioBackend _sound = new();
 
     protected AudioTestBase()
     {
-        Audio.backend = sound;
+        Audio.backend = _sound;
         AudioManager.ResetForTests();
         EngineRandom.InitState(7);
     }
@@ -42,7 +42,7 @@ public abstract class AudioTestBase : AssetTestBase
 
     protected void Step(float dt)
     {
-        platform.realTime += dt;
+        _platform.realTime += dt;
         Engine.Step(dt);
     }
 

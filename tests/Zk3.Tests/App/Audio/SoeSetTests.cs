@@ -65,9 +65,9 @@ public sealed class SoeSetTests : AudioTestBase
         player.Play("hit");
         Assert.Equal("soe_ui_hit", player.audio!.clip!.name);
         Assert.True(player.audio.isPlaying);
-        int shots = sound.oneShotCount;
+        int shots = _sound.oneShotCount;
         player.PlayOnce(0);
-        Assert.Equal(shots + 1, sound.oneShotCount);
+        Assert.Equal(shots + 1, _sound.oneShotCount);
 
         AudioManager.soeVolume = 0.3f;
         Assert.Equal(0.3f, player.audio.volume);
@@ -75,7 +75,7 @@ public sealed class SoeSetTests : AudioTestBase
         Assert.False(player.audio.enabled);
         player.PlayOnce("click");
         player.Play(2);
-        Assert.Equal(shots + 1, sound.oneShotCount);
+        Assert.Equal(shots + 1, _sound.oneShotCount);
         AudioManager.soeMute = false;
         Assert.True(player.audio.enabled);
 
@@ -83,7 +83,7 @@ public sealed class SoeSetTests : AudioTestBase
         player.Load("");
         Assert.Null(player.asset);
         player.PlayOnce("click");
-        Assert.Equal(shots + 2, sound.oneShotCount);
+        Assert.Equal(shots + 2, _sound.oneShotCount);
     }
 
     [Fact]
@@ -92,22 +92,22 @@ public sealed class SoeSetTests : AudioTestBase
         StartAudio();
         var button = new SceneObject("Button").AddComponent<UIButtonSoe>();
         button.soeName = "soe_ui_click";
-        int shots = sound.oneShotCount;
+        int shots = _sound.oneShotCount;
 
         button.OnPointerClick(null!);
         button.OnPointerClick(null!); // within the repeat guard
-        Assert.Equal(shots + 1, sound.oneShotCount);
+        Assert.Equal(shots + 1, _sound.oneShotCount);
         Step(0.1f);
         button.enabled = false;
         button.OnPointerClick(null!);
-        Assert.Equal(shots + 1, sound.oneShotCount);
+        Assert.Equal(shots + 1, _sound.oneShotCount);
         button.enabled = true;
         button.soeName = "";  // keeps the clip it has
         button.OnPointerClick(null!);
-        Assert.Equal(shots + 2, sound.oneShotCount);
+        Assert.Equal(shots + 2, _sound.oneShotCount);
         AudioManager.soeMute = true;
         Step(0.1f);
         button.OnPointerClick(null!);
-        Assert.Equal(shots + 2, sound.oneShotCount);
+        Assert.Equal(shots + 2, _sound.oneShotCount);
     }
 }

@@ -10,10 +10,10 @@ public sealed class ConsoleAssetPageTests : AudioTestBase
     {
         var c = ImmediateGui.frameControls.First(x => x.Kind == kind && x.Text == text);
         var p = at?.Invoke(c.Rect) ?? c.Rect.center;
-        platform.mousePosition = new Vector2(p.x, platform.screenHeight - p.y);
-        platform.SetMouseButton(0, true);
+        _platform.mousePosition = new Vector2(p.x, _platform.screenHeight - p.y);
+        _platform.SetMouseButton(0, true);
         Step(0.02f);
-        platform.SetMouseButton(0, false);
+        _platform.SetMouseButton(0, false);
         Step(0.02f);
     }
 

@@ -12,10 +12,10 @@ public sealed class DebugConsoleTests : AppTestBase
     void Click(string kind, string text)
     {
         var c = ImmediateGui.frameControls.First(x => x.Kind == kind && x.Text == text);
-        platform.mousePosition = new Vector2(c.Rect.center.x, platform.screenHeight - c.Rect.center.y);
-        platform.SetMouseButton(0, true);
+        _platform.mousePosition = new Vector2(c.Rect.center.x, _platform.screenHeight - c.Rect.center.y);
+        _platform.SetMouseButton(0, true);
         Frame();
-        platform.SetMouseButton(0, false);
+        _platform.SetMouseButton(0, false);
         Frame();
     }
 
@@ -50,8 +50,8 @@ public sealed class DebugConsoleTests : AppTestBase
     {
         var d = Make();
         var con = Console(d);
-        con.mInfos.Clear();
-        con.mLogQty = con.mWarningQty = con.mErrorQty = 0;
+        con._infos.Clear();
+        con._logQty = con._warningQty = con._errorQty = 0;
         for (int i = 0; i < 1500; i++)
         {
             if (i % 3 == 0) EngineLog.LogWarning("w" + i);
@@ -61,13 +61,13 @@ public sealed class DebugConsoleTests : AppTestBase
         EngineLog.LogAssertion("assert");
         EngineLog.LogException(new InvalidOperationException("boom"));
 
-        Assert.Equal(1001, con.mInfos.Count);
-        Assert.Equal(1001, con.mLogQty + con.mWarningQty + con.mErrorQty);
-        Assert.Equal(con.mInfos.Count(i => i.type == 0), con.mErrorQty);
-        Assert.Equal(con.mInfos.Count(i => i.type == 2), con.mWarningQty);
-        var last = con.mInfos.TakeLast(2).ToArray();
+        Assert.Equal(1001, con._infos.Count);
+        Assert.Equal(1001, con._logQty + con._warningQty + con._errorQty);
+        Assert.Equal(con._infos.Count(i => i.type == 0), con._errorQty);
+        Assert.Equal(con._infos.Count(i => i.type == 2), con._warningQty);
+        var last = con._infos.TakeLast(2).ToArray();
         Assert.All(last, i => Assert.Equal(0, i.type));
-        Assert.Equal("l1499", con.mInfos.ElementAt(con.mInfos.Count - 3).condition);
+        Assert.Equal("l1499", con._infos.ElementAt(con._infos.Count - 3).condition);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class DebugConsoleTests : AppTestBase
     [InlineData(DeviceOrientation.FaceUp, 1220, 660)]
     public void The_large_window_follows_the_orientation(DeviceOrientation o, float w, float h)
     {
-        platform.orientation = o;
+        _platform.orientation = o;
         var d = Make();
         Frame();
         Assert.Equal(new Rect(30, 30, w, h), d.winRect);
@@ -108,29 +108,29 @@ public sealed class DebugConsoleTests : AppTestBase
         Assert.Contains(ImmediateGui.frameControls, c => c.Kind == "tabs" && c.Text == "控制台|资源");
 
         var con = Console(d);
-        con.mInfos.Clear();
-        con.mLogQty = con.mWarningQty = con.mErrorQty = 0;
+        con._infos.Clear();
+        con._logQty = con._warningQty = con._errorQty = 0;
         EngineLog.Log("plain one");
         EngineLog.LogWarning("careful");
         Frame();
         Assert.Contains(Labels(), l => l.Contains("careful") && l.StartsWith("<color=#ffeb04ff>", StringComparison.Ordinal));
 
         Click("toggle", "Warning 1");
-        Assert.False(con.mHasWarningInfo);
+        Assert.False(con._hasWarningInfo);
         Assert.DoesNotContain(Labels(), l => l.Contains("careful"));
-        Assert.Equal(1, con.mWarningQty);
+        Assert.Equal(1, con._warningQty);
 
         var selectRow = ImmediateGui.frameControls.First(c => c.Kind == "toggle" && c.Text == "" && c.Rect.width == 20);
-        platform.mousePosition = new Vector2(selectRow.Rect.center.x, platform.screenHeight - selectRow.Rect.center.y);
-        platform.SetMouseButton(0, true);
+        _platform.mousePosition = new Vector2(selectRow.Rect.center.x, _platform.screenHeight - selectRow.Rect.center.y);
+        _platform.SetMouseButton(0, true);
         Frame();
-        platform.SetMouseButton(0, false);
-        Assert.NotNull(con.mSltInfo);
+        _platform.SetMouseButton(0, false);
+        Assert.NotNull(con._sltInfo);
         Frame();
 
         Click("button", "Clear");
-        Assert.Null(con.mSltInfo);
-        Assert.Equal(0, con.mLogQty + con.mWarningQty + con.mErrorQty);
+        Assert.Null(con._sltInfo);
+        Assert.Equal(0, con._logQty + con._warningQty + con._errorQty);
 
         Click("tabs", "控制台|资源"); // the centre lands on the second tab
         Assert.Equal(1, d.dir.idx);
@@ -145,10 +145,10 @@ public sealed class DebugConsoleTests : AppTestBase
         var d = Make();
         var con = Console(d);
         EngineLog.Log("before");
-        Assert.Contains(con.mInfos, i => i.condition == "before");
+        Assert.Contains(con._infos, i => i.condition == "before");
         EngineObject.Destroy(d.sceneObject);
         Frame();
         EngineLog.Log("after");
-        Assert.DoesNotContain(con.mInfos, i => i.condition == "after");
+        Assert.DoesNotContain(con._infos, i => i.condition == "after");
     }
 }

@@ -11,14 +11,14 @@ public sealed class HudTests : AppTestBase
     public HudTests()
     {
         _now = _start;
-        HUD.clock = () => _now;
+        HUD.s_clock = () => _now;
     }
 
     HUD MakeHud() => new SceneObject("Camera", typeof(Camera)).AddComponent<HUD>();
 
     public override void Dispose()
     {
-        HUD.clock = () => DateTime.Now;
+        HUD.s_clock = () => DateTime.Now;
         base.Dispose();
     }
 
@@ -29,8 +29,8 @@ public sealed class HudTests : AppTestBase
     [InlineData(2560, 1080, 2560f * 720 / 1080, 720)]
     public void The_reference_screen_fits_the_device_keeping_its_aspect(int w, int h, float perX, float perY)
     {
-        platform.screenWidth = w;
-        platform.screenHeight = h;
+        _platform.screenWidth = w;
+        _platform.screenHeight = h;
         var hud = MakeHud();
         Assert.Equal(1f / perX, hud.screenScale.x, 6);
         Assert.Equal(1f / perY, hud.screenScale.y, 6);

@@ -27,7 +27,7 @@ public sealed class CopyAndAdapterTests : EffectsTestBase
         Assert.Equal(3, copy.GetComponentsInChildren<NUICopy>(true).Length);
         Assert.Same(src, copy.copy);
         Assert.Null(NUICopy.Copy(src, src.sceneObject));       // a copy inside its own source would copy itself
-        Assert.Null(NUICopy.Copy(null, ui));
+        Assert.Null(NUICopy.Copy(null, _ui));
     }
 
     [Fact]
@@ -108,18 +108,18 @@ public sealed class CopyAndAdapterTests : EffectsTestBase
         Step(1);
         var shadow = WidgetShadow.Cast(src, 0.05f, 2f)!;
         Step(5);
-        Assert.Empty(ui.GetComponentsInChildren<NUIClone>(true));
+        Assert.Empty(_ui.GetComponentsInChildren<NUIClone>(true));
         for (int i = 0; i < 6; i++)
         {
             src.transform.localPosition += new Vector3(5, 0, 0);
             Step(1);
         }
-        var clones = ui.GetComponentsInChildren<NUIClone>(true);
+        var clones = _ui.GetComponentsInChildren<NUIClone>(true);
         Assert.InRange(clones.Length, 2, 3);
         Assert.All(clones, c => Assert.Same(src, c.Widget));
         Step(40);
         Assert.False(shadow.IsAlive);
-        Assert.Empty(ui.GetComponentsInChildren<NUIClone>(true));
+        Assert.Empty(_ui.GetComponentsInChildren<NUIClone>(true));
     }
 
     (UITweenerAdapter adapter, TweenPosition tween) Adapter(float duration = 0.5f)

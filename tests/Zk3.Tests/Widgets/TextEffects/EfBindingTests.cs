@@ -20,7 +20,7 @@ public sealed class EfBindingTests : SceneTestBase
         _src = Under(_panel.sceneObject, "src");
         _third = Under(_panel.sceneObject, "third");
         _panel2 = new SceneObject("p2").AddComponent<UIPanel>();
-        foreach (var (n, o) in new (string, object)[] { ("w", _w), ("src", _src), ("third", _third), ("panel", _panel), ("panel2", _panel2) }) lua.SetGlobal(n, o);
+        foreach (var (n, o) in new (string, object)[] { ("w", _w), ("src", _src), ("third", _third), ("panel", _panel), ("panel2", _panel2) }) _lua.SetGlobal(n, o);
     }
 
     static UISprite Under(SceneObject parent, string name)
@@ -103,7 +103,7 @@ public sealed class EfBindingTests : SceneTestBase
         var ring = new SceneObject("ring");
         ring.transform.SetParent(_panel.transform, false);
         foreach (var n in new[] { "b", "a", "c" }) UITools.AddChild(ring, n);
-        lua.SetGlobal("view", ring.AddComponent<NUIRotationView>());
+        _lua.SetGlobal("view", ring.AddComponent<NUIRotationView>());
         Engine.Step(1f / 60f);
         Assert.Equal("a b c", Eval("(function() local t = view.items return t[0].name .. ' ' .. t[1].name .. ' ' .. t[2].name end)()"));
         Assert.Equal(true, Eval("view.items[3] == nil"));
@@ -121,7 +121,7 @@ public sealed class EfBindingTests : SceneTestBase
     public void SetLogic_adds_the_validator_reads_numeric_strings_and_with_only_the_input_removes_it()
     {
         var input = new SceneObject("in").AddComponent<UIInput>();
-        lua.SetGlobal("input", input);
+        _lua.SetGlobal("input", input);
         Run("input:SetLogic('12', 30, true)");
         var logic = input.GetComponent<NUIInputLogic>()!;
         Assert.Equal((12, 30, true, false), (logic.byteLimit, logic.widthLimit, logic.disableCN, logic.TrimSpace));

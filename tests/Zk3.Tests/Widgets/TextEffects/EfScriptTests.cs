@@ -143,7 +143,7 @@ public sealed class EfScriptTests : SceneTestBase
         clip.SetCurve("", typeof(Transform), "localPosition.y", AnimationCurve.Linear(0f, 0f, 0.5f, 10f));
         var a = obj.AddComponent<Animation>();
         a.AddClip(clip, "hop");
-        lua.SetGlobal("anim", obj);
+        _lua.SetGlobal("anim", obj);
     }
 
     [Theory]

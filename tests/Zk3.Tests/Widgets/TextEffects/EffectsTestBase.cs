@@ -8,29 +8,29 @@ namespace Pelnor.Zk3.Tests.Widgets.TextEffects;
 [Collection(AppCollection.Name)]
 public abstract class EffectsTestBase : IDisposable
 {
-    protected readonly HeadlessPlatform platform = new() { advanceClockWithSteps = true };
-    protected readonly List<(string message, LogType type)> lines = new();
-    protected readonly SceneObject ui;
+    protected readonly HeadlessPlatform _platform = new() { advanceClockWithSteps = true };
+    protected readonly List<(string message, LogType type)> _lines = new();
+    protected readonly SceneObject _ui;
 
     protected EffectsTestBase()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         EngineLog.writeToStderr = false;
         EngineLog.messageLoggedThreaded += OnLine;
-        ui = new SceneObject("ui");
-        ui.AddComponent<UIPanel>();
+        _ui = new SceneObject("ui");
+        _ui.AddComponent<UIPanel>();
     }
 
-    void OnLine(string message, string stack, LogType type) { lock (lines) lines.Add((message, type)); }
+    void OnLine(string message, string stack, LogType type) { lock (_lines) _lines.Add((message, type)); }
 
-    protected string[] Errors() { lock (lines) return lines.Where(l => l.type == LogType.Error).Select(l => l.message).ToArray(); }
+    protected string[] Errors() { lock (_lines) return _lines.Where(l => l.type == LogType.Error).Select(l => l.message).ToArray(); }
 
     protected static void Step(int frames, float dt = 0.05f)
     {
         for (int i = 0; i < frames; i++) Engine.Step(dt);
     }
 
-    protected T Widget<T>(string name, SceneObject? parent = null) where T : UIWidget => UITools.AddWidget<T>(parent ?? ui, name);
+    protected T Widget<T>(string name, SceneObject? parent = null) where T : UIWidget => UITools.AddWidget<T>(parent ?? _ui, name);
 
     protected static Texture2D Tex(int w = 4, int h = 4)
     {

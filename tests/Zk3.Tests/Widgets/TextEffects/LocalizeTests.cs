@@ -6,12 +6,12 @@ namespace Pelnor.Zk3.Tests.Widgets.TextEffects;
 
 public sealed class LocalizeTests : EffectsTestBase
 {
-    static readonly Dictionary<string, string> Words = new()
+    static readonly Dictionary<string, string> s_words = new()
     {
         ["of"] = "{0} of {1}", ["lv"] = "level", ["title"] = "Title", ["a"] = "A", ["b"] = "B", ["pad"] = "[{0,4}|{1,-3}]",
     };
 
-    readonly L.Fallback _words = key => Words.GetValueOrDefault(key);
+    readonly L.Fallback _words = key => s_words.GetValueOrDefault(key);
 
     public LocalizeTests() => L.onFallback += _words;
 
@@ -74,13 +74,13 @@ public sealed class LocalizeTests : EffectsTestBase
     public void The_language_message_recomputes_the_text()
     {
         var c = Labelled<NUILabelLocalize>("", NUILabelLocalize.Style.None, K("title"));
-        Words["title"] = "Titre";
+        s_words["title"] = "Titre";
         try
         {
-            ui.BroadcastMessage("OnLocalize");
+            _ui.BroadcastMessage("OnLocalize");
             Assert.Equal("Titre", c.GetComponent<UILabel>()!.text);
         }
-        finally { Words["title"] = "Title"; }
+        finally { s_words["title"] = "Title"; }
     }
 
     [Theory]
@@ -101,14 +101,14 @@ public sealed class LocalizeTests : EffectsTestBase
     public void A_label_inside_an_input_sets_its_default_and_a_sprite_inside_a_button_its_normal_sprite()
     {
         var input = new SceneObject("input").AddComponent<UIInput>();
-        input.transform.SetParent(ui.transform, false);
+        input.transform.SetParent(_ui.transform, false);
         var label = Widget<UILabel>("label", input.sceneObject);
         input.label = label;
         label.sceneObject.AddComponent<NUILocalize>().value = "typed";
         Assert.Equal("typed", input.defaultText);
 
         var button = new SceneObject("button").AddComponent<UIButton>();
-        button.transform.SetParent(ui.transform, false);
+        button.transform.SetParent(_ui.transform, false);
         var sprite = Widget<UISprite>("sprite", button.sceneObject);
         button.tweenTarget = sprite.sceneObject;
         sprite.sceneObject.AddComponent<NUILocalize>().value = "btn_ok";
@@ -118,14 +118,14 @@ public sealed class LocalizeTests : EffectsTestBase
     [Fact]
     public void The_script_formatted_label_logs_its_three_cases_and_passes_the_values()
     {
-        var before = LuaNUILabelLocalize.mainStateSource;
-        LuaNUILabelLocalize.mainStateSource = () => null;
+        var before = LuaNUILabelLocalize.s_mainStateSource;
+        LuaNUILabelLocalize.s_mainStateSource = () => null;
         var c = Labelled<LuaNUILabelLocalize>("editor text", NUILabelLocalize.Style.CustomFormat, T("%s-%s"), T("x"), K("a"));
         var label = c.GetComponent<UILabel>()!;
         Assert.Equal("editor text", label.text);
         using var lua = new LuaState();
         lua.Start();
-        LuaNUILabelLocalize.mainStateSource = () => lua;
+        LuaNUILabelLocalize.s_mainStateSource = () => lua;
         try
         {
             label.text = "kept";
@@ -141,7 +141,7 @@ public sealed class LocalizeTests : EffectsTestBase
             Assert.Contains("boom", Assert.Throws<LuaScriptException>(() => c.OnLocalize()).Message);
             using (lua.Lock.Hold()) Assert.Equal(0, Orix.Lua.LuaNative.lua_gettop(lua.L));
         }
-        finally { LuaNUILabelLocalize.mainStateSource = before; }
+        finally { LuaNUILabelLocalize.s_mainStateSource = before; }
         Assert.Equal(new[]
         {
             "want localize luaformat, but LuaMain.mainState not ready",

@@ -113,7 +113,7 @@ public sealed class LuaWidgetTests : SceneTestBase
         Run(Setup);
         Run("w.OnFill = function() return quad(0, 0, 1, 1) end");
         var w = Widget();
-        lua.Dispose();
+        _lua.Dispose();
         Assert.Equal(0, w.funcRef);
         Assert.Equal(0, FillAfterDispose(w));
     }

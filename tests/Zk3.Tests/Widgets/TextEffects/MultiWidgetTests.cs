@@ -46,7 +46,7 @@ public sealed class MultiWidgetTests : EffectsTestBase
         m.AddUnit(new Vector3(5, 6, 0), new Vector3(2, 1, 1), new Color(1, 0, 0, 0.5f), 30f);
         m.unitCount = 3;
         m.SetUnitPos(2, new Vector3(7, 0, 0));
-        var copy = ObjectTemplate.Instantiate(ObjectTemplate.FromSceneObject(m.sceneObject), ui.transform)!.GetComponent<NUIMultiTexture>()!;
+        var copy = ObjectTemplate.Instantiate(ObjectTemplate.FromSceneObject(m.sceneObject), _ui.transform)!.GetComponent<NUIMultiTexture>()!;
 
         Assert.Equal(3, copy.unitCount);
         Assert.Equal((new Vector3(5, 6, 0), new Vector3(2, 1, 1), 30f), (copy.GetUnitPos(0), copy.GetUnitScale(0), copy.GetUnitRotate(0)));
@@ -56,7 +56,7 @@ public sealed class MultiWidgetTests : EffectsTestBase
 
         // A template without a list holds no units and still takes new ones.
         var bare = ObjectTemplate.Parse("""{ "root": { "name": "m", "components": [ { "type": "NUIMultiTexture", "fields": { "mUnits": null } } ] } }""", "bare")!;
-        var none = ObjectTemplate.Instantiate(bare, ui.transform)!.GetComponent<NUIMultiTexture>()!;
+        var none = ObjectTemplate.Instantiate(bare, _ui.transform)!.GetComponent<NUIMultiTexture>()!;
         Assert.Equal(0, none.unitCount);
         none.AddUnit();
         Assert.Equal(1, none.unitCount);

@@ -52,15 +52,15 @@ public sealed class ScriptDragTests : SceneTestBase
         target.boxCollider = true;
         target.sceneObject.AddComponent<UIDragDropContainer>().reparentTarget = UITools.AddChild(target.sceneObject, "slot").transform;
         _container = target.sceneObject;
-        lua.SetGlobal("itemObj", w.sceneObject);
-        lua.SetGlobal("containerObj", _container);
+        _lua.SetGlobal("itemObj", w.sceneObject);
+        _lua.SetGlobal("containerObj", _container);
         Run(Protocol);
         Run(Table);
     }
 
-    void Pointer(float x, float y) { platform.mousePosition = new Vector2(x, y); Engine.Step(0.016f); }
+    void Pointer(float x, float y) { _platform.mousePosition = new Vector2(x, y); Engine.Step(0.016f); }
 
-    void Button(bool down) { platform.SetMouseButton(0, down); Engine.Step(0.016f); }
+    void Button(bool down) { _platform.SetMouseButton(0, down); Engine.Step(0.016f); }
 
     void Drag(float toX)
     {
@@ -108,7 +108,7 @@ public sealed class ScriptDragTests : SceneTestBase
         Pointer(200, 100);
         var copy = UIDragDropItem.draggedItems.OfType<TkitLuaDragDropItem>().Single();
         Assert.NotSame(_item, copy);
-        lua.SetGlobal("copy", copy);
+        _lua.SetGlobal("copy", copy);
         Assert.True(Eval("copy.param == item.param and copy.param.tag == 'shared'") is true);
         Assert.Equal(held + 1, LiveRefs());
         Pointer(500, 100);

@@ -9,7 +9,7 @@ public sealed class WordEffectTests : EffectsTestBase
         float width = 0f, bool vertical = false, float sleep = 1f)
     {
         var we = new SceneObject("we").AddComponent<WordEffect>();
-        we.transform.SetParent(ui.transform, false);
+        we.transform.SetParent(_ui.transform, false);
         we.Font = new Font("test");
         we.Sleep = sleep;
         we.Pivot = pivot;
@@ -140,7 +140,7 @@ public sealed class WordEffectTests : EffectsTestBase
     public void Text_set_before_the_font_shows_once_the_font_comes()
     {
         var we = new SceneObject("we").AddComponent<WordEffect>();
-        we.transform.SetParent(ui.transform, false);
+        we.transform.SetParent(_ui.transform, false);
         we.Pivot = UIPivot.TopLeft;
         we.Effect = WordEffect.EffectStyle.Upper;
         we.Text = "ab";

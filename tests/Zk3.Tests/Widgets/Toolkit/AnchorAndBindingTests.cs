@@ -7,14 +7,14 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class AnchorAndBindingTests : IDisposable
 {
-    HeadlessPlatform platform = new(960, 540) { advanceClockWithSteps = true };
+    HeadlessPlatform _platform = new(960, 540) { advanceClockWithSteps = true };
 
     public AnchorAndBindingTests() => Start(960, 540);
 
     void Start(int w, int h)
     {
-        platform = new HeadlessPlatform(w, h) { advanceClockWithSteps = true };
-        Engine.Reset(platform);
+        _platform = new HeadlessPlatform(w, h) { advanceClockWithSteps = true };
+        Engine.Reset(_platform);
         Graphics.backend = new HeadlessRenderBackend();
         SelfAnchor.ScreenWidth = 960;
         SelfAnchor.ScreehHeight = 540;

@@ -9,7 +9,7 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class AnimationTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     static UISpriteData[] Frames3(string prefix, params string[] tails) =>
         tails.Select((t, i) => Spr(prefix + t, i * 10, 0, 10, 10)).ToArray();
@@ -28,7 +28,7 @@ public class AnimationTests
 
     FrameAnimation Anim(FrameAnimation.Style style, params Orix.Engine.Toolkit.UIAtlas[] atlases)
     {
-        var w = Add<UISprite>(mPanel, 10, 10);
+        var w = Add<UISprite>(_panel, 10, 10);
         var a = w.sceneObject.AddComponent<FrameAnimation>();
         a.destroy = false;
         a.Play("run_", 10f, style, 0f, atlases);
@@ -91,7 +91,7 @@ public class AnimationTests
     [Fact]
     public void Without_frames_it_warns_finishes_and_destroys_its_object()
     {
-        var w = Add<UISprite>(mPanel);
+        var w = Add<UISprite>(_panel);
         var a = w.sceneObject.AddComponent<FrameAnimation>();
         using var lines = new EngineLines();
         bool done = false;
@@ -109,7 +109,7 @@ public class AnimationTests
     [InlineData(true)]
     public void Without_frames_an_inactive_object_finishes_at_once(bool disappear)
     {
-        var w = Add<UISprite>(mPanel);
+        var w = Add<UISprite>(_panel);
         var a = w.sceneObject.AddComponent<FrameAnimation>();
         var receiver = new SceneObject("Receiver").AddComponent<MessageLog>();
         a.disappear = disappear;
@@ -158,7 +158,7 @@ public class AnimationTests
     [Fact]
     public void A_momentum_move_flies_about_100_units_fades_and_hands_its_object_over()
     {
-        var w = Add<UISprite>(mPanel);
+        var w = Add<UISprite>(_panel);
         var mm = w.sceneObject.AddComponent<MomentumMove>();
         SceneObject? handed = null;
         mm.ApplyData(10f, new Vector3(1, 0, 0), new Vector3(0, 0, 1), o => handed = o);
@@ -172,7 +172,7 @@ public class AnimationTests
     public void Texture_animation_over_no_time_plays_at_500_frames_a_second_at_each_texture_size()
     {
         var texs = Enumerable.Range(2, 5).Select(n => new Texture2D(n, n)).ToArray();
-        var w = Add<UITexture>(mPanel);
+        var w = Add<UITexture>(_panel);
         var ta = w.sceneObject.AddComponent<TextureAnimation>();
         ta.Play(0f, TextureAnimation.Style.Once, texs);
         Assert.Equal(500, ta.framePerSec);
@@ -186,7 +186,7 @@ public class AnimationTests
     public void Texture_animation_frame_order_in_loop_style()
     {
         var texs = new[] { new Texture2D(2, 2) { name = "A" }, new Texture2D(2, 2) { name = "B" }, new Texture2D(2, 2) { name = "C" } };
-        var w = Add<UITexture>(mPanel);
+        var w = Add<UITexture>(_panel);
         var ta = w.sceneObject.AddComponent<TextureAnimation>();
         ta.Play(10, TextureAnimation.Style.Loop, texs);
         var shown = new List<string> { w.mainTexture!.name };
@@ -198,7 +198,7 @@ public class AnimationTests
     [Fact]
     public void Spring_progress_springs_a_clamped_target_and_reports_once_on_arrival()
     {
-        var w = Add<UISprite>(mPanel);
+        var w = Add<UISprite>(_panel);
         var bar = w.sceneObject.AddComponent<UIProgressBar>();
         bar.foregroundWidget = w;
         bar.value = 0f;
@@ -215,9 +215,9 @@ public class AnimationTests
     [Fact]
     public void A_progress_bar_fills_a_filled_sprite_and_narrows_any_other_widget()
     {
-        var filled = Add<UISprite>(mPanel);
+        var filled = Add<UISprite>(_panel);
         filled.type = UIBasicSprite.Type.Filled;
-        var plain = Add<UISprite>(mPanel);
+        var plain = Add<UISprite>(_panel);
         var a = filled.sceneObject.AddComponent<UIProgressBar>();
         var b = plain.sceneObject.AddComponent<UIProgressBar>();
         a.foregroundWidget = filled;
@@ -230,7 +230,7 @@ public class AnimationTests
 
     UISprite TimerSprite(UIBasicSprite.Type type, float fill = 1f)
     {
-        var s = Add<UISprite>(mPanel, 40, 40);
+        var s = Add<UISprite>(_panel, 40, 40);
         s.atlas = Atlas(100, 100, Spr("icon", 0, 0, 20, 20));
         s.spriteName = "icon";
         s.type = type;
@@ -313,13 +313,13 @@ public class AnimationTests
     [Fact]
     public void Fades_and_moves_on_inactive_objects()
     {
-        var hidden = Add<UISprite>(mPanel);
+        var hidden = Add<UISprite>(_panel);
         hidden.sceneObject.SetActive(false);
         var f = TweenFade.Begin(hidden.sceneObject, false, 0.5f);
         Assert.False(hidden.sceneObject.activeSelf);
         Assert.Equal(0f, f.value);
 
-        var shown = Add<UISprite>(mPanel);
+        var shown = Add<UISprite>(_panel);
         shown.sceneObject.SetActive(false);
         var g = TweenFade.Begin(shown.sceneObject, true, 0.5f);
         Assert.True(shown.sceneObject.activeSelf);
@@ -327,7 +327,7 @@ public class AnimationTests
         for (int i = 0; i < 20; i++) Engine.Step(0.05f);
         Assert.Equal(1f, shown.alpha);
 
-        var mover = Add<UISprite>(mPanel);
+        var mover = Add<UISprite>(_panel);
         var m = mover.sceneObject.AddComponent<TweenMove>();
         m.outPos = new Vector3(300, 0, 0);
         TweenMove.Begin(mover.sceneObject, false, 0f);
@@ -351,7 +351,7 @@ public class AnimationTests
     [Fact]
     public void Rect_and_value_tweens_reach_their_ends()
     {
-        var uv = Add<NUISpriteUV>(mPanel);
+        var uv = Add<NUISpriteUV>(_panel);
         var r = TweenRect.Begin(uv.sceneObject, 0.2f, new Rect(1, 0, 1, 1));
         var vals = new List<float>();
         var v = TweenValue.Begin(new SceneObject("V"), 0.2f, 5f, 10f, null);

@@ -11,27 +11,27 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public sealed class AvatarLoaderTests : IDisposable
 {
-    readonly string mFolder = Path.Combine(Path.GetTempPath(), "orix-avatar-" + Guid.NewGuid().ToString("N"));
-    readonly ContentServer mServer;
-    readonly UIPanel mPanel;
-    readonly HeadlessPlatform mPlatform;
-    readonly Texture2D mDefault = new(4, 4) { name = "default_avatar" };
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "orix-avatar-" + Guid.NewGuid().ToString("N"));
+    readonly ContentServer _server;
+    readonly UIPanel _panel;
+    readonly HeadlessPlatform _platform;
+    readonly Texture2D _default = new(4, 4) { name = "default_avatar" };
 
     public AvatarLoaderTests()
     {
-        mPanel = TkitFixture.Reset();
-        mPlatform = (HeadlessPlatform)Engine.platform;
-        Directory.CreateDirectory(mFolder);
+        _panel = TkitFixture.Reset();
+        _platform = (HeadlessPlatform)Engine.platform;
+        Directory.CreateDirectory(_folder);
         var pic = new Texture2D(6, 3);
         var px = new Color32[18];
         Array.Fill(px, new Color32(10, 200, 30, 255));
         pic.SetPixels32(px);
-        File.WriteAllBytes(Path.Combine(mFolder, "a.png"), pic.EncodeToPNG());
-        File.WriteAllBytes(Path.Combine(mFolder, "b.png"), pic.EncodeToPNG());
-        File.WriteAllText(Path.Combine(mFolder, "page.png"), "<html>not a picture</html>");
-        using (var big = File.Create(Path.Combine(mFolder, "huge.png"))) big.SetLength(AvatarLoader.MAX_BYTES + 1);
-        mServer = ContentServer.StartAsync(mFolder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
-        SetDefaultAvatar(mDefault);
+        File.WriteAllBytes(Path.Combine(_folder, "a.png"), pic.EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(_folder, "b.png"), pic.EncodeToPNG());
+        File.WriteAllText(Path.Combine(_folder, "page.png"), "<html>not a picture</html>");
+        using (var big = File.Create(Path.Combine(_folder, "huge.png"))) big.SetLength(AvatarLoader.MAX_BYTES + 1);
+        _server = ContentServer.StartAsync(_folder, 0, new ContentServerFaults { recordRequests = true }).GetAwaiter().GetResult();
+        SetDefaultAvatar(_default);
         AvatarLoader.avatars.Clear();
     }
 
@@ -39,17 +39,17 @@ public sealed class AvatarLoaderTests : IDisposable
     {
         SetDefaultAvatar(null);
         AvatarLoader.avatars.Clear();
-        mServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(mFolder, true); } catch (IOException) { }
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     static void SetDefaultAvatar(Texture2D? t) => AssetManager.state.defaultAvatar = t;
 
-    string Url(string file) => mServer.rootUrl.TrimEnd('/') + "/" + file;
+    string Url(string file) => _server.rootUrl.TrimEnd('/') + "/" + file;
 
-    UITexture Widget(string name = "avatar") => Add<UITexture>(mPanel, 64, 64);
+    UITexture Widget(string name = "avatar") => Add<UITexture>(_panel, 64, 64);
 
-    int Gets(string file) => mServer.requests.Count(r => r.path.EndsWith("/" + file, StringComparison.Ordinal));
+    int Gets(string file) => _server.requests.Count(r => r.path.EndsWith("/" + file, StringComparison.Ordinal));
 
     /// <summary>Frames with the clock standing still until the condition holds; bounded by a frame count, never timed.</summary>
     static void StepUntil(Func<bool> condition)
@@ -98,8 +98,8 @@ public sealed class AvatarLoaderTests : IDisposable
         var none = AvatarLoader.LoadAvatar(Widget("plain"), Url(file), false, false)!;
         StepUntil(() => keep.isDone);
         Engine.Step(0.1f);
-        Assert.Same(mDefault, keep.texture);
-        Assert.Same(mDefault, keep.uiTexture!.mainTexture);
+        Assert.Same(_default, keep.texture);
+        Assert.Same(_default, keep.uiTexture!.mainTexture);
         Assert.Null(none.texture);
         var line = Assert.Single(lines.Of(LogType.Log), l => l.StartsWith("Load Avatar Error : ", StringComparison.Ordinal));
         Assert.Contains(why, line);
@@ -120,9 +120,9 @@ public sealed class AvatarLoaderTests : IDisposable
         using var lines = new EngineLines();
         var l = AvatarLoader.LoadAvatar(Widget(), url, true, false)!;
         Assert.True(l.isDone);
-        Assert.Same(mDefault, l.texture);
+        Assert.Same(_default, l.texture);
         Assert.False(l.avatar!.requesting);
-        Assert.Empty(mServer.requests);
+        Assert.Empty(_server.requests);
         Assert.Contains(lines.Of(LogType.Log), s => s.StartsWith("Load Avatar Error : ", StringComparison.Ordinal));
     }
 
@@ -133,7 +133,7 @@ public sealed class AvatarLoaderTests : IDisposable
         var without = AvatarLoader.LoadAvatar(Widget("no"), "", false, false)!;
         Engine.Step(0.1f);
         Assert.Same(AvatarLoader.Avatar.undefined, with.avatar);
-        Assert.Same(mDefault, with.uiTexture!.mainTexture);
+        Assert.Same(_default, with.uiTexture!.mainTexture);
         Assert.Null(without.avatar);
         Assert.Null(without.uiTexture!.mainTexture);
     }
@@ -147,10 +147,10 @@ public sealed class AvatarLoaderTests : IDisposable
         var entryB = AvatarLoader.avatars[Url("b.png")];
         gone.Dispose();
 
-        mPlatform.realTime += 180;
+        _platform.realTime += 180;
         AvatarLoader.Release(false);
         Assert.NotNull(entryB.texture);            // exactly 180 s is not too long
-        mPlatform.realTime += 1;
+        _platform.realTime += 1;
         AvatarLoader.Release(false);
         Assert.Null(entryB.texture);
         Assert.NotNull(AvatarLoader.avatars[Url("a.png")].texture);   // a live loader keeps its entry
@@ -171,11 +171,11 @@ public sealed class AvatarLoaderTests : IDisposable
         var l = AvatarLoader.LoadAvatar(Widget(), Url("a.png"), true, false)!;
         StepUntil(() => l.isDone);
         var entry = AvatarLoader.avatars[Url("a.png")];
-        mPlatform.realTime += 500;                  // long in use: its age does not count
+        _platform.realTime += 500;                  // long in use: its age does not count
         l.Dispose();
         AvatarLoader.Release(false);
         Assert.NotNull(entry.texture);
-        mPlatform.realTime += 181;
+        _platform.realTime += 181;
         AvatarLoader.Release(false);
         Assert.Null(entry.texture);
     }
@@ -183,12 +183,12 @@ public sealed class AvatarLoaderTests : IDisposable
     [Fact]
     public void An_entry_released_during_its_download_is_fetched_again_by_the_next_loader()
     {
-        mServer.faults.stallAfterBytes = 0;
+        _server.faults.stallAfterBytes = 0;
         var first = AvatarLoader.LoadAvatar(Widget(), Url("a.png"), true, false)!;
-        StepUntil(() => mServer.faults.stalls == 1);
+        StepUntil(() => _server.faults.stalls == 1);
         first.Dispose();
         AvatarLoader.Release(true);
-        mServer.faults.Release();
+        _server.faults.Release();
 
         var next = AvatarLoader.LoadAvatar(Widget("next"), Url("a.png"), true, false)!;
         StepUntil(() => next.isDone);
@@ -203,7 +203,7 @@ public sealed class AvatarLoaderTests : IDisposable
             { "root": { "name": "Face", "components": [ { "type": "UITexture" }, { "type": "AvatarLoader", "fields": { "mAvaUrl": "URL" } } ] } }
             """.Replace("URL", Url("a.png"));
         var template = ObjectTemplate.Parse(json, "face")!;
-        var copy = ObjectTemplate.Instantiate(template, mPanel.transform)!;
+        var copy = ObjectTemplate.Instantiate(template, _panel.transform)!;
         var l = copy.GetComponent<AvatarLoader>()!;
         StepUntil(() => l.isDone);
         Assert.Equal(1, Gets("a.png"));
@@ -219,15 +219,15 @@ public sealed class AvatarLoaderTests : IDisposable
         for (int i = 0; i < 8; i++) Engine.Step(0.1f);
         Assert.Null(Spinner(quick));
 
-        mServer.faults.stallAfterBytes = 0;
+        _server.faults.stallAfterBytes = 0;
         var slow = AvatarLoader.LoadAvatar(Widget("slow"), Url("b.png"), true, true)!;
         Engine.Step(0.3f);
         Assert.Null(Spinner(slow));
         Engine.Step(0.3f);
         Assert.NotNull(Spinner(slow));
         // Release only a held answer: one released before the server holds it would be held for ever.
-        StepUntil(() => mServer.faults.stalls == 1);
-        mServer.faults.Release();
+        StepUntil(() => _server.faults.stalls == 1);
+        _server.faults.Release();
         StepUntil(() => slow.isDone);
         for (int i = 0; i < 20; i++) Engine.Step(0.1f);
         Assert.Null(Spinner(slow));

@@ -9,12 +9,12 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class ForwarderTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     (MouseEventForward f, List<string> got) Forward()
     {
         var got = new List<string>();
-        var f = Add<UIWidget>(mPanel).sceneObject.AddComponent<MouseEventForward>();
+        var f = Add<UIWidget>(_panel).sceneObject.AddComponent<MouseEventForward>();
         f.SetClick(() => got.Add("click"));
         f.SetClick(m => got.Add("clickTag " + m.Param), "p");
         f.SetDoubleClick(() => got.Add("double"));
@@ -58,7 +58,7 @@ public class ForwarderTests
     [Fact]
     public void The_popup_animation_plays_forward_on_open_and_back_on_close_once_per_change()
     {
-        var w = Add<UIWidget>(mPanel);
+        var w = Add<UIWidget>(_panel);
         var list = w.sceneObject.AddComponent<UIPopupList>();
         list.AddItem("a");
         var tw = TweenAlpha.Begin(w.sceneObject, 0.1f, 0f);

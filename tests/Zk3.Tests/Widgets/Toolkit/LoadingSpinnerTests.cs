@@ -10,7 +10,7 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class LoadingSpinnerTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     sealed class Progress : IProgress
     {
@@ -27,13 +27,13 @@ public class LoadingSpinnerTests
     public void A_spinner_over_a_widget_takes_its_depth_size_and_pivot_and_draws_after_its_depth()
     {
         var atlas = Atlas(16, 16, Spr("a", 0, 0, 16, 16));
-        var target = Add<UISprite>(mPanel, 60, 40, UIPivot.Center);
+        var target = Add<UISprite>(_panel, 60, 40, UIPivot.Center);
         target.atlas = atlas;
         target.spriteName = "a";
         target.depth = 7;
         target.transform.localPosition = new Vector3(30, 20, 0);
         var anim = NUIAssetLoadAnim.Creat(target, new Progress(), true)!;
-        var later = Add<UISprite>(mPanel);
+        var later = Add<UISprite>(_panel);
         later.atlas = atlas;
         later.spriteName = "a";
         later.depth = 7;
@@ -48,13 +48,13 @@ public class LoadingSpinnerTests
 
         Frames();
         // Without a material it goes after every widget of its depth that has one, even one added later.
-        Assert.Equal(new UIWidget[] { target, later, anim }, mPanel.widgets.Where(w => w.depth == 7));
+        Assert.Equal(new UIWidget[] { target, later, anim }, _panel.widgets.Where(w => w.depth == 7));
     }
 
     [Fact]
     public void Its_look_follows_the_asset_manager_and_its_progress_whatever_is_written()
     {
-        var anim = NUIAssetLoadAnim.Creat(Add<UISprite>(mPanel), new Progress(), false)!;
+        var anim = NUIAssetLoadAnim.Creat(Add<UISprite>(_panel), new Progress(), false)!;
         anim.alpha = 1f;
         anim.material = new Material(Shader.Find("Unlit/Transparent Colored")!);
         anim.shader = Shader.Find("Unlit/Transparent Colored");
@@ -71,7 +71,7 @@ public class LoadingSpinnerTests
     public void Over_a_plain_object_a_second_call_reuses_the_spinner_with_the_new_progress()
     {
         var holder = new SceneObject("Holder");
-        holder.transform.SetParent(mPanel.transform, false);
+        holder.transform.SetParent(_panel.transform, false);
         Assert.Null(NUIAssetLoadAnim.Creat(holder, new Progress { done = true }, true));
         Assert.Null(SpinnerOf(holder));
 
@@ -92,7 +92,7 @@ public class LoadingSpinnerTests
     public void A_spinner_that_shares_its_object_leaves_only_itself()
     {
         var holder = new SceneObject("Holder");
-        holder.transform.SetParent(mPanel.transform, false);
+        holder.transform.SetParent(_panel.transform, false);
         var anim = NUIAssetLoadAnim.Creat(holder, new Progress(), true)!;
         var other = anim.sceneObject.AddComponent<UISprite>();
         NUIAssetLoadAnim.Delete(holder);

@@ -5,23 +5,23 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 
 public class NUIWrapGridTests : ToolkitListFixture
 {
-    readonly NUIWrapGrid grid;
+    readonly NUIWrapGrid _grid;
 
     public NUIWrapGridTests()
     {
-        grid = list.AddComponent<NUIWrapGrid>();
-        grid.gridWidth = 100;
-        grid.gridHeight = 100;
-        grid.orginAlign = NUIWrapGrid.Align.Head;
+        _grid = _list.AddComponent<NUIWrapGrid>();
+        _grid.gridWidth = 100;
+        _grid.gridHeight = 100;
+        _grid.orginAlign = NUIWrapGrid.Align.Head;
     }
 
     void Fill(int count, int cache = 8)
     {
-        grid.itemPrefab = ItemTemplate();
-        grid.itemCacheSize = cache;
-        grid.holder = holder;
+        _grid.itemPrefab = ItemTemplate();
+        _grid.itemCacheSize = cache;
+        _grid.holder = _holder;
         Frame();
-        grid.realCount = count;
+        _grid.realCount = count;
     }
 
     public static TheoryData<bool, NUIWrapGrid.Align, int, float, float, float, float> Origins => new()
@@ -42,33 +42,33 @@ public class NUIWrapGridTests : ToolkitListFixture
     [MemberData(nameof(Origins))]
     public void The_first_item_is_placed_by_the_alignment_against_the_unscrolled_view(bool horizontal, NUIWrapGrid.Align align, int perLine, float gw, float gh, float x, float y)
     {
-        grid.isHorizontal = horizontal;
-        grid.orginAlign = align;
-        grid.gridCountPerLine = perLine;
-        grid.gridWidth = gw;
-        grid.gridHeight = gh;
-        if (align == NUIWrapGrid.Align.None) grid.orginOffset = new Vector2(10, 20);
+        _grid.isHorizontal = horizontal;
+        _grid.orginAlign = align;
+        _grid.gridCountPerLine = perLine;
+        _grid.gridWidth = gw;
+        _grid.gridHeight = gh;
+        if (align == NUIWrapGrid.Align.None) _grid.orginOffset = new Vector2(10, 20);
         ScrollBy(37); // folded back by the reset
         Fill(10);
         Frames(5);
-        var p = grid.GetItem(0)!.transform.localPosition;
+        var p = _grid.GetItem(0)!.transform.localPosition;
         Assert.Equal((x, y), (p.x, p.y));
-        Assert.Equal(Vector2.zero, panel.clipOffset);
+        Assert.Equal(Vector2.zero, _panel.clipOffset);
     }
 
     [Fact]
     public void The_bounds_widget_spans_all_data_lines_and_the_scroll_view_measures_it()
     {
-        grid.gridCountPerLine = 4;
+        _grid.gridCountPerLine = 4;
         Fill(25);
         Frames(2);
-        var b = grid.boundWidget!;
+        var b = _grid.boundWidget!;
         Assert.Equal(NUIWrapGrid.BoundsName, b.name);
         Assert.Equal((400, 700), (b.width, b.height));
         Assert.Equal(UIPivot.TopLeft, b.pivot);
         // Top-left of the cell of item 0.
         Assert.Equal(new Vector3(-200, 200, 0), b.transform.localPosition);
-        Assert.Equal(700f, scroll.bounds.size.y, 2);
+        Assert.Equal(700f, _scroll.bounds.size.y, 2);
         Assert.False(b.hasVertices);
     }
 
@@ -85,14 +85,14 @@ public class NUIWrapGridTests : ToolkitListFixture
     [MemberData(nameof(Pacing))]
     public void Item_creation_is_paced_by_lines_or_by_time(float wait, int perLine, float dt, int[] made)
     {
-        grid.gridCountPerLine = perLine;
-        grid.addItemWaitTime = wait;
+        _grid.gridCountPerLine = perLine;
+        _grid.addItemWaitTime = wait;
         Fill(100, 40);
         var seen = new List<int>();
         for (int i = 0; i < made.Length; i++)
         {
             Frame(dt);
-            seen.Add(holder.inits.Count);
+            seen.Add(_holder.inits.Count);
         }
         Assert.Equal(made, seen);
     }
@@ -100,16 +100,16 @@ public class NUIWrapGridTests : ToolkitListFixture
     [Fact]
     public void A_refused_item_pauses_item_work_for_the_wait_time()
     {
-        grid.addItemWaitTime = 0.3f;
-        holder.refuse.Add(1);
+        _grid.addItemWaitTime = 0.3f;
+        _holder.refuse.Add(1);
         Fill(50);
         Frame(0.1f); // item 0, then a 0.3 s wait
         Frames(3, 0.1f); // item 1 refused when the wait ends
-        Assert.Equal(new[] { 0, 1 }, holder.inits);
-        Assert.Equal(1, grid.viewEnd);
-        Assert.InRange(grid.waitTime, 0.25f, 0.3f);
+        Assert.Equal(new[] { 0, 1 }, _holder.inits);
+        Assert.Equal(1, _grid.viewEnd);
+        Assert.InRange(_grid.waitTime, 0.25f, 0.3f);
         Frames(2, 0.1f);
-        Assert.Equal(2, holder.inits.Count);
+        Assert.Equal(2, _holder.inits.Count);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class NUIWrapGridTests : ToolkitListFixture
     {
         Fill(100_000);
         Frames(10);
-        Assert.Equal(6, grid.viewEnd);
+        Assert.Equal(6, _grid.viewEnd);
         for (int step = 0; step < 2000; step++)
         {
             ScrollBy(5000);
@@ -125,9 +125,9 @@ public class NUIWrapGridTests : ToolkitListFixture
         }
         // 10,000,000 units: the view's top edge is at item 100,000 - ... clamped by the data end.
         Frames(20);
-        Assert.Equal(100_000, grid.viewEnd);
-        Assert.Equal(9, list.transform.childCount); // eight items and the bounds widget
-        var last = grid.GetItem(99_999)!;
+        Assert.Equal(100_000, _grid.viewEnd);
+        Assert.Equal(9, _list.transform.childCount); // eight items and the bounds widget
+        var last = _grid.GetItem(99_999)!;
         Assert.Equal(150f - 100f * 99_999, last.transform.localPosition.y, 0);
         for (int step = 0; step < 2000; step++)
         {
@@ -135,9 +135,9 @@ public class NUIWrapGridTests : ToolkitListFixture
             Frame();
         }
         Frames(20);
-        Assert.Equal(8, grid.viewEnd);
-        Assert.Equal(150f, grid.GetItem(0)!.transform.localPosition.y, 3);
-        Assert.Equal(9, list.transform.childCount);
+        Assert.Equal(8, _grid.viewEnd);
+        Assert.Equal(150f, _grid.GetItem(0)!.transform.localPosition.y, 3);
+        Assert.Equal(9, _list.transform.childCount);
     }
 
     [Fact]
@@ -150,18 +150,18 @@ public class NUIWrapGridTests : ToolkitListFixture
         {
             ScrollBy(37);
             Frame();
-            fills.Add(panel.lastFillCount);
+            fills.Add(_panel.lastFillCount);
         }
         // The ring's last two objects are made (and filled) on the way; after that recycled items
         // move and take new data but look the same: nothing is filled again.
-        Assert.True(holder.inits.Count > 20);
+        Assert.True(_holder.inits.Count > 20);
         Assert.Equal(2, fills.Take(10).Sum());
         Assert.All(fills.Skip(10), f => Assert.Equal(0, f));
-        Assert.Equal(9, panel.widgets.Count); // eight items and the bounds widget, one panel
-        holder.record = false;
-        grid.GetItem(grid.viewEnd - 1)!.GetComponent<UIWidget>()!.color = Color.red;
+        Assert.Equal(9, _panel.widgets.Count); // eight items and the bounds widget, one panel
+        _holder.record = false;
+        _grid.GetItem(_grid.viewEnd - 1)!.GetComponent<UIWidget>()!.color = Color.red;
         Frame();
-        Assert.Equal(1, panel.lastFillCount);
+        Assert.Equal(1, _panel.lastFillCount);
     }
 
     [Fact]
@@ -170,27 +170,27 @@ public class NUIWrapGridTests : ToolkitListFixture
         Fill(1000);
         Frames(10);
         ScrollBy(1000);
-        Assert.NotEqual(0, grid.viewEnd);
+        Assert.NotEqual(0, _grid.viewEnd);
         Frames(30);
         // The view shows 10..13 (its top at -850): the window ends a cell past its bottom.
-        Assert.InRange(grid.viewEnd, 15, 16);
-        Assert.True(grid.GetItem(12)!.activeSelf);
-        Assert.Null(grid.GetItem(2));
+        Assert.InRange(_grid.viewEnd, 15, 16);
+        Assert.True(_grid.GetItem(12)!.activeSelf);
+        Assert.Null(_grid.GetItem(2));
     }
 
     [Fact]
     public void Aligning_an_index_on_an_empty_window_moves_at_once()
     {
-        grid.itemPrefab = ItemTemplate();
-        grid.holder = holder;
+        _grid.itemPrefab = ItemTemplate();
+        _grid.holder = _holder;
         Frame();
-        grid.realCount = 100;
-        grid.AlignItem(40, false);
+        _grid.realCount = 100;
+        _grid.AlignItem(40, false);
         // Item 40's centre (y = 150 - 4000) comes to the view centre.
-        Assert.Equal(-3850f, panel.clipOffset.y, 2);
-        Assert.Equal(3850f, panel.transform.localPosition.y, 2);
+        Assert.Equal(-3850f, _panel.clipOffset.y, 2);
+        Assert.Equal(3850f, _panel.transform.localPosition.y, 2);
         Frames(20);
-        Assert.NotNull(grid.GetItem(40));
+        Assert.NotNull(_grid.GetItem(40));
     }
 
     [Theory]
@@ -199,24 +199,24 @@ public class NUIWrapGridTests : ToolkitListFixture
     [InlineData(-0.5f, false)]
     public void A_finished_drag_snaps_through_the_momentum_when_half_of_it_is_there_else_the_spring(float momentum, bool glides)
     {
-        grid.alignItem = true;
+        _grid.alignItem = true;
         Fill(100);
         Frames(10);
         ScrollBy(1234);
         Frames(10);
-        scroll.currentMomentum = new Vector3(0, momentum, 0);
-        grid.OnAlignItem();
-        var spring = panel.GetComponent<SpringPanel>();
+        _scroll.currentMomentum = new Vector3(0, momentum, 0);
+        _grid.OnAlignItem();
+        var spring = _panel.GetComponent<SpringPanel>();
         Assert.Equal(!glides, spring != null && spring.enabled);
-        if (glides) Assert.NotEqual(momentum, scroll.currentMomentum.y);
+        if (glides) Assert.NotEqual(momentum, _scroll.currentMomentum.y);
         else Assert.Equal(9f, spring!.strength);
         Frames(300);
         // At rest, the view centre (its offset) is on an item's centre: 150 - 100 k.
-        float centre = panel.clipOffset.y;
+        float centre = _panel.clipOffset.y;
         float k = (150f - centre) / 100f;
         Assert.Equal(MathF.Round(k), k, 2);
-        Assert.Equal((int)MathF.Round(k), grid.alignItemIndex);
-        Assert.Contains((int)MathF.Round(k), holder.aligned);
+        Assert.Equal((int)MathF.Round(k), _grid.alignItemIndex);
+        Assert.Contains((int)MathF.Round(k), _holder.aligned);
     }
 
     [Theory]
@@ -227,18 +227,18 @@ public class NUIWrapGridTests : ToolkitListFixture
     [InlineData(-150, -99999, 10)]
     public void Inserting_at_a_dropped_position_lands_on_the_nearest_cell(float x, float y, int index)
     {
-        grid.gridCountPerLine = 2;
+        _grid.gridCountPerLine = 2;
         Fill(10);
         Frames(5);
         var dropped = new SceneObject("Dropped");
-        dropped.transform.position = grid.transform.TransformPoint(new Vector3(x, y, 0));
-        var before = holder.inits.Count;
-        grid.Insert(dropped.transform);
-        Assert.Equal(11, grid.realCount);
+        dropped.transform.position = _grid.transform.TransformPoint(new Vector3(x, y, 0));
+        var before = _holder.inits.Count;
+        _grid.Insert(dropped.transform);
+        Assert.Equal(11, _grid.realCount);
         Frames(3);
         // Only the inserted index lying in the window is filled again.
-        var again = holder.inits.Skip(before).ToArray();
-        Assert.Equal(index < grid.viewEnd ? new[] { index } : Array.Empty<int>(), again);
+        var again = _holder.inits.Skip(before).ToArray();
+        Assert.Equal(index < _grid.viewEnd ? new[] { index } : Array.Empty<int>(), again);
     }
 
     [Fact]
@@ -246,46 +246,46 @@ public class NUIWrapGridTests : ToolkitListFixture
     {
         Fill(10);
         Frames(10);
-        var item = grid.GetItem(2)!;
-        Assert.True(grid.Remove(item));
-        Assert.Equal(9, grid.realCount);
-        Assert.False(grid.Remove(new SceneObject("Stranger")));
-        grid.Dispose();
+        var item = _grid.GetItem(2)!;
+        Assert.True(_grid.Remove(item));
+        Assert.Equal(9, _grid.realCount);
+        Assert.False(_grid.Remove(new SceneObject("Stranger")));
+        _grid.Dispose();
         Engine.Step(0);
-        Assert.Equal(1, list.transform.childCount);
-        Assert.Equal(NUIWrapGrid.BoundsName, list.transform.GetChild(0).name);
-        Assert.Equal(0, grid.itemCount);
+        Assert.Equal(1, _list.transform.childCount);
+        Assert.Equal(NUIWrapGrid.BoundsName, _list.transform.GetChild(0).name);
+        Assert.Equal(0, _grid.itemCount);
         ScrollBy(100); // unhooked: no error, no window
-        Assert.Equal(0, grid.viewEnd);
+        Assert.Equal(0, _grid.viewEnd);
     }
 
     [Fact]
     public void A_grid_without_template_shows_its_children_but_not_the_bounds()
     {
-        for (int i = 0; i < 3; i++) UITools.AddWidget<UIWidget>(list, "Child" + i);
-        grid.Reset();
-        Assert.Equal((3, 3), (grid.itemCount, grid.realCount));
+        for (int i = 0; i < 3; i++) UITools.AddWidget<UIWidget>(_list, "Child" + i);
+        _grid.Reset();
+        Assert.Equal((3, 3), (_grid.itemCount, _grid.realCount));
         Frames(5);
-        Assert.Equal(3, grid.viewEnd);
-        Assert.Equal("Child2", grid.GetItem(2)!.name);
-        grid.Reset();
-        Assert.Equal(3, grid.itemCount);
+        Assert.Equal(3, _grid.viewEnd);
+        Assert.Equal("Child2", _grid.GetItem(2)!.name);
+        _grid.Reset();
+        Assert.Equal(3, _grid.itemCount);
     }
 
     [Fact]
     public void A_failed_item_is_named_in_the_warning()
     {
-        grid.itemPrefab = null;
-        grid.holder = holder;
-        grid.itemCacheSize = 4;
+        _grid.itemPrefab = null;
+        _grid.holder = _holder;
+        _grid.itemCacheSize = 4;
         // A template set and then destroyed instantiates nothing.
         var t = ItemTemplate();
-        grid.itemPrefab = t;
+        _grid.itemPrefab = t;
         Frame();
         EngineObject.DestroyImmediate(t);
-        grid.realCount = 5;
+        _grid.realCount = 5;
         Frame();
-        Assert.Contains(log, l => l.type == LogType.Warning && l.text == "UIWrapGrid[List] instance itemPrefab[null] failed!!!");
-        Assert.InRange(grid.waitTime, 0.9f, 1f);
+        Assert.Contains(_log, l => l.type == LogType.Warning && l.text == "UIWrapGrid[List] instance itemPrefab[null] failed!!!");
+        Assert.InRange(_grid.waitTime, 0.9f, 1f);
     }
 }

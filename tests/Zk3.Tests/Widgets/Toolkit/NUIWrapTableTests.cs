@@ -23,48 +23,48 @@ public class NUIWrapTableTests : ToolkitListFixture
         public bool OnWrapViewRequestCount(IWrapView view) => false;
     }
 
-    readonly NUIWrapTable table;
-    readonly SizingHolder sizes = new();
+    readonly NUIWrapTable _table;
+    readonly SizingHolder _sizes = new();
 
     public NUIWrapTableTests()
     {
-        table = list.AddComponent<NUIWrapTable>();
-        table.padding = new Vector2(0, 10);
+        _table = _list.AddComponent<NUIWrapTable>();
+        _table.padding = new Vector2(0, 10);
     }
 
     void Fill(int count, int cache = 8)
     {
-        table.itemPrefab = ItemTemplate();
-        table.itemCacheSize = cache;
-        table.holder = sizes;
+        _table.itemPrefab = ItemTemplate();
+        _table.itemCacheSize = cache;
+        _table.holder = _sizes;
         Frame();
-        table.realCount = count;
+        _table.realCount = count;
     }
 
     (float min, float max, float y) Edges(int i)
     {
-        var r = table.GetRecord(i)!;
+        var r = _table.GetRecord(i)!;
         return (r.min, r.max, r.y);
     }
 
     [Fact]
     public void Items_stack_down_from_the_view_top_with_the_gap_one_per_frame()
     {
-        sizes.height = i => 50 + 10 * i;
+        _sizes.height = i => 50 + 10 * i;
         Fill(100);
         Frame();
-        Assert.Equal(1, table.viewEnd);
+        Assert.Equal(1, _table.viewEnd);
         Frames(20);
         Assert.Equal((150f, 200f, 175f), Edges(0));
         Assert.Equal((80f, 140f, 110f), Edges(1));
         Assert.Equal((0f, 70f, 35f), Edges(2));
         // The item object itself sits where its record says.
-        Assert.Equal(110f, table.GetItem(1)!.transform.localPosition.y, 3);
+        Assert.Equal(110f, _table.GetItem(1)!.transform.localPosition.y, 3);
         // Items are added until the column passes the view's bottom (-200), then growth stops.
-        Assert.Equal(6, table.viewEnd);
+        Assert.Equal(6, _table.viewEnd);
         Assert.Equal((-300f, -200f), (Edges(5).min, Edges(5).max));
-        Assert.Equal(-300f, table.itemMinY);
-        Assert.Equal(0, table.moveDirection);
+        Assert.Equal(-300f, _table.itemMinY);
+        Assert.Equal(0, _table.moveDirection);
     }
 
     [Fact]
@@ -72,9 +72,9 @@ public class NUIWrapTableTests : ToolkitListFixture
     {
         Fill(100);
         Frames(20);
-        var before = Enumerable.Range(0, table.viewEnd).Select(i => Edges(i).y).ToArray();
-        sizes.height = i => i == 2 ? 90 : 50;
-        table.InitItem(2);
+        var before = Enumerable.Range(0, _table.viewEnd).Select(i => Edges(i).y).ToArray();
+        _sizes.height = i => i == 2 ? 90 : 50;
+        _table.InitItem(2);
         Frame();
         Assert.Equal((before[0], before[1]), (Edges(0).y, Edges(1).y));
         Assert.Equal(before[2] - 20f, Edges(2).y, 3);
@@ -83,13 +83,13 @@ public class NUIWrapTableTests : ToolkitListFixture
         // Scrolled so that the window starts past 0: its first item grows upwards alone.
         for (int i = 0; i < 30; i++) { ScrollBy(40); Frame(); }
         Frames(20);
-        int first = table.items.First().Key;
+        int first = _table.items.First().Key;
         Assert.True(first > 0);
-        var was = Enumerable.Range(first, table.viewEnd - first).Select(Edges).ToArray();
-        sizes.height = i => i == first ? 120 : 50;
-        table.InitItem(first);
+        var was = Enumerable.Range(first, _table.viewEnd - first).Select(Edges).ToArray();
+        _sizes.height = i => i == first ? 120 : 50;
+        _table.InitItem(first);
         Frame();
-        var now = Enumerable.Range(first, table.viewEnd - first).Select(Edges).ToArray();
+        var now = Enumerable.Range(first, _table.viewEnd - first).Select(Edges).ToArray();
         Assert.Equal(was[0].max + 70f - (was[0].max - was[0].min - 50f), now[0].max, 3);
         Assert.Equal(was[0].min, now[0].min, 3);
         Assert.Equal(was.Skip(1).Select(e => e.y), now.Skip(1).Select(e => e.y));
@@ -102,9 +102,9 @@ public class NUIWrapTableTests : ToolkitListFixture
         Frames(20);
         ScrollBy(30);
         Frames(5);
-        Assert.Equal(0, table.items.First().Key);
-        sizes.height = i => i == 0 ? 80 : 50;
-        table.InitItem(0);
+        Assert.Equal(0, _table.items.First().Key);
+        _sizes.height = i => i == 0 ? 80 : 50;
+        _table.InitItem(0);
         Frame();
         // Grown downwards from its own top (200), not moved up to the scrolled view's top (170).
         Assert.Equal((120f, 200f), (Edges(0).min, Edges(0).max));
@@ -114,15 +114,15 @@ public class NUIWrapTableTests : ToolkitListFixture
     [Fact]
     public void Cell_alignment_places_items_across_the_view()
     {
-        table.cellAlign = NUIWrapGrid.Align.Tail;
-        table.padding = new Vector2(20, 10);
+        _table.cellAlign = NUIWrapGrid.Align.Tail;
+        _table.padding = new Vector2(20, 10);
         Fill(5);
         Frames(10);
-        Assert.Equal(130f, table.GetItem(0)!.transform.localPosition.x, 3);
-        table.cellAlign = NUIWrapGrid.Align.Head;
-        Assert.Equal(-130f, table.GetItem(0)!.transform.localPosition.x, 3);
-        table.cellAlign = NUIWrapGrid.Align.Center;
-        Assert.Equal(0f, table.GetItem(3)!.transform.localPosition.x, 3);
+        Assert.Equal(130f, _table.GetItem(0)!.transform.localPosition.x, 3);
+        _table.cellAlign = NUIWrapGrid.Align.Head;
+        Assert.Equal(-130f, _table.GetItem(0)!.transform.localPosition.x, 3);
+        _table.cellAlign = NUIWrapGrid.Align.Center;
+        Assert.Equal(0f, _table.GetItem(3)!.transform.localPosition.x, 3);
     }
 
     [Fact]
@@ -130,15 +130,15 @@ public class NUIWrapTableTests : ToolkitListFixture
     {
         Fill(100, 16);
         Frames(30);
-        int end = table.viewEnd;
-        Assert.Equal(0, table.moveDirection);
+        int end = _table.viewEnd;
+        Assert.Equal(0, _table.moveDirection);
         // A fling upwards: the content would travel about 660 units up, the view as far down.
-        scroll.currentMomentum = new Vector3(0, 100, 0);
-        table.Wrap();
-        Assert.Equal(1, table.moveDirection);
+        _scroll.currentMomentum = new Vector3(0, 100, 0);
+        _table.Wrap();
+        Assert.Equal(1, _table.moveDirection);
         Frame();
-        Assert.Equal(end + 1, table.viewEnd);
-        scroll.currentMomentum = Vector3.zero;
+        Assert.Equal(end + 1, _table.viewEnd);
+        _scroll.currentMomentum = Vector3.zero;
     }
 
     [Fact]
@@ -148,11 +148,11 @@ public class NUIWrapTableTests : ToolkitListFixture
         Frames(20);
         for (int i = 0; i < 40; i++) { ScrollBy(60); Frame(); }
         Frames(30);
-        int start = table.items.First().Key;
+        int start = _table.items.First().Key;
         Assert.True(start > 10, "the window left the top behind: " + start);
         for (int i = 0; i < 40; i++) { ScrollBy(-60); Frame(); }
         Frames(40);
-        Assert.Equal(0, table.items.First().Key);
+        Assert.Equal(0, _table.items.First().Key);
         Assert.Equal(175f, Edges(0).y, 2);
     }
 
@@ -161,12 +161,12 @@ public class NUIWrapTableTests : ToolkitListFixture
     {
         Fill(100);
         Frames(20);
-        int end = table.viewEnd;
-        table.Insert(2, 1);
-        table.Remove(4, 1);
+        int end = _table.viewEnd;
+        _table.Insert(2, 1);
+        _table.Remove(4, 1);
         Frames(20);
-        Assert.Equal(end, table.viewEnd);
-        Assert.All(table.items, p => Assert.True(p.Value!.activeSelf, $"item of index {p.Key} is hidden"));
+        Assert.Equal(end, _table.viewEnd);
+        Assert.All(_table.items, p => Assert.True(p.Value!.activeSelf, $"item of index {p.Key} is hidden"));
     }
 
     [Fact]
@@ -174,27 +174,27 @@ public class NUIWrapTableTests : ToolkitListFixture
     {
         Fill(100);
         Frames(20);
-        table.realCount = 3;
+        _table.realCount = 3;
         Frames(10);
-        Assert.Equal(3, table.viewEnd);
-        Assert.Null(table.GetItem(3));
-        Assert.False(table.Remove(new SceneObject("Stranger")));
-        Assert.True(table.Remove(table.GetItem(1)));
-        Assert.Equal(2, table.realCount);
+        Assert.Equal(3, _table.viewEnd);
+        Assert.Null(_table.GetItem(3));
+        Assert.False(_table.Remove(new SceneObject("Stranger")));
+        Assert.True(_table.Remove(_table.GetItem(1)));
+        Assert.Equal(2, _table.realCount);
     }
 
     [Fact]
     public void A_template_that_makes_nothing_is_named_and_pauses_a_second()
     {
         var t = ItemTemplate();
-        table.itemPrefab = t;
-        table.holder = sizes;
+        _table.itemPrefab = t;
+        _table.holder = _sizes;
         Frame();
         EngineObject.DestroyImmediate(t);
-        table.realCount = 4;
+        _table.realCount = 4;
         Frame();
-        Assert.Contains(log, l => l.type == LogType.Warning && l.text == "UIWrapTable[List] instance itemPrefab[null] failed!!!");
-        Assert.InRange(table.waitTime, 0.9f, 1f);
-        Assert.Equal(-1, table.alignItemIndex);
+        Assert.Contains(_log, l => l.type == LogType.Warning && l.text == "UIWrapTable[List] instance itemPrefab[null] failed!!!");
+        Assert.InRange(_table.waitTime, 0.9f, 1f);
+        Assert.Equal(-1, _table.alignItemIndex);
     }
 }

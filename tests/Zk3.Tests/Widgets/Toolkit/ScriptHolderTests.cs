@@ -8,16 +8,16 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 /// <summary>List views and carousels fed by script tables through their script holders, driven from Lua.</summary>
 public class ScriptHolderTests : SceneTestBase
 {
-    readonly UIPanel panel;
-    readonly NUIWrapGrid grid;
+    readonly UIPanel _panel;
+    readonly NUIWrapGrid _grid;
 
     public ScriptHolderTests()
     {
         Graphics.backend = new HeadlessRenderBackend();
         var pgo = new SceneObject("Panel");
-        panel = pgo.AddComponent<UIPanel>();
-        panel.clipping = UIDrawCall.Clipping.HardClip;
-        panel.baseClipRegion = new Vector4(0, 0, 400, 400);
+        _panel = pgo.AddComponent<UIPanel>();
+        _panel.clipping = UIDrawCall.Clipping.HardClip;
+        _panel.baseClipRegion = new Vector4(0, 0, 400, 400);
         pgo.AddComponent<UIScrollView>().movement = UIScrollView.Movement.Vertical;
         var maker = new SceneObject("Maker");
         maker.AddComponent<UIPanel>();
@@ -25,13 +25,13 @@ public class ScriptHolderTests : SceneTestBase
         item.AddComponent<UIWidget>().SetDimensions(100, 100);
         var template = ObjectTemplate.FromSceneObject(item, "Item");
         EngineObject.DestroyImmediate(maker);
-        grid = UITools.AddChild(pgo, "Grid").AddComponent<NUIWrapGrid>();
-        grid.gridWidth = 100;
-        grid.gridHeight = 100;
-        grid.orginAlign = NUIWrapGrid.Align.Head;
-        grid.itemPrefab = template;
-        lua.SetGlobal("grid", grid);
-        lua.SetGlobal("panelGo", pgo);
+        _grid = UITools.AddChild(pgo, "Grid").AddComponent<NUIWrapGrid>();
+        _grid.gridWidth = 100;
+        _grid.gridHeight = 100;
+        _grid.orginAlign = NUIWrapGrid.Align.Head;
+        _grid.itemPrefab = template;
+        _lua.SetGlobal("grid", _grid);
+        _lua.SetGlobal("panelGo", pgo);
     }
 
     void Frames(int n)
@@ -95,41 +95,41 @@ public class ScriptHolderTests : SceneTestBase
     [Fact]
     public void The_holder_passes_the_view_when_asked_and_has_defaults_without_a_table()
     {
-        var h = grid.sceneObject.AddComponent<LuaWrapViewHolder>();
-        Assert.True(h.OnWrapViewInitItem(grid, grid.sceneObject, 3));      // no LuaCmp: shown unfilled
-        Assert.False(h.OnWrapViewRequestCount(grid));
+        var h = _grid.sceneObject.AddComponent<LuaWrapViewHolder>();
+        Assert.True(h.OnWrapViewInitItem(_grid, _grid.sceneObject, 3));      // no LuaCmp: shown unfilled
+        Assert.False(h.OnWrapViewRequestCount(_grid));
         Run("""
             T = {}
             function T:OnWrapGridInitItem(...) self.got = select("#", ...) self.first = (...) return true end
             t = setmetatable({}, { __index = T })
             a.luaCmp.luaTable = t
             """);
-        h.luaCmp = a.GetComponent<LuaCmp>();
-        Assert.True(h.OnWrapViewInitItem(grid, grid.sceneObject, 3));
+        h.luaCmp = _a.GetComponent<LuaCmp>();
+        Assert.True(h.OnWrapViewInitItem(_grid, _grid.sceneObject, 3));
         Assert.Equal(2.0, Eval("t.got"));
         h.transferView = true;
-        Assert.True(h.OnWrapViewInitItem(grid, grid.sceneObject, 4));
+        Assert.True(h.OnWrapViewInitItem(_grid, _grid.sceneObject, 4));
         Assert.Equal(3.0, Eval("t.got"));
         Assert.Equal(true, Eval("t.first == grid"));
-        Assert.False(h.OnWrapViewRequestCount(grid)); // no such method
+        Assert.False(h.OnWrapViewRequestCount(_grid)); // no such method
         h.onItemInit = null;
-        Assert.True(h.OnWrapViewInitItem(grid, grid.sceneObject, 5));
+        Assert.True(h.OnWrapViewInitItem(_grid, _grid.sceneObject, 5));
         Run("T.OnWrapGridInitItem = function() error('fill boom') end");
         h.onItemInit = "OnWrapGridInitItem";
-        Assert.Contains("fill boom", Assert.ThrowsAny<Exception>(() => h.OnWrapViewInitItem(grid, grid.sceneObject, 6)).Message);
+        Assert.Contains("fill boom", Assert.ThrowsAny<Exception>(() => h.OnWrapViewInitItem(_grid, _grid.sceneObject, 6)).Message);
     }
 
     [Fact]
     public void Holder_variables_of_a_view_with_another_holder_read_empty_and_refuse_writes()
     {
-        grid.holder = new RecordingHolder();
-        Assert.Equal(new object?[] { null, false, null }, lua.DoString("return grid.luaCmp, grid.transferView, grid.onItemInit"));
+        _grid.holder = new RecordingHolder();
+        Assert.Equal(new object?[] { null, false, null }, _lua.DoString("return grid.luaCmp, grid.transferView, grid.onItemInit"));
         Assert.Contains("not a script holder", ErrorOf("grid.onItemInit = 'Fill'"));
         Assert.Contains(Logged(LogType.Error), l => l.StartsWith("WrapView.holder is allready set : "));
-        Assert.IsType<RecordingHolder>(grid.holder);
+        Assert.IsType<RecordingHolder>(_grid.holder);
         Run("local t = grid.items assert(next(t) == nil)");
         Assert.Contains("bad argument", ErrorOf("grid.transferView = 'yes'"), StringComparison.OrdinalIgnoreCase);
-        EngineObject.DestroyImmediate(grid);
+        EngineObject.DestroyImmediate(_grid);
         Assert.Contains("attempt to index onItemInit on a nil value", ErrorOf("return grid.onItemInit"));
         Assert.Contains("attempt to index items on a nil value", ErrorOf("return grid.items"));
     }
@@ -140,7 +140,7 @@ public class ScriptHolderTests : SceneTestBase
         var ringGo = new SceneObject("Ring");
         foreach (var n in new[] { "a", "b", "c", "d" }) UITools.AddChild(ringGo, n);
         var view = ringGo.AddComponent<NUIRotationView>();
-        lua.SetGlobal("ring", view);
+        _lua.SetGlobal("ring", view);
         Run("""
             Wheel = {}
             Wheel.__index = Wheel

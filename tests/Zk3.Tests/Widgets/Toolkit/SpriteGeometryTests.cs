@@ -9,12 +9,12 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class SpriteGeometryTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     // Sprite (0, 0, 50, 50) on a 100 x 100 texture: u 0..0.5, v 0.5..1.
     NUISpriteUV Uv(Rect r, TextureWrapMode mode)
     {
-        var w = Add<NUISpriteUV>(mPanel, 200, 100);
+        var w = Add<NUISpriteUV>(_panel, 200, 100);
         w.atlas = Atlas(100, 100, Spr("tile", 0, 0, 50, 50));
         w.uvRect = r;
         w.wrapMode = mode;
@@ -78,7 +78,7 @@ public class SpriteGeometryTests
     public void A_repeated_sprite_of_zero_width_draws_nothing_and_raises_no_post_fill_callback()
     {
         int calls = 0;
-        var sprite = Add<NUISpriteUV>(mPanel, 200, 100);
+        var sprite = Add<NUISpriteUV>(_panel, 200, 100);
         sprite.onPostFill += (_, _, _, _, _) => calls++;
         sprite.atlas = Atlas(100, 100, Spr("tile", 0, 0, 50, 50));
         sprite.wrapMode = TextureWrapMode.Repeat;
@@ -102,7 +102,7 @@ public class SpriteGeometryTests
     public void Sprite_selection_adopts_the_first_sprite_and_never_falls_back_for_a_missing_name()
     {
         var atlas = Atlas(100, 100, Spr("first", 0, 0, 10, 10), Spr("second", 10, 0, 10, 10));
-        var w = Add<NUISpriteUV>(mPanel);
+        var w = Add<NUISpriteUV>(_panel);
         w.atlas = atlas;
         Assert.Equal("first", w.spriteName);
         w.spriteName = "nope";
@@ -118,7 +118,7 @@ public class SpriteGeometryTests
     {
         var a = Atlas(100, 100, Spr("s", 0, 0, 10, 10));
         var b = Atlas(100, 100, Spr("s", 0, 0, 10, 10));
-        var w = Add<NUISpriteUV>(mPanel);
+        var w = Add<NUISpriteUV>(_panel);
         w.atlas = a;
         EngineObject? from = b;
         Assert.True(w.OnApplyAsset("mAtlas", ref from, b));
@@ -136,7 +136,7 @@ public class SpriteGeometryTests
     [InlineData(true, 0f, 100f, 0.5f)]
     public void The_symmetrical_sprite_draws_the_sprite_then_its_mirror(bool vertical, float lo, float hi, float mid)
     {
-        var w = Add<NUISymmetricalSprite>(mPanel, 100, 100);
+        var w = Add<NUISymmetricalSprite>(_panel, 100, 100);
         w.atlas = Atlas(100, 100, Spr("half", 0, 0, 40, 40));
         w.spriteName = "half";
         w.isVertical = vertical;
@@ -162,7 +162,7 @@ public class SpriteGeometryTests
     [Fact]
     public void A_gap_quad_comes_first_and_the_draw_region_narrows_the_copies()
     {
-        var w = Add<NUISymmetricalSprite>(mPanel, 100, 100);
+        var w = Add<NUISymmetricalSprite>(_panel, 100, 100);
         w.atlas = Atlas(100, 100, Spr("half", 0, 0, 40, 40));
         w.spriteName = "half";
         w.gap = 10;
@@ -181,7 +181,7 @@ public class SpriteGeometryTests
     [InlineData(true, 20, 20)]
     public void Pixel_perfect_doubles_the_mirrored_axis(bool vertical, int w, int h)
     {
-        var s = Add<NUISymmetricalSprite>(mPanel, 7, 7);
+        var s = Add<NUISymmetricalSprite>(_panel, 7, 7);
         s.atlas = Atlas(100, 100, Spr("half", 0, 0, 20, 10));
         s.spriteName = "half";
         s.isVertical = vertical;
@@ -193,7 +193,7 @@ public class SpriteGeometryTests
     public void Triangles_keep_their_shape_on_the_widget_and_refuse_points_outside_the_texture()
     {
         var mat = new Material(Shader.Find("Unlit/Transparent Colored")!) { mainTexture = new Texture2D(256, 256) };
-        var t = Add<NUITriangle>(mPanel, 100, 100);
+        var t = Add<NUITriangle>(_panel, 100, 100);
         var pts = new[] { new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.25f), new Vector2(0.5f, 0.75f) };
         t.AddTriangles(mat, pts);
         Assert.Equal(new Vector4(0, 0, 128, 128), t.rect);
@@ -218,7 +218,7 @@ public class SpriteGeometryTests
     [Fact]
     public void The_repeat_row_scales_icons_to_its_height_and_places_slots_by_group()
     {
-        var r = Add<NUIRepeat>(mPanel, 10, 40);
+        var r = Add<NUIRepeat>(_panel, 10, 40);
         r.atlas = Atlas(100, 100, Spr("big", 0, 0, 10, 20), Spr("small", 20, 0, 10, 10));
         r.frontSpriteName = "big";
         r.backSpriteName = "small";
@@ -244,7 +244,7 @@ public class SpriteGeometryTests
     [InlineData(2, 1, 8, 2, 0)]     // also when it grows
     public void A_new_total_resets_the_extend_count(int count, int extend, int total, int expCount, int expExtend)
     {
-        var r = Add<NUIRepeat>(mPanel);
+        var r = Add<NUIRepeat>(_panel);
         r.TotalCount = 5;
         r.Count = count;
         r.ExtendCount = extend;

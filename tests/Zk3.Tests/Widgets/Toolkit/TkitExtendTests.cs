@@ -9,31 +9,31 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class TkitExtendTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     [Fact]
     public void A_new_widget_takes_the_next_depth_a_default_size_and_its_type_name()
     {
-        Add<UISprite>(mPanel).depth = 3;
-        Add<UISprite>(mPanel).depth = 7;
-        var w = TkitExtend.AddWidget<UISprite>(mPanel.sceneObject, "")!;
+        Add<UISprite>(_panel).depth = 3;
+        Add<UISprite>(_panel).depth = 7;
+        var w = TkitExtend.AddWidget<UISprite>(_panel.sceneObject, "")!;
         Assert.Equal((100, 100, 8), (w.width, w.height, w.depth));
         Assert.Equal("Sprite", w.sceneObject.name);
-        Assert.Same(mPanel.transform, w.transform.parent);
+        Assert.Same(_panel.transform, w.transform.parent);
 
-        var c = TkitExtend.AddWidget(mPanel.sceneObject, typeof(MouseEventForward), null)!;
+        var c = TkitExtend.AddWidget(_panel.sceneObject, typeof(MouseEventForward), null)!;
         Assert.IsType<MouseEventForward>(c);
         Assert.Equal("MouseEventForward", c.sceneObject.name);
-        Assert.Equal("Sprite", TkitExtend.AddWidget(mPanel.sceneObject, typeof(UISprite), null)!.sceneObject.name);
-        Assert.Equal("Label", TkitExtend.AddWidget(mPanel.sceneObject, typeof(UILabel), "")!.sceneObject.name);
-        Assert.Equal("Pelnor.Zk3.Tests.Widgets.Toolkit.TkitExtendTests+Marker", TkitExtend.AddWidget(mPanel.sceneObject, typeof(Marker), null)!.sceneObject.name);
+        Assert.Equal("Sprite", TkitExtend.AddWidget(_panel.sceneObject, typeof(UISprite), null)!.sceneObject.name);
+        Assert.Equal("Label", TkitExtend.AddWidget(_panel.sceneObject, typeof(UILabel), "")!.sceneObject.name);
+        Assert.Equal("Pelnor.Zk3.Tests.Widgets.Toolkit.TkitExtendTests+Marker", TkitExtend.AddWidget(_panel.sceneObject, typeof(Marker), null)!.sceneObject.name);
         Assert.Null(TkitExtend.AddWidget<UISprite>(null, "x"));
     }
 
     [Fact]
     public void A_clone_copies_pose_and_properties_beside_its_source()
     {
-        var w = Add<UISprite>(mPanel, 30, 40);
+        var w = Add<UISprite>(_panel, 30, 40);
         w.transform.localPosition = new Vector3(5, 6, 0);
         w.color = Color.red;
         var copy = TkitExtend.CloneWidget(w, null)!;
@@ -46,7 +46,7 @@ public class TkitExtendTests
     [Fact]
     public void SetEnable_reaches_every_widget_below()
     {
-        var top = Add<UISprite>(mPanel);
+        var top = Add<UISprite>(_panel);
         var below = TkitExtend.AddWidget<UISprite>(top.sceneObject, "below")!;
         TkitExtend.SetEnable(top, false);
         Assert.False(top.enabled);
@@ -56,7 +56,7 @@ public class TkitExtendTests
     [Fact]
     public void ResetToInit_samples_the_start_without_enabling_a_stopped_tweener()
     {
-        var w = Add<UISprite>(mPanel);
+        var w = Add<UISprite>(_panel);
         var tw = TweenAlpha.Begin(w.sceneObject, 1f, 0f);
         tw.from = 1f;
         tw.enabled = false;
@@ -102,7 +102,7 @@ public class TkitExtendTests
         font.lineHeight = 16;
         foreach (char ch in "中文ab[]=/-urlf0")
             font.glyphs[ch] = new UIFont.Glyph { x = 0, y = 0, width = 10, height = 10, advance = 10 };
-        var label = Add<UILabel>(mPanel, 10, 10);
+        var label = Add<UILabel>(_panel, 10, 10);
         label.bitmapFont = font;
         label.fontSize = 16;
         label.overflowMethod = UILabel.Overflow.ResizeFreely;

@@ -9,32 +9,32 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public sealed class ToolkitAtlasDataTests : IDisposable
 {
-    readonly string mFolder = Path.Combine(Path.GetTempPath(), "orix-tkatlas-" + Guid.NewGuid().ToString("N"));
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "orix-tkatlas-" + Guid.NewGuid().ToString("N"));
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     public ToolkitAtlasDataTests()
     {
-        Directory.CreateDirectory(mFolder);
+        Directory.CreateDirectory(_folder);
         var tex = new Texture2D(64, 32);
-        File.WriteAllBytes(Path.Combine(mFolder, "tex_t.png"), tex.EncodeToPNG());
-        File.WriteAllText(Path.Combine(mFolder, "mat_t.material.json"), """{ "shader": "Unlit/Transparent Colored", "mainTexture": "tex_t" }""");
-        File.WriteAllText(Path.Combine(mFolder, "atlas_t.data.json"), """
+        File.WriteAllBytes(Path.Combine(_folder, "tex_t.png"), tex.EncodeToPNG());
+        File.WriteAllText(Path.Combine(_folder, "mat_t.material.json"), """{ "shader": "Unlit/Transparent Colored", "mainTexture": "tex_t" }""");
+        File.WriteAllText(Path.Combine(_folder, "atlas_t.data.json"), """
             { "type": "Orix.Engine.Toolkit.UIAtlas", "fields": {
                 "mMaterial": { "$asset": "mat_t" },
                 "mPixelSize": 2,
                 "mSprites": [ { "name": "star", "x": 8, "y": 0, "width": 16, "height": 16, "paddingLeft": 1 } ] } }
             """);
-        File.WriteAllText(Path.Combine(mFolder, "atlas_n.data.json"), """
+        File.WriteAllText(Path.Combine(_folder, "atlas_n.data.json"), """
             { "type": "Orix.Engine.Toolkit.UIAtlas", "fields": { "mTextureName": "tex_t", "mSprites": [ { "name": "star", "width": 8, "height": 8 } ] } }
             """);
-        PackagedResources.Mount(mFolder);
+        PackagedResources.Mount(_folder);
     }
 
     public void Dispose()
     {
         ObjectTemplate.assetResolver = null;
         PackagedResources.UnmountAll();
-        try { Directory.Delete(mFolder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class ToolkitAtlasDataTests : IDisposable
         Assert.Equal(1, atlas.GetSprite("star")!.paddingLeft);
         Assert.Equal(AssetLink.ASSET_TYPE_SCRIPTABLE_OBJECT, AssetLink.GetTypeId(atlas));
 
-        var sprite = Add<UISprite>(mPanel, 32, 32);
+        var sprite = Add<UISprite>(_panel, 32, 32);
         sprite.atlas = atlas;
         sprite.spriteName = "star";
         Frames();
@@ -82,7 +82,7 @@ public sealed class ToolkitAtlasDataTests : IDisposable
     [MemberData(nameof(Fields))]
     public void The_widget_loader_picks_the_field_and_type_by_widget_kind(Func<UIPanel, UIWidget> make, string? typeId, string? field, string? type)
     {
-        var w = make(mPanel);
+        var w = make(_panel);
         Assert.Equal(field, NUIWidgetLoader.GetWidgetField(w, typeId));
         Assert.Equal(type, NUIWidgetLoader.GetAssetType(w));
         Assert.Equal(field != null, NUIWidgetLoader.ValidWidget(w));

@@ -11,31 +11,31 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public abstract class ToolkitListFixture : IDisposable
 {
-    protected readonly HeadlessPlatform platform = new(800, 600) { advanceClockWithSteps = true };
-    protected readonly List<(string text, LogType type)> log = new();
-    protected readonly UIPanel panel;
-    protected readonly UIScrollView scroll;
-    protected readonly SceneObject list;
-    protected readonly RecordingHolder holder = new();
+    protected readonly HeadlessPlatform _platform = new(800, 600) { advanceClockWithSteps = true };
+    protected readonly List<(string text, LogType type)> _log = new();
+    protected readonly UIPanel _panel;
+    protected readonly UIScrollView _scroll;
+    protected readonly SceneObject _list;
+    protected readonly RecordingHolder _holder = new();
 
     protected ToolkitListFixture()
     {
-        Engine.Reset(platform);
+        Engine.Reset(_platform);
         Graphics.backend = new HeadlessRenderBackend();
         EngineLog.messageLogged += OnLog;
         var go = new SceneObject("Panel");
-        panel = go.AddComponent<UIPanel>();
-        panel.clipping = UIDrawCall.Clipping.HardClip;
-        panel.baseClipRegion = new Vector4(0, 0, 400, 400);
-        scroll = go.AddComponent<UIScrollView>();
-        scroll.movement = UIScrollView.Movement.Vertical;
-        scroll.dragEffect = UIScrollView.DragEffect.Momentum;
-        list = UITools.AddChild(go, "List");
+        _panel = go.AddComponent<UIPanel>();
+        _panel.clipping = UIDrawCall.Clipping.HardClip;
+        _panel.baseClipRegion = new Vector4(0, 0, 400, 400);
+        _scroll = go.AddComponent<UIScrollView>();
+        _scroll.movement = UIScrollView.Movement.Vertical;
+        _scroll.dragEffect = UIScrollView.DragEffect.Momentum;
+        _list = UITools.AddChild(go, "List");
     }
 
     public void Dispose() => EngineLog.messageLogged -= OnLog;
 
-    void OnLog(string message, string stack, LogType type) => log.Add((message, type));
+    void OnLog(string message, string stack, LogType type) => _log.Add((message, type));
 
     /// <summary>An item template: one widget of the given size (the template's root), without a panel of its own.</summary>
     protected static ObjectTemplate ItemTemplate(int w = 100, int h = 100, string name = "Item")
@@ -57,5 +57,5 @@ public abstract class ToolkitListFixture : IDisposable
     }
 
     /// <summary>Scrolls the content up by <paramref name="dy"/> (towards later items of a downward list).</summary>
-    protected void ScrollBy(float dy) => scroll.MoveRelative(new Vector3(0, dy, 0));
+    protected void ScrollBy(float dy) => _scroll.MoveRelative(new Vector3(0, dy, 0));
 }

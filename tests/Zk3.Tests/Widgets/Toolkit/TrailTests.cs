@@ -9,11 +9,11 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class TrailTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     NUITrail Trail(UIEffectFlip flip, params Vector3[] path)
     {
-        var t = Add<NUITrail>(mPanel);
+        var t = Add<NUITrail>(_panel);
         t.res = new Texture2D(4, 4);
         t.flip = flip;
         t.LifeTime = 100f;
@@ -49,7 +49,7 @@ public class TrailTests
     [Fact]
     public void An_atlas_resource_is_never_packed_and_the_atlas_page_is_refused()
     {
-        var t = Add<NUITrail>(mPanel);
+        var t = Add<NUITrail>(_panel);
         t.res = Atlas(16, 16, Spr("line", 0, 0, 16, 4));
         t.packable = true;
         Assert.False(t.packable);

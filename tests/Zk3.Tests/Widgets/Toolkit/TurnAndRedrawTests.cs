@@ -9,11 +9,11 @@ namespace Pelnor.Zk3.Tests.Widgets.Toolkit;
 [Collection(AppCollection.Name)]
 public class TurnAndRedrawTests
 {
-    readonly UIPanel mPanel = TkitFixture.Reset();
+    readonly UIPanel _panel = TkitFixture.Reset();
 
     UISprite Card(float turnY)
     {
-        var s = Add<UISprite>(mPanel);
+        var s = Add<UISprite>(_panel);
         s.atlas = Atlas(64, 64, Spr("back", 0, 0, 16, 16), Spr("face", 16, 0, 16, 16));
         s.spriteName = "back";
         s.transform.localEulerAngles = new Vector3(0, turnY, 0);
@@ -60,8 +60,8 @@ public class TurnAndRedrawTests
     [Fact]
     public void The_redraw_helper_refills_its_widget_every_frame_and_does_nothing_without_one()
     {
-        var still = Add<UISprite>(mPanel);
-        var animated = Add<UISprite>(mPanel);
+        var still = Add<UISprite>(_panel);
+        var animated = Add<UISprite>(_panel);
         foreach (var s in new[] { still, animated })
         {
             s.atlas = Atlas(64, 64, Spr("a", 0, 0, 16, 16));
