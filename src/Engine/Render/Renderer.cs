@@ -11,7 +11,7 @@ public class Renderer : Behaviour
     static readonly List<Renderer> s_enabled = new();
 
     // Saved, so copies and templates keep them; which slots hold own copies is not: a copy makes its own.
-    [SavedField] Material?[] m_Materials = Array.Empty<Material?>();
+    [SavedField("m_Materials")] Material?[] _materialList = Array.Empty<Material?>();
     [SavedField("m_SortingOrder")] int _sortingOrder;
     [SavedField("m_SortingLayerID")] int _sortingLayerID;
     bool[] _instanced = Array.Empty<bool>();
@@ -43,7 +43,7 @@ public class Renderer : Behaviour
         set
         {
             if (_materials.Length == 0) Resize(1);
-            _ = _materials; m_Materials[0] = value;
+            _ = _materials; _materialList[0] = value;
             _instanced[0] = false;
         }
     }
@@ -55,7 +55,7 @@ public class Renderer : Behaviour
         set
         {
             if (_materials.Length == 0) Resize(1);
-            _ = _materials; m_Materials[0] = value;
+            _ = _materials; _materialList[0] = value;
             // What is assigned here is this renderer's own: it is not copied again.
             _instanced[0] = value != null;
         }
@@ -69,7 +69,7 @@ public class Renderer : Behaviour
         {
             var src = value ?? Array.Empty<Material?>();
             Resize(src.Length);
-            for (int i = 0; i < src.Length; i++) { m_Materials[i] = src[i]; _instanced[i] = false; }
+            for (int i = 0; i < src.Length; i++) { _materialList[i] = src[i]; _instanced[i] = false; }
         }
     }
 
@@ -86,7 +86,7 @@ public class Renderer : Behaviour
         {
             var src = value ?? Array.Empty<Material?>();
             Resize(src.Length);
-            for (int i = 0; i < src.Length; i++) { m_Materials[i] = src[i]; _instanced[i] = src[i] != null; }
+            for (int i = 0; i < src.Length; i++) { _materialList[i] = src[i]; _instanced[i] = src[i] != null; }
         }
     }
 
@@ -102,7 +102,7 @@ public class Renderer : Behaviour
         {
             m = new Material(m) { name = m.name + " (Instance)" };
             (_copies ??= new()).Add(m);
-            m_Materials[slot] = m;
+            _materialList[slot] = m;
             _instanced[slot] = true;
         }
         return m;
@@ -110,7 +110,7 @@ public class Renderer : Behaviour
 
     void Resize(int n)
     {
-        Array.Resize(ref m_Materials, n);
+        Array.Resize(ref _materialList, n);
         Array.Resize(ref _instanced, n);
     }
 
@@ -119,8 +119,8 @@ public class Renderer : Behaviour
     {
         get
         {
-            if (_instanced.Length != m_Materials.Length) _instanced = new bool[m_Materials.Length];
-            return m_Materials;
+            if (_instanced.Length != _materialList.Length) _instanced = new bool[_materialList.Length];
+            return _materialList;
         }
     }
 

@@ -46,11 +46,11 @@ public class ReflectionChildOfChild : ReflectionChild
 public class ReflectionTests
 {
     [Theory]
-    [InlineData("ownPrivate", true)]
-    [InlineData("ownStatic", true)]
+    [InlineData("_ownPrivate", true)]
+    [InlineData("s_ownStatic", true)]
     [InlineData("baseField", true)]
-    [InlineData("protectedBaseField", true)]
-    [InlineData("privateBaseField", false)]
+    [InlineData("_protectedBaseField", true)]
+    [InlineData("_privateBaseField", false)]
     [InlineData("staticBaseField", false)]
     [InlineData("BaseField", false)]
     public void GetTypeField_table(string name, bool found) =>
@@ -60,7 +60,7 @@ public class ReflectionTests
     public void Found_fields_read_and_write_a_given_object()
     {
         var child = new ReflectionChild();
-        var field = ReflectionExtensions.GetTypeField(typeof(ReflectionChild), "protectedBaseField")!;
+        var field = ReflectionExtensions.GetTypeField(typeof(ReflectionChild), "_protectedBaseField")!;
         field.SetValue(child, 5);
         Assert.Equal(5, field.GetValue(child));
     }
