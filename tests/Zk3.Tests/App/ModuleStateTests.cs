@@ -13,7 +13,7 @@ public sealed class ModuleStateTests
     const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     // Kept across resets on purpose: a shared transparent texture holds nothing of a game.
-    static readonly string[] s_kept = { "PackTexture._Clear" };
+    static readonly string[] s_kept = { "PackTexture.s_clear" };
 
     static IEnumerable<Type> ResetTypes() => typeof(LogRec).Assembly.GetTypes()
         .Where(t => t.GetMethod("ResetForTests", Statics) != null || t == typeof(Pelnor.Zk3.Desktop.DesktopSdkBridge));
