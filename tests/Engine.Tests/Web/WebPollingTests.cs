@@ -11,9 +11,10 @@ public sealed class WebPollingTests(WebServerFixture web) : IClassFixture<WebSer
     [Fact]
     public void StateChangesOnlyWhenPolled()
     {
+        // counted before sending: a quick answer must not be in the count it is waited against
+        int before = web.server.answered;
         using var r = WebRequest.Get(web.Url("/file.bin?tag=unpolled"));
         var op = r.Send();
-        int before = web.server.answered;
         Polling.Until(() => web.server.answered > before, () => { });
         // However long the transfer has been over, nothing shows until a poll publishes it.
         Thread.Sleep(50);
