@@ -4,11 +4,11 @@ namespace Orix.Engine.Raylib;
 
 /// <summary>
 /// Opens Raylib's audio device once. Where no sound output exists (no sound card, no sound
-/// server), the sound library is given a configuration whose default device is a null one, so the
-/// real playback path runs into a silent sink and one line says so (instead of the library's lines
-/// about a missing card). A folder holding an `.asoundrc` with a null default device can also stand
-/// in for HOME while the device starts. When no device starts at all, audio stays off and callers
-/// keep their state without sound.
+/// server), no device is opened: sound goes to a silent sink, one line says so (instead of the
+/// library's lines about a missing card), and callers keep their state without sound. (The sound
+/// library's null device takes samples as fast as they come, so its playback thread would spin a
+/// whole core.) A folder holding an `.asoundrc` with a null default device can stand in for HOME
+/// while the device starts, so tests can run the real playback path anyway.
 /// </summary>
 public static class AudioDevice
 {
@@ -18,8 +18,7 @@ public static class AudioDevice
     /// <summary>The one line a run without sound output prints.</summary>
     public const string SilentSinkLine = "audio: no sound device found; sound goes to a silent sink";
 
-    // Beside the assembly; the variable replaces the library's whole configuration for this process.
-    private const string SilentConfig = "silent-alsa.conf", ConfigVariable = "ALSA_CONFIG_PATH";
+    private const string ConfigVariable = "ALSA_CONFIG_PATH";
 
     private static bool s_tried;
 
@@ -31,12 +30,10 @@ public static class AudioDevice
         if (s_tried) return RL.IsAudioDeviceReady();
         s_tried = true;
         alsaHome ??= Environment.GetEnvironmentVariable(NullAudioHomeVariable);
-        var silent = Path.Combine(AppContext.BaseDirectory, SilentConfig);
-        if (string.IsNullOrEmpty(alsaHome) && string.IsNullOrEmpty(NativeEnvironment.Get(ConfigVariable)) && File.Exists(silent) && !SoundOutputExists())
+        if (!OpensDevice(alsaHome, NativeEnvironment.Get(ConfigVariable), SoundOutputExists))
         {
-            // Set for good, not swapped back: the library reads its configuration again on later opens.
-            NativeEnvironment.Set(ConfigVariable, silent);
             Console.Error.WriteLine(SilentSinkLine);
+            return false;
         }
         var swapHome = !string.IsNullOrEmpty(alsaHome) && File.Exists(Path.Combine(alsaHome, ".asoundrc"));
         var savedHome = NativeEnvironment.Get("HOME");
@@ -56,6 +53,13 @@ public static class AudioDevice
         }
         return RL.IsAudioDeviceReady();
     }
+
+    /// <summary>
+    /// Whether the device is opened: always with a stand-in HOME or a configuration of the caller's own,
+    /// otherwise only where sound output exists (asked last, as it reads the system).
+    /// </summary>
+    internal static bool OpensDevice(string? alsaHome, string? alsaConfig, Func<bool> soundOutputExists) =>
+        !string.IsNullOrEmpty(alsaHome) || !string.IsNullOrEmpty(alsaConfig) || soundOutputExists();
 
     /// <summary>A sound server's socket or a sound card the kernel lists.</summary>
     private static bool SoundOutputExists()
