@@ -33,7 +33,7 @@ internal static class CallLoop
                 best[name] = Math.Min(best[name], ns);
             }
         double bare = best[nameof(LuaCallBench.BareCFunction)];
-        Console.WriteLine($"best of {rounds} rounds of {OpsPerRound} ops ({LuaCallBench.N} calls each); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"best of {rounds} rounds of {OpsPerRound} ops ({LuaCallBench.N} calls each); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; guard reads the stack in place: {(Orix.Lua.LuaLibraries.GuardReadsStack ? "yes" : "no")}");
         foreach (var (name, _) in cases) Console.WriteLine($"{name,-36} {best[name],7:F2} ns  {best[name] / bare,5:F2}x");
         bench.Cleanup();
     }

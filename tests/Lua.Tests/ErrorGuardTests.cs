@@ -281,6 +281,16 @@ public unsafe class ErrorGuardTests
         { "setter", "local t = Thing.New('a') t.Half = 2.5 return t.Value", "5", true },
         { "setter, wrong type", "local ok, e = pcall(function() Thing.New('a').Half = {} end) return e", "s:1: bad argument #2 (number expected, got table)", false },
         { "setter on a destroyed object", "local t = Thing.New('a') F.Kill(t) local ok, e = pcall(function() t.Half = 1 end) return e", "s:1: bad argument #1 (Thing expected, got destroyed Thing)", true },
+        // values whose length is a box's, and values that are no userdata at all
+        { "getter on a string of a box's length", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big('0123456789abcdef') return r end) return e", "s:1: bad argument #1 (Thing expected, got string)", false },
+        { "getter on a table of a box's length", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big({ 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 }) return r end) return e", "s:1: bad argument #1 (Thing expected, got table)", false },
+        { "getter on a number", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big(1234567890123456) return r end) return e", "s:1: bad argument #1 (Thing expected, got number)", false },
+        { "getter on an empty proxy", "local ok, e = pcall(function() local r = rawget(Thing, '.get').Big(newproxy()) return r end) return e", "s:1: bad argument #1 (Thing expected, got userdata)", false },
+        { "instance method, a numeric string converts", "local t = Thing.New('a') t.Value = 1.5 return t:Scale('2')", "3", true },
+        { "instance method, a number after a string", "local ok, e = pcall(function() Thing.New('a').Scale('a', 2) end) return e", "s:1: bad argument #1 (Thing expected, got string)", false },
+        { "a NaN result", "F.Store(0/0) local v = F.Stored return tostring(v ~= v) .. ',' .. tostring(F.Add(0/0, 1) ~= F.Add(0/0, 1))", "true,true", true },
+        { "a NaN result of an instance method", "local t = Thing.New('a') t.Value = 0/0 local v = t:Scale(2) return tostring(v ~= v)", "true", true },
+        { "a negative zero keeps its sign", "return tostring(1 / F.Add(-0.0, -0.0))", "-inf", true },
     };
 
     [Theory]
@@ -288,16 +298,39 @@ public unsafe class ErrorGuardTests
     public void Fast_paths_give_the_full_entries_texts_positions_and_results(string name, string script, string expected, bool fast)
     {
         var got = new List<string>();
-        foreach (bool nativeGuard in new[] { true, false })
+        // the native guard reading the stack in place, the same through API calls only, the Lua-side trampoline
+        foreach (var (nativeGuard, inPlace) in new[] { (true, true), (true, false), (false, false) })
         {
             using var h = Make(nativeGuard);
             int top = h.Top;
             s_tFastCalls = 0;
-            var r = h.State.DoString(script, "=s");
-            got.Add($"native guard {nativeGuard}, fast body ran {s_tFastCalls > 0}: '{Convert.ToString(r[0], System.Globalization.CultureInfo.InvariantCulture)}'");
+            object?[] r;
+            try
+            {
+                if (!inPlace) LuaLibraries.SetGuardStackReads(false);
+                r = h.State.DoString(script, "=s");
+            }
+            finally { LuaLibraries.SetGuardStackReads(true); }
+            got.Add($"native guard {nativeGuard}, in place {inPlace}, fast body ran {s_tFastCalls > 0}: '{Convert.ToString(r[0], System.Globalization.CultureInfo.InvariantCulture)}'");
             Assert.Equal(top, h.Top);
         }
-        Assert.True(got[0].EndsWith($"fast body ran {fast}: '{expected}'") && got[1].EndsWith($"fast body ran False: '{expected}'"), name + "\n" + string.Join("\n", got));
+        Assert.True(got[0].EndsWith($"fast body ran {fast}: '{expected}'") && got[1].EndsWith($"fast body ran {fast}: '{expected}'")
+            && got[2].EndsWith($"fast body ran False: '{expected}'"), name + "\n" + string.Join("\n", got));
+    }
+
+    // The fast entries read the stack in place only where the guard's probe found this LuaJIT's layout; on the
+    // LuaJIT the project ships with it must find it, or every fast call silently pays its API calls again.
+    [Fact]
+    public void The_guard_reads_the_stack_in_place_on_this_LuaJIT()
+    {
+        Assert.True(LuaLibraries.HasNativeGuard);
+        Assert.True(LuaLibraries.GuardReadsStack, "the guard's probe did not find the stack layout of " + LuaLibraries.LuaJitPath);
+        try
+        {
+            Assert.False(LuaLibraries.SetGuardStackReads(false));
+            Assert.False(LuaLibraries.GuardReadsStack);
+        }
+        finally { Assert.True(LuaLibraries.SetGuardStackReads(true)); }
     }
 
     // the fast entry reads a box only from full userdata of its size: a light userdata pointing at a copy of one is refused

@@ -73,9 +73,22 @@ public static partial class LuaLibraries
         // optional: a guard built before the memory ceiling lacks it, and states then use the managed allocator
         if (NativeLibrary.TryGetExport(g.Handle, "orix_budget_alloc", out var budget))
             s_budgetAlloc = ((delegate* unmanaged<IntPtr>)budget)();
+        if (NativeLibrary.TryGetExport(g.Handle, "orix_guard_stack_reads", out var reads))
+            s_stackReads = (delegate* unmanaged<int, int>)reads;
         if (NativeLibrary.TryGetExport(g.Handle, "orix_stuck_hook", out var stuck))
             s_stuckHook = ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)stuck)(&LuaState.StuckReport);
     }
+
+    static unsafe delegate* unmanaged<int, int> s_stackReads;
+
+    /// <summary>
+    /// True when the guard's fast entries read arguments, the proxy's box and their result on the Lua stack
+    /// in place (the guard checked this LuaJIT's layout when it loaded) rather than through API calls.
+    /// </summary>
+    public static unsafe bool GuardReadsStack => s_stackReads != null && s_stackReads(-1) != 0;
+
+    /// <summary>Keeps the fast entries to the API (false) or lets them read in place again where the layout is known; for the tests of both ways.</summary>
+    internal static unsafe bool SetGuardStackReads(bool on) => s_stackReads != null && s_stackReads(on ? 1 : 0) != 0;
 
     /// <summary>The native guard's count hook for stuck calls (see LuaState.WatchStuckCalls); zero when it is not there.</summary>
     internal static IntPtr s_stuckHook;

@@ -35,11 +35,32 @@ extern void luaL_where(lua_State *L, int level);
 #define UPVALUE(i) (-10002 - (i))
 #define LUA_TNUMBER 3
 
+/*
+ * Reading the stack in place. A fast entry's checks (argument count, a number argument, the proxy's
+ * box and its size) and its result would take a LuaJIT API call each; on this LuaJIT's 64-bit layout
+ * they are a few loads, with the same checks the API makes. The layout is not assumed: the probe (at
+ * the end) compares what these reads give with what the API answers on a scratch state, value by value,
+ * and when anything differs the entries keep to the API.
+ */
+typedef union { double n; unsigned long long u; long long i; } tvalue;
+static int direct, layout_known;
+static unsigned long long true_bits, false_bits, nan_bits;
+#define STACK_BASE(L) (*(tvalue **)((char *)(L) + 32))
+#define STACK_TOP(L) (*(tvalue **)((char *)(L) + 40))
+#define STACK_MAX(L) (*(tvalue **)((char *)(L) + 48))
+#define ITYPE(v) ((unsigned)((v).i >> 47))
+#define TAG_NUMBER (~13u) /* every tag up to this one is a number */
+#define TAG_UDATA (~12u)
+#define GC_ADDRESS(v) ((char *)((v).u & ((1ULL << 47) - 1)))
+#define UDATA_LEN 24 /* the payload's size in a full userdata's header */
+#define UDATA_HEADER 48 /* the payload follows the header */
+
 static void *mark;
 static int box_magic;
+static int probe(void);
 
 /* The host's failure marker and its proxies' magic; set once before any guard runs. */
-void orix_guard_init(void *marker, int magic) { mark = marker; box_magic = magic; }
+void orix_guard_init(void *marker, int magic) { mark = marker; box_magic = magic; direct = layout_known = probe(); }
 
 static int failed(lua_State *L, int n) { return n == 2 && lua_touserdata(L, -2) == mark; }
 
@@ -126,17 +147,57 @@ typedef struct { int magic, handle, table, id; } proxy_box;
 static inline int numbers(lua_State *L, int from, int k, double *a)
 {
     for (int i = 0; i < k; i++) {
+        if (direct) {
+            tvalue *v = STACK_BASE(L) + from - 1 + i;
+            if (v < STACK_TOP(L) && ITYPE(*v) <= TAG_NUMBER) { a[i] = v->n; continue; }
+        }
         a[i] = lua_tonumber(L, from + i);
         if (a[i] == 0 && lua_type(L, from + i) != LUA_TNUMBER) return 0;
     }
     return 1;
 }
 
+static inline int arguments(lua_State *L) { return direct ? (int)(STACK_TOP(L) - STACK_BASE(L)) : lua_gettop(L); }
+
 /* The box of a proxy at 1, or null; as the host reads one: full userdata of the box's size and magic. */
-static proxy_box *proxy(lua_State *L)
+static inline proxy_box *proxy(lua_State *L)
 {
+    if (direct) {
+        tvalue *v = STACK_BASE(L);
+        if (v >= STACK_TOP(L) || ITYPE(*v) != TAG_UDATA) return 0;
+        char *u = GC_ADDRESS(*v);
+        proxy_box *b = (proxy_box *)(u + UDATA_HEADER);
+        return *(unsigned *)(u + UDATA_LEN) == sizeof(proxy_box) && b->magic == box_magic ? b : 0;
+    }
     proxy_box *b = lua_touserdata(L, 1);
     return b && lua_objlen(L, 1) == sizeof(proxy_box) && b->magic == box_magic ? b : 0;
+}
+
+/* A result pushed as lua_pushnumber and lua_pushboolean push it (a NaN in its one canonical form). */
+static inline void push_number(lua_State *L, double r)
+{
+    if (direct) {
+        tvalue *t = STACK_TOP(L);
+        if (t + 1 < STACK_MAX(L)) {
+            if (r == r) t->n = r; else t->u = nan_bits;
+            STACK_TOP(L) = t + 1;
+            return;
+        }
+    }
+    lua_pushnumber(L, r);
+}
+
+static inline void push_boolean(lua_State *L, int b)
+{
+    if (direct) {
+        tvalue *t = STACK_TOP(L);
+        if (t + 1 < STACK_MAX(L)) {
+            t->u = b ? true_bits : false_bits;
+            STACK_TOP(L) = t + 1;
+            return;
+        }
+    }
+    lua_pushboolean(L, b);
 }
 
 #define ARGS0
@@ -150,8 +211,8 @@ static proxy_box *proxy(lua_State *L)
 #define DOUBLES3 DOUBLES2, double
 #define DOUBLES4 DOUBLES3, double
 
-#define PUSH_number(r) lua_pushnumber(L, r); return 1
-#define PUSH_boolean(r) lua_pushboolean(L, r != 0); return 1
+#define PUSH_number(r) push_number(L, r); return 1
+#define PUSH_boolean(r) push_boolean(L, r != 0); return 1
 #define PUSH_none(r) return 0
 #define FINISH_number finish_one
 #define FINISH_boolean finish_one
@@ -223,7 +284,7 @@ typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
     static __attribute__((noinline)) int static_run_##k##_##res(lua_State *L, void *body, host_entry full) \
     { \
         double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k && numbers(L, 1, k, a)) { \
+        if (arguments(L) == k && numbers(L, 1, k, a)) { \
             int s = ((int (*)(lua_State * DOUBLES##k, double *))body)(L ARGS##k, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
@@ -236,7 +297,7 @@ typedef int (*fast_run)(lua_State *L, void *body, host_entry full);
     { \
         proxy_box *b; \
         double a[k + 1], r = 0; \
-        if (lua_gettop(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
+        if (arguments(L) == k + 1 && (b = proxy(L)) != 0 && numbers(L, 2, k, a)) { \
             int s = ((int (*)(lua_State *, int DOUBLES##k, double *))body)(L, b->id ARGS##k, &r); \
             if (s == FAST_DONE) { PUSH_##res(r); } \
             if (s != FAST_SLOW) return FINISH_##res(L, s); \
@@ -299,6 +360,106 @@ host_entry const *orix_fast_entries(int *count)
 {
     *count = (int)(sizeof fast / sizeof fast[0]);
     return fast;
+}
+
+/* ---- the stack layout's probe ------------------------------------------------------------------ */
+
+extern lua_State *luaL_newstate(void);
+extern void lua_close(lua_State *L);
+extern void *lua_newuserdata(lua_State *L, __SIZE_TYPE__ size);
+extern void lua_pushlightuserdata(lua_State *L, void *p);
+extern void lua_pushlstring(lua_State *L, const char *s, __SIZE_TYPE__ len);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern int lua_toboolean(lua_State *L, int idx);
+#define LUA_TBOOLEAN 1
+#define LUA_TUSERDATA 7
+
+/* Whether what the in-place reads see at idx is what the API answers there. */
+static int same_as_api(lua_State *L, int idx)
+{
+    tvalue v = STACK_BASE(L)[idx - 1];
+    int type = lua_type(L, idx);
+    if ((ITYPE(v) <= TAG_NUMBER) != (type == LUA_TNUMBER) || (ITYPE(v) == TAG_UDATA) != (type == LUA_TUSERDATA)) return 0;
+    if (type == LUA_TNUMBER) {
+        tvalue n = { .n = lua_tonumber(L, idx) };
+        return n.u == v.u;
+    }
+    if (type == LUA_TUSERDATA)
+        return GC_ADDRESS(v) + UDATA_HEADER == (char *)lua_touserdata(L, idx)
+            && *(unsigned *)(GC_ADDRESS(v) + UDATA_LEN) == lua_objlen(L, idx);
+    return 1;
+}
+
+static int probe_values(lua_State *L)
+{
+    if (lua_gettop(L) != 0 || !STACK_BASE(L) || STACK_TOP(L) != STACK_BASE(L) || STACK_MAX(L) <= STACK_TOP(L)
+        || STACK_MAX(L) - STACK_BASE(L) > (1 << 20))
+        return 0;
+    double zero = 0;
+    lua_pushnumber(L, 1.5);
+    lua_pushnumber(L, -0.0);
+    lua_pushnumber(L, zero / zero);
+    lua_pushnil(L);
+    lua_pushboolean(L, 1);
+    lua_pushboolean(L, 0);
+    lua_pushlightuserdata(L, &box_magic);
+    lua_pushlstring(L, "0123456789abcdef", sizeof(proxy_box));
+    lua_createtable(L, 0, 0);
+    proxy_box *box = lua_newuserdata(L, sizeof(proxy_box));
+    lua_newuserdata(L, sizeof(proxy_box) - 4);
+    lua_newuserdata(L, sizeof(proxy_box) + 8);
+    enum { pushed = 12 };
+    if (lua_gettop(L) != pushed || STACK_TOP(L) - STACK_BASE(L) != pushed) return 0;
+    for (int i = 1; i <= pushed; i++)
+        if (!same_as_api(L, i)) return 0;
+    nan_bits = STACK_BASE(L)[2].u;
+    true_bits = STACK_BASE(L)[4].u;
+    false_bits = STACK_BASE(L)[5].u;
+    /* what the in-place pushes leave, read back through the API */
+    box->magic = box_magic;
+    direct = 1;
+    push_number(L, 2.5);
+    push_number(L, zero / zero);
+    push_boolean(L, 1);
+    push_boolean(L, 0);
+    int ok = proxy(L) == 0; /* argument 1 is a number here */
+    direct = 0;
+    ok = ok && lua_gettop(L) == pushed + 4
+        && lua_type(L, -4) == LUA_TNUMBER && lua_tonumber(L, -4) == 2.5
+        && lua_type(L, -3) == LUA_TNUMBER && lua_tonumber(L, -3) != lua_tonumber(L, -3)
+        && lua_type(L, -2) == LUA_TBOOLEAN && lua_toboolean(L, -2) == 1
+        && lua_type(L, -1) == LUA_TBOOLEAN && lua_toboolean(L, -1) == 0;
+    lua_settop(L, 0);
+    /* a proxy's box found at 1, and a number after it */
+    proxy_box *own = lua_newuserdata(L, sizeof(proxy_box));
+    own->magic = box_magic;
+    own->id = 7;
+    lua_pushnumber(L, 3.25);
+    double a[1] = { 0 };
+    direct = 1;
+    ok = ok && arguments(L) == 2 && proxy(L) == own && numbers(L, 2, 1, a) && a[0] == 3.25;
+    direct = 0;
+    lua_settop(L, 0);
+    return ok;
+}
+
+static int probe(void)
+{
+    lua_State *L = luaL_newstate();
+    if (!L) return 0;
+    int ok = probe_values(L);
+    lua_close(L);
+    return ok;
+}
+
+/*
+ * Whether the fast entries read the stack in place: -1 asks, 0 keeps them to the API, 1 reads in place
+ * again where the probe found this LuaJIT's layout (the host's tests run both ways).
+ */
+int orix_guard_stack_reads(int want)
+{
+    if (want >= 0) direct = want && layout_known;
+    return direct;
 }
 
 /* ---- memory ceiling --------------------------------------------------------------------------- */
