@@ -120,10 +120,15 @@ internal sealed class PeerConnection
     public void Close(Exception? error = null)
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        try { Socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
-        Socket.Dispose();
-        lock (_sendLock) _outgoing.Clear();
-        _onClosed(error);
+        // Told before the socket goes: whatever the peer does once it sees the close comes after this
+        // session's line, whichever thread closes it.
+        try { _onClosed(error); }
+        finally
+        {
+            try { Socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
+            Socket.Dispose();
+            lock (_sendLock) _outgoing.Clear();
+        }
     }
 
     // The socket going away closes quietly; a protocol fault or a failing handler closes with its error.
