@@ -42,7 +42,8 @@ public unsafe class ProxyLookupTests
         Assert.Null(LuaFastPath.ObjectOf(id));
         // a closed state's objects are gone with it
         var other = new Host();
-        other.State.SetGlobal("obj", new Thing { Name = "closed" });
+        var closed = new Thing { Name = "closed" };
+        other.State.SetGlobal("obj", closed);
         int otherId;
         using (other.State.Lock.Hold())
         {
@@ -52,7 +53,8 @@ public unsafe class ProxyLookupTests
         }
         Assert.Equal("closed", (LuaFastPath.ObjectOf(otherId) as Thing)?.Name);
         other.Dispose();
-        Assert.Null(LuaFastPath.ObjectOf(otherId));
+        // (the slot may already hold an object of a state another test opened since)
+        Assert.NotSame(closed, LuaFastPath.ObjectOf(otherId));
     }
 
     // What is not a proxy of ours is refused with its type named, however it looks inside.
