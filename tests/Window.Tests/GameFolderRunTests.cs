@@ -186,8 +186,10 @@ public sealed class GameFolderRunTests
     // Runs the game until a line with `waitFor` is printed, sends the signal and waits for the end: exit code and all output.
     static (int code, string output) RunAndSignal(string game, string signal, string waitFor)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Orix.Host.Program).Assembly.Location, "run", "--size", "320x180", game }) psi.ArgumentList.Add(a);
+        using var screen = OwnScreen.Start();
+        var psi = HostShot.HostProcess(screen, "run", "--size", "320x180", game);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var ready = new ManualResetEventSlim();

@@ -33,12 +33,21 @@ internal static class HostShot
     /// <summary>How long a host run may take before it is killed: a bound so a hung window cannot stall the run; not a speed check.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
+    /// <summary>Runs the host to its end, on a screen of its own (see <see cref="OwnScreen"/>).</summary>
     public static (int Exit, string Stdout, string Stderr) Host(params string[] args)
+    {
+        using var screen = OwnScreen.Start();
+        return Bounded(HostProcess(screen, args), Limit);
+    }
+
+    /// <summary>How to start the host with these arguments, on the screen given if any.</summary>
+    public static ProcessStartInfo HostProcess(OwnScreen? screen, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(typeof(Orix.Host.Program).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Bounded(psi, Limit);
+        screen?.Give(psi);
+        return psi;
     }
 
     /// <summary>

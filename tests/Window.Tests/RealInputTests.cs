@@ -187,9 +187,11 @@ public sealed class RealInputTests(WindowFixture window)
         const int W = 900, H = 480;
         lock (HostShot.s_gate)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(typeof(Orix.Host.Program).Assembly.Location);
-            foreach (var a in new[] { "run", "--size", $"{W}x{H}", "--screen", "ui_toolkit_views" }) psi.ArgumentList.Add(a);
+            // a screen of its own, so that no window opened beside this test covers the list or takes the pointer
+            using var screen = OwnScreen.Start();
+            var psi = HostShot.HostProcess(screen, "run", "--size", $"{W}x{H}", "--screen", "ui_toolkit_views");
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
             using var host = Process.Start(psi)!;
             var ready = new ManualResetEventSlim();
             var output = new System.Text.StringBuilder();
@@ -207,7 +209,7 @@ public sealed class RealInputTests(WindowFixture window)
             {
                 // Bounds so a host that never opens cannot stall the run; not a speed check.
                 Assert.True(ready.Wait(TimeSpan.FromSeconds(120)), "the demo's toolkit screen did not open: " + output);
-                using var x = new XPointer();
+                using var x = new XPointer(screen?.Display);
                 (ulong Window, int X, int Y)? found = null;
                 for (int i = 0; i < 100 && found == null; i++)
                 {

@@ -14,10 +14,11 @@ internal sealed class XPointer : IDisposable
 
     readonly nint _display;
 
-    public XPointer()
+    /// <param name="display">A display name (":N"); none: the tests' own display.</param>
+    public XPointer(string? display = null)
     {
-        _display = XOpenDisplay(0);
-        if (_display == 0) throw new InvalidOperationException("cannot open the X display " + Environment.GetEnvironmentVariable("DISPLAY"));
+        _display = XOpenDisplay(display);
+        if (_display == 0) throw new InvalidOperationException("cannot open the X display " + (display ?? Environment.GetEnvironmentVariable("DISPLAY")));
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -121,7 +122,7 @@ internal sealed class XPointer : IDisposable
         public int byte_order, bitmap_unit, bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel;
     }
 
-    [DllImport(X11)] static extern nint XOpenDisplay(nint name);
+    [DllImport(X11)] static extern nint XOpenDisplay(string? name);
     [DllImport(X11)] static extern int XCloseDisplay(nint display);
     [DllImport(X11)] static extern ulong XDefaultRootWindow(nint display);
     [DllImport(X11)] static extern int XSync(nint display, int discard);
