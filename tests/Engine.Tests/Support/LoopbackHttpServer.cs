@@ -44,14 +44,17 @@ public sealed class LoopbackHttpServer : IDisposable
     public void Fault(string path, LoopbackFault fault, byte[]? body = null, int cutAfter = 0, string? location = null) =>
         _routes[path] = new(body ?? [], fault, cutAfter, location);
 
-    /// <summary>A port on which nothing listens, for refused connections.</summary>
-    public static int ClosedPort()
+    /// <summary>
+    /// A port on which nothing listens, for refused connections, held until disposed: the socket is
+    /// bound and never listens, so connections to it are refused and no other server can take the
+    /// port meanwhile (a port freed again could go to a test server running beside the test).
+    /// </summary>
+    public static Socket ClosedPort(out int port)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int p = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return p;
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        port = ((IPEndPoint)s.LocalEndPoint!).Port;
+        return s;
     }
 
     async Task AcceptLoop()

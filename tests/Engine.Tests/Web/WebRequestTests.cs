@@ -71,7 +71,8 @@ public class WebRequestTests(WebServerFixture web) : IClassFixture<WebServerFixt
 
     public static TheoryData<string, string> Unreachable => new()
     {
-        { $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/file.bin", "Cannot connect to 127.0.0.1:" },
+        // the port is taken when the case runs, and held closed to its end
+        { "http://127.0.0.1:{closed}/file.bin", "Cannot connect to 127.0.0.1:" },
         { "file:///etc/hostname", "Unsupported URL scheme 'file'" },
         { "ftp://127.0.0.1/file.bin", "Unsupported URL scheme 'ftp'" },
         { "content/file.bin", "Malformed URL 'content/file.bin'" },
@@ -81,7 +82,8 @@ public class WebRequestTests(WebServerFixture web) : IClassFixture<WebServerFixt
     [MemberData(nameof(Unreachable))]
     public void UnreachableAddressesFailWithAClearText(string url, string errorStart)
     {
-        using var r = WebRequest.Get(url);
+        using var closed = LoopbackHttpServer.ClosedPort(out int port);
+        using var r = WebRequest.Get(url.Replace("{closed}", port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Polling.Finish(r);
         Assert.Equal(WebRequestResult.ConnectionError, r.result);
         Assert.StartsWith(errorStart, r.error);
