@@ -29,6 +29,7 @@ public sealed partial class LuaServer : Server
     LuaState? _luaState;
     LuaTable? _table;
     bool _hasTask;
+    bool _destroying;
 
     // The method lookup runs inside the protected call, so an erroring __index can't escape it.
     static readonly ConditionalWeakTable<LuaState, LuaFunction> s_callers = new();
@@ -98,6 +99,7 @@ public sealed partial class LuaServer : Server
 
     protected override void OnDestroyed()
     {
+        _destroying = true;
         // The table is let go even when the closing hooks fail.
         try { base.OnDestroyed(); }
         finally { DisposeTable(); }
@@ -120,7 +122,8 @@ public sealed partial class LuaServer : Server
         var table = _table;
         if (state.IsClosed || table == null || !table.IsAlive)
         {
-            if (warning == null) return false;
+            // at quit the scripts' state closes before this object goes: no script is left to tell
+            if (warning == null || (_destroying && state.IsClosed)) return false;
             EngineLog.LogWarning(NotBound);
             EngineLog.LogWarning(warning);
             return false;

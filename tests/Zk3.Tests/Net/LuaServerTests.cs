@@ -229,6 +229,21 @@ public sealed class LuaServerTests : IDisposable
         NetHarness.Wait(() => _h.Game.Sessions.Count == 0, "the server to see the close");
     }
 
+    // At quit the scripts' state closes before the connection's object goes: no script is left to
+    // tell, and a clean quit says nothing. A connection whose table the script took away still says so.
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "LuaServer.luaTable not set" })]
+    public void Destroying_the_component_after_its_state_closed_says_nothing(bool closeState, string[] warnings)
+    {
+        LoggedIn();
+        if (closeState) _lua.Dispose();
+        else _lua.DoString("server.luaTable = nil");
+        EngineObject.DestroyImmediate(_server.sceneObject);
+        Assert.Equal(warnings, _h.Lines(LogType.Warning));
+        NetHarness.Wait(() => _h.Game.Sessions.Count == 0, "the server to see the close");
+    }
+
     [Fact]
     public void Kicks_and_login_failures_reach_the_script()
     {
