@@ -76,10 +76,11 @@ public static class Preferences
         var dir = Path.GetDirectoryName(file)!;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
         else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var temp = file + ".tmp";
+        // a name of this save's own: another instance of the game saving at the same moment must not
+        // delete or overwrite the file being written (the last move wins, whole)
+        var temp = file + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
         try
         {
-            File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temp, options))

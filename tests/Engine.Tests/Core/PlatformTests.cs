@@ -45,7 +45,7 @@ public sealed class PlatformTests : IDisposable
 
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Preferences.path));
-        Assert.False(File.Exists(Preferences.path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(Preferences.path)!, "*.tmp"));
 
         Engine.Reset(new HeadlessPlatform());
         Application.Configure("test-game", _root);
@@ -56,6 +56,32 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(7, Preferences.GetInt("BGM_VOL", 7)); // wrong kind gives the default
         Preferences.DeleteAll();
         Assert.False(Preferences.HasKey("BGM"));
+    }
+
+    // Two instances of a game quitting at once: each save is written whole under a name of its own,
+    // and neither deletes the other's file while it is being written.
+    [Fact]
+    public void A_save_leaves_another_instances_save_in_progress_alone()
+    {
+        Recorder.Fresh();
+        Application.Configure("test-game", _root);
+        var dir = Path.GetDirectoryName(Preferences.path)!;
+        Directory.CreateDirectory(dir);
+        var others = new[] { Preferences.path + ".tmp", Preferences.path + ".0123456789ab.tmp" };
+        var open = others.Select(f => new FileStream(f, FileMode.CreateNew, FileAccess.Write)).ToArray();
+        try
+        {
+            foreach (var s in open) { s.Write("{\"ints\":"u8); s.Flush(); }
+            Preferences.SetInt("mine", 4);
+            Preferences.Save();
+            foreach (var f in others) Assert.Equal("{\"ints\":", File.ReadAllText(f));
+        }
+        finally { foreach (var s in open) s.Dispose(); }
+
+        Engine.Reset(new HeadlessPlatform());
+        Application.Configure("test-game", _root);
+        Assert.Equal(4, Preferences.GetInt("mine"));
+        Assert.Equal(others.Order(), Directory.GetFiles(dir, "*.tmp").Order());
     }
 
     [Fact]
