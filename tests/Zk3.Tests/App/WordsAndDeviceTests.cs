@@ -126,4 +126,24 @@ public sealed class WordsAndDeviceTests : AppTestBase
         Assert.Equal(0, ENV.GetStreamAssetLength("../../etc/passwd"));
         Assert.True(ENV.GetMemoryInfo().totalMem > 0);
     }
+
+    // Two instances of the game writing their values at once: neither writes into the other's file
+    // before it is moved into place.
+    [Fact]
+    public void Persisting_leaves_another_instances_write_in_progress_alone()
+    {
+        var file = Path.Combine(Application.persistentDataPath, "persist.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var other = file + ".tmp";
+        using (var s = new FileStream(other, FileMode.CreateNew, FileAccess.Write))
+        {
+            s.Write("{\"half\":"u8);
+            s.Flush();
+            Assert.True(ENV.SetPersistInt("lives", 3));
+            Assert.Equal("{\"half\":", File.ReadAllText(other));
+        }
+        Pelnor.Zk3.Desktop.DesktopDeviceService.ResetForTests();
+        Assert.Equal(3, ENV.GetPersistInt("lives"));
+        Assert.Equal(new[] { other }, Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+    }
 }

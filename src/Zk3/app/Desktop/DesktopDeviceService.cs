@@ -198,13 +198,15 @@ public static class DesktopDeviceService
     }
 
     // Values may hold session data: the file is the user's alone, replaced whole through a rename.
+    // The file written first has a name of its own: another instance of the game writing at the same
+    // moment would otherwise write into it too, and the rename could put the mix in place.
     static bool WritePrivate(string path, string text)
     {
+        string temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var fs = new FileStream(temp, options))
             using (var w = new StreamWriter(fs)) w.Write(text);
@@ -213,6 +215,7 @@ public static class DesktopDeviceService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             EngineLog.LogWarning("can not write " + path + " : " + e.Message);
             return false;
         }
