@@ -8,12 +8,17 @@ public static class GameServerRun
         int port = 0;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p <= 65535)
-                port = p;
-            else
-                throw new ArgumentException($"unknown or incomplete option \"{args[i]}\" (known: --port N)");
+            if (args[i] == "--port") port = Orix.Tools.ToolCommands.PortOption(args, ref i);
+            else throw new ArgumentException($"unknown option \"{args[i]}\" (known: --port N)");
         }
-        using var server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port, line => Console.Error.WriteLine("orix game-server: " + line));
+        Orix.Tools.DemoGameServer server;
+        try { server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port, line => Console.Error.WriteLine("orix game-server: " + line)); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("orix game-server: " + e.Message);
+            return 1;
+        }
+        using var running = server;
         Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }

@@ -113,7 +113,16 @@ public static class WindowRun
         if (Input.GetKeyDown(DropKey)) Console.WriteLine($"run: dropped {run.DropGameSessions()} game server connection(s)");
         if (!Input.GetKeyDown(StopKey)) return;
         if (run.gameServerRunning) run.StopGameServer();
-        else run.StartGameServer();
+        else
+        {
+            // another program may have taken the port meanwhile: the run goes on without the server
+            try { run.StartGameServer(); }
+            catch (IOException e)
+            {
+                Console.WriteLine("run: the game server could not start again: " + e.Message);
+                return;
+            }
+        }
         Console.WriteLine(run.gameServerRunning ? "run: game server started again" : "run: game server stopped");
     }
 

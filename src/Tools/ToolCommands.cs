@@ -29,6 +29,15 @@ public static class ToolCommands
         }
     }
 
+    /// <summary>The value after "--port" at <paramref name="i"/> (which it steps past), or the error that says what is wrong with it.</summary>
+    public static int PortOption(IReadOnlyList<string> args, ref int i)
+    {
+        string v = i + 1 < args.Count ? args[++i] : throw new ArgumentException("option \"--port\" needs a number");
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new ArgumentException($"--port \"{v}\" is not a port (0..65535)");
+        return port;
+    }
+
     /// <summary>orix serve &lt;folder&gt; [--port N]: serves until Ctrl+C or SIGTERM.</summary>
     public static int Serve(IReadOnlyList<string> args)
     {
@@ -36,12 +45,7 @@ public static class ToolCommands
         int port = 8600;
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--port")
-            {
-                string v = i + 1 < args.Count ? args[++i] : throw new ArgumentException("option \"--port\" needs a number");
-                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
-                    throw new ArgumentException($"--port \"{v}\" is not a port (0..65535)");
-            }
+            if (args[i] == "--port") port = PortOption(args, ref i);
             else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option \"{args[i]}\" (known: --port N)");
             else if (folder == null) folder = args[i];
             else throw new ArgumentException($"unexpected argument \"{args[i]}\"");

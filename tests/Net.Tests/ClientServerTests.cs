@@ -45,8 +45,10 @@ public class ClientServerTests
     [Fact]
     public void A_refused_connect_reports_failure_with_a_reason()
     {
-        int port;
-        using (var gone = new GameTestServer(udp: false)) port = gone.Port;
+        // bound and never listening: refused, and no server beside this test can take the port meanwhile
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)closed.LocalEndPoint!).Port;
         using var client = new VexboxClient();
         NetEvent? result = null;
         client.AddEventListener(NetEventKind.Connection, e => result = e);
@@ -56,6 +58,28 @@ public class ClientServerTests
         Assert.False(string.IsNullOrEmpty(result.ErrorMessage));
         Assert.Equal(ConnectFailure.Refused, result.Failure);
         Assert.False(client.IsConnecting || client.IsConnected);
+    }
+
+    // A port taken (its TCP side, or only its UDP twin) is named, and the server lets go of what it opened.
+    [Theory]
+    [InlineData(ProtocolType.Tcp)]
+    [InlineData(ProtocolType.Udp)]
+    public void A_port_in_use_is_named_and_nothing_is_left_open(ProtocolType taken)
+    {
+        using var holder = taken == ProtocolType.Tcp
+            ? new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+            : new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        if (taken == ProtocolType.Tcp) holder.Listen();
+        int port = ((IPEndPoint)holder.LocalEndPoint!).Port;
+        var e = Assert.Throws<IOException>(() => new GameTestServer(port));
+        Assert.Equal($"game server: cannot listen on 127.0.0.1:{port}: Address already in use", e.Message);
+        if (taken == ProtocolType.Udp)
+        {
+            // the TCP listener it had opened is closed again
+            using var again = new TcpListener(IPAddress.Loopback, port);
+            again.Start();
+        }
     }
 
     [Fact]

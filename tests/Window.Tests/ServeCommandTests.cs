@@ -43,4 +43,38 @@ public sealed class ServeCommandTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("game-server", new[] { "--port", "99999" }, "--port \"99999\" is not a port (0..65535)")]
+    [InlineData("game-server", new[] { "--port", "-1" }, "--port \"-1\" is not a port (0..65535)")]
+    [InlineData("game-server", new[] { "--port" }, "option \"--port\" needs a number")]
+    [InlineData("game-server", new[] { "9000" }, "unknown option \"9000\" (known: --port N)")]
+    [InlineData("serve", new[] { "dir", "--port", "http" }, "--port \"http\" is not a port (0..65535)")]
+    [InlineData("serve", new[] { "dir", "--port" }, "option \"--port\" needs a number")]
+    [InlineData("serve", new[] { "dir", "--fast" }, "unknown option \"--fast\" (known: --port N)")]
+    public void Bad_serving_options_are_named(string command, string[] args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => command == "serve" ? Orix.Tools.ToolCommands.Serve(args) : Orix.Host.GameServerRun.Run(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    // A port another program holds: one line naming it, exit 1 (not a crash with a stack).
+    [Theory]
+    [InlineData("serve", "orix serve: content server: cannot listen on 127.0.0.1:{0}: Address already in use")]
+    [InlineData("game-server", "orix game-server: game server: cannot listen on 127.0.0.1:{0}: Address already in use")]
+    public void A_port_in_use_is_named_in_one_line(string command, string message)
+    {
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+        var dir = Directory.CreateTempSubdirectory("orix-serve-").FullName;
+        try
+        {
+            var args = command == "serve" ? new[] { command, dir, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) } : new[] { command, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            var (exit, stdout, stderr) = HostShot.Host(args);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, port), stderr.TrimEnd('\n'));
+            Assert.Equal((1, ""), (exit, stdout));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -36,28 +36,37 @@ public sealed class GameTestServer : IDisposable
     private int _connections, _logins, _protocolErrors, _udpDatagrams, _totalRequests;
     private volatile bool _listening;
 
+    /// <exception cref="IOException">The port (or its UDP twin) cannot be listened on; the message names it.</exception>
     public GameTestServer(int port = 0, bool udp = true)
     {
         for (int attempt = 0; ; attempt++)
         {
             var listener = new TcpListener(IPAddress.Loopback, port);
-            listener.Start();
-            int chosen = ((IPEndPoint)listener.LocalEndpoint).Port;
-            if (!udp) { _listener = listener; Port = chosen; break; }
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            Socket? socket = null;
+            bool tcpUp = false;
             try
             {
-                socket.Bind(new IPEndPoint(IPAddress.Loopback, chosen));
+                listener.Start();
+                tcpUp = true;
+                int chosen = ((IPEndPoint)listener.LocalEndpoint).Port;
+                if (udp)
+                {
+                    socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                    socket.Bind(new IPEndPoint(IPAddress.Loopback, chosen));
+                }
                 _listener = listener;
                 _udp = socket;
                 Port = chosen;
                 break;
             }
-            catch (SocketException) when (port == 0 && attempt < 20)
+            catch (SocketException e)
             {
-                // The UDP twin of the chosen port is taken: try another port.
-                socket.Dispose();
+                socket?.Dispose();
                 listener.Stop();
+                // the UDP twin of a chosen port is taken: try another port
+                if (port == 0 && tcpUp && attempt < 20) continue;
+                _io.Dispose();
+                throw new IOException($"game server: cannot listen on 127.0.0.1:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}: {e.Message}", e);
             }
         }
         _listening = true;

@@ -44,6 +44,25 @@ public sealed class DemoGameServerTests : IDisposable
         Assert.True(Connects(port));
     }
 
+    // F7 in a run starts it again: a port another program took meanwhile is named, and the server
+    // stays stopped until the port is free.
+    [Fact]
+    public void Started_again_on_a_port_taken_meanwhile_it_names_the_port_and_stays_stopped()
+    {
+        int port = _server.Port;
+        _server.Stop();
+        using (var other = new TcpListener(System.Net.IPAddress.Loopback, port))
+        {
+            other.Start();
+            var e = Assert.Throws<IOException>(_server.Start);
+            Assert.Contains($"cannot listen on 127.0.0.1:{port}", e.Message);
+            Assert.False(_server.isRunning);
+        }
+        _server.Start();
+        Assert.True(_server.isRunning);
+        Assert.True(Connects(port));
+    }
+
     [Fact]
     public void Dropping_closes_every_open_connection_and_keeps_listening()
     {
