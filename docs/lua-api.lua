@@ -2114,7 +2114,7 @@ function Material:GetVector(name) end
 ---@field Load function (registered by hand)
 ObjectTemplate = {}
 
----Small per-user settings (ints, floats, strings) kept as JSON in one file readable by the user only. Saved through a temporary file and a rename, so a crash never leaves half a file.
+---Small per-user settings (ints, floats, strings) kept as JSON in one file readable by the user only. Saved whole (written beside it, then renamed over it), so a crash never leaves half a file and two instances of a game saving at once never mix theirs.
 ---@class Preferences
 ---@field FileName string (read-only)
 ---@field path string (read-only) The preferences file; by default in the persistent data folder. Setting it reloads.

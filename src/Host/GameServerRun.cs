@@ -11,14 +11,7 @@ public static class GameServerRun
             if (args[i] == "--port") port = Orix.Tools.ToolCommands.PortOption(args, ref i);
             else throw new ArgumentException($"unknown option \"{args[i]}\" (known: --port N)");
         }
-        Orix.Tools.DemoGameServer server;
-        try { server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port, line => Console.Error.WriteLine("orix game-server: " + line)); }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine("orix game-server: " + e.Message);
-            return 1;
-        }
-        using var running = server;
+        using var server = new Orix.Tools.DemoGameServer("orix", "0.0.0", port, line => Console.Error.WriteLine("orix game-server: " + line));
         Orix.Tools.StopSignal.Wait($"orix game-server: listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
         return 0;
     }

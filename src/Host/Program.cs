@@ -41,6 +41,12 @@ public static class Program
             Console.Error.WriteLine($"orix {verb}: {e.Message}");
             return 2;
         }
+        // a port in use, a folder that cannot be written: the command's one line, not a stack
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"orix {verb}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>lua-api [--out folder]: the Lua API reference and the editor annotations, from the glue's export list.</summary>

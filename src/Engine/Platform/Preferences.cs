@@ -4,7 +4,8 @@ namespace Orix.Engine;
 
 /// <summary>
 /// Small per-user settings (ints, floats, strings) kept as JSON in one file readable by the user
-/// only. Saved through a temporary file and a rename, so a crash never leaves half a file.
+/// only. Saved whole (written beside it, then renamed over it), so a crash never leaves half a
+/// file and two instances of a game saving at once never mix theirs.
 /// </summary>
 public static class Preferences
 {
@@ -76,24 +77,13 @@ public static class Preferences
         var dir = Path.GetDirectoryName(file)!;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
         else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        // a name of this save's own: another instance of the game saving at the same moment must not
-        // delete or overwrite the file being written (the last move wins, whole)
-        var temp = file + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                Write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, file, overwrite: true);
+            PrivateFile.Replace(file, Write, flushToDisk: true);
             s_dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw new IOException($"Can't save preferences to '{file}': {e.Message}", e);
         }
     }

@@ -197,25 +197,17 @@ public static class DesktopDeviceService
         return s_state.persist ??= new(StringComparer.Ordinal);
     }
 
-    // Values may hold session data: the file is the user's alone, replaced whole through a rename.
-    // The file written first has a name of its own: another instance of the game writing at the same
-    // moment would otherwise write into it too, and the rename could put the mix in place.
+    // Values may hold session data: the file is the user's alone, replaced whole.
     static bool WritePrivate(string path, string text)
     {
-        string temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(temp, options))
-            using (var w = new StreamWriter(fs)) w.Write(text);
-            File.Move(temp, path, overwrite: true);
+            PrivateFile.Replace(path, s => s.Write(System.Text.Encoding.UTF8.GetBytes(text)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             EngineLog.LogWarning("can not write " + path + " : " + e.Message);
             return false;
         }
